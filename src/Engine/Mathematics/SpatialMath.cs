@@ -11,6 +11,9 @@ public static class SpatialMath
     public const float DegToRad = MathF.PI / 180f;
     public const float RadToDeg = 180f / MathF.PI;
 
+    /// <summary>The world's up direction (+Y).</summary>
+    public static readonly Vector3 Up = new(0f, 1f, 0f);
+
     /// <summary>Two points closer than 0.00001 (squared distance below 1e-10) count as the same point.</summary>
     public static bool ApproximatelyEqual(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-10f;
 
@@ -45,7 +48,7 @@ public static class SpatialMath
         if (dot < -0.9999f)
         {
             // Opposite directions: any perpendicular axis gives a valid half turn.
-            axis = Vector3.Cross(fromDir, Vector3.UnitY);
+            axis = Vector3.Cross(fromDir, Up);
             if (axis.LengthSquared() < 1e-6f)
             {
                 axis = Vector3.Cross(fromDir, Vector3.UnitX);

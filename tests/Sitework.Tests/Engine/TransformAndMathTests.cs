@@ -47,7 +47,7 @@ public class TransformAndMathTests
     public void EulerOrderAppliesZThenXThenY()
     {
         // z first turns X into Y; x then leaves Y pointing into -Z... built from single-axis turns.
-        var composed = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2)
+        var composed = Quaternion.CreateFromAxisAngle(SpatialMath.Up, MathF.PI / 2)
             * Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2)
             * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
         Assert.True(SpatialMath.Angle(composed, SpatialMath.FromEuler(90, 90, 90)) < 0.05f);
