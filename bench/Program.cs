@@ -1,9 +1,11 @@
 namespace Sitework.Bench;
 
+/// <summary>Headless benchmarks: each prints lines of the form "name: value unit". Nothing here fails a build or a test run.</summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
+        FrameBench.Run();
         return 0;
     }
 }

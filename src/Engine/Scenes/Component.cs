@@ -13,6 +13,7 @@ namespace Sitework.Engine.Scenes;
 public abstract class Component
 {
     private bool enabled = true;
+    private GameClock? clock;
 
     public SceneObject Owner { get; private set; } = null!;
 
@@ -23,7 +24,7 @@ public abstract class Component
     /// <summary>The host running this component's scene (the current host while the scene is still being built).</summary>
     public GameHost Host => Scene.Host ?? GameHost.Current;
 
-    public GameClock Clock => Host.Clock;
+    public GameClock Clock => clock ??= Host.Clock;
 
     public InputState Input => Host.Input;
 
@@ -53,6 +54,9 @@ public abstract class Component
     public bool IsDestroyed { get; internal set; }
 
     internal bool InLiveObject { get; set; }
+
+    /// <summary>Started and live: the per-frame hooks run. Kept as one test for the hot loop.</summary>
+    internal bool IsRunning => Started && enabled && InLiveObject && !IsDestroyed;
 
     internal bool Created { get; set; }
 

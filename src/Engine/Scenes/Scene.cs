@@ -183,11 +183,11 @@ public sealed class Scene
         }
     }
 
-    internal void RunFrameHooks() => frameHooks.Run(this, static c => c.RunFrame(), "frame");
+    internal void RunFrameHooks() => frameHooks.Run(this, Hook.Frame);
 
-    internal void RunAfterFrameHooks() => afterFrameHooks.Run(this, static c => c.RunAfterFrame(), "after-frame");
+    internal void RunAfterFrameHooks() => afterFrameHooks.Run(this, Hook.AfterFrame);
 
-    internal void RunPhysicsHooks() => physicsHooks.Run(this, static c => c.RunPhysicsStep(), "physics step");
+    internal void RunPhysicsHooks() => physicsHooks.Run(this, Hook.PhysicsStep);
 
     internal void Unload()
     {
@@ -308,6 +308,20 @@ public sealed class Scene
             return m is not null && m.DeclaringType != typeof(Component);
         });
 
+    private static string HookName(Hook hook) => hook switch
+    {
+        Hook.Frame => "frame",
+        Hook.AfterFrame => "after-frame",
+        _ => "physics step",
+    };
+
+    internal enum Hook
+    {
+        Frame,
+        AfterFrame,
+        PhysicsStep,
+    }
+
     /// <summary>The components that want one hook, run in the order they were added.</summary>
     private sealed class HookList
     {
@@ -316,37 +330,55 @@ public sealed class Scene
 
         public void Add(Component c) => items.Add(c);
 
-        public void Run(Scene scene, Action<Component> call, string hook)
+        public void Run(Scene scene, Hook hook)
         {
             // Iterate by index over what was there when the pass began; components added during the
-            // pass wait for the next one.
+            // pass wait for the next one. The try block sits outside the loop (it is re-entered after
+            // a failure), and the hook is a switch rather than a delegate: this loop runs for every
+            // live component every frame.
             int count = items.Count;
-            for (int i = 0; i < count; i++)
+            int i = 0;
+            while (i < count)
             {
-                var c = items[i];
-                if (c.IsDestroyed)
-                {
-                    hasDead = true;
-                    continue;
-                }
-
-                if (!c.Started || !c.IsLive)
-                {
-                    continue;
-                }
-
+                Component c = null!;
                 try
                 {
-                    call(c);
+                    for (; i < count; i++)
+                    {
+                        c = items[i];
+                        if (!c.IsRunning)
+                        {
+                            hasDead |= c.IsDestroyed;
+                            continue;
+                        }
+
+                        if (hook == Hook.Frame)
+                        {
+                            c.RunFrame();
+                        }
+                        else if (hook == Hook.AfterFrame)
+                        {
+                            c.RunAfterFrame();
+                        }
+                        else
+                        {
+                            c.RunPhysicsStep();
+                        }
+
+                        if (scene.IsUnloaded)
+                        {
+                            return;
+                        }
+                    }
                 }
                 catch (Exception e)
                 {
-                    ReportFailure(c, hook, e);
-                }
-
-                if (scene.IsUnloaded)
-                {
-                    return;
+                    ReportFailure(c, HookName(hook), e);
+                    i++;
+                    if (scene.IsUnloaded)
+                    {
+                        return;
+                    }
                 }
             }
 
