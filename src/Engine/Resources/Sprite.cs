@@ -1,5 +1,4 @@
 namespace Sitework.Engine.Resources;
 
-/// <summary>An image found among the resources: its name (the file name without extension) and the
-/// file the renderer loads it from.</summary>
-public sealed record Sprite(string Name, string FilePath);
+/// <summary>An image by name; <see cref="Path"/> is the file it was loaded from, when there is one.</summary>
+public sealed record Sprite(string Name, string? Path = null);

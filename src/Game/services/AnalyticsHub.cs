@@ -1,4 +1,5 @@
 using Sitework.Engine.Diagnostics;
+using Sitework.Engine.Scenes;
 using Sitework.Engine.Services;
 
 namespace Sitework.Game.services;
@@ -8,9 +9,7 @@ namespace Sitework.Game.services;
 /// service's dependencies when it wakes up and switches collection on; the static
 /// <see cref="Event"/> reports scene and level milestones with or without the component.
 /// </summary>
-// TODO: derive from the engine's Component once it lands and call Initialise() from its
-// creation hook, so that the scene that holds this object starts the service.
-public class AnalyticsHub
+public class AnalyticsHub : Component
 {
     /// <summary>
     /// Starts the dependency check; when it completes (possibly on another thread) a failure is
@@ -39,6 +38,9 @@ public class AnalyticsHub
             TaskContinuationOptions.ExecuteSynchronously,
             TaskScheduler.Default);
     }
+
+    /// <summary>The scene that holds this object starts the service when it creates it.</summary>
+    protected override void OnCreated() => Initialise();
 
     /// <summary>
     /// Reports one milestone: sets the user property <paramref name="Identifier"/> to

@@ -61,6 +61,15 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     [Fact]
+    public void TheComponentStartsTheServiceWhenItsSceneCreatesIt()
+    {
+        var (host, _) = HostFixture.WithScene(scene => scene.Create("Analytics").Add<AnalyticsHub>());
+        host.Step(HostFixture.Frame);
+
+        Assert.True(AnalyticsService.Instance.CollectionEnabled);
+    }
+
+    [Fact]
     public void AFileThatCannotBeAppendedToIsReportedOnceAndEventsGoOn()
     {
         Directory.CreateDirectory(folder.File("analytics.jsonl"));

@@ -1,0 +1,56 @@
+namespace Sitework.Engine.Audio;
+
+public enum AudioRequestKind
+{
+    Play,
+    Stop,
+    PlayOnce,
+}
+
+public readonly record struct AudioRequest(AudioRequestKind Kind, AudioSource Source, AudioClip? Clip);
+
+/// <summary>
+/// Sound as requests: sources ask to play and stop, the desktop takes the requests each frame and
+/// plays them. The listener pause silences everything without forgetting what plays.
+/// </summary>
+public sealed class AudioSystem
+{
+    private readonly List<AudioRequest> requests = [];
+
+    /// <summary>Everything is silent while set (the pause panel, a frozen level).</summary>
+    public bool ListenerPaused { get; set; }
+
+    /// <summary>All requests made so far that the desktop has not taken yet; tests read them too.</summary>
+    public IReadOnlyList<AudioRequest> Pending => requests;
+
+    /// <summary>Every one-shot clip name played since the host started; for tests.</summary>
+    public List<string> PlayedOnce { get; } = [];
+
+    public void Request(AudioRequest request)
+    {
+        requests.Add(request);
+        if (request.Kind == AudioRequestKind.PlayOnce && request.Clip is not null)
+        {
+            PlayedOnce.Add(request.Clip.Name);
+        }
+
+        // Headless nobody drains the queue; keep it from growing without bound.
+        if (requests.Count > 4096)
+        {
+            requests.RemoveRange(0, 2048);
+        }
+    }
+
+    /// <summary>Hands the pending requests to the caller (the desktop's audio player) and forgets them.</summary>
+    public List<AudioRequest> TakeRequests()
+    {
+        var taken = requests.ToList();
+        requests.Clear();
+        return taken;
+    }
+
+    internal void OnSceneSwitched()
+    {
+        // Sources of the old scene stopped when they were destroyed; their stop requests stay queued.
+    }
+}

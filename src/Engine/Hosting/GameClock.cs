@@ -1,0 +1,64 @@
+namespace Sitework.Engine.Hosting;
+
+/// <summary>
+/// Game time. Frame time and time since start are scaled by <see cref="TimeScale"/>: pausing sets
+/// it to 0, which holds timers, routines, tweens, physics and every motion driven by frame time.
+/// </summary>
+public sealed class GameClock
+{
+    /// <summary>Physics runs in fixed steps of this many seconds of scaled time.</summary>
+    public const float FixedStep = 0.02f;
+
+    /// <summary>A single frame never advances the game by more than this, so a stall does not make things jump through walls.</summary>
+    public const float MaxFrameTime = 0.25f;
+
+    private float timeScale = 1f;
+    private double physicsBacklog;
+
+    public float TimeScale
+    {
+        get => timeScale;
+        set => timeScale = float.IsFinite(value) && value > 0f ? value : 0f;
+    }
+
+    /// <summary>Scaled seconds since the previous frame.</summary>
+    public float FrameTime { get; private set; }
+
+    public float UnscaledFrameTime { get; private set; }
+
+    /// <summary>The length of one physics step in scaled seconds.</summary>
+    public float PhysicsStepTime => FixedStep;
+
+    /// <summary>Scaled seconds since the game started.</summary>
+    public double TimeSinceStart { get; private set; }
+
+    public double RealTimeSinceStart { get; private set; }
+
+    public long FrameCount { get; private set; }
+
+    internal void BeginFrame(float realFrameTime)
+    {
+        float real = float.IsFinite(realFrameTime) && realFrameTime > 0f ? MathF.Min(realFrameTime, MaxFrameTime) : 0f;
+        FrameCount++;
+        UnscaledFrameTime = real;
+        FrameTime = real * timeScale;
+        TimeSinceStart += FrameTime;
+        RealTimeSinceStart += real;
+        physicsBacklog += FrameTime;
+    }
+
+    /// <summary>Takes one due physics step off the backlog, if one is due.</summary>
+    internal bool TakePhysicsStep()
+    {
+        // A small tolerance keeps 0.02 s frames from drifting into an extra or missing step.
+        if (physicsBacklog + 1e-7 < FixedStep)
+        {
+            return false;
+        }
+
+        physicsBacklog -= FixedStep;
+        return true;
+    }
+
+    internal void DropPhysicsBacklog() => physicsBacklog = 0;
+}

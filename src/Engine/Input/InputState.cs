@@ -1,0 +1,156 @@
+using System.Numerics;
+
+namespace Sitework.Engine.Input;
+
+/// <summary>Keys the game listens to.</summary>
+public enum Key
+{
+    W,
+    A,
+    S,
+    D,
+    Up,
+    Down,
+    Left,
+    Right,
+    Space,
+    Escape,
+    Enter,
+    C,
+    M,
+    Q,
+    E,
+    R,
+    P,
+    H,
+    F1,
+    F11,
+    Digit1,
+    Digit2,
+    Digit3,
+    LeftShift,
+}
+
+public enum PointerButton
+{
+    Primary = 0,
+    Secondary = 1,
+    Middle = 2,
+}
+
+/// <summary>Gamepad axes and buttons, already mapped to the game's meaning.</summary>
+public enum PadAxis
+{
+    Steer,
+    Throttle,
+    Brake,
+    LookX,
+    LookY,
+}
+
+/// <summary>
+/// What the player is doing this frame: pointer, keys and gamepad as plain state. The desktop fills
+/// it from the window before each frame; tests set it directly.
+/// </summary>
+public sealed class InputState
+{
+    private const int ButtonCount = 3;
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+    private readonly bool[] keysHeld = new bool[KeyCount];
+    private readonly bool[] keysDown = new bool[KeyCount];
+    private readonly bool[] keysUp = new bool[KeyCount];
+    private readonly bool[] pointerHeld = new bool[ButtonCount];
+    private readonly bool[] pointerDown = new bool[ButtonCount];
+    private readonly bool[] pointerUp = new bool[ButtonCount];
+    private readonly float[] axes = new float[Enum.GetValues<PadAxis>().Length];
+
+    /// <summary>Pointer position in window pixels, origin top left.</summary>
+    public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>How far the pointer moved since the previous frame, in pixels.</summary>
+    public Vector2 PointerDelta { get; private set; }
+
+    /// <summary>Size of the window in pixels, for the conversions from pointer to canvas and world.</summary>
+    public Vector2 ScreenSize { get; set; } = new(1280, 720);
+
+    public float ScrollDelta { get; set; }
+
+    public bool IsHeld(Key key) => keysHeld[(int)key];
+
+    public bool WentDown(Key key) => keysDown[(int)key];
+
+    public bool WentUp(Key key) => keysUp[(int)key];
+
+    public bool IsHeld(PointerButton button) => pointerHeld[(int)button];
+
+    public bool WentDown(PointerButton button) => pointerDown[(int)button];
+
+    public bool WentUp(PointerButton button) => pointerUp[(int)button];
+
+    public float Axis(PadAxis axis) => axes[(int)axis];
+
+    public void SetKey(Key key, bool held)
+    {
+        int i = (int)key;
+        if (held && !keysHeld[i])
+        {
+            keysDown[i] = true;
+        }
+        else if (!held && keysHeld[i])
+        {
+            keysUp[i] = true;
+        }
+
+        keysHeld[i] = held;
+    }
+
+    public void SetPointerButton(PointerButton button, bool held)
+    {
+        int i = (int)button;
+        if (held && !pointerHeld[i])
+        {
+            pointerDown[i] = true;
+        }
+        else if (!held && pointerHeld[i])
+        {
+            pointerUp[i] = true;
+        }
+
+        pointerHeld[i] = held;
+    }
+
+    public void MovePointer(Vector2 position)
+    {
+        PointerDelta += position - PointerPosition;
+        PointerPosition = position;
+    }
+
+    public void SetAxis(PadAxis axis, float value) => axes[(int)axis] = Math.Clamp(value, -1f, 1f);
+
+    /// <summary>Releases everything, as when the window loses focus.</summary>
+    public void ReleaseAll()
+    {
+        for (int i = 0; i < KeyCount; i++)
+        {
+            SetKey((Key)i, false);
+        }
+
+        for (int i = 0; i < ButtonCount; i++)
+        {
+            SetPointerButton((PointerButton)i, false);
+        }
+
+        Array.Clear(axes);
+    }
+
+    /// <summary>Clears this frame's edges; the host calls it when a frame ends.</summary>
+    internal void EndFrame()
+    {
+        Array.Clear(keysDown);
+        Array.Clear(keysUp);
+        Array.Clear(pointerDown);
+        Array.Clear(pointerUp);
+        PointerDelta = Vector2.Zero;
+        ScrollDelta = 0f;
+    }
+}

@@ -1,0 +1,74 @@
+using System.Numerics;
+using Sitework.Engine.Scenes;
+using Sitework.Engine.UI;
+
+namespace Sitework.Engine.Rendering;
+
+public enum Shape
+{
+    Box,
+    Cylinder,
+    Sphere,
+    Plane,
+    Custom,
+}
+
+/// <summary>The look of a surface: a colour, an optional texture by name, and where the texture sits on it.</summary>
+public sealed class Material
+{
+    public Rgba Color { get; set; } = Rgba.White;
+
+    /// <summary>A texture name the desktop knows how to make (e.g. "stripes", "asphalt"), or null for a plain colour.</summary>
+    public string? Texture { get; set; }
+
+    /// <summary>Where the texture starts, in texture lengths; changing it scrolls the texture.</summary>
+    public Vector2 TextureOffset { get; set; }
+
+    public Vector2 TextureScale { get; set; } = Vector2.One;
+
+    /// <summary>Light of its own, for glowing markers.</summary>
+    public float Emission { get; set; }
+
+    public Material Clone() => (Material)MemberwiseClone();
+}
+
+/// <summary>A simple triangle mesh made in code (a ramp, a roof).</summary>
+public sealed class Mesh
+{
+    public required Vector3[] Vertices { get; init; }
+
+    public required int[] Triangles { get; init; }
+
+    public Vector2[]? TexCoords { get; init; }
+}
+
+/// <summary>
+/// Draws its object as a primitive shape scaled by the transform (a unit box, a unit cylinder
+/// standing on Y, ...), or as a custom mesh. Several materials paint the shape's faces in turn.
+/// </summary>
+public sealed class Renderer : Component
+{
+    public Shape Shape { get; set; } = Shape.Box;
+
+    public Mesh? Mesh { get; set; }
+
+    /// <summary>Size of the shape before the transform's scale.</summary>
+    public Vector3 Size { get; set; } = Vector3.One;
+
+    /// <summary>Offset of the shape from the object's origin, in its own space.</summary>
+    public Vector3 Center { get; set; }
+
+    public List<Material> Materials { get; } = [new Material()];
+
+    public Material Material => Materials[0];
+
+    public bool CastsShadow { get; set; } = true;
+
+    public bool Visible { get; set; } = true;
+
+    public Renderer Colored(Rgba color)
+    {
+        Material.Color = color;
+        return this;
+    }
+}

@@ -1,0 +1,360 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using Sitework.Engine.Diagnostics;
+using Sitework.Engine.Hosting;
+using Sitework.Engine.Timing;
+
+namespace Sitework.Engine.Scenes;
+
+/// <summary>The physics of a scene, as the host sees it: one fixed step at a time.</summary>
+public interface IScenePhysics
+{
+    void Step(float stepTime);
+
+    void Dispose();
+}
+
+/// <summary>
+/// One scene: its objects, the components that want each hook, and its timed calls and routines.
+/// Exactly one scene is active in a host at a time.
+/// </summary>
+public sealed class Scene
+{
+    private static readonly ConcurrentDictionary<(Type, string), bool> OverrideCache = new();
+
+    private readonly List<SceneObject> roots = [];
+    private readonly HookList frameHooks = new();
+    private readonly HookList afterFrameHooks = new();
+    private readonly HookList physicsHooks = new();
+    private readonly List<Component> pendingStart = [];
+
+    public Scene(string name, int buildIndex = -1)
+    {
+        Name = name;
+        BuildIndex = buildIndex;
+        Calls = new CallScheduler(this);
+        Routines = new RoutineRunner(this);
+    }
+
+    public string Name { get; }
+
+    public int BuildIndex { get; }
+
+    public GameHost? Host { get; internal set; }
+
+    public IReadOnlyList<SceneObject> Roots => roots;
+
+    public CallScheduler Calls { get; }
+
+    public RoutineRunner Routines { get; }
+
+    /// <summary>The scene's physics world; created by the physics layer when the first body or collider arrives.</summary>
+    public IScenePhysics? Physics { get; set; }
+
+    /// <summary>Free-form per-scene services (the current player vehicle, the UI root, ...), keyed by type.</summary>
+    public Dictionary<Type, object> Services { get; } = [];
+
+    public bool IsUnloaded { get; private set; }
+
+    public SceneObject Create(string name, SceneObject? parent = null)
+    {
+        var obj = new SceneObject(this, name);
+        roots.Add(obj);
+        if (parent is not null)
+        {
+            obj.Transform.SetParent(parent.Transform, keepWorldPose: false);
+        }
+
+        return obj;
+    }
+
+    public T GetService<T>(Func<T> create)
+        where T : class
+    {
+        if (Services.TryGetValue(typeof(T), out var existing))
+        {
+            return (T)existing;
+        }
+
+        var made = create();
+        Services[typeof(T)] = made;
+        return made;
+    }
+
+    /// <summary>Every object of the scene, depth first, in hierarchy order.</summary>
+    public IEnumerable<SceneObject> AllObjects() => roots.ToList().SelectMany(r => r.SelfAndDescendants());
+
+    /// <summary>The first live object with this name.</summary>
+    public SceneObject? FindByName(string name) => AllObjects().FirstOrDefault(o => o.Name == name && o.ActiveInHierarchy);
+
+    /// <summary>The first live object carrying this tag.</summary>
+    public SceneObject? FindByTag(string tag) => AllObjects().FirstOrDefault(o => o.Tag == tag && o.ActiveInHierarchy);
+
+    public IEnumerable<SceneObject> FindAllByTag(string tag) => AllObjects().Where(o => o.Tag == tag && o.ActiveInHierarchy);
+
+    /// <summary>The first live component of a type in the scene.</summary>
+    public T? FindComponent<T>()
+        where T : class =>
+        AllObjects().Where(o => o.ActiveInHierarchy).SelectMany(o => o.Components).OfType<T>().FirstOrDefault();
+
+    public IEnumerable<T> FindComponents<T>(bool includeInactive = false)
+        where T : class =>
+        AllObjects().Where(o => includeInactive || o.ActiveInHierarchy).SelectMany(o => o.Components).OfType<T>();
+
+    public void Destroy(SceneObject obj)
+    {
+        if (obj.IsDestroyed || obj.Scene != this)
+        {
+            return;
+        }
+
+        var subtree = obj.SelfAndDescendants().ToList();
+        foreach (var o in subtree)
+        {
+            foreach (var c in o.Components.ToList())
+            {
+                if (c.Created && c.IsLive)
+                {
+                    Safely(c, "disable", static c => c.RunDisabled());
+                }
+            }
+        }
+
+        foreach (var o in subtree)
+        {
+            o.MarkDestroyed();
+            foreach (var c in o.Components.ToList())
+            {
+                c.IsDestroyed = true;
+                c.InLiveObject = false;
+                Calls.Cancel(c, null);
+                Routines.StopAll(c);
+                if (c.Created)
+                {
+                    Safely(c, "destroy", static c => c.RunDestroyed());
+                }
+            }
+        }
+
+        if (obj.Transform.Parent is null)
+        {
+            roots.Remove(obj);
+        }
+        else
+        {
+            obj.Transform.DetachForDestroy();
+        }
+    }
+
+    // ----- run by the host, in frame order -----
+
+    internal void StartPending()
+    {
+        // Components added by start hooks start in the same pass, so loop until nothing is left.
+        for (int guard = 0; pendingStart.Count > 0 && guard < 32; guard++)
+        {
+            var batch = pendingStart.ToList();
+            pendingStart.Clear();
+            foreach (var c in batch)
+            {
+                if (c.IsLive && !c.Created)
+                {
+                    c.Created = true;
+                    Safely(c, "create", static c => c.RunCreated());
+                }
+            }
+
+            foreach (var c in batch)
+            {
+                if (c.IsLive && !c.Started)
+                {
+                    Safely(c, "enable", static c => c.RunEnabled());
+                }
+            }
+
+            foreach (var c in batch)
+            {
+                if (c.IsLive && !c.Started)
+                {
+                    c.Started = true;
+                    Safely(c, "start", static c => c.RunStart());
+                }
+            }
+        }
+    }
+
+    internal void RunFrameHooks() => frameHooks.Run(this, static c => c.RunFrame(), "frame");
+
+    internal void RunAfterFrameHooks() => afterFrameHooks.Run(this, static c => c.RunAfterFrame(), "after-frame");
+
+    internal void RunPhysicsHooks() => physicsHooks.Run(this, static c => c.RunPhysicsStep(), "physics step");
+
+    internal void Unload()
+    {
+        foreach (var root in roots.ToList())
+        {
+            Destroy(root);
+        }
+
+        Calls.Clear();
+        Routines.Clear();
+        Physics?.Dispose();
+        Physics = null;
+        IsUnloaded = true;
+    }
+
+    internal int RootIndexOf(SceneObject obj) => roots.IndexOf(obj);
+
+    internal void AddRoot(SceneObject obj) => roots.Add(obj);
+
+    internal void RemoveRoot(SceneObject obj) => roots.Remove(obj);
+
+    internal void Register(Component c)
+    {
+        var type = c.GetType();
+        if (Overrides(type, "OnFrame"))
+        {
+            frameHooks.Add(c);
+        }
+
+        if (Overrides(type, "OnAfterFrame"))
+        {
+            afterFrameHooks.Add(c);
+        }
+
+        if (Overrides(type, "OnPhysicsStep"))
+        {
+            physicsHooks.Add(c);
+        }
+
+        c.InLiveObject = c.Owner.ActiveInHierarchy;
+        if (c.InLiveObject)
+        {
+            pendingStart.Add(c);
+        }
+    }
+
+    internal void OnComponentWentLive(Component c)
+    {
+        c.InLiveObject = true;
+        if (!c.Enabled)
+        {
+            return;
+        }
+
+        if (!c.Started)
+        {
+            if (!pendingStart.Contains(c))
+            {
+                pendingStart.Add(c);
+            }
+
+            return;
+        }
+
+        Safely(c, "enable", static c => c.RunEnabled());
+    }
+
+    internal void OnComponentWentDark(Component c)
+    {
+        bool wasLive = c.IsLive;
+        c.InLiveObject = false;
+        if (wasLive && c.Created)
+        {
+            Routines.StopAll(c);
+            Safely(c, "disable", static c => c.RunDisabled());
+        }
+    }
+
+    internal void OnComponentEnabledChanged(Component c)
+    {
+        if (!c.InLiveObject)
+        {
+            return;
+        }
+
+        if (c.Enabled)
+        {
+            c.InLiveObject = false;
+            OnComponentWentLive(c);
+        }
+        else if (c.Created)
+        {
+            Routines.StopAll(c);
+            Safely(c, "disable", static c => c.RunDisabled());
+        }
+    }
+
+    /// <summary>Runs one hook of one component; an exception is logged with the object's name and the frame goes on.</summary>
+    internal static void Safely(Component c, string hook, Action<Component> call)
+    {
+        try
+        {
+            call(c);
+        }
+        catch (Exception e)
+        {
+            ReportFailure(c, hook, e);
+        }
+    }
+
+    internal static void ReportFailure(Component c, string what, Exception e) =>
+        Log.Error($"{c.GetType().Name} on '{c.Owner?.Name}' failed in {what}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+
+    private static bool Overrides(Type type, string method) =>
+        OverrideCache.GetOrAdd((type, method), static key =>
+        {
+            var m = key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+            return m is not null && m.DeclaringType != typeof(Component);
+        });
+
+    /// <summary>The components that want one hook, run in the order they were added.</summary>
+    private sealed class HookList
+    {
+        private readonly List<Component> items = [];
+        private bool hasDead;
+
+        public void Add(Component c) => items.Add(c);
+
+        public void Run(Scene scene, Action<Component> call, string hook)
+        {
+            // Iterate by index over what was there when the pass began; components added during the
+            // pass wait for the next one.
+            int count = items.Count;
+            for (int i = 0; i < count; i++)
+            {
+                var c = items[i];
+                if (c.IsDestroyed)
+                {
+                    hasDead = true;
+                    continue;
+                }
+
+                if (!c.Started || !c.IsLive)
+                {
+                    continue;
+                }
+
+                try
+                {
+                    call(c);
+                }
+                catch (Exception e)
+                {
+                    ReportFailure(c, hook, e);
+                }
+
+                if (scene.IsUnloaded)
+                {
+                    return;
+                }
+            }
+
+            if (hasDead)
+            {
+                items.RemoveAll(static c => c.IsDestroyed);
+                hasDead = false;
+            }
+        }
+    }
+}

@@ -1,0 +1,168 @@
+using System.Numerics;
+using Sitework.Engine.Input;
+using Sitework.Engine.Scenes;
+
+namespace Sitework.Engine.UI;
+
+/// <summary>
+/// Turns pointer and hotkey input into button presses, releases and clicks, and says whether the
+/// pointer is over the interface (so that a drag there does not turn the camera).
+/// </summary>
+public sealed class UiPointer
+{
+    /// <summary>The reference canvas is 720 units high; its width follows the window's shape.</summary>
+    public const float ReferenceHeight = 720f;
+
+    private Button? pressed;
+    private readonly List<Button> heldByKey = [];
+
+    public Vector2 CanvasSize { get; private set; } = new(1280, 720);
+
+    /// <summary>Canvas units per window pixel's inverse: window pixels = canvas units × this.</summary>
+    public float Scale { get; private set; } = 1f;
+
+    public Vector2 PointerOnCanvas { get; private set; }
+
+    /// <summary>The pointer is over a widget that catches it.</summary>
+    public bool PointerOverUi { get; private set; }
+
+    /// <summary>The current press began on the interface.</summary>
+    public bool PressStartedOnUi { get; private set; }
+
+    public void SetScreenSize(Vector2 pixels)
+    {
+        if (pixels.X < 1 || pixels.Y < 1)
+        {
+            return;
+        }
+
+        Scale = pixels.Y / ReferenceHeight;
+        CanvasSize = new Vector2(pixels.X / Scale, ReferenceHeight);
+    }
+
+    public Vector2 ScreenToCanvas(Vector2 pixels) => pixels / Scale;
+
+    public Vector2 CanvasToScreen(Vector2 canvas) => canvas * Scale;
+
+    /// <summary>The topmost widget under a canvas point that catches the pointer, or null.</summary>
+    public static Widget? HitTest(Scene scene, Vector2 canvasPoint)
+    {
+        Widget? hit = null;
+        foreach (var canvas in UiCanvas.InDrawOrder(scene))
+        {
+            foreach (var w in canvas.WidgetsInDrawOrder())
+            {
+                if (w.CatchesPointer && w.Rect.Contains(canvasPoint) && w.GroupsCatchPointer)
+                {
+                    hit = w;
+                }
+            }
+        }
+
+        return hit;
+    }
+
+    /// <summary>The button that a hit on this widget works: the widget itself or the nearest button above it.</summary>
+    public static Button? ButtonOf(Widget? widget)
+    {
+        for (var o = widget?.Owner; o is not null; o = o.Parent)
+        {
+            var b = o.Get<Button>();
+            if (b is not null)
+            {
+                return b;
+            }
+        }
+
+        return null;
+    }
+
+    internal void Reset()
+    {
+        pressed = null;
+        heldByKey.Clear();
+        PointerOverUi = false;
+        PressStartedOnUi = false;
+    }
+
+    internal void Process(Scene scene, InputState input)
+    {
+        SetScreenSize(input.ScreenSize);
+        PointerOnCanvas = ScreenToCanvas(input.PointerPosition);
+        var hit = HitTest(scene, PointerOnCanvas);
+        PointerOverUi = hit is not null;
+        var hovered = ButtonOf(hit);
+        foreach (var canvas in UiCanvas.InDrawOrder(scene))
+        {
+            foreach (var w in canvas.WidgetsInDrawOrder())
+            {
+                if (w is Button b)
+                {
+                    b.IsHovered = b == hovered && b.CanBeUsed;
+                }
+            }
+        }
+
+        if (input.WentDown(PointerButton.Primary))
+        {
+            PressStartedOnUi = PointerOverUi;
+            if (hovered is not null && hovered.CanBeUsed)
+            {
+                pressed = hovered;
+                hovered.RaisePressed();
+            }
+        }
+
+        if (input.WentUp(PointerButton.Primary))
+        {
+            var was = pressed;
+            pressed = null;
+            if (was is not null)
+            {
+                was.RaiseReleased();
+                if (was == hovered)
+                {
+                    was.Click();
+                }
+            }
+        }
+
+        if (!input.IsHeld(PointerButton.Primary) && !input.WentUp(PointerButton.Primary))
+        {
+            PressStartedOnUi = false;
+        }
+
+        ProcessHotkeys(scene, input);
+    }
+
+    private void ProcessHotkeys(Scene scene, InputState input)
+    {
+        foreach (var canvas in UiCanvas.InDrawOrder(scene).ToList())
+        {
+            foreach (var w in canvas.WidgetsInDrawOrder().ToList())
+            {
+                if (w is not Button { Hotkey: { } key } b)
+                {
+                    continue;
+                }
+
+                if (input.WentDown(key) && b.CanBeUsed && !heldByKey.Contains(b))
+                {
+                    heldByKey.Add(b);
+                    b.RaisePressed();
+                }
+            }
+        }
+
+        for (int i = heldByKey.Count - 1; i >= 0; i--)
+        {
+            var b = heldByKey[i];
+            if (b.Hotkey is { } key && !input.IsHeld(key))
+            {
+                heldByKey.RemoveAt(i);
+                b.RaiseReleased();
+                b.Click();
+            }
+        }
+    }
+}
