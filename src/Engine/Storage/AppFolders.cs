@@ -14,7 +14,7 @@ public sealed class AppFolder
 
     public AppFolder(string path)
     {
-        Path = path;
+        Path = FullPath(path);
     }
 
     public string Path { get; }
@@ -33,6 +33,20 @@ public sealed class AppFolder
 
     /// <summary>The full path of a file in this folder.</summary>
     public string File(string name) => System.IO.Path.Combine(Path, name);
+
+    // Messages and the help panel show where files really are, even when the folder was given
+    // relative to the working folder.
+    internal static string FullPath(string path)
+    {
+        try
+        {
+            return string.IsNullOrWhiteSpace(path) ? path : System.IO.Path.GetFullPath(path);
+        }
+        catch (Exception e) when (FileStore.IsFileSystemFailure(e))
+        {
+            return path;
+        }
+    }
 
     private bool TryCreate()
     {
@@ -156,10 +170,11 @@ public sealed class AppFolders
 
     private static AppFolder Share(Dictionary<string, AppFolder> byPath, string path)
     {
-        if (!byPath.TryGetValue(path, out var folder))
+        var key = AppFolder.FullPath(path);
+        if (!byPath.TryGetValue(key, out var folder))
         {
-            folder = new AppFolder(path);
-            byPath.Add(path, folder);
+            folder = new AppFolder(key);
+            byPath.Add(key, folder);
         }
 
         return folder;
