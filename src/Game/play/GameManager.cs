@@ -1,39 +1,91 @@
-namespace Sitework.Game.play;
+using Sitework.Engine.Hosting;
+
+namespace Sitework.Game.Play;
 
 /// <summary>
-/// The process-wide game state: created on first use, it outlives every scene load and carries the
-/// chosen mode, level and vehicle into the gameplay scene along with the running level's state.
+/// The game state that outlives scene loads: the player's choices (mode, level, vehicle) and the
+/// state of the level being played. Gameplay components report progress and failure through it;
+/// it forwards each report to the level controller of the running scene.
 /// </summary>
-public class GameManager
+public sealed class GameManager
 {
+    public const string LooseStatus = "Loose";
+    public const string ControllerTag = "GameController";
+
     private static GameManager? instance;
 
-    /// <summary>True once the save file has been loaded into the save record in this process.</summary>
-    public bool Initialized;
-
-    /// <summary>The level chosen within the mode (1..10); the global level number (1..30) once the gameplay scene has started.</summary>
+    public bool Initialized = false;
     public int CurrentLevel = 4;
-
-    /// <summary>Index of the chosen vehicle in the level controller's vehicle list.</summary>
-    public int CurrentPlayer;
-
-    /// <summary>Null while the level runs; "Loose" once it is lost.</summary>
-    public string? GameStatus;
-
-    /// <summary>Objectives of the current level still open.</summary>
-    public int Objectives;
-
-    /// <summary>1 once a level has been launched from a selection scene.</summary>
-    public int SessionStatus;
-
-    /// <summary>True once a rewarded video has been watched in this process: no interstitials or banners from then on.</summary>
-    public bool SessionAd;
-
-    /// <summary>Qualifying claw hits on destructible buildings since the last break.</summary>
-    public int Hitcount;
-
-    /// <summary>Play mode: 0 construction, 1 destruction, 2 road.</summary>
+    public int CurrentPlayer = 0;
+    public string? GameStatus = null;
+    public int Objectives = 0;
+    public int SessionStatus = 0;
+    public bool SessionAd = false;
+    public int Hitcount = 0;
     public int current_mode = 2;
 
     public static GameManager Instance => instance ??= new GameManager();
+
+    /// <summary>Forgets the process-wide state, as a new process would start; for tests.</summary>
+    internal static void ResetForTests() => instance = null;
+
+    /// <summary>The current objective is done.</summary>
+    public void TaskComplete()
+    {
+        if (Objectives > 0)
+        {
+            Objectives--;
+        }
+
+        FindController()?.OnLevelCheck(0);
+    }
+
+    /// <summary>The level is lost, for the reason shown on the failure panel.</summary>
+    public void GameLoose(int reasonIndex)
+    {
+        if (GameStatus == LooseStatus)
+        {
+            Sitework.Engine.Diagnostics.Log.Warning("Game loose being called multiple times !");
+            return;
+        }
+
+        GameStatus = LooseStatus;
+        FindController()?.OnLevelCheck(reasonIndex);
+    }
+
+    public void PauseTimer()
+    {
+        var controller = FindController();
+        if (controller is not null)
+        {
+            controller.TimerPaused = true;
+        }
+    }
+
+    public void ResumeTimer()
+    {
+        var controller = FindController();
+        if (controller is not null)
+        {
+            controller.TimerPaused = false;
+        }
+    }
+
+    public void SwitchPlayer(int index, bool active) => FindController()?.SwitchPlayer(index, active);
+
+    /// <summary>Called after every store purchase; purchased items are kept by the store itself.</summary>
+    public void UpdateInventory()
+    {
+    }
+
+    // Looked up on every call: the controller belongs to the gameplay scene and dies with it.
+    private static Kesto_GameController? FindController()
+    {
+        if (!GameHost.HasCurrent)
+        {
+            return null;
+        }
+
+        return GameHost.Current.ActiveScene?.FindByTag(ControllerTag)?.Get<Kesto_GameController>();
+    }
 }

@@ -2,7 +2,7 @@ using Sitework.Engine.Diagnostics;
 using Sitework.Engine.Scenes;
 using Sitework.Engine.Services;
 
-namespace Sitework.Game.services;
+namespace Sitework.Game.Services;
 
 /// <summary>
 /// The game's thin layer over the analytics service. Placed on a scene object, it checks the

@@ -1,8 +1,8 @@
 using Sitework.Engine.Diagnostics;
 using Sitework.Engine.Services;
-using Sitework.Game.play;
+using Sitework.Game.Play;
 
-namespace Sitework.Game.services;
+namespace Sitework.Game.Services;
 
 /// <summary>
 /// The one door through which scenes ask for ads. Hides whether the ad service exists, the

@@ -3,7 +3,7 @@ using System.Text;
 using Sitework.Engine.Diagnostics;
 using Sitework.Engine.Storage;
 
-namespace Sitework.Game.storage;
+namespace Sitework.Game.Storage;
 
 /// <summary>
 /// Reads and writes the save file. Every write stores a SHA-256 digest of the hashed copy of the

@@ -1,4 +1,4 @@
-namespace Sitework.Game.storage;
+namespace Sitework.Game.Storage;
 
 /// <summary>One vehicle's saved state; the vehicle selection matches it to a vehicle by name.</summary>
 public class PlayerStats

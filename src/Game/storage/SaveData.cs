@@ -1,4 +1,4 @@
-namespace Sitework.Game.storage;
+namespace Sitework.Game.Storage;
 
 /// <summary>
 /// All of the player's lasting progress: the unlocked level of each play mode, the coins, each

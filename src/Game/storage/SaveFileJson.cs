@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 
-namespace Sitework.Game.storage;
+namespace Sitework.Game.Storage;
 
 /// <summary>
 /// The text form of the save record. The layout is fixed because the digest is taken over this text

@@ -1,7 +1,7 @@
 using Sitework.Engine.Diagnostics;
 using Sitework.Engine.Services;
-using Sitework.Game.play;
-using Sitework.Game.services;
+using Sitework.Game.Play;
+using Sitework.Game.Services;
 
 namespace Sitework.Tests.Services;
 
@@ -12,13 +12,13 @@ public sealed class AdsTests : IDisposable
     public AdsTests()
     {
         AdService.Clear();
-        GameManager.Instance.SessionAd = false;
+        GameManager.ResetForTests();
     }
 
     public void Dispose()
     {
         AdService.Clear();
-        GameManager.Instance.SessionAd = false;
+        GameManager.ResetForTests();
         log.Dispose();
     }
 

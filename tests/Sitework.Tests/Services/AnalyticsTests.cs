@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Sitework.Engine.Diagnostics;
 using Sitework.Engine.Services;
-using Sitework.Game.services;
+using Sitework.Game.Services;
 using Sitework.Tests.Storage;
 
 namespace Sitework.Tests.Services;

@@ -1,7 +1,7 @@
 using System.Text;
 using Sitework.Engine.Diagnostics;
 using Sitework.Engine.Storage;
-using Sitework.Game.storage;
+using Sitework.Game.Storage;
 
 namespace Sitework.Tests.Storage;
 
