@@ -192,7 +192,7 @@ internal static unsafe class WindowProbe
 
         Raylib.UnloadRenderTexture(minimap);
         scene.Unload();
-        Raylib.UnloadShader(shader);
+        Raylib.UnloadMaterial(material); // also unloads its shader
         Raylib.UnloadFont(font);
         Raylib.UnloadFont(bold);
         if (audio)
