@@ -57,7 +57,7 @@ public sealed class Building_Manager : Component
             }
         }
 
-        SetActive(At(building_materials_Pickup_Site, level), true);
+        Switch(At(building_materials_Pickup_Site, level), true);
         if (parking_Fill_Bar is not null)
         {
             parking_Fill_Bar.FillAmount = 0f;
@@ -73,7 +73,7 @@ public sealed class Building_Manager : Component
 
         PLAYER_cAR = other.Root;
         isparking = true;
-        SetActive(BarPanel, true);
+        Switch(BarPanel, true);
     }
 
     protected override void OnTriggerExited(Collider other)
@@ -84,7 +84,7 @@ public sealed class Building_Manager : Component
         }
 
         isparking = false;
-        SetActive(BarPanel, false);
+        Switch(BarPanel, false);
     }
 
     protected override void OnFrame()
@@ -99,7 +99,7 @@ public sealed class Building_Manager : Component
         {
             isparking = false;
             building = true;
-            SetActive(BarPanel, false);
+            Switch(BarPanel, false);
             StartRoutine(build_delay());
         }
     }
@@ -108,11 +108,11 @@ public sealed class Building_Manager : Component
 
     private IEnumerator build_delay()
     {
-        SetActive(At(building_materials_Construction_Site, level), true);
+        Switch(At(building_materials_Construction_Site, level), true);
         yield return Wait.Seconds(1f);
-        SetActive(building_cam, true);
+        Switch(building_cam, true);
         yield return Wait.Seconds(1.5f);
-        SetActive(At(building_materials_Construction_Site_Animated, level), true);
+        Switch(At(building_materials_Construction_Site_Animated, level), true);
         StartRoutine(build_Animate_delay());
     }
 
@@ -139,7 +139,7 @@ public sealed class Building_Manager : Component
     private static SceneObject? At(SceneObject?[] items, int index) =>
         index >= 0 && index < items.Length ? items[index] : null;
 
-    private static void SetActive(SceneObject? obj, bool on)
+    private static void Switch(SceneObject? obj, bool on)
     {
         if (obj is not null)
         {
