@@ -5,6 +5,7 @@ using Sitework.Engine.Hosting;
 using Sitework.Engine.Input;
 using Sitework.Engine.Physics;
 using Sitework.Engine.Scenes;
+using Sitework.Game.Scenes;
 using Sitework.Game.Scenes.Vehicles;
 
 namespace Sitework.Bench;
@@ -72,17 +73,11 @@ public static class PhysicsBench
             SelectableVehicles.All[i].Build(s, SelectableVehicles.All[i].Name, at, (-angle * 180f / MathF.PI) + 180f);
         }
 
-        // 200 rocks in four piles, some of them in the vehicles' way.
-        var random = new Random(3);
-        for (int i = 0; i < 200; i++)
+        // 200 of the game's rocks in four piles, some of them in the vehicles' way.
+        for (int pile = 0; pile < 4; pile++)
         {
-            int pile = i % 4;
             var center = new Vector3(pile % 2 == 0 ? -18f : 18f, 0, pile < 2 ? -18f : 18f);
-            var rock = s.Create($"rock {i}");
-            rock.Tag = "Rocks";
-            rock.Transform.LocalPosition = center + new Vector3((float)random.NextDouble() * 4f - 2f, 0.4f + (i / 4 % 10 * 0.7f), (float)random.NextDouble() * 4f - 2f);
-            rock.Add<BallCollider>(c => c.Radius = 0.3f + ((float)random.NextDouble() * 0.15f));
-            rock.Add<Body>(b => b.Mass = 80f + (float)random.NextDouble() * 60f);
+            SandboxScene.RockPile(s, center, 50, seed: pile + 1);
         }
 
         // A building of 10 × 6 × 5 = 300 chunks in the middle.
