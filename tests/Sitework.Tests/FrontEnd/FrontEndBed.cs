@@ -6,6 +6,7 @@ using Sitework.Engine.Platform;
 using Sitework.Engine.Resources;
 using Sitework.Engine.Scenes;
 using Sitework.Engine.Services;
+using Sitework.Engine.Storage;
 using Sitework.Engine.UI;
 using Sitework.Game.Frontend;
 using Sitework.Game.Play;
@@ -97,10 +98,16 @@ public sealed class FrontEndBed : IDisposable
     public T Get<T>(string name)
         where T : class => Object(name).Get<T>() ?? throw new InvalidOperationException($"'{name}' has no {typeof(T).Name}.");
 
+    public T Get<T>(string parent, string name)
+        where T : class => Object(parent, name).Get<T>() ?? throw new InvalidOperationException($"'{name}' has no {typeof(T).Name}.");
+
     public T Component<T>()
         where T : class => Scene.FindComponents<T>(includeInactive: true).First();
 
-    /// <summary>Clicks at the centre of a widget with the pointer: one frame down, one frame up.</summary>
+    /// <summary>
+    /// Clicks at the centre of a widget with the pointer: one frame down, one frame up (the click),
+    /// and one more frame, in which a scene switch the click asked for takes place.
+    /// </summary>
     public void Tap(Widget target) => TapAt(target.Rect.Center);
 
     public void Tap(string buttonName) => Tap(Get<Button>(buttonName));
@@ -113,7 +120,7 @@ public sealed class FrontEndBed : IDisposable
         input.SetPointerButton(PointerButton.Primary, true);
         Frames();
         input.SetPointerButton(PointerButton.Primary, false);
-        Frames();
+        Frames(2);
     }
 
     /// <summary>Whether a tap at the widget's centre would reach it (nothing covers it, it catches the pointer).</summary>
@@ -136,6 +143,8 @@ public sealed class FrontEndBed : IDisposable
     public void Relaunch()
     {
         ResetProcessState();
+        // New folder objects make the preference store read its file again, as a new process does.
+        AppFolders.UseRoot(folder.Root);
         AppShell.Opener = Opened.Add;
         AdService.Create();
     }

@@ -52,8 +52,8 @@ internal static class LevelSelectionScene
 
         var modePanel = UiKit.Group(canvas, "Mode_Panel", UiPlace.Inset(0, 84, 0, 0));
         var levelPanel = UiKit.Group(canvas, "level_selectin_Panel", UiPlace.Inset(0, 84, 0, 0));
-        // Live while the scene starts, so the controller finds the level buttons; hidden before the first draw.
-        levelPanel.Add<HideOnFirstFrame>();
+        // Live while the controller starts, so it finds the level buttons, and hidden right after it.
+        levelPanel.Add<HideWhenSceneStarts>();
         selection.Mode_Panel = modePanel;
         selection.level_selectin_Panel = levelPanel;
 

@@ -71,9 +71,9 @@ internal static class StandVehicles
         Props.Box(arms, "ArmLeft", new Vector3(-0.7f, 0, -1.2f), new Vector3(0.2f, 0.3f, 2.4f), body);
         Props.Box(arms, "ArmRight", new Vector3(0.7f, 0, -1.2f), new Vector3(0.2f, 0.3f, 2.4f), body);
         var bucket = Props.Group(arms, root.Scene, "Bucket", new Vector3(0, -0.2f, -2.5f), new Vector3(18, 0, 0));
-        Props.Box(bucket, "Back", new Vector3(0, 0.1f, 0.2f), new Vector3(2.3f, 0.9f, 0.12f), Palette.Steel);
-        Props.Box(bucket, "Floor", new Vector3(0, -0.35f, -0.2f), new Vector3(2.3f, 0.12f, 0.9f), Palette.Steel);
-        Props.Box(bucket, "Lip", new Vector3(0, -0.3f, -0.65f), new Vector3(2.3f, 0.1f, 0.1f), Palette.Hub);
+        Props.Box(bucket, "BucketBack", new Vector3(0, 0.1f, 0.2f), new Vector3(2.3f, 0.9f, 0.12f), Palette.Steel);
+        Props.Box(bucket, "BucketFloor", new Vector3(0, -0.35f, -0.2f), new Vector3(2.3f, 0.12f, 0.9f), Palette.Steel);
+        Props.Box(bucket, "BucketLip", new Vector3(0, -0.3f, -0.65f), new Vector3(2.3f, 0.1f, 0.1f), Palette.Hub);
         return root;
     }
 
@@ -94,8 +94,8 @@ internal static class StandVehicles
         Props.Box(arms, "ArmLeft", new Vector3(-0.75f, 0, -1.2f), new Vector3(0.16f, 0.3f, 2.6f), body);
         Props.Box(arms, "ArmRight", new Vector3(0.75f, 0, -1.2f), new Vector3(0.16f, 0.3f, 2.6f), body);
         var bucket = Props.Group(arms, root.Scene, "Bucket", new Vector3(0, -0.3f, -2.5f), new Vector3(22, 0, 0));
-        Props.Box(bucket, "Back", new Vector3(0, 0, 0.15f), new Vector3(1.8f, 0.6f, 0.1f), Palette.Steel);
-        Props.Box(bucket, "Floor", new Vector3(0, -0.28f, -0.15f), new Vector3(1.8f, 0.1f, 0.7f), Palette.Steel);
+        Props.Box(bucket, "BucketBack", new Vector3(0, 0, 0.15f), new Vector3(1.8f, 0.6f, 0.1f), Palette.Steel);
+        Props.Box(bucket, "BucketFloor", new Vector3(0, -0.28f, -0.15f), new Vector3(1.8f, 0.1f, 0.7f), Palette.Steel);
         return root;
     }
 

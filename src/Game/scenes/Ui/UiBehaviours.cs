@@ -38,19 +38,11 @@ public sealed class ShowWhileLocked : Component
 }
 
 /// <summary>
-/// Hides its object on the scene's first frame, after every start hook has run: for panels that
-/// must be live when the scene starts (so controllers find what is under them) but not be seen.
+/// Hides its object as its scene starts: for panels that must be live while the controllers start
+/// (so they find what is under them) but must not be seen or pressed. Start hooks run in the order
+/// the components were added, so add this after those controllers.
 /// </summary>
-public sealed class HideOnFirstFrame : Component
+public sealed class HideWhenSceneStarts : Component
 {
-    private bool done;
-
-    protected override void OnFrame()
-    {
-        if (!done)
-        {
-            done = true;
-            Owner.Active = false;
-        }
-    }
+    protected override void OnStart() => Owner.Active = false;
 }
