@@ -8,7 +8,7 @@ internal readonly record struct GameEntry(string Name, string BundleId, string A
 
 /// <summary>
 /// Reads a developer file: one root element whose every child element is a game holding "name",
-/// "bundleid" and "appid" children. The file ships with the game but is treated as untrusted text:
+/// "bundleid" and "appid" children (in any order; other children are ignored). The file ships with the game but is treated as untrusted text:
 /// no DTD, no external entities, and a damaged file or entry is logged and skipped, never thrown.
 /// </summary>
 internal static class DeveloperFileReader
@@ -38,13 +38,9 @@ internal static class DeveloperFileReader
             return entries;
         }
 
-        // The root is the document's last node; when something else comes last, the one element is used.
-        if (document.LastChild is not XmlElement root)
-        {
-            root = document.DocumentElement!;
-            Log.Warning($"The developer file \"{source}\" does not end with its root element; \"{root.Name}\" is read as the root.");
-        }
-
+        // Comments and processing instructions are skipped while reading, so the root element is
+        // the document's last node even when a note follows it.
+        var root = document.DocumentElement!;
         foreach (XmlNode node in root.ChildNodes)
         {
             if (node is not XmlElement game)
