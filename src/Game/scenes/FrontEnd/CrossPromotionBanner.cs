@@ -12,11 +12,11 @@ internal static class CrossPromotionBanner
     {
         var panel = UiKit.Button(canvas, "PromotionPanel", place, "", ButtonStyle.Tile, 20);
         var banner = UiKit.Group(panel.Owner, "BannerPanel", UiPlace.Fill());
-        var bannerIcon = UiKit.Icon(banner, "Icon", UiPlace.At(0, 0.5f, 14, 0, 88, 88), null, Rgba.White);
+        var bannerIcon = UiKit.SpriteSlot(banner, "Icon", UiPlace.At(0, 0.5f, 14, 0, 88, 88));
         UiKit.Text(banner, "Kicker", UiPlace.Inset(118, 16, 16, 64), "MORE GAMES FROM OUR STUDIO", 16, UiPalette.Accent, TextAlign.Left, bold: true);
         var name = UiKit.Text(banner, "Name", UiPlace.Inset(118, 42, 16, 16), "", 26, UiPalette.Text, TextAlign.Left, bold: true);
         var frame = UiKit.Group(panel.Owner, "FramePanel", UiPlace.Fill());
-        var frameIcon = UiKit.Icon(frame, "Icon", UiPlace.Center(96, 96), null, Rgba.White);
+        var frameIcon = UiKit.SpriteSlot(frame, "Icon", UiPlace.Center(96, 96));
 
         var holder = canvas.Scene.Create("CrossPromotion", canvas);
         var promotion = holder.Add<Kesto_CrossPromotion>(p =>

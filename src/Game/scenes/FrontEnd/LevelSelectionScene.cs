@@ -26,7 +26,7 @@ internal static class LevelSelectionScene
 
     public static void Build(Scene scene)
     {
-        YardBackdrop.Build(scene, startDegrees: 320f, radius: 50f, height: 18f);
+        YardBackdrop.Build(scene, startDegrees: 40f, radius: 50f, height: 20f);
         var canvas = UiKit.Canvas(scene, "SelectionCanvas");
         var holder = scene.Create("LevelSelection");
         var click = holder.Add<AudioSource>(a => a.Clip = SharedPanels.Click);
@@ -78,7 +78,8 @@ internal static class LevelSelectionScene
             int column = (n - 1) % 5;
             int row = (n - 1) / 5;
             var place = UiPlace.At(0, 0, 13 + (column * 176), 15 + (row * 160), 150, 130);
-            var button = UiKit.Button(levels, n.ToString(CultureInfo.InvariantCulture), place, n.ToString(CultureInfo.InvariantCulture), ButtonStyle.Tile, 52);
+            var button = UiKit.Button(levels, n.ToString(CultureInfo.InvariantCulture), place, n.ToString(CultureInfo.InvariantCulture), ButtonStyle.Primary, 52);
+            UiKit.LockedLook(button);
             var padlock = UiKit.Icon(button.Owner, "Lock", UiPlace.At(1, 0, -8, 8, 36, 36), lockSprite, UiPalette.TextMuted);
             button.Owner.Add<ShowWhileLocked>(s =>
             {
@@ -186,7 +187,7 @@ public sealed class ModeProgressLabel : Component
             _ => save.Level_Road,
         };
         Target.Text = counter > LevelSelectionScene.LevelsPerMode
-            ? "All levels done!"
-            : $"Level {Math.Max(1, counter)} of {LevelSelectionScene.LevelsPerMode}";
+            ? "All levels cleared!"
+            : $"Levels open: {Math.Max(1, counter)} of {LevelSelectionScene.LevelsPerMode}";
     }
 }

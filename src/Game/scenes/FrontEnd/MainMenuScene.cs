@@ -14,7 +14,7 @@ internal static class MainMenuScene
 {
     public static void Build(Scene scene)
     {
-        YardBackdrop.Build(scene, startDegrees: 200f);
+        YardBackdrop.Build(scene, startDegrees: 120f);
         var canvas = UiKit.Canvas(scene, "MenuCanvas");
         var popups = UiKit.Canvas(scene, "MenuPopups", sortOrder: 20);
         var holder = scene.Create("MainMenu");
@@ -66,7 +66,7 @@ internal static class MainMenuScene
         var dialog = UiKit.Dialog(canvas, "HelpScreen", "How to play", 1000, 600);
         var left = UiKit.Group(dialog.Card, "Goal", UiPlace.Inset(44, 92, 520, 40));
         UiKit.Text(left, "Heading", UiPlace.Top(34), "THE JOB", 22, UiPalette.Accent, TextAlign.Left, bold: true);
-        UiKit.Text(left, "Body", UiPlace.Inset(0, 40, 0, 0),
+        UiKit.Text(left, "Body", UiPlace.At(0, 0, 0, 44, 436, 170),
             "Pick a mode and a level, choose your machine and get to work: park in the marked bays, "
             + "lift loads with the crane, pave roads and knock down old buildings. Win a level to unlock the next one. "
             + "Some levels run against the clock - keep out of the danger zones.",
@@ -79,7 +79,7 @@ internal static class MainMenuScene
             ("W / S  or  Up / Down", "throttle, brake and reverse"),
             ("A / D  or  Left / Right", "steer"),
             ("Space", "hand brake"),
-            ("1 / 2 / 3", "pick the crane or excavator part"),
+            ("1 / 2 / 3", "choose the part to move"),
             ("Q / E", "move the part left / right"),
             ("C", "change the camera view"),
             ("M", "show or hide the minimap"),

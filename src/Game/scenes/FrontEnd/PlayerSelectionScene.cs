@@ -46,11 +46,11 @@ internal static class PlayerSelectionScene
         StatsCard(canvas, selection, ui);
         Navigation(canvas, selection, ui);
         PurchaseDialog(popups, selection, ui, store);
-        StorePanels.OfferWall(canvas, UiPlace.At(0, 1, 40, -36, 460, 96), OfferWallSequence);
+        StorePanels.OfferWall(canvas, UiPlace.At(0, 1, 40, -36, 560, 96), OfferWallSequence);
         StorePanels.VideoPlaceholder(UiKit.Canvas(scene, "VideoCanvas", sortOrder: 40));
     }
 
-    /// <summary>A dark showroom: the floor, a turntable with a glowing rim, two light masts and the camera.</summary>
+    /// <summary>A dark showroom: the floor, a turntable with a glowing rim and marker lights, and the camera.</summary>
     private static SceneObject Stage(Scene scene)
     {
         scene.Services[typeof(SceneLighting)] = new SceneLighting
@@ -67,12 +67,6 @@ internal static class PlayerSelectionScene
         Props.Part(room, "Floor", Shape.Plane, Vector3.Zero, new Vector3(120, 1, 120), Palette.StandFloor);
         Props.Part(room, "Apron", Shape.Cylinder, new Vector3(0, 0.05f, 0), new Vector3(11, 0.1f, 11), Palette.DarkSteel);
         Props.Part(room, "Rim", Shape.Cylinder, new Vector3(0, 0.2f, 0), new Vector3(8.6f, 0.3f, 8.6f), Palette.Glow, emission: 0.9f);
-        foreach (var x in new[] { -7.5f, 7.5f })
-        {
-            var mast = Props.Part(room, "LightMast", Shape.Cylinder, new Vector3(x, 3, -4), new Vector3(0.25f, 6, 0.25f), Palette.DarkSteel);
-            Props.Box(mast, "Lamp", new Vector3(0, 3.1f, 0.3f), new Vector3(1.2f, 0.5f, 0.5f), Palette.MachineWhite);
-            Props.Box(mast, "Glow", new Vector3(0, 3.1f, 0.56f), new Vector3(1.0f, 0.34f, 0.05f), Palette.MachineWhite).Get<Renderer>()!.Material.Emission = 1f;
-        }
 
         var stand = scene.Create("Stand", room);
         Props.Part(stand, "Top", Shape.Cylinder, new Vector3(0, 0.25f, 0), new Vector3(8.2f, 0.4f, 8.2f), Palette.StandTop);
@@ -85,7 +79,7 @@ internal static class PlayerSelectionScene
 
         stand.Transform.LocalEulerAngles = new Vector3(0, -30, 0);
         stand.Add<Turntable>(t => t.DegreesPerSecond = 16f);
-        Props.Camera(scene, "Camera", new Vector3(2.2f, 4.2f, 11.5f), new Vector3(-1.4f, 1.4f, 0), 44f);
+        Props.Camera(scene, "Camera", new Vector3(2.6f, 5.0f, 13.5f), new Vector3(-1.7f, 1.5f, 0), 44f);
         return stand;
     }
 
@@ -130,7 +124,7 @@ internal static class PlayerSelectionScene
 
     private static void Navigation(SceneObject canvas, Kesto_PlayerSelection selection, Selection_Elements ui)
     {
-        var prev = UiKit.Button(canvas, "PrevBtn", UiPlace.At(0.5f, 0.5f, 40, 20, 76, 96), "<", ButtonStyle.Secondary, 48, selection.Previous);
+        var prev = UiKit.Button(canvas, "PrevBtn", UiPlace.At(0, 0.5f, 530, 20, 76, 96), "<", ButtonStyle.Secondary, 48, selection.Previous);
         var next = UiKit.Button(canvas, "NextBtn", UiPlace.At(1, 0.5f, -40, 20, 76, 96), ">", ButtonStyle.Secondary, 48, selection.Next);
         ui.PrevBtn = prev.Owner;
         ui.NextBtn = next.Owner;

@@ -22,7 +22,7 @@ internal static class StorePanels
     /// <summary>The coin store dialog, hidden until something opens it; its items fill in when it first shows.</summary>
     public static Kesto_StoreManager CoinStore(SceneObject canvas)
     {
-        var dialog = UiKit.Dialog(canvas, "CoinStore", "Coin store", 900, 520);
+        var dialog = UiKit.Dialog(canvas, "CoinStore", "Coin store", 900, 480);
         var balance = SharedPanels.CoinChip(dialog.Card, UiPlace.At(0, 0, 28, 22, 170, 52));
         var coins = balance.FindDescendant("Amount")!.Get<Label>()!;
         // The store writes the balance itself; the chip's own updater would only duplicate it.
@@ -33,7 +33,7 @@ internal static class StorePanels
         {
             var (name, key, price, amount, icon) = Items[i];
             var tile = UiKit.Button(dialog.Card, "Item" + i, UiPlace.At(0.5f, 0, -280 + (i * 280), 110, 250, 340), "", ButtonStyle.Tile, 20);
-            UiKit.Icon(tile.Owner, "Icon", UiPlace.At(0.5f, 0, 0, 24, 120, 120), null, Rgba.White);
+            UiKit.SpriteSlot(tile.Owner, "Icon", UiPlace.At(0.5f, 0, 0, 24, 120, 120));
             UiKit.Text(tile.Owner, "Name", UiPlace.At(0.5f, 0, 0, 160, 230, 40), "", 24, UiPalette.Text, bold: true);
             UiKit.Text(tile.Owner, "Owned", UiPlace.At(0.5f, 0, 0, 200, 230, 30), "", 19, UiPalette.TextMuted);
             var priceTag = UiKit.Panel(tile.Owner, "PriceTag", UiPlace.At(0.5f, 1, 0, -20, 180, 52), UiPalette.Go, 12);
@@ -67,7 +67,7 @@ internal static class StorePanels
     {
         var panel = UiKit.Card(canvas, "OfferWall", place, UiPalette.Panel).Owner;
         UiKit.Panel(panel, "Stripe", UiPlace.Top(6), UiPalette.Go, 3).CatchesPointer = false;
-        UiKit.Text(panel, "Offer", UiPlace.Inset(20, 14, 190, 14), "Watch a short video and play the rest of this session without ads.", 19, UiPalette.Text, TextAlign.Left);
+        UiKit.Text(panel, "Offer", UiPlace.Inset(22, 14, 170, 10), "Watch a short video and play the rest of this session without ads.", 19, UiPalette.Text, TextAlign.Left);
         var holder = canvas.Scene.Create("OfferWallHolder", canvas);
         var wall = holder.Add<Kesto_OfferWall>(w =>
         {
@@ -75,7 +75,7 @@ internal static class StorePanels
             w.OfferWall = panel;
             w.SequenceID = sequenceId;
         });
-        UiKit.Button(panel, "Watch", UiPlace.At(1, 0.5f, -16, 4, 160, 58), "Watch", ButtonStyle.Go, 26, wall.ShowRewardedVideo);
+        UiKit.Button(panel, "Watch", UiPlace.At(1, 0.5f, -16, 3, 136, 56), "Watch", ButtonStyle.Go, 24, wall.ShowRewardedVideo);
         return wall;
     }
 

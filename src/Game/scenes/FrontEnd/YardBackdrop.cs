@@ -11,7 +11,7 @@ namespace Sitework.Game.Scenes.FrontEnd;
 /// </summary>
 internal static class YardBackdrop
 {
-    public static SceneObject Build(Scene scene, float startDegrees, float radius = 42f, float height = 13f)
+    public static SceneObject Build(Scene scene, float startDegrees, float radius = 56f, float height = 17f)
     {
         scene.Services[typeof(SceneLighting)] = new SceneLighting
         {
@@ -27,11 +27,14 @@ internal static class YardBackdrop
         Props.Part(yard, "Ground", Shape.Plane, Vector3.Zero, new Vector3(400, 1, 400), Palette.Ground);
         Props.Part(yard, "Gravel", Shape.Plane, new Vector3(0, 0.02f, 0), new Vector3(60, 1, 36), Palette.Gravel);
 
-        TowerCrane(yard, new Vector3(-14, 0, -10));
+        TowerCrane(yard, new Vector3(-18, 0, -24));
         HalfBuiltBlock(yard, new Vector3(8, 0, -14));
         Containers(yard, new Vector3(-22, 0, 12));
         RockPile(yard, new Vector3(16, 0, 10));
         Cones(yard, new Vector3(-4, 0, 8));
+        Parked(yard, 0, new Vector3(2, -0.45f, 2), 60);
+        Parked(yard, 2, new Vector3(-8, -0.45f, 16), -120);
+        Parked(yard, 4, new Vector3(22, -0.45f, -4), 200);
 
         var camera = scene.Create("Camera");
         camera.Add<Camera>(c =>
@@ -47,6 +50,13 @@ internal static class YardBackdrop
             o.StartDegrees = startDegrees;
         });
         return yard;
+    }
+
+    /// <summary>One of the stand's machines parked on the site.</summary>
+    private static void Parked(SceneObject yard, int vehicle, Vector3 at, float heading)
+    {
+        var spot = Props.Group(yard, yard.Scene, "Parked" + vehicle, at, new Vector3(0, heading, 0));
+        StandVehicles.Model(spot, vehicle, "Machine" + vehicle);
     }
 
     private static void TowerCrane(SceneObject yard, Vector3 at)

@@ -3,7 +3,11 @@ using Sitework.Engine.UI;
 
 namespace Sitework.Game.Scenes.Ui;
 
-/// <summary>Paints a button's face in its colour tinted by the button's state (hovered, pressed, unusable).</summary>
+/// <summary>
+/// Paints a button's face in its colour tinted by the button's state (hovered, pressed, unusable).
+/// A button may look different when it cannot be used (a locked level): then its face and caption
+/// take their own colours instead of a dimmed tint.
+/// </summary>
 public sealed class ButtonLook : Component
 {
     public Button? Target { get; set; }
@@ -12,11 +16,42 @@ public sealed class ButtonLook : Component
 
     public Rgba FaceColor { get; set; } = Rgba.White;
 
+    public Label? Caption { get; set; }
+
+    public Rgba CaptionColor { get; set; } = Rgba.White;
+
+    public Rgba? LockedFaceColor { get; set; }
+
+    public Rgba? LockedCaptionColor { get; set; }
+
     protected override void OnAfterFrame()
     {
-        if (Target is not null && Face is not null)
+        if (Target is null || Face is null)
         {
-            Face.Color = UiPalette.Multiply(FaceColor, Target.CurrentTint);
+            return;
+        }
+
+        bool locked = !Target.CanBeUsed;
+        Face.Color = locked && LockedFaceColor is { } lockedFace ? lockedFace : UiPalette.Multiply(FaceColor, Target.CurrentTint);
+        if (Caption is not null)
+        {
+            Caption.Color = locked && LockedCaptionColor is { } lockedCaption ? lockedCaption : CaptionColor;
+        }
+    }
+}
+
+/// <summary>Keeps a picture invisible while it has no sprite, so an icon that is not there yet (or missing) leaves no blank box.</summary>
+public sealed class HideWithoutSprite : Component
+{
+    public Picture? Picture { get; set; }
+
+    public Rgba Color { get; set; } = Rgba.White;
+
+    protected override void OnAfterFrame()
+    {
+        if (Picture is not null)
+        {
+            Picture.Color = Picture.Sprite is null ? Rgba.Clear : Color;
         }
     }
 }

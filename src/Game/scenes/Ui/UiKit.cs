@@ -21,6 +21,9 @@ public enum ButtonStyle
 
     /// <summary>A dark tile for grids of choices (levels, store items).</summary>
     Tile,
+
+    /// <summary>Yellow text and no face: a link to a page.</summary>
+    Link,
 }
 
 /// <summary>A dialog made by <see cref="UiKit.Dialog"/>: the full-screen root that shows and hides it, and its card.</summary>
@@ -115,13 +118,15 @@ public static class UiKit
             p.Outline = rim;
             p.OutlineWidth = 3f;
         });
+        var label = Text(obj, "Caption", UiPlace.Fill(6), caption, fontSize, ink, TextAlign.Center, bold: true);
         obj.Add<ButtonLook>(l =>
         {
             l.Target = button;
             l.Face = picture;
             l.FaceColor = face;
+            l.Caption = label;
+            l.CaptionColor = ink;
         });
-        Text(obj, "Caption", UiPlace.Fill(6), caption, fontSize, ink, TextAlign.Center, bold: true);
         if (onClick is not null)
         {
             button.AddClickListener(onClick);
@@ -183,6 +188,25 @@ public static class UiKit
         return new UiDialog(root, card, heading);
     }
 
+    /// <summary>Gives a button its own look while it cannot be pressed: a slate face with muted text.</summary>
+    public static void LockedLook(Button button)
+    {
+        var look = button.Owner.Get<ButtonLook>();
+        if (look is not null)
+        {
+            look.LockedFaceColor = UiPalette.PanelRaised.WithAlpha(0.92f);
+            look.LockedCaptionColor = UiPalette.TextMuted;
+        }
+    }
+
+    /// <summary>An icon that stays invisible until it is given a sprite.</summary>
+    public static Picture SpriteSlot(SceneObject parent, string name, UiPlace place)
+    {
+        var icon = Icon(parent, name, place, null, Rgba.Clear);
+        icon.Owner.Add<HideWithoutSprite>(h => h.Picture = icon);
+        return icon;
+    }
+
     /// <summary>A button's caption label (its first child).</summary>
     public static Label? CaptionOf(Button button) =>
         button.Owner.ChildCount > 0 ? button.Owner.Child(0).Get<Label>() : null;
@@ -202,6 +226,7 @@ public static class UiKit
         ButtonStyle.Go => (UiPalette.Go, UiPalette.GoDeep, UiPalette.Text),
         ButtonStyle.Danger => (UiPalette.Stop, UiPalette.StopDeep, UiPalette.Text),
         ButtonStyle.Tile => (UiPalette.PanelRaised, UiPalette.Line, UiPalette.Text),
+        ButtonStyle.Link => (Rgba.Clear, Rgba.Clear, UiPalette.Accent),
         _ => (UiPalette.Steel, UiPalette.SteelDeep, UiPalette.Text),
     };
 }
