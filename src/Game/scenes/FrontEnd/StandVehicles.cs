@@ -7,12 +7,16 @@ using Sitework.Game.Frontend;
 namespace Sitework.Game.Scenes.FrontEnd;
 
 /// <summary>
-/// The five vehicles of the vehicle selection, in the order the gameplay scene knows them: their
-/// designer data and the display models shown on the stand. Each model stands on y = 0 with its
-/// front towards -Z.
+/// The five vehicles of the vehicle selection, in the order the gameplay scene knows them (the
+/// index is <c>GameManager.CurrentPlayer</c>): their designer data and the display models shown on
+/// the stand. Each model stands on its parent's floor with its front towards -Z.
 /// </summary>
-internal static class StandVehicles
+public static class StandVehicles
 {
+    /// <summary>The vehicles' names in list order; the saved locks are matched to them.</summary>
+    public static IReadOnlyList<string> Names => Attributes().Select(a => a.Name).ToList();
+
+    /// <summary>A fresh copy of the vehicle list with its designer data (models not yet attached).</summary>
     public static PlayerAttributes[] Attributes() =>
     [
         Vehicle("Wheel Loader", speed: 60, handling: 65, acceleration: 55),
