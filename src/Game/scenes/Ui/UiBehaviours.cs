@@ -4,9 +4,9 @@ using Sitework.Engine.UI;
 namespace Sitework.Game.Scenes.Ui;
 
 /// <summary>
-/// Paints a button's face in its colour tinted by the button's state (hovered, pressed, unusable).
-/// A button may look different when it cannot be used (a locked level): then its face and caption
-/// take their own colours instead of a dimmed tint.
+/// Gives a button that cannot be used (a locked level) a look of its own: its face and caption take
+/// their locked colours. Otherwise they keep their normal colours, which the interface tints by the
+/// button's state (hovered, pressed) as it draws the widgets on the button's own object.
 /// </summary>
 public sealed class ButtonLook : Component
 {
@@ -16,23 +16,32 @@ public sealed class ButtonLook : Component
 
     public Rgba FaceColor { get; set; } = Rgba.White;
 
+    public Rgba RimColor { get; set; } = Rgba.Clear;
+
     public Label? Caption { get; set; }
 
     public Rgba CaptionColor { get; set; } = Rgba.White;
 
     public Rgba? LockedFaceColor { get; set; }
 
+    public Rgba? LockedRimColor { get; set; }
+
     public Rgba? LockedCaptionColor { get; set; }
 
     protected override void OnAfterFrame()
     {
-        if (Target is null || Face is null)
+        if (Target is null)
         {
             return;
         }
 
         bool locked = !Target.CanBeUsed;
-        Face.Color = locked && LockedFaceColor is { } lockedFace ? lockedFace : UiPalette.Multiply(FaceColor, Target.CurrentTint);
+        if (Face is not null)
+        {
+            Face.Color = locked && LockedFaceColor is { } lockedFace ? lockedFace : FaceColor;
+            Face.Outline = locked && LockedRimColor is { } lockedRim ? lockedRim : RimColor;
+        }
+
         if (Caption is not null)
         {
             Caption.Color = locked && LockedCaptionColor is { } lockedCaption ? lockedCaption : CaptionColor;

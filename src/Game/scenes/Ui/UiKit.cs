@@ -32,7 +32,8 @@ public readonly record struct UiDialog(SceneObject Root, SceneObject Card, Label
 /// <summary>
 /// Builds the game's interface from a few consistent pieces: canvases, rounded panels, text,
 /// big buttons with a caption, bars, icons and modal dialogs. A button's look is the rounded
-/// picture on its own object, tinted by the button's state; its caption is its first child.
+/// picture on its own object, which the interface tints by the button's state; its caption is its
+/// first child.
 /// </summary>
 public static class UiKit
 {
@@ -110,7 +111,7 @@ public static class UiKit
         var obj = parent.Scene.Create(name, parent);
         var (face, rim, ink) = Colors(style);
         var button = obj.Add<Button>(b => place.ApplyTo(b));
-        var picture = obj.Add<Picture>(p =>
+        obj.Add<Picture>(p =>
         {
             place.ApplyTo(p);
             p.Color = face;
@@ -118,15 +119,7 @@ public static class UiKit
             p.Outline = rim;
             p.OutlineWidth = 3f;
         });
-        var label = Text(obj, "Caption", UiPlace.Fill(6), caption, fontSize, ink, TextAlign.Center, bold: true);
-        obj.Add<ButtonLook>(l =>
-        {
-            l.Target = button;
-            l.Face = picture;
-            l.FaceColor = face;
-            l.Caption = label;
-            l.CaptionColor = ink;
-        });
+        Text(obj, "Caption", UiPlace.Fill(6), caption, fontSize, ink, TextAlign.Center, bold: true);
         if (onClick is not null)
         {
             button.AddClickListener(onClick);
@@ -188,15 +181,24 @@ public static class UiKit
         return new UiDialog(root, card, heading);
     }
 
-    /// <summary>Gives a button its own look while it cannot be pressed: a slate face with muted text.</summary>
+    /// <summary>Gives a button its own look while it cannot be pressed: a slate face with muted text, not dimmed further.</summary>
     public static void LockedLook(Button button)
     {
-        var look = button.Owner.Get<ButtonLook>();
-        if (look is not null)
+        var face = button.Owner.Get<Picture>();
+        var caption = CaptionOf(button);
+        button.Owner.Add<ButtonLook>(l =>
         {
-            look.LockedFaceColor = UiPalette.PanelRaised.WithAlpha(0.92f);
-            look.LockedCaptionColor = UiPalette.TextMuted;
-        }
+            l.Target = button;
+            l.Face = face;
+            l.FaceColor = face?.Color ?? Rgba.White;
+            l.RimColor = face?.Outline ?? Rgba.Clear;
+            l.Caption = caption;
+            l.CaptionColor = caption?.Color ?? Rgba.White;
+            l.LockedFaceColor = UiPalette.PanelRaised.WithAlpha(0.92f);
+            l.LockedRimColor = UiPalette.Line;
+            l.LockedCaptionColor = UiPalette.TextMuted;
+        });
+        button.DisabledTint = Rgba.White;
     }
 
     /// <summary>An icon that stays invisible until it is given a sprite.</summary>

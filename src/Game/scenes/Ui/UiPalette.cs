@@ -28,11 +28,4 @@ public static class UiPalette
 
     /// <summary>The dim laid over the screen behind a dialog.</summary>
     public static readonly Rgba Scrim = Rgba.Hex(0x05090D, 180);
-
-    /// <summary>Multiplies two colours channel by channel, as a tint does.</summary>
-    public static Rgba Multiply(Rgba color, Rgba tint) => new(
-        (byte)(color.R * tint.R / 255),
-        (byte)(color.G * tint.G / 255),
-        (byte)(color.B * tint.B / 255),
-        (byte)(color.A * tint.A / 255));
 }
