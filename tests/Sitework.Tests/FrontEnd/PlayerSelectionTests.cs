@@ -1,7 +1,9 @@
+using System.Globalization;
 using Sitework.Engine.Services;
 using Sitework.Engine.UI;
 using Sitework.Game.Frontend;
 using Sitework.Game.Play;
+using Sitework.Game.Scenes.FrontEnd;
 using Sitework.Game.Storage;
 
 namespace Sitework.Tests.FrontEnd;
@@ -88,25 +90,28 @@ public sealed class PlayerSelectionTests : IDisposable
     }
 
     [Theory]
-    [InlineData(500, true)]
-    [InlineData(499, false)]
-    public void ALockedVehicleCanBeBoughtWithExactlyItsPrice(int coins, bool bought)
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public void ALockedVehicleCanBeBoughtWithExactlyItsPrice(int coinsShort, bool bought)
     {
+        int price = StandVehicles.Attributes()[2].CoinsPrice;
+        int coins = price - coinsShort;
         bed.WriteSave(s => s.Coins = coins);
         bed.Start("PlayerSelection");
         bed.Tap("NextBtn");
         bed.Tap("NextBtn");
         var bulldozer = Selection.CurrentVehicle!;
-        Assert.Equal((true, 500), (bulldozer.Locked, bulldozer.CoinsPrice));
+        Assert.True(bulldozer.Locked && bulldozer.UnlockThroughCoins && price > 0);
         Assert.Equal(bulldozer.Info, Selection.Selection_UI.InfoText!.Text);
         Assert.False(Shown("PlayBtn"));
 
         bed.Tap("BuyButton");
         Assert.True(Shown("PurchaseDialog"));
-        Assert.Equal("500", bed.Get<Label>("PurchaseButtonWithCoins", "Caption").Text);
+        Assert.Equal(price.ToString(CultureInfo.InvariantCulture), bed.Get<Label>("PurchaseButtonWithCoins", "Caption").Text);
         bed.Tap("PurchaseButtonWithCoins");
 
-        Assert.Equal(bought ? 0 : 499, SaveData.Instance!.Coins);
+        int left = bought ? 0 : coins;
+        Assert.Equal(left, SaveData.Instance!.Coins);
         Assert.Equal(!bought, bulldozer.Locked);
         Assert.Equal(!bought, Shown("PurchaseDialog"));
         Assert.Equal(bought, Shown("PlayBtn"));
@@ -116,14 +121,14 @@ public sealed class PlayerSelectionTests : IDisposable
         // What the file holds survives a restart.
         SaveData.Instance = new SaveData();
         Kesto_SaveLoad.LoadProgress();
-        Assert.Equal(bought ? 0 : 499, SaveData.Instance.Coins);
-        Assert.Equal(!bought, SaveData.Instance.Players.Single(p => p.Name == "Bulldozer").Lock);
+        Assert.Equal(left, SaveData.Instance.Coins);
+        Assert.Equal(!bought, SaveData.Instance.Players.Single(p => p.Name == bulldozer.Name).Lock);
     }
 
     [Fact]
     public void ThePurchaseDialogClosesWithItsCloseControlWithoutBuying()
     {
-        bed.WriteSave(s => s.Coins = 5000);
+        bed.WriteSave(s => s.Coins = 100_000);
         bed.Start("PlayerSelection");
         bed.Tap("NextBtn");
         bed.Tap("NextBtn");
@@ -132,7 +137,7 @@ public sealed class PlayerSelectionTests : IDisposable
         bed.Tap(bed.Get<Button>("PurchaseDialog", "Close"));
 
         Assert.False(Shown("PurchaseDialog"));
-        Assert.Equal(5000, SaveData.Instance!.Coins);
+        Assert.Equal(100_000, SaveData.Instance!.Coins);
         Assert.True(Selection.CurrentVehicle!.Locked);
     }
 

@@ -16,13 +16,16 @@ internal static class PlayerSelectionScene
 {
     public const int OfferWallSequence = 6;
 
+    /// <summary>Height of the turntable's top, where the vehicles stand.</summary>
+    private const float StandTop = 0.45f;
+
     public static void Build(Scene scene)
     {
         var stand = Stage(scene);
         var players = StandVehicles.Attributes();
         for (int i = 0; i < players.Length; i++)
         {
-            players[i].PlayerObject = StandVehicles.Model(stand, i, players[i].Name);
+            players[i].PlayerObject = StandVehicles.Model(stand, i, players[i].Name, StandTop);
         }
 
         var canvas = UiKit.Canvas(scene, "SelectionCanvas");

@@ -32,14 +32,6 @@ internal static class Props
     public static SceneObject Box(SceneObject parent, string name, Vector3 position, Vector3 size, Rgba color, Vector3? euler = null) =>
         Part(parent, name, Shape.Box, position, size, color, euler);
 
-    /// <summary>A wheel: a cylinder on its side, turning about the X axis.</summary>
-    public static SceneObject Wheel(SceneObject parent, string name, Vector3 position, float diameter, float width)
-    {
-        var tyre = Part(parent, name, Shape.Cylinder, position, new Vector3(diameter, width, diameter), Palette.Tyre, new Vector3(0, 0, 90));
-        Part(tyre, "Hub", Shape.Cylinder, Vector3.Zero, new Vector3(diameter * 0.5f, width * 1.04f, diameter * 0.5f), Palette.Hub);
-        return tyre;
-    }
-
     /// <summary>An empty object that groups parts; placed at a position and turned by Euler angles.</summary>
     public static SceneObject Group(SceneObject? parent, Scene scene, string name, Vector3 position, Vector3? euler = null)
     {
@@ -92,10 +84,6 @@ internal static class Palette
     public static readonly Rgba MachineWhite = Rgba.Hex(0xE6E8EA);
     public static readonly Rgba Steel = Rgba.Hex(0x5E6A74);
     public static readonly Rgba DarkSteel = Rgba.Hex(0x343B42);
-    public static readonly Rgba Glass = Rgba.Hex(0x2B4A5E);
-    public static readonly Rgba Tyre = Rgba.Hex(0x1F2226);
-    public static readonly Rgba Hub = Rgba.Hex(0x8A939B);
-    public static readonly Rgba Track = Rgba.Hex(0x2A2D31);
     public static readonly Rgba Ground = Rgba.Hex(0xB79A6B);
     public static readonly Rgba Gravel = Rgba.Hex(0x8C7B63);
     public static readonly Rgba Concrete = Rgba.Hex(0xA7A9AC);

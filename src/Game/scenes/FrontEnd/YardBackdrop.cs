@@ -32,9 +32,9 @@ internal static class YardBackdrop
         Containers(yard, new Vector3(-22, 0, 12));
         RockPile(yard, new Vector3(16, 0, 10));
         Cones(yard, new Vector3(-4, 0, 8));
-        Parked(yard, 0, new Vector3(2, -0.45f, 2), 60);
-        Parked(yard, 2, new Vector3(-8, -0.45f, 16), -120);
-        Parked(yard, 4, new Vector3(22, -0.45f, -4), 200);
+        Parked(yard, 0, new Vector3(2, 0, 2), 60);
+        Parked(yard, 2, new Vector3(-8, 0, 16), -120);
+        Parked(yard, 4, new Vector3(22, 0, -4), 200);
 
         var camera = scene.Create("Camera");
         camera.Add<Camera>(c =>
