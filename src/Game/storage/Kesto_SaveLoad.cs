@@ -1,0 +1,131 @@
+using System.Security.Cryptography;
+using System.Text;
+using Sitework.Engine.Diagnostics;
+using Sitework.Engine.Storage;
+
+namespace Sitework.Game.Storage;
+
+/// <summary>
+/// Reads and writes the save file. Every write stores a SHA-256 digest of the hashed copy of the
+/// record (level, coins and vehicle locks, everything else at its default); every load recomputes
+/// it and starts over with a fresh record when the file was edited. A file that cannot be read or
+/// parsed is set aside as <c>SavedGame.json.bad</c> and treated like an edited one.
+/// </summary>
+public static class Kesto_SaveLoad
+{
+    public const string SaveFileName = "SavedGame.json";
+    public const string SetAsideSuffix = ".bad";
+    public const string ResetWarning = "Save file modification detected, Resetting your progress !";
+
+    /// <summary>Stores the digest in the live record and writes the file.</summary>
+    public static void SaveProgress()
+    {
+        var data = SaveData.Instance;
+        if (data == null)
+        {
+            Log.Warning("There is no save record to write !");
+            return;
+        }
+
+        data.hashOfSaveData = HashGenerator(SaveObjectJSON());
+
+        // Without a data folder (already reported) the progress lives in memory for this session.
+        if (AppFolders.Current.Data.IsAvailable)
+        {
+            FileStore.WriteText(GetSavePath(), SaveFileJson.Render(data));
+        }
+    }
+
+    /// <summary>Reads the file into the live record, or creates it, and checks the digest.</summary>
+    public static void LoadProgress()
+    {
+        SaveData.Instance ??= new SaveData();
+        var path = GetSavePath();
+        if (!AppFolders.Current.Data.IsAvailable)
+        {
+            SaveProgress();
+            Log.Info("Progress is kept in memory for this session; it cannot be saved to " + path);
+            return;
+        }
+
+        if (!FileStore.TryReadText(path, out var text))
+        {
+            SetAside(path);
+            ResetProgress();
+            return;
+        }
+
+        if (text == null)
+        {
+            Log.Info("New Game Creation Successful --> " + path);
+            SaveProgress();
+            return;
+        }
+
+        if (!SaveFileJson.TryOverwrite(text, SaveData.Instance, out var problem))
+        {
+            Log.Warning($"The save file \"{path}\" {problem}.");
+            SetAside(path);
+            ResetProgress();
+            return;
+        }
+
+        if (HashGenerator(SaveObjectJSON()) != SaveData.Instance.hashOfSaveData)
+        {
+            ResetProgress();
+        }
+    }
+
+    /// <summary>Deletes the save file if there is one.</summary>
+    public static void DeleteProgress()
+    {
+        var path = GetSavePath();
+        if (FileStore.Exists(path))
+        {
+            FileStore.Delete(path);
+        }
+    }
+
+    /// <summary>The hashed copy: the live record's level, coins and vehicle list on a default record.</summary>
+    public static SaveData SaveObjectCreator()
+    {
+        var live = SaveData.Instance ?? new SaveData();
+        return new SaveData(live.Level, live.Coins, live.Players);
+    }
+
+    /// <summary>The text the digest is taken over.</summary>
+    public static string SaveObjectJSON() => SaveFileJson.Render(SaveObjectCreator());
+
+    /// <summary>SHA-256 of the UTF-8 bytes of the text, as 64 lowercase hexadecimal characters.</summary>
+    public static string HashGenerator(string saveContent)
+    {
+        var digest = SHA256.HashData(Encoding.UTF8.GetBytes(saveContent));
+        var hex = new StringBuilder(digest.Length * 2);
+        foreach (var b in digest)
+        {
+            hex.Append(b.ToString("x2"));
+        }
+
+        return hex.ToString();
+    }
+
+    private static string GetSavePath() => AppFolders.Current.Data.File(SaveFileName);
+
+    private static void ResetProgress()
+    {
+        SaveData.Instance = new SaveData();
+        DeleteProgress();
+        SaveProgress();
+        Log.Warning(ResetWarning);
+    }
+
+    // Nothing the player had is destroyed silently: the damaged file stays beside the new one.
+    private static void SetAside(string path)
+    {
+        var setAside = path + SetAsideSuffix;
+        if (FileStore.Move(path, setAside))
+        {
+            Log.Warning($"The unreadable save file is kept as \"{setAside}\".");
+        }
+    }
+}

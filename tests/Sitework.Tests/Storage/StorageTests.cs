@@ -1,0 +1,128 @@
+using Sitework.Engine.Diagnostics;
+using Sitework.Engine.Storage;
+
+namespace Sitework.Tests.Storage;
+
+public sealed class AppFoldersTests
+{
+    [Fact]
+    public void TheDataDirVariablePutsAllThreeFoldersInOne()
+    {
+        var folders = AppFolders.FromDataDirVariable(name => name == "SITEWORK_DATA_DIR" ? "/tmp/portable" : null)!;
+
+        Assert.Equal(["/tmp/portable", "/tmp/portable", "/tmp/portable"], new[] { folders.Data.Path, folders.Config.Path, folders.State.Path });
+        Assert.Null(AppFolders.FromDataDirVariable(_ => ""));
+    }
+
+    [Theory]
+    [InlineData(null, null, null, "/home/p/.local/share/sitework", "/home/p/.config/sitework", "/home/p/.local/state/sitework")]
+    [InlineData("/x/data", "/x/config", "/x/state", "/x/data/sitework", "/x/config/sitework", "/x/state/sitework")]
+    [InlineData("relative/data", "", "/x/state", "/home/p/.local/share/sitework", "/home/p/.config/sitework", "/x/state/sitework")]
+    public void FreedesktopFoldersFollowTheirVariablesOrDefaults(string? data, string? config, string? state, string expectedData, string expectedConfig, string expectedState)
+    {
+        var variables = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = data, ["XDG_CONFIG_HOME"] = config, ["XDG_STATE_HOME"] = state };
+
+        var folders = AppFolders.ForFreedesktop(name => variables.GetValueOrDefault(name), "/home/p");
+
+        Assert.Equal((expectedData, expectedConfig, expectedState), (folders.Data.Path, folders.Config.Path, folders.State.Path));
+    }
+
+    [Fact]
+    public void AFolderIsCreatedOnFirstUseOrReportedOnceAsUnavailable()
+    {
+        using var temp = new TempDataFolder();
+        using var log = new LogRecorder();
+        File.WriteAllText(temp.File("blocker"), "");
+        var fine = new AppFolder(temp.File("nested/deeper"));
+        var blocked = new AppFolder(temp.File("blocker/sub"));
+
+        Assert.True(fine.IsAvailable);
+        Assert.True(Directory.Exists(fine.Path));
+        Assert.False(blocked.IsAvailable);
+        Assert.False(blocked.IsAvailable);
+        Assert.Contains(blocked.Path, Assert.Single(log.Messages(LogLevel.Error)));
+    }
+}
+
+public sealed class FileStoreTests
+{
+    [Fact]
+    public void WriteReplacesTheFileAndReadReturnsItsText()
+    {
+        using var temp = new TempDataFolder();
+        var path = temp.File("notes.txt");
+
+        Assert.True(FileStore.TryReadText(path, out var missing));
+        Assert.Null(missing);
+        Assert.True(FileStore.WriteText(path, "first"));
+        Assert.True(FileStore.WriteText(path, "second, Ä"));
+
+        Assert.Equal("second, Ä", FileStore.ReadText(path));
+        Assert.Equal(["notes.txt"], Directory.GetFiles(temp.Root).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void AFailedWriteIsLoggedWithThePathAndLeavesNoTemporaryFile()
+    {
+        using var temp = new TempDataFolder();
+        using var log = new LogRecorder();
+        var path = temp.File("taken");
+        Directory.CreateDirectory(path);
+
+        Assert.False(FileStore.WriteText(path, "text"));
+
+        Assert.Contains(path, Assert.Single(log.Messages(LogLevel.Error)));
+        Assert.Equal(["taken"], Directory.GetFileSystemEntries(temp.Root).Select(Path.GetFileName));
+    }
+}
+
+public sealed class IntPrefsTests : IDisposable
+{
+    private readonly TempDataFolder folder = new();
+    private readonly LogRecorder log = new();
+
+    public void Dispose()
+    {
+        log.Dispose();
+        folder.Dispose();
+    }
+
+    [Fact]
+    public void ValuesAreWrittenAtOnceAndReadBackByTheNextProcess()
+    {
+        Assert.False(IntPrefs.Has("IsFirsttime"));
+        Assert.Equal(0, IntPrefs.Get("IsFirsttime"));
+        Assert.Equal(5, IntPrefs.Get("IsFirsttime", 5));
+
+        IntPrefs.Set("IsFirsttime", 1);
+        IntPrefs.Set("RateUs", -3);
+        AppFolders.UseRoot(folder.Root); // as a new process would find the folder
+
+        Assert.True(IntPrefs.Has("IsFirsttime"));
+        Assert.Equal((1, -3), (IntPrefs.Get("IsFirsttime"), IntPrefs.Get("RateUs")));
+        Assert.Empty(log.Messages(LogLevel.Warning));
+
+        IntPrefs.DeleteAll();
+        Assert.False(IntPrefs.Has("RateUs"));
+        Assert.False(File.Exists(folder.File("prefs.json")));
+    }
+
+    [Theory]
+    [InlineData("{ \"IsFirsttime\": 1")]
+    [InlineData("[1]")]
+    [InlineData("{ \"IsFirsttime\": \"yes\" }")]
+    [InlineData("{ \"IsFirsttime\": 1, \"RateUs\": 1.5 }")]
+    public void ADamagedFileReadsAsDefaultsAndIsRewrittenAtTheNextChange(string damaged)
+    {
+        File.WriteAllText(folder.File("prefs.json"), damaged);
+
+        Assert.Equal(0, IntPrefs.Get("IsFirsttime"));
+        Assert.Contains(folder.File("prefs.json"), Assert.Single(log.Messages(LogLevel.Warning)));
+
+        IntPrefs.Set("RateUs", 1);
+        AppFolders.UseRoot(folder.Root);
+
+        Assert.Equal((0, 1), (IntPrefs.Get("IsFirsttime"), IntPrefs.Get("RateUs")));
+        Assert.Single(log.Messages(LogLevel.Warning));
+    }
+}
