@@ -96,8 +96,8 @@ public sealed class Crane_Tutorial : Component
     public void TutCompleted()
     {
         SetVehicleControls(true);
-        SetActive(tutorial_controls, false, nameof(tutorial_controls));
-        SetActive(original_controls, true, nameof(original_controls));
+        Report.Switch(tutorial_controls, false, nameof(tutorial_controls));
+        Report.Switch(original_controls, true, nameof(original_controls));
         Owner.Active = false;
 
         var progress = LoadedProgress.Current;
@@ -120,8 +120,8 @@ public sealed class Crane_Tutorial : Component
         Report.Covers(Crane_controls_buttons_main, 3, nameof(Crane_controls_buttons_main));
         Report.Covers(Crane_controls_buttons_left_right, 3, nameof(Crane_controls_buttons_left_right));
 
-        SetActive(tutorial_controls, true, nameof(tutorial_controls));
-        SetActive(original_controls, false, nameof(original_controls));
+        Report.Switch(tutorial_controls, true, nameof(tutorial_controls));
+        Report.Switch(original_controls, false, nameof(original_controls));
         SetVehicleControls(false);
         ShowStep();
         SetSelectorInteractable(0, true);
@@ -136,7 +136,7 @@ public sealed class Crane_Tutorial : Component
         count++;
         if (count != 0)
         {
-            SetActive(Report.Entry(Hand_pointers, count - 1, nameof(Hand_pointers)), false, null);
+            Report.Switch(Report.Entry(Hand_pointers, count - 1, nameof(Hand_pointers)), false, null);
         }
 
         ShowStep();
@@ -144,7 +144,7 @@ public sealed class Crane_Tutorial : Component
 
     private void ShowStep()
     {
-        SetActive(Report.Entry(Hand_pointers, count, nameof(Hand_pointers)), true, null);
+        Report.Switch(Report.Entry(Hand_pointers, count, nameof(Hand_pointers)), true, null);
         var text = Report.Entry(tut_texts, count, nameof(tut_texts));
         if (text is not null && Report.Has(tut_text_box, nameof(tut_text_box)))
         {
@@ -218,7 +218,7 @@ public sealed class Crane_Tutorial : Component
     }
 
     private void SetGroupActive(int index, bool active) =>
-        SetActive(Report.Entry(Crane_controls_buttons_left_right, index, nameof(Crane_controls_buttons_left_right)), active, null);
+        Report.Switch(Report.Entry(Crane_controls_buttons_left_right, index, nameof(Crane_controls_buttons_left_right)), active, null);
 
     private void SetVehicleControls(bool enabled)
     {
@@ -245,15 +245,4 @@ public sealed class Crane_Tutorial : Component
         }
     }
 
-    private void SetActive(SceneObject? obj, bool active, string? field)
-    {
-        if (obj is not null)
-        {
-            obj.Active = active;
-        }
-        else if (field is not null)
-        {
-            Report.Has(obj, field);
-        }
-    }
 }

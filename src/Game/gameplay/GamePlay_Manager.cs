@@ -55,38 +55,38 @@ public sealed class GamePlay_Manager : Component
 
     public void activate_Transport_truck()
     {
-        SwitchOn(Player_Transport_Truck, nameof(Player_Transport_Truck));
+        Report.Switch(Player_Transport_Truck, true, nameof(Player_Transport_Truck));
         ShowOnlyPanel(-1);
     }
 
     public void activate_crane()
     {
-        SwitchOn(Player_Crane, nameof(Player_Crane));
+        Report.Switch(Player_Crane, true, nameof(Player_Crane));
         ShowOnlyPanel(0);
     }
 
     public void activate_excavator_truck()
     {
-        SwitchOn(Player_Excavator, nameof(Player_Excavator));
+        Report.Switch(Player_Excavator, true, nameof(Player_Excavator));
         ShowOnlyPanel(1);
     }
 
     public void activate_dump_truck()
     {
-        SwitchOn(Dump_truck, nameof(Dump_truck));
+        Report.Switch(Dump_truck, true, nameof(Dump_truck));
         ShowOnlyPanel(2);
     }
 
-    public void activate_Cement_truck() => SwitchOn(LevelVariant(Cement_truck, nameof(Cement_truck)), null);
+    public void activate_Cement_truck() => Report.Switch(LevelVariant(Cement_truck, nameof(Cement_truck)), true, null);
 
-    public void activate_Road_roller_truck() => SwitchOn(LevelVariant(Road_roller_truck, nameof(Road_roller_truck)), null);
+    public void activate_Road_roller_truck() => Report.Switch(LevelVariant(Road_roller_truck, nameof(Road_roller_truck)), true, null);
 
-    public void activate_Road_paint_truck() => SwitchOn(LevelVariant(Paint_truck, nameof(Paint_truck)), null);
+    public void activate_Road_paint_truck() => Report.Switch(LevelVariant(Paint_truck, nameof(Paint_truck)), true, null);
 
     /// <summary>Shows the instruction box with the current level's instruction.</summary>
     public void ShowInstruction()
     {
-        SwitchOn(instruction_box_parent, nameof(instruction_box_parent));
+        Report.Switch(instruction_box_parent, true, nameof(instruction_box_parent));
         SetInstructionText();
     }
 
@@ -152,10 +152,10 @@ public sealed class GamePlay_Manager : Component
 
         if (!progress.Swipe_tutorial_completed)
         {
-            SwitchOn(swipe_tutorial_obj, nameof(swipe_tutorial_obj));
+            Report.Switch(swipe_tutorial_obj, true, nameof(swipe_tutorial_obj));
         }
 
-        SwitchOn(Report.Entry(Modes_Levels, game.current_mode, nameof(Modes_Levels)), null);
+        Report.Switch(Report.Entry(Modes_Levels, game.current_mode, nameof(Modes_Levels)), true, null);
         CallLater(MinimapCall, MinimapDelay);
         ShiftLevelAndActivateVehicles(game);
         Log.Info("Global level number: " + game.CurrentLevel);
@@ -265,18 +265,6 @@ public sealed class GamePlay_Manager : Component
         }
     }
 
-    // A null object named by a field is reported; a null from an array entry has been reported already.
-    private void SwitchOn(SceneObject? obj, string? field)
-    {
-        if (obj is not null)
-        {
-            obj.Active = true;
-        }
-        else if (field is not null)
-        {
-            Report.Has(obj, field);
-        }
-    }
 
     // Everything the scene must supply, reported at once so a designer sees the whole list.
     private void CheckSceneSetup()

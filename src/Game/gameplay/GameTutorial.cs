@@ -33,8 +33,8 @@ public sealed class GameTutorial : Component
 
         x = count + 1;
         Clock.TimeScale = 1f;
-        SetActive(MsgPanel, false, nameof(MsgPanel));
-        SetActive(Report.Entry(Instruction, count - 1, nameof(Instruction)), false, null);
+        Report.Switch(MsgPanel, false, nameof(MsgPanel));
+        Report.Switch(Report.Entry(Instruction, count - 1, nameof(Instruction)), false, null);
         nextMsg = false;
         StartRoutine(ShowNextMsg(count));
     }
@@ -45,8 +45,8 @@ public sealed class GameTutorial : Component
         yield return Wait.Seconds(MessageGap);
         if (x != Instruction.Length)
         {
-            SetActive(MsgPanel, true, nameof(MsgPanel));
-            SetActive(Report.Entry(Instruction, x, nameof(Instruction)), true, null);
+            Report.Switch(MsgPanel, true, nameof(MsgPanel));
+            Report.Switch(Report.Entry(Instruction, x, nameof(Instruction)), true, null);
             nextMsg = true;
         }
         else
@@ -57,21 +57,10 @@ public sealed class GameTutorial : Component
 
     protected override void OnStart()
     {
-        SetActive(MsgPanel, true, nameof(MsgPanel));
-        SetActive(Report.Entry(Instruction, 0, nameof(Instruction)), true, null);
+        Report.Switch(MsgPanel, true, nameof(MsgPanel));
+        Report.Switch(Report.Entry(Instruction, 0, nameof(Instruction)), true, null);
         nextMsg = true;
         x++;
     }
 
-    private void SetActive(SceneObject? obj, bool active, string? field)
-    {
-        if (obj is not null)
-        {
-            obj.Active = active;
-        }
-        else if (field is not null)
-        {
-            Report.Has(obj, field);
-        }
-    }
 }

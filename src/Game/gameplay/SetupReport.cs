@@ -62,6 +62,22 @@ internal sealed class SetupReport(Component owner)
         return false;
     }
 
+    /// <summary>
+    /// Switches an object on or off. A null named by a field is reported; a null that came out of
+    /// <see cref="Entry{T}"/> (field null) has been reported there already.
+    /// </summary>
+    public void Switch(SceneObject? obj, bool on, string? field)
+    {
+        if (obj is not null)
+        {
+            obj.Active = on;
+        }
+        else if (field is not null)
+        {
+            Has(obj, field);
+        }
+    }
+
     /// <summary>Reports a problem once per key, as an error with the component and its object named.</summary>
     public void Error(string key, string message)
     {
