@@ -1,0 +1,167 @@
+using System.Numerics;
+using Sitework.Engine.Input;
+using Sitework.Engine.Mathematics;
+using Sitework.Engine.Physics;
+using Sitework.Engine.Vehicles;
+using Sitework.Game.Scenes.Construction;
+
+namespace Sitework.Tests.Construction;
+
+public sealed class ConstructionRigTests : ConstructionTestBase
+{
+    private sealed class Volume : Collider
+    {
+    }
+
+    public static TheoryData<int, int> EveryLevel()
+    {
+        var data = new TheoryData<int, int>();
+        foreach (var (mode, first) in new[] { (0, 1), (2, 11), (1, 21) })
+        {
+            for (int n = 1; n <= 10; n++)
+            {
+                data.Add(mode, n);
+            }
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(EveryLevel))]
+    public void EveryLevelStartsWithTheRigFullyWired(int mode, int chosen)
+    {
+        var scene = RigFixture.Start(mode, chosen);
+        scene.Host.Run(0.5f);
+
+        Assert.Empty(Errors);
+        int global = Game.CurrentLevel;
+        Assert.Equal(RigTexts.LevelInstructions[global - 1], scene.Rig.InstructionText.Text);
+        Assert.Same(scene.Chosen.Owner, scene.Minimap.Target);
+        Assert.True(scene.Rig.GroupOfLevel(global).Active);
+    }
+
+    [Fact]
+    public void NumberKeysPickThePartAndHeldQAndEMoveItLikeTheButtons()
+    {
+        Progress.Crane_tutorial_completed = true;
+        var scene = RigFixture.Start(0, 5);
+        var crane = scene.Rig.Crane;
+        var trolley = crane.Model.Trolley.Transform;
+        float start = trolley.LocalPosition.Length();
+
+        scene.PressKey(Key.Digit2);
+        Assert.True(crane.Controller.extend_arm);
+        Assert.True(crane.Panel.Arrows[1].Group.Active);
+
+        scene.Input.SetKey(Key.E, true);
+        scene.Host.Run(0.5f);
+        float moved = trolley.LocalPosition.Length();
+        Assert.True(moved > start + 2f, $"the trolley ran out from {start} only to {moved}");
+        scene.Input.SetKey(Key.E, false);
+        scene.Host.Run(0.5f);
+        Assert.Equal(moved, trolley.LocalPosition.Length(), 0.2f);
+
+        scene.Input.SetKey(Key.Q, true);
+        scene.Host.Run(6f);
+        Assert.Equal(ConstructionRig.TrolleyIn.Length(), trolley.LocalPosition.Length(), 0.3f);
+    }
+
+    [Fact]
+    public void CraneWorkedByItsButtonsLowersTheLoadOntoTheTruckBedAndTheTruckTakesOver()
+    {
+        Progress.Crane_tutorial_completed = true;
+        var scene = RigFixture.Start(0, 6);
+        var crane = scene.Rig.Crane;
+        var truck = scene.Rig.TransportTruck;
+        var load = crane.Model.Load.Transform;
+        var seat = truck.Bed.Transform;
+        var mast = crane.Model.Base.Transform;
+
+        // Turn until the arm points at the bed, run the trolley out over it, lower the hook onto it.
+        Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+        scene.Tap(crane.Panel.Selectors[2]);
+        Assert.True(scene.HoldUntil(crane.Panel.Arrows[2].Right, () =>
+            Vector2.Distance(Vector2.Normalize(Flat(load.Position - mast.Position)), Vector2.Normalize(Flat(seat.Position - mast.Position))) < 0.01f));
+        scene.Tap(crane.Panel.Selectors[1]);
+        Assert.True(scene.HoldUntil(crane.Panel.Arrows[1].Right, () =>
+            Flat(load.Position - mast.Position).Length() >= Flat(seat.Position - mast.Position).Length() - 0.05f));
+        scene.Tap(crane.Panel.Selectors[0]);
+        Assert.True(scene.HoldUntil(crane.Panel.Arrows[0].Right, () => load.Position.Y <= seat.Position.Y + 0.3f));
+
+        Assert.True(Vector2.Distance(Flat(load.Position), Flat(seat.Position)) < 0.5f, $"load at {load.Position}, bed at {seat.Position}");
+
+        var loadVolume = crane.Model.Load.Add<Volume>();
+        truck.Bed.RunTriggerEntered(loadVolume);
+
+        var truckVehicle = truck.Model.Root.Get<Vehicle>()!;
+        Assert.Same(truckVehicle, Vehicle.CurrentOf(truck.Model.Root.Scene));
+        Assert.True(truckVehicle.ControlsEnabled);
+        Assert.False(scene.Chosen.ControlsEnabled);
+        Assert.Same(truck.Model.Root, scene.Camera.Target);
+        Assert.False(crane.Panel.Root.Active);
+        Assert.True(truck.Destination.Child(0).Active);
+        Assert.Same(truck.Bed.Owner, crane.Model.Load.Parent);
+    }
+
+    [Fact]
+    public void ExcavatorReachesFromTheGroundInFrontToAboveATruckBed()
+    {
+        Progress.Excavator_tutorial_completed = true;
+        var scene = RigFixture.Start(1, 5);
+        var excavator = scene.Rig.Excavator;
+        var bucket = excavator.Model.Bucket.Transform;
+        var root = excavator.Model.Root.Transform;
+        scene.Host.Run(0.2f);
+
+        scene.Tap(excavator.Panel.Selectors[1]);
+        scene.HoldUntil(excavator.Panel.Arrows[1].Right, () => false, maxFrames: 300);
+        var low = root.InverseTransformPoint(bucket.TransformPoint(new Vector3(0, -0.9f, -0.4f)));
+        Assert.InRange(low.Y, -1f, 0.2f);
+        Assert.InRange(-low.Z, 4f, 8f);
+
+        scene.HoldUntil(excavator.Panel.Arrows[1].Left, () => false, maxFrames: 300);
+        var high = root.InverseTransformPoint(bucket.TransformPoint(new Vector3(0, -0.9f, -0.4f)));
+        Assert.True(high.Y > 3f, $"the bucket lifts only to {high.Y}");
+    }
+
+    [Fact]
+    public void DumpTruckBedTipsWhileRaiseIsHeldAndItsGaugeFollows()
+    {
+        var scene = RigFixture.Start(1, 6);
+        var dump = scene.Rig.DumpTruck;
+        Assert.True(dump.Panel.Active);
+
+        scene.HoldUntil(dump.Raise, () => false, maxFrames: 240);
+        float tipped = SpatialMath.Angle(SpatialMath.FromEuler(ConstructionRig.BedLowered), dump.Model.BedHinge.Transform.LocalRotation);
+        Assert.InRange(tipped, 35f, 48.01f);
+        Assert.Equal(tipped / 48f, dump.Bed.TipShare, 0.02f);
+
+        scene.HoldUntil(dump.Lower, () => false, maxFrames: 600);
+        Assert.True(dump.Bed.TipShare < 0.02f);
+    }
+
+    [Fact]
+    public void HintMessagesAreReadOneByOneWithTheirOkButtonsAndThenCompleteTheObjective()
+    {
+        var scene = RigFixture.Start(0, 3);
+        var hints = scene.Rig.AddHintMessages(["First", "Second"]);
+        Game.Objectives = 2;
+        scene.Host.Run(1f);
+        Assert.False(hints.MsgPanel!.ActiveInHierarchy);
+
+        hints.Owner.Active = true;
+        for (int k = 0; k < 2; k++)
+        {
+            scene.Host.Step(HostFixture.Frame);
+            var page = hints.Instruction[k];
+            Assert.True(page.ActiveInHierarchy);
+            scene.Tap(page.FindDescendant("OK")!.Get<Sitework.Engine.UI.Button>()!);
+            Assert.False(hints.MsgPanel.Active);
+            scene.Host.Run(3.05f);
+        }
+
+        Assert.Equal(1, Game.Objectives);
+        Assert.False(hints.MsgPanel.Active);
+    }
+}
