@@ -164,4 +164,54 @@ public sealed class ConstructionRigTests : ConstructionTestBase
         Assert.Equal(1, Game.Objectives);
         Assert.False(hints.MsgPanel.Active);
     }
+
+    [Theory]
+    [InlineData(4, "BREAKER")]
+    [InlineData(5, "BUCKET")]
+    [InlineData(7, "BREAKER")]
+    public void ExcavatorPanelNamesTheToolOfTheLevel(int chosen, string part)
+    {
+        Progress.Excavator_tutorial_completed = true;
+        var scene = RigFixture.Start(1, chosen);
+
+        string Caption(PartPanel panel) => panel.Selectors[0].Owner.Child(0).Get<Sitework.Engine.UI.Label>()!.Text;
+        Assert.Equal(part, Caption(scene.Rig.Excavator.Panel));
+
+        scene.Rig.Excavator.Tutorial.Owner.Active = true;
+        scene.Host.Step(HostFixture.Frame);
+        Assert.Equal(part, Caption(scene.Rig.Excavator.TutorialPanel));
+    }
+
+    [Fact]
+    public void ShippedSpritesDrawTheArrowsAndHands()
+    {
+        var previous = Sitework.Engine.Resources.Resources.BaseFolder;
+        try
+        {
+            Sitework.Engine.Resources.Resources.BaseFolder = Path.Combine(RepositoryRoot(), "assets", "Resources");
+            var scene = RigFixture.Start(0, 4);
+            var arrow = scene.Rig.Crane.Panel.Arrows[0].Right.Owner.FindDescendant("Arrow")!;
+            var hand = scene.Rig.Crane.Tutorial.Hand_pointers[0];
+
+            Assert.Equal("ArrowRight", arrow.Get<Sitework.Engine.UI.Picture>()?.Sprite?.Name);
+            Assert.Equal("Hand", hand.Get<Sitework.Engine.UI.Picture>()?.Sprite?.Name);
+        }
+        finally
+        {
+            Sitework.Engine.Resources.Resources.BaseFolder = previous;
+        }
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Sitework.sln")))
+            {
+                return dir.FullName;
+            }
+        }
+
+        throw new InvalidOperationException("The repository root was not found above " + AppContext.BaseDirectory);
+    }
 }

@@ -274,8 +274,24 @@ public sealed class ConstructionRig
         WirePanel(panel, arms, selected);
         var tutorial = AddTutorial(screen, tutorialPanel, text, hands, panel, model.Root, RigTexts.ExcavatorTutorial, iscrane: false);
         WireTutorialPanel(tutorialPanel, arms, tutorial, selected);
+        NameTheBreaker(panel);
+        NameTheBreaker(tutorialPanel);
         model.Root.Active = false;
         return new ExcavatorRig(model, controller, tutorial, panel, tutorialPanel);
+    }
+
+    // In the levels that fit the breaker, the first part's buttons say so.
+    private static void NameTheBreaker(PartPanel panel)
+    {
+        var arrows = panel.Arrows[0];
+        panel.Root.Add<LevelWording>(w =>
+        {
+            w.Applies = () => Excavator_Controller.UsesAlternativeTool(Sitework.Game.Play.GameManager.Instance);
+            w.Changes.Add((panel.Selectors[0].Owner.Child(0).Get<Label>()!, RigTexts.BreakerPart));
+            w.Changes.Add((arrows.Left.Owner.Child(0).Get<Label>()!, RigTexts.BreakerArrows.Left));
+            w.Changes.Add((arrows.Right.Owner.Child(0).Get<Label>()!, RigTexts.BreakerArrows.Right));
+            w.Changes.Add((arrows.Group.Child(2).Get<Label>()!, RigTexts.BreakerHint));
+        });
     }
 
     private static DumpTruckRig BuildDumpTruck(Scene scene, SceneObject hud, ConstructionLayout layout)

@@ -123,7 +123,8 @@ internal static class ControlPanelKit
         HudKit.Text(obj, "Caption", HudKit.TopLeft(right ? 10 : icon + 18, 0, textWidth, height), caption, 20, HudColors.TextOnAccent, bold: true);
         HudKit.Icon(obj, "Arrow", HudKit.TopLeft(right ? width - icon - 12 : 12, (height - icon) / 2f, icon, icon),
             right ? "ArrowRight" : "ArrowLeft", right ? ">" : "<", HudColors.TextOnAccent);
-        HudKit.KeyBadge(obj, right ? "E" : "Q");
+        // The badge sits in the corner away from the arrow, so the two never overlap.
+        HudKit.KeyBadge(obj, right ? "E" : "Q", right: !right);
         return button;
     }
 

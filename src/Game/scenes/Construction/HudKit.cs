@@ -95,13 +95,13 @@ internal static class HudKit
         return button;
     }
 
-    /// <summary>The key that works a control, in a small dark tab at the control's top-left corner.</summary>
-    public static void KeyBadge(SceneObject parent, string key)
+    /// <summary>The key that works a control, in a small dark tab at the control's top-left (or top-right) corner.</summary>
+    public static void KeyBadge(SceneObject parent, string key, bool right = false)
     {
         var badge = parent.Scene.Create("Key " + key, parent);
         badge.Add<Picture>(p =>
         {
-            p.At(0, 0, 6, 6, 24, 22);
+            p.At(right ? 1 : 0, 0, right ? -6 : 6, 6, 24, 22);
             p.Color = Rgba.Hex(0x121C26, 200);
             p.CornerRadius = 6f;
             p.CatchesPointer = false;

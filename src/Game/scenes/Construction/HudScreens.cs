@@ -46,19 +46,19 @@ internal static class HudScreens
     public static (SceneObject Tutorial, SceneObject HintScreen) SwipeHint(SceneObject parent)
     {
         var tutorial = HudKit.Group(parent, "Swipe Tutorial", w => w.Stretch());
-        var card = HudKit.Card(tutorial, "Swipe Hint Screen", HudKit.Centered(0.5f, 0.36f, 0, 0, 460, 132), Rgba.Hex(0x1E2B38, 200));
+        var card = HudKit.Card(tutorial, "Swipe Hint Screen", HudKit.Centered(0.5f, 0.345f, 0, 0, 460, 112), Rgba.Hex(0x1E2B38, 200));
         var hint = card.Owner;
         hint.Add<CanvasGroup>(g => g.CatchesPointer = false);
-        HudKit.Icon(hint, "Arrow Left", HudKit.TopLeft(40, 22, 44, 44), "ArrowLeft", "<", HudColors.Accent);
-        HudKit.Icon(hint, "Arrow Right", HudKit.TopLeft(376, 22, 44, 44), "ArrowRight", ">", HudColors.Accent);
-        var hand = HudKit.Icon(hint, "Swiping Hand", HudKit.Centered(0.5f, 0, 0, 46, 60, 60), "Hand", "^", HudColors.Text);
+        HudKit.Icon(hint, "Arrow Left", HudKit.TopLeft(40, 14, 40, 40), "ArrowLeft", "<", HudColors.Accent);
+        HudKit.Icon(hint, "Arrow Right", HudKit.TopLeft(380, 14, 40, 40), "ArrowRight", ">", HudColors.Accent);
+        var hand = HudKit.Icon(hint, "Swiping Hand", HudKit.Centered(0.5f, 0, 0, 36, 52, 52), "Hand", "^", HudColors.Text);
         hand.Add<PointerWiggle>(p =>
         {
             p.Direction = new Vector2(1, 0);
             p.Amplitude = 90f;
             p.Rate = 0.6f;
         });
-        HudKit.Text(hint, "Swipe Text", HudKit.TopLeft(20, 86, 420, 36), RigTexts.SwipeHint, 22, HudColors.Text, bold: true);
+        HudKit.Text(hint, "Swipe Text", HudKit.TopLeft(20, 68, 420, 36), RigTexts.SwipeHint, 22, HudColors.Text, bold: true);
         tutorial.Active = false;
         return (tutorial, hint);
     }
@@ -91,7 +91,7 @@ internal static class HudScreens
     public static GameTutorial HintMessages(SceneObject parent, string name, IReadOnlyList<string> messages)
     {
         var root = HudKit.Group(parent, name, w => w.Stretch());
-        var panel = HudKit.Card(root, "Message Panel", HudKit.Centered(0.5f, 0.45f, 0, 0, 560, 220)).Owner;
+        var panel = HudKit.Card(root, "Message Panel", HudKit.Centered(0.5f, 0.585f, 0, 0, 560, 200)).Owner;
         HudKit.Text(panel, "Heading", HudKit.TopLeft(24, 14, 400, 24), "SITE TIP", 16, HudColors.Accent, TextAlign.Left, bold: true);
         var pages = new SceneObject[messages.Count];
         var tutorial = root.Add<GameTutorial>();
@@ -99,9 +99,9 @@ internal static class HudScreens
         {
             int number = k + 1;
             var page = HudKit.Group(panel, "Message " + number, w => w.Stretch());
-            HudKit.Text(page, "Text", HudKit.TopLeft(24, 46, 512, 100), messages[k], 22, HudColors.Text, TextAlign.Left);
-            HudKit.Text(page, "Count", HudKit.TopLeft(24, 160, 200, 40), $"{number} / {messages.Count}", 16, HudColors.TextMuted, TextAlign.Left);
-            var ok = HudKit.Button(page, "OK", HudKit.TopLeft(416, 152, 120, 52), "OK", HudColors.Go, HudColors.Text, Key.Enter, null);
+            HudKit.Text(page, "Text", HudKit.TopLeft(24, 44, 512, 90), messages[k], 22, HudColors.Text, TextAlign.Left);
+            HudKit.Text(page, "Count", HudKit.TopLeft(24, 142, 200, 40), $"{number} / {messages.Count}", 16, HudColors.TextMuted, TextAlign.Left);
+            var ok = HudKit.Button(page, "OK", HudKit.TopLeft(416, 132, 120, 52), "OK", HudColors.Go, HudColors.Text, Key.Enter, null);
             ok.AddClickListener(() => tutorial.ShowInstruction(number));
             page.Active = false;
             pages[k] = page;

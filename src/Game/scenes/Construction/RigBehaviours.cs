@@ -111,3 +111,24 @@ internal sealed class BedGauge : Component
         }
     }
 }
+
+/// <summary>Rewords labels when the component starts in a level where the wording applies (the breaker levels).</summary>
+internal sealed class LevelWording : Component
+{
+    public Func<bool> Applies { get; set; } = () => false;
+
+    public List<(Label Label, string Text)> Changes { get; } = [];
+
+    protected override void OnStart()
+    {
+        if (!Applies())
+        {
+            return;
+        }
+
+        foreach (var (label, text) in Changes)
+        {
+            label.Text = text;
+        }
+    }
+}

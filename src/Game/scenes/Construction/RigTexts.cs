@@ -51,11 +51,12 @@ public static class RigTexts
         "Hold the left arrow to swing it back. Then lower the load onto the truck's bed!",
     ];
 
+    /// <summary>The excavator tutorial runs in the first breaker level, so it teaches the breaker.</summary>
     public static readonly string[] ExcavatorTutorial =
     [
-        "Tap BUCKET (or press 1) to work the excavator's tool.",
-        "Hold the right arrow (E) to curl the tool in.",
-        "Now hold the left arrow (Q) to open it out again.",
+        "Tap BREAKER (or press 1) to work the breaker on the arm.",
+        "Hold the right arrow (E) to swing the breaker in.",
+        "Now hold the left arrow (Q) to swing it out again.",
         "Tap ARM (or press 2) to work the arm.",
         "Hold the right arrow to lower the arm.",
         "Hold the left arrow to lift it up again.",
@@ -63,6 +64,13 @@ public static class RigTexts
         "Hold the right arrow to swing to the right.",
         "Hold the left arrow to swing back. Now drive up and break the wall!",
     ];
+
+    /// <summary>What the excavator's first part is called in the levels that fit the breaker in place of the bucket.</summary>
+    public const string BreakerPart = "BREAKER";
+
+    public static readonly (string Left, string Right) BreakerArrows = ("OUT", "IN");
+
+    public const string BreakerHint = "Hold an arrow to swing the breaker";
 
     /// <summary>Site tips for the hint messages of the yard levels.</summary>
     public static readonly string[] YardHints =
