@@ -9,10 +9,6 @@ namespace Sitework.Tests.Construction;
 
 public sealed class ConstructionRigTests : ConstructionTestBase
 {
-    private sealed class Volume : Collider
-    {
-    }
-
     public static TheoryData<int, int> EveryLevel()
     {
         var data = new TheoryData<int, int>();
@@ -87,13 +83,11 @@ public sealed class ConstructionRigTests : ConstructionTestBase
         Assert.True(scene.HoldUntil(crane.Panel.Arrows[1].Right, () =>
             Flat(load.Position - mast.Position).Length() >= Flat(seat.Position - mast.Position).Length() - 0.05f));
         scene.Tap(crane.Panel.Selectors[0]);
-        Assert.True(scene.HoldUntil(crane.Panel.Arrows[0].Right, () => load.Position.Y <= seat.Position.Y + 0.3f));
+        Assert.True(scene.HoldUntil(crane.Panel.Arrows[0].Right, () => truck.Bed.triggered));
 
-        Assert.True(Vector2.Distance(Flat(load.Position), Flat(seat.Position)) < 0.5f, $"load at {load.Position}, bed at {seat.Position}");
-
-        var loadVolume = crane.Model.Load.Add<Volume>();
-        truck.Bed.RunTriggerEntered(loadVolume);
-
+        // The bed's trigger caught the load on its way down: it now rests on the bed and rides with the truck.
+        Assert.Same(truck.Bed.Owner, crane.Model.Load.Parent);
+        Assert.True(Vector3.Distance(load.Position, seat.Position) < 0.01f, $"load at {load.Position}, bed at {seat.Position}");
         var truckVehicle = truck.Model.Root.Get<Vehicle>()!;
         Assert.Same(truckVehicle, Vehicle.CurrentOf(truck.Model.Root.Scene));
         Assert.True(truckVehicle.ControlsEnabled);
@@ -101,7 +95,8 @@ public sealed class ConstructionRigTests : ConstructionTestBase
         Assert.Same(truck.Model.Root, scene.Camera.Target);
         Assert.False(crane.Panel.Root.Active);
         Assert.True(truck.Destination.Child(0).Active);
-        Assert.Same(truck.Bed.Owner, crane.Model.Load.Parent);
+        Assert.True(truck.Destination.Get<Collider>()!.Enabled);
+        Assert.Empty(Errors);
     }
 
     [Fact]
@@ -213,5 +208,44 @@ public sealed class ConstructionRigTests : ConstructionTestBase
         }
 
         throw new InvalidOperationException("The repository root was not found above " + AppContext.BaseDirectory);
+    }
+
+    [Theory]
+    [InlineData(0, 5, "Transport Truck")]
+    [InlineData(2, 1, "Cement Truck 1")]
+    [InlineData(2, 7, "Road Roller 2")]
+    [InlineData(2, 10, "Road Paint Truck 2")]
+    [InlineData(1, 6, "Dump Truck")]
+    [InlineData(1, 5, "Excavator")]
+    public void HandedOverVehicleDrivesForwardOnTheThrottleAndStaysUpright(int mode, int chosen, string name)
+    {
+        Progress.Crane_tutorial_completed = true;
+        var scene = RigFixture.Start(mode, chosen);
+        var ground = scene.Rig.Hud.Scene.Create("Ground");
+        ground.Add<CuboidCollider>(c =>
+        {
+            c.Size = new Vector3(400, 1, 400);
+            c.Center = new Vector3(0, -0.5f, 0);
+        });
+        var machine = scene.Rig.Hud.Scene.AllObjects().Single(o => o.Name == name);
+        machine.Add<Sitework.Game.Gameplay.Vehicle_Handover>(h =>
+        {
+            h.target = machine;
+            h.handOverAtStart = true;
+        });
+        scene.Host.Run(1.5f);
+        Assert.Same(machine.Get<Vehicle>(), Vehicle.CurrentOf(machine.Scene));
+        var start = machine.Transform.Position;
+        var forward = machine.Transform.Forward;
+
+        scene.Input.SetKey(Key.W, true);
+        scene.Host.Run(3f);
+        scene.Input.SetKey(Key.W, false);
+
+        float ahead = Vector3.Dot(machine.Transform.Position - start, forward);
+        Assert.True(ahead > 3f, $"{name} moved only {ahead} m ahead");
+        Assert.True(Vector3.Dot(machine.Transform.Up, SpatialMath.Up) > 0.95f, $"{name} tipped over");
+        Assert.False(scene.Chosen.ControlsEnabled);
+        Assert.DoesNotContain(Errors, e => e.Contains(name));
     }
 }

@@ -59,6 +59,9 @@ public sealed class GameplayManagerTests : ConstructionTestBase
         { 1, 10, 30, "", -1, true },
     };
 
+    // What the manager reported; these bare test vehicles have no body, which the vehicle package reports too.
+    private IEnumerable<string> ManagerErrors => Errors.Where(e => e.StartsWith(nameof(GamePlay_Manager)));
+
     private GameHost Start(int mode, int level, Action? breakScene = null)
     {
         Game.current_mode = mode;
@@ -130,7 +133,7 @@ public sealed class GameplayManagerTests : ConstructionTestBase
             Assert.Equal("Instruction " + global, text.Text);
             Assert.Equal(!flags, swipeHint.Active);
             Assert.Contains("Global level number: " + global, Log.Messages(LogLevel.Information));
-            Assert.Empty(Errors);
+            Assert.Empty(ManagerErrors);
         }
     }
 
@@ -207,7 +210,7 @@ public sealed class GameplayManagerTests : ConstructionTestBase
         manager.activate_dump_truck();
         host.Run(0.5f);
 
-        var error = Assert.Single(Errors);
+        var error = Assert.Single(ManagerErrors);
         Assert.Contains(field, error);
         Assert.EndsWith("in the inspector !", error);
         if (stillOn.Length > 0)
@@ -227,7 +230,7 @@ public sealed class GameplayManagerTests : ConstructionTestBase
         manager.change_cam_target(truck);
         manager.change_cam_target(truck);
 
-        var error = Assert.Single(Errors);
+        var error = Assert.Single(ManagerErrors);
         Assert.Contains("vehicle component of 'truck'", error);
         Assert.True(driven.ControlsEnabled);
         Assert.Same(driven, Vehicle.CurrentOf(truck.Scene));
@@ -243,7 +246,7 @@ public sealed class GameplayManagerTests : ConstructionTestBase
         host.Run(0.5f);
         manager.change_cam_target(truck);
 
-        var error = Assert.Single(Errors);
+        var error = Assert.Single(ManagerErrors);
         Assert.Contains("current player vehicle does not exist !", error);
         Assert.Null(minimap.Target);
         Assert.Same(truckVehicle, Vehicle.CurrentOf(truck.Scene));

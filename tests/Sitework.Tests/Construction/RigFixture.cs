@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sitework.Engine.Hosting;
 using Sitework.Engine.Input;
+using Sitework.Engine.Physics;
 using Sitework.Engine.Rendering;
 using Sitework.Engine.Scenes;
 using Sitework.Engine.UI;
@@ -47,6 +48,9 @@ internal sealed class RigFixture
         {
             var player = scene.Create("Chosen Vehicle");
             player.Tag = "Player";
+            player.Transform.LocalPosition = new Vector3(0, 0, 60);
+            player.Add<CuboidCollider>(c => c.Size = new Vector3(2, 1.5f, 4));
+            player.Add<Body>(b => b.Mass = 3000f);
             chosen = player.Add<Vehicle>();
             Vehicle.SetCurrent(scene, chosen);
             var eye = scene.Create("Main Camera");

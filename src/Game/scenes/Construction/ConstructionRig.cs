@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sitework.Engine.Mathematics;
+using Sitework.Engine.Physics;
 using Sitework.Engine.Rendering;
 using Sitework.Engine.Scenes;
 using Sitework.Engine.UI;
@@ -324,8 +325,16 @@ public sealed class ConstructionRig
         var seatAcross = Vector3.Transform(model.BedSeat with { Y = 0 }, model.Root.Transform.LocalRotation);
         model.Root.Transform.LocalPosition = bedMiddle - seatAcross;
 
+        // The trigger stands over the bed from just above its floor, so a load coming down meets it
+        // before it touches the bed.
         var bedTrigger = scene.Create("Bed Pick-up", model.Root);
         bedTrigger.Transform.LocalPosition = model.BedSeat;
+        bedTrigger.Add<CuboidCollider>(c =>
+        {
+            c.IsTrigger = true;
+            c.Size = new Vector3(model.BedSize.X, 2.4f, model.BedSize.Z);
+            c.Center = new Vector3(0, 1.2f - MachineModels.LoadHalfHeight, 0);
+        });
         var marker = scene.Create("Pick-up Marker", bedTrigger);
         marker.Transform.LocalPosition = new Vector3(0, -MachineModels.LoadHalfHeight + 0.02f, 0);
         Glow(marker, new Vector3(model.BedSize.X - 0.2f, 0.04f, model.BedSize.Z - 0.4f));
@@ -333,6 +342,13 @@ public sealed class ConstructionRig
         var destination = scene.Create("Truck Destination");
         destination.Transform.LocalPosition = layout.DestinationPosition;
         destination.Transform.LocalRotation = SpatialMath.FromEuler(0, layout.DestinationYaw, 0);
+        destination.Add<CuboidCollider>(c =>
+        {
+            c.IsTrigger = true;
+            c.Size = new Vector3(5f, 3f, 10f);
+            c.Center = new Vector3(0, 1.5f, 0);
+            c.Enabled = false;
+        });
         var destinationMarker = scene.Create("Destination Marker", destination);
         Glow(destinationMarker, new Vector3(5f, 0.04f, 10f));
         destinationMarker.Active = false;

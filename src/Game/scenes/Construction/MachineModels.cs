@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sitework.Engine.Mathematics;
+using Sitework.Engine.Physics;
 using Sitework.Engine.Rendering;
 using Sitework.Engine.Scenes;
 using Sitework.Engine.UI;
@@ -21,7 +22,9 @@ public sealed record DumpTruckModel(SceneObject Root, SceneObject BedHinge);
 
 /// <summary>
 /// The machines of the construction levels as coloured primitives with the hierarchy the controls
-/// need. Each machine's root carries its vehicle component; forward is -Z, as for every vehicle.
+/// need, on the vehicle package: each root carries a body, its solid boxes and its vehicle with
+/// wheels (or tracks). Moving tools carry kinematic bodies of their own, so they push rocks and
+/// building chunks as they turn. Forward is -Z, as for every vehicle.
 /// </summary>
 public static class MachineModels
 {
@@ -51,9 +54,13 @@ public static class MachineModels
     public static CraneModel TowerCrane(Scene scene, string name, Vector3 position, float yawDegrees)
     {
         var root = Placed(scene, name, position, yawDegrees);
+        var solid = new List<CuboidPart>();
+        Textured(Block(root, "Footing", new(0, 0.5f, 0), new(4.5f, 1f, 4.5f), Concrete, solid), "concrete");
+        Block(root, "Mast", new(0, CraneTopHeight / 2f, 0), new(1.4f, CraneTopHeight, 1.4f), CraneYellow, solid);
+        root.Add<CuboidGroupCollider>(c => c.Boxes = solid);
+        // The crane stands still; its vehicle is only the control switch that its tutorial turns off.
+        root.Add<Body>(b => b.Motion = BodyMotion.Static);
         root.Add<Vehicle>();
-        Block(root, "Footing", new(0, 0.5f, 0), new(4.5f, 1f, 4.5f), Concrete);
-        Block(root, "Mast", new(0, CraneTopHeight / 2f, 0), new(1.4f, CraneTopHeight, 1.4f), CraneYellow);
 
         var turntable = scene.Create("Slewing Unit", root);
         turntable.Transform.LocalPosition = new Vector3(0, CraneTopHeight, 0);
@@ -77,13 +84,20 @@ public static class MachineModels
         Block(hook, "Hook Block", Vector3.Zero, new(0.9f, 0.8f, 0.5f), HookRed);
         Block(hook, "Hook", new(0, -0.55f, 0), new(0.18f, 0.5f, 0.18f), DarkSteel);
 
+        // The load follows the hook as a kinematic body, so it meets the truck bed's trigger as it comes down.
         var load = scene.Create("Load", hook);
         load.Tag = LoadTag;
         load.Transform.LocalPosition = new Vector3(0, -LoadDrop, 0);
-        Block(load, "Pallet", new(0, -0.5f, 0), new(2.2f, 0.2f, 1.6f), Pallet);
-        Block(load, "Bricks", new(0, 0.1f, 0), new(2f, 1f, 1.4f), Brick);
+        Textured(Block(load, "Pallet", new(0, -0.5f, 0), new(2.2f, 0.2f, 1.6f), Pallet), "wood");
+        Textured(Block(load, "Bricks", new(0, 0.1f, 0), new(2f, 1f, 1.4f), Brick), "brick");
         Block(load, "Sling Left", new(-0.55f, 0.8f, 0), new(0.06f, 0.9f, 0.06f), DarkSteel, tilt: new(0, 0, -30f));
         Block(load, "Sling Right", new(0.55f, 0.8f, 0), new(0.06f, 0.9f, 0.06f), DarkSteel, tilt: new(0, 0, 30f));
+        load.Add<CuboidCollider>(c => c.Size = new Vector3(2.2f, 2f * LoadHalfHeight, 1.6f));
+        load.Add<Body>(b =>
+        {
+            b.Motion = BodyMotion.Kinematic;
+            b.Mass = 1500f;
+        });
 
         return new CraneModel(root, turntable, trolley, hook, load);
     }
@@ -92,16 +106,39 @@ public static class MachineModels
     {
         var root = Placed(scene, name, position, yawDegrees);
         root.Tag = DriverTag;
-        root.Add<Vehicle>();
-        Block(root, "Track Left", new(-1.3f, 0.45f, 0), new(0.8f, 0.9f, 4.2f), Tyre);
-        Block(root, "Track Right", new(1.3f, 0.45f, 0), new(0.8f, 0.9f, 4.2f), Tyre);
-        Block(root, "Undercarriage", new(0, 0.7f, 0), new(1.8f, 0.5f, 3.2f), DarkSteel);
+        var solid = new List<CuboidPart>();
+        var leftTrack = Block(root, "Track Left", new(-1.3f, 0.45f, 0), new(0.8f, 0.9f, 4.2f), Tyre, solid);
+        var rightTrack = Block(root, "Track Right", new(1.3f, 0.45f, 0), new(0.8f, 0.9f, 4.2f), Tyre, solid);
+        Textured(leftTrack, "stripes");
+        Textured(rightTrack, "stripes");
+        Block(root, "Undercarriage", new(0, 0.7f, 0), new(1.8f, 0.5f, 3.2f), DarkSteel, solid);
 
         var turntable = scene.Create("Upper Works", root);
         turntable.Transform.LocalPosition = new Vector3(0, 1f, 0);
         Block(turntable, "House", new(0, 0.6f, 0.4f), new(2.6f, 1.2f, 3f), CraneYellow);
         Block(turntable, "Cab", new(-0.7f, 1.9f, -0.5f), new(1.1f, 1.5f, 1.4f), Glass);
         Block(turntable, "Counterweight", new(0, 0.7f, 2.1f), new(2.6f, 1f, 0.6f), DarkSteel);
+        // The upper works turn about the middle, so one box round their reach stands for them.
+        solid.Add(new CuboidPart(new Vector3(0, 2f, 0.4f), new Vector3(2.6f, 1.6f, 3f)));
+        root.Add<CuboidGroupCollider>(c => c.Boxes = solid);
+        root.Add<Body>(b =>
+        {
+            b.Mass = 12000f;
+            b.CenterOfMass = new Vector3(0, 0.6f, 0);
+        });
+        root.Add<Vehicle>(v =>
+        {
+            v.Tuning = new VehicleTuning { Drive = DriveKind.Tracks, TopSpeed = 4.5f, Acceleration = 2f, TurnRate = 45f };
+            v.LeftTrack = leftTrack.Get<Renderer>();
+            v.RightTrack = rightTrack.Get<Renderer>();
+            foreach (float x in new[] { -1.3f, 1.3f })
+            {
+                foreach (float z in new[] { -1.6f, -0.55f, 0.55f, 1.6f })
+                {
+                    v.Wheels.Add(new Wheel { Mount = new Vector3(x, 0.4f, z), Radius = 0.4f });
+                }
+            }
+        });
 
         var arm = scene.Create("Arm", turntable);
         arm.Transform.LocalPosition = new Vector3(0.55f, 1.4f, -1.2f);
@@ -118,14 +155,23 @@ public static class MachineModels
         breaker.Transform.LocalPosition = new Vector3(0, 0, -5.5f);
         Block(breaker, "Hammer", new(0, -0.5f, 0), new(0.5f, 1f, 0.5f), DarkSteel);
         Block(breaker, "Chisel", new(0, -1.3f, 0), new(0.18f, 0.7f, 0.18f), Concrete);
+        breaker.Add<CuboidCollider>(c =>
+        {
+            c.Size = new Vector3(0.5f, 1.7f, 0.5f);
+            c.Center = new Vector3(0, -0.85f, 0);
+        });
+        Tool(breaker, 800f);
         breaker.Active = false;
 
         var bucket = scene.Create("Bucket", arm);
         bucket.Transform.LocalPosition = new Vector3(0, 0, -5.5f);
-        Block(bucket, "Bucket Back", new(0, -0.45f, 0.05f), new(1.3f, 0.9f, 0.15f), DarkSteel);
-        Block(bucket, "Bucket Floor", new(0, -0.85f, -0.4f), new(1.3f, 0.12f, 0.9f), DarkSteel);
-        Block(bucket, "Bucket Side Left", new(-0.62f, -0.55f, -0.35f), new(0.08f, 0.7f, 0.8f), DarkSteel);
-        Block(bucket, "Bucket Side Right", new(0.62f, -0.55f, -0.35f), new(0.08f, 0.7f, 0.8f), DarkSteel);
+        var scoop = new List<CuboidPart>();
+        Block(bucket, "Bucket Back", new(0, -0.45f, 0.05f), new(1.3f, 0.9f, 0.15f), DarkSteel, scoop);
+        Block(bucket, "Bucket Floor", new(0, -0.85f, -0.4f), new(1.3f, 0.12f, 0.9f), DarkSteel, scoop);
+        Block(bucket, "Bucket Side Left", new(-0.62f, -0.55f, -0.35f), new(0.08f, 0.7f, 0.8f), DarkSteel, scoop);
+        Block(bucket, "Bucket Side Right", new(0.62f, -0.55f, -0.35f), new(0.08f, 0.7f, 0.8f), DarkSteel, scoop);
+        bucket.Add<CuboidGroupCollider>(c => c.Boxes = scoop);
+        Tool(bucket, 900f);
 
         return new ExcavatorModel(root, turntable, arm, breaker, bucket);
     }
@@ -133,32 +179,41 @@ public static class MachineModels
     /// <summary>A cab-forward truck with a flat bed behind the cab.</summary>
     public static FlatbedModel Flatbed(Scene scene, string name, Vector3 position, float yawDegrees, Rgba paint)
     {
-        var root = Truck(scene, name, position, yawDegrees, paint, length: 9f);
+        var (root, solid) = Truck(scene, name, position, yawDegrees, paint, length: 9f);
         var bedSize = new Vector3(2.6f, 0.25f, 5.6f);
         var bedCenter = new Vector3(0, 1.25f, 1.3f);
-        Block(root, "Bed", bedCenter, bedSize, Rgba.Hex(0x6B5A45));
-        Block(root, "Headboard", new(0, 2f, -1.5f), new(2.6f, 1.3f, 0.15f), DarkSteel);
+        Block(root, "Bed", bedCenter, bedSize, Rgba.Hex(0x6B5A45), solid);
+        Block(root, "Headboard", new(0, 2f, -1.5f), new(2.6f, 1.3f, 0.15f), DarkSteel, solid);
+        Drivable(root, solid, mass: 7000f, length: 9f);
         var seat = bedCenter + new Vector3(0, (bedSize.Y / 2f) + LoadHalfHeight + 0.1f, 0);
         return new FlatbedModel(root, seat, bedSize);
     }
 
     public static DumpTruckModel DumpTruck(Scene scene, string name, Vector3 position, float yawDegrees)
     {
-        var root = Truck(scene, name, position, yawDegrees, Rgba.Hex(0xE07B22), length: 8.5f);
+        var (root, solid) = Truck(scene, name, position, yawDegrees, Rgba.Hex(0xE07B22), length: 8.5f);
+        Drivable(root, solid, mass: 8000f, length: 8.5f);
+
+        // The bed is a kinematic body of its own: it lifts what lies in it as it tips about the hinge.
         var hinge = scene.Create("Bed Hinge", root);
         hinge.Transform.LocalPosition = new Vector3(0, 1.3f, 4f);
-        Block(hinge, "Bed Floor", new(0, 0.1f, -2.7f), new(2.6f, 0.2f, 5.4f), DarkSteel);
-        Block(hinge, "Bed Side Left", new(-1.25f, 0.75f, -2.7f), new(0.12f, 1.1f, 5.4f), Rgba.Hex(0xC9651A));
-        Block(hinge, "Bed Side Right", new(1.25f, 0.75f, -2.7f), new(0.12f, 1.1f, 5.4f), Rgba.Hex(0xC9651A));
-        Block(hinge, "Bed Front", new(0, 0.9f, -5.35f), new(2.6f, 1.4f, 0.12f), Rgba.Hex(0xC9651A));
+        var bed = new List<CuboidPart>();
+        Block(hinge, "Bed Floor", new(0, 0.1f, -2.7f), new(2.6f, 0.2f, 5.4f), DarkSteel, bed);
+        Block(hinge, "Bed Side Left", new(-1.25f, 0.75f, -2.7f), new(0.12f, 1.1f, 5.4f), Rgba.Hex(0xC9651A), bed);
+        Block(hinge, "Bed Side Right", new(1.25f, 0.75f, -2.7f), new(0.12f, 1.1f, 5.4f), Rgba.Hex(0xC9651A), bed);
+        Block(hinge, "Bed Front", new(0, 0.9f, -5.35f), new(2.6f, 1.4f, 0.12f), Rgba.Hex(0xC9651A), bed);
+        hinge.Add<CuboidGroupCollider>(c => c.Boxes = bed);
+        Tool(hinge, 1500f);
         return new DumpTruckModel(root, hinge);
     }
 
     public static SceneObject CementTruck(Scene scene, string name, Vector3 position, float yawDegrees)
     {
-        var root = Truck(scene, name, position, yawDegrees, Rgba.Hex(0xF3F5F7), length: 8.5f);
-        Block(root, "Drum", new(0, 2.3f, 1.4f), new(2.2f, 4.6f, 2.2f), Rgba.Hex(0xF08A24), Shape.Cylinder, tilt: new(78f, 0, 0));
+        var (root, solid) = Truck(scene, name, position, yawDegrees, Rgba.Hex(0xF3F5F7), length: 8.5f);
+        Block(root, "Drum", new(0, 2.3f, 1.4f), new(2.2f, 4.6f, 2.2f), Rgba.Hex(0xF08A24), shape: Shape.Cylinder, tilt: new(78f, 0, 0));
+        solid.Add(new CuboidPart(new Vector3(0, 2.3f, 1.4f), new Vector3(2.2f, 2.2f, 4.4f)));
         Block(root, "Chute", new(0, 1.4f, 4.3f), new(0.5f, 0.2f, 1.2f), DarkSteel, tilt: new(-25f, 0, 0));
+        Drivable(root, solid, mass: 9000f, length: 8.5f);
         return root;
     }
 
@@ -166,40 +221,88 @@ public static class MachineModels
     {
         var root = Placed(scene, name, position, yawDegrees);
         root.Tag = DriverTag;
-        root.Add<Vehicle>();
-        Block(root, "Front Drum", new(0, 0.8f, -1.9f), new(1.6f, 2.2f, 1.6f), DarkSteel, Shape.Cylinder, tilt: new(0, 0, 90f));
-        Block(root, "Frame", new(0, 1.2f, 0.4f), new(2f, 0.9f, 3.2f), CraneYellow);
+        var solid = new List<CuboidPart>();
+        var drum = Wheel(root, "Front Drum", new(0, 0.8f, -1.9f), radius: 0.8f, width: 2.2f, DarkSteel);
+        Block(root, "Frame", new(0, 1.2f, 0.4f), new(2f, 0.9f, 3.2f), CraneYellow, solid);
         Block(root, "Canopy", new(0, 2.6f, 0.6f), new(1.8f, 0.12f, 1.8f), DarkSteel);
         Block(root, "Seat Post", new(0, 1.9f, 0.6f), new(0.2f, 1.3f, 0.2f), DarkSteel);
-        Wheel(root, new(-1f, 0.65f, 1.4f));
-        Wheel(root, new(1f, 0.65f, 1.4f));
+        var left = Wheel(root, "Wheel Rear Left", new(-1f, 0.65f, 1.4f), 0.65f, 0.5f, Tyre);
+        var right = Wheel(root, "Wheel Rear Right", new(1f, 0.65f, 1.4f), 0.65f, 0.5f, Tyre);
+        root.Add<CuboidGroupCollider>(c => c.Boxes = solid);
+        root.Add<Body>(b =>
+        {
+            b.Mass = 8000f;
+            b.CenterOfMass = new Vector3(0, 0.6f, 0);
+        });
+        root.Add<Vehicle>(v =>
+        {
+            v.Tuning = new VehicleTuning { TopSpeed = 5f, Acceleration = 1.8f };
+            v.Wheels.Add(new Wheel { Mount = new(-0.7f, 0.8f, -1.9f), Radius = 0.8f, Steers = true, Visual = drum });
+            v.Wheels.Add(new Wheel { Mount = new(0.7f, 0.8f, -1.9f), Radius = 0.8f, Steers = true });
+            v.Wheels.Add(new Wheel { Mount = new(-1f, 0.65f, 1.4f), Radius = 0.65f, Visual = left });
+            v.Wheels.Add(new Wheel { Mount = new(1f, 0.65f, 1.4f), Radius = 0.65f, Visual = right });
+        });
         return root;
     }
 
     public static SceneObject PaintTruck(Scene scene, string name, Vector3 position, float yawDegrees)
     {
-        var root = Truck(scene, name, position, yawDegrees, Rgba.Hex(0xF5F0DC), length: 7.5f);
-        Block(root, "Paint Tank", new(0, 2.1f, 1.2f), new(1.6f, 3.6f, 1.6f), Rgba.Hex(0xF5D000), Shape.Cylinder, tilt: new(90f, 0, 0));
+        var (root, solid) = Truck(scene, name, position, yawDegrees, Rgba.Hex(0xF5F0DC), length: 7.5f);
+        Block(root, "Paint Tank", new(0, 2.1f, 1.2f), new(1.6f, 3.6f, 1.6f), Rgba.Hex(0xF5D000), shape: Shape.Cylinder, tilt: new(90f, 0, 0));
+        solid.Add(new CuboidPart(new Vector3(0, 2.1f, 1.2f), new Vector3(1.6f, 1.6f, 3.6f)));
         Block(root, "Spray Bar", new(0, 0.45f, 3.7f), new(2.4f, 0.15f, 0.2f), DarkSteel);
+        Drivable(root, solid, mass: 6000f, length: 7.5f);
         return root;
     }
 
-    // A cab at the front (-Z), a chassis and four wheels; callers add the body behind the cab.
-    private static SceneObject Truck(Scene scene, string name, Vector3 position, float yawDegrees, Rgba paint, float length)
+    // A cab at the front (-Z) and a chassis; callers add the body behind the cab, then make it drivable.
+    private static (SceneObject Root, List<CuboidPart> Solid) Truck(Scene scene, string name, Vector3 position, float yawDegrees, Rgba paint, float length)
     {
         var root = Placed(scene, name, position, yawDegrees);
         root.Tag = DriverTag;
-        root.Add<Vehicle>();
+        var solid = new List<CuboidPart>();
         float front = -length / 2f;
-        Block(root, "Chassis", new(0, 0.85f, 0), new(2.2f, 0.4f, length - 0.4f), DarkSteel);
-        Block(root, "Cab", new(0, 1.9f, front + 1.1f), new(2.5f, 1.9f, 2f), paint);
+        Block(root, "Chassis", new(0, 0.85f, 0), new(2.2f, 0.4f, length - 0.4f), DarkSteel, solid);
+        Block(root, "Cab", new(0, 1.9f, front + 1.1f), new(2.5f, 1.9f, 2f), paint, solid);
         Block(root, "Windscreen", new(0, 2.3f, front + 0.08f), new(2.2f, 0.8f, 0.06f), Glass);
-        Wheel(root, new(-1.15f, 0.55f, front + 1.3f));
-        Wheel(root, new(1.15f, 0.55f, front + 1.3f));
-        Wheel(root, new(-1.15f, 0.55f, -front - 1.4f));
-        Wheel(root, new(1.15f, 0.55f, -front - 1.4f));
-        return root;
+        return (root, solid);
     }
+
+    // Four wheels that turn with the vehicle, the front pair steering; then the body, its boxes and its vehicle.
+    private static void Drivable(SceneObject root, List<CuboidPart> solid, float mass, float length)
+    {
+        float front = -length / 2f;
+        var wheels = new List<Wheel>();
+        foreach (var (x, z, steers) in new[] { (-1.15f, front + 1.3f, true), (1.15f, front + 1.3f, true), (-1.15f, -front - 1.4f, false), (1.15f, -front - 1.4f, false) })
+        {
+            var at = new Vector3(x, 0.55f, z);
+            var visual = Wheel(root, "Wheel", at, 0.55f, 0.5f, Tyre);
+            wheels.Add(new Wheel { Mount = at, Radius = 0.55f, Steers = steers, Visual = visual });
+        }
+
+        root.Add<CuboidGroupCollider>(c => c.Boxes = solid);
+        root.Add<Body>(b =>
+        {
+            b.Mass = mass;
+            b.CenterOfMass = new Vector3(0, 0.6f, 0);
+        });
+        root.Add<Vehicle>(v =>
+        {
+            v.Tuning = new VehicleTuning { TopSpeed = 11f, Acceleration = 2.6f };
+            v.Wheels.AddRange(wheels);
+        });
+    }
+
+    // A tool that turns with its machine's controls pushes what it meets, at the speed its transform moves.
+    private static void Tool(SceneObject tool, float mass) =>
+        tool.Add<Body>(b =>
+        {
+            b.Motion = BodyMotion.Kinematic;
+            b.Mass = mass;
+        });
+
+    // Texture names are the ones the desktop paints; an unknown one is drawn in plain colour.
+    private static void Textured(SceneObject block, string texture) => block.Get<Renderer>()!.Material.Texture = texture;
 
     private static SceneObject Placed(Scene scene, string name, Vector3 position, float yawDegrees)
     {
@@ -209,24 +312,29 @@ public static class MachineModels
         return root;
     }
 
-    private static void Wheel(SceneObject parent, Vector3 at) =>
-        Block(parent, "Wheel", at, new(1.1f, 0.5f, 1.1f), Tyre, Shape.Cylinder, tilt: new(0, 0, 90f));
+    // The wheel object spins about its own X axis and steers about Y; the tyre inside it lies along X.
+    private static SceneObject Wheel(SceneObject parent, string name, Vector3 at, float radius, float width, Rgba color)
+    {
+        var wheel = parent.Scene.Create(name, parent);
+        wheel.Transform.LocalPosition = at;
+        Block(wheel, "Tyre", Vector3.Zero, new(radius * 2f, width, radius * 2f), color, shape: Shape.Cylinder, tilt: new(0, 0, 90f));
+        return wheel;
+    }
 
-    // A coloured primitive on a child of its own, so that the moving parts themselves stay unscaled.
-    private static SceneObject Block(SceneObject parent, string name, Vector3 at, Vector3 size, Rgba color, Shape shape = Shape.Box, Vector3 tilt = default)
+    // A coloured primitive on a child of its own, so that the moving parts themselves stay unscaled;
+    // with a list, the block is also one of the solid boxes of the body it belongs to.
+    private static SceneObject Block(SceneObject parent, string name, Vector3 at, Vector3 size, Rgba color, List<CuboidPart>? solid = null, Shape shape = Shape.Box, Vector3 tilt = default)
     {
         var obj = parent.Scene.Create(name, parent);
         obj.Transform.LocalPosition = at;
-        if (tilt != Vector3.Zero)
-        {
-            obj.Transform.LocalRotation = SpatialMath.FromEuler(tilt);
-        }
-
+        var turn = tilt == Vector3.Zero ? Quaternion.Identity : SpatialMath.FromEuler(tilt);
+        obj.Transform.LocalRotation = turn;
         obj.Add<Renderer>(r =>
         {
             r.Shape = shape;
             r.Size = size;
         }).Colored(color);
+        solid?.Add(new CuboidPart(at, size, turn));
         return obj;
     }
 }
