@@ -221,12 +221,6 @@ public sealed class ConstructionRigTests : ConstructionTestBase
     {
         Progress.Crane_tutorial_completed = true;
         var scene = RigFixture.Start(mode, chosen);
-        var ground = scene.Rig.Hud.Scene.Create("Ground");
-        ground.Add<CuboidCollider>(c =>
-        {
-            c.Size = new Vector3(400, 1, 400);
-            c.Center = new Vector3(0, -0.5f, 0);
-        });
         var machine = scene.Rig.Hud.Scene.AllObjects().Single(o => o.Name == name);
         machine.Add<Sitework.Game.Gameplay.Vehicle_Handover>(h =>
         {
@@ -247,5 +241,36 @@ public sealed class ConstructionRigTests : ConstructionTestBase
         Assert.True(Vector3.Dot(machine.Transform.Up, SpatialMath.Up) > 0.95f, $"{name} tipped over");
         Assert.False(scene.Chosen.ControlsEnabled);
         Assert.DoesNotContain(Errors, e => e.Contains(name));
+    }
+
+    [Fact]
+    public void RocksSlideOutOfTheTippedDumpBedBehindTheTruck()
+    {
+        var scene = RigFixture.Start(1, 6);
+        var world = scene.Rig.Hud.Scene;
+        var truck = scene.Rig.DumpTruck.Model.Root.Transform;
+        scene.Host.Run(1f);
+        var rocks = new List<Sitework.Engine.Scenes.SceneObject>();
+        foreach (var (x, z) in new[] { (-0.6f, 1.2f), (0.6f, 1.2f), (-0.6f, 2.6f), (0.6f, 2.6f) })
+        {
+            var rock = world.Create("Rock");
+            rock.Tag = "Rocks";
+            rock.Transform.LocalPosition = truck.TransformPoint(new Vector3(x, 2.1f, z));
+            rock.Add<BallCollider>(c => c.Radius = 0.45f);
+            rock.Add<Body>(b => b.Mass = 250f);
+            rocks.Add(rock);
+        }
+
+        scene.Host.Run(2f);
+        Assert.All(rocks, r => Assert.InRange(truck.InverseTransformPoint(r.Transform.Position).Z, -1.5f, 4f));
+
+        scene.HoldUntil(scene.Rig.DumpTruck.Raise, () => false, maxFrames: 360);
+        scene.Host.Run(3f);
+
+        foreach (var rock in rocks)
+        {
+            var local = truck.InverseTransformPoint(rock.Transform.Position);
+            Assert.True(local.Z > 4f && rock.Transform.Position.Y < 1.2f, $"a rock stayed at {local} in the truck's frame");
+        }
     }
 }

@@ -46,6 +46,11 @@ internal sealed class RigFixture
         MinimapView minimap = null!;
         var (host, _) = HostFixture.WithScene(scene =>
         {
+            scene.Create("Ground").Add<CuboidCollider>(c =>
+            {
+                c.Size = new Vector3(400, 1, 400);
+                c.Center = new Vector3(0, -0.5f, 0);
+            });
             var player = scene.Create("Chosen Vehicle");
             player.Tag = "Player";
             player.Transform.LocalPosition = new Vector3(0, 0, 60);

@@ -9,7 +9,13 @@ namespace Sitework.Game.Scenes.Construction;
 /// </summary>
 public sealed record ConstructionLayout
 {
-    public Vector3 CranePosition { get; init; } = new(30, 0, -30);
+    /// <summary>
+    /// Where the road vehicle of a road level waits, beside the start of the road. Only one road
+    /// vehicle is switched on in a level, so they all wait on the same spot.
+    /// </summary>
+    public static readonly Vector3 RoadVehicleStand = new(7, 0, 32);
+
+    public Vector3 CranePosition { get; init; } = new(40, 0, 0);
 
     /// <summary>Heading of the crane, degrees about the up axis; its arm points along its forward (-Z) at the start.</summary>
     public float CraneYaw { get; init; }
@@ -21,24 +27,24 @@ public sealed record ConstructionLayout
     public float TruckBedReach { get; init; } = 14f;
 
     /// <summary>Where the loaded truck must be driven: the building site's bay.</summary>
-    public Vector3 DestinationPosition { get; init; } = new(30, 0, 30);
+    public Vector3 DestinationPosition { get; init; } = new(10, 0, -28);
 
     public float DestinationYaw { get; init; }
 
-    public Vector3 ExcavatorPosition { get; init; } = new(-30, 0, -20);
+    public Vector3 ExcavatorPosition { get; init; } = new(8, 0, 12);
 
     public float ExcavatorYaw { get; init; }
 
-    public Vector3 DumpTruckPosition { get; init; } = new(-40, 0, 5);
+    public Vector3 DumpTruckPosition { get; init; } = new(-2, 0, 22);
 
     public float DumpTruckYaw { get; init; }
 
     /// <summary>The two cement trucks, road rollers and paint trucks: [0] for the early road levels, [1] for the later ones.</summary>
-    public Vector3[] CementTruckPositions { get; init; } = [new(-12, 0, 40), new(-6, 0, 40)];
+    public Vector3[] CementTruckPositions { get; init; } = [RoadVehicleStand, RoadVehicleStand];
 
-    public Vector3[] RoadRollerPositions { get; init; } = [new(0, 0, 40), new(6, 0, 40)];
+    public Vector3[] RoadRollerPositions { get; init; } = [RoadVehicleStand, RoadVehicleStand];
 
-    public Vector3[] PaintTruckPositions { get; init; } = [new(12, 0, 40), new(18, 0, 40)];
+    public Vector3[] PaintTruckPositions { get; init; } = [RoadVehicleStand, RoadVehicleStand];
 
     public float RoadVehicleYaw { get; init; }
 }
