@@ -20,18 +20,20 @@ internal sealed record PartWords(string Title, string[] Parts, (string Left, str
 /// </summary>
 internal static class ControlPanelKit
 {
-    public const float Width = 600f;
+    public const float Width = 470f;
     public const float Height = 200f;
     public const float BottomMargin = 16f;
 
+    // Narrow enough to stay clear of the driving pedals in the bottom corners of the screen.
+
     // Layout inside the card, in reference units from its top-left corner.
     public const float SelectorTop = 40f;
-    public const float SelectorWidth = 182f;
+    public const float SelectorWidth = 140f;
     public const float SelectorHeight = 56f;
-    public const float SelectorGap = 8f;
-    public const float Inset = 18f;
+    public const float SelectorGap = 9f;
+    public const float Inset = 16f;
     public const float ArrowTop = 108f;
-    public const float ArrowWidth = 170f;
+    public const float ArrowWidth = 140f;
     public const float ArrowHeight = 80f;
     public const float ArrowAreaWidth = Width - (2 * Inset);
 
@@ -66,7 +68,7 @@ internal static class ControlPanelKit
         var root = card.Owner;
         HudKit.Text(root, "Title", HudKit.TopLeft(Inset + 2, 10, 300, 24), words.Title, 16, HudColors.Accent, TextAlign.Left, bold: true);
 
-        var pickHint = HudKit.Text(root, "Pick A Part", HudKit.TopLeft(Inset, ArrowTop, ArrowAreaWidth, ArrowHeight), RigTexts.PickAPart, 18, HudColors.TextMuted).Owner;
+        var pickHint = HudKit.Text(root, "Pick A Part", HudKit.TopLeft(Inset, ArrowTop, ArrowAreaWidth, ArrowHeight), RigTexts.PickAPart, 17, HudColors.TextMuted).Owner;
 
         var selectors = new Button[3];
         var looks = new Picture[3];
@@ -86,7 +88,7 @@ internal static class ControlPanelKit
             var group = HudKit.Group(root, words.Parts[i] + " Arrows", HudKit.TopLeft(Inset, ArrowTop, ArrowAreaWidth, ArrowHeight));
             var left = ArrowButton(group, words.Arrows[i].Left, right: false);
             var right = ArrowButton(group, words.Arrows[i].Right, right: true);
-            HudKit.Text(group, "Hint", HudKit.TopLeft(ArrowWidth + 8, 0, ArrowAreaWidth - (2 * ArrowWidth) - 16, ArrowHeight), words.Hints[i], 16, HudColors.TextMuted);
+            HudKit.Text(group, "Hint", HudKit.TopLeft(ArrowWidth + 8, 0, ArrowAreaWidth - (2 * ArrowWidth) - 16, ArrowHeight), words.Hints[i], 15, HudColors.TextMuted);
             left.Interactable = !leftArrowsStartInert;
             group.Active = false;
             arrows[i] = new ArrowPair(group, left, right);
@@ -120,7 +122,7 @@ internal static class ControlPanelKit
         });
         float icon = height * 0.55f;
         float textWidth = width - icon - 28;
-        HudKit.Text(obj, "Caption", HudKit.TopLeft(right ? 10 : icon + 18, 0, textWidth, height), caption, 20, HudColors.TextOnAccent, bold: true);
+        HudKit.Text(obj, "Caption", HudKit.TopLeft(right ? 10 : icon + 18, 0, textWidth, height), caption, 18, HudColors.TextOnAccent, bold: true);
         HudKit.Icon(obj, "Arrow", HudKit.TopLeft(right ? width - icon - 12 : 12, (height - icon) / 2f, icon, icon),
             right ? "ArrowRight" : "ArrowLeft", right ? ">" : "<", HudColors.TextOnAccent);
         // The badge sits in the corner away from the arrow, so the two never overlap.

@@ -14,6 +14,9 @@ internal static class HudScreens
 {
     public const float HandSize = 56f;
 
+    /// <summary>The instruction box sits under the level's objective line at the top of the screen.</summary>
+    public const float InstructionBoxTop = 108f;
+
     /// <summary>
     /// The tutorial screen (switched off) with its own panel, text box and nine pointing hands, one
     /// per step, each pointing at the button of its step: a selector, then its right and left arrows.
@@ -21,10 +24,10 @@ internal static class HudScreens
     public static (SceneObject Screen, PartPanel Panel, Label Text, SceneObject[] Hands) TutorialScreen(SceneObject parent, string name, PartWords words)
     {
         var screen = HudKit.Group(parent, name, w => w.Stretch());
-        var textCard = HudKit.Card(screen, "Tutorial Text Box", w => w.At(0.5f, 1f, 0, -(ControlPanelKit.BottomMargin + ControlPanelKit.Height + 14), 640, 92));
+        var textCard = HudKit.Card(screen, "Tutorial Text Box", w => w.At(0.5f, 1f, 0, -(ControlPanelKit.BottomMargin + ControlPanelKit.Height + 14), 600, 92));
         textCard.Outline = HudColors.Accent;
         HudKit.Text(textCard.Owner, "Title", HudKit.TopLeft(20, 10, 400, 22), words.Title + " TRAINING", 15, HudColors.Accent, TextAlign.Left, bold: true);
-        var text = HudKit.Text(textCard.Owner, "Step Text", HudKit.TopLeft(20, 34, 600, 52), "", 21, HudColors.Text, TextAlign.Left);
+        var text = HudKit.Text(textCard.Owner, "Step Text", HudKit.TopLeft(20, 34, 560, 52), "", 20, HudColors.Text, TextAlign.Left);
 
         var panel = ControlPanelKit.PartPanel(screen, words.Title + " Tutorial Controls", words, leftArrowsStartInert: true);
         var hands = new SceneObject[Crane_Tutorial.StepCount];
@@ -46,7 +49,7 @@ internal static class HudScreens
     public static (SceneObject Tutorial, SceneObject HintScreen) SwipeHint(SceneObject parent)
     {
         var tutorial = HudKit.Group(parent, "Swipe Tutorial", w => w.Stretch());
-        var card = HudKit.Card(tutorial, "Swipe Hint Screen", HudKit.Centered(0.5f, 0.345f, 0, 0, 460, 112), Rgba.Hex(0x1E2B38, 200));
+        var card = HudKit.Card(tutorial, "Swipe Hint Screen", HudKit.Centered(0.5f, 0.37f, 0, 0, 460, 112), Rgba.Hex(0x1E2B38, 200));
         var hint = card.Owner;
         hint.Add<CanvasGroup>(g => g.CatchesPointer = false);
         HudKit.Icon(hint, "Arrow Left", HudKit.TopLeft(40, 14, 40, 40), "ArrowLeft", "<", HudColors.Accent);
@@ -66,7 +69,7 @@ internal static class HudScreens
     /// <summary>The instruction box at the top centre (switched off), with its text and a button that puts it away.</summary>
     public static (SceneObject Box, Label Text) InstructionBox(SceneObject parent)
     {
-        var card = HudKit.Card(parent, "Instruction Box", w => w.At(0.5f, 0, 0, 84, 640, 96));
+        var card = HudKit.Card(parent, "Instruction Box", w => w.At(0.5f, 0, 0, InstructionBoxTop, 640, 96));
         var box = card.Owner;
         box.Scene.Create("Stripe", box).Add<Picture>(p =>
         {
@@ -91,7 +94,7 @@ internal static class HudScreens
     public static GameTutorial HintMessages(SceneObject parent, string name, IReadOnlyList<string> messages)
     {
         var root = HudKit.Group(parent, name, w => w.Stretch());
-        var panel = HudKit.Card(root, "Message Panel", HudKit.Centered(0.5f, 0.585f, 0, 0, 560, 200)).Owner;
+        var panel = HudKit.Card(root, "Message Panel", HudKit.Centered(0.5f, 0.6f, 0, 0, 560, 200)).Owner;
         HudKit.Text(panel, "Heading", HudKit.TopLeft(24, 14, 400, 24), "SITE TIP", 16, HudColors.Accent, TextAlign.Left, bold: true);
         var pages = new SceneObject[messages.Count];
         var tutorial = root.Add<GameTutorial>();
