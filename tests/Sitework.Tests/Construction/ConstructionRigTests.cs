@@ -273,4 +273,26 @@ public sealed class ConstructionRigTests : ConstructionTestBase
             Assert.True(local.Z > 4f && rock.Transform.Position.Y < 1.2f, $"a rock stayed at {local} in the truck's frame");
         }
     }
+
+    [Fact]
+    public void WithoutAMinimapInTheSceneTheRigMakesOneThatFollowsTheDrivenVehicle()
+    {
+        Game.current_mode = 0;
+        Game.CurrentLevel = 2;
+        Vehicle driven = null!;
+        ConstructionRig rig = null!;
+        var (host, _) = HostFixture.WithScene(scene =>
+        {
+            var player = scene.Create("Chosen Vehicle");
+            player.Add<Body>(b => b.Motion = BodyMotion.Static);
+            driven = player.Add<Vehicle>();
+            Vehicle.SetCurrent(scene, driven);
+            var camera = scene.Create("Main Camera").Add<FollowCamera>();
+            rig = ConstructionRig.Build(scene, new ConstructionRigOptions { Camera = camera });
+        });
+        host.Run(0.5f);
+
+        Assert.Same(driven.Owner, rig.Manager.minimap_object!.Target);
+        Assert.Empty(Errors);
+    }
 }

@@ -17,7 +17,7 @@ public sealed record ConstructionRigOptions
     /// <summary>The driving camera that hand-overs point at; found in the scene when not given.</summary>
     public FollowCamera? Camera { get; init; }
 
-    /// <summary>The minimap that follows the driven vehicle; found in the scene when not given.</summary>
+    /// <summary>The minimap that follows the driven vehicle; found in the scene when not given, made when the scene has none.</summary>
     public MinimapView? Minimap { get; init; }
 
     /// <summary>A canvas object to put the construction HUD under; without one the rig makes its own canvas.</summary>
@@ -176,7 +176,7 @@ public sealed class ConstructionRig
 
         var manager = scene.Create("Gameplay Manager").Add<GamePlay_Manager>(m =>
         {
-            m.minimap_object = options.Minimap ?? scene.FindComponent<MinimapView>();
+            m.minimap_object = options.Minimap ?? scene.FindComponent<MinimapView>() ?? MakeMinimap(scene);
             m.Modes_Levels = modeGroups;
             m.Player_Crane = crane.Model.Root;
             m.Player_Transport_Truck = truck.Model.Root;
@@ -195,6 +195,10 @@ public sealed class ConstructionRig
 
         return new ConstructionRig(manager, hud, crane, excavator, truck, dump, cement, rollers, painters, modeGroups, panels, swipe);
     }
+
+    // Below the timer in the top-right corner, clear of the pedals and the construction panels.
+    private static MinimapView MakeMinimap(Scene scene) =>
+        scene.Create("Minimap").Add<MinimapView>(m => m.Area = new UiRect(1280 - 20 - 200, 112, 200, 200));
 
     private static SceneObject MakeCanvas(Scene scene, int sortOrder)
     {

@@ -77,7 +77,7 @@ internal static class ControlPanelKit
         {
             float x = Inset + (i * (SelectorWidth + SelectorGap));
             selectors[i] = HudKit.Button(root, words.Parts[i] + " Selector", HudKit.TopLeft(x, SelectorTop, SelectorWidth, SelectorHeight),
-                words.Parts[i], HudColors.Steel, HudColors.Text, SelectorKeys[i], (i + 1).ToString());
+                words.Parts[i], HudColors.Steel, HudColors.Text, SelectorKeys[i], (i + 1).ToString(), captionSize: 19);
             looks[i] = selectors[i].Owner.Get<Picture>()!;
             captions[i] = selectors[i].Owner.Child(0).Get<Label>()!;
         }

@@ -101,12 +101,12 @@ internal static class HudKit
         var badge = parent.Scene.Create("Key " + key, parent);
         badge.Add<Picture>(p =>
         {
-            p.At(right ? 1 : 0, 0, right ? -6 : 6, 6, 24, 22);
+            p.At(right ? 1 : 0, 0, right ? -5 : 5, 5, 22, 20);
             p.Color = Rgba.Hex(0x121C26, 200);
             p.CornerRadius = 6f;
             p.CatchesPointer = false;
         });
-        Text(badge, "Key", w => w.Stretch(), key, 14, HudColors.Text, bold: true);
+        Text(badge, "Key", w => w.Stretch(), key, 13, HudColors.Text, bold: true);
     }
 
     /// <summary>A tinted picture of a shipped sprite; without the sprite file, the glyph as text in its place.</summary>
