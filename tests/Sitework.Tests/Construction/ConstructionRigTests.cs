@@ -33,7 +33,7 @@ public sealed class ConstructionRigTests : ConstructionTestBase
         Assert.Empty(Errors);
         int global = Game.CurrentLevel;
         Assert.Equal(RigTexts.LevelInstructions[global - 1], scene.Rig.InstructionText.Text);
-        Assert.Same(scene.Chosen.Owner, scene.Minimap.Target);
+        Assert.Same(Vehicle.CurrentOf(scene.Chosen.Scene)!.Owner, scene.Minimap.Target);
         Assert.True(scene.Rig.GroupOfLevel(global).Active);
     }
 
@@ -222,11 +222,16 @@ public sealed class ConstructionRigTests : ConstructionTestBase
         Progress.Crane_tutorial_completed = true;
         var scene = RigFixture.Start(mode, chosen);
         var machine = scene.Rig.Hud.Scene.AllObjects().Single(o => o.Name == name);
-        machine.Add<Sitework.Game.Gameplay.Vehicle_Handover>(h =>
+        if (machine.Get<Sitework.Game.Gameplay.Vehicle_Handover>() is null)
         {
-            h.target = machine;
-            h.handOverAtStart = true;
-        });
+            // Road vehicles are handed over by their level (at a bay); here straight away.
+            machine.Add<Sitework.Game.Gameplay.Vehicle_Handover>(h =>
+            {
+                h.target = machine;
+                h.handOverAtStart = true;
+            });
+        }
+
         scene.Host.Run(1.5f);
         Assert.Same(machine.Get<Vehicle>(), Vehicle.CurrentOf(machine.Scene));
         var start = machine.Transform.Position;
@@ -294,5 +299,34 @@ public sealed class ConstructionRigTests : ConstructionTestBase
 
         Assert.Same(driven.Owner, rig.Manager.minimap_object!.Target);
         Assert.Empty(Errors);
+    }
+
+    [Theory]
+    [InlineData(5, "Excavator")]
+    [InlineData(6, "Dump Truck")]
+    [InlineData(9, "Dump Truck")]
+    public void MachineLevelsHandTheMachineToThePlayerBeforeTheMinimapPicksItsTarget(int chosen, string name)
+    {
+        var scene = RigFixture.Start(1, chosen);
+        scene.Host.Run(0.3f);
+
+        var machine = scene.Rig.Hud.Scene.AllObjects().Single(o => o.Name == name);
+        Assert.Same(machine.Get<Vehicle>(), Vehicle.CurrentOf(machine.Scene));
+        Assert.True(machine.Get<Vehicle>()!.ControlsEnabled);
+        Assert.False(scene.Chosen.ControlsEnabled);
+        Assert.Same(machine, scene.Camera.Target);
+        Assert.Same(machine, scene.Minimap.Target);
+    }
+
+    [Fact]
+    public void ExcavatorTutorialHoldsTheHandedOverExcavatorUntilItEnds()
+    {
+        var scene = RigFixture.Start(1, 4);
+        scene.Host.Run(0.3f);
+        var excavator = scene.Rig.Excavator.Model.Root.Get<Vehicle>()!;
+
+        Assert.Same(excavator, Vehicle.CurrentOf(excavator.Scene));
+        Assert.True(scene.Rig.Excavator.Tutorial.Owner.Active);
+        Assert.False(excavator.ControlsEnabled);
     }
 }

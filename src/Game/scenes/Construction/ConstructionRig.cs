@@ -27,6 +27,12 @@ public sealed record ConstructionRigOptions
     public int HudSortOrder { get; init; }
 
     public ConstructionLayout Layout { get; init; } = new();
+
+    /// <summary>
+    /// In the excavator and dump truck levels the player works that machine: it takes the camera and
+    /// the driving control shortly after the start (before the minimap picks its target).
+    /// </summary>
+    public bool HandOverMachinesAtStart { get; init; } = true;
 }
 
 public sealed record CraneRig(CraneModel Model, Crane_Controller Controller, Crane_Tutorial Tutorial, PartPanel Panel, PartPanel TutorialPanel);
@@ -168,6 +174,18 @@ public sealed class ConstructionRig
         foreach (var root in new[] { excavator.Model.Root, dump.Model.Root, truck.Model.Root }.Concat(cement).Concat(rollers).Concat(painters))
         {
             root.Get<Vehicle>()!.ControlsEnabled = false;
+        }
+
+        if (options.HandOverMachinesAtStart)
+        {
+            foreach (var machine in new[] { excavator.Model.Root, dump.Model.Root })
+            {
+                machine.Add<Vehicle_Handover>(h =>
+                {
+                    h.target = machine;
+                    h.handOverAtStart = true;
+                });
+            }
         }
 
         SceneObject[] modeGroups = [Off(scene, "Construction Mode Levels"), Off(scene, "Destruction Mode Levels"), Off(scene, "Road Mode Levels")];
