@@ -329,4 +329,33 @@ public sealed class ConstructionRigTests : ConstructionTestBase
         Assert.True(scene.Rig.Excavator.Tutorial.Owner.Active);
         Assert.False(excavator.ControlsEnabled);
     }
+
+    [Fact]
+    public void DraggingAcrossTheViewOrbitsTheCameraAndThatSwipePutsTheHintAwayForGood()
+    {
+        var scene = RigFixture.Start(0, 2);
+        var hint = scene.Rig.Swipe.swipe_tut_screen!;
+        scene.Host.Run(0.5f);
+        Assert.True(hint.ActiveInHierarchy);
+
+        scene.Input.MovePointer(new Vector2(300, 380));
+        scene.Input.SetPointerButton(Sitework.Engine.Input.PointerButton.Primary, true);
+        for (int x = 300; x <= 900; x += 20)
+        {
+            scene.Input.MovePointer(new Vector2(x, 380));
+            scene.Host.Step(HostFixture.Frame);
+        }
+
+        scene.Input.SetPointerButton(Sitework.Engine.Input.PointerButton.Primary, false);
+        scene.Host.Step(HostFixture.Frame);
+        Assert.Contains(Log.Messages(Sitework.Engine.Diagnostics.LogLevel.Information), m => m is "LTR" or "RTL");
+        scene.Host.Run(1.1f);
+
+        Assert.False(hint.Active);
+        ReloadProgressFromFile();
+        Assert.True(Progress.Swipe_tutorial_completed);
+        var next = RigFixture.Start(0, 2);
+        next.Host.Run(0.5f);
+        Assert.False(next.Rig.Manager.swipe_tutorial_obj!.Active);
+    }
 }
