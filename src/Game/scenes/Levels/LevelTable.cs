@@ -132,7 +132,7 @@ public static class LevelTable
             .With(new ConeRowPiece(-12, z + 6, -5, z + 6, 4))
             .With(new ConeRowPiece(5, z + 6, 12, z + 6, 4))
             .Park(0, z + 2, 0, instruction);
-        return timed ? plan.TimeLimit(2, 0) : plan;
+        return timed ? plan.TimeLimit(1, 60) : plan;
     }
 
     private static LevelPlan Wall(int number, string instruction, bool timed = false)

@@ -65,7 +65,13 @@ public static class PlayerLineup
 /// </summary>
 public sealed class DriverSeat : Component
 {
-    protected override void OnEnabled()
+    // Both hooks: a vehicle switched on by the level controller's own start hook may be started
+    // without first hearing that it went live.
+    protected override void OnEnabled() => TakeSeat();
+
+    protected override void OnStart() => TakeSeat();
+
+    private void TakeSeat()
     {
         var vehicle = Owner.Get<Vehicle>();
         if (vehicle is null)
