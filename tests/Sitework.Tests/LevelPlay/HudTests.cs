@@ -1,0 +1,116 @@
+using Sitework.Engine.Input;
+using Sitework.Engine.Scenes;
+using Sitework.Engine.UI;
+using Sitework.Game.Scenes.Hud;
+
+namespace Sitework.Tests.LevelPlay;
+
+public sealed class HudTests : IDisposable
+{
+    private readonly LevelPlayFixture f = new();
+
+    public void Dispose() => f.Dispose();
+
+    private void Press(Key key)
+    {
+        f.Host.Input.SetKey(key, true);
+        f.Host.Step(LevelPlayFixture.Frame);
+        f.Host.Input.SetKey(key, false);
+        f.Host.Step(LevelPlayFixture.Frame);
+    }
+
+    [Fact]
+    public void TheMouseAndEscPauseAndResumeTheGame()
+    {
+        f.Start(0, 1);
+        var pause = f.Context!.Hud.PauseButton.Get<Button>()!;
+
+        f.PointerClick(pause);
+        Assert.True(f.Shown(f.Ui.PauseMenu));
+        Assert.Equal(0f, f.Host.Clock.TimeScale);
+
+        // Esc now belongs to the pause panel: it resumes, and the next Esc pauses again.
+        Press(Key.Escape);
+        Assert.False(f.Shown(f.Ui.PauseMenu));
+        Assert.Equal(1f, f.Host.Clock.TimeScale);
+        Press(Key.Escape);
+        Assert.True(f.Shown(f.Ui.PauseMenu));
+        Assert.Equal(0f, f.Host.Clock.TimeScale);
+
+        f.Click(f.Ui.PauseMenu!, "Help");
+        Assert.True(f.Shown(f.Ui.HelpScreen));
+        f.Click(f.Ui.HelpScreen!, "Close");
+        Assert.False(f.Shown(f.Ui.HelpScreen));
+        Assert.True(f.Shown(f.Ui.PauseMenu));
+    }
+
+    [Fact]
+    public void OnlyTheDrivenVehiclesPedalsDriveWithThePointerOrTheKeys()
+    {
+        f.Start(0, 1, player: 2);
+        var controls = f.Context!.DrivingControls;
+        var driven = controls[2];
+
+        f.Host.Input.MovePointer(driven.Gas!.Rect.Center * f.Host.Ui.Scale);
+        f.Host.Input.SetPointerButton(PointerButton.Primary, true);
+        f.Host.Step(LevelPlayFixture.Frame);
+        Assert.Equal(1f, driven.Throttle);
+        f.Host.Input.SetPointerButton(PointerButton.Primary, false);
+        f.Host.Step(LevelPlayFixture.Frame);
+        Assert.Equal(0f, driven.Throttle);
+
+        f.Host.Input.SetKey(Key.A, true);
+        f.Host.Input.SetKey(Key.Down, true);
+        f.Host.Step(LevelPlayFixture.Frame);
+        Assert.Equal((-1f, 1f), (driven.Steer, driven.BrakeAmount));
+        Assert.True(driven.SteerLeft!.IsPressed);
+        Assert.All(controls.Where(c => c != driven), c => Assert.Equal((0f, 0f, false), (c.Steer, c.BrakeAmount, c.SteerLeft!.IsPressed)));
+    }
+
+    [Fact]
+    public void ThePauseButtonIsGoneOnceTheLevelHasEnded()
+    {
+        f.Start(0, 1);
+        f.Game.GameLoose(0);
+        f.Run(f.Controller.GameLooseDelay + 2.1f);
+
+        Press(Key.Escape);
+
+        Assert.False(f.Shown(f.Ui.PauseMenu));
+        Assert.Equal(0f, f.Host.Clock.TimeScale);
+    }
+
+    [Fact]
+    public void EveryPanelsButtonsAndTextsSitInsideItsCardAndTheTopBarDoesNotOverlap()
+    {
+        f.Start(0, 3);
+        var ui = f.Ui;
+        foreach (var panel in new[] { ui.PauseMenu, ui.HelpScreen, ui.GameExit, ui.LevelComplete, ui.FinalComplete, ui.LevelFailed })
+        {
+            panel!.Active = true;
+            var card = panel.FindDescendant("Card")!.Get<Widget>()!.Rect;
+            foreach (var widget in panel.GetInChildren<Widget>().Where(w => w.Owner != panel && w.Owner.Name != "Card"))
+            {
+                Assert.True(Inside(widget.Rect, card), $"{widget.Owner.Name} of {panel.Name} sticks out of its card");
+            }
+
+            panel.Active = false;
+        }
+
+        var top = new[] { f.Context!.Hud.PauseButton, ui.Timer!, f.Context.Hud.HudCanvas.FindDescendant("InstructionBox")! }
+            .Select(o => o.Get<Widget>()!.Rect).ToList();
+        for (int i = 0; i < top.Count; i++)
+        {
+            Assert.True(Inside(top[i], new UiRect(0, 0, 1280, 720)));
+            for (int j = i + 1; j < top.Count; j++)
+            {
+                Assert.False(Overlap(top[i], top[j]), $"top bar items {i} and {j} overlap");
+            }
+        }
+    }
+
+    private static bool Inside(UiRect inner, UiRect outer) =>
+        inner.X >= outer.X - 0.5f && inner.Y >= outer.Y - 0.5f && inner.Right <= outer.Right + 0.5f && inner.Bottom <= outer.Bottom + 0.5f;
+
+    private static bool Overlap(UiRect a, UiRect b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
+}
