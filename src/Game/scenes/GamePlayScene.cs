@@ -98,7 +98,10 @@ public sealed class GamePlayScene
     /// <summary>Run after the scene is made, in order.</summary>
     public List<IGameplaySceneStage> Stages { get; } = [];
 
-    /// <summary>Makes a chosen vehicle; the stand-in box vehicles until the real models replace them.</summary>
+    /// <summary>
+    /// Makes a chosen vehicle, switched off before its parts are added (so they wake up only when
+    /// the vehicle is played); the simple box vehicles until the real models replace them.
+    /// </summary>
     public Func<SceneObject, VehicleChoice, SceneObject> BuildVehicle { get; set; } = PlayerLineup.BuildPlaceholder;
 
     /// <summary>Registers the scene as "GamePlay", build index 4, with the given stages.</summary>
@@ -170,7 +173,9 @@ public sealed class GamePlayScene
     private static SceneObject BuildWorld(Scene scene)
     {
         var world = scene.Create("World");
-        Shapes.Box(world, "Ground", new Vector3(400, 0.2f, 400), new Vector3(0, -0.1f, 0), Rgba.Hex(0x7E9650)).CastsShadow = false;
+        var ground = Shapes.Box(world, "Ground", new Vector3(400, 0.2f, 400), new Vector3(0, -0.1f, 0), Rgba.Hex(0x7E9650));
+        ground.CastsShadow = false;
+        Volumes.Solid(ground.Owner, new Vector3(400, 1, 400), new Vector3(0, -0.4f, 0));
         var yard = Shapes.Box(world, "Yard", new Vector3(150, 0.02f, 170), new Vector3(0, 0.01f, -20), Rgba.Hex(0xB4A386));
         yard.CastsShadow = false;
         yard.Material.Texture = "gravel";
@@ -188,14 +193,17 @@ public sealed class GamePlayScene
             Shapes.Add(world, "FencePost", Shape.Cylinder, new Vector3(0.2f, 2f, 0.2f), new Vector3(75, 1f, z), Rgba.Hex(0x8C9096));
         }
 
-        Shapes.Box(world, "Cabin", new Vector3(8, 3, 3), new Vector3(-62, 1.5f, 55), Rgba.Hex(0x3F7CAC));
-        Shapes.Box(world, "Cabin", new Vector3(8, 3, 3), new Vector3(-62, 1.5f, 50), Rgba.Hex(0xE2E4E6));
-        Shapes.Box(world, "Container", new Vector3(12, 2.6f, 2.5f), new Vector3(62, 1.3f, 55), Rgba.Hex(0xB5452F));
-        Shapes.Box(world, "Container", new Vector3(12, 2.6f, 2.5f), new Vector3(62, 3.9f, 55), Rgba.Hex(0x2F6F8F));
-        Shapes.Box(world, "PipeStack", new Vector3(6, 1.2f, 3), new Vector3(66, 0.6f, -90), Rgba.Hex(0x9AA3AB));
-        Shapes.Box(world, "SandHeap", new Vector3(10, 2.5f, 8), new Vector3(-64, 1.25f, -88), Rgba.Hex(0xD8B877));
+        Solid(Shapes.Box(world, "Cabin", new Vector3(8, 3, 3), new Vector3(-62, 1.5f, 55), Rgba.Hex(0x3F7CAC)));
+        Solid(Shapes.Box(world, "Cabin", new Vector3(8, 3, 3), new Vector3(-62, 1.5f, 50), Rgba.Hex(0xE2E4E6)));
+        Solid(Shapes.Box(world, "Container", new Vector3(12, 2.6f, 2.5f), new Vector3(62, 1.3f, 55), Rgba.Hex(0xB5452F)));
+        Solid(Shapes.Box(world, "Container", new Vector3(12, 2.6f, 2.5f), new Vector3(62, 3.9f, 55), Rgba.Hex(0x2F6F8F)));
+        Solid(Shapes.Box(world, "PipeStack", new Vector3(6, 1.2f, 3), new Vector3(66, 0.6f, -90), Rgba.Hex(0x9AA3AB)));
+        Solid(Shapes.Box(world, "SandHeap", new Vector3(10, 2.5f, 8), new Vector3(-64, 1.25f, -88), Rgba.Hex(0xD8B877)));
         return world;
     }
+
+    // Scenery that vehicles bump into rather than drive through.
+    private static void Solid(Renderer shape) => Volumes.Solid(shape.Owner, shape.Size, Vector3.Zero);
 
     private static FollowCamera BuildCamera(Scene scene)
     {
@@ -219,6 +227,7 @@ public sealed class GamePlayScene
             a.Priority = 200;
         });
         var countDown = scene.Create("CountDown", sfx);
+        countDown.Active = false;
         countDown.Add<AudioSource>(a =>
         {
             a.Clip = GameplaySounds.CountDown;
@@ -226,7 +235,6 @@ public sealed class GamePlayScene
             a.PlayWhenLive = true;
             a.Priority = 64;
         });
-        countDown.Active = false;
         return (sfx, music, countDown);
     }
 

@@ -50,21 +50,46 @@ public sealed class HudTests : IDisposable
         f.Start(0, 1, player: 2);
         var controls = f.Context!.DrivingControls;
         var driven = controls[2];
+        var vehicle = driven.Vehicle!;
 
         f.Host.Input.MovePointer(driven.Gas!.Rect.Center * f.Host.Ui.Scale);
         f.Host.Input.SetPointerButton(PointerButton.Primary, true);
         f.Host.Step(LevelPlayFixture.Frame);
-        Assert.Equal(1f, driven.Throttle);
+        f.Host.Step(LevelPlayFixture.Frame);
+        Assert.Equal((1f, 1f), (driven.Throttle, vehicle.OnScreenThrottle));
         f.Host.Input.SetPointerButton(PointerButton.Primary, false);
         f.Host.Step(LevelPlayFixture.Frame);
-        Assert.Equal(0f, driven.Throttle);
+        f.Host.Step(LevelPlayFixture.Frame);
+        Assert.Equal((0f, 0f), (driven.Throttle, vehicle.OnScreenThrottle));
 
+        // The keys press the driven vehicle's buttons, so the held pedal shows; the others stay up.
         f.Host.Input.SetKey(Key.A, true);
-        f.Host.Input.SetKey(Key.Down, true);
+        f.Host.Input.SetKey(Key.S, true);
+        f.Host.Step(LevelPlayFixture.Frame);
         f.Host.Step(LevelPlayFixture.Frame);
         Assert.Equal((-1f, 1f), (driven.Steer, driven.BrakeAmount));
-        Assert.True(driven.SteerLeft!.IsPressed);
+        Assert.Equal((-1f, 1f), (vehicle.OnScreenSteer, vehicle.OnScreenBrake));
         Assert.All(controls.Where(c => c != driven), c => Assert.Equal((0f, 0f, false), (c.Steer, c.BrakeAmount, c.SteerLeft!.IsPressed)));
+    }
+
+    [Fact]
+    public void HoldingTheGasPedalDrivesIntoTheFirstBayAndTheBrakeStopsThereUntilTheLevelIsWon()
+    {
+        f.Start(0, 1);
+        var controls = f.Context!.DrivingControls[0];
+        var vehicle = controls.Vehicle!;
+        var bay = f.Bay(0);
+
+        // The player's own way, with the mouse: hold the gas pedal, brake to a stop in the bay,
+        // then hold the hand brake until the bay's bar is full.
+        Hold(controls.Gas!);
+        Assert.True(f.RunUntil(() => f.Vehicle.Transform.Position.Z < bay.Transform.Position.Z + 6f, 20));
+        Hold(controls.Brake!);
+        Assert.True(f.RunUntil(() => vehicle.ForwardSpeed < 0.2f, 5));
+        Hold(controls.HandBrakeButton!);
+
+        Assert.True(f.RunUntil(() => f.Controller.HasEnded, 10), "the vehicle did not stay in the bay until it filled");
+        Assert.Equal(Sitework.Game.Play.LevelOutcome.Won, f.Controller.Outcome);
     }
 
     [Fact]
@@ -107,6 +132,16 @@ public sealed class HudTests : IDisposable
                 Assert.False(Overlap(top[i], top[j]), $"top bar items {i} and {j} overlap");
             }
         }
+    }
+
+    private void Hold(Button button)
+    {
+        f.Host.Input.SetPointerButton(PointerButton.Primary, false);
+        f.Host.Step(LevelPlayFixture.Frame);
+        f.Host.Input.MovePointer(button.Rect.Center * f.Host.Ui.Scale);
+        f.Host.Input.SetPointerButton(PointerButton.Primary, true);
+        f.Host.Step(LevelPlayFixture.Frame);
+        Assert.True(button.IsPressed);
     }
 
     private static bool Inside(UiRect inner, UiRect outer) =>

@@ -110,7 +110,7 @@ public sealed class LevelEndTests : IDisposable
         f.WinByParking();
         var trench = f.Level.LevelObject!.FindDescendant("Trench")!;
 
-        LevelPlayFixture.Enter(trench, f.Vehicle);
+        f.MoveInto(trench);
         f.Run(f.Controller.GameLooseDelay + f.Controller.GameWinDelay + 2.5f);
 
         Assert.Equal(LevelOutcome.Won, f.Controller.Outcome);

@@ -94,16 +94,31 @@ public sealed class LevelPlayFixture : IDisposable
     /// <summary>The finish point of objective <paramref name="index"/> of the played level.</summary>
     public SceneObject Bay(int index) => Level.Objectives[index].FinishPoint!;
 
-    // Until the physics layer reports trigger contacts, the tests tell the trigger volumes
-    // directly what touched them, as the physics step would.
-    public static void Enter(SceneObject volume, SceneObject visitor) => Touch(volume, visitor, entered: true);
+    /// <summary>Puts an object (and its body, at rest) at a pose; the physics notices the move at its next step.</summary>
+    public static void Place(SceneObject obj, Vector3 position, Quaternion? rotation = null)
+    {
+        obj.Transform.SetPositionAndRotation(position, rotation ?? obj.Transform.Rotation);
+        if (obj.Get<Body>() is { } body)
+        {
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+        }
+    }
 
-    public static void Leave(SceneObject volume, SceneObject visitor) => Touch(volume, visitor, entered: false);
+    /// <summary>Puts the driven vehicle in the middle of a trigger volume, facing its way.</summary>
+    public void MoveInto(SceneObject volume)
+    {
+        Assert.True(volume.Get<Collider>() is { IsTrigger: true }, volume.Name + " is not a trigger volume");
+        Place(Vehicle, volume.Transform.Position + new Vector3(0, 0.05f, 0), volume.Transform.Rotation);
+    }
 
-    /// <summary>Drives into a bay and stays until it has reported.</summary>
+    /// <summary>Takes the driven vehicle well clear of everything of the level.</summary>
+    public void MoveAway() => Place(Vehicle, new Vector3(60, 0.05f, 60));
+
+    /// <summary>Stops in a bay and stays until it has reported.</summary>
     public void Park(SceneObject bay)
     {
-        Enter(bay, Vehicle);
+        MoveInto(bay);
         Assert.True(RunUntil(() => bay.Get<Parking_Trigger>()!.completed, 6f), "the bay did not complete within 6 s");
     }
 
@@ -150,33 +165,18 @@ public sealed class LevelPlayFixture : IDisposable
         AnalyticsService.Reset();
         folder.Dispose();
     }
-
-    private static void Touch(SceneObject volume, SceneObject visitor, bool entered)
-    {
-        var collider = visitor.Get<Collider>() ?? throw new InvalidOperationException(visitor.Name + " has no collider");
-        Assert.True(volume.Get<Collider>() is { IsTrigger: true }, volume.Name + " is not a trigger volume");
-        foreach (var component in volume.Components.ToList())
-        {
-            if (entered)
-            {
-                component.RunTriggerEntered(collider);
-            }
-            else
-            {
-                component.RunTriggerExited(collider);
-            }
-        }
-    }
 }
 
 /// <summary>A loose rock for the rocks bays.</summary>
 internal static class Rocks
 {
-    public static SceneObject Make(Scene scene)
+    public static SceneObject Make(Scene scene, Vector3 at)
     {
         var rock = scene.Create("Rock");
+        rock.Transform.LocalPosition = at;
         rock.Tag = RockPilePiece.RocksTag;
-        rock.Add<BoxVolume>(b => b.Size = Vector3.One);
+        rock.Add<BallCollider>(c => c.Radius = 0.5f);
+        rock.Add<Body>(b => b.Mass = 100f);
         return rock;
     }
 }

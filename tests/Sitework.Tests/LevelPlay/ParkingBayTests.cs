@@ -1,4 +1,6 @@
+using System.Numerics;
 using Sitework.Engine.Diagnostics;
+using Sitework.Engine.Scenes;
 using Sitework.Game.Scenes;
 using Sitework.Game.World;
 
@@ -12,29 +14,30 @@ public sealed class ParkingBayTests : IDisposable
 
     private static float Fill(Parking_Trigger bay) => bay.parking_Fill_Bar!.FillAmount;
 
+    private static SceneObject Panel(Parking_Trigger bay) => bay.parking_Fill_Bar!.Owner.Parent!;
+
     [Fact]
     public void ABayKeepsItsFillWhenTheVehicleLeavesAndCompletesAfterFiveSecondsInAll()
     {
         f.Start(0, 1);
         var bay = f.Bay(0);
         var trigger = bay.Get<Parking_Trigger>()!;
-        var panel = trigger.parking_Fill_Bar!.Owner.Parent!;
-        Assert.False(panel.ActiveSelf);
+        Assert.False(Panel(trigger).ActiveSelf);
 
-        LevelPlayFixture.Enter(bay, f.Vehicle);
-        Assert.True(panel.ActiveSelf);
+        f.MoveInto(bay);
         f.Run(3);
-        LevelPlayFixture.Leave(bay, f.Vehicle);
-        Assert.False(panel.ActiveSelf);
-        Assert.InRange(Fill(trigger), 0.59f, 0.61f);
+        Assert.True(Panel(trigger).ActiveSelf);
+        f.MoveAway();
+        f.Run(0.1f);
+        Assert.False(Panel(trigger).ActiveSelf);
+        Assert.InRange(Fill(trigger), 0.57f, 0.62f);
         f.Run(10);
-        Assert.InRange(Fill(trigger), 0.59f, 0.61f);
+        Assert.InRange(Fill(trigger), 0.57f, 0.62f);
 
-        LevelPlayFixture.Enter(bay, f.Vehicle);
-        f.Run(1.9f);
+        f.MoveInto(bay);
+        f.Run(1.8f);
         Assert.False(trigger.completed);
-        f.Run(0.15f);
-        Assert.True(trigger.completed);
+        Assert.True(f.RunUntil(() => trigger.completed, 0.5f));
         Assert.True(f.Controller.HasEnded);
     }
 
@@ -57,12 +60,15 @@ public sealed class ParkingBayTests : IDisposable
     {
         f.Start(0, 1);
         var trigger = f.Bay(0).Get<Parking_Trigger>()!;
-        LevelPlayFixture.Enter(f.Bay(0), f.Vehicle);
+        f.MoveInto(f.Bay(0));
+        f.Run(0.1f);
+        Assert.True(trigger.isparking);
+        float before = Fill(trigger);
         f.Controller.PauseGame();
 
         f.Run(10);
 
-        Assert.Equal(0f, Fill(trigger));
+        Assert.Equal(before, Fill(trigger));
     }
 
     [Fact]
@@ -71,30 +77,45 @@ public sealed class ParkingBayTests : IDisposable
         f.Start(0, 1, tweak: c => c.Levels[0].Objectives[0].FinishPoint!.Get<Parking_Trigger>()!.rocks_trigger = true);
         var bay = f.Bay(0);
         var trigger = bay.Get<Parking_Trigger>()!;
-        var panel = trigger.parking_Fill_Bar!.Owner.Parent!;
-        var rock = Rocks.Make(f.Host.ActiveScene!);
+        var scene = f.Host.ActiveScene!;
+        var center = bay.Transform.Position;
 
-        LevelPlayFixture.Enter(bay, f.Vehicle);
+        f.MoveInto(bay);
         f.Run(6);
-        Assert.Equal((0f, false, false), (Fill(trigger), trigger.isparking, panel.ActiveSelf));
+        Assert.Equal((0f, false, false), (Fill(trigger), trigger.isparking, Panel(trigger).ActiveSelf));
+        f.MoveAway();
 
-        for (int i = 0; i < 3; i++)
-        {
-            LevelPlayFixture.Enter(bay, rock);
-        }
-
-        LevelPlayFixture.Leave(bay, rock);
+        // Three rocks dropped in; one rolls out and is dropped back: the fourth entry fills the bay.
+        var rocks = new[] { -1.5f, 0f, 1.5f }.Select(dx => Rocks.Make(scene, center + new Vector3(dx, 2, 2))).ToList();
+        f.Run(1.5f);
         Assert.InRange(Fill(trigger), 0.89f, 0.91f);
-        Assert.True(panel.ActiveSelf);
+        Assert.True(Panel(trigger).ActiveSelf);
+        LevelPlayFixture.Place(rocks[0], center + new Vector3(20, 0.5f, 0));
+        f.Run(0.5f);
+        Assert.InRange(Fill(trigger), 0.89f, 0.91f);
         Assert.False(trigger.completed);
 
-        LevelPlayFixture.Leave(bay, f.Vehicle);
-        Assert.False(panel.ActiveSelf);
-
-        // The same rock falling back in is the fourth entry.
-        LevelPlayFixture.Enter(bay, rock);
-        Assert.True(trigger.completed);
+        LevelPlayFixture.Place(rocks[0], center + new Vector3(0, 2, -2));
+        Assert.True(f.RunUntil(() => trigger.completed, 1.5f));
         Assert.True(f.Controller.HasEnded);
+    }
+
+    [Fact]
+    public void ThePlayersVehicleLeavingARocksBayHidesItsBar()
+    {
+        f.Start(0, 1, tweak: c => c.Levels[0].Objectives[0].FinishPoint!.Get<Parking_Trigger>()!.rocks_trigger = true);
+        var trigger = f.Bay(0).Get<Parking_Trigger>()!;
+        Rocks.Make(f.Host.ActiveScene!, f.Bay(0).Transform.Position + new Vector3(2, 2, 2));
+        f.Run(1.5f);
+        Assert.True(Panel(trigger).ActiveSelf);
+
+        f.MoveInto(f.Bay(0));
+        f.Run(0.5f);
+        f.MoveAway();
+        f.Run(0.5f);
+
+        Assert.False(Panel(trigger).ActiveSelf);
+        Assert.InRange(Fill(trigger), 0.29f, 0.31f);
     }
 
     [Fact]
@@ -103,8 +124,11 @@ public sealed class ParkingBayTests : IDisposable
         f.Start(0, 2);
         var trench = f.Level.LevelObject!.FindDescendant("Trench")!;
 
-        LevelPlayFixture.Enter(trench, f.Vehicle);
-        LevelPlayFixture.Enter(trench, f.Vehicle);
+        f.MoveInto(trench);
+        f.Run(0.5f);
+        f.MoveAway();
+        f.Run(0.5f);
+        f.MoveInto(trench);
         f.Run(f.Controller.GameLooseDelay + 2.5f);
 
         Assert.Equal(["Game loose being called multiple times !"], f.Log.Messages(LogLevel.Warning));
@@ -114,14 +138,13 @@ public sealed class ParkingBayTests : IDisposable
     }
 
     [Fact]
-    public void OnlyThePlayersVehicleSetsOffAFailZoneOrABay()
+    public void OnlyThePlayersVehicleSetsOffAFailZoneOrATimeBay()
     {
         f.Start(0, 2);
+        var scene = f.Host.ActiveScene!;
         var trench = f.Level.LevelObject!.FindDescendant("Trench")!;
-        var rock = Rocks.Make(f.Host.ActiveScene!);
-
-        LevelPlayFixture.Enter(trench, rock);
-        LevelPlayFixture.Enter(f.Bay(0), rock);
+        Rocks.Make(scene, trench.Transform.Position + new Vector3(0, 2, 0));
+        Rocks.Make(scene, f.Bay(0).Transform.Position + new Vector3(0, 2, 0));
         f.Run(6);
 
         Assert.Null(f.Game.GameStatus);

@@ -1,4 +1,3 @@
-using Sitework.Engine.Input;
 using Sitework.Engine.Scenes;
 using Sitework.Engine.UI;
 using Sitework.Engine.Vehicles;
@@ -7,10 +6,11 @@ namespace Sitework.Game.Scenes.Hud;
 
 /// <summary>
 /// One vehicle's on-screen driving controls: gas and brake pedals, steering arrows and the hand
-/// brake. They react to press and release, as on a touch screen; the keyboard works the same
-/// buttons (W, S, A, D, Space) and the arrow keys and gamepad add to them. The controls only
-/// drive while their canvas group is shown and usable, so the hidden controls of the other
-/// vehicles stay out of play. The vehicle layer reads the result.
+/// brake. They react to press and release, as on a touch screen, and the keyboard works the same
+/// buttons (W, S, A, D, Space), so a held key shows as a held pedal. Every frame the held buttons
+/// go to the vehicle's on-screen inputs; the vehicle adds the keyboard and gamepad itself. The
+/// controls only act while their canvas group is shown and usable, so the hidden controls of the
+/// other vehicles stay out of play.
 /// </summary>
 public sealed class DrivingControls : Component
 {
@@ -31,38 +31,34 @@ public sealed class DrivingControls : Component
     /// <summary>The controls are the ones in use: shown, usable and live.</summary>
     public bool InUse => IsLive && (Group is null || (Group.Interactable && Group.Alpha > 0f));
 
-    /// <summary>0 to 1: the gas pedal, W, Up or the gamepad's throttle.</summary>
-    public float Throttle => !InUse ? 0f : Held(Gas) || Input.IsHeld(Key.Up) ? 1f : Math.Max(0f, Input.Axis(PadAxis.Throttle));
+    /// <summary>0 or 1: the gas pedal is held.</summary>
+    public float Throttle => InUse && Held(Gas) ? 1f : 0f;
 
-    /// <summary>0 to 1: the brake pedal (reverse once stopped), S, Down or the gamepad's brake.</summary>
-    public float BrakeAmount => !InUse ? 0f : Held(Brake) || Input.IsHeld(Key.Down) ? 1f : Math.Max(0f, Input.Axis(PadAxis.Brake));
+    /// <summary>0 or 1: the brake pedal (reverse once stopped) is held.</summary>
+    public float BrakeAmount => InUse && Held(Brake) ? 1f : 0f;
 
-    /// <summary>-1 (left) to 1 (right): the arrows, A and D, Left and Right or the gamepad's stick.</summary>
-    public float Steer
-    {
-        get
-        {
-            if (!InUse)
-            {
-                return 0f;
-            }
-
-            float steer = 0f;
-            if (Held(SteerLeft) || Input.IsHeld(Key.Left))
-            {
-                steer -= 1f;
-            }
-
-            if (Held(SteerRight) || Input.IsHeld(Key.Right))
-            {
-                steer += 1f;
-            }
-
-            return steer != 0f ? steer : Input.Axis(PadAxis.Steer);
-        }
-    }
+    /// <summary>-1 (left) to 1 (right): the steering arrows held.</summary>
+    public float Steer => !InUse ? 0f : (Held(SteerRight) ? 1f : 0f) - (Held(SteerLeft) ? 1f : 0f);
 
     public bool HandBrake => InUse && Held(HandBrakeButton);
+
+    protected override void OnFrame() => Apply();
+
+    protected override void OnDisabled() => Apply();
+
+    // A pedal let go, or controls put away, leave nothing pressed on the vehicle.
+    private void Apply()
+    {
+        if (Vehicle is null)
+        {
+            return;
+        }
+
+        Vehicle.OnScreenThrottle = Throttle;
+        Vehicle.OnScreenBrake = BrakeAmount;
+        Vehicle.OnScreenSteer = Steer;
+        Vehicle.OnScreenHandBrake = HandBrake;
+    }
 
     private static bool Held(Button? button) => button is not null && button.IsPressed;
 }

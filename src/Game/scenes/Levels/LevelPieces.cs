@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sitework.Engine.Mathematics;
+using Sitework.Engine.Physics;
 using Sitework.Engine.Rendering;
 using Sitework.Engine.Scenes;
 using Sitework.Engine.UI;
@@ -122,11 +123,13 @@ public sealed record RockPilePiece(GroundPose Pose, int Count = 6) : LevelPiece
         {
             // A fixed scatter, so the same level always looks the same.
             float angle = i * 2.4f;
-            float radius = 0.6f + (0.35f * i);
+            float radius = 0.8f + (0.45f * i);
             float size = 0.8f + (0.15f * (i % 4));
             var rock = Shapes.Add(pile, "Rock", Shape.Sphere, new Vector3(size), Vector3.Zero, Rgba.Hex(0x7B7F84)).Owner;
             rock.Tag = RocksTag;
             rock.Transform.LocalPosition = new Vector3(MathF.Cos(angle) * radius, size / 2f, MathF.Sin(angle) * radius);
+            rock.Add<BallCollider>(c => c.Radius = size / 2f);
+            rock.Add<Body>(b => b.Mass = 150f * size * size * size);
         }
 
         return pile;
