@@ -62,13 +62,13 @@ public sealed class GameplaySceneContext
         globalLevel >= 1 && globalLevel <= Levels.Length ? Levels[globalLevel - 1].LevelObject : null;
 }
 
-/// <summary>The names of the gameplay scene's sounds; the desktop makes a sound for each.</summary>
+/// <summary>The gameplay scene's sounds, by the names the desktop's sound maker knows.</summary>
 public static class GameplaySounds
 {
-    public static readonly AudioClip BackgroundMusic = new("background_loop", 16f);
-    public static readonly AudioClip CountDown = new("countdown_beep", 1f);
-    public static readonly AudioClip LevelComplete = new("level_complete", 2.5f);
-    public static readonly AudioClip LevelFailed = new("level_failed", 2.5f);
+    public static readonly AudioClip BackgroundMusic = new("music", 16f);
+    public static readonly AudioClip CountDown = new("beep", 0.16f);
+    public static readonly AudioClip LevelComplete = new("win", 1f);
+    public static readonly AudioClip LevelFailed = new("fail", 1.7f);
 }
 
 /// <summary>
@@ -176,6 +176,7 @@ public sealed class GamePlayScene
         var ground = Shapes.Box(world, "Ground", new Vector3(400, 0.2f, 400), new Vector3(0, -0.1f, 0), Rgba.Hex(0x7E9650));
         ground.CastsShadow = false;
         Volumes.Solid(ground.Owner, new Vector3(400, 1, 400), new Vector3(0, -0.4f, 0));
+        ground.Material.Texture = "grass";
         var yard = Shapes.Box(world, "Yard", new Vector3(150, 0.02f, 170), new Vector3(0, 0.01f, -20), Rgba.Hex(0xB4A386));
         yard.CastsShadow = false;
         yard.Material.Texture = "gravel";
@@ -228,13 +229,8 @@ public sealed class GamePlayScene
         });
         var countDown = scene.Create("CountDown", sfx);
         countDown.Active = false;
-        countDown.Add<AudioSource>(a =>
-        {
-            a.Clip = GameplaySounds.CountDown;
-            a.Loop = true;
-            a.PlayWhenLive = true;
-            a.Priority = 64;
-        });
+        countDown.Add<AudioSource>(a => a.Priority = 64);
+        countDown.Add<CountdownBeeper>(b => b.Beep = GameplaySounds.CountDown);
         return (sfx, music, countDown);
     }
 

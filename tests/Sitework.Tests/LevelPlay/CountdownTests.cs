@@ -38,7 +38,11 @@ public sealed class CountdownTests : IDisposable
         Assert.Equal("00:15", Shown);
         Assert.Equal(Rgba.Red, f.Ui.Timer_txt.Color);
         Assert.True(f.Controller.SFX_Elements.CountDown!.ActiveInHierarchy);
+        f.Run(3.1f);
+        Assert.Equal(4, Beeps);
     }
+
+    private int Beeps => f.Host.Audio.PlayedOnce.Count(n => n == GameplaySounds.CountDown.Name);
 
     [Fact]
     public void TimeRunningOutWithObjectivesOpenLosesWithReasonZeroThenShowsThePanelThenFreezes()
@@ -50,8 +54,10 @@ public sealed class CountdownTests : IDisposable
         // Lost 69 s after the start: the first tick came at once.
         Assert.InRange(f.Host.Clock.TimeSinceStart - started, 68.99, 69.05);
         Assert.Equal(("00:00", "Loose"), (Shown, f.Game.GameStatus));
-        Assert.Equal([GameplaySounds.LevelFailed.Name], f.Host.Audio.PlayedOnce);
+        Assert.Equal([GameplaySounds.LevelFailed.Name], f.Host.Audio.PlayedOnce.Except([GameplaySounds.CountDown.Name]));
         Assert.False(f.Controller.SFX_Elements.CountDown!.ActiveSelf);
+        int beeps = Beeps;
+        Assert.InRange(beeps, 14, 16);
         Assert.False(f.Controller.SFX_Elements.BGMusicLoops[0].ActiveSelf);
         Assert.True(f.Controller.TimerPaused);
 
@@ -74,6 +80,7 @@ public sealed class CountdownTests : IDisposable
         Assert.Single(f.Interstitials);
         Assert.Contains("Show Ad Called ----------> Sequence ID : 4 | Scene : Game Play - Level : 1", f.Log.Messages(LogLevel.Information));
         Assert.False(f.Shown(f.Ui.LevelComplete));
+        Assert.Equal(beeps, Beeps);
     }
 
     [Fact]

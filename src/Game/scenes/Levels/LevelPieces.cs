@@ -137,12 +137,13 @@ public sealed record RockPilePiece(GroundPose Pose, int Count = 6) : LevelPiece
 }
 
 /// <summary>A plain block standing in for a building, a wall or a slab until the level's own content arrives.</summary>
-public sealed record BlockPiece(string Name, GroundPose Pose, float Width, float Height, float Depth, uint Color) : LevelPiece
+public sealed record BlockPiece(string Name, GroundPose Pose, float Width, float Height, float Depth, uint Color, string? Texture = "concrete") : LevelPiece
 {
     public override SceneObject Build(SceneObject parent)
     {
         var block = Place(parent, Name, Pose);
-        Shapes.Box(block, "Body", new Vector3(Width, Height, Depth), new Vector3(0, Height / 2f, 0), Rgba.Hex(Color));
+        var body = Shapes.Box(block, "Body", new Vector3(Width, Height, Depth), new Vector3(0, Height / 2f, 0), Rgba.Hex(Color));
+        body.Material.Texture = Texture;
         Volumes.Solid(block, new Vector3(Width, Height, Depth), new Vector3(0, Height / 2f, 0));
         return block;
     }

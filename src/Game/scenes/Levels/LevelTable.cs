@@ -128,7 +128,7 @@ public static class LevelTable
     {
         float z = far ? -50 : -30;
         var plan = Level(number)
-            .With(new BlockPiece("OldBuilding", new GroundPose(0, z - 10), 16, 9, 10, 0x9C8A78))
+            .With(new BlockPiece("OldBuilding", new GroundPose(0, z - 10), 16, 9, 10, 0x9C8A78, "brick"))
             .With(new ConeRowPiece(-12, z + 6, -5, z + 6, 4))
             .With(new ConeRowPiece(5, z + 6, 12, z + 6, 4))
             .Park(0, z + 2, 0, instruction);
@@ -138,7 +138,7 @@ public static class LevelTable
     private static LevelPlan Wall(int number, string instruction, bool timed = false)
     {
         var plan = Level(number)
-            .With(new BlockPiece("OldWall", new GroundPose(-6, -24), 18, 3, 1.2f, 0xB0A393))
+            .With(new BlockPiece("OldWall", new GroundPose(-6, -24), 18, 3, 1.2f, 0xB0A393, "brick"))
             .Park(10, -16, 0, instruction);
         return timed ? plan.TimeLimit(1, 30) : plan;
     }
