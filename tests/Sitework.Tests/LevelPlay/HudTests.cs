@@ -106,7 +106,7 @@ public sealed class HudTests : IDisposable
     }
 
     [Fact]
-    public void EveryPanelsButtonsAndTextsSitInsideItsCardAndTheTopBarDoesNotOverlap()
+    public void EveryPanelsPartsSitInsideItsCardApartAndTheTopBarDoesNotOverlap()
     {
         f.Start(0, 3);
         var ui = f.Ui;
@@ -117,6 +117,16 @@ public sealed class HudTests : IDisposable
             foreach (var widget in panel.GetInChildren<Widget>().Where(w => w.Owner != panel && w.Owner.Name != "Card"))
             {
                 Assert.True(Inside(widget.Rect, card), $"{widget.Owner.Name} of {panel.Name} sticks out of its card");
+            }
+
+            // Nothing laid out on a card covers anything else on it.
+            var parts = panel.FindDescendant("Card")!.Children.Select(o => (o.Name, o.Get<Widget>()!.Rect)).ToList();
+            for (int i = 0; i < parts.Count; i++)
+            {
+                for (int j = i + 1; j < parts.Count; j++)
+                {
+                    Assert.False(Overlap(parts[i].Rect, parts[j].Rect), $"{parts[i].Name} and {parts[j].Name} of {panel.Name} overlap");
+                }
             }
 
             panel.Active = false;

@@ -194,18 +194,18 @@ public static class GameplayHudBuilder
 
     private static SceneObject HelpScreen(SceneObject dialogs)
     {
-        var dialog = HudKit.Dialog(dialogs, "HelpScreen", "CONTROLS", 780, 600, HudStyle.PanelRaised, HudStyle.Accent);
+        var dialog = HudKit.Dialog(dialogs, "HelpScreen", "CONTROLS", 780, 640, HudStyle.PanelRaised, HudStyle.Accent);
         HudKit.Text(dialog.Card, "Intro", HudPlace.At(0.5f, 0, 0, 92, 700, 28),
             "Press the on-screen pedals and arrows with the mouse, or use the keys.", 18, HudStyle.TextMuted);
         for (int i = 0; i < ControlRows.Length; i++)
         {
             var (keys, action) = ControlRows[i];
-            float y = 132 + (i * 36);
-            HudKit.KeyChip(dialog.Card, "Keys " + i, HudPlace.At(0, 0, 70, y, 200, 28), keys, 15);
-            HudKit.Text(dialog.Card, "Action " + i, HudPlace.At(0, 0, 290, y, 420, 28), action, 18, HudStyle.Text, TextAlign.Left);
+            float y = 130 + (i * 36);
+            HudKit.KeyChip(dialog.Card, "Keys " + i, HudPlace.At(0, 0, 130, y, 200, 28), keys, 15);
+            HudKit.Text(dialog.Card, "Action " + i, HudPlace.At(0, 0, 354, y, 340, 28), action, 18, HudStyle.Text, TextAlign.Left);
         }
 
-        HudKit.Text(dialog.Card, "SaveFolder", HudPlace.At(0.5f, 1, 0, -84, 700, 40),
+        HudKit.Text(dialog.Card, "SaveFolder", HudPlace.At(0.5f, 1, 0, -88, 700, 28),
             "Progress is saved in " + SaveLocation.Describe(), 14, HudStyle.TextMuted);
         HudKit.Button(dialog.Card, "Close", HudPlace.At(0.5f, 1, 0, -20, 220, 52), "Close", HudButtonStyle.Go, 22, () => dialog.Root.Active = false);
         return dialog.Root;
@@ -215,7 +215,7 @@ public static class GameplayHudBuilder
     {
         var dialog = HudKit.Dialog(dialogs, "GameExit", "LEAVE THE LEVEL?", 520, 290, HudStyle.Stop, HudStyle.Text);
         HudKit.Text(dialog.Card, "Body", HudPlace.At(0.5f, 0, 0, 100, 440, 60),
-            "You go back to the main menu. This level's progress is lost.", 20, HudStyle.TextMuted);
+            "You return to the main menu and this level starts over next time.", 20, HudStyle.TextMuted);
         HudKit.Button(dialog.Card, "Stay", HudPlace.At(0.5f, 1, -110, -24, 190, 56), "Stay", HudButtonStyle.Secondary, 22, () => dialog.Root.Active = false);
         HudKit.Button(dialog.Card, "Leave", HudPlace.At(0.5f, 1, 110, -24, 190, 56), "Leave", HudButtonStyle.Danger, 22, controller.MainMenu);
         return dialog.Root;
@@ -225,7 +225,7 @@ public static class GameplayHudBuilder
 
     private static SceneObject LevelComplete(SceneObject dialogs, Kesto_GameController controller)
     {
-        var dialog = HudKit.Dialog(dialogs, "LevelComplete", "LEVEL COMPLETE", 560, 470, HudStyle.Go, HudStyle.Text);
+        var dialog = HudKit.Dialog(dialogs, "LevelComplete", "LEVEL COMPLETE", 560, 420, HudStyle.Go, HudStyle.Text);
         var result = ResultRows(dialog.Card, controller);
         HudKit.Button(dialog.Card, "Menu", HudPlace.At(0, 1, 28, -26, 140, 58), "Menu", HudButtonStyle.Secondary, 22, controller.MainMenu);
         HudKit.Button(dialog.Card, "Retry", HudPlace.At(0, 1, 182, -26, 140, 58), "Retry", HudButtonStyle.Secondary, 22, controller.RetryLevel);
@@ -236,7 +236,7 @@ public static class GameplayHudBuilder
 
     private static SceneObject FinalComplete(SceneObject dialogs, Kesto_GameController controller)
     {
-        var dialog = HudKit.Dialog(dialogs, "FinalComplete", "ALL JOBS DONE!", 580, 500, HudStyle.Accent, HudStyle.TextOnAccent);
+        var dialog = HudKit.Dialog(dialogs, "FinalComplete", "ALL JOBS DONE!", 580, 460, HudStyle.Accent, HudStyle.TextOnAccent);
         HudKit.Text(dialog.Card, "Body", HudPlace.At(0.5f, 0, 0, 92, 500, 30),
             "You finished every level of the site. Great work!", 19, HudStyle.Text);
         var result = ResultRows(dialog.Card, controller, top: 128);
