@@ -109,11 +109,12 @@ public sealed class GamePlayScene
     {
         var gameplay = new GamePlayScene();
         gameplay.Stages.AddRange(stages);
-        gameplay.Register(loader);
+        gameplay.AddTo(loader);
         return gameplay;
     }
 
-    public void Register(SceneLoader loader) => loader.Register(SceneName, BuildIndex, scene => Build(scene));
+    /// <summary>Registers this scene as "GamePlay", build index 4.</summary>
+    public void AddTo(SceneLoader loader) => loader.Register(SceneName, BuildIndex, scene => Build(scene));
 
     public GameplaySceneContext Build(Scene scene)
     {

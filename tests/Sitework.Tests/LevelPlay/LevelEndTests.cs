@@ -209,6 +209,7 @@ public sealed class LevelEndTests : IDisposable
         f.Host.Step(LevelPlayFixture.Frame);
 
         Assert.NotSame(first, f.Host.ActiveScene);
+        Assert.Equal(("GamePlay", 4), (f.Host.ActiveScene!.Name, f.Host.ActiveScene.BuildIndex));
         Assert.Equal((22, 1f, null), (f.Controller.CurrentLevelNumber, f.Host.Clock.TimeScale, f.Game.GameStatus));
 
         f.Click(f.Context!.Hud.HudCanvas, "PauseButton");

@@ -77,7 +77,7 @@ public sealed class LevelPlayFixture : IDisposable
             gameplay.Stages.Add(new GameplayStage(tweak));
         }
 
-        gameplay.Register(Host.Scenes);
+        gameplay.AddTo(Host.Scenes);
         Host.Scenes.LoadNow(GamePlayScene.SceneName);
         return Controller;
     }

@@ -2,6 +2,7 @@ using Sitework.Engine.Diagnostics;
 using Sitework.Engine.Services;
 using Sitework.Engine.Vehicles;
 using Sitework.Game.Play;
+using Sitework.Game.Storage;
 
 namespace Sitework.Tests.LevelPlay;
 
@@ -45,6 +46,18 @@ public sealed class LevelStartTests : IDisposable
         Assert.True(f.Shown(f.Bay(0)));
         Assert.Contains(f.Ads.Requests, r => r.Kind == AdRequestKind.HideBanner);
         Assert.Empty(f.Log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void TheGameplaySceneStartedFirstLoadsTheSavedProgressItself()
+    {
+        SaveData.Instance = new SaveData { Level = 6, Coins = 250 };
+        Kesto_SaveLoad.SaveProgress();
+
+        f.Start(0, 6, save: new SaveData(), tweak: _ => f.Game.Initialized = false);
+
+        Assert.True(f.Game.Initialized);
+        Assert.Equal((6, 250), (SaveData.Instance.Level, SaveData.Instance.Coins));
     }
 
     [Fact]
