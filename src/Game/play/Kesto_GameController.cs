@@ -73,9 +73,9 @@ public sealed class Kesto_GameController : Component
 
     // ----- run-time state -----
 
-    public SceneObject? PlayerMain;
-    public SceneObject? AudioSource_Parent;
-    public SceneObject? FX_AudioSource;
+    private SceneObject? PlayerMain;
+    private SceneObject? AudioSource_Parent;
+    private SceneObject? FX_AudioSource;
     private int minutes;
     private int seconds;
     private string time = "";
@@ -112,6 +112,9 @@ public sealed class Kesto_GameController : Component
 
     /// <summary>Coins credited for this level's time bonus.</summary>
     public int CoinsEarned => coinsEarned;
+
+    /// <summary>The vehicle driven now.</summary>
+    public SceneObject? DrivenVehicle => PlayerMain;
 
     /// <summary>Global level number of the level being played.</summary>
     public int CurrentLevelNumber => currentLevel;

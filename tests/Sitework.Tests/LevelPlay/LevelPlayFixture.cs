@@ -85,7 +85,7 @@ public sealed class LevelPlayFixture : IDisposable
     /// <summary>The level record being played.</summary>
     public Level_Data Level => Controller.CurrentLevelData!;
 
-    public SceneObject Vehicle => Controller.PlayerMain!;
+    public SceneObject Vehicle => Controller.DrivenVehicle!;
 
     public void Run(float seconds) => Host.Run(seconds, Frame);
 

@@ -34,7 +34,7 @@ public sealed class LevelStartTests : IDisposable
 
         // The chosen vehicle stands on the spawn point, drives, and only its controls show.
         var vehicle = f.Context!.Players[1];
-        Assert.Same(vehicle, controller.PlayerMain);
+        Assert.Same(vehicle, controller.DrivenVehicle);
         Assert.Equal(f.Level.PrimaryPlayer.SpawnPoint!.Position, vehicle.Transform.Position);
         Assert.Equal([false, true, false, false, false], f.Context.Players.Select(p => p.ActiveSelf));
         Assert.Equal([0f, 1f, 0f, 0f, 0f], controller.Players.Select(p => p._PlayerControlsGroup!.Alpha));
@@ -83,7 +83,7 @@ public sealed class LevelStartTests : IDisposable
         var controller = f.Start(0, 1, player);
 
         Assert.Equal([message], f.Log.Messages(LogLevel.Error));
-        Assert.Null(controller.PlayerMain);
+        Assert.Null(controller.DrivenVehicle);
         Assert.All(f.Context!.Players, p => Assert.False(p.ActiveSelf));
 
         f.Game.TaskComplete();
@@ -100,7 +100,7 @@ public sealed class LevelStartTests : IDisposable
         f.Game.SwitchPlayer(index, true);
 
         Assert.Equal(["Player at index-> " + index + " does not exist !"], f.Log.Messages(LogLevel.Error));
-        Assert.Same(f.Context!.Players[0], controller.PlayerMain);
+        Assert.Same(f.Context!.Players[0], controller.DrivenVehicle);
         Assert.True(f.Context.Players[0].ActiveSelf);
         Assert.Equal(1f, controller.Players[0]._PlayerControlsGroup!.Alpha);
     }
