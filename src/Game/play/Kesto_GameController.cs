@@ -134,12 +134,6 @@ public sealed class Kesto_GameController : Component
     /// <summary>Share of the level time left at completion, in percent.</summary>
     internal float TimeLeftPercent => TimePerct;
 
-    /// <summary>Amount of the reward granted last.</summary>
-    internal int LastReward => reward;
-
-    /// <summary>The minutes and seconds the countdown shows.</summary>
-    internal (int Minutes, int Seconds) ShownTime => (minutes, seconds);
-
     /// <summary>The level being played, or null when the level table does not hold it.</summary>
     public Level_Data? CurrentLevelData =>
         currentLevel >= 1 && currentLevel <= Levels.Length ? Levels[currentLevel - 1] : null;
