@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Sitework.Engine.Audio;
 using Sitework.Engine.Diagnostics;
 using Sitework.Engine.Scenes;
@@ -167,6 +168,11 @@ public sealed class Kesto_GameController : Component
         {
             // Without its entry nothing of the level can be set up; the scene stays as built.
             Log.Error("Level->" + currentLevel + " does not exist in the inspector !");
+            if (!game.Initialized)
+            {
+                InitializeGame();
+            }
+
             return;
         }
 
@@ -470,7 +476,7 @@ public sealed class Kesto_GameController : Component
         int t = (int)LevelTime;
         minutes = t / 60;
         seconds = t % 60;
-        time = minutes.ToString("00") + ":" + seconds.ToString("00");
+        time = minutes.ToString("00", CultureInfo.InvariantCulture) + ":" + seconds.ToString("00", CultureInfo.InvariantCulture);
         if (Game_Elements.Timer_txt is { } label)
         {
             label.Text = time;
