@@ -39,6 +39,8 @@ public sealed class HudTests : IDisposable
 
         f.Click(f.Ui.PauseMenu!, "Help");
         Assert.True(f.Shown(f.Ui.HelpScreen));
+        Press(Key.Escape);
+        Assert.Equal(0f, f.Host.Clock.TimeScale);
         f.Click(f.Ui.HelpScreen!, "Close");
         Assert.False(f.Shown(f.Ui.HelpScreen));
         Assert.True(f.Shown(f.Ui.PauseMenu));

@@ -59,6 +59,8 @@ public static class GameplayHudBuilder
             h.Controller = controller;
             h.PauseButton = pause.Get<Button>();
             h.Dialogs.AddRange([ui.PauseMenu, ui.HelpScreen, ui.GameExit, ui.LevelComplete, ui.FinalComplete, ui.LevelFailed, ui.LoadingScreen]);
+            h.ResumeButton = ui.PauseMenu.FindDescendant("Resume")?.Get<Button>();
+            h.OverPause.AddRange([ui.HelpScreen, ui.GameExit]);
         });
 
         return new GameplayHudParts { Dialogues = ui, HudCanvas = hud, DialogCanvas = dialogs, PauseButton = pause };

@@ -25,9 +25,10 @@ public static class LevelNames
 }
 
 /// <summary>
-/// Keeps the pause button honest: it cannot be pressed while a dialog covers the level (Esc then
-/// belongs to the dialog's own button), and it goes away once the level has ended, so the frozen
-/// game behind a result panel cannot be paused and then resumed into motion.
+/// Keeps the pause controls honest: the pause button cannot be pressed while a dialog covers the
+/// level (Esc then belongs to the dialog's own button) and goes away once the level has ended, so
+/// the frozen game behind a result panel cannot be paused and then resumed into motion; the resume
+/// button waits while the help or exit dialog is open over the pause panel.
 /// </summary>
 public sealed class GameplayHud : Component
 {
@@ -37,6 +38,11 @@ public sealed class GameplayHud : Component
 
     /// <summary>The dialogs that take the pause button's place while one of them shows.</summary>
     public List<SceneObject> Dialogs { get; } = [];
+
+    /// <summary>The pause panel's resume button, and the dialogs opened over the pause panel that it waits for.</summary>
+    public Button? ResumeButton { get; set; }
+
+    public List<SceneObject> OverPause { get; } = [];
 
     protected override void OnAfterFrame()
     {
@@ -52,6 +58,10 @@ public sealed class GameplayHud : Component
         }
 
         PauseButton.Interactable = !Dialogs.Any(d => d.ActiveInHierarchy);
+        if (ResumeButton is not null)
+        {
+            ResumeButton.Interactable = !OverPause.Any(d => d.ActiveInHierarchy);
+        }
     }
 }
 
