@@ -1,6 +1,7 @@
 using Sitework.Engine.Input;
 using Sitework.Engine.Scenes;
 using Sitework.Engine.UI;
+using Sitework.Engine.Vehicles;
 using Sitework.Game.Scenes.Hud;
 
 namespace Sitework.Tests.LevelPlay;
@@ -72,6 +73,23 @@ public sealed class HudTests : IDisposable
         Assert.Equal((-1f, 1f), (driven.Steer, driven.BrakeAmount));
         Assert.Equal((-1f, 1f), (vehicle.OnScreenSteer, vehicle.OnScreenBrake));
         Assert.All(controls.Where(c => c != driven), c => Assert.Equal((0f, 0f, false), (c.Steer, c.BrakeAmount, c.SteerLeft!.IsPressed)));
+    }
+
+    [Fact]
+    public void AfterAHandOverThePedalsDriveTheVehicleThatTookOver()
+    {
+        f.Start(0, 1);
+        var controls = f.Context!.DrivingControls[0];
+        var chosen = controls.Vehicle!;
+        var truck = f.Host.ActiveScene!.Create("Transport Truck").Add<Vehicle>();
+        Hold(controls.Gas!);
+        Assert.Equal(1f, chosen.OnScreenThrottle);
+
+        Vehicle.SetCurrent(f.Host.ActiveScene!, truck);
+        f.Host.Step(LevelPlayFixture.Frame);
+
+        Assert.Equal((1f, 0f), (truck.OnScreenThrottle, chosen.OnScreenThrottle));
+        Assert.Equal("Transport Truck", controls.NameLabel!.Text);
     }
 
     [Fact]

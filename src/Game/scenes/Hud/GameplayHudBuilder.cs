@@ -74,7 +74,7 @@ public static class GameplayHudBuilder
     {
         var root = HudKit.Group(hudCanvas, "Controls " + vehicleName, HudPlace.Fill());
         var group = root.Add<CanvasGroup>();
-        HudKit.OverlayText(root, "VehicleName", HudPlace.At(0, 0, 100, 40, 320, 30), vehicleName, 20, HudStyle.TextMuted, TextAlign.Left, bold: true);
+        var name = HudKit.OverlayText(root, "VehicleName", HudPlace.At(0, 0, 100, 40, 200, 30), vehicleName, 20, HudStyle.TextMuted, TextAlign.Left, bold: true);
 
         var left = Pedal(root, "SteerLeft", HudPlace.At(0, 1, 28, -28, 124, 124), "<", "A", HudButtonStyle.Secondary, 56, Key.A);
         var right = Pedal(root, "SteerRight", HudPlace.At(0, 1, 168, -28, 124, 124), ">", "D", HudButtonStyle.Secondary, 56, Key.D);
@@ -91,6 +91,7 @@ public static class GameplayHudBuilder
             c.SteerLeft = left;
             c.SteerRight = right;
             c.HandBrakeButton = handBrake;
+            c.NameLabel = name;
         });
         return (group, controls);
     }
