@@ -87,7 +87,7 @@ public class Vehicle : Component
     protected override void OnStart()
     {
         Body = Owner.Get<Body>();
-        if (Body is null)
+        if (Body is null && Wheels.Count > 0)
         {
             Log.Error($"Vehicle on '{Owner.Name}' has no Body; it cannot drive.");
         }
