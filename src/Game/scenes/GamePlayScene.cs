@@ -8,6 +8,7 @@ using Sitework.Engine.Vehicles;
 using Sitework.Game.Play;
 using Sitework.Game.Scenes.Hud;
 using Sitework.Game.Scenes.Levels;
+using Sitework.Game.Scenes.Vehicles;
 using Sitework.Game.World;
 
 namespace Sitework.Game.Scenes;
@@ -100,9 +101,9 @@ public sealed class GamePlayScene
 
     /// <summary>
     /// Makes a chosen vehicle, switched off before its parts are added (so they wake up only when
-    /// the vehicle is played); the simple box vehicles until the real models replace them.
+    /// the vehicle is played).
     /// </summary>
-    public Func<SceneObject, VehicleChoice, SceneObject> BuildVehicle { get; set; } = PlayerLineup.BuildPlaceholder;
+    public Func<SceneObject, VehicleCard, SceneObject> BuildVehicle { get; set; } = PlayerLineup.Build;
 
     /// <summary>Registers the scene as "GamePlay", build index 4, with the given stages.</summary>
     public static GamePlayScene Register(SceneLoader loader, params IGameplaySceneStage[] stages)
