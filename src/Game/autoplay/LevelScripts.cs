@@ -9,13 +9,11 @@ namespace Sitework.Game.Autoplay;
 /// </summary>
 public static class LevelScripts
 {
-    private static readonly Dictionary<int, Func<Autopilot, IEnumerator>> Special = [];
-
-    /// <summary>Gives a level a script of its own.</summary>
-    public static void Define(int globalLevel, Func<Autopilot, IEnumerator> script) => Special[globalLevel] = script;
-
     public static Func<Autopilot, IEnumerator> For(int globalLevel) =>
-        Special.TryGetValue(globalLevel, out var script) ? script : VisitFinishPoints;
+        ConstructionScripts.For(globalLevel)
+        ?? RoadScripts.For(globalLevel)
+        ?? DestructionScripts.For(globalLevel)
+        ?? VisitFinishPoints;
 
     /// <summary>Drive to the current objective's marker, wait for it to be done, and so on to the end.</summary>
     public static IEnumerator VisitFinishPoints(Autopilot pilot)
