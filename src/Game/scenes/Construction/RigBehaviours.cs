@@ -67,36 +67,6 @@ internal sealed class PointerWiggle : Component
     }
 }
 
-/// <summary>Stretches a cable between the crane's trolley and its hook every frame, after the controls moved them.</summary>
-internal sealed class CraneCable : Component
-{
-    public Transform? Trolley { get; set; }
-
-    public Transform? Hook { get; set; }
-
-    /// <summary>The cable's sideways offset on the trolley, so that two cables hang side by side.</summary>
-    public float Side { get; set; }
-
-    protected override void OnStart() => Follow();
-
-    protected override void OnAfterFrame() => Follow();
-
-    private void Follow()
-    {
-        if (Trolley is null || Hook is null)
-        {
-            return;
-        }
-
-        // The cable hangs under the trolley, down to the hook block's top.
-        var drop = Hook.LocalPosition;
-        float length = MathF.Max(0.05f, drop.Length() - 0.4f);
-        var down = drop.LengthSquared() > 1e-6f ? Vector3.Normalize(drop) : new Vector3(0, -1, 0);
-        Transform.LocalPosition = (down * (length / 2f)) + new Vector3(Side, 0, 0);
-        Transform.LocalScale = new Vector3(1, length, 1);
-    }
-}
-
 /// <summary>Fills a bar with how far the dump truck's bed is tipped.</summary>
 internal sealed class BedGauge : Component
 {
