@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sitework.Engine.Scenes;
 using Sitework.Engine.UI;
+using Sitework.Game.Scenes.Ui;
 
 namespace Sitework.Game.Scenes.Construction;
 
@@ -29,8 +30,9 @@ internal sealed class PartSelectorLook : Component
         int selected = SelectedPart();
         for (int i = 0; i < Selectors.Length; i++)
         {
-            Selectors[i].Color = i == selected ? HudColors.Accent : HudColors.Steel;
-            Captions[i].Color = i == selected ? HudColors.TextOnAccent : HudColors.Text;
+            Selectors[i].Color = i == selected ? UiPalette.Accent : UiPalette.Steel;
+            Selectors[i].Outline = i == selected ? UiPalette.AccentDeep : UiPalette.SteelDeep;
+            Captions[i].Color = i == selected ? UiPalette.TextOnAccent : UiPalette.Text;
         }
 
         if (PickHint is not null)
