@@ -238,7 +238,7 @@ public sealed class ConstructionRig
         var model = CraneParts.Of(CraneAndExcavator.TowerCrane(scene, "Tower Crane", layout.CranePosition, layout.CraneYaw));
         var load = HangLoad(model.Hook);
         var panel = ControlPanelKit.PartPanel(hud, "Crane Controls", ControlPanelKit.CraneWords);
-        var (screen, tutorialPanel, text, hands) = HudScreens.TutorialScreen(hud, "Crane Tutorial", ControlPanelKit.CraneWords);
+        var training = HudScreens.TutorialScreen(hud, "Crane Tutorial", ControlPanelKit.CraneWords);
         var controller = model.Root.Add<Crane_Controller>(c =>
         {
             c.Crane_Hook = model.Hook;
@@ -252,22 +252,21 @@ public sealed class ConstructionRig
             c.Base_Rotation_Range_negative = CraneTurnLeft;
             c.turningRate = CraneRate;
             c.controller_button_types_Arrows = [.. panel.Arrows.Select(a => a.Group)];
-            c.tutorial_screen = screen;
+            c.tutorial_screen = training.Screen;
         });
 
-        var arms = new PartArms(controller.Control__type_selected, controller.Right_Arrow_Pressed, controller.Right_Arrow_Released, controller.Left_Arrow_Pressed, controller.Left_Arrow_Released);
-        WirePanel(panel, arms, () => controller.move_hook ? 0 : controller.extend_arm ? 1 : controller.rotate_base ? 2 : -1);
-        var tutorial = AddTutorial(screen, tutorialPanel, text, hands, panel, model.Root, RigTexts.CraneTutorial, iscrane: true);
-        WireTutorialPanel(tutorialPanel, arms, tutorial, () => controller.move_hook ? 0 : controller.extend_arm ? 1 : controller.rotate_base ? 2 : -1);
+        var arms = new PartArms(controller.Control__type_selected, controller.Right_Arrow_Pressed, controller.Right_Arrow_Released, controller.Left_Arrow_Pressed, controller.Left_Arrow_Released,
+            () => controller.move_hook ? 0 : controller.extend_arm ? 1 : controller.rotate_base ? 2 : -1);
+        var tutorial = WireControls(panel, training, arms, model.Root, RigTexts.CraneTutorial, iscrane: true);
         model.Root.Active = false;
-        return new CraneRig(model, load, controller, tutorial, panel, tutorialPanel);
+        return new CraneRig(model, load, controller, tutorial, panel, training.Panel);
     }
 
     private static ExcavatorRig BuildExcavator(Scene scene, SceneObject hud, ConstructionLayout layout)
     {
         var model = ExcavatorParts.Of(CraneAndExcavator.Excavator(scene, "Excavator", layout.ExcavatorPosition, layout.ExcavatorYaw, StandingBy));
         var panel = ControlPanelKit.PartPanel(hud, "Excavator Controls", ControlPanelKit.ExcavatorWords);
-        var (screen, tutorialPanel, text, hands) = HudScreens.TutorialScreen(hud, "Excavator Tutorial", ControlPanelKit.ExcavatorWords);
+        var training = HudScreens.TutorialScreen(hud, "Excavator Tutorial", ControlPanelKit.ExcavatorWords);
         var controller = model.Root.Add<Excavator_Controller>(c =>
         {
             c.Bucket = model.Bucket;
@@ -281,18 +280,16 @@ public sealed class ConstructionRig
             c.Base_Rotation_Range_negative = ExcavatorTurnLeft;
             c.controller_button_types_Arrows = [.. panel.Arrows.Select(a => a.Group)];
             c.turningRate = ExcavatorRate;
-            c.tutorial_screen = screen;
+            c.tutorial_screen = training.Screen;
         });
 
-        var arms = new PartArms(controller.Control__type_selected, controller.Right_Arrow_Pressed, controller.Right_Arrow_Released, controller.Left_Arrow_Pressed, controller.Left_Arrow_Released);
-        Func<int> selected = () => controller.rotate_bucket ? 0 : controller.rotate_arm ? 1 : controller.rotate_base ? 2 : -1;
-        WirePanel(panel, arms, selected);
-        var tutorial = AddTutorial(screen, tutorialPanel, text, hands, panel, model.Root, RigTexts.ExcavatorTutorial, iscrane: false);
-        WireTutorialPanel(tutorialPanel, arms, tutorial, selected);
+        var arms = new PartArms(controller.Control__type_selected, controller.Right_Arrow_Pressed, controller.Right_Arrow_Released, controller.Left_Arrow_Pressed, controller.Left_Arrow_Released,
+            () => controller.rotate_bucket ? 0 : controller.rotate_arm ? 1 : controller.rotate_base ? 2 : -1);
+        var tutorial = WireControls(panel, training, arms, model.Root, RigTexts.ExcavatorTutorial, iscrane: false);
         NameTheBreaker(panel);
-        NameTheBreaker(tutorialPanel);
+        NameTheBreaker(training.Panel);
         model.Root.Active = false;
-        return new ExcavatorRig(model, controller, tutorial, panel, tutorialPanel);
+        return new ExcavatorRig(model, controller, tutorial, panel, training.Panel);
     }
 
     // In the levels that fit the breaker, the first part's buttons say so.
@@ -378,12 +375,16 @@ public sealed class ConstructionRig
         return new TransportTruckRig(root, pickUp, destination);
     }
 
-    private static Crane_Tutorial AddTutorial(SceneObject screen, PartPanel tutorialPanel, Label text, SceneObject[] hands, PartPanel normalPanel, SceneObject vehicle, string[] texts, bool iscrane) =>
-        screen.Add<Crane_Tutorial>(t =>
+    // The machine's panel works it; its tutorial, on its own copy of the panel, works it too and takes the player through the steps.
+    private static Crane_Tutorial WireControls(PartPanel panel, (SceneObject Screen, PartPanel Panel, Label Text, SceneObject[] Hands) tutorialScreen, PartArms arms, SceneObject machine, string[] texts, bool iscrane)
+    {
+        WirePanel(panel, arms);
+        var (screen, tutorialPanel, text, hands) = tutorialScreen;
+        var tutorial = screen.Add<Crane_Tutorial>(t =>
         {
             t.tutorial_controls = tutorialPanel.Root;
-            t.original_controls = normalPanel.Root;
-            t.Crane_Controller = vehicle;
+            t.original_controls = panel.Root;
+            t.Crane_Controller = machine;
             t.Crane_controls_buttons_main = [.. tutorialPanel.Selectors.Select(s => s.Owner)];
             t.Crane_controls_buttons_left_right = [.. tutorialPanel.Arrows.Select(a => a.Group)];
             t.tut_text_box = text;
@@ -391,8 +392,11 @@ public sealed class ConstructionRig
             t.Hand_pointers = hands;
             t.iscrane = iscrane;
         });
+        WireTutorialPanel(tutorialPanel, arms, tutorial);
+        return tutorial;
+    }
 
-    private static void WirePanel(PartPanel panel, PartArms arms, Func<int> selected)
+    private static void WirePanel(PartPanel panel, PartArms arms)
     {
         for (int i = 0; i < 3; i++)
         {
@@ -401,16 +405,16 @@ public sealed class ConstructionRig
             WireArrows(panel.Arrows[i], arms);
         }
 
-        panel.Root.Get<PartSelectorLook>()!.SelectedPart = selected;
+        panel.Root.Get<PartSelectorLook>()!.SelectedPart = arms.Selected;
     }
 
     // The tutorial's buttons work the machine as the normal ones do, and also take the tutorial a step on.
-    private static void WireTutorialPanel(PartPanel panel, PartArms arms, Crane_Tutorial tutorial, Func<int> selected)
+    private static void WireTutorialPanel(PartPanel panel, PartArms arms, Crane_Tutorial tutorial)
     {
         Action[] selectorSteps = [tutorial.Hook_Controls_Pressed, tutorial.Arms_Controls_Pressed, tutorial.Base_Controls_Pressed];
         Action[] rightSteps = [tutorial.Hook_Control_Right_Pressed, tutorial.Arm_Control_Right_Pressed, tutorial.Base_Control_Right_Pressed];
         Action[] leftSteps = [tutorial.Hook_Control_Left_Pressed, tutorial.Arm_Control_Left_Pressed, tutorial.Base_Control_Left_Pressed];
-        WirePanel(panel, arms, selected);
+        WirePanel(panel, arms);
         for (int i = 0; i < 3; i++)
         {
             panel.Selectors[i].AddClickListener(selectorSteps[i]);
@@ -492,6 +496,6 @@ public sealed class ConstructionRig
     /// <summary>The extra vehicles wait with their control switch off until a hand-over gives them the player.</summary>
     private static readonly VehicleOptions StandingBy = VehicleOptions.Drivable with { ControlsEnabled = false };
 
-    /// <summary>The handlers a three-part panel's buttons call on its machine.</summary>
-    private sealed record PartArms(Action<int> Select, Action RightDown, Action RightUp, Action LeftDown, Action LeftUp);
+    /// <summary>The handlers a three-part panel's buttons call on its machine, and which part is selected (-1 none).</summary>
+    private sealed record PartArms(Action<int> Select, Action RightDown, Action RightUp, Action LeftDown, Action LeftUp, Func<int> Selected);
 }
