@@ -30,43 +30,19 @@ public sealed class ClawHitRule : IChunkHitRule
             return;
         }
 
-        var building = chunk.Building;
-        if (building is null)
+        // The building's thresholds decide what the tool's hit amounts to; a loose piece only makes its noise.
+        switch (StandardHitRule.Rate(chunk, collision))
         {
-            return;
-        }
-
-        var otherChunk = collision.Other.Get<Chunk>();
-        if (otherChunk?.Body is { EffectiveMotion: BodyMotion.Kinematic } && chunk.Attached)
-        {
-            return;
-        }
-
-        float mass = collision.OtherMass ?? float.PositiveInfinity;
-        float speed = collision.RelativeVelocity.Length();
-        if (!chunk.Attached)
-        {
-            // A loose piece only makes its noise; it never counts towards a break.
-            if (speed > building.DetachedHitSpeed && mass > building.DetachedHitMass)
-            {
-                building.NotifyDetachedHit(chunk, collision);
-            }
-
-            return;
-        }
-
-        if (otherChunk is { Attached: false } && otherChunk.Building == building)
-        {
-            return;
-        }
-
-        if (speed > building.DetachSpeed && mass > building.DetachMass && chunk.Body is not null && chunk.Destructible)
-        {
-            CountHit(chunk, building, speed, collision);
+            case ChunkHit.Detached:
+                chunk.Building!.NotifyDetachedHit(chunk, collision);
+                break;
+            case ChunkHit.Breaking:
+                CountHit(chunk, collision);
+                break;
         }
     }
 
-    private static void CountHit(Chunk chunk, Fracturable building, float speed, Collision collision)
+    private static void CountHit(Chunk chunk, Collision collision)
     {
         var game = GameManager.Instance;
         if (game.Hitcount < HitsBeforeBreak)
@@ -77,6 +53,6 @@ public sealed class ClawHitRule : IChunkHitRule
 
         game.Hitcount = 0;
         game.TaskComplete();
-        building.Break(chunk, speed, collision.Contacts[0].Point);
+        chunk.Building!.Break(chunk, collision.RelativeVelocity.Length(), collision.Contacts[0].Point);
     }
 }
