@@ -81,8 +81,6 @@ public sealed class ConstructionRig
     public static readonly Vector3 BedLowered = Vector3.Zero;
     public const float BedRate = 1.2f;
 
-    public const string LoadTag = PickUp_Object.LoadTag;
-
     /// <summary>How far below the hook the load's centre hangs, and half the load's height.</summary>
     public const float LoadDrop = 1.6f;
     public const float LoadHalfHeight = 0.6f;
@@ -447,7 +445,7 @@ public sealed class ConstructionRig
     private static SceneObject HangLoad(SceneObject hook)
     {
         var load = hook.Scene.Create("Load", hook);
-        load.Tag = LoadTag;
+        load.Tag = PickUp_Object.LoadTag;
         load.Transform.LocalPosition = new Vector3(0, -LoadDrop, 0);
         Block(load, "Pallet", new(0, -0.5f, 0), new(2.2f, 0.2f, 1.6f), Pallet, "wood");
         Block(load, "Bricks", new(0, 0.1f, 0), new(2f, 1f, 1.4f), Brick, "brick");
