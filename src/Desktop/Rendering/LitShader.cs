@@ -1,0 +1,147 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Sitework.Desktop.Rendering;
+
+/// <summary>
+/// The one shader every surface of the world is drawn with: a sun, a sky-and-ground ambient, a
+/// material colour times an optional texture, light of the surface's own, and fog towards the sky
+/// colour at distance. Textures are laid on in world metres or once per face (see the texture mode).
+/// </summary>
+public sealed class LitShader : IDisposable
+{
+    /// <summary>How the texture coordinates are made for a draw.</summary>
+    public enum UvMode
+    {
+        /// <summary>The mesh's own coordinates, scaled and offset.</summary>
+        Mesh = 0,
+
+        /// <summary>Projected from the object's surface in metres along the face's two axes (boxes and planes).</summary>
+        BoxMetres = 1,
+    }
+
+    private const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 uvTransform;   // xy: scale, zw: offset (in texture lengths)
+        uniform vec3 objectSize;    // the unit mesh's size in the world along its own axes
+        uniform int uvMode;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec2 fragTexCoord;
+        void main()
+        {
+            vec2 uv = vertexTexCoord;
+            if (uvMode == 1)
+            {
+                vec3 p = vertexPosition * objectSize;
+                vec3 n = abs(vertexNormal);
+                uv = n.y > 0.5 ? vec2(p.x, p.z) : (n.x > 0.5 ? vec2(p.z, -p.y) : vec2(p.x, -p.y));
+            }
+            fragTexCoord = uv * uvTransform.xy + uvTransform.zw;
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDirection;   // the way the light travels
+        uniform vec3 sunColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;       // start, end
+        uniform vec3 viewPos;
+        uniform float emission;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 texel = texture(texture0, fragTexCoord);
+            float alpha = texel.a * colDiffuse.a;
+            if (alpha < 0.02) discard;
+            vec3 albedo = texel.rgb * colDiffuse.rgb;
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            float sun = max(dot(n, -sunDirection), 0.0);
+            vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+            vec3 lit = albedo * (ambient + sunColor * sun) + albedo * emission;
+            float dist = length(viewPos - fragPosition);
+            float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            fog = fog * fog * (3.0 - 2.0 * fog);
+            finalColor = vec4(mix(lit, fogColor, fog), alpha);
+        }
+        """;
+
+    private readonly int uvTransformLoc, objectSizeLoc, uvModeLoc, sunDirectionLoc, sunColorLoc,
+        skyAmbientLoc, groundAmbientLoc, fogColorLoc, fogRangeLoc, viewPosLoc, emissionLoc;
+
+    private LitShader(Shader shader)
+    {
+        Shader = shader;
+        uvTransformLoc = Raylib.GetShaderLocation(shader, "uvTransform");
+        objectSizeLoc = Raylib.GetShaderLocation(shader, "objectSize");
+        uvModeLoc = Raylib.GetShaderLocation(shader, "uvMode");
+        sunDirectionLoc = Raylib.GetShaderLocation(shader, "sunDirection");
+        sunColorLoc = Raylib.GetShaderLocation(shader, "sunColor");
+        skyAmbientLoc = Raylib.GetShaderLocation(shader, "skyAmbient");
+        groundAmbientLoc = Raylib.GetShaderLocation(shader, "groundAmbient");
+        fogColorLoc = Raylib.GetShaderLocation(shader, "fogColor");
+        fogRangeLoc = Raylib.GetShaderLocation(shader, "fogRange");
+        viewPosLoc = Raylib.GetShaderLocation(shader, "viewPos");
+        emissionLoc = Raylib.GetShaderLocation(shader, "emission");
+    }
+
+    public Shader Shader { get; }
+
+    /// <summary>Compiles the shader; null when the driver refuses it (the reason is in the log).</summary>
+    public static LitShader? Load()
+    {
+        var shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        return Raylib.IsShaderValid(shader) ? new LitShader(shader) : null;
+    }
+
+    public void SetLight(in LightSetup light)
+    {
+        Vec3(sunDirectionLoc, light.SunDirection);
+        Vec3(sunColorLoc, light.SunColor);
+        Vec3(skyAmbientLoc, light.SkyAmbient);
+        Vec3(groundAmbientLoc, light.GroundAmbient);
+        Vec3(fogColorLoc, light.FogColor);
+        Raylib.SetShaderValue(Shader, fogRangeLoc, light.FogRange, ShaderUniformDataType.Vec2);
+    }
+
+    public void SetView(Vector3 eye) => Vec3(viewPosLoc, eye);
+
+    public void SetSurface(Vector4 uvTransform, Vector3 objectSize, UvMode mode, float emission)
+    {
+        Raylib.SetShaderValue(Shader, uvTransformLoc, uvTransform, ShaderUniformDataType.Vec4);
+        Vec3(objectSizeLoc, objectSize);
+        Raylib.SetShaderValue(Shader, uvModeLoc, (int)mode, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(Shader, emissionLoc, emission, ShaderUniformDataType.Float);
+    }
+
+    public void Dispose() => Raylib.UnloadShader(Shader);
+
+    private void Vec3(int location, Vector3 value) => Raylib.SetShaderValue(Shader, location, value, ShaderUniformDataType.Vec3);
+}
+
+/// <summary>The light of one view in the shader's terms (linear 0..1 colours).</summary>
+public readonly record struct LightSetup(
+    Vector3 SunDirection,
+    Vector3 SunColor,
+    Vector3 SkyAmbient,
+    Vector3 GroundAmbient,
+    Vector3 FogColor,
+    Vector2 FogRange);
