@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Sitework.Desktop.Rendering;
 using Sitework.Engine.Scenes;
 using Sitework.Engine.UI;
 
@@ -26,6 +27,9 @@ public sealed class UiRenderer : IDisposable
     public FontLibrary Fonts { get; }
 
     public SpriteLibrary Sprites { get; } = new();
+
+    /// <summary>When set, every flat draw is also recorded here (the benchmark replays them).</summary>
+    public FrameRecording? Recording { get; set; }
 
     /// <summary>Labels and pictures drawn in the last frame.</summary>
     public int LastWidgetCount { get; private set; }
@@ -127,15 +131,17 @@ public sealed class UiRenderer : IDisposable
             if (radius > 0)
             {
                 Raylib.DrawRectangleRoundedLinesEx(px, Roundness(px, radius), CornerSegments, thick, outline);
+                Recording?.Ui.Add(new UiOp(UiOpKind.RoundedLines, px, outline, Roundness(px, radius), thick));
             }
             else
             {
                 Raylib.DrawRectangleLinesEx(px, thick, outline);
+                Recording?.Ui.Add(new UiOp(UiOpKind.Lines, px, outline, 0, thick));
             }
         }
     }
 
-    private static void DrawFilled(UiRect full, UiRect shown, float scale, Texture2D? texture, float radius, Color color)
+    private void DrawFilled(UiRect full, UiRect shown, float scale, Texture2D? texture, float radius, Color color)
     {
         var dest = Pixels(shown, scale);
         if (texture is not { } t)
@@ -143,10 +149,12 @@ public sealed class UiRenderer : IDisposable
             if (radius > 0)
             {
                 Raylib.DrawRectangleRounded(dest, Roundness(dest, radius), CornerSegments, color);
+                Recording?.Ui.Add(new UiOp(UiOpKind.Rounded, dest, color, Roundness(dest, radius)));
             }
             else
             {
                 Raylib.DrawRectangleRec(dest, color);
+                Recording?.Ui.Add(new UiOp(UiOpKind.Rectangle, dest, color));
             }
 
             return;
@@ -159,6 +167,7 @@ public sealed class UiRenderer : IDisposable
         float vh = full.Height > 0 ? shown.Height / full.Height : 1;
         var source = new Rectangle(u0 * t.Width, v0 * t.Height, uw * t.Width, vh * t.Height);
         Raylib.DrawTexturePro(t, source, dest, Vector2.Zero, 0f, color);
+        Recording?.Ui.Add(new UiOp(UiOpKind.Texture, dest, color, Texture: t, Source: source));
     }
 
     private static float Roundness(Rectangle r, float radius)
@@ -192,6 +201,7 @@ public sealed class UiRenderer : IDisposable
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+        Recording?.Ui.Add(new UiOp(UiOpKind.Triangles, Pixels(rect, scale), color));
     }
 
     private static void Vertex(UiRect rect, Vector2 p, float scale)
@@ -236,14 +246,20 @@ public sealed class UiRenderer : IDisposable
             var at = new Vector2(MathF.Round(x), MathF.Round(top + (i * lineHeight)));
             if (label.Shadow)
             {
-                FontLibrary.Draw(font, line, at + new Vector2(rim, rim * 1.5f), px, shadow);
-                FontLibrary.Draw(font, line, at + new Vector2(-rim, rim), px, shadow);
-                FontLibrary.Draw(font, line, at + new Vector2(rim, -rim), px, shadow);
-                FontLibrary.Draw(font, line, at + new Vector2(-rim, -rim), px, shadow);
+                Text(font, line, at + new Vector2(rim, rim * 1.5f), px, shadow);
+                Text(font, line, at + new Vector2(-rim, rim), px, shadow);
+                Text(font, line, at + new Vector2(rim, -rim), px, shadow);
+                Text(font, line, at + new Vector2(-rim, -rim), px, shadow);
             }
 
-            FontLibrary.Draw(font, line, at, px, main);
+            Text(font, line, at, px, main);
         }
+    }
+
+    private void Text(SizedFont font, string line, Vector2 at, float px, Color color)
+    {
+        FontLibrary.Draw(font, line, at, px, color);
+        Recording?.Ui.Add(new UiOp(UiOpKind.Text, new Rectangle(at.X, at.Y, 0, 0), color, Text: line, Font: font.Font, Size: px));
     }
 
     private CachedLines LinesOf(Label label, SizedFont font, float px, float width)
@@ -253,11 +269,18 @@ public sealed class UiRenderer : IDisposable
             return cached;
         }
 
-        var lines = TextLayout.Lines(label.Text, width, label.Wrap, s => font.Measure(s, px));
-        var widths = lines.Select(l => font.Measure(l, px)).ToList();
-        cached = new CachedLines(label.Text, px, width, label.Wrap, font, lines, widths);
+        cached = Layout(label, font, px, width);
         layouts[label] = cached;
         return cached;
+    }
+
+    // Kept apart from the cache lookup: the measuring lambda's captures would otherwise be
+    // allocated on every call, hit or miss.
+    private static CachedLines Layout(Label label, SizedFont font, float px, float width)
+    {
+        var lines = TextLayout.Lines(label.Text, width, label.Wrap, s => font.Measure(s, px));
+        var widths = lines.Select(l => font.Measure(l, px)).ToList();
+        return new CachedLines(label.Text, px, width, label.Wrap, font, lines, widths);
     }
 
     private sealed record CachedLines(string Text, float Px, float Width, bool Wrap, SizedFont Font, List<string> Lines, List<float> Widths)

@@ -65,10 +65,13 @@ public sealed class MinimapView : IDisposable
 
         var dest = new Rectangle(MathF.Round(rect.X * scale), MathF.Round(rect.Y * scale), side, side);
         float border = MathF.Max(2f, MathF.Round(4 * scale));
-        Raylib.DrawRectangleRounded(
-            new Rectangle(dest.X - border, dest.Y - border, dest.Width + (2 * border), dest.Height + (2 * border)), 0.08f, 6, Frame);
+        var frame = new Rectangle(dest.X - border, dest.Y - border, dest.Width + (2 * border), dest.Height + (2 * border));
+        Raylib.DrawRectangleRounded(frame, 0.08f, 6, Frame);
         // Render textures are stored bottom-up: a negative source height shows them upright.
-        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, side, -side), dest, Vector2.Zero, 0f, Color.White);
+        var source = new Rectangle(0, 0, side, -side);
+        Raylib.DrawTexturePro(target.Texture, source, dest, Vector2.Zero, 0f, Color.White);
+        renderer.Recording?.Ui.Add(new UiOp(UiOpKind.Rounded, frame, Frame, 0.08f));
+        renderer.Recording?.Ui.Add(new UiOp(UiOpKind.Texture, dest, Color.White, Texture: target.Texture, Source: source));
         DrawTargetArrow(dest, followed.Transform.Forward, scale);
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Sitework.Engine.Rendering;
 using Sitework.Engine.UI;
@@ -26,6 +27,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<DrawItem> opaque = new(1024);
     private readonly List<DrawItem> transparent = new(256);
     private GpuMaterial material;
+    private RecordedPass? pass;
 
     public SceneRenderer(LitShader shader)
     {
@@ -37,11 +39,13 @@ public sealed class SceneRenderer : IDisposable
 
     public TextureLibrary Textures { get; }
 
+    public LitShader Shader => shader;
+
     /// <summary>Draw calls of the last view, for the benchmark and the on-screen statistics.</summary>
     public int LastDrawCount { get; private set; }
 
-    /// <summary>When set, every draw of the next views is also recorded here (the benchmark replays them).</summary>
-    public List<RecordedDraw>? Recorder { get; set; }
+    /// <summary>When set, every view and draw is also recorded here (the benchmark replays them).</summary>
+    public FrameRecording? Recording { get; set; }
 
     public static LightSetup LightOf(SceneLighting? lighting)
     {
@@ -67,8 +71,9 @@ public sealed class SceneRenderer : IDisposable
             Collect(r, view, frustum);
         }
 
-        opaque.Sort(DrawItem.ByState);
-        transparent.Sort(DrawItem.FarToNear);
+        // Sorting spans with a cached comparison allocates nothing; List.Sort with a comparer would.
+        CollectionsMarshal.AsSpan(opaque).Sort(DrawItem.ByState);
+        CollectionsMarshal.AsSpan(transparent).Sort(DrawItem.FarToNear);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -82,6 +87,13 @@ public sealed class SceneRenderer : IDisposable
 
         shader.SetLight(light);
         shader.SetView(view.Eye);
+        if (Recording is { } recording)
+        {
+            uint fbo = Rlgl.GetActiveFramebuffer();
+            pass = new RecordedPass(view, light, fbo != 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+            recording.Passes.Add(pass);
+        }
+
         foreach (var item in opaque)
         {
             Submit(item);
@@ -96,6 +108,7 @@ public sealed class SceneRenderer : IDisposable
 
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+        pass = null;
         LastDrawCount = opaque.Count + transparent.Count;
         Raylib.EndMode3D();
     }
@@ -180,7 +193,8 @@ public sealed class SceneRenderer : IDisposable
             Rlgl.EnableBackfaceCulling();
         }
 
-        Recorder?.Add(new RecordedDraw(item.Mesh, item.Model, material.Maps[(int)MaterialMapIndex.Diffuse].Color));
+        pass?.Draws.Add(new RecordedDraw(item.Mesh, item.Model, material.Maps[(int)MaterialMapIndex.Diffuse].Color, item.Texture.Texture,
+            uvTransform, item.Size, mode, m.Emission, m.Color.A < 255 || item.Texture.HasTransparency));
     }
 
     /// <summary>
@@ -213,15 +227,12 @@ public sealed class SceneRenderer : IDisposable
 
     private readonly record struct DrawItem(GpuMesh Mesh, Matrix4x4 Model, EngineMaterial Material, SurfaceTexture Texture, Vector3 Size, Shape Shape, float Depth)
     {
-        public static readonly IComparer<DrawItem> ByState = Comparer<DrawItem>.Create(static (a, b) =>
+        public static readonly Comparison<DrawItem> ByState = static (a, b) =>
         {
             int t = a.Texture.Texture.Id.CompareTo(b.Texture.Texture.Id);
             return t != 0 ? t : a.Mesh.VaoId.CompareTo(b.Mesh.VaoId);
-        });
+        };
 
-        public static readonly IComparer<DrawItem> FarToNear = Comparer<DrawItem>.Create(static (a, b) => b.Depth.CompareTo(a.Depth));
+        public static readonly Comparison<DrawItem> FarToNear = static (a, b) => b.Depth.CompareTo(a.Depth);
     }
 }
-
-/// <summary>One draw as it went to the GPU: which mesh, where, in what colour.</summary>
-public readonly record struct RecordedDraw(GpuMesh Mesh, Matrix4x4 Model, Color Color);
