@@ -213,6 +213,14 @@ public sealed class DesktopGame : IDisposable
         var world = new SceneRenderer(shader);
         var ui = new UiRenderer(new FontLibrary(FontLibrary.DefaultFolder));
         frame = new FrameRenderer(world, ui);
+        if (WindowSettings.Shadows)
+        {
+            frame.Shadows = ShadowMap.Create(WindowSettings.ShadowMapSize);
+            if (frame.Shadows is null)
+            {
+                Log.Warning("The graphics driver cannot make a shadow map; the world is drawn without shadows.");
+            }
+        }
         audio = AudioPlayer.Start(!options.NoAudio && !options.Bench);
         AppShell.Opener = AddressOpener.Open;
         StartupScenes.RegisterAll(Host.Scenes);

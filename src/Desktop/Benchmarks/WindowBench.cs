@@ -83,7 +83,9 @@ public static class WindowBench
     {
         var material = Raylib.LoadMaterialDefault();
         material.Shader = shader.Shader;
-        var offscreen = recording.Passes.Where(p => p.Offscreen).ToList();
+        var depthMaterial = Raylib.LoadMaterialDefault();
+        var offscreen = recording.Passes.Where(p => p.Offscreen && p.DepthInto is null).ToList();
+        var depth = recording.Passes.Where(p => p.DepthInto is not null).ToList();
         var onscreen = recording.Passes.Where(p => !p.Offscreen).ToList();
         var targets = new Dictionary<(int, int), RenderTexture2D>();
         foreach (var pass in offscreen)
@@ -98,6 +100,13 @@ public static class WindowBench
         {
             long start = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
+            foreach (var pass in depth)
+            {
+                pass.DepthInto!.Begin(pass.View);
+                ReplayDepth(pass, depthMaterial);
+                pass.DepthInto.End();
+            }
+
             foreach (var pass in offscreen)
             {
                 Raylib.BeginTextureMode(targets[(pass.TargetWidth, pass.TargetHeight)]);
@@ -136,24 +145,45 @@ public static class WindowBench
         unsafe
         {
             Raylib.MemFree(material.Maps);
+            Raylib.MemFree(depthMaterial.Maps);
         }
 
         return times;
     }
 
-    private static unsafe void Replay(RecordedPass pass, LitShader shader, ref Raylib_cs.Material material)
+    private static void ReplayDepth(RecordedPass pass, Raylib_cs.Material material)
+    {
+        BeginView(pass.View);
+        Rlgl.SetCullFace(0);
+        foreach (var d in pass.Draws)
+        {
+            Raylib.DrawMesh(d.Mesh, material, d.Model);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(1);
+        Raylib.EndMode3D();
+    }
+
+    private static void BeginView(in ViewMatrices view)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(Matrix4x4.Transpose(pass.View.Projection));
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(view.Projection));
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(Matrix4x4.Transpose(pass.View.View));
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(view.View));
         Rlgl.EnableDepthTest();
+    }
+
+    private static unsafe void Replay(RecordedPass pass, LitShader shader, ref Raylib_cs.Material material)
+    {
+        BeginView(pass.View);
         shader.SetLight(pass.Light);
         shader.SetView(pass.View.Eye);
+        shader.SetShadows(pass.Shadows, SceneRenderer.ShadowStrength);
         bool depthOff = false;
         foreach (var d in pass.Draws)
         {

@@ -6,8 +6,11 @@ namespace Sitework.Desktop.Rendering;
 /// <summary>One draw as it went to the GPU: which mesh, where, in what colour and texture, with which surface settings.</summary>
 public readonly record struct RecordedDraw(Raylib_cs.Mesh Mesh, Matrix4x4 Model, Color Color, Texture2D Texture, Vector4 UvTransform, Vector3 Size, LitShader.UvMode Mode, float Emission, bool Transparent);
 
-/// <summary>One view of the world: its matrices and light, whether it went into an off-screen texture, and its draws.</summary>
-public sealed record RecordedPass(ViewMatrices View, LightSetup Light, bool Offscreen, int TargetWidth, int TargetHeight)
+/// <summary>
+/// One view of the world: its matrices and light, whether it went into an off-screen texture (or
+/// is the sun's depth pass), the shadows it used, and its draws.
+/// </summary>
+public sealed record RecordedPass(ViewMatrices View, LightSetup Light, bool Offscreen, int TargetWidth, int TargetHeight, ShadowMap? DepthInto = null, ShadowMap? Shadows = null)
 {
     public List<RecordedDraw> Draws { get; } = [];
 }

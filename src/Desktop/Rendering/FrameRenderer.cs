@@ -29,6 +29,9 @@ public sealed class FrameRenderer : IDisposable
 
     public SceneContents Contents => contents;
 
+    /// <summary>The sun's shadow map, or null when shadows are off (a setting, or a driver without depth textures).</summary>
+    public ShadowMap? Shadows { get; set; }
+
     /// <summary>Draws between the window's begin and end of drawing.</summary>
     public void Draw(Scene? scene, float uiScale, Vector2 canvasSize)
     {
@@ -60,8 +63,15 @@ public sealed class FrameRenderer : IDisposable
         else
         {
             var view = ViewMatrices.Of(main, full.Aspect);
+            ShadowMap? shadows = null;
+            if (Shadows is { } sunMap)
+            {
+                World.DrawShadowCasters(contents.Renderers, ShadowMap.SunView(view, light.SunDirection, sunMap.Size), sunMap);
+                shadows = sunMap;
+            }
+
             Sky.Draw(view, full, skyColor);
-            World.Draw(contents.Renderers, view, light);
+            World.Draw(contents.Renderers, view, light, shadows);
         }
 
         DrawExtraCameras(main, light, skyColor, width, height);
@@ -74,7 +84,12 @@ public sealed class FrameRenderer : IDisposable
         Ui.Draw(contents.Canvases, uiScale);
     }
 
-    public void Dispose() => minimap.Dispose();
+    public void Dispose()
+    {
+        minimap.Dispose();
+        Shadows?.Dispose();
+        Shadows = null;
+    }
 
     private void DrawExtraCameras(Camera? main, in LightSetup light, Sitework.Engine.UI.Rgba sky, int width, int height)
     {

@@ -31,9 +31,11 @@ public sealed class LitShader : IDisposable
         uniform vec4 uvTransform;   // xy: scale, zw: offset (in texture lengths)
         uniform vec3 objectSize;    // the unit mesh's size in the world along its own axes
         uniform int uvMode;
+        uniform mat4 lightViewProjection;
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec2 fragTexCoord;
+        out vec4 fragLight;
         void main()
         {
             vec2 uv = vertexTexCoord;
@@ -45,6 +47,7 @@ public sealed class LitShader : IDisposable
             }
             fragTexCoord = uv * uvTransform.xy + uvTransform.zw;
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragLight = lightViewProjection * vec4(fragPosition, 1.0);
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -55,7 +58,11 @@ public sealed class LitShader : IDisposable
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec2 fragTexCoord;
+        in vec4 fragLight;
         uniform sampler2D texture0;
+        uniform sampler2D shadowMap;
+        uniform float shadowStrength; // 0: no shadows in this view
+        uniform float shadowTexel;
         uniform vec4 colDiffuse;
         uniform vec3 sunDirection;   // the way the light travels
         uniform vec3 sunColor;
@@ -66,6 +73,25 @@ public sealed class LitShader : IDisposable
         uniform vec3 viewPos;
         uniform float emission;
         out vec4 finalColor;
+
+        // 1 in sunlight, less in the sun's shadow; four taps soften the edge.
+        float sunlight(float facing)
+        {
+            if (shadowStrength <= 0.0 || facing <= 0.0) return 1.0;
+            vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float bias = mix(0.0012, 0.0003, facing);
+            float d = p.z - bias;
+            float lit = 0.0;
+            lit += d > texture(shadowMap, p.xy + vec2(-0.7, -0.3) * shadowTexel).r ? 0.0 : 0.25;
+            lit += d > texture(shadowMap, p.xy + vec2(0.3, -0.7) * shadowTexel).r ? 0.0 : 0.25;
+            lit += d > texture(shadowMap, p.xy + vec2(0.7, 0.3) * shadowTexel).r ? 0.0 : 0.25;
+            lit += d > texture(shadowMap, p.xy + vec2(-0.3, 0.7) * shadowTexel).r ? 0.0 : 0.25;
+            vec2 edge = min(p.xy, 1.0 - p.xy);
+            float fade = clamp(min(edge.x, edge.y) * 10.0, 0.0, 1.0);
+            return mix(1.0, lit, shadowStrength * fade);
+        }
+
         void main()
         {
             vec4 texel = texture(texture0, fragTexCoord);
@@ -76,7 +102,7 @@ public sealed class LitShader : IDisposable
             if (!gl_FrontFacing) n = -n;
             float sun = max(dot(n, -sunDirection), 0.0);
             vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
-            vec3 lit = albedo * (ambient + sunColor * sun) + albedo * emission;
+            vec3 lit = albedo * (ambient + sunColor * sun * sunlight(sun)) + albedo * emission;
             float dist = length(viewPos - fragPosition);
             float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             fog = fog * fog * (3.0 - 2.0 * fog);
@@ -85,7 +111,8 @@ public sealed class LitShader : IDisposable
         """;
 
     private readonly int uvTransformLoc, objectSizeLoc, uvModeLoc, sunDirectionLoc, sunColorLoc,
-        skyAmbientLoc, groundAmbientLoc, fogColorLoc, fogRangeLoc, viewPosLoc, emissionLoc;
+        skyAmbientLoc, groundAmbientLoc, fogColorLoc, fogRangeLoc, viewPosLoc, emissionLoc,
+        lightViewProjectionLoc, shadowMapLoc, shadowStrengthLoc, shadowTexelLoc;
 
     private LitShader(Shader shader)
     {
@@ -101,7 +128,14 @@ public sealed class LitShader : IDisposable
         fogRangeLoc = Raylib.GetShaderLocation(shader, "fogRange");
         viewPosLoc = Raylib.GetShaderLocation(shader, "viewPos");
         emissionLoc = Raylib.GetShaderLocation(shader, "emission");
+        lightViewProjectionLoc = Raylib.GetShaderLocation(shader, "lightViewProjection");
+        shadowMapLoc = Raylib.GetShaderLocation(shader, "shadowMap");
+        shadowStrengthLoc = Raylib.GetShaderLocation(shader, "shadowStrength");
+        shadowTexelLoc = Raylib.GetShaderLocation(shader, "shadowTexel");
     }
+
+    /// <summary>The texture unit the shadow map is bound to; raylib's material maps use the low ones.</summary>
+    public const int ShadowSlot = 10;
 
     public Shader Shader { get; }
 
@@ -123,6 +157,24 @@ public sealed class LitShader : IDisposable
     }
 
     public void SetView(Vector3 eye) => Vec3(viewPosLoc, eye);
+
+    /// <summary>Shadows for the next draws: the sun's view and its depth map, or none (strength 0).</summary>
+    public void SetShadows(ShadowMap? map, float strength)
+    {
+        if (map is null || strength <= 0f)
+        {
+            Raylib.SetShaderValue(Shader, shadowStrengthLoc, 0f, ShaderUniformDataType.Float);
+            return;
+        }
+
+        Rlgl.ActiveTextureSlot(ShadowSlot);
+        Rlgl.EnableTexture(map.DepthTexture);
+        Rlgl.ActiveTextureSlot(0);
+        Raylib.SetShaderValue(Shader, shadowMapLoc, ShadowSlot, ShaderUniformDataType.Int);
+        Raylib.SetShaderValueMatrix(Shader, lightViewProjectionLoc, Matrix4x4.Transpose(map.LightViewProjection));
+        Raylib.SetShaderValue(Shader, shadowStrengthLoc, strength, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, shadowTexelLoc, 1f / map.Size, ShaderUniformDataType.Float);
+    }
 
     public void SetSurface(Vector4 uvTransform, Vector3 objectSize, UvMode mode, float emission)
     {

@@ -27,6 +27,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<DrawItem> opaque = new(1024);
     private readonly List<DrawItem> transparent = new(256);
     private GpuMaterial material;
+    private GpuMaterial depthMaterial;
     private RecordedPass? pass;
 
     public SceneRenderer(LitShader shader)
@@ -35,6 +36,8 @@ public sealed class SceneRenderer : IDisposable
         Textures = new TextureLibrary();
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader.Shader;
+        // The depth pass needs no light: raylib's own plain shader is the cheapest there is.
+        depthMaterial = Raylib.LoadMaterialDefault();
     }
 
     public TextureLibrary Textures { get; }
@@ -60,8 +63,47 @@ public sealed class SceneRenderer : IDisposable
         return new LightSetup(sun, Linear(l.SunColor) * 0.78f, skyAmbient, groundAmbient, sky, new Vector2(l.FogStart, MathF.Max(l.FogStart + 1f, l.FogEnd)));
     }
 
+    /// <summary>How dark the sun's shadows are: the share of sunlight they take away.</summary>
+    public const float ShadowStrength = 0.72f;
+
+    /// <summary>Draws the depth of every shadow-casting opaque surface into the sun's map.</summary>
+    public void DrawShadowCasters(List<Renderer> renderers, in ViewMatrices sunView, ShadowMap map)
+    {
+        var frustum = Frustum.From(sunView.ViewProjection);
+        opaque.Clear();
+        transparent.Clear();
+        foreach (var r in renderers)
+        {
+            if (r.CastsShadow)
+            {
+                Collect(r, sunView, frustum);
+            }
+        }
+
+        map.Begin(sunView);
+        BeginView(sunView);
+        // Back faces only: the depth stored is that of the far side, which keeps lit faces from
+        // shadowing themselves.
+        Rlgl.SetCullFace(0);
+        var recorded = Recording is null ? null : new RecordedPass(sunView, default, true, map.Size, map.Size, DepthInto: map);
+        Recording?.Passes.Add(recorded!);
+        foreach (var item in opaque)
+        {
+            if (item.Material.Emission <= 0f && item.Shape != Shape.Plane)
+            {
+                Raylib.DrawMesh(item.Mesh, depthMaterial, item.Model);
+                recorded?.Draws.Add(new RecordedDraw(item.Mesh, item.Model, Color.White, default, default, default, default, 0, false));
+            }
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(1);
+        Raylib.EndMode3D();
+        map.End();
+    }
+
     /// <summary>Draws the renderers into the current target through <paramref name="view"/>; the caller has set up the viewport.</summary>
-    public void Draw(List<Renderer> renderers, in ViewMatrices view, in LightSetup light)
+    public void Draw(List<Renderer> renderers, in ViewMatrices view, in LightSetup light, ShadowMap? shadows = null)
     {
         var frustum = Frustum.From(view.ViewProjection);
         opaque.Clear();
@@ -75,22 +117,14 @@ public sealed class SceneRenderer : IDisposable
         CollectionsMarshal.AsSpan(opaque).Sort(DrawItem.ByState);
         CollectionsMarshal.AsSpan(transparent).Sort(DrawItem.FarToNear);
 
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(Matrix4x4.Transpose(view.Projection));
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(Matrix4x4.Transpose(view.View));
-        Rlgl.EnableDepthTest();
-
+        BeginView(view);
         shader.SetLight(light);
         shader.SetView(view.Eye);
+        shader.SetShadows(shadows, ShadowStrength);
         if (Recording is { } recording)
         {
             uint fbo = Rlgl.GetActiveFramebuffer();
-            pass = new RecordedPass(view, light, fbo != 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+            pass = new RecordedPass(view, light, fbo != 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight(), Shadows: shadows);
             recording.Passes.Add(pass);
         }
 
@@ -113,6 +147,20 @@ public sealed class SceneRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
+    /// <summary>Sets raylib's matrices for a view, as its own 3D mode does; <see cref="Raylib.EndMode3D"/> ends it.</summary>
+    private static void BeginView(in ViewMatrices view)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(view.Projection));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(view.View));
+        Rlgl.EnableDepthTest();
+    }
+
     /// <summary>The custom meshes of the old scene can go when another one starts.</summary>
     public void OnSceneChanged() => meshes.ForgetCustomMeshes();
 
@@ -123,6 +171,7 @@ public sealed class SceneRenderer : IDisposable
         // Unloading a material unloads its shader and textures too; those belong to their owners,
         // so only its map array goes.
         Raylib.MemFree(material.Maps);
+        Raylib.MemFree(depthMaterial.Maps);
     }
 
     public static Vector3 Linear(Rgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);

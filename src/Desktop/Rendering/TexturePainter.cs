@@ -80,20 +80,23 @@ public static class TexturePainter
         {
             for (int x = 0; x < Size; x++)
             {
-                float patch = Noise.Fractal(x, y, 8, 3, 31);
-                float blade = Noise.Hash(x, y / 3, 32) - 0.5f;
-                float dry = Math.Clamp((Noise.Fractal(x, y, 4, 2, 33) - 0.55f) * 3f, 0f, 1f);
-                float r = 84 + (patch * 30) + (blade * 18) + (dry * 50);
-                float g = 140 + (patch * 36) + (blade * 24) + (dry * 18);
-                float b = 58 + (patch * 12) + (blade * 8);
+                // Broad, gentle patches; fine blades on top; a few dry tufts. Low contrast at the
+                // large scale keeps the repeat from showing across a field.
+                float patch = Noise.Fractal(x, y, 4, 3, 31) - 0.5f;
+                float tuft = Noise.Fractal(x, y, 32, 2, 34) - 0.5f;
+                float blade = Noise.Hash(x, y / 2, 32) - 0.5f;
+                float dry = Math.Clamp((Noise.Fractal(x, y, 16, 2, 33) - 0.62f) * 4f, 0f, 1f);
+                float r = 92 + (patch * 16) + (tuft * 14) + (blade * 16) + (dry * 40);
+                float g = 148 + (patch * 18) + (tuft * 18) + (blade * 22) + (dry * 14);
+                float b = 62 + (patch * 8) + (blade * 8);
                 Set(px, x, y, r, g, b);
             }
         }
 
-        return new PaintedTexture("grass", Size, px, 6f, false);
+        return new PaintedTexture("grass", Size, px, 5f, false);
     }
 
-    /// <summary>One cast slab with darker joints on its edges and a little staining.</summary>
+    /// <summary>One cast slab with a thin joint on its edges and a little staining.</summary>
     private static PaintedTexture Concrete()
     {
         var px = new byte[Size * Size * 4];
@@ -102,15 +105,16 @@ public static class TexturePainter
             for (int x = 0; x < Size; x++)
             {
                 float n = Noise.Fractal(x, y, 8, 4, 41) - 0.5f;
-                float pores = Noise.Hash(x, y, 42) > 0.97f ? -22 : 0;
+                float stain = Noise.Fractal(x, y, 2, 2, 43) - 0.5f;
+                float pores = Noise.Hash(x, y, 42) > 0.975f ? -14 : 0;
                 int edge = Math.Min(Math.Min(x, Size - 1 - x), Math.Min(y, Size - 1 - y));
-                float joint = edge < 2 ? -48 : edge < 4 ? -16 : 0;
-                float v = 190 + (n * 26) + pores + joint;
+                float joint = edge < 1 ? -30 : edge < 2 ? -10 : 0;
+                float v = 188 + (n * 18) + (stain * 16) + pores + joint;
                 Set(px, x, y, v, v - 2, v - 6);
             }
         }
 
-        return new PaintedTexture("concrete", Size, px, 2f, false);
+        return new PaintedTexture("concrete", Size, px, 4f, false);
     }
 
     /// <summary>Running bond: 4 bricks across and 8 courses per repeat, light mortar.</summary>

@@ -36,7 +36,7 @@ public static class DemoYard
         loader.Add<CircleDrive>(d => { d.Center = new Vector3(4, 0, 6); d.Radius = 14; });
         var cameraObject = scene.Create("Main Camera");
         cameraObject.Add<Camera>(c => { c.IsMain = true; c.FieldOfView = 55; });
-        cameraObject.Add<Orbit>(o => { o.Center = new Vector3(0, 1, 0); o.Radius = 36; o.Height = 16; });
+        cameraObject.Add<Orbit>(o => { o.Center = new Vector3(-6, 3, -2); o.Radius = 46; o.Height = 21; });
         scene.Create("Minimap").Add<EngineMinimap>(m => m.Target = loader);
         Interface(scene);
     }

@@ -7,6 +7,7 @@ public static class WindowSettings
 {
     public const string FullscreenKey = "Desktop.Fullscreen";
     public const string MultisampleKey = "Desktop.Multisample";
+    public const string ShadowsKey = "Desktop.Shadows";
 
     /// <summary>Borderless fullscreen, as the player last left it (F11).</summary>
     public static bool Fullscreen
@@ -20,4 +21,9 @@ public static class WindowSettings
     /// the virtual X server) cannot give a multisampled window, and under software rendering it costs.
     /// </summary>
     public static bool Multisample => IntPrefs.Get(MultisampleKey) != 0;
+
+    /// <summary>The sun's shadows: 2 sharp, 1 normal (the default), 0 off for slow machines.</summary>
+    public static bool Shadows => IntPrefs.Get(ShadowsKey, 1) != 0;
+
+    public static int ShadowMapSize => IntPrefs.Get(ShadowsKey, 1) >= 2 ? 2048 : 1024;
 }
