@@ -45,25 +45,28 @@ public static class SoundSynth
     /// <summary>One second of a diesel idle: 55 Hz and its overtones, a firing pulse, a little rumble. Whole cycles only, so it loops without a seam.</summary>
     private static float[] Engine()
     {
-        var s = Buffer(1f);
+        int length = SampleRate;
+        int fade = SampleRate / 50;
+        var raw = new float[length + fade];
         var noise = new Noise(2);
         float rumble = 0;
-        for (int i = 0; i < s.Length; i++)
+        for (int i = 0; i < raw.Length; i++)
         {
             float t = i / (float)SampleRate;
-            float firing = 0.55f + (0.45f * MathF.Pow(0.5f + (0.5f * MathF.Sin(MathF.Tau * 27.5f * t * 2f)), 3f));
+            float firing = 0.55f + (0.45f * MathF.Pow(0.5f + (0.5f * MathF.Sin(MathF.Tau * 55f * t)), 3f));
             float tone = (MathF.Sin(MathF.Tau * 55f * t) * 0.5f) + (MathF.Sin(MathF.Tau * 110f * t) * 0.3f)
                 + (MathF.Sin(MathF.Tau * 165f * t) * 0.15f) + (MathF.Sin(MathF.Tau * 220f * t) * 0.08f);
             rumble += (noise.Next() - rumble) * 0.02f; // low-passed noise
-            s[i] = ((tone * firing) + (rumble * 1.2f)) * 0.42f;
+            raw[i] = ((tone * firing) + (rumble * 1.2f)) * 0.42f;
         }
 
-        // Fade the noise's last milliseconds into the first so the loop point cannot click.
-        int fade = SampleRate / 100;
+        // The tone repeats exactly each second; the rumble does not. Its start is faded in from what
+        // followed the end, so the last sample leads straight into the first.
+        var s = raw.AsSpan(0, length).ToArray();
         for (int i = 0; i < fade; i++)
         {
             float k = i / (float)fade;
-            s[s.Length - fade + i] = (s[s.Length - fade + i] * (1 - k)) + (s[i] * k);
+            s[i] = (raw[i] * k) + (raw[length + i] * (1 - k));
         }
 
         return s;
