@@ -1,0 +1,11 @@
+using Sitework.Engine.Physics;
+using Sitework.Engine.Scenes;
+using Sitework.Engine.Tweens;
+
+namespace Sitework.Game.World;
+
+/// <summary>A trigger that plays the build animation of every road piece it touches, on every entry.</summary>
+public sealed class Build_road_trigger : Component
+{
+    protected override void OnTriggerEntered(Collider other) => other.Owner.Get<TweenAnimation>()?.Play();
+}
