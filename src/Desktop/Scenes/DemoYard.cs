@@ -219,8 +219,9 @@ public static class DemoYard
     private static void Button(Scene scene, SceneObject canvas, string text, Rgba color, float y, bool usable)
     {
         var obj = scene.Create(text + "Button", canvas);
+        // The button catches the pointer over its own rectangle; the picture on it is its face.
+        obj.Add<Button>(b => b.Interactable = usable).At(1, 1, -30, -30 + y - 60, 220, 64);
         obj.Add<Picture>(p => { p.Color = color; p.CornerRadius = 16; p.Outline = new Rgba(255, 255, 255, 200); p.OutlineWidth = 3; }).At(1, 1, -30, -30 + y - 60, 220, 64);
-        obj.Add<Button>(b => b.Interactable = usable);
         var label = scene.Create("Label", obj);
         label.Add<Label>(l => { l.Text = text.ToUpperInvariant(); l.FontSize = 28; l.Bold = true; l.Shadow = true; }).Stretch();
     }
