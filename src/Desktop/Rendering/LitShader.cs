@@ -32,6 +32,7 @@ public sealed class LitShader : IDisposable
         uniform vec3 objectSize;    // the unit mesh's size in the world along its own axes
         uniform int uvMode;
         uniform mat4 lightViewProjection;
+        uniform float shadowNormalOffset;
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec2 fragTexCoord;
@@ -47,8 +48,10 @@ public sealed class LitShader : IDisposable
             }
             fragTexCoord = uv * uvTransform.xy + uvTransform.zw;
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragLight = lightViewProjection * vec4(fragPosition, 1.0);
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            // Look the shadow up a little off the surface, along its normal: stacked and touching
+            // parts then do not shadow each other in stripes.
+            fragLight = lightViewProjection * vec4(fragPosition + fragNormal * shadowNormalOffset, 1.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -112,7 +115,7 @@ public sealed class LitShader : IDisposable
 
     private readonly int uvTransformLoc, objectSizeLoc, uvModeLoc, sunDirectionLoc, sunColorLoc,
         skyAmbientLoc, groundAmbientLoc, fogColorLoc, fogRangeLoc, viewPosLoc, emissionLoc,
-        lightViewProjectionLoc, shadowMapLoc, shadowStrengthLoc, shadowTexelLoc;
+        lightViewProjectionLoc, shadowMapLoc, shadowStrengthLoc, shadowTexelLoc, shadowNormalOffsetLoc;
 
     private LitShader(Shader shader)
     {
@@ -132,6 +135,7 @@ public sealed class LitShader : IDisposable
         shadowMapLoc = Raylib.GetShaderLocation(shader, "shadowMap");
         shadowStrengthLoc = Raylib.GetShaderLocation(shader, "shadowStrength");
         shadowTexelLoc = Raylib.GetShaderLocation(shader, "shadowTexel");
+        shadowNormalOffsetLoc = Raylib.GetShaderLocation(shader, "shadowNormalOffset");
     }
 
     /// <summary>The texture unit the shadow map is bound to; raylib's material maps use the low ones.</summary>
@@ -174,6 +178,8 @@ public sealed class LitShader : IDisposable
         Raylib.SetShaderValueMatrix(Shader, lightViewProjectionLoc, Matrix4x4.Transpose(map.LightViewProjection));
         Raylib.SetShaderValue(Shader, shadowStrengthLoc, strength, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, shadowTexelLoc, 1f / map.Size, ShaderUniformDataType.Float);
+        // One and a half texels of the map, in metres.
+        Raylib.SetShaderValue(Shader, shadowNormalOffsetLoc, 1.5f * 2f * ShadowMap.HalfExtent / map.Size, ShaderUniformDataType.Float);
     }
 
     public void SetSurface(Vector4 uvTransform, Vector3 objectSize, UvMode mode, float emission)

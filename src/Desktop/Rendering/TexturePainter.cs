@@ -159,15 +159,17 @@ public static class TexturePainter
         {
             for (int x = 0; x < Size; x++)
             {
-                // Pebbles: cells of a tiling grid with a rounded light middle and dark gaps.
-                float cell = Noise.Cells(x, y, 24, 61, out int id);
-                float tone = (Noise.Hash(id, 0, 62) - 0.5f) * 50;
-                float v = 120 + tone + (cell * 55) + ((Noise.Hash(x, y, 63) - 0.5f) * 14);
-                Set(px, x, y, v + 8, v + 2, v - 8);
+                // Small stones: cells of a tiling grid, lighter in the middle, with soft gaps and
+                // a gentle spread of tones, so a large yard reads as gravel rather than cobbles.
+                float cell = Noise.Cells(x, y, 40, 61, out int id);
+                float tone = (Noise.Hash(id, 0, 62) - 0.5f) * 30;
+                float dust = (Noise.Fractal(x, y, 4, 2, 64) - 0.5f) * 18;
+                float v = 134 + tone + dust + (MathF.Sqrt(cell) * 26) + ((Noise.Hash(x, y, 63) - 0.5f) * 10);
+                Set(px, x, y, v + 8, v + 3, v - 6);
             }
         }
 
-        return new PaintedTexture("gravel", Size, px, 2f, false);
+        return new PaintedTexture("gravel", Size, px, 3f, false);
     }
 
     private static PaintedTexture Dirt()
