@@ -12,6 +12,8 @@ namespace Sitework.Desktop.Rendering;
 /// </summary>
 public sealed class FrameRenderer : IDisposable
 {
+    private static readonly Color InsetFrame = new(24, 30, 40, 230);
+
     private readonly SceneContents contents = new();
     private readonly MinimapView minimap = new();
     private readonly List<Camera> extraCameras = [];
@@ -129,6 +131,8 @@ public sealed class FrameRenderer : IDisposable
             World.Draw(contents.Renderers, ViewMatrices.Of(camera, rect.Aspect), light);
             Rlgl.Viewport(0, 0, width, height);
             Raylib.EndScissorMode();
+            // A thin frame sets the inset view apart from the world around it.
+            Raylib.DrawRectangleLinesEx(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), MathF.Max(2f, MathF.Round(height / 360f)), InsetFrame);
         }
     }
 }

@@ -139,6 +139,11 @@ public static class DemoYard
         Part(scene, "Cabin", top, Shape.Box, new Vector3(1.2f, -1, 0.9f), new Vector3(1.6f, 1.5f, 1.5f), new Rgba(230, 230, 230));
         Part(scene, "Cable", top, Shape.Cylinder, new Vector3(14, -5, 0), new Vector3(0.08f, 10, 0.08f), Steel);
         Part(scene, "Load", top, Shape.Box, new Vector3(14, -10.6f, 0), new Vector3(2.4f, 1.2f, 2.4f), new Rgba(205, 90, 45), "wood");
+        // The operator's view from the cabin, shown in a corner of the screen.
+        var cab = scene.Create("Cab Camera", top);
+        cab.Transform.LocalPosition = new Vector3(1.6f, -0.6f, 0.9f);
+        cab.Transform.LocalRotation = LookRotation(Vector3.Zero, new Vector3(12, -12, 0));
+        cab.Add<Camera>(c => { c.FieldOfView = 50; c.Depth = 1; c.Viewport = new Vector4(0.02f, 0.64f, 0.2f, 0.2f * 16 / 9f * 9 / 16f); });
     }
 
     private static void Tree(Scene scene, Vector3 at)
@@ -208,7 +213,7 @@ public static class DemoYard
         fill.Add<Pulse>(p => p.Mode = FillMode.Horizontal);
 
         var dial = scene.Create("Dial", canvasObject);
-        dial.Add<Picture>(p => { p.Color = new Rgba(255, 190, 40, 230); p.FillMode = FillMode.Radial; }).At(0, 1, 30, -30, 90, 90);
+        dial.Add<Picture>(p => { p.Color = new Rgba(255, 190, 40, 230); p.FillMode = FillMode.Radial; }).At(0.5f, 1, -420, -30, 90, 90);
         dial.Add<Pulse>(p => p.Mode = FillMode.Radial);
 
         Button(scene, canvasObject, "Play", new Rgba(60, 170, 80), -150, true);

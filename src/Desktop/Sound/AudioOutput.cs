@@ -26,6 +26,12 @@ public sealed unsafe class AudioOutput : IDisposable
     /// <summary>Opens the device and starts pulling from <paramref name="mixer"/>; null when there is no sound device.</summary>
     public static AudioOutput? Open(Mixer mixer)
     {
+        if (!HasSoundSystem())
+        {
+            Log.Warning("No sound system is installed (neither ALSA nor PulseAudio); the game runs silent.");
+            return null;
+        }
+
         AlsaQuiet.Install();
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
@@ -48,6 +54,29 @@ public sealed unsafe class AudioOutput : IDisposable
         Raylib.PlayAudioStream(stream);
         Log.Info("Sound device ready.");
         return output;
+    }
+
+    /// <summary>
+    /// On Linux the sound backend needs ALSA or PulseAudio; without either it falls back to a null
+    /// device that reports itself ready and plays into nothing, so ask for the libraries first.
+    /// </summary>
+    private static bool HasSoundSystem()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return true;
+        }
+
+        foreach (var library in new[] { "libasound.so.2", "libpulse.so.0" })
+        {
+            if (NativeLibrary.TryLoad(library, out var handle))
+            {
+                NativeLibrary.Free(handle);
+                return true;
+            }
+        }
+
+        return false;
     }
 
     public void Dispose()

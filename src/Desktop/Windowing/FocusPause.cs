@@ -1,4 +1,5 @@
 using Sitework.Engine.Audio;
+using Sitework.Engine.Diagnostics;
 using Sitework.Engine.Hosting;
 
 namespace Sitework.Desktop.Windowing;
@@ -13,12 +14,19 @@ public sealed class FocusPause
 {
     private float? heldScale;
     private bool heldListener;
+    private bool hadFocus = true;
 
     public bool Holding => heldScale is not null || heldListener;
 
     /// <summary>Once a frame with the window's focus.</summary>
     public void Update(bool focused, GameClock clock, AudioSystem audio)
     {
+        if (focused != hadFocus)
+        {
+            hadFocus = focused;
+            Log.Info(focused ? "The window has the focus again." : "The window lost the focus; the game waits.");
+        }
+
         if (!focused)
         {
             if (clock.TimeScale > 0f)
