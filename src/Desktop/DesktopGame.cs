@@ -198,7 +198,8 @@ public sealed class DesktopGame : IDisposable
         // no vsync) from spinning.
         int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         Raylib.SetTargetFPS(vsync ? Math.Max(60, refresh) : 0);
-        Log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} on {RaylibLog.GlRenderer} ({RaylibLog.GlVersion}).");
+        Log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} on {RaylibLog.GlRenderer} ({RaylibLog.GlVersion}){(WindowSettings.Multisample ? ", smooth edges (4x multisampling)" : "")}.");
+        WindowSettings.RememberRenderer(RaylibLog.GlRenderer);
 
         if (options.Fullscreen ?? WindowSettings.Fullscreen)
         {

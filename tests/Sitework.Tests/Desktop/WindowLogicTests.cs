@@ -79,6 +79,19 @@ public class WindowLogicTests
     }
 
     [Fact]
+    public void SmoothEdgesComeOnByThemselvesOnlyAfterAGraphicsCardWasSeen()
+    {
+        using var folder = new TempDataFolder();
+        Assert.False(WindowSettings.Multisample);
+        WindowSettings.RememberRenderer("llvmpipe (LLVM 15.0.6, 256 bits)");
+        Assert.False(WindowSettings.Multisample);
+        WindowSettings.RememberRenderer("NVIDIA GeForce RTX 3060/PCIe/SSE2");
+        Assert.True(WindowSettings.Multisample);
+        IntPrefs.Set(WindowSettings.MultisampleKey, 0); // the player's own choice wins
+        Assert.False(WindowSettings.Multisample);
+    }
+
+    [Fact]
     public void TheLogGoesToItsFileAndThePreviousRunIsKept()
     {
         using var folder = new TempDataFolder();
