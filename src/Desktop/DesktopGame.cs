@@ -211,6 +211,7 @@ public sealed class DesktopGame : IDisposable
     {
         shader = LitShader.Load()
             ?? throw new StartFailure("Sitework cannot draw its world: the graphics driver rejected its OpenGL 3.3 shader (see the log).");
+        TextureLibrary.Anisotropic = WindowSettings.Anisotropic;
         var world = new SceneRenderer(shader);
         var ui = new UiRenderer(new FontLibrary(FontLibrary.DefaultFolder));
         frame = new FrameRenderer(world, ui);

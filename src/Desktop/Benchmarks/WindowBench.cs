@@ -76,7 +76,42 @@ public static class WindowBench
         Print("ui_ops_per_frame", recording.Ui.Count.ToString(CultureInfo.InvariantCulture), "ops");
         Print("step_allocated_per_frame", (stepAllocated / MeasuredFrames).ToString(CultureInfo.InvariantCulture), "bytes");
         Print("draw_allocated_per_frame", (drawAllocated / MeasuredFrames).ToString(CultureInfo.InvariantCulture), "bytes");
+
+        if (game.Host.Scenes.Has(StartupScenes.GamePlay))
+        {
+            MeasureLevel(game, options.Level ?? HeaviestLevel);
+        }
+
         return 0;
+    }
+
+    /// <summary>The level with the most to draw: the timed demolition finale.</summary>
+    public const int HeaviestLevel = 30;
+
+    /// <summary>The same figures for a level of the gameplay scene, with the vehicle standing.</summary>
+    private static void MeasureLevel(DesktopGame game, int level)
+    {
+        StartupScenes.PrepareLevel(level);
+        game.Host.Scenes.LoadNow(StartupScenes.GamePlay);
+        bool unused = false;
+        for (int i = 0; i < WarmUpFrames; i++)
+        {
+            game.StepFrame(Step);
+            game.DrawFrame(null, ref unused);
+        }
+
+        var times = new List<double>(MeasuredFrames);
+        for (int i = 0; i < MeasuredFrames; i++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            game.StepFrame(Step);
+            game.DrawFrame(null, ref unused);
+            times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        }
+
+        Print($"level_{level}_frame_median", Number(Percentile(times, 0.5)), "ms");
+        Print($"level_{level}_frame_p99", Number(Percentile(times, 0.99)), "ms");
+        Print($"level_{level}_draws_per_frame", game.Renderer.World.LastDrawCount.ToString(CultureInfo.InvariantCulture), "draws");
     }
 
     private static List<double> BareLoop(FrameRecording recording, LitShader shader, SceneLighting? lighting)

@@ -23,6 +23,9 @@ public sealed class TextureLibrary : IDisposable
         Raylib.UnloadImage(white);
     }
 
+    /// <summary>Whether textures made from now on are filtered anisotropically (a setting; on unless turned off).</summary>
+    public static bool Anisotropic { get; set; } = true;
+
     /// <summary>A white pixel: drawing with it shows the material's plain colour.</summary>
     public SurfaceTexture White { get; }
 
@@ -87,6 +90,12 @@ public sealed class TextureLibrary : IDisposable
 
         // Trilinear filtering keeps distant ground from shimmering; repeat lets the texture tile.
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        if (Anisotropic)
+        {
+            // Keeps the trilinear filter and adds anisotropy: roads and ground stay sharp far ahead.
+            Raylib.SetTextureFilter(texture, TextureFilter.Anisotropic4X);
+        }
+
         Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
         return new SurfaceTexture(texture, painted.MetresPerRepeat, painted.HasTransparency);
     }

@@ -49,7 +49,7 @@ public static class StartupScenes
     }
 
     /// <summary>What the menus would have done before the gameplay scene: progress loaded, mode and level chosen.</summary>
-    private static void PrepareLevel(int globalLevel)
+    public static void PrepareLevel(int globalLevel)
     {
         var game = GameManager.Instance;
         if (!game.Initialized)

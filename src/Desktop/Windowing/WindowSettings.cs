@@ -8,6 +8,7 @@ public static class WindowSettings
     public const string FullscreenKey = "Desktop.Fullscreen";
     public const string MultisampleKey = "Desktop.Multisample";
     public const string ShadowsKey = "Desktop.Shadows";
+    public const string AnisotropicKey = "Desktop.Anisotropic";
 
     /// <summary>Borderless fullscreen, as the player last left it (F11).</summary>
     public static bool Fullscreen
@@ -52,6 +53,9 @@ public static class WindowSettings
 
     /// <summary>The sun's shadows: 2 sharp, 1 normal (the default), 0 off for slow machines.</summary>
     public static bool Shadows => IntPrefs.Get(ShadowsKey, 1) != 0;
+
+    /// <summary>Sharper ground far ahead (anisotropic texture filtering); on unless set to 0.</summary>
+    public static bool Anisotropic => IntPrefs.Get(AnisotropicKey, 1) != 0;
 
     public static int ShadowMapSize => IntPrefs.Get(ShadowsKey, 1) >= 2 ? 2048 : 1024;
 }
