@@ -10,6 +10,7 @@ using Sitework.Desktop.Sound;
 using Sitework.Desktop.Windowing;
 using Sitework.Engine.Diagnostics;
 using Sitework.Engine.Hosting;
+using Sitework.Engine.Input;
 using Sitework.Engine.Platform;
 
 namespace Sitework.Desktop;
@@ -96,11 +97,6 @@ public sealed class DesktopGame : IDisposable
     public void StepFrame(float dt)
     {
         bool focused = script is not null || options.Bench || Raylib.IsWindowFocused();
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
-        {
-            ToggleFullscreen();
-        }
-
         if (script is not null)
         {
             Host.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -113,6 +109,12 @@ public sealed class DesktopGame : IDisposable
         else
         {
             Host.Input.ReleaseAll();
+        }
+
+        // F11 from the keyboard or a script: the window's own key, the game sees it too.
+        if (Host.Input.WentDown(Key.F11))
+        {
+            ToggleFullscreen();
         }
 
         focusPause.Update(focused, Host.Clock, Host.Audio);
