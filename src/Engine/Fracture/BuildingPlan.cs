@@ -1,0 +1,118 @@
+using System.Numerics;
+using Sitework.Engine.Mathematics;
+using Sitework.Engine.Physics;
+using Sitework.Engine.Rendering;
+using Sitework.Engine.Scenes;
+using Sitework.Engine.UI;
+
+namespace Sitework.Engine.Fracture;
+
+/// <summary>How a breakable building is laid out in chunks: a grid of boxes, optionally hollow, with window gaps.</summary>
+public sealed record BuildingPlan
+{
+    /// <summary>Chunks across the front (along X).</summary>
+    public int Columns { get; init; } = 6;
+
+    /// <summary>Layers of chunks upwards.</summary>
+    public int Rows { get; init; } = 4;
+
+    /// <summary>Chunks from front to back (along Z).</summary>
+    public int Depth { get; init; } = 4;
+
+    public Vector3 ChunkSize { get; init; } = new(1.2f, 1f, 1.2f);
+
+    /// <summary>Only the outer walls and the roof are built.</summary>
+    public bool Hollow { get; init; } = true;
+
+    /// <summary>Leaves window gaps in the walls above the ground layer.</summary>
+    public bool Windows { get; init; } = true;
+
+    /// <summary>Chunk mass per cubic metre, in kilograms.</summary>
+    public float Density { get; init; } = 250f;
+
+    /// <summary>The lowest layers that never break (a foundation).</summary>
+    public int SolidRows { get; init; }
+
+    public Rgba Wall { get; init; } = new(196, 120, 92);
+
+    public Rgba Trim { get; init; } = new(226, 214, 190);
+
+    public Rgba Roof { get; init; } = new(110, 96, 90);
+}
+
+/// <summary>Lays out a <see cref="BuildingPlan"/> as chunk objects under one building object.</summary>
+public static class BuildingBuilder
+{
+    public static Fracturable Build(Scene scene, string name, Vector3 at, float yawDegrees, BuildingPlan plan, SceneObject? parent = null)
+    {
+        var root = scene.Create(name, parent);
+        root.Transform.LocalPosition = at;
+        root.Transform.LocalRotation = SpatialMath.FromEuler(0f, yawDegrees, 0f);
+        var size = plan.ChunkSize;
+        float chunkMass = MathF.Max(1f, size.X * size.Y * size.Z * plan.Density);
+        var origin = new Vector3(-(plan.Columns - 1) * size.X * 0.5f, size.Y * 0.5f, -(plan.Depth - 1) * size.Z * 0.5f);
+        int index = 0;
+        for (int y = 0; y < plan.Rows; y++)
+        {
+            for (int z = 0; z < plan.Depth; z++)
+            {
+                for (int x = 0; x < plan.Columns; x++)
+                {
+                    bool outer = x == 0 || z == 0 || x == plan.Columns - 1 || z == plan.Depth - 1;
+                    bool roof = y == plan.Rows - 1;
+                    if (plan.Hollow && !outer && !roof)
+                    {
+                        continue;
+                    }
+
+                    if (plan.Windows && IsWindow(plan, x, y, z, outer, roof))
+                    {
+                        continue;
+                    }
+
+                    var chunk = scene.Create($"{name} chunk {index++}", root);
+                    chunk.Transform.LocalPosition = origin + new Vector3(x * size.X, y * size.Y, z * size.Z);
+                    chunk.Add<Renderer>(r =>
+                    {
+                        r.Shape = Shape.Box;
+                        r.Size = size * 0.98f;
+                        r.Material.Color = roof ? plan.Roof : (x + y + z) % 5 == 0 ? plan.Trim : plan.Wall;
+                    });
+                    chunk.Add<CuboidCollider>(c => c.Size = size);
+                    chunk.Add<Body>(b =>
+                    {
+                        b.Motion = BodyMotion.Kinematic;
+                        b.Mass = chunkMass;
+                        b.Friction = 0.7f;
+                    });
+                    chunk.Add<Chunk>(c => c.Destructible = y >= plan.SolidRows);
+                }
+            }
+        }
+
+        return root.Add<Fracturable>();
+    }
+
+    // Windows: every other chunk along a wall, in the layers between the ground and the roof.
+    private static bool IsWindow(BuildingPlan plan, int x, int y, int z, bool outer, bool roof)
+    {
+        if (!outer || roof || y == 0 || (y == plan.Rows - 2 && plan.Rows > 3))
+        {
+            return false;
+        }
+
+        bool frontOrBack = z == 0 || z == plan.Depth - 1;
+        bool side = x == 0 || x == plan.Columns - 1;
+        if (frontOrBack && !side)
+        {
+            return x % 2 == 1 && x < plan.Columns - 1;
+        }
+
+        if (side && !frontOrBack)
+        {
+            return z % 2 == 1 && z < plan.Depth - 1;
+        }
+
+        return false;
+    }
+}

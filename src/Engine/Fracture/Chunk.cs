@@ -1,0 +1,117 @@
+using Sitework.Engine.Physics;
+using Sitework.Engine.Scenes;
+
+namespace Sitework.Engine.Fracture;
+
+/// <summary>
+/// One piece of a <see cref="Fracturable"/> building: a box with a kinematic body that stays fixed in
+/// the building while it is attached and falls as a dynamic body once it is detached.
+/// </summary>
+public sealed class Chunk : Component
+{
+    private readonly List<Chunk> neighbours = [];
+
+    /// <summary>The building this chunk belongs to (set when the building starts).</summary>
+    public Fracturable? Building { get; internal set; }
+
+    public bool Attached { get; private set; } = true;
+
+    /// <summary>The building's rating of this chunk: only destructible chunks break off when hit.</summary>
+    public bool Destructible { get; set; } = true;
+
+    /// <summary>Rests on the ground: it holds up the chunks joined to it.</summary>
+    public bool Anchored { get; internal set; }
+
+    public Body? Body => Owner.Get<Body>();
+
+    /// <summary>The chunks whose boxes touch this one's.</summary>
+    public IReadOnlyList<Chunk> Neighbours => neighbours;
+
+    /// <summary>Frees the chunk from its building: from now on it falls and tumbles.</summary>
+    public void Detach()
+    {
+        if (!Attached)
+        {
+            return;
+        }
+
+        Attached = false;
+        if (Body is { } body)
+        {
+            body.Motion = BodyMotion.Dynamic;
+            body.WakeUp();
+        }
+
+        Building?.ChunkDetached(this);
+    }
+
+    internal void Link(Chunk other)
+    {
+        if (other != this && !neighbours.Contains(other))
+        {
+            neighbours.Add(other);
+            other.neighbours.Add(this);
+        }
+    }
+
+    internal void Unlink() => neighbours.Clear();
+
+    protected override void OnCollision(Collision collision)
+    {
+        var rule = Building?.HitRule ?? Fracturable.DefaultHitRule ?? StandardHitRule.Instance;
+        rule.OnHit(this, collision);
+    }
+}
+
+/// <summary>What a building does when one of its chunks is hit: the game may put its own rule in place.</summary>
+public interface IChunkHitRule
+{
+    void OnHit(Chunk chunk, Collision collision);
+}
+
+/// <summary>
+/// The building's own rule: a hit faster and heavier than the building's thresholds breaks an
+/// attached destructible chunk off (with some neighbours); hits on detached chunks above the second
+/// pair of thresholds are passed on as detached-chunk hits (for sounds and dust).
+/// </summary>
+public sealed class StandardHitRule : IChunkHitRule
+{
+    public static readonly StandardHitRule Instance = new();
+
+    public void OnHit(Chunk chunk, Collision collision)
+    {
+        var building = chunk.Building;
+        if (building is null || collision.Contacts.Count == 0)
+        {
+            return;
+        }
+
+        var otherChunk = collision.Other.Get<Chunk>();
+        if (otherChunk?.Body is { EffectiveMotion: BodyMotion.Kinematic } && chunk.Attached)
+        {
+            return;
+        }
+
+        float mass = collision.OtherMass ?? float.PositiveInfinity;
+        float speed = collision.RelativeVelocity.Length();
+        if (!chunk.Attached)
+        {
+            if (speed > building.DetachedHitSpeed && mass > building.DetachedHitMass)
+            {
+                building.NotifyDetachedHit(chunk, collision);
+            }
+
+            return;
+        }
+
+        if (otherChunk is { Attached: false } && otherChunk.Building == building)
+        {
+            return;
+        }
+
+        if (speed > building.DetachSpeed && mass > building.DetachMass && chunk.Body is not null && chunk.Destructible)
+        {
+            building.Break(chunk, speed, collision.Contacts[0].Point);
+        }
+    }
+}

@@ -1,0 +1,279 @@
+using System.Numerics;
+using Sitework.Engine.Diagnostics;
+using Sitework.Engine.Physics;
+using Sitework.Engine.Scenes;
+
+namespace Sitework.Engine.Fracture;
+
+/// <summary>A chunk about to break off; a listener may keep it in place.</summary>
+public sealed class DetachRequest(Chunk chunk)
+{
+    public Chunk Chunk { get; } = chunk;
+
+    public bool Cancel { get; set; }
+}
+
+/// <summary>
+/// A building made of chunks (the <see cref="Chunk"/> components on the objects below it). Attached
+/// chunks are held fixed; a hard enough hit breaks one off together with a few random neighbours and
+/// throws them out; chunks that are left hanging with nothing below to hold them fall as well.
+/// </summary>
+public sealed class Fracturable : Component
+{
+    private readonly List<Chunk> chunks = [];
+    private Random random = new(1);
+    private int seed = 1;
+    private bool dropping;
+
+    /// <summary>The rule the chunks of every building use unless a building has its own (the game puts its hit rule here).</summary>
+    public static IChunkHitRule? DefaultHitRule { get; set; }
+
+    /// <summary>This building's own hit rule, if it has one.</summary>
+    public IChunkHitRule? HitRule { get; set; }
+
+    /// <summary>An attached chunk breaks only when hit faster than this (metres per second)...</summary>
+    public float DetachSpeed { get; set; } = 2f;
+
+    /// <summary>...by something heavier than this (kilograms).</summary>
+    public float DetachMass { get; set; } = 200f;
+
+    /// <summary>Hits on detached chunks count as detached-chunk hits above this speed...</summary>
+    public float DetachedHitSpeed { get; set; } = 1.5f;
+
+    /// <summary>...and this mass.</summary>
+    public float DetachedHitMass { get; set; } = 20f;
+
+    /// <summary>The push given to a broken chunk per metre per second of the hit that broke it (newtons).</summary>
+    public float ExitForce { get; set; } = 12000f;
+
+    /// <summary>How far below the hit the blast's centre is taken, so that broken chunks are thrown up a little.</summary>
+    public float UpwardModifier { get; set; } = 0.5f;
+
+    /// <summary>At most this many neighbours break off with a chunk.</summary>
+    public int MaxNeighbourBreaks { get; set; } = 2;
+
+    /// <summary>The chance that each neighbour (up to the maximum) breaks along.</summary>
+    public float NeighbourBreakChance { get; set; } = 0.5f;
+
+    /// <summary>Chunks with no attached path to an anchored chunk fall.</summary>
+    public bool DropUnsupported { get; set; } = true;
+
+    public int Seed
+    {
+        get => seed;
+        set
+        {
+            seed = value;
+            random = new Random(value);
+        }
+    }
+
+    public IReadOnlyList<Chunk> Chunks => chunks;
+
+    public int AttachedCount => chunks.Count(c => c.Attached);
+
+    /// <summary>Before a chunk breaks off; setting <see cref="DetachRequest.Cancel"/> keeps it.</summary>
+    public event Action<DetachRequest>? Detaching;
+
+    public event Action<Chunk>? Detached;
+
+    /// <summary>A detached chunk was hit hard enough to be heard (sounds, dust).</summary>
+    public event Action<Chunk, Collision>? DetachedChunkHit;
+
+    /// <summary>Asks the listeners whether a chunk may break off; false when one of them cancels.</summary>
+    public bool NotifyDetaching(Chunk chunk)
+    {
+        var request = new DetachRequest(chunk);
+        foreach (var listener in Detaching?.GetInvocationList() ?? [])
+        {
+            try
+            {
+                ((Action<DetachRequest>)listener)(request);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"A detach listener of '{Owner.Name}' failed: {e.GetType().Name}: {e.Message}");
+            }
+        }
+
+        return !request.Cancel;
+    }
+
+    public void NotifyDetachedHit(Chunk chunk, Collision collision) => DetachedChunkHit?.Invoke(chunk, collision);
+
+    /// <summary>The random neighbours that break off with a chunk: attached, destructible, at most <see cref="MaxNeighbourBreaks"/>.</summary>
+    public IReadOnlyList<Chunk> PickNeighbours(Chunk chunk)
+    {
+        var picked = new List<Chunk>();
+        var candidates = chunk.Neighbours.Where(n => n.Attached && n.Destructible && n.IsLive).ToList();
+        // Shuffle, then let each one break along by chance until the maximum is reached.
+        for (int i = candidates.Count - 1; i > 0; i--)
+        {
+            int j = random.Next(i + 1);
+            (candidates[i], candidates[j]) = (candidates[j], candidates[i]);
+        }
+
+        foreach (var candidate in candidates)
+        {
+            if (picked.Count >= MaxNeighbourBreaks)
+            {
+                break;
+            }
+
+            if (random.NextDouble() < NeighbourBreakChance)
+            {
+                picked.Add(candidate);
+            }
+        }
+
+        return picked;
+    }
+
+    /// <summary>
+    /// Breaks a chunk off as the building does: asks the listeners, then detaches it and its random
+    /// neighbours and throws each out with a blast of <paramref name="hitSpeed"/> × <see cref="ExitForce"/>
+    /// centred on <paramref name="at"/> (no fall-off, lifted by <see cref="UpwardModifier"/>).
+    /// Returns false when a listener kept the chunk.
+    /// </summary>
+    public bool Break(Chunk chunk, float hitSpeed, Vector3 at)
+    {
+        if (!chunk.Attached || !NotifyDetaching(chunk))
+        {
+            return false;
+        }
+
+        var going = new List<Chunk> { chunk };
+        going.AddRange(PickNeighbours(chunk));
+        foreach (var piece in going)
+        {
+            piece.Detach();
+            piece.Body?.Blast(hitSpeed * ExitForce, at, 0f, UpwardModifier);
+        }
+
+        return true;
+    }
+
+    internal void ChunkDetached(Chunk chunk)
+    {
+        Detached?.Invoke(chunk);
+        if (DropUnsupported && !dropping)
+        {
+            DropHangingChunks();
+        }
+    }
+
+    /// <summary>Detaches the attached chunks that no longer reach an anchored chunk through attached neighbours.</summary>
+    private void DropHangingChunks()
+    {
+        var held = new HashSet<Chunk>();
+        var queue = new Queue<Chunk>();
+        foreach (var c in chunks)
+        {
+            if (c.Attached && c.Anchored && held.Add(c))
+            {
+                queue.Enqueue(c);
+            }
+        }
+
+        while (queue.Count > 0)
+        {
+            foreach (var n in queue.Dequeue().Neighbours)
+            {
+                if (n.Attached && held.Add(n))
+                {
+                    queue.Enqueue(n);
+                }
+            }
+        }
+
+        dropping = true;
+        try
+        {
+            foreach (var c in chunks)
+            {
+                if (c.Attached && !held.Contains(c))
+                {
+                    c.Detach();
+                }
+            }
+        }
+        finally
+        {
+            dropping = false;
+        }
+    }
+
+    protected override void OnStart() => Gather();
+
+    /// <summary>Finds this building's chunks, which touch which, and which rest on the ground.</summary>
+    public void Gather()
+    {
+        foreach (var c in chunks)
+        {
+            c.Unlink();
+        }
+
+        chunks.Clear();
+        chunks.AddRange(Owner.GetInChildren<Chunk>(includeInactive: true));
+        foreach (var c in chunks)
+        {
+            c.Building = this;
+        }
+
+        var boxes = chunks.Select(BoundsOf).ToArray();
+        float ground = boxes.Length == 0 ? 0f : boxes.Min(b => b.Min.Y);
+        const float Touch = 0.05f;
+        for (int i = 0; i < chunks.Count; i++)
+        {
+            chunks[i].Anchored = boxes[i].Min.Y <= ground + Touch;
+            for (int j = i + 1; j < chunks.Count; j++)
+            {
+                if (Near(boxes[i], boxes[j], Touch))
+                {
+                    chunks[i].Link(chunks[j]);
+                }
+            }
+        }
+    }
+
+    private static (Vector3 Min, Vector3 Max) BoundsOf(Chunk chunk)
+    {
+        var t = chunk.Transform;
+        var box = chunk.Owner.Get<CuboidCollider>();
+        var size = (box?.Size ?? Vector3.One) * 0.5f;
+        var center = box?.Center ?? Vector3.Zero;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (int k = 0; k < 8; k++)
+        {
+            var corner = center + new Vector3((k & 1) == 0 ? -size.X : size.X, (k & 2) == 0 ? -size.Y : size.Y, (k & 4) == 0 ? -size.Z : size.Z);
+            var world = t.TransformPoint(corner);
+            min = Vector3.Min(min, world);
+            max = Vector3.Max(max, world);
+        }
+
+        return (min, max);
+    }
+
+    private static bool Near((Vector3 Min, Vector3 Max) a, (Vector3 Min, Vector3 Max) b, float gap)
+    {
+        // Boxes that share a face: overlapping on two axes (beyond a sliver) and touching on the third.
+        int overlapping = 0;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float lo = MathF.Max(a.Min[axis], b.Min[axis]);
+            float hi = MathF.Min(a.Max[axis], b.Max[axis]);
+            if (hi < lo - gap)
+            {
+                return false;
+            }
+
+            if (hi - lo > gap)
+            {
+                overlapping++;
+            }
+        }
+
+        return overlapping >= 2;
+    }
+}

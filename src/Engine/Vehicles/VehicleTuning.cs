@@ -1,0 +1,87 @@
+using System.Numerics;
+
+namespace Sitework.Engine.Vehicles;
+
+/// <summary>How a vehicle meets the ground: steered wheels, or two tracks that turn it on the spot.</summary>
+public enum DriveKind
+{
+    Wheels,
+    Tracks,
+}
+
+/// <summary>
+/// How a vehicle drives: plain data, kept apart from the vehicle's running state. The three stats
+/// of the vehicle selection stand (0 to 100) map onto it with <see cref="FromStats"/>.
+/// </summary>
+public sealed record VehicleTuning
+{
+    /// <summary>Top speed forwards, metres per second.</summary>
+    public float TopSpeed { get; init; } = 10f;
+
+    public float ReverseSpeed { get; init; } = 4f;
+
+    /// <summary>Acceleration from standstill on flat ground, metres per second squared.</summary>
+    public float Acceleration { get; init; } = 3f;
+
+    public float BrakeDeceleration { get; init; } = 9f;
+
+    /// <summary>The steered wheels' largest angle in degrees (wheeled vehicles).</summary>
+    public float SteerAngle { get; init; } = 32f;
+
+    /// <summary>How fast the steering follows the input, full turns of the wheel per second.</summary>
+    public float SteerSpeed { get; init; } = 3f;
+
+    /// <summary>Turning speed in degrees per second with full steering (tracked vehicles turn on the spot).</summary>
+    public float TurnRate { get; init; } = 55f;
+
+    /// <summary>Tyre or track grip: the share of the load that sideways and braking forces may reach.</summary>
+    public float Grip { get; init; } = 1.3f;
+
+    /// <summary>Suspension travel above and below the resting height, metres.</summary>
+    public float SuspensionTravel { get; init; } = 0.15f;
+
+    /// <summary>Share of critical damping in the suspension (0.3 floats, 1 is stiff).</summary>
+    public float SuspensionDamping { get; init; } = 0.6f;
+
+    /// <summary>How strongly the two sides of an axle are tied together against body roll (0 to 1).</summary>
+    public float AntiRoll { get; init; } = 0.6f;
+
+    /// <summary>Deceleration when nothing is pressed, metres per second squared.</summary>
+    public float RollingResistance { get; init; } = 0.8f;
+
+    public DriveKind Drive { get; init; } = DriveKind.Wheels;
+
+    /// <summary>Tuning from the stand's stats: speed, handling and acceleration on 0 to 100.</summary>
+    public static VehicleTuning FromStats(int speed, int handling, int acceleration, DriveKind drive = DriveKind.Wheels)
+    {
+        float s = Share(speed);
+        float h = Share(handling);
+        float a = Share(acceleration);
+        return new VehicleTuning
+        {
+            Drive = drive,
+            TopSpeed = Lerp(SpeedRange, s),
+            ReverseSpeed = Lerp(SpeedRange, s) * 0.4f,
+            Acceleration = Lerp(AccelerationRange, a),
+            SteerAngle = Lerp(SteerRange, h),
+            TurnRate = Lerp(TurnRange, h),
+            Grip = Lerp(GripRange, h),
+        };
+    }
+
+    /// <summary>The stand's stats that this tuning corresponds to (the inverse of <see cref="FromStats"/>).</summary>
+    public (int Speed, int Handling, int Acceleration) Stats =>
+        (Back(SpeedRange, TopSpeed), Back(Drive == DriveKind.Tracks ? TurnRange : SteerRange, Drive == DriveKind.Tracks ? TurnRate : SteerAngle), Back(AccelerationRange, Acceleration));
+
+    private static readonly Vector2 SpeedRange = new(5f, 16f);
+    private static readonly Vector2 AccelerationRange = new(1.5f, 5f);
+    private static readonly Vector2 SteerRange = new(22f, 38f);
+    private static readonly Vector2 TurnRange = new(30f, 80f);
+    private static readonly Vector2 GripRange = new(1.0f, 1.6f);
+
+    private static float Share(int stat) => Math.Clamp(stat, 0, 100) / 100f;
+
+    private static float Lerp(Vector2 range, float t) => range.X + ((range.Y - range.X) * t);
+
+    private static int Back(Vector2 range, float value) => (int)MathF.Round(Math.Clamp((value - range.X) / (range.Y - range.X), 0f, 1f) * 100f);
+}

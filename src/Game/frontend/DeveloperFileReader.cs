@@ -1,0 +1,86 @@
+using System.Xml;
+using Sitework.Engine.Diagnostics;
+
+namespace Sitework.Game.Frontend;
+
+/// <summary>One game entry of a developer file: its three texts, before the icon is looked up.</summary>
+internal readonly record struct GameEntry(string Name, string BundleId, string AppId);
+
+/// <summary>
+/// Reads a developer file: one root element whose every child element is a game holding "name",
+/// "bundleid" and "appid" children (in any order; other children are ignored). The file ships with the game but is treated as untrusted text:
+/// no DTD, no external entities, and a damaged file or entry is logged and skipped, never thrown.
+/// </summary>
+internal static class DeveloperFileReader
+{
+    private static readonly XmlReaderSettings Safe = new()
+    {
+        DtdProcessing = DtdProcessing.Prohibit,
+        XmlResolver = null,
+        IgnoreComments = true,
+        IgnoreProcessingInstructions = true,
+        IgnoreWhitespace = true,
+    };
+
+    /// <summary>The complete game entries of the file, in file order; an empty list when it cannot be read.</summary>
+    public static List<GameEntry> Read(string text, string source)
+    {
+        var entries = new List<GameEntry>();
+        var document = new XmlDocument { XmlResolver = null };
+        try
+        {
+            using var reader = XmlReader.Create(new StringReader(text), Safe);
+            document.Load(reader);
+        }
+        catch (XmlException e)
+        {
+            Log.Error($"The developer file \"{source}\" is not a readable XML document: {e.Message}");
+            return entries;
+        }
+
+        // Comments and processing instructions are skipped while reading, so the root element is
+        // the document's last node even when a note follows it.
+        var root = document.DocumentElement!;
+        foreach (XmlNode node in root.ChildNodes)
+        {
+            if (node is not XmlElement game)
+            {
+                continue;
+            }
+
+            var name = game["name"];
+            var bundle = game["bundleid"];
+            var app = game["appid"];
+            if (name is null || bundle is null || app is null)
+            {
+                Log.Warning($"A game in the developer file \"{source}\" lacks its {Missing(name, bundle, app)}; it is left out.");
+                continue;
+            }
+
+            entries.Add(new GameEntry(name.InnerText, bundle.InnerText, app.InnerText));
+        }
+
+        return entries;
+    }
+
+    private static string Missing(XmlElement? name, XmlElement? bundle, XmlElement? app)
+    {
+        var missing = new List<string>();
+        if (name is null)
+        {
+            missing.Add("\"name\"");
+        }
+
+        if (bundle is null)
+        {
+            missing.Add("\"bundleid\"");
+        }
+
+        if (app is null)
+        {
+            missing.Add("\"appid\"");
+        }
+
+        return string.Join(", ", missing);
+    }
+}

@@ -1,0 +1,156 @@
+using System.Collections;
+using System.Numerics;
+using Sitework.Engine.Mathematics;
+using Sitework.Engine.Scenes;
+using Sitework.Engine.Timing;
+using Sitework.Game.Play;
+
+namespace Sitework.Game.Gameplay;
+
+/// <summary>
+/// Works the tower crane from the on-screen buttons. A selector picks the hook, the extending arm
+/// or the rotating base and shows that part's arrows; while an arrow is held the part moves every
+/// frame towards the end of its range for that direction, ever more slowly as it nears it, and
+/// stays where it is when the arrow is let go. Opens the crane tutorial in level 4 the first time.
+/// </summary>
+public sealed class Crane_Controller : Component
+{
+    public const int TutorialLevel = 4;
+    public const float TutorialDelay = 0.1f;
+
+    public SceneObject? Crane_Hook;
+    public SceneObject? Extending_Arm;
+    public SceneObject? Rotating_Base;
+    public Vector3 Hook_Position_Range_positive;
+    public Vector3 Hook_Position_Range_negative;
+    public Vector3 Arm_Extend_Position_Range_positive;
+    public Vector3 Arm_Extend_Position_Range_negative;
+    public Vector3 Base_Rotation_Range_positive;
+    public Vector3 Base_Rotation_Range_negative;
+    public float turningRate = 30f;
+    public SceneObject[] controller_button_types_Arrows = [];
+    public bool Positive_axis;
+    public bool Negative_axis;
+    public bool move_hook;
+    public bool extend_arm;
+    public bool rotate_base;
+    public SceneObject? tutorial_screen;
+
+    private SetupReport? report;
+
+    private SetupReport Report => report ??= new SetupReport(this);
+
+    /// <summary>Selects the part that the arrows move: 0 hook, 1 arm, 2 base; shows only its arrows.</summary>
+    public void Control__type_selected(int x)
+    {
+        if (x is >= 0 and <= 2)
+        {
+            move_hook = x == 0;
+            extend_arm = x == 1;
+            rotate_base = x == 2;
+        }
+
+        ArrowGroups.ShowOnly(controller_button_types_Arrows, x, Report, nameof(controller_button_types_Arrows));
+    }
+
+    public void Right_Arrow_Pressed() => Positive_axis = true;
+
+    public void Right_Arrow_Released() => Positive_axis = false;
+
+    public void Left_Arrow_Pressed() => Negative_axis = true;
+
+    public void Left_Arrow_Released() => Negative_axis = false;
+
+    /// <summary>One frame's movement of the hook along its range.</summary>
+    public void Movehook() => MovePosition(Crane_Hook, nameof(Crane_Hook), Hook_Position_Range_positive, Hook_Position_Range_negative);
+
+    /// <summary>One frame's movement of the extending arm along its range.</summary>
+    public void Extend_Arm() => MovePosition(Extending_Arm, nameof(Extending_Arm), Arm_Extend_Position_Range_positive, Arm_Extend_Position_Range_negative);
+
+    /// <summary>One frame's turn of the base towards the end of its range.</summary>
+    public void Rotate_Base()
+    {
+        if (!ArmRanges.TryPickEnd(Positive_axis, Negative_axis, Base_Rotation_Range_positive, Base_Rotation_Range_negative, out var end)
+            || !Report.Has(Rotating_Base, nameof(Rotating_Base)))
+        {
+            return;
+        }
+
+        var pose = Rotating_Base!.Transform;
+        pose.LocalRotation = SpatialMath.Nlerp(pose.LocalRotation, SpatialMath.FromEuler(end), Clock.FrameTime * (turningRate * 0.5f));
+    }
+
+    protected override void OnStart()
+    {
+        Report.Has(Crane_Hook, nameof(Crane_Hook));
+        Report.Has(Extending_Arm, nameof(Extending_Arm));
+        Report.Has(Rotating_Base, nameof(Rotating_Base));
+        Report.Covers(controller_button_types_Arrows, 3, nameof(controller_button_types_Arrows));
+        StartRoutine(delay_tut());
+    }
+
+    protected override void OnFrame()
+    {
+        if (move_hook)
+        {
+            Movehook();
+        }
+
+        if (extend_arm)
+        {
+            Extend_Arm();
+        }
+
+        if (rotate_base)
+        {
+            Rotate_Base();
+        }
+    }
+
+    private IEnumerator delay_tut()
+    {
+        yield return Wait.Seconds(TutorialDelay);
+        if (!LoadedProgress.Current.Crane_tutorial_completed && GameManager.Instance.CurrentLevel == TutorialLevel
+            && Report.Has(tutorial_screen, nameof(tutorial_screen)))
+        {
+            tutorial_screen!.Active = true;
+        }
+    }
+
+    private void MovePosition(SceneObject? part, string field, Vector3 positiveEnd, Vector3 negativeEnd)
+    {
+        if (!ArmRanges.TryPickEnd(Positive_axis, Negative_axis, positiveEnd, negativeEnd, out var end) || !Report.Has(part, field))
+        {
+            return;
+        }
+
+        var pose = part!.Transform;
+        pose.LocalPosition = SpatialMath.Slerp(pose.LocalPosition, end, Clock.FrameTime * (turningRate * 0.5f));
+    }
+}
+
+/// <summary>The end of a part's range that the held arrows point at: the right arrow wins over the left.</summary>
+internal static class ArmRanges
+{
+    public static bool TryPickEnd(bool positive, bool negative, Vector3 positiveEnd, Vector3 negativeEnd, out Vector3 end)
+    {
+        end = positive ? positiveEnd : negativeEnd;
+        return positive || negative;
+    }
+}
+
+/// <summary>The arrow pairs of a control panel: only the selected part's pair shows.</summary>
+internal static class ArrowGroups
+{
+    public static void ShowOnly(SceneObject[] groups, int shown, SetupReport report, string field)
+    {
+        for (int i = 0; i < groups.Length; i++)
+        {
+            var group = report.Entry(groups, i, field);
+            if (group is not null)
+            {
+                group.Active = i == shown;
+            }
+        }
+    }
+}

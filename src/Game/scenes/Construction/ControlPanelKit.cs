@@ -1,0 +1,158 @@
+using Sitework.Engine.Input;
+using Sitework.Engine.Scenes;
+using Sitework.Engine.UI;
+
+namespace Sitework.Game.Scenes.Construction;
+
+/// <summary>One part's pair of arrows: the group object, child 0 the left arrow, child 1 the right arrow.</summary>
+public sealed record ArrowPair(SceneObject Group, Button Left, Button Right);
+
+/// <summary>A three-part control panel: three selectors and, for each part, its arrow pair.</summary>
+public sealed record PartPanel(SceneObject Root, Button[] Selectors, ArrowPair[] Arrows);
+
+/// <summary>What a three-part panel says: its title, the part names and each part's arrow captions.</summary>
+internal sealed record PartWords(string Title, string[] Parts, (string Left, string Right)[] Arrows, string[] Hints);
+
+/// <summary>
+/// Builds the on-screen control panels of the crane, the excavator and the dump truck, all of one
+/// layout: a rounded card at the bottom centre, the part selectors in a row (keys 1, 2, 3) and below
+/// them the selected part's left and right arrows (keys Q and E), which act while held.
+/// </summary>
+internal static class ControlPanelKit
+{
+    public const float Width = 470f;
+    public const float Height = 200f;
+    public const float BottomMargin = 16f;
+
+    // Narrow enough to stay clear of the driving pedals in the bottom corners of the screen.
+
+    // Layout inside the card, in reference units from its top-left corner.
+    public const float SelectorTop = 40f;
+    public const float SelectorWidth = 140f;
+    public const float SelectorHeight = 56f;
+    public const float SelectorGap = 9f;
+    public const float Inset = 16f;
+    public const float ArrowTop = 108f;
+    public const float ArrowWidth = 140f;
+    public const float ArrowHeight = 80f;
+    public const float ArrowAreaWidth = Width - (2 * Inset);
+
+    private static readonly Key[] SelectorKeys = [Key.Digit1, Key.Digit2, Key.Digit3];
+
+    public static readonly PartWords CraneWords = new(
+        "TOWER CRANE",
+        ["HOOK", "ARM", "BASE"],
+        [("RAISE", "LOWER"), ("IN", "OUT"), ("LEFT", "RIGHT")],
+        ["Hold an arrow to raise or lower the hook", "Hold an arrow to run the hook in or out", "Hold an arrow to turn the crane"]);
+
+    public static readonly PartWords ExcavatorWords = new(
+        "EXCAVATOR",
+        ["BUCKET", "ARM", "BASE"],
+        [("OPEN", "CURL"), ("UP", "DOWN"), ("LEFT", "RIGHT")],
+        ["Hold an arrow to open or curl the tool", "Hold an arrow to lift or lower the arm", "Hold an arrow to turn the upper works"]);
+
+    /// <summary>The card's place: bottom centre of the screen.</summary>
+    public static void PlaceCard(Widget w, float width, float height) => w.At(0.5f, 1f, 0, -BottomMargin, width, height);
+
+    /// <summary>Centre of selector <paramref name="i"/>'s bottom edge, in card units.</summary>
+    public static (float X, float Y) SelectorBottom(int i) => (Inset + (i * (SelectorWidth + SelectorGap)) + (SelectorWidth / 2f), SelectorTop + SelectorHeight);
+
+    /// <summary>Centre of an arrow button (left or right), in card units.</summary>
+    public static (float X, float Y) ArrowCenter(bool right) =>
+        (Inset + (right ? ArrowAreaWidth - (ArrowWidth / 2f) : ArrowWidth / 2f), ArrowTop + (ArrowHeight / 2f));
+
+    /// <summary>A three-part panel, switched off; its arrow groups start hidden and its left arrows start inert.</summary>
+    public static PartPanel PartPanel(SceneObject parent, string name, PartWords words, bool leftArrowsStartInert = false)
+    {
+        var card = HudKit.Card(parent, name, w => PlaceCard(w, Width, Height));
+        var root = card.Owner;
+        HudKit.Text(root, "Title", HudKit.TopLeft(Inset + 2, 10, 300, 24), words.Title, 16, HudColors.Accent, TextAlign.Left, bold: true);
+
+        var pickHint = HudKit.Text(root, "Pick A Part", HudKit.TopLeft(Inset, ArrowTop, ArrowAreaWidth, ArrowHeight), RigTexts.PickAPart, 17, HudColors.TextMuted).Owner;
+
+        var selectors = new Button[3];
+        var looks = new Picture[3];
+        var captions = new Label[3];
+        for (int i = 0; i < 3; i++)
+        {
+            float x = Inset + (i * (SelectorWidth + SelectorGap));
+            selectors[i] = HudKit.Button(root, words.Parts[i] + " Selector", HudKit.TopLeft(x, SelectorTop, SelectorWidth, SelectorHeight),
+                words.Parts[i], HudColors.Steel, HudColors.Text, SelectorKeys[i], (i + 1).ToString(), captionSize: 19);
+            looks[i] = selectors[i].Owner.Get<Picture>()!;
+            captions[i] = selectors[i].Owner.Child(0).Get<Label>()!;
+        }
+
+        var arrows = new ArrowPair[3];
+        for (int i = 0; i < 3; i++)
+        {
+            var group = HudKit.Group(root, words.Parts[i] + " Arrows", HudKit.TopLeft(Inset, ArrowTop, ArrowAreaWidth, ArrowHeight));
+            var left = ArrowButton(group, words.Arrows[i].Left, right: false);
+            var right = ArrowButton(group, words.Arrows[i].Right, right: true);
+            HudKit.Text(group, "Hint", HudKit.TopLeft(ArrowWidth + 8, 0, ArrowAreaWidth - (2 * ArrowWidth) - 16, ArrowHeight), words.Hints[i], 15, HudColors.TextMuted);
+            left.Interactable = !leftArrowsStartInert;
+            group.Active = false;
+            arrows[i] = new ArrowPair(group, left, right);
+        }
+
+        root.Add<PartSelectorLook>(l =>
+        {
+            l.Selectors = looks;
+            l.Captions = captions;
+            l.ArrowGroups = [.. arrows.Select(a => a.Group)];
+            l.PickHint = pickHint;
+        });
+        root.Active = false;
+        return new PartPanel(root, selectors, arrows);
+    }
+
+    /// <summary>A big yellow arrow button with its caption beside the arrow; it acts while held.</summary>
+    public static Button ArrowButton(SceneObject parent, string caption, bool right, float width = ArrowWidth, float height = ArrowHeight)
+    {
+        var obj = parent.Scene.Create(right ? "Right Arrow" : "Left Arrow", parent);
+        obj.Add<Picture>(p =>
+        {
+            p.At(right ? 1 : 0, 0, 0, 0, width, height);
+            p.Color = HudColors.Accent;
+            p.CornerRadius = HudKit.ButtonRadius;
+        });
+        var button = obj.Add<Button>(b =>
+        {
+            b.At(right ? 1 : 0, 0, 0, 0, width, height);
+            b.Hotkey = right ? Key.E : Key.Q;
+        });
+        float icon = height * 0.55f;
+        float textWidth = width - icon - 28;
+        HudKit.Text(obj, "Caption", HudKit.TopLeft(right ? 10 : icon + 18, 0, textWidth, height), caption, 18, HudColors.TextOnAccent, bold: true);
+        HudKit.Icon(obj, "Arrow", HudKit.TopLeft(right ? width - icon - 12 : 12, (height - icon) / 2f, icon, icon),
+            right ? "ArrowRight" : "ArrowLeft", right ? ">" : "<", HudColors.TextOnAccent);
+        // The badge sits in the corner away from the arrow, so the two never overlap.
+        HudKit.KeyBadge(obj, right ? "E" : "Q", right: !right);
+        return button;
+    }
+
+    /// <summary>The dump truck's panel: lower and raise the bed, with a gauge of how far it is tipped.</summary>
+    public static (SceneObject Root, Button Lower, Button Raise, Picture Gauge) DumpPanel(SceneObject parent)
+    {
+        const float width = 440f;
+        const float height = 168f;
+        var root = HudKit.Card(parent, "Dump Truck Controls", w => PlaceCard(w, width, height)).Owner;
+        HudKit.Text(root, "Title", HudKit.TopLeft(Inset + 2, 10, 300, 24), "DUMP TRUCK BED", 16, HudColors.Accent, TextAlign.Left, bold: true);
+        var area = HudKit.Group(root, "Bed Arrows", HudKit.TopLeft(Inset, 42, width - (2 * Inset), 84));
+        var lower = ArrowButton(area, "LOWER", right: false, 180, 84);
+        var raise = ArrowButton(area, "RAISE", right: true, 180, 84);
+        var track = HudKit.Card(root, "Tip Gauge Track", HudKit.TopLeft(Inset, 138, width - (2 * Inset), 14), HudColors.PanelRaised);
+        track.CornerRadius = 7f;
+        track.CatchesPointer = false;
+        var gauge = track.Owner.Scene.Create("Tip Gauge", track.Owner).Add<Picture>(p =>
+        {
+            p.Stretch();
+            p.Color = HudColors.Accent;
+            p.CornerRadius = 7f;
+            p.FillMode = FillMode.Horizontal;
+            p.FillAmount = 0f;
+            p.CatchesPointer = false;
+        });
+        root.Active = false;
+        return (root, lower, raise, gauge);
+    }
+}

@@ -1,0 +1,133 @@
+using System.Numerics;
+using Sitework.Engine.Input;
+using Sitework.Engine.Scenes;
+using Sitework.Engine.UI;
+using Sitework.Game.Gameplay;
+
+namespace Sitework.Game.Scenes.Construction;
+
+/// <summary>
+/// The construction HUD's other screens: the control tutorial over its own copy of the panel, the
+/// swipe hint, the instruction box and the hint messages.
+/// </summary>
+internal static class HudScreens
+{
+    public const float HandSize = 56f;
+
+    /// <summary>The instruction box sits under the level's objective line at the top of the screen.</summary>
+    public const float InstructionBoxTop = 108f;
+
+    /// <summary>
+    /// The tutorial screen (switched off) with its own panel, text box and nine pointing hands, one
+    /// per step, each pointing at the button of its step: a selector, then its right and left arrows.
+    /// </summary>
+    public static (SceneObject Screen, PartPanel Panel, Label Text, SceneObject[] Hands) TutorialScreen(SceneObject parent, string name, PartWords words)
+    {
+        var screen = HudKit.Group(parent, name, w => w.Stretch());
+        var textCard = HudKit.Card(screen, "Tutorial Text Box", w => w.At(0.5f, 1f, 0, -(ControlPanelKit.BottomMargin + ControlPanelKit.Height + 14), 600, 92));
+        textCard.Outline = HudColors.Accent;
+        HudKit.Text(textCard.Owner, "Title", HudKit.TopLeft(20, 10, 400, 22), words.Title + " TRAINING", 15, HudColors.Accent, TextAlign.Left, bold: true);
+        var text = HudKit.Text(textCard.Owner, "Step Text", HudKit.TopLeft(20, 34, 560, 52), "", 20, HudColors.Text, TextAlign.Left);
+
+        var panel = ControlPanelKit.PartPanel(screen, words.Title + " Tutorial Controls", words, leftArrowsStartInert: true);
+        var hands = new SceneObject[Crane_Tutorial.StepCount];
+        for (int part = 0; part < 3; part++)
+        {
+            var (sx, sy) = ControlPanelKit.SelectorBottom(part);
+            hands[part * 3] = Hand(panel.Root, $"Hand {(part * 3) + 1}", sx, sy - 18);
+            var (rx, ry) = ControlPanelKit.ArrowCenter(right: true);
+            hands[(part * 3) + 1] = Hand(panel.Root, $"Hand {(part * 3) + 2}", rx, ry);
+            var (lx, ly) = ControlPanelKit.ArrowCenter(right: false);
+            hands[(part * 3) + 2] = Hand(panel.Root, $"Hand {(part * 3) + 3}", lx, ly);
+        }
+
+        screen.Active = false;
+        return (screen, panel, text, hands);
+    }
+
+    /// <summary>The swipe tutorial object (switched off) and its hint screen, which never catches the pointer.</summary>
+    public static (SceneObject Tutorial, SceneObject HintScreen) SwipeHint(SceneObject parent)
+    {
+        var tutorial = HudKit.Group(parent, "Swipe Tutorial", w => w.Stretch());
+        var card = HudKit.Card(tutorial, "Swipe Hint Screen", HudKit.Centered(0.5f, 0.37f, 0, 0, 460, 112), Rgba.Hex(0x1E2B38, 200));
+        var hint = card.Owner;
+        hint.Add<CanvasGroup>(g => g.CatchesPointer = false);
+        HudKit.Icon(hint, "Arrow Left", HudKit.TopLeft(40, 14, 40, 40), "ArrowLeft", "<", HudColors.Accent);
+        HudKit.Icon(hint, "Arrow Right", HudKit.TopLeft(380, 14, 40, 40), "ArrowRight", ">", HudColors.Accent);
+        var hand = HudKit.Icon(hint, "Swiping Hand", HudKit.Centered(0.5f, 0, 0, 36, 52, 52), "Hand", "^", HudColors.Text);
+        hand.Add<PointerWiggle>(p =>
+        {
+            p.Direction = new Vector2(1, 0);
+            p.Amplitude = 90f;
+            p.Rate = 0.6f;
+        });
+        HudKit.Text(hint, "Swipe Text", HudKit.TopLeft(20, 68, 420, 36), RigTexts.SwipeHint, 22, HudColors.Text, bold: true);
+        tutorial.Active = false;
+        return (tutorial, hint);
+    }
+
+    /// <summary>The instruction box at the top centre (switched off), with its text and a button that puts it away.</summary>
+    public static (SceneObject Box, Label Text) InstructionBox(SceneObject parent)
+    {
+        var card = HudKit.Card(parent, "Instruction Box", w => w.At(0.5f, 0, 0, InstructionBoxTop, 640, 96));
+        var box = card.Owner;
+        box.Scene.Create("Stripe", box).Add<Picture>(p =>
+        {
+            p.At(0, 0, 0, 0, 10, 96);
+            p.Color = HudColors.Accent;
+            p.CornerRadius = 5f;
+            p.CatchesPointer = false;
+        });
+        HudKit.Text(box, "Heading", HudKit.TopLeft(26, 10, 300, 20), "YOUR JOB", 15, HudColors.Accent, TextAlign.Left, bold: true);
+        var text = HudKit.Text(box, "Instruction Text", HudKit.TopLeft(26, 32, 500, 58), "", 20, HudColors.Text, TextAlign.Left);
+        var ok = HudKit.Button(box, "Got It", HudKit.TopLeft(540, 26, 84, 44), "OK", HudColors.Go, HudColors.Text, null, null, 20);
+        ok.AddClickListener(() => box.Active = false);
+        box.Active = false;
+        return (box, text);
+    }
+
+    /// <summary>
+    /// Hint messages shown one after another by a <see cref="GameTutorial"/>: a card in the middle of
+    /// the screen, one message inside it at a time, each put away with its OK button (or Enter).
+    /// The root starts switched off; the messages begin when it is switched on.
+    /// </summary>
+    public static GameTutorial HintMessages(SceneObject parent, string name, IReadOnlyList<string> messages)
+    {
+        var root = HudKit.Group(parent, name, w => w.Stretch());
+        var panel = HudKit.Card(root, "Message Panel", HudKit.Centered(0.5f, 0.6f, 0, 0, 560, 200)).Owner;
+        HudKit.Text(panel, "Heading", HudKit.TopLeft(24, 14, 400, 24), "SITE TIP", 16, HudColors.Accent, TextAlign.Left, bold: true);
+        var pages = new SceneObject[messages.Count];
+        var tutorial = root.Add<GameTutorial>();
+        for (int k = 0; k < messages.Count; k++)
+        {
+            int number = k + 1;
+            var page = HudKit.Group(panel, "Message " + number, w => w.Stretch());
+            HudKit.Text(page, "Text", HudKit.TopLeft(24, 44, 512, 90), messages[k], 22, HudColors.Text, TextAlign.Left);
+            HudKit.Text(page, "Count", HudKit.TopLeft(24, 142, 200, 40), $"{number} / {messages.Count}", 16, HudColors.TextMuted, TextAlign.Left);
+            var ok = HudKit.Button(page, "OK", HudKit.TopLeft(416, 132, 120, 52), "OK", HudColors.Go, HudColors.Text, Key.Enter, null);
+            ok.AddClickListener(() => tutorial.ShowInstruction(number));
+            page.Active = false;
+            pages[k] = page;
+        }
+
+        tutorial.Instruction = pages;
+        tutorial.MsgPanel = panel;
+        panel.Active = false;
+        root.Active = false;
+        return tutorial;
+    }
+
+    // A hand under a point of the panel, pointing up at it, gently bobbing; switched off.
+    private static SceneObject Hand(SceneObject panel, string name, float x, float y)
+    {
+        var hand = HudKit.Icon(panel, name, HudKit.TopLeft(x - (HandSize / 2f), y, HandSize, HandSize), "Hand", "^", HudColors.Text);
+        hand.Add<PointerWiggle>(p =>
+        {
+            p.Direction = new Vector2(0, 1);
+            p.Amplitude = 6f;
+            p.Rate = 1.5f;
+        });
+        hand.Active = false;
+        return hand;
+    }
+}

@@ -1,0 +1,193 @@
+using System.Globalization;
+using Sitework.Engine.Audio;
+using Sitework.Engine.Scenes;
+using Sitework.Engine.UI;
+using Sitework.Game.Frontend;
+using Sitework.Game.Scenes.Ui;
+using Sitework.Game.Storage;
+
+namespace Sitework.Game.Scenes.FrontEnd;
+
+/// <summary>
+/// Mode and level selection over the building site: three mode cards, then a grid of ten numbered
+/// level buttons whose padlocks follow the mode's saved progress, and the loading screen.
+/// </summary>
+internal static class LevelSelectionScene
+{
+    public const int LevelsPerMode = 10;
+
+    /// <summary>The mode cards, left to right in the order their levels are numbered (1-10, 11-20, 21-30).</summary>
+    private static readonly ModeCard[] Modes =
+    [
+        new(0, "CONSTRUCTION", "Lift loads with the tower crane and truck them to the building site.", Palette.MachineYellow),
+        new(2, "ROAD WORKS", "Pour, roll and paint new roads with the road crew.", Palette.MachineOrange),
+        new(1, "DEMOLITION", "Knock down old buildings and clear away the rubble.", Palette.MachineRed),
+    ];
+
+    public static void Build(Scene scene)
+    {
+        YardBackdrop.Build(scene, startDegrees: 40f, radius: 50f, height: 20f);
+        var canvas = UiKit.Canvas(scene, "SelectionCanvas");
+        var holder = scene.Create("LevelSelection");
+        var click = holder.Add<AudioSource>(a => a.Clip = SharedPanels.Click);
+        var (loading, bar) = SharedPanels.LoadingScreen(scene, "Tip: a full bar in a parking bay completes the job.");
+        var selection = holder.Add<Kesto_LevelSelection>(s =>
+        {
+            s.PreviousScene = Play.Scenes.MainMenu;
+            s.NextScene = Play.Scenes.PlayerSelection;
+            s.Locked = true;
+            s.PlayableLevels = LevelsPerMode;
+            s.LoadingScreen = loading;
+            s.FillBar = bar;
+            s.ButtonClick = click;
+            s.SequenceID = 2;
+            s.LoadingSequence = false;
+            s.LoadingSequenceID = 3;
+        });
+
+        var top = UiKit.Panel(canvas, "TopBar", UiPlace.Top(84), UiPalette.Panel.WithAlpha(0.92f), 0).Owner;
+        UiKit.Panel(top, "Stripe", UiPlace.Bottom(4), UiPalette.Accent, 0).CatchesPointer = false;
+        UiKit.Button(top, "Back", UiPlace.At(0, 0.5f, 24, 0, 150, 56), "< Back", ButtonStyle.Secondary, 24, selection.BackBtn);
+        var title = UiKit.Heading(top, "Title", UiPlace.Center(760, 60), "CHOOSE A MODE", 40);
+
+        var modePanel = UiKit.Group(canvas, "Mode_Panel", UiPlace.Inset(0, 84, 0, 0));
+        var levelPanel = UiKit.Group(canvas, "level_selectin_Panel", UiPlace.Inset(0, 84, 0, 0));
+        // Live while the controller starts, so it finds the level buttons, and hidden right after it.
+        levelPanel.Add<HideWhenSceneStarts>();
+        selection.Mode_Panel = modePanel;
+        selection.level_selectin_Panel = levelPanel;
+
+        var levelTitle = UiKit.Heading(levelPanel, "ModeName", UiPlace.At(0.5f, 0, 0, 36, 800, 56), "", 40, UiPalette.Accent);
+        for (int i = 0; i < Modes.Length; i++)
+        {
+            var mode = Modes[i];
+            var card = ModeButton(modePanel, mode, -370 + (i * 370));
+            card.AddClickListener(() => selection.select_mode(mode.Value));
+            card.AddClickListener(() =>
+            {
+                title.Text = "CHOOSE A LEVEL";
+                levelTitle.Text = mode.Title;
+            });
+        }
+
+        var levels = UiKit.Group(levelPanel, "LevelsPanel", UiPlace.Center(5 * 176, 2 * 160, 0, 20));
+        selection.LevelsPanel = levels;
+        var lockSprite = SharedPanels.UiSprite("Lock");
+        for (int n = 1; n <= LevelsPerMode; n++)
+        {
+            int column = (n - 1) % 5;
+            int row = (n - 1) / 5;
+            var place = UiPlace.At(0, 0, 13 + (column * 176), 15 + (row * 160), 150, 130);
+            var button = UiKit.Button(levels, n.ToString(CultureInfo.InvariantCulture), place, n.ToString(CultureInfo.InvariantCulture), ButtonStyle.Primary, 52);
+            UiKit.LockedLook(button);
+            var padlock = UiKit.Icon(button.Owner, "Lock", UiPlace.At(1, 0, -8, 8, 36, 36), lockSprite, UiPalette.TextMuted);
+            button.Owner.Add<ShowWhileLocked>(s =>
+            {
+                s.Button = button;
+                s.Target = padlock.Owner;
+            });
+        }
+
+        UiKit.Button(levelPanel, "Modes", UiPlace.At(0.5f, 1, 0, -40, 260, 60), "< Other modes", ButtonStyle.Secondary, 24, () =>
+        {
+            levelPanel.Active = false;
+            modePanel.Active = true;
+            title.Text = "CHOOSE A MODE";
+        });
+    }
+
+    private static Button ModeButton(SceneObject panel, ModeCard mode, float offsetX)
+    {
+        var card = UiKit.Button(panel, "Mode" + mode.Value, UiPlace.Center(330, 430, offsetX, 0), mode.Title, ButtonStyle.Tile, 32);
+        if (UiKit.CaptionOf(card) is { } caption)
+        {
+            UiPlace.At(0.5f, 0, 0, 236, 310, 44).ApplyTo(caption);
+        }
+
+        var emblem = UiKit.Panel(card.Owner, "Emblem", UiPlace.At(0.5f, 0, 0, 20, 290, 200), mode.Color, 14);
+        emblem.CatchesPointer = false;
+        Pictogram(emblem.Owner, mode.Value);
+        UiKit.Text(card.Owner, "Description", UiPlace.At(0.5f, 0, 0, 286, 290, 84), mode.Description, 20, UiPalette.TextMuted);
+        var progress = UiKit.Text(card.Owner, "Progress", UiPlace.At(0.5f, 1, 0, -18, 290, 34), "", 22, UiPalette.Accent, bold: true);
+        card.Owner.Add<ModeProgressLabel>(p =>
+        {
+            p.Mode = mode.Value;
+            p.Target = progress;
+        });
+        return card;
+    }
+
+    /// <summary>A simple picture of the mode drawn with panels: a crane, a road, a broken wall.</summary>
+    private static void Pictogram(SceneObject emblem, int mode)
+    {
+        var ink = UiPalette.Night;
+        void Block(string name, float x, float y, float w, float h) =>
+            UiKit.Panel(emblem, name, UiPlace.At(0, 0, x, y, w, h), ink, 3).CatchesPointer = false;
+
+        switch (mode)
+        {
+            case 0:
+                Block("Mast", 70, 30, 18, 150);
+                Block("Jib", 40, 34, 200, 14);
+                Block("Cable", 200, 48, 4, 70);
+                Block("Load", 180, 118, 44, 26);
+                Block("Base", 50, 172, 60, 12);
+                break;
+            case 2:
+                Block("Road", 30, 120, 230, 56);
+                for (int i = 0; i < 5; i++)
+                {
+                    UiKit.Panel(emblem, "Dash" + i, UiPlace.At(0, 0, 40 + (i * 46), 144, 26, 8), UiPalette.Text, 2).CatchesPointer = false;
+                }
+
+                Block("Roller", 60, 70, 80, 44);
+                Block("Drum", 40, 96, 40, 24);
+                break;
+            default:
+                for (int row = 0; row < 4; row++)
+                {
+                    for (int col = 0; col < 4 - (row % 2); col++)
+                    {
+                        if (row == 0 && col > 1)
+                        {
+                            continue;
+                        }
+
+                        Block($"Brick{row}{col}", 110 + (col * 42) + (row % 2 * 21), 150 - (row * 30), 38, 26);
+                    }
+                }
+
+                Block("Ball", 40, 40, 48, 48);
+                Block("Chain", 62, 10, 4, 32);
+                break;
+        }
+    }
+
+    private readonly record struct ModeCard(int Value, string Title, string Description, Rgba Color);
+}
+
+/// <summary>Shows how far the player has got in one play mode, from the saved counter.</summary>
+public sealed class ModeProgressLabel : Component
+{
+    public int Mode { get; set; }
+
+    public Label? Target { get; set; }
+
+    protected override void OnAfterFrame()
+    {
+        if (Target is null || SaveData.Instance is not { } save)
+        {
+            return;
+        }
+
+        int counter = Mode switch
+        {
+            0 => save.Level,
+            1 => save.Level_Destruction,
+            _ => save.Level_Road,
+        };
+        Target.Text = counter > LevelSelectionScene.LevelsPerMode
+            ? "All levels cleared!"
+            : $"Levels open: {Math.Max(1, counter)} of {LevelSelectionScene.LevelsPerMode}";
+    }
+}

@@ -1,0 +1,132 @@
+using Sitework.Engine.Scenes;
+using Sitework.Engine.Storage;
+using Sitework.Engine.UI;
+using Sitework.Game.Frontend;
+using Sitework.Game.Scenes.Ui;
+
+namespace Sitework.Game.Scenes.FrontEnd;
+
+/// <summary>
+/// The main menu over the circling building site: the menu card with play, rate, more games, help,
+/// reset and exit; the rate-us opener; the cross-promotion banner; and the help, exit and reset dialogs.
+/// </summary>
+internal static class MainMenuScene
+{
+    public static void Build(Scene scene)
+    {
+        YardBackdrop.Build(scene, startDegrees: 120f);
+        var canvas = UiKit.Canvas(scene, "MenuCanvas");
+        var popups = UiKit.Canvas(scene, "MenuPopups", sortOrder: 20);
+        var holder = scene.Create("MainMenu");
+        var menu = holder.Add<Kesto_MainMenu>(m =>
+        {
+            m.NextScene = Play.Scenes.LevelSelection;
+            m.SequenceID = 1;
+        });
+
+        var card = UiKit.Card(canvas, "MenuCard", UiPlace.At(0, 0.5f, 56, 0, 420, 640)).Owner;
+        UiKit.Panel(card, "Stripe", UiPlace.Top(8), UiPalette.Accent, 4).CatchesPointer = false;
+        UiKit.Heading(card, "Title", UiPlace.At(0.5f, 0, 0, 28, 400, 70), "SITEWORK", 64, UiPalette.Accent);
+        UiKit.Text(card, "Subtitle", UiPlace.At(0.5f, 0, 0, 98, 400, 30), "Construction Crew", 24, UiPalette.TextMuted, bold: true);
+
+        var help = HelpDialog(popups);
+        var exit = ExitDialog(popups, menu);
+        var reset = ResetDialog(popups, menu);
+        menu.HelpScreen = help;
+        menu.ExitDialogue = exit;
+
+        UiKit.Button(card, "Play", UiPlace.At(0.5f, 0, 0, 150, 340, 86), "PLAY", ButtonStyle.Primary, 42, menu.PlayBtn);
+        var entries = new (string Name, string Caption, ButtonStyle Style, Action Click)[]
+        {
+            ("Rate", "Rate the game", ButtonStyle.Secondary, menu.ShowRateUs),
+            ("MoreGames", "More games", ButtonStyle.Secondary, menu.MoreGames),
+            ("Help", "How to play", ButtonStyle.Secondary, () => help.Active = true),
+            ("ResetProgress", "Reset progress", ButtonStyle.Danger, () => reset.Active = true),
+            ("Exit", "Exit", ButtonStyle.Secondary, () => exit.Active = true),
+        };
+        for (int i = 0; i < entries.Length; i++)
+        {
+            var (name, caption, style, click) = entries[i];
+            UiKit.Button(card, name, UiPlace.At(0.5f, 0, 0, 256 + (i * 70), 340, 58), caption, style, 26, click);
+        }
+
+        var opener = RateUsPopup.Opener(canvas, UiPlace.At(1, 0, -32, 28, 190, 58));
+        CrossPromotionBanner.Build(canvas, UiPlace.At(1, 1, -32, -32, 430, 116));
+        UiKit.Text(canvas, "Version", UiPlace.At(0.5f, 1, 0, -10, 300, 24), "Version " + GameVersion, 16, UiPalette.Text);
+
+        var (_, rateOnStore) = RateUsPopup.Build(popups);
+        rateOnStore.AddClickListener(() => opener.Owner.Active = false);
+    }
+
+    private static string GameVersion =>
+        typeof(MainMenuScene).Assembly.GetName().Version?.ToString(3) ?? "0.1.0";
+
+    private static SceneObject HelpDialog(SceneObject canvas)
+    {
+        var dialog = UiKit.Dialog(canvas, "HelpScreen", "How to play", 1000, 600);
+        var left = UiKit.Group(dialog.Card, "Goal", UiPlace.Inset(44, 92, 520, 40));
+        UiKit.Text(left, "Heading", UiPlace.Top(34), "THE JOB", 22, UiPalette.Accent, TextAlign.Left, bold: true);
+        UiKit.Text(left, "Body", UiPlace.At(0, 0, 0, 44, 436, 170),
+            "Pick a mode and a level, choose your machine and get to work: park in the marked bays, "
+            + "lift loads with the crane, pave roads and knock down old buildings. Win a level to unlock the next one. "
+            + "Some levels run against the clock - keep out of the danger zones.",
+            21, UiPalette.Text, TextAlign.Left);
+
+        var right = UiKit.Group(dialog.Card, "Controls", UiPlace.Inset(520, 92, 44, 40));
+        UiKit.Text(right, "Heading", UiPlace.Top(34), "CONTROLS", 22, UiPalette.Accent, TextAlign.Left, bold: true);
+        var keys = new (string Key, string Action)[]
+        {
+            ("W / S  or  Up / Down", "throttle, brake and reverse"),
+            ("A / D  or  Left / Right", "steer"),
+            ("Space", "hand brake"),
+            ("1 / 2 / 3", "choose the part to move"),
+            ("Q / E", "move the part left / right"),
+            ("C", "change the camera view"),
+            ("M", "show or hide the minimap"),
+            ("Mouse drag", "look around"),
+            ("Esc", "pause"),
+            ("F11", "full screen"),
+        };
+        for (int i = 0; i < keys.Length; i++)
+        {
+            UiKit.Text(right, "Key" + i, UiPlace.At(0, 0, 0, 42 + (i * 30), 200, 28), keys[i].Key, 19, UiPalette.Text, TextAlign.Left, bold: true);
+            UiKit.Text(right, "Does" + i, UiPlace.At(0, 0, 210, 42 + (i * 30), 230, 28), keys[i].Action, 19, UiPalette.TextMuted, TextAlign.Left);
+        }
+
+        var folders = AppFolders.Current;
+        UiKit.Text(dialog.Card, "Folders", UiPlace.Bottom(70, 24),
+            $"Progress: {folders.Data.Path}\nSettings: {folders.Config.Path}    Logs: {folders.State.Path}",
+            15, UiPalette.TextMuted, TextAlign.Left);
+        var root = dialog.Root;
+        UiKit.CloseButton(dialog.Card, () => root.Active = false);
+        return root;
+    }
+
+    private static SceneObject ExitDialog(SceneObject canvas, Kesto_MainMenu menu)
+    {
+        var dialog = UiKit.Dialog(canvas, "ExitDialogue", "Leave the site?", 560, 300);
+        var root = dialog.Root;
+        UiKit.Text(dialog.Card, "Body", UiPlace.Inset(40, 92, 40, 120), "Your progress is saved.", 24, UiPalette.TextMuted);
+        UiKit.Button(dialog.Card, "Stay", UiPlace.At(0.5f, 1, -130, -36, 230, 64), "Keep playing", ButtonStyle.Secondary, 24, () => root.Active = false);
+        UiKit.Button(dialog.Card, "Quit", UiPlace.At(0.5f, 1, 130, -36, 230, 64), "Quit", ButtonStyle.Danger, 26, menu.Exit);
+        return root;
+    }
+
+    /// <summary>The reset cannot be undone, so it asks first.</summary>
+    private static SceneObject ResetDialog(SceneObject canvas, Kesto_MainMenu menu)
+    {
+        var dialog = UiKit.Dialog(canvas, "ResetDialog", "Reset all progress?", 620, 340);
+        var root = dialog.Root;
+        UiKit.Text(dialog.Card, "Body", UiPlace.Inset(40, 92, 40, 120),
+            "Every mode goes back to its first level, and your coins and bought machines are lost. This cannot be undone.",
+            22, UiPalette.TextMuted);
+        UiKit.Button(dialog.Card, "Cancel", UiPlace.At(0.5f, 1, -145, -36, 260, 64), "Cancel", ButtonStyle.Secondary, 24, () => root.Active = false);
+        UiKit.Button(dialog.Card, "ConfirmReset", UiPlace.At(0.5f, 1, 145, -36, 260, 64), "Reset", ButtonStyle.Danger, 26, () =>
+        {
+            menu.ResetSaveData();
+            root.Active = false;
+        });
+        root.Active = false;
+        return root;
+    }
+}

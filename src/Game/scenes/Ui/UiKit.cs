@@ -1,0 +1,234 @@
+using Sitework.Engine.Resources;
+using Sitework.Engine.Scenes;
+using Sitework.Engine.UI;
+
+namespace Sitework.Game.Scenes.Ui;
+
+/// <summary>How a button looks: its colour, the colour of its rim and of its caption.</summary>
+public enum ButtonStyle
+{
+    /// <summary>Safety yellow with dark text: the one thing to press on a screen.</summary>
+    Primary,
+
+    /// <summary>Green: go ahead (play, buy, yes).</summary>
+    Go,
+
+    /// <summary>Red: something that cannot be undone (quit, reset).</summary>
+    Danger,
+
+    /// <summary>Steel blue: everything else.</summary>
+    Secondary,
+
+    /// <summary>A dark tile for grids of choices (levels, store items).</summary>
+    Tile,
+
+    /// <summary>Yellow text and no face: a link to a page.</summary>
+    Link,
+}
+
+/// <summary>A dialog made by <see cref="UiKit.Dialog"/>: the full-screen root that shows and hides it, and its card.</summary>
+public readonly record struct UiDialog(SceneObject Root, SceneObject Card, Label Title);
+
+/// <summary>
+/// Builds the game's interface from a few consistent pieces: canvases, rounded panels, text,
+/// big buttons with a caption, bars, icons and modal dialogs. A button's look is the rounded
+/// picture on its own object, which the interface tints by the button's state; its caption is its
+/// first child.
+/// </summary>
+public static class UiKit
+{
+    public const float PanelRadius = 18f;
+    public const float ButtonRadius = 14f;
+
+    /// <summary>The root of an interface; higher sort orders draw on top.</summary>
+    public static SceneObject Canvas(Scene scene, string name, int sortOrder = 0)
+    {
+        var root = scene.Create(name);
+        root.Add<UiCanvas>(c => c.SortOrder = sortOrder);
+        return root;
+    }
+
+    /// <summary>An invisible box that lays out what is put in it.</summary>
+    public static SceneObject Group(SceneObject parent, string name, UiPlace place)
+    {
+        var obj = parent.Scene.Create(name, parent);
+        obj.Add<Widget>(w =>
+        {
+            place.ApplyTo(w);
+            w.CatchesPointer = false;
+        });
+        return obj;
+    }
+
+    /// <summary>A rounded coloured panel; it catches the pointer, so what lies under it cannot be pressed.</summary>
+    public static Picture Panel(SceneObject parent, string name, UiPlace place, Rgba color, float radius = PanelRadius)
+    {
+        var obj = parent.Scene.Create(name, parent);
+        return obj.Add<Picture>(p =>
+        {
+            place.ApplyTo(p);
+            p.Color = color;
+            p.CornerRadius = radius;
+        });
+    }
+
+    /// <summary>A raised card: a panel with a thin light rim.</summary>
+    public static Picture Card(SceneObject parent, string name, UiPlace place, Rgba? color = null)
+    {
+        var card = Panel(parent, name, place, color ?? UiPalette.Panel);
+        card.Outline = UiPalette.Line;
+        card.OutlineWidth = 2f;
+        return card;
+    }
+
+    public static Label Text(SceneObject parent, string name, UiPlace place, string text, float size = 24,
+        Rgba? color = null, TextAlign align = TextAlign.Center, bool bold = false)
+    {
+        var obj = parent.Scene.Create(name, parent);
+        return obj.Add<Label>(l =>
+        {
+            place.ApplyTo(l);
+            l.Text = text;
+            l.FontSize = size;
+            l.Color = color ?? UiPalette.Text;
+            l.Align = align;
+            l.Bold = bold;
+        });
+    }
+
+    /// <summary>A screen's title: large, bold, with a rim so it reads over the 3D view.</summary>
+    public static Label Heading(SceneObject parent, string name, UiPlace place, string text, float size = 52, Rgba? color = null)
+    {
+        var label = Text(parent, name, place, text, size, color ?? UiPalette.Text, TextAlign.Center, bold: true);
+        label.Shadow = true;
+        return label;
+    }
+
+    /// <summary>A big rounded button with a caption (its first child, named "Caption").</summary>
+    public static Button Button(SceneObject parent, string name, UiPlace place, string caption,
+        ButtonStyle style = ButtonStyle.Secondary, float fontSize = 28, Action? onClick = null)
+    {
+        var obj = parent.Scene.Create(name, parent);
+        var (face, rim, ink) = Colors(style);
+        var button = obj.Add<Button>(b => place.ApplyTo(b));
+        obj.Add<Picture>(p =>
+        {
+            place.ApplyTo(p);
+            p.Color = face;
+            p.CornerRadius = ButtonRadius;
+            p.Outline = rim;
+            p.OutlineWidth = 3f;
+        });
+        Text(obj, "Caption", UiPlace.Fill(6), caption, fontSize, ink, TextAlign.Center, bold: true);
+        if (onClick is not null)
+        {
+            button.AddClickListener(onClick);
+        }
+
+        return button;
+    }
+
+    /// <summary>A round close control ("X") in the top right corner of a card.</summary>
+    public static Button CloseButton(SceneObject card, Action onClick)
+    {
+        var close = Button(card, "Close", UiPlace.At(1, 0, -14, 14, 52, 52), "X", ButtonStyle.Secondary, 26, onClick);
+        close.Owner.Get<Picture>()!.CornerRadius = 26f;
+        close.Hotkey = Engine.Input.Key.Escape;
+        return close;
+    }
+
+    /// <summary>An image; without a sprite it shows as a plain coloured box.</summary>
+    public static Picture Icon(SceneObject parent, string name, UiPlace place, Sprite? sprite, Rgba? color = null)
+    {
+        var obj = parent.Scene.Create(name, parent);
+        return obj.Add<Picture>(p =>
+        {
+            place.ApplyTo(p);
+            p.Sprite = sprite;
+            p.Color = color ?? Rgba.White;
+            p.CatchesPointer = false;
+        });
+    }
+
+    /// <summary>A horizontal bar: a dark rounded track and the coloured fill in it, which is returned.</summary>
+    public static Picture Bar(SceneObject parent, string name, UiPlace place, Rgba fill, float radius = 8f)
+    {
+        var track = Panel(parent, name, place, UiPalette.Track, radius);
+        track.CatchesPointer = false;
+        var bar = Panel(track.Owner, "Fill", UiPlace.Fill(3), fill, radius - 2);
+        bar.FillMode = FillMode.Horizontal;
+        bar.CatchesPointer = false;
+        return bar;
+    }
+
+    /// <summary>A full-screen picture behind everything else of a canvas.</summary>
+    public static Picture Backdrop(SceneObject canvas, Rgba color, string name = "Backdrop")
+    {
+        var backdrop = Panel(canvas, name, UiPlace.Fill(), color, 0);
+        return backdrop;
+    }
+
+    /// <summary>
+    /// A modal dialog: a dim over the whole screen that blocks what lies under it, and a centred
+    /// card with a title. It starts shown; hide its root to close it.
+    /// </summary>
+    public static UiDialog Dialog(SceneObject canvas, string name, string title, float width, float height)
+    {
+        var root = Panel(canvas, name, UiPlace.Fill(), UiPalette.Scrim, 0).Owner;
+        var card = Card(root, "Card", UiPlace.Center(width, height)).Owner;
+        Panel(card, "Stripe", UiPlace.Top(8, 0), UiPalette.Accent, 4).CatchesPointer = false;
+        var heading = Text(card, "Title", UiPlace.Top(64, 18), title, 34, UiPalette.Text, TextAlign.Center, bold: true);
+        return new UiDialog(root, card, heading);
+    }
+
+    /// <summary>Gives a button its own look while it cannot be pressed: a slate face with muted text, not dimmed further.</summary>
+    public static void LockedLook(Button button)
+    {
+        var face = button.Owner.Get<Picture>();
+        var caption = CaptionOf(button);
+        button.Owner.Add<ButtonLook>(l =>
+        {
+            l.Target = button;
+            l.Face = face;
+            l.FaceColor = face?.Color ?? Rgba.White;
+            l.RimColor = face?.Outline ?? Rgba.Clear;
+            l.Caption = caption;
+            l.CaptionColor = caption?.Color ?? Rgba.White;
+            l.LockedFaceColor = UiPalette.PanelRaised.WithAlpha(0.92f);
+            l.LockedRimColor = UiPalette.Line;
+            l.LockedCaptionColor = UiPalette.TextMuted;
+        });
+        button.DisabledTint = Rgba.White;
+    }
+
+    /// <summary>An icon that stays invisible until it is given a sprite.</summary>
+    public static Picture SpriteSlot(SceneObject parent, string name, UiPlace place)
+    {
+        var icon = Icon(parent, name, place, null, Rgba.Clear);
+        icon.Owner.Add<HideWithoutSprite>(h => h.Picture = icon);
+        return icon;
+    }
+
+    /// <summary>A button's caption label (its first child).</summary>
+    public static Label? CaptionOf(Button button) =>
+        button.Owner.ChildCount > 0 ? button.Owner.Child(0).Get<Label>() : null;
+
+    /// <summary>Shows or hides a scene object and everything below it.</summary>
+    public static void Toggle(SceneObject? obj, bool shown)
+    {
+        if (obj is not null)
+        {
+            obj.Active = shown;
+        }
+    }
+
+    private static (Rgba Face, Rgba Rim, Rgba Ink) Colors(ButtonStyle style) => style switch
+    {
+        ButtonStyle.Primary => (UiPalette.Accent, UiPalette.AccentDeep, UiPalette.TextOnAccent),
+        ButtonStyle.Go => (UiPalette.Go, UiPalette.GoDeep, UiPalette.Text),
+        ButtonStyle.Danger => (UiPalette.Stop, UiPalette.StopDeep, UiPalette.Text),
+        ButtonStyle.Tile => (UiPalette.PanelRaised, UiPalette.Line, UiPalette.Text),
+        ButtonStyle.Link => (Rgba.Clear, Rgba.Clear, UiPalette.Accent),
+        _ => (UiPalette.Steel, UiPalette.SteelDeep, UiPalette.Text),
+    };
+}

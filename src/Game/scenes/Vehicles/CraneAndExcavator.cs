@@ -1,0 +1,178 @@
+using System.Numerics;
+using Sitework.Engine.Mathematics;
+using Sitework.Engine.Physics;
+using Sitework.Engine.Rendering;
+using Sitework.Engine.Scenes;
+using Sitework.Engine.Vehicles;
+
+namespace Sitework.Game.Scenes.Vehicles;
+
+/// <summary>The two machines worked with their three-part controls: the excavator and the tower crane.</summary>
+public static class CraneAndExcavator
+{
+    public const string BaseName = "base";
+    public const string ArmName = "arm";
+    public const string BucketName = "bucket";
+    public const string BreakerName = "breaker";
+    public const string HookName = "hook";
+    public const string OperatorViewName = "operator view";
+
+    /// <summary>
+    /// A tracked excavator. Its parts, for the excavator controls: the rotating base
+    /// (<see cref="BaseName"/>, turned about its Y axis), the arm on it (<see cref="ArmName"/>, turned about
+    /// its X axis; negative angles lower the tip), whose first child is the alternative breaker tool
+    /// (switched off, collider tagged "Claw") and whose second child is the bucket (turned about its X axis).
+    /// </summary>
+    public static SceneObject Excavator(Scene scene, string name, Vector3 at, float yawDegrees, VehicleOptions? options = null, SceneObject? parent = null)
+    {
+        var rig = new VehicleRig(scene, name, at, yawDegrees, options, parent);
+        foreach (float x in new[] { -1.3f, 1.3f })
+        {
+            rig.Track(x, 4.0f, 0.85f, 0.65f, 6, 0.32f);
+        }
+
+        rig.Box(null, "undercarriage", new Vector3(0, 0.7f, 0), new Vector3(1.8f, 0.5f, 3.0f), Paint.DarkSteel);
+        rig.Hull(new CuboidPart(new Vector3(0, 0.8f, 0), new Vector3(3.25f, 0.8f, 4.0f)));
+
+        var turning = rig.Pivot(null, BaseName, new Vector3(0, 1.2f, 0));
+        rig.Cylinder(turning, "slewing ring", new Vector3(0, 0.05f, 0), 2.0f, 0.2f, Paint.DarkSteel);
+        rig.Box(turning, "house", new Vector3(0.2f, 0.75f, 0.6f), new Vector3(2.2f, 1.1f, 2.8f), Paint.Yellow);
+        rig.Box(turning, "engine grille", new Vector3(1.31f, 0.8f, 0.9f), new Vector3(0.04f, 0.6f, 1.4f), Paint.DarkSteel);
+        rig.Box(turning, "counterweight", new Vector3(0.2f, 0.75f, 2.15f), new Vector3(2.4f, 0.95f, 0.5f), Paint.DarkSteel);
+        rig.Cylinder(turning, "exhaust", new Vector3(0.9f, 1.6f, 1.2f), 0.12f, 0.6f, Paint.DarkSteel);
+        rig.Cab(turning, new Vector3(-0.75f, 1.45f, -0.55f), new Vector3(0.95f, 1.5f, 1.3f), Paint.Yellow);
+        rig.Lamps(turning, 0.3f, 2.0f, -1.22f);
+        rig.MovingPart(turning, 6000f, new CuboidPart(new Vector3(0.2f, 0.75f, 0.6f), new Vector3(2.3f, 1.2f, 3.0f)));
+
+        var arm = rig.Pivot(turning, ArmName, new Vector3(0.35f, 1.0f, -0.85f));
+        var tip = new Vector3(0, 0.3f, -4.6f);
+
+        // First child: the breaker, the alternative tool.
+        var breaker = rig.Pivot(arm, BreakerName, tip);
+        rig.Box(breaker, "breaker bracket", new Vector3(0, -0.1f, 0), new Vector3(0.5f, 0.3f, 0.5f), Paint.Yellow);
+        rig.Cylinder(breaker, "breaker body", new Vector3(0, -0.75f, 0), 0.42f, 1.1f, Paint.DarkSteel);
+        rig.Cylinder(breaker, "breaker chisel", new Vector3(0, -1.5f, 0), 0.14f, 0.5f, Paint.Steel);
+        rig.Tool(breaker, 4000f, ownBody: true, new CuboidPart(new Vector3(0, -0.85f, 0), new Vector3(0.5f, 1.6f, 0.5f)));
+        breaker.Active = false;
+
+        // Second child: the bucket, curled towards the machine.
+        var bucket = rig.Pivot(arm, BucketName, tip);
+        var shell = rig.Pivot(bucket, "bucket shell", new Vector3(0, -0.55f, 0.1f), new Vector3(-70f, 0, 0));
+        SelectableVehicles.Bucket(rig, shell, 1.3f, 0.9f, 1.0f, Paint.DarkSteel);
+        if (rig.Physical)
+        {
+            shell.Tag = rig.Options.Tag;
+            shell.Add<CuboidGroupCollider>(c => c.Boxes = SelectableVehicles.BucketBoxes(1.3f, 0.9f, 1.0f));
+        }
+
+        rig.MovingPart(bucket, 1500f);
+
+        // The boom and stick themselves come after the two tools among the arm's children.
+        var boomCenter = new Vector3(0, 1.1f, -1.5f);
+        var stickCenter = new Vector3(0, 1.25f, -3.8f);
+        var boomTurn = SpatialMath.FromEuler(36.2f, 0, 0);
+        var stickTurn = SpatialMath.FromEuler(-50f, 0, 0);
+        rig.Box(arm, "boom", boomCenter, new Vector3(0.45f, 0.55f, 3.9f), Paint.Yellow, new Vector3(36.2f, 0, 0));
+        rig.Box(arm, "stick", stickCenter, new Vector3(0.36f, 0.45f, 2.7f), Paint.Yellow, new Vector3(-50f, 0, 0));
+        rig.Cylinder(arm, "boom ram", new Vector3(0, 0.7f, -0.9f), 0.18f, 1.8f, Paint.Steel, new Vector3(-50f, 0, 0));
+        rig.Cylinder(arm, "stick ram", new Vector3(0, 2.55f, -2.7f), 0.14f, 1.4f, Paint.Steel, new Vector3(-80f, 0, 0));
+        rig.MovingPart(arm, 2500f, new CuboidPart(boomCenter, new Vector3(0.45f, 0.55f, 3.9f), boomTurn), new CuboidPart(stickCenter, new Vector3(0.36f, 0.45f, 2.7f), stickTurn));
+
+        rig.Finish(new VehicleTuning { Drive = DriveKind.Tracks, TopSpeed = 3.5f, ReverseSpeed = 2.5f, Acceleration = 1.5f, TurnRate = 35f, Grip = 1.4f, SuspensionTravel = 0.08f }, 16000f, new Vector3(0, 0.7f, 0.2f));
+        return rig.Root;
+    }
+
+    /// <summary>
+    /// A tower crane (it never drives). Its parts, for the crane controls: the rotating base on top of
+    /// the tower (<see cref="BaseName"/>, turned about Y), the trolley that runs along the jib
+    /// (<see cref="ArmName"/>, moved along its parent's -Z) and the hook below it (<see cref="HookName"/>,
+    /// moved along -Y). The cab holds a viewpoint for the operator's camera view (<see cref="OperatorViewName"/>).
+    /// It carries a <see cref="Vehicle"/> for its control switch.
+    /// </summary>
+    public static SceneObject TowerCrane(Scene scene, string name, Vector3 at, float yawDegrees, VehicleOptions? options = null, SceneObject? parent = null)
+    {
+        var rig = new VehicleRig(scene, name, at, yawDegrees, (options ?? VehicleOptions.Drivable) with { Tag = SceneObject.Untagged }, parent);
+        const float Height = 20f;
+        rig.Box(null, "foundation", new Vector3(0, 0.4f, 0), new Vector3(4f, 0.8f, 4f), Paint.Concrete);
+        foreach (float x in new[] { -0.75f, 0.75f })
+        {
+            foreach (float z in new[] { -0.75f, 0.75f })
+            {
+                rig.Box(null, "tower post", new Vector3(x, 0.8f + (Height * 0.5f), z), new Vector3(0.14f, Height, 0.14f), Paint.Yellow);
+            }
+        }
+
+        for (float y = 2.8f; y < Height; y += 2f)
+        {
+            rig.Box(null, "tower brace", new Vector3(0, y, -0.75f), new Vector3(1.5f, 0.08f, 0.08f), Paint.Yellow, new Vector3(0, 0, 35f));
+            rig.Box(null, "tower brace", new Vector3(0, y, 0.75f), new Vector3(1.5f, 0.08f, 0.08f), Paint.Yellow, new Vector3(0, 0, -35f));
+            rig.Box(null, "tower brace", new Vector3(-0.75f, y, 0), new Vector3(0.08f, 0.08f, 1.5f), Paint.Yellow, new Vector3(35f, 0, 0));
+            rig.Box(null, "tower brace", new Vector3(0.75f, y, 0), new Vector3(0.08f, 0.08f, 1.5f), Paint.Yellow, new Vector3(-35f, 0, 0));
+        }
+
+        if (rig.Physical)
+        {
+            rig.Root.Add<CuboidGroupCollider>(c => c.Boxes =
+            [
+                new(new Vector3(0, 0.4f, 0), new Vector3(4f, 0.8f, 4f)),
+                new(new Vector3(0, 0.8f + (Height * 0.5f), 0), new Vector3(1.65f, Height, 1.65f)),
+            ]);
+        }
+
+        var turning = rig.Pivot(null, BaseName, new Vector3(0, Height + 1.0f, 0));
+        rig.Cylinder(turning, "slewing ring", Vector3.Zero, 2.0f, 0.4f, Paint.DarkSteel);
+        rig.Box(turning, "tower head", new Vector3(0, 2.5f, 0), new Vector3(0.9f, 5f, 0.9f), Paint.Yellow);
+        foreach (float x in new[] { -0.5f, 0.5f })
+        {
+            rig.Box(turning, "jib chord", new Vector3(x, 0.3f, -11f), new Vector3(0.12f, 0.12f, 22f), Paint.Yellow);
+            rig.Box(turning, "counter jib chord", new Vector3(x, 0.3f, 4f), new Vector3(0.12f, 0.12f, 8f), Paint.Yellow);
+        }
+
+        rig.Box(turning, "jib top chord", new Vector3(0, 1.1f, -11f), new Vector3(0.12f, 0.12f, 22f), Paint.Yellow);
+        for (float z = -1f; z > -22f; z -= 1.5f)
+        {
+            rig.Box(turning, "jib lacing", new Vector3(0, 0.7f, z), new Vector3(1.0f, 0.06f, 0.06f), Paint.Yellow);
+        }
+
+        rig.Box(turning, "jib tie", new Vector3(0, 3.0f, -7f), new Vector3(0.05f, 0.05f, 14.4f), Paint.Steel, new Vector3(-15.5f, 0, 0));
+        rig.Box(turning, "counter jib tie", new Vector3(0, 3.0f, 3.5f), new Vector3(0.05f, 0.05f, 8f), Paint.Steel, new Vector3(33f, 0, 0));
+        rig.Box(turning, "counterweight", new Vector3(0, -0.3f, 6.8f), new Vector3(2.2f, 1.6f, 1.6f), Paint.Concrete);
+        rig.Cab(turning, new Vector3(1.3f, -0.6f, -1.2f), new Vector3(1.2f, 1.6f, 1.4f), Paint.White);
+        rig.Pivot(turning, OperatorViewName, new Vector3(1.3f, -0.3f, -1.9f), new Vector3(-35f, 0, 0));
+
+        var trolley = rig.Pivot(turning, ArmName, new Vector3(0, 0f, -10f));
+        rig.Box(trolley, "trolley", Vector3.Zero, new Vector3(1.2f, 0.3f, 0.9f), Paint.DarkSteel);
+        var hook = rig.Pivot(trolley, HookName, new Vector3(0, -10f, 0));
+        rig.Box(hook, "hook block", new Vector3(0, 0.3f, 0), new Vector3(0.6f, 0.6f, 0.3f), Paint.Orange);
+        rig.Cylinder(hook, "hook shank", new Vector3(0, -0.15f, 0), 0.12f, 0.4f, Paint.DarkSteel);
+        rig.Box(hook, "hook bend", new Vector3(0.12f, -0.4f, 0), new Vector3(0.32f, 0.1f, 0.1f), Paint.DarkSteel);
+        if (rig.Physical)
+        {
+            hook.Add<CuboidCollider>(c =>
+            {
+                c.Size = new Vector3(0.6f, 0.9f, 0.3f);
+                c.Center = new Vector3(0, 0.15f, 0);
+            });
+            hook.Add<Body>(b =>
+            {
+                b.Motion = BodyMotion.Kinematic;
+                b.Mass = 500f;
+            });
+        }
+
+        var cable = rig.Pivot(trolley, "cable", new Vector3(0, -0.15f, 0));
+        cable.Add<Renderer>(r =>
+        {
+            r.Shape = Shape.Box;
+            r.Material.Color = Paint.Rubber;
+            r.CastsShadow = false;
+        });
+        cable.Add<CraneCable>(c => c.Hook = hook);
+        if (rig.Physical)
+        {
+            rig.Root.Add<Vehicle>(v => v.ControlsEnabled = rig.Options.ControlsEnabled);
+        }
+
+        return rig.Root;
+    }
+}

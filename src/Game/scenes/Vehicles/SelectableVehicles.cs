@@ -1,0 +1,197 @@
+using System.Numerics;
+using Sitework.Engine.Physics;
+using Sitework.Engine.Scenes;
+using Sitework.Engine.UI;
+using Sitework.Engine.Vehicles;
+
+namespace Sitework.Game.Scenes.Vehicles;
+
+/// <summary>Builds a vehicle model: scene, object name, position, heading in degrees, options, parent.</summary>
+public delegate SceneObject VehicleBuilder(Scene scene, string name, Vector3 at, float yawDegrees, VehicleOptions? options = null, SceneObject? parent = null);
+
+/// <summary>One vehicle of the selection stand: its name, stats (0..100), lock and price, and its model.</summary>
+public sealed record VehicleCard(string Name, string Info, int Speed, int Handling, int Acceleration, bool Locked, int CoinsPrice, DriveKind Drive, VehicleBuilder Build)
+{
+    /// <summary>The driving tuning these stats stand for.</summary>
+    public VehicleTuning Tuning => VehicleTuning.FromStats(Speed, Handling, Acceleration, Drive);
+}
+
+/// <summary>
+/// The five vehicles the player chooses from, in the stand's order (the level controller's
+/// <c>Players</c> follow the same order). Each has a front tool whose collider is tagged "Claw".
+/// </summary>
+public static class SelectableVehicles
+{
+    public static readonly IReadOnlyList<VehicleCard> All =
+    [
+        new("Wheel Loader", "", 50, 55, 50, false, 0, DriveKind.Wheels, WheelLoader),
+        new("Skid Steer", "", 40, 80, 60, false, 0, DriveKind.Tracks, SkidSteer),
+        new("Bulldozer", "Unlock it with 1500 coins", 35, 50, 45, true, 1500, DriveKind.Tracks, Bulldozer),
+        new("Heavy Loader", "Unlock it with 3000 coins", 60, 55, 70, true, 3000, DriveKind.Wheels, HeavyLoader),
+        new("Demolition Rig", "Unlock it with 5000 coins", 65, 70, 75, true, 5000, DriveKind.Tracks, DemolitionRig),
+    ];
+
+    public static SceneObject WheelLoader(Scene scene, string name, Vector3 at, float yawDegrees, VehicleOptions? options = null, SceneObject? parent = null) =>
+        Loader(new VehicleRig(scene, name, at, yawDegrees, options, parent), All[0], 1f, Paint.Yellow, 6500f);
+
+    public static SceneObject HeavyLoader(Scene scene, string name, Vector3 at, float yawDegrees, VehicleOptions? options = null, SceneObject? parent = null) =>
+        Loader(new VehicleRig(scene, name, at, yawDegrees, options, parent), All[3], 1.25f, Paint.DeepYellow, 10000f);
+
+    /// <summary>A wheel loader: steering front and rear axles, cab over the middle, engine at the back, bucket on lift arms.</summary>
+    private static SceneObject Loader(VehicleRig rig, VehicleCard card, float k, Rgba color, float mass)
+    {
+        float r = 0.72f * k;
+        float track = 1.15f * k;
+        foreach (float z in new[] { -1.5f * k, 1.6f * k })
+        {
+            foreach (float x in new[] { -track, track })
+            {
+                rig.Wheel(new Vector3(x, r, z), r, 0.55f * k, steers: true);
+                rig.Box(null, "fender", new Vector3(x, (2f * r) + 0.1f, z), new Vector3(0.7f * k, 0.08f, 1.3f * k), color);
+            }
+        }
+
+        rig.Box(null, "rear frame", new Vector3(0, 1.05f * k, 1.4f * k), new Vector3(1.7f, 0.8f, 2.6f) * k, color);
+        rig.Box(null, "engine hood", new Vector3(0, 1.75f * k, 2.0f * k), new Vector3(1.6f, 0.7f, 1.6f) * k, color);
+        rig.Box(null, "grille", new Vector3(0, 1.75f * k, 2.82f * k), new Vector3(1.4f, 0.5f, 0.05f) * k, Paint.DarkSteel);
+        rig.Box(null, "counterweight", new Vector3(0, 1.0f * k, 2.85f * k), new Vector3(2.0f, 0.7f, 0.35f) * k, Paint.DarkSteel);
+        rig.Cylinder(null, "exhaust", new Vector3(0.5f, 2.35f, 1.7f) * k, 0.12f * k, 0.6f * k, Paint.DarkSteel);
+        rig.Cab(null, new Vector3(0, 2.3f, 0.35f) * k, new Vector3(1.4f, 1.5f, 1.4f) * k, color);
+        rig.Box(null, "front frame", new Vector3(0, 1.0f, -1.3f) * k, new Vector3(1.2f, 0.6f, 1.8f) * k, color);
+        rig.Box(null, "joint", new Vector3(0, 1.0f, -0.2f) * k, new Vector3(0.5f, 0.5f, 0.6f) * k, Paint.DarkSteel);
+        rig.Lamps(null, 0.55f * k, 2.7f * k, -0.36f * k);
+        foreach (float x in new[] { -0.55f, 0.55f })
+        {
+            rig.Box(null, "lift arm", new Vector3(x, 1.25f, -1.95f) * k, new Vector3(0.25f, 0.3f, 2.35f) * k, color, new Vector3(-12.8f, 0, 0));
+            rig.Cylinder(null, "lift ram", new Vector3(x * 0.6f, 1.45f, -1.6f) * k, 0.16f * k, 1.5f * k, Paint.Steel, new Vector3(-70f, 0, 0));
+        }
+
+        var bucket = rig.Pivot(null, "bucket", new Vector3(0, 0.78f, -3.25f) * k);
+        Bucket(rig, bucket, 2.6f * k, 1.0f * k, 1.1f * k, Paint.DarkSteel);
+        rig.Tool(bucket, mass, ownBody: false, BucketBoxes(2.6f * k, 1.0f * k, 1.1f * k));
+
+        rig.Hull(
+            new CuboidPart(new Vector3(0, 1.4f, 1.55f) * k, new Vector3(1.9f, 1.3f, 2.9f) * k),
+            new CuboidPart(new Vector3(0, 2.3f, 0.35f) * k, new Vector3(1.4f, 1.5f, 1.4f) * k),
+            new CuboidPart(new Vector3(0, 1.05f, -1.3f) * k, new Vector3(1.3f, 0.7f, 1.9f) * k));
+        rig.Finish(card.Tuning with { SuspensionTravel = 0.14f * k }, mass, new Vector3(0, 0.9f * k, 0.3f * k));
+        return rig.Root;
+    }
+
+    /// <summary>A compact skid-steer loader: four wheels turned like tracks, a cage cab and a small bucket.</summary>
+    public static SceneObject SkidSteer(Scene scene, string name, Vector3 at, float yawDegrees, VehicleOptions? options = null, SceneObject? parent = null)
+    {
+        var rig = new VehicleRig(scene, name, at, yawDegrees, options, parent);
+        const float R = 0.38f;
+        foreach (float z in new[] { -0.6f, 0.6f })
+        {
+            foreach (float x in new[] { -0.8f, 0.8f })
+            {
+                rig.Wheel(new Vector3(x, R, z), R, 0.34f, steers: false);
+            }
+        }
+
+        rig.Box(null, "body", new Vector3(0, 0.78f, 0.1f), new Vector3(1.25f, 0.7f, 2.0f), Paint.White);
+        rig.Box(null, "side panels", new Vector3(0, 0.62f, 0.1f), new Vector3(1.3f, 0.3f, 1.9f), Paint.Orange);
+        rig.Box(null, "engine", new Vector3(0, 1.2f, 0.85f), new Vector3(1.25f, 0.55f, 0.6f), Paint.Orange);
+        rig.Cab(null, new Vector3(0, 1.65f, 0.15f), new Vector3(1.0f, 1.0f, 1.0f), Paint.Orange);
+        rig.Lamps(null, 0.4f, 2.0f, -0.36f);
+        foreach (float x in new[] { -0.72f, 0.72f })
+        {
+            rig.Box(null, "lift arm", new Vector3(x, 1.25f, -0.15f), new Vector3(0.14f, 0.22f, 2.1f), Paint.Orange, new Vector3(-20f, 0, 0));
+        }
+
+        var bucket = rig.Pivot(null, "bucket", new Vector3(0, 0.45f, -1.35f));
+        Bucket(rig, bucket, 1.7f, 0.7f, 0.7f, Paint.DarkSteel);
+        rig.Tool(bucket, 2600f, ownBody: false, BucketBoxes(1.7f, 0.7f, 0.7f));
+        rig.Hull(new CuboidPart(new Vector3(0, 1.05f, 0.15f), new Vector3(1.3f, 1.3f, 2.0f)), new CuboidPart(new Vector3(0, 1.7f, 0.15f), new Vector3(1.0f, 0.9f, 1.0f)));
+        var card = All[1];
+        rig.Finish(card.Tuning with { SuspensionTravel = 0.1f, TopSpeed = card.Tuning.TopSpeed * 0.9f }, 2600f, new Vector3(0, 0.55f, 0.1f));
+        return rig.Root;
+    }
+
+    /// <summary>A crawler dozer: tracks, engine hood, cab at the back and a wide blade in front.</summary>
+    public static SceneObject Bulldozer(Scene scene, string name, Vector3 at, float yawDegrees, VehicleOptions? options = null, SceneObject? parent = null)
+    {
+        var rig = new VehicleRig(scene, name, at, yawDegrees, options, parent);
+        foreach (float x in new[] { -1.1f, 1.1f })
+        {
+            rig.Track(x, 3.4f, 0.75f, 0.55f, 5, 0.3f);
+        }
+
+        rig.Box(null, "deck", new Vector3(0, 1.0f, 0.2f), new Vector3(1.6f, 0.5f, 3.0f), Paint.Yellow);
+        rig.Box(null, "engine hood", new Vector3(0, 1.55f, -0.55f), new Vector3(1.4f, 0.65f, 1.7f), Paint.Yellow);
+        rig.Box(null, "grille", new Vector3(0, 1.5f, -1.42f), new Vector3(1.2f, 0.5f, 0.05f), Paint.DarkSteel);
+        rig.Cylinder(null, "exhaust", new Vector3(0.45f, 2.15f, -0.9f), 0.12f, 0.7f, Paint.DarkSteel);
+        rig.Cab(null, new Vector3(0, 2.05f, 0.9f), new Vector3(1.5f, 1.5f, 1.3f), Paint.Yellow);
+        rig.Box(null, "ripper", new Vector3(0, 0.8f, 2.05f), new Vector3(0.9f, 0.6f, 0.3f), Paint.DarkSteel);
+        rig.Lamps(null, 0.5f, 2.45f, 0.22f);
+        foreach (float x in new[] { -1.1f, 1.1f })
+        {
+            rig.Box(null, "push arm", new Vector3(x, 0.65f, -1.95f), new Vector3(0.2f, 0.2f, 1.2f), Paint.Yellow);
+        }
+
+        var blade = rig.Pivot(null, "blade", new Vector3(0, 0.72f, -2.55f), new Vector3(-10f, 0, 0));
+        rig.Box(blade, "blade plate", Vector3.Zero, new Vector3(3.0f, 1.1f, 0.18f), Paint.Yellow);
+        rig.Box(blade, "cutting edge", new Vector3(0, -0.55f, -0.05f), new Vector3(3.0f, 0.1f, 0.2f), Paint.DarkSteel);
+        rig.Tool(blade, 11000f, ownBody: false, new CuboidPart(Vector3.Zero, new Vector3(3.0f, 1.1f, 0.3f)));
+        rig.Hull(new CuboidPart(new Vector3(0, 1.05f, 0.2f), new Vector3(2.7f, 1.1f, 3.3f)), new CuboidPart(new Vector3(0, 2.05f, 0.9f), new Vector3(1.5f, 1.5f, 1.3f)));
+        rig.Finish(All[2].Tuning with { SuspensionTravel = 0.1f }, 11000f, new Vector3(0, 0.7f, 0.1f));
+        return rig.Root;
+    }
+
+    /// <summary>A demolition rig: tracks, a turned house and a long boom with a hydraulic hammer.</summary>
+    public static SceneObject DemolitionRig(Scene scene, string name, Vector3 at, float yawDegrees, VehicleOptions? options = null, SceneObject? parent = null)
+    {
+        var rig = new VehicleRig(scene, name, at, yawDegrees, options, parent);
+        foreach (float x in new[] { -1.2f, 1.2f })
+        {
+            rig.Track(x, 3.6f, 0.8f, 0.6f, 5, 0.32f);
+        }
+
+        rig.Cylinder(null, "turntable", new Vector3(0, 1.0f, 0), 1.8f, 0.3f, Paint.DarkSteel);
+        rig.Box(null, "house", new Vector3(0, 1.55f, 0.6f), new Vector3(2.3f, 0.9f, 2.4f), Paint.Red);
+        rig.Box(null, "counterweight", new Vector3(0, 1.55f, 1.95f), new Vector3(2.3f, 0.8f, 0.4f), Paint.DarkSteel);
+        rig.Cab(null, new Vector3(-0.65f, 2.4f, -0.2f), new Vector3(0.9f, 1.3f, 1.1f), Paint.Red);
+        rig.Lamps(null, 0.3f, 2.7f, -0.77f);
+        // Boom up and forward, stick down to the hammer.
+        rig.Box(null, "boom", new Vector3(0.35f, 2.7f, -1.9f), new Vector3(0.45f, 0.5f, 3.0f), Paint.Red, new Vector3(-30f, 0, 0));
+        rig.Box(null, "stick", new Vector3(0.35f, 2.5f, -3.9f), new Vector3(0.35f, 0.4f, 2.4f), Paint.Red, new Vector3(55f, 0, 0));
+        rig.Cylinder(null, "boom ram", new Vector3(0.35f, 1.9f, -1.1f), 0.18f, 1.6f, Paint.Steel, new Vector3(-55f, 0, 0));
+        var hammer = rig.Pivot(null, "hammer", new Vector3(0.35f, 1.15f, -4.55f));
+        rig.Cylinder(hammer, "hammer body", new Vector3(0, 0.2f, 0), 0.45f, 0.9f, Paint.DarkSteel);
+        rig.Cylinder(hammer, "chisel", new Vector3(0, -0.45f, 0), 0.14f, 0.5f, Paint.Steel);
+        rig.Tool(hammer, 14000f, ownBody: false, new CuboidPart(new Vector3(0, 0, 0), new Vector3(0.55f, 1.4f, 0.55f)));
+        rig.Hull(new CuboidPart(new Vector3(0, 1.0f, 0.1f), new Vector3(3.0f, 1.0f, 3.6f)), new CuboidPart(new Vector3(0, 1.7f, 0.8f), new Vector3(2.3f, 1.2f, 2.8f)));
+        rig.Finish(All[4].Tuning with { SuspensionTravel = 0.1f }, 14000f, new Vector3(0, 0.75f, 0.3f));
+        return rig.Root;
+    }
+
+    /// <summary>The visible bucket: floor, back, top lip, sides and teeth; it opens forwards.</summary>
+    internal static void Bucket(VehicleRig rig, SceneObject bucket, float width, float height, float depth, Rgba color)
+    {
+        rig.Box(bucket, "bucket floor", new Vector3(0, -height * 0.45f, -depth * 0.15f), new Vector3(width, 0.1f, depth), color);
+        rig.Box(bucket, "bucket back", new Vector3(0, 0.05f, depth * 0.35f), new Vector3(width, height, 0.1f), color);
+        rig.Box(bucket, "bucket lip", new Vector3(0, height * 0.5f, depth * 0.05f), new Vector3(width, 0.1f, depth * 0.6f), color);
+        foreach (float x in new[] { -1f, 1f })
+        {
+            rig.Box(bucket, "bucket side", new Vector3(x * width * 0.49f, 0, -depth * 0.05f), new Vector3(0.08f, height * 0.9f, depth * 0.9f), color);
+        }
+
+        int teeth = Math.Max(3, (int)(width / 0.35f));
+        for (int i = 0; i < teeth; i++)
+        {
+            float x = (-width * 0.45f) + (i * width * 0.9f / (teeth - 1));
+            rig.Box(bucket, "tooth", new Vector3(x, -height * 0.45f, -depth * 0.7f), new Vector3(0.08f, 0.06f, 0.18f), Paint.Steel);
+        }
+    }
+
+    /// <summary>The bucket's collider: its floor, back and sides, open at the front and the top.</summary>
+    internal static CuboidPart[] BucketBoxes(float width, float height, float depth) =>
+    [
+        new(new Vector3(0, -height * 0.45f, -depth * 0.15f), new Vector3(width, 0.14f, depth)),
+        new(new Vector3(0, 0.05f, depth * 0.35f), new Vector3(width, height, 0.14f)),
+        new(new Vector3(-width * 0.49f, 0, -depth * 0.05f), new Vector3(0.12f, height * 0.9f, depth * 0.9f)),
+        new(new Vector3(width * 0.49f, 0, -depth * 0.05f), new Vector3(0.12f, height * 0.9f, depth * 0.9f)),
+    ];
+}

@@ -1,0 +1,199 @@
+using System.Numerics;
+using Sitework.Engine.Physics;
+using Sitework.Engine.Scenes;
+using Sitework.Engine.UI;
+using Sitework.Engine.Vehicles;
+
+namespace Sitework.Game.Scenes.Vehicles;
+
+/// <summary>
+/// The level vehicles that the player is handed: the transport truck with its flat bed, the cement
+/// truck, the road roller, the road-paint truck and the dump truck with its tipping bed.
+/// </summary>
+public static class WorkVehicles
+{
+    /// <summary>Name of the transport truck's bed object: a load put down on it is placed under it.</summary>
+    public const string BedName = "bed";
+
+    /// <summary>Name of the dump truck's tipping bed (it carries a <see cref="TippingBed"/>).</summary>
+    public const string TippingBedName = "tipping bed";
+
+    private static readonly VehicleTuning TruckTuning = new() { TopSpeed = 12f, ReverseSpeed = 4f, Acceleration = 3f, SteerAngle = 30f, Grip = 1.3f, SuspensionTravel = 0.15f };
+
+    /// <summary>A cab-over truck with a flat bed; the bed object (<see cref="BedName"/>) is the surface loads rest on.</summary>
+    public static SceneObject TransportTruck(Scene scene, string name, Vector3 at, float yawDegrees, VehicleOptions? options = null, SceneObject? parent = null)
+    {
+        var rig = new VehicleRig(scene, name, at, yawDegrees, options, parent);
+        TruckChassis(rig, Paint.Blue, rearAxles: 2);
+        var bed = rig.Pivot(null, BedName, new Vector3(0, 1.3f, 1.05f));
+        rig.Box(bed, "deck", new Vector3(0, -0.08f, 0), new Vector3(2.4f, 0.16f, 4.6f), Paint.DarkSteel);
+        rig.Box(bed, "deck boards", new Vector3(0, 0.005f, 0), new Vector3(2.2f, 0.02f, 4.4f), new Rgba(150, 110, 70));
+        foreach (float x in new[] { -1.17f, 1.17f })
+        {
+            rig.Box(bed, "side rail", new Vector3(x, 0.1f, 0), new Vector3(0.06f, 0.2f, 4.6f), Paint.Yellow);
+        }
+
+        rig.Box(bed, "head board", new Vector3(0, 0.55f, -2.25f), new Vector3(2.4f, 1.1f, 0.1f), Paint.DarkSteel);
+        if (rig.Physical)
+        {
+            bed.Tag = rig.Options.Tag;
+            bed.Add<CuboidGroupCollider>(c => c.Boxes =
+            [
+                new(new Vector3(0, -0.08f, 0), new Vector3(2.4f, 0.16f, 4.6f)),
+                new(new Vector3(-1.17f, 0.1f, 0), new Vector3(0.08f, 0.2f, 4.6f)),
+                new(new Vector3(1.17f, 0.1f, 0), new Vector3(0.08f, 0.2f, 4.6f)),
+                new(new Vector3(0, 0.55f, -2.25f), new Vector3(2.4f, 1.1f, 0.12f)),
+            ]);
+        }
+
+        rig.Finish(TruckTuning, 6000f, new Vector3(0, 0.85f, -0.2f));
+        return rig.Root;
+    }
+
+    /// <summary>A truck mixer: a tilted drum that turns all the time behind the cab.</summary>
+    public static SceneObject CementTruck(Scene scene, string name, Vector3 at, float yawDegrees, VehicleOptions? options = null, SceneObject? parent = null)
+    {
+        var rig = new VehicleRig(scene, name, at, yawDegrees, options, parent);
+        TruckChassis(rig, Paint.White, rearAxles: 2);
+        rig.Box(null, "drum cradle", new Vector3(0, 1.35f, 1.0f), new Vector3(1.6f, 0.3f, 4.2f), Paint.DarkSteel);
+        var drum = rig.Pivot(null, "drum", new Vector3(0, 2.25f, 1.0f), new Vector3(-80f, 0, 0));
+        rig.Cylinder(drum, "drum shell", Vector3.Zero, 2.1f, 3.6f, Paint.Orange);
+        rig.Cylinder(drum, "drum front cone", new Vector3(0, -1.95f, 0), 1.5f, 0.4f, Paint.Orange);
+        rig.Cylinder(drum, "drum rear cone", new Vector3(0, 1.95f, 0), 1.3f, 0.35f, Paint.Orange);
+        for (int i = 0; i < 3; i++)
+        {
+            rig.Box(drum, "drum stripe", new Vector3(0, -1.0f + i, 0), new Vector3(2.14f, 0.18f, 2.14f), Paint.White);
+        }
+
+        rig.Box(null, "chute", new Vector3(0, 1.6f, 3.4f), new Vector3(0.4f, 0.12f, 1.0f), Paint.Steel, new Vector3(20f, 0, 0));
+        drum.Add<PartSpinner>(s => s.DegreesPerSecond = 50f);
+
+        rig.Hull(new CuboidPart(new Vector3(0, 2.2f, 1.0f), new Vector3(2.1f, 1.8f, 4.0f)));
+        rig.Finish(TruckTuning with { TopSpeed = 10f, Acceleration = 2.5f }, 8000f, new Vector3(0, 0.95f, 0.2f));
+        return rig.Root;
+    }
+
+    /// <summary>A road roller: a steel drum in front that steers, wheels behind, a canopy over the seat.</summary>
+    public static SceneObject RoadRoller(Scene scene, string name, Vector3 at, float yawDegrees, VehicleOptions? options = null, SceneObject? parent = null)
+    {
+        var rig = new VehicleRig(scene, name, at, yawDegrees, options, parent);
+        const float Drum = 0.75f;
+        var drum = rig.Pivot(null, "drum", new Vector3(0, Drum, -1.7f));
+        rig.Cylinder(drum, "drum shell", Vector3.Zero, Drum * 2f, 2.0f, Paint.Steel, new Vector3(0, 0, 90));
+        rig.Box(drum, "drum band", new Vector3(0, 0, 0), new Vector3(2.02f, 0.1f, Drum * 2.02f), Paint.DarkSteel);
+        rig.Box(null, "drum frame", new Vector3(0, 1.25f, -1.7f), new Vector3(2.3f, 0.2f, 1.0f), Paint.Yellow);
+        foreach (float x in new[] { -1.1f, 1.1f })
+        {
+            rig.Box(null, "drum cheek", new Vector3(x, 1.0f, -1.7f), new Vector3(0.12f, 0.7f, 0.9f), Paint.Yellow);
+        }
+
+        // The drum rests on two rays (one with the turning model), so the roller stands steady.
+        var steer = new Wheel { Mount = new Vector3(-0.7f, Drum, -1.7f), Radius = Drum, Steers = true, Visual = drum };
+        var mate = new Wheel { Mount = new Vector3(0.7f, Drum, -1.7f), Radius = Drum, Steers = true };
+        rig.Box(null, "body", new Vector3(0, 1.2f, 0.7f), new Vector3(1.8f, 0.9f, 2.4f), Paint.Yellow);
+        rig.Box(null, "engine cover", new Vector3(0, 1.75f, 1.35f), new Vector3(1.6f, 0.3f, 1.2f), Paint.DeepYellow);
+        rig.Box(null, "seat", new Vector3(0, 1.9f, 0.2f), new Vector3(0.6f, 0.5f, 0.5f), Paint.DarkSteel);
+        foreach (float x in new[] { -0.75f, 0.75f })
+        {
+            foreach (float z in new[] { -0.3f, 0.7f })
+            {
+                rig.Box(null, "canopy post", new Vector3(x, 2.4f, z), new Vector3(0.06f, 1.2f, 0.06f), Paint.DarkSteel);
+            }
+        }
+
+        rig.Box(null, "canopy", new Vector3(0, 3.0f, 0.2f), new Vector3(1.8f, 0.08f, 1.4f), Paint.Yellow);
+        rig.Cylinder(null, "beacon", new Vector3(0, 3.12f, 0.2f), 0.18f, 0.16f, Paint.Orange);
+        rig.Box(null, "lamp", new Vector3(0, 1.5f, -0.55f), new Vector3(0.5f, 0.15f, 0.06f), Paint.Light, glow: 0.8f);
+        foreach (float x in new[] { -0.95f, 0.95f })
+        {
+            rig.Wheel(new Vector3(x, 0.6f, 1.2f), 0.6f, 0.5f, steers: false);
+        }
+
+        rig.Hull(new CuboidPart(new Vector3(0, 1.25f, 0.7f), new Vector3(1.9f, 1.0f, 2.5f)), new CuboidPart(new Vector3(0, 1.1f, -1.7f), new Vector3(2.3f, 0.5f, 1.0f)));
+        var vehicle = rig.Finish(new VehicleTuning { TopSpeed = 6f, ReverseSpeed = 3f, Acceleration = 1.8f, SteerAngle = 30f, Grip = 1.3f, SuspensionTravel = 0.08f }, 7000f, new Vector3(0, 0.8f, -0.2f));
+        vehicle?.Wheels.AddRange([steer, mate]);
+        return rig.Root;
+    }
+
+    /// <summary>A small road-paint truck: paint tanks on the back and a spray bar behind.</summary>
+    public static SceneObject PaintTruck(Scene scene, string name, Vector3 at, float yawDegrees, VehicleOptions? options = null, SceneObject? parent = null)
+    {
+        var rig = new VehicleRig(scene, name, at, yawDegrees, options, parent);
+        TruckChassis(rig, Paint.Orange, rearAxles: 1, scale: 0.85f);
+        rig.Box(null, "platform", new Vector3(0, 1.15f, 0.9f), new Vector3(2.0f, 0.15f, 3.2f), Paint.DarkSteel);
+        rig.Cylinder(null, "white tank", new Vector3(-0.5f, 1.7f, 0.7f), 0.9f, 1.8f, Paint.White, new Vector3(90f, 0, 0));
+        rig.Cylinder(null, "yellow tank", new Vector3(0.5f, 1.7f, 0.7f), 0.9f, 1.8f, Paint.Yellow, new Vector3(90f, 0, 0));
+        rig.Box(null, "spray bar", new Vector3(0, 0.45f, 2.6f), new Vector3(2.2f, 0.1f, 0.1f), Paint.Steel);
+        for (int i = 0; i < 4; i++)
+        {
+            rig.Cylinder(null, "nozzle", new Vector3(-0.75f + (i * 0.5f), 0.32f, 2.6f), 0.08f, 0.2f, Paint.DarkSteel);
+        }
+
+        rig.Box(null, "arrow board", new Vector3(0, 2.35f, 2.2f), new Vector3(1.4f, 0.7f, 0.08f), Paint.Rubber);
+        rig.Box(null, "arrow", new Vector3(0, 2.35f, 2.25f), new Vector3(0.9f, 0.16f, 0.02f), Paint.Light, glow: 1f);
+        rig.Hull(new CuboidPart(new Vector3(0, 1.7f, 0.7f), new Vector3(2.0f, 1.1f, 2.0f)));
+        rig.Finish(TruckTuning with { TopSpeed = 9f }, 4500f, new Vector3(0, 0.8f, -0.1f));
+        return rig.Root;
+    }
+
+    /// <summary>A dump truck: a big bed behind the cab that tips about its rear hinge (<see cref="TippingBed"/>).</summary>
+    public static SceneObject DumpTruck(Scene scene, string name, Vector3 at, float yawDegrees, VehicleOptions? options = null, SceneObject? parent = null)
+    {
+        var rig = new VehicleRig(scene, name, at, yawDegrees, options, parent);
+        TruckChassis(rig, Paint.Yellow, rearAxles: 2);
+        var hinge = rig.Pivot(null, TippingBedName, new Vector3(0, 1.35f, 3.3f));
+        const float Length = 4.6f;
+        const float Width = 2.5f;
+        const float Wall = 0.9f;
+        var floor = new Vector3(0, 0.05f, -Length * 0.5f);
+        rig.Box(hinge, "bed floor", floor, new Vector3(Width, 0.12f, Length), Paint.DeepYellow);
+        rig.Box(hinge, "bed front", new Vector3(0, Wall * 0.5f, -Length), new Vector3(Width, Wall + 0.4f, 0.12f), Paint.DeepYellow);
+        rig.Box(hinge, "cab guard", new Vector3(0, Wall + 0.2f, -Length - 0.5f), new Vector3(Width, 0.1f, 1.0f), Paint.DeepYellow);
+        foreach (float x in new[] { -1f, 1f })
+        {
+            rig.Box(hinge, "bed side", new Vector3(x * Width * 0.5f, Wall * 0.5f, -Length * 0.5f), new Vector3(0.12f, Wall, Length), Paint.DeepYellow);
+            rig.Cylinder(null, "tipping ram", new Vector3(x * 0.6f, 1.1f, 0.2f), 0.16f, 0.6f, Paint.Steel);
+        }
+
+        rig.MovingPart(
+            hinge,
+            1500f,
+            new CuboidPart(floor, new Vector3(Width, 0.16f, Length)),
+            new CuboidPart(new Vector3(0, Wall * 0.5f, -Length), new Vector3(Width, Wall + 0.4f, 0.16f)),
+            new CuboidPart(new Vector3(-Width * 0.5f, Wall * 0.5f, -Length * 0.5f), new Vector3(0.16f, Wall, Length)),
+            new CuboidPart(new Vector3(Width * 0.5f, Wall * 0.5f, -Length * 0.5f), new Vector3(0.16f, Wall, Length)));
+        hinge.Add<TippingBed>();
+        rig.Finish(TruckTuning with { TopSpeed = 10f, Acceleration = 2.6f }, 9000f, new Vector3(0, 0.85f, 0.3f));
+        return rig.Root;
+    }
+
+    /// <summary>
+    /// A cab-over truck chassis: cab over the steering front axle, frame rails, bumper and lamps,
+    /// and one or two driven rear axles; the hull takes the cab and the frame.
+    /// </summary>
+    private static void TruckChassis(VehicleRig rig, Rgba cabColor, int rearAxles, float scale = 1f)
+    {
+        float k = scale;
+        const float R = 0.52f;
+        rig.Box(null, "frame", new Vector3(0, 0.95f, 0.6f) * k, new Vector3(1.0f, 0.3f, 6.0f) * k, Paint.DarkSteel);
+        rig.Cab(null, new Vector3(0, 1.9f, -2.45f) * k, new Vector3(2.3f, 1.9f, 1.6f) * k, cabColor);
+        rig.Box(null, "bumper", new Vector3(0, 0.75f, -3.3f) * k, new Vector3(2.4f, 0.3f, 0.15f) * k, Paint.DarkSteel);
+        rig.Box(null, "grille", new Vector3(0, 1.35f, -3.26f) * k, new Vector3(1.6f, 0.5f, 0.04f) * k, Paint.DarkSteel);
+        rig.Lamps(null, 0.9f * k, 1.05f * k, -3.28f * k);
+        rig.Box(null, "fuel tank", new Vector3(-0.8f, 0.85f, -0.8f) * k, new Vector3(0.5f, 0.5f, 1.0f) * k, Paint.Steel);
+        foreach (float x in new[] { -1.0f, 1.0f })
+        {
+            rig.Wheel(new Vector3(x * k, R * k, -2.3f * k), R * k, 0.45f * k, steers: true);
+            rig.Box(null, "mudguard", new Vector3(x * k, ((2f * R) + 0.12f) * k, -2.3f * k), new Vector3(0.5f, 0.06f, 1.1f) * k, Paint.Rubber);
+            for (int a = 0; a < rearAxles; a++)
+            {
+                float z = (rearAxles == 1 ? 2.0f : 1.6f + (a * 1.15f)) * k;
+                rig.Wheel(new Vector3(x * 1.02f * k, R * k, z), R * k, 0.5f * k, steers: false);
+            }
+        }
+
+        rig.Hull(
+            new CuboidPart(new Vector3(0, 1.9f, -2.45f) * k, new Vector3(2.3f, 1.9f, 1.6f) * k),
+            new CuboidPart(new Vector3(0, 1.0f, 0.6f) * k, new Vector3(1.6f, 0.4f, 6.0f) * k));
+    }
+}

@@ -1,0 +1,95 @@
+using Sitework.Engine.UI;
+using Sitework.Engine.Vehicles;
+using Sitework.Game.Gameplay;
+using Sitework.Game.Scenes.Construction;
+
+namespace Sitework.Tests.Construction;
+
+public sealed class ControlTutorialTests : ConstructionTestBase
+{
+    private static (Crane_Tutorial Tutorial, PartPanel Panel, PartPanel Normal, Vehicle Machine, string[] Texts) Parts(ConstructionRig rig, bool crane) => crane
+        ? (rig.Crane.Tutorial, rig.Crane.TutorialPanel, rig.Crane.Panel, rig.Crane.Model.Root.Get<Vehicle>()!, RigTexts.CraneTutorial)
+        : (rig.Excavator.Tutorial, rig.Excavator.TutorialPanel, rig.Excavator.Panel, rig.Excavator.Model.Root.Get<Vehicle>()!, RigTexts.ExcavatorTutorial);
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void FirstTimePlayerIsWalkedThroughTheNinePressesWithOneHandAndOneButtonAtATime(bool crane)
+    {
+        var scene = RigFixture.Start(crane ? 0 : 1, 4);
+        var (tutorial, panel, normal, machine, texts) = Parts(scene.Rig, crane);
+        Assert.False(tutorial.Owner.Active);
+        Assert.False(scene.Rig.InstructionBox.Active);
+
+        scene.Host.Run(0.15f);
+        Assert.True(tutorial.Owner.Active);
+        Assert.False(normal.Root.Active);
+        Assert.False(machine.ControlsEnabled);
+
+        // Step k: select part k / 3, then its right arrow, then its left arrow.
+        for (int step = 0; step < Crane_Tutorial.StepCount; step++)
+        {
+            var pair = panel.Arrows[step / 3];
+            var expected = (step % 3) switch
+            {
+                0 => panel.Selectors[step / 3],
+                1 => pair.Right,
+                _ => pair.Left,
+            };
+            var hand = Assert.Single(tutorial.Hand_pointers, h => h.Active);
+            Assert.Same(tutorial.Hand_pointers[step], hand);
+            Assert.Equal(texts[step], tutorial.tut_text_box!.Text);
+            Assert.Equal([expected], RigFixture.Pressable(panel.Root));
+            // The hand's fingertip (the top middle of its picture) lies on the button it points at.
+            var target = expected.Rect;
+            var tip = hand.Get<Widget>()!.Rect;
+            Assert.InRange(tip.Center.X, target.X, target.Right);
+            Assert.InRange(tip.Y, target.Y, target.Bottom);
+
+            scene.Tap(expected);
+        }
+
+        Assert.False(tutorial.Owner.Active);
+        Assert.True(normal.Root.Active);
+        Assert.True(machine.ControlsEnabled);
+        Assert.Empty(Errors);
+
+        ReloadProgressFromFile();
+        Assert.Equal((crane, !crane), (Progress.Crane_tutorial_completed, Progress.Excavator_tutorial_completed));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AfterTheTutorialIsDoneTheSameLevelOpensWithoutIt(bool crane)
+    {
+        Progress.Crane_tutorial_completed = crane;
+        Progress.Excavator_tutorial_completed = !crane;
+        Sitework.Game.Storage.Kesto_SaveLoad.SaveProgress();
+        ReloadProgressFromFile();
+
+        var scene = RigFixture.Start(crane ? 0 : 1, 4);
+        scene.Host.Run(0.5f);
+
+        var (tutorial, _, normal, _, _) = Parts(scene.Rig, crane);
+        Assert.False(tutorial.Owner.Active);
+        Assert.True(normal.Root.Active);
+        Assert.True(scene.Rig.InstructionBox.Active);
+    }
+
+    [Fact]
+    public void HandsAndTheTutorialTextLetThePointerThroughToTheButtons()
+    {
+        var scene = RigFixture.Start(0, 4);
+        scene.Host.Run(0.15f);
+        var panel = scene.Rig.Crane.TutorialPanel;
+
+        foreach (var hand in scene.Rig.Crane.Tutorial.Hand_pointers)
+        {
+            Assert.False(hand.Get<Widget>()!.CatchesPointer);
+        }
+
+        var selector = panel.Selectors[0];
+        Assert.Same(selector, UiPointer.ButtonOf(UiPointer.HitTest(scene.Rig.Hud.Scene, selector.Rect.Center)));
+    }
+}

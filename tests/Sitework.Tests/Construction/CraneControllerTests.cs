@@ -1,0 +1,168 @@
+using System.Numerics;
+using Sitework.Engine.Hosting;
+using Sitework.Engine.Mathematics;
+using Sitework.Engine.Scenes;
+using Sitework.Game.Gameplay;
+
+namespace Sitework.Tests.Construction;
+
+public sealed class CraneControllerTests : ConstructionTestBase
+{
+    private static readonly Vector3 HookStart = new(0, -2, 0);
+    private static readonly Vector3 ArmStart = new(0, 0, -10);
+
+    private Crane_Controller crane = null!;
+    private SceneObject hook = null!;
+    private SceneObject arm = null!;
+    private SceneObject turntable = null!;
+    private SceneObject[] arrows = [];
+    private SceneObject tutorial = null!;
+
+    private GameHost Start(int level = 5)
+    {
+        Game.current_mode = 0;
+        Game.CurrentLevel = level;
+        var (host, _) = HostFixture.WithScene(scene =>
+        {
+            var root = scene.Create("Crane");
+            turntable = scene.Create("Base", root);
+            arm = scene.Create("Trolley", turntable);
+            arm.Transform.LocalPosition = ArmStart;
+            hook = scene.Create("Hook", arm);
+            hook.Transform.LocalPosition = HookStart;
+            arrows = [.. Enumerable.Range(0, 3).Select(i => scene.Create("Arrows " + i, root))];
+            tutorial = scene.Create("Tutorial", root);
+            tutorial.Active = false;
+            crane = root.Add<Crane_Controller>(c =>
+            {
+                c.Crane_Hook = hook;
+                c.Extending_Arm = arm;
+                c.Rotating_Base = turntable;
+                c.Hook_Position_Range_positive = new(0, -14, 0);
+                c.Hook_Position_Range_negative = new(0, -1, 0);
+                c.Arm_Extend_Position_Range_positive = new(0, 0, -22);
+                c.Arm_Extend_Position_Range_negative = new(0, 0, -5);
+                c.Base_Rotation_Range_positive = new(0, -80, 0);
+                c.Base_Rotation_Range_negative = new(0, 80, 0);
+                c.controller_button_types_Arrows = arrows;
+                c.tutorial_screen = tutorial;
+            });
+        });
+        return host;
+    }
+
+    [Theory]
+    // part 0 hook, 1 arm; right/left held; one frame of the given length at the given time scale
+    [InlineData(0, false, false, 1 / 60f, 1f, 0, -2, 0)] // no arrow: nothing moves
+    [InlineData(0, true, false, 1 / 60f, 1f, 0, -5, 0)] // t = 0.25: a quarter of the way to -14
+    [InlineData(0, false, true, 1 / 60f, 1f, 0, -1.75f, 0)] // left: a quarter of the way to -1
+    [InlineData(0, true, true, 1 / 60f, 1f, 0, -5, 0)] // both held: the right arrow wins
+    [InlineData(0, true, false, 1 / 15f, 1f, 0, -14, 0)] // t reaches 1: straight to the end
+    [InlineData(0, true, false, 0.1f, 1f, 0, -14, 0)] // t beyond 1 is clamped, never past the end
+    [InlineData(0, true, false, 1 / 60f, 0f, 0, -2, 0)] // paused: frame time 0
+    [InlineData(1, true, false, 1 / 60f, 1f, 0, 0, -13)]
+    [InlineData(1, false, true, 1 / 15f, 1f, 0, 0, -5)]
+    public void HeldArrowMovesTheSelectedPartTowardsItsEnd(int part, bool right, bool left, float frame, float timeScale, float x, float y, float z)
+    {
+        var host = Start();
+        crane.Control__type_selected(part);
+        if (right)
+        {
+            crane.Right_Arrow_Pressed();
+        }
+
+        if (left)
+        {
+            crane.Left_Arrow_Pressed();
+        }
+
+        host.Clock.TimeScale = timeScale;
+        host.Step(frame);
+
+        var moved = part == 0 ? hook : arm;
+        var still = part == 0 ? arm : hook;
+        AssertNear(new Vector3(x, y, z), moved.Transform.LocalPosition);
+        AssertNear(part == 0 ? ArmStart : HookStart, still.Transform.LocalPosition);
+        Assert.Equal(Quaternion.Identity, turntable.Transform.LocalRotation);
+    }
+
+    [Fact]
+    public void BaseTurnsByNormalisedInterpolationAndStopsOnRelease()
+    {
+        var host = Start();
+        crane.Control__type_selected(2);
+        crane.Right_Arrow_Pressed();
+        host.Step(1 / 60f);
+
+        // A quarter of the way by normalised interpolation of the 80 degree turn is 19.37 degrees.
+        var pose = turntable.Transform.LocalRotation;
+        Assert.Equal(19.37f, SpatialMath.Angle(Quaternion.Identity, pose), 0.05f);
+        Assert.Equal(60.63f, SpatialMath.Angle(SpatialMath.FromEuler(0, -80, 0), pose), 0.05f);
+
+        crane.Right_Arrow_Released();
+        host.Run(0.5f);
+        Assert.Equal(pose, turntable.Transform.LocalRotation);
+
+        crane.Left_Arrow_Pressed();
+        host.Run(2f);
+        Assert.Equal(0f, SpatialMath.Angle(SpatialMath.FromEuler(0, 80, 0), turntable.Transform.LocalRotation), 0.1f);
+        AssertNear(HookStart, hook.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void SelectingAnotherPartWhileHoldingMovesOnlyTheNewPart()
+    {
+        var host = Start();
+        crane.Control__type_selected(0);
+        crane.Right_Arrow_Pressed();
+        host.Step(1 / 60f);
+        crane.Control__type_selected(1);
+        host.Step(1 / 60f);
+
+        AssertNear(new Vector3(0, -5, 0), hook.Transform.LocalPosition);
+        AssertNear(new Vector3(0, 0, -13), arm.Transform.LocalPosition);
+        Assert.Equal([false, true, false], arrows.Select(a => a.Active));
+    }
+
+    [Fact]
+    public void SelectorOutsideTheThreePartsHidesEveryArrowAndKeepsTheSelection()
+    {
+        Start();
+        crane.Control__type_selected(1);
+        crane.Control__type_selected(3);
+
+        Assert.All(arrows, a => Assert.False(a.Active));
+        Assert.Equal((false, true, false), (crane.move_hook, crane.extend_arm, crane.rotate_base));
+    }
+
+    [Theory]
+    [InlineData(4, false, true)]
+    [InlineData(4, true, false)]
+    [InlineData(5, false, false)]
+    public void TutorialScreenOpensATenthOfASecondAfterTheStartOnlyInLevelFourTheFirstTime(int level, bool done, bool opens)
+    {
+        Progress.Crane_tutorial_completed = done;
+        var host = Start(level);
+        host.Run(0.08f);
+        Assert.False(tutorial.Active);
+
+        host.Run(0.05f);
+        Assert.Equal(opens, tutorial.Active);
+    }
+
+    [Fact]
+    public void PausedGameHoldsTheTutorialDelayAndTheParts()
+    {
+        var host = Start(level: 4);
+        host.Clock.TimeScale = 0f;
+        crane.Control__type_selected(0);
+        crane.Right_Arrow_Pressed();
+        host.Run(1f);
+
+        Assert.False(tutorial.Active);
+        AssertNear(HookStart, hook.Transform.LocalPosition);
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+}

@@ -1,0 +1,144 @@
+using Sitework.Engine.Diagnostics;
+using Sitework.Engine.Input;
+using Sitework.Engine.Scenes;
+using Sitework.Engine.Services;
+using Sitework.Engine.UI;
+using Sitework.Game.Frontend;
+using Sitework.Game.Play;
+
+namespace Sitework.Tests.FrontEnd;
+
+public sealed class LevelSelectionTests : IDisposable
+{
+    private readonly FrontEndBed bed = new();
+
+    public void Dispose() => bed.Dispose();
+
+    private Kesto_LevelSelection Selection => bed.Component<Kesto_LevelSelection>();
+
+    private bool[] Playable() => Enumerable.Range(1, 10).Select(n => bed.Get<Button>(n.ToString()).Interactable).ToArray();
+
+    [Theory]
+    // locked, playable levels, construction, destruction, road counters, mode, playable buttons
+    [InlineData(true, 10, 1, 1, 1, 0, 1)]
+    [InlineData(true, 10, 1, 1, 1, 1, 1)]
+    [InlineData(true, 10, 1, 1, 1, 2, 1)]
+    [InlineData(true, 10, 1, 1, 4, 2, 4)]
+    [InlineData(true, 10, 7, 1, 4, 0, 7)]
+    [InlineData(true, 10, 1, 9, 4, 1, 9)]
+    [InlineData(true, 10, 11, 1, 1, 0, 10)]
+    [InlineData(true, 6, 10, 1, 1, 0, 6)]
+    [InlineData(false, 6, 1, 1, 1, 1, 6)]
+    [InlineData(true, 10, 5, 5, 5, 7, 0)]
+    public void AModeUnlocksTheLevelsItsSavedCounterAllows(bool locked, int playableLevels, int level, int destruction, int road, int mode, int expected)
+    {
+        bed.WriteSave(s => (s.Level, s.Level_Destruction, s.Level_Road) = (level, destruction, road));
+        bed.Start("LevelSelection");
+        Selection.Locked = locked;
+        Selection.PlayableLevels = playableLevels;
+
+        if (mode <= 2)
+        {
+            bed.Tap("Mode" + mode);
+        }
+        else
+        {
+            Selection.select_mode(mode);
+            bed.Frames();
+        }
+
+        Assert.Equal(Enumerable.Range(0, 10).Select(i => i < expected), Playable());
+        Assert.Equal(mode, GameManager.Instance.current_mode);
+        Assert.False(bed.Object("Mode_Panel").ActiveSelf);
+        Assert.True(bed.Object("level_selectin_Panel").ActiveInHierarchy);
+        // The padlocks follow the buttons.
+        Assert.Equal(Enumerable.Range(0, 10).Select(i => i >= expected), Enumerable.Range(1, 10).Select(n => bed.Object(n.ToString(), "Lock").ActiveSelf));
+    }
+
+    [Fact]
+    public void BeforeAModeIsChosenOnlyTheModePanelShowsAndALockedLevelCannotBeStarted()
+    {
+        bed.Start("LevelSelection");
+        bed.Frames();
+        Assert.True(bed.Object("Mode_Panel").ActiveInHierarchy);
+        Assert.False(bed.Object("level_selectin_Panel").ActiveSelf);
+
+        bed.Tap("Mode0");
+        bed.Tap("2");
+
+        Assert.Equal(4, GameManager.Instance.CurrentLevel);
+        Assert.False(bed.Object("LoadingScreen").ActiveSelf);
+    }
+
+    [Fact]
+    public void ALevelButtonStoresTheLevelAndLoadsTheVehicleSelectionBehindTheLoadingScreen()
+    {
+        bed.WriteSave(s => s.Level_Road = 3);
+        bed.Start("LevelSelection");
+
+        bed.Tap("Mode2");
+        bed.Tap("3");
+
+        Assert.Equal((3, 1, 2), (GameManager.Instance.CurrentLevel, GameManager.Instance.SessionStatus, GameManager.Instance.current_mode));
+        Assert.True(bed.Object("LoadingScreen").ActiveInHierarchy);
+        Assert.Contains("level_selection_ended", AnalyticsService.Instance.Events.Select(e => e.Name));
+        Assert.Contains("click", bed.Host.Audio.Pending.Where(r => r.Kind == Sitework.Engine.Audio.AudioRequestKind.Play).Select(r => r.Clip!.Name));
+        Assert.True(bed.RunUntilScene("PlayerSelection", 10));
+    }
+
+    [Fact]
+    public void TheSceneStartRequestsItsInterstitialThenSendsItsStartEvent()
+    {
+        bed.Start("LevelSelection");
+
+        Assert.Contains(new AdRequest(AdRequestKind.Interstitial, Selection.SequenceID), bed.Ads.Requests);
+        var started = AnalyticsService.Instance.Events.Single();
+        Assert.Equal(("level_selection_started", "main_menu_started", "started"), (started.Name, started.Parameter, started.Value));
+    }
+
+    [Fact]
+    public void TheBackButtonReturnsToTheMenuAndTheEscapeKeyDoesNothingOnTheDesktop()
+    {
+        bed.Start("LevelSelection");
+        bed.Host.Input.SetKey(Key.Escape, true);
+        bed.Frames(5);
+        Assert.Equal("LevelSelection", bed.SceneName);
+        bed.Host.Input.SetKey(Key.Escape, false);
+
+        bed.Tap("Back");
+
+        Assert.Equal("MainMenu", bed.SceneName);
+    }
+
+    [Fact]
+    public void ButtonsAreBoundToLevelsInTheNumericOrderOfTheirNames()
+    {
+        bed.Host.Scenes.Register("Shuffled", 9, scene =>
+        {
+            var canvas = scene.Create("Canvas");
+            canvas.Add<UiCanvas>();
+            var panel = scene.Create("Levels", canvas);
+            foreach (var name in new[] { "1", "10", "Bonus", "2", "3", "4", "5", "6", "7", "8", "9", "11" })
+            {
+                var button = scene.Create(name, panel);
+                button.Add<Button>();
+                button.Active = name != "11";
+            }
+
+            scene.Create("Controller").Add<Kesto_LevelSelection>(s =>
+            {
+                s.LevelsPanel = panel;
+                s.NextScene = Scenes.PlayerSelection;
+            });
+        });
+        bed.Start("Shuffled");
+
+        Assert.Equal(["1", "2", "3", "4", "5", "6", "7", "8", "9", "10", "Bonus"], Selection.LevelButtons.Select(b => b.Owner.Name));
+        Assert.Contains(bed.Log.Messages(LogLevel.Warning), m => m.Contains("'Bonus'"));
+        Assert.Equal(0, bed.Get<Button>("11").ClickListenerCount);
+        bed.Get<Button>("10").Click();
+        Assert.Equal(10, GameManager.Instance.CurrentLevel);
+        bed.Get<Button>("Bonus").Click();
+        Assert.Equal(11, GameManager.Instance.CurrentLevel);
+    }
+}

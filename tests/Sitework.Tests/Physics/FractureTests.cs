@@ -1,0 +1,176 @@
+using System.Numerics;
+using Sitework.Engine.Fracture;
+using Sitework.Engine.Physics;
+using Sitework.Engine.Scenes;
+using static Sitework.Tests.Physics.PhysicsFixture;
+
+namespace Sitework.Tests.Physics;
+
+public class FractureTests : IDisposable
+{
+    public FractureTests() => Fracturable.DefaultHitRule = null;
+
+    public void Dispose() => Fracturable.DefaultHitRule = null;
+
+    private static readonly BuildingPlan Wall = new() { Columns = 5, Rows = 3, Depth = 1, Hollow = false, Windows = false, ChunkSize = Vector3.One };
+
+    /// <summary>A wall of chunks at z = 0 and a ram flying at its middle chunk from the front.</summary>
+    private static (Scene Scene, Fracturable Building, Chunk Middle) Range(float speed, float ramMass, BuildingPlan? plan = null)
+    {
+        Fracturable building = null!;
+        SceneObject ram = null!;
+        var (host, scene) = Yard(s =>
+        {
+            building = BuildingBuilder.Build(s, "house", Vector3.Zero, 0f, plan ?? Wall);
+            building.DetachSpeed = 2f;
+            building.DetachMass = 200f;
+            building.Seed = 7;
+            ram = Crate(s, "ram", new Vector3(0, 1.5f, 3f), mass: ramMass, size: 0.6f);
+            var body = ram.Get<Body>()!;
+            body.UsesGravity = false;
+            body.LinearDamping = 0f;
+            body.Velocity = new Vector3(0, 0, -speed);
+        });
+        host.Step(Step);
+        var middle = building.Chunks.Single(c => Vector3.Distance(c.Transform.Position, new Vector3(0, 1.5f, 0)) < 0.01f);
+        host.Run(2.5f, Step);
+        return (scene, building, middle);
+    }
+
+    [Theory]
+    [InlineData(5f, 800f, true)]
+    [InlineData(1f, 800f, false)]
+    [InlineData(5f, 100f, false)]
+    [InlineData(1f, 100f, false)]
+    public void AChunkBreaksOffOnlyWhenTheHitIsBothFastAndHeavyEnough(float speed, float mass, bool breaks)
+    {
+        var (_, building, hit) = Range(speed, mass);
+        Assert.Equal(!breaks, hit.Attached);
+        Assert.Equal(breaks ? BodyMotion.Dynamic : BodyMotion.Kinematic, hit.Body!.EffectiveMotion);
+        if (breaks)
+        {
+            Assert.True(hit.Transform.Position.Z < -0.5f || hit.Transform.Position.Y < 1f, "it was thrown back and fell");
+            Assert.InRange(building.AttachedCount, 15 - 1 - building.MaxNeighbourBreaks, 14);
+        }
+        else
+        {
+            Assert.Equal(15, building.AttachedCount);
+            Assert.Equal(new Vector3(0, 1.5f, 0), hit.Transform.Position);
+        }
+    }
+
+    [Fact]
+    public void AListenerCanKeepAChunkFromBreakingOff()
+    {
+        var asked = new List<Chunk>();
+        Fracturable building = null!;
+        SceneObject ram = null!;
+        var (host, _) = Yard(s =>
+        {
+            building = BuildingBuilder.Build(s, "house", Vector3.Zero, 0f, Wall);
+            ram = Crate(s, "ram", new Vector3(0, 1.5f, 3f), mass: 800f, size: 0.6f);
+            ram.Get<Body>()!.UsesGravity = false;
+            ram.Get<Body>()!.Velocity = new Vector3(0, 0, -5);
+        });
+        building.Detaching += request =>
+        {
+            asked.Add(request.Chunk);
+            request.Cancel = true;
+        };
+        host.Run(2f, Step);
+
+        Assert.Equal([building.Chunks.Single(c => !c.Anchored && c.Transform.Position == new Vector3(0, 1.5f, 0))], asked);
+        Assert.Equal(15, building.AttachedCount);
+    }
+
+    [Fact]
+    public void ChunksLeftHangingFallAndEveryDetachIsAnnounced()
+    {
+        // Three towers of three chunks, two apart: breaking a tower's bottom chunk drops the two above it.
+        var plan = new BuildingPlan { Columns = 1, Rows = 3, Depth = 1, Hollow = false, Windows = false, ChunkSize = Vector3.One };
+        Fracturable building = null!;
+        var (host, _) = Yard(s => building = BuildingBuilder.Build(s, "tower", Vector3.Zero, 0f, plan));
+        host.Run(0.1f, Step);
+        var detached = new List<Chunk>();
+        building.Detached += detached.Add;
+        Assert.All(building.Chunks, c => Assert.Equal(c.Transform.Position.Y < 1f, c.Anchored));
+
+        var bottom = building.Chunks.Single(c => c.Anchored);
+        building.MaxNeighbourBreaks = 0;
+        Assert.True(building.Break(bottom, 10f, bottom.Transform.Position + new Vector3(0, 0, 1)));
+        host.Run(2f, Step);
+
+        Assert.Equal(3, detached.Count);
+        Assert.Equal(0, building.AttachedCount);
+        Assert.All(building.Chunks, c => Assert.True(c.Transform.Position.Y < 2f, "everything came down"));
+    }
+
+    [Fact]
+    public void HitsOnDetachedChunksAreReportedAsDetachedHitsAndNeverBreakMore()
+    {
+        Fracturable building = null!;
+        var (host, _) = Yard(s =>
+        {
+            building = BuildingBuilder.Build(s, "house", Vector3.Zero, 0f, Wall with { Rows = 2 });
+            building.DetachedHitSpeed = 1f;
+            building.DetachedHitMass = 1f;
+            building.MaxNeighbourBreaks = 0;
+        });
+        host.Run(0.1f, Step);
+        var heard = new List<string>();
+        building.DetachedChunkHit += (chunk, collision) => heard.Add(collision.Other.Name);
+        var top = building.Chunks.Single(c => Vector3.Distance(c.Transform.Position, new Vector3(0, 1.5f, 0)) < 0.01f);
+
+        building.Break(top, 5f, top.Transform.Position + new Vector3(0, 0, 1));
+        host.Run(2f, Step);
+
+        Assert.Contains("ground", heard);
+        Assert.Equal(9, building.AttachedCount);
+    }
+
+    [Fact]
+    public void TheGamesOwnHitRuleIsCalledInPlaceOfTheBuildingsRule()
+    {
+        var rule = new RecordingRule();
+        Fracturable.DefaultHitRule = rule;
+        var (_, building, middle) = Range(5f, 800f);
+
+        var (chunk, collision) = Assert.Single(rule.Hits);
+        Assert.Same(middle, chunk);
+        Assert.Equal("ram", collision.Other.Name);
+        Assert.Equal(800f, collision.OtherMass);
+        Assert.InRange(collision.RelativeVelocity.Length(), 4.5f, 5.5f);
+        Assert.NotEmpty(collision.Contacts);
+        Assert.Equal(15, building.AttachedCount);
+    }
+
+    [Fact]
+    public void AttachedChunksHoldStillUnderWhatFallsOnThem()
+    {
+        Fracturable building = null!;
+        var (host, _) = Yard(s =>
+        {
+            building = BuildingBuilder.Build(s, "house", Vector3.Zero, 0f, new BuildingPlan());
+            // Lighter than the building's detach mass: it lands on the roof and breaks nothing.
+            Crate(s, "crate", new Vector3(0, 8, 0), mass: 150f);
+        });
+        host.Run(0.1f, Step);
+        var before = building.Chunks.Select(c => c.Transform.Position).ToArray();
+        host.Run(3f, Step);
+        Assert.Equal(before, building.Chunks.Select(c => c.Transform.Position));
+        Assert.Equal(building.Chunks.Count, building.AttachedCount);
+    }
+
+    private sealed class RecordingRule : IChunkHitRule
+    {
+        public List<(Chunk, Collision)> Hits { get; } = [];
+
+        public void OnHit(Chunk chunk, Collision collision)
+        {
+            if (collision.Other.Name == "ram")
+            {
+                Hits.Add((chunk, collision));
+            }
+        }
+    }
+}
