@@ -173,8 +173,9 @@ public sealed partial class ScenePhysics
             var t = b.Owner.Transform;
             t.Rotation = rotation;
             t.Position = position;
-            b.WrittenPosition = t.Position;
-            b.WrittenRotation = t.Rotation;
+            // What was written, not read back: reading back would rebuild the world matrix of every moving body.
+            b.WrittenPosition = position;
+            b.WrittenRotation = rotation;
             if (position.Y < FallLimit)
             {
                 Log.Warning($"'{b.Owner.Name}' fell out of the world; it stays where it is.");

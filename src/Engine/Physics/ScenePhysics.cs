@@ -46,8 +46,9 @@ public sealed partial class ScenePhysics : IScenePhysics
             BroadPhaseFilter = new RelatedBodiesFilter(),
             NarrowPhaseFilter = null,
         };
-        world.SubstepCount = 2;
-        world.SolverIterations = (6, 2);
+        // One pass per 0.02 s step with a few more solver iterations: steadier per millisecond than two short passes.
+        world.SubstepCount = 1;
+        world.SolverIterations = (8, 4);
     }
 
     public Scene Scene { get; }

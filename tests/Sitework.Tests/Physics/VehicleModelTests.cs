@@ -68,7 +68,8 @@ public class VehicleModelTests
         host.Step(1f / 60f);
         var colliders = root.GetInChildren<Collider>(includeInactive: true).ToList();
         Assert.Contains(colliders, c => c.Owner == root);
-        Assert.All(colliders, c => Assert.Contains(c.Tag, new[] { "Player", "Claw" }));
+        Assert.All(colliders, c => Assert.Contains(c.Tag, new[] { "Player", "Claw", SceneObject.Untagged }));
+        Assert.Equal("Player", root.Tag);
         bool selectable = SelectableVehicles.All.Any(c => c.Name == name);
         if (selectable || name == "excavator")
         {

@@ -116,6 +116,21 @@ public class VehicleTests
     }
 
     [Fact]
+    public void TheHandBrakeStopsTheVehicleAndHoldsIt()
+    {
+        Vehicle v = null!;
+        var (host, _) = Yard(s => v = Make(s, DriveKind.Wheels));
+        host.Input.SetKey(Key.W, true);
+        host.Run(2.5f);
+        host.Input.SetKey(Key.Space, true);
+        host.Run(0.2f);
+        Assert.True(v.Braking);
+        Assert.Equal(0f, v.Throttle);
+        host.Run(2f);
+        Assert.True(MathF.Abs(v.ForwardSpeed) < 0.1f, "stopped, though the throttle is still held");
+    }
+
+    [Fact]
     public void ATrackedVehicleTurnsOnTheSpot()
     {
         Vehicle v = null!;

@@ -42,7 +42,8 @@ public static class CraneAndExcavator
         rig.Cylinder(turning, "exhaust", new Vector3(0.9f, 1.6f, 1.2f), 0.12f, 0.6f, Paint.DarkSteel);
         rig.Cab(turning, new Vector3(-0.75f, 1.45f, -0.55f), new Vector3(0.95f, 1.5f, 1.3f), Paint.Yellow);
         rig.Lamps(turning, 0.3f, 2.0f, -1.22f);
-        rig.MovingPart(turning, 6000f, new CuboidPart(new Vector3(0.2f, 0.75f, 0.6f), new Vector3(2.3f, 1.2f, 3.0f)));
+        // The upper parts are not tagged as the vehicle: a bucket dipping into a bay is not the vehicle parking there.
+        rig.MovingPart(turning, 6000f, [new CuboidPart(new Vector3(0.2f, 0.75f, 0.6f), new Vector3(2.3f, 1.2f, 3.0f))], SceneObject.Untagged);
 
         var arm = rig.Pivot(turning, ArmName, new Vector3(0.35f, 1.0f, -0.85f));
         var tip = new Vector3(0, 0.3f, -4.6f);
@@ -61,11 +62,10 @@ public static class CraneAndExcavator
         SelectableVehicles.Bucket(rig, shell, 1.3f, 0.9f, 1.0f, Paint.DarkSteel);
         if (rig.Physical)
         {
-            shell.Tag = rig.Options.Tag;
             shell.Add<CuboidGroupCollider>(c => c.Boxes = SelectableVehicles.BucketBoxes(1.3f, 0.9f, 1.0f));
         }
 
-        rig.MovingPart(bucket, 1500f);
+        rig.MovingPart(bucket, 1500f, [], SceneObject.Untagged);
 
         // The boom and stick themselves come after the two tools among the arm's children.
         var boomCenter = new Vector3(0, 1.1f, -1.5f);
@@ -76,7 +76,7 @@ public static class CraneAndExcavator
         rig.Box(arm, "stick", stickCenter, new Vector3(0.36f, 0.45f, 2.7f), Paint.Yellow, new Vector3(-50f, 0, 0));
         rig.Cylinder(arm, "boom ram", new Vector3(0, 0.7f, -0.9f), 0.18f, 1.8f, Paint.Steel, new Vector3(-50f, 0, 0));
         rig.Cylinder(arm, "stick ram", new Vector3(0, 2.55f, -2.7f), 0.14f, 1.4f, Paint.Steel, new Vector3(-80f, 0, 0));
-        rig.MovingPart(arm, 2500f, new CuboidPart(boomCenter, new Vector3(0.45f, 0.55f, 3.9f), boomTurn), new CuboidPart(stickCenter, new Vector3(0.36f, 0.45f, 2.7f), stickTurn));
+        rig.MovingPart(arm, 2500f, [new CuboidPart(boomCenter, new Vector3(0.45f, 0.55f, 3.9f), boomTurn), new CuboidPart(stickCenter, new Vector3(0.36f, 0.45f, 2.7f), stickTurn)], SceneObject.Untagged);
 
         rig.Finish(new VehicleTuning { Drive = DriveKind.Tracks, TopSpeed = 3.5f, ReverseSpeed = 2.5f, Acceleration = 1.5f, TurnRate = 35f, Grip = 1.4f, SuspensionTravel = 0.08f }, 16000f, new Vector3(0, 0.7f, 0.2f));
         return rig.Root;

@@ -216,15 +216,18 @@ internal sealed class VehicleRig
         }
     }
 
-    /// <summary>A moving part (an arm, a turning base, a tipping bed) with its own collider, following its transform.</summary>
-    public void MovingPart(SceneObject part, float mass, params CuboidPart[] boxes)
+    /// <summary>
+    /// A moving part (an arm, a turning base, a tipping bed) with its own collider, following its
+    /// transform. <paramref name="tag"/> defaults to the vehicle's own tag.
+    /// </summary>
+    public void MovingPart(SceneObject part, float mass, CuboidPart[] boxes, string? tag = null)
     {
         if (!Physical)
         {
             return;
         }
 
-        part.Tag = Options.Tag;
+        part.Tag = tag ?? Options.Tag;
         if (boxes.Length > 0)
         {
             part.Add<CuboidGroupCollider>(c => c.Boxes = boxes);

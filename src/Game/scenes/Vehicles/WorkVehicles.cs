@@ -158,10 +158,12 @@ public static class WorkVehicles
         rig.MovingPart(
             hinge,
             1500f,
-            new CuboidPart(floor, new Vector3(Width, 0.16f, Length)),
-            new CuboidPart(new Vector3(0, Wall * 0.5f, -Length), new Vector3(Width, Wall + 0.4f, 0.16f)),
-            new CuboidPart(new Vector3(-Width * 0.5f, Wall * 0.5f, -Length * 0.5f), new Vector3(0.16f, Wall, Length)),
-            new CuboidPart(new Vector3(Width * 0.5f, Wall * 0.5f, -Length * 0.5f), new Vector3(0.16f, Wall, Length)));
+            [
+                new CuboidPart(floor, new Vector3(Width, 0.16f, Length)),
+                new CuboidPart(new Vector3(0, Wall * 0.5f, -Length), new Vector3(Width, Wall + 0.4f, 0.16f)),
+                new CuboidPart(new Vector3(-Width * 0.5f, Wall * 0.5f, -Length * 0.5f), new Vector3(0.16f, Wall, Length)),
+                new CuboidPart(new Vector3(Width * 0.5f, Wall * 0.5f, -Length * 0.5f), new Vector3(0.16f, Wall, Length)),
+            ]);
         hinge.Add<TippingBed>();
         rig.Finish(TruckTuning with { TopSpeed = 10f, Acceleration = 2.6f }, 9000f, new Vector3(0, 0.85f, 0.3f));
         return rig.Root;
