@@ -21,7 +21,7 @@ public static class TexturePainter
         "stripes" => Stripes(),
         "grass" => Grass(),
         "concrete" => Concrete(),
-        "brick" => Brick(),
+        "brick" or "bricks" => Brick(),
         "gravel" => Gravel(),
         "arrow" => Arrow(),
         "dirt" => Dirt(),

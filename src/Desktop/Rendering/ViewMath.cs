@@ -37,11 +37,11 @@ public readonly record struct ViewMatrices(Matrix4x4 View, Matrix4x4 Projection,
         return new ViewMatrices(view, projection, eye);
     }
 
-    /// <summary>A top-down orthographic view centred over a point, north (-Z) up.</summary>
-    public static ViewMatrices TopDown(Vector3 center, float halfHeight, float aspect, float height = 200f)
+    /// <summary>A top-down orthographic view centred over a point, with <paramref name="up"/> (north, -Z, unless given) at the top.</summary>
+    public static ViewMatrices TopDown(Vector3 center, float halfHeight, float aspect, float height = 200f, Vector3? up = null)
     {
         var eye = center + (SpatialMath.Up * height);
-        var view = Matrix4x4.CreateLookAt(eye, center, -Vector3.UnitZ);
+        var view = Matrix4x4.CreateLookAt(eye, center, up ?? -Vector3.UnitZ);
         return new ViewMatrices(view, Orthographic(halfHeight, aspect, 1f, height * 2f), eye);
     }
 

@@ -37,7 +37,13 @@ public static class DemoYard
         var cameraObject = scene.Create("Main Camera");
         cameraObject.Add<Camera>(c => { c.IsMain = true; c.FieldOfView = 55; });
         cameraObject.Add<Orbit>(o => { o.Center = new Vector3(-6, 3, -2); o.Radius = 46; o.Height = 21; });
-        scene.Create("Minimap").Add<EngineMinimap>(m => m.Target = loader);
+        scene.Create("Minimap").Add<EngineMinimap>(m =>
+        {
+            m.Target = loader;
+            m.Area = new UiRect(1280 - 20 - 200, 96, 200, 200);
+            m.Markers.Add(scene.FindByName("Bay")!);
+            m.Markers.Add(scene.FindByName("Crane")!);
+        });
         Interface(scene);
     }
 

@@ -1,6 +1,8 @@
 using Sitework.Engine.Diagnostics;
 using Sitework.Engine.Scenes;
 using Sitework.Game.Play;
+using Sitework.Game.Scenes;
+using Sitework.Game.Scenes.FrontEnd;
 using Sitework.Game.Storage;
 
 namespace Sitework.Desktop.Scenes;
@@ -8,13 +10,16 @@ namespace Sitework.Desktop.Scenes;
 /// <summary>The scenes the desktop game knows, and which one it opens first.</summary>
 public static class StartupScenes
 {
-    public const string Consent = "Consent";
+    public const string Consent = FrontEndScenes.FirstScene;
     public const string GamePlay = nameof(Sitework.Game.Play.Scenes.GamePlay);
-    public const string Sandbox = "Sandbox";
+    public const string Sandbox = SandboxScene.Name;
 
     public static void RegisterAll(SceneLoader loader)
     {
-        // The game's own scenes register themselves as they arrive; the yard is always there.
+        FrontEndScenes.RegisterAll(loader);
+        loader.Register(SandboxScene.Name, -1, SandboxScene.Build);
+        // The window's own test yard: the renderer's showcase, and what the benchmark draws when the
+        // game's scenes are missing.
         loader.Register(DemoYard.Name, -1, DemoYard.Build);
     }
 

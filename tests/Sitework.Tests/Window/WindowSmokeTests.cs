@@ -41,9 +41,9 @@ public sealed class WindowSmokeTests : IDisposable
         Skip.IfNot(OperatingSystem.IsLinux(), "the window test runs under a virtual X server, which needs Linux");
         var display = StartVirtualScreen();
 
-        bool frontEnd = Type.GetType("Sitework.Game.Scenes.FrontEnd.FrontEndScenes, Sitework.Game") is not null;
-        bool gameplay = frontEnd && Type.GetType("Sitework.Game.Scenes.GamePlayScene, Sitework.Game") is not null;
-        var (script, shots) = frontEnd ? FrontEndWalk(gameplay) : YardWalk();
+        // Into a level when the build has the gameplay scene; up to the vehicle stand otherwise.
+        bool gameplay = Type.GetType("Sitework.Game.Scenes.GamePlayScene, Sitework.Game") is not null;
+        var (script, shots) = FrontEndWalk(gameplay);
         var scriptPath = Path.Combine(folder, "walk.txt");
         File.WriteAllText(scriptPath, script);
 
@@ -89,21 +89,6 @@ public sealed class WindowSmokeTests : IDisposable
 
         lines.Add("quit");
         return (string.Join('\n', lines), [.. shots]);
-    }
-
-    /// <summary>The window's own test yard, while the game's scenes are not in the build.</summary>
-    private (string Script, string[] Shots) YardWalk()
-    {
-        var script = $"""
-            scene DesktopYard 60
-            wait 1.5
-            shot {Path.Combine(folder, "1-yard.png")}
-            press Play
-            wait 3
-            shot {Path.Combine(folder, "2-yard-later.png")}
-            quit
-            """;
-        return (script, ["1-yard", "2-yard-later"]);
     }
 
     /// <summary>
