@@ -270,6 +270,15 @@ public sealed class UiRenderer : IDisposable
         }
 
         cached = Layout(label, font, px, width);
+        if (layouts.Count >= 4096)
+        {
+            // A scene that keeps making labels (floating texts) must not grow this without end.
+            foreach (var gone in layouts.Keys.Where(l => l.IsDestroyed).ToList())
+            {
+                layouts.Remove(gone);
+            }
+        }
+
         layouts[label] = cached;
         return cached;
     }

@@ -25,6 +25,8 @@ public sealed class MeshCache : IDisposable
 {
     private readonly Dictionary<(Shape Shape, int Parts), MeshSet> shapes = [];
     private readonly ConditionalWeakTable<EngineMesh, MeshSet> customLookup = new();
+    private const int ManyCustomMeshes = 2000;
+
     private readonly List<MeshSet> customOwned = [];
 
     public MeshSet For(Renderer renderer)
@@ -135,6 +137,11 @@ public sealed class MeshCache : IDisposable
         set = new MeshSet([Upload(geometry)], MathF.Max(geometry.Radius(), 0.001f));
         customLookup.Add(mesh, set);
         customOwned.Add(set);
+        if (customOwned.Count == ManyCustomMeshes)
+        {
+            Log.Warning($"The scene has made {ManyCustomMeshes} custom meshes; each new mesh object is uploaded once and kept until the scene ends, so reuse them.");
+        }
+
         return set;
     }
 
