@@ -36,6 +36,12 @@ public sealed class GameClock
 
     public long FrameCount { get; private set; }
 
+    /// <summary>
+    /// Scaled seconds of game time not yet covered by a physics step (0 to one step): the renderer
+    /// draws moving bodies this far ahead so that 50 Hz physics looks smooth at any frame rate.
+    /// </summary>
+    public float PhysicsLag => (float)Math.Max(0, physicsBacklog);
+
     internal void BeginFrame(float realFrameTime)
     {
         float real = float.IsFinite(realFrameTime) && realFrameTime > 0f ? MathF.Min(realFrameTime, MaxFrameTime) : 0f;

@@ -164,9 +164,11 @@ public sealed class Scene
                 }
             }
 
+            // Only components created by now are enabled and started: one that a hook switched on
+            // in the middle of this batch is queued again and gets its create hook first.
             foreach (var c in batch)
             {
-                if (c.IsLive && !c.Started)
+                if (c.IsLive && c.Created && !c.Started)
                 {
                     Safely(c, "enable", static c => c.RunEnabled());
                 }
@@ -174,7 +176,7 @@ public sealed class Scene
 
             foreach (var c in batch)
             {
-                if (c.IsLive && !c.Started)
+                if (c.IsLive && c.Created && !c.Started)
                 {
                     c.Started = true;
                     Safely(c, "start", static c => c.RunStart());

@@ -216,4 +216,28 @@ public class FrameLoopTests
 
         protected override void OnPhysicsStep() => Count[0]++;
     }
+
+    [Fact]
+    public void AnObjectSwitchedOnByAStartHookStillGetsItsCreateAndEnableHooksFirst()
+    {
+        Recorder late = null!;
+        var (host, _) = HostFixture.WithScene(s =>
+        {
+            var hidden = s.Create("hidden");
+            s.Create("switcher").Add<Switcher>(w => w.Target = hidden);
+            late = hidden.Add<Recorder>();
+        });
+        host.Step(0.02f);
+        Assert.Equal(["created", "enabled", "start"], late.Calls.Take(3));
+    }
+
+    // Hides its target when it wakes and shows it again when it starts, as designer wiring may.
+    private sealed class Switcher : Component
+    {
+        public SceneObject Target { get; set; } = null!;
+
+        protected override void OnCreated() => Target.Active = false;
+
+        protected override void OnStart() => Target.Active = true;
+    }
 }

@@ -1,0 +1,312 @@
+using System.Numerics;
+using Sitework.Engine.Audio;
+using Sitework.Engine.Mathematics;
+using Sitework.Engine.Rendering;
+using Sitework.Engine.Scenes;
+using Sitework.Engine.UI;
+using Sitework.Engine.Vehicles;
+using Sitework.Game.Play;
+using Sitework.Game.Scenes.Hud;
+using Sitework.Game.Scenes.Levels;
+using Sitework.Game.Scenes.Vehicles;
+using Sitework.Game.World;
+
+namespace Sitework.Game.Scenes;
+
+/// <summary>
+/// A later step of the gameplay scene's build: it adds what another part of the game needs (the
+/// crane and excavator, the mode's trucks, the gameplay manager) to the scene made so far, and may
+/// change the level records before the level controller starts.
+/// </summary>
+public interface IGameplaySceneStage
+{
+    void Build(GameplaySceneContext context);
+}
+
+/// <summary>A stage given as a function.</summary>
+public sealed class GameplayStage(Action<GameplaySceneContext> build) : IGameplaySceneStage
+{
+    public void Build(GameplaySceneContext context) => build(context);
+}
+
+/// <summary>The gameplay scene as built so far, handed to each stage.</summary>
+public sealed class GameplaySceneContext
+{
+    public required Scene Scene { get; init; }
+
+    public required Kesto_GameController Controller { get; init; }
+
+    /// <summary>The ground and the scenery that every level shares.</summary>
+    public required SceneObject World { get; init; }
+
+    /// <summary>The level plans the level records were made from, entry n - 1 for global level n.</summary>
+    public required IReadOnlyList<LevelPlan> Plans { get; init; }
+
+    /// <summary>The chosen-vehicle objects, in the order of the controller's list.</summary>
+    public required IReadOnlyList<SceneObject> Players { get; init; }
+
+    /// <summary>Each chosen vehicle's on-screen driving controls, in the same order.</summary>
+    public required IReadOnlyList<DrivingControls> DrivingControls { get; init; }
+
+    public required GameplayHudParts Hud { get; init; }
+
+    public required FollowCamera FollowCamera { get; init; }
+
+    /// <summary>The scene's sound object, named "SFXController".</summary>
+    public required SceneObject SfxController { get; init; }
+
+    /// <summary>The level records the controller plays.</summary>
+    public Level_Data[] Levels => Controller.Levels;
+
+    /// <summary>The root of a level's own objects, switched on only when that level is played.</summary>
+    public SceneObject? LevelObject(int globalLevel) =>
+        globalLevel >= 1 && globalLevel <= Levels.Length ? Levels[globalLevel - 1].LevelObject : null;
+}
+
+/// <summary>The gameplay scene's sounds, by the names the desktop's sound maker knows.</summary>
+public static class GameplaySounds
+{
+    public static readonly AudioClip BackgroundMusic = new("music", 16f);
+    public static readonly AudioClip CountDown = new("beep", 0.16f);
+    public static readonly AudioClip LevelComplete = new("win", 1f);
+    public static readonly AudioClip LevelFailed = new("fail", 1.7f);
+}
+
+/// <summary>
+/// The one gameplay scene that plays all 30 levels: the shared yard, the chosen vehicles with
+/// their driving controls, the interface, the sounds, and every level of the table under its own
+/// root; the level controller keeps only the played one. Other parts of the game add their pieces
+/// through <see cref="IGameplaySceneStage"/>s, which run after the scene is made, in order.
+/// </summary>
+public sealed class GamePlayScene
+{
+    public const string SceneName = nameof(Play.Scenes.GamePlay);
+    public const int BuildIndex = (int)Play.Scenes.GamePlay;
+
+    public const float WinDelay = 1.5f;
+    public const float LooseDelay = 1.5f;
+    public const int AdSequenceID = 4;
+    public const string ReasonIconPath = "GameOver/TimeOrZone";
+    public const string ReasonText = "Time ran out, or your vehicle left the safe area.";
+
+    public GamePlayScene(IReadOnlyList<LevelPlan>? plans = null)
+    {
+        Plans = plans ?? LevelTable.All;
+    }
+
+    public IReadOnlyList<LevelPlan> Plans { get; }
+
+    /// <summary>Run after the scene is made, in order.</summary>
+    public List<IGameplaySceneStage> Stages { get; } = [];
+
+    /// <summary>
+    /// Makes a chosen vehicle, switched off before its parts are added (so they wake up only when
+    /// the vehicle is played).
+    /// </summary>
+    public Func<SceneObject, VehicleCard, SceneObject> BuildVehicle { get; set; } = PlayerLineup.Build;
+
+    /// <summary>Registers the scene as "GamePlay", build index 4, with the given stages.</summary>
+    public static GamePlayScene Register(SceneLoader loader, params IGameplaySceneStage[] stages)
+    {
+        var gameplay = new GamePlayScene();
+        gameplay.Stages.AddRange(stages);
+        gameplay.AddTo(loader);
+        return gameplay;
+    }
+
+    /// <summary>Registers this scene as "GamePlay", build index 4.</summary>
+    public void AddTo(SceneLoader loader) => loader.Register(SceneName, BuildIndex, scene => Build(scene));
+
+    public GameplaySceneContext Build(Scene scene)
+    {
+        scene.GetService(() => new SceneLighting());
+        var world = BuildWorld(scene);
+        var camera = BuildCamera(scene);
+        var (sfx, music, countDown) = BuildSounds(scene);
+
+        var controllerObject = scene.Create("GameController");
+        controllerObject.Tag = GameManager.ControllerTag;
+        var controller = controllerObject.Add<Kesto_GameController>();
+
+        var hud = GameplayHudBuilder.Build(scene, controller);
+        var (players, playerObjects, controls) = BuildPlayers(scene, hud.HudCanvas);
+
+        controller.PreviousScene = Play.Scenes.MainMenu;
+        controller.NextScene = Play.Scenes.GamePlay;
+        controller.Players = players;
+        controller.Game_Elements = hud.Dialogues;
+        controller.SFX_Elements = new SFX_Objects
+        {
+            BGMusicLoops = [music],
+            LevelCompleteSFX = GameplaySounds.LevelComplete,
+            LevelFailedSFX = GameplaySounds.LevelFailed,
+            CountDown = countDown,
+        };
+        controller.PlayableLevels = Plans.Count;
+        controller.Levels = BuildLevels(scene);
+        controller.ReasonBased = true;
+        controller.States = [new GameOver { Icon = GameplayHudBuilder.ReasonIcon(ReasonIconPath), Reason = ReasonText }];
+        controller.GameWinDelay = WinDelay;
+        controller.GameLooseDelay = LooseDelay;
+        controller.SequenceID = AdSequenceID;
+
+        var context = new GameplaySceneContext
+        {
+            Scene = scene,
+            Controller = controller,
+            World = world,
+            Plans = Plans,
+            Players = playerObjects,
+            DrivingControls = controls,
+            Hud = hud,
+            FollowCamera = camera,
+            SfxController = sfx,
+        };
+        foreach (var stage in Stages)
+        {
+            stage.Build(context);
+        }
+
+        return context;
+    }
+
+    // ----- shared scenery -----
+
+    private static SceneObject BuildWorld(Scene scene)
+    {
+        var world = scene.Create("World");
+        var ground = Shapes.Box(world, "Ground", new Vector3(400, 0.2f, 400), new Vector3(0, -0.1f, 0), Rgba.Hex(0x7E9650));
+        ground.CastsShadow = false;
+        Volumes.Solid(ground.Owner, new Vector3(400, 1, 400), new Vector3(0, -0.4f, 0));
+        ground.Material.Texture = "grass";
+        var yard = Shapes.Box(world, "Yard", new Vector3(150, 0.02f, 170), new Vector3(0, 0.01f, -20), Rgba.Hex(0xB4A386));
+        yard.CastsShadow = false;
+        yard.Material.Texture = "gravel";
+
+        // A fence of posts around the yard, and a few site cabins and stacks at its edge.
+        for (float x = -75; x <= 75; x += 6)
+        {
+            Shapes.Add(world, "FencePost", Shape.Cylinder, new Vector3(0.2f, 2f, 0.2f), new Vector3(x, 1f, -105), Rgba.Hex(0x8C9096));
+            Shapes.Add(world, "FencePost", Shape.Cylinder, new Vector3(0.2f, 2f, 0.2f), new Vector3(x, 1f, 65), Rgba.Hex(0x8C9096));
+        }
+
+        for (float z = -105; z <= 65; z += 6)
+        {
+            Shapes.Add(world, "FencePost", Shape.Cylinder, new Vector3(0.2f, 2f, 0.2f), new Vector3(-75, 1f, z), Rgba.Hex(0x8C9096));
+            Shapes.Add(world, "FencePost", Shape.Cylinder, new Vector3(0.2f, 2f, 0.2f), new Vector3(75, 1f, z), Rgba.Hex(0x8C9096));
+        }
+
+        Solid(Shapes.Box(world, "Cabin", new Vector3(8, 3, 3), new Vector3(-62, 1.5f, 55), Rgba.Hex(0x3F7CAC)));
+        Solid(Shapes.Box(world, "Cabin", new Vector3(8, 3, 3), new Vector3(-62, 1.5f, 50), Rgba.Hex(0xE2E4E6)));
+        Solid(Shapes.Box(world, "Container", new Vector3(12, 2.6f, 2.5f), new Vector3(62, 1.3f, 55), Rgba.Hex(0xB5452F)));
+        Solid(Shapes.Box(world, "Container", new Vector3(12, 2.6f, 2.5f), new Vector3(62, 3.9f, 55), Rgba.Hex(0x2F6F8F)));
+        Solid(Shapes.Box(world, "PipeStack", new Vector3(6, 1.2f, 3), new Vector3(66, 0.6f, -90), Rgba.Hex(0x9AA3AB)));
+        Solid(Shapes.Box(world, "SandHeap", new Vector3(10, 2.5f, 8), new Vector3(-64, 1.25f, -88), Rgba.Hex(0xD8B877)));
+        return world;
+    }
+
+    // Scenery that vehicles bump into rather than drive through.
+    private static void Solid(Renderer shape) => Volumes.Solid(shape.Owner, shape.Size, Vector3.Zero);
+
+    private static FollowCamera BuildCamera(Scene scene)
+    {
+        var obj = scene.Create("MainCamera");
+        obj.Transform.LocalPosition = new Vector3(0, 9, 48);
+        obj.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -16f * SpatialMath.DegToRad);
+        obj.Add<Camera>(c => c.IsMain = true);
+        return obj.Add<FollowCamera>();
+    }
+
+    private static (SceneObject Sfx, SceneObject Music, SceneObject CountDown) BuildSounds(Scene scene)
+    {
+        var sfx = scene.Create(Kesto_GameController.SfxControllerName);
+        var music = scene.Create("BackgroundMusic", sfx);
+        music.Add<AudioSource>(a =>
+        {
+            a.Clip = GameplaySounds.BackgroundMusic;
+            a.Loop = true;
+            a.PlayWhenLive = true;
+            a.Volume = 0.5f;
+            a.Priority = 200;
+        });
+        var countDown = scene.Create("CountDown", sfx);
+        countDown.Active = false;
+        countDown.Add<AudioSource>(a => a.Priority = 64);
+        countDown.Add<CountdownBeeper>(b => b.Beep = GameplaySounds.CountDown);
+        return (sfx, music, countDown);
+    }
+
+    // ----- vehicles -----
+
+    private (Player_Attributes[] Players, List<SceneObject> Objects, List<DrivingControls> Controls) BuildPlayers(Scene scene, SceneObject hudCanvas)
+    {
+        var root = scene.Create("Players");
+        var players = new List<Player_Attributes>();
+        var objects = new List<SceneObject>();
+        var controls = new List<DrivingControls>();
+        foreach (var choice in PlayerLineup.Choices)
+        {
+            var vehicle = BuildVehicle(root, choice);
+            var (group, driving) = GameplayHudBuilder.DrivingControlsFor(hudCanvas, choice.Name, vehicle.Get<Vehicle>());
+            group.Alpha = 0f;
+            group.Interactable = false;
+            group.CatchesPointer = false;
+            players.Add(new Player_Attributes { PlayerObject = vehicle, isCanvasGroup = true, _PlayerControlsGroup = group });
+            objects.Add(vehicle);
+            controls.Add(driving);
+        }
+
+        return ([.. players], objects, controls);
+    }
+
+    // ----- levels -----
+
+    private Level_Data[] BuildLevels(Scene scene)
+    {
+        var levelsRoot = scene.Create("Levels");
+        var spawnRoot = scene.Create("SpawnPoints");
+        var levels = new Level_Data[Plans.Count];
+        for (int i = 0; i < Plans.Count; i++)
+        {
+            levels[i] = BuildLevel(scene, Plans[i], levelsRoot, spawnRoot);
+        }
+
+        return levels;
+    }
+
+    private static Level_Data BuildLevel(Scene scene, LevelPlan plan, SceneObject levelsRoot, SceneObject spawnRoot)
+    {
+        // Built switched off: only the played level wakes up, when the controller switches it on.
+        var root = scene.Create("Level_" + plan.Number, levelsRoot);
+        root.Active = false;
+        root.Add<Levels_objects>();
+        foreach (var piece in plan.Pieces)
+        {
+            piece.Build(root);
+        }
+
+        var objectives = new List<Objectives_Info>();
+        foreach (var objective in plan.Objectives)
+        {
+            var finish = objective.Finish?.Build(root);
+            objectives.Add(new Objectives_Info { FinishPoint = finish, Instruction = objective.Instruction });
+        }
+
+        var spawn = scene.Create("Spawn_" + plan.Number, spawnRoot);
+        spawn.Transform.LocalPosition = plan.Spawn.Position;
+        spawn.Transform.LocalRotation = Shapes.Yaw(plan.Spawn.Yaw);
+
+        var rewards = plan.RewardBands();
+        return new Level_Data
+        {
+            LevelObject = root,
+            PrimaryPlayer = new PlayerSpawn { SpawnPoint = spawn.Transform },
+            Objectives = [.. objectives],
+            isTimeBased = plan.Timed,
+            Minutes = plan.Minutes,
+            Seconds = plan.Seconds,
+            GiveReward = rewards.Length > 0,
+            RewardLevels = rewards,
+        };
+    }
+}

@@ -1,0 +1,98 @@
+using Sitework.Engine.Scenes;
+using Sitework.Engine.UI;
+using Sitework.Engine.Vehicles;
+
+namespace Sitework.Game.Scenes.Hud;
+
+/// <summary>
+/// One chosen vehicle's on-screen driving controls: gas and brake pedals, steering arrows and the
+/// hand brake. They react to press and release, as on a touch screen, and the keyboard works the
+/// same buttons (W, S, A, D, Space), so a held key shows as a held pedal. Every frame the held
+/// buttons go to the on-screen inputs of the vehicle the player drives now (the chosen one, or a
+/// truck or machine it handed over to); the vehicle adds the keyboard and gamepad itself. The
+/// controls only act while their canvas group is shown and usable, so the hidden controls of the
+/// other chosen vehicles stay out of play.
+/// </summary>
+public sealed class DrivingControls : Component
+{
+    private Vehicle? driven;
+
+    /// <summary>The chosen vehicle these controls belong to.</summary>
+    public Vehicle? Vehicle { get; set; }
+
+    public CanvasGroup? Group { get; set; }
+
+    public Button? Gas { get; set; }
+
+    public Button? Brake { get; set; }
+
+    public Button? SteerLeft { get; set; }
+
+    public Button? SteerRight { get; set; }
+
+    public Button? HandBrakeButton { get; set; }
+
+    /// <summary>Shows the name of the vehicle driven now.</summary>
+    public Label? NameLabel { get; set; }
+
+    /// <summary>The controls are the ones in use: shown, usable and live.</summary>
+    public bool InUse => IsLive && (Group is null || (Group.Interactable && Group.Alpha > 0f));
+
+    /// <summary>The vehicle the pedals work: the scene's current vehicle, or the chosen one before there is one.</summary>
+    public Vehicle? Driven => InUse ? Engine.Vehicles.Vehicle.CurrentOf(Scene) ?? Vehicle : null;
+
+    /// <summary>0 or 1: the gas pedal is held.</summary>
+    public float Throttle => InUse && Held(Gas) ? 1f : 0f;
+
+    /// <summary>0 or 1: the brake pedal (reverse once stopped) is held.</summary>
+    public float BrakeAmount => InUse && Held(Brake) ? 1f : 0f;
+
+    /// <summary>-1 (left) to 1 (right): the steering arrows held.</summary>
+    public float Steer => !InUse ? 0f : (Held(SteerRight) ? 1f : 0f) - (Held(SteerLeft) ? 1f : 0f);
+
+    public bool HandBrake => InUse && Held(HandBrakeButton);
+
+    protected override void OnFrame()
+    {
+        var now = Driven;
+        if (now != driven)
+        {
+            // The vehicle handed over from keeps nothing pressed.
+            Release(driven);
+            driven = now;
+        }
+
+        if (driven is null)
+        {
+            return;
+        }
+
+        driven.OnScreenThrottle = Throttle;
+        driven.OnScreenBrake = BrakeAmount;
+        driven.OnScreenSteer = Steer;
+        driven.OnScreenHandBrake = HandBrake;
+        if (NameLabel is not null)
+        {
+            NameLabel.Text = driven.Owner.Name;
+        }
+    }
+
+    protected override void OnDisabled()
+    {
+        Release(driven);
+        driven = null;
+    }
+
+    private static void Release(Vehicle? vehicle)
+    {
+        if (vehicle is not null)
+        {
+            vehicle.OnScreenThrottle = 0f;
+            vehicle.OnScreenBrake = 0f;
+            vehicle.OnScreenSteer = 0f;
+            vehicle.OnScreenHandBrake = false;
+        }
+    }
+
+    private static bool Held(Button? button) => button is not null && button.IsPressed;
+}

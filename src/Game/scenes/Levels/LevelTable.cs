@@ -1,0 +1,155 @@
+namespace Sitework.Game.Scenes.Levels;
+
+/// <summary>
+/// The 30 levels: 1..10 construction mode, 11..20 road mode, 21..30 destruction mode. Every level
+/// starts the chosen vehicle in the yard facing its first bay and can be won by driving; the
+/// crane, the trucks, the roads that build themselves and the buildings to knock down are added
+/// to these levels by the construction gameplay. The yard is the same for every level: the player
+/// starts near its south gate (z = 40) and the levels spread north (towards -z).
+/// </summary>
+public static class LevelTable
+{
+    public const int Count = 30;
+
+    public static IReadOnlyList<LevelPlan> All { get; } = Build();
+
+    private static LevelPlan[] Build() =>
+    [
+        // ----- construction mode: the yard, then the building site -----
+        Level(1)
+            .Park(0, 10, 0, "Drive forward into the glowing bay and stay inside until the bar is full."),
+        Level(2)
+            .With(new TrenchPiece(new GroundPose(-5, 10), 6, 12))
+            .With(new ConeRowPiece(-12, 20, -9, 20, 3))
+            .Park(-10, -14, 0, "Steer around the open trench and park in the bay behind it.")
+            .Park(12, -2, 90, "Well done. Now park in the second bay on the right."),
+        Level(3)
+            .With(new TrenchPiece(new GroundPose(0, 0, 90), 5, 16))
+            .With(new ConeRowPiece(-9, 6, 9, 6, 7))
+            .Park(-16, -10, 0, "Beat the clock: go round the trench to the bay on the left.")
+            .Park(16, -22, 0, "Now the bay on the far right.")
+            .Park(0, 28, 180, "Bring the vehicle back to the bay at the gate.")
+            .TimeLimit(1, 50),
+        ConstructionSite(4, "Drive to the building site and park beside the foundation slab."),
+        ConstructionSite(5, "Drive to the building site and park beside the ground floor."),
+        ConstructionSite(6, "Bring the vehicle to the site bay before the time runs out.", timed: true),
+        ConstructionSite(7, "Drive to the building site and park beside the first floor."),
+        ConstructionSite(8, "Drive to the building site and park beside the second floor."),
+        ConstructionSite(9, "Reach the site bay before the time runs out.", timed: true),
+        ConstructionSite(10, "The roof goes on today: park in the bay beside the building."),
+
+        // ----- road mode: drive the new road to its end -----
+        Road(11, length: 40, timed: false),
+        Road(12, length: 50, timed: false),
+        Road(13, length: 55, timed: true),
+        Road(14, length: 60, timed: false),
+        Road(15, length: 60, timed: false, curved: true),
+        Road(16, length: 65, timed: true, curved: true),
+        Road(17, length: 70, timed: false, curved: true, verge: true),
+        Road(18, length: 70, timed: true, curved: true, verge: true),
+        Road(19, length: 75, timed: false, curved: true, verge: true),
+        Road(20, length: 80, timed: true, curved: true, verge: true),
+
+        // ----- destruction mode: old buildings, walls and rocks -----
+        Demolition(21, "Drive up to the old warehouse and park in the bay in front of it."),
+        Demolition(22, "Drive up to the old office block and park in the bay in front of it."),
+        Demolition(23, "Reach the bay by the old tower before the time runs out.", timed: true),
+        Wall(24, "Drive to the old wall and park in the bay beside it."),
+        Rocks(25, "Drive past the rock pile and park in the bay beside the rocks bay."),
+        Rocks(26, "Take the vehicle to the bay beside the rocks bay."),
+        Wall(27, "Reach the bay beside the long wall before the time runs out.", timed: true),
+        Rocks(28, "Drive past the big rock pile and park in the bay beside the rocks bay."),
+        Rocks(29, "Take the vehicle to the bay beside the far rocks bay.", far: true),
+        Demolition(30, "The last job: reach the bay by the old factory before the time runs out.", timed: true, far: true),
+    ];
+
+    /// <summary>A level starting at the south gate, facing north.</summary>
+    private static LevelPlan Level(int number) =>
+        new LevelPlan(number).StartAt(0, 40).LevelTime(2, 10).WithStandardRewards(number);
+
+    private static LevelPlan WithStandardRewards(this LevelPlan plan, int number)
+    {
+        // Quicker finishes earn more; the amounts grow with the level.
+        int step = 10 * (1 + ((number - 1) / 5));
+        return plan.Reward(1, 33, 3 * step).Reward(34, 66, 6 * step).Reward(67, 100, 10 * step);
+    }
+
+    // The building site stands north of the yard; a bay waits beside the slab.
+    private static LevelPlan ConstructionSite(int number, string instruction, bool timed = false)
+    {
+        var plan = Level(number)
+            .With(new BlockPiece("FoundationSlab", new GroundPose(-8, -30), 14, 0.4f, 14, 0xA9A9A4))
+            .With(new ConeRowPiece(-16, -20, 0, -20, 6))
+            .Park(10, -28, 0, instruction);
+        return timed ? plan.TimeLimit(1, 30) : plan;
+    }
+
+    // A straight road north from the gate, or one that bends to the right halfway; later roads
+    // have trenches along the verge.
+    private static LevelPlan Road(int number, float length, bool timed, bool curved = false, bool verge = false)
+    {
+        const float startZ = 34f;
+        var plan = Level(number);
+        float endX, endZ, endYaw;
+        if (!curved)
+        {
+            endX = 0;
+            endZ = startZ - length;
+            endYaw = 0;
+            plan.With(new RoadPiece(0, startZ, 0, endZ - 6));
+        }
+        else
+        {
+            // Straight for half the length, then 45 degrees to the right for the other half.
+            float half = length / 2f;
+            float bendZ = startZ - half;
+            float diagonal = half * MathF.Sqrt(0.5f);
+            endX = diagonal;
+            endZ = bendZ - diagonal;
+            endYaw = -45;
+            plan.With(new RoadPiece(0, startZ, 0, bendZ - 4))
+                .With(new RoadPiece(-3, bendZ + 3, endX + 4, endZ - 4));
+        }
+
+        if (verge)
+        {
+            plan.With(new TrenchPiece(new GroundPose(-9, startZ - 18), 4, 18))
+                .With(new TrenchPiece(new GroundPose(9, startZ - 12), 4, 10));
+        }
+
+        plan.Park(endX, endZ, endYaw, number < 15
+            ? "Follow the new road all the way and park in the bay at its end."
+            : "Follow the road round the bend and park in the bay at its end.");
+        return timed ? plan.TimeLimit(1, (int)(length / 2f)) : plan;
+    }
+
+    // An old building stands north of the yard; the bay is in front of it.
+    private static LevelPlan Demolition(int number, string instruction, bool timed = false, bool far = false)
+    {
+        float z = far ? -50 : -30;
+        var plan = Level(number)
+            .With(new BlockPiece("OldBuilding", new GroundPose(0, z - 10), 16, 9, 10, 0x9C8A78, "brick"))
+            .With(new ConeRowPiece(-12, z + 6, -5, z + 6, 4))
+            .With(new ConeRowPiece(5, z + 6, 12, z + 6, 4))
+            .Park(0, z + 2, 0, instruction);
+        return timed ? plan.TimeLimit(1, 60) : plan;
+    }
+
+    private static LevelPlan Wall(int number, string instruction, bool timed = false)
+    {
+        var plan = Level(number)
+            .With(new BlockPiece("OldWall", new GroundPose(-6, -24), 18, 3, 1.2f, 0xB0A393, "brick"))
+            .Park(10, -16, 0, instruction);
+        return timed ? plan.TimeLimit(1, 30) : plan;
+    }
+
+    // A rock pile and a rocks bay; the bay to park in is beside the rocks bay.
+    private static LevelPlan Rocks(int number, string instruction, bool far = false)
+    {
+        float z = far ? -40 : -20;
+        return Level(number)
+            .With(new RockPilePiece(new GroundPose(-12, 8), far ? 9 : 6))
+            .With(new BlockPiece("RocksBayWall", new GroundPose(-12, z - 6), 10, 1.5f, 0.6f, 0x8D8479))
+            .Park(6, z, 0, instruction);
+    }
+}

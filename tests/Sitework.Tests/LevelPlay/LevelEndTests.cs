@@ -1,0 +1,222 @@
+using Sitework.Engine.Diagnostics;
+using Sitework.Game.Play;
+using Sitework.Game.Scenes;
+using Sitework.Game.Storage;
+
+namespace Sitework.Tests.LevelPlay;
+
+public sealed class LevelEndTests : IDisposable
+{
+    private readonly LevelPlayFixture f = new();
+
+    public void Dispose() => f.Dispose();
+
+    private static Reward_Data Band(int min, int max, int coins, RewardTypes type = RewardTypes.Coins) =>
+        new() { MinTime = min, MaxTime = max, RewardInfo = [new Reward_Info { RewardType = type, RewardAmount = coins }] };
+
+    [Fact]
+    public void WinningRaisesAndSavesAtOnceThenShowsThePanelThenFreezes()
+    {
+        f.Start(0, 4, save: new SaveData { Level = 4 });
+        f.WinByParking();
+
+        Assert.Equal(LevelOutcome.Won, f.Controller.Outcome);
+        Assert.Equal([GameplaySounds.LevelComplete.Name], f.Host.Audio.PlayedOnce);
+        Assert.False(f.Controller.SFX_Elements.BGMusicLoops[0].ActiveSelf);
+        Assert.False(f.Shown(f.Bay(0)));
+        Assert.Equal(5, SaveData.Instance!.Level);
+        Assert.Contains("\"Level\": 5", File.ReadAllText(f.SaveFile));
+        Assert.Contains("4", f.Log.Messages(LogLevel.Information));
+
+        f.Run(f.Controller.GameWinDelay - 0.1f);
+        Assert.False(f.Shown(f.Ui.LevelComplete));
+        f.Run(0.2f);
+        Assert.True(f.Shown(f.Ui.LevelComplete));
+        Assert.Equal(["level_3_staretd", "level_3 completed"], f.EventNames);
+        Assert.Equal("level_3_completed", Sitework.Engine.Services.AnalyticsService.Instance.Events[1].Parameter);
+
+        f.Run(2.1f);
+        Assert.Equal(0f, f.Host.Clock.TimeScale);
+        Assert.Single(f.Interstitials);
+        Assert.False(f.Shown(f.Context!.Hud.PauseButton));
+    }
+
+    [Fact]
+    public void TheFinalLevelShowsTheFinalPanelWithoutAnEvent()
+    {
+        f.Start(1, 10);
+        f.WinByParking();
+        f.Run(f.Controller.GameWinDelay + 2.1f);
+
+        Assert.True(f.Shown(f.Ui.FinalComplete));
+        Assert.False(f.Shown(f.Ui.LevelComplete));
+        Assert.Equal(["level_29_staretd"], f.EventNames);
+        Assert.Equal(0f, f.Host.Clock.TimeScale);
+    }
+
+    [Fact]
+    public void BandsAreMatchedByTheShareOfTimeLeftAndTheirCoinsCreditedOnce()
+    {
+        // 100 s of level time, finished with 37 s left.
+        f.Start(0, 1, tweak: c =>
+        {
+            var level = c.Levels[0];
+            (level.isTimeBased, level.Minutes, level.Seconds) = (true, 1, 40);
+            level.RewardLevels = [Band(1, 40, 10), Band(30, 60, 20), Band(38, 100, 40), Band(1, 100, 7, RewardTypes.Other)];
+        });
+        Assert.True(f.RunUntil(() => f.Controller.LevelTime == 37, 70));
+
+        f.Game.TaskComplete();
+
+        Assert.Equal(
+            ["Reward # 0-> 10 Coins", "Reward # 0-> 20 Coins", "Reward # 0-> 7 Other"],
+            f.Log.Messages(LogLevel.Information).Where(m => m.StartsWith("Reward #")));
+        Assert.Equal(30, SaveData.Instance!.Coins);
+        Assert.Equal(30, f.Controller.CoinsEarned);
+        var saved = File.ReadAllText(f.SaveFile);
+        Assert.Contains("\"Coins\": 30", saved);
+
+        // Reports after the end change nothing: no second reward, sound, routine or panel.
+        f.Game.TaskComplete();
+        f.Game.GameLoose(0);
+        f.Run(f.Controller.GameWinDelay + 2.5f);
+
+        Assert.Equal(30, SaveData.Instance.Coins);
+        Assert.Equal(saved, File.ReadAllText(f.SaveFile));
+        Assert.Equal([GameplaySounds.LevelComplete.Name], f.Host.Audio.PlayedOnce);
+        Assert.Equal(2, f.Log.Messages(LogLevel.Warning).Count(m => m.Contains("late report")));
+        Assert.True(f.Shown(f.Ui.LevelComplete));
+        Assert.False(f.Shown(f.Ui.LevelFailed));
+        Assert.Single(f.Interstitials);
+
+        var coinsRow = f.Ui.LevelComplete!.SelfAndDescendants().First(o => o.Name == "CoinsEarned");
+        Assert.Equal("+30", coinsRow.FindDescendant("Value")!.Get<Sitework.Engine.UI.Label>()!.Text);
+    }
+
+    [Fact]
+    public void AnUntimedLevelGrantsTheBandsThatHoldAHundredPercent()
+    {
+        f.Start(0, 1, tweak: c => c.Levels[0].RewardLevels = [Band(1, 99, 5), Band(100, 100, 7), Band(50, 100, 11)]);
+        f.Game.TaskComplete();
+
+        Assert.Equal(100f, f.Controller.TimeLeftPercent);
+        Assert.Equal(18, SaveData.Instance!.Coins);
+    }
+
+    [Fact]
+    public void AFailureDuringTheWinDelayDoesNotTurnTheLevelIntoALoss()
+    {
+        f.Start(0, 2);
+        f.WinByParking();
+        var trench = f.Level.LevelObject!.FindDescendant("Trench")!;
+
+        f.MoveInto(trench);
+        f.Run(f.Controller.GameLooseDelay + f.Controller.GameWinDelay + 2.5f);
+
+        Assert.Equal(LevelOutcome.Won, f.Controller.Outcome);
+        Assert.True(f.Shown(f.Ui.LevelComplete));
+        Assert.False(f.Shown(f.Ui.LevelFailed));
+        Assert.False(f.Ui.ReasonObject!.ActiveSelf);
+        Assert.DoesNotContain(GameplaySounds.LevelFailed.Name, f.Host.Audio.PlayedOnce);
+        Assert.DoesNotContain(f.EventNames, e => e.EndsWith("_fail"));
+        Assert.Single(f.Log.Messages(LogLevel.Warning), m => m.Contains("late report"));
+    }
+
+    [Theory]
+    [InlineData(0, 3, 5, 5, false)]
+    [InlineData(0, 3, 3, 4, true)]
+    [InlineData(2, 2, 2, 3, true)]
+    [InlineData(2, 2, 1, 1, false)]
+    [InlineData(1, 10, 10, 11, true)]
+    [InlineData(1, 4, 6, 6, false)]
+    public void OnlyWinningTheNewestUnlockedLevelRaisesItsModesCounterAndWritesTheFile(int mode, int level, int counter, int after, bool written)
+    {
+        var save = new SaveData();
+        Func<int> read = mode switch
+        {
+            0 => () => save.Level,
+            1 => () => save.Level_Destruction,
+            _ => () => save.Level_Road,
+        };
+        (save.Level, save.Level_Destruction, save.Level_Road) = mode switch
+        {
+            0 => (counter, 1, 1),
+            1 => (1, counter, 1),
+            _ => (1, 1, counter),
+        };
+
+        f.Start(mode, level, save: save, tweak: c => Array.ForEach(c.Levels, l => l.GiveReward = false));
+        Assert.False(File.Exists(f.SaveFile));
+        f.WinByParking();
+
+        Assert.Equal(after, read());
+        Assert.Equal(written, File.Exists(f.SaveFile));
+    }
+
+    [Theory]
+    [InlineData(0, 4, 5, "GamePlay")]
+    [InlineData(0, 10, 11, "LevelSelection")]
+    [InlineData(2, 10, 21, "LevelSelection")]
+    [InlineData(2, 5, 16, "GamePlay")]
+    [InlineData(1, 10, 30, null)]
+    public void NextLevelGoesOnInTheSceneOrBackToLevelSelectionAfterTenAndTwentyAndNowhereAfterThirty(int mode, int level, int next, string? scene)
+    {
+        f.Start(mode, level);
+        var before = f.Host.ActiveScene;
+
+        f.Controller.NextLevel();
+        f.Host.Step(LevelPlayFixture.Frame);
+
+        Assert.Equal(next, f.Game.CurrentLevel);
+        if (scene is null)
+        {
+            Assert.Same(before, f.Host.ActiveScene);
+            Assert.False(f.Shown(f.Ui.LoadingScreen));
+        }
+        else
+        {
+            Assert.NotSame(before, f.Host.ActiveScene);
+            Assert.Equal(scene, f.Host.ActiveScene!.Name);
+        }
+    }
+
+    [Fact]
+    public void TheNextButtonOfTheFrozenPanelStartsTheNextLevelRunning()
+    {
+        f.Start(2, 1);
+        f.WinByParking();
+        f.Run(f.Controller.GameWinDelay + 2.1f);
+        Assert.Equal(0f, f.Host.Clock.TimeScale);
+
+        f.PointerClick(f.Ui.LevelComplete!.FindDescendant("Next")!.Get<Sitework.Engine.UI.Button>()!);
+        Assert.True(f.RunUntil(() => f.Controller.CurrentLevelNumber == 12, 1));
+
+        Assert.Equal((1f, null), (f.Host.Clock.TimeScale, f.Game.GameStatus));
+        Assert.False(f.Controller.HasEnded);
+        Assert.False(f.Shown(f.Ui.LoadingScreen));
+    }
+
+    [Fact]
+    public void RetryReplaysTheSameLevelAndMenuGoesBackBehindTheLoadingScreen()
+    {
+        f.Start(1, 2);
+        f.Game.GameLoose(0);
+        f.Run(f.Controller.GameLooseDelay + 2.1f);
+        var first = f.Host.ActiveScene;
+
+        f.Click(f.Ui.LevelFailed!, "Retry");
+        Assert.True(f.Shown(f.Ui.LoadingScreen));
+        f.Host.Step(LevelPlayFixture.Frame);
+
+        Assert.NotSame(first, f.Host.ActiveScene);
+        Assert.Equal(("GamePlay", 4), (f.Host.ActiveScene!.Name, f.Host.ActiveScene.BuildIndex));
+        Assert.Equal((22, 1f, null), (f.Controller.CurrentLevelNumber, f.Host.Clock.TimeScale, f.Game.GameStatus));
+
+        f.Click(f.Context!.Hud.HudCanvas, "PauseButton");
+        f.Click(f.Ui.PauseMenu!, "Menu");
+        Assert.True(f.Shown(f.Ui.GameExit));
+        f.Click(f.Ui.GameExit!, "Leave");
+        f.Host.Step(LevelPlayFixture.Frame);
+        Assert.Equal("MainMenu", f.Host.ActiveScene!.Name);
+    }
+}
