@@ -11,12 +11,13 @@ namespace Sitework.Desktop.Scenes;
 public static class StartupScenes
 {
     public const string Consent = FrontEndScenes.FirstScene;
-    public const string GamePlay = nameof(Sitework.Game.Play.Scenes.GamePlay);
+    public const string GamePlay = GamePlayScene.SceneName;
     public const string Sandbox = SandboxScene.Name;
 
     public static void RegisterAll(SceneLoader loader)
     {
         FrontEndScenes.RegisterAll(loader);
+        GamePlayScene.Register(loader);
         loader.Register(SandboxScene.Name, -1, SandboxScene.Build);
         // The window's own test yard: the renderer's showcase, and what the benchmark draws when the
         // game's scenes are missing.

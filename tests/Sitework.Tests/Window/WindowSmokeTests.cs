@@ -41,9 +41,7 @@ public sealed class WindowSmokeTests : IDisposable
         Skip.IfNot(OperatingSystem.IsLinux(), "the window test runs under a virtual X server, which needs Linux");
         var display = StartVirtualScreen();
 
-        // Into a level when the build has the gameplay scene; up to the vehicle stand otherwise.
-        bool gameplay = Type.GetType("Sitework.Game.Scenes.GamePlayScene, Sitework.Game") is not null;
-        var (script, shots) = FrontEndWalk(gameplay);
+        var (script, shots) = Walk();
         var scriptPath = Path.Combine(folder, "walk.txt");
         File.WriteAllText(scriptPath, script);
 
@@ -68,8 +66,8 @@ public sealed class WindowSmokeTests : IDisposable
         }
     }
 
-    /// <summary>Consent, splash, main menu, level selection, vehicle selection and, when the build has it, a level.</summary>
-    private (string Script, string[] Shots) FrontEndWalk(bool intoLevel)
+    /// <summary>Consent, splash, main menu, level selection, vehicle selection and the first level.</summary>
+    private (string Script, string[] Shots) Walk()
     {
         string Shot(string name) => $"shot {Path.Combine(folder, name + ".png")}";
         var lines = new List<string>
@@ -79,16 +77,10 @@ public sealed class WindowSmokeTests : IDisposable
             "scene MainMenu 60", "wait 1.5", Shot("3-menu"),
             "press Play", "scene LevelSelection 30", "wait 1", "press Mode1", "wait 1", Shot("4-levels"),
             "press 1", "scene PlayerSelection 60", "wait 2", Shot("5-vehicles"),
+            "press PlayBtn", "scene GamePlay 90", "wait 4", Shot("6-level"),
+            "quit",
         };
-        var shots = new List<string> { "1-consent", "2-splash", "3-menu", "4-levels", "5-vehicles" };
-        if (intoLevel)
-        {
-            lines.AddRange(["press PlayBtn", "scene GamePlay 90", "wait 4", Shot("6-level")]);
-            shots.Add("6-level");
-        }
-
-        lines.Add("quit");
-        return (string.Join('\n', lines), [.. shots]);
+        return (string.Join('\n', lines), ["1-consent", "2-splash", "3-menu", "4-levels", "5-vehicles", "6-level"]);
     }
 
     /// <summary>
