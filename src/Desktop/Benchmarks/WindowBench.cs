@@ -101,16 +101,19 @@ public static class WindowBench
         }
 
         var times = new List<double>(MeasuredFrames);
+        var steps = new List<double>(MeasuredFrames);
         for (int i = 0; i < MeasuredFrames; i++)
         {
             long start = Stopwatch.GetTimestamp();
             game.StepFrame(Step);
+            steps.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             game.DrawFrame(null, ref unused);
             times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         }
 
         Print($"level_{level}_frame_median", Number(Percentile(times, 0.5)), "ms");
         Print($"level_{level}_frame_p99", Number(Percentile(times, 0.99)), "ms");
+        Print($"level_{level}_game_step_median", Number(Percentile(steps, 0.5)), "ms");
         Print($"level_{level}_draws_per_frame", game.Renderer.World.LastDrawCount.ToString(CultureInfo.InvariantCulture), "draws");
     }
 

@@ -20,6 +20,9 @@ public sealed class LitShader : IDisposable
         BoxMetres = 1,
     }
 
+    // Light and the shadow lookup position are worked out per corner: the world is flat-shaded
+    // low-poly, so per-corner light looks the same, and under software rendering every operation
+    // saved per pixel counts. Fog and the shadow test stay per pixel.
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
@@ -33,25 +36,33 @@ public sealed class LitShader : IDisposable
         uniform int uvMode;
         uniform mat4 lightViewProjection;
         uniform float shadowNormalOffset;
+        uniform vec3 sunDirection;  // the way the light travels
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
         out vec3 fragPosition;
-        out vec3 fragNormal;
         out vec2 fragTexCoord;
-        out vec4 fragLight;
+        out vec3 fragShadow;        // where the surface lies in the sun's depth map, 0..1
+        out vec3 fragAmbient;
+        out float fragSun;          // how squarely the surface faces the sun, 0..1
         void main()
         {
             vec2 uv = vertexTexCoord;
             if (uvMode == 1)
             {
                 vec3 p = vertexPosition * objectSize;
-                vec3 n = abs(vertexNormal);
-                uv = n.y > 0.5 ? vec2(p.x, p.z) : (n.x > 0.5 ? vec2(p.z, -p.y) : vec2(p.x, -p.y));
+                vec3 a = abs(vertexNormal);
+                uv = a.y > 0.5 ? vec2(p.x, p.z) : (a.x > 0.5 ? vec2(p.z, -p.y) : vec2(p.x, -p.y));
             }
             fragTexCoord = uv * uvTransform.xy + uvTransform.zw;
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragSun = max(dot(n, -sunDirection), 0.0);
+            fragAmbient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
             // Look the shadow up a little off the surface, along its normal: stacked and touching
-            // parts then do not shadow each other in stripes.
-            fragLight = lightViewProjection * vec4(fragPosition + fragNormal * shadowNormalOffset, 1.0);
+            // parts then do not shadow each other in stripes. The sun's view is orthographic, so
+            // the position interpolates exactly.
+            vec4 light = lightViewProjection * vec4(fragPosition + n * shadowNormalOffset, 1.0);
+            fragShadow = light.xyz * 0.5 + 0.5;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -59,18 +70,16 @@ public sealed class LitShader : IDisposable
     private const string FragmentSource = """
         #version 330
         in vec3 fragPosition;
-        in vec3 fragNormal;
         in vec2 fragTexCoord;
-        in vec4 fragLight;
+        in vec3 fragShadow;
+        in vec3 fragAmbient;
+        in float fragSun;
         uniform sampler2D texture0;
         uniform sampler2D shadowMap;
         uniform float shadowStrength; // 0: no shadows in this view
         uniform float shadowTexel;
         uniform vec4 colDiffuse;
-        uniform vec3 sunDirection;   // the way the light travels
         uniform vec3 sunColor;
-        uniform vec3 skyAmbient;
-        uniform vec3 groundAmbient;
         uniform vec3 fogColor;
         uniform vec2 fogRange;       // start, end
         uniform vec3 viewPos;
@@ -78,38 +87,26 @@ public sealed class LitShader : IDisposable
         out vec4 finalColor;
 
         // 1 in sunlight, less in the sun's shadow; four taps soften the edge.
-        float sunlight(float facing)
+        float sunlight()
         {
-            if (shadowStrength <= 0.0 || facing <= 0.0) return 1.0;
-            vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
-            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            float bias = mix(0.0012, 0.0003, facing);
-            float d = p.z - bias;
+            vec3 p = fragShadow;
+            if (shadowStrength <= 0.0 || fragSun <= 0.0 || p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float d = p.z - mix(0.0012, 0.0003, fragSun);
             float lit = 0.0;
             lit += d > texture(shadowMap, p.xy + vec2(-0.7, -0.3) * shadowTexel).r ? 0.0 : 0.25;
             lit += d > texture(shadowMap, p.xy + vec2(0.3, -0.7) * shadowTexel).r ? 0.0 : 0.25;
             lit += d > texture(shadowMap, p.xy + vec2(0.7, 0.3) * shadowTexel).r ? 0.0 : 0.25;
             lit += d > texture(shadowMap, p.xy + vec2(-0.3, 0.7) * shadowTexel).r ? 0.0 : 0.25;
             vec2 edge = min(p.xy, 1.0 - p.xy);
-            float fade = clamp(min(edge.x, edge.y) * 10.0, 0.0, 1.0);
-            return mix(1.0, lit, shadowStrength * fade);
+            return mix(1.0, lit, shadowStrength * clamp(min(edge.x, edge.y) * 10.0, 0.0, 1.0));
         }
 
         void main()
         {
-            vec4 texel = texture(texture0, fragTexCoord);
-            float alpha = texel.a * colDiffuse.a;
-            if (alpha < 0.02) discard;
-            vec3 albedo = texel.rgb * colDiffuse.rgb;
-            vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
-            float sun = max(dot(n, -sunDirection), 0.0);
-            vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
-            vec3 lit = albedo * (ambient + sunColor * sun * sunlight(sun)) + albedo * emission;
-            float dist = length(viewPos - fragPosition);
-            float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            fog = fog * fog * (3.0 - 2.0 * fog);
-            finalColor = vec4(mix(lit, fogColor, fog), alpha);
+            vec4 texel = texture(texture0, fragTexCoord) * colDiffuse;
+            vec3 lit = texel.rgb * (fragAmbient + sunColor * (fragSun * sunlight()) + emission);
+            float fog = clamp((length(viewPos - fragPosition) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(lit, fogColor, fog * fog * (3.0 - 2.0 * fog)), texel.a);
         }
         """;
 
