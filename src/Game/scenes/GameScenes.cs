@@ -1,0 +1,27 @@
+using Sitework.Engine.Scenes;
+using Sitework.Game.Scenes.Construction;
+using Sitework.Game.Scenes.FrontEnd;
+
+namespace Sitework.Game.Scenes;
+
+/// <summary>Every scene of the game, registered in one call by the desktop app and the tests.</summary>
+public static class GameScenes
+{
+    /// <summary>The scene the game opens with.</summary>
+    public static string FirstScene => FrontEndScenes.FirstScene;
+
+    public static void RegisterAll(SceneLoader loader)
+    {
+        FrontEndScenes.RegisterAll(loader);
+        GamePlayScene.Register(loader, ConstructionStage);
+        loader.Register(SandboxScene.Name, -1, SandboxScene.Build);
+    }
+
+    /// <summary>The crane, the excavator, the mode's trucks and the gameplay manager, added to the gameplay scene.</summary>
+    public static readonly IGameplaySceneStage ConstructionStage = new GameplayStage(context =>
+        ConstructionRig.Build(context.Scene, new ConstructionRigOptions
+        {
+            Camera = context.FollowCamera,
+            Hud = context.Hud.HudCanvas,
+        }));
+}

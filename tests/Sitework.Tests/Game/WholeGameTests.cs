@@ -1,0 +1,54 @@
+using Sitework.Engine.Diagnostics;
+using Sitework.Engine.Hosting;
+using Sitework.Engine.Services;
+using Sitework.Game.Play;
+using Sitework.Game.Scenes;
+using Sitework.Game.Storage;
+using Sitework.Tests.Storage;
+
+namespace Sitework.Tests.Game;
+
+/// <summary>The game as the desktop registers it: every level of every mode starts cleanly.</summary>
+public class WholeGameTests : IDisposable
+{
+    private readonly TempDataFolder folder = new();
+
+    public WholeGameTests()
+    {
+        GameManager.ResetForTests();
+        SaveData.Instance = null;
+    }
+
+    public void Dispose()
+    {
+        GameManager.ResetForTests();
+        SaveData.Instance = null;
+        AdService.Clear();
+        folder.Dispose();
+    }
+
+    public static TheoryData<int> AllLevels() => [.. Enumerable.Range(1, 30)];
+
+    [Theory]
+    [MemberData(nameof(AllLevels))]
+    public void EveryLevelStartsWithoutErrorsOrWarnings(int globalLevel)
+    {
+        using var log = new LogRecorder();
+        AdService.Create();
+        var host = new GameHost();
+        GameScenes.RegisterAll(host.Scenes);
+        var game = GameManager.Instance;
+        (game.current_mode, game.CurrentLevel) = globalLevel switch
+        {
+            <= 10 => (0, globalLevel),
+            <= 20 => (2, globalLevel - 10),
+            _ => (1, globalLevel - 20),
+        };
+        host.Scenes.LoadNow(GamePlayScene.SceneName);
+        host.Run(1f, 1f / 30f);
+
+        Assert.Equal(globalLevel, game.CurrentLevel);
+        Assert.Empty(log.Messages(LogLevel.Error));
+        Assert.Empty(log.Messages(LogLevel.Warning));
+    }
+}
