@@ -2,7 +2,6 @@ using Sitework.Engine.Diagnostics;
 using Sitework.Engine.Scenes;
 using Sitework.Game.Play;
 using Sitework.Game.Scenes;
-using Sitework.Game.Scenes.FrontEnd;
 using Sitework.Game.Storage;
 
 namespace Sitework.Desktop.Scenes;
@@ -10,15 +9,13 @@ namespace Sitework.Desktop.Scenes;
 /// <summary>The scenes the desktop game knows, and which one it opens first.</summary>
 public static class StartupScenes
 {
-    public const string Consent = FrontEndScenes.FirstScene;
+    public static readonly string Consent = GameScenes.FirstScene;
     public const string GamePlay = GamePlayScene.SceneName;
     public const string Sandbox = SandboxScene.Name;
 
     public static void RegisterAll(SceneLoader loader)
     {
-        FrontEndScenes.RegisterAll(loader);
-        GamePlayScene.Register(loader);
-        loader.Register(SandboxScene.Name, -1, SandboxScene.Build);
+        GameScenes.RegisterAll(loader);
         // The window's own test yard: the renderer's showcase, and what the benchmark draws when the
         // game's scenes are missing.
         loader.Register(DemoYard.Name, -1, DemoYard.Build);
