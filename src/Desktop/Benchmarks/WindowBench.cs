@@ -114,7 +114,7 @@ public static class WindowBench
         Print($"level_{level}_frame_median", Number(Percentile(times, 0.5)), "ms");
         Print($"level_{level}_frame_p99", Number(Percentile(times, 0.99)), "ms");
         Print($"level_{level}_game_step_median", Number(Percentile(steps, 0.5)), "ms");
-        Print($"level_{level}_draws_per_frame", game.Renderer.World.LastDrawCount.ToString(CultureInfo.InvariantCulture), "draws");
+        Print($"level_{level}_main_view_draws", game.Renderer.MainViewDraws.ToString(CultureInfo.InvariantCulture), "draws");
     }
 
     private static List<double> BareLoop(FrameRecording recording, LitShader shader, SceneLighting? lighting)

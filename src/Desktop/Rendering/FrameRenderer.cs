@@ -31,6 +31,9 @@ public sealed class FrameRenderer : IDisposable
 
     public SceneContents Contents => contents;
 
+    /// <summary>Draw calls of the main camera's view in the last frame.</summary>
+    public int MainViewDraws { get; private set; }
+
     /// <summary>The sun's shadow map, or null when shadows are off (a setting, or a driver without depth textures).</summary>
     public ShadowMap? Shadows { get; set; }
 
@@ -74,6 +77,7 @@ public sealed class FrameRenderer : IDisposable
 
             Sky.Draw(view, full, skyColor);
             World.Draw(contents.Renderers, view, light, shadows);
+            MainViewDraws = World.LastDrawCount;
         }
 
         DrawExtraCameras(main, light, skyColor, width, height);
