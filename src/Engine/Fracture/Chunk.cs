@@ -69,6 +69,19 @@ public interface IChunkHitRule
     void OnHit(Chunk chunk, Collision collision);
 }
 
+/// <summary>What a hit on a chunk amounts to by its building's thresholds.</summary>
+public enum ChunkHit
+{
+    /// <summary>Nothing: too slow or too light, on a chunk that cannot break, or a hit the building does not take.</summary>
+    None,
+
+    /// <summary>A detached chunk hit hard enough to be heard (sounds, dust).</summary>
+    Detached,
+
+    /// <summary>An attached destructible chunk hit hard enough to break off.</summary>
+    Breaking,
+}
+
 /// <summary>
 /// The building's own rule: a hit faster and heavier than the building's thresholds breaks an
 /// attached destructible chunk off (with some neighbours); hits on detached chunks above the second
@@ -80,38 +93,52 @@ public sealed class StandardHitRule : IChunkHitRule
 
     public void OnHit(Chunk chunk, Collision collision)
     {
+        switch (Rate(chunk, collision))
+        {
+            case ChunkHit.Detached:
+                chunk.Building!.NotifyDetachedHit(chunk, collision);
+                break;
+            case ChunkHit.Breaking:
+                chunk.Building!.Break(chunk, collision.RelativeVelocity.Length(), collision.Contacts[0].Point);
+                break;
+        }
+    }
+
+    /// <summary>
+    /// Rates a hit by the chunk's building: none without a building or contacts; none when an
+    /// attached chunk meets a kinematic chunk (a neighbour held in place) or a detached chunk of its
+    /// own building; otherwise by the other body's mass (infinite for fixed scenery) and the relative
+    /// speed against the detached pair of thresholds or, for an attached chunk with a body that is
+    /// destructible, the detach pair.
+    /// </summary>
+    public static ChunkHit Rate(Chunk chunk, Collision collision)
+    {
         var building = chunk.Building;
         if (building is null || collision.Contacts.Count == 0)
         {
-            return;
+            return ChunkHit.None;
         }
 
         var otherChunk = collision.Other.Get<Chunk>();
         if (otherChunk?.Body is { EffectiveMotion: BodyMotion.Kinematic } && chunk.Attached)
         {
-            return;
+            return ChunkHit.None;
         }
 
         float mass = collision.OtherMass ?? float.PositiveInfinity;
         float speed = collision.RelativeVelocity.Length();
         if (!chunk.Attached)
         {
-            if (speed > building.DetachedHitSpeed && mass > building.DetachedHitMass)
-            {
-                building.NotifyDetachedHit(chunk, collision);
-            }
-
-            return;
+            return speed > building.DetachedHitSpeed && mass > building.DetachedHitMass ? ChunkHit.Detached : ChunkHit.None;
         }
 
         if (otherChunk is { Attached: false } && otherChunk.Building == building)
         {
-            return;
+            return ChunkHit.None;
         }
 
-        if (speed > building.DetachSpeed && mass > building.DetachMass && chunk.Body is not null && chunk.Destructible)
-        {
-            building.Break(chunk, speed, collision.Contacts[0].Point);
-        }
+        return speed > building.DetachSpeed && mass > building.DetachMass && chunk.Body is not null && chunk.Destructible
+            ? ChunkHit.Breaking
+            : ChunkHit.None;
     }
 }

@@ -6,14 +6,15 @@ namespace Sitework.Engine.Timing;
 /// <summary>A suspended routine: an iterator that yields <see cref="Wait"/>s and resumes when each is over.</summary>
 public sealed class Routine
 {
-    private readonly IEnumerator body;
+    // A routine may yield another iterator: it runs nested, and the outer one resumes when it ends.
+    private readonly Stack<IEnumerator> bodies = new();
     private Wait? waiting;
     private long startedFrame;
 
     internal Routine(Component owner, IEnumerator body)
     {
         Owner = owner;
-        this.body = body;
+        bodies.Push(body);
     }
 
     public Component Owner { get; }
@@ -25,37 +26,51 @@ public sealed class Routine
     /// <summary>Runs the body up to its next wait. Returns false once it is finished.</summary>
     internal bool Advance(Hosting.GameClock clock)
     {
-        if (IsDone)
+        while (!IsDone)
         {
-            return false;
+            if (bodies.Count == 0)
+            {
+                IsDone = true;
+                break;
+            }
+
+            var body = bodies.Peek();
+            bool more;
+            try
+            {
+                more = body.MoveNext();
+            }
+            catch (Exception e)
+            {
+                Scene.ReportFailure(Owner, "a routine", e);
+                IsDone = true;
+                break;
+            }
+
+            if (!more)
+            {
+                bodies.Pop();
+                continue;
+            }
+
+            if (body.Current is IEnumerator nested)
+            {
+                bodies.Push(nested);
+                continue;
+            }
+
+            waiting = body.Current switch
+            {
+                Wait w => w,
+                Routine other => Wait.For(other),
+                _ => null,
+            };
+            waiting?.Begin(clock);
+            startedFrame = clock.FrameCount;
+            return true;
         }
 
-        bool more;
-        try
-        {
-            more = body.MoveNext();
-        }
-        catch (Exception e)
-        {
-            Scene.ReportFailure(Owner, "a routine", e);
-            more = false;
-        }
-
-        if (!more || IsDone)
-        {
-            IsDone = true;
-            return false;
-        }
-
-        waiting = body.Current switch
-        {
-            Wait w => w,
-            Routine other => Wait.For(other),
-            _ => null,
-        };
-        waiting?.Begin(clock);
-        startedFrame = clock.FrameCount;
-        return true;
+        return false;
     }
 
     internal bool ReadyToResume(Hosting.GameClock clock)

@@ -70,9 +70,11 @@ public sealed class ConstructionRigTests : ConstructionTestBase
         var scene = RigFixture.Start(0, 6);
         var crane = scene.Rig.Crane;
         var truck = scene.Rig.TransportTruck;
-        var load = crane.Model.Load.Transform;
+        var load = crane.Load.Transform;
         var seat = truck.Bed.Transform;
         var mast = crane.Model.Base.Transform;
+        var truckVehicle = truck.Root.Get<Vehicle>()!;
+        Assert.False(truckVehicle.ControlsEnabled);
 
         // Turn until the arm points at the bed, run the trolley out over it, lower the hook onto it.
         Vector2 Flat(Vector3 v) => new(v.X, v.Z);
@@ -86,13 +88,12 @@ public sealed class ConstructionRigTests : ConstructionTestBase
         Assert.True(scene.HoldUntil(crane.Panel.Arrows[0].Right, () => truck.Bed.triggered));
 
         // The bed's trigger caught the load on its way down: it now rests on the bed and rides with the truck.
-        Assert.Same(truck.Bed.Owner, crane.Model.Load.Parent);
+        Assert.Same(truck.Bed.Owner, crane.Load.Parent);
         Assert.True(Vector3.Distance(load.Position, seat.Position) < 0.01f, $"load at {load.Position}, bed at {seat.Position}");
-        var truckVehicle = truck.Model.Root.Get<Vehicle>()!;
-        Assert.Same(truckVehicle, Vehicle.CurrentOf(truck.Model.Root.Scene));
+        Assert.Same(truckVehicle, Vehicle.CurrentOf(truck.Root.Scene));
         Assert.True(truckVehicle.ControlsEnabled);
         Assert.False(scene.Chosen.ControlsEnabled);
-        Assert.Same(truck.Model.Root, scene.Camera.Target);
+        Assert.Same(truck.Root, scene.Camera.Target);
         Assert.False(crane.Panel.Root.Active);
         Assert.True(truck.Destination.Child(0).Active);
         Assert.True(truck.Destination.Get<Collider>()!.Enabled);
@@ -128,7 +129,7 @@ public sealed class ConstructionRigTests : ConstructionTestBase
         Assert.True(dump.Panel.Active);
 
         scene.HoldUntil(dump.Raise, () => false, maxFrames: 240);
-        float tipped = SpatialMath.Angle(SpatialMath.FromEuler(ConstructionRig.BedLowered), dump.Model.BedHinge.Transform.LocalRotation);
+        float tipped = SpatialMath.Angle(SpatialMath.FromEuler(ConstructionRig.BedLowered), dump.BedHinge.Transform.LocalRotation);
         Assert.InRange(tipped, 35f, 48.01f);
         Assert.Equal(tipped / 48f, dump.Bed.TipShare, 0.02f);
 
@@ -171,6 +172,14 @@ public sealed class ConstructionRigTests : ConstructionTestBase
 
         string Caption(PartPanel panel) => panel.Selectors[0].Owner.Child(0).Get<Sitework.Engine.UI.Label>()!.Text;
         Assert.Equal(part, Caption(scene.Rig.Excavator.Panel));
+
+        // The part the first selector works is the tool on the arm: the "Claw" breaker or the bucket.
+        var excavator = scene.Rig.Excavator;
+        bool breaker = part == "BREAKER";
+        Assert.Same(breaker ? excavator.Model.Breaker : excavator.Model.Bucket, excavator.Controller.Bucket);
+        Assert.Equal(breaker, excavator.Model.Breaker.Active);
+        Assert.Equal(!breaker, excavator.Model.Bucket.Active);
+        Assert.Equal("Claw", excavator.Model.Breaker.Tag);
 
         scene.Rig.Excavator.Tutorial.Owner.Active = true;
         scene.Host.Step(HostFixture.Frame);
@@ -253,7 +262,7 @@ public sealed class ConstructionRigTests : ConstructionTestBase
     {
         var scene = RigFixture.Start(1, 6);
         var world = scene.Rig.Hud.Scene;
-        var truck = scene.Rig.DumpTruck.Model.Root.Transform;
+        var truck = scene.Rig.DumpTruck.Root.Transform;
         scene.Host.Run(1f);
         var rocks = new List<Sitework.Engine.Scenes.SceneObject>();
         foreach (var (x, z) in new[] { (-0.6f, 1.2f), (0.6f, 1.2f), (-0.6f, 2.6f), (0.6f, 2.6f) })
@@ -266,8 +275,10 @@ public sealed class ConstructionRigTests : ConstructionTestBase
             rocks.Add(rock);
         }
 
+        // The bed runs forward from its hinge at the rear.
+        float rear = truck.InverseTransformPoint(scene.Rig.DumpTruck.BedHinge.Transform.Position).Z;
         scene.Host.Run(2f);
-        Assert.All(rocks, r => Assert.InRange(truck.InverseTransformPoint(r.Transform.Position).Z, -1.5f, 4f));
+        Assert.All(rocks, r => Assert.InRange(truck.InverseTransformPoint(r.Transform.Position).Z, rear - 5f, rear));
 
         scene.HoldUntil(scene.Rig.DumpTruck.Raise, () => false, maxFrames: 360);
         scene.Host.Run(3f);
@@ -275,7 +286,7 @@ public sealed class ConstructionRigTests : ConstructionTestBase
         foreach (var rock in rocks)
         {
             var local = truck.InverseTransformPoint(rock.Transform.Position);
-            Assert.True(local.Z > 4f && rock.Transform.Position.Y < 1.2f, $"a rock stayed at {local} in the truck's frame");
+            Assert.True(local.Z > rear && rock.Transform.Position.Y < 1.2f, $"a rock stayed at {local} in the truck's frame");
         }
     }
 

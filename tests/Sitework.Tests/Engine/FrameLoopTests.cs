@@ -240,4 +240,30 @@ public class FrameLoopTests
 
         protected override void OnStart() => Target.Active = true;
     }
+
+    [Fact]
+    public void ARoutineRunsAnIteratorItYieldsToItsEndBeforeGoingOn()
+    {
+        var trace = new List<string>();
+        var (host, scene) = HostFixture.WithScene(s => s.Create("r").Add<Recorder>());
+        var owner = scene.FindByName("r")!.Get<Recorder>()!;
+        host.Step(0.02f);
+        owner.StartRoutine(Outer(trace));
+        host.Run(2f, 0.02f);
+        Assert.Equal(["outer", "inner", "inner done", "outer done"], trace);
+
+        static IEnumerator Outer(List<string> trace)
+        {
+            trace.Add("outer");
+            yield return Inner(trace);
+            trace.Add("outer done");
+        }
+
+        static IEnumerator Inner(List<string> trace)
+        {
+            trace.Add("inner");
+            yield return Wait.Seconds(0.5f);
+            trace.Add("inner done");
+        }
+    }
 }

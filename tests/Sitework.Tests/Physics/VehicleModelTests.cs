@@ -165,15 +165,15 @@ public class VehicleModelTests
         host.Run(2f);
         Assert.All(rocks, r => Assert.True(r.Transform.Position.Y > 1.3f, "the rocks lie on the bed"));
 
-        var bed = truck.FindDescendant(WorkVehicles.TippingBedName)!.Get<TippingBed>()!;
-        bed.Raise();
-        host.Run(5f);
-        Assert.True(bed.IsRaised);
-        Assert.All(rocks, r => Assert.True(r.Transform.Position.Y < 0.6f && r.Transform.Position.Z > 3.3f, $"{r.Name} slid off behind at {r.Transform.Position}"));
+        // Tip the bed up about its hinge as the dump controls do, 20 degrees a second up to 50.
+        var bed = WorkVehicles.TippingBedOf(truck).Transform;
+        for (int i = 1; i <= 300; i++)
+        {
+            bed.LocalRotation = SpatialMath.FromEuler(MathF.Min(50f, i * 20f / 60f), 0, 0);
+            host.Step(1f / 60f);
+        }
 
-        bed.Lower();
-        host.Run(4f);
-        Assert.True(bed.IsDown);
+        Assert.All(rocks, r => Assert.True(r.Transform.Position.Y < 0.6f && r.Transform.Position.Z > 3.3f, $"{r.Name} slid off behind at {r.Transform.Position}"));
     }
 
     [Fact]

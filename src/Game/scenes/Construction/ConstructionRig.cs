@@ -6,6 +6,7 @@ using Sitework.Engine.Scenes;
 using Sitework.Engine.UI;
 using Sitework.Engine.Vehicles;
 using Sitework.Game.Gameplay;
+using Sitework.Game.Scenes.Vehicles;
 using Sitework.Game.World;
 using MinimapView = Sitework.Engine.Minimap.Minimap;
 
@@ -35,14 +36,16 @@ public sealed record ConstructionRigOptions
     public bool HandOverMachinesAtStart { get; init; } = true;
 }
 
-public sealed record CraneRig(CraneModel Model, Crane_Controller Controller, Crane_Tutorial Tutorial, PartPanel Panel, PartPanel TutorialPanel);
+/// <summary>The tower crane, the load on its hook ("PickUp"), its controls, its tutorial and their panels.</summary>
+public sealed record CraneRig(CraneParts Model, SceneObject Load, Crane_Controller Controller, Crane_Tutorial Tutorial, PartPanel Panel, PartPanel TutorialPanel);
 
-public sealed record ExcavatorRig(ExcavatorModel Model, Excavator_Controller Controller, Crane_Tutorial Tutorial, PartPanel Panel, PartPanel TutorialPanel);
+public sealed record ExcavatorRig(ExcavatorParts Model, Excavator_Controller Controller, Crane_Tutorial Tutorial, PartPanel Panel, PartPanel TutorialPanel);
 
 /// <summary>The transport truck, the pick-up trigger on its bed and the destination it opens.</summary>
-public sealed record TransportTruckRig(FlatbedModel Model, PickUp_Object Bed, SceneObject Destination);
+public sealed record TransportTruckRig(SceneObject Root, PickUp_Object Bed, SceneObject Destination);
 
-public sealed record DumpTruckRig(DumpTruckModel Model, Dump_Bed_Controller Bed, SceneObject Panel, Button Lower, Button Raise);
+/// <summary>The dump truck, its bed's hinge, the bed's controller and the bed's control panel.</summary>
+public sealed record DumpTruckRig(SceneObject Root, SceneObject BedHinge, Dump_Bed_Controller Bed, SceneObject Panel, Button Lower, Button Raise);
 
 /// <summary>
 /// Builds the construction gameplay into the gameplay scene: the tower crane with its hook, trolley
@@ -53,12 +56,13 @@ public sealed record DumpTruckRig(DumpTruckModel Model, Dump_Bed_Controller Bed,
 /// </summary>
 public sealed class ConstructionRig
 {
-    // The crane's designer ranges: the hook hangs 2 to 15.5 below the trolley, the trolley runs 5 to
-    // 23 out along the arm, and the base turns 80 degrees each way. The truck bed sits well inside.
+    // The crane's designer ranges: the hook hangs 2 to 20 below the trolley (the end lies below
+    // the ground, so the load still comes down briskly onto a truck bed), the trolley runs 5 to 21
+    // out along the jib, and the base turns 80 degrees each way. The truck bed sits well inside.
     public static readonly Vector3 HookUp = new(0, -2f, 0);
-    public static readonly Vector3 HookDown = new(0, -15.5f, 0);
+    public static readonly Vector3 HookDown = new(0, -20f, 0);
     public static readonly Vector3 TrolleyIn = new(0, 0, -5f);
-    public static readonly Vector3 TrolleyOut = new(0, 0, -23f);
+    public static readonly Vector3 TrolleyOut = new(0, 0, -21f);
     public static readonly Vector3 CraneTurnRight = new(0, -80f, 0);
     public static readonly Vector3 CraneTurnLeft = new(0, 80f, 0);
 
@@ -76,6 +80,14 @@ public sealed class ConstructionRig
     public static readonly Vector3 BedRaised = new(48f, 0, 0);
     public static readonly Vector3 BedLowered = Vector3.Zero;
     public const float BedRate = 1.2f;
+
+    /// <summary>How far below the hook the load's centre hangs, and half the load's height.</summary>
+    public const float LoadDrop = 1.6f;
+    public const float LoadHalfHeight = 0.6f;
+
+    private static readonly Rgba Pallet = Rgba.Hex(0x8A6A3F);
+    private static readonly Rgba Brick = Rgba.Hex(0xB5543A);
+    private static readonly Rgba Sling = Rgba.Hex(0x3A3F45);
 
     private ConstructionRig(
         GamePlay_Manager manager,
@@ -166,19 +178,13 @@ public sealed class ConstructionRig
         var excavator = BuildExcavator(scene, hud, layout);
         var dump = BuildDumpTruck(scene, hud, layout);
         var truck = BuildTransportTruck(scene, layout);
-        var cement = Fleet(layout.CementTruckPositions, (p, i) => MachineModels.CementTruck(scene, "Cement Truck " + (i + 1), p, layout.RoadVehicleYaw));
-        var rollers = Fleet(layout.RoadRollerPositions, (p, i) => MachineModels.RoadRoller(scene, "Road Roller " + (i + 1), p, layout.RoadVehicleYaw));
-        var painters = Fleet(layout.PaintTruckPositions, (p, i) => MachineModels.PaintTruck(scene, "Road Paint Truck " + (i + 1), p, layout.RoadVehicleYaw));
-
-        // The extra vehicles wait with their control switch off until a hand-over gives them the player.
-        foreach (var root in new[] { excavator.Model.Root, dump.Model.Root, truck.Model.Root }.Concat(cement).Concat(rollers).Concat(painters))
-        {
-            root.Get<Vehicle>()!.ControlsEnabled = false;
-        }
+        var cement = Fleet(scene, WorkVehicles.CementTruck, "Cement Truck ", layout.CementTruckPositions, layout.RoadVehicleYaw);
+        var rollers = Fleet(scene, WorkVehicles.RoadRoller, "Road Roller ", layout.RoadRollerPositions, layout.RoadVehicleYaw);
+        var painters = Fleet(scene, WorkVehicles.PaintTruck, "Road Paint Truck ", layout.PaintTruckPositions, layout.RoadVehicleYaw);
 
         if (options.HandOverMachinesAtStart)
         {
-            foreach (var machine in new[] { excavator.Model.Root, dump.Model.Root })
+            foreach (var machine in new[] { excavator.Model.Root, dump.Root })
             {
                 machine.Add<Vehicle_Handover>(h =>
                 {
@@ -197,10 +203,10 @@ public sealed class ConstructionRig
             m.minimap_object = options.Minimap ?? scene.FindComponent<MinimapView>() ?? MakeMinimap(scene);
             m.Modes_Levels = modeGroups;
             m.Player_Crane = crane.Model.Root;
-            m.Player_Transport_Truck = truck.Model.Root;
+            m.Player_Transport_Truck = truck.Root;
             m.Player_Excavator = excavator.Model.Root;
             m.Cement_truck = cement;
-            m.Dump_truck = dump.Model.Root;
+            m.Dump_truck = dump.Root;
             m.Road_roller_truck = rollers;
             m.Paint_truck = painters;
             m.vehicle_cam = options.Camera ?? scene.FindComponent<FollowCamera>();
@@ -227,26 +233,10 @@ public sealed class ConstructionRig
 
     private static CraneRig BuildCrane(Scene scene, SceneObject hud, ConstructionLayout layout)
     {
-        var model = MachineModels.TowerCrane(scene, "Tower Crane", layout.CranePosition, layout.CraneYaw);
-        foreach (float side in new[] { -0.3f, 0.3f })
-        {
-            var cable = scene.Create("Hoist Cable", model.Trolley);
-            cable.Add<Renderer>(r =>
-            {
-                r.Shape = Shape.Cylinder;
-                r.Size = new Vector3(0.05f, 1f, 0.05f);
-                r.CastsShadow = false;
-            }).Colored(Rgba.Hex(0x2B2B2B));
-            cable.Add<CraneCable>(c =>
-            {
-                c.Trolley = model.Trolley.Transform;
-                c.Hook = model.Hook.Transform;
-                c.Side = side;
-            });
-        }
-
+        var model = CraneParts.Of(CraneAndExcavator.TowerCrane(scene, "Tower Crane", layout.CranePosition, layout.CraneYaw));
+        var load = HangLoad(model.Hook);
         var panel = ControlPanelKit.PartPanel(hud, "Crane Controls", ControlPanelKit.CraneWords);
-        var (screen, tutorialPanel, text, hands) = HudScreens.TutorialScreen(hud, "Crane Tutorial", ControlPanelKit.CraneWords);
+        var training = HudScreens.TutorialScreen(hud, "Crane Tutorial", ControlPanelKit.CraneWords);
         var controller = model.Root.Add<Crane_Controller>(c =>
         {
             c.Crane_Hook = model.Hook;
@@ -260,22 +250,21 @@ public sealed class ConstructionRig
             c.Base_Rotation_Range_negative = CraneTurnLeft;
             c.turningRate = CraneRate;
             c.controller_button_types_Arrows = [.. panel.Arrows.Select(a => a.Group)];
-            c.tutorial_screen = screen;
+            c.tutorial_screen = training.Screen;
         });
 
-        var arms = new PartArms(controller.Control__type_selected, controller.Right_Arrow_Pressed, controller.Right_Arrow_Released, controller.Left_Arrow_Pressed, controller.Left_Arrow_Released);
-        WirePanel(panel, arms, () => controller.move_hook ? 0 : controller.extend_arm ? 1 : controller.rotate_base ? 2 : -1);
-        var tutorial = AddTutorial(screen, tutorialPanel, text, hands, panel, model.Root, RigTexts.CraneTutorial, iscrane: true);
-        WireTutorialPanel(tutorialPanel, arms, tutorial, () => controller.move_hook ? 0 : controller.extend_arm ? 1 : controller.rotate_base ? 2 : -1);
+        var arms = new PartArms(controller.Control__type_selected, controller.Right_Arrow_Pressed, controller.Right_Arrow_Released, controller.Left_Arrow_Pressed, controller.Left_Arrow_Released,
+            () => controller.move_hook ? 0 : controller.extend_arm ? 1 : controller.rotate_base ? 2 : -1);
+        var tutorial = WireControls(panel, training, arms, model.Root, RigTexts.CraneTutorial, iscrane: true);
         model.Root.Active = false;
-        return new CraneRig(model, controller, tutorial, panel, tutorialPanel);
+        return new CraneRig(model, load, controller, tutorial, panel, training.Panel);
     }
 
     private static ExcavatorRig BuildExcavator(Scene scene, SceneObject hud, ConstructionLayout layout)
     {
-        var model = MachineModels.Excavator(scene, "Excavator", layout.ExcavatorPosition, layout.ExcavatorYaw);
+        var model = ExcavatorParts.Of(CraneAndExcavator.Excavator(scene, "Excavator", layout.ExcavatorPosition, layout.ExcavatorYaw, StandingBy));
         var panel = ControlPanelKit.PartPanel(hud, "Excavator Controls", ControlPanelKit.ExcavatorWords);
-        var (screen, tutorialPanel, text, hands) = HudScreens.TutorialScreen(hud, "Excavator Tutorial", ControlPanelKit.ExcavatorWords);
+        var training = HudScreens.TutorialScreen(hud, "Excavator Tutorial", ControlPanelKit.ExcavatorWords);
         var controller = model.Root.Add<Excavator_Controller>(c =>
         {
             c.Bucket = model.Bucket;
@@ -289,18 +278,16 @@ public sealed class ConstructionRig
             c.Base_Rotation_Range_negative = ExcavatorTurnLeft;
             c.controller_button_types_Arrows = [.. panel.Arrows.Select(a => a.Group)];
             c.turningRate = ExcavatorRate;
-            c.tutorial_screen = screen;
+            c.tutorial_screen = training.Screen;
         });
 
-        var arms = new PartArms(controller.Control__type_selected, controller.Right_Arrow_Pressed, controller.Right_Arrow_Released, controller.Left_Arrow_Pressed, controller.Left_Arrow_Released);
-        Func<int> selected = () => controller.rotate_bucket ? 0 : controller.rotate_arm ? 1 : controller.rotate_base ? 2 : -1;
-        WirePanel(panel, arms, selected);
-        var tutorial = AddTutorial(screen, tutorialPanel, text, hands, panel, model.Root, RigTexts.ExcavatorTutorial, iscrane: false);
-        WireTutorialPanel(tutorialPanel, arms, tutorial, selected);
+        var arms = new PartArms(controller.Control__type_selected, controller.Right_Arrow_Pressed, controller.Right_Arrow_Released, controller.Left_Arrow_Pressed, controller.Left_Arrow_Released,
+            () => controller.rotate_bucket ? 0 : controller.rotate_arm ? 1 : controller.rotate_base ? 2 : -1);
+        var tutorial = WireControls(panel, training, arms, model.Root, RigTexts.ExcavatorTutorial, iscrane: false);
         NameTheBreaker(panel);
-        NameTheBreaker(tutorialPanel);
+        NameTheBreaker(training.Panel);
         model.Root.Active = false;
-        return new ExcavatorRig(model, controller, tutorial, panel, tutorialPanel);
+        return new ExcavatorRig(model, controller, tutorial, panel, training.Panel);
     }
 
     // In the levels that fit the breaker, the first part's buttons say so.
@@ -319,10 +306,11 @@ public sealed class ConstructionRig
 
     private static DumpTruckRig BuildDumpTruck(Scene scene, SceneObject hud, ConstructionLayout layout)
     {
-        var model = MachineModels.DumpTruck(scene, "Dump Truck", layout.DumpTruckPosition, layout.DumpTruckYaw);
-        var bed = model.Root.Add<Dump_Bed_Controller>(d =>
+        var root = WorkVehicles.DumpTruck(scene, "Dump Truck", layout.DumpTruckPosition, layout.DumpTruckYaw, StandingBy);
+        var hinge = WorkVehicles.TippingBedOf(root);
+        var bed = root.Add<Dump_Bed_Controller>(d =>
         {
-            d.Bed = model.BedHinge;
+            d.Bed = hinge;
             d.Bed_Rotation_Range_positive = BedRaised;
             d.Bed_Rotation_Range_negative = BedLowered;
             d.turningRate = BedRate;
@@ -333,33 +321,34 @@ public sealed class ConstructionRig
         raise.Pressed += bed.Right_Arrow_Pressed;
         raise.Released += bed.Right_Arrow_Released;
         gauge.Owner.Add<BedGauge>(g => g.Share = () => bed.TipShare);
-        model.Root.Active = false;
-        return new DumpTruckRig(model, bed, panel, lower, raise);
+        root.Active = false;
+        return new DumpTruckRig(root, hinge, bed, panel, lower, raise);
     }
 
     // The truck stands across the crane's reach with the middle of its bed where the layout says.
     private static TransportTruckRig BuildTransportTruck(Scene scene, ConstructionLayout layout)
     {
         float truckYaw = layout.CraneYaw + layout.TruckBedTurn + 90f;
-        var model = MachineModels.Flatbed(scene, "Transport Truck", Vector3.Zero, truckYaw, Rgba.Hex(0x2F7FC1));
+        var root = WorkVehicles.TransportTruck(scene, "Transport Truck", Vector3.Zero, truckYaw, StandingBy);
+        var bed = WorkVehicles.BedOf(root);
         var craneTurn = SpatialMath.FromEuler(0, layout.CraneYaw + layout.TruckBedTurn, 0);
         var bedMiddle = layout.CranePosition + Vector3.Transform(new Vector3(0, 0, -layout.TruckBedReach), craneTurn);
-        var seatAcross = Vector3.Transform(model.BedSeat with { Y = 0 }, model.Root.Transform.LocalRotation);
-        model.Root.Transform.LocalPosition = bedMiddle - seatAcross;
+        var bedAcross = Vector3.Transform(bed.Transform.LocalPosition with { Y = 0 }, root.Transform.LocalRotation);
+        root.Transform.LocalPosition = bedMiddle - bedAcross;
 
-        // The trigger stands over the bed from just above its floor, so a load coming down meets it
-        // before it touches the bed.
-        var bedTrigger = scene.Create("Bed Pick-up", model.Root);
-        bedTrigger.Transform.LocalPosition = model.BedSeat;
+        // The trigger stands over the bed from its deck up, with its origin where a load comes to
+        // rest, so a load coming down meets it before it touches the deck and then snaps onto it.
+        var bedTrigger = scene.Create("Bed Pick-up", bed);
+        bedTrigger.Transform.LocalPosition = new Vector3(0, LoadHalfHeight + 0.02f, 0);
         bedTrigger.Add<CuboidCollider>(c =>
         {
             c.IsTrigger = true;
-            c.Size = new Vector3(model.BedSize.X, 2.4f, model.BedSize.Z);
-            c.Center = new Vector3(0, 1.2f - MachineModels.LoadHalfHeight, 0);
+            c.Size = new Vector3(WorkVehicles.DeckWidth, 2.4f, WorkVehicles.DeckLength);
+            c.Center = new Vector3(0, 1.2f - LoadHalfHeight, 0);
         });
         var marker = scene.Create("Pick-up Marker", bedTrigger);
-        marker.Transform.LocalPosition = new Vector3(0, -MachineModels.LoadHalfHeight + 0.02f, 0);
-        Glow(marker, new Vector3(model.BedSize.X - 0.2f, 0.04f, model.BedSize.Z - 0.4f));
+        marker.Transform.LocalPosition = new Vector3(0, -LoadHalfHeight, 0);
+        Glow(marker, new Vector3(WorkVehicles.DeckWidth - 0.2f, 0.04f, WorkVehicles.DeckLength - 0.4f));
 
         var destination = scene.Create("Truck Destination");
         destination.Transform.LocalPosition = layout.DestinationPosition;
@@ -380,16 +369,20 @@ public sealed class ConstructionRig
             p.activate_truck = true;
             p.destination_point = destination;
         });
-        model.Root.Active = false;
-        return new TransportTruckRig(model, pickUp, destination);
+        root.Active = false;
+        return new TransportTruckRig(root, pickUp, destination);
     }
 
-    private static Crane_Tutorial AddTutorial(SceneObject screen, PartPanel tutorialPanel, Label text, SceneObject[] hands, PartPanel normalPanel, SceneObject vehicle, string[] texts, bool iscrane) =>
-        screen.Add<Crane_Tutorial>(t =>
+    // The machine's panel works it; its tutorial, on its own copy of the panel, works it too and takes the player through the steps.
+    private static Crane_Tutorial WireControls(PartPanel panel, (SceneObject Screen, PartPanel Panel, Label Text, SceneObject[] Hands) tutorialScreen, PartArms arms, SceneObject machine, string[] texts, bool iscrane)
+    {
+        WirePanel(panel, arms);
+        var (screen, tutorialPanel, text, hands) = tutorialScreen;
+        var tutorial = screen.Add<Crane_Tutorial>(t =>
         {
             t.tutorial_controls = tutorialPanel.Root;
-            t.original_controls = normalPanel.Root;
-            t.Crane_Controller = vehicle;
+            t.original_controls = panel.Root;
+            t.Crane_Controller = machine;
             t.Crane_controls_buttons_main = [.. tutorialPanel.Selectors.Select(s => s.Owner)];
             t.Crane_controls_buttons_left_right = [.. tutorialPanel.Arrows.Select(a => a.Group)];
             t.tut_text_box = text;
@@ -397,8 +390,11 @@ public sealed class ConstructionRig
             t.Hand_pointers = hands;
             t.iscrane = iscrane;
         });
+        WireTutorialPanel(tutorialPanel, arms, tutorial);
+        return tutorial;
+    }
 
-    private static void WirePanel(PartPanel panel, PartArms arms, Func<int> selected)
+    private static void WirePanel(PartPanel panel, PartArms arms)
     {
         for (int i = 0; i < 3; i++)
         {
@@ -407,16 +403,16 @@ public sealed class ConstructionRig
             WireArrows(panel.Arrows[i], arms);
         }
 
-        panel.Root.Get<PartSelectorLook>()!.SelectedPart = selected;
+        panel.Root.Get<PartSelectorLook>()!.SelectedPart = arms.Selected;
     }
 
     // The tutorial's buttons work the machine as the normal ones do, and also take the tutorial a step on.
-    private static void WireTutorialPanel(PartPanel panel, PartArms arms, Crane_Tutorial tutorial, Func<int> selected)
+    private static void WireTutorialPanel(PartPanel panel, PartArms arms, Crane_Tutorial tutorial)
     {
         Action[] selectorSteps = [tutorial.Hook_Controls_Pressed, tutorial.Arms_Controls_Pressed, tutorial.Base_Controls_Pressed];
         Action[] rightSteps = [tutorial.Hook_Control_Right_Pressed, tutorial.Arm_Control_Right_Pressed, tutorial.Base_Control_Right_Pressed];
         Action[] leftSteps = [tutorial.Hook_Control_Left_Pressed, tutorial.Arm_Control_Left_Pressed, tutorial.Base_Control_Left_Pressed];
-        WirePanel(panel, arms, selected);
+        WirePanel(panel, arms);
         for (int i = 0; i < 3; i++)
         {
             panel.Selectors[i].AddClickListener(selectorSteps[i]);
@@ -433,13 +429,50 @@ public sealed class ConstructionRig
         pair.Left.Released += arms.LeftUp;
     }
 
-    private static SceneObject[] Fleet(Vector3[] positions, Func<Vector3, int, SceneObject> build) =>
+    // One road vehicle per position, numbered from 1, switched off.
+    private static SceneObject[] Fleet(Scene scene, VehicleBuilder build, string name, Vector3[] positions, float yaw) =>
         [.. positions.Select((p, i) =>
         {
-            var vehicle = build(p, i);
+            var vehicle = build(scene, name + (i + 1), p, yaw, StandingBy);
             vehicle.Active = false;
             return vehicle;
         })];
+
+    /// <summary>
+    /// A pallet of bricks hanging under the hook, tagged as the load the truck bed takes. It follows
+    /// the hook as a kinematic body, so it meets the bed's trigger as it comes down.
+    /// </summary>
+    private static SceneObject HangLoad(SceneObject hook)
+    {
+        var load = hook.Scene.Create("Load", hook);
+        load.Tag = PickUp_Object.LoadTag;
+        load.Transform.LocalPosition = new Vector3(0, -LoadDrop, 0);
+        Block(load, "Pallet", new(0, -0.5f, 0), new(2.2f, 0.2f, 1.6f), Pallet, "wood");
+        Block(load, "Bricks", new(0, 0.1f, 0), new(2f, 1f, 1.4f), Brick, "brick");
+        Block(load, "Sling Left", new(-0.55f, 0.8f, 0), new(0.06f, 0.9f, 0.06f), Sling, tilt: -30f);
+        Block(load, "Sling Right", new(0.55f, 0.8f, 0), new(0.06f, 0.9f, 0.06f), Sling, tilt: 30f);
+        load.Add<CuboidCollider>(c => c.Size = new Vector3(2.2f, 2f * LoadHalfHeight, 1.6f));
+        load.Add<Body>(b =>
+        {
+            b.Motion = BodyMotion.Kinematic;
+            b.Mass = 1500f;
+        });
+        return load;
+    }
+
+    // A coloured box of the load on a child of its own; texture names are the ones the desktop paints.
+    private static void Block(SceneObject parent, string name, Vector3 at, Vector3 size, Rgba color, string? texture = null, float tilt = 0f)
+    {
+        var block = parent.Scene.Create(name, parent);
+        block.Transform.LocalPosition = at;
+        block.Transform.LocalRotation = SpatialMath.FromEuler(0, 0, tilt);
+        var renderer = block.Add<Renderer>(r =>
+        {
+            r.Shape = Shape.Box;
+            r.Size = size;
+        }).Colored(color);
+        renderer.Material.Texture = texture;
+    }
 
     private static SceneObject Off(Scene scene, string name)
     {
@@ -458,6 +491,9 @@ public sealed class ConstructionRig
         glow.Material.Emission = 1f;
     }
 
-    /// <summary>The handlers a three-part panel's buttons call on its machine.</summary>
-    private sealed record PartArms(Action<int> Select, Action RightDown, Action RightUp, Action LeftDown, Action LeftUp);
+    /// <summary>The extra vehicles wait with their control switch off until a hand-over gives them the player.</summary>
+    private static readonly VehicleOptions StandingBy = VehicleOptions.Drivable with { ControlsEnabled = false };
+
+    /// <summary>The handlers a three-part panel's buttons call on its machine, and which part is selected (-1 none).</summary>
+    private sealed record PartArms(Action<int> Select, Action RightDown, Action RightUp, Action LeftDown, Action LeftUp, Func<int> Selected);
 }

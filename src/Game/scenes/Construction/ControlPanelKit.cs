@@ -1,6 +1,7 @@
 using Sitework.Engine.Input;
 using Sitework.Engine.Scenes;
 using Sitework.Engine.UI;
+using Sitework.Game.Scenes.Ui;
 
 namespace Sitework.Game.Scenes.Construction;
 
@@ -51,8 +52,11 @@ internal static class ControlPanelKit
         [("OPEN", "CURL"), ("UP", "DOWN"), ("LEFT", "RIGHT")],
         ["Hold an arrow to open or curl the tool", "Hold an arrow to lift or lower the arm", "Hold an arrow to turn the upper works"]);
 
+    /// <summary>Where the panels' arrow and hand sprites are shipped.</summary>
+    public const string SpriteFolder = "Construction/";
+
     /// <summary>The card's place: bottom centre of the screen.</summary>
-    public static void PlaceCard(Widget w, float width, float height) => w.At(0.5f, 1f, 0, -BottomMargin, width, height);
+    public static UiPlace CardPlace(float width, float height) => UiPlace.At(0.5f, 1f, 0, -BottomMargin, width, height);
 
     /// <summary>Centre of selector <paramref name="i"/>'s bottom edge, in card units.</summary>
     public static (float X, float Y) SelectorBottom(int i) => (Inset + (i * (SelectorWidth + SelectorGap)) + (SelectorWidth / 2f), SelectorTop + SelectorHeight);
@@ -64,11 +68,11 @@ internal static class ControlPanelKit
     /// <summary>A three-part panel, switched off; its arrow groups start hidden and its left arrows start inert.</summary>
     public static PartPanel PartPanel(SceneObject parent, string name, PartWords words, bool leftArrowsStartInert = false)
     {
-        var card = HudKit.Card(parent, name, w => PlaceCard(w, Width, Height));
+        var card = UiKit.Card(parent, name, CardPlace(Width, Height), UiPalette.HudPanel);
         var root = card.Owner;
-        HudKit.Text(root, "Title", HudKit.TopLeft(Inset + 2, 10, 300, 24), words.Title, 16, HudColors.Accent, TextAlign.Left, bold: true);
+        UiKit.Text(root, "Title", UiPlace.At(0, 0, Inset + 2, 10, 300, 24), words.Title, 16, UiPalette.Accent, TextAlign.Left, bold: true);
 
-        var pickHint = HudKit.Text(root, "Pick A Part", HudKit.TopLeft(Inset, ArrowTop, ArrowAreaWidth, ArrowHeight), RigTexts.PickAPart, 17, HudColors.TextMuted).Owner;
+        var pickHint = UiKit.Text(root, "Pick A Part", UiPlace.At(0, 0, Inset, ArrowTop, ArrowAreaWidth, ArrowHeight), RigTexts.PickAPart, 17, UiPalette.TextMuted).Owner;
 
         var selectors = new Button[3];
         var looks = new Picture[3];
@@ -76,8 +80,10 @@ internal static class ControlPanelKit
         for (int i = 0; i < 3; i++)
         {
             float x = Inset + (i * (SelectorWidth + SelectorGap));
-            selectors[i] = HudKit.Button(root, words.Parts[i] + " Selector", HudKit.TopLeft(x, SelectorTop, SelectorWidth, SelectorHeight),
-                words.Parts[i], HudColors.Steel, HudColors.Text, SelectorKeys[i], (i + 1).ToString(), captionSize: 19);
+            selectors[i] = UiKit.Button(root, words.Parts[i] + " Selector", UiPlace.At(0, 0, x, SelectorTop, SelectorWidth, SelectorHeight),
+                words.Parts[i], ButtonStyle.Secondary, 19);
+            selectors[i].Hotkey = SelectorKeys[i];
+            UiKit.KeyBadge(selectors[i].Owner, (i + 1).ToString());
             looks[i] = selectors[i].Owner.Get<Picture>()!;
             captions[i] = selectors[i].Owner.Child(0).Get<Label>()!;
         }
@@ -85,10 +91,10 @@ internal static class ControlPanelKit
         var arrows = new ArrowPair[3];
         for (int i = 0; i < 3; i++)
         {
-            var group = HudKit.Group(root, words.Parts[i] + " Arrows", HudKit.TopLeft(Inset, ArrowTop, ArrowAreaWidth, ArrowHeight));
+            var group = UiKit.Group(root, words.Parts[i] + " Arrows", UiPlace.At(0, 0, Inset, ArrowTop, ArrowAreaWidth, ArrowHeight));
             var left = ArrowButton(group, words.Arrows[i].Left, right: false);
             var right = ArrowButton(group, words.Arrows[i].Right, right: true);
-            HudKit.Text(group, "Hint", HudKit.TopLeft(ArrowWidth + 8, 0, ArrowAreaWidth - (2 * ArrowWidth) - 16, ArrowHeight), words.Hints[i], 15, HudColors.TextMuted);
+            UiKit.Text(group, "Hint", UiPlace.At(0, 0, ArrowWidth + 8, 0, ArrowAreaWidth - (2 * ArrowWidth) - 16, ArrowHeight), words.Hints[i], 15, UiPalette.TextMuted);
             left.Interactable = !leftArrowsStartInert;
             group.Active = false;
             arrows[i] = new ArrowPair(group, left, right);
@@ -112,8 +118,8 @@ internal static class ControlPanelKit
         obj.Add<Picture>(p =>
         {
             p.At(right ? 1 : 0, 0, 0, 0, width, height);
-            p.Color = HudColors.Accent;
-            p.CornerRadius = HudKit.ButtonRadius;
+            p.Color = UiPalette.Accent;
+            p.CornerRadius = UiKit.ButtonRadius;
         });
         var button = obj.Add<Button>(b =>
         {
@@ -122,11 +128,11 @@ internal static class ControlPanelKit
         });
         float icon = height * 0.55f;
         float textWidth = width - icon - 28;
-        HudKit.Text(obj, "Caption", HudKit.TopLeft(right ? 10 : icon + 18, 0, textWidth, height), caption, 18, HudColors.TextOnAccent, bold: true);
-        HudKit.Icon(obj, "Arrow", HudKit.TopLeft(right ? width - icon - 12 : 12, (height - icon) / 2f, icon, icon),
-            right ? "ArrowRight" : "ArrowLeft", right ? ">" : "<", HudColors.TextOnAccent);
+        UiKit.Text(obj, "Caption", UiPlace.At(0, 0, right ? 10 : icon + 18, 0, textWidth, height), caption, 18, UiPalette.TextOnAccent, bold: true);
+        UiKit.IconOrGlyph(obj, "Arrow", UiPlace.At(0, 0, right ? width - icon - 12 : 12, (height - icon) / 2f, icon, icon),
+            SpriteFolder + (right ? "ArrowRight" : "ArrowLeft"), right ? ">" : "<", UiPalette.TextOnAccent);
         // The badge sits in the corner away from the arrow, so the two never overlap.
-        HudKit.KeyBadge(obj, right ? "E" : "Q", right: !right);
+        UiKit.KeyBadge(obj, right ? "E" : "Q", right: !right);
         return button;
     }
 
@@ -135,18 +141,18 @@ internal static class ControlPanelKit
     {
         const float width = 440f;
         const float height = 168f;
-        var root = HudKit.Card(parent, "Dump Truck Controls", w => PlaceCard(w, width, height)).Owner;
-        HudKit.Text(root, "Title", HudKit.TopLeft(Inset + 2, 10, 300, 24), "DUMP TRUCK BED", 16, HudColors.Accent, TextAlign.Left, bold: true);
-        var area = HudKit.Group(root, "Bed Arrows", HudKit.TopLeft(Inset, 42, width - (2 * Inset), 84));
+        var root = UiKit.Card(parent, "Dump Truck Controls", CardPlace(width, height), UiPalette.HudPanel).Owner;
+        UiKit.Text(root, "Title", UiPlace.At(0, 0, Inset + 2, 10, 300, 24), "DUMP TRUCK BED", 16, UiPalette.Accent, TextAlign.Left, bold: true);
+        var area = UiKit.Group(root, "Bed Arrows", UiPlace.At(0, 0, Inset, 42, width - (2 * Inset), 84));
         var lower = ArrowButton(area, "LOWER", right: false, 180, 84);
         var raise = ArrowButton(area, "RAISE", right: true, 180, 84);
-        var track = HudKit.Card(root, "Tip Gauge Track", HudKit.TopLeft(Inset, 138, width - (2 * Inset), 14), HudColors.PanelRaised);
+        var track = UiKit.Card(root, "Tip Gauge Track", UiPlace.At(0, 0, Inset, 138, width - (2 * Inset), 14), UiPalette.PanelRaised);
         track.CornerRadius = 7f;
         track.CatchesPointer = false;
         var gauge = track.Owner.Scene.Create("Tip Gauge", track.Owner).Add<Picture>(p =>
         {
             p.Stretch();
-            p.Color = HudColors.Accent;
+            p.Color = UiPalette.Accent;
             p.CornerRadius = 7f;
             p.FillMode = FillMode.Horizontal;
             p.FillAmount = 0f;

@@ -3,6 +3,7 @@ using Sitework.Engine.Input;
 using Sitework.Engine.Scenes;
 using Sitework.Engine.UI;
 using Sitework.Game.Gameplay;
+using Sitework.Game.Scenes.Ui;
 
 namespace Sitework.Game.Scenes.Construction;
 
@@ -23,11 +24,11 @@ internal static class HudScreens
     /// </summary>
     public static (SceneObject Screen, PartPanel Panel, Label Text, SceneObject[] Hands) TutorialScreen(SceneObject parent, string name, PartWords words)
     {
-        var screen = HudKit.Group(parent, name, w => w.Stretch());
-        var textCard = HudKit.Card(screen, "Tutorial Text Box", w => w.At(0.5f, 1f, 0, -(ControlPanelKit.BottomMargin + ControlPanelKit.Height + 14), 600, 92));
-        textCard.Outline = HudColors.Accent;
-        HudKit.Text(textCard.Owner, "Title", HudKit.TopLeft(20, 10, 400, 22), words.Title + " TRAINING", 15, HudColors.Accent, TextAlign.Left, bold: true);
-        var text = HudKit.Text(textCard.Owner, "Step Text", HudKit.TopLeft(20, 34, 560, 52), "", 20, HudColors.Text, TextAlign.Left);
+        var screen = UiKit.Group(parent, name, UiPlace.Fill());
+        var textCard = UiKit.Card(screen, "Tutorial Text Box", UiPlace.At(0.5f, 1f, 0, -(ControlPanelKit.BottomMargin + ControlPanelKit.Height + 14), 600, 92), UiPalette.HudPanel);
+        textCard.Outline = UiPalette.Accent;
+        UiKit.Text(textCard.Owner, "Title", UiPlace.At(0, 0, 20, 10, 400, 22), words.Title + " TRAINING", 15, UiPalette.Accent, TextAlign.Left, bold: true);
+        var text = UiKit.Text(textCard.Owner, "Step Text", UiPlace.At(0, 0, 20, 34, 560, 52), "", 20, UiPalette.Text, TextAlign.Left);
 
         var panel = ControlPanelKit.PartPanel(screen, words.Title + " Tutorial Controls", words, leftArrowsStartInert: true);
         var hands = new SceneObject[Crane_Tutorial.StepCount];
@@ -48,20 +49,20 @@ internal static class HudScreens
     /// <summary>The swipe tutorial object (switched off) and its hint screen, which never catches the pointer.</summary>
     public static (SceneObject Tutorial, SceneObject HintScreen) SwipeHint(SceneObject parent)
     {
-        var tutorial = HudKit.Group(parent, "Swipe Tutorial", w => w.Stretch());
-        var card = HudKit.Card(tutorial, "Swipe Hint Screen", HudKit.Centered(0.5f, 0.37f, 0, 0, 460, 112), Rgba.Hex(0x1E2B38, 200));
+        var tutorial = UiKit.Group(parent, "Swipe Tutorial", UiPlace.Fill());
+        var card = UiKit.Card(tutorial, "Swipe Hint Screen", UiPlace.CenteredOn(0.5f, 0.37f, 460, 112), UiPalette.Panel.WithAlpha(200 / 255f));
         var hint = card.Owner;
         hint.Add<CanvasGroup>(g => g.CatchesPointer = false);
-        HudKit.Icon(hint, "Arrow Left", HudKit.TopLeft(40, 14, 40, 40), "ArrowLeft", "<", HudColors.Accent);
-        HudKit.Icon(hint, "Arrow Right", HudKit.TopLeft(380, 14, 40, 40), "ArrowRight", ">", HudColors.Accent);
-        var hand = HudKit.Icon(hint, "Swiping Hand", HudKit.Centered(0.5f, 0, 0, 36, 52, 52), "Hand", "^", HudColors.Text);
+        UiKit.IconOrGlyph(hint, "Arrow Left", UiPlace.At(0, 0, 40, 14, 40, 40), ControlPanelKit.SpriteFolder + "ArrowLeft", "<", UiPalette.Accent);
+        UiKit.IconOrGlyph(hint, "Arrow Right", UiPlace.At(0, 0, 380, 14, 40, 40), ControlPanelKit.SpriteFolder + "ArrowRight", ">", UiPalette.Accent);
+        var hand = UiKit.IconOrGlyph(hint, "Swiping Hand", UiPlace.CenteredOn(0.5f, 0, 52, 52, 0, 36), ControlPanelKit.SpriteFolder + "Hand", "^", UiPalette.Text);
         hand.Add<PointerWiggle>(p =>
         {
             p.Direction = new Vector2(1, 0);
             p.Amplitude = 90f;
             p.Rate = 0.6f;
         });
-        HudKit.Text(hint, "Swipe Text", HudKit.TopLeft(20, 68, 420, 36), RigTexts.SwipeHint, 22, HudColors.Text, bold: true);
+        UiKit.Text(hint, "Swipe Text", UiPlace.At(0, 0, 20, 68, 420, 36), RigTexts.SwipeHint, 22, UiPalette.Text, bold: true);
         tutorial.Active = false;
         return (tutorial, hint);
     }
@@ -69,18 +70,18 @@ internal static class HudScreens
     /// <summary>The instruction box at the top centre (switched off), with its text and a button that puts it away.</summary>
     public static (SceneObject Box, Label Text) InstructionBox(SceneObject parent)
     {
-        var card = HudKit.Card(parent, "Instruction Box", w => w.At(0.5f, 0, 0, InstructionBoxTop, 640, 96));
+        var card = UiKit.Card(parent, "Instruction Box", UiPlace.At(0.5f, 0, 0, InstructionBoxTop, 640, 96), UiPalette.HudPanel);
         var box = card.Owner;
         box.Scene.Create("Stripe", box).Add<Picture>(p =>
         {
             p.At(0, 0, 0, 0, 10, 96);
-            p.Color = HudColors.Accent;
+            p.Color = UiPalette.Accent;
             p.CornerRadius = 5f;
             p.CatchesPointer = false;
         });
-        HudKit.Text(box, "Heading", HudKit.TopLeft(26, 10, 300, 20), "YOUR JOB", 15, HudColors.Accent, TextAlign.Left, bold: true);
-        var text = HudKit.Text(box, "Instruction Text", HudKit.TopLeft(26, 32, 500, 58), "", 20, HudColors.Text, TextAlign.Left);
-        var ok = HudKit.Button(box, "Got It", HudKit.TopLeft(540, 26, 84, 44), "OK", HudColors.Go, HudColors.Text, null, null, 20);
+        UiKit.Text(box, "Heading", UiPlace.At(0, 0, 26, 10, 300, 20), "YOUR JOB", 15, UiPalette.Accent, TextAlign.Left, bold: true);
+        var text = UiKit.Text(box, "Instruction Text", UiPlace.At(0, 0, 26, 32, 500, 58), "", 20, UiPalette.Text, TextAlign.Left);
+        var ok = UiKit.Button(box, "Got It", UiPlace.At(0, 0, 540, 26, 84, 44), "OK", ButtonStyle.Go, 20);
         ok.AddClickListener(() => box.Active = false);
         box.Active = false;
         return (box, text);
@@ -93,18 +94,19 @@ internal static class HudScreens
     /// </summary>
     public static GameTutorial HintMessages(SceneObject parent, string name, IReadOnlyList<string> messages)
     {
-        var root = HudKit.Group(parent, name, w => w.Stretch());
-        var panel = HudKit.Card(root, "Message Panel", HudKit.Centered(0.5f, 0.6f, 0, 0, 560, 200)).Owner;
-        HudKit.Text(panel, "Heading", HudKit.TopLeft(24, 14, 400, 24), "SITE TIP", 16, HudColors.Accent, TextAlign.Left, bold: true);
+        var root = UiKit.Group(parent, name, UiPlace.Fill());
+        var panel = UiKit.Card(root, "Message Panel", UiPlace.CenteredOn(0.5f, 0.6f, 560, 200), UiPalette.HudPanel).Owner;
+        UiKit.Text(panel, "Heading", UiPlace.At(0, 0, 24, 14, 400, 24), "SITE TIP", 16, UiPalette.Accent, TextAlign.Left, bold: true);
         var pages = new SceneObject[messages.Count];
         var tutorial = root.Add<GameTutorial>();
         for (int k = 0; k < messages.Count; k++)
         {
             int number = k + 1;
-            var page = HudKit.Group(panel, "Message " + number, w => w.Stretch());
-            HudKit.Text(page, "Text", HudKit.TopLeft(24, 44, 512, 90), messages[k], 22, HudColors.Text, TextAlign.Left);
-            HudKit.Text(page, "Count", HudKit.TopLeft(24, 142, 200, 40), $"{number} / {messages.Count}", 16, HudColors.TextMuted, TextAlign.Left);
-            var ok = HudKit.Button(page, "OK", HudKit.TopLeft(416, 132, 120, 52), "OK", HudColors.Go, HudColors.Text, Key.Enter, null);
+            var page = UiKit.Group(panel, "Message " + number, UiPlace.Fill());
+            UiKit.Text(page, "Text", UiPlace.At(0, 0, 24, 44, 512, 90), messages[k], 22, UiPalette.Text, TextAlign.Left);
+            UiKit.Text(page, "Count", UiPlace.At(0, 0, 24, 142, 200, 40), $"{number} / {messages.Count}", 16, UiPalette.TextMuted, TextAlign.Left);
+            var ok = UiKit.Button(page, "OK", UiPlace.At(0, 0, 416, 132, 120, 52), "OK", ButtonStyle.Go, 22);
+            ok.Hotkey = Key.Enter;
             ok.AddClickListener(() => tutorial.ShowInstruction(number));
             page.Active = false;
             pages[k] = page;
@@ -120,7 +122,7 @@ internal static class HudScreens
     // A hand under a point of the panel, pointing up at it, gently bobbing; switched off.
     private static SceneObject Hand(SceneObject panel, string name, float x, float y)
     {
-        var hand = HudKit.Icon(panel, name, HudKit.TopLeft(x - (HandSize / 2f), y, HandSize, HandSize), "Hand", "^", HudColors.Text);
+        var hand = UiKit.IconOrGlyph(panel, name, UiPlace.At(0, 0, x - (HandSize / 2f), y, HandSize, HandSize), ControlPanelKit.SpriteFolder + "Hand", "^", UiPalette.Text);
         hand.Add<PointerWiggle>(p =>
         {
             p.Direction = new Vector2(0, 1);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sitework.Engine.Scenes;
 using Sitework.Engine.UI;
+using Sitework.Game.Scenes.Ui;
 
 namespace Sitework.Game.Scenes.Construction;
 
@@ -29,8 +30,9 @@ internal sealed class PartSelectorLook : Component
         int selected = SelectedPart();
         for (int i = 0; i < Selectors.Length; i++)
         {
-            Selectors[i].Color = i == selected ? HudColors.Accent : HudColors.Steel;
-            Captions[i].Color = i == selected ? HudColors.TextOnAccent : HudColors.Text;
+            Selectors[i].Color = i == selected ? UiPalette.Accent : UiPalette.Steel;
+            Selectors[i].Outline = i == selected ? UiPalette.AccentDeep : UiPalette.SteelDeep;
+            Captions[i].Color = i == selected ? UiPalette.TextOnAccent : UiPalette.Text;
         }
 
         if (PickHint is not null)
@@ -64,36 +66,6 @@ internal sealed class PointerWiggle : Component
 
         float phase = MathF.Sin((float)(Clock.TimeSinceStart * Rate * 2.0 * Math.PI));
         widget.Offset = rest + (Direction * (phase * Amplitude));
-    }
-}
-
-/// <summary>Stretches a cable between the crane's trolley and its hook every frame, after the controls moved them.</summary>
-internal sealed class CraneCable : Component
-{
-    public Transform? Trolley { get; set; }
-
-    public Transform? Hook { get; set; }
-
-    /// <summary>The cable's sideways offset on the trolley, so that two cables hang side by side.</summary>
-    public float Side { get; set; }
-
-    protected override void OnStart() => Follow();
-
-    protected override void OnAfterFrame() => Follow();
-
-    private void Follow()
-    {
-        if (Trolley is null || Hook is null)
-        {
-            return;
-        }
-
-        // The cable hangs under the trolley, down to the hook block's top.
-        var drop = Hook.LocalPosition;
-        float length = MathF.Max(0.05f, drop.Length() - 0.4f);
-        var down = drop.LengthSquared() > 1e-6f ? Vector3.Normalize(drop) : new Vector3(0, -1, 0);
-        Transform.LocalPosition = (down * (length / 2f)) + new Vector3(Side, 0, 0);
-        Transform.LocalScale = new Vector3(1, length, 1);
     }
 }
 

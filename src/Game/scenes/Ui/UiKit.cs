@@ -209,6 +209,23 @@ public static class UiKit
         return icon;
     }
 
+    /// <summary>The key that works a control, in a small dark tab at the control's top-left (or top-right) corner.</summary>
+    public static void KeyBadge(SceneObject control, string key, bool right = false)
+    {
+        var badge = Panel(control, "Key " + key, UiPlace.At(right ? 1 : 0, 0, right ? -5 : 5, 5, 22, 20), UiPalette.Night.WithAlpha(200 / 255f), 6f);
+        badge.CatchesPointer = false;
+        Text(badge.Owner, "Key", UiPlace.Fill(), key, 13, UiPalette.Text, TextAlign.Center, bold: true);
+    }
+
+    /// <summary>A tinted picture of a shipped sprite; without the sprite file, a text glyph in its place.</summary>
+    public static SceneObject IconOrGlyph(SceneObject parent, string name, UiPlace place, string spritePath, string glyph, Rgba color, float glyphSize = 34)
+    {
+        var sprite = Resources.LoadSprite(spritePath);
+        return sprite is null
+            ? Text(parent, name, place, glyph, glyphSize, color, TextAlign.Center, bold: true).Owner
+            : Icon(parent, name, place, sprite, color).Owner;
+    }
+
     /// <summary>A button's caption label (its first child).</summary>
     public static Label? CaptionOf(Button button) =>
         button.Owner.ChildCount > 0 ? button.Owner.Child(0).Get<Label>() : null;

@@ -26,6 +26,9 @@ public static class UiPalette
     public static readonly Rgba Coin = Rgba.Hex(0xFFC83D);
     public static readonly Rgba Track = Rgba.Hex(0x0E161E);
 
+    /// <summary>Panels laid over the 3D view while playing: they let a little of the view through.</summary>
+    public static readonly Rgba HudPanel = Rgba.Hex(0x1E2B38, 232);
+
     /// <summary>The dim laid over the screen behind a dialog.</summary>
     public static readonly Rgba Scrim = Rgba.Hex(0x05090D, 180);
 }

@@ -20,6 +20,10 @@ public readonly record struct UiPlace(Vector2 AnchorMin, Vector2 AnchorMax, Vect
     public static UiPlace Center(float width, float height, float offsetX = 0, float offsetY = 0) =>
         At(0.5f, 0.5f, offsetX, offsetY, width, height);
 
+    /// <summary>A fixed-size box centred on an anchor point of the parent, moved by an offset.</summary>
+    public static UiPlace CenteredOn(float anchorX, float anchorY, float width, float height, float offsetX = 0, float offsetY = 0) =>
+        new(new Vector2(anchorX, anchorY), new Vector2(anchorX, anchorY), new Vector2(0.5f), new Vector2(offsetX, offsetY), new Vector2(width, height));
+
     /// <summary>The whole parent, inset by a margin on every side.</summary>
     public static UiPlace Fill(float margin = 0) =>
         new(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, new Vector2(-2 * margin));

@@ -7,6 +7,31 @@ using Sitework.Engine.Vehicles;
 
 namespace Sitework.Game.Scenes.Vehicles;
 
+/// <summary>The parts of a tower crane that its controls move: the turning base, the trolley on the jib and the hook below it.</summary>
+public sealed record CraneParts(SceneObject Root, SceneObject Base, SceneObject Trolley, SceneObject Hook)
+{
+    /// <summary>The parts of a crane built by <see cref="CraneAndExcavator.TowerCrane"/>.</summary>
+    public static CraneParts Of(SceneObject crane) => new(
+        crane,
+        VehicleRig.PartOf(crane, CraneAndExcavator.BaseName),
+        VehicleRig.PartOf(crane, CraneAndExcavator.ArmName),
+        VehicleRig.PartOf(crane, CraneAndExcavator.HookName));
+}
+
+/// <summary>The parts of an excavator that its controls turn; the arm's first child is the breaker, its second the bucket.</summary>
+public sealed record ExcavatorParts(SceneObject Root, SceneObject Base, SceneObject Arm)
+{
+    public SceneObject Breaker => Arm.Child(0);
+
+    public SceneObject Bucket => Arm.Child(1);
+
+    /// <summary>The parts of an excavator built by <see cref="CraneAndExcavator.Excavator"/>.</summary>
+    public static ExcavatorParts Of(SceneObject excavator) => new(
+        excavator,
+        VehicleRig.PartOf(excavator, CraneAndExcavator.BaseName),
+        VehicleRig.PartOf(excavator, CraneAndExcavator.ArmName));
+}
+
 /// <summary>The two machines worked with their three-part controls: the excavator and the tower crane.</summary>
 public static class CraneAndExcavator
 {

@@ -76,6 +76,10 @@ internal sealed class VehicleRig
 
     public bool Physical => !Options.DisplayOnly;
 
+    /// <summary>A named part of a model built by these builders; a model without it was built some other way.</summary>
+    public static SceneObject PartOf(SceneObject model, string name) =>
+        model.FindDescendant(name) ?? throw new InvalidOperationException($"'{model.Name}' has no part named '{name}'.");
+
     /// <summary>An empty part (a pivot) under <paramref name="parent"/> (the root when null).</summary>
     public SceneObject Pivot(SceneObject? parent, string name, Vector3 at, Vector3? eulerDegrees = null)
     {

@@ -15,34 +15,46 @@ public static class WorkVehicles
     /// <summary>Name of the transport truck's bed object: a load put down on it is placed under it.</summary>
     public const string BedName = "bed";
 
-    /// <summary>Name of the dump truck's tipping bed (it carries a <see cref="TippingBed"/>).</summary>
+    /// <summary>The transport truck's deck: its width across and its length along the truck.</summary>
+    public const float DeckWidth = 2.4f;
+    public const float DeckLength = 4.6f;
+
+    /// <summary>Name of the dump truck's tipping bed: it turns up about its X axis at its rear hinge.</summary>
     public const string TippingBedName = "tipping bed";
 
     private static readonly VehicleTuning TruckTuning = new() { TopSpeed = 12f, ReverseSpeed = 4f, Acceleration = 3f, SteerAngle = 30f, Grip = 1.3f, SuspensionTravel = 0.15f };
+
+    /// <summary>The transport truck's bed: its origin lies on the middle of the deck, where a load rests.</summary>
+    public static SceneObject BedOf(SceneObject transportTruck) => VehicleRig.PartOf(transportTruck, BedName);
+
+    /// <summary>The dump truck's tipping bed, hinged at its origin.</summary>
+    public static SceneObject TippingBedOf(SceneObject dumpTruck) => VehicleRig.PartOf(dumpTruck, TippingBedName);
 
     /// <summary>A cab-over truck with a flat bed; the bed object (<see cref="BedName"/>) is the surface loads rest on.</summary>
     public static SceneObject TransportTruck(Scene scene, string name, Vector3 at, float yawDegrees, VehicleOptions? options = null, SceneObject? parent = null)
     {
         var rig = new VehicleRig(scene, name, at, yawDegrees, options, parent);
         TruckChassis(rig, Paint.Blue, rearAxles: 2);
+        const float W = DeckWidth;
+        const float L = DeckLength;
         var bed = rig.Pivot(null, BedName, new Vector3(0, 1.3f, 1.05f));
-        rig.Box(bed, "deck", new Vector3(0, -0.08f, 0), new Vector3(2.4f, 0.16f, 4.6f), Paint.DarkSteel);
-        rig.Box(bed, "deck boards", new Vector3(0, 0.005f, 0), new Vector3(2.2f, 0.02f, 4.4f), new Rgba(150, 110, 70));
+        rig.Box(bed, "deck", new Vector3(0, -0.08f, 0), new Vector3(W, 0.16f, L), Paint.DarkSteel);
+        rig.Box(bed, "deck boards", new Vector3(0, 0.005f, 0), new Vector3(W - 0.2f, 0.02f, L - 0.2f), new Rgba(150, 110, 70));
         foreach (float x in new[] { -1.17f, 1.17f })
         {
-            rig.Box(bed, "side rail", new Vector3(x, 0.1f, 0), new Vector3(0.06f, 0.2f, 4.6f), Paint.Yellow);
+            rig.Box(bed, "side rail", new Vector3(x, 0.1f, 0), new Vector3(0.06f, 0.2f, L), Paint.Yellow);
         }
 
-        rig.Box(bed, "head board", new Vector3(0, 0.55f, -2.25f), new Vector3(2.4f, 1.1f, 0.1f), Paint.DarkSteel);
+        rig.Box(bed, "head board", new Vector3(0, 0.55f, -2.25f), new Vector3(W, 1.1f, 0.1f), Paint.DarkSteel);
         if (rig.Physical)
         {
             bed.Tag = rig.Options.Tag;
             bed.Add<CuboidGroupCollider>(c => c.Boxes =
             [
-                new(new Vector3(0, -0.08f, 0), new Vector3(2.4f, 0.16f, 4.6f)),
-                new(new Vector3(-1.17f, 0.1f, 0), new Vector3(0.08f, 0.2f, 4.6f)),
-                new(new Vector3(1.17f, 0.1f, 0), new Vector3(0.08f, 0.2f, 4.6f)),
-                new(new Vector3(0, 0.55f, -2.25f), new Vector3(2.4f, 1.1f, 0.12f)),
+                new(new Vector3(0, -0.08f, 0), new Vector3(W, 0.16f, L)),
+                new(new Vector3(-1.17f, 0.1f, 0), new Vector3(0.08f, 0.2f, L)),
+                new(new Vector3(1.17f, 0.1f, 0), new Vector3(0.08f, 0.2f, L)),
+                new(new Vector3(0, 0.55f, -2.25f), new Vector3(W, 1.1f, 0.12f)),
             ]);
         }
 
@@ -136,7 +148,10 @@ public static class WorkVehicles
         return rig.Root;
     }
 
-    /// <summary>A dump truck: a big bed behind the cab that tips about its rear hinge (<see cref="TippingBed"/>).</summary>
+    /// <summary>
+    /// A dump truck: a big bed behind the cab that tips about its rear hinge (<see cref="TippingBedName"/>);
+    /// turning the bed up about its X axis lifts the front, and its kinematic body tips out what lies in it.
+    /// </summary>
     public static SceneObject DumpTruck(Scene scene, string name, Vector3 at, float yawDegrees, VehicleOptions? options = null, SceneObject? parent = null)
     {
         var rig = new VehicleRig(scene, name, at, yawDegrees, options, parent);
@@ -164,7 +179,6 @@ public static class WorkVehicles
                 new CuboidPart(new Vector3(-Width * 0.5f, Wall * 0.5f, -Length * 0.5f), new Vector3(0.16f, Wall, Length)),
                 new CuboidPart(new Vector3(Width * 0.5f, Wall * 0.5f, -Length * 0.5f), new Vector3(0.16f, Wall, Length)),
             ]);
-        hinge.Add<TippingBed>();
         rig.Finish(TruckTuning with { TopSpeed = 10f, Acceleration = 2.6f }, 9000f, new Vector3(0, 0.85f, 0.3f));
         return rig.Root;
     }

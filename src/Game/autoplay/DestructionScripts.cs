@@ -1,0 +1,13 @@
+using System.Collections;
+
+namespace Sitework.Game.Autoplay;
+
+/// <summary>The scripted player's plans for the destruction mode levels (21..30) that need more than visiting each bay.</summary>
+public static class DestructionScripts
+{
+    /// <summary>The level's own script, or null when visiting the finish points in turn wins it.</summary>
+    public static Func<Autopilot, IEnumerator>? For(int globalLevel) => globalLevel switch
+    {
+        _ => null,
+    };
+}
