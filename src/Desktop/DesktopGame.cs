@@ -227,6 +227,8 @@ public sealed class DesktopGame : IDisposable
         }
         audio = AudioPlayer.Start(!options.NoAudio && !options.Bench);
         AppShell.Opener = AddressOpener.Open;
+        // The local ad service: it logs every request; the splash initialises it.
+        Sitework.Engine.Services.AdService.Create();
         StartupScenes.RegisterAll(Host.Scenes);
     }
 
