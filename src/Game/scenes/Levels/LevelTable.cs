@@ -81,7 +81,7 @@ public static class LevelTable
     private static LevelPlan ConstructionSite(int number, string material, bool timed = false)
     {
         var plan = Level(number)
-            .StartAt(30, 16, -35)
+            .StartAt(56, 14, 31)
             .With(new ConeRowPiece(-16, -20, 0, -20, 6))
             .Park(40, 10, 0, $"Crane: lower {material} onto the truck bed. Pick a part, then hold its arrows.")
             .Park(10, -28, 90, $"Drive the truck with {material} to the glowing bay at the building site.");
