@@ -102,6 +102,11 @@ public sealed class DesktopGame : IDisposable
             Host.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             script.Feed(Host, dt);
         }
+        else if (options.Autoplay is not null)
+        {
+            // The scripted player works the controls itself; the real mouse and keys would undo its presses.
+            Host.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        }
         else if (focused)
         {
             devices.Read(Host.Input);
