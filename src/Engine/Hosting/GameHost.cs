@@ -60,6 +60,7 @@ public sealed class GameHost
 
         scene.StartPending();
         Ui.Process(scene, Input);
+        Input.MarkRead();
         scene.RunFrameHooks();
         if (Scenes.Active == scene && !scene.IsUnloaded)
         {

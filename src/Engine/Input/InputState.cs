@@ -64,6 +64,15 @@ public sealed class InputState
     private readonly bool[] pointerUp = new bool[ButtonCount];
     private readonly float[] axes = new float[Enum.GetValues<PadAxis>().Length];
 
+    // Presses and releases made after the interface has read this frame's input (by a routine or a
+    // component working the controls) would be cleared before anything sees them; they are kept here
+    // and become the next frame's edges instead.
+    private readonly bool[] lateKeysDown = new bool[KeyCount];
+    private readonly bool[] lateKeysUp = new bool[KeyCount];
+    private readonly bool[] latePointerDown = new bool[ButtonCount];
+    private readonly bool[] latePointerUp = new bool[ButtonCount];
+    private bool readThisFrame;
+
     /// <summary>Pointer position in window pixels, origin top left.</summary>
     public Vector2 PointerPosition { get; private set; }
 
@@ -94,11 +103,11 @@ public sealed class InputState
         int i = (int)key;
         if (held && !keysHeld[i])
         {
-            keysDown[i] = true;
+            (readThisFrame ? lateKeysDown : keysDown)[i] = true;
         }
         else if (!held && keysHeld[i])
         {
-            keysUp[i] = true;
+            (readThisFrame ? lateKeysUp : keysUp)[i] = true;
         }
 
         keysHeld[i] = held;
@@ -109,11 +118,11 @@ public sealed class InputState
         int i = (int)button;
         if (held && !pointerHeld[i])
         {
-            pointerDown[i] = true;
+            (readThisFrame ? latePointerDown : pointerDown)[i] = true;
         }
         else if (!held && pointerHeld[i])
         {
-            pointerUp[i] = true;
+            (readThisFrame ? latePointerUp : pointerUp)[i] = true;
         }
 
         pointerHeld[i] = held;
@@ -143,14 +152,24 @@ public sealed class InputState
         Array.Clear(axes);
     }
 
-    /// <summary>Clears this frame's edges; the host calls it when a frame ends.</summary>
+    /// <summary>Ends the frame (the host calls it): its edges go, and late ones become the next frame's.</summary>
     internal void EndFrame()
     {
-        Array.Clear(keysDown);
-        Array.Clear(keysUp);
-        Array.Clear(pointerDown);
-        Array.Clear(pointerUp);
+        CarryOver(lateKeysDown, keysDown);
+        CarryOver(lateKeysUp, keysUp);
+        CarryOver(latePointerDown, pointerDown);
+        CarryOver(latePointerUp, pointerUp);
+        readThisFrame = false;
         PointerDelta = Vector2.Zero;
         ScrollDelta = 0f;
+    }
+
+    /// <summary>The interface has read this frame's input: presses and releases from now on count for the next frame.</summary>
+    internal void MarkRead() => readThisFrame = true;
+
+    private static void CarryOver(bool[] late, bool[] edges)
+    {
+        Array.Copy(late, edges, late.Length);
+        Array.Clear(late);
     }
 }
