@@ -22,6 +22,8 @@ public static class DestructionScripts
     {
         21 or 22 or 23 or 30 => RamTheBuilding,
         24 or 27 => BreakTheWall,
+        25 or 28 => PushTheRocks,
+        26 or 29 => TipTheRocks,
         _ => null,
     };
 
@@ -98,6 +100,70 @@ public static class DestructionScripts
                 yield return pilot.PressOver((blows / 2) % 4 < 2 ? panel.Arrows[BasePart].Right : panel.Arrows[BasePart].Left, swing);
             }
         }
+    }
+
+    /// <summary>
+    /// The excavator levels with rocks: it lowers the arm until the bucket is just above the ground,
+    /// then drives along the row of rocks, pushing them ahead of the bucket into the rocks bay.
+    /// </summary>
+    public static IEnumerator PushTheRocks(Autopilot pilot)
+    {
+        var rig = RigOf(pilot);
+        if (rig is null)
+        {
+            yield break;
+        }
+
+        var excavator = rig.Excavator;
+        var panel = excavator.Panel;
+        int level = GameManager.Instance.CurrentLevel;
+        var start = excavator.Model.Root.Transform;
+        var home = start.Position;
+        var bay = home + Vector3.Transform(DestructionLevels.ScoopBayOffset(level), start.Rotation);
+        yield return pilot.Pause(0.3f);
+        yield return pilot.Click(panel.Selectors[ArmPart]);
+        yield return pilot.PressOver(panel.Arrows[ArmPart].Right, 1.0f);
+        for (int pass = 0; pass < 4 && Playing; pass++)
+        {
+            // Stop with the bucket near the bay's far end, then back off along the lane and push again.
+            var stop = bay + Vector3.Transform(new Vector3(0, 0, 3f), start.Rotation);
+            yield return pilot.DriveTo(stop, arriveRadius: 0.6f, cruise: 2.5f, timeout: 20f);
+            yield return pilot.Until(() => !Playing, 1.5f, "the rocks to settle");
+            if (Playing)
+            {
+                yield return pilot.DriveTo(home, arriveRadius: 1f, cruise: 2.5f, timeout: 20f);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The dump truck levels: it backs the truck up to the rocks bay (in the long run after parking at
+    /// the far end), and holds the bed's raise button until the rocks have rolled out into the bay.
+    /// </summary>
+    public static IEnumerator TipTheRocks(Autopilot pilot)
+    {
+        var rig = RigOf(pilot);
+        if (rig is null)
+        {
+            yield break;
+        }
+
+        int level = GameManager.Instance.CurrentLevel;
+        var bay = DestructionLevels.DumpBay(level);
+        yield return pilot.Pause(0.3f);
+        if (level == 29)
+        {
+            // Up to the far end first; the rocks bay behind the truck opens once it has parked there.
+            int open = GameManager.Instance.Objectives;
+            yield return pilot.DriveTo(DestructionLevels.FarEndBay, arriveRadius: 0.8f);
+            yield return pilot.Until(() => GameManager.Instance.Objectives != open, 10f, "the far end bay");
+        }
+
+        // The truck's rear ends up just short of the bay's near edge.
+        yield return pilot.DriveTo(bay + new Vector3(0, 0, -8.2f), arriveRadius: 0.8f, cruise: 3f);
+        yield return pilot.StopHere();
+        yield return pilot.PressOver(rig.DumpTruck.Raise, 4f);
+        yield return pilot.Until(() => !Playing, 10f, "the rocks to roll into the bay");
     }
 
     /// <summary>The tutorial's steps in order: each part's selector, then its right arrow, then its left arrow.</summary>
