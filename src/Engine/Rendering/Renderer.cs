@@ -18,7 +18,12 @@ public sealed class Material
 {
     public Rgba Color { get; set; } = Rgba.White;
 
-    /// <summary>A texture name the desktop knows how to make (e.g. "stripes", "asphalt"), or null for a plain colour.</summary>
+    /// <summary>
+    /// A texture name the desktop knows how to make, or null for a plain colour: "asphalt", "stripes",
+    /// "grass", "concrete", "brick", "gravel", "dirt", "wood", "metal" repeat at their own size in
+    /// metres; "arrow" (pointing forward, -Z on a top face) stretches once over each face. Textures
+    /// are painted in their own colours; <see cref="Color"/> tints them (white shows them as painted).
+    /// </summary>
     public string? Texture { get; set; }
 
     /// <summary>Where the texture starts, in texture lengths; changing it scrolls the texture.</summary>
@@ -44,7 +49,10 @@ public sealed class Mesh
 
 /// <summary>
 /// Draws its object as a primitive shape scaled by the transform (a unit box, a unit cylinder
-/// standing on Y, ...), or as a custom mesh. Several materials paint the shape's faces in turn.
+/// standing on Y, ...), or as a custom mesh. Several materials paint the shape's face groups in
+/// turn, the last one painting every group left: a box's groups are top, front (-Z), back, right,
+/// left, bottom; a cylinder's are side, top cap, bottom cap; a sphere, a plane or a custom mesh is
+/// one group.
 /// </summary>
 public sealed class Renderer : Component
 {

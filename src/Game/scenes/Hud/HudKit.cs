@@ -3,6 +3,8 @@ using Sitework.Engine.Resources;
 using Sitework.Engine.Scenes;
 using Sitework.Engine.UI;
 
+using Sitework.Game.Scenes.Ui;
+
 namespace Sitework.Game.Scenes.Hud;
 
 /// <summary>How a button looks: its face, its rim and its caption colour.</summary>
@@ -38,31 +40,14 @@ public static class HudKit
     }
 
     /// <summary>An invisible box that lays out what is put in it and lets the pointer through.</summary>
-    public static SceneObject Group(SceneObject parent, string name, HudPlace place)
-    {
-        var obj = parent.Scene.Create(name, parent);
-        obj.Add<Widget>(w =>
-        {
-            place.ApplyTo(w);
-            w.CatchesPointer = false;
-        });
-        return obj;
-    }
+    public static SceneObject Group(SceneObject parent, string name, UiPlace place) => UiKit.Group(parent, name, place);
 
     /// <summary>A rounded coloured panel; it catches the pointer, so what lies under it cannot be pressed.</summary>
-    public static Picture Panel(SceneObject parent, string name, HudPlace place, Rgba color, float radius = HudStyle.CardRadius)
-    {
-        var obj = parent.Scene.Create(name, parent);
-        return obj.Add<Picture>(p =>
-        {
-            place.ApplyTo(p);
-            p.Color = color;
-            p.CornerRadius = radius;
-        });
-    }
+    public static Picture Panel(SceneObject parent, string name, UiPlace place, Rgba color, float radius = HudStyle.CardRadius) =>
+        UiKit.Panel(parent, name, place, color, radius);
 
     /// <summary>A panel that only decorates: the pointer passes through it.</summary>
-    public static Picture Decor(SceneObject parent, string name, HudPlace place, Rgba color, float radius = 0f)
+    public static Picture Decor(SceneObject parent, string name, UiPlace place, Rgba color, float radius = 0f)
     {
         var picture = Panel(parent, name, place, color, radius);
         picture.CatchesPointer = false;
@@ -70,31 +55,20 @@ public static class HudKit
     }
 
     /// <summary>A raised card with a thin light rim.</summary>
-    public static Picture Card(SceneObject parent, string name, HudPlace place, Rgba? color = null)
+    public static Picture Card(SceneObject parent, string name, UiPlace place, Rgba? color = null)
     {
-        var card = Panel(parent, name, place, color ?? HudStyle.Panel);
-        card.Outline = HudStyle.Line;
+        var card = Panel(parent, name, place, color ?? UiPalette.Panel);
+        card.Outline = UiPalette.Line;
         card.OutlineWidth = 2f;
         return card;
     }
 
-    public static Label Text(SceneObject parent, string name, HudPlace place, string text, float size = 22,
-        Rgba? color = null, TextAlign align = TextAlign.Center, bool bold = false)
-    {
-        var obj = parent.Scene.Create(name, parent);
-        return obj.Add<Label>(l =>
-        {
-            place.ApplyTo(l);
-            l.Text = text;
-            l.FontSize = size;
-            l.Color = color ?? HudStyle.Text;
-            l.Align = align;
-            l.Bold = bold;
-        });
-    }
+    public static Label Text(SceneObject parent, string name, UiPlace place, string text, float size = 22,
+        Rgba? color = null, TextAlign align = TextAlign.Center, bool bold = false) =>
+        UiKit.Text(parent, name, place, text, size, color, align, bold);
 
     /// <summary>Text over the 3D view: with a dark rim so it reads on any background.</summary>
-    public static Label OverlayText(SceneObject parent, string name, HudPlace place, string text, float size,
+    public static Label OverlayText(SceneObject parent, string name, UiPlace place, string text, float size,
         Rgba? color = null, TextAlign align = TextAlign.Center, bool bold = false)
     {
         var label = Text(parent, name, place, text, size, color, align, bold);
@@ -103,7 +77,7 @@ public static class HudKit
     }
 
     /// <summary>A rounded button with a caption (its first child, named "Caption").</summary>
-    public static Button Button(SceneObject parent, string name, HudPlace place, string caption,
+    public static Button Button(SceneObject parent, string name, UiPlace place, string caption,
         HudButtonStyle style = HudButtonStyle.Secondary, float fontSize = 24, Action? onClick = null, Key? hotkey = null)
     {
         var obj = parent.Scene.Create(name, parent);
@@ -127,7 +101,7 @@ public static class HudKit
             f.Face = picture;
             f.FaceColor = face;
         });
-        Text(obj, "Caption", HudPlace.Fill(6), caption, fontSize, ink, TextAlign.Center, bold: true);
+        Text(obj, "Caption", UiPlace.Fill(6), caption, fontSize, ink, TextAlign.Center, bold: true);
         if (onClick is not null)
         {
             button.AddClickListener(onClick);
@@ -137,16 +111,16 @@ public static class HudKit
     }
 
     /// <summary>A small rounded chip with a key's name, for key hints.</summary>
-    public static Label KeyChip(SceneObject parent, string name, HudPlace place, string key, float fontSize = 16)
+    public static Label KeyChip(SceneObject parent, string name, UiPlace place, string key, float fontSize = 16)
     {
-        var chip = Decor(parent, name, place, HudStyle.PanelRaised, 8f);
-        chip.Outline = HudStyle.Line;
+        var chip = Decor(parent, name, place, UiPalette.PanelRaised, 8f);
+        chip.Outline = UiPalette.Line;
         chip.OutlineWidth = 1.5f;
-        return Text(chip.Owner, "Key", HudPlace.Fill(2), key, fontSize, HudStyle.Text, TextAlign.Center, bold: true);
+        return Text(chip.Owner, "Key", UiPlace.Fill(2), key, fontSize, UiPalette.Text, TextAlign.Center, bold: true);
     }
 
     /// <summary>An image; without a sprite file it shows as a plain coloured rounded box.</summary>
-    public static Picture Icon(SceneObject parent, string name, HudPlace place, Sprite? sprite, Rgba? color = null, float radius = 0f)
+    public static Picture Icon(SceneObject parent, string name, UiPlace place, Sprite? sprite, Rgba? color = null, float radius = 0f)
     {
         var picture = Decor(parent, name, place, color ?? Rgba.White, radius);
         picture.Sprite = sprite;
@@ -154,11 +128,10 @@ public static class HudKit
     }
 
     /// <summary>A horizontal bar: a dark rounded track and the coloured fill in it, which is returned.</summary>
-    public static Picture Bar(SceneObject parent, string name, HudPlace place, Rgba fill, float radius = 8f)
+    public static Picture Bar(SceneObject parent, string name, UiPlace place, Rgba fill, float radius = 8f)
     {
-        var track = Decor(parent, name, place, HudStyle.Track, radius);
-        var bar = Decor(track.Owner, "Fill", HudPlace.Fill(3), fill, radius - 2);
-        bar.FillMode = FillMode.Horizontal;
+        // The gameplay bars start empty; they fill as the player parks or loads.
+        var bar = UiKit.Bar(parent, name, place, fill, radius);
         bar.FillAmount = 0f;
         return bar;
     }
@@ -169,19 +142,19 @@ public static class HudKit
     /// </summary>
     public static HudDialog Dialog(SceneObject canvas, string name, string title, float width, float height, Rgba ribbon, Rgba titleColor)
     {
-        var root = Panel(canvas, name, HudPlace.Fill(), HudStyle.Scrim, 0).Owner;
-        var card = Card(root, "Card", HudPlace.Center(width, height)).Owner;
-        var band = Decor(card, "Ribbon", HudPlace.Top(70, 10), ribbon, HudStyle.CardRadius - 6);
-        var heading = Text(band.Owner, "Title", HudPlace.Fill(8), title, 36, titleColor, TextAlign.Center, bold: true);
+        var root = Panel(canvas, name, UiPlace.Fill(), UiPalette.Scrim, 0).Owner;
+        var card = Card(root, "Card", UiPlace.Center(width, height)).Owner;
+        var band = Decor(card, "Ribbon", UiPlace.Top(70, 10), ribbon, HudStyle.CardRadius - 6);
+        var heading = Text(band.Owner, "Title", UiPlace.Fill(8), title, 36, titleColor, TextAlign.Center, bold: true);
         return new HudDialog(root, card, heading);
     }
 
     private static (Rgba Face, Rgba Rim, Rgba Ink) Colors(HudButtonStyle style) => style switch
     {
-        HudButtonStyle.Go => (HudStyle.Go, HudStyle.GoDeep, HudStyle.Text),
-        HudButtonStyle.Primary => (HudStyle.Accent, HudStyle.AccentDeep, HudStyle.TextOnAccent),
-        HudButtonStyle.Danger => (HudStyle.Stop, HudStyle.StopDeep, HudStyle.Text),
-        _ => (HudStyle.Steel, HudStyle.SteelDeep, HudStyle.Text),
+        HudButtonStyle.Go => (UiPalette.Go, UiPalette.GoDeep, UiPalette.Text),
+        HudButtonStyle.Primary => (UiPalette.Accent, UiPalette.AccentDeep, UiPalette.TextOnAccent),
+        HudButtonStyle.Danger => (UiPalette.Stop, UiPalette.StopDeep, UiPalette.Text),
+        _ => (UiPalette.Steel, UiPalette.SteelDeep, UiPalette.Text),
     };
 }
 

@@ -3,32 +3,11 @@ using Sitework.Engine.UI;
 namespace Sitework.Game.Scenes.Hud;
 
 /// <summary>
-/// The colours and sizes of the gameplay interface: deep slate panels, safety yellow for what
-/// matters, green to go on, red for a stop, two text tones. The same tones as the front end.
+/// What the gameplay interface adds to the game's palette (UiPalette): see-through panels over the
+/// 3D view, its corner radii, and the tint arithmetic of its buttons.
 /// </summary>
 public static class HudStyle
 {
-    public static readonly Rgba Night = Rgba.Hex(0x121C26);
-    public static readonly Rgba Panel = Rgba.Hex(0x1E2B38);
-    public static readonly Rgba PanelRaised = Rgba.Hex(0x2A3B4C);
-    public static readonly Rgba Line = Rgba.Hex(0x44596E);
-    public static readonly Rgba Accent = Rgba.Hex(0xF5B700);
-    public static readonly Rgba AccentDeep = Rgba.Hex(0xC98A00);
-    public static readonly Rgba Go = Rgba.Hex(0x36A96F);
-    public static readonly Rgba GoDeep = Rgba.Hex(0x23784D);
-    public static readonly Rgba Stop = Rgba.Hex(0xD2493F);
-    public static readonly Rgba StopDeep = Rgba.Hex(0x962E27);
-    public static readonly Rgba Steel = Rgba.Hex(0x4C6378);
-    public static readonly Rgba SteelDeep = Rgba.Hex(0x33465A);
-    public static readonly Rgba Text = Rgba.Hex(0xF3F5F7);
-    public static readonly Rgba TextMuted = Rgba.Hex(0xA8B5C4);
-    public static readonly Rgba TextOnAccent = Rgba.Hex(0x1A1A1A);
-    public static readonly Rgba Coin = Rgba.Hex(0xFFC83D);
-    public static readonly Rgba Track = Rgba.Hex(0x0E161E);
-
-    /// <summary>The dim laid over the level behind a dialog.</summary>
-    public static readonly Rgba Scrim = Rgba.Hex(0x05090D, 180);
-
     /// <summary>Panels over the 3D view are slightly see-through, so the level stays in sight.</summary>
     public static readonly Rgba Overlay = Rgba.Hex(0x1E2B38, 225);
 

@@ -5,6 +5,7 @@ using Sitework.Engine.Rendering;
 using Sitework.Engine.Scenes;
 using Sitework.Engine.UI;
 using Sitework.Game.Scenes.Hud;
+using Sitework.Game.Scenes.Ui;
 using Sitework.Game.World;
 
 namespace Sitework.Game.Scenes.Levels;
@@ -36,7 +37,7 @@ public sealed record BayPiece(GroundPose Pose, bool Rocks = false, float Width =
     public override SceneObject Build(SceneObject parent)
     {
         var bay = Place(parent, Rocks ? "RocksBay" : "Bay", Pose);
-        var glow = Rocks ? HudStyle.Go : HudStyle.Accent;
+        var glow = Rocks ? UiPalette.Go : UiPalette.Accent;
         Shapes.Box(bay, "Floor", new Vector3(Width, 0.04f, Length), new Vector3(0, 0.02f, 0), glow.WithAlpha(0.25f), emission: 0.25f);
         float half = Width / 2f, halfLength = Length / 2f;
         Shapes.Box(bay, "EdgeFront", new Vector3(Width, 0.08f, 0.3f), new Vector3(0, 0.04f, -halfLength), glow, emission: 1f);
@@ -105,7 +106,7 @@ public sealed record TrenchPiece(GroundPose Pose, float Width = 6f, float Length
 
     private static void Board(SceneObject trench, string name, Vector3 size, Vector3 at)
     {
-        var board = Shapes.Box(trench, name, size, at, HudStyle.Accent);
+        var board = Shapes.Box(trench, name, size, at, UiPalette.Accent);
         board.Material.Texture = "stripes";
         Shapes.Add(trench, name + "Post", Shape.Cylinder, new Vector3(0.12f, 0.6f, 0.12f), at with { Y = 0.3f }, Rgba.Hex(0x2A2A2A));
     }

@@ -1,0 +1,255 @@
+using System.Numerics;
+using Raylib_cs;
+using Sitework.Desktop.Diagnostics;
+using Sitework.Desktop.InputDevices;
+using Sitework.Desktop.Interface;
+using Sitework.Desktop.Rendering;
+using Sitework.Desktop.Scenes;
+using Sitework.Desktop.Scripting;
+using Sitework.Desktop.Sound;
+using Sitework.Desktop.Windowing;
+using Sitework.Engine.Diagnostics;
+using Sitework.Engine.Hosting;
+using Sitework.Engine.Input;
+using Sitework.Engine.Platform;
+
+namespace Sitework.Desktop;
+
+/// <summary>Why the game could not start; the message is meant for the player.</summary>
+public sealed class StartFailure(string message) : Exception(message);
+
+/// <summary>
+/// The game in its window: opens the window, runs the engine host one frame at a time with the
+/// real frame time, feeds it input, draws and plays what it holds, and closes everything in order.
+/// </summary>
+public sealed class DesktopGame : IDisposable
+{
+    public const string Title = "Sitework";
+    public const int MinimumWidth = 640;
+    public const int MinimumHeight = 360;
+
+    private readonly LaunchOptions options;
+    private readonly ScriptPlayer? script;
+    private readonly FocusPause focusPause = new();
+    private readonly DeviceInput devices = new();
+    private LitShader? shader;
+    private FrameRenderer? frame;
+    private AudioPlayer? audio;
+    private bool windowOpen;
+    private volatile bool stopRequested;
+
+    private DesktopGame(LaunchOptions options, ScriptPlayer? script)
+    {
+        this.options = options;
+        this.script = script;
+        Host = new GameHost();
+    }
+
+    public GameHost Host { get; }
+
+    /// <summary>Set when a script step failed; the process then ends with an error status.</summary>
+    public string? ScriptFailure => script?.Failure;
+
+    /// <summary>Opens the window and everything in it; throws <see cref="StartFailure"/> with a plain message when it cannot.</summary>
+    public static DesktopGame Open(LaunchOptions options, ScriptPlayer? script, bool vsync)
+    {
+        var game = new DesktopGame(options, script);
+        try
+        {
+            game.OpenWindow(vsync);
+            game.OpenContent();
+            return game;
+        }
+        catch
+        {
+            game.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Ends the loop after the current frame (Ctrl+C, a termination signal).</summary>
+    public void RequestStop() => stopRequested = true;
+
+    /// <summary>Runs until the window closes, the game quits, the script ends or the frame count is reached.</summary>
+    public void Run()
+    {
+        StartFirstScene();
+        long frames = 0;
+        bool shotTaken = false;
+        while (true)
+        {
+            float dt = Raylib.GetFrameTime();
+            bool last = Raylib.WindowShouldClose() || stopRequested || AppShell.QuitRequested || Host.QuitRequested
+                || (script?.Finished ?? false) || (options.Frames is { } n && frames + 1 >= n);
+            StepFrame(dt);
+            frames++;
+            DrawFrame(captureTo: last && options.ScreenshotPath is { } path ? path : null, ref shotTaken);
+            if (last)
+            {
+                break;
+            }
+        }
+
+        Log.Info($"Sitework ends after {frames} frames.");
+    }
+
+    /// <summary>One frame of input and game, without drawing; the benchmark uses it too.</summary>
+    public void StepFrame(float dt)
+    {
+        bool focused = script is not null || options.Bench || Raylib.IsWindowFocused();
+        if (script is not null)
+        {
+            Host.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            script.Feed(Host, dt);
+        }
+        else if (focused)
+        {
+            devices.Read(Host.Input);
+        }
+        else
+        {
+            Host.Input.ReleaseAll();
+        }
+
+        // F11 from the keyboard or a script: the window's own key, the game sees it too.
+        if (Host.Input.WentDown(Key.F11))
+        {
+            ToggleFullscreen();
+        }
+
+        focusPause.Update(focused, Host.Clock, Host.Audio);
+        Host.Ui.SetScreenSize(Host.Input.ScreenSize);
+        Host.Step(dt);
+        audio?.Update(Host.Audio);
+    }
+
+    /// <summary>Draws the active scene into the window and shows it.</summary>
+    public void DrawFrame(string? captureTo, ref bool shotTaken)
+    {
+        Raylib.BeginDrawing();
+        frame!.Draw(Host.ActiveScene, Host.Ui.Scale, Host.Ui.CanvasSize);
+        if (script?.PendingShot is { } shot)
+        {
+            Screenshot.Save(shot);
+            script.PendingShot = null;
+        }
+
+        if (captureTo is not null && !shotTaken)
+        {
+            shotTaken = Screenshot.Save(captureTo);
+        }
+
+        Raylib.EndDrawing();
+    }
+
+    public FrameRenderer Renderer => frame!;
+
+    public void Dispose()
+    {
+        audio?.Dispose();
+        audio = null;
+        if (frame is not null)
+        {
+            frame.Dispose();
+            frame.World.Dispose();
+            frame.Ui.Dispose();
+            frame = null;
+        }
+
+        shader?.Dispose();
+        shader = null;
+        if (windowOpen)
+        {
+            Raylib.CloseWindow();
+            windowOpen = false;
+        }
+    }
+
+    private void OpenWindow(bool vsync)
+    {
+        if (DisplayCheck.WhyNoWindow() is { } reason)
+        {
+            throw new StartFailure($"Sitework cannot open a window: {reason}.");
+        }
+
+        var flags = ConfigFlags.ResizableWindow;
+        if (vsync)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        if (WindowSettings.Multisample)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new StartFailure("Sitework cannot open a window: the display offers no usable OpenGL 3.3 context " +
+                $"(DISPLAY={Environment.GetEnvironmentVariable("DISPLAY") ?? "not set"}). Update the graphics driver or run it on another display.");
+        }
+
+        windowOpen = true;
+        // Escape belongs to the game (the pause panel), not to the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
+        WindowIcon.Apply();
+        // vsync paces the frames where the driver honours it; the cap keeps a virtual screen (which has
+        // no vsync) from spinning.
+        int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        Raylib.SetTargetFPS(vsync ? Math.Max(60, refresh) : 0);
+        Log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} on {RaylibLog.GlRenderer} ({RaylibLog.GlVersion}){(WindowSettings.Multisample ? ", smooth edges (4x multisampling)" : "")}.");
+        WindowSettings.RememberRenderer(RaylibLog.GlRenderer);
+
+        if (options.Fullscreen ?? WindowSettings.Fullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+    }
+
+    private void OpenContent()
+    {
+        shader = LitShader.Load()
+            ?? throw new StartFailure("Sitework cannot draw its world: the graphics driver rejected its OpenGL 3.3 shader (see the log).");
+        TextureLibrary.Anisotropic = WindowSettings.Anisotropic;
+        var world = new SceneRenderer(shader);
+        var ui = new UiRenderer(new FontLibrary(FontLibrary.DefaultFolder));
+        frame = new FrameRenderer(world, ui);
+        if (WindowSettings.Shadows)
+        {
+            frame.Shadows = ShadowMap.Create(WindowSettings.ShadowMapSize);
+            if (frame.Shadows is null)
+            {
+                Log.Warning("The graphics driver cannot make a shadow map; the world is drawn without shadows.");
+            }
+        }
+        audio = AudioPlayer.Start(!options.NoAudio && !options.Bench);
+        AppShell.Opener = AddressOpener.Open;
+        // The local ad service: it logs every request; the splash initialises it.
+        Sitework.Engine.Services.AdService.Create();
+        StartupScenes.RegisterAll(Host.Scenes);
+    }
+
+    private void StartFirstScene()
+    {
+        var first = StartupScenes.FirstScene(Host.Scenes, options);
+        Log.Info($"Opening scene {first}.");
+        var scene = Host.Scenes.LoadNow(first);
+        if (options.Autoplay is { } level && first == StartupScenes.GamePlay)
+        {
+            // The demo: the same scripted player the play-through tests use, driving through the player's input.
+            scene.Create("Autopilot").Add<Sitework.Game.Autoplay.Autopilot>(a => a.Script = Sitework.Game.Autoplay.LevelScripts.For(level));
+            Log.Info($"Level {level} plays itself.");
+        }
+    }
+
+    private static void ToggleFullscreen()
+    {
+        Raylib.ToggleBorderlessWindowed();
+        bool now = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        WindowSettings.Fullscreen = now;
+        Log.Info(now ? "Borderless fullscreen on (F11 to leave)." : "Windowed (F11 for fullscreen).");
+    }
+}

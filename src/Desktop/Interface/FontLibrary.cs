@@ -1,0 +1,169 @@
+using System.Numerics;
+using Raylib_cs;
+using Sitework.Engine.Diagnostics;
+
+namespace Sitework.Desktop.Interface;
+
+/// <summary>One face at one pixel size, with its advances kept on our side so that measuring costs no native call.</summary>
+public sealed class SizedFont
+{
+    private readonly Dictionary<int, float> advances;
+
+    public SizedFont(Font font, Dictionary<int, float> advances)
+    {
+        Font = font;
+        this.advances = advances;
+        advances.TryGetValue('?', out var fallback);
+        Fallback = fallback;
+    }
+
+    public Font Font { get; }
+
+    public int PixelSize => Font.BaseSize;
+
+    private float Fallback { get; }
+
+    /// <summary>Width of the text drawn at <paramref name="pixelSize"/>, as raylib lays it out with no extra spacing.</summary>
+    public float Measure(ReadOnlySpan<char> text, float pixelSize)
+    {
+        float width = 0;
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = text[i];
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length)
+            {
+                cp = char.ConvertToUtf32(text[i], text[i + 1]);
+                i++;
+            }
+
+            width += advances.TryGetValue(cp, out var a) ? a : Fallback;
+        }
+
+        return width * pixelSize / Font.BaseSize;
+    }
+}
+
+/// <summary>
+/// The game's TTF faces (regular and bold), shipped beside the program, rasterised at a ladder of
+/// pixel sizes on first use. Text is drawn from the nearest size at or above the one asked for, so
+/// it stays sharp at every window size. When the font files are missing the game says so once and
+/// draws with raylib's small built-in font.
+/// </summary>
+public sealed class FontLibrary : IDisposable
+{
+    public const string RegularFile = "DejaVuSans.ttf";
+    public const string BoldFile = "DejaVuSans-Bold.ttf";
+
+    private static readonly int[] Ladder = [12, 14, 16, 18, 20, 22, 24, 27, 30, 34, 38, 42, 48, 54, 60, 68, 76, 86, 96, 110, 128];
+
+    private static readonly int[] Codepoints = BuildCodepoints();
+
+    private readonly Dictionary<(bool Bold, int Size), SizedFont> fonts = [];
+    private readonly string regularPath;
+    private readonly string boldPath;
+    private bool missingReported;
+
+    public FontLibrary(string folder)
+    {
+        regularPath = Path.Combine(folder, RegularFile);
+        boldPath = Path.Combine(folder, BoldFile);
+    }
+
+    public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
+
+    /// <summary>The pixel size of the ladder step used for text of <paramref name="pixelSize"/>.</summary>
+    public static int StepFor(float pixelSize)
+    {
+        foreach (var step in Ladder)
+        {
+            if (step >= pixelSize - 0.25f)
+            {
+                return step;
+            }
+        }
+
+        return Ladder[^1];
+    }
+
+    public SizedFont Get(bool bold, float pixelSize)
+    {
+        int step = StepFor(pixelSize);
+        if (!fonts.TryGetValue((bold, step), out var font))
+        {
+            font = Load(bold ? boldPath : regularPath, step);
+            fonts[(bold, step)] = font;
+        }
+
+        return font;
+    }
+
+    public static void Draw(SizedFont font, string text, Vector2 position, float pixelSize, Color color) =>
+        Raylib.DrawTextEx(font.Font, text, position, pixelSize, 0f, color);
+
+    public void Dispose()
+    {
+        var defaultId = Raylib.GetFontDefault().Texture.Id;
+        foreach (var f in fonts.Values)
+        {
+            if (f.Font.Texture.Id != defaultId)
+            {
+                Raylib.UnloadFont(f.Font);
+            }
+        }
+
+        fonts.Clear();
+    }
+
+    private unsafe SizedFont Load(string path, int size)
+    {
+        Font font = default;
+        if (File.Exists(path))
+        {
+            font = Raylib.LoadFontEx(path, size, Codepoints, Codepoints.Length);
+        }
+
+        // raylib quietly hands back its tiny default font when a file is missing or unreadable.
+        if (font.BaseSize != size || font.GlyphCount == 0)
+        {
+            if (!missingReported)
+            {
+                missingReported = true;
+                Log.Warning($"The font \"{path}\" could not be loaded; text is drawn with the built-in font.");
+            }
+
+            font = Raylib.GetFontDefault();
+        }
+        else
+        {
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        }
+
+        var advances = new Dictionary<int, float>(font.GlyphCount);
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            var glyph = font.Glyphs[i];
+            advances[glyph.Value] = glyph.AdvanceX != 0 ? glyph.AdvanceX : font.Recs[i].Width + glyph.OffsetX;
+        }
+
+        return new SizedFont(font, advances);
+    }
+
+    private static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++)
+        {
+            list.Add(c);
+        }
+
+        for (int c = 160; c < 256; c++)
+        {
+            list.Add(c);
+        }
+
+        // Punctuation, arrows and marks the menus and hints use.
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC,
+            0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x2717, 0x266A, 0x25B6, 0x25C0]);
+        return [.. list];
+    }
+}

@@ -1,0 +1,300 @@
+using System.Numerics;
+using Raylib_cs;
+using Sitework.Desktop.Rendering;
+using Sitework.Engine.Scenes;
+using Sitework.Engine.UI;
+
+namespace Sitework.Desktop.Interface;
+
+/// <summary>
+/// Draws the on-screen interface: every live canvas in sort order, its widgets in hierarchy order,
+/// laid out on the 720-unit reference canvas and scaled to the window. Pictures are panels or
+/// sprites (filled, rounded, outlined), labels are TTF text (wrapped, aligned, bold, shadowed), and a
+/// button tints the picture and label on its own object by its state.
+/// </summary>
+public sealed class UiRenderer : IDisposable
+{
+    private const int CornerSegments = 8;
+
+    private readonly Dictionary<Label, CachedLines> layouts = [];
+    private readonly List<Vector2> fan = new(8);
+
+    public UiRenderer(FontLibrary fonts)
+    {
+        Fonts = fonts;
+    }
+
+    public FontLibrary Fonts { get; }
+
+    public SpriteLibrary Sprites { get; } = new();
+
+    /// <summary>When set, every flat draw is also recorded here (the benchmark replays them).</summary>
+    public FrameRecording? Recording { get; set; }
+
+    /// <summary>Labels and pictures drawn in the last frame.</summary>
+    public int LastWidgetCount { get; private set; }
+
+    public void Draw(List<UiCanvas> canvases, float scale)
+    {
+        LastWidgetCount = 0;
+        foreach (var canvas in canvases)
+        {
+            DrawObject(canvas.Owner, scale);
+        }
+    }
+
+    /// <summary>Text layouts belong to their scene's labels; forget them when the scene goes.</summary>
+    public void OnSceneChanged() => layouts.Clear();
+
+    public void Dispose()
+    {
+        Sprites.Dispose();
+        Fonts.Dispose();
+    }
+
+    public static Color ToColor(Rgba c) => new(c.R, c.G, c.B, c.A);
+
+    private void DrawObject(SceneObject obj, float scale)
+    {
+        if (!obj.ActiveSelf || obj.IsDestroyed)
+        {
+            return;
+        }
+
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Widget { Enabled: true } w)
+            {
+                continue;
+            }
+
+            switch (w)
+            {
+                case Picture picture:
+                    DrawPicture(picture, scale, TintOf(obj));
+                    LastWidgetCount++;
+                    break;
+                case Label label:
+                    DrawLabel(label, scale, TintOf(obj));
+                    LastWidgetCount++;
+                    break;
+            }
+        }
+
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            DrawObject(children[i].Owner, scale);
+        }
+    }
+
+    private static Rgba TintOf(SceneObject obj) => obj.Get<Button>() is { } b ? b.CurrentTint : Rgba.White;
+
+    private static Rectangle Pixels(UiRect r, float scale)
+    {
+        // Whole pixels keep panel edges crisp.
+        float x0 = MathF.Round(r.X * scale), y0 = MathF.Round(r.Y * scale);
+        float x1 = MathF.Round(r.Right * scale), y1 = MathF.Round(r.Bottom * scale);
+        return new Rectangle(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+
+    private void DrawPicture(Picture p, float scale, Rgba tint)
+    {
+        float alpha = p.EffectiveAlpha;
+        var color = UiColors.Final(p.Color, tint, alpha);
+        var rect = p.Rect;
+        var texture = Sprites.Get(p.Sprite);
+        float radius = MathF.Max(0, p.CornerRadius) * scale;
+
+        if (color.A > 0)
+        {
+            if (p.FillMode == FillMode.Radial)
+            {
+                DrawRadial(rect, p.FillAmount, scale, texture, ToColor(color));
+            }
+            else
+            {
+                var shown = FillGeometry.Linear(rect, p.FillMode, p.FillAmount);
+                if (shown.Width > 0 && shown.Height > 0)
+                {
+                    DrawFilled(rect, shown, scale, texture, radius, ToColor(color));
+                }
+            }
+        }
+
+        if (p.OutlineWidth > 0 && p.Outline.A > 0)
+        {
+            var outline = ToColor(UiColors.Final(p.Outline, tint, alpha));
+            var px = Pixels(rect, scale);
+            float thick = MathF.Max(1f, MathF.Round(p.OutlineWidth * scale));
+            if (radius > 0)
+            {
+                Raylib.DrawRectangleRoundedLinesEx(px, Roundness(px, radius), CornerSegments, thick, outline);
+                Recording?.Ui.Add(new UiOp(UiOpKind.RoundedLines, px, outline, Roundness(px, radius), thick));
+            }
+            else
+            {
+                Raylib.DrawRectangleLinesEx(px, thick, outline);
+                Recording?.Ui.Add(new UiOp(UiOpKind.Lines, px, outline, 0, thick));
+            }
+        }
+    }
+
+    private void DrawFilled(UiRect full, UiRect shown, float scale, Texture2D? texture, float radius, Color color)
+    {
+        var dest = Pixels(shown, scale);
+        if (texture is not { } t)
+        {
+            if (radius > 0)
+            {
+                Raylib.DrawRectangleRounded(dest, Roundness(dest, radius), CornerSegments, color);
+                Recording?.Ui.Add(new UiOp(UiOpKind.Rounded, dest, color, Roundness(dest, radius)));
+            }
+            else
+            {
+                Raylib.DrawRectangleRec(dest, color);
+                Recording?.Ui.Add(new UiOp(UiOpKind.Rectangle, dest, color));
+            }
+
+            return;
+        }
+
+        // The part of the image that the fill shows, in texture pixels.
+        float u0 = full.Width > 0 ? (shown.X - full.X) / full.Width : 0;
+        float v0 = full.Height > 0 ? (shown.Y - full.Y) / full.Height : 0;
+        float uw = full.Width > 0 ? shown.Width / full.Width : 1;
+        float vh = full.Height > 0 ? shown.Height / full.Height : 1;
+        var source = new Rectangle(u0 * t.Width, v0 * t.Height, uw * t.Width, vh * t.Height);
+        Raylib.DrawTexturePro(t, source, dest, Vector2.Zero, 0f, color);
+        Recording?.Ui.Add(new UiOp(UiOpKind.Texture, dest, color, Texture: t, Source: source));
+    }
+
+    private static float Roundness(Rectangle r, float radius)
+    {
+        float side = MathF.Min(r.Width, r.Height);
+        return side <= 0 ? 0 : Math.Clamp(2 * radius / side, 0f, 1f);
+    }
+
+    private void DrawRadial(UiRect rect, float amount, float scale, Texture2D? texture, Color color)
+    {
+        FillGeometry.RadialFan(rect, amount, fan);
+        if (fan.Count < 3)
+        {
+            return;
+        }
+
+        // The fan's winding depends on the fill; draw it without face culling.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(texture?.Id ?? Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        for (int i = 1; i + 1 < fan.Count; i++)
+        {
+            Vertex(rect, fan[0], scale);
+            Vertex(rect, fan[i], scale);
+            Vertex(rect, fan[i + 1], scale);
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Recording?.Ui.Add(new UiOp(UiOpKind.Triangles, Pixels(rect, scale), color));
+    }
+
+    private static void Vertex(UiRect rect, Vector2 p, float scale)
+    {
+        Rlgl.TexCoord2f(rect.Width > 0 ? (p.X - rect.X) / rect.Width : 0, rect.Height > 0 ? (p.Y - rect.Y) / rect.Height : 0);
+        Rlgl.Vertex2f(p.X * scale, p.Y * scale);
+    }
+
+    private void DrawLabel(Label label, float scale, Rgba tint)
+    {
+        if (string.IsNullOrEmpty(label.Text))
+        {
+            return;
+        }
+
+        var color = UiColors.Final(label.Color, tint, label.EffectiveAlpha);
+        if (color.A == 0)
+        {
+            return;
+        }
+
+        float px = MathF.Max(1f, label.FontSize * scale);
+        var font = Fonts.Get(label.Bold, px);
+        var rect = label.Rect;
+        float width = rect.Width * scale;
+        var lines = LinesOf(label, font, px, width);
+        float lineHeight = MathF.Round(px * 1.2f);
+        float top = (rect.Center.Y * scale) - (lines.Lines.Count * lineHeight / 2f) + ((lineHeight - px) / 2f);
+        var shadow = label.Shadow ? ToColor(UiColors.ShadowOf(color)) : default;
+        float rim = MathF.Max(1f, MathF.Round(px / 16f));
+        var main = ToColor(color);
+        for (int i = 0; i < lines.Lines.Count; i++)
+        {
+            var line = lines.Lines[i];
+            float w = lines.Widths[i];
+            float x = label.Align switch
+            {
+                TextAlign.Left => rect.X * scale,
+                TextAlign.Right => (rect.Right * scale) - w,
+                _ => (rect.Center.X * scale) - (w / 2f),
+            };
+            var at = new Vector2(MathF.Round(x), MathF.Round(top + (i * lineHeight)));
+            if (label.Shadow)
+            {
+                Text(font, line, at + new Vector2(rim, rim * 1.5f), px, shadow);
+                Text(font, line, at + new Vector2(-rim, rim), px, shadow);
+                Text(font, line, at + new Vector2(rim, -rim), px, shadow);
+                Text(font, line, at + new Vector2(-rim, -rim), px, shadow);
+            }
+
+            Text(font, line, at, px, main);
+        }
+    }
+
+    private void Text(SizedFont font, string line, Vector2 at, float px, Color color)
+    {
+        FontLibrary.Draw(font, line, at, px, color);
+        Recording?.Ui.Add(new UiOp(UiOpKind.Text, new Rectangle(at.X, at.Y, 0, 0), color, Text: line, Font: font.Font, Size: px));
+    }
+
+    private CachedLines LinesOf(Label label, SizedFont font, float px, float width)
+    {
+        if (layouts.TryGetValue(label, out var cached) && cached.Matches(label.Text, px, width, label.Wrap, font))
+        {
+            return cached;
+        }
+
+        cached = Layout(label, font, px, width);
+        if (layouts.Count >= 4096)
+        {
+            // A scene that keeps making labels (floating texts) must not grow this without end.
+            foreach (var gone in layouts.Keys.Where(l => l.IsDestroyed).ToList())
+            {
+                layouts.Remove(gone);
+            }
+        }
+
+        layouts[label] = cached;
+        return cached;
+    }
+
+    // Kept apart from the cache lookup: the measuring lambda's captures would otherwise be
+    // allocated on every call, hit or miss.
+    private static CachedLines Layout(Label label, SizedFont font, float px, float width)
+    {
+        var lines = TextLayout.Lines(label.Text, width, label.Wrap, s => font.Measure(s, px));
+        var widths = lines.Select(l => font.Measure(l, px)).ToList();
+        return new CachedLines(label.Text, px, width, label.Wrap, font, lines, widths);
+    }
+
+    private sealed record CachedLines(string Text, float Px, float Width, bool Wrap, SizedFont Font, List<string> Lines, List<float> Widths)
+    {
+        public bool Matches(string text, float px, float width, bool wrap, SizedFont font) =>
+            string.Equals(text, Text, StringComparison.Ordinal) && px == Px && MathF.Abs(width - Width) < 0.5f && wrap == Wrap && ReferenceEquals(font, Font);
+    }
+}

@@ -1,0 +1,43 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Sitework.Desktop.Rendering;
+
+/// <summary>One draw as it went to the GPU: which mesh, where, in what colour and texture, with which surface settings.</summary>
+public readonly record struct RecordedDraw(Raylib_cs.Mesh Mesh, Matrix4x4 Model, Color Color, Texture2D Texture, Vector4 UvTransform, Vector3 Size, LitShader.UvMode Mode, float Emission, bool Transparent);
+
+/// <summary>
+/// One view of the world: its matrices and light, whether it went into an off-screen texture (or
+/// is the sun's depth pass), the shadows it used, and its draws.
+/// </summary>
+public sealed record RecordedPass(ViewMatrices View, LightSetup Light, bool Offscreen, int TargetWidth, int TargetHeight, ShadowMap? DepthInto = null, ShadowMap? Shadows = null)
+{
+    public List<RecordedDraw> Draws { get; } = [];
+}
+
+public enum UiOpKind
+{
+    Rectangle,
+    Rounded,
+    RoundedLines,
+    Lines,
+    Text,
+    Texture,
+    Triangles,
+}
+
+/// <summary>One flat draw of the interface.</summary>
+public readonly record struct UiOp(UiOpKind Kind, Rectangle Rect, Color Color, float Roundness = 0, float Thickness = 0, string? Text = null, Font Font = default, float Size = 0, Texture2D Texture = default, Rectangle Source = default);
+
+/// <summary>
+/// Everything one frame drew, in order. The benchmark replays it with plain raylib calls, which is
+/// the cost of the same primitives without the engine, the scene walk or the interface layout.
+/// </summary>
+public sealed class FrameRecording
+{
+    public List<RecordedPass> Passes { get; } = [];
+
+    public List<UiOp> Ui { get; } = [];
+
+    public int DrawCount => Passes.Sum(p => p.Draws.Count);
+}

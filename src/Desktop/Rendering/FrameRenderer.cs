@@ -1,0 +1,187 @@
+using System.Numerics;
+using Raylib_cs;
+using Sitework.Desktop.Interface;
+using Sitework.Engine.Rendering;
+using Sitework.Engine.Scenes;
+
+namespace Sitework.Desktop.Rendering;
+
+/// <summary>
+/// Draws one whole frame of the active scene: the sky, the world from the main camera, any other
+/// cameras into their parts of the window, the minimap, and the interface on top.
+/// </summary>
+public sealed class FrameRenderer : IDisposable
+{
+    private static readonly Color InsetFrame = new(24, 30, 40, 230);
+
+    private readonly SceneContents contents = new();
+    private readonly MinimapView minimap = new();
+    private readonly List<Camera> extraCameras = [];
+    private Scene? lastScene;
+
+    public FrameRenderer(SceneRenderer world, UiRenderer ui)
+    {
+        World = world;
+        Ui = ui;
+    }
+
+    public SceneRenderer World { get; }
+
+    public UiRenderer Ui { get; }
+
+    public SceneContents Contents => contents;
+
+    /// <summary>Draw calls of the main camera's view in the last frame.</summary>
+    public int MainViewDraws { get; private set; }
+
+    /// <summary>The sun's shadow map, or null when shadows are off (a setting, or a driver without depth textures).</summary>
+    public ShadowMap? Shadows { get; set; }
+
+    /// <summary>Draws between the window's begin and end of drawing.</summary>
+    public void Draw(Scene? scene, float uiScale, Vector2 canvasSize)
+    {
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        if (scene != lastScene)
+        {
+            lastScene = scene;
+            World.OnSceneChanged();
+            Ui.OnSceneChanged();
+        }
+
+        if (scene is null)
+        {
+            Raylib.ClearBackground(Color.Black);
+            return;
+        }
+
+        contents.Collect(scene);
+        var lighting = scene.Services.TryGetValue(typeof(SceneLighting), out var l) ? (SceneLighting)l : null;
+        var light = SceneRenderer.LightOf(lighting);
+        var main = contents.MainCamera;
+        var full = new PixelRect(0, 0, width, height);
+        var skyColor = lighting?.Sky ?? new SceneLighting().Sky;
+
+        if (main is null)
+        {
+            Raylib.ClearBackground(Sky.Horizon(skyColor));
+        }
+        else
+        {
+            var view = ViewMatrices.Of(main, full.Aspect);
+            ShadowMap? shadows = null;
+            if (Shadows is { } sunMap)
+            {
+                World.DrawShadowCasters(contents.Renderers, ShadowMap.SunView(view, light.SunDirection, sunMap.Size), sunMap);
+                shadows = sunMap;
+            }
+
+            Sky.Draw(view, full, skyColor);
+            World.Draw(contents.Renderers, view, light, shadows);
+            MainViewDraws = World.LastDrawCount;
+        }
+
+        DrawExtraCameras(main, light, skyColor, width, height);
+
+        if (contents.Minimap is { } map)
+        {
+            minimap.Draw(map, World, contents.Renderers, light, canvasSize, uiScale);
+        }
+
+        Ui.Draw(contents.Canvases, uiScale);
+    }
+
+    public void Dispose()
+    {
+        minimap.Dispose();
+        Shadows?.Dispose();
+        Shadows = null;
+    }
+
+    private void DrawExtraCameras(Camera? main, in LightSetup light, Sitework.Engine.UI.Rgba sky, int width, int height)
+    {
+        extraCameras.Clear();
+        foreach (var c in contents.Cameras)
+        {
+            if (c != main)
+            {
+                extraCameras.Add(c);
+            }
+        }
+
+        if (extraCameras.Count == 0)
+        {
+            return;
+        }
+
+        extraCameras.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+        foreach (var camera in extraCameras)
+        {
+            var v = camera.Viewport;
+            var rect = new PixelRect(
+                (int)MathF.Round(Math.Clamp(v.X, 0, 1) * width),
+                (int)MathF.Round(Math.Clamp(v.Y, 0, 1) * height),
+                (int)MathF.Round(Math.Clamp(v.Z, 0, 1) * width),
+                (int)MathF.Round(Math.Clamp(v.W, 0, 1) * height));
+            if (rect.Width < 2 || rect.Height < 2)
+            {
+                continue;
+            }
+
+            Rlgl.DrawRenderBatchActive();
+            Raylib.BeginScissorMode(rect.X, rect.Y, rect.Width, rect.Height);
+            Raylib.ClearBackground(Sky.Horizon(sky));
+            // GL counts viewport rows from the bottom of the window.
+            Rlgl.Viewport(rect.X, height - rect.Y - rect.Height, rect.Width, rect.Height);
+            World.Draw(contents.Renderers, ViewMatrices.Of(camera, rect.Aspect), light);
+            Rlgl.Viewport(0, 0, width, height);
+            Raylib.EndScissorMode();
+            // A thin frame sets the inset view apart from the world around it.
+            Raylib.DrawRectangleLinesEx(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), MathF.Max(2f, MathF.Round(height / 360f)), InsetFrame);
+        }
+    }
+}
+
+/// <summary>The sky behind the world: a gradient from a deeper blue overhead to the fog colour at the horizon.</summary>
+public static class Sky
+{
+    public static Color Horizon(Sitework.Engine.UI.Rgba sky) => new(sky.R, sky.G, sky.B, (byte)255);
+
+    public static Color Zenith(Sitework.Engine.UI.Rgba sky)
+    {
+        var deep = Vector3.Lerp(SceneRenderer.Linear(sky), new Vector3(0.25f, 0.45f, 0.80f), 0.55f);
+        return new Color((byte)(deep.X * 255), (byte)(deep.Y * 255), (byte)(deep.Z * 255), (byte)255);
+    }
+
+    /// <summary>Where the horizon crosses the screen (pixel row) for this view; can lie outside the screen.</summary>
+    public static float HorizonRow(in ViewMatrices view, PixelRect rect)
+    {
+        Matrix4x4.Invert(view.View, out var toWorld);
+        var forward = -new Vector3(toWorld.M31, toWorld.M32, toWorld.M33);
+        var flat = new Vector3(forward.X, 0, forward.Z);
+        if (flat.LengthSquared() < 1e-6f)
+        {
+            return forward.Y < 0 ? -rect.Height : rect.Height * 2f;
+        }
+
+        var far = view.Eye + (Vector3.Normalize(flat) * 10_000f);
+        var clip = Vector4.Transform(new Vector4(far, 1), view.ViewProjection);
+        if (clip.W <= 1e-5f)
+        {
+            return forward.Y < 0 ? -rect.Height : rect.Height * 2f;
+        }
+
+        float ndcY = clip.Y / clip.W;
+        return rect.Y + ((1f - ndcY) * 0.5f * rect.Height);
+    }
+
+    public static void Draw(in ViewMatrices view, PixelRect rect, Sitework.Engine.UI.Rgba sky)
+    {
+        var horizon = Horizon(sky);
+        Raylib.ClearBackground(horizon);
+        int row = (int)MathF.Round(HorizonRow(view, rect));
+        if (row > rect.Y)
+        {
+            Raylib.DrawRectangleGradientV(rect.X, rect.Y, rect.Width, Math.Min(row, rect.Y + rect.Height) - rect.Y, Zenith(sky), horizon);
+        }
+    }
+}

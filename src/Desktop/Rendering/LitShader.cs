@@ -1,0 +1,202 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Sitework.Desktop.Rendering;
+
+/// <summary>
+/// The one shader every surface of the world is drawn with: a sun, a sky-and-ground ambient, a
+/// material colour times an optional texture, light of the surface's own, and fog towards the sky
+/// colour at distance. Textures are laid on in world metres or once per face (see the texture mode).
+/// </summary>
+public sealed class LitShader : IDisposable
+{
+    /// <summary>How the texture coordinates are made for a draw.</summary>
+    public enum UvMode
+    {
+        /// <summary>The mesh's own coordinates, scaled and offset.</summary>
+        Mesh = 0,
+
+        /// <summary>Projected from the object's surface in metres along the face's two axes (boxes and planes).</summary>
+        BoxMetres = 1,
+    }
+
+    // Light and the shadow lookup position are worked out per corner: the world is flat-shaded
+    // low-poly, so per-corner light looks the same, and under software rendering every operation
+    // saved per pixel counts. Fog and the shadow test stay per pixel.
+    private const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 uvTransform;   // xy: scale, zw: offset (in texture lengths)
+        uniform vec3 objectSize;    // the unit mesh's size in the world along its own axes
+        uniform int uvMode;
+        uniform mat4 lightViewProjection;
+        uniform float shadowNormalOffset;
+        uniform vec3 sunDirection;  // the way the light travels
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragShadow;        // where the surface lies in the sun's depth map, 0..1
+        out vec3 fragAmbient;
+        out float fragSun;          // how squarely the surface faces the sun, 0..1
+        void main()
+        {
+            vec2 uv = vertexTexCoord;
+            if (uvMode == 1)
+            {
+                vec3 p = vertexPosition * objectSize;
+                vec3 a = abs(vertexNormal);
+                uv = a.y > 0.5 ? vec2(p.x, p.z) : (a.x > 0.5 ? vec2(p.z, -p.y) : vec2(p.x, -p.y));
+            }
+            fragTexCoord = uv * uvTransform.xy + uvTransform.zw;
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragSun = max(dot(n, -sunDirection), 0.0);
+            fragAmbient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+            // Look the shadow up a little off the surface, along its normal: stacked and touching
+            // parts then do not shadow each other in stripes. The sun's view is orthographic, so
+            // the position interpolates exactly.
+            vec4 light = lightViewProjection * vec4(fragPosition + n * shadowNormalOffset, 1.0);
+            fragShadow = light.xyz * 0.5 + 0.5;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragShadow;
+        in vec3 fragAmbient;
+        in float fragSun;
+        uniform sampler2D texture0;
+        uniform sampler2D shadowMap;
+        uniform float shadowStrength; // 0: no shadows in this view
+        uniform float shadowTexel;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunColor;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;       // start, end
+        uniform vec3 viewPos;
+        uniform float emission;
+        out vec4 finalColor;
+
+        // 1 in sunlight, less in the sun's shadow; four taps soften the edge.
+        float sunlight()
+        {
+            vec3 p = fragShadow;
+            if (shadowStrength <= 0.0 || fragSun <= 0.0 || p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float d = p.z - mix(0.0012, 0.0003, fragSun);
+            float lit = 0.0;
+            lit += d > texture(shadowMap, p.xy + vec2(-0.7, -0.3) * shadowTexel).r ? 0.0 : 0.25;
+            lit += d > texture(shadowMap, p.xy + vec2(0.3, -0.7) * shadowTexel).r ? 0.0 : 0.25;
+            lit += d > texture(shadowMap, p.xy + vec2(0.7, 0.3) * shadowTexel).r ? 0.0 : 0.25;
+            lit += d > texture(shadowMap, p.xy + vec2(-0.3, 0.7) * shadowTexel).r ? 0.0 : 0.25;
+            vec2 edge = min(p.xy, 1.0 - p.xy);
+            return mix(1.0, lit, shadowStrength * clamp(min(edge.x, edge.y) * 10.0, 0.0, 1.0));
+        }
+
+        void main()
+        {
+            vec4 texel = texture(texture0, fragTexCoord) * colDiffuse;
+            vec3 lit = texel.rgb * (fragAmbient + sunColor * (fragSun * sunlight()) + emission);
+            float fog = clamp((length(viewPos - fragPosition) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(lit, fogColor, fog * fog * (3.0 - 2.0 * fog)), texel.a);
+        }
+        """;
+
+    private readonly int uvTransformLoc, objectSizeLoc, uvModeLoc, sunDirectionLoc, sunColorLoc,
+        skyAmbientLoc, groundAmbientLoc, fogColorLoc, fogRangeLoc, viewPosLoc, emissionLoc,
+        lightViewProjectionLoc, shadowMapLoc, shadowStrengthLoc, shadowTexelLoc, shadowNormalOffsetLoc;
+
+    private LitShader(Shader shader)
+    {
+        Shader = shader;
+        uvTransformLoc = Raylib.GetShaderLocation(shader, "uvTransform");
+        objectSizeLoc = Raylib.GetShaderLocation(shader, "objectSize");
+        uvModeLoc = Raylib.GetShaderLocation(shader, "uvMode");
+        sunDirectionLoc = Raylib.GetShaderLocation(shader, "sunDirection");
+        sunColorLoc = Raylib.GetShaderLocation(shader, "sunColor");
+        skyAmbientLoc = Raylib.GetShaderLocation(shader, "skyAmbient");
+        groundAmbientLoc = Raylib.GetShaderLocation(shader, "groundAmbient");
+        fogColorLoc = Raylib.GetShaderLocation(shader, "fogColor");
+        fogRangeLoc = Raylib.GetShaderLocation(shader, "fogRange");
+        viewPosLoc = Raylib.GetShaderLocation(shader, "viewPos");
+        emissionLoc = Raylib.GetShaderLocation(shader, "emission");
+        lightViewProjectionLoc = Raylib.GetShaderLocation(shader, "lightViewProjection");
+        shadowMapLoc = Raylib.GetShaderLocation(shader, "shadowMap");
+        shadowStrengthLoc = Raylib.GetShaderLocation(shader, "shadowStrength");
+        shadowTexelLoc = Raylib.GetShaderLocation(shader, "shadowTexel");
+        shadowNormalOffsetLoc = Raylib.GetShaderLocation(shader, "shadowNormalOffset");
+    }
+
+    /// <summary>The texture unit the shadow map is bound to; raylib's material maps use the low ones.</summary>
+    public const int ShadowSlot = 10;
+
+    public Shader Shader { get; }
+
+    /// <summary>Compiles the shader; null when the driver refuses it (the reason is in the log).</summary>
+    public static LitShader? Load()
+    {
+        var shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        return Raylib.IsShaderValid(shader) ? new LitShader(shader) : null;
+    }
+
+    public void SetLight(in LightSetup light)
+    {
+        Vec3(sunDirectionLoc, light.SunDirection);
+        Vec3(sunColorLoc, light.SunColor);
+        Vec3(skyAmbientLoc, light.SkyAmbient);
+        Vec3(groundAmbientLoc, light.GroundAmbient);
+        Vec3(fogColorLoc, light.FogColor);
+        Raylib.SetShaderValue(Shader, fogRangeLoc, light.FogRange, ShaderUniformDataType.Vec2);
+    }
+
+    public void SetView(Vector3 eye) => Vec3(viewPosLoc, eye);
+
+    /// <summary>Shadows for the next draws: the sun's view and its depth map, or none (strength 0).</summary>
+    public void SetShadows(ShadowMap? map, float strength)
+    {
+        if (map is null || strength <= 0f)
+        {
+            Raylib.SetShaderValue(Shader, shadowStrengthLoc, 0f, ShaderUniformDataType.Float);
+            return;
+        }
+
+        Rlgl.ActiveTextureSlot(ShadowSlot);
+        Rlgl.EnableTexture(map.DepthTexture);
+        Rlgl.ActiveTextureSlot(0);
+        Raylib.SetShaderValue(Shader, shadowMapLoc, ShadowSlot, ShaderUniformDataType.Int);
+        Raylib.SetShaderValueMatrix(Shader, lightViewProjectionLoc, Matrix4x4.Transpose(map.LightViewProjection));
+        Raylib.SetShaderValue(Shader, shadowStrengthLoc, strength, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, shadowTexelLoc, 1f / map.Size, ShaderUniformDataType.Float);
+        // One and a half texels of the map, in metres.
+        Raylib.SetShaderValue(Shader, shadowNormalOffsetLoc, 1.5f * 2f * ShadowMap.HalfExtent / map.Size, ShaderUniformDataType.Float);
+    }
+
+    public void SetSurface(Vector4 uvTransform, Vector3 objectSize, UvMode mode, float emission)
+    {
+        Raylib.SetShaderValue(Shader, uvTransformLoc, uvTransform, ShaderUniformDataType.Vec4);
+        Vec3(objectSizeLoc, objectSize);
+        Raylib.SetShaderValue(Shader, uvModeLoc, (int)mode, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(Shader, emissionLoc, emission, ShaderUniformDataType.Float);
+    }
+
+    public void Dispose() => Raylib.UnloadShader(Shader);
+
+    private void Vec3(int location, Vector3 value) => Raylib.SetShaderValue(Shader, location, value, ShaderUniformDataType.Vec3);
+}
+
+/// <summary>The light of one view in the shader's terms (linear 0..1 colours).</summary>
+public readonly record struct LightSetup(
+    Vector3 SunDirection,
+    Vector3 SunColor,
+    Vector3 SkyAmbient,
+    Vector3 GroundAmbient,
+    Vector3 FogColor,
+    Vector2 FogRange);

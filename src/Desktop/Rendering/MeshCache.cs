@@ -1,0 +1,155 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Raylib_cs;
+using Sitework.Engine.Diagnostics;
+using Sitework.Engine.Rendering;
+using EngineMesh = Sitework.Engine.Rendering.Mesh;
+using GpuMesh = Raylib_cs.Mesh;
+
+namespace Sitework.Desktop.Rendering;
+
+/// <summary>The uploaded parts of one shape: one mesh per material, and the radius that holds them all.</summary>
+public sealed class MeshSet(GpuMesh[] parts, float radius)
+{
+    public GpuMesh[] Parts { get; } = parts;
+
+    /// <summary>Radius of the unit shape around its origin, before the renderer's size and scale.</summary>
+    public float Radius { get; } = radius;
+}
+
+/// <summary>
+/// Every mesh is uploaded once: the unit shapes per number of materials, and each custom mesh the
+/// first time it is drawn. Custom meshes belong to their scene and are let go when it changes.
+/// </summary>
+public sealed class MeshCache : IDisposable
+{
+    private readonly Dictionary<(Shape Shape, int Parts), MeshSet> shapes = [];
+    private readonly ConditionalWeakTable<EngineMesh, MeshSet> customLookup = new();
+    private const int ManyCustomMeshes = 2000;
+
+    private readonly List<MeshSet> customOwned = [];
+
+    public MeshSet For(Renderer renderer)
+    {
+        if (renderer.Shape == Shape.Custom)
+        {
+            return renderer.Mesh is { } mesh ? Custom(mesh) : ForShape(Shape.Box, renderer.Materials.Count);
+        }
+
+        return ForShape(renderer.Shape, renderer.Materials.Count);
+    }
+
+    public MeshSet ForShape(Shape shape, int materialCount)
+    {
+        int parts = Math.Clamp(materialCount, 1, ShapeGeometry.GroupCount(shape));
+        if (!shapes.TryGetValue((shape, parts), out var set))
+        {
+            var geometry = ShapeGeometry.Split(shape, parts);
+            set = new MeshSet([.. geometry.Select(Upload)], geometry.Max(g => g.Radius()));
+            shapes[(shape, parts)] = set;
+        }
+
+        return set;
+    }
+
+    /// <summary>Unloads the custom meshes of the scene that ended.</summary>
+    public void ForgetCustomMeshes()
+    {
+        foreach (var set in customOwned)
+        {
+            Unload(set);
+        }
+
+        customOwned.Clear();
+        customLookup.Clear();
+    }
+
+    public void Dispose()
+    {
+        ForgetCustomMeshes();
+        foreach (var set in shapes.Values)
+        {
+            Unload(set);
+        }
+
+        shapes.Clear();
+    }
+
+    /// <summary>Copies a geometry into raylib's buffers and uploads it (16-bit indices, so at most 65,535 corners).</summary>
+    public static unsafe GpuMesh Upload(Geometry g)
+    {
+        int vertexCount = Math.Min(g.VertexCount, ushort.MaxValue);
+        var mesh = new GpuMesh(vertexCount, g.Indices.Count / 3);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        mesh.AllocIndices();
+        var positions = mesh.VerticesAs<Vector3>();
+        var normals = mesh.NormalsAs<Vector3>();
+        var uvs = mesh.TexCoordsAs<Vector2>();
+        for (int i = 0; i < vertexCount; i++)
+        {
+            positions[i] = g.Positions[i];
+            normals[i] = g.Normals[i];
+            uvs[i] = g.TexCoords[i];
+        }
+
+        var indices = mesh.IndicesAs<ushort>();
+        int kept = 0;
+        for (int t = 0; t + 2 < g.Indices.Count; t += 3)
+        {
+            if (g.Indices[t] >= vertexCount || g.Indices[t + 1] >= vertexCount || g.Indices[t + 2] >= vertexCount)
+            {
+                continue;
+            }
+
+            indices[kept++] = (ushort)g.Indices[t];
+            indices[kept++] = (ushort)g.Indices[t + 1];
+            indices[kept++] = (ushort)g.Indices[t + 2];
+        }
+
+        mesh.TriangleCount = kept / 3;
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    private MeshSet Custom(EngineMesh mesh)
+    {
+        if (customLookup.TryGetValue(mesh, out var set))
+        {
+            return set;
+        }
+
+        var geometry = ShapeGeometry.Custom(mesh);
+        if (geometry.Indices.Count == 0)
+        {
+            Log.Warning("A custom mesh has no drawable triangles; it is not drawn.");
+            set = new MeshSet([], 0f);
+            customLookup.Add(mesh, set);
+            return set;
+        }
+
+        if (geometry.VertexCount > ushort.MaxValue)
+        {
+            Log.Warning($"A custom mesh has {geometry.VertexCount} corners; only the first {ushort.MaxValue} are drawn.");
+        }
+
+        set = new MeshSet([Upload(geometry)], MathF.Max(geometry.Radius(), 0.001f));
+        customLookup.Add(mesh, set);
+        customOwned.Add(set);
+        if (customOwned.Count == ManyCustomMeshes)
+        {
+            Log.Warning($"The scene has made {ManyCustomMeshes} custom meshes; each new mesh object is uploaded once and kept until the scene ends, so reuse them.");
+        }
+
+        return set;
+    }
+
+    private static void Unload(MeshSet set)
+    {
+        foreach (var part in set.Parts)
+        {
+            Raylib.UnloadMesh(part);
+        }
+    }
+}

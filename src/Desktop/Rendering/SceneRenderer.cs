@@ -1,0 +1,287 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Sitework.Engine.Rendering;
+using Sitework.Engine.UI;
+using EngineMaterial = Sitework.Engine.Rendering.Material;
+using GpuMaterial = Raylib_cs.Material;
+using GpuMesh = Raylib_cs.Mesh;
+
+namespace Sitework.Desktop.Rendering;
+
+/// <summary>A pixel rectangle of the window, origin top left.</summary>
+public readonly record struct PixelRect(int X, int Y, int Width, int Height)
+{
+    public float Aspect => Height > 0 ? Width / (float)Height : 1f;
+}
+
+/// <summary>
+/// Draws the world from a camera: every live renderer, culled against the view, opaque surfaces
+/// sorted by texture and mesh, then see-through ones from far to near, all with the one lit shader.
+/// Meshes and textures are made once; per draw only the model matrix and a few uniforms change.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    private readonly MeshCache meshes = new();
+    private readonly LitShader shader;
+    private readonly List<DrawItem> opaque = new(1024);
+    private readonly List<DrawItem> transparent = new(256);
+    private GpuMaterial material;
+    private GpuMaterial depthMaterial;
+    private RecordedPass? pass;
+
+    public SceneRenderer(LitShader shader)
+    {
+        this.shader = shader;
+        Textures = new TextureLibrary();
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = shader.Shader;
+        // The depth pass needs no light: raylib's own plain shader is the cheapest there is.
+        depthMaterial = Raylib.LoadMaterialDefault();
+    }
+
+    public TextureLibrary Textures { get; }
+
+    public LitShader Shader => shader;
+
+    /// <summary>Draw calls of the last view, for the benchmark and the on-screen statistics.</summary>
+    public int LastDrawCount { get; private set; }
+
+    /// <summary>When set, every view and draw is also recorded here (the benchmark replays them).</summary>
+    public FrameRecording? Recording { get; set; }
+
+    public static LightSetup LightOf(SceneLighting? lighting)
+    {
+        var l = lighting ?? new SceneLighting();
+        var sun = l.SunDirection.LengthSquared() > 1e-6f ? Vector3.Normalize(l.SunDirection) : new SceneLighting().SunDirection;
+        var sky = Linear(l.Sky);
+        float ambient = Math.Clamp(l.Ambient, 0f, 1.5f);
+        // The sky lights surfaces facing up with a little of its own blue; the ground bounces a warm
+        // grey back onto undersides, so nothing turns black in the shade.
+        var skyAmbient = Vector3.Lerp(Vector3.One, sky, 0.35f) * (ambient + 0.08f);
+        var groundAmbient = new Vector3(0.86f, 0.80f, 0.72f) * ambient * 0.62f;
+        return new LightSetup(sun, Linear(l.SunColor) * 0.78f, skyAmbient, groundAmbient, sky, new Vector2(l.FogStart, MathF.Max(l.FogStart + 1f, l.FogEnd)));
+    }
+
+    /// <summary>How dark the sun's shadows are: the share of sunlight they take away.</summary>
+    public const float ShadowStrength = 0.72f;
+
+    /// <summary>Draws the depth of every shadow-casting opaque surface into the sun's map.</summary>
+    public void DrawShadowCasters(List<Renderer> renderers, in ViewMatrices sunView, ShadowMap map)
+    {
+        var frustum = Frustum.From(sunView.ViewProjection);
+        opaque.Clear();
+        transparent.Clear();
+        foreach (var r in renderers)
+        {
+            if (r.CastsShadow)
+            {
+                Collect(r, sunView, frustum);
+            }
+        }
+
+        map.Begin(sunView);
+        BeginView(sunView);
+        // Back faces only: the depth stored is that of the far side, which keeps lit faces from
+        // shadowing themselves.
+        Rlgl.SetCullFace(0);
+        var recorded = Recording is null ? null : new RecordedPass(sunView, default, true, map.Size, map.Size, DepthInto: map);
+        Recording?.Passes.Add(recorded!);
+        foreach (var item in opaque)
+        {
+            if (item.Material.Emission <= 0f && item.Shape != Shape.Plane)
+            {
+                Raylib.DrawMesh(item.Mesh, depthMaterial, item.Model);
+                recorded?.Draws.Add(new RecordedDraw(item.Mesh, item.Model, Color.White, default, default, default, default, 0, false));
+            }
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(1);
+        Raylib.EndMode3D();
+        map.End();
+    }
+
+    /// <summary>Draws the renderers into the current target through <paramref name="view"/>; the caller has set up the viewport.</summary>
+    public void Draw(List<Renderer> renderers, in ViewMatrices view, in LightSetup light, ShadowMap? shadows = null)
+    {
+        var frustum = Frustum.From(view.ViewProjection);
+        opaque.Clear();
+        transparent.Clear();
+        foreach (var r in renderers)
+        {
+            Collect(r, view, frustum);
+        }
+
+        // Sorting spans with a cached comparison allocates nothing; List.Sort with a comparer would.
+        CollectionsMarshal.AsSpan(opaque).Sort(DrawItem.ByState);
+        CollectionsMarshal.AsSpan(transparent).Sort(DrawItem.FarToNear);
+
+        BeginView(view);
+        shader.SetLight(light);
+        shader.SetView(view.Eye);
+        shader.SetShadows(shadows, ShadowStrength);
+        if (Recording is { } recording)
+        {
+            uint fbo = Rlgl.GetActiveFramebuffer();
+            pass = new RecordedPass(view, light, fbo != 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight(), Shadows: shadows);
+            recording.Passes.Add(pass);
+        }
+
+        foreach (var item in opaque)
+        {
+            Submit(item);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        foreach (var item in transparent)
+        {
+            Submit(item);
+        }
+
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        pass = null;
+        LastDrawCount = opaque.Count + transparent.Count;
+        Raylib.EndMode3D();
+    }
+
+    /// <summary>Sets raylib's matrices for a view, as its own 3D mode does; <see cref="Raylib.EndMode3D"/> ends it.</summary>
+    private static void BeginView(in ViewMatrices view)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(view.Projection));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(view.View));
+        Rlgl.EnableDepthTest();
+    }
+
+    /// <summary>The custom meshes of the old scene can go when another one starts.</summary>
+    public void OnSceneChanged() => meshes.ForgetCustomMeshes();
+
+    public unsafe void Dispose()
+    {
+        meshes.Dispose();
+        Textures.Dispose();
+        // Unloading a material unloads its shader and textures too; those belong to their owners,
+        // so only its map array goes.
+        Raylib.MemFree(material.Maps);
+        Raylib.MemFree(depthMaterial.Maps);
+    }
+
+    public static Vector3 Linear(Rgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
+
+    private void Collect(Renderer r, in ViewMatrices view, in Frustum frustum)
+    {
+        var set = meshes.For(r);
+        if (set.Parts.Length == 0)
+        {
+            return;
+        }
+
+        // Unit shape → size → offset → the object's pose.
+        var model = Matrix4x4.CreateScale(r.Size) * Matrix4x4.CreateTranslation(r.Center) * r.Transform.LocalToWorld;
+        var size = new Vector3(
+            new Vector3(model.M11, model.M12, model.M13).Length(),
+            new Vector3(model.M21, model.M22, model.M23).Length(),
+            new Vector3(model.M31, model.M32, model.M33).Length());
+        var center = model.Translation;
+        float radius = set.Radius * MathF.Max(size.X, MathF.Max(size.Y, size.Z));
+        if (!float.IsFinite(radius + center.X + center.Y + center.Z) || !frustum.Touches(center, radius))
+        {
+            return;
+        }
+
+        float depth = Vector3.DistanceSquared(center, view.Eye);
+        var gpuModel = Matrix4x4.Transpose(model);
+        var materials = r.Materials;
+        for (int part = 0; part < set.Parts.Length; part++)
+        {
+            var m = materials.Count == 0 ? DefaultMaterial : materials[Math.Min(part, materials.Count - 1)];
+            if (m.Color.A == 0)
+            {
+                continue;
+            }
+
+            var texture = Textures.Get(m.Texture);
+            var item = new DrawItem(set.Parts[part], gpuModel, m, texture, size, r.Shape, depth);
+            if (m.Color.A < 255 || texture.HasTransparency)
+            {
+                transparent.Add(item);
+            }
+            else
+            {
+                opaque.Add(item);
+            }
+        }
+    }
+
+    private static readonly EngineMaterial DefaultMaterial = new();
+
+    private unsafe void Submit(in DrawItem item)
+    {
+        var m = item.Material;
+        var (uvTransform, mode) = UvFor(item.Shape, m, item.Texture.MetresPerRepeat, item.Size);
+        shader.SetSurface(uvTransform, item.Size, mode, MathF.Max(0f, m.Emission));
+        material.Maps[(int)MaterialMapIndex.Diffuse].Texture = item.Texture.Texture;
+        material.Maps[(int)MaterialMapIndex.Diffuse].Color = new Color(m.Color.R, m.Color.G, m.Color.B, m.Color.A);
+        // A plane is a sheet: it must show from below as well.
+        if (item.Shape == Shape.Plane)
+        {
+            Rlgl.DisableBackfaceCulling();
+        }
+
+        Raylib.DrawMesh(item.Mesh, material, item.Model);
+        if (item.Shape == Shape.Plane)
+        {
+            Rlgl.EnableBackfaceCulling();
+        }
+
+        pass?.Draws.Add(new RecordedDraw(item.Mesh, item.Model, material.Maps[(int)MaterialMapIndex.Diffuse].Color, item.Texture.Texture,
+            uvTransform, item.Size, mode, m.Emission, m.Color.A < 255 || item.Texture.HasTransparency));
+    }
+
+    /// <summary>
+    /// Texture placement for one draw: textures with a size in the world repeat per metre (boxes
+    /// and planes by projection, round shapes by their circumference and height); textures without
+    /// one stretch over each face. The material's scale multiplies the repeats, its offset shifts them.
+    /// </summary>
+    public static (Vector4 UvTransform, LitShader.UvMode Mode) UvFor(Shape shape, EngineMaterial m, float metresPerRepeat, Vector3 size)
+    {
+        var scale = m.TextureScale;
+        var offset = m.TextureOffset;
+        if (metresPerRepeat <= 0f)
+        {
+            return (new Vector4(scale.X, scale.Y, offset.X, offset.Y), LitShader.UvMode.Mesh);
+        }
+
+        float perMetre = 1f / metresPerRepeat;
+        switch (shape)
+        {
+            case Shape.Box or Shape.Plane:
+                return (new Vector4(scale.X * perMetre, scale.Y * perMetre, offset.X, offset.Y), LitShader.UvMode.BoxMetres);
+            case Shape.Cylinder or Shape.Sphere:
+                float around = MathF.PI * 0.5f * (size.X + size.Z);
+                float tall = shape == Shape.Sphere ? around * 0.5f : size.Y;
+                return (new Vector4(scale.X * around * perMetre, scale.Y * tall * perMetre, offset.X, offset.Y), LitShader.UvMode.Mesh);
+            default:
+                return (new Vector4(scale.X, scale.Y, offset.X, offset.Y), LitShader.UvMode.Mesh);
+        }
+    }
+
+    private readonly record struct DrawItem(GpuMesh Mesh, Matrix4x4 Model, EngineMaterial Material, SurfaceTexture Texture, Vector3 Size, Shape Shape, float Depth)
+    {
+        public static readonly Comparison<DrawItem> ByState = static (a, b) =>
+        {
+            int t = a.Texture.Texture.Id.CompareTo(b.Texture.Texture.Id);
+            return t != 0 ? t : a.Mesh.VaoId.CompareTo(b.Mesh.VaoId);
+        };
+
+        public static readonly Comparison<DrawItem> FarToNear = static (a, b) => b.Depth.CompareTo(a.Depth);
+    }
+}

@@ -1,0 +1,123 @@
+using Sitework.Engine.Audio;
+using Sitework.Engine.Diagnostics;
+
+namespace Sitework.Desktop.Sound;
+
+/// <summary>
+/// Plays the engine's audio requests. With a device, each request becomes a mixer voice and the
+/// sources that play keep steering their voice's volume and pitch; without one, the requests are
+/// only taken, so nothing piles up.
+/// </summary>
+public sealed class AudioPlayer : IDisposable
+{
+    private readonly Mixer mixer = new();
+    private readonly Dictionary<string, float[]> clips = new(StringComparer.Ordinal);
+    private readonly HashSet<string> unknownReported = new(StringComparer.Ordinal);
+    private readonly List<AudioSource> playing = [];
+    private AudioOutput? output;
+
+    private AudioPlayer()
+    {
+    }
+
+    public bool Silent => output is null;
+
+    public Mixer Mixer => mixer;
+
+    /// <summary>Opens the sound device unless asked not to, and makes the game's sounds when there is one.</summary>
+    public static AudioPlayer Start(bool wanted)
+    {
+        var player = new AudioPlayer();
+        if (!wanted)
+        {
+            Log.Info("Sound is off (--no-audio).");
+            return player;
+        }
+
+        player.output = AudioOutput.Open(player.mixer);
+        if (player.output is not null)
+        {
+            foreach (var name in GameSounds.All)
+            {
+                player.clips[name] = SoundSynth.Make(name);
+            }
+        }
+
+        return player;
+    }
+
+    /// <summary>Once a frame, after the game has stepped.</summary>
+    public void Update(AudioSystem audio)
+    {
+        var requests = audio.TakeRequests();
+        if (Silent)
+        {
+            return;
+        }
+
+        mixer.Paused = audio.ListenerPaused;
+        foreach (var request in requests)
+        {
+            Apply(request);
+        }
+
+        for (int i = playing.Count - 1; i >= 0; i--)
+        {
+            var source = playing[i];
+            if (source.IsDestroyed || !source.IsPlaying || !mixer.IsPlaying(source))
+            {
+                mixer.Stop(source);
+                playing.RemoveAt(i);
+                continue;
+            }
+
+            mixer.Adjust(source, source.Volume, source.Pitch);
+        }
+    }
+
+    public void Dispose()
+    {
+        mixer.StopAll();
+        output?.Dispose();
+        output = null;
+    }
+
+    private void Apply(AudioRequest request)
+    {
+        var source = request.Source;
+        switch (request.Kind)
+        {
+            case AudioRequestKind.Play when request.Clip is { } clip:
+                if (mixer.Play(Samples(clip.Name), source, source.Loop, source.Volume, source.Pitch, source.Priority) && !playing.Contains(source))
+                {
+                    playing.Add(source);
+                }
+
+                break;
+            case AudioRequestKind.Stop:
+                mixer.Stop(source);
+                playing.Remove(source);
+                break;
+            case AudioRequestKind.PlayOnce when request.Clip is { } once:
+                mixer.Play(Samples(once.Name), null, false, source.Volume, 1f, source.Priority);
+                break;
+        }
+    }
+
+    private float[] Samples(string name)
+    {
+        if (clips.TryGetValue(name, out var samples))
+        {
+            return samples;
+        }
+
+        if (unknownReported.Add(name))
+        {
+            Log.Warning($"Sound \"{name}\" does not exist ! It plays as a blip; known sounds: {string.Join(", ", GameSounds.All)}.");
+        }
+
+        samples = SoundSynth.Make(name);
+        clips[name] = samples;
+        return samples;
+    }
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+using Sitework.Desktop.Interface;
+using Sitework.Engine.UI;
+
+namespace Sitework.Tests.Desktop;
+
+public class InterfaceMathTests
+{
+    [Fact]
+    public void TintsMultiplyAndGroupsFade()
+    {
+        var panel = new Rgba(200, 100, 50, 255);
+        Assert.Equal(panel, UiColors.Final(panel, Rgba.White, 1f));
+        Assert.Equal(new Rgba(100, 50, 25, 255), UiColors.Final(panel, new Rgba(128, 128, 128, 255), 1f));
+        Assert.Equal(new Rgba(200, 100, 50, 128), UiColors.Final(panel, Rgba.White, 0.5f));
+        // A disabled button: grey tint with its own alpha, inside a half-faded group.
+        Assert.Equal(new Rgba(118, 59, 29, 100), UiColors.Final(panel, new Rgba(150, 150, 150, 200), 0.5f));
+        Assert.Equal(0, UiColors.Final(panel, Rgba.White, float.NaN).A);
+        Assert.Equal(255, UiColors.Final(panel, Rgba.White, 3f).A);
+    }
+
+    [Theory]
+    [InlineData(FillMode.Horizontal, 0.25f, 10, 20, 25, 50)]
+    [InlineData(FillMode.Vertical, 0.25f, 10, 57.5f, 100, 12.5f)]
+    [InlineData(FillMode.Vertical, 1.5f, 10, 20, 100, 50)]
+    [InlineData(FillMode.Horizontal, -1f, 10, 20, 0, 50)]
+    [InlineData(FillMode.None, 0.1f, 10, 20, 100, 50)]
+    public void LinearFillsShowTheirShareFromTheLeftOrTheBottom(FillMode mode, float amount, float x, float y, float w, float h) =>
+        Assert.Equal(new UiRect(x, y, w, h), FillGeometry.Linear(new UiRect(10, 20, 100, 50), mode, amount));
+
+    [Fact]
+    public void ARadialFillRunsClockwiseFromTheTopAndPassesTheCorners()
+    {
+        var rect = new UiRect(0, 0, 100, 100);
+        var fan = new List<Vector2>();
+
+        FillGeometry.RadialFan(rect, 0.25f, fan);
+        AssertPoints([new(50, 50), new(50, 0), new(100, 0), new(100, 50)], fan);
+
+        // 216 degrees: past the bottom right corner, ending on the bottom edge left of the middle.
+        FillGeometry.RadialFan(rect, 0.6f, fan);
+        AssertPoints([new(50, 50), new(50, 0), new(100, 0), new(100, 100), new(13.67f, 100)], fan);
+
+        FillGeometry.RadialFan(rect, 1f, fan);
+        Assert.Equal(7, fan.Count);
+        AssertPoints([new(50, 0)], [fan[^1]]);
+
+        FillGeometry.RadialFan(rect, 0f, fan);
+        Assert.Empty(fan);
+    }
+
+    [Fact]
+    public void TextWrapsAtWordsAndCutsWordsLongerThanTheLine()
+    {
+        // Every letter 10 px wide: 50 px hold five letters.
+        TextMeasure measure = s => s.Length * 10f;
+        Assert.Equal(["park", "in the", "bay"], TextLayout.Lines("park in the bay", 60, wrap: true, measure));
+        Assert.Equal(["first", "", "third"], TextLayout.Lines("first\r\n\nthird", 500, wrap: true, measure));
+        Assert.Equal(["excav", "ator", "arm"], TextLayout.Lines("excavator arm", 50, wrap: true, measure));
+        Assert.Equal(["park in the bay"], TextLayout.Lines("park in the bay", 60, wrap: false, measure));
+        Assert.Equal([""], TextLayout.Lines("", 60, wrap: true, measure));
+    }
+
+    [Fact]
+    public void FontSizesComeFromTheNearestStepAtOrAbove() =>
+        Assert.Equal([12, 12, 20, 22, 30, 128], new[] { 1f, 12f, 19.9f, 21f, 28f, 400f }.Select(FontLibrary.StepFor));
+
+    private static void AssertPoints(Vector2[] expected, List<Vector2> actual)
+    {
+        Assert.Equal(expected.Length, actual.Count);
+        for (int i = 0; i < expected.Length; i++)
+        {
+            Assert.True(Vector2.Distance(expected[i], actual[i]) < 0.01f, $"point {i}: expected {expected[i]}, got {actual[i]}");
+        }
+    }
+}
