@@ -82,4 +82,36 @@ public class DestructionLevelTests : IDisposable
         Assert.Empty(log.Messages(LogLevel.Warning));
         Assert.Empty(log.Messages(LogLevel.Error));
     }
+
+    [Fact]
+    public void TheDumpTrucksRocksRideInTheBedUntilItIsTippedAndTheFarRunsRocksBayOpensOnlyAfterTheFarEnd()
+    {
+        var (host, pilot) = PlayThroughTests.Start(29);
+        pilot.Script = null;
+        var rig = (ConstructionRig)pilot.Scene.Services[typeof(ConstructionRig)];
+        var dump = rig.DumpTruck;
+        host.Run(0.5f, 1f / 30f);
+
+        var load = pilot.Scene.FindComponent<TippingLoad>()!;
+        var level = pilot.Scene.FindByTag(GameManager.ControllerTag)!.Get<Kesto_GameController>()!.Levels[28];
+        Assert.Equal(2, level.Objectives.Length);
+        Assert.True(level.Objectives[0].FinishPoint!.ActiveInHierarchy);
+        Assert.False(level.Objectives[1].FinishPoint!.ActiveInHierarchy);
+        Assert.All(load.Load, r => Assert.Same(dump.BedHinge.Transform, r.Rock.Transform.Parent));
+
+        // A little raise does not let go yet; a full one tips the rocks out behind the truck.
+        dump.Bed.Right_Arrow_Pressed();
+        host.RunUntil(() => dump.Bed.TipShare > TippingLoad.LooseFromShare * 0.8f, maxFrames: 300, frameTime: 1f / 30f);
+        Assert.False(load.Released);
+        host.Run(3f, 1f / 30f);
+        dump.Bed.Right_Arrow_Released();
+        Assert.True(load.Released);
+        var rear = dump.Root.Transform.Position.Z;
+        Assert.All(load.Load, r =>
+        {
+            Assert.Same(load.Transform, r.Rock.Transform.Parent);
+            Assert.True(r.Rock.Transform.Position.Y < 1f, "a rock still up in the bed");
+            Assert.True(r.Rock.Transform.Position.Z > rear + 2f, "a rock not out at the back");
+        });
+    }
 }
