@@ -97,13 +97,15 @@ public sealed class Autopilot : Component
         yield return StopHere();
     }
 
-    /// <summary>Brakes until the vehicle stands still.</summary>
+    /// <summary>Brakes until the vehicle stands still: the brake pedal stops it going forwards, the gas going backwards.</summary>
     public IEnumerator StopHere(float timeout = 6f)
     {
         double giveUp = Clock.TimeSinceStart + timeout;
         while (Clock.TimeSinceStart < giveUp && MathF.Abs(Driven?.ForwardSpeed ?? 0f) > 0.15f)
         {
-            SetDriving(0f, 0f, 1f);
+            // The brake pedal reverses a vehicle that is already rolling backwards.
+            bool backwards = Driven?.ForwardSpeed < 0f;
+            SetDriving(0f, backwards ? 1f : 0f, backwards ? 0f : 1f);
             yield return null;
         }
 

@@ -60,7 +60,7 @@ public static class LevelTable
         Wall(27, "Reach the bay beside the long wall before the time runs out.", timed: true),
         Rocks(28, "Drive past the big rock pile and park in the bay beside the rocks bay."),
         Rocks(29, "Take the vehicle to the bay beside the far rocks bay.", far: true),
-        Demolition(30, "The last job: reach the bay by the old factory before the time runs out.", timed: true, far: true),
+        Demolition(30, "The last job: reach the bay by the old factory before the time runs out.", timed: true, far: true).TimeLimit(3, 10),
     ];
 
     /// <summary>A level starting at the south gate, facing north.</summary>
