@@ -1,3 +1,6 @@
+using System.Numerics;
+using Sitework.Game.Scenes.Construction;
+
 namespace Sitework.Game.Scenes.Levels;
 
 /// <summary>
@@ -84,44 +87,48 @@ public static class LevelTable
         return timed ? plan.TimeLimit(1, 30) : plan;
     }
 
-    // A straight road north from the gate, or one that bends to the right halfway; later roads
-    // have trenches along the verge.
+    // The road starts under the level's road vehicle, which waits at the gate facing north (the road
+    // levels add the bay where the chosen vehicle hands over to it), and it lays the road along the
+    // centre line (straight, or bending 45 degrees to the right halfway) to the bay at its end.
+    // Later roads have open trenches along both verges.
     private static LevelPlan Road(int number, float length, bool timed, bool curved = false, bool verge = false)
     {
-        const float startZ = 34f;
+        var work = RoadWorks.ForLevel(number);
+        string vehicle = RoadWorks.VehicleName(work);
+        var stand = ConstructionLayout.RoadVehicleStand;
+        var start = new Vector2(stand.X, stand.Z + 4f);
+        var north = new Vector2(0, -1);
+        var diagonal = Vector2.Normalize(new Vector2(1, -1));
         var plan = Level(number);
-        float endX, endZ, endYaw;
-        if (!curved)
-        {
-            endX = 0;
-            endZ = startZ - length;
-            endYaw = 0;
-            plan.With(new RoadPiece(0, startZ, 0, endZ - 6));
-        }
-        else
-        {
-            // Straight for half the length, then 45 degrees to the right for the other half.
-            float half = length / 2f;
-            float bendZ = startZ - half;
-            float diagonal = half * MathF.Sqrt(0.5f);
-            endX = diagonal;
-            endZ = bendZ - diagonal;
-            endYaw = -45;
-            plan.With(new RoadPiece(0, startZ, 0, bendZ - 4))
-                .With(new RoadPiece(-3, bendZ + 3, endX + 4, endZ - 4));
-        }
+
+        float half = curved ? length / 2f : length;
+        var bend = start + (north * half);
+        var endDirection = curved ? diagonal : north;
+        var bay = curved ? bend + (diagonal * half) : bend;
+        float bayYaw = curved ? -45 : 0;
+
+        // The road runs a little past the bay's middle, so the vehicle parked there has passed its last piece.
+        var end = bay + (endDirection * 2f);
+        Vector2[] centreLine = curved ? [start, bend, end] : [start, end];
+        plan.With(new RoadWorksPiece(work, centreLine));
 
         if (verge)
         {
-            plan.With(new TrenchPiece(new GroundPose(-9, startZ - 18), 4, 18))
-                .With(new TrenchPiece(new GroundPose(9, startZ - 12), 4, 10));
+            var left = new Vector2(-1, 0);
+            var diagonalLeft = Vector2.Normalize(new Vector2(-1, -1));
+            plan.With(Trench(start + (north * half * 0.55f) + (left * 9f), 0, half * 0.6f))
+                .With(Trench(start + (north * half * 0.4f) - (left * 9f), 0, half * 0.5f))
+                .With(Trench(bend + (endDirection * half * 0.5f) + (diagonalLeft * 9f), bayYaw, half * 0.6f))
+                .With(Trench(bend + (endDirection * half * 0.6f) - (diagonalLeft * 9f), bayYaw, half * 0.5f));
         }
 
-        plan.Park(endX, endZ, endYaw, number < 15
-            ? "Follow the new road all the way and park in the bay at its end."
-            : "Follow the road round the bend and park in the bay at its end.");
+        plan.Park(bay.X, bay.Y, bayYaw, work == RoadWork.Paint
+            ? $"Drive the {vehicle} along the new road to paint its lines, and park in the bay at its end."
+            : $"Drive the {vehicle} along the gravel to build the road, and park in the bay at its end.");
         return timed ? plan.TimeLimit(1, (int)(length / 2f)) : plan;
     }
+
+    private static TrenchPiece Trench(Vector2 at, float yaw, float length) => new(new GroundPose(at.X, at.Y, yaw), 3f, length);
 
     // An old building stands north of the yard; the bay is in front of it.
     private static LevelPlan Demolition(int number, string instruction, bool timed = false, bool far = false)
