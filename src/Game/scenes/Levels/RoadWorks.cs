@@ -104,63 +104,79 @@ public sealed record RoadWorksPiece(RoadWork Work, IReadOnlyList<Vector2> Centre
         var middle = (from + to) / 2f;
         var leg = Place(works, "Road Leg", new GroundPose(middle.X, middle.Y, yaw));
 
-        // At a bend the pieces of both legs reach past the corner, so the outside of the bend is covered too.
-        float backReach = index > 0 ? CornerReach(index) : 0f;
-        float frontReach = index + 2 < CentreLine.Count ? CornerReach(index + 1) : 0f;
+        // At a bend the road of both legs reaches past the corner on the outside of the bend and
+        // stops short of it on the inside, so the kerbs and lines meet instead of crossing.
+        var back = index > 0 ? Corner(index) : default;
+        var front = index + 2 < CentreLine.Count ? Corner(index + 1) : default;
+        var legSpan = new Span(-back.Reach, length + front.Reach);
+        Span SideSpan(float side) => new(-back.Extent(side), length + front.Extent(side));
 
         // Each leg's bed lies a hair above the last one, so overlapping beds at a bend do not flicker.
         float lift = index * 0.002f;
-        float bedLength = length + backReach + frontReach + 1f;
-        float bedMiddle = (backReach - frontReach) / 2f;
-        var bed = Shapes.Box(leg, "Gravel Bed", new Vector3(Width + 1f, BedTop, bedLength), new Vector3(0, (BedTop / 2f) + lift, bedMiddle), Gravel);
+        var bedSpan = new Span(legSpan.From - 0.5f, legSpan.To + 0.5f);
+        var bed = Shapes.Box(leg, "Gravel Bed", new Vector3(Width + 1f, BedTop, bedSpan.Length), At(length, bedSpan, 0f, (BedTop / 2f) + lift), Gravel);
         bed.Material.Texture = "gravel";
         bed.CastsShadow = false;
-        foreach (float side in new[] { -1f, 1f })
+        foreach (float side in Sides)
         {
-            Shapes.Box(leg, "Kerb", new Vector3(0.35f, 0.18f, bedLength), new Vector3(side * ((Width / 2f) + 0.3f), 0.09f, bedMiddle), Kerb);
+            var kerb = SideSpan(side);
+            Shapes.Box(leg, "Kerb", new Vector3(0.35f, 0.18f, kerb.Length), At(length, kerb, side * ((Width / 2f) + 0.3f), 0.09f), Kerb);
         }
 
         if (Work == RoadWork.Paint)
         {
-            var laid = Shapes.Box(leg, "Asphalt", new Vector3(Width, AsphaltThickness, bedLength - 1f), new Vector3(0, BedTop + (AsphaltThickness / 2f) + lift, bedMiddle), Asphalt);
+            var laid = Shapes.Box(leg, "Asphalt", new Vector3(Width, AsphaltThickness, legSpan.Length), At(length, legSpan, 0f, BedTop + (AsphaltThickness / 2f) + lift), Asphalt);
             laid.Material.Texture = "asphalt";
             laid.CastsShadow = false;
         }
 
-        // Local z runs backwards along the leg: the leg's start is at +length/2.
-        float start = (length / 2f) + backReach;
-        float span = length + backReach + frontReach;
-        int count = Math.Max(1, (int)MathF.Round(span / PieceLength));
-        float pieceLength = span / count;
+        int count = Math.Max(1, (int)MathF.Round(legSpan.Length / PieceLength));
+        float pieceLength = legSpan.Length / count;
         for (int i = 0; i < count; i++)
         {
-            BuildPiece(leg, start - ((i + 0.5f) * pieceLength), pieceLength);
+            var piece = new Span(legSpan.From + (i * pieceLength), legSpan.From + ((i + 1) * pieceLength));
+            BuildPiece(leg, length, piece, side => SideSpan(side).Clip(piece));
         }
     }
 
-    // How far past a corner the pieces must reach to close the outside of the bend.
-    private float CornerReach(int corner)
+    private static readonly float[] Sides = [-1f, 1f];
+
+    // A point on the leg at the middle of a span (metres from the leg's start), across it by x. The
+    // leg's local z runs backwards: its start is at +length/2.
+    private static Vector3 At(float legLength, Span span, float x, float y) => new(x, y, (legLength / 2f) - span.Middle);
+
+    // How far past a corner the road must reach to close the outside of the bend, and which side that is.
+    private Bend Corner(int corner)
     {
         var before = Vector2.Normalize(CentreLine[corner] - CentreLine[corner - 1]);
         var after = Vector2.Normalize(CentreLine[corner + 1] - CentreLine[corner]);
         float turn = MathF.Acos(Math.Clamp(Vector2.Dot(before, after), -1f, 1f));
-        return MathF.Min(Width, (Width / 2f) * MathF.Tan(turn / 2f));
+        float cross = (before.X * after.Y) - (before.Y * after.X);
+
+        // Turning right (seen from above, north up) puts the outside of the bend on the left (-x).
+        return new Bend(MathF.Min(Width, (Width / 2f) * MathF.Tan(turn / 2f)), cross > 0 ? -1f : 1f);
     }
 
-    private void BuildPiece(SceneObject leg, float z, float length)
+    private void BuildPiece(SceneObject leg, float legLength, Span span, Func<float, Span> sideSpan)
     {
         var piece = leg.Scene.Create(PieceName, leg);
-        piece.Transform.LocalPosition = new Vector3(0, 0, z);
+        piece.Transform.LocalPosition = At(legLength, span, 0f, 0f);
+        float length = span.Length;
 
         // Tall enough that the builder trigger meets it also while the piece waits below the ground.
         Volumes.Trigger(piece, new Vector3(Width, 2.4f, length), new Vector3(0, 0.9f, 0));
         float dash = MathF.Min(2.2f, length * 0.55f);
         if (Work == RoadWork.Paint)
         {
-            Line(piece, "Dash", new Vector3(0.25f, 0.01f, dash), 0f);
-            foreach (float side in new[] { -1f, 1f })
+            Line(piece, "Dash", new Vector3(0.25f, 0.01f, dash), Vector3.Zero);
+            foreach (float side in Sides)
             {
-                Line(piece, "Edge Line", new Vector3(0.18f, 0.01f, length + 0.02f), side * ((Width / 2f) - 0.5f));
+                var line = sideSpan(side);
+                if (line.Length > 0.05f)
+                {
+                    var at = At(legLength, line, side * ((Width / 2f) - 0.5f), 0f) - piece.Transform.LocalPosition;
+                    Line(piece, "Edge Line", new Vector3(0.18f, 0.01f, line.Length + 0.02f), at);
+                }
             }
 
             piece.Add<TweenAnimation>(t =>
@@ -175,7 +191,7 @@ public sealed record RoadWorksPiece(RoadWork Work, IReadOnlyList<Vector2> Centre
         var asphalt = Shapes.Box(piece, "Asphalt", new Vector3(Width, AsphaltThickness, length + 0.02f), new Vector3(0, BedTop + (AsphaltThickness / 2f), 0), Asphalt);
         asphalt.Material.Texture = "asphalt";
         asphalt.CastsShadow = false;
-        Line(piece, "Dash", new Vector3(0.25f, 0.01f, dash), 0f);
+        Line(piece, "Dash", new Vector3(0.25f, 0.01f, dash), Vector3.Zero);
         piece.Add<TweenAnimation>(t =>
         {
             t.WaitInStartPose = true;
@@ -196,9 +212,26 @@ public sealed record RoadWorksPiece(RoadWork Work, IReadOnlyList<Vector2> Centre
         });
     }
 
-    private static void Line(SceneObject piece, string name, Vector3 size, float x)
+    /// <summary>A stretch along a leg, in metres from its start.</summary>
+    private readonly record struct Span(float From, float To)
     {
-        var line = Shapes.Box(piece, name, size, new Vector3(x, LineHeight, 0), LinePaint);
+        public float Length => MathF.Max(0f, To - From);
+
+        public float Middle => (From + To) / 2f;
+
+        public Span Clip(Span other) => new(MathF.Max(From, other.From), MathF.Min(To, other.To));
+    }
+
+    /// <summary>A corner of the centre line: how far the road reaches past it outside the bend, and the outer side (-1 left, +1 right).</summary>
+    private readonly record struct Bend(float Reach, float OuterSide)
+    {
+        /// <summary>How far a side's edge reaches past the corner: forward on the outside, back on the inside.</summary>
+        public float Extent(float side) => side == OuterSide ? Reach : -Reach;
+    }
+
+    private static void Line(SceneObject piece, string name, Vector3 size, Vector3 at)
+    {
+        var line = Shapes.Box(piece, name, size, at with { Y = LineHeight }, LinePaint);
         line.CastsShadow = false;
     }
 }
