@@ -227,6 +227,8 @@ public sealed class DesktopGame : IDisposable
         }
         audio = AudioPlayer.Start(!options.NoAudio && !options.Bench);
         AppShell.Opener = AddressOpener.Open;
+        // The local ad service: it logs every request; the splash initialises it.
+        Sitework.Engine.Services.AdService.Create();
         StartupScenes.RegisterAll(Host.Scenes);
     }
 
@@ -234,10 +236,12 @@ public sealed class DesktopGame : IDisposable
     {
         var first = StartupScenes.FirstScene(Host.Scenes, options);
         Log.Info($"Opening scene {first}.");
-        Host.Scenes.LoadNow(first);
-        if (options.Autoplay is { } level)
+        var scene = Host.Scenes.LoadNow(first);
+        if (options.Autoplay is { } level && first == StartupScenes.GamePlay)
         {
-            Log.Warning($"Autoplay of level {level} is not available in this build; the level is yours to play.");
+            // The demo: the same scripted player the play-through tests use, driving through the player's input.
+            scene.Create("Autopilot").Add<Sitework.Game.Autoplay.Autopilot>(a => a.Script = Sitework.Game.Autoplay.LevelScripts.For(level));
+            Log.Info($"Level {level} plays itself.");
         }
     }
 

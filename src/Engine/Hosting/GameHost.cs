@@ -50,6 +50,7 @@ public sealed class GameHost
     public void Step(float frameTime)
     {
         Clock.BeginFrame(frameTime);
+        Input.BeginFrame();
         Scenes.ApplyPendingSwitch();
         var scene = Scenes.Active;
         if (scene is null)

@@ -64,6 +64,14 @@ public sealed class InputState
     private readonly bool[] pointerUp = new bool[ButtonCount];
     private readonly float[] axes = new float[Enum.GetValues<PadAxis>().Length];
 
+    // Presses and releases made while a frame runs (by a scripted player, from a routine) come after
+    // that frame has read its input: they are kept for the next frame, so no press goes unseen.
+    private readonly bool[] nextKeysDown = new bool[KeyCount];
+    private readonly bool[] nextKeysUp = new bool[KeyCount];
+    private readonly bool[] nextPointerDown = new bool[ButtonCount];
+    private readonly bool[] nextPointerUp = new bool[ButtonCount];
+    private bool inFrame;
+
     /// <summary>Pointer position in window pixels, origin top left.</summary>
     public Vector2 PointerPosition { get; private set; }
 
@@ -94,11 +102,11 @@ public sealed class InputState
         int i = (int)key;
         if (held && !keysHeld[i])
         {
-            keysDown[i] = true;
+            (inFrame ? nextKeysDown : keysDown)[i] = true;
         }
         else if (!held && keysHeld[i])
         {
-            keysUp[i] = true;
+            (inFrame ? nextKeysUp : keysUp)[i] = true;
         }
 
         keysHeld[i] = held;
@@ -109,11 +117,11 @@ public sealed class InputState
         int i = (int)button;
         if (held && !pointerHeld[i])
         {
-            pointerDown[i] = true;
+            (inFrame ? nextPointerDown : pointerDown)[i] = true;
         }
         else if (!held && pointerHeld[i])
         {
-            pointerUp[i] = true;
+            (inFrame ? nextPointerUp : pointerUp)[i] = true;
         }
 
         pointerHeld[i] = held;
@@ -143,14 +151,24 @@ public sealed class InputState
         Array.Clear(axes);
     }
 
-    /// <summary>Clears this frame's edges; the host calls it when a frame ends.</summary>
+    /// <summary>From here until the frame ends, new presses and releases belong to the next frame; the host calls it when a frame starts.</summary>
+    internal void BeginFrame() => inFrame = true;
+
+    /// <summary>Clears this frame's edges and brings in those made during it; the host calls it when a frame ends.</summary>
     internal void EndFrame()
     {
-        Array.Clear(keysDown);
-        Array.Clear(keysUp);
-        Array.Clear(pointerDown);
-        Array.Clear(pointerUp);
+        inFrame = false;
+        TakeOver(keysDown, nextKeysDown);
+        TakeOver(keysUp, nextKeysUp);
+        TakeOver(pointerDown, nextPointerDown);
+        TakeOver(pointerUp, nextPointerUp);
         PointerDelta = Vector2.Zero;
         ScrollDelta = 0f;
+    }
+
+    private static void TakeOver(bool[] edges, bool[] next)
+    {
+        Array.Copy(next, edges, edges.Length);
+        Array.Clear(next);
     }
 }

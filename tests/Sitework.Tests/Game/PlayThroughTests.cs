@@ -33,7 +33,7 @@ public class PlayThroughTests : IDisposable
 
     // Levels whose routes need a script of their own (around trenches and verges, or with a machine
     // handed over at the start) are added back as their scripts land.
-    private static readonly int[] NotScriptedYet = [2, 24];
+    private static readonly int[] NotScriptedYet = [24];
 
     public static TheoryData<int> AllLevels() => [.. Enumerable.Range(1, 30).Except(NotScriptedYet)];
 

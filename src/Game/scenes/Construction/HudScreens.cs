@@ -50,7 +50,7 @@ internal static class HudScreens
     public static (SceneObject Tutorial, SceneObject HintScreen) SwipeHint(SceneObject parent)
     {
         var tutorial = UiKit.Group(parent, "Swipe Tutorial", UiPlace.Fill());
-        var card = UiKit.Card(tutorial, "Swipe Hint Screen", UiPlace.CenteredOn(0.5f, 0.37f, 460, 112), UiPalette.Panel.WithAlpha(200 / 255f));
+        var card = UiKit.Card(tutorial, "Swipe Hint Screen", UiPlace.CenteredOn(0.5f, 0.52f, 460, 112), UiPalette.Panel.WithAlpha(200 / 255f));
         var hint = card.Owner;
         hint.Add<CanvasGroup>(g => g.CatchesPointer = false);
         UiKit.IconOrGlyph(hint, "Arrow Left", UiPlace.At(0, 0, 40, 14, 40, 40), ControlPanelKit.SpriteFolder + "ArrowLeft", "<", UiPalette.Accent);

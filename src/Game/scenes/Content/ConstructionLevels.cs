@@ -1,12 +1,123 @@
+using System.Numerics;
+using Sitework.Engine.Mathematics;
+using Sitework.Engine.Scenes;
+using Sitework.Game.Gameplay;
+using Sitework.Game.Play;
+using Sitework.Game.Scenes.Construction;
+using Sitework.Game.Scenes.Hud;
+using Sitework.Game.World;
+
 namespace Sitework.Game.Scenes.Content;
 
 /// <summary>
 /// The construction mode levels (1..10) made real: after the gameplay scene and the construction rig are
 /// built, this stage gives those levels their machines, objectives and world objects.
+/// Level 3 opens with the site tips. In levels 4..10 the player loads the truck with the crane (the
+/// truck bed's marker is the first finish point) and drives it to the building site's bay (the
+/// second), where that level's stage of the house builds itself on the stages already standing.
 /// </summary>
 public sealed class ConstructionLevels : IGameplaySceneStage
 {
+    public const int HintsLevel = 3;
+    public const int FirstCraneLevel = 4;
+    public const int LastCraneLevel = 10;
+
+    public const string HintsInstruction = "Read the site tips and press OK on each one.";
+
+    /// <summary>Where the house stands: west of the site bay, its front facing the yard.</summary>
+    public static readonly Vector3 HousePosition = new(-4, 0, -28);
+
+    /// <summary>The site bay lies across the truck's way in from the crane, so the truck drives straight in.</summary>
+    public const float SiteBayYaw = 90f;
+
     public void Build(GameplaySceneContext context)
     {
+        if (!context.Scene.Services.TryGetValue(typeof(ConstructionRig), out var service) || service is not ConstructionRig rig)
+        {
+            return;
+        }
+
+        OpenLevelWithHints(context, rig);
+        var truck = rig.TransportTruck;
+        truck.Bed.Owner.Add<LoadArrivalReport>(r => r.Bed = truck.Bed);
+        BuildSite(rig);
+
+        for (int n = FirstCraneLevel; n <= LastCraneLevel && n <= context.Levels.Length; n++)
+        {
+            var objectives = context.Levels[n - 1].Objectives;
+            if (objectives.Length < 2)
+            {
+                continue;
+            }
+
+            Replace(objectives[0], truck.Bed.Owner.Child(0));
+            Replace(objectives[1], truck.Destination.Child(0));
+        }
+    }
+
+    // The plan's stand-in bay gives way to the rig's own finish point, and is put away.
+    private static void Replace(Objectives_Info objective, SceneObject finish)
+    {
+        if (objective.FinishPoint is { } standIn)
+        {
+            standIn.Active = false;
+        }
+
+        objective.FinishPoint = finish;
+    }
+
+    // Reading the site tips comes first in level 3: its finish point is the tips' object, which starts them.
+    private static void OpenLevelWithHints(GameplaySceneContext context, ConstructionRig rig)
+    {
+        if (context.Levels.Length < HintsLevel)
+        {
+            return;
+        }
+
+        var level = context.Levels[HintsLevel - 1];
+        var tips = new Objectives_Info { FinishPoint = rig.AddHintMessages().Owner, Instruction = HintsInstruction };
+        level.Objectives = [tips, .. level.Objectives];
+    }
+
+    /// <summary>
+    /// The building site: the house's standing stages and rising stages, the material stacks at the
+    /// crane and at the site, all in the construction group, and the site bay's manager on the truck's
+    /// destination (whose trigger opens when the load is on the truck).
+    /// </summary>
+    private static void BuildSite(ConstructionRig rig)
+    {
+        var group = rig.ModeGroups[GamePlay_Manager.ConstructionMode];
+        var house = group.Scene.Create("House", group);
+        house.Transform.LocalPosition = HousePosition;
+        var rising = group.Scene.Create("House Rising", group);
+        rising.Transform.LocalPosition = HousePosition;
+        var atYard = new SceneObject[HouseStages.Count];
+        var atSite = new SceneObject[HouseStages.Count];
+        var animated = new SceneObject[HouseStages.Count];
+        var cranePosition = rig.Crane.Model.Root.Transform.Position;
+        for (int stage = 0; stage < HouseStages.Count; stage++)
+        {
+            HouseStages.Standing(house, stage).Active = false;
+            animated[stage] = HouseStages.Rising(rising, stage);
+            animated[stage].Active = false;
+            atYard[stage] = HouseStages.MaterialStack(group, "Stock " + HouseStages.Names[stage], cranePosition + new Vector3(-4, 0, 6), stage);
+            atYard[stage].Active = false;
+            atSite[stage] = HouseStages.MaterialStack(group, "Delivered " + HouseStages.Names[stage], HousePosition + new Vector3(7, 0, 7), stage);
+            atSite[stage].Active = false;
+        }
+
+        var destination = rig.TransportTruck.Destination;
+        destination.Transform.LocalRotation = SpatialMath.FromEuler(0, SiteBayYaw, 0);
+        var bar = GameplayHudBuilder.BayBar(destination, "UNLOADING");
+        destination.Add<Building_Manager>(b =>
+        {
+            b.building_Under_Construction = house;
+            b.building_materials_Construction_Site = atSite;
+            b.building_materials_Construction_Site_Animated = animated;
+            b.building_materials_Pickup_Site = atYard;
+            b.parking_point = destination;
+            b.parking_Fill_Bar = bar;
+            b.Crane = rig.Crane.Model.Root;
+        });
     }
 }

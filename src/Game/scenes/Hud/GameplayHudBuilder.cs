@@ -105,7 +105,7 @@ public static class GameplayHudBuilder
     public static Picture BayBar(SceneObject bay, string caption)
     {
         var canvas = HudKit.Canvas(bay.Scene, "BarCanvas", BayBarSortOrder, bay);
-        var panel = HudKit.Decor(canvas, "BarPanel", UiPlace.At(0.5f, 0, 0, 112, 380, 46), HudStyle.Overlay, HudStyle.OverlayRadius);
+        var panel = HudKit.Decor(canvas, "BarPanel", UiPlace.At(0.5f, 0, 0, 216, 380, 46), HudStyle.Overlay, HudStyle.OverlayRadius);
         panel.Outline = UiPalette.Line;
         panel.OutlineWidth = 1.5f;
         HudKit.Text(panel.Owner, "Caption", UiPlace.At(0, 0.5f, 16, 0, 110, 30), caption, 15, UiPalette.Accent, TextAlign.Left, bold: true);

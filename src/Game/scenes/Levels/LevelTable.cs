@@ -32,14 +32,14 @@ public static class LevelTable
             .Park(-16, -10, 0, "Beat the clock: go round the trench to the bay on the left.")
             .Park(16, -22, 0, "Now the bay on the far right.")
             .Park(0, 28, 180, "Bring the vehicle back to the bay at the gate.")
-            .TimeLimit(1, 50),
-        ConstructionSite(4, "Drive to the building site and park beside the foundation slab."),
-        ConstructionSite(5, "Drive to the building site and park beside the ground floor."),
-        ConstructionSite(6, "Bring the vehicle to the site bay before the time runs out.", timed: true),
-        ConstructionSite(7, "Drive to the building site and park beside the first floor."),
-        ConstructionSite(8, "Drive to the building site and park beside the second floor."),
-        ConstructionSite(9, "Reach the site bay before the time runs out.", timed: true),
-        ConstructionSite(10, "The roof goes on today: park in the bay beside the building."),
+            .TimeLimit(2, 10),
+        ConstructionSite(4, "the foundation blocks"),
+        ConstructionSite(5, "the ground floor walls"),
+        ConstructionSite(6, "the first floor", timed: true),
+        ConstructionSite(7, "the upper walls"),
+        ConstructionSite(8, "the windows and doors"),
+        ConstructionSite(9, "the top floor", timed: true),
+        ConstructionSite(10, "the roof"),
 
         // ----- road mode: drive the new road to its end -----
         Road(11, length: 40, timed: false),
@@ -77,14 +77,18 @@ public static class LevelTable
         return plan.Reward(1, 33, 3 * step).Reward(34, 66, 6 * step).Reward(67, 100, 10 * step);
     }
 
-    // The building site stands north of the yard; a bay waits beside the slab.
-    private static LevelPlan ConstructionSite(int number, string instruction, bool timed = false)
+    // The crane loads the level's material onto the transport truck, and the truck takes it to the
+    // bay at the building site north of the yard. The chosen vehicle waits near the crane, so the
+    // camera behind it looks at the crane and the truck. The bays here are only the plan's stand-ins:
+    // the construction levels' stage makes the truck bed's marker and the site bay the finish points.
+    private static LevelPlan ConstructionSite(int number, string material, bool timed = false)
     {
         var plan = Level(number)
-            .With(new BlockPiece("FoundationSlab", new GroundPose(-8, -30), 14, 0.4f, 14, 0xA9A9A4))
+            .StartAt(56, 14, 31)
             .With(new ConeRowPiece(-16, -20, 0, -20, 6))
-            .Park(10, -28, 0, instruction);
-        return timed ? plan.TimeLimit(1, 30) : plan;
+            .Park(40, 10, 0, $"Crane: lower {material} onto the truck bed. Pick a part, then hold its arrows.")
+            .Park(10, -28, 90, $"Drive the truck with {material} to the glowing bay at the building site.");
+        return timed ? plan.TimeLimit(2, 30) : plan.LevelTime(2, 50);
     }
 
     private enum RoadShape
