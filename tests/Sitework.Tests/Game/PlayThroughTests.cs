@@ -31,11 +31,7 @@ public class PlayThroughTests : IDisposable
         folder.Dispose();
     }
 
-    // Levels whose routes need a script of their own (around trenches and verges, or with a machine
-    // handed over at the start) are added back as their scripts land.
-    private static readonly int[] NotScriptedYet = [17, 18, 19, 20];
-
-    public static TheoryData<int> AllLevels() => [.. Enumerable.Range(1, 30).Except(NotScriptedYet)];
+    public static TheoryData<int> AllLevels() => [.. Enumerable.Range(1, 30)];
 
     [Theory]
     [MemberData(nameof(AllLevels))]

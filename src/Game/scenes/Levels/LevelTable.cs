@@ -1,3 +1,6 @@
+using System.Numerics;
+using Sitework.Game.Scenes.Construction;
+
 namespace Sitework.Game.Scenes.Levels;
 
 /// <summary>
@@ -41,14 +44,14 @@ public static class LevelTable
         // ----- road mode: drive the new road to its end -----
         Road(11, length: 40, timed: false),
         Road(12, length: 50, timed: false),
-        Road(13, length: 55, timed: true),
+        Road(13, length: 55, timed: false, RoadShape.Bend),
         Road(14, length: 60, timed: false),
-        Road(15, length: 60, timed: false, curved: true),
-        Road(16, length: 65, timed: true, curved: true),
-        Road(17, length: 70, timed: false, curved: true, verge: true),
-        Road(18, length: 70, timed: true, curved: true, verge: true),
-        Road(19, length: 75, timed: false, curved: true, verge: true),
-        Road(20, length: 80, timed: true, curved: true, verge: true),
+        Road(15, length: 60, timed: false, RoadShape.Bend),
+        Road(16, length: 65, timed: true, RoadShape.Straight, verge: true),
+        Road(17, length: 70, timed: true, RoadShape.Bend, verge: true),
+        Road(18, length: 70, timed: true, RoadShape.Winding, verge: true),
+        Road(19, length: 75, timed: true, RoadShape.Bend, verge: true),
+        Road(20, length: 80, timed: true, RoadShape.Winding, verge: true),
 
         // ----- destruction mode: old buildings, walls and rocks -----
         Demolition(21, "Drive up to the old warehouse and park in the bay in front of it."),
@@ -88,44 +91,80 @@ public static class LevelTable
         return timed ? plan.TimeLimit(2, 30) : plan.LevelTime(2, 50);
     }
 
-    // A straight road north from the gate, or one that bends to the right halfway; later roads
-    // have trenches along the verge.
-    private static LevelPlan Road(int number, float length, bool timed, bool curved = false, bool verge = false)
+    private enum RoadShape
     {
-        const float startZ = 34f;
-        var plan = Level(number);
-        float endX, endZ, endYaw;
-        if (!curved)
+        Straight,
+
+        /// <summary>Straight for half the length, then 45 degrees to the right.</summary>
+        Bend,
+
+        /// <summary>A third straight on, a third 45 degrees to the right, a third straight on again.</summary>
+        Winding,
+    }
+
+    // The road starts under the level's road vehicle, which waits at the gate facing north (the road
+    // levels add the bay where the chosen vehicle hands over to it), and it lays the road along the
+    // centre line to the bay at its end. Later roads have open trenches along both verges.
+    private static LevelPlan Road(int number, float length, bool timed, RoadShape shape = RoadShape.Straight, bool verge = false)
+    {
+        var work = RoadWorks.ForLevel(number);
+        string vehicle = RoadWorks.VehicleName(work);
+        var stand = ConstructionLayout.RoadVehicleStand;
+        var north = new Vector2(0, -1);
+        var diagonal = Vector2.Normalize(new Vector2(1, -1));
+        Vector2[] headings = shape switch
         {
-            endX = 0;
-            endZ = startZ - length;
-            endYaw = 0;
-            plan.With(new RoadPiece(0, startZ, 0, endZ - 6));
-        }
-        else
+            RoadShape.Bend => [north, diagonal],
+            RoadShape.Winding => [north, diagonal, north],
+            _ => [north],
+        };
+
+        var corners = new List<Vector2> { new(stand.X, stand.Z + 4f) };
+        foreach (var heading in headings)
         {
-            // Straight for half the length, then 45 degrees to the right for the other half.
-            float half = length / 2f;
-            float bendZ = startZ - half;
-            float diagonal = half * MathF.Sqrt(0.5f);
-            endX = diagonal;
-            endZ = bendZ - diagonal;
-            endYaw = -45;
-            plan.With(new RoadPiece(0, startZ, 0, bendZ - 4))
-                .With(new RoadPiece(-3, bendZ + 3, endX + 4, endZ - 4));
+            corners.Add(corners[^1] + (heading * (length / headings.Length)));
         }
 
+        var bay = corners[^1];
+        var endHeading = headings[^1];
+        float bayYaw = MathF.Atan2(-endHeading.X, -endHeading.Y) * (180f / MathF.PI);
+
+        // The road runs a little past the bay's middle, so the vehicle parked there has passed its last piece.
+        corners[^1] = bay + (endHeading * 2f);
+        var plan = Level(number).With(new RoadWorksPiece(work, corners));
         if (verge)
         {
-            plan.With(new TrenchPiece(new GroundPose(-9, startZ - 18), 4, 18))
-                .With(new TrenchPiece(new GroundPose(9, startZ - 12), 4, 10));
+            for (int leg = 0; leg < headings.Length; leg++)
+            {
+                AddVerge(plan, corners[leg], headings[leg], length / headings.Length, first: leg == 0, last: leg == headings.Length - 1);
+            }
         }
 
-        plan.Park(endX, endZ, endYaw, number < 15
-            ? "Follow the new road all the way and park in the bay at its end."
-            : "Follow the road round the bend and park in the bay at its end.");
+        plan.Park(bay.X, bay.Y, bayYaw, work == RoadWork.Paint
+            ? $"Drive the {vehicle} along the new road to paint its lines, and park in the bay at its end."
+            : $"Drive the {vehicle} along the gravel to build the road, and park in the bay at its end.");
         return timed ? plan.TimeLimit(1, (int)(length / 2f)) : plan;
     }
+
+    // A trench on each side of a leg, 9 m from the centre line; clear of the hand-over bay at the
+    // start and of the bends, where the vehicle swings wide.
+    private static void AddVerge(LevelPlan plan, Vector2 from, Vector2 heading, float legLength, bool first, bool last)
+    {
+        float begin = first ? 12f : 6f;
+        float end = legLength - (last ? 3f : 6f);
+        if (end - begin < 6f)
+        {
+            return;
+        }
+
+        var left = new Vector2(heading.Y, -heading.X);
+        float yaw = MathF.Atan2(-heading.X, -heading.Y) * (180f / MathF.PI);
+        var middle = from + (heading * ((begin + end) / 2f));
+        plan.With(Trench(middle + (left * 9f), yaw, end - begin))
+            .With(Trench(middle - (left * 9f), yaw, (end - begin) * 0.8f));
+    }
+
+    private static TrenchPiece Trench(Vector2 at, float yaw, float length) => new(new GroundPose(at.X, at.Y, yaw), 3f, length);
 
     // An old building stands north of the yard; the bay is in front of it.
     private static LevelPlan Demolition(int number, string instruction, bool timed = false, bool far = false)
