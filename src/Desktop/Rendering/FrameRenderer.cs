@@ -102,7 +102,8 @@ public sealed class FrameRenderer : IDisposable
         extraCameras.Clear();
         foreach (var c in contents.Cameras)
         {
-            if (c != main)
+            // A main camera that another main camera outranks (a cut-away view) is not drawn at all.
+            if (c != main && !c.IsMain)
             {
                 extraCameras.Add(c);
             }

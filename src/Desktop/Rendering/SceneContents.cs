@@ -35,23 +35,24 @@ public sealed class SceneContents
         SortCanvases();
     }
 
-    /// <summary>The main camera: one marked main, else the first live camera (the engine's rule, without its allocations).</summary>
+    /// <summary>The main camera: of those marked main the deepest, else the first live camera (the engine's rule, without its allocations).</summary>
     public Camera? MainCamera
     {
         get
         {
             Camera? first = null;
+            Camera? main = null;
             foreach (var c in Cameras)
             {
-                if (c.IsMain)
+                if (c.IsMain && (main is null || c.Depth > main.Depth))
                 {
-                    return c;
+                    main = c;
                 }
 
                 first ??= c;
             }
 
-            return first;
+            return main ?? first;
         }
     }
 

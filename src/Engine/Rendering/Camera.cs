@@ -28,10 +28,14 @@ public sealed class Camera : Component
     /// <summary>Screen area as shares of the window (x, y from the top left, width, height).</summary>
     public Vector4 Viewport { get; set; } = new(0, 0, 1, 1);
 
-    /// <summary>The live main camera of a scene: one marked main, or else the live camera drawn first.</summary>
+    /// <summary>
+    /// The live main camera of a scene: of the cameras marked main the one with the highest depth (so a
+    /// cut-away view switched on takes over from the driving camera), or else the first live camera.
+    /// </summary>
     public static Camera? MainOf(Scene scene)
     {
         Camera? fallback = null;
+        Camera? main = null;
         foreach (var c in scene.FindComponents<Camera>())
         {
             if (!c.IsLive)
@@ -39,15 +43,15 @@ public sealed class Camera : Component
                 continue;
             }
 
-            if (c.IsMain)
+            if (c.IsMain && (main is null || c.Depth > main.Depth))
             {
-                return c;
+                main = c;
             }
 
             fallback ??= c;
         }
 
-        return fallback;
+        return main ?? fallback;
     }
 
     /// <summary>

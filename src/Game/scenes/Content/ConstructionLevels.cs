@@ -1,9 +1,11 @@
 using System.Numerics;
 using Sitework.Engine.Mathematics;
+using Sitework.Engine.Rendering;
 using Sitework.Engine.Scenes;
 using Sitework.Game.Gameplay;
 using Sitework.Game.Play;
 using Sitework.Game.Scenes.Construction;
+using Sitework.Game.Scenes.FrontEnd;
 using Sitework.Game.Scenes.Hud;
 using Sitework.Game.World;
 
@@ -106,6 +108,19 @@ public sealed class ConstructionLevels : IGameplaySceneStage
             atSite[stage].Active = false;
         }
 
+        // The building camera: a view of the house that takes over from the driving camera while the stage rises.
+        var buildingCam = group.Scene.Create("Building Camera", group);
+        var eye = HousePosition + new Vector3(16f, 11f, 16f);
+        buildingCam.Transform.LocalPosition = eye;
+        buildingCam.Transform.LocalRotation = Props.LookRotation(HousePosition + new Vector3(0f, 3f, 0f) - eye);
+        buildingCam.Add<Camera>(c =>
+        {
+            c.IsMain = true;
+            c.Depth = 1;
+            c.FieldOfView = 50f;
+        });
+        buildingCam.Active = false;
+
         var destination = rig.TransportTruck.Destination;
         destination.Transform.LocalRotation = SpatialMath.FromEuler(0, SiteBayYaw, 0);
         var bar = GameplayHudBuilder.BayBar(destination, "UNLOADING");
@@ -117,6 +132,7 @@ public sealed class ConstructionLevels : IGameplaySceneStage
             b.building_materials_Pickup_Site = atYard;
             b.parking_point = destination;
             b.parking_Fill_Bar = bar;
+            b.building_cam = buildingCam;
             b.Crane = rig.Crane.Model.Root;
         });
     }
