@@ -102,7 +102,7 @@ public sealed class LevelResultPanel : Component
         }
 
         SetText(LevelLabel, LevelNames.Of(Controller.CurrentLevelNumber));
-        SetText(TimeLeftLabel, Controller.IsTimed ? Controller.TimeText : "No time limit");
+        SetText(TimeLeftLabel, Controller.IsTimed ? Controller.TimeText : "Untimed");
         SetText(CoinsLabel, Controller.CoinsEarned > 0 ? "+" + Controller.CoinsEarned : "0");
         SetText(BalanceLabel, (SaveData.Instance?.Coins ?? 0).ToString("N0", System.Globalization.CultureInfo.InvariantCulture));
     }
