@@ -16,28 +16,10 @@ using Sitework.Tests.Storage;
 namespace Sitework.Tests.Game;
 
 /// <summary>The crane levels as a player meets them in the window, worked by the scripted player through the on-screen buttons.</summary>
-public class ConstructionLevelsTests : IDisposable
+public class ConstructionLevelsTests : WholeGameTest
 {
     private const float Frame = 1f / 30f;
 
-    private readonly TempDataFolder folder = new();
-
-    public ConstructionLevelsTests()
-    {
-        GameManager.ResetForTests();
-        SaveData.Instance = null;
-        AdService.Create();
-    }
-
-    public void Dispose()
-    {
-        GameManager.ResetForTests();
-        SaveData.Instance = null;
-        AdService.Clear();
-        folder.Dispose();
-    }
-
-    private static (GameHost Host, Autopilot Pilot) Start(int level) => PlayThroughTests.Start(level);
 
     [Fact]
     public void Level4IsWalkedThroughTheCraneTutorialLoadsTheTruckAndHandsItOverToDrive()

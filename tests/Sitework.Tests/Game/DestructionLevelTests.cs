@@ -13,29 +13,12 @@ using Sitework.Tests.Storage;
 namespace Sitework.Tests.Game;
 
 /// <summary>The destruction levels' buildings and walls, and the excavator tutorial of the first breaker level.</summary>
-public class DestructionLevelTests : IDisposable
+public class DestructionLevelTests : WholeGameTest
 {
-    private readonly TempDataFolder folder = new();
-
-    public DestructionLevelTests()
-    {
-        GameManager.ResetForTests();
-        SaveData.Instance = null;
-        AdService.Create();
-    }
-
-    public void Dispose()
-    {
-        GameManager.ResetForTests();
-        SaveData.Instance = null;
-        AdService.Clear();
-        folder.Dispose();
-    }
-
     [Fact]
     public void OnAFreshSaveLevel24OpensTheExcavatorTutorialAndTheScriptedPlayerWalksItBeforeBreakingTheWall()
     {
-        var (host, pilot) = PlayThroughTests.Start(24);
+        var (host, pilot) = Start(24);
         var rig = (ConstructionRig)pilot.Scene.Services[typeof(ConstructionRig)];
         var excavator = rig.Excavator;
         var game = GameManager.Instance;
@@ -68,7 +51,7 @@ public class DestructionLevelTests : IDisposable
     public void EachBreakIsAnObjectiveOfABuildingThatCountsClawHits(int globalLevel)
     {
         using var log = new LogRecorder();
-        var (host, pilot) = PlayThroughTests.Start(globalLevel);
+        var (host, pilot) = Start(globalLevel);
         pilot.Script = null;
         host.Run(0.3f, 1f / 30f);
 
@@ -86,7 +69,7 @@ public class DestructionLevelTests : IDisposable
     [Fact]
     public void TheDumpTrucksRocksRideInTheBedUntilItIsTippedAndTheFarRunsRocksBayOpensOnlyAfterTheFarEnd()
     {
-        var (host, pilot) = PlayThroughTests.Start(29);
+        var (host, pilot) = Start(29);
         pilot.Script = null;
         var rig = (ConstructionRig)pilot.Scene.Services[typeof(ConstructionRig)];
         var dump = rig.DumpTruck;

@@ -15,32 +15,15 @@ namespace Sitework.Tests.Game;
 /// The road levels as played by the scripted player: the hand-over bay gives the driving to the
 /// level's own road vehicle, and the road is built piece by piece as that vehicle passes.
 /// </summary>
-public class RoadLevelsTests : IDisposable
+public class RoadLevelsTests : WholeGameTest
 {
-    private readonly TempDataFolder folder = new();
-
-    public RoadLevelsTests()
-    {
-        GameManager.ResetForTests();
-        SaveData.Instance = null;
-        AdService.Create();
-    }
-
-    public void Dispose()
-    {
-        GameManager.ResetForTests();
-        SaveData.Instance = null;
-        AdService.Clear();
-        folder.Dispose();
-    }
-
     [Theory]
     [InlineData(11, RoadWork.Pour)]
     [InlineData(17, RoadWork.Roll)]
     [InlineData(20, RoadWork.Paint)]
     public void TheRoadVehicleTakesOverAndBuildsEveryPieceItPasses(int globalLevel, RoadWork work)
     {
-        var (host, pilot) = PlayThroughTests.Start(globalLevel);
+        var (host, pilot) = Start(globalLevel);
         var game = GameManager.Instance;
         var scene = pilot.Scene;
         var rig = (ConstructionRig)scene.Services[typeof(ConstructionRig)];

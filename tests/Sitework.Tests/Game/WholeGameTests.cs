@@ -9,24 +9,8 @@ using Sitework.Tests.Storage;
 namespace Sitework.Tests.Game;
 
 /// <summary>The game as the desktop registers it: every level of every mode starts cleanly.</summary>
-public class WholeGameTests : IDisposable
+public class WholeGameTests : WholeGameTest
 {
-    private readonly TempDataFolder folder = new();
-
-    public WholeGameTests()
-    {
-        GameManager.ResetForTests();
-        SaveData.Instance = null;
-    }
-
-    public void Dispose()
-    {
-        GameManager.ResetForTests();
-        SaveData.Instance = null;
-        AdService.Clear();
-        folder.Dispose();
-    }
-
     public static TheoryData<int> AllLevels() => [.. Enumerable.Range(1, 30)];
 
     [Theory]
@@ -34,16 +18,10 @@ public class WholeGameTests : IDisposable
     public void EveryLevelStartsWithoutErrorsOrWarnings(int globalLevel)
     {
         using var log = new LogRecorder();
-        AdService.Create();
         var host = new GameHost();
         GameScenes.RegisterAll(host.Scenes);
         var game = GameManager.Instance;
-        (game.current_mode, game.CurrentLevel) = globalLevel switch
-        {
-            <= 10 => (0, globalLevel),
-            <= 20 => (2, globalLevel - 10),
-            _ => (1, globalLevel - 20),
-        };
+        ChooseLevel(globalLevel);
         host.Scenes.LoadNow(GamePlayScene.SceneName);
         host.Run(1f, 1f / 30f);
 

@@ -61,31 +61,6 @@ public sealed record BayPiece(GroundPose Pose, bool Rocks = false, float Width =
     }
 }
 
-/// <summary>A strip of asphalt with a dashed centre line from one ground point to another.</summary>
-public sealed record RoadPiece(float FromX, float FromZ, float ToX, float ToZ, float Width = 8f) : LevelPiece
-{
-    public override SceneObject Build(SceneObject parent)
-    {
-        var from = new Vector2(FromX, FromZ);
-        var to = new Vector2(ToX, ToZ);
-        var direction = to - from;
-        float length = direction.Length();
-        var middle = (from + to) / 2f;
-        float yaw = length > 0 ? MathF.Atan2(-direction.X, -direction.Y) * SpatialMath.RadToDeg : 0f;
-        var road = Place(parent, "Road", new GroundPose(middle.X, middle.Y, yaw));
-        var asphalt = Shapes.Box(road, "Asphalt", new Vector3(Width, 0.06f, length), new Vector3(0, 0.03f, 0), Rgba.Hex(0x3B4046));
-        asphalt.Material.Texture = "asphalt";
-        for (float d = -length / 2f + 2f; d < length / 2f - 1f; d += 5f)
-        {
-            Shapes.Box(road, "Dash", new Vector3(0.25f, 0.02f, 2.2f), new Vector3(0, 0.07f, d + 1.1f), Rgba.Hex(0xF3F1E6));
-        }
-
-        Shapes.Box(road, "KerbLeft", new Vector3(0.4f, 0.15f, length), new Vector3(-Width / 2f, 0.075f, 0), Rgba.Hex(0xC9C6BC));
-        Shapes.Box(road, "KerbRight", new Vector3(0.4f, 0.15f, length), new Vector3(Width / 2f, 0.075f, 0), Rgba.Hex(0xC9C6BC));
-        return road;
-    }
-}
-
 /// <summary>A fail zone: an open trench with striped warning boards; the player's vehicle entering it loses the level.</summary>
 public sealed record TrenchPiece(GroundPose Pose, float Width = 6f, float Length = 12f) : LevelPiece
 {

@@ -1,0 +1,57 @@
+using Sitework.Engine.Hosting;
+using Sitework.Engine.Services;
+using Sitework.Game.Autoplay;
+using Sitework.Game.Play;
+using Sitework.Game.Scenes;
+using Sitework.Game.Storage;
+using Sitework.Tests.Storage;
+
+namespace Sitework.Tests.Game;
+
+/// <summary>
+/// A test of the whole game as the desktop registers it: a fresh process state (game state, save
+/// record, ad service) and a scratch data folder, all put back afterwards.
+/// </summary>
+public abstract class WholeGameTest : IDisposable
+{
+    private readonly TempDataFolder folder = new();
+
+    protected WholeGameTest()
+    {
+        GameManager.ResetForTests();
+        SaveData.Instance = null;
+        AdService.Create();
+    }
+
+    public void Dispose()
+    {
+        GameManager.ResetForTests();
+        SaveData.Instance = null;
+        AdService.Clear();
+        folder.Dispose();
+        GC.SuppressFinalize(this);
+    }
+
+    /// <summary>The gameplay scene for a level, as the menus would start it, with the scripted player in it.</summary>
+    public static (GameHost Host, Autopilot Pilot) Start(int globalLevel)
+    {
+        var host = new GameHost();
+        GameScenes.RegisterAll(host.Scenes);
+        ChooseLevel(globalLevel);
+        var scene = host.Scenes.LoadNow(GamePlayScene.SceneName);
+        var pilot = scene.Create("Autopilot").Add<Autopilot>(a => a.Script = LevelScripts.For(globalLevel));
+        return (host, pilot);
+    }
+
+    /// <summary>What the level selection would store for a global level number 1..30.</summary>
+    public static void ChooseLevel(int globalLevel)
+    {
+        var game = GameManager.Instance;
+        (game.current_mode, game.CurrentLevel) = globalLevel switch
+        {
+            <= 10 => (0, globalLevel),
+            <= 20 => (2, globalLevel - 10),
+            _ => (1, globalLevel - 20),
+        };
+    }
+}
