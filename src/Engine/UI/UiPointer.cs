@@ -13,6 +13,9 @@ public sealed class UiPointer
     /// <summary>The reference canvas is 720 units high; its width follows the window's shape.</summary>
     public const float ReferenceHeight = 720f;
 
+    // Reused every frame, so reading the pointer allocates nothing.
+    private readonly List<UiCanvas> canvasBuffer = [];
+    private readonly List<Widget> widgetBuffer = [];
     private Button? pressed;
     private readonly List<Button> heldByKey = [];
 
@@ -47,19 +50,35 @@ public sealed class UiPointer
     /// <summary>The topmost widget under a canvas point that catches the pointer, or null.</summary>
     public static Widget? HitTest(Scene scene, Vector2 canvasPoint)
     {
-        Widget? hit = null;
-        foreach (var canvas in UiCanvas.InDrawOrder(scene))
+        var widgets = new List<Widget>();
+        var canvases = new List<UiCanvas>();
+        CollectWidgets(scene, canvases, widgets);
+        return TopmostAt(widgets, canvasPoint);
+    }
+
+    private static Widget? TopmostAt(List<Widget> widgets, Vector2 canvasPoint)
+    {
+        for (int i = widgets.Count - 1; i >= 0; i--)
         {
-            foreach (var w in canvas.WidgetsInDrawOrder())
+            var w = widgets[i];
+            if (w.CatchesPointer && w.Rect.Contains(canvasPoint) && w.GroupsCatchPointer)
             {
-                if (w.CatchesPointer && w.Rect.Contains(canvasPoint) && w.GroupsCatchPointer)
-                {
-                    hit = w;
-                }
+                return w;
             }
         }
 
-        return hit;
+        return null;
+    }
+
+    // Every live widget of the scene in draw order: canvases bottom first, hierarchy order within one.
+    private static void CollectWidgets(Scene scene, List<UiCanvas> canvases, List<Widget> widgets)
+    {
+        widgets.Clear();
+        UiCanvas.CollectInDrawOrder(scene, canvases);
+        foreach (var canvas in canvases)
+        {
+            canvas.CollectWidgets(widgets);
+        }
     }
 
     /// <summary>The button that a hit on this widget works: the widget itself or the nearest button above it.</summary>
@@ -89,17 +108,15 @@ public sealed class UiPointer
     {
         SetScreenSize(input.ScreenSize);
         PointerOnCanvas = ScreenToCanvas(input.PointerPosition);
-        var hit = HitTest(scene, PointerOnCanvas);
+        CollectWidgets(scene, canvasBuffer, widgetBuffer);
+        var hit = TopmostAt(widgetBuffer, PointerOnCanvas);
         PointerOverUi = hit is not null;
         var hovered = ButtonOf(hit);
-        foreach (var canvas in UiCanvas.InDrawOrder(scene))
+        foreach (var w in widgetBuffer)
         {
-            foreach (var w in canvas.WidgetsInDrawOrder())
+            if (w is Button b)
             {
-                if (w is Button b)
-                {
-                    b.IsHovered = b == hovered && b.CanBeUsed;
-                }
+                b.IsHovered = b == hovered && b.CanBeUsed;
             }
         }
 
@@ -132,25 +149,23 @@ public sealed class UiPointer
             PressStartedOnUi = false;
         }
 
-        ProcessHotkeys(scene, input);
+        ProcessHotkeys(input);
     }
 
-    private void ProcessHotkeys(Scene scene, InputState input)
+    private void ProcessHotkeys(InputState input)
     {
-        foreach (var canvas in UiCanvas.InDrawOrder(scene).ToList())
+        // Press handlers may show or hide widgets; the list of this frame is what the player saw.
+        foreach (var w in widgetBuffer)
         {
-            foreach (var w in canvas.WidgetsInDrawOrder().ToList())
+            if (w is not Button { Hotkey: { } key } b)
             {
-                if (w is not Button { Hotkey: { } key } b)
-                {
-                    continue;
-                }
+                continue;
+            }
 
-                if (input.WentDown(key) && b.CanBeUsed && !heldByKey.Contains(b))
-                {
-                    heldByKey.Add(b);
-                    b.RaisePressed();
-                }
+            if (input.WentDown(key) && b.CanBeUsed && !heldByKey.Contains(b))
+            {
+                heldByKey.Add(b);
+                b.RaisePressed();
             }
         }
 
