@@ -173,6 +173,8 @@ public sealed class ModeProgressLabel : Component
 
     public Label? Target { get; set; }
 
+    private int shownCounter = int.MinValue;
+
     protected override void OnAfterFrame()
     {
         if (Target is null || SaveData.Instance is not { } save)
@@ -186,6 +188,14 @@ public sealed class ModeProgressLabel : Component
             1 => save.Level_Destruction,
             _ => save.Level_Road,
         };
+
+        // The text is made again only when the counter changes, not every frame.
+        if (counter == shownCounter)
+        {
+            return;
+        }
+
+        shownCounter = counter;
         Target.Text = counter > LevelSelectionScene.LevelsPerMode
             ? "All levels cleared!"
             : $"Levels open: {Math.Max(1, counter)} of {LevelSelectionScene.LevelsPerMode}";

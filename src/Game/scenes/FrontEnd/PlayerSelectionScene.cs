@@ -175,6 +175,10 @@ public sealed class VehicleCaption : Component
 
     public Label? Count { get; set; }
 
+    // The texts are made again only when the shown machine changes, not every frame.
+    private int shownIndex = -1;
+    private int shownCount = -1;
+
     protected override void OnAfterFrame()
     {
         if (Selection?.CurrentVehicle is not { } vehicle)
@@ -187,9 +191,11 @@ public sealed class VehicleCaption : Component
             Title.Text = vehicle.Name;
         }
 
-        if (Count is not null)
+        if (Count is not null && (Selection.current != shownIndex || Selection.Players.Length != shownCount))
         {
-            Count.Text = string.Create(CultureInfo.InvariantCulture, $"Machine {Selection.current + 1} of {Selection.Players.Length}");
+            shownIndex = Selection.current;
+            shownCount = Selection.Players.Length;
+            Count.Text = string.Create(CultureInfo.InvariantCulture, $"Machine {shownIndex + 1} of {shownCount}");
         }
     }
 }
@@ -201,6 +207,8 @@ public sealed class PurchaseSummary : Component
 
     public Label? Body { get; set; }
 
+    private (string? Name, int Price, int Coins) shown;
+
     protected override void OnAfterFrame()
     {
         if (Selection?.CurrentVehicle is not { } vehicle || Body is null)
@@ -208,8 +216,13 @@ public sealed class PurchaseSummary : Component
             return;
         }
 
-        int coins = Storage.SaveData.Instance?.Coins ?? 0;
-        Body.Text = string.Create(CultureInfo.InvariantCulture,
-            $"The {vehicle.Name} costs {vehicle.CoinsPrice} coins. You have {coins}.");
+        // Made again only when the machine, its price or the balance changes.
+        var now = (vehicle.Name, vehicle.CoinsPrice, Storage.SaveData.Instance?.Coins ?? 0);
+        if (now != shown)
+        {
+            shown = now;
+            Body.Text = string.Create(CultureInfo.InvariantCulture,
+                $"The {now.Name} costs {now.CoinsPrice} coins. You have {now.Item3}.");
+        }
     }
 }
