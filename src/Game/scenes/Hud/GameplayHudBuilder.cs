@@ -38,9 +38,9 @@ public static class GameplayHudBuilder
 
     public static GameplayHudParts Build(Scene scene, Kesto_GameController controller)
     {
-        var hud = HudKit.Canvas(scene, "HUD", HudSortOrder);
-        var dialogs = HudKit.Canvas(scene, "Dialogs", DialogSortOrder);
-        var loadingCanvas = HudKit.Canvas(scene, "LoadingCanvas", LoadingSortOrder);
+        var hud = UiKit.Canvas(scene, "HUD", HudSortOrder);
+        var dialogs = UiKit.Canvas(scene, "Dialogs", DialogSortOrder);
+        var loadingCanvas = UiKit.Canvas(scene, "LoadingCanvas", LoadingSortOrder);
 
         var ui = new Game_Dialogues();
         var instruction = InstructionBox(hud);
@@ -74,15 +74,15 @@ public static class GameplayHudBuilder
     /// </summary>
     public static (CanvasGroup Group, DrivingControls Controls) DrivingControlsFor(SceneObject hudCanvas, string vehicleName, Vehicle? vehicle)
     {
-        var root = HudKit.Group(hudCanvas, "Controls " + vehicleName, UiPlace.Fill());
+        var root = UiKit.Group(hudCanvas, "Controls " + vehicleName, UiPlace.Fill());
         var group = root.Add<CanvasGroup>();
-        var name = HudKit.OverlayText(root, "VehicleName", UiPlace.At(0, 0, 100, 40, 200, 30), vehicleName, 20, UiPalette.TextMuted, TextAlign.Left, bold: true);
+        var name = UiKit.OverlayText(root, "VehicleName", UiPlace.At(0, 0, 100, 40, 200, 30), vehicleName, 20, UiPalette.TextMuted, TextAlign.Left, bold: true);
 
-        var left = Pedal(root, "SteerLeft", UiPlace.At(0, 1, 28, -28, 124, 124), "<", "A", HudButtonStyle.Secondary, 56, Key.A);
-        var right = Pedal(root, "SteerRight", UiPlace.At(0, 1, 168, -28, 124, 124), ">", "D", HudButtonStyle.Secondary, 56, Key.D);
-        var handBrake = Pedal(root, "HandBrake", UiPlace.At(1, 1, -300, -28, 96, 96), "HAND", "Space", HudButtonStyle.Primary, 18, Key.Space);
-        var brake = Pedal(root, "Brake", UiPlace.At(1, 1, -168, -28, 116, 150), "BRAKE", "S", HudButtonStyle.Danger, 22, Key.S);
-        var gas = Pedal(root, "Gas", UiPlace.At(1, 1, -28, -28, 124, 196), "GAS", "W", HudButtonStyle.Go, 26, Key.W);
+        var left = Pedal(root, "SteerLeft", UiPlace.At(0, 1, 28, -28, 124, 124), "<", "A", ButtonStyle.Secondary, 56, Key.A);
+        var right = Pedal(root, "SteerRight", UiPlace.At(0, 1, 168, -28, 124, 124), ">", "D", ButtonStyle.Secondary, 56, Key.D);
+        var handBrake = Pedal(root, "HandBrake", UiPlace.At(1, 1, -300, -28, 96, 96), "HAND", "Space", ButtonStyle.Primary, 18, Key.Space);
+        var brake = Pedal(root, "Brake", UiPlace.At(1, 1, -168, -28, 116, 150), "BRAKE", "S", ButtonStyle.Danger, 22, Key.S);
+        var gas = Pedal(root, "Gas", UiPlace.At(1, 1, -28, -28, 124, 196), "GAS", "W", ButtonStyle.Go, 26, Key.W);
 
         var controls = root.Add<DrivingControls>(c =>
         {
@@ -104,13 +104,13 @@ public static class GameplayHudBuilder
     /// </summary>
     public static Picture BayBar(SceneObject bay, string caption)
     {
-        var canvas = HudKit.Canvas(bay.Scene, "BarCanvas", BayBarSortOrder, bay);
-        var panel = HudKit.Decor(canvas, "BarPanel", UiPlace.At(0.5f, 0, 0, 216, 380, 46), HudStyle.Overlay, HudStyle.OverlayRadius);
+        var canvas = UiKit.Canvas(bay.Scene, "BarCanvas", BayBarSortOrder, bay);
+        var panel = UiKit.Decor(canvas, "BarPanel", UiPlace.At(0.5f, 0, 0, 216, 380, 46), HudStyle.Overlay, HudStyle.OverlayRadius);
         panel.Outline = UiPalette.Line;
         panel.OutlineWidth = 1.5f;
-        HudKit.Text(panel.Owner, "Caption", UiPlace.At(0, 0.5f, 16, 0, 110, 30), caption, 15, UiPalette.Accent, TextAlign.Left, bold: true);
-        HudKit.Decor(panel.Owner, "Track", UiPlace.At(1, 0.5f, -14, 0, 240, 18), UiPalette.Track, 9);
-        var fill = HudKit.Decor(panel.Owner, "Fill", UiPlace.At(1, 0.5f, -17, 0, 234, 12), UiPalette.Go, 6);
+        UiKit.Text(panel.Owner, "Caption", UiPlace.At(0, 0.5f, 16, 0, 110, 30), caption, 15, UiPalette.Accent, TextAlign.Left, bold: true);
+        UiKit.Decor(panel.Owner, "Track", UiPlace.At(1, 0.5f, -14, 0, 240, 18), UiPalette.Track, 9);
+        var fill = UiKit.Decor(panel.Owner, "Fill", UiPlace.At(1, 0.5f, -17, 0, 234, 12), UiPalette.Go, 6);
         fill.FillMode = FillMode.Horizontal;
         fill.FillAmount = 0f;
         panel.Owner.Active = false;
@@ -121,27 +121,27 @@ public static class GameplayHudBuilder
 
     private static Label InstructionBox(SceneObject hud)
     {
-        var box = HudKit.Decor(hud, "InstructionBox", UiPlace.At(0.5f, 0, 0, 18, 660, 80), HudStyle.Overlay, HudStyle.OverlayRadius);
+        var box = UiKit.Decor(hud, "InstructionBox", UiPlace.At(0.5f, 0, 0, 18, 660, 80), HudStyle.Overlay, HudStyle.OverlayRadius);
         box.Outline = UiPalette.Line;
         box.OutlineWidth = 1.5f;
-        HudKit.Decor(box.Owner, "Stripe", UiPlace.At(0, 0.5f, 10, 0, 6, 56), UiPalette.Accent, 3);
-        HudKit.Text(box.Owner, "Caption", UiPlace.At(0, 0, 30, 8, 300, 20), "OBJECTIVE", 14, UiPalette.Accent, TextAlign.Left, bold: true);
-        return HudKit.Text(box.Owner, "InstructionText", UiPlace.At(0, 0, 30, 28, 612, 46), "", 20, UiPalette.Text, TextAlign.Left);
+        UiKit.Decor(box.Owner, "Stripe", UiPlace.At(0, 0.5f, 10, 0, 6, 56), UiPalette.Accent, 3);
+        UiKit.Text(box.Owner, "Caption", UiPlace.At(0, 0, 30, 8, 300, 20), "OBJECTIVE", 14, UiPalette.Accent, TextAlign.Left, bold: true);
+        return UiKit.Text(box.Owner, "InstructionText", UiPlace.At(0, 0, 30, 28, 612, 46), "", 20, UiPalette.Text, TextAlign.Left);
     }
 
     private static (SceneObject Timer, Label Text) TimerBox(SceneObject hud)
     {
-        var box = HudKit.Decor(hud, "Timer", UiPlace.At(1, 0, -20, 18, 156, 80), HudStyle.Overlay, HudStyle.OverlayRadius);
+        var box = UiKit.Decor(hud, "Timer", UiPlace.At(1, 0, -20, 18, 156, 80), HudStyle.Overlay, HudStyle.OverlayRadius);
         box.Outline = UiPalette.Line;
         box.OutlineWidth = 1.5f;
-        HudKit.Text(box.Owner, "Caption", UiPlace.At(0.5f, 0, 0, 8, 140, 18), "TIME LEFT", 13, UiPalette.TextMuted, TextAlign.Center, bold: true);
-        var text = HudKit.Text(box.Owner, "Timer_txt", UiPlace.At(0.5f, 0, 0, 26, 140, 46), "00:00", 36, UiPalette.Text, TextAlign.Center, bold: true);
+        UiKit.Text(box.Owner, "Caption", UiPlace.At(0.5f, 0, 0, 8, 140, 18), "TIME LEFT", 13, UiPalette.TextMuted, TextAlign.Center, bold: true);
+        var text = UiKit.Text(box.Owner, "Timer_txt", UiPlace.At(0.5f, 0, 0, 26, 140, 46), "00:00", 36, UiPalette.Text, TextAlign.Center, bold: true);
         return (box.Owner, text);
     }
 
     private static SceneObject PauseButton(SceneObject hud, Kesto_GameController controller, SceneObject pauseMenu)
     {
-        var button = HudKit.Button(hud, "PauseButton", UiPlace.At(0, 0, 20, 18, 64, 64), "II", HudButtonStyle.Secondary, 26, hotkey: Key.Escape);
+        var button = HudKit.Button(hud, "PauseButton", UiPlace.At(0, 0, 20, 18, 64, 64), "II", ButtonStyle.Secondary, 26, hotkey: Key.Escape);
         button.AddClickListener(() =>
         {
             pauseMenu.Active = true;
@@ -150,11 +150,11 @@ public static class GameplayHudBuilder
         return button.Owner;
     }
 
-    private static Button Pedal(SceneObject parent, string name, UiPlace place, string caption, string key, HudButtonStyle style, float fontSize, Key hotkey)
+    private static Button Pedal(SceneObject parent, string name, UiPlace place, string caption, string key, ButtonStyle style, float fontSize, Key hotkey)
     {
         var button = HudKit.Button(parent, name, place, caption, style, fontSize, hotkey: hotkey);
         button.Owner.Get<Picture>()!.CornerRadius = 22f;
-        HudKit.KeyChip(button.Owner, "KeyHint", UiPlace.At(0.5f, 1, 0, -8, key.Length > 1 ? 58 : 28, 22), key, 13);
+        UiKit.KeyChip(button.Owner, "KeyHint", UiPlace.At(0.5f, 1, 0, -8, key.Length > 1 ? 58 : 28, 22), key, 13);
         return button;
     }
 
@@ -163,23 +163,23 @@ public static class GameplayHudBuilder
     private static SceneObject PauseMenu(SceneObject dialogs, Kesto_GameController controller, Game_Dialogues ui)
     {
         var dialog = HudKit.Dialog(dialogs, "PauseMenu", "PAUSED", 440, 470, UiPalette.PanelRaised, UiPalette.Accent);
-        var subtitle = HudKit.Text(dialog.Card, "Level", UiPlace.At(0.5f, 0, 0, 90, 380, 28), "", 20, UiPalette.TextMuted);
+        var subtitle = UiKit.Text(dialog.Card, "Level", UiPlace.At(0.5f, 0, 0, 90, 380, 28), "", 20, UiPalette.TextMuted);
         dialog.Root.Add<LevelTitle>(t =>
         {
             t.Controller = controller;
             t.Label = subtitle;
         });
 
-        var resume = HudKit.Button(dialog.Card, "Resume", UiPlace.At(0.5f, 0, 0, 136, 320, 60), "Resume", HudButtonStyle.Go, 26, hotkey: Key.Escape);
+        var resume = HudKit.Button(dialog.Card, "Resume", UiPlace.At(0.5f, 0, 0, 136, 320, 60), "Resume", ButtonStyle.Go, 26, hotkey: Key.Escape);
         resume.AddClickListener(() =>
         {
             dialog.Root.Active = false;
             controller.ResumeGame();
         });
-        HudKit.Button(dialog.Card, "Restart", UiPlace.At(0.5f, 0, 0, 210, 320, 56), "Restart level", HudButtonStyle.Secondary, 22, controller.RetryLevel);
-        HudKit.Button(dialog.Card, "Help", UiPlace.At(0.5f, 0, 0, 280, 320, 56), "Controls", HudButtonStyle.Secondary, 22, () => Show(ui.HelpScreen));
-        HudKit.Button(dialog.Card, "Menu", UiPlace.At(0.5f, 0, 0, 350, 320, 56), "Main menu", HudButtonStyle.Danger, 22, () => Show(ui.GameExit));
-        HudKit.Text(dialog.Card, "Hint", UiPlace.At(0.5f, 1, 0, -16, 380, 24), "Esc resumes the game", 15, UiPalette.TextMuted);
+        HudKit.Button(dialog.Card, "Restart", UiPlace.At(0.5f, 0, 0, 210, 320, 56), "Restart level", ButtonStyle.Secondary, 22, controller.RetryLevel);
+        HudKit.Button(dialog.Card, "Help", UiPlace.At(0.5f, 0, 0, 280, 320, 56), "Controls", ButtonStyle.Secondary, 22, () => Show(ui.HelpScreen));
+        HudKit.Button(dialog.Card, "Menu", UiPlace.At(0.5f, 0, 0, 350, 320, 56), "Main menu", ButtonStyle.Danger, 22, () => Show(ui.GameExit));
+        UiKit.Text(dialog.Card, "Hint", UiPlace.At(0.5f, 1, 0, -16, 380, 24), "Esc resumes the game", 15, UiPalette.TextMuted);
         return dialog.Root;
     }
 
@@ -200,29 +200,29 @@ public static class GameplayHudBuilder
     private static SceneObject HelpScreen(SceneObject dialogs)
     {
         var dialog = HudKit.Dialog(dialogs, "HelpScreen", "CONTROLS", 780, 640, UiPalette.PanelRaised, UiPalette.Accent);
-        HudKit.Text(dialog.Card, "Intro", UiPlace.At(0.5f, 0, 0, 92, 700, 28),
+        UiKit.Text(dialog.Card, "Intro", UiPlace.At(0.5f, 0, 0, 92, 700, 28),
             "Press the on-screen pedals and arrows with the mouse, or use the keys.", 18, UiPalette.TextMuted);
         for (int i = 0; i < ControlRows.Length; i++)
         {
             var (keys, action) = ControlRows[i];
             float y = 130 + (i * 36);
-            HudKit.KeyChip(dialog.Card, "Keys " + i, UiPlace.At(0, 0, 130, y, 200, 28), keys, 15);
-            HudKit.Text(dialog.Card, "Action " + i, UiPlace.At(0, 0, 354, y, 340, 28), action, 18, UiPalette.Text, TextAlign.Left);
+            UiKit.KeyChip(dialog.Card, "Keys " + i, UiPlace.At(0, 0, 130, y, 200, 28), keys, 15);
+            UiKit.Text(dialog.Card, "Action " + i, UiPlace.At(0, 0, 354, y, 340, 28), action, 18, UiPalette.Text, TextAlign.Left);
         }
 
-        HudKit.Text(dialog.Card, "SaveFolder", UiPlace.At(0.5f, 1, 0, -88, 700, 28),
+        UiKit.Text(dialog.Card, "SaveFolder", UiPlace.At(0.5f, 1, 0, -88, 700, 28),
             "Progress is saved in " + SaveLocation.Describe(), 14, UiPalette.TextMuted);
-        HudKit.Button(dialog.Card, "Close", UiPlace.At(0.5f, 1, 0, -20, 220, 52), "Close", HudButtonStyle.Go, 22, () => dialog.Root.Active = false);
+        HudKit.Button(dialog.Card, "Close", UiPlace.At(0.5f, 1, 0, -20, 220, 52), "Close", ButtonStyle.Go, 22, () => dialog.Root.Active = false);
         return dialog.Root;
     }
 
     private static SceneObject ExitDialog(SceneObject dialogs, Kesto_GameController controller)
     {
         var dialog = HudKit.Dialog(dialogs, "GameExit", "LEAVE THE LEVEL?", 520, 290, UiPalette.Stop, UiPalette.Text);
-        HudKit.Text(dialog.Card, "Body", UiPlace.At(0.5f, 0, 0, 100, 440, 60),
+        UiKit.Text(dialog.Card, "Body", UiPlace.At(0.5f, 0, 0, 100, 440, 60),
             "You return to the main menu and this level starts over next time.", 20, UiPalette.TextMuted);
-        HudKit.Button(dialog.Card, "Stay", UiPlace.At(0.5f, 1, -110, -24, 190, 56), "Stay", HudButtonStyle.Secondary, 22, () => dialog.Root.Active = false);
-        HudKit.Button(dialog.Card, "Leave", UiPlace.At(0.5f, 1, 110, -24, 190, 56), "Leave", HudButtonStyle.Danger, 22, controller.MainMenu);
+        HudKit.Button(dialog.Card, "Stay", UiPlace.At(0.5f, 1, -110, -24, 190, 56), "Stay", ButtonStyle.Secondary, 22, () => dialog.Root.Active = false);
+        HudKit.Button(dialog.Card, "Leave", UiPlace.At(0.5f, 1, 110, -24, 190, 56), "Leave", ButtonStyle.Danger, 22, controller.MainMenu);
         return dialog.Root;
     }
 
@@ -232,9 +232,9 @@ public static class GameplayHudBuilder
     {
         var dialog = HudKit.Dialog(dialogs, "LevelComplete", "LEVEL COMPLETE", 560, 420, UiPalette.Go, UiPalette.Text);
         var result = ResultRows(dialog.Card, controller);
-        HudKit.Button(dialog.Card, "Menu", UiPlace.At(0, 1, 28, -26, 140, 58), "Menu", HudButtonStyle.Secondary, 22, controller.MainMenu);
-        HudKit.Button(dialog.Card, "Retry", UiPlace.At(0, 1, 182, -26, 140, 58), "Retry", HudButtonStyle.Secondary, 22, controller.RetryLevel);
-        HudKit.Button(dialog.Card, "Next", UiPlace.At(1, 1, -28, -26, 196, 58), "Next level", HudButtonStyle.Go, 24, controller.NextLevel, Key.Enter);
+        HudKit.Button(dialog.Card, "Menu", UiPlace.At(0, 1, 28, -26, 140, 58), "Menu", ButtonStyle.Secondary, 22, controller.MainMenu);
+        HudKit.Button(dialog.Card, "Retry", UiPlace.At(0, 1, 182, -26, 140, 58), "Retry", ButtonStyle.Secondary, 22, controller.RetryLevel);
+        HudKit.Button(dialog.Card, "Next", UiPlace.At(1, 1, -28, -26, 196, 58), "Next level", ButtonStyle.Go, 24, controller.NextLevel, Key.Enter);
         dialog.Root.Add<LevelResultPanel>(result);
         return dialog.Root;
     }
@@ -242,11 +242,11 @@ public static class GameplayHudBuilder
     private static SceneObject FinalComplete(SceneObject dialogs, Kesto_GameController controller)
     {
         var dialog = HudKit.Dialog(dialogs, "FinalComplete", "ALL JOBS DONE!", 580, 460, UiPalette.Accent, UiPalette.TextOnAccent);
-        HudKit.Text(dialog.Card, "Body", UiPlace.At(0.5f, 0, 0, 92, 500, 30),
+        UiKit.Text(dialog.Card, "Body", UiPlace.At(0.5f, 0, 0, 92, 500, 30),
             "You finished every level of the site. Great work!", 19, UiPalette.Text);
         var result = ResultRows(dialog.Card, controller, top: 128);
-        HudKit.Button(dialog.Card, "Menu", UiPlace.At(0.5f, 1, -110, -26, 196, 58), "Main menu", HudButtonStyle.Go, 22, controller.MainMenu, Key.Enter);
-        HudKit.Button(dialog.Card, "Retry", UiPlace.At(0.5f, 1, 110, -26, 196, 58), "Play again", HudButtonStyle.Secondary, 22, controller.RetryLevel);
+        HudKit.Button(dialog.Card, "Menu", UiPlace.At(0.5f, 1, -110, -26, 196, 58), "Main menu", ButtonStyle.Go, 22, controller.MainMenu, Key.Enter);
+        HudKit.Button(dialog.Card, "Retry", UiPlace.At(0.5f, 1, 110, -26, 196, 58), "Play again", ButtonStyle.Secondary, 22, controller.RetryLevel);
         dialog.Root.Add<LevelResultPanel>(result);
         return dialog.Root;
     }
@@ -254,10 +254,10 @@ public static class GameplayHudBuilder
     // The level's name, then time left, coins earned and balance as rows of caption and value.
     private static Action<LevelResultPanel> ResultRows(SceneObject card, Kesto_GameController controller, float top = 96)
     {
-        var level = HudKit.Text(card, "Level", UiPlace.At(0.5f, 0, 0, top, 480, 28), "", 20, UiPalette.TextMuted);
+        var level = UiKit.Text(card, "Level", UiPlace.At(0.5f, 0, 0, top, 480, 28), "", 20, UiPalette.TextMuted);
         var timeLeft = Row(card, "TimeLeft", top + 44, "Time left", UiPalette.Text);
         var coins = Row(card, "CoinsEarned", top + 104, "Coins earned", UiPalette.Coin);
-        HudKit.Icon(coins.Owner.Parent!, "CoinIcon", UiPlace.At(1, 0.5f, -150, 0, 30, 30), null, UiPalette.Coin, 15);
+        UiKit.Icon(coins.Owner.Parent!, "CoinIcon", UiPlace.At(1, 0.5f, -150, 0, 30, 30), null, UiPalette.Coin, 15);
         var balance = Row(card, "Balance", top + 164, "Balance", UiPalette.TextMuted);
         return p =>
         {
@@ -271,37 +271,37 @@ public static class GameplayHudBuilder
 
     private static Label Row(SceneObject card, string name, float y, string caption, Rgba valueColor)
     {
-        var row = HudKit.Decor(card, name, UiPlace.At(0.5f, 0, 0, y, 480, 52), UiPalette.PanelRaised, 12);
-        HudKit.Text(row.Owner, "Caption", UiPlace.At(0, 0.5f, 18, 0, 240, 30), caption, 20, UiPalette.TextMuted, TextAlign.Left);
-        return HudKit.Text(row.Owner, "Value", UiPlace.At(1, 0.5f, -18, 0, 120, 34), "", 26, valueColor, TextAlign.Right, bold: true);
+        var row = UiKit.Decor(card, name, UiPlace.At(0.5f, 0, 0, y, 480, 52), UiPalette.PanelRaised, 12);
+        UiKit.Text(row.Owner, "Caption", UiPlace.At(0, 0.5f, 18, 0, 240, 30), caption, 20, UiPalette.TextMuted, TextAlign.Left);
+        return UiKit.Text(row.Owner, "Value", UiPlace.At(1, 0.5f, -18, 0, 120, 34), "", 26, valueColor, TextAlign.Right, bold: true);
     }
 
     private static (SceneObject Panel, SceneObject Reason, Picture Logo, Label Text) LevelFailed(SceneObject dialogs, Kesto_GameController controller)
     {
         var dialog = HudKit.Dialog(dialogs, "LevelFailed", "LEVEL FAILED", 560, 420, UiPalette.Stop, UiPalette.Text);
-        var level = HudKit.Text(dialog.Card, "Level", UiPlace.At(0.5f, 0, 0, 96, 480, 28), "", 20, UiPalette.TextMuted);
+        var level = UiKit.Text(dialog.Card, "Level", UiPlace.At(0.5f, 0, 0, 96, 480, 28), "", 20, UiPalette.TextMuted);
         dialog.Root.Add<LevelTitle>(t =>
         {
             t.Controller = controller;
             t.Label = level;
         });
 
-        var reason = HudKit.Decor(dialog.Card, "Reason", UiPlace.At(0.5f, 0, 0, 138, 480, 150), UiPalette.PanelRaised, 14);
-        var logo = HudKit.Icon(reason.Owner, "GameOverLogo", UiPlace.At(0, 0.5f, 20, 0, 104, 104), null, Rgba.White, 14);
-        var text = HudKit.Text(reason.Owner, "GameOverText", UiPlace.At(0, 0.5f, 140, 0, 320, 120), "", 22, UiPalette.Text, TextAlign.Left, bold: true);
+        var reason = UiKit.Decor(dialog.Card, "Reason", UiPlace.At(0.5f, 0, 0, 138, 480, 150), UiPalette.PanelRaised, 14);
+        var logo = UiKit.Icon(reason.Owner, "GameOverLogo", UiPlace.At(0, 0.5f, 20, 0, 104, 104), null, Rgba.White, 14);
+        var text = UiKit.Text(reason.Owner, "GameOverText", UiPlace.At(0, 0.5f, 140, 0, 320, 120), "", 22, UiPalette.Text, TextAlign.Left, bold: true);
         reason.Owner.Active = false;
 
-        HudKit.Button(dialog.Card, "Menu", UiPlace.At(0.5f, 1, -110, -26, 196, 58), "Menu", HudButtonStyle.Secondary, 22, controller.MainMenu);
-        HudKit.Button(dialog.Card, "Retry", UiPlace.At(0.5f, 1, 110, -26, 196, 58), "Try again", HudButtonStyle.Go, 22, controller.RetryLevel, Key.Enter);
+        HudKit.Button(dialog.Card, "Menu", UiPlace.At(0.5f, 1, -110, -26, 196, 58), "Menu", ButtonStyle.Secondary, 22, controller.MainMenu);
+        HudKit.Button(dialog.Card, "Retry", UiPlace.At(0.5f, 1, 110, -26, 196, 58), "Try again", ButtonStyle.Go, 22, controller.RetryLevel, Key.Enter);
         return (dialog.Root, reason.Owner, logo, text);
     }
 
     private static SceneObject LoadingScreen(SceneObject canvas)
     {
-        var screen = HudKit.Panel(canvas, "LoadingScreen", UiPlace.Fill(), UiPalette.Night, 0).Owner;
-        HudKit.Text(screen, "Title", UiPlace.Center(600, 60, 0, -60), "LOADING", 46, UiPalette.Accent, TextAlign.Center, bold: true);
+        var screen = UiKit.Panel(canvas, "LoadingScreen", UiPlace.Fill(), UiPalette.Night, 0).Owner;
+        UiKit.Text(screen, "Title", UiPlace.Center(600, 60, 0, -60), "LOADING", 46, UiPalette.Accent, TextAlign.Center, bold: true);
         var fill = HudKit.Bar(screen, "Bar", UiPlace.Center(560, 24, 0, 10), UiPalette.Accent, 12);
-        HudKit.Text(screen, "Tip", UiPlace.Center(700, 30, 0, 70), "Tip: keep out of the striped trenches.", 18, UiPalette.TextMuted);
+        UiKit.Text(screen, "Tip", UiPlace.Center(700, 30, 0, 70), "Tip: keep out of the striped trenches.", 18, UiPalette.TextMuted);
         screen.Add<LoadingBar>(b => b.Fill = fill);
         return screen;
     }

@@ -1,3 +1,4 @@
+using Sitework.Engine.Input;
 using Sitework.Engine.Resources;
 using Sitework.Engine.Scenes;
 using Sitework.Engine.UI;
@@ -40,10 +41,10 @@ public static class UiKit
     public const float PanelRadius = 18f;
     public const float ButtonRadius = 14f;
 
-    /// <summary>The root of an interface; higher sort orders draw on top.</summary>
-    public static SceneObject Canvas(Scene scene, string name, int sortOrder = 0)
+    /// <summary>The root of an interface; higher sort orders draw on top. With a parent it follows that object (a bar over a bay).</summary>
+    public static SceneObject Canvas(Scene scene, string name, int sortOrder = 0, SceneObject? parent = null)
     {
-        var root = scene.Create(name);
+        var root = scene.Create(name, parent);
         root.Add<UiCanvas>(c => c.SortOrder = sortOrder);
         return root;
     }
@@ -72,10 +73,18 @@ public static class UiKit
         });
     }
 
-    /// <summary>A raised card: a panel with a thin light rim.</summary>
-    public static Picture Card(SceneObject parent, string name, UiPlace place, Rgba? color = null)
+    /// <summary>A panel that only decorates: the pointer passes through it.</summary>
+    public static Picture Decor(SceneObject parent, string name, UiPlace place, Rgba color, float radius = 0f)
     {
-        var card = Panel(parent, name, place, color ?? UiPalette.Panel);
+        var picture = Panel(parent, name, place, color, radius);
+        picture.CatchesPointer = false;
+        return picture;
+    }
+
+    /// <summary>A raised card: a panel with a thin light rim.</summary>
+    public static Picture Card(SceneObject parent, string name, UiPlace place, Rgba? color = null, float radius = PanelRadius)
+    {
+        var card = Panel(parent, name, place, color ?? UiPalette.Panel, radius);
         card.Outline = UiPalette.Line;
         card.OutlineWidth = 2f;
         return card;
@@ -97,20 +106,29 @@ public static class UiKit
     }
 
     /// <summary>A screen's title: large, bold, with a rim so it reads over the 3D view.</summary>
-    public static Label Heading(SceneObject parent, string name, UiPlace place, string text, float size = 52, Rgba? color = null)
+    public static Label Heading(SceneObject parent, string name, UiPlace place, string text, float size = 52, Rgba? color = null) =>
+        OverlayText(parent, name, place, text, size, color, TextAlign.Center, bold: true);
+
+    /// <summary>Text over the 3D view: with a dark rim so it reads on any background.</summary>
+    public static Label OverlayText(SceneObject parent, string name, UiPlace place, string text, float size,
+        Rgba? color = null, TextAlign align = TextAlign.Center, bool bold = false)
     {
-        var label = Text(parent, name, place, text, size, color ?? UiPalette.Text, TextAlign.Center, bold: true);
+        var label = Text(parent, name, place, text, size, color, align, bold);
         label.Shadow = true;
         return label;
     }
 
-    /// <summary>A big rounded button with a caption (its first child, named "Caption").</summary>
+    /// <summary>A big rounded button with a caption (its first child, named "Caption"); a hotkey presses it too.</summary>
     public static Button Button(SceneObject parent, string name, UiPlace place, string caption,
-        ButtonStyle style = ButtonStyle.Secondary, float fontSize = 28, Action? onClick = null)
+        ButtonStyle style = ButtonStyle.Secondary, float fontSize = 28, Action? onClick = null, Key? hotkey = null)
     {
         var obj = parent.Scene.Create(name, parent);
         var (face, rim, ink) = Colors(style);
-        var button = obj.Add<Button>(b => place.ApplyTo(b));
+        var button = obj.Add<Button>(b =>
+        {
+            place.ApplyTo(b);
+            b.Hotkey = hotkey;
+        });
         obj.Add<Picture>(p =>
         {
             place.ApplyTo(p);
@@ -133,31 +151,24 @@ public static class UiKit
     {
         var close = Button(card, "Close", UiPlace.At(1, 0, -14, 14, 52, 52), "X", ButtonStyle.Secondary, 26, onClick);
         close.Owner.Get<Picture>()!.CornerRadius = 26f;
-        close.Hotkey = Engine.Input.Key.Escape;
+        close.Hotkey = Key.Escape;
         return close;
     }
 
-    /// <summary>An image; without a sprite it shows as a plain coloured box.</summary>
-    public static Picture Icon(SceneObject parent, string name, UiPlace place, Sprite? sprite, Rgba? color = null)
+    /// <summary>An image; without a sprite it shows as a plain coloured (optionally rounded) box.</summary>
+    public static Picture Icon(SceneObject parent, string name, UiPlace place, Sprite? sprite, Rgba? color = null, float radius = 0f)
     {
-        var obj = parent.Scene.Create(name, parent);
-        return obj.Add<Picture>(p =>
-        {
-            place.ApplyTo(p);
-            p.Sprite = sprite;
-            p.Color = color ?? Rgba.White;
-            p.CatchesPointer = false;
-        });
+        var icon = Decor(parent, name, place, color ?? Rgba.White, radius);
+        icon.Sprite = sprite;
+        return icon;
     }
 
     /// <summary>A horizontal bar: a dark rounded track and the coloured fill in it, which is returned.</summary>
     public static Picture Bar(SceneObject parent, string name, UiPlace place, Rgba fill, float radius = 8f)
     {
-        var track = Panel(parent, name, place, UiPalette.Track, radius);
-        track.CatchesPointer = false;
-        var bar = Panel(track.Owner, "Fill", UiPlace.Fill(3), fill, radius - 2);
+        var track = Decor(parent, name, place, UiPalette.Track, radius);
+        var bar = Decor(track.Owner, "Fill", UiPlace.Fill(3), fill, radius - 2);
         bar.FillMode = FillMode.Horizontal;
-        bar.CatchesPointer = false;
         return bar;
     }
 
@@ -170,14 +181,26 @@ public static class UiKit
 
     /// <summary>
     /// A modal dialog: a dim over the whole screen that blocks what lies under it, and a centred
-    /// card with a title. It starts shown; hide its root to close it.
+    /// card with a title under a thin yellow stripe. It starts shown; hide its root to close it.
     /// </summary>
     public static UiDialog Dialog(SceneObject canvas, string name, string title, float width, float height)
     {
-        var root = Panel(canvas, name, UiPlace.Fill(), UiPalette.Scrim, 0).Owner;
-        var card = Card(root, "Card", UiPlace.Center(width, height)).Owner;
-        Panel(card, "Stripe", UiPlace.Top(8, 0), UiPalette.Accent, 4).CatchesPointer = false;
+        var (root, card) = DialogCard(canvas, name, width, height, PanelRadius);
+        Decor(card, "Stripe", UiPlace.Top(8, 0), UiPalette.Accent, 4);
         var heading = Text(card, "Title", UiPlace.Top(64, 18), title, 34, UiPalette.Text, TextAlign.Center, bold: true);
+        return new UiDialog(root, card, heading);
+    }
+
+    /// <summary>
+    /// A modal dialog whose card carries its title on a coloured ribbon across its top, in the
+    /// ribbon's own title colour: the gameplay dialogs (pause, results) tell their mood by it.
+    /// </summary>
+    public static UiDialog Dialog(SceneObject canvas, string name, string title, float width, float height,
+        Rgba ribbon, Rgba titleColor, float cardRadius = PanelRadius)
+    {
+        var (root, card) = DialogCard(canvas, name, width, height, cardRadius);
+        var band = Decor(card, "Ribbon", UiPlace.Top(70, 10), ribbon, cardRadius - 6);
+        var heading = Text(band.Owner, "Title", UiPlace.Fill(8), title, 36, titleColor, TextAlign.Center, bold: true);
         return new UiDialog(root, card, heading);
     }
 
@@ -212,9 +235,17 @@ public static class UiKit
     /// <summary>The key that works a control, in a small dark tab at the control's top-left (or top-right) corner.</summary>
     public static void KeyBadge(SceneObject control, string key, bool right = false)
     {
-        var badge = Panel(control, "Key " + key, UiPlace.At(right ? 1 : 0, 0, right ? -5 : 5, 5, 22, 20), UiPalette.Night.WithAlpha(200 / 255f), 6f);
-        badge.CatchesPointer = false;
+        var badge = Decor(control, "Key " + key, UiPlace.At(right ? 1 : 0, 0, right ? -5 : 5, 5, 22, 20), UiPalette.Night.WithAlpha(200 / 255f), 6f);
         Text(badge.Owner, "Key", UiPlace.Fill(), key, 13, UiPalette.Text, TextAlign.Center, bold: true);
+    }
+
+    /// <summary>A small rounded chip with a key's name, for key hints and control lists.</summary>
+    public static Label KeyChip(SceneObject parent, string name, UiPlace place, string key, float fontSize = 16)
+    {
+        var chip = Decor(parent, name, place, UiPalette.PanelRaised, 8f);
+        chip.Outline = UiPalette.Line;
+        chip.OutlineWidth = 1.5f;
+        return Text(chip.Owner, "Key", UiPlace.Fill(2), key, fontSize, UiPalette.Text, TextAlign.Center, bold: true);
     }
 
     /// <summary>A tinted picture of a shipped sprite; without the sprite file, a text glyph in its place.</summary>
@@ -224,6 +255,14 @@ public static class UiKit
         return sprite is null
             ? Text(parent, name, place, glyph, glyphSize, color, TextAlign.Center, bold: true).Owner
             : Icon(parent, name, place, sprite, color).Owner;
+    }
+
+    // The dim over the whole screen and the card centred on it that every dialog starts from.
+    private static (SceneObject Root, SceneObject Card) DialogCard(SceneObject canvas, string name, float width, float height, float cardRadius)
+    {
+        var root = Panel(canvas, name, UiPlace.Fill(), UiPalette.Scrim, 0).Owner;
+        var card = Card(root, "Card", UiPlace.Center(width, height), null, cardRadius).Owner;
+        return (root, card);
     }
 
     /// <summary>A button's caption label (its first child).</summary>
