@@ -105,7 +105,7 @@ public static class GameplayHudBuilder
     public static Picture BayBar(SceneObject bay, string caption)
     {
         var canvas = UiKit.Canvas(bay.Scene, "BarCanvas", BayBarSortOrder, bay);
-        var panel = UiKit.Decor(canvas, "BarPanel", UiPlace.At(0.5f, 0, 0, 216, 380, 46), HudStyle.Overlay, HudStyle.OverlayRadius);
+        var panel = UiKit.Decor(canvas, "BarPanel", UiPlace.At(0.5f, 0, 0, 216, 380, 46), UiPalette.HudOverlay, HudKit.OverlayRadius);
         panel.Outline = UiPalette.Line;
         panel.OutlineWidth = 1.5f;
         UiKit.Text(panel.Owner, "Caption", UiPlace.At(0, 0.5f, 16, 0, 110, 30), caption, 15, UiPalette.Accent, TextAlign.Left, bold: true);
@@ -121,7 +121,7 @@ public static class GameplayHudBuilder
 
     private static Label InstructionBox(SceneObject hud)
     {
-        var box = UiKit.Decor(hud, "InstructionBox", UiPlace.At(0.5f, 0, 0, 18, 660, 80), HudStyle.Overlay, HudStyle.OverlayRadius);
+        var box = UiKit.Decor(hud, "InstructionBox", UiPlace.At(0.5f, 0, 0, 18, 660, 80), UiPalette.HudOverlay, HudKit.OverlayRadius);
         box.Outline = UiPalette.Line;
         box.OutlineWidth = 1.5f;
         UiKit.Decor(box.Owner, "Stripe", UiPlace.At(0, 0.5f, 10, 0, 6, 56), UiPalette.Accent, 3);
@@ -131,7 +131,7 @@ public static class GameplayHudBuilder
 
     private static (SceneObject Timer, Label Text) TimerBox(SceneObject hud)
     {
-        var box = UiKit.Decor(hud, "Timer", UiPlace.At(1, 0, -20, 18, 156, 80), HudStyle.Overlay, HudStyle.OverlayRadius);
+        var box = UiKit.Decor(hud, "Timer", UiPlace.At(1, 0, -20, 18, 156, 80), UiPalette.HudOverlay, HudKit.OverlayRadius);
         box.Outline = UiPalette.Line;
         box.OutlineWidth = 1.5f;
         UiKit.Text(box.Owner, "Caption", UiPlace.At(0.5f, 0, 0, 8, 140, 18), "TIME LEFT", 13, UiPalette.TextMuted, TextAlign.Center, bold: true);

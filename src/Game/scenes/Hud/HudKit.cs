@@ -13,6 +13,12 @@ namespace Sitework.Game.Scenes.Hud;
 /// </summary>
 public static class HudKit
 {
+    /// <summary>The gameplay dialogs' cards are a little rounder than the menus' (UiKit.PanelRadius).</summary>
+    public const float CardRadius = 20f;
+
+    /// <summary>The corner radius of the boxes laid over the 3D view.</summary>
+    public const float OverlayRadius = 14f;
+
     /// <summary>A kit button whose face colour is tinted by the button's state (hovered, pressed, unusable).</summary>
     public static Button Button(SceneObject parent, string name, UiPlace place, string caption,
         ButtonStyle style, float fontSize, Action? onClick = null, Key? hotkey = null)
@@ -30,7 +36,7 @@ public static class HudKit
 
     /// <summary>A kit dialog with its title on a coloured ribbon, on a card as round as the gameplay cards.</summary>
     public static UiDialog Dialog(SceneObject canvas, string name, string title, float width, float height, Rgba ribbon, Rgba titleColor) =>
-        UiKit.Dialog(canvas, name, title, width, height, ribbon, titleColor, HudStyle.CardRadius);
+        UiKit.Dialog(canvas, name, title, width, height, ribbon, titleColor, CardRadius);
 
     /// <summary>A kit bar that starts empty; the gameplay bars fill as the player parks or loads.</summary>
     public static Picture Bar(SceneObject parent, string name, UiPlace place, Rgba fill, float radius = 8f)
@@ -54,7 +60,14 @@ public sealed class ButtonFace : Component
     {
         if (Target is not null && Face is not null)
         {
-            Face.Color = HudStyle.Multiply(FaceColor, Target.CurrentTint);
+            Face.Color = Multiply(FaceColor, Target.CurrentTint);
         }
     }
+
+    // Multiplies two colours channel by channel, as a tint does.
+    private static Rgba Multiply(Rgba color, Rgba tint) => new(
+        (byte)(color.R * tint.R / 255),
+        (byte)(color.G * tint.G / 255),
+        (byte)(color.B * tint.B / 255),
+        (byte)(color.A * tint.A / 255));
 }

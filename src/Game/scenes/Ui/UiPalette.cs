@@ -29,6 +29,9 @@ public static class UiPalette
     /// <summary>Panels laid over the 3D view while playing: they let a little of the view through.</summary>
     public static readonly Rgba HudPanel = Rgba.Hex(0x1E2B38, 232);
 
+    /// <summary>The gameplay HUD's boxes (objective, timer, bay bars): a shade more see-through still.</summary>
+    public static readonly Rgba HudOverlay = Rgba.Hex(0x1E2B38, 225);
+
     /// <summary>The dim laid over the screen behind a dialog.</summary>
     public static readonly Rgba Scrim = Rgba.Hex(0x05090D, 180);
 }
