@@ -191,7 +191,7 @@ public static class WindowBench
 
     private static void ReplayDepth(RecordedPass pass, Raylib_cs.Material material)
     {
-        BeginView(pass.View);
+        SceneRenderer.BeginView(pass.View);
         Rlgl.SetCullFace(0);
         foreach (var d in pass.Draws)
         {
@@ -203,22 +203,9 @@ public static class WindowBench
         Raylib.EndMode3D();
     }
 
-    private static void BeginView(in ViewMatrices view)
-    {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(Matrix4x4.Transpose(view.Projection));
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(Matrix4x4.Transpose(view.View));
-        Rlgl.EnableDepthTest();
-    }
-
     private static unsafe void Replay(RecordedPass pass, LitShader shader, ref Raylib_cs.Material material)
     {
-        BeginView(pass.View);
+        SceneRenderer.BeginView(pass.View);
         shader.SetLight(pass.Light);
         shader.SetView(pass.View.Eye);
         shader.SetShadows(pass.Shadows, SceneRenderer.ShadowStrength);

@@ -148,7 +148,7 @@ public sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>Sets raylib's matrices for a view, as its own 3D mode does; <see cref="Raylib.EndMode3D"/> ends it.</summary>
-    private static void BeginView(in ViewMatrices view)
+    internal static void BeginView(in ViewMatrices view)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
