@@ -1,0 +1,100 @@
+using Sitework.Engine.Diagnostics;
+using Sitework.Engine.Hosting;
+using Sitework.Engine.Replays;
+using Sitework.Engine.Scenes;
+using Sitework.Game.Play;
+using Sitework.Game.Scenes;
+
+namespace Sitework.Game.Replays;
+
+/// <summary>
+/// Records every level run of a host: from the frame the gameplay scene starts until another scene
+/// starts or the game ends. A finished run goes to the <see cref="ReplayStore"/> unless the run is
+/// itself a replay being watched.
+/// </summary>
+public sealed class RunRecorder : IDisposable
+{
+    private readonly GameHost host;
+    private readonly ReplayRecorder recorder;
+    private Dictionary<string, string>? startState;
+    private int level;
+    private int vehicle;
+
+    public RunRecorder(GameHost host)
+    {
+        this.host = host;
+        recorder = new ReplayRecorder(host);
+        host.SceneStarted += OnSceneStarted;
+    }
+
+    public static string GameVersion { get; } = typeof(RunRecorder).Assembly.GetName().Version?.ToString(3) ?? "0";
+
+    /// <summary>Off while a replay plays: watching a run records nothing.</summary>
+    public bool Enabled { get; set; } = true;
+
+    /// <summary>Where the last finished run was written, if it was.</summary>
+    public string? LastPath { get; private set; }
+
+    /// <summary>The last finished run.</summary>
+    public Replay? Last { get; private set; }
+
+    /// <summary>Raised when a run has finished and been kept.</summary>
+    public event Action<Replay>? RunFinished;
+
+    /// <summary>Ends the run under way, if any, and keeps it.</summary>
+    public void Finish()
+    {
+        if (startState is null)
+        {
+            return;
+        }
+
+        var game = GameManager.Instance;
+        bool won = game.Objectives == 0 && game.GameStatus != GameManager.LooseStatus;
+        var replay = recorder.End(GameVersion, level, vehicle, seed: 0, startState);
+        startState = null;
+        if (replay is null || replay.Frames.Count == 0)
+        {
+            return;
+        }
+
+        Last = replay;
+        LastPath = ReplayStore.Keep(replay, won, DateTime.UtcNow);
+        if (LastPath is not null)
+        {
+            Log.Info($"The run of level {level} was kept as a replay: {LastPath}");
+        }
+
+        RunFinished?.Invoke(replay);
+    }
+
+    public void Dispose()
+    {
+        Finish();
+        host.SceneStarted -= OnSceneStarted;
+        recorder.Dispose();
+    }
+
+    /// <summary>The level 1..30 over all modes that the game state has chosen.</summary>
+    internal static int GlobalLevel(GameManager game) => game.current_mode switch
+    {
+        0 => game.CurrentLevel,
+        2 => game.CurrentLevel + 10,
+        _ => game.CurrentLevel + 20,
+    };
+
+    private void OnSceneStarted(Scene scene)
+    {
+        Finish();
+        if (!Enabled || scene.Name != GamePlayScene.SceneName)
+        {
+            return;
+        }
+
+        var game = GameManager.Instance;
+        level = GlobalLevel(game);
+        vehicle = game.CurrentPlayer;
+        startState = RunStart.Take();
+        recorder.Begin();
+    }
+}
