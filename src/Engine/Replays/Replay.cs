@@ -41,6 +41,9 @@ public sealed class Replay
 
     public List<ReplayFrame> Frames { get; init; } = [];
 
+    /// <summary>The <see cref="PoseDigest"/> of the scene after the last frame, to check a replay against.</summary>
+    public string EndDigest { get; init; } = "";
+
     /// <summary>Real seconds from the start of the run to the start of frame <paramref name="index"/>.</summary>
     public double TimeAt(int index)
     {

@@ -68,6 +68,7 @@ public static class ReplayFile
             w.Write(value);
         }
 
+        w.Write(replay.EndDigest);
         w.Write(replay.Frames.Count);
         var before = new ReplayFrame(0f, 1f, NoInput);
         foreach (var frame in replay.Frames)
@@ -115,6 +116,7 @@ public static class ReplayFile
                 state[ReadText(r)] = ReadText(r);
             }
 
+            string endDigest = ReadText(r);
             int count = Count(r.ReadInt32(), MaxFrames, "frames");
             var frames = new List<ReplayFrame>(Math.Min(count, 65_536));
             var before = new ReplayFrame(0f, 1f, NoInput);
@@ -133,6 +135,7 @@ public static class ReplayFile
                 StartClock = clock,
                 StartsInFrame = startsInFrame,
                 StartState = state,
+                EndDigest = endDigest,
                 Frames = frames,
             };
         }

@@ -8,6 +8,8 @@ namespace Sitework.Engine.Replays;
 /// </summary>
 public sealed class ReplayPlayer(GameHost host, Replay replay)
 {
+    private double owed;
+
     public Replay Replay { get; } = replay;
 
     /// <summary>The next frame to play.</summary>
@@ -37,13 +39,17 @@ public sealed class ReplayPlayer(GameHost host, Replay replay)
         return true;
     }
 
-    /// <summary>Plays recorded frames until <paramref name="seconds"/> of the run have passed (or it ends); returns how many.</summary>
+    /// <summary>
+    /// Plays as many recorded frames as <paramref name="seconds"/> of watching cover, carrying what is
+    /// left over to the next call (a frame counts at most as long as the game let it last); returns how many.
+    /// </summary>
     public int PlayFor(double seconds)
     {
-        double until = Time + seconds;
+        owed += seconds;
         int played = 0;
-        while (!Finished && Time + (Replay.Frames[Position].FrameTime * 0.5) < until)
+        while (!Finished && owed > 0)
         {
+            owed -= Math.Min(Replay.Frames[Position].FrameTime, GameClock.MaxFrameTime);
             Step();
             played++;
         }

@@ -45,12 +45,20 @@ public sealed class ReplayRecorder : IDisposable
         }
     }
 
-    /// <summary>Ends the run and gives it, with the start state and names the caller knows; null when none was under way.</summary>
-    public Replay? End(string gameVersion, int level, int vehicle, int seed, IReadOnlyDictionary<string, string> startState)
+    /// <summary>
+    /// Ends the run and gives it, with the start state and names the caller knows; null when none was
+    /// under way. Ended inside a frame (another scene starting), that frame is not part of the run.
+    /// </summary>
+    public Replay? End(string gameVersion, int level, int vehicle, int seed, IReadOnlyDictionary<string, string> startState, string endDigest = "")
     {
         if (frames is null)
         {
             return null;
+        }
+
+        if (host.InFrame && frames.Count > 0 && ReferenceEquals(frames[^1], current))
+        {
+            frames.RemoveAt(frames.Count - 1);
         }
 
         var replay = new Replay
@@ -62,6 +70,7 @@ public sealed class ReplayRecorder : IDisposable
             StartClock = startClock,
             StartsInFrame = StartedInFrame,
             StartState = startState,
+            EndDigest = endDigest,
             Frames = frames,
         };
         frames = null;

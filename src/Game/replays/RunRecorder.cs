@@ -17,6 +17,7 @@ public sealed class RunRecorder : IDisposable
     private readonly GameHost host;
     private readonly ReplayRecorder recorder;
     private Dictionary<string, string>? startState;
+    private string lastDigest = "";
     private int level;
     private int vehicle;
 
@@ -25,6 +26,7 @@ public sealed class RunRecorder : IDisposable
         this.host = host;
         recorder = new ReplayRecorder(host);
         host.SceneStarted += OnSceneStarted;
+        host.FrameStarting += OnFrameStarting;
     }
 
     public static string GameVersion { get; } = typeof(RunRecorder).Assembly.GetName().Version?.ToString(3) ?? "0";
@@ -51,7 +53,11 @@ public sealed class RunRecorder : IDisposable
 
         var game = GameManager.Instance;
         bool won = game.Objectives == 0 && game.GameStatus != GameManager.LooseStatus;
-        var replay = recorder.End(GameVersion, level, vehicle, seed: 0, startState);
+
+        // Ended by another scene starting, the run's last frame is the one before this; ended between
+        // frames (the game closing, a test), the scene as it stands is the end.
+        string digest = !host.InFrame && host.ActiveScene is { Name: GamePlayScene.SceneName } scene ? PoseDigest.Of(scene) : lastDigest;
+        var replay = recorder.End(GameVersion, level, vehicle, seed: 0, startState, digest);
         startState = null;
         if (replay is null || replay.Frames.Count == 0)
         {
@@ -62,7 +68,7 @@ public sealed class RunRecorder : IDisposable
         LastPath = ReplayStore.Keep(replay, won, DateTime.UtcNow);
         if (LastPath is not null)
         {
-            Log.Info($"The run of level {level} was kept as a replay: {LastPath}");
+            Log.Info($"The run of level {level} was kept as a replay: {LastPath} ({replay.Frames.Count} frames, end state {digest}).");
         }
 
         RunFinished?.Invoke(replay);
@@ -72,6 +78,7 @@ public sealed class RunRecorder : IDisposable
     {
         Finish();
         host.SceneStarted -= OnSceneStarted;
+        host.FrameStarting -= OnFrameStarting;
         recorder.Dispose();
     }
 
@@ -82,6 +89,14 @@ public sealed class RunRecorder : IDisposable
         2 => game.CurrentLevel + 10,
         _ => game.CurrentLevel + 20,
     };
+
+    private void OnFrameStarting(float frameTime)
+    {
+        if (startState is not null && host.ActiveScene is { Name: GamePlayScene.SceneName } scene)
+        {
+            lastDigest = PoseDigest.Of(scene);
+        }
+    }
 
     private void OnSceneStarted(Scene scene)
     {

@@ -58,6 +58,7 @@ public class ReplayTests : WholeGameTest
 
         int first = Enumerable.Range(0, recorded.Count).FirstOrDefault(i => recorded[i] != played[i], -1);
         Assert.True(first < 0, $"level {globalLevel}: the replay parts from the run at frame {first} of {recorded.Count}");
+        Assert.Equal(replay.EndDigest, PoseDigest(again));
         Assert.Equal(0, GameManager.Instance.Objectives);
     }
 
@@ -112,6 +113,7 @@ public class ReplayTests : WholeGameTest
             w.Write(0.0);
             w.Write(false);
             w.Write(0);
+            w.Write("");
             w.Write(2_000_000_000);
         }));
         data.Add("a text of", Body(w =>
