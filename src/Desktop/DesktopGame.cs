@@ -14,6 +14,7 @@ using Sitework.Engine.Hosting;
 using Sitework.Engine.Input;
 using Sitework.Engine.Platform;
 using Sitework.Engine.Replays;
+using Sitework.Engine.Storage;
 using Sitework.Game.Replays;
 
 namespace Sitework.Desktop;
@@ -40,6 +41,8 @@ public sealed class DesktopGame : IDisposable
     private AudioPlayer? audio;
     private RunRecorder? runs;
     private ReplayViewer? viewer;
+    private RunStart.PlayerState? playerAside;
+    private bool watchRequested;
     private bool windowOpen;
     private volatile bool stopRequested;
 
@@ -86,8 +89,17 @@ public sealed class DesktopGame : IDisposable
             float dt = Raylib.GetFrameTime();
             bool last = Raylib.WindowShouldClose() || stopRequested || AppShell.QuitRequested || Host.QuitRequested
                 || (script?.Finished ?? false) || (options.Frames is { } n && frames + 1 >= n)
-                || (viewer is not null && Raylib.IsKeyPressed(KeyboardKey.Escape));
-            if (viewer is not null)
+                || (viewer is not null && playerAside is null && Raylib.IsKeyPressed(KeyboardKey.Escape));
+            if (watchRequested)
+            {
+                WatchLastRun();
+            }
+
+            if (viewer is not null && playerAside is not null && Raylib.IsKeyPressed(KeyboardKey.Escape))
+            {
+                LeaveReplay();
+            }
+            else if (viewer is not null)
             {
                 viewer.Frame(dt);
                 audio?.Update(Host.Audio);
@@ -282,8 +294,9 @@ public sealed class DesktopGame : IDisposable
             return;
         }
 
-        // Every level run is kept as a replay.
-        runs = new RunRecorder(Host);
+        // Every level run is kept as a replay; the result panels can play it back at once.
+        runs = new RunRecorder(Host) { LogFile = AppFolders.Current.State.File(LogOutput.FileName) };
+        runs.WatchRequested += () => watchRequested = true;
 
         var first = StartupScenes.FirstScene(Host.Scenes, options);
         Log.Info($"Opening scene {first}.");
@@ -294,6 +307,33 @@ public sealed class DesktopGame : IDisposable
             scene.Create("Autopilot").Add<Sitework.Game.Autoplay.Autopilot>(a => a.Script = Sitework.Game.Autoplay.LevelScripts.For(level));
             Log.Info($"Level {level} plays itself.");
         }
+    }
+
+    // Between frames: the replay restores the clock and the game state, which a frame under way would disturb.
+    private void WatchLastRun()
+    {
+        watchRequested = false;
+        if (runs?.Last is not { } last || viewer is not null)
+        {
+            return;
+        }
+
+        playerAside = RunStart.KeepAside();
+        runs.Enabled = false;
+        Host.Audio.TakeRequests();
+        viewer = new ReplayViewer(Host, last, Path.Combine(Path.GetTempPath(), $"sitework-replay-{Environment.ProcessId}"));
+    }
+
+    // Back from watching: the player's own state returns and the level selection opens.
+    private void LeaveReplay()
+    {
+        viewer = null;
+        RunStart.PutBack(playerAside!);
+        playerAside = null;
+        runs!.Enabled = true;
+        Host.Clock.TimeScale = 1f;
+        Host.Scenes.Load(nameof(Sitework.Game.Play.Scenes.LevelSelection));
+        Log.Info("Left the replay.");
     }
 
     private static void ToggleFullscreen()

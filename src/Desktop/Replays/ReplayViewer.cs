@@ -98,21 +98,26 @@ public sealed class ReplayViewer
     /// <summary>Draws the scene through the free camera when it is on; the game's own camera is left as it was.</summary>
     public void DrawWorld(Action draw) => freeCamera.DrawThrough(host.ActiveScene is { } s ? Camera.MainOf(s) : null, draw);
 
-    /// <summary>The bar along the top: where the run is, its speed, and the presses of the frame shown.</summary>
+    /// <summary>
+    /// A panel low in the middle, between the on-screen steering and pedals: where the run is, its
+    /// speed and the viewer's keys, with the presses of the frame shown above it.
+    /// </summary>
     public void DrawOverlay()
     {
-        int width = Raylib.GetScreenWidth();
-        Raylib.DrawRectangle(0, 0, width, 46, new Color(16, 20, 28, 210));
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        const int PanelWidth = 500, PanelHeight = 54;
+        int x = (width - PanelWidth) / 2, y = height - PanelHeight - 12;
+        Raylib.DrawRectangleRounded(new Rectangle(x, y, PanelWidth, PanelHeight), 0.3f, 6, new Color(16, 20, 28, 215));
         string state = Paused ? "paused" : player.Finished ? "ended" : Speed.ToString("0.##x", CultureInfo.InvariantCulture);
         string top = $"REPLAY  level {replay.Level}   {Clock(player.Time)} / {Clock(replay.Duration)}   {state}{(freeCamera.On ? "   free camera" : "")}";
-        Raylib.DrawText(top, 12, 5, 20, Color.White);
-        Raylib.DrawText("Space pause   Left/Right speed   J/L 10 s back/ahead   Home restart   F free camera   Esc leave", 12, 27, 14, new Color(190, 200, 215, 255));
+        Raylib.DrawText(top, x + 14, y + 8, 18, Color.White);
+        Raylib.DrawText("Space pause  Left/Right speed  J/L 10 s  Home restart  F free cam  Esc leave", x + 14, y + 33, 12, new Color(190, 200, 215, 255));
         string held = Presses(player.Position > 0 ? replay.Frames[player.Position - 1].Input : null);
         if (held.Length > 0)
         {
             int w = Raylib.MeasureText(held, 18);
-            Raylib.DrawRectangle(width - w - 24, 52, w + 16, 28, new Color(16, 20, 28, 190));
-            Raylib.DrawText(held, width - w - 16, 57, 18, new Color(255, 214, 90, 255));
+            Raylib.DrawRectangleRounded(new Rectangle((width - w - 20) / 2, y - 36, w + 20, 28), 0.4f, 6, new Color(16, 20, 28, 190));
+            Raylib.DrawText(held, (width - w) / 2, y - 31, 18, new Color(255, 214, 90, 255));
         }
     }
 

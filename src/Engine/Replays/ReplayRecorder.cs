@@ -77,6 +77,21 @@ public sealed class ReplayRecorder : IDisposable
         return replay;
     }
 
+    /// <summary>The run so far, as a replay that can be written while the run goes on; null when none is under way.</summary>
+    public Replay? Snapshot(string gameVersion, int level, int vehicle, int seed, IReadOnlyDictionary<string, string> startState, string digest) =>
+        frames is null ? null : new Replay
+        {
+            GameVersion = gameVersion,
+            Level = level,
+            Vehicle = vehicle,
+            Seed = seed,
+            StartClock = startClock,
+            StartsInFrame = StartedInFrame,
+            StartState = startState,
+            EndDigest = digest,
+            Frames = [.. frames],
+        };
+
     public void Dispose() => host.FrameStarting -= OnFrameStarting;
 
     private void OnFrameStarting(float frameTime)

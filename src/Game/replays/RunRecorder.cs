@@ -14,6 +14,7 @@ namespace Sitework.Game.Replays;
 /// </summary>
 public sealed class RunRecorder : IDisposable
 {
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GameHost, RunRecorder> ByHost = [];
     private readonly GameHost host;
     private readonly ReplayRecorder recorder;
     private Dictionary<string, string>? startState;
@@ -27,6 +28,7 @@ public sealed class RunRecorder : IDisposable
         recorder = new ReplayRecorder(host);
         host.SceneStarted += OnSceneStarted;
         host.FrameStarting += OnFrameStarting;
+        ByHost.AddOrUpdate(host, this);
     }
 
     public static string GameVersion { get; } = typeof(RunRecorder).Assembly.GetName().Version?.ToString(3) ?? "0";
@@ -42,6 +44,32 @@ public sealed class RunRecorder : IDisposable
 
     /// <summary>Raised when a run has finished and been kept.</summary>
     public event Action<Replay>? RunFinished;
+
+    /// <summary>Raised when the player asks to watch the run just made; the window plays <see cref="Last"/>.</summary>
+    public event Action? WatchRequested;
+
+    /// <summary>The log file, for bug reports; the window sets it.</summary>
+    public string? LogFile { get; set; }
+
+    /// <summary>The recorder of a host, if it has one.</summary>
+    public static RunRecorder? Of(GameHost host) => ByHost.TryGetValue(host, out var recorder) ? recorder : null;
+
+    /// <summary>Ends the run under way and asks the window to play it.</summary>
+    public void RequestWatch()
+    {
+        Finish();
+        if (Last is not null)
+        {
+            WatchRequested?.Invoke();
+        }
+    }
+
+    /// <summary>Whether a level run is being recorded now.</summary>
+    public bool IsRecording() => startState is not null;
+
+    /// <summary>The run under way so far, or null when no level is being played.</summary>
+    public Replay? RunSoFar() => startState is null ? null
+        : recorder.Snapshot(GameVersion, level, vehicle, seed: 0, startState, host.ActiveScene is { } scene ? PoseDigest.Of(scene) : "");
 
     /// <summary>Ends the run under way, if any, and keeps it.</summary>
     public void Finish()
@@ -79,6 +107,7 @@ public sealed class RunRecorder : IDisposable
         Finish();
         host.SceneStarted -= OnSceneStarted;
         host.FrameStarting -= OnFrameStarting;
+        ByHost.Remove(host);
         recorder.Dispose();
     }
 

@@ -17,6 +17,20 @@ public static class RunStart
     internal const string SaveFileKey = "savefile";
     internal const string PrefsKey = "prefs";
 
+    /// <summary>The player's own state, kept aside while a replay plays in its place.</summary>
+    public sealed record PlayerState(AppFolders Folders, SaveData? Save, GameManager? Game);
+
+    /// <summary>Keeps the player's own state aside before a replay restores a run's.</summary>
+    public static PlayerState KeepAside() => new(AppFolders.Current, SaveData.Instance, GameManager.Exchange(null));
+
+    /// <summary>Puts the player's own state back after a replay.</summary>
+    public static void PutBack(PlayerState state)
+    {
+        AppFolders.Current = state.Folders;
+        SaveData.Instance = state.Save;
+        GameManager.Exchange(state.Game);
+    }
+
     /// <summary>The state the run about to start will find.</summary>
     public static Dictionary<string, string> Take()
     {

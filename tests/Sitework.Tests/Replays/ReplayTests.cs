@@ -88,6 +88,31 @@ public class ReplayTests : WholeGameTest
         Assert.Equal(saved, File.ReadAllText(savePath));
     }
 
+    [Fact]
+    public void ABugReportHoldsTheRunSoFarTheSaveAndANoteAndTheRunPlays()
+    {
+        var host = new GameHost();
+        GameScenes.RegisterAll(host.Scenes);
+        using var recording = new RunRecorder(host);
+        Assert.Same(recording, RunRecorder.Of(host));
+        ChooseLevel(2);
+        var scene = host.Scenes.LoadNow(GamePlayScene.SceneName);
+        scene.Create("Autopilot").Add<Autopilot>(a => a.Script = LevelScripts.For(2));
+        host.Run(4f, Frame);
+
+        var path = BugReport.Write(recording.RunSoFar(), logFile: null, new DateTime(2026, 12, 25, 10, 0, 0, DateTimeKind.Utc));
+        Assert.NotNull(path);
+        using var zip = ZipFile.OpenRead(path);
+        Assert.Equal(["about.txt", "level02.swreplay", Kesto_SaveLoad.SaveFileName], zip.Entries.Select(e => e.FullName).Where(n => !n.EndsWith(".json", StringComparison.Ordinal) || n == Kesto_SaveLoad.SaveFileName));
+        using var inner = new MemoryStream();
+        zip.GetEntry("level02.swreplay")!.Open().CopyTo(inner);
+        inner.Position = 0;
+        var run = ReplayFile.Read(inner);
+        Assert.Equal(2, run.Level);
+        Assert.Equal(120, run.Frames.Count);
+        Assert.True(recording.IsRecording(), "writing a report leaves the run going");
+    }
+
     public static TheoryData<string, byte[]> BadFiles()
     {
         var good = Bytes(SmallReplay());
