@@ -164,6 +164,10 @@ public sealed class ConstructionRig
     public GameTutorial AddHintMessages(IReadOnlyList<string>? messages = null) =>
         HudScreens.HintMessages(Hud, "Hint Messages", messages ?? RigTexts.YardHints);
 
+    /// <summary>The rig built into a scene, or null when the scene has none.</summary>
+    public static ConstructionRig? Of(Scene scene) =>
+        scene.Services.TryGetValue(typeof(ConstructionRig), out var rig) ? rig as ConstructionRig : null;
+
     public static ConstructionRig Build(Scene scene, ConstructionRigOptions? options = null)
     {
         options ??= new ConstructionRigOptions();
@@ -211,7 +215,7 @@ public sealed class ConstructionRig
             m.Paint_truck = painters;
             m.vehicle_cam = options.Camera ?? scene.FindComponent<FollowCamera>();
             m.all_players_controls = panels;
-            m.Level_Instructions = [.. RigTexts.LevelInstructions];
+            m.Level_Instructions = [.. Levels.LevelCatalog.Current.Summaries];
             m.instruction_box_parent = box;
             m.swipe_tutorial_obj = swipeTutorial;
             m.Instruction_Text_Box = boxText;
