@@ -63,7 +63,7 @@ public sealed class LevelFilesTests : WholeGameTest
     public void TheGameplayManagersMachinesForEachLevelAreTheOnesItsFileNeeds(int global)
     {
         var file = Shipped(global);
-        var (mode, inMode) = global <= 10 ? (0, global) : global <= 20 ? (2, global - 10) : (1, global - 20);
+        var (mode, inMode) = LevelNumbers.Split(global);
         var scene = RigFixture.Start(mode, inMode);
         var rig = scene.Rig;
         var road = file.Parameters as RoadWorksParameters;

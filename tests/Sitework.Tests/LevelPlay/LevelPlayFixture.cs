@@ -31,10 +31,7 @@ public sealed class LevelPlayFixture : IDisposable
 
     public LevelPlayFixture()
     {
-        GameManager.ResetForTests();
-        SaveData.Instance = null;
-        AdService.Clear();
-        AnalyticsService.Reset();
+        ProcessState.Reset();
         Ads = AdService.Create();
         Host = new GameHost();
         foreach (var name in new[] { Scenes.SplashScreen, Scenes.MainMenu, Scenes.LevelSelection, Scenes.PlayerSelection })
@@ -163,10 +160,7 @@ public sealed class LevelPlayFixture : IDisposable
     public void Dispose()
     {
         Log.Dispose();
-        GameManager.ResetForTests();
-        SaveData.Instance = null;
-        AdService.Clear();
-        AnalyticsService.Reset();
+        ProcessState.Reset();
         folder.Dispose();
     }
 }

@@ -149,12 +149,7 @@ public sealed class ConstructionRig
     public Label InstructionText => Manager.Instruction_Text_Box!;
 
     /// <summary>The group to put a global level's objects under: levels 1-10 construction, 11-20 road, 21-30 destruction.</summary>
-    public SceneObject GroupOfLevel(int globalLevel) => ModeGroups[globalLevel switch
-    {
-        <= 10 => GamePlay_Manager.ConstructionMode,
-        <= 20 => GamePlay_Manager.RoadMode,
-        _ => GamePlay_Manager.DestructionMode,
-    }];
+    public SceneObject GroupOfLevel(int globalLevel) => ModeGroups[Sitework.Game.Play.LevelNumbers.Split(globalLevel).Mode];
 
     /// <summary>
     /// Hint messages for a level, in the HUD and switched off: they start, one after another, when

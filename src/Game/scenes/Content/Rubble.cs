@@ -1,10 +1,10 @@
 using System.Numerics;
 using Sitework.Engine.Fracture;
-using Sitework.Engine.UI;
 using Sitework.Engine.Mathematics;
 using Sitework.Engine.Physics;
 using Sitework.Engine.Rendering;
 using Sitework.Engine.Scenes;
+using Sitework.Engine.UI;
 using Sitework.Game.Scenes.Levels;
 using Sitework.Game.World;
 
