@@ -34,6 +34,9 @@ public sealed record LaunchOptions
     public bool Bench { get; init; }
 
     public bool Sandbox { get; init; }
+
+    /// <summary>A folder of level files to play instead of the shipped ones.</summary>
+    public string? LevelsFolder { get; init; }
 }
 
 /// <summary>The result of reading the command line: options, or the reason they could not be read.</summary>
@@ -66,6 +69,7 @@ public static class CommandLine
           --script FILE        drive the game from a file of input steps (see below)
           --bench              measure frame times and exit
           --sandbox            open the test yard instead of the menus
+          --levels DIR         read the level files (01.json .. 30.json) from DIR
 
         Script steps, one per line ('#' starts a comment):
           wait SECONDS         let the game run
@@ -155,6 +159,11 @@ public static class CommandLine
                     var shot = Value();
                     error = string.IsNullOrWhiteSpace(shot) ? "--screenshot needs a file path" : null;
                     options = options with { ScreenshotPath = shot };
+                    break;
+                case "--levels":
+                    var levels = Value();
+                    error = string.IsNullOrWhiteSpace(levels) ? "--levels needs a folder" : null;
+                    options = options with { LevelsFolder = levels };
                     break;
                 case "--script":
                     var script = Value();

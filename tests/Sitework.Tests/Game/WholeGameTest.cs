@@ -22,7 +22,7 @@ public abstract class WholeGameTest : IDisposable
         AdService.Create();
     }
 
-    public void Dispose()
+    public virtual void Dispose()
     {
         ProcessState.Reset();
         folder.Dispose();

@@ -92,4 +92,53 @@ public sealed class LevelFilesTests : WholeGameTest
 
         Assert.Equal(expected, actual);
     }
+
+    [Theory]
+    // mode, the locked vehicle (cheapest first) that the mode's levels together pay for
+    [InlineData(0, 0)]
+    [InlineData(2, 1)]
+    [InlineData(1, 2)]
+    public void EachModesLevelsTogetherPayForTheNextLockedVehicleEvenWithSlowFinishesOfTheTimedOnes(int mode, int vehicle)
+    {
+        var catalog = LevelCatalog.Load(LevelCatalog.ShippedFolder);
+        var prices = PlayerLineup.Choices.Where(c => c.Locked).Select(c => c.CoinsPrice).Order().ToList();
+
+        // An untimed level is measured at 100 % of its time left; a timed one counts at its lowest band.
+        int pay = Enumerable.Range(LevelNumbers.FirstOf(mode), LevelNumbers.PerMode)
+            .Select(n => catalog.Definition(n)!)
+            .Sum(l => l.Timed ? l.Rewards.OrderBy(r => r.Min).First().Coins : l.Rewards.Single(r => r.Max == 100).Coins);
+
+        Assert.InRange(pay, prices[vehicle], prices[vehicle] + 200);
+    }
+
+    [Fact]
+    public void TheDemolitionLevelsEachHaveTheirOwnBuildingInItsOwnSpotWithItsOwnChunkCount()
+    {
+        var seen = new List<(string Name, float X, float Z, int Chunks)>();
+        foreach (int global in new[] { 21, 22, 23, 30 })
+        {
+            var (host, pilot) = Start(global);
+            pilot.Script = null;
+            host.Step(1f / 30f);
+            var building = pilot.Scene.FindComponent<Sitework.Engine.Fracture.Fracturable>()!;
+            seen.Add((building.Owner.Name, building.Transform.Position.X, building.Transform.Position.Z, building.Chunks.Count));
+        }
+
+        Assert.Equal(4, seen.Select(b => b.Name).Distinct().Count());
+        Assert.Equal(4, seen.Select(b => (b.X, b.Z)).Distinct().Count());
+        Assert.Equal(4, seen.Select(b => b.Chunks).Distinct().Count());
+    }
+
+    [Fact]
+    public void InTheShortDumpRunThePlayersParkedVehicleStandsClearOfTheTrucksWayBackToTheBay()
+    {
+        var level = Shipped(26);
+        var truck = new ConstructionLayout().DumpTruckPosition;
+        var bay = level.Objectives.Single(o => o.Goal == ObjectiveGoal.RocksBay).Bay!.Value;
+        float nearZ = MathF.Min(truck.Z, bay.Z) - 6f, farZ = MathF.Max(truck.Z, bay.Z) + 6f;
+
+        // The truck (about 3 m wide) backs along x = its start, from its start to beyond the bay.
+        bool inTheWay = MathF.Abs(level.Start.X - truck.X) < 6f && level.Start.Z > nearZ && level.Start.Z < farZ;
+        Assert.False(inTheWay, $"the vehicle starts at ({level.Start.X}, {level.Start.Z}), in the truck's way");
+    }
 }
