@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json.Nodes;
 using Sitework.Engine.Diagnostics;
 using Sitework.Engine.UI;
@@ -109,7 +110,7 @@ public sealed class BrokenLevelFileTests : IDisposable
         bed.Tap("Mode2");
         bed.Frames(2);
 
-        var playable = Enumerable.Range(1, 10).Select(n => bed.Get<Button>(n.ToString()).Interactable);
+        var playable = Enumerable.Range(1, 10).Select(n => bed.Get<Button>(n.ToString(CultureInfo.InvariantCulture)).Interactable);
         Assert.Equal(Enumerable.Range(1, 10).Select(n => n != 3), playable);
         Assert.True(bed.Object("3", "Unavailable").ActiveSelf);
         Assert.Equal("Level data broken", bed.Get<Label>("3", "Unavailable").Text);
@@ -139,14 +140,14 @@ public sealed class BrokenLevelFileTests : IDisposable
         var node = root;
         foreach (var step in steps[..^1])
         {
-            node = step.StartsWith('[') ? node[int.Parse(step.Trim('[', ']'))]! : node[step]!;
+            node = step.StartsWith('[') ? node[int.Parse(step.Trim('[', ']'), CultureInfo.InvariantCulture)]! : node[step]!;
         }
 
         string last = steps[^1];
         var value = parts.Length > 1 ? JsonNode.Parse(parts[1]) : null;
         if (last.StartsWith('['))
         {
-            node[int.Parse(last.Trim('[', ']'))] = value;
+            node[int.Parse(last.Trim('[', ']'), CultureInfo.InvariantCulture)] = value;
         }
         else if (parts.Length > 1)
         {

@@ -11,7 +11,7 @@ public sealed record LevelFileError(string File, string Field, string Reason)
     public string Message => $"Level file {File}: {Field}: {Reason}";
 
     /// <summary>The few words the level selection shows on the level's button.</summary>
-    public string ShortReason => "Level data broken";
+    public string ShortReason => Field == "file" && Reason.StartsWith("not found", StringComparison.Ordinal) ? "Level file missing" : "Level data broken";
 }
 
 /// <summary>A level file could not be read; carries what is wrong, for one clear message.</summary>
@@ -148,7 +148,7 @@ public static class LevelFile
         string? wrong = kind switch
         {
             LevelKind.YardParking => Pattern(goals, "hints (only first), then one or more park",
-                g => g.Skip(g[0] == ObjectiveGoal.Hints ? 1 : 0).All(x => x == ObjectiveGoal.Park) && g.Count(x => x == ObjectiveGoal.Park) > 0),
+                g => g.Skip(g[0] == ObjectiveGoal.Hints ? 1 : 0).All(x => x == ObjectiveGoal.Park) && g.Any(x => x == ObjectiveGoal.Park)),
             LevelKind.CraneDelivery => Pattern(goals, "load-truck, deliver", g => g.SequenceEqual([ObjectiveGoal.LoadTruck, ObjectiveGoal.Deliver])),
             LevelKind.RoadWorks => Pattern(goals, "handover, road-end", g => g.SequenceEqual([ObjectiveGoal.Handover, ObjectiveGoal.RoadEnd])),
             LevelKind.Demolition or LevelKind.BreakerWall => Pattern(goals, "one or more break", g => g.All(x => x == ObjectiveGoal.Break)),
