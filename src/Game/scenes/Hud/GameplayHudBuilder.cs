@@ -46,6 +46,7 @@ public static class GameplayHudBuilder
         var instruction = InstructionBox(hud);
         ui.InstructionText = instruction;
         (ui.Timer, ui.Timer_txt) = TimerBox(hud);
+        StoreItemButtons.Build(hud, controller, ui.Timer_txt);
 
         ui.PauseMenu = PauseMenu(dialogs, controller, ui);
         ui.HelpScreen = HelpScreen(dialogs);
