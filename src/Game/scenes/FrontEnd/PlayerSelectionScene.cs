@@ -94,7 +94,7 @@ internal static class PlayerSelectionScene
         UiKit.Panel(top, "Stripe", UiPlace.Bottom(4), UiPalette.Accent, 0).CatchesPointer = false;
         UiKit.Button(top, "Back", UiPlace.At(0, 0.5f, 24, 0, 150, 56), "< Back", ButtonStyle.Secondary, 24, selection.BackBtn);
         UiKit.Heading(top, "Title", UiPlace.Center(700, 60), "CHOOSE YOUR MACHINE", 40);
-        UiKit.Button(top, "OpenStore", UiPlace.At(1, 0.5f, -292, 0, 130, 56), "STORE", ButtonStyle.Secondary, 24, () => store.Owner.Active = true);
+        UiKit.Button(top, "OpenStore", UiPlace.At(0, 0.5f, 190, 0, 130, 56), "STORE", ButtonStyle.Secondary, 24, () => store.Owner.Active = true);
         SharedPanels.CoinChip(top, UiPlace.At(1, 0.5f, -96, 0, 180, 52));
         // The "+" by the balance leads to where coins come from, not to where they are spent.
         var more = UiKit.Button(top, "MoreCoins", UiPlace.At(1, 0.5f, -24, 0, 60, 56), "+", ButtonStyle.Primary, 34, () => earn.Active = true);

@@ -9,14 +9,14 @@ using Sitework.Game.Scenes.Ui;
 namespace Sitework.Game.Scenes.Hud;
 
 /// <summary>
-/// The HUD buttons that spend the coin store's items in a level: a time bonus under the clock and
+/// The HUD buttons that spend the coin store's items in a level: a time bonus beside the clock and
 /// turbo fuel under the pause button. Each shows only while the player holds one and it can act.
 /// </summary>
 internal static class StoreItemButtons
 {
     public static void Build(SceneObject hud, Kesto_GameController controller, Label timerText)
     {
-        var bonus = HudKit.Button(hud, "TimeBonus", UiPlace.At(1, 0, -20, 106, 156, 50), "", ButtonStyle.Primary, 20);
+        var bonus = HudKit.Button(hud, "TimeBonus", UiPlace.At(1, 0, -184, 24, 120, 50), "", ButtonStyle.Primary, 18);
         hud.Add<TimeBonusButton>(b =>
         {
             b.Controller = controller;

@@ -12,12 +12,20 @@ namespace Sitework.Game.Scenes.Vehicles;
 /// </summary>
 public sealed class PaintFinish : Component
 {
-    public static readonly Rgba Gold = new(228, 178, 44);
+    public static readonly Rgba Gold = new(214, 160, 36);
+
+    /// <summary>
+    /// The gold's own light swells and fades a little, a slow shimmer that tells polished metal from
+    /// the maker's flat yellow under the scene's single light.
+    /// </summary>
+    public const float SheenLow = 0.12f;
+    public const float SheenHigh = 0.34f;
+    public const float SheenPeriod = 2.4f;
 
     // The colours a vehicle's maker paints its panels in; everything else is bare material.
     private static readonly Rgba[] PanelColors = [Paint.Yellow, Paint.DeepYellow, Paint.Orange, Paint.Red, Paint.Blue, Paint.White, Paint.Green];
 
-    private readonly List<(Material Material, Rgba Color, string? Texture)> panels = [];
+    private readonly List<(Material Material, Rgba Color, float Emission)> panels = [];
     private bool? shownGold;
 
     /// <summary>The vehicle's place in the selection list, whose pick this shows.</summary>
@@ -27,7 +35,19 @@ public sealed class PaintFinish : Component
 
     protected override void OnStart() => Follow();
 
-    protected override void OnAfterFrame() => Follow();
+    protected override void OnAfterFrame()
+    {
+        Follow();
+        if (shownGold == true)
+        {
+            float wave = 0.5f + (0.5f * MathF.Sin((float)Clock.TimeSinceStart * MathF.Tau / SheenPeriod));
+            float sheen = SheenLow + ((SheenHigh - SheenLow) * wave);
+            foreach (var (material, _, emission) in panels)
+            {
+                material.Emission = MathF.Max(emission, sheen);
+            }
+        }
+    }
 
     private void Follow()
     {
@@ -43,11 +63,10 @@ public sealed class PaintFinish : Component
         }
 
         shownGold = gold;
-        foreach (var (material, color, texture) in panels)
+        foreach (var (material, color, emission) in panels)
         {
             material.Color = gold ? Gold : color;
-            // A metal grain under the gold tint makes it read as polished rather than yellow.
-            material.Texture = gold && texture is null ? "metal" : texture;
+            material.Emission = gold ? MathF.Max(emission, SheenLow) : emission;
         }
     }
 
@@ -59,7 +78,7 @@ public sealed class PaintFinish : Component
             {
                 if (Array.IndexOf(PanelColors, material.Color) >= 0)
                 {
-                    panels.Add((material, material.Color, material.Texture));
+                    panels.Add((material, material.Color, material.Emission));
                 }
             }
         }
