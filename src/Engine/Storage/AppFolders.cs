@@ -53,6 +53,7 @@ public sealed class AppFolder
         if (string.IsNullOrWhiteSpace(Path))
         {
             Log.Error("The platform gave no folder for the game's files; they are kept in memory until the game ends.");
+            StorageHealth.Failed("(no folder)", "the system gave no folder for the game's files");
             return false;
         }
 
@@ -63,7 +64,8 @@ public sealed class AppFolder
         }
         catch (Exception e) when (FileStore.IsFileSystemFailure(e))
         {
-            Log.Error($"Cannot create the folder \"{Path}\" ({e.Message}); the files meant for it are kept in memory until the game ends.");
+            Log.Error($"Cannot create the folder {LogText.Quote(Path)} ({e.Message}); the files meant for it are kept in memory until the game ends.");
+            StorageHealth.Failed(System.IO.Path.Combine(Path, "."), $"the folder cannot be created ({e.Message})");
             return false;
         }
     }

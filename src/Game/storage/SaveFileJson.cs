@@ -96,6 +96,12 @@ internal static class SaveFileJson
             problem = e.Message;
             return false;
         }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException)
+        {
+            // The reader refuses text it cannot turn into a string, such as an escaped lone surrogate.
+            problem = "holds text that cannot be read (" + e.Message + ")";
+            return false;
+        }
 
         foreach (var update in updates)
         {
@@ -152,10 +158,15 @@ internal static class SaveFileJson
                 case '\r': text.Append("\\r"); break;
                 case '\t': text.Append("\\t"); break;
                 default:
-                    if (c < ' ' || IsLoneSurrogate(s, i))
+                    if (c < ' ')
                     {
-                        // Control characters must be escaped; a lone surrogate has no UTF-8 form.
                         text.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+                    }
+                    else if (IsLoneSurrogate(s, i))
+                    {
+                        // A lone surrogate has no UTF-8 form and its escape is refused by the
+                        // reader: it is written as the replacement character, as UTF-8 would.
+                        text.Append('\uFFFD');
                     }
                     else
                     {

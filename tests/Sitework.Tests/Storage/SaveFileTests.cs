@@ -111,7 +111,7 @@ public sealed class SaveFileTests : IDisposable
         StartGame();
 
         AssertReset();
-        Assert.False(File.Exists(SavePath + ".bad"), "an edited file is replaced, not set aside");
+        Assert.False(File.Exists(SavePath + ".1.bad"), "an edited file is replaced, not set aside");
     }
 
     [Fact]
@@ -200,7 +200,7 @@ public sealed class SaveFileTests : IDisposable
         StartGame();
 
         AssertReset();
-        Assert.Equal(content, File.ReadAllText(SavePath + ".bad"));
+        Assert.Equal(content, File.ReadAllText(SavePath + ".1.bad"));
     }
 
     [Fact]
@@ -212,7 +212,7 @@ public sealed class SaveFileTests : IDisposable
         StartGame();
 
         AssertReset();
-        Assert.Equal(notUtf8, File.ReadAllBytes(SavePath + ".bad"));
+        Assert.Equal(notUtf8, File.ReadAllBytes(SavePath + ".1.bad"));
         Assert.Contains(log.Messages(LogLevel.Error), m => m.Contains(SavePath));
     }
 

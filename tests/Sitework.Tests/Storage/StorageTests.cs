@@ -107,22 +107,31 @@ public sealed class IntPrefsTests : IDisposable
         Assert.False(File.Exists(folder.File("prefs.json")));
     }
 
+    // Each damaged file keeps the keys that can still be read ("IsFirsttime" when it is readable),
+    // is kept aside byte for byte, and the next change writes a clean file.
     [Theory]
-    [InlineData("{ \"IsFirsttime\": 1")]
-    [InlineData("[1]")]
-    [InlineData("{ \"IsFirsttime\": \"yes\" }")]
-    [InlineData("{ \"IsFirsttime\": 1, \"RateUs\": 1.5 }")]
-    public void ADamagedFileReadsAsDefaultsAndIsRewrittenAtTheNextChange(string damaged)
+    [InlineData("{ \"IsFirsttime\": 1, \"RateUs\": ", 1)]
+    [InlineData("{ \"RateUs\": 1, \"IsFirsttime\": 1", 0)] // a number cut off may have lost digits
+    [InlineData("[1]", 0)]
+    [InlineData("", 0)]
+    [InlineData("{ \"IsFirsttime\": \"yes\" }", 0)]
+    [InlineData("{ \"IsFirsttime\": 1, \"RateUs\": 1.5 }", 1)]
+    [InlineData("{ \"\\ud800\": 1, \"IsFirsttime\": 1 }", 1)]
+    [InlineData("{ \"IsFirsttime\": 1, \"Other\": { \"a\": [1, 2] }, \"RateUs\": 0 }", 1)]
+    [InlineData("{ \"IsFirsttime\": 1 } trailing", 1)]
+    [InlineData("{ \"IsFirsttime\": 1, \"RateUs\": 99999999999 }", 1)]
+    public void ADamagedFileKeepsItsReadableKeysAndIsKeptAside(string damaged, int firstTime)
     {
         File.WriteAllText(folder.File("prefs.json"), damaged);
 
-        Assert.Equal(0, IntPrefs.Get("IsFirsttime"));
+        Assert.Equal(firstTime, IntPrefs.Get("IsFirsttime"));
         Assert.Contains(folder.File("prefs.json"), Assert.Single(log.Messages(LogLevel.Warning)));
+        Assert.Equal(damaged, File.ReadAllText(folder.File("prefs.json.1.bad")));
 
         IntPrefs.Set("RateUs", 1);
         AppFolders.UseRoot(folder.Root);
 
-        Assert.Equal((0, 1), (IntPrefs.Get("IsFirsttime"), IntPrefs.Get("RateUs")));
+        Assert.Equal((firstTime, 1), (IntPrefs.Get("IsFirsttime"), IntPrefs.Get("RateUs")));
         Assert.Single(log.Messages(LogLevel.Warning));
     }
 }
