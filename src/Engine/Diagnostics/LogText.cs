@@ -47,7 +47,7 @@ public static class LogText
 
         if (text.Length > MaxLength)
         {
-            shown.Append($"… ({text.Length} characters)");
+            shown.Append(CultureInfo.InvariantCulture, $"… ({text.Length} characters)");
         }
 
         return shown.ToString();
