@@ -187,6 +187,9 @@ public static class FileStore
 
     public static bool Exists(string path) => File.Exists(path);
 
+    /// <summary>Whether the path names a regular file, a folder, something else, or nothing.</summary>
+    public static PathKind KindOf(string path) => FileSystemCalls.KindOf(path);
+
     /// <summary>
     /// Removes the temporary files that writes of <paramref name="path"/> left behind when the game
     /// was killed in the middle of one. Only names of the form this class writes are touched, and
