@@ -19,11 +19,14 @@ public static class Resources
     public static string DefaultBaseFolder => Path.Combine(AppContext.BaseDirectory, "assets", "Resources");
 
     /// <summary>The text of the first non-image file named by the path, or null.</summary>
-    public static string? LoadText(string path)
+    public static string? LoadText(string path, int maxBytes = FileStore.DefaultReadLimit)
     {
         var file = Find(path, candidate => !IsImage(candidate));
-        return file == null ? null : FileStore.ReadText(file);
+        return file == null ? null : FileStore.ReadText(file, maxBytes);
     }
+
+    /// <summary>Whether a non-image file is named by the path, readable or not.</summary>
+    public static bool HasText(string path) => Find(path, candidate => !IsImage(candidate)) != null;
 
     /// <summary>The image file named by the path, or null.</summary>
     public static Sprite? LoadSprite(string path)

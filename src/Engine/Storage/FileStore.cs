@@ -128,24 +128,38 @@ public static class FileStore
     /// </summary>
     public static bool AppendText(string path, string text, bool reportFailure = true)
     {
+        if (TryAppend(path, text, out var problem))
+        {
+            return true;
+        }
+
+        if (reportFailure)
+        {
+            Log.Error($"Cannot append to {LogText.Quote(path)}: {problem}");
+        }
+
+        return false;
+    }
+
+    /// <summary>Appends as <see cref="AppendText"/> does, logging nothing; <paramref name="problem"/> says what failed.</summary>
+    public static bool TryAppend(string path, string text, out string problem)
+    {
         try
         {
             if (FileSystemCalls.IsSymbolicLink(path) || FileSystemCalls.KindOf(path) is not (PathKind.Missing or PathKind.RegularFile))
             {
-                throw new IOException("it is a symbolic link or not a regular file");
+                problem = "it is a symbolic link or not a regular file, so it is not written through";
+                return false;
             }
 
             using var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
             stream.Write(Encode(text));
+            problem = "";
             return true;
         }
         catch (Exception e) when (IsFileSystemFailure(e))
         {
-            if (reportFailure)
-            {
-                Log.Error($"Cannot append to {LogText.Quote(path)}: {e.Message}");
-            }
-
+            problem = e.Message;
             return false;
         }
     }
