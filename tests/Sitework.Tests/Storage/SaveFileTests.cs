@@ -168,6 +168,20 @@ public sealed class SaveFileTests : IDisposable
     }
 
     [Fact]
+    public void ANameWithALoneSurrogateIsWrittenSoThatTheNextStartAcceptsIt()
+    {
+        StartGame();
+        SaveData.Instance!.Coins = 70;
+        SaveData.Instance.Players.Add(new PlayerStats { Name = "half " + (char)0xD800, Lock = false });
+        Kesto_SaveLoad.SaveProgress();
+
+        StartGame();
+
+        Assert.Empty(log.Messages(LogLevel.Warning));
+        Assert.Equal((70, "half \uFFFD"), (SaveData.Instance!.Coins, SaveData.Instance.Players.Single().Name));
+    }
+
+    [Fact]
     public void MembersMissingFromTheFileKeepTheRecordsValues()
     {
         var withoutFlag = string.Join("\n", Lf(EarlierReleaseFile).Split('\n').Where(line => !line.Contains("Excavator_tutorial")));

@@ -135,3 +135,90 @@ public sealed class IntPrefsTests : IDisposable
         Assert.Single(log.Messages(LogLevel.Warning));
     }
 }
+
+public sealed class WriteSafetyTests : IDisposable
+{
+    private readonly TempDataFolder folder = new();
+    private readonly LogRecorder log = new();
+
+    public void Dispose()
+    {
+        log.Dispose();
+        folder.Dispose();
+    }
+
+    [Fact]
+    public void StaleTemporaryFilesOfOurWritesAreRemovedAndNothingElse()
+    {
+        var save = folder.File("SavedGame.json");
+        string[] ours = [".SavedGame.json.0123456789abcdef0123456789abcdef.tmp", ".SavedGame.json.ffffffffffffffffffffffffffffffff.tmp"];
+        string[] others = [".SavedGame.json.notaguid.tmp", ".prefs.json.0123456789abcdef0123456789abcdef.tmp", "SavedGame.json.1.bad", "notes.tmp"];
+        foreach (var name in ours.Concat(others))
+        {
+            File.WriteAllText(folder.File(name), "x");
+            File.SetLastWriteTimeUtc(folder.File(name), DateTime.UtcNow - TimeSpan.FromHours(1));
+        }
+
+        // A write of another copy of the game that is running right now.
+        var running = folder.File(".SavedGame.json.00000000000000000000000000000000.tmp");
+        File.WriteAllText(running, "x");
+
+        Assert.Equal(ours.Length, FileStore.RemoveStaleTemporaries(save));
+
+        Assert.Equal(
+            others.Append(Path.GetFileName(running)).Order(StringComparer.Ordinal),
+            Directory.GetFiles(folder.Root).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void TextWithALoneSurrogateIsWrittenSoThatItReadsBack()
+    {
+        var path = folder.File("text");
+
+        Assert.True(FileStore.WriteText(path, "a\ud800b\udc00"));
+
+        Assert.Equal("a\uFFFDb\uFFFD", FileStore.ReadText(path));
+    }
+
+    [SkippableFact]
+    public void AppendingRefusesALinkAndWritesNothingThroughIt()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "symbolic links need rights on Windows");
+        var target = folder.File("elsewhere");
+        File.WriteAllText(target, "kept");
+        File.CreateSymbolicLink(folder.File("events"), target);
+
+        Assert.False(FileStore.AppendText(folder.File("events"), "line\n"));
+
+        Assert.Equal("kept", File.ReadAllText(target));
+        Assert.Contains("symbolic link", Assert.Single(log.Messages(LogLevel.Error)));
+    }
+
+    [SkippableFact]
+    public void ReadingNeverOpensAPipeAndStopsAtTheLimit()
+    {
+        var pipe = folder.File("pipe");
+        HostileFileTests.MakePipe(pipe);
+        File.WriteAllText(folder.File("big"), new string('x', 2000));
+
+        Assert.Equal(ReadOutcome.Unreadable, FileStore.Read(pipe).Outcome);
+        Assert.Equal(ReadOutcome.TooLarge, FileStore.Read(folder.File("big"), 1999).Outcome);
+        Assert.Equal(2000, FileStore.Read(folder.File("big"), 2000).Text!.Length);
+        Assert.Equal(ReadOutcome.Unreadable, FileStore.Read(folder.Root).Outcome);
+    }
+
+    [Fact]
+    public void AFailedWriteReachesTheStorageProblemAndAGoodOneClearsIt()
+    {
+        var path = folder.File("taken");
+        Directory.CreateDirectory(path);
+
+        FileStore.WriteText(path, "text");
+        var problem = StorageHealth.Problem;
+        Directory.Delete(path);
+        FileStore.WriteText(path, "text");
+
+        Assert.Contains(folder.Root, problem);
+        Assert.Null(StorageHealth.Problem);
+    }
+}
