@@ -11,7 +11,8 @@ AppFolders.UseRoot(args[0]);
 SaveData.Instance = new SaveData();
 Kesto_SaveLoad.LoadProgress();
 var save = SaveData.Instance;
-for (int round = 1; ; round++)
+// A restarted writer carries on from the round its files hold, as a new session carries on.
+for (int round = IntPrefs.Get("Owned") + 1; ; round++)
 {
     IntPrefs.Set("Owned", round);
     save.Coins = 1_000_000 - round;
