@@ -65,7 +65,7 @@ public sealed class AppFolder
         catch (Exception e) when (FileStore.IsFileSystemFailure(e))
         {
             Log.Error($"Cannot create the folder {LogText.Quote(Path)} ({e.Message}); the files meant for it are kept in memory until the game ends.");
-            StorageHealth.Failed(System.IO.Path.Combine(Path, "."), $"the folder cannot be created ({e.Message})");
+            StorageHealth.Failed(System.IO.Path.Combine(Path, "."), "the folder cannot be created");
             return false;
         }
     }

@@ -53,7 +53,7 @@ internal static class MainMenuScene
         var opener = RateUsPopup.Opener(canvas, UiPlace.At(1, 0, -32, 28, 190, 58));
         CrossPromotionBanner.Build(canvas, UiPlace.At(1, 1, -32, -32, 430, 116));
         UiKit.Text(canvas, "Version", UiPlace.At(0.5f, 1, 0, -10, 300, 24), "Version " + GameVersion, 16, UiPalette.Text);
-        StorageBanner.Build(canvas);
+        StorageBanner.Build(canvas, UiPlace.At(0, 0, 510, 100, 720, 64));
 
         var (_, rateOnStore) = RateUsPopup.Build(popups);
         rateOnStore.AddClickListener(() => opener.Owner.Active = false);
