@@ -193,6 +193,21 @@ public sealed class HostileFileTests : IDisposable
         Assert.Equal(DeveloperFileReader.MaxGames, Kesto_CrossPromotion.PromoGames.Count);
     }
 
+    [SkippableFact]
+    public void AnIconThatIsAPipeIsLeftOutAndItsGameStillShown()
+    {
+        using var resources = new ResourceFolder();
+        File.WriteAllText(resources.DeveloperFile(), "<list><g><name>Alpha</name><bundleid>com.a</bundleid><appid>1</appid></g></list>");
+        var icons = Directory.CreateDirectory(Path.Combine(Resources.BaseFolder, "CrossPromotion", "Icons", nameof(Developers.Orvanel))).FullName;
+        MakePipe(Path.Combine(icons, "com.a.png"));
+
+        resources.StartPromotion(bed);
+
+        var game = Assert.Single(Kesto_CrossPromotion.PromoGames);
+        Assert.Null(game.Icon);
+        Assert.Contains(bed.Log.Messages(LogLevel.Warning), m => m.Contains("not a regular file"));
+    }
+
     private void StartTheGame()
     {
         bed.Start("Consent");
