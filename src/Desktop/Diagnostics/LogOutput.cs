@@ -18,6 +18,7 @@ public sealed class LogOutput : IDisposable
     private readonly IDisposable subscription;
     private StreamWriter? file;
     private List<LogEntry>? collecting;
+    private readonly RepeatedMessages repeats = new();
 
     // The console listens before the folder is asked for, so that an error in creating it is
     // seen; lines logged before the file opens are written into it once it does.
@@ -56,6 +57,14 @@ public sealed class LogOutput : IDisposable
     public void Dispose()
     {
         subscription.Dispose();
+        lock (gate)
+        {
+            foreach (var (message, copies) in repeats.HeldBack())
+            {
+                WriteLine(new LogEntry(LogLevel.Warning, $"This message came {copies} times in all: {message}", DateTime.Now));
+            }
+        }
+
         if (Log.FilePath == FilePath)
         {
             Log.FilePath = null;
@@ -94,6 +103,24 @@ public sealed class LogOutput : IDisposable
     }
 
     private void Write(LogEntry entry)
+    {
+        lock (gate)
+        {
+            var verdict = entry.Level == LogLevel.Information ? RepeatedMessages.Verdict.Write : repeats.Admit(entry.Message);
+            if (verdict == RepeatedMessages.Verdict.Count)
+            {
+                return;
+            }
+
+            WriteLine(entry);
+            if (verdict == RepeatedMessages.Verdict.WriteLast)
+            {
+                WriteLine(entry with { Message = $"The message above came {RepeatedMessages.Limit + 1} times; further copies are only counted." });
+            }
+        }
+    }
+
+    private void WriteLine(LogEntry entry)
     {
         var line = Format(entry).ReplaceLineEndings("\n    | ");
         // The analytics check may log from another thread; one line at a time on either output.

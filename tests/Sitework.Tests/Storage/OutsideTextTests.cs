@@ -70,4 +70,19 @@ public sealed class OutsideTextTests
         Assert.StartsWith("2026-12-25 13:00:00.000 [error] failed", lines[0]);
         Assert.All(lines.Skip(1), l => Assert.StartsWith("    | ", l));
     }
+
+    [Fact]
+    public void AWarningThatComesAgainAndAgainIsWrittenAFewTimesThenCounted()
+    {
+        var repeats = new RepeatedMessages();
+
+        var verdicts = Enumerable.Range(0, 25).Select(_ => repeats.Admit("again")).ToList();
+        var other = repeats.Admit("other");
+
+        Assert.Equal(RepeatedMessages.Limit, verdicts.Count(v => v == RepeatedMessages.Verdict.Write));
+        Assert.Equal(RepeatedMessages.Verdict.WriteLast, verdicts[RepeatedMessages.Limit]);
+        Assert.All(verdicts.Skip(RepeatedMessages.Limit + 1), v => Assert.Equal(RepeatedMessages.Verdict.Count, v));
+        Assert.Equal(RepeatedMessages.Verdict.Write, other);
+        Assert.Equal([("again", 25)], repeats.HeldBack());
+    }
 }
