@@ -68,8 +68,7 @@ internal static class FileSystemCalls
     {
         try
         {
-            var info = new FileInfo(path);
-            return info.Exists || info.LinkTarget is not null ? info.LinkTarget is not null : false;
+            return new FileInfo(path).LinkTarget is not null;
         }
         catch (Exception e) when (FileStore.IsFileSystemFailure(e))
         {

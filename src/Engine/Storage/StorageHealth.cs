@@ -51,7 +51,8 @@ public static class StorageHealth
         bool changed;
         lock (Gate)
         {
-            changed = Failures.Remove(path);
+            // A file written means its folder takes files again, too.
+            changed = Failures.Remove(path) | Failures.Remove(Path.Combine(Path.GetDirectoryName(path) ?? "", "."));
         }
 
         if (changed)

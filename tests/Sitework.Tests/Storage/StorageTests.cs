@@ -207,6 +207,19 @@ public sealed class WriteSafetyTests : IDisposable
         Assert.Equal(ReadOutcome.Unreadable, FileStore.Read(folder.Root).Outcome);
     }
 
+    [SkippableFact]
+    public void AFolderThatRefusesFilesIsReportedAtOnceThoughItCanBeRead()
+    {
+        // The kernel's folder refuses new files even to the administrator.
+        Skip.IfNot(OperatingSystem.IsLinux() && Directory.Exists("/sys/kernel"), "needs a folder that refuses every write");
+        var refusing = new AppFolder("/sys/kernel");
+
+        Assert.True(refusing.IsAvailable);
+
+        Assert.Contains("/sys/kernel: the folder is read-only or the disk is full", StorageHealth.Problem);
+        Assert.Contains("/sys/kernel", Assert.Single(log.Messages(LogLevel.Error)));
+    }
+
     [Fact]
     public void AFailedWriteReachesTheStorageProblemAndAGoodOneClearsIt()
     {
