@@ -201,7 +201,7 @@ internal static class PrefsText
         }
         catch (JsonException e)
         {
-            problems.Add($"it is not valid JSON: {e.Message}");
+            problems.Add($"it is not valid JSON: {LogText.Escape(e.Message)}");
         }
 
         return problems.Count == 0 ? null : string.Join("; ", problems.Take(3)) + (problems.Count > 3 ? $"; {problems.Count - 3} more" : "");

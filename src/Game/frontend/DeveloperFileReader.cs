@@ -43,7 +43,7 @@ internal static class DeveloperFileReader
         }
         catch (Exception e) when (e is XmlException or InvalidOperationException)
         {
-            Log.Error($"The developer file \"{source}\" is not a readable XML document: {e.Message}");
+            Log.Error($"The developer file \"{source}\" is not a readable XML document: {LogText.Escape(e.Message)}");
             return entries;
         }
 

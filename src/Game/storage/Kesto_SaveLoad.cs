@@ -80,7 +80,7 @@ public static class Kesto_SaveLoad
         catch (Exception e)
         {
             // Whatever the reader throws, the file is damaged, not the game.
-            (parsed, problem) = (false, $"cannot be read ({e.GetType().Name}: {e.Message})");
+            (parsed, problem) = (false, $"cannot be read ({e.GetType().Name}: {LogText.Escape(e.Message)})");
         }
 
         if (!parsed)

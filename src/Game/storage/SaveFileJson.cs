@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Sitework.Engine.Diagnostics;
 
 namespace Sitework.Game.Storage;
 
@@ -88,7 +89,7 @@ internal static class SaveFileJson
         }
         catch (JsonException e)
         {
-            problem = "is not valid JSON (" + e.Message + ")";
+            problem = "is not valid JSON (" + LogText.Escape(e.Message) + ")";
             return false;
         }
         catch (WrongValueException e)
@@ -99,7 +100,7 @@ internal static class SaveFileJson
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException)
         {
             // The reader refuses text it cannot turn into a string, such as an escaped lone surrogate.
-            problem = "holds text that cannot be read (" + e.Message + ")";
+            problem = "holds text that cannot be read (" + LogText.Escape(e.Message) + ")";
             return false;
         }
 
