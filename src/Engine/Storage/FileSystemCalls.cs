@@ -48,7 +48,7 @@ internal static class FileSystemCalls
         }
 
         var buffer = new byte[StatBufferSize];
-        if (Stat(path, buffer) != 0)
+        if (!TryStat(path, buffer))
         {
             // Gone between the two questions, or not ours to look at: reading will say which.
             return PathKind.RegularFile;
@@ -61,6 +61,19 @@ internal static class FileSystemCalls
             DirectoryType => PathKind.Directory,
             _ => PathKind.Special,
         };
+    }
+
+    private static bool TryStat(string path, byte[] buffer)
+    {
+        try
+        {
+            return Stat(path, buffer) == 0;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // A runtime without its native helper: the name is taken for a file and read with care.
+            return false;
+        }
     }
 
     /// <summary>True when the path is itself a symbolic link (whatever it points at).</summary>
