@@ -163,7 +163,7 @@ internal static class SaveFileJson
                     {
                         text.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
                     }
-                    else if (IsLoneSurrogate(s, i))
+                    else if (LogText.IsLoneSurrogate(s, i))
                     {
                         // A lone surrogate has no UTF-8 form and its escape is refused by the
                         // reader: it is written as the replacement character, as UTF-8 would.
@@ -180,10 +180,6 @@ internal static class SaveFileJson
 
         return text.Append('"').ToString();
     }
-
-    private static bool IsLoneSurrogate(string s, int i) =>
-        char.IsHighSurrogate(s[i]) ? i + 1 >= s.Length || !char.IsLowSurrogate(s[i + 1])
-        : char.IsLowSurrogate(s[i]) && (i == 0 || !char.IsHighSurrogate(s[i - 1]));
 
     private static int ReadInt(JsonProperty member) =>
         member.Value.ValueKind == JsonValueKind.Number && member.Value.TryGetInt32(out var value)
