@@ -34,6 +34,9 @@ public sealed record LaunchOptions
     public bool Bench { get; init; }
 
     public bool Sandbox { get; init; }
+
+    /// <summary>A replay file to watch instead of playing.</summary>
+    public string? ReplayPath { get; init; }
 }
 
 /// <summary>The result of reading the command line: options, or the reason they could not be read.</summary>
@@ -66,6 +69,7 @@ public static class CommandLine
           --script FILE        drive the game from a file of input steps (see below)
           --bench              measure frame times and exit
           --sandbox            open the test yard instead of the menus
+          --replay FILE        watch a recorded run (the data folder's replays/ keeps the last 20)
 
         Script steps, one per line ('#' starts a comment):
           wait SECONDS         let the game run
@@ -161,6 +165,11 @@ public static class CommandLine
                     error = string.IsNullOrWhiteSpace(script) ? "--script needs a file path" : null;
                     options = options with { ScriptPath = script };
                     break;
+                case "--replay":
+                    var replay = Value();
+                    error = string.IsNullOrWhiteSpace(replay) ? "--replay needs a file path" : null;
+                    options = options with { ReplayPath = replay };
+                    break;
                 default:
                     error = $"unknown option '{arg}'";
                     break;
@@ -180,6 +189,11 @@ public static class CommandLine
         if (options.Sandbox && (options.Level is not null || options.Autoplay is not null))
         {
             return new ParsedCommandLine(options, "--sandbox cannot be combined with --level or --autoplay");
+        }
+
+        if (options.ReplayPath is not null && (options.Level is not null || options.Autoplay is not null || options.Sandbox || options.ScriptPath is not null))
+        {
+            return new ParsedCommandLine(options, "--replay cannot be combined with --level, --autoplay, --sandbox or --script");
         }
 
         return new ParsedCommandLine(options, null);
