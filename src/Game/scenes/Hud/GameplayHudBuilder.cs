@@ -56,6 +56,7 @@ public static class GameplayHudBuilder
         ui.FinalComplete = FinalComplete(dialogs, controller);
         (ui.LevelFailed, ui.ReasonObject, ui.GameOverLogo, ui.GameOverText) = LevelFailed(dialogs, controller);
         ui.LoadingScreen = LoadingScreen(loadingCanvas);
+        FrontEnd.StorageBanner.Build(hud, UiPlace.At(0.5f, 1, 0, -160, 680, 64));
 
         hud.Add<GameplayHud>(h =>
         {
