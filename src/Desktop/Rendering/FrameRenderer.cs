@@ -55,6 +55,7 @@ public sealed class FrameRenderer : IDisposable
         }
 
         contents.Collect(scene);
+        World.Prepare(contents.Renderers);
         var lighting = scene.Services.TryGetValue(typeof(SceneLighting), out var l) ? (SceneLighting)l : null;
         var light = SceneRenderer.LightOf(lighting);
         var main = contents.MainCamera;

@@ -9,9 +9,12 @@ using GpuMesh = Raylib_cs.Mesh;
 namespace Sitework.Desktop.Rendering;
 
 /// <summary>The uploaded parts of one shape: one mesh per material, and the radius that holds them all.</summary>
-public sealed class MeshSet(GpuMesh[] parts, float radius)
+public sealed class MeshSet(GpuMesh[] parts, float radius, IReadOnlyList<Geometry>? sources = null)
 {
     public GpuMesh[] Parts { get; } = parts;
+
+    /// <summary>The parts' geometry on the CPU, one per part, for merging into bigger meshes; null when not kept.</summary>
+    public IReadOnlyList<Geometry>? Sources { get; } = sources;
 
     /// <summary>Radius of the unit shape around its origin, before the renderer's size and scale.</summary>
     public float Radius { get; } = radius;
@@ -45,7 +48,7 @@ public sealed class MeshCache : IDisposable
         if (!shapes.TryGetValue((shape, parts), out var set))
         {
             var geometry = ShapeGeometry.Split(shape, parts);
-            set = new MeshSet([.. geometry.Select(Upload)], geometry.Max(g => g.Radius()));
+            set = new MeshSet([.. geometry.Select(Upload)], geometry.Max(g => g.Radius()), geometry);
             shapes[(shape, parts)] = set;
         }
 
@@ -134,7 +137,7 @@ public sealed class MeshCache : IDisposable
             Log.Warning($"A custom mesh has {geometry.VertexCount} corners; only the first {ushort.MaxValue} are drawn.");
         }
 
-        set = new MeshSet([Upload(geometry)], MathF.Max(geometry.Radius(), 0.001f));
+        set = new MeshSet([Upload(geometry)], MathF.Max(geometry.Radius(), 0.001f), [geometry]);
         customLookup.Add(mesh, set);
         customOwned.Add(set);
         if (customOwned.Count == ManyCustomMeshes)

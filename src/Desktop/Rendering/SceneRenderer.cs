@@ -23,6 +23,7 @@ public readonly record struct PixelRect(int X, int Y, int Width, int Height)
 public sealed class SceneRenderer : IDisposable
 {
     private readonly MeshCache meshes = new();
+    private readonly StaticBatches batches = new();
     private readonly LitShader shader;
     private readonly List<DrawItem> opaque = new(1024);
     private readonly List<DrawItem> transparent = new(256);
@@ -41,6 +42,9 @@ public sealed class SceneRenderer : IDisposable
     }
 
     public TextureLibrary Textures { get; }
+
+    /// <summary>The merged meshes of what stands still; <see cref="Prepare"/> keeps them up to date.</summary>
+    public StaticBatches Batches => batches;
 
     public LitShader Shader => shader;
 
@@ -66,6 +70,18 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>How dark the sun's shadows are: the share of sunlight they take away.</summary>
     public const float ShadowStrength = 0.72f;
 
+    /// <summary>Once a frame, before any view: merges what has stood still and lets go of what moved.</summary>
+    public void Prepare(List<Renderer> renderers) => batches.Update(renderers, meshes, Textures);
+
+    /// <summary>A renderer's unit shape to the world: its size, then its offset, then its object's pose.</summary>
+    public static Matrix4x4 ModelOf(Renderer r) => Matrix4x4.CreateScale(r.Size) * Matrix4x4.CreateTranslation(r.Center) * r.Transform.LocalToWorld;
+
+    /// <summary>The length of each axis of a model matrix: the unit shape's size in the world.</summary>
+    public static Vector3 ScaleOf(in Matrix4x4 model) => new(
+        new Vector3(model.M11, model.M12, model.M13).Length(),
+        new Vector3(model.M21, model.M22, model.M23).Length(),
+        new Vector3(model.M31, model.M32, model.M33).Length());
+
     /// <summary>Draws the depth of every shadow-casting opaque surface into the sun's map.</summary>
     public void DrawShadowCasters(List<Renderer> renderers, in ViewMatrices sunView, ShadowMap map)
     {
@@ -76,9 +92,11 @@ public sealed class SceneRenderer : IDisposable
         {
             if (r.CastsShadow)
             {
-                Collect(r, sunView, frustum);
+                Collect(r, sunView, frustum, 0f);
             }
         }
+
+        CollectBatches(sunView, frustum, shadowPass: true);
 
         map.Begin(sunView);
         BeginView(sunView);
@@ -103,15 +121,18 @@ public sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>Draws the renderers into the current target through <paramref name="view"/>; the caller has set up the viewport.</summary>
-    public void Draw(List<Renderer> renderers, in ViewMatrices view, in LightSetup light, ShadowMap? shadows = null)
+    /// <remarks>Renderers smaller than <paramref name="minRadius"/> metres are left out (the minimap's cheaper picture).</remarks>
+    public void Draw(List<Renderer> renderers, in ViewMatrices view, in LightSetup light, ShadowMap? shadows = null, float minRadius = 0f)
     {
         var frustum = Frustum.From(view.ViewProjection);
         opaque.Clear();
         transparent.Clear();
         foreach (var r in renderers)
         {
-            Collect(r, view, frustum);
+            Collect(r, view, frustum, minRadius);
         }
+
+        CollectBatches(view, frustum, shadowPass: false);
 
         // Sorting spans with a cached comparison allocates nothing; List.Sort with a comparer would.
         CollectionsMarshal.AsSpan(opaque).Sort(DrawItem.ByState);
@@ -162,10 +183,15 @@ public sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>The custom meshes of the old scene can go when another one starts.</summary>
-    public void OnSceneChanged() => meshes.ForgetCustomMeshes();
+    public void OnSceneChanged()
+    {
+        batches.Clear();
+        meshes.ForgetCustomMeshes();
+    }
 
     public unsafe void Dispose()
     {
+        batches.Dispose();
         meshes.Dispose();
         Textures.Dispose();
         // Unloading a material unloads its shader and textures too; those belong to their owners,
@@ -176,23 +202,37 @@ public sealed class SceneRenderer : IDisposable
 
     public static Vector3 Linear(Rgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
 
-    private void Collect(Renderer r, in ViewMatrices view, in Frustum frustum)
+    private void CollectBatches(in ViewMatrices view, in Frustum frustum, bool shadowPass)
+    {
+        foreach (var batch in batches.All)
+        {
+            if ((shadowPass && !batch.Key.CastsShadow) || batch.Meshes.Count == 0 || !frustum.Touches(batch.Center, batch.Radius))
+            {
+                continue;
+            }
+
+            float depth = Vector3.DistanceSquared(batch.Center, view.Eye);
+            var shape = batch.Key.TwoSided ? Shape.Plane : Shape.Custom;
+            foreach (var mesh in batch.Meshes)
+            {
+                opaque.Add(new DrawItem(mesh, Matrix4x4.Identity, batch.Material, batch.Texture, Vector3.One, shape, depth));
+            }
+        }
+    }
+
+    private void Collect(Renderer r, in ViewMatrices view, in Frustum frustum, float minRadius)
     {
         var set = meshes.For(r);
-        if (set.Parts.Length == 0)
+        if (set.Parts.Length == 0 || batches.IsMerged(r))
         {
             return;
         }
 
-        // Unit shape → size → offset → the object's pose.
-        var model = Matrix4x4.CreateScale(r.Size) * Matrix4x4.CreateTranslation(r.Center) * r.Transform.LocalToWorld;
-        var size = new Vector3(
-            new Vector3(model.M11, model.M12, model.M13).Length(),
-            new Vector3(model.M21, model.M22, model.M23).Length(),
-            new Vector3(model.M31, model.M32, model.M33).Length());
+        var model = ModelOf(r);
+        var size = ScaleOf(model);
         var center = model.Translation;
         float radius = set.Radius * MathF.Max(size.X, MathF.Max(size.Y, size.Z));
-        if (!float.IsFinite(radius + center.X + center.Y + center.Z) || !frustum.Touches(center, radius))
+        if (!float.IsFinite(radius + center.X + center.Y + center.Z) || radius < minRadius || !frustum.Touches(center, radius))
         {
             return;
         }
@@ -202,7 +242,7 @@ public sealed class SceneRenderer : IDisposable
         var materials = r.Materials;
         for (int part = 0; part < set.Parts.Length; part++)
         {
-            var m = materials.Count == 0 ? DefaultMaterial : materials[Math.Min(part, materials.Count - 1)];
+            var m = StaticBatches.MaterialOf(materials, part);
             if (m.Color.A == 0)
             {
                 continue;
@@ -220,8 +260,6 @@ public sealed class SceneRenderer : IDisposable
             }
         }
     }
-
-    private static readonly EngineMaterial DefaultMaterial = new();
 
     private unsafe void Submit(in DrawItem item)
     {
