@@ -20,6 +20,16 @@ public sealed class MinimapView : IDisposable
 
     private RenderTexture2D target;
     private int side;
+    private double lastDrawn = double.NegativeInfinity;
+
+    /// <summary>Seconds between two pictures of the world in the map; the arrow and the dots move every frame.</summary>
+    public double RedrawInterval { get; set; } = 0.2;
+
+    /// <summary>Things smaller than this radius in metres are left out of the map's picture.</summary>
+    public const float SmallestDrawn = 0.6f;
+
+    /// <summary>How many times the map's picture has been drawn.</summary>
+    public int Redraws { get; private set; }
 
     /// <summary>
     /// Where the map goes on a canvas of this size: the map's own square of the reference canvas,
@@ -50,20 +60,16 @@ public sealed class MinimapView : IDisposable
             target = Raylib.LoadRenderTexture(wanted, wanted);
             Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
             side = wanted;
+            lastDrawn = double.NegativeInfinity;
         }
 
-        float heading = map.Heading;
-        var up = new Vector3(-MathF.Sin(heading), 0, -MathF.Cos(heading));
-        // From above nothing is far away: no fog, and a little more light so the map reads at a glance.
-        var mapLight = light with
+        double now = Raylib.GetTime();
+        if (now - lastDrawn >= RedrawInterval || now < lastDrawn)
         {
-            FogRange = new Vector2(1e5f, 2e5f),
-            SkyAmbient = light.SkyAmbient * 1.15f,
-        };
-        Raylib.BeginTextureMode(target);
-        Raylib.ClearBackground(Ground);
-        renderer.Draw(renderers, ViewMatrices.TopDown(map.Center, MathF.Max(1f, map.Zoom), 1f, up: up), mapLight);
-        Raylib.EndTextureMode();
+            lastDrawn = now;
+            Redraws++;
+            DrawWorld(map, renderer, renderers, light);
+        }
 
         var dest = new Rectangle(MathF.Round(rect.X * scale), MathF.Round(rect.Y * scale), side, side);
         float border = MathF.Max(2f, MathF.Round(4 * scale));
@@ -87,6 +93,25 @@ public sealed class MinimapView : IDisposable
             // On a map that turns with the target the arrow always points up; otherwise it turns.
             DrawTargetArrow(middle, map.TurnsWithTarget ? 0f : TargetTurn(map), UiRenderer.ToColor(map.TargetColor), scale);
         }
+    }
+
+    /// <summary>Forgets the picture, so the next frame draws a fresh one (a new scene).</summary>
+    public void Invalidate() => lastDrawn = double.NegativeInfinity;
+
+    private void DrawWorld(EngineMinimap map, SceneRenderer renderer, List<Renderer> renderers, LightSetup light)
+    {
+        float heading = map.Heading;
+        var up = new Vector3(-MathF.Sin(heading), 0, -MathF.Cos(heading));
+        // From above nothing is far away: no fog, and a little more light so the map reads at a glance.
+        var mapLight = light with
+        {
+            FogRange = new Vector2(1e5f, 2e5f),
+            SkyAmbient = light.SkyAmbient * 1.15f,
+        };
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(Ground);
+        renderer.Draw(renderers, ViewMatrices.TopDown(map.Center, MathF.Max(1f, map.Zoom), 1f, up: up), mapLight, minRadius: SmallestDrawn);
+        Raylib.EndTextureMode();
     }
 
     public void Dispose()

@@ -33,10 +33,10 @@ public sealed class StaticBatches : IDisposable
     private readonly List<Renderer> gone = [];
     private long frame;
 
-    /// <summary>Whether anything that casts a shadow moved, appeared or went away in the last update.</summary>
-    public bool CastersChanged { get; private set; }
+    private int casterCount;
+    private bool castersRebuilt;
 
-    /// <summary>Where the shadow casters that moved this frame are (world centre and radius).</summary>
+    /// <summary>Where the shadow casters that moved or appeared this frame are (world centre and radius).</summary>
     public List<(Vector3 Center, float Radius)> MovedCasters { get; } = [];
 
     public int BatchCount => batches.Count;
@@ -53,9 +53,15 @@ public sealed class StaticBatches : IDisposable
     {
         frame++;
         MovedCasters.Clear();
-        CastersChanged = false;
+        int casters = 0;
+        castersRebuilt = false;
         foreach (var r in renderers)
         {
+            if (r.CastsShadow)
+            {
+                casters++;
+            }
+
             var set = meshes.For(r);
             if (set.Parts.Length == 0)
             {
@@ -121,10 +127,35 @@ public sealed class StaticBatches : IDisposable
         }
 
         dirty.Clear();
+        // A caster that went away moves nothing, but changes the count.
+        castersRebuilt |= casters != casterCount;
+        casterCount = casters;
         if (frame % 600 == 0)
         {
             Forget();
         }
+    }
+
+    /// <summary>
+    /// Whether the sun's shadows inside <paramref name="sunView"/> can have changed in the last update:
+    /// a caster in it moved or appeared, one went away, or a merged mesh that casts was baked again.
+    /// </summary>
+    public bool ShadowsChangedIn(in Frustum sunView)
+    {
+        if (castersRebuilt)
+        {
+            return true;
+        }
+
+        foreach (var (center, radius) in MovedCasters)
+        {
+            if (sunView.Touches(center, radius))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     public void Clear()
@@ -138,6 +169,7 @@ public sealed class StaticBatches : IDisposable
         tracked.Clear();
         dirty.Clear();
         MergedCount = 0;
+        casterCount = 0;
     }
 
     public void Dispose() => Clear();
@@ -235,7 +267,6 @@ public sealed class StaticBatches : IDisposable
             return;
         }
 
-        CastersChanged = true;
         var size = SceneRenderer.ScaleOf(model);
         MovedCasters.Add((model.Translation, set.Radius * MathF.Max(size.X, MathF.Max(size.Y, size.Z))));
     }
@@ -273,11 +304,6 @@ public sealed class StaticBatches : IDisposable
         t.In = null;
         t.Leaves++;
         MergedCount--;
-        if (r.CastsShadow)
-        {
-            CastersChanged = true;
-        }
-
         MarkDirty(batch);
     }
 
@@ -296,14 +322,12 @@ public sealed class StaticBatches : IDisposable
         batch.Unload();
         if (batch.Members.Count == 0)
         {
+            castersRebuilt |= batch.Key.CastsShadow;
             batches.Remove(batch.Key);
             return;
         }
 
-        if (batch.Key.CastsShadow)
-        {
-            CastersChanged = true;
-        }
+        castersRebuilt |= batch.Key.CastsShadow;
 
         var baker = new MeshBaker();
         foreach (var r in batch.Members)
