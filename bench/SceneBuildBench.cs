@@ -4,9 +4,10 @@ using Sitework.Engine.Hosting;
 namespace Sitework.Bench;
 
 /// <summary>
-/// Building a scene of N objects under parents (a level's groups of chunks, bricks and road
-/// pieces), from 1,000 to 50,000: the time per object should stay flat as N grows. Each size is
-/// built a few times and the fastest kept, against the machine's drift.
+/// Building a scene of N objects, half of them under parents (a level's groups of chunks,
+/// bricks and road pieces) and half loose at the root, from 1,000 to 50,000: the time per object
+/// should stay flat as N grows. Each size is built a few times and the fastest kept, against the
+/// machine's drift.
 /// </summary>
 public static class SceneBuildBench
 {
@@ -27,7 +28,7 @@ public static class SceneBuildBench
 
             double perObject = best * 1000.0 / size;
             first = first == 0 ? perObject : first;
-            Console.WriteLine($"scene build, {size} parented objects: {best:0.0} ms ({perObject:0.00} us per object, {perObject / first:0.00} x the smallest)");
+            Console.WriteLine($"scene build, {size} objects, half parented: {best:0.0} ms ({perObject:0.00} us per object, {perObject / first:0.00} x the smallest)");
         }
     }
 
@@ -44,7 +45,8 @@ public static class SceneBuildBench
                     group = scene.Create($"group {i / PerGroup}");
                 }
 
-                scene.Create($"piece {i}", group);
+                // Half the pieces lie loose at the root, as props and rocks do, between the grouped ones.
+                scene.Create($"piece {i}", i % 2 == 0 ? group : null);
             }
         });
         long start = Stopwatch.GetTimestamp();
