@@ -85,13 +85,13 @@ public sealed class MinimapView : IDisposable
         foreach (var marker in map.MarkerPoints())
         {
             var at = middle + (new Vector2(marker.Point.X, -marker.Point.Y) * (dest.Width / 2f));
-            DrawMarker(at, marker.OnEdge ? MathF.Atan2(marker.Point.X, marker.Point.Y) : (float?)null, UiRenderer.ToColor(map.MarkerColor), scale);
+            DrawMarker(at, marker.OnEdge ? MathF.Atan2(marker.Point.X, marker.Point.Y) : (float?)null, UiRenderer.ToColor(map.MarkerColor), scale, renderer.Recording);
         }
 
         if (map.Target is { IsDestroyed: false })
         {
             // On a map that turns with the target the arrow always points up; otherwise it turns.
-            DrawTargetArrow(middle, map.TurnsWithTarget ? 0f : TargetTurn(map), UiRenderer.ToColor(map.TargetColor), scale);
+            DrawTargetArrow(middle, map.TurnsWithTarget ? 0f : TargetTurn(map), UiRenderer.ToColor(map.TargetColor), scale, renderer.Recording);
         }
     }
 
@@ -129,7 +129,7 @@ public sealed class MinimapView : IDisposable
     private static float TargetTurn(EngineMinimap map) => map.Target is { } t ? Heading(t.Transform.Forward) : 0f;
 
     /// <summary>A dot for a marker on the map; one off the map becomes a small arrow on the rim pointing its way.</summary>
-    private static void DrawMarker(Vector2 at, float? edgeAngle, Color color, float scale)
+    private static void DrawMarker(Vector2 at, float? edgeAngle, Color color, float scale, FrameRecording? recording)
     {
         float r = 6.5f * scale;
         if (edgeAngle is { } a)
@@ -138,16 +138,16 @@ public sealed class MinimapView : IDisposable
             var side = new Vector2(-dir.Y, dir.X);
             var tip = at + (dir * r * 0.4f);
             var back = at - (dir * r * 1.4f);
-            Raylib.DrawTriangle(tip, back - (side * r), back + (side * r), color);
-            Raylib.DrawTriangle(tip, back + (side * r), back - (side * r), color);
+            Triangle(tip, back - (side * r), back + (side * r), color, recording);
+            Triangle(tip, back + (side * r), back - (side * r), color, recording);
             return;
         }
 
-        Raylib.DrawCircleV(at, r + MathF.Max(1.5f, scale * 2f), Ink);
-        Raylib.DrawCircleV(at, r, color);
+        Circle(at, r + MathF.Max(1.5f, scale * 2f), Ink, recording);
+        Circle(at, r, color, recording);
     }
 
-    private static void DrawTargetArrow(Vector2 c, float angle, Color color, float scale)
+    private static void DrawTargetArrow(Vector2 c, float angle, Color color, float scale, FrameRecording? recording)
     {
         float s = 9f * scale;
         Vector2 Rotate(float x, float y) => c + new Vector2((x * MathF.Cos(angle)) - (y * MathF.Sin(angle)), (x * MathF.Sin(angle)) + (y * MathF.Cos(angle)));
@@ -155,14 +155,32 @@ public sealed class MinimapView : IDisposable
         var left = Rotate(-s, s);
         var right = Rotate(s, s);
         var notch = Rotate(0, s * 0.45f);
-        Raylib.DrawCircleV(c, s * 1.6f, new Color(255, 255, 255, 90));
+        Circle(c, s * 1.6f, new Color(255, 255, 255, 90), recording);
         // Both windings, so the arrow shows whichever way raylib culls.
         foreach (var (a, b, d) in new[] { (tip, left, notch), (tip, notch, left), (tip, notch, right), (tip, right, notch) })
         {
-            Raylib.DrawTriangle(a, b, d, color);
+            Triangle(a, b, d, color, recording);
         }
 
-        Raylib.DrawLineEx(tip, left, MathF.Max(1, scale * 1.5f), Color.White);
-        Raylib.DrawLineEx(tip, right, MathF.Max(1, scale * 1.5f), Color.White);
+        Line(tip, left, MathF.Max(1, scale * 1.5f), Color.White, recording);
+        Line(tip, right, MathF.Max(1, scale * 1.5f), Color.White, recording);
+    }
+
+    private static void Circle(Vector2 at, float radius, Color color, FrameRecording? recording)
+    {
+        Raylib.DrawCircleV(at, radius, color);
+        recording?.Ui.Add(new UiOp(UiOpKind.Circle, new Rectangle(at.X, at.Y, radius, 0), color));
+    }
+
+    private static void Triangle(Vector2 a, Vector2 b, Vector2 c, Color color, FrameRecording? recording)
+    {
+        Raylib.DrawTriangle(a, b, c, color);
+        recording?.Ui.Add(new UiOp(UiOpKind.Triangle, new Rectangle(a.X, a.Y, b.X, b.Y), color, Source: new Rectangle(c.X, c.Y, 0, 0)));
+    }
+
+    private static void Line(Vector2 a, Vector2 b, float thickness, Color color, FrameRecording? recording)
+    {
+        Raylib.DrawLineEx(a, b, thickness, color);
+        recording?.Ui.Add(new UiOp(UiOpKind.Line, new Rectangle(a.X, a.Y, b.X, b.Y), color, Thickness: thickness));
     }
 }

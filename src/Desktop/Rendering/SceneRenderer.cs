@@ -70,6 +70,9 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>How dark the sun's shadows are: the share of sunlight they take away.</summary>
     public const float ShadowStrength = 0.72f;
 
+    /// <summary>The uploaded unit meshes a renderer is drawn with, one per material (the benchmark's plain loop draws them too).</summary>
+    public MeshSet MeshesOf(Renderer r) => meshes.For(r);
+
     /// <summary>Once a frame, before any view: merges what has stood still and lets go of what moved.</summary>
     public void Prepare(List<Renderer> renderers) => batches.Update(renderers, meshes, Textures);
 
@@ -281,7 +284,7 @@ public sealed class SceneRenderer : IDisposable
         }
 
         pass?.Draws.Add(new RecordedDraw(item.Mesh, item.Model, material.Maps[(int)MaterialMapIndex.Diffuse].Color, item.Texture.Texture,
-            uvTransform, item.Size, mode, m.Emission, m.Color.A < 255 || item.Texture.HasTransparency));
+            uvTransform, item.Size, mode, m.Emission, m.Color.A < 255 || item.Texture.HasTransparency, item.Shape == Shape.Plane));
     }
 
     /// <summary>
