@@ -138,7 +138,9 @@ public sealed class SceneRenderer : IDisposable
         CollectBatches(view, frustum, shadowPass: false);
 
         // Sorting spans with a cached comparison allocates nothing; List.Sort with a comparer would.
-        CollectionsMarshal.AsSpan(opaque).Sort(DrawItem.ByState);
+        // Opaque surfaces near to far: with few draws the state changes cost little, and what is
+        // hidden behind a nearer surface is then never shaded (software rendering pays per pixel).
+        CollectionsMarshal.AsSpan(opaque).Sort(DrawItem.NearToFar);
         CollectionsMarshal.AsSpan(transparent).Sort(DrawItem.FarToNear);
 
         BeginView(view);
@@ -243,6 +245,13 @@ public sealed class SceneRenderer : IDisposable
         float depth = Vector3.DistanceSquared(center, view.Eye);
         var gpuModel = Matrix4x4.Transpose(model);
         var materials = r.Materials;
+        if (set.Parts.Length > 1 && OneSurface(materials, set.Parts.Length) && meshes.Painted(r.Shape, materials, set.Parts.Length) is { } paintedMesh)
+        {
+            // Faces differ only in colour: one mesh with the colours in its corners.
+            opaque.Add(new DrawItem(paintedMesh, gpuModel, materials[0], Textures.Get(materials[0].Texture), size, r.Shape, depth, Painted: true));
+            return;
+        }
+
         for (int part = 0; part < set.Parts.Length; part++)
         {
             var m = StaticBatches.MaterialOf(materials, part);
@@ -270,7 +279,7 @@ public sealed class SceneRenderer : IDisposable
         var (uvTransform, mode) = UvFor(item.Shape, m, item.Texture.MetresPerRepeat, item.Size);
         shader.SetSurface(uvTransform, item.Size, mode, MathF.Max(0f, m.Emission));
         material.Maps[(int)MaterialMapIndex.Diffuse].Texture = item.Texture.Texture;
-        material.Maps[(int)MaterialMapIndex.Diffuse].Color = new Color(m.Color.R, m.Color.G, m.Color.B, m.Color.A);
+        material.Maps[(int)MaterialMapIndex.Diffuse].Color = item.Painted ? Color.White : new Color(m.Color.R, m.Color.G, m.Color.B, m.Color.A);
         // A plane is a sheet: it must show from below as well.
         if (item.Shape == Shape.Plane)
         {
@@ -315,13 +324,26 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    private readonly record struct DrawItem(GpuMesh Mesh, Matrix4x4 Model, EngineMaterial Material, SurfaceTexture Texture, Vector3 Size, Shape Shape, float Depth)
+    /// <summary>Whether every part of a shape is drawn the same way but for its colour (opaque, one texture, one placement, one glow).</summary>
+    private bool OneSurface(List<EngineMaterial> materials, int parts)
     {
-        public static readonly Comparison<DrawItem> ByState = static (a, b) =>
+        var first = materials[0];
+        for (int p = 0; p < parts; p++)
         {
-            int t = a.Texture.Texture.Id.CompareTo(b.Texture.Texture.Id);
-            return t != 0 ? t : a.Mesh.VaoId.CompareTo(b.Mesh.VaoId);
-        };
+            var m = materials[Math.Min(p, materials.Count - 1)];
+            if (m.Color.A != 255 || m.Texture != first.Texture || m.TextureScale != first.TextureScale || m.TextureOffset != first.TextureOffset || m.Emission != first.Emission)
+            {
+                return false;
+            }
+        }
+
+        return !Textures.Get(first.Texture).HasTransparency;
+    }
+
+    /// <summary>One draw: a mesh, its pose, its surface; a painted mesh carries its colours itself and is tinted white.</summary>
+    private readonly record struct DrawItem(GpuMesh Mesh, Matrix4x4 Model, EngineMaterial Material, SurfaceTexture Texture, Vector3 Size, Shape Shape, float Depth, bool Painted = false)
+    {
+        public static readonly Comparison<DrawItem> NearToFar = static (a, b) => a.Depth.CompareTo(b.Depth);
 
         public static readonly Comparison<DrawItem> FarToNear = static (a, b) => b.Depth.CompareTo(a.Depth);
     }
