@@ -37,6 +37,9 @@ public sealed record LaunchOptions
 
     /// <summary>A replay file to watch instead of playing.</summary>
     public string? ReplayPath { get; init; }
+
+    /// <summary>A folder of level files to play instead of the shipped ones.</summary>
+    public string? LevelsFolder { get; init; }
 }
 
 /// <summary>The result of reading the command line: options, or the reason they could not be read.</summary>
@@ -70,6 +73,7 @@ public static class CommandLine
           --bench              measure frame times and exit
           --sandbox            open the test yard instead of the menus
           --replay FILE        watch a recorded run (the data folder's replays/ keeps the last 20)
+          --levels DIR         read the level files (01.json .. 30.json) from DIR
 
         Script steps, one per line ('#' starts a comment):
           wait SECONDS         let the game run
@@ -159,6 +163,11 @@ public static class CommandLine
                     var shot = Value();
                     error = string.IsNullOrWhiteSpace(shot) ? "--screenshot needs a file path" : null;
                     options = options with { ScreenshotPath = shot };
+                    break;
+                case "--levels":
+                    var levels = Value();
+                    error = string.IsNullOrWhiteSpace(levels) ? "--levels needs a folder" : null;
+                    options = options with { LevelsFolder = levels };
                     break;
                 case "--script":
                     var script = Value();

@@ -272,6 +272,11 @@ public sealed class DesktopGame : IDisposable
         AppShell.Opener = AddressOpener.Open;
         // The local ad service: it logs every request; the splash initialises it.
         Sitework.Engine.Services.AdService.Create();
+        if (options.LevelsFolder is { } levels)
+        {
+            Sitework.Game.Scenes.Levels.LevelCatalog.Folder = Path.GetFullPath(levels);
+        }
+
         StartupScenes.RegisterAll(Host.Scenes);
     }
 

@@ -3,6 +3,7 @@ using Sitework.Engine.Platform;
 using Sitework.Engine.Resources;
 using Sitework.Engine.Scenes;
 using Sitework.Engine.UI;
+using Sitework.Game.Services;
 
 namespace Sitework.Game.Frontend;
 

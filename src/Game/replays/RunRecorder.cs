@@ -111,13 +111,9 @@ public sealed class RunRecorder : IDisposable
         recorder.Dispose();
     }
 
-    /// <summary>The level 1..30 over all modes that the game state has chosen.</summary>
-    internal static int GlobalLevel(GameManager game) => game.current_mode switch
-    {
-        0 => game.CurrentLevel,
-        2 => game.CurrentLevel + 10,
-        _ => game.CurrentLevel + 20,
-    };
+    // The chosen level is the mode's own number until the level's scene turns it into the global one.
+    private static int GlobalLevel(GameManager game) =>
+        game.CurrentLevel > LevelNumbers.PerMode ? game.CurrentLevel : LevelNumbers.Global(game.current_mode, game.CurrentLevel);
 
     private void OnFrameStarting(float frameTime)
     {

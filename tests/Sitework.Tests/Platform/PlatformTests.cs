@@ -1,6 +1,7 @@
 using Sitework.Engine.Diagnostics;
 using Sitework.Engine.Platform;
 using Sitework.Engine.Resources;
+using Sitework.Game.Services;
 using Sitework.Tests.Storage;
 
 namespace Sitework.Tests.Platform;

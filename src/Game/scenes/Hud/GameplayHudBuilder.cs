@@ -46,6 +46,7 @@ public static class GameplayHudBuilder
         var instruction = InstructionBox(hud);
         ui.InstructionText = instruction;
         (ui.Timer, ui.Timer_txt) = TimerBox(hud);
+        StoreItemButtons.Build(hud, controller, ui.Timer_txt);
 
         ui.PauseMenu = PauseMenu(dialogs, controller, ui);
         ui.HelpScreen = HelpScreen(dialogs);
@@ -245,8 +246,9 @@ public static class GameplayHudBuilder
     private static SceneObject FinalComplete(SceneObject dialogs, Kesto_GameController controller)
     {
         var dialog = HudKit.Dialog(dialogs, "FinalComplete", "ALL JOBS DONE!", 580, 460, UiPalette.Accent, UiPalette.TextOnAccent);
-        UiKit.Text(dialog.Card, "Body", UiPlace.At(0.5f, 0, 0, 92, 500, 30),
-            "You finished every level of the site. Great work!", 19, UiPalette.Text);
+        var body = UiKit.Text(dialog.Card, "Body", UiPlace.At(0.5f, 0, 0, 84, 520, 44),
+            SiteProgress.AllDone, 17, UiPalette.Text);
+        dialog.Root.Add<FinalPanelLine>(l => l.Line = body);
         var result = ResultRows(dialog.Card, controller, top: 128);
         HudKit.Button(dialog.Card, "Menu", UiPlace.At(0.5f, 1, -110, -26, 196, 58), "Main menu", ButtonStyle.Go, 22, controller.MainMenu, Key.Enter);
         HudKit.Button(dialog.Card, "Retry", UiPlace.At(0.5f, 1, 110, -26, 196, 58), "Play again", ButtonStyle.Secondary, 22, controller.RetryLevel);
