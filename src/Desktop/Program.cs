@@ -2,8 +2,10 @@ using System.Runtime.InteropServices;
 using Sitework.Desktop.Benchmarks;
 using Sitework.Desktop.Diagnostics;
 using Sitework.Desktop.Scripting;
+using Sitework.Desktop.Windowing;
 using Sitework.Engine.Diagnostics;
 using Sitework.Engine.Storage;
+using Sitework.Game.Settings;
 
 namespace Sitework.Desktop;
 
@@ -82,7 +84,9 @@ public static class Program
                 return WindowBench.Run(options);
             }
 
-            using var game = DesktopGame.Open(options, script, vsync: true);
+            SettingsStore.Load();
+            WindowSettings.TakeOverEarlierFullscreen();
+            using var game = DesktopGame.Open(options, script, vsync: SettingsStore.Current.Display.Vsync);
             using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; game.RequestStop(); });
             using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; game.RequestStop(); });
             game.Run();

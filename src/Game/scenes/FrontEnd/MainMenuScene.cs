@@ -2,6 +2,7 @@ using Sitework.Engine.Scenes;
 using Sitework.Engine.Storage;
 using Sitework.Engine.UI;
 using Sitework.Game.Frontend;
+using Sitework.Game.Scenes.Settings;
 using Sitework.Game.Scenes.Ui;
 
 namespace Sitework.Game.Scenes.FrontEnd;
@@ -32,12 +33,15 @@ internal static class MainMenuScene
         var help = HelpDialog(popups);
         var exit = ExitDialog(popups, menu);
         var reset = ResetDialog(popups, menu);
+        var settings = SettingsPanel.Build(popups);
         menu.HelpScreen = help;
         menu.ExitDialogue = exit;
 
         UiKit.Button(card, "Play", UiPlace.At(0.5f, 0, 0, 150, 340, 86), "PLAY", ButtonStyle.Primary, 42, menu.PlayBtn);
         var entries = new (string Name, string Caption, ButtonStyle Style, Action Click)[]
         {
+            ("FreePlay", "Free play", ButtonStyle.Go, () => menu.Host.Scenes.Load(SandboxScene.Name)),
+            ("Settings", "Settings", ButtonStyle.Secondary, () => settings.Active = true),
             ("Rate", "Rate the game", ButtonStyle.Secondary, menu.ShowRateUs),
             ("MoreGames", "More games", ButtonStyle.Secondary, menu.MoreGames),
             ("Help", "How to play", ButtonStyle.Secondary, () => help.Active = true),
@@ -47,7 +51,7 @@ internal static class MainMenuScene
         for (int i = 0; i < entries.Length; i++)
         {
             var (name, caption, style, click) = entries[i];
-            UiKit.Button(card, name, UiPlace.At(0.5f, 0, 0, 256 + (i * 70), 340, 58), caption, style, 26, click);
+            UiKit.Button(card, name, UiPlace.At(0.5f, 0, 0, 252 + (i * 54), 340, 48), caption, style, 23, click);
         }
 
         var opener = RateUsPopup.Opener(canvas, UiPlace.At(1, 0, -32, 28, 190, 58));

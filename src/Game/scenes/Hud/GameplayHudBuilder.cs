@@ -5,6 +5,7 @@ using Sitework.Engine.UI;
 using Sitework.Engine.Vehicles;
 using Sitework.Game.Play;
 
+using Sitework.Game.Scenes.Settings;
 using Sitework.Game.Scenes.Ui;
 
 namespace Sitework.Game.Scenes.Hud;
@@ -47,9 +48,11 @@ public static class GameplayHudBuilder
         ui.InstructionText = instruction;
         (ui.Timer, ui.Timer_txt) = TimerBox(hud);
 
-        ui.PauseMenu = PauseMenu(dialogs, controller, ui);
+        SceneObject? settings = null;
+        ui.PauseMenu = PauseMenu(dialogs, controller, ui, () => UiKit.Toggle(settings, true));
         ui.HelpScreen = HelpScreen(dialogs);
         ui.GameExit = ExitDialog(dialogs, controller);
+        settings = SettingsPanel.Build(dialogs);
         var pause = PauseButton(hud, controller, ui.PauseMenu);
         ui.LevelComplete = LevelComplete(dialogs, controller);
         ui.FinalComplete = FinalComplete(dialogs, controller);
@@ -60,9 +63,9 @@ public static class GameplayHudBuilder
         {
             h.Controller = controller;
             h.PauseButton = pause.Get<Button>();
-            h.Dialogs.AddRange([ui.PauseMenu, ui.HelpScreen, ui.GameExit, ui.LevelComplete, ui.FinalComplete, ui.LevelFailed, ui.LoadingScreen]);
+            h.Dialogs.AddRange([ui.PauseMenu, ui.HelpScreen, ui.GameExit, settings, ui.LevelComplete, ui.FinalComplete, ui.LevelFailed, ui.LoadingScreen]);
             h.ResumeButton = ui.PauseMenu.FindDescendant("Resume")?.Get<Button>();
-            h.OverPause.AddRange([ui.HelpScreen, ui.GameExit]);
+            h.OverPause.AddRange([ui.HelpScreen, ui.GameExit, settings]);
         });
 
         return new GameplayHudParts { Dialogues = ui, HudCanvas = hud, DialogCanvas = dialogs, PauseButton = pause };
@@ -160,9 +163,9 @@ public static class GameplayHudBuilder
 
     // ----- dialogs -----
 
-    private static SceneObject PauseMenu(SceneObject dialogs, Kesto_GameController controller, Game_Dialogues ui)
+    private static SceneObject PauseMenu(SceneObject dialogs, Kesto_GameController controller, Game_Dialogues ui, Action openSettings)
     {
-        var dialog = HudKit.Dialog(dialogs, "PauseMenu", "PAUSED", 440, 470, UiPalette.PanelRaised, UiPalette.Accent);
+        var dialog = HudKit.Dialog(dialogs, "PauseMenu", "PAUSED", 440, 540, UiPalette.PanelRaised, UiPalette.Accent);
         var subtitle = UiKit.Text(dialog.Card, "Level", UiPlace.At(0.5f, 0, 0, 90, 380, 28), "", 20, UiPalette.TextMuted);
         dialog.Root.Add<LevelTitle>(t =>
         {
@@ -178,7 +181,8 @@ public static class GameplayHudBuilder
         });
         HudKit.Button(dialog.Card, "Restart", UiPlace.At(0.5f, 0, 0, 210, 320, 56), "Restart level", ButtonStyle.Secondary, 22, controller.RetryLevel);
         HudKit.Button(dialog.Card, "Help", UiPlace.At(0.5f, 0, 0, 280, 320, 56), "Controls", ButtonStyle.Secondary, 22, () => Show(ui.HelpScreen));
-        HudKit.Button(dialog.Card, "Menu", UiPlace.At(0.5f, 0, 0, 350, 320, 56), "Main menu", ButtonStyle.Danger, 22, () => Show(ui.GameExit));
+        HudKit.Button(dialog.Card, "Settings", UiPlace.At(0.5f, 0, 0, 350, 320, 56), "Settings", ButtonStyle.Secondary, 22, openSettings);
+        HudKit.Button(dialog.Card, "Menu", UiPlace.At(0.5f, 0, 0, 420, 320, 56), "Main menu", ButtonStyle.Danger, 22, () => Show(ui.GameExit));
         UiKit.Text(dialog.Card, "Hint", UiPlace.At(0.5f, 1, 0, -16, 380, 24), "Esc resumes the game", 15, UiPalette.TextMuted);
         return dialog.Root;
     }
