@@ -157,7 +157,7 @@ public static class GameplayHudBuilder
     {
         var button = HudKit.Button(parent, name, place, caption, style, fontSize, hotkey: hotkey);
         button.Owner.Get<Picture>()!.CornerRadius = 22f;
-        UiKit.KeyChip(button.Owner, "KeyHint", UiPlace.At(0.5f, 1, 0, -8, key.Length > 1 ? 58 : 28, 22), key, 13);
+        BoundKeyText.Follow(UiKit.KeyChip(button.Owner, "KeyHint", UiPlace.At(0.5f, 1, 0, -8, key.Length > 1 ? 58 : 28, 22), key, 13), hotkey);
         return button;
     }
 

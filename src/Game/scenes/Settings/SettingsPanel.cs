@@ -167,7 +167,7 @@ public static class SettingsPanel
             }
         }
 
-        UiKit.Button(page, name + " Less", UiPlace.At(0, 0, 500, y, 60, 52), "−", ButtonStyle.Secondary, 30, () => Change(-step));
+        UiKit.Button(page, name + " Less", UiPlace.At(0, 0, 500, y, 60, 52), "-", ButtonStyle.Secondary, 30, () => Change(-step));
         var bar = UiKit.Bar(page, name + " Bar", UiPlace.At(0, 0, 576, y + 16, 260, 20), UiPalette.Accent, 10f);
         var value = UiKit.Text(page, name + " Value", UiPlace.At(0, 0, 846, y, 110, 52), "", 21, UiPalette.Text, TextAlign.Center, bold: true);
         UiKit.Button(page, name + " More", UiPlace.At(0, 0, 966, y, 60, 52), "+", ButtonStyle.Secondary, 30, () => Change(step));
