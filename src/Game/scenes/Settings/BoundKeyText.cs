@@ -22,6 +22,9 @@ public sealed class BoundKeyText : Component
 
     public float NarrowWidth { get; set; }
 
+    /// <summary>Both keys of the action ("W / Up"), for help cards; otherwise only its first.</summary>
+    public bool BothKeys { get; set; }
+
     /// <summary>Makes the label under a chip follow the key bound to the action that a game key stands for; nothing for keys no action has.</summary>
     public static void Follow(Label? label, Key gameKey)
     {
@@ -52,7 +55,8 @@ public sealed class BoundKeyText : Component
         }
 
         shownRevision = SettingsStore.Revision;
-        string text = SettingsStore.Current.Controls.FirstKeyText(Action);
+        var controls = SettingsStore.Current.Controls;
+        string text = BothKeys ? controls.KeysText(Action) : controls.FirstKeyText(Action);
         Label.Text = text;
         if (Chip is not null && NarrowWidth > 0)
         {
