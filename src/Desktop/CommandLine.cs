@@ -65,7 +65,7 @@ public static class CommandLine
           --screenshot PATH    save a PNG of the last frame to PATH (with --frames, or at exit)
           --script FILE        drive the game from a file of input steps (see below)
           --bench              measure frame times and exit
-          --sandbox            open the test yard instead of the menus
+          --sandbox            open free play (the yard with every machine) instead of the menus
 
         Script steps, one per line ('#' starts a comment):
           wait SECONDS         let the game run

@@ -67,4 +67,18 @@ public class SandboxTests
         Assert.True(Vector3.Distance(firstStart, first.Transform.Position) < 0.1f, "the first one no longer obeys");
         Assert.True(Vector3.Distance(secondStart, second.Transform.Position) > 2f, "the second one drives");
     }
+
+    [Fact]
+    public void DrivingIntoTheOldHouseKnocksPiecesOffIt()
+    {
+        var (host, scene) = HostFixture.WithScene(SandboxScene.Build, SandboxScene.Name);
+        host.Run(0.5f);
+        var loader = scene.FindComponent<FreePlayYard>()!.InUse!.Root;
+        loader.Transform.SetPositionAndRotation(new Vector3(-8, 0.1f, -22), Quaternion.Identity);
+        var chunks = scene.FindComponents<Sitework.Engine.Fracture.Chunk>().ToList();
+        Assert.All(chunks, c => Assert.True(c.Attached));
+
+        host.Input.SetKey(Key.W, true);
+        Assert.True(host.RunUntil(() => chunks.Any(c => !c.Attached), 600), "a piece came off as the loader drove into the house");
+    }
 }
