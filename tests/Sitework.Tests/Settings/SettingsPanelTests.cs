@@ -162,4 +162,30 @@ public sealed class SettingsOverPauseTests : IDisposable
         Assert.True(play.Ui.PauseMenu!.ActiveInHierarchy);
         Assert.Equal(0f, play.Host.Clock.TimeScale);
     }
+
+    [Fact]
+    public void TheHelpCardAndThePedalChipsShowTheKeysBoundNow()
+    {
+        SettingsStore.Load().Controls.Bind(GameAction.Throttle, BindingSlot.Key, "I");
+        SettingsStore.Changed();
+        try
+        {
+            play.Start(mode: 0, level: 1);
+            play.Run(0.2f);
+            var scene = play.Controller.Owner.Scene;
+            play.Ui.HelpScreen!.Active = true;
+            play.Host.Step(LevelPlayFixture.Frame);
+            string Chip(string parent, string name) =>
+                scene.AllObjects().First(o => o.Name == parent).FindDescendant(name)!.FindDescendant("Key")!.Get<Label>()!.Text;
+
+            Assert.Equal("I / Up", Chip("HelpScreen", "Keys 0"));
+            Assert.Equal("A  D", Chip("HelpScreen", "Keys 2"));
+            Assert.Equal("I", scene.AllObjects().First(o => o.Name == "Gas").FindDescendant("KeyHint")!.FindDescendant("Key")!.Get<Label>()!.Text);
+        }
+        finally
+        {
+            SettingsStore.Current.Controls.RestoreDefaults();
+            SettingsStore.Changed();
+        }
+    }
 }

@@ -4,9 +4,9 @@ using Sitework.Engine.Scenes;
 using Sitework.Engine.UI;
 using Sitework.Engine.Vehicles;
 using Sitework.Game.Play;
-
 using Sitework.Game.Scenes.Settings;
 using Sitework.Game.Scenes.Ui;
+using Sitework.Game.Settings;
 
 namespace Sitework.Game.Scenes.Hud;
 
@@ -187,18 +187,18 @@ public static class GameplayHudBuilder
         return dialog.Root;
     }
 
-    private static readonly (string Keys, string Action)[] ControlRows =
+    private static readonly (string Keys, string Action, GameAction[] Bound)[] ControlRows =
     [
-        ("W / Up", "Accelerate"),
-        ("S / Down", "Brake, then reverse"),
-        ("A D / Left Right", "Steer"),
-        ("Space", "Hand brake"),
-        ("1  2  3", "Pick the crane or excavator part"),
-        ("Q / E", "Move the picked part"),
-        ("Mouse drag", "Look around"),
-        ("C", "Change the camera view"),
-        ("M", "Show or hide the minimap"),
-        ("Esc", "Pause"),
+        ("W / Up", "Accelerate", [GameAction.Throttle]),
+        ("S / Down", "Brake, then reverse", [GameAction.Brake]),
+        ("A D / Left Right", "Steer", [GameAction.SteerLeft, GameAction.SteerRight]),
+        ("Space", "Hand brake", [GameAction.HandBrake]),
+        ("1  2  3", "Pick the crane or excavator part", [GameAction.Part1, GameAction.Part2, GameAction.Part3]),
+        ("Q / E", "Move the picked part", [GameAction.ArrowLeft, GameAction.ArrowRight]),
+        ("Mouse drag", "Look around", []),
+        ("C", "Change the camera view", [GameAction.CameraView]),
+        ("M", "Show or hide the minimap", [GameAction.Minimap]),
+        ("Esc", "Pause", [GameAction.Pause]),
     ];
 
     private static SceneObject HelpScreen(SceneObject dialogs)
@@ -208,9 +208,9 @@ public static class GameplayHudBuilder
             "Press the on-screen pedals and arrows with the mouse, or use the keys.", 18, UiPalette.TextMuted);
         for (int i = 0; i < ControlRows.Length; i++)
         {
-            var (keys, action) = ControlRows[i];
+            var (keys, action, bound) = ControlRows[i];
             float y = 130 + (i * 36);
-            UiKit.KeyChip(dialog.Card, "Keys " + i, UiPlace.At(0, 0, 130, y, 200, 28), keys, 15);
+            BoundKeyText.FollowRow(UiKit.KeyChip(dialog.Card, "Keys " + i, UiPlace.At(0, 0, 130, y, 200, 28), keys, 15), bound);
             UiKit.Text(dialog.Card, "Action " + i, UiPlace.At(0, 0, 354, y, 340, 28), action, 18, UiPalette.Text, TextAlign.Left);
         }
 

@@ -25,6 +25,26 @@ public sealed class BoundKeyText : Component
     /// <summary>Both keys of the action ("W / Up"), for help cards; otherwise only its first.</summary>
     public bool BothKeys { get; set; }
 
+    /// <summary>Several actions on one help row ("1  2  3"): the first key of each, in this order.</summary>
+    public GameAction[] Together { get; set; } = [];
+
+    /// <summary>A help card's key chip: one action shows both its keys, several show the first key of each.</summary>
+    public static void FollowRow(Label chip, GameAction[] actions)
+    {
+        if (actions.Length == 0)
+        {
+            return;
+        }
+
+        chip.Owner.Add<BoundKeyText>(b =>
+        {
+            b.Label = chip;
+            b.Action = actions[0];
+            b.BothKeys = actions.Length == 1;
+            b.Together = actions.Length > 1 ? actions : [];
+        });
+    }
+
     /// <summary>Makes the label under a chip follow the key bound to the action that a game key stands for; nothing for keys no action has.</summary>
     public static void Follow(Label? label, Key gameKey)
     {
@@ -47,6 +67,9 @@ public sealed class BoundKeyText : Component
     public static void FollowBadge(SceneObject control, string shownKey, Key gameKey) =>
         Follow(control.FindDescendant("Key " + shownKey)?.FindDescendant("Key")?.Get<Label>(), gameKey);
 
+    // A hidden card misses the frames in which the bindings changed; it catches up as it shows.
+    protected override void OnEnabled() => OnFrame();
+
     protected override void OnFrame()
     {
         if (shownRevision == SettingsStore.Revision || Label is null)
@@ -56,7 +79,8 @@ public sealed class BoundKeyText : Component
 
         shownRevision = SettingsStore.Revision;
         var controls = SettingsStore.Current.Controls;
-        string text = BothKeys ? controls.KeysText(Action) : controls.FirstKeyText(Action);
+        string text = Together.Length > 0 ? string.Join("  ", Together.Select(controls.FirstKeyText))
+            : BothKeys ? controls.KeysText(Action) : controls.FirstKeyText(Action);
         Label.Text = text;
         if (Chip is not null && NarrowWidth > 0)
         {
