@@ -116,11 +116,8 @@ public sealed class DesktopGame : IDisposable
         else if (focused)
         {
             capture.Update();
+            KeyMap.Suspended = capture.Active;
             devices.Read(Host.Input);
-            if (capture.Active)
-            {
-                KeyCapture.HoldKeysUp(Host.Input);
-            }
         }
         else
         {

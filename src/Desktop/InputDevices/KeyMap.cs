@@ -32,51 +32,62 @@ public static class KeyMap
         Use(new ControlBindings());
     }
 
-    public static IReadOnlyDictionary<Key, KeyboardKey[]> Keyboard { get; private set; } = new Dictionary<Key, KeyboardKey[]>();
+    private static readonly Dictionary<Key, KeyboardKey[]> NoKeys = [];
+    private static readonly Dictionary<Key, GamepadButton[]> NoButtons = [];
+    private static IReadOnlyDictionary<Key, KeyboardKey[]> keyboard = NoKeys;
+    private static IReadOnlyDictionary<Key, GamepadButton[]> gamepad = NoButtons;
 
-    public static IReadOnlyDictionary<Key, GamepadButton[]> Gamepad { get; private set; } = new Dictionary<Key, GamepadButton[]>();
+    public static IReadOnlyDictionary<Key, KeyboardKey[]> Keyboard => Suspended ? NoKeys : keyboard;
+
+    public static IReadOnlyDictionary<Key, GamepadButton[]> Gamepad => Suspended ? NoButtons : gamepad;
+
+    /// <summary>
+    /// While set no physical key or button presses any game key: the settings panel is taking the
+    /// next press for a binding, and that press must not also work the game.
+    /// </summary>
+    public static bool Suspended { get; set; }
 
     /// <summary>Rebuilds both tables from the bindings; names that are not raylib keys or buttons are skipped.</summary>
     public static void Use(ControlBindings bindings)
     {
-        var keyboard = new Dictionary<Key, KeyboardKey[]>();
-        var gamepad = new Dictionary<Key, GamepadButton[]>();
+        var keys = new Dictionary<Key, KeyboardKey[]>();
+        var buttons = new Dictionary<Key, GamepadButton[]>();
         var bound = new HashSet<KeyboardKey>();
         var boundButtons = new HashSet<GamepadButton>();
         foreach (var action in GameActions.All)
         {
             var row = bindings[action];
-            var keys = new List<KeyboardKey>(2);
+            var physical = new List<KeyboardKey>(2);
             foreach (var name in new[] { row.Key, row.AltKey })
             {
                 if (ToKeyboardKey(name) is { } k)
                 {
-                    keys.Add(k);
+                    physical.Add(k);
                     bound.Add(k);
                 }
             }
 
             var game = GameActions.KeyOf(action);
-            keyboard[game] = [.. keys];
+            keys[game] = [.. physical];
             if (ToButton(row.Button) is { } b)
             {
-                gamepad[game] = [b];
+                buttons[game] = [b];
                 boundButtons.Add(b);
             }
         }
 
         foreach (var (key, physical) in FixedKeys)
         {
-            keyboard[key] = [.. physical.Where(k => !bound.Contains(k))];
+            keys[key] = [.. physical.Where(k => !bound.Contains(k))];
         }
 
         foreach (var (key, physical) in FixedButtons)
         {
-            gamepad[key] = [.. physical.Where(b => !boundButtons.Contains(b))];
+            buttons[key] = [.. physical.Where(b => !boundButtons.Contains(b))];
         }
 
-        Keyboard = keyboard;
-        Gamepad = gamepad;
+        keyboard = keys;
+        gamepad = buttons;
     }
 
     /// <summary>Whether a game key is down, given which physical keys and pad buttons are down (no pad: null).</summary>

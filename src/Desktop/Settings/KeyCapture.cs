@@ -1,5 +1,5 @@
 using Raylib_cs;
-using Sitework.Engine.Input;
+using Sitework.Desktop.InputDevices;
 using Sitework.Game.Settings;
 
 namespace Sitework.Desktop.Settings;
@@ -16,7 +16,7 @@ public sealed class KeyCapture
     private KeyboardKey? swallowed;
     private GamepadButton? swallowedButton;
 
-    /// <summary>True while keys belong to the capture; the window then holds every game key up.</summary>
+    /// <summary>True while keys belong to the capture; the window then lets no key work the game (<see cref="KeyMap.Suspended"/>).</summary>
     public bool Active => BindingCapture.IsWaiting || swallowed is not null || swallowedButton is not null;
 
     /// <summary>Once a frame, before the game reads its input.</summary>
@@ -59,15 +59,6 @@ public sealed class KeyCapture
                 swallowedButton = button;
                 return;
             }
-        }
-    }
-
-    /// <summary>Holds every game key up (the pointer still works, to click elsewhere and give up).</summary>
-    public static void HoldKeysUp(InputState input)
-    {
-        foreach (var key in Enum.GetValues<Key>())
-        {
-            input.SetKey(key, false);
         }
     }
 }

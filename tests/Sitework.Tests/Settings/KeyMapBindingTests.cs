@@ -12,7 +12,11 @@ namespace Sitework.Tests.Settings;
 /// <summary>The window's key map built from the bindings table, and what it drives.</summary>
 public sealed class KeyMapBindingTests : IDisposable
 {
-    public void Dispose() => KeyMap.Use(new ControlBindings());
+    public void Dispose()
+    {
+        KeyMap.Suspended = false;
+        KeyMap.Use(new ControlBindings());
+    }
 
     private static bool Held(Key key, params KeyboardKey[] down) => KeyMap.Held(key, down.Contains, null);
 
@@ -43,6 +47,17 @@ public sealed class KeyMapBindingTests : IDisposable
         Assert.False(Held(Key.R, KeyboardKey.R));
         Assert.True(KeyMap.Held(Key.Enter, _ => false, b => b == GamepadButton.RightFaceDown));
         Assert.True(KeyMap.Held(Key.Escape, _ => false, b => b == GamepadButton.MiddleRight));
+    }
+
+    [Fact]
+    public void WhileABindingWaitsForItsKeyNoPhysicalKeyWorksTheGame()
+    {
+        KeyMap.Suspended = true;
+
+        Assert.All(Enum.GetValues<Key>(), k => Assert.False(KeyMap.Held(k, _ => true, _ => true), k.ToString()));
+
+        KeyMap.Suspended = false;
+        Assert.True(Held(Key.Escape, KeyboardKey.Escape));
     }
 
     [Fact]
