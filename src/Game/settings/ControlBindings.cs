@@ -153,6 +153,16 @@ public sealed class ControlBindings
             : InputNames.KeyLabel(row.Key) + " / " + InputNames.KeyLabel(row.AltKey);
     }
 
+    /// <summary>Two actions that go together ("W / S  or  Up / Down"); the second keys only when both have one.</summary>
+    public string PairText(GameAction first, GameAction second)
+    {
+        string keys = FirstKeyText(first) + " / " + FirstKeyText(second);
+        var (a, b) = (rows[first], rows[second]);
+        return a.Key is not null && b.Key is not null && a.AltKey is not null && b.AltKey is not null
+            ? keys + "  or  " + InputNames.KeyLabel(a.AltKey) + " / " + InputNames.KeyLabel(b.AltKey)
+            : keys;
+    }
+
     /// <summary>The first key of an action, short, for the small key chips on on-screen controls.</summary>
     public string FirstKeyText(GameAction action) => InputNames.KeyLabel(rows[action].Key ?? rows[action].AltKey);
 }

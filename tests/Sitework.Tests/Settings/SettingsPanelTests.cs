@@ -47,6 +47,19 @@ public sealed class SettingsPanelTests : IDisposable
     }
 
     [Fact]
+    public void TheMenusHelpListsTheKeysBoundNow()
+    {
+        bed.Tap("Bind Throttle Key");
+        BindingCapture.Offer("I", isButton: false);
+        bed.Tap(bed.Get<Button>("SettingsPanel", "Close"));
+        bed.Tap("Help");
+        Assert.True(bed.Object("HelpScreen").ActiveSelf);
+
+        Assert.Equal("I / S  or  Up / Down", bed.Get<Label>("Key0").Text);
+        Assert.Equal("Esc / P", bed.Get<Label>("Key8").Text);
+    }
+
+    [Fact]
     public void AKeyInUseSwapsWithTheOtherActionOnScreenToo()
     {
         bed.Tap("Bind Throttle Key");
@@ -179,7 +192,7 @@ public sealed class SettingsOverPauseTests : IDisposable
                 scene.AllObjects().First(o => o.Name == parent).FindDescendant(name)!.FindDescendant("Key")!.Get<Label>()!.Text;
 
             Assert.Equal("I / Up", Chip("HelpScreen", "Keys 0"));
-            Assert.Equal("A  D", Chip("HelpScreen", "Keys 2"));
+            Assert.Equal("A / D  or  Left / Right", Chip("HelpScreen", "Keys 2"));
             Assert.Equal("I", scene.AllObjects().First(o => o.Name == "Gas").FindDescendant("KeyHint")!.FindDescendant("Key")!.Get<Label>()!.Text);
         }
         finally

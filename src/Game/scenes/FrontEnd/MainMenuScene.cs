@@ -4,6 +4,7 @@ using Sitework.Engine.UI;
 using Sitework.Game.Frontend;
 using Sitework.Game.Scenes.Settings;
 using Sitework.Game.Scenes.Ui;
+using Sitework.Game.Settings;
 
 namespace Sitework.Game.Scenes.FrontEnd;
 
@@ -78,22 +79,23 @@ internal static class MainMenuScene
 
         var right = UiKit.Group(dialog.Card, "Controls", UiPlace.Inset(520, 92, 44, 40));
         UiKit.Text(right, "Heading", UiPlace.Top(34), "CONTROLS", 22, UiPalette.Accent, TextAlign.Left, bold: true);
-        var keys = new (string Key, string Action)[]
+        var keys = new (string Key, string Action, GameAction[] Bound)[]
         {
-            ("W / S  or  Up / Down", "throttle, brake and reverse"),
-            ("A / D  or  Left / Right", "steer"),
-            ("Space", "hand brake"),
-            ("1 / 2 / 3", "choose the part to move"),
-            ("Q / E", "move the part left / right"),
-            ("C", "change the camera view"),
-            ("M", "show or hide the minimap"),
-            ("Mouse drag", "look around"),
-            ("Esc", "pause"),
-            ("F11", "full screen"),
+            ("W / S  or  Up / Down", "throttle, brake and reverse", [GameAction.Throttle, GameAction.Brake]),
+            ("A / D  or  Left / Right", "steer", [GameAction.SteerLeft, GameAction.SteerRight]),
+            ("Space", "hand brake", [GameAction.HandBrake]),
+            ("1 / 2 / 3", "choose the part to move", [GameAction.Part1, GameAction.Part2, GameAction.Part3]),
+            ("Q / E", "move the part left / right", [GameAction.ArrowLeft, GameAction.ArrowRight]),
+            ("C", "change the camera view", [GameAction.CameraView]),
+            ("M", "show or hide the minimap", [GameAction.Minimap]),
+            ("Mouse drag", "look around", []),
+            ("Esc", "pause", [GameAction.Pause]),
+            ("F11", "full screen", []),
         };
         for (int i = 0; i < keys.Length; i++)
         {
-            UiKit.Text(right, "Key" + i, UiPlace.At(0, 0, 0, 42 + (i * 30), 200, 28), keys[i].Key, 19, UiPalette.Text, TextAlign.Left, bold: true);
+            var key = UiKit.Text(right, "Key" + i, UiPlace.At(0, 0, 0, 42 + (i * 30), 200, 28), keys[i].Key, 19, UiPalette.Text, TextAlign.Left, bold: true);
+            BoundKeyText.FollowRow(key, keys[i].Bound);
             UiKit.Text(right, "Does" + i, UiPlace.At(0, 0, 210, 42 + (i * 30), 230, 28), keys[i].Action, 19, UiPalette.TextMuted, TextAlign.Left);
         }
 

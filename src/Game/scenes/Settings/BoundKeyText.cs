@@ -25,7 +25,7 @@ public sealed class BoundKeyText : Component
     /// <summary>Both keys of the action ("W / Up"), for help cards; otherwise only its first.</summary>
     public bool BothKeys { get; set; }
 
-    /// <summary>Several actions on one help row ("1  2  3"): the first key of each, in this order.</summary>
+    /// <summary>Several actions on one help row: a pair as "Q / E" (with their second keys if both have one), more as "1  2  3".</summary>
     public GameAction[] Together { get; set; } = [];
 
     /// <summary>A help card's key chip: one action shows both its keys, several show the first key of each.</summary>
@@ -79,8 +79,12 @@ public sealed class BoundKeyText : Component
 
         shownRevision = SettingsStore.Revision;
         var controls = SettingsStore.Current.Controls;
-        string text = Together.Length > 0 ? string.Join("  ", Together.Select(controls.FirstKeyText))
-            : BothKeys ? controls.KeysText(Action) : controls.FirstKeyText(Action);
+        string text = Together.Length switch
+        {
+            2 => controls.PairText(Together[0], Together[1]),
+            > 2 => string.Join("  ", Together.Select(controls.FirstKeyText)),
+            _ => BothKeys ? controls.KeysText(Action) : controls.FirstKeyText(Action),
+        };
         Label.Text = text;
         if (Chip is not null && NarrowWidth > 0)
         {
