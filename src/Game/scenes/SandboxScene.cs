@@ -64,6 +64,7 @@ public static class SandboxScene
         var cameraObject = s.Create("camera");
         cameraObject.Add<Camera>(c => c.IsMain = true);
         yard.Camera = cameraObject.Add<FollowCamera>();
+        yard.Camera.FixedViews.AddRange(yard.Machines.Select(m => m.Seat).OfType<SceneObject>());
         yard.Map = s.Create("minimap").Add<Minimap>(m =>
         {
             m.Markers.Add(bay);
@@ -84,7 +85,7 @@ public static class SandboxScene
         return new YardMachine(model.Root, "Excavator", false, 0, panel.Root);
     }
 
-    // The crane is worked from its panel; the camera watches its hook and the load on it.
+    // The crane is worked from its panel, seen from the operator's seat; the minimap follows its hook.
     private static YardMachine Crane(Scene s, SceneObject hud)
     {
         var model = CraneParts.Of(CraneAndExcavator.TowerCrane(s, "Tower Crane", new Vector3(-40, 0, 20), 30f));
@@ -107,7 +108,12 @@ public static class SandboxScene
         var panel = ControlPanelKit.PartPanel(hud, "Crane Controls", ControlPanelKit.CraneWords);
         var (_, arms) = ConstructionRig.CraneControls(model, panel, NoTutorial(s));
         ConstructionRig.WirePanel(panel, arms);
-        return new YardMachine(model.Root, "Tower Crane", false, 0, panel.Root) { CameraTarget = model.Hook, Drives = false };
+        return new YardMachine(model.Root, "Tower Crane", false, 0, panel.Root)
+        {
+            CameraTarget = model.Hook,
+            Seat = model.Root.FindDescendant(CraneAndExcavator.OperatorViewName),
+            Drives = false,
+        };
     }
 
     // Free play teaches nothing: the controllers' tutorial slot holds an empty object, so no tutorial opens here.

@@ -17,6 +17,9 @@ public sealed record YardMachine(SceneObject Root, string Name, bool Locked, int
 
     /// <summary>What the camera and the minimap follow: the machine, or for the crane its hook.</summary>
     public SceneObject? CameraTarget { get; init; }
+
+    /// <summary>A viewpoint the camera takes instead of following (the crane operator's seat).</summary>
+    public SceneObject? Seat { get; init; }
 }
 
 /// <summary>
@@ -126,7 +129,8 @@ public sealed class FreePlayYard : Component
         if (Camera is not null)
         {
             Camera.Target = now.CameraTarget ?? now.Root;
-            Camera.ViewIndex = vehicle is null ? 1 : 0;
+            int seat = now.Seat is null ? -1 : Camera.FixedViews.IndexOf(now.Seat);
+            Camera.ViewIndex = seat >= 0 ? Camera.Views.Count + seat : 0;
         }
 
         if (Map is not null)
