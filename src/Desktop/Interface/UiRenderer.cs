@@ -257,10 +257,8 @@ public sealed class UiRenderer : IDisposable
             var at = new Vector2(MathF.Round(x), MathF.Round(top + (i * lineHeight)));
             if (label.Shadow)
             {
+                // One copy, down and to the right: the four-way rim read the same and cost four draws.
                 Text(font, line, at + new Vector2(rim, rim * 1.5f), px, shadow);
-                Text(font, line, at + new Vector2(-rim, rim), px, shadow);
-                Text(font, line, at + new Vector2(rim, -rim), px, shadow);
-                Text(font, line, at + new Vector2(-rim, -rim), px, shadow);
             }
 
             Text(font, line, at, px, main);
