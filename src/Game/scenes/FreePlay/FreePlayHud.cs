@@ -84,6 +84,7 @@ public static class FreePlayHud
         HudKit.Button(dialog.Card, "Settings", UiPlace.At(0.5f, 0, 0, 350, 320, 56), "Settings", ButtonStyle.Secondary, 22, showSettings);
         HudKit.Button(dialog.Card, "Menu", UiPlace.At(0.5f, 0, 0, 420, 320, 56), "Main menu", ButtonStyle.Danger, 22, showExit);
         UiKit.Text(dialog.Card, "Hint", UiPlace.At(0.5f, 1, 0, -16, 380, 24), "Esc resumes", 15, UiPalette.TextMuted);
+        dialog.Root.Add<KeyboardFocus>();
         dialog.Root.Active = false;
         return dialog.Root;
     }
