@@ -66,6 +66,12 @@ public class Kesto_StoreManager : Component
         }
 
         var item = VirtualItems[id];
+        // Gold paint is kept for good: a second one would take the coins and give nothing.
+        if (StoreItems.OwnedForGood(item.ItemKey))
+        {
+            return;
+        }
+
         if (!CoinsCheck(item.Price) || SaveData.Instance is not { } save)
         {
             return;

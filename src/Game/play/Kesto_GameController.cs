@@ -489,6 +489,34 @@ public sealed class Kesto_GameController : Component
         }
     }
 
+    /// <summary>
+    /// Puts <paramref name="seconds"/> more on the clock of a timed level that is still running (a
+    /// time bonus from the store). False, and nothing changes, for an untimed or ended level.
+    /// </summary>
+    public bool AddBonusTime(int seconds)
+    {
+        if (!IsTimed || HasEnded || seconds <= 0)
+        {
+            return false;
+        }
+
+        LevelTime += seconds;
+        Log.Info("Time bonus: +" + seconds + " s, " + LevelTime + " s left");
+        int t = (int)LevelTime;
+        time = (t / 60).ToString("00", CultureInfo.InvariantCulture) + ":" + (t % 60).ToString("00", CultureInfo.InvariantCulture);
+        if (Game_Elements.Timer_txt is { } label)
+        {
+            label.Text = time;
+        }
+
+        if (LevelTime > CountDownFrom)
+        {
+            Switch(SFX_Elements.CountDown, false);
+        }
+
+        return true;
+    }
+
     /// <summary>The level check after every progress or failure report.</summary>
     public void OnLevelCheck(int reasonIndex)
     {
@@ -622,7 +650,8 @@ public sealed class Kesto_GameController : Component
     {
         var level = CurrentLevelData!;
         int levelSeconds = level.Seconds + (level.Minutes * 60);
-        TimePerct = levelSeconds > 0 ? LevelTime / levelSeconds * 100f : 100f;
+        // Bonus time can leave more on the clock than the level gave; that still counts as all of it.
+        TimePerct = levelSeconds > 0 ? MathF.Min(100f, LevelTime / levelSeconds * 100f) : 100f;
         int p = (int)TimePerct;
         var band = level.RewardLevels[index];
         if (band is null || p < band.MinTime || p > band.MaxTime)

@@ -5,11 +5,13 @@ using Sitework.Engine.Input;
 using Sitework.Engine.Physics;
 using Sitework.Engine.Scenes;
 using Sitework.Engine.Services;
+using Sitework.Engine.Storage;
 using Sitework.Engine.UI;
 using Sitework.Game.Play;
 using Sitework.Game.Scenes;
 using Sitework.Game.Scenes.Content;
 using Sitework.Game.Scenes.Levels;
+using Sitework.Game.Services;
 using Sitework.Game.Storage;
 using Sitework.Game.World;
 using Sitework.Tests.Storage;
@@ -33,6 +35,8 @@ public sealed class LevelPlayFixture : IDisposable
     {
         ProcessState.Reset();
         Ads = AdService.Create();
+        // The player agreed to data use, so the level's events are reported.
+        IntPrefs.Set(DataConsent.Key, 1);
         Host = new GameHost();
         foreach (var name in new[] { Scenes.SplashScreen, Scenes.MainMenu, Scenes.LevelSelection, Scenes.PlayerSelection })
         {
