@@ -49,8 +49,10 @@ public enum PadAxis
 }
 
 /// <summary>
-/// What the player is doing this frame: pointer, keys and gamepad as plain state. The desktop fills
-/// it from the window before each frame; tests set it directly.
+/// What the player is doing this frame: pointer, keys and gamepad as plain state. The window queues
+/// every press and release it saw (<see cref="Enqueue"/>) and the host builds the frame's state from
+/// that queue, so a press and release that both fall within one frame still make one click. Tests
+/// set the state directly or queue events.
 /// </summary>
 public sealed class InputState
 {
@@ -70,6 +72,7 @@ public sealed class InputState
     private readonly bool[] nextKeysUp = new bool[KeyCount];
     private readonly bool[] nextPointerDown = new bool[ButtonCount];
     private readonly bool[] nextPointerUp = new bool[ButtonCount];
+    private readonly Queue<InputEvent> queued = new();
     private bool inFrame;
 
     /// <summary>Pointer position in window pixels, origin top left.</summary>
@@ -133,6 +136,12 @@ public sealed class InputState
         PointerPosition = position;
     }
 
+    /// <summary>Queues a press or release; the next frame applies every queued event in order.</summary>
+    public void Enqueue(InputEvent e) => queued.Enqueue(e);
+
+    /// <summary>Events queued and not yet applied.</summary>
+    public int QueuedEvents => queued.Count;
+
     public void SetAxis(PadAxis axis, float value) => axes[(int)axis] = Math.Clamp(value, -1f, 1f);
 
     /// <summary>Releases everything, as when the window loses focus.</summary>
@@ -151,8 +160,60 @@ public sealed class InputState
         Array.Clear(axes);
     }
 
-    /// <summary>From here until the frame ends, new presses and releases belong to the next frame; the host calls it when a frame starts.</summary>
-    internal void BeginFrame() => inFrame = true;
+    /// <summary>
+    /// Applies the queued events, then, until the frame ends, new presses and releases belong to the
+    /// next frame; the host calls it when a frame starts. A press and a release of one button both
+    /// queued make the button go down and up in this frame.
+    /// </summary>
+    internal void BeginFrame()
+    {
+        while (queued.TryDequeue(out var e))
+        {
+            Apply(e);
+        }
+
+        inFrame = true;
+    }
+
+    private void Apply(InputEvent e)
+    {
+        switch (e.Kind)
+        {
+            case InputEventKind.KeyPressed:
+            case InputEventKind.KeyReleased:
+                if (Enum.IsDefined(e.Key))
+                {
+                    SetKeyEdge(e.Key, e.Kind == InputEventKind.KeyPressed);
+                }
+
+                break;
+            case InputEventKind.PointerPressed:
+            case InputEventKind.PointerReleased:
+                if (Enum.IsDefined(e.Button))
+                {
+                    MovePointer(e.Position);
+                    SetPointerEdge(e.Button, e.Kind == InputEventKind.PointerPressed);
+                }
+
+                break;
+        }
+    }
+
+    // Unlike the plain setters, a queued press of a key already held (or a release of one already
+    // up) still counts: the window saw it happen, even if the state in between was lost.
+    private void SetKeyEdge(Key key, bool down)
+    {
+        int i = (int)key;
+        (down ? keysDown : keysUp)[i] = true;
+        keysHeld[i] = down;
+    }
+
+    private void SetPointerEdge(PointerButton button, bool down)
+    {
+        int i = (int)button;
+        (down ? pointerDown : pointerUp)[i] = true;
+        pointerHeld[i] = down;
+    }
 
     /// <summary>Clears this frame's edges and brings in those made during it; the host calls it when a frame ends.</summary>
     internal void EndFrame()
