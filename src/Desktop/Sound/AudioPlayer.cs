@@ -1,5 +1,6 @@
 using Sitework.Engine.Audio;
 using Sitework.Engine.Diagnostics;
+using Sitework.Game.Audio;
 
 namespace Sitework.Desktop.Sound;
 

@@ -21,6 +21,9 @@ public class FollowCamera : Component
     private float idleTime;
     private bool placed;
     private Vector3 smoothedLook;
+    private float shakeLeft;
+    private float shakeStrength;
+    private float shakeTime;
 
     public SceneObject? Target { get; set; }
 
@@ -59,6 +62,29 @@ public class FollowCamera : Component
         ViewIndex = ViewCount == 0 ? 0 : (ViewIndex + 1) % ViewCount;
         orbitYaw = 0f;
         orbitPitch = 0f;
+    }
+
+    /// <summary>How long a shake lasts at full strength, seconds.</summary>
+    public float ShakeDuration { get; set; } = 0.35f;
+
+    /// <summary>How far the camera moves at the height of a full-strength shake, metres.</summary>
+    public float ShakeAmplitude { get; set; } = 0.35f;
+
+    /// <summary>The shake's offset this frame (zero when still).</summary>
+    public Vector3 ShakeOffset { get; private set; }
+
+    /// <summary>A short jolt, as when the tool strikes something: <paramref name="strength"/> 0..1 scales its size and length.</summary>
+    public void Shake(float strength)
+    {
+        strength = float.IsFinite(strength) ? Math.Clamp(strength, 0f, 1f) : 0f;
+        if (strength <= 0f)
+        {
+            return;
+        }
+
+        shakeStrength = MathF.Max(shakeStrength * (shakeLeft > 0f ? 1f : 0f), strength);
+        shakeLeft = ShakeDuration * (0.5f + (0.5f * strength));
+        shakeTime = 0f;
     }
 
     /// <summary>Jumps straight to the current view instead of gliding there.</summary>
@@ -118,17 +144,34 @@ public class FollowCamera : Component
         {
             // Frame-rate independent easing; no easing while time stands still.
             float blend = 1f - MathF.Exp(-Follow * dt);
-            position = Vector3.Lerp(Transform.Position, wanted, blend);
+            position = Vector3.Lerp(Transform.Position - ShakeOffset, wanted, blend);
             smoothedLook = Vector3.Lerp(smoothedLook, look, 1f - MathF.Exp(-Follow * 2.5f * dt));
         }
 
         position = AboveGround(position, MathF.Max(position.Y, look.Y) + 1f);
-        Transform.Position = position;
+        Transform.Position = position + StepShake(dt);
         var direction = smoothedLook - position;
         if (direction.LengthSquared() > 1e-6f)
         {
             Transform.Rotation = LookRotation(Vector3.Normalize(direction));
         }
+    }
+
+    // A decaying wobble on fixed frequencies: the same blow always shakes the same way.
+    private Vector3 StepShake(float dt)
+    {
+        if (shakeLeft <= 0f)
+        {
+            ShakeOffset = Vector3.Zero;
+            return ShakeOffset;
+        }
+
+        shakeTime += dt;
+        shakeLeft -= dt;
+        float fade = MathF.Max(0f, shakeLeft) / MathF.Max(0.01f, ShakeDuration);
+        float size = ShakeAmplitude * shakeStrength * fade;
+        ShakeOffset = new Vector3(MathF.Sin(shakeTime * 71f), MathF.Sin(shakeTime * 53f + 1.3f), MathF.Sin(shakeTime * 61f + 2.1f) * 0.5f) * size;
+        return ShakeOffset;
     }
 
     /// <summary>A rotation whose forward (-Z) points along <paramref name="direction"/>, with no roll.</summary>

@@ -126,6 +126,9 @@ public static class GameplayHudBuilder
         box.OutlineWidth = 1.5f;
         UiKit.Decor(box.Owner, "Stripe", UiPlace.At(0, 0.5f, 10, 0, 6, 56), UiPalette.Accent, 3);
         UiKit.Text(box.Owner, "Caption", UiPlace.At(0, 0, 30, 8, 300, 20), "OBJECTIVE", 14, UiPalette.Accent, TextAlign.Left, bold: true);
+        var hits = UiKit.Text(box.Owner, "HitCounter", UiPlace.At(1, 0, -16, 6, 200, 22), "", 17, UiPalette.Accent, TextAlign.Right, bold: true);
+        hits.Owner.Active = false;
+        hud.Add<HitCounter>(h => h.Label = hits);
         return UiKit.Text(box.Owner, "InstructionText", UiPlace.At(0, 0, 30, 28, 612, 46), "", 20, UiPalette.Text, TextAlign.Left);
     }
 
