@@ -6,7 +6,8 @@ namespace Sitework.Game.World;
 
 /// <summary>
 /// The game's rule for hits on the chunks of a destructible building. Only the player's tool (a
-/// collider tagged "Claw") counts, and only every third hard enough hit on an attached chunk breaks
+/// collider tagged "Claw") counts, a ram that meets several chunks at once counts once
+/// (<see cref="RamWindow"/>), and only every third hard enough hit on an attached chunk breaks
 /// it off: that hit completes one objective, reported before the break and also when a listener
 /// keeps the chunk in place. The count lives in <see cref="GameManager.Hitcount"/>, so it carries
 /// over from one level to the next. Install it per building (<see cref="Fracturable.HitRule"/>) or
@@ -27,6 +28,12 @@ public sealed class ClawHitRule : IChunkHitRule
     /// <summary>Counted hits before the breaking one, plus that one: what the hit counter counts to.</summary>
     public const int HitsPerBreak = HitsBeforeBreak + 1;
 
+    /// <summary>
+    /// Seconds in which further chunks met by the same tool belong to the same ram: a wide bucket
+    /// meets three or four chunks at once, and that is one hit, not a break.
+    /// </summary>
+    public const float RamWindow = 0.35f;
+
     /// <summary>Every counted claw hit in any building, with where it landed, how hard, and whether it broke a chunk off.</summary>
     public static event Action<ChunkStrike>? Struck;
 
@@ -44,7 +51,7 @@ public sealed class ClawHitRule : IChunkHitRule
             case ChunkHit.Detached:
                 chunk.Building!.NotifyDetachedHit(chunk, collision);
                 break;
-            case ChunkHit.Breaking:
+            case ChunkHit.Breaking when ClawMemory.For(collision.Contacts[0].OtherCollider).StartsNewRam(chunk.Clock.TimeSinceStart):
                 CountHit(chunk, collision);
                 break;
         }

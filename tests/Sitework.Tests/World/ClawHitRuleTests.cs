@@ -303,4 +303,20 @@ public class ClawHitRuleTests : IDisposable
         Assert.Empty(strikes);
         Assert.DoesNotContain(GameSounds.Hit, range.Host.Audio.PlayedOnce);
     }
+
+    [Fact]
+    public void AWideToolMeetingSeveralChunksInOneRamCountsOneHit()
+    {
+        var range = Range.Build(more: s => s.FindByName("striker")!.Get<CuboidCollider>()!.Size = new Vector3(2.6f, 0.6f, 0.6f));
+        Game.Objectives = 2;
+
+        range.Strike(5f);
+        Assert.Equal(1, Game.Hitcount);
+        range.Strike(5f);
+        Assert.Equal(2, Game.Hitcount);
+        Assert.Equal(2, Game.Objectives);
+        range.Strike(5f);
+        Assert.Equal(0, Game.Hitcount);
+        Assert.Equal(1, Game.Objectives);
+    }
 }
