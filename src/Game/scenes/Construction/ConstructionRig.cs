@@ -5,6 +5,7 @@ using Sitework.Engine.Rendering;
 using Sitework.Engine.Scenes;
 using Sitework.Engine.UI;
 using Sitework.Engine.Vehicles;
+using Sitework.Game.Audio;
 using Sitework.Game.Gameplay;
 using Sitework.Game.Scenes.Vehicles;
 using Sitework.Game.World;
@@ -181,6 +182,12 @@ public sealed class ConstructionRig
         var cement = Fleet(scene, WorkVehicles.CementTruck, "Cement Truck ", layout.CementTruckPositions, layout.RoadVehicleYaw);
         var rollers = Fleet(scene, WorkVehicles.RoadRoller, "Road Roller ", layout.RoadRollerPositions, layout.RoadVehicleYaw);
         var painters = Fleet(scene, WorkVehicles.PaintTruck, "Road Paint Truck ", layout.PaintTruckPositions, layout.RoadVehicleYaw);
+
+        scene.Create("Hydraulics").Add<HydraulicWhine>(w =>
+        {
+            w.Clip = GameSounds.HydraulicClip;
+            w.Parts.AddRange([crane.Model.Base, crane.Model.Trolley, crane.Model.Hook, excavator.Model.Base, excavator.Model.Arm]);
+        });
 
         if (options.HandOverMachinesAtStart)
         {

@@ -238,7 +238,8 @@ public static class GameplayHudBuilder
         HudKit.Button(dialog.Card, "Menu", UiPlace.At(0, 1, 28, -26, 140, 58), "Menu", ButtonStyle.Secondary, 22, controller.MainMenu);
         HudKit.Button(dialog.Card, "Retry", UiPlace.At(0, 1, 182, -26, 140, 58), "Retry", ButtonStyle.Secondary, 22, controller.RetryLevel);
         HudKit.Button(dialog.Card, "Next", UiPlace.At(1, 1, -28, -26, 196, 58), "Next level", ButtonStyle.Go, 24, controller.NextLevel, Key.Enter);
-        dialog.Root.Add<LevelResultPanel>(result);
+        var panel = dialog.Root.Add<LevelResultPanel>(result);
+        CountCoinsUp(dialog.Root, panel);
         return dialog.Root;
     }
 
@@ -250,9 +251,18 @@ public static class GameplayHudBuilder
         var result = ResultRows(dialog.Card, controller, top: 128);
         HudKit.Button(dialog.Card, "Menu", UiPlace.At(0.5f, 1, -110, -26, 196, 58), "Main menu", ButtonStyle.Go, 22, controller.MainMenu, Key.Enter);
         HudKit.Button(dialog.Card, "Retry", UiPlace.At(0.5f, 1, 110, -26, 196, 58), "Play again", ButtonStyle.Secondary, 22, controller.RetryLevel);
-        dialog.Root.Add<LevelResultPanel>(result);
+        var panel = dialog.Root.Add<LevelResultPanel>(result);
+        CountCoinsUp(dialog.Root, panel);
         return dialog.Root;
     }
+
+    // Added after the result panel, so it starts from what the panel wrote.
+    private static void CountCoinsUp(SceneObject root, LevelResultPanel panel) =>
+        root.Add<CoinCountUp>(c =>
+        {
+            c.Controller = panel.Controller;
+            c.CoinsLabel = panel.CoinsLabel;
+        });
 
     // The level's name, then time left, coins earned and balance as rows of caption and value.
     private static Action<LevelResultPanel> ResultRows(SceneObject card, Kesto_GameController controller, float top = 96)
