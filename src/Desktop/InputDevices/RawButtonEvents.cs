@@ -60,7 +60,7 @@ public sealed class RawButtonEvents : IDisposable
 
         while (XPending(display) > 0)
         {
-            XNextEvent(display, eventBuffer);
+            _ = XNextEvent(display, eventBuffer);
             if (Marshal.ReadInt32(eventBuffer) != GenericEvent || Marshal.ReadInt32(eventBuffer, 32) != opcode)
             {
                 continue;
@@ -90,7 +90,7 @@ public sealed class RawButtonEvents : IDisposable
     {
         if (display != IntPtr.Zero)
         {
-            XCloseDisplay(display);
+            _ = XCloseDisplay(display);
             display = IntPtr.Zero;
         }
 
@@ -123,7 +123,7 @@ public sealed class RawButtonEvents : IDisposable
         if (!XQueryExtension(display, "XInputExtension", out opcode, out _, out _) || XIQueryVersion(display, ref major, ref minor) != 0)
         {
             Log.Info("Quick clicks within one frame may be missed: the X input extension 2 is not there.");
-            XCloseDisplay(display);
+            _ = XCloseDisplay(display);
             display = IntPtr.Zero;
             return;
         }
@@ -135,8 +135,8 @@ public sealed class RawButtonEvents : IDisposable
         try
         {
             var eventMask = new EventMask { DeviceId = AllMasterDevices, MaskLength = mask.Length, Mask = handle.AddrOfPinnedObject() };
-            XISelectEvents(display, XDefaultRootWindow(display), ref eventMask, 1);
-            XFlush(display);
+            _ = XISelectEvents(display, XDefaultRootWindow(display), ref eventMask, 1);
+            _ = XFlush(display);
         }
         finally
         {
@@ -170,9 +170,9 @@ public sealed class RawButtonEvents : IDisposable
     [DllImport("libX11.so.6")]
     private static extern int XFlush(IntPtr display);
 
-    [DllImport("libX11.so.6")]
+    [DllImport("libX11.so.6", CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
     [return: MarshalAs(UnmanagedType.Bool)]
-    private static extern bool XQueryExtension(IntPtr display, string name, out int majorOpcode, out int firstEvent, out int firstError);
+    private static extern bool XQueryExtension(IntPtr display, [MarshalAs(UnmanagedType.LPStr)] string name, out int majorOpcode, out int firstEvent, out int firstError);
 
     [DllImport("libX11.so.6")]
     [return: MarshalAs(UnmanagedType.Bool)]

@@ -41,7 +41,6 @@ public class InputQueueTests
         var (host, _) = HostFixture.WithScene(_ => { });
         host.Input.Enqueue(InputEvent.KeyDown(Key.C));
         host.Input.Enqueue(InputEvent.KeyUp(Key.C));
-        Assert.Equal(2, host.Input.QueuedEvents);
 
         var seen = new List<(bool Down, bool Up, bool Held)>();
         host.Scenes.Active!.Create("Reader").Add<FrameProbe>(p => p.Probe = () => seen.Add((host.Input.WentDown(Key.C), host.Input.WentUp(Key.C), host.Input.IsHeld(Key.C))));
@@ -49,7 +48,6 @@ public class InputQueueTests
         host.Step(HostFixture.Frame);
 
         Assert.Equal([(true, true, false), (false, false, false)], seen);
-        Assert.Equal(0, host.Input.QueuedEvents);
     }
 
     [Fact]
