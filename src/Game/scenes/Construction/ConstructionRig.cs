@@ -189,6 +189,16 @@ public sealed class ConstructionRig
             w.Parts.AddRange([crane.Model.Base, crane.Model.Trolley, crane.Model.Hook, excavator.Model.Base, excavator.Model.Arm]);
         });
 
+        if ((options.Camera ?? scene.FindComponent<FollowCamera>()) is { } followCamera)
+        {
+            followCamera.KeepClearOf.Add((crane.Model.Trolley, crane.Model.Hook));
+            scene.Create("Starting View").Add<StartingCameraView>(v =>
+            {
+                v.Camera = followCamera;
+                v.HighViewMachines.Add(excavator.Model.Root);
+            });
+        }
+
         if (options.HandOverMachinesAtStart)
         {
             foreach (var machine in new[] { excavator.Model.Root, dump.Root })

@@ -129,6 +129,7 @@ public static class GameplayHudBuilder
         var hits = UiKit.Text(box.Owner, "HitCounter", UiPlace.At(1, 0, -16, 6, 200, 22), "", 17, UiPalette.Accent, TextAlign.Right, bold: true);
         hits.Owner.Active = false;
         hud.Add<HitCounter>(h => h.Label = hits);
+        CameraHint.Build(hud);
         return UiKit.Text(box.Owner, "InstructionText", UiPlace.At(0, 0, 30, 28, 612, 46), "", 20, UiPalette.Text, TextAlign.Left);
     }
 
@@ -195,7 +196,7 @@ public static class GameplayHudBuilder
         ("1  2  3", "Pick the crane or excavator part"),
         ("Q / E", "Move the picked part"),
         ("Mouse drag", "Look around"),
-        ("C", "Change the camera view"),
+        ("C", "Camera: chase, high (best for demolition), seat"),
         ("M", "Show or hide the minimap"),
         ("Esc", "Pause"),
     ];
