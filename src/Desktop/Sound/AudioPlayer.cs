@@ -15,6 +15,7 @@ public sealed class AudioPlayer : IDisposable
     private readonly Mixer mixer = new();
     private readonly Dictionary<string, float[]> clips = new(StringComparer.Ordinal);
     private readonly HashSet<string> unknownReported = new(StringComparer.Ordinal);
+    private readonly HashSet<string> silentNoted = new(StringComparer.Ordinal);
     private readonly List<AudioSource> playing = [];
     private AudioOutput? output;
     private bool rendering;
@@ -65,6 +66,19 @@ public sealed class AudioPlayer : IDisposable
         mixer.Mix(into);
     }
 
+    // Without a device nothing is heard, but what the game asked for is still worth knowing: each
+    // sound is logged the first time it is asked for.
+    private void NoteSilentRequests(List<AudioRequest> requests)
+    {
+        foreach (var request in requests)
+        {
+            if (request.Kind != AudioRequestKind.Stop && request.Clip is { } clip && silentNoted.Add(clip.Name))
+            {
+                Log.Info($"Sound \"{clip.Name}\" asked for (silent: no sound device).");
+            }
+        }
+    }
+
     private void MakeClips()
     {
         foreach (var name in GameSounds.All)
@@ -79,6 +93,7 @@ public sealed class AudioPlayer : IDisposable
         var requests = audio.TakeRequests();
         if (Silent)
         {
+            NoteSilentRequests(requests);
             return;
         }
 

@@ -8,7 +8,7 @@ namespace Sitework.Game.Scenes.Hud;
 
 /// <summary>
 /// Tells a new player once that C changes the camera view (and that the high view shows a whole
-/// building): shortly after their first level starts, for a few seconds, under the objective.
+/// building): shortly after their first level starts, for a few seconds, under the minimap.
 /// Remembered in the preferences, so it never shows again.
 /// </summary>
 public sealed class CameraHint : Component
@@ -21,8 +21,8 @@ public sealed class CameraHint : Component
     public const float ShowFor = 6f;
 
     public static string TextFor(int currentMode) => currentMode == 1
-        ? "Tip: press C for the high view: it shows the whole building."
-        : "Tip: press C to change the camera view.";
+        ? "Tip: press C for the high view"
+        : "Tip: press C to change the view";
 
     public SceneObject? Panel { get; set; }
 
@@ -64,11 +64,11 @@ public sealed class CameraHint : Component
         }
     }
 
-    /// <summary>The hint's panel under the objective box, off until it is due.</summary>
+    /// <summary>The hint's panel on the right under the minimap, clear of the job box and the controls; off until it is due.</summary>
     public static void Build(SceneObject hud)
     {
-        var panel = UiKit.Decor(hud, "CameraHint", UiPlace.At(0.5f, 0, 0, 106, 560, 40), UiPalette.HudOverlay, HudKit.OverlayRadius);
-        var label = UiKit.Text(panel.Owner, "Text", UiPlace.At(0.5f, 0.5f, 0, 0, 540, 30), "", 18, UiPalette.Accent);
+        var panel = UiKit.Decor(hud, "CameraHint", UiPlace.At(1, 0, -16, 330, 380, 40), UiPalette.HudOverlay, HudKit.OverlayRadius);
+        var label = UiKit.Text(panel.Owner, "Text", UiPlace.At(0.5f, 0.5f, 0, 0, 360, 30), "", 18, UiPalette.Accent);
         panel.Owner.Active = false;
         hud.Add<CameraHint>(h =>
         {
