@@ -16,7 +16,8 @@ public readonly record struct CameraView(string Name, float Distance, float Heig
 /// stands between it and the target (walls, roofs, the crane's hook and cable) rather than pass
 /// into it. It looks along the target's heading, not its motion, so reversing never swings it
 /// round. C cycles through its views; a view may also be a fixed viewpoint object (the crane
-/// operator's seat). Distance, height, orbit speed and inversion are plain settings.
+/// operator's seat). Distance, height, orbit speed and inversion come from
+/// <see cref="CameraPreferences"/>.
 /// </summary>
 public class FollowCamera : Component
 {
@@ -51,18 +52,6 @@ public class FollowCamera : Component
 
     /// <summary>Seconds after the last drag before the camera eases back behind the target.</summary>
     public float ReturnDelay { get; set; } = 1f;
-
-    /// <summary>Scales every view's distance behind the target (a setting; 1 is as designed).</summary>
-    public float DistanceScale { get; set; } = 1f;
-
-    /// <summary>Scales every view's height above the target (a setting; 1 is as designed).</summary>
-    public float HeightScale { get; set; } = 1f;
-
-    /// <summary>Turns a drag the other way round, left and right.</summary>
-    public bool InvertX { get; set; }
-
-    /// <summary>Turns a drag the other way round, up and down.</summary>
-    public bool InvertY { get; set; }
 
     /// <summary>How close the camera may come to scenery it pulls in front of, metres.</summary>
     public float WallMargin { get; set; } = 0.5f;
@@ -133,7 +122,7 @@ public class FollowCamera : Component
 
     protected override void OnAfterFrame()
     {
-        if (Input.WentDown(Key.C))
+        if (Input.WentDown(Key.C) && Host.Ui.ActiveModal is null)
         {
             CycleView();
         }
@@ -162,8 +151,7 @@ public class FollowCamera : Component
 
         float dt = Clock.FrameTime;
         ReadOrbit(dt);
-        var designed = Views[ViewIndex];
-        var view = designed with { Distance = designed.Distance * Sane(DistanceScale), Height = designed.LookHeight + ((designed.Height - designed.LookHeight) * Sane(HeightScale)) };
+        var view = CameraPreferences.Current.Apply(Views[ViewIndex]);
         var target = Target.Transform;
         var look = target.Position + (SpatialMath.Up * view.LookHeight);
         var forward = target.Forward;
@@ -240,8 +228,7 @@ public class FollowCamera : Component
 
         dx += input.Axis(PadAxis.LookX) * 120f * dt;
         dy += input.Axis(PadAxis.LookY) * 80f * dt;
-        dx = InvertX ? -dx : dx;
-        dy = InvertY ? -dy : dy;
+        (dx, dy) = (CameraPreferences.Current.Orbit(dx), CameraPreferences.Current.Orbit(dy));
         IsOrbiting = dragging || MathF.Abs(input.Axis(PadAxis.LookX)) > 0.1f || MathF.Abs(input.Axis(PadAxis.LookY)) > 0.1f;
         orbitYaw = SpatialMath.WrapDegrees(orbitYaw - dx + 180f) - 180f;
         orbitPitch = Math.Clamp(orbitPitch + dy, -15f, 60f);
@@ -255,8 +242,6 @@ public class FollowCamera : Component
             orbitPitch -= orbitPitch * back;
         }
     }
-
-    private static float Sane(float scale) => float.IsFinite(scale) ? Math.Clamp(scale, 0.3f, 3f) : 1f;
 
     /// <summary>
     /// Brings the camera in along its line to the target when scenery stands in between: it stops

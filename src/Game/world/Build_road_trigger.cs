@@ -4,14 +4,18 @@ using Sitework.Engine.Tweens;
 
 namespace Sitework.Game.World;
 
-/// <summary>A trigger that plays the build animation of every road piece it touches, on every entry, with the build tick.</summary>
+/// <summary>
+/// A trigger that plays the build animation of every road piece it touches. A piece is laid once:
+/// driving over it again leaves it as it is, rather than starting its animation from the start pose.
+/// Each piece laid ticks.
+/// </summary>
 public sealed class Build_road_trigger : Component
 {
     protected override void OnTriggerEntered(Collider other)
     {
-        if (other.Owner.Get<TweenAnimation>() is { } build)
+        if (other.Owner.Get<TweenAnimation>() is { PlayCount: 0 } animation)
         {
-            build.Play();
+            animation.Play();
             BuildTick.Play(Owner);
         }
     }

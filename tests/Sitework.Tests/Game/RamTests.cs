@@ -1,9 +1,9 @@
 using System.Numerics;
+using Sitework.Engine.Fracture;
 using Sitework.Engine.Input;
 using Sitework.Engine.UI;
 using Sitework.Engine.Vehicles;
 using Sitework.Game.Play;
-using Sitework.Game.Scenes.Content;
 using Sitework.Game.Scenes.Hud;
 using Sitework.Tests.LevelPlay;
 
@@ -28,8 +28,15 @@ public class RamTests : WholeGameTest
         Assert.True(label.Owner.ActiveInHierarchy);
         Assert.Equal("hits 0 of 3", label.Text);
 
+        // From where the vehicle starts, 10 m short of the building's near face, facing it.
         var vehicle = Vehicle.CurrentOf(scene)!;
-        LevelPlayFixture.Place(vehicle.Owner, DestructionLevels.BuildingSpot + new Vector3(0, 0.05f, 16f), Quaternion.Identity);
+        var building = scene.FindComponents<Fracturable>().Single(b => b.Owner.ActiveInHierarchy);
+        var centre = building.Chunks.Aggregate(Vector3.Zero, (sum, c) => sum + c.Transform.Position) / building.Chunks.Count;
+        var away = (vehicle.Transform.Position - centre) with { Y = 0 };
+        away = Vector3.Normalize(away);
+        float reach = building.Chunks.Max(c => Vector3.Dot(c.Transform.Position - centre, away)) + 10f;
+        var facing = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(away.X, away.Z));
+        LevelPlayFixture.Place(vehicle.Owner, (centre + (away * reach)) with { Y = 0.05f }, facing);
         host.Run(0.5f, 1f / 60f);
         host.Input.SetKey(Key.W, true);
         bool counted = host.RunUntil(() => game.Hitcount == 1, maxFrames: 60 * 6);

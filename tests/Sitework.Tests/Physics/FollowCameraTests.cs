@@ -54,17 +54,24 @@ public class FollowCameraTests
     }
 
     [Fact]
-    public void WithNothingInTheWayTheCameraKeepsItsDistanceAndTheSettingsScaleIt()
+    public void WithNothingInTheWayTheCameraKeepsItsDistanceAndThePreferencesScaleIt()
     {
         var (host, truck, cam) = Yard();
         host.Run(1f);
         Assert.InRange(Behind(cam, truck.Owner), 8.5f, 9.5f);
 
-        cam.DistanceScale = 1.5f;
-        cam.HeightScale = 2f;
-        host.Run(3f);
-        Assert.InRange(Behind(cam, truck.Owner), 13f, 14f);
-        Assert.InRange(cam.Transform.Position.Y, 5.4f, 6.3f);
+        var before = CameraPreferences.Current;
+        CameraPreferences.Current = before with { DistanceScale = 1.5f, HeightScale = 2f };
+        try
+        {
+            host.Run(3f);
+            Assert.InRange(Behind(cam, truck.Owner), 13f, 14f);
+            Assert.InRange(cam.Transform.Position.Y, 5.4f, 6.3f);
+        }
+        finally
+        {
+            CameraPreferences.Current = before;
+        }
     }
 
     [Fact]
