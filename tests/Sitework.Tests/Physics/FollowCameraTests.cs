@@ -97,14 +97,7 @@ public class FollowCameraTests
     {
         var (host, truck, cam) = Yard();
         host.Run(1f);
-        host.Input.MovePointer(new Vector2(600, 400));
-        host.Input.SetPointerButton(PointerButton.Primary, true);
-        host.Step(1f / 60f);
-        for (int i = 0; i < 30; i++)
-        {
-            host.Input.MovePointer(new Vector2(600 + (20 * (i + 1)), 400));
-            host.Step(1f / 60f);
-        }
+        PhysicsFixture.DragSidewaysHalfATurn(host);
 
         host.Input.SetPointerButton(PointerButton.Primary, false);
         host.Run(0.5f);
