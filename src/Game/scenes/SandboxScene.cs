@@ -34,7 +34,7 @@ public static class SandboxScene
     /// The old house stands straight ahead of the first two vehicles, a short drive off, so the
     /// first thing a player does by driving on is knock pieces off it; the ramp stays clear beside it.
     /// </summary>
-    public static readonly Vector3 OldHouseAt = new(-13, 0, -10);
+    public static readonly Vector3 OldHouseAt = new(-11, 0, -10);
 
     private static readonly Rgba Grass = new(104, 150, 84);
     private static readonly Rgba Gravel = new(178, 168, 150);
@@ -51,13 +51,15 @@ public static class SandboxScene
         var bay = Bay(s, "bay", new Vector3(0, 0, -20), new Vector2(5.5f, 8f));
         var rocksBay = Bay(s, "rocks bay", new Vector3(26, 0, 12), new Vector2(6f, 6f));
         rocksBay.Get<BayLight>()!.Tag = "Rocks";
-        var house = BuildingBuilder.Build(s, "old house", OldHouseAt, 0f, new BuildingPlan { Columns = 8, Rows = 4, Depth = 5, Clearance = 0.04f });
+        var house = BuildingBuilder.Build(s, "old house", OldHouseAt, 0f, new BuildingPlan { Columns = 8, Rows = 4, Depth = 5, Clearance = 0.04f, Density = 120f });
         // Driving into the house is the yard's way to break it: the pieces a hit breaks off are
         // thrown straight on, away from the hit, not up against the wall above them that holds them in.
         // Any hard hit breaks it (no tool needed, no hits counted, nothing reported), whatever rule the levels put in place.
         house.HitRule = StandardHitRule.Instance;
         house.ExitForce = 40000f;
         house.UpwardModifier = 0f;
+        house.MaxNeighbourBreaks = 3;
+        house.NeighbourBreakChance = 0.7f;
 
         var hud = UiKit.Canvas(s, "HUD", GameplayHudBuilder.HudSortOrder);
         var yard = s.Create("free play").Add<FreePlayYard>();

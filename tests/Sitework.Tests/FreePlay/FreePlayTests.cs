@@ -196,4 +196,25 @@ public sealed class FreePlayTests : IDisposable
         bed.Tap("Machine Wheel Loader");
         Assert.False(panel.ActiveSelf);
     }
+
+    [Fact]
+    public void PauseAndLeaveWorkWithKeysAlone()
+    {
+        Open();
+        Press(Key.Escape);
+
+        // The first press shows the focus on Resume; four more reach Main menu.
+        foreach (var key in new[] { Key.S, Key.S, Key.S, Key.S, Key.S, Key.Enter })
+        {
+            Press(key);
+        }
+
+        Assert.True(bed.Object("GameExit").ActiveSelf);
+        foreach (var key in new[] { Key.S, Key.D, Key.Enter })
+        {
+            Press(key);
+        }
+
+        Assert.Equal("MainMenu", bed.SceneName);
+    }
 }

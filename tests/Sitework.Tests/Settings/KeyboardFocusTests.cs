@@ -86,5 +86,9 @@ public sealed class KeyboardFocusTests : IDisposable
 
         Press(Key.Escape);
         Assert.False(bed.Object("SettingsPanel").ActiveSelf);
+
+        // Back in the menu the focus is where it was: one step up is Free play.
+        Press(Key.W);
+        Assert.Equal("FreePlay", bed.Object("MenuCard").Get<KeyboardFocus>()!.Focused?.Owner.Name);
     }
 }

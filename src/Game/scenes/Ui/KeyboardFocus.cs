@@ -27,8 +27,14 @@ public sealed class KeyboardFocus : Component
         Gather();
         if (rows.Count == 0)
         {
-            Focus(null);
+            // A dialog over the panel has the keys now; the focus comes back where it was when it closes.
+            Ring(Focused, false);
             return;
+        }
+
+        if (Locate(Focused).Row >= 0)
+        {
+            Ring(Focused, true);
         }
 
         var (row, column) = Locate(Focused);
