@@ -79,7 +79,7 @@ public sealed class KeyboardFocus : Component
         rows.Clear();
         var modal = Host.Ui.ActiveModal;
         var buttons = Owner.GetInChildren<Button>()
-            .Where(b => b.CanBeUsed && Inside(b, modal))
+            .Where(b => b.CanBeUsed && UiPointer.Within(b, modal))
             .OrderBy(b => b.Rect.Y)
             .ThenBy(b => b.Rect.X);
         foreach (var b in buttons)
@@ -150,23 +150,5 @@ public sealed class KeyboardFocus : Component
         {
             ring.Active = shown;
         }
-    }
-
-    private static bool Inside(Widget widget, Widget? modal)
-    {
-        if (modal is null)
-        {
-            return true;
-        }
-
-        for (var o = widget.Owner; o is not null; o = o.Parent)
-        {
-            if (o == modal.Owner)
-            {
-                return true;
-            }
-        }
-
-        return false;
     }
 }
