@@ -147,6 +147,47 @@ public sealed class BuildingSiteTests : IDisposable
     }
 
     [Fact]
+    public void FromAFullBarTheCameraTheStageEachPieceAndTheReportComeOnTime()
+    {
+        var site = Build(0, 4);
+        site.Manager.RunTriggerEntered(site.Car);
+        Assert.True(site.Host.RunUntil(() => !site.BarPanel.Active, 600, 0.02f));
+        double full = site.Host.Clock.TimeSinceStart;
+
+        // When each thing first happened, in seconds after the bar filled.
+        var seen = new Dictionary<string, double>();
+        void Note(string what, bool happened)
+        {
+            if (happened && !seen.ContainsKey(what))
+            {
+                seen[what] = site.Host.Clock.TimeSinceStart - full;
+            }
+        }
+
+        for (int frame = 0; frame < 700; frame++)
+        {
+            site.Host.Step(0.02f);
+            Note("camera", site.Camera.Active);
+            Note("stage", site.Stages[0].Active);
+            for (int p = 0; p < 3; p++)
+            {
+                Note("piece " + p, site.Pieces[p].PlayCount > 0);
+            }
+
+            Note("report", GameManager.Instance.Objectives == 4);
+        }
+
+        // The camera 1 s after the material, the stage 1.5 s later, a piece every 2 s, the report 2 s after the last.
+        // Each routine the chain starts begins a frame later, so the later steps may lag by a few frames.
+        var expected = new Dictionary<string, double>
+        {
+            ["camera"] = 1.0, ["stage"] = 2.5, ["piece 0"] = 4.5, ["piece 1"] = 6.5, ["piece 2"] = 8.5, ["report"] = 10.5,
+        };
+        Assert.Equal(expected.Keys.Order(), seen.Keys.Order());
+        Assert.All(expected, e => Assert.True(seen[e.Key] >= e.Value - 0.03 && seen[e.Key] <= e.Value + 0.15, $"{e.Key} at {seen[e.Key]:0.00} s, not {e.Value} s"));
+    }
+
+    [Fact]
     public void TheBarStandsStillWhileTheGameIsPaused()
     {
         var site = Build(0, 5);
