@@ -181,7 +181,12 @@ public sealed class BuildingSiteTests : IDisposable
         // Each routine the chain starts begins a frame later, so the later steps may lag by a few frames.
         var expected = new Dictionary<string, double>
         {
-            ["camera"] = 1.0, ["stage"] = 2.5, ["piece 0"] = 4.5, ["piece 1"] = 6.5, ["piece 2"] = 8.5, ["report"] = 10.5,
+            ["camera"] = 1.0,
+            ["stage"] = 2.5,
+            ["piece 0"] = 4.5,
+            ["piece 1"] = 6.5,
+            ["piece 2"] = 8.5,
+            ["report"] = 10.5,
         };
         Assert.Equal(expected.Keys.Order(), seen.Keys.Order());
         Assert.All(expected, e => Assert.True(seen[e.Key] >= e.Value - 0.03 && seen[e.Key] <= e.Value + 0.15, $"{e.Key} at {seen[e.Key]:0.00} s, not {e.Value} s"));
