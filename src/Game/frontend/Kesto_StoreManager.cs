@@ -77,9 +77,11 @@ public class Kesto_StoreManager : Component
             return;
         }
 
+        // The item is written before the coins: the two live in different files, and a game
+        // killed between the writes must never have taken the coins without giving the item.
+        Grant(item);
         save.Coins -= item.Price;
         Kesto_SaveLoad.SaveProgress();
-        Grant(item);
         GameManager.Instance.UpdateInventory();
     }
 

@@ -3,6 +3,7 @@ using Sitework.Engine.Scenes;
 using Sitework.Engine.Storage;
 using Sitework.Engine.Tweens;
 using Sitework.Engine.UI;
+using Sitework.Game.Services;
 
 namespace Sitework.Game.Frontend;
 

@@ -149,15 +149,7 @@ public sealed class Kesto_GameController : Component
         Host.Audio.ListenerPaused = false;
 
         // The gameplay manager applies the same bounded shift; whichever starts first shifts once.
-        if (game.current_mode == 2 && game.CurrentLevel <= 10)
-        {
-            game.CurrentLevel += 10;
-        }
-
-        if (game.current_mode == 1 && game.CurrentLevel <= 20)
-        {
-            game.CurrentLevel += 20;
-        }
+        LevelNumbers.ShiftToGlobal(game);
 
         currentLevel = game.CurrentLevel;
         currentPlayer = game.CurrentPlayer;
@@ -207,12 +199,7 @@ public sealed class Kesto_GameController : Component
     }
 
     /// <summary>Loads the saved progress when no earlier scene of this process has.</summary>
-    private void InitializeGame()
-    {
-        SaveData.Instance = new SaveData();
-        Kesto_SaveLoad.LoadProgress();
-        GameManager.Instance.Initialized = true;
-    }
+    private static void InitializeGame() => SaveOnFirstUse.Load();
 
     /// <summary>Hides every panel and vehicle, checks the level's data and puts its items in place.</summary>
     private void InitializeLevel()
@@ -761,11 +748,11 @@ public sealed class Kesto_GameController : Component
                 data.Level++;
                 raised = true;
                 break;
-            case 1 when currentLevel - 20 == data.Level_Destruction:
+            case 1 when LevelNumbers.Split(currentLevel).InMode == data.Level_Destruction:
                 data.Level_Destruction++;
                 raised = true;
                 break;
-            case 2 when currentLevel - 10 == data.Level_Road:
+            case 2 when LevelNumbers.Split(currentLevel).InMode == data.Level_Road:
                 data.Level_Road++;
                 raised = true;
                 break;

@@ -160,14 +160,5 @@ public sealed class FrontEndBed : IDisposable
         folder.Dispose();
     }
 
-    private static void ResetProcessState()
-    {
-        GameManager.ResetForTests();
-        SaveData.Instance = null;
-        RateUs.Instance = null;
-        Kesto_CrossPromotion.ResetForTests();
-        AdService.Clear();
-        AnalyticsService.Reset();
-        AppShell.Reset();
-    }
+    private static void ResetProcessState() => ProcessState.Reset();
 }

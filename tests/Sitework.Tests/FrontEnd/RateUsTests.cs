@@ -2,6 +2,7 @@ using Sitework.Engine.Platform;
 using Sitework.Engine.Storage;
 using Sitework.Engine.UI;
 using Sitework.Game.Frontend;
+using Sitework.Game.Services;
 
 namespace Sitework.Tests.FrontEnd;
 
