@@ -14,7 +14,7 @@ public static class GameScenes
     public static void RegisterAll(SceneLoader loader)
     {
         FrontEndScenes.RegisterAll(loader);
-        GamePlayScene.Register(loader, ConstructionStage, new ConstructionLevels(), new RoadLevels(), new DestructionLevels());
+        GamePlayScene.Register(loader, ConstructionStage, new ConstructionLevels(), new RoadLevels(), new DestructionLevels(), new GoalGuidance());
         loader.Register(SandboxScene.Name, -1, SandboxScene.Build);
     }
 
