@@ -76,7 +76,7 @@ public sealed class GoalBeacon : Component
     /// <summary>Stands on the goal's ground spot while there is one; carries the beacon's shapes.</summary>
     public SceneObject? Point { get; set; }
 
-    public SceneObject? Pointer { get; set; }
+    public SceneObject? Marker { get; set; }
 
     /// <summary>What the beacon stands over now, or null.</summary>
     public SceneObject? Goal { get; private set; }
@@ -99,16 +99,16 @@ public sealed class GoalBeacon : Component
         var glow = Rgba.Hex(0xF5B700);
         Shape(point, "Column", Engine.Rendering.Shape.Cylinder, new Vector3(0.7f, ColumnHeight, 0.7f), new Vector3(0, ColumnBottom + (ColumnHeight / 2f), 0), glow.WithAlpha(0.45f), 1f);
         Shape(point, "Column Core", Engine.Rendering.Shape.Cylinder, new Vector3(0.25f, ColumnHeight, 0.25f), new Vector3(0, ColumnBottom + (ColumnHeight / 2f), 0), glow, 1f);
-        var pointer = scene.Create("Pointer", point);
+        var pointer = scene.Create("Marker", point);
         pointer.Transform.LocalPosition = new Vector3(0, PointerHeight, 0);
-        Shape(pointer, "Pointer Head", Engine.Rendering.Shape.Sphere, new Vector3(0.9f), Vector3.Zero, glow, 0.9f);
-        Shape(pointer, "Pointer Stem", Engine.Rendering.Shape.Cylinder, new Vector3(0.3f, 1.1f, 0.3f), new Vector3(0, 0.8f, 0), glow, 0.9f);
+        Shape(pointer, "Marker Head", Engine.Rendering.Shape.Sphere, new Vector3(0.9f), Vector3.Zero, glow, 0.9f);
+        Shape(pointer, "Marker Stem", Engine.Rendering.Shape.Cylinder, new Vector3(0.3f, 1.1f, 0.3f), new Vector3(0, 0.8f, 0), glow, 0.9f);
         point.Active = false;
         return root.Add<GoalBeacon>(b =>
         {
             b.Controller = controller;
             b.Point = point;
-            b.Pointer = pointer;
+            b.Marker = pointer;
         });
     }
 
@@ -135,10 +135,10 @@ public sealed class GoalBeacon : Component
         Point.Transform.Position = spot;
         Point.Transform.Rotation = Quaternion.Identity;
         Point.Active = true;
-        if (Pointer is not null)
+        if (Marker is not null)
         {
             bob += Clock.FrameTime * 2.5f;
-            Pointer.Transform.LocalPosition = new Vector3(0, PointerHeight + (0.35f * MathF.Sin(bob)), 0);
+            Marker.Transform.LocalPosition = new Vector3(0, PointerHeight + (0.35f * MathF.Sin(bob)), 0);
         }
     }
 
