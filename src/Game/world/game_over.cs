@@ -11,7 +11,7 @@ public sealed class game_over : Component
     {
         if (other.Tag == Parking_Trigger.PlayerTag)
         {
-            GameManager.Instance.GameLoose(0);
+            GameManager.Instance.GameLoose(0, LossCause.FailZone);
         }
     }
 }

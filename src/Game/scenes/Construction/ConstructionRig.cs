@@ -161,8 +161,12 @@ public sealed class ConstructionRig
     /// the returned tutorial's object is switched on (for instance as an objective's finish point),
     /// and acknowledging the last one completes the current objective 3 s later.
     /// </summary>
-    public GameTutorial AddHintMessages(IReadOnlyList<string>? messages = null) =>
-        HudScreens.HintMessages(Hud, "Hint Messages", messages ?? RigTexts.YardHints);
+    public GameTutorial AddHintMessages(IReadOnlyList<string>? messages = null)
+    {
+        var tips = HudScreens.HintMessages(Hud, "Hint Messages", messages ?? RigTexts.YardHints);
+        tips.Owner.Add<TipsHoldTheClock>(t => t.InstructionBox = InstructionBox);
+        return tips;
+    }
 
     public static ConstructionRig Build(Scene scene, ConstructionRigOptions? options = null)
     {
