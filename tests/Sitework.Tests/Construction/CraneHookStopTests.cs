@@ -81,3 +81,37 @@ public sealed class CraneHookStopTests : ConstructionTestBase
     private const float ConstructionRig_LoadBottom = 1.6f + 0.6f;
     private const float ConstructionRig_HookBottom = 0.3f;
 }
+
+/// <summary>The truck bed's own look for a load in its volume, used when the physics reports nothing.</summary>
+public sealed class BedVolumeTests
+{
+    [Theory]
+    [InlineData(0f, 1f, 0f, 0f, true)]
+    [InlineData(0f, 2.7f, 0f, 0f, false)]
+    [InlineData(0f, 2.5f, 0f, 0f, true)]
+    [InlineData(2.0f, 1f, 0f, 0f, true)]
+    [InlineData(2.2f, 1f, 0f, 0f, false)]
+    [InlineData(2.2f, 1f, 0f, 45f, true)]
+    [InlineData(2.4f, 1f, 0f, 45f, false)]
+    [InlineData(0f, 1f, 2.9f, 0f, false)]
+    public void ABoxCountsAsInTheBedWhenAnyPartOfItReachesIntoTheVolume(float x, float y, float z, float yaw, bool inside)
+    {
+        var host = new Sitework.Engine.Hosting.GameHost();
+        host.Scenes.Register("bed", 0, _ => { });
+        var scene = host.Scenes.LoadNow("bed");
+        var bed = scene.Create("bed");
+        bed.Transform.Position = new Vector3(10, 0, 5);
+        var volume = bed.Add<CuboidCollider>(c =>
+        {
+            c.IsTrigger = true;
+            c.Size = new Vector3(2, 2, 4);
+            c.Center = new Vector3(0, 1, 0);
+        });
+        var load = scene.Create("load");
+        load.Transform.Position = bed.Transform.Position + new Vector3(x, y, z);
+        load.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
+        var box = load.Add<CuboidCollider>(c => c.Size = new Vector3(2.2f, 1.2f, 1.6f));
+
+        Assert.Equal(inside, Sitework.Game.World.BedVolume.Overlaps(volume, box));
+    }
+}
