@@ -94,8 +94,9 @@ public class GoalGuidanceTests : WholeGameTest
         host.Step(Frame);
         Assert.True(arrow.Pointing);
         var canvas = host.Ui.CanvasSize;
-        var edgeGap = MathF.Min(MathF.Min(arrow.BadgeCenter.X, canvas.X - arrow.BadgeCenter.X), MathF.Min(arrow.BadgeCenter.Y, canvas.Y - arrow.BadgeCenter.Y));
-        Assert.Equal(GoalArrow.EdgeMargin, edgeGap, 1f);
+        var at = arrow.BadgeCenter;
+        var edgeGap = MathF.Min(MathF.Min(at.X - GoalArrow.EdgeMargin, canvas.X - GoalArrow.EdgeMargin - at.X), MathF.Min(at.Y - GoalArrow.EdgeMargin, canvas.Y - GoalArrow.BottomMargin - at.Y));
+        Assert.Equal(0f, edgeGap, 1f);
         Assert.EndsWith(" m", arrow.Distance!.Text);
     }
 
@@ -110,13 +111,15 @@ public class GoalGuidanceTests : WholeGameTest
     public void TheEdgeArrowPointsTheNearestOfEightWays(float x, float y, string arrow) =>
         Assert.Equal(arrow, GoalArrow.ArrowFor(new Vector2(x, y)));
 
+    // The badge's rim runs from (56, 56) to (1224, 470): clear of the pedals along the bottom.
     [Theory]
-    [InlineData(3000f, 360f, 1224f, 360f)]
+    [InlineData(3000f, 263f, 1224f, 263f)]
     [InlineData(640f, -5000f, 640f, 56f)]
-    [InlineData(-1280f, 1080f, 56f, 579f)]
+    [InlineData(640f, 5000f, 640f, 470f)]
+    [InlineData(-1280f, 1080f, 153.5f, 470f)]
     public void TheBadgeSitsOnTheRimOnTheLineFromTheMiddle(float px, float py, float x, float y)
     {
-        var at = GoalArrow.EdgePoint(new Vector2(px, py), new Vector2(1280, 720), GoalArrow.EdgeMargin);
+        var at = GoalArrow.EdgePoint(new Vector2(px, py), new Vector2(1280, 720), GoalArrow.Inset);
         Assert.Equal(x, at.X, 1f);
         Assert.Equal(y, at.Y, 1f);
     }

@@ -17,6 +17,11 @@ public sealed class GoalArrow : Component
 {
     /// <summary>How far in from the screen's edge the badge's middle sits.</summary>
     public const float EdgeMargin = 56f;
+
+    /// <summary>The badge stays above the driving pedals and the control panels along the bottom.</summary>
+    public const float BottomMargin = 250f;
+
+    public static readonly Vector4 Inset = new(EdgeMargin, EdgeMargin, EdgeMargin, BottomMargin);
     public const float BadgeSize = 64f;
 
     /// <summary>How much of a card shows while the beacon stands behind it.</summary>
@@ -74,18 +79,21 @@ public sealed class GoalArrow : Component
 
     /// <summary>
     /// Where on a screen of <paramref name="size"/> the badge goes for a goal seen at
-    /// <paramref name="pixel"/>: on the rim inset by <paramref name="margin"/>, on the line from the middle.
+    /// <paramref name="pixel"/>: on the rim of the screen inset by <paramref name="inset"/> (left, top,
+    /// right, bottom), on the line from that rim's middle towards the goal.
     /// </summary>
-    public static Vector2 EdgePoint(Vector2 pixel, Vector2 size, float margin)
+    public static Vector2 EdgePoint(Vector2 pixel, Vector2 size, Vector4 inset)
     {
-        var middle = size / 2f;
+        var min = new Vector2(inset.X, inset.Y);
+        var max = Vector2.Max(size - new Vector2(inset.Z, inset.W), min + Vector2.One);
+        var middle = (min + max) / 2f;
+        var half = (max - min) / 2f;
         var direction = pixel - middle;
         if (direction.LengthSquared() < 1e-6f)
         {
             direction = new Vector2(0, 1);
         }
 
-        var half = Vector2.Max(middle - new Vector2(margin), Vector2.One);
         float reach = MathF.Max(MathF.Abs(direction.X) / half.X, MathF.Abs(direction.Y) / half.Y);
         return middle + (direction / reach);
     }
@@ -112,7 +120,7 @@ public sealed class GoalArrow : Component
         }
 
         MakeWay(null, null);
-        var at = EdgePoint(spot.Pixel, canvas, EdgeMargin);
+        var at = EdgePoint(spot.Pixel, canvas, Inset);
         BadgeCenter = at;
         Badge.Offset = at - new Vector2(BadgeSize / 2f);
         if (Glyph is not null)
