@@ -27,7 +27,7 @@ public static class WindowBench
     {
         var benchOptions = options with { Width = 1280, Height = 720, Fullscreen = false, NoAudio = true };
         using var game = DesktopGame.Open(benchOptions, null, vsync: false);
-        var scene = game.Host.Scenes.Has(BenchScene) ? BenchScene : DemoYard.Name;
+        var scene = BenchScene;
         game.Host.Scenes.LoadNow(scene);
         Print("scene", scene, "");
         Print("renderer", RaylibLog.GlRenderer, "");

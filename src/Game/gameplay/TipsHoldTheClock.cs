@@ -10,7 +10,7 @@ namespace Sitework.Game.Gameplay;
 /// </summary>
 public sealed class TipsHoldTheClock : Component
 {
-    /// <summary>The instruction box that gives way to the tips.</summary>
+    /// <summary>The instruction box that gives way to the tips; the gameplay manager's when not given.</summary>
     public SceneObject? InstructionBox { get; set; }
 
     private Kesto_GameController? controller;
@@ -18,6 +18,7 @@ public sealed class TipsHoldTheClock : Component
 
     protected override void OnFrame()
     {
+        InstructionBox ??= Scene.FindComponent<GamePlay_Manager>()?.instruction_box_parent;
         if (InstructionBox is { ActiveSelf: true })
         {
             InstructionBox.Active = false;
