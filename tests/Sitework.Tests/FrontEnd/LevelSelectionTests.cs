@@ -98,15 +98,24 @@ public sealed class LevelSelectionTests : IDisposable
     }
 
     [Fact]
-    public void TheBackButtonReturnsToTheMenuAndTheEscapeKeyDoesNothingOnTheDesktop()
+    public void TheBackButtonReturnsToTheMenu()
     {
         bed.Start("LevelSelection");
-        bed.Host.Input.SetKey(Key.Escape, true);
-        bed.Frames(5);
-        Assert.Equal("LevelSelection", bed.SceneName);
-        bed.Host.Input.SetKey(Key.Escape, false);
 
         bed.Tap("Back");
+
+        Assert.Equal("MainMenu", bed.SceneName);
+    }
+
+    [Fact]
+    public void OnTheDesktopOnePressOfEscapeGoesBackToTheMenu()
+    {
+        bed.Start("LevelSelection");
+        bed.Frames(2);
+        bed.Host.Input.SetKey(Key.Escape, true);
+        bed.Frames(2);
+        bed.Host.Input.SetKey(Key.Escape, false);
+        bed.Frames(2);
 
         Assert.Equal("MainMenu", bed.SceneName);
     }

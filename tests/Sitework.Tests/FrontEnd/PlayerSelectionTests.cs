@@ -142,6 +142,31 @@ public sealed class PlayerSelectionTests : IDisposable
     }
 
     [Fact]
+    public void OnTheDesktopEscapeFirstClosesThePurchaseDialogAndThenGoesBackToTheLevelSelection()
+    {
+        bed.WriteSave(s => s.Coins = 100_000);
+        bed.Start("PlayerSelection");
+        bed.Tap("NextBtn");
+        bed.Tap("NextBtn");
+        bed.Tap("BuyButton");
+        void PressEscape()
+        {
+            bed.Host.Input.SetKey(Sitework.Engine.Input.Key.Escape, true);
+            bed.Frames(2);
+            bed.Host.Input.SetKey(Sitework.Engine.Input.Key.Escape, false);
+            bed.Frames(2);
+        }
+
+        PressEscape();
+        Assert.Equal("PlayerSelection", bed.SceneName);
+        Assert.False(Shown("PurchaseDialog"));
+        Assert.True(Selection.CurrentVehicle!.Locked);
+
+        PressEscape();
+        Assert.Equal("LevelSelection", bed.SceneName);
+    }
+
+    [Fact]
     public void PlayHandsTheChosenVehicleToTheGameplayScene()
     {
         bed.Start("PlayerSelection");
