@@ -98,6 +98,22 @@ public sealed class LevelSelectionTests : IDisposable
     }
 
     [Fact]
+    public void AWonLevelsTileShowsItIsDoneWithItsBestMarksInItsOwnModeOnly()
+    {
+        Sitework.Game.Frontend.LevelMarks.Record(0, 1, 2);
+        bed.Start("LevelSelection");
+        bed.Tap("Mode0");
+        bed.Frames(2);
+        Assert.Equal("\u2713 \u2605\u2605\u2606", bed.Get<Label>("1", "Marks").Text);
+        Assert.Equal("", bed.Get<Label>("2", "Marks").Text);
+
+        bed.Tap("Modes");
+        bed.Tap("Mode2");
+        bed.Frames(2);
+        Assert.Equal("", bed.Get<Label>("1", "Marks").Text);
+    }
+
+    [Fact]
     public void TheBackButtonReturnsToTheMenu()
     {
         bed.Start("LevelSelection");
