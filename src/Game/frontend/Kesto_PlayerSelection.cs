@@ -179,6 +179,7 @@ public class Kesto_PlayerSelection : Component
         vehicle.Locked = false;
         Kesto_SaveLoad.SaveProgress();
         GetPlayerInfo();
+        Owner.Get<PurchaseCelebration>()?.Play(vehicle.Name);
     }
 
     /// <summary>

@@ -118,6 +118,16 @@ public sealed class PlayerSelectionTests : IDisposable
         Assert.Equal(!bought, Shown("BuyButton"));
         Assert.Equal(bought ? "" : bulldozer.Info, Selection.Selection_UI.InfoText!.Text);
 
+        // A purchase is celebrated for a moment, with a sound; a refused one is not.
+        Assert.Equal(bought, Shown("PurchaseCelebration"));
+        Assert.Equal(bought, bed.Host.Audio.PlayedOnce.Contains(PurchaseCelebration.Cheer.Name));
+        if (bought)
+        {
+            Assert.Contains(bulldozer.Name, bed.Get<Label>("PurchaseCelebration", "Text").Text);
+            bed.Seconds(PurchaseCelebration.ShowTime + 0.1f);
+            Assert.False(Shown("PurchaseCelebration"));
+        }
+
         // What the file holds survives a restart.
         SaveData.Instance = new SaveData();
         Kesto_SaveLoad.LoadProgress();
