@@ -16,6 +16,7 @@ public sealed class FrameRenderer : IDisposable
 
     private readonly SceneContents contents = new();
     private readonly MinimapView minimap = new();
+    private readonly SceneFade fade = new();
     private readonly List<Camera> extraCameras = [];
     private Scene? lastScene;
 
@@ -46,6 +47,7 @@ public sealed class FrameRenderer : IDisposable
             lastScene = scene;
             World.OnSceneChanged();
             Ui.OnSceneChanged();
+            fade.Restart();
         }
 
         if (scene is null)
@@ -88,6 +90,7 @@ public sealed class FrameRenderer : IDisposable
         }
 
         Ui.Draw(contents.Canvases, uiScale);
+        fade.Draw(Raylib.GetFrameTime(), width, height);
     }
 
     public void Dispose()
