@@ -71,7 +71,7 @@ public static class CommandLine
           --screenshot PATH    save a PNG of the last frame to PATH (with --frames, or at exit)
           --script FILE        drive the game from a file of input steps (see below)
           --bench              measure frame times and exit
-          --sandbox            open the test yard instead of the menus
+          --sandbox            open free play (the yard with every machine) instead of the menus
           --replay FILE        watch a recorded run (the data folder's replays/ keeps the last 20)
           --levels DIR         read the level files (01.json .. 30.json) from DIR
 

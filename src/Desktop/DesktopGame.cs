@@ -7,6 +7,7 @@ using Sitework.Desktop.Rendering;
 using Sitework.Desktop.Replays;
 using Sitework.Desktop.Scenes;
 using Sitework.Desktop.Scripting;
+using Sitework.Desktop.Settings;
 using Sitework.Desktop.Sound;
 using Sitework.Desktop.Windowing;
 using Sitework.Engine.Diagnostics;
@@ -16,6 +17,7 @@ using Sitework.Engine.Platform;
 using Sitework.Engine.Replays;
 using Sitework.Engine.Storage;
 using Sitework.Game.Replays;
+using Sitework.Game.Settings;
 
 namespace Sitework.Desktop;
 
@@ -36,6 +38,9 @@ public sealed class DesktopGame : IDisposable
     private readonly ScriptPlayer? script;
     private readonly FocusPause focusPause = new();
     private readonly DeviceInput devices = new();
+    private readonly KeyCapture capture = new();
+    private readonly SettingsApplier settings;
+    private bool screenshotWanted;
     private LitShader? shader;
     private FrameRenderer? frame;
     private AudioPlayer? audio;
@@ -50,6 +55,7 @@ public sealed class DesktopGame : IDisposable
     {
         this.options = options;
         this.script = script;
+        settings = new SettingsApplier { ControlsWindow = !options.Bench };
         Host = new GameHost();
     }
 
@@ -136,6 +142,8 @@ public sealed class DesktopGame : IDisposable
         }
         else if (focused)
         {
+            capture.Update();
+            KeyMap.Suspended = capture.Active;
             devices.Read(Host.Input);
         }
         else
@@ -148,6 +156,9 @@ public sealed class DesktopGame : IDisposable
         {
             ToggleFullscreen();
         }
+
+        screenshotWanted |= Host.Input.WentDown(GameActions.KeyOf(GameAction.Screenshot));
+        settings.Update(audio, frame?.Ui);
 
         focusPause.Update(focused, Host.Clock, Host.Audio);
         Host.Ui.SetScreenSize(Host.Input.ScreenSize);
@@ -173,6 +184,12 @@ public sealed class DesktopGame : IDisposable
         {
             Screenshot.Save(shot);
             script.PendingShot = null;
+        }
+
+        if (screenshotWanted)
+        {
+            screenshotWanted = false;
+            Screenshot.Save(Screenshot.NewPath());
         }
 
         if (captureTo is not null && !shotTaken)
@@ -241,15 +258,17 @@ public sealed class DesktopGame : IDisposable
         WindowIcon.Apply();
         // vsync paces the frames where the driver honours it; the cap keeps a virtual screen (which has
         // no vsync) from spinning.
-        int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        Raylib.SetTargetFPS(vsync ? Math.Max(60, refresh) : 0);
+        SettingsApplier.Pace(vsync, options.Bench ? 0 : SettingsStore.Current.Display.FrameRateCap);
         Log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} on {RaylibLog.GlRenderer} ({RaylibLog.GlVersion}){(WindowSettings.Multisample ? ", smooth edges (4x multisampling)" : "")}.");
         WindowSettings.RememberRenderer(RaylibLog.GlRenderer);
 
-        if (options.Fullscreen ?? WindowSettings.Fullscreen)
+        bool fullscreen = options.Fullscreen ?? WindowSettings.Fullscreen;
+        if (fullscreen)
         {
             Raylib.ToggleBorderlessWindowed();
         }
+
+        settings.WindowIsFullscreen(fullscreen);
     }
 
     private void OpenContent()
@@ -341,10 +360,11 @@ public sealed class DesktopGame : IDisposable
         Log.Info("Left the replay.");
     }
 
-    private static void ToggleFullscreen()
+    private void ToggleFullscreen()
     {
         Raylib.ToggleBorderlessWindowed();
         bool now = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        settings.WindowIsFullscreen(now);
         WindowSettings.Fullscreen = now;
         Log.Info(now ? "Borderless fullscreen on (F11 to leave)." : "Windowed (F11 for fullscreen).");
     }

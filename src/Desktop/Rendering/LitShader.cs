@@ -28,6 +28,7 @@ public sealed class LitShader : IDisposable
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
+        in vec4 vertexColor;        // white unless the mesh carries colours (merged scenery)
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
@@ -41,6 +42,7 @@ public sealed class LitShader : IDisposable
         uniform vec3 groundAmbient;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
+        out vec4 fragColor;
         out vec3 fragShadow;        // where the surface lies in the sun's depth map, 0..1
         out vec3 fragAmbient;
         out float fragSun;          // how squarely the surface faces the sun, 0..1
@@ -54,6 +56,7 @@ public sealed class LitShader : IDisposable
                 uv = a.y > 0.5 ? vec2(p.x, p.z) : (a.x > 0.5 ? vec2(p.z, -p.y) : vec2(p.x, -p.y));
             }
             fragTexCoord = uv * uvTransform.xy + uvTransform.zw;
+            fragColor = vertexColor;
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragSun = max(dot(n, -sunDirection), 0.0);
@@ -71,6 +74,7 @@ public sealed class LitShader : IDisposable
         #version 330
         in vec3 fragPosition;
         in vec2 fragTexCoord;
+        in vec4 fragColor;
         in vec3 fragShadow;
         in vec3 fragAmbient;
         in float fragSun;
@@ -103,7 +107,7 @@ public sealed class LitShader : IDisposable
 
         void main()
         {
-            vec4 texel = texture(texture0, fragTexCoord) * colDiffuse;
+            vec4 texel = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             vec3 lit = texel.rgb * (fragAmbient + sunColor * (fragSun * sunlight()) + emission);
             float fog = clamp((length(viewPos - fragPosition) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(lit, fogColor, fog * fog * (3.0 - 2.0 * fog)), texel.a);
@@ -185,6 +189,13 @@ public sealed class LitShader : IDisposable
         Vec3(objectSizeLoc, objectSize);
         Raylib.SetShaderValue(Shader, uvModeLoc, (int)mode, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(Shader, emissionLoc, emission, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>The shader's metre projection of a box or plane corner (its unit position times its size), for meshes baked on the CPU.</summary>
+    public static Vector2 BoxMetresUv(Vector3 p, Vector3 normal)
+    {
+        var a = Vector3.Abs(normal);
+        return a.Y > 0.5f ? new Vector2(p.X, p.Z) : (a.X > 0.5f ? new Vector2(p.Z, -p.Y) : new Vector2(p.X, -p.Y));
     }
 
     public void Dispose() => Raylib.UnloadShader(Shader);

@@ -1,8 +1,10 @@
 using System.IO.Compression;
 using System.Numerics;
 using System.Text;
+using Sitework.Engine.Diagnostics;
 using Sitework.Engine.Hosting;
 using Sitework.Engine.Input;
+using Sitework.Engine.Storage;
 
 namespace Sitework.Engine.Replays;
 
@@ -158,33 +160,34 @@ public static class ReplayFile
     {
         try
         {
+            // Only a regular file: a pipe or a device could block the read or never end.
+            switch (FileStore.KindOf(path))
+            {
+                case PathKind.Missing:
+                    throw new ReplayFileException($"There is no replay file {LogText.Quote(path)}.");
+                case PathKind.Directory:
+                    throw new ReplayFileException($"{LogText.Quote(path)} is a folder, not a replay file.");
+                case PathKind.Special:
+                    throw new ReplayFileException($"{LogText.Quote(path)} is a pipe or a device, not a replay file.");
+            }
+
             var info = new FileInfo(path);
-            if (info.LinkTarget is not null)
-            {
-                info = info.ResolveLinkTarget(returnFinalTarget: true) as FileInfo ?? info;
-            }
-
-            if (!info.Exists)
-            {
-                throw new ReplayFileException($"There is no replay file \"{path}\".");
-            }
-
             if (info.Length > maxBytes)
             {
-                throw new ReplayFileException($"The replay file \"{path}\" is {info.Length} bytes; a replay is at most {maxBytes} bytes.");
+                throw new ReplayFileException($"The replay file {LogText.Quote(path)} is {info.Length} bytes; a replay is at most {maxBytes} bytes.");
             }
 
             using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
             if (!file.CanSeek)
             {
-                throw new ReplayFileException($"\"{path}\" is not a regular file.");
+                throw new ReplayFileException($"{LogText.Quote(path)} is not a regular file.");
             }
 
             return Read(file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            throw new ReplayFileException($"The replay file \"{path}\" cannot be read ({e.Message}).", e);
+            throw new ReplayFileException($"The replay file {LogText.Quote(path)} cannot be read ({e.Message}).", e);
         }
     }
 

@@ -106,6 +106,7 @@ public sealed class Scene
             return;
         }
 
+        StructureVersion++;
         var subtree = obj.SelfAndDescendants().ToList();
         foreach (var o in subtree)
         {
@@ -211,12 +212,33 @@ public sealed class Scene
 
     internal int RootIndexOf(SceneObject obj) => roots.IndexOf(obj);
 
-    internal void AddRoot(SceneObject obj) => roots.Add(obj);
+    internal void AddRoot(SceneObject obj)
+    {
+        roots.Add(obj);
+    }
 
-    internal void RemoveRoot(SceneObject obj) => roots.Remove(obj);
+    /// <summary>
+    /// Takes an object out of the root list, searching from the end: a new object is added there
+    /// and at once moved under its parent, so building a scene stays linear in its objects.
+    /// </summary>
+    internal void RemoveRoot(SceneObject obj)
+    {
+        int i = roots.LastIndexOf(obj);
+        if (i >= 0)
+        {
+            roots.RemoveAt(i);
+        }
+
+    }
+
+    /// <summary>Goes up whenever a component is added, an object destroyed or moved in the hierarchy: caches of "who is where" compare it.</summary>
+    public int StructureVersion { get; private set; }
+
+    internal void StructureChanged() => StructureVersion++;
 
     internal void Register(Component c)
     {
+        StructureVersion++;
         var type = c.GetType();
         if (Overrides(type, "OnFrame"))
         {

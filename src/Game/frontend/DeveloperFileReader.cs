@@ -19,6 +19,9 @@ internal static class DeveloperFileReader
     /// <summary>More games than a rotation can ever show are left out.</summary>
     public const int MaxGames = 100;
 
+    /// <summary>A game's name longer than this is cut: the banner holds one or two lines of it.</summary>
+    public const int MaxNameLength = 40;
+
     /// <summary>Warnings about one file beyond this many are counted, not written one by one.</summary>
     public const int MaxWarnings = 10;
 
@@ -52,6 +55,7 @@ internal static class DeveloperFileReader
         var root = document.DocumentElement!;
         int skipped = 0;
         int beyond = 0;
+        int cut = 0;
         foreach (XmlNode node in root.ChildNodes)
         {
             if (node is not XmlElement game)
@@ -78,7 +82,18 @@ internal static class DeveloperFileReader
                 continue;
             }
 
-            entries.Add(new GameEntry(name.InnerText, bundle.InnerText, app.InnerText));
+            var shown = name.InnerText;
+            if (shown.Length > MaxNameLength && ++cut <= MaxWarnings)
+            {
+                Log.Warning($"A game's name in the developer file \"{source}\" has {shown.Length} characters; it is cut to {MaxNameLength}.");
+            }
+
+            if (shown.Length > MaxNameLength)
+            {
+                shown = string.Concat(shown.AsSpan(0, MaxNameLength - 1), "…");
+            }
+
+            entries.Add(new GameEntry(shown, bundle.InnerText, app.InnerText));
         }
 
         if (skipped > MaxWarnings)

@@ -157,6 +157,37 @@ public class ReplayTests : WholeGameTest
         Assert.Contains(expected, e.Message, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("missing", "There is no replay file")]
+    [InlineData("folder", "is a folder")]
+    [InlineData("pipe", "is a pipe or a device")]
+    [InlineData("huge", "a replay is at most")]
+    public void OnlyARegularFileOfSensibleSizeIsOpenedAsAReplay(string kind, string expected)
+    {
+        var root = Directory.CreateTempSubdirectory("sitework-replay-path-").FullName;
+        string path = Path.Combine(root, "run.swreplay");
+        switch (kind)
+        {
+            case "folder":
+                Directory.CreateDirectory(path);
+                break;
+            case "pipe":
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", path)!)
+                {
+                    mkfifo.WaitForExit();
+                }
+
+                break;
+            case "huge":
+                File.WriteAllBytes(path, new byte[2048]);
+                break;
+        }
+
+        var e = Assert.Throws<ReplayFileException>(() => ReplayFile.Read(path, maxBytes: 1024));
+        Assert.Contains(expected, e.Message, StringComparison.Ordinal);
+        Directory.Delete(root, recursive: true);
+    }
+
     [Fact]
     public void AFileRoundTripKeepsEveryFrameAndOnlyChangesCostSpace()
     {

@@ -208,6 +208,21 @@ public sealed class HostileFileTests : IDisposable
         Assert.Contains(bed.Log.Messages(LogLevel.Warning), m => m.Contains("not a regular file"));
     }
 
+    [Fact]
+    public void AGamesNameOfAMillionLettersIsCutForTheBanner()
+    {
+        using var resources = new ResourceFolder();
+        File.WriteAllText(resources.DeveloperFile(), $"<list><g><name>{new string('W', 1_000_000)}</name><bundleid>com.a</bundleid><appid>1</appid></g></list>");
+
+        resources.StartPromotion(bed);
+        bed.Seconds(1.5f);
+
+        var name = Assert.Single(Kesto_CrossPromotion.PromoGames).Name;
+        Assert.Equal(DeveloperFileReader.MaxNameLength, name.Length);
+        Assert.EndsWith("…", name);
+        Assert.Contains(bed.Log.Messages(LogLevel.Warning), m => m.Contains("1000000 characters"));
+    }
+
     private void StartTheGame()
     {
         bed.Start("Consent");
