@@ -4,6 +4,7 @@ using Sitework.Engine.Rendering;
 using Sitework.Engine.Scenes;
 using Sitework.Engine.UI;
 using Sitework.Game.Play;
+using Sitework.Game.Scenes.Levels;
 
 namespace Sitework.Game.World;
 
@@ -142,17 +143,7 @@ public sealed class GoalBeacon : Component
         }
     }
 
-    private static void Shape(SceneObject parent, string name, Shape shape, Vector3 size, Vector3 at, Rgba color, float emission)
-    {
-        var obj = parent.Scene.Create(name, parent);
-        obj.Transform.LocalPosition = at;
-        obj.Add<Renderer>(r =>
-        {
-            r.Shape = shape;
-            r.Size = size;
-            r.Material.Color = color;
-            r.Material.Emission = emission;
-            r.CastsShadow = false;
-        });
-    }
+    // A glowing part of the beacon; it casts no shadow, so the yard under it stays as it is.
+    private static void Shape(SceneObject parent, string name, Shape shape, Vector3 size, Vector3 at, Rgba color, float emission) =>
+        Shapes.Add(parent, name, shape, size, at, color, emission).CastsShadow = false;
 }
