@@ -18,20 +18,8 @@ public static class GameScenes
     }
 
     /// <summary>Keeps the marks a won level earns, for its tile in the level selection.</summary>
-    /// <remarks>The level complete panel's coins count up as it shows.</remarks>
     public static readonly IGameplaySceneStage MarksStage = new GameplayStage(context =>
-    {
-        context.Scene.Create("Level Marks").Add<Frontend.LevelMarksRecorder>(r => r.Controller = context.Controller);
-        if (context.Controller.Game_Elements.LevelComplete?.GetInChildren<Hud.LevelResultPanel>(includeInactive: true).FirstOrDefault() is { } result)
-        {
-            result.Owner.Add<Hud.CoinCountUp>(c =>
-            {
-                c.Controller = context.Controller;
-                c.Earned = result.CoinsLabel;
-                c.Balance = result.BalanceLabel;
-            });
-        }
-    });
+        context.Scene.Create("Level Marks").Add<Frontend.LevelMarksRecorder>(r => r.Controller = context.Controller));
 
     /// <summary>The crane, the excavator, the mode's trucks and the gameplay manager, added to the gameplay scene.</summary>
     /// <remarks>The levels' own content, built after it, uses its parts.</remarks>

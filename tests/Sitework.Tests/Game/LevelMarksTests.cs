@@ -1,6 +1,5 @@
 using Sitework.Game.Frontend;
 using Sitework.Game.Play;
-using Sitework.Game.Scenes.Hud;
 
 namespace Sitework.Tests.Game;
 
@@ -51,32 +50,4 @@ public class LevelMarksTests : WholeGameTest
         Assert.Equal(3, LevelMarks.Best(0, 1));
         Assert.Equal(0, LevelMarks.Best(0, 2));
     }
-
-    [Fact]
-    public void OnTheCompletePanelTheCoinsEarnedCountUpAndTheBalanceRisesWithThem()
-    {
-        var (host, pilot) = Start(1);
-        var game = GameManager.Instance;
-        var controller = pilot.Scene.FindByTag(GameManager.ControllerTag)!.Get<Kesto_GameController>()!;
-        var panel = controller.Game_Elements.LevelComplete!;
-        Assert.True(host.RunUntil(() => panel.ActiveInHierarchy, 30 * 120, 1f / 30f), $"level 1 not won: {pilot.Failure}");
-        var count = panel.GetInChildren<CoinCountUp>().Single();
-        int earned = controller.CoinsEarned;
-        Assert.True(earned > 0);
-
-        host.Run(0.3f, 1f / 30f);
-        int partway = int.Parse(count.Earned!.Text.TrimStart('+'), System.Globalization.CultureInfo.InvariantCulture);
-        Assert.InRange(partway, 1, earned - 1);
-
-        host.Run(CoinCountUp.Duration, 1f / 30f);
-        Assert.Equal("+" + earned, count.Earned.Text);
-        Assert.Equal(Sitework.Game.Storage.SaveData.Instance!.Coins.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), count.Balance!.Text);
-    }
-
-    [Theory]
-    [InlineData(200, 0f, 0)]
-    [InlineData(200, 0.6f, 100)]
-    [InlineData(200, 5f, 200)]
-    public void TheCountRisesEvenlyToTheTotal(int total, float elapsed, int shown) =>
-        Assert.Equal(shown, CoinCountUp.Shown(total, elapsed));
 }
