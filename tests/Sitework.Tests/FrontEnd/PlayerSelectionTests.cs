@@ -118,6 +118,16 @@ public sealed class PlayerSelectionTests : IDisposable
         Assert.Equal(!bought, Shown("BuyButton"));
         Assert.Equal(bought ? "" : bulldozer.Info, Selection.Selection_UI.InfoText!.Text);
 
+        // A purchase is celebrated for a moment, with a sound; a refused one is not.
+        Assert.Equal(bought, Shown("PurchaseCelebration"));
+        Assert.Equal(bought, bed.Host.Audio.PlayedOnce.Contains(PurchaseCelebration.Cheer.Name));
+        if (bought)
+        {
+            Assert.Contains(bulldozer.Name, bed.Get<Label>("PurchaseCelebration", "Text").Text);
+            bed.Seconds(PurchaseCelebration.ShowTime + 0.1f);
+            Assert.False(Shown("PurchaseCelebration"));
+        }
+
         // What the file holds survives a restart.
         SaveData.Instance = new SaveData();
         Kesto_SaveLoad.LoadProgress();
@@ -168,6 +178,31 @@ public sealed class PlayerSelectionTests : IDisposable
         Assert.False(Shown("PurchaseDialog"));
         Assert.Equal(100_000, SaveData.Instance!.Coins);
         Assert.True(Selection.CurrentVehicle!.Locked);
+    }
+
+    [Fact]
+    public void OnTheDesktopEscapeFirstClosesThePurchaseDialogAndThenGoesBackToTheLevelSelection()
+    {
+        bed.WriteSave(s => s.Coins = 100_000);
+        bed.Start("PlayerSelection");
+        bed.Tap("NextBtn");
+        bed.Tap("NextBtn");
+        bed.Tap("BuyButton");
+        void PressEscape()
+        {
+            bed.Host.Input.SetKey(Sitework.Engine.Input.Key.Escape, true);
+            bed.Frames(2);
+            bed.Host.Input.SetKey(Sitework.Engine.Input.Key.Escape, false);
+            bed.Frames(2);
+        }
+
+        PressEscape();
+        Assert.Equal("PlayerSelection", bed.SceneName);
+        Assert.False(Shown("PurchaseDialog"));
+        Assert.True(Selection.CurrentVehicle!.Locked);
+
+        PressEscape();
+        Assert.Equal("LevelSelection", bed.SceneName);
     }
 
     [Fact]
