@@ -126,6 +126,35 @@ public sealed class PlayerSelectionTests : IDisposable
     }
 
     [Fact]
+    public void WithTheSavedListOutOfStepABuyUnlocksTheBoughtVehiclesOwnEntry()
+    {
+        // An earlier release kept the list in another order: the Bulldozer's entry comes first.
+        string[] savedOrder = ["Bulldozer", "Wheel Loader", "Skid Steer", "Heavy Loader", "Demolition Rig"];
+        int price = StandVehicles.Attributes()[2].CoinsPrice;
+        bed.WriteSave(s =>
+        {
+            s.Coins = price;
+            s.Players = savedOrder.Select(n => new PlayerStats { Name = n, Lock = n is not ("Wheel Loader" or "Skid Steer") }).ToList();
+        });
+        bed.Start("PlayerSelection");
+        bed.Tap("NextBtn");
+        bed.Tap("NextBtn");
+        Assert.Equal("Bulldozer", Selection.CurrentVehicle!.Name);
+
+        bed.Tap("BuyButton");
+        bed.Tap("PurchaseButtonWithCoins");
+
+        SaveData.Instance = new SaveData();
+        Kesto_SaveLoad.LoadProgress();
+        var locks = SaveData.Instance.Players.ToDictionary(p => p.Name!, p => p.Lock);
+        Assert.False(locks["Bulldozer"]);
+        // The entry at the Bulldozer's place in the scene's list, the Skid Steer's, is left as it was,
+        // and nothing the player did not pay for was unlocked.
+        Assert.Equal([false, false, true, true], new[] { "Wheel Loader", "Skid Steer", "Heavy Loader", "Demolition Rig" }.Select(n => locks[n]));
+        Assert.Equal(0, SaveData.Instance.Coins);
+    }
+
+    [Fact]
     public void ThePurchaseDialogClosesWithItsCloseControlWithoutBuying()
     {
         bed.WriteSave(s => s.Coins = 100_000);

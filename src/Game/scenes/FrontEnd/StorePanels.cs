@@ -104,7 +104,10 @@ internal static class StorePanels
     /// <summary>A full-screen stand-in for the video the local ad service pretends to play.</summary>
     public static void VideoPlaceholder(SceneObject canvas)
     {
-        var screen = UiKit.Backdrop(canvas, UiPalette.Night, "VideoPlaceholder").Owner;
+        var backdrop = UiKit.Backdrop(canvas, UiPalette.Night, "VideoPlaceholder");
+        // Nothing under the video can be pressed while it plays.
+        backdrop.Modal = true;
+        var screen = backdrop.Owner;
         UiKit.Heading(screen, "Title", UiPlace.Center(800, 70, 0, -40), "VIDEO", 56, UiPalette.Accent);
         var note = UiKit.Text(screen, "Note", UiPlace.Center(800, 40, 0, 30), "", 26, UiPalette.TextMuted);
         var holder = canvas.Scene.Create("VideoPlaceholderHolder", canvas);
