@@ -34,6 +34,9 @@ public sealed record LaunchOptions
     public bool Bench { get; init; }
 
     public bool Sandbox { get; init; }
+
+    /// <summary>The drawing quality asked for; auto lets the first frames choose.</summary>
+    public Sitework.Desktop.Rendering.RenderQuality Quality { get; init; } = Sitework.Desktop.Rendering.RenderQuality.Auto;
 }
 
 /// <summary>The result of reading the command line: options, or the reason they could not be read.</summary>
@@ -66,6 +69,7 @@ public static class CommandLine
           --script FILE        drive the game from a file of input steps (see below)
           --bench              measure frame times and exit
           --sandbox            open the test yard instead of the menus
+          --quality LEVEL      drawing quality: low, medium, high or auto (default: chosen from the first frames)
 
         Script steps, one per line ('#' starts a comment):
           wait SECONDS         let the game run
@@ -155,6 +159,12 @@ public static class CommandLine
                     var shot = Value();
                     error = string.IsNullOrWhiteSpace(shot) ? "--screenshot needs a file path" : null;
                     options = options with { ScreenshotPath = shot };
+                    break;
+                case "--quality":
+                    var named = Value();
+                    var quality = Sitework.Desktop.Rendering.QualityLevel.Parse(named);
+                    error = quality is null ? $"--quality needs low, medium, high or auto, not '{named}'" : null;
+                    options = options with { Quality = quality ?? Sitework.Desktop.Rendering.RenderQuality.Auto };
                     break;
                 case "--script":
                     var script = Value();

@@ -183,7 +183,8 @@ public sealed class DesktopGame : IDisposable
             flags |= ConfigFlags.VSyncHint;
         }
 
-        if (WindowSettings.Multisample)
+        bool multisample = options.Quality == RenderQuality.Auto ? WindowSettings.Multisample : QualityLevel.Of(options.Quality).Multisampling;
+        if (multisample)
         {
             flags |= ConfigFlags.Msaa4xHint;
         }
@@ -205,7 +206,7 @@ public sealed class DesktopGame : IDisposable
         // no vsync) from spinning.
         int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         Raylib.SetTargetFPS(vsync ? Math.Max(60, refresh) : 0);
-        Log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} on {RaylibLog.GlRenderer} ({RaylibLog.GlVersion}){(WindowSettings.Multisample ? ", smooth edges (4x multisampling)" : "")}.");
+        Log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} on {RaylibLog.GlRenderer} ({RaylibLog.GlVersion}){(multisample ? ", smooth edges (4x multisampling)" : "")}.");
         WindowSettings.RememberRenderer(RaylibLog.GlRenderer);
 
         if (options.Fullscreen ?? WindowSettings.Fullscreen)
@@ -230,6 +231,8 @@ public sealed class DesktopGame : IDisposable
                 Log.Warning("The graphics driver cannot make a shadow map; the world is drawn without shadows.");
             }
         }
+
+        frame.Quality = options.Quality;
         audio = AudioPlayer.Start(!options.NoAudio && !options.Bench);
         AppShell.Opener = AddressOpener.Open;
         // The local ad service: it logs every request; the splash initialises it.
