@@ -37,6 +37,12 @@ public sealed record LaunchOptions
 
     /// <summary>The drawing quality asked for; auto lets the first frames choose.</summary>
     public Sitework.Desktop.Rendering.RenderQuality Quality { get; init; } = Sitework.Desktop.Rendering.RenderQuality.Auto;
+
+    /// <summary>A replay file to watch instead of playing.</summary>
+    public string? ReplayPath { get; init; }
+
+    /// <summary>A folder of level files to play instead of the shipped ones.</summary>
+    public string? LevelsFolder { get; init; }
 }
 
 /// <summary>The result of reading the command line: options, or the reason they could not be read.</summary>
@@ -70,6 +76,8 @@ public static class CommandLine
           --bench              measure frame times and exit
           --sandbox            open the test yard instead of the menus
           --quality LEVEL      drawing quality: low, medium, high or auto (default: chosen from the first frames)
+          --replay FILE        watch a recorded run (the data folder's replays/ keeps the last 20)
+          --levels DIR         read the level files (01.json .. 30.json) from DIR
 
         Script steps, one per line ('#' starts a comment):
           wait SECONDS         let the game run
@@ -166,10 +174,20 @@ public static class CommandLine
                     error = quality is null ? $"--quality needs low, medium, high or auto, not '{named}'" : null;
                     options = options with { Quality = quality ?? Sitework.Desktop.Rendering.RenderQuality.Auto };
                     break;
+                case "--levels":
+                    var levels = Value();
+                    error = string.IsNullOrWhiteSpace(levels) ? "--levels needs a folder" : null;
+                    options = options with { LevelsFolder = levels };
+                    break;
                 case "--script":
                     var script = Value();
                     error = string.IsNullOrWhiteSpace(script) ? "--script needs a file path" : null;
                     options = options with { ScriptPath = script };
+                    break;
+                case "--replay":
+                    var replay = Value();
+                    error = string.IsNullOrWhiteSpace(replay) ? "--replay needs a file path" : null;
+                    options = options with { ReplayPath = replay };
                     break;
                 default:
                     error = $"unknown option '{arg}'";
@@ -190,6 +208,11 @@ public static class CommandLine
         if (options.Sandbox && (options.Level is not null || options.Autoplay is not null))
         {
             return new ParsedCommandLine(options, "--sandbox cannot be combined with --level or --autoplay");
+        }
+
+        if (options.ReplayPath is not null && (options.Level is not null || options.Autoplay is not null || options.Sandbox || options.ScriptPath is not null))
+        {
+            return new ParsedCommandLine(options, "--replay cannot be combined with --level, --autoplay, --sandbox or --script");
         }
 
         return new ParsedCommandLine(options, null);

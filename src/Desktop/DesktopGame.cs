@@ -4,6 +4,7 @@ using Sitework.Desktop.Diagnostics;
 using Sitework.Desktop.InputDevices;
 using Sitework.Desktop.Interface;
 using Sitework.Desktop.Rendering;
+using Sitework.Desktop.Replays;
 using Sitework.Desktop.Scenes;
 using Sitework.Desktop.Scripting;
 using Sitework.Desktop.Sound;
@@ -12,11 +13,14 @@ using Sitework.Engine.Diagnostics;
 using Sitework.Engine.Hosting;
 using Sitework.Engine.Input;
 using Sitework.Engine.Platform;
+using Sitework.Engine.Replays;
+using Sitework.Engine.Storage;
+using Sitework.Game.Replays;
 
 namespace Sitework.Desktop;
 
 /// <summary>Why the game could not start; the message is meant for the player.</summary>
-public sealed class StartFailure(string message) : Exception(message);
+public sealed class StartFailureException(string message) : Exception(message);
 
 /// <summary>
 /// The game in its window: opens the window, runs the engine host one frame at a time with the
@@ -35,6 +39,10 @@ public sealed class DesktopGame : IDisposable
     private LitShader? shader;
     private FrameRenderer? frame;
     private AudioPlayer? audio;
+    private RunRecorder? runs;
+    private ReplayViewer? viewer;
+    private RunStart.PlayerState? playerAside;
+    private bool watchRequested;
     private bool windowOpen;
     private volatile bool stopRequested;
 
@@ -50,7 +58,7 @@ public sealed class DesktopGame : IDisposable
     /// <summary>Set when a script step failed; the process then ends with an error status.</summary>
     public string? ScriptFailure => script?.Failure;
 
-    /// <summary>Opens the window and everything in it; throws <see cref="StartFailure"/> with a plain message when it cannot.</summary>
+    /// <summary>Opens the window and everything in it; throws <see cref="StartFailureException"/> with a plain message when it cannot.</summary>
     public static DesktopGame Open(LaunchOptions options, ScriptPlayer? script, bool vsync)
     {
         var game = new DesktopGame(options, script);
@@ -80,8 +88,27 @@ public sealed class DesktopGame : IDisposable
         {
             float dt = Raylib.GetFrameTime();
             bool last = Raylib.WindowShouldClose() || stopRequested || AppShell.QuitRequested || Host.QuitRequested
-                || (script?.Finished ?? false) || (options.Frames is { } n && frames + 1 >= n);
-            StepFrame(dt);
+                || (script?.Finished ?? false) || (options.Frames is { } n && frames + 1 >= n)
+                || (viewer is not null && playerAside is null && Raylib.IsKeyPressed(KeyboardKey.Escape));
+            if (watchRequested)
+            {
+                WatchLastRun();
+            }
+
+            if (viewer is not null && playerAside is not null && Raylib.IsKeyPressed(KeyboardKey.Escape))
+            {
+                LeaveReplay();
+            }
+            else if (viewer is not null)
+            {
+                viewer.Frame(dt);
+                audio?.Update(Host.Audio);
+            }
+            else
+            {
+                StepFrame(dt);
+            }
+
             frames++;
             DrawFrame(captureTo: last && options.ScreenshotPath is { } path ? path : null, ref shotTaken);
             if (last)
@@ -132,7 +159,16 @@ public sealed class DesktopGame : IDisposable
     public void DrawFrame(string? captureTo, ref bool shotTaken)
     {
         Raylib.BeginDrawing();
-        frame!.Draw(Host.ActiveScene, Host.Ui.Scale, Host.Ui.CanvasSize);
+        if (viewer is not null)
+        {
+            viewer.DrawWorld(() => frame!.Draw(Host.ActiveScene, Host.Ui.Scale, Host.Ui.CanvasSize));
+            viewer.DrawOverlay();
+        }
+        else
+        {
+            frame!.Draw(Host.ActiveScene, Host.Ui.Scale, Host.Ui.CanvasSize);
+        }
+
         if (script?.PendingShot is { } shot)
         {
             Screenshot.Save(shot);
@@ -151,6 +187,8 @@ public sealed class DesktopGame : IDisposable
 
     public void Dispose()
     {
+        runs?.Dispose();
+        runs = null;
         audio?.Dispose();
         audio = null;
         if (frame is not null)
@@ -174,7 +212,7 @@ public sealed class DesktopGame : IDisposable
     {
         if (DisplayCheck.WhyNoWindow() is { } reason)
         {
-            throw new StartFailure($"Sitework cannot open a window: {reason}.");
+            throw new StartFailureException($"Sitework cannot open a window: {reason}.");
         }
 
         var flags = ConfigFlags.ResizableWindow;
@@ -193,7 +231,7 @@ public sealed class DesktopGame : IDisposable
         Raylib.InitWindow(options.Width, options.Height, Title);
         if (!Raylib.IsWindowReady())
         {
-            throw new StartFailure("Sitework cannot open a window: the display offers no usable OpenGL 3.3 context " +
+            throw new StartFailureException("Sitework cannot open a window: the display offers no usable OpenGL 3.3 context " +
                 $"(DISPLAY={Environment.GetEnvironmentVariable("DISPLAY") ?? "not set"}). Update the graphics driver or run it on another display.");
         }
 
@@ -218,7 +256,7 @@ public sealed class DesktopGame : IDisposable
     private void OpenContent()
     {
         shader = LitShader.Load()
-            ?? throw new StartFailure("Sitework cannot draw its world: the graphics driver rejected its OpenGL 3.3 shader (see the log).");
+            ?? throw new StartFailureException("Sitework cannot draw its world: the graphics driver rejected its OpenGL 3.3 shader (see the log).");
         TextureLibrary.Anisotropic = WindowSettings.Anisotropic;
         var world = new SceneRenderer(shader);
         var ui = new UiRenderer(new FontLibrary(FontLibrary.DefaultFolder));
@@ -237,11 +275,37 @@ public sealed class DesktopGame : IDisposable
         AppShell.Opener = AddressOpener.Open;
         // The local ad service: it logs every request; the splash initialises it.
         Sitework.Engine.Services.AdService.Create();
+        if (options.LevelsFolder is { } levels)
+        {
+            Sitework.Game.Scenes.Levels.LevelCatalog.Folder = Path.GetFullPath(levels);
+        }
+
         StartupScenes.RegisterAll(Host.Scenes);
     }
 
     private void StartFirstScene()
     {
+        if (options.ReplayPath is { } replayPath)
+        {
+            Replay replay;
+            try
+            {
+                replay = ReplayFile.Read(replayPath);
+            }
+            catch (ReplayFileException e)
+            {
+                throw new StartFailureException($"Sitework cannot play the replay: {e.Message}");
+            }
+
+            string scratch = Path.Combine(Path.GetTempPath(), $"sitework-replay-{Environment.ProcessId}");
+            viewer = new ReplayViewer(Host, replay, scratch);
+            return;
+        }
+
+        // Every level run is kept as a replay; the result panels can play it back at once.
+        runs = new RunRecorder(Host) { LogFile = AppFolders.Current.State.File(LogOutput.FileName) };
+        runs.WatchRequested += () => watchRequested = true;
+
         var first = StartupScenes.FirstScene(Host.Scenes, options);
         Log.Info($"Opening scene {first}.");
         var scene = Host.Scenes.LoadNow(first);
@@ -251,6 +315,33 @@ public sealed class DesktopGame : IDisposable
             scene.Create("Autopilot").Add<Sitework.Game.Autoplay.Autopilot>(a => a.Script = Sitework.Game.Autoplay.LevelScripts.For(level));
             Log.Info($"Level {level} plays itself.");
         }
+    }
+
+    // Between frames: the replay restores the clock and the game state, which a frame under way would disturb.
+    private void WatchLastRun()
+    {
+        watchRequested = false;
+        if (runs?.Last is not { } last || viewer is not null)
+        {
+            return;
+        }
+
+        playerAside = RunStart.KeepAside();
+        runs.Enabled = false;
+        Host.Audio.TakeRequests();
+        viewer = new ReplayViewer(Host, last, Path.Combine(Path.GetTempPath(), $"sitework-replay-{Environment.ProcessId}"));
+    }
+
+    // Back from watching: the player's own state returns and the level selection opens.
+    private void LeaveReplay()
+    {
+        viewer = null;
+        RunStart.PutBack(playerAside!);
+        playerAside = null;
+        runs!.Enabled = true;
+        Host.Clock.TimeScale = 1f;
+        Host.Scenes.Load(nameof(Sitework.Game.Play.Scenes.LevelSelection));
+        Log.Info("Left the replay.");
     }
 
     private static void ToggleFullscreen()

@@ -50,7 +50,7 @@ public sealed class FrameReplay : IDisposable
             {
                 map.Begin(pass.View);
                 ReplayDepth(pass);
-                map.End();
+                ShadowMap.End();
             }
             else if (pass.Offscreen)
             {

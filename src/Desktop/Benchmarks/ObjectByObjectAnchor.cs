@@ -76,7 +76,7 @@ public sealed class ObjectByObjectAnchor : IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.SetCullFace(1);
             Raylib.EndMode3D();
-            shadows.End();
+            ShadowMap.End();
         }
 
         var full = new PixelRect(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

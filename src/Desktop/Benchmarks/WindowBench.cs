@@ -48,8 +48,7 @@ public static class WindowBench
         Console.WriteLine($"renderer: {RaylibLog.GlRenderer}");
         Console.WriteLine($"blocks of {BlockFrames} frames, {Blocks} blocks each of game, replay and anchor, interleaved");
         bool allMet = true;
-        var selection = game.Host.Scenes.Has(BenchScene) ? BenchScene : DemoYard.Name;
-        game.Host.Scenes.LoadNow(selection);
+        game.Host.Scenes.LoadNow(BenchScene);
         allMet &= Measure(game, "vehicle selection", MaxDraws, MaxAnchorShare);
         if (game.Host.Scenes.Has(StartupScenes.GamePlay))
         {

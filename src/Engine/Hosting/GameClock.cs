@@ -35,7 +35,7 @@ public sealed class GameClock
     public float UnscaledFrameTime { get; private set; }
 
     /// <summary>The length of one physics step in scaled seconds.</summary>
-    public float PhysicsStepTime => FixedStep;
+    public float PhysicsStepTime { get; } = FixedStep;
 
     /// <summary>Scaled seconds since the game started.</summary>
     public double TimeSinceStart { get; private set; }
@@ -75,4 +75,20 @@ public sealed class GameClock
     }
 
     internal void DropPhysicsBacklog() => physicsBacklog = 0;
+
+    /// <summary>Everything the clock carries from one frame to the next, to start a replay where its run started.</summary>
+    public ClockReading Read() => new(timeScale, TimeSinceStart, RealTimeSinceStart, FrameCount, physicsBacklog);
+
+    /// <summary>Puts the clock back to a reading taken with <see cref="Read"/>.</summary>
+    public void Restore(ClockReading reading)
+    {
+        TimeScale = reading.TimeScale;
+        TimeSinceStart = reading.TimeSinceStart;
+        RealTimeSinceStart = reading.RealTimeSinceStart;
+        FrameCount = reading.FrameCount;
+        physicsBacklog = reading.PhysicsBacklog;
+    }
 }
+
+/// <summary>The clock's state between two frames.</summary>
+public readonly record struct ClockReading(float TimeScale, double TimeSinceStart, double RealTimeSinceStart, long FrameCount, double PhysicsBacklog);

@@ -7,11 +7,9 @@ using Sitework.Engine.Timing;
 namespace Sitework.Engine.Scenes;
 
 /// <summary>The physics of a scene, as the host sees it: one fixed step at a time.</summary>
-public interface IScenePhysics
+public interface IScenePhysics : IDisposable
 {
     void Step(float stepTime);
-
-    void Dispose();
 }
 
 /// <summary>
@@ -149,6 +147,12 @@ public sealed class Scene
 
     // ----- run by the host, in frame order -----
 
+    /// <summary>
+    /// The first failure of the scene's build or of a component's create, enable or start hook, or
+    /// null while there was none. The loader reports it when the scene starts.
+    /// </summary>
+    public string? StartFailure { get; internal set; }
+
     internal void StartPending()
     {
         // Components added by start hooks start in the same pass, so loop until nothing is left.
@@ -161,7 +165,7 @@ public sealed class Scene
                 if (c.IsLive && !c.Created)
                 {
                     c.Created = true;
-                    Safely(c, "create", static c => c.RunCreated());
+                    NoteStartFailure(c, "create", Safely(c, "create", static c => c.RunCreated()));
                 }
             }
 
@@ -171,7 +175,7 @@ public sealed class Scene
             {
                 if (c.IsLive && c.Created && !c.Started)
                 {
-                    Safely(c, "enable", static c => c.RunEnabled());
+                    NoteStartFailure(c, "enable", Safely(c, "enable", static c => c.RunEnabled()));
                 }
             }
 
@@ -180,7 +184,7 @@ public sealed class Scene
                 if (c.IsLive && c.Created && !c.Started)
                 {
                     c.Started = true;
-                    Safely(c, "start", static c => c.RunStart());
+                    NoteStartFailure(c, "start", Safely(c, "start", static c => c.RunStart()));
                 }
             }
         }
@@ -309,16 +313,26 @@ public sealed class Scene
         }
     }
 
-    /// <summary>Runs one hook of one component; an exception is logged with the object's name and the frame goes on.</summary>
-    internal static void Safely(Component c, string hook, Action<Component> call)
+    /// <summary>Runs one hook of one component; an exception is logged with the object's name and the frame goes on. False when it threw.</summary>
+    internal static bool Safely(Component c, string hook, Action<Component> call)
     {
         try
         {
             call(c);
+            return true;
         }
         catch (Exception e)
         {
             ReportFailure(c, hook, e);
+            return false;
+        }
+    }
+
+    private void NoteStartFailure(Component c, string hook, bool succeeded)
+    {
+        if (!succeeded)
+        {
+            StartFailure ??= $"{c.GetType().Name} on '{c.Owner?.Name}' failed in {hook}";
         }
     }
 

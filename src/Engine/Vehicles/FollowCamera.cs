@@ -66,7 +66,7 @@ public class FollowCamera : Component
 
     protected override void OnAfterFrame()
     {
-        if (Input.WentDown(Key.C))
+        if (Input.WentDown(Key.C) && Host.Ui.ActiveModal is null)
         {
             CycleView();
         }

@@ -1,8 +1,10 @@
+using System.Globalization;
 using Sitework.Engine.Diagnostics;
 using Sitework.Engine.Input;
 using Sitework.Engine.Platform;
 using Sitework.Engine.Services;
 using Sitework.Engine.UI;
+using Sitework.Game.Services;
 using Sitework.Game.Storage;
 
 namespace Sitework.Tests.FrontEnd;
@@ -74,7 +76,7 @@ public sealed class MainMenuTests : IDisposable
         // The level selection shows the fresh progress without a restart.
         bed.Tap("Play");
         bed.Tap("Mode2");
-        var levels = Enumerable.Range(1, 10).Select(n => bed.Get<Button>(n.ToString()).Interactable);
+        var levels = Enumerable.Range(1, 10).Select(n => bed.Get<Button>(n.ToString(CultureInfo.InvariantCulture)).Interactable);
         Assert.Equal([true, false, false, false, false, false, false, false, false, false], levels);
     }
 

@@ -3,11 +3,11 @@ using Sitework.Game.Play;
 
 namespace Sitework.Tests.Play;
 
-public class GameManagerTests : IDisposable
+public sealed class GameManagerTests : IDisposable
 {
-    public GameManagerTests() => GameManager.ResetForTests();
+    public GameManagerTests() => ProcessState.Reset();
 
-    public void Dispose() => GameManager.ResetForTests();
+    public void Dispose() => ProcessState.Reset();
 
     [Fact]
     public void AFreshProcessPlaysRoadModeLevelFour()

@@ -8,11 +8,11 @@ using Sitework.Game.World;
 
 namespace Sitework.Tests.World;
 
-public class BuildingSiteTests : IDisposable
+public sealed class BuildingSiteTests : IDisposable
 {
-    public BuildingSiteTests() => GameManager.ResetForTests();
+    public BuildingSiteTests() => ProcessState.Reset();
 
-    public void Dispose() => GameManager.ResetForTests();
+    public void Dispose() => ProcessState.Reset();
 
     private sealed class Site
     {

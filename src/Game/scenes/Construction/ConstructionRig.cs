@@ -149,12 +149,7 @@ public sealed class ConstructionRig
     public Label InstructionText => Manager.Instruction_Text_Box!;
 
     /// <summary>The group to put a global level's objects under: levels 1-10 construction, 11-20 road, 21-30 destruction.</summary>
-    public SceneObject GroupOfLevel(int globalLevel) => ModeGroups[globalLevel switch
-    {
-        <= 10 => GamePlay_Manager.ConstructionMode,
-        <= 20 => GamePlay_Manager.RoadMode,
-        _ => GamePlay_Manager.DestructionMode,
-    }];
+    public SceneObject GroupOfLevel(int globalLevel) => ModeGroups[Sitework.Game.Play.LevelNumbers.Split(globalLevel).Mode];
 
     /// <summary>
     /// Hint messages for a level, in the HUD and switched off: they start, one after another, when
@@ -163,6 +158,10 @@ public sealed class ConstructionRig
     /// </summary>
     public GameTutorial AddHintMessages(IReadOnlyList<string>? messages = null) =>
         HudScreens.HintMessages(Hud, "Hint Messages", messages ?? RigTexts.YardHints);
+
+    /// <summary>The rig built into a scene, or null when the scene has none.</summary>
+    public static ConstructionRig? Of(Scene scene) =>
+        scene.Services.TryGetValue(typeof(ConstructionRig), out var rig) ? rig as ConstructionRig : null;
 
     public static ConstructionRig Build(Scene scene, ConstructionRigOptions? options = null)
     {
@@ -211,7 +210,7 @@ public sealed class ConstructionRig
             m.Paint_truck = painters;
             m.vehicle_cam = options.Camera ?? scene.FindComponent<FollowCamera>();
             m.all_players_controls = panels;
-            m.Level_Instructions = [.. RigTexts.LevelInstructions];
+            m.Level_Instructions = [.. Levels.LevelCatalog.Current.Summaries];
             m.instruction_box_parent = box;
             m.swipe_tutorial_obj = swipeTutorial;
             m.Instruction_Text_Box = boxText;

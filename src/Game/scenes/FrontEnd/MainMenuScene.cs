@@ -3,6 +3,7 @@ using Sitework.Engine.Storage;
 using Sitework.Engine.UI;
 using Sitework.Game.Frontend;
 using Sitework.Game.Scenes.Ui;
+using Sitework.Game.Services;
 
 namespace Sitework.Game.Scenes.FrontEnd;
 
@@ -51,8 +52,11 @@ internal static class MainMenuScene
         }
 
         var opener = RateUsPopup.Opener(canvas, UiPlace.At(1, 0, -32, 28, 190, 58));
+        var privacy = PrivacyDialog(popups, menu);
+        UiKit.Button(canvas, "Privacy", UiPlace.At(1, 0, -32, 100, 190, 58), "Privacy", ButtonStyle.Secondary, 24, () => privacy.Active = true);
         CrossPromotionBanner.Build(canvas, UiPlace.At(1, 1, -32, -32, 430, 116));
         UiKit.Text(canvas, "Version", UiPlace.At(0.5f, 1, 0, -10, 300, 24), "Version " + GameVersion, 16, UiPalette.Text);
+        StorageBanner.Build(canvas, UiPlace.At(0, 0, 510, 100, 720, 64));
 
         var (_, rateOnStore) = RateUsPopup.Build(popups);
         rateOnStore.AddClickListener(() => opener.Owner.Active = false);
@@ -112,6 +116,22 @@ internal static class MainMenuScene
         return root;
     }
 
+    /// <summary>Where the player changes the answer given in the consent dialog.</summary>
+    private static SceneObject PrivacyDialog(SceneObject canvas, Kesto_MainMenu menu)
+    {
+        var dialog = UiKit.Dialog(canvas, "PrivacyDialog", "Your data", 680, 380);
+        var root = dialog.Root;
+        UiKit.Text(dialog.Card, "Body", UiPlace.Inset(40, 92, 40, 190),
+            "Allow anonymous usage events (levels started and finished) and personalised ads?", 22, UiPalette.TextMuted);
+        var status = UiKit.Text(dialog.Card, "Status", UiPlace.Inset(40, 176, 40, 150), "", 22, UiPalette.Accent, bold: true);
+        root.Add<DataUseStatus>(s => s.Status = status);
+        UiKit.Button(dialog.Card, "Refuse", UiPlace.At(0.5f, 1, -150, -36, 270, 64), "Don't allow", ButtonStyle.Secondary, 24, () => menu.SetDataUse(false));
+        UiKit.Button(dialog.Card, "Allow", UiPlace.At(0.5f, 1, 150, -36, 270, 64), "Allow", ButtonStyle.Go, 26, () => menu.SetDataUse(true));
+        UiKit.CloseButton(dialog.Card, () => root.Active = false);
+        root.Active = false;
+        return root;
+    }
+
     /// <summary>The reset cannot be undone, so it asks first.</summary>
     private static SceneObject ResetDialog(SceneObject canvas, Kesto_MainMenu menu)
     {
@@ -128,5 +148,23 @@ internal static class MainMenuScene
         });
         root.Active = false;
         return root;
+    }
+}
+
+/// <summary>Says on the privacy dialog what the stored answer on data use is now.</summary>
+public sealed class DataUseStatus : Component
+{
+    public Label? Status { get; set; }
+
+    private bool? shown;
+
+    protected override void OnAfterFrame()
+    {
+        bool given = DataConsent.Given;
+        if (Status is not null && shown != given)
+        {
+            shown = given;
+            Status.Text = given ? "Now: usage events and personalised ads are on." : "Now: nothing is collected and ads are not personalised.";
+        }
     }
 }

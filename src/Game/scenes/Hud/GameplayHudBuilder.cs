@@ -46,6 +46,7 @@ public static class GameplayHudBuilder
         var instruction = InstructionBox(hud);
         ui.InstructionText = instruction;
         (ui.Timer, ui.Timer_txt) = TimerBox(hud);
+        StoreItemButtons.Build(hud, controller, ui.Timer_txt);
 
         ui.PauseMenu = PauseMenu(dialogs, controller, ui);
         ui.HelpScreen = HelpScreen(dialogs);
@@ -55,6 +56,7 @@ public static class GameplayHudBuilder
         ui.FinalComplete = FinalComplete(dialogs, controller);
         (ui.LevelFailed, ui.ReasonObject, ui.GameOverLogo, ui.GameOverText) = LevelFailed(dialogs, controller);
         ui.LoadingScreen = LoadingScreen(loadingCanvas);
+        FrontEnd.StorageBanner.Build(hud, UiPlace.At(0.5f, 1, 0, -160, 680, 64));
 
         hud.Add<GameplayHud>(h =>
         {
@@ -179,7 +181,8 @@ public static class GameplayHudBuilder
         HudKit.Button(dialog.Card, "Restart", UiPlace.At(0.5f, 0, 0, 210, 320, 56), "Restart level", ButtonStyle.Secondary, 22, controller.RetryLevel);
         HudKit.Button(dialog.Card, "Help", UiPlace.At(0.5f, 0, 0, 280, 320, 56), "Controls", ButtonStyle.Secondary, 22, () => Show(ui.HelpScreen));
         HudKit.Button(dialog.Card, "Menu", UiPlace.At(0.5f, 0, 0, 350, 320, 56), "Main menu", ButtonStyle.Danger, 22, () => Show(ui.GameExit));
-        UiKit.Text(dialog.Card, "Hint", UiPlace.At(0.5f, 1, 0, -16, 380, 24), "Esc resumes the game", 15, UiPalette.TextMuted);
+        var hint = UiKit.Text(dialog.Card, "Hint", UiPlace.At(0.5f, 1, 0, -16, 380, 24), "Esc resumes the game", 15, UiPalette.TextMuted);
+        ReplayButtons.Report(dialog.Card, hint);
         return dialog.Root;
     }
 
@@ -235,6 +238,7 @@ public static class GameplayHudBuilder
         HudKit.Button(dialog.Card, "Menu", UiPlace.At(0, 1, 28, -26, 140, 58), "Menu", ButtonStyle.Secondary, 22, controller.MainMenu);
         HudKit.Button(dialog.Card, "Retry", UiPlace.At(0, 1, 182, -26, 140, 58), "Retry", ButtonStyle.Secondary, 22, controller.RetryLevel);
         HudKit.Button(dialog.Card, "Next", UiPlace.At(1, 1, -28, -26, 196, 58), "Next level", ButtonStyle.Go, 24, controller.NextLevel, Key.Enter);
+        ReplayButtons.Watch(dialog.Card);
         dialog.Root.Add<LevelResultPanel>(result);
         return dialog.Root;
     }
@@ -242,11 +246,13 @@ public static class GameplayHudBuilder
     private static SceneObject FinalComplete(SceneObject dialogs, Kesto_GameController controller)
     {
         var dialog = HudKit.Dialog(dialogs, "FinalComplete", "ALL JOBS DONE!", 580, 460, UiPalette.Accent, UiPalette.TextOnAccent);
-        UiKit.Text(dialog.Card, "Body", UiPlace.At(0.5f, 0, 0, 92, 500, 30),
-            "You finished every level of the site. Great work!", 19, UiPalette.Text);
+        var body = UiKit.Text(dialog.Card, "Body", UiPlace.At(0.5f, 0, 0, 84, 520, 44),
+            SiteProgress.AllDone, 17, UiPalette.Text);
+        dialog.Root.Add<FinalPanelLine>(l => l.Line = body);
         var result = ResultRows(dialog.Card, controller, top: 128);
         HudKit.Button(dialog.Card, "Menu", UiPlace.At(0.5f, 1, -110, -26, 196, 58), "Main menu", ButtonStyle.Go, 22, controller.MainMenu, Key.Enter);
         HudKit.Button(dialog.Card, "Retry", UiPlace.At(0.5f, 1, 110, -26, 196, 58), "Play again", ButtonStyle.Secondary, 22, controller.RetryLevel);
+        ReplayButtons.Watch(dialog.Card);
         dialog.Root.Add<LevelResultPanel>(result);
         return dialog.Root;
     }
@@ -293,6 +299,7 @@ public static class GameplayHudBuilder
 
         HudKit.Button(dialog.Card, "Menu", UiPlace.At(0.5f, 1, -110, -26, 196, 58), "Menu", ButtonStyle.Secondary, 22, controller.MainMenu);
         HudKit.Button(dialog.Card, "Retry", UiPlace.At(0.5f, 1, 110, -26, 196, 58), "Try again", ButtonStyle.Go, 22, controller.RetryLevel, Key.Enter);
+        ReplayButtons.Watch(dialog.Card);
         return (dialog.Root, reason.Owner, logo, text);
     }
 

@@ -1,4 +1,6 @@
-namespace Sitework.Engine.Platform;
+using Sitework.Engine.Platform;
+
+namespace Sitework.Game.Services;
 
 /// <summary>
 /// The web addresses the game opens, in one place: the store's details page of a game, the maker's

@@ -3,82 +3,43 @@ using Sitework.Engine.Mathematics;
 using Sitework.Engine.Rendering;
 using Sitework.Engine.Scenes;
 using Sitework.Game.Gameplay;
-using Sitework.Game.Play;
 using Sitework.Game.Scenes.Construction;
 using Sitework.Game.Scenes.FrontEnd;
 using Sitework.Game.Scenes.Hud;
+using Sitework.Game.Scenes.Levels;
 using Sitework.Game.World;
 
 namespace Sitework.Game.Scenes.Content;
 
 /// <summary>
-/// The construction mode levels (1..10) made real: after the gameplay scene and the construction rig are
-/// built, this stage gives those levels their machines, objectives and world objects.
-/// Level 3 opens with the site tips. In levels 4..10 the player loads the truck with the crane (the
-/// truck bed's marker is the first finish point) and drives it to the building site's bay (the
-/// second), where that level's stage of the house builds itself on the stages already standing.
+/// The crane levels: the player loads the truck with the crane (the truck bed's marker is the first
+/// finish point) and drives it to the building site's bay (the second), where the level's stage of
+/// the house builds itself on the stages already standing. The site is built once for all of them.
 /// </summary>
-public sealed class ConstructionLevels : IGameplaySceneStage
+public sealed class CraneDeliveryKind : ILevelKind
 {
-    public const int HintsLevel = 3;
-    public const int FirstCraneLevel = 4;
-    public const int LastCraneLevel = 10;
-
-    public const string HintsInstruction = "Read the site tips and press OK on each one.";
-
     /// <summary>Where the house stands: west of the site bay, its front facing the yard.</summary>
     public static readonly Vector3 HousePosition = new(-4, 0, -28);
 
     /// <summary>The site bay lies across the truck's way in from the crane, so the truck drives straight in.</summary>
     public const float SiteBayYaw = 90f;
 
-    public void Build(GameplaySceneContext context)
-    {
-        if (!context.Scene.Services.TryGetValue(typeof(ConstructionRig), out var service) || service is not ConstructionRig rig)
-        {
-            return;
-        }
+    public LevelKind Kind => LevelKind.CraneDelivery;
 
-        OpenLevelWithHints(context, rig);
-        var truck = rig.TransportTruck;
+    public bool NeedsRig => true;
+
+    public void Prepare(GameplaySceneContext context, ConstructionRig? rig)
+    {
+        var truck = rig!.TransportTruck;
         truck.Bed.Owner.Add<LoadArrivalReport>(r => r.Bed = truck.Bed);
         BuildSite(rig);
-
-        for (int n = FirstCraneLevel; n <= LastCraneLevel && n <= context.Levels.Length; n++)
-        {
-            var objectives = context.Levels[n - 1].Objectives;
-            if (objectives.Length < 2)
-            {
-                continue;
-            }
-
-            Replace(objectives[0], truck.Bed.Owner.Child(0));
-            Replace(objectives[1], truck.Destination.Child(0));
-        }
     }
 
-    // The plan's stand-in bay gives way to the rig's own finish point, and is put away.
-    private static void Replace(Objectives_Info objective, SceneObject finish)
+    public void Build(LevelBuild level)
     {
-        if (objective.FinishPoint is { } standIn)
-        {
-            standIn.Active = false;
-        }
-
-        objective.FinishPoint = finish;
-    }
-
-    // Reading the site tips comes first in level 3: its finish point is the tips' object, which starts them.
-    private static void OpenLevelWithHints(GameplaySceneContext context, ConstructionRig rig)
-    {
-        if (context.Levels.Length < HintsLevel)
-        {
-            return;
-        }
-
-        var level = context.Levels[HintsLevel - 1];
-        var tips = new Objectives_Info { FinishPoint = rig.AddHintMessages().Owner, Instruction = HintsInstruction };
-        level.Objectives = [tips, .. level.Objectives];
+        var truck = level.Machines.TransportTruck;
+        level.Finish(0, truck.Bed.Owner.Child(0));
+        level.Finish(1, truck.Destination.Child(0));
     }
 
     /// <summary>
