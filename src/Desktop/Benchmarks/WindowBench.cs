@@ -29,6 +29,9 @@ public static class WindowBench
     /// <summary>The finale's buildings again, this many times over, for the stress scene.</summary>
     public const int StressCopies = 10;
 
+    /// <summary>Set to 1, each scene also lists what is still drawn on its own (not merged), most common first.</summary>
+    public const string LooseListVariable = "SITEWORK_BENCH_LOOSE";
+
     public const int MaxDraws = 150;
     public const int MaxStressDraws = 300;
     public const double MaxAnchorShare = 0.5;
@@ -124,6 +127,17 @@ public static class WindowBench
                 long start = Stopwatch.GetTimestamp();
                 anchor.DrawFrame();
                 anchorTimes.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            }
+        }
+
+        if (Environment.GetEnvironmentVariable(LooseListVariable) == "1")
+        {
+            var loose = game.Renderer.Contents.Renderers.Where(r => !game.Renderer.World.Batches.IsMerged(r))
+                .GroupBy(r => $"{r.Owner.Name} [{r.Shape}, {r.Materials.Count} mat, a={r.Material.Color.A}, tex={r.Material.Texture}, parent={r.Transform.Parent?.Owner.Name}]")
+                .OrderByDescending(g => g.Count()).Take(25);
+            foreach (var g in loose)
+            {
+                Console.WriteLine($"  loose {g.Count()}x {g.Key}");
             }
         }
 

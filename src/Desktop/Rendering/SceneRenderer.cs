@@ -231,21 +231,23 @@ public sealed class SceneRenderer : IDisposable
     {
         foreach (var batch in batches.All)
         {
-            if ((shadowPass && !batch.Key.CastsShadow) || batch.Meshes.Count == 0 || !frustum.Touches(batch.Center, batch.Radius))
+            if ((shadowPass && !batch.Key.CastsShadow) || batch.Meshes.Count == 0)
             {
                 continue;
             }
 
-            float depth = Vector3.DistanceSquared(batch.Center, view.Eye);
-            if (TooFar(depth, batch.Radius, maxDistance))
+            var (center, radius) = batch.Bounds();
+            float depth = Vector3.DistanceSquared(center, view.Eye);
+            if (!frustum.Touches(center, radius) || TooFar(depth, radius, maxDistance))
             {
                 continue;
             }
 
             var shape = batch.Key.TwoSided ? Shape.Plane : Shape.Custom;
+            var model = Matrix4x4.Transpose(batch.Model);
             foreach (var mesh in batch.Meshes)
             {
-                opaque.Add(new DrawItem(mesh, Matrix4x4.Identity, batch.Material, batch.Texture, Vector3.One, shape, depth));
+                opaque.Add(new DrawItem(mesh, model, batch.Material, batch.Texture, Vector3.One, shape, depth));
             }
         }
     }
