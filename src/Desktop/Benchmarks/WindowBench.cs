@@ -104,6 +104,7 @@ public static class WindowBench
             : null;
 
         var gameTimes = new List<double>();
+        var prepareTimes = new List<double>();
         var replayTimes = new List<double>();
         var anchorTimes = new List<double>();
         for (int block = 0; block < Blocks; block++)
@@ -113,6 +114,7 @@ public static class WindowBench
                 long start = Stopwatch.GetTimestamp();
                 GameFrame(game, ref unused);
                 gameTimes.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                prepareTimes.Add(game.Renderer.World.LastPrepareMs);
             }
 
             for (int i = 0; i < BlockFrames; i++)
@@ -153,7 +155,7 @@ public static class WindowBench
             + $" | replay {Number(replayMedian)} / {Number(Percentile(replayTimes, 0.99))} ms"
             + $" | anchor {Number(anchorMedian)} / {Number(Percentile(anchorTimes, 0.99))} ms"
             + $" | game/replay {Number(replayRatio)} | game/anchor {Number(anchorShare)}"
-            + $" | merged {game.Renderer.World.Batches.MergedCount} into {game.Renderer.World.Batches.BatchCount} meshes"
+            + $" | merged {game.Renderer.World.Batches.MergedCount} into {game.Renderer.World.Batches.BatchCount} meshes, bookkeeping {Number(Percentile(prepareTimes, 0.5))} ms"
             + (met ? " | ok" : " | MISSED"));
         return met;
     }

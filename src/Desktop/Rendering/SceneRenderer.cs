@@ -76,15 +76,20 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Once a frame, before any view: merges what has stood still and lets go of what moved.</summary>
     public void Prepare(List<Renderer> renderers)
     {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         if (Merging)
         {
             batches.Update(renderers, meshes, Textures);
+            LastPrepareMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
         else if (batches.BatchCount > 0)
         {
             batches.Clear();
         }
     }
+
+    /// <summary>How long the last frame's merging bookkeeping took, in milliseconds (the benchmark shows it).</summary>
+    public double LastPrepareMs { get; private set; }
 
     /// <summary>
     /// Whether still scenery is merged and many-coloured shapes are painted meshes; off draws every

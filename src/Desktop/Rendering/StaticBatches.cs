@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Sitework.Engine.Rendering;
 using EngineMaterial = Sitework.Engine.Rendering.Material;
@@ -210,12 +211,13 @@ public sealed class StaticBatches : IDisposable
     {
         var hash = new HashCode();
         hash.Add(r.Shape);
-        hash.Add(r.Mesh);
+        hash.Add(RuntimeHelpers.GetHashCode(r.Mesh));
         hash.Add(r.CastsShadow);
         foreach (var m in r.Materials)
         {
             hash.Add(m.Color);
-            hash.Add(m.Texture);
+            // By identity: texture names are a handful of constants, and hashing their text every frame costs.
+            hash.Add(RuntimeHelpers.GetHashCode(m.Texture));
             hash.Add(m.TextureOffset);
             hash.Add(m.TextureScale);
             hash.Add(m.Emission);
