@@ -75,6 +75,9 @@ public sealed class DesktopGame : IDisposable
         }
     }
 
+    /// <summary>Set to 1, every frame advances the game by 1/60 s whatever the clock says (for comparing screenshots).</summary>
+    public const string FixedStepVariable = "SITEWORK_FIXED_STEP";
+
     /// <summary>Ends the loop after the current frame (Ctrl+C, a termination signal).</summary>
     public void RequestStop() => stopRequested = true;
 
@@ -84,9 +87,11 @@ public sealed class DesktopGame : IDisposable
         StartFirstScene();
         long frames = 0;
         bool shotTaken = false;
+        // A test switch: every frame advances the game by the same time, so two runs show the same moment.
+        float? fixedStep = Environment.GetEnvironmentVariable(FixedStepVariable) == "1" ? 1f / 60f : null;
         while (true)
         {
-            float dt = Raylib.GetFrameTime();
+            float dt = fixedStep ?? Raylib.GetFrameTime();
             bool last = Raylib.WindowShouldClose() || stopRequested || AppShell.QuitRequested || Host.QuitRequested
                 || (script?.Finished ?? false) || (options.Frames is { } n && frames + 1 >= n)
                 || (viewer is not null && playerAside is null && Raylib.IsKeyPressed(KeyboardKey.Escape));
