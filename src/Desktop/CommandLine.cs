@@ -74,7 +74,7 @@ public static class CommandLine
           --screenshot PATH    save a PNG of the last frame to PATH (with --frames, or at exit)
           --script FILE        drive the game from a file of input steps (see below)
           --bench              measure frame times and exit
-          --sandbox            open the test yard instead of the menus
+          --sandbox            open free play (the yard with every machine) instead of the menus
           --quality LEVEL      drawing quality: low, medium, high or auto (default: chosen from the first frames)
           --replay FILE        watch a recorded run (the data folder's replays/ keeps the last 20)
           --levels DIR         read the level files (01.json .. 30.json) from DIR
@@ -170,7 +170,7 @@ public static class CommandLine
                     break;
                 case "--quality":
                     var named = Value();
-                    var quality = Sitework.Desktop.Rendering.QualityLevel.Parse(named);
+                    var quality = Sitework.Desktop.Rendering.QualityProfile.Parse(named);
                     error = quality is null ? $"--quality needs low, medium, high or auto, not '{named}'" : null;
                     options = options with { Quality = quality ?? Sitework.Desktop.Rendering.RenderQuality.Auto };
                     break;

@@ -7,6 +7,7 @@ using Sitework.Desktop.Rendering;
 using Sitework.Desktop.Replays;
 using Sitework.Desktop.Scenes;
 using Sitework.Desktop.Scripting;
+using Sitework.Desktop.Settings;
 using Sitework.Desktop.Sound;
 using Sitework.Desktop.Windowing;
 using Sitework.Engine.Diagnostics;
@@ -16,6 +17,7 @@ using Sitework.Engine.Platform;
 using Sitework.Engine.Replays;
 using Sitework.Engine.Storage;
 using Sitework.Game.Replays;
+using Sitework.Game.Settings;
 
 namespace Sitework.Desktop;
 
@@ -36,6 +38,10 @@ public sealed class DesktopGame : IDisposable
     private readonly ScriptPlayer? script;
     private readonly FocusPause focusPause = new();
     private readonly DeviceInput devices = new();
+    private readonly KeyCapture capture = new();
+    private readonly SettingsApplier settings;
+    private Sitework.Game.Settings.QualityLevel followedQuality;
+    private bool screenshotWanted;
     private LitShader? shader;
     private FrameRenderer? frame;
     private AudioPlayer? audio;
@@ -50,6 +56,7 @@ public sealed class DesktopGame : IDisposable
     {
         this.options = options;
         this.script = script;
+        settings = new SettingsApplier { ControlsWindow = !options.Bench };
         Host = new GameHost();
     }
 
@@ -77,6 +84,18 @@ public sealed class DesktopGame : IDisposable
 
     /// <summary>Set to 1, every frame advances the game by 1/60 s whatever the clock says (for comparing screenshots).</summary>
     public const string FixedStepVariable = "SITEWORK_FIXED_STEP";
+
+    private void FollowQualitySetting()
+    {
+        if (frame is null || options.Quality != RenderQuality.Auto || WindowSettings.Quality == followedQuality)
+        {
+            return;
+        }
+
+        followedQuality = WindowSettings.Quality;
+        frame.Quality = QualityProfile.FromSetting(followedQuality);
+        Log.Info($"Drawing quality set to {frame.Quality.ToString().ToLowerInvariant()}.");
+    }
 
     /// <summary>Ends the loop after the current frame (Ctrl+C, a termination signal).</summary>
     public void RequestStop() => stopRequested = true;
@@ -133,19 +152,24 @@ public sealed class DesktopGame : IDisposable
         {
             Host.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             script.Feed(Host, dt);
+            devices.Forget();
         }
         else if (options.Autoplay is not null)
         {
             // The scripted player works the controls itself; the real mouse and keys would undo its presses.
             Host.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            devices.Forget();
         }
         else if (focused)
         {
+            capture.Update();
+            KeyMap.Suspended = capture.Active;
             devices.Read(Host.Input);
         }
         else
         {
             Host.Input.ReleaseAll();
+            devices.Forget();
         }
 
         // F11 from the keyboard or a script: the window's own key, the game sees it too.
@@ -153,6 +177,10 @@ public sealed class DesktopGame : IDisposable
         {
             ToggleFullscreen();
         }
+
+        screenshotWanted |= Host.Input.WentDown(GameActions.KeyOf(GameAction.Screenshot));
+        settings.Update(audio, frame?.Ui);
+        FollowQualitySetting();
 
         focusPause.Update(focused, Host.Clock, Host.Audio);
         Host.Ui.SetScreenSize(Host.Input.ScreenSize);
@@ -180,6 +208,12 @@ public sealed class DesktopGame : IDisposable
             script.PendingShot = null;
         }
 
+        if (screenshotWanted)
+        {
+            screenshotWanted = false;
+            Screenshot.Save(Screenshot.NewPath());
+        }
+
         if (captureTo is not null && !shotTaken)
         {
             shotTaken = Screenshot.Save(captureTo);
@@ -195,6 +229,7 @@ public sealed class DesktopGame : IDisposable
         runs?.Dispose();
         runs = null;
         audio?.Dispose();
+        devices.Dispose();
         audio = null;
         if (frame is not null)
         {
@@ -226,7 +261,7 @@ public sealed class DesktopGame : IDisposable
             flags |= ConfigFlags.VSyncHint;
         }
 
-        bool multisample = options.Quality == RenderQuality.Auto ? WindowSettings.Multisample : QualityLevel.Of(options.Quality).Multisampling;
+        bool multisample = options.Quality == RenderQuality.Auto ? WindowSettings.Multisample : QualityProfile.Of(options.Quality).Multisampling;
         if (multisample)
         {
             flags |= ConfigFlags.Msaa4xHint;
@@ -247,15 +282,17 @@ public sealed class DesktopGame : IDisposable
         WindowIcon.Apply();
         // vsync paces the frames where the driver honours it; the cap keeps a virtual screen (which has
         // no vsync) from spinning.
-        int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        Raylib.SetTargetFPS(vsync ? Math.Max(60, refresh) : 0);
+        SettingsApplier.Pace(vsync, options.Bench ? 0 : SettingsStore.Current.Display.FrameRateCap);
         Log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} on {RaylibLog.GlRenderer} ({RaylibLog.GlVersion}){(multisample ? ", smooth edges (4x multisampling)" : "")}.");
         WindowSettings.RememberRenderer(RaylibLog.GlRenderer);
 
-        if (options.Fullscreen ?? WindowSettings.Fullscreen)
+        bool fullscreen = options.Fullscreen ?? WindowSettings.Fullscreen;
+        if (fullscreen)
         {
             Raylib.ToggleBorderlessWindowed();
         }
+
+        settings.WindowIsFullscreen(fullscreen);
     }
 
     private void OpenContent()
@@ -275,7 +312,9 @@ public sealed class DesktopGame : IDisposable
             }
         }
 
-        frame.Quality = options.Quality;
+        // --quality wins; otherwise the settings panel's choice, followed while the game runs.
+        followedQuality = WindowSettings.Quality;
+        frame.Quality = options.Quality != RenderQuality.Auto ? options.Quality : QualityProfile.FromSetting(followedQuality);
         audio = AudioPlayer.Start(!options.NoAudio && !options.Bench);
         AppShell.Opener = AddressOpener.Open;
         // The local ad service: it logs every request; the splash initialises it.
@@ -349,10 +388,11 @@ public sealed class DesktopGame : IDisposable
         Log.Info("Left the replay.");
     }
 
-    private static void ToggleFullscreen()
+    private void ToggleFullscreen()
     {
         Raylib.ToggleBorderlessWindowed();
         bool now = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        settings.WindowIsFullscreen(now);
         WindowSettings.Fullscreen = now;
         Log.Info(now ? "Borderless fullscreen on (F11 to leave)." : "Windowed (F11 for fullscreen).");
     }

@@ -1,8 +1,10 @@
 using Sitework.Desktop.Benchmarks;
 using Sitework.Desktop.Diagnostics;
 using Sitework.Desktop.Scripting;
+using Sitework.Desktop.Windowing;
 using Sitework.Engine.Diagnostics;
 using Sitework.Engine.Storage;
+using Sitework.Game.Settings;
 
 namespace Sitework.Desktop;
 
@@ -89,7 +91,9 @@ public static class Program
                 return WindowBench.Run(options);
             }
 
-            using var game = DesktopGame.Open(options, script, vsync: true);
+            SettingsStore.Load();
+            WindowSettings.TakeOverEarlierFullscreen();
+            using var game = DesktopGame.Open(options, script, vsync: SettingsStore.Current.Display.Vsync);
             signals.StopWith(game.RequestStop);
             game.Run();
             signals.Finished();

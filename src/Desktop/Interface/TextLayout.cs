@@ -104,6 +104,30 @@ public static class TextLayout
         }
     }
 
+    /// <summary>
+    /// The largest size from <paramref name="wantedPx"/> down to <paramref name="basePx"/> at which the
+    /// text fits its box: no word wider than the box, and its lines no taller than the box (with a
+    /// little room for descenders). Text that does not fit even at its base size keeps the base size.
+    /// </summary>
+    public static float FitSize(string text, float maxWidth, float maxHeight, bool wrap, float basePx, float wantedPx, Func<float, TextMeasure> measureAt)
+    {
+        var words = text.Split([' ', '\n'], StringSplitOptions.RemoveEmptyEntries);
+        for (float px = wantedPx; px > basePx; px = MathF.Max(basePx, px * 0.94f))
+        {
+            var measure = measureAt(px);
+            var lines = Lines(text, maxWidth, wrap, measure);
+            bool fits = lines.Count * MathF.Round(px * 1.2f) <= maxHeight + (px * 0.3f)
+                && Array.TrueForAll(words, w => measure(w) <= maxWidth)
+                && lines.TrueForAll(l => measure(l) <= maxWidth);
+            if (fits)
+            {
+                return px;
+            }
+        }
+
+        return basePx;
+    }
+
     /// <summary>Adds the pieces of a word wider than the line; returns the last piece, which fits.</summary>
     private static string BreakWord(string word, float maxWidth, TextMeasure measure, List<string> lines)
     {

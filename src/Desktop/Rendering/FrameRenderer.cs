@@ -18,7 +18,7 @@ public sealed class FrameRenderer : IDisposable
     private readonly MinimapView minimap = new();
     private readonly List<Camera> extraCameras = [];
     private Scene? lastScene;
-    private QualityLevel quality = QualityLevel.Medium;
+    private QualityProfile quality = QualityProfile.Medium;
     private QualityPicker? picker;
     private long lastFrameStamp;
     private ShadowMap? lastShadowMap;
@@ -77,16 +77,16 @@ public sealed class FrameRenderer : IDisposable
             if (value == RenderQuality.Auto)
             {
                 picker = new QualityPicker(Windowing.WindowSettings.IsSoftwareRenderer(Diagnostics.RaylibLog.GlRenderer));
-                Apply(QualityLevel.Of(picker.Choice ?? RenderQuality.Medium));
+                Apply(QualityProfile.Of(picker.Choice ?? RenderQuality.Medium));
                 return;
             }
 
-            Apply(QualityLevel.Of(value));
+            Apply(QualityProfile.Of(value));
         }
     }
 
     /// <summary>What the current quality level draws.</summary>
-    public QualityLevel QualityDetails => quality;
+    public QualityProfile QualityDetails => quality;
 
     /// <summary>How many times the shadow map has been drawn (it is kept while nothing in it changes).</summary>
     public int ShadowRedraws { get; private set; }
@@ -161,7 +161,7 @@ public sealed class FrameRenderer : IDisposable
         Ui.Draw(contents.Canvases, uiScale);
     }
 
-    private void Apply(QualityLevel level)
+    private void Apply(QualityProfile level)
     {
         quality = level;
         minimap.RedrawInterval = PlainDrawing ? 0 : level.MinimapInterval;
@@ -180,7 +180,7 @@ public sealed class FrameRenderer : IDisposable
         if (picker is not null && lastFrameStamp != 0 && picker.Add(System.Diagnostics.Stopwatch.GetElapsedTime(lastFrameStamp, now).TotalMilliseconds) is { } chosen)
         {
             Sitework.Engine.Diagnostics.Log.Info($"Drawing quality: {chosen.ToString().ToLowerInvariant()} (chosen from the first frames).");
-            Apply(QualityLevel.Of(chosen));
+            Apply(QualityProfile.Of(chosen));
             picker = null;
         }
 

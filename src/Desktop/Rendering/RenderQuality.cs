@@ -14,16 +14,16 @@ public enum RenderQuality
 /// often the minimap's picture is redrawn, whether the window asks for multisampling (only when it
 /// opens), and how far the main view draws.
 /// </summary>
-public sealed record QualityLevel(RenderQuality Quality, int ShadowMapSize, bool SoftShadows, double MinimapInterval, bool Multisampling, float ViewDistance)
+public sealed record QualityProfile(RenderQuality Quality, int ShadowMapSize, bool SoftShadows, double MinimapInterval, bool Multisampling, float ViewDistance)
 {
-    public static readonly QualityLevel Low = new(RenderQuality.Low, 1024, false, 0.25, false, 260f);
-    public static readonly QualityLevel Medium = new(RenderQuality.Medium, 2048, true, 0.1, false, 420f);
-    public static readonly QualityLevel High = new(RenderQuality.High, 2048, true, 1.0 / 30.0, true, 600f);
+    public static readonly QualityProfile Low = new(RenderQuality.Low, 1024, false, 0.25, false, 260f);
+    public static readonly QualityProfile Medium = new(RenderQuality.Medium, 2048, true, 0.1, false, 420f);
+    public static readonly QualityProfile High = new(RenderQuality.High, 2048, true, 1.0 / 30.0, true, 600f);
 
     /// <summary>Frames the automatic choice watches before it decides (after a few to settle).</summary>
     public const int FramesWatched = 60;
 
-    public static QualityLevel Of(RenderQuality quality) => quality switch
+    public static QualityProfile Of(RenderQuality quality) => quality switch
     {
         RenderQuality.Low => Low,
         RenderQuality.High => High,
@@ -43,6 +43,15 @@ public sealed record QualityLevel(RenderQuality Quality, int ShadowMapSize, bool
 
         return medianFrameMs < 12.5 ? RenderQuality.High : RenderQuality.Medium;
     }
+
+    /// <summary>The settings panel's quality as the renderer's.</summary>
+    public static RenderQuality FromSetting(Sitework.Game.Settings.QualityLevel setting) => setting switch
+    {
+        Sitework.Game.Settings.QualityLevel.Low => RenderQuality.Low,
+        Sitework.Game.Settings.QualityLevel.Medium => RenderQuality.Medium,
+        Sitework.Game.Settings.QualityLevel.High => RenderQuality.High,
+        _ => RenderQuality.Auto,
+    };
 
     /// <summary>Reads a quality name as the command line gives it: low, medium, high or auto.</summary>
     public static RenderQuality? Parse(string? text) => text?.Trim().ToLowerInvariant() switch
@@ -73,13 +82,13 @@ public sealed class QualityPicker(bool softwareRenderer)
         }
 
         times.Add(frameMs);
-        if (times.Count < Settle + QualityLevel.FramesWatched)
+        if (times.Count < Settle + QualityProfile.FramesWatched)
         {
             return null;
         }
 
         var sorted = times.Skip(Settle).Order().ToList();
-        Choice = QualityLevel.Choose(false, sorted[sorted.Count / 2]);
+        Choice = QualityProfile.Choose(false, sorted[sorted.Count / 2]);
         return Choice;
     }
 }

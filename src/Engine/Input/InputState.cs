@@ -29,6 +29,8 @@ public enum Key
     Digit2,
     Digit3,
     LeftShift,
+    F12,
+    Tab,
 }
 
 public enum PointerButton
@@ -182,6 +184,25 @@ public sealed class InputState
 
         PointerDelta += position - PointerPosition;
         PointerPosition = position;
+    }
+
+    /// <summary>
+    /// One press or release as the window saw it, in the order it happened: a pointer event first
+    /// moves the pointer to where it happened. A press and its release given within one frame both
+    /// reach the next frame, as a click.
+    /// </summary>
+    public void Enqueue(InputEvent e)
+    {
+        switch (e.Kind)
+        {
+            case InputEventKind.KeyPressed or InputEventKind.KeyReleased when Enum.IsDefined(e.Key):
+                SetKey(e.Key, e.Kind == InputEventKind.KeyPressed);
+                break;
+            case InputEventKind.PointerPressed or InputEventKind.PointerReleased when Enum.IsDefined(e.Button):
+                MovePointer(e.Position);
+                SetPointerButton(e.Button, e.Kind == InputEventKind.PointerPressed);
+                break;
+        }
     }
 
     public void SetAxis(PadAxis axis, float value)

@@ -373,7 +373,7 @@ public class Vehicle : Component
             }
             else if (throttle == 0f)
             {
-                float decel = ControlsEnabled ? Tuning.RollingResistance : Tuning.RollingResistance * 2.5f;
+                float decel = ControlsEnabled ? Tuning.EngineBraking : Tuning.RollingResistance * 2.5f;
                 alongImpulse = -MathF.Sign(rolling) * MathF.Min(share * MathF.Abs(rolling), share * decel * dt);
             }
 

@@ -713,6 +713,9 @@ public sealed class Kesto_GameController : Component
             // Progress is saved before any delay, so quitting during the panel keeps the unlock.
             UpdateLevel();
             yield return Wait.Seconds(GameWinDelay);
+
+            // The panel waits for the payoff: rocks at rest, the last piece laid, the stage risen.
+            yield return Sitework.Game.World.Payoff.Settled(this);
             if (currentLevel == PlayableLevels)
             {
                 Switch(Game_Elements.FinalComplete, true);

@@ -5,6 +5,7 @@ using Sitework.Engine.Rendering;
 using Sitework.Engine.Scenes;
 using Sitework.Engine.UI;
 using Sitework.Engine.Vehicles;
+using Sitework.Game.Audio;
 using Sitework.Game.Play;
 using Sitework.Game.Scenes.Construction;
 using Sitework.Game.Scenes.Content;
@@ -247,6 +248,7 @@ public sealed class GamePlayScene
         countDown.Active = false;
         countDown.Add<AudioSource>(a => a.Priority = 64);
         countDown.Add<CountdownBeeper>(b => b.Beep = GameplaySounds.CountDown);
+        scene.Create("EngineHum", sfx).Add<EngineHum>(h => h.Clip = GameSounds.EngineClip);
         return (sfx, music, countDown);
     }
 

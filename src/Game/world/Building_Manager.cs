@@ -123,7 +123,12 @@ public sealed class Building_Manager : Component
         if (count < pieces)
         {
             yield return Wait.Seconds(2f);
-            stage!.Child(count).Get<TweenAnimation>()?.Play();
+            if (stage!.Child(count).Get<TweenAnimation>() is { } piece)
+            {
+                piece.Play();
+                BuildTick.Play(Owner);
+            }
+
             count++;
             if (count < pieces)
             {

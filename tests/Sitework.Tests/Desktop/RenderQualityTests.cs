@@ -12,7 +12,7 @@ public class RenderQualityTests
     [InlineData(false, 12.6, RenderQuality.Medium)]
     [InlineData(false, 8.0, RenderQuality.High)]
     public void TheAutomaticChoiceGivesSoftwareGlAndSlowFramesLowQuality(bool software, double medianMs, RenderQuality expected) =>
-        Assert.Equal(expected, QualityLevel.Choose(software, medianMs));
+        Assert.Equal(expected, QualityProfile.Choose(software, medianMs));
 
     [Fact]
     public void ThePickerDecidesOnceFromTheMedianOfTheFramesAfterSettling()
@@ -27,7 +27,7 @@ public class RenderQualityTests
         }
 
         Assert.Equal(RenderQuality.High, made);
-        Assert.Equal(10 + QualityLevel.FramesWatched, frames);
+        Assert.Equal(10 + QualityProfile.FramesWatched, frames);
         Assert.Null(picker.Add(100.0));
         Assert.Equal(RenderQuality.High, picker.Choice);
         Assert.Equal(RenderQuality.Low, new QualityPicker(softwareRenderer: true).Choice);
@@ -36,7 +36,7 @@ public class RenderQualityTests
     [Fact]
     public void LevelsSpendMoreAsTheyRise()
     {
-        var (low, medium, high) = (QualityLevel.Low, QualityLevel.Medium, QualityLevel.High);
+        var (low, medium, high) = (QualityProfile.Low, QualityProfile.Medium, QualityProfile.High);
         Assert.True(low.ShadowMapSize <= medium.ShadowMapSize && medium.ShadowMapSize <= high.ShadowMapSize);
         Assert.True(low.MinimapInterval > medium.MinimapInterval && medium.MinimapInterval > high.MinimapInterval);
         Assert.True(low.ViewDistance < medium.ViewDistance && medium.ViewDistance < high.ViewDistance);

@@ -100,7 +100,10 @@ public sealed class LevelEndTests : IDisposable
 
         Assert.Equal(30, SaveData.Instance.Coins);
         Assert.Equal(saved, File.ReadAllText(f.SaveFile));
-        Assert.Equal([GameplaySounds.LevelComplete.Name], f.Host.Audio.PlayedOnce);
+        Assert.Equal([GameplaySounds.LevelComplete.Name], f.Host.Audio.PlayedOnce.Where(n => n != Sitework.Game.Audio.GameSounds.Coin));
+
+        // The coins earned count up on the panel, a coin sound on each step.
+        Assert.Equal(Sitework.Game.Scenes.Hud.CoinCountUp.Steps, f.Host.Audio.PlayedOnce.Count(n => n == Sitework.Game.Audio.GameSounds.Coin));
         Assert.Equal(2, f.Log.Messages(LogLevel.Warning).Count(m => m.Contains("late report")));
         Assert.True(f.Shown(f.Ui.LevelComplete));
         Assert.False(f.Shown(f.Ui.LevelFailed));

@@ -5,7 +5,9 @@ using Sitework.Engine.Rendering;
 using Sitework.Engine.Scenes;
 using Sitework.Engine.UI;
 using Sitework.Engine.Vehicles;
+using Sitework.Game.Audio;
 using Sitework.Game.Gameplay;
+using Sitework.Game.Scenes.Hud;
 using Sitework.Game.Scenes.Vehicles;
 using Sitework.Game.World;
 using MinimapView = Sitework.Engine.Minimap.Minimap;
@@ -181,6 +183,22 @@ public sealed class ConstructionRig
         var rollers = Fleet(scene, WorkVehicles.RoadRoller, "Road Roller ", layout.RoadRollerPositions, layout.RoadVehicleYaw);
         var painters = Fleet(scene, WorkVehicles.PaintTruck, "Road Paint Truck ", layout.PaintTruckPositions, layout.RoadVehicleYaw);
 
+        scene.Create("Hydraulics").Add<HydraulicWhine>(w =>
+        {
+            w.Clip = GameSounds.HydraulicClip;
+            w.Parts.AddRange([crane.Model.Base, crane.Model.Trolley, crane.Model.Hook, excavator.Model.Base, excavator.Model.Arm]);
+        });
+
+        if ((options.Camera ?? scene.FindComponent<FollowCamera>()) is { } followCamera)
+        {
+            followCamera.KeepClearOf.Add((crane.Model.Trolley, crane.Model.Hook));
+            scene.Create("Starting View").Add<StartingCameraView>(v =>
+            {
+                v.Camera = followCamera;
+                v.HighViewMachines.Add(excavator.Model.Root);
+            });
+        }
+
         if (options.HandOverMachinesAtStart)
         {
             foreach (var machine in new[] { excavator.Model.Root, dump.Root })
@@ -195,6 +213,11 @@ public sealed class ConstructionRig
 
         SceneObject[] modeGroups = [Off(scene, "Construction Mode Levels"), Off(scene, "Destruction Mode Levels"), Off(scene, "Road Mode Levels")];
         SceneObject[] panels = [crane.Panel.Root, excavator.Panel.Root, dump.Panel];
+        // The bottom panels make room for a bay they would cover: to the left middle, or (the narrower
+        // dump bed panel) to the right middle, below the minimap and above the pedals.
+        ClearOfBays.Keep(crane.Panel.Root, new Vector2(-389f, -289f));
+        ClearOfBays.Keep(excavator.Panel.Root, new Vector2(-389f, -289f));
+        ClearOfBays.Keep(dump.Panel, new Vector2(-404f, -321f), new Vector2(404f, -211f));
         truck.Bed.crane_controls_ui = crane.Panel.Root;
 
         var manager = scene.Create("Gameplay Manager").Add<GamePlay_Manager>(m =>
@@ -236,6 +259,15 @@ public sealed class ConstructionRig
         var load = HangLoad(model.Hook);
         var panel = ControlPanelKit.PartPanel(hud, "Crane Controls", ControlPanelKit.CraneWords);
         var training = HudScreens.TutorialScreen(hud, "Crane Tutorial", ControlPanelKit.CraneWords);
+        var (controller, arms) = CraneControls(model, panel, training.Screen);
+        var tutorial = WireControls(panel, training, arms, model.Root, RigTexts.CraneTutorial, iscrane: true);
+        model.Root.Active = false;
+        return new CraneRig(model, load, controller, tutorial, panel, training.Panel);
+    }
+
+    /// <summary>The crane's controller with the game's ranges, and what its panel's buttons call on it.</summary>
+    internal static (Crane_Controller Controller, PartArms Arms) CraneControls(CraneParts model, PartPanel panel, SceneObject tutorialScreen)
+    {
         var controller = model.Root.Add<Crane_Controller>(c =>
         {
             c.Crane_Hook = model.Hook;
@@ -249,14 +281,11 @@ public sealed class ConstructionRig
             c.Base_Rotation_Range_negative = CraneTurnLeft;
             c.turningRate = CraneRate;
             c.controller_button_types_Arrows = [.. panel.Arrows.Select(a => a.Group)];
-            c.tutorial_screen = training.Screen;
+            c.tutorial_screen = tutorialScreen;
         });
 
-        var arms = new PartArms(controller.Control__type_selected, controller.Right_Arrow_Pressed, controller.Right_Arrow_Released, controller.Left_Arrow_Pressed, controller.Left_Arrow_Released,
-            () => controller.move_hook ? 0 : controller.extend_arm ? 1 : controller.rotate_base ? 2 : -1);
-        var tutorial = WireControls(panel, training, arms, model.Root, RigTexts.CraneTutorial, iscrane: true);
-        model.Root.Active = false;
-        return new CraneRig(model, load, controller, tutorial, panel, training.Panel);
+        return (controller, new PartArms(controller.Control__type_selected, controller.Right_Arrow_Pressed, controller.Right_Arrow_Released, controller.Left_Arrow_Pressed, controller.Left_Arrow_Released,
+            () => controller.move_hook ? 0 : controller.extend_arm ? 1 : controller.rotate_base ? 2 : -1));
     }
 
     private static ExcavatorRig BuildExcavator(Scene scene, SceneObject hud, ConstructionLayout layout)
@@ -264,6 +293,17 @@ public sealed class ConstructionRig
         var model = ExcavatorParts.Of(CraneAndExcavator.Excavator(scene, "Excavator", layout.ExcavatorPosition, layout.ExcavatorYaw, StandingBy));
         var panel = ControlPanelKit.PartPanel(hud, "Excavator Controls", ControlPanelKit.ExcavatorWords);
         var training = HudScreens.TutorialScreen(hud, "Excavator Tutorial", ControlPanelKit.ExcavatorWords);
+        var (controller, arms) = ExcavatorControls(model, panel, training.Screen);
+        var tutorial = WireControls(panel, training, arms, model.Root, RigTexts.ExcavatorTutorial, iscrane: false);
+        NameTheBreaker(panel);
+        NameTheBreaker(training.Panel);
+        model.Root.Active = false;
+        return new ExcavatorRig(model, controller, tutorial, panel, training.Panel);
+    }
+
+    /// <summary>The excavator's controller with the game's ranges, and what its panel's buttons call on it.</summary>
+    internal static (Excavator_Controller Controller, PartArms Arms) ExcavatorControls(ExcavatorParts model, PartPanel panel, SceneObject tutorialScreen)
+    {
         var controller = model.Root.Add<Excavator_Controller>(c =>
         {
             c.Bucket = model.Bucket;
@@ -277,16 +317,11 @@ public sealed class ConstructionRig
             c.Base_Rotation_Range_negative = ExcavatorTurnLeft;
             c.controller_button_types_Arrows = [.. panel.Arrows.Select(a => a.Group)];
             c.turningRate = ExcavatorRate;
-            c.tutorial_screen = training.Screen;
+            c.tutorial_screen = tutorialScreen;
         });
 
-        var arms = new PartArms(controller.Control__type_selected, controller.Right_Arrow_Pressed, controller.Right_Arrow_Released, controller.Left_Arrow_Pressed, controller.Left_Arrow_Released,
-            () => controller.rotate_bucket ? 0 : controller.rotate_arm ? 1 : controller.rotate_base ? 2 : -1);
-        var tutorial = WireControls(panel, training, arms, model.Root, RigTexts.ExcavatorTutorial, iscrane: false);
-        NameTheBreaker(panel);
-        NameTheBreaker(training.Panel);
-        model.Root.Active = false;
-        return new ExcavatorRig(model, controller, tutorial, panel, training.Panel);
+        return (controller, new PartArms(controller.Control__type_selected, controller.Right_Arrow_Pressed, controller.Right_Arrow_Released, controller.Left_Arrow_Pressed, controller.Left_Arrow_Released,
+            () => controller.rotate_bucket ? 0 : controller.rotate_arm ? 1 : controller.rotate_base ? 2 : -1));
     }
 
     // In the levels that fit the breaker, the first part's buttons say so.
@@ -393,7 +428,7 @@ public sealed class ConstructionRig
         return tutorial;
     }
 
-    private static void WirePanel(PartPanel panel, PartArms arms)
+    internal static void WirePanel(PartPanel panel, PartArms arms)
     {
         for (int i = 0; i < 3; i++)
         {
@@ -441,7 +476,7 @@ public sealed class ConstructionRig
     /// A pallet of bricks hanging under the hook, tagged as the load the truck bed takes. It follows
     /// the hook as a kinematic body, so it meets the bed's trigger as it comes down.
     /// </summary>
-    private static SceneObject HangLoad(SceneObject hook)
+    internal static SceneObject HangLoad(SceneObject hook)
     {
         var load = hook.Scene.Create("Load", hook);
         load.Tag = PickUp_Object.LoadTag;
@@ -494,5 +529,5 @@ public sealed class ConstructionRig
     private static readonly VehicleOptions StandingBy = VehicleOptions.Drivable with { ControlsEnabled = false };
 
     /// <summary>The handlers a three-part panel's buttons call on its machine, and which part is selected (-1 none).</summary>
-    private sealed record PartArms(Action<int> Select, Action RightDown, Action RightUp, Action LeftDown, Action LeftUp, Func<int> Selected);
+    internal sealed record PartArms(Action<int> Select, Action RightDown, Action RightUp, Action LeftDown, Action LeftUp, Func<int> Selected);
 }

@@ -103,7 +103,7 @@ public static class CraneAndExcavator
         rig.Cylinder(arm, "stick ram", new Vector3(0, 2.55f, -2.7f), 0.14f, 1.4f, Paint.Steel, new Vector3(-80f, 0, 0));
         rig.MovingPart(arm, 2500f, [new CuboidPart(boomCenter, new Vector3(0.45f, 0.55f, 3.9f), boomTurn), new CuboidPart(stickCenter, new Vector3(0.36f, 0.45f, 2.7f), stickTurn)], SceneObject.Untagged);
 
-        rig.Finish(new VehicleTuning { Drive = DriveKind.Tracks, TopSpeed = 3.5f, ReverseSpeed = 2.5f, Acceleration = 1.5f, TurnRate = 35f, Grip = 1.4f, SuspensionTravel = 0.08f }, 16000f, new Vector3(0, 0.7f, 0.2f));
+        rig.Finish(new VehicleTuning { Drive = DriveKind.Tracks, TopSpeed = 3.5f, ReverseSpeed = 2.5f, Acceleration = 1.5f, TurnRate = 35f, Grip = 1.4f, SuspensionTravel = 0.08f, EngineBraking = 7f }, 16000f, new Vector3(0, 0.7f, 0.2f));
         return rig.Root;
     }
 
