@@ -105,6 +105,7 @@ public static class WindowBench
 
         var gameTimes = new List<double>();
         var prepareTimes = new List<double>();
+        var stepTimes = new List<double>();
         var replayTimes = new List<double>();
         var anchorTimes = new List<double>();
         for (int block = 0; block < Blocks; block++)
@@ -112,7 +113,9 @@ public static class WindowBench
             for (int i = 0; i < BlockFrames; i++)
             {
                 long start = Stopwatch.GetTimestamp();
-                GameFrame(game, ref unused);
+                game.StepFrame(Step);
+                stepTimes.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                game.DrawFrame(null, ref unused);
                 gameTimes.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
                 prepareTimes.Add(game.Renderer.World.LastPrepareMs);
             }
@@ -155,7 +158,7 @@ public static class WindowBench
             + $" | replay {Number(replayMedian)} / {Number(Percentile(replayTimes, 0.99))} ms"
             + $" | anchor {Number(anchorMedian)} / {Number(Percentile(anchorTimes, 0.99))} ms"
             + $" | game/replay {Number(replayRatio)} | game/anchor {Number(anchorShare)}"
-            + $" | merged {game.Renderer.World.Batches.MergedCount} into {game.Renderer.World.Batches.BatchCount} meshes, bookkeeping {Number(Percentile(prepareTimes, 0.5))} ms"
+            + $" | merged {game.Renderer.World.Batches.MergedCount} into {game.Renderer.World.Batches.BatchCount} meshes, bookkeeping {Number(Percentile(prepareTimes, 0.5))} ms, game step {Number(Percentile(stepTimes, 0.5))} ms"
             + (met ? " | ok" : " | MISSED"));
         return met;
     }
