@@ -82,6 +82,7 @@ public sealed class LitShader : IDisposable
         uniform sampler2D shadowMap;
         uniform float shadowStrength; // 0: no shadows in this view
         uniform float shadowTexel;
+        uniform int shadowSoft;       // 0: one tap, hard edges (the low quality level)
         uniform vec4 colDiffuse;
         uniform vec3 sunColor;
         uniform vec3 fogColor;
@@ -97,6 +98,12 @@ public sealed class LitShader : IDisposable
             if (shadowStrength <= 0.0 || fragSun <= 0.0 || p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float d = p.z - mix(0.0012, 0.0003, fragSun);
             float lit = 0.0;
+            if (shadowSoft == 0)
+            {
+                lit = d > texture(shadowMap, p.xy).r ? 0.0 : 1.0;
+                vec2 hardEdge = min(p.xy, 1.0 - p.xy);
+                return mix(1.0, lit, shadowStrength * clamp(min(hardEdge.x, hardEdge.y) * 10.0, 0.0, 1.0));
+            }
             lit += d > texture(shadowMap, p.xy + vec2(-0.7, -0.3) * shadowTexel).r ? 0.0 : 0.25;
             lit += d > texture(shadowMap, p.xy + vec2(0.3, -0.7) * shadowTexel).r ? 0.0 : 0.25;
             lit += d > texture(shadowMap, p.xy + vec2(0.7, 0.3) * shadowTexel).r ? 0.0 : 0.25;
@@ -116,7 +123,7 @@ public sealed class LitShader : IDisposable
 
     private readonly int uvTransformLoc, objectSizeLoc, uvModeLoc, sunDirectionLoc, sunColorLoc,
         skyAmbientLoc, groundAmbientLoc, fogColorLoc, fogRangeLoc, viewPosLoc, emissionLoc,
-        lightViewProjectionLoc, shadowMapLoc, shadowStrengthLoc, shadowTexelLoc, shadowNormalOffsetLoc;
+        lightViewProjectionLoc, shadowMapLoc, shadowStrengthLoc, shadowTexelLoc, shadowNormalOffsetLoc, shadowSoftLoc;
 
     private LitShader(Shader shader)
     {
@@ -137,7 +144,12 @@ public sealed class LitShader : IDisposable
         shadowStrengthLoc = Raylib.GetShaderLocation(shader, "shadowStrength");
         shadowTexelLoc = Raylib.GetShaderLocation(shader, "shadowTexel");
         shadowNormalOffsetLoc = Raylib.GetShaderLocation(shader, "shadowNormalOffset");
+        shadowSoftLoc = Raylib.GetShaderLocation(shader, "shadowSoft");
+        SetSoftShadows(true);
     }
+
+    /// <summary>Four taps per shadow lookup for soft edges, or one for hard ones.</summary>
+    public void SetSoftShadows(bool soft) => Raylib.SetShaderValue(Shader, shadowSoftLoc, soft ? 1 : 0, ShaderUniformDataType.Int);
 
     /// <summary>The texture unit the shadow map is bound to; raylib's material maps use the low ones.</summary>
     public const int ShadowSlot = 10;

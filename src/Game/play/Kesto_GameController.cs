@@ -485,7 +485,7 @@ public sealed class Kesto_GameController : Component
         else if (LevelTime == 0 && running && game.Objectives >= 1)
         {
             Switch(SFX_Elements.CountDown, false);
-            game.GameLoose(0);
+            game.GameLoose(0, LossCause.TimeUp);
         }
     }
 
@@ -615,7 +615,7 @@ public sealed class Kesto_GameController : Component
 
             if (Game_Elements.GameOverText is { } text)
             {
-                text.Text = reason.Reason;
+                text.Text = LossCauseText.For(GameManager.Instance.LastLossCause) ?? reason.Reason;
             }
         }
         else

@@ -124,6 +124,33 @@ public sealed class LevelEndTests : IDisposable
     }
 
     [Fact]
+    public void DrivingIntoTheTrenchLosesWithReasonZeroAndThePanelSaysItWasTheDangerZone()
+    {
+        f.Start(0, 2);
+        var trench = f.Level.LevelObject!.FindDescendant("Trench")!;
+
+        f.MoveInto(trench);
+        f.Run(f.Controller.GameLooseDelay + 0.2f);
+
+        Assert.Equal(LevelOutcome.Lost, f.Controller.Outcome);
+        Assert.Equal(LossCause.FailZone, f.Game.LastLossCause);
+        Assert.True(f.Shown(f.Ui.LevelFailed));
+        Assert.Same(f.Controller.States[0].Icon, f.Ui.GameOverLogo!.Sprite);
+        Assert.Equal(LossCauseText.FailZone, f.Ui.GameOverText!.Text);
+    }
+
+    [Fact]
+    public void ALossReportedWithoutACauseKeepsTheReasonsOwnText()
+    {
+        f.Start(0, 2);
+        f.Game.GameLoose(0);
+        f.Run(f.Controller.GameLooseDelay + 0.2f);
+
+        Assert.Equal(LossCause.Unknown, f.Game.LastLossCause);
+        Assert.Equal(GamePlayScene.ReasonText, f.Ui.GameOverText!.Text);
+    }
+
+    [Fact]
     public void AFailureDuringTheWinDelayDoesNotTurnTheLevelIntoALoss()
     {
         f.Start(0, 2);

@@ -402,6 +402,8 @@ public sealed class ConstructionRig
             c.Enabled = false;
         });
         var destinationMarker = scene.Create("Destination Marker", destination);
+        // Lifted clear of the yard's gravel top, so the two surfaces never fight over the same depth.
+        destinationMarker.Transform.LocalPosition = new Vector3(0, 0.06f, 0);
         Glow(destinationMarker, new Vector3(5f, 0.04f, 10f));
         destinationMarker.Active = false;
 

@@ -101,6 +101,7 @@ internal static class HudScreens
         UiKit.Text(panel, "Heading", UiPlace.At(0, 0, 24, 14, 400, 24), "SITE TIP", 16, UiPalette.Accent, TextAlign.Left, bold: true);
         var pages = new SceneObject[messages.Count];
         var tutorial = root.Add<GameTutorial>();
+        root.Add<TipsHoldTheClock>();
         for (int k = 0; k < messages.Count; k++)
         {
             int number = k + 1;

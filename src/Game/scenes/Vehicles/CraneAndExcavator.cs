@@ -195,6 +195,18 @@ public static class CraneAndExcavator
         cable.Add<CraneCable>(c => c.Hook = hook);
         if (rig.Physical)
         {
+            // Solid like the hook, so that a camera ray (or anything else) meets the cable.
+            cable.Add<CuboidCollider>(c =>
+            {
+                c.Size = new Vector3(CraneCable.ColliderThickness, 10f, CraneCable.ColliderThickness);
+                c.Center = new Vector3(0, -5f, 0);
+            });
+            cable.Add<Body>(b =>
+            {
+                b.Motion = BodyMotion.Kinematic;
+                b.Mass = 50f;
+            });
+
             rig.Root.Add<Vehicle>(v => v.ControlsEnabled = rig.Options.ControlsEnabled);
         }
 
