@@ -46,10 +46,10 @@ public sealed class ReplayRecorder : IDisposable
     }
 
     /// <summary>
-    /// Ends the run and gives it, with the start state and names the caller knows; null when none was
-    /// under way. Ended inside a frame (another scene starting), that frame is not part of the run.
+    /// Ends the run and gives it, with what the caller knows of it; null when none was under way.
+    /// Ended inside a frame (another scene starting), that frame is not part of the run.
     /// </summary>
-    public Replay? End(string gameVersion, int level, int vehicle, int seed, IReadOnlyDictionary<string, string> startState, string endDigest = "")
+    public Replay? End(RunFacts facts, string endDigest = "")
     {
         if (frames is null)
         {
@@ -61,36 +61,13 @@ public sealed class ReplayRecorder : IDisposable
             frames.RemoveAt(frames.Count - 1);
         }
 
-        var replay = new Replay
-        {
-            GameVersion = gameVersion,
-            Level = level,
-            Vehicle = vehicle,
-            Seed = seed,
-            StartClock = startClock,
-            StartsInFrame = StartedInFrame,
-            StartState = startState,
-            EndDigest = endDigest,
-            Frames = frames,
-        };
+        var replay = Build(facts, endDigest, frames);
         frames = null;
         return replay;
     }
 
     /// <summary>The run so far, as a replay that can be written while the run goes on; null when none is under way.</summary>
-    public Replay? Snapshot(string gameVersion, int level, int vehicle, int seed, IReadOnlyDictionary<string, string> startState, string digest) =>
-        frames is null ? null : new Replay
-        {
-            GameVersion = gameVersion,
-            Level = level,
-            Vehicle = vehicle,
-            Seed = seed,
-            StartClock = startClock,
-            StartsInFrame = StartedInFrame,
-            StartState = startState,
-            EndDigest = digest,
-            Frames = [.. frames],
-        };
+    public Replay? Snapshot(RunFacts facts, string digest) => frames is null ? null : Build(facts, digest, [.. frames]);
 
     public void Dispose() => host.FrameStarting -= OnFrameStarting;
 
@@ -103,4 +80,20 @@ public sealed class ReplayRecorder : IDisposable
             frames.Add(current);
         }
     }
+
+    private Replay Build(RunFacts facts, string digest, List<ReplayFrame> runFrames) => new()
+    {
+        GameVersion = facts.GameVersion,
+        Level = facts.Level,
+        Vehicle = facts.Vehicle,
+        Seed = facts.Seed,
+        StartClock = startClock,
+        StartsInFrame = StartedInFrame,
+        StartState = facts.StartState,
+        EndDigest = digest,
+        Frames = runFrames,
+    };
 }
+
+/// <summary>What the game knows of a run that the recorder does not: the version, the level, the vehicle, the seed and the state it started from.</summary>
+public sealed record RunFacts(string GameVersion, int Level, int Vehicle, int Seed, IReadOnlyDictionary<string, string> StartState);

@@ -17,10 +17,8 @@ public sealed class RunRecorder : IDisposable
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GameHost, RunRecorder> ByHost = [];
     private readonly GameHost host;
     private readonly ReplayRecorder recorder;
-    private Dictionary<string, string>? startState;
+    private RunFacts? run;
     private string lastDigest = "";
-    private int level;
-    private int vehicle;
 
     public RunRecorder(GameHost host)
     {
@@ -65,16 +63,15 @@ public sealed class RunRecorder : IDisposable
     }
 
     /// <summary>Whether a level run is being recorded now.</summary>
-    public bool IsRecording() => startState is not null;
+    public bool IsRecording() => run is not null;
 
     /// <summary>The run under way so far, or null when no level is being played.</summary>
-    public Replay? RunSoFar() => startState is null ? null
-        : recorder.Snapshot(GameVersion, level, vehicle, seed: 0, startState, host.ActiveScene is { } scene ? PoseDigest.Of(scene) : "");
+    public Replay? RunSoFar() => run is null ? null : recorder.Snapshot(run, host.ActiveScene is { } scene ? PoseDigest.Of(scene) : "");
 
     /// <summary>Ends the run under way, if any, and keeps it.</summary>
     public void Finish()
     {
-        if (startState is null)
+        if (run is not { } facts)
         {
             return;
         }
@@ -85,8 +82,8 @@ public sealed class RunRecorder : IDisposable
         // Ended by another scene starting, the run's last frame is the one before this; ended between
         // frames (the game closing, a test), the scene as it stands is the end.
         string digest = !host.InFrame && host.ActiveScene is { Name: GamePlayScene.SceneName } scene ? PoseDigest.Of(scene) : lastDigest;
-        var replay = recorder.End(GameVersion, level, vehicle, seed: 0, startState, digest);
-        startState = null;
+        var replay = recorder.End(facts, digest);
+        run = null;
         if (replay is null || replay.Frames.Count == 0)
         {
             return;
@@ -96,7 +93,7 @@ public sealed class RunRecorder : IDisposable
         LastPath = ReplayStore.Keep(replay, won, DateTime.UtcNow);
         if (LastPath is not null)
         {
-            Log.Info($"The run of level {level} was kept as a replay: {LastPath} ({replay.Frames.Count} frames, end state {digest}).");
+            Log.Info($"The run of level {facts.Level} was kept as a replay: {LastPath} ({replay.Frames.Count} frames, end state {digest}).");
         }
 
         RunFinished?.Invoke(replay);
@@ -117,7 +114,7 @@ public sealed class RunRecorder : IDisposable
 
     private void OnFrameStarting(float frameTime)
     {
-        if (startState is not null && host.ActiveScene is { Name: GamePlayScene.SceneName } scene)
+        if (run is not null && host.ActiveScene is { Name: GamePlayScene.SceneName } scene)
         {
             lastDigest = PoseDigest.Of(scene);
         }
@@ -132,9 +129,7 @@ public sealed class RunRecorder : IDisposable
         }
 
         var game = GameManager.Instance;
-        level = GlobalLevel(game);
-        vehicle = game.CurrentPlayer;
-        startState = RunStart.Take();
+        run = new RunFacts(GameVersion, GlobalLevel(game), game.CurrentPlayer, Seed: 0, RunStart.Take());
         recorder.Begin();
     }
 }
