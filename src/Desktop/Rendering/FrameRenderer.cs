@@ -16,6 +16,7 @@ public sealed class FrameRenderer : IDisposable
 
     private readonly SceneContents contents = new();
     private readonly MinimapView minimap = new();
+    private readonly ParticleDrawer particles = new();
     private readonly List<Camera> extraCameras = [];
     private Scene? lastScene;
 
@@ -77,7 +78,8 @@ public sealed class FrameRenderer : IDisposable
 
             Sky.Draw(view, full, skyColor);
             World.Draw(contents.Renderers, view, light, shadows);
-            MainViewDraws = World.LastDrawCount;
+            particles.Draw(contents.Emitters, view, light);
+            MainViewDraws = World.LastDrawCount + (particles.LastCount > 0 ? 2 : 0);
         }
 
         DrawExtraCameras(main, light, skyColor, width, height);
@@ -93,6 +95,7 @@ public sealed class FrameRenderer : IDisposable
     public void Dispose()
     {
         minimap.Dispose();
+        particles.Dispose();
         Shadows?.Dispose();
         Shadows = null;
     }

@@ -28,6 +28,7 @@ public sealed class LitShader : IDisposable
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
+        in vec4 vertexColor;        // white unless the mesh carries its own colours
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
@@ -44,6 +45,7 @@ public sealed class LitShader : IDisposable
         out vec3 fragShadow;        // where the surface lies in the sun's depth map, 0..1
         out vec3 fragAmbient;
         out float fragSun;          // how squarely the surface faces the sun, 0..1
+        out vec4 fragColor;
         void main()
         {
             vec2 uv = vertexTexCoord;
@@ -54,6 +56,7 @@ public sealed class LitShader : IDisposable
                 uv = a.y > 0.5 ? vec2(p.x, p.z) : (a.x > 0.5 ? vec2(p.z, -p.y) : vec2(p.x, -p.y));
             }
             fragTexCoord = uv * uvTransform.xy + uvTransform.zw;
+            fragColor = vertexColor;
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragSun = max(dot(n, -sunDirection), 0.0);
@@ -74,6 +77,7 @@ public sealed class LitShader : IDisposable
         in vec3 fragShadow;
         in vec3 fragAmbient;
         in float fragSun;
+        in vec4 fragColor;
         uniform sampler2D texture0;
         uniform sampler2D shadowMap;
         uniform float shadowStrength; // 0: no shadows in this view
@@ -103,7 +107,7 @@ public sealed class LitShader : IDisposable
 
         void main()
         {
-            vec4 texel = texture(texture0, fragTexCoord) * colDiffuse;
+            vec4 texel = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             vec3 lit = texel.rgb * (fragAmbient + sunColor * (fragSun * sunlight()) + emission);
             float fog = clamp((length(viewPos - fragPosition) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(lit, fogColor, fog * fog * (3.0 - 2.0 * fog)), texel.a);

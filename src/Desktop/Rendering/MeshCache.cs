@@ -84,6 +84,16 @@ public sealed class MeshCache : IDisposable
         mesh.AllocNormals();
         mesh.AllocTexCoords();
         mesh.AllocIndices();
+        if (g.Colors is { } colors && colors.Count >= vertexCount)
+        {
+            mesh.AllocColors();
+            var rgba = mesh.ColorsAs<Color>();
+            for (int i = 0; i < vertexCount; i++)
+            {
+                rgba[i] = new Color(colors[i].R, colors[i].G, colors[i].B, colors[i].A);
+            }
+        }
+
         var positions = mesh.VerticesAs<Vector3>();
         var normals = mesh.NormalsAs<Vector3>();
         var uvs = mesh.TexCoordsAs<Vector2>();

@@ -13,7 +13,7 @@ public static class TexturePainter
 {
     public const int Size = 256;
 
-    public static readonly string[] Names = ["asphalt", "stripes", "grass", "concrete", "brick", "gravel", "arrow", "dirt", "wood", "metal"];
+    public static readonly string[] Names = ["asphalt", "stripes", "grass", "concrete", "brick", "gravel", "arrow", "dirt", "wood", "metal", "track", "plaster"];
 
     public static PaintedTexture? Paint(string name) => name switch
     {
@@ -27,8 +27,61 @@ public static class TexturePainter
         "dirt" => Dirt(),
         "wood" => Wood(),
         "metal" => Metal(),
+        "track" => TrackLink(),
+        "plaster" => Plaster(),
         _ => null,
     };
+
+    /// <summary>
+    /// One steel track link per repeat along the texture's height: a raised grouser bar across, the
+    /// plate behind it, a pin gap at the link's end; stretched once across the belt's width.
+    /// </summary>
+    private static PaintedTexture TrackLink()
+    {
+        var px = new byte[Size * Size * 4];
+        for (int y = 0; y < Size; y++)
+        {
+            float v = y / (float)Size;
+            for (int x = 0; x < Size; x++)
+            {
+                float u = x / (float)Size;
+                float wear = (Noise.Fractal(x, y, 16, 3, 41) - 0.5f) * 16;
+                float shade = v < 0.08f ? 22 : v < 0.42f ? 96 : v < 0.5f ? 70 : 52;
+                // The plate's edges, and a polished face on the grouser where it meets the ground.
+                if (u < 0.05f || u > 0.95f)
+                {
+                    shade *= 0.7f;
+                }
+
+                if (v > 0.1f && v < 0.2f)
+                {
+                    shade += 34;
+                }
+
+                Set(px, x, y, shade + wear, shade + wear, shade + 4 + wear);
+            }
+        }
+
+        return new PaintedTexture("track", Size, px, 0f, false);
+    }
+
+    /// <summary>Rendered wall plaster: a warm off-white with soft blotches and fine grain.</summary>
+    private static PaintedTexture Plaster()
+    {
+        var px = new byte[Size * Size * 4];
+        for (int y = 0; y < Size; y++)
+        {
+            for (int x = 0; x < Size; x++)
+            {
+                float n = Noise.Fractal(x, y, 8, 4, 51) - 0.5f;
+                float grain = Noise.Hash(x, y, 52) - 0.5f;
+                float v = 214 + (n * 26) + (grain * 10);
+                Set(px, x, y, v + 6, v, v - 12);
+            }
+        }
+
+        return new PaintedTexture("plaster", Size, px, 3f, false);
+    }
 
     private static PaintedTexture Asphalt()
     {

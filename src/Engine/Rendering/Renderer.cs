@@ -37,7 +37,11 @@ public sealed class Material
     public Material Clone() => (Material)MemberwiseClone();
 }
 
-/// <summary>A simple triangle mesh made in code (a ramp, a roof).</summary>
+/// <summary>
+/// A triangle mesh made in code (a ramp, a roof, a machine part). Without normals it is drawn flat
+/// shaded; with them (one per vertex) it is drawn smooth. Vertex colours, when given, multiply the
+/// material's colour, so one mesh can carry a part's several paints.
+/// </summary>
 public sealed class Mesh
 {
     public required Vector3[] Vertices { get; init; }
@@ -45,6 +49,10 @@ public sealed class Mesh
     public required int[] Triangles { get; init; }
 
     public Vector2[]? TexCoords { get; init; }
+
+    public Vector3[]? Normals { get; init; }
+
+    public Rgba[]? Colors { get; init; }
 }
 
 /// <summary>
