@@ -172,8 +172,7 @@ public sealed class ParticleEmitter : Component
     private bool HitsSomething(ScenePhysics physics, Vector3 from, Vector3 step)
     {
         float length = step.Length();
-        var root = Owner.Root;
-        if (!physics.CastRay(from, step, length, out var hit, c => c.Root != root))
+        if (!physics.CastRay(from, step, length, out var hit, c => !Carries(c.Owner)))
         {
             return false;
         }
@@ -189,6 +188,20 @@ public sealed class ParticleEmitter : Component
         }
 
         return true;
+    }
+
+    /// <summary>Whether <paramref name="other"/> is this object or holds it: particles leave their own machine freely.</summary>
+    private bool Carries(SceneObject other)
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            if (t.Owner == other)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void Spawn(Vector3? at, Vector3 inherit)

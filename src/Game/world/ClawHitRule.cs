@@ -48,6 +48,7 @@ public sealed class ClawHitRule : IChunkHitRule
         if (game.Hitcount < HitsBeforeBreak)
         {
             game.Hitcount += 1;
+            Scenes.Vehicles.SiteEffects.Knock(chunk.Scene, collision.Contacts[0].Point);
             return;
         }
 
