@@ -207,6 +207,9 @@ public sealed class DesktopGame : IDisposable
         Raylib.SetTargetFPS(vsync ? Math.Max(60, refresh) : 0);
         Log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} on {RaylibLog.GlRenderer} ({RaylibLog.GlVersion}){(WindowSettings.Multisample ? ", smooth edges (4x multisampling)" : "")}.");
         WindowSettings.RememberRenderer(RaylibLog.GlRenderer);
+        bool graphicsCard = !WindowSettings.IsSoftwareRenderer(RaylibLog.GlRenderer);
+        LitShader.SoftShadows = graphicsCard;
+        Sitework.Engine.Particles.ParticleBudget.DefaultQuality = graphicsCard ? Sitework.Engine.Particles.ParticleQuality.High : Sitework.Engine.Particles.ParticleQuality.Medium;
 
         if (options.Fullscreen ?? WindowSettings.Fullscreen)
         {

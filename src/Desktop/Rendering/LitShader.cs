@@ -90,25 +90,50 @@ public sealed class LitShader : IDisposable
         uniform float emission;
         out vec4 finalColor;
 
-        // 1 in sunlight, less in the sun's shadow; four taps soften the edge.
+        uniform int softShadows;      // 1: a wider, twelve-tap filter for a soft shadow edge
+
+        // 1 in sunlight, less in the sun's shadow; four taps soften the edge, or twelve at high quality.
         float sunlight()
         {
             vec3 p = fragShadow;
             if (shadowStrength <= 0.0 || fragSun <= 0.0 || p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float d = p.z - mix(0.0012, 0.0003, fragSun);
             float lit = 0.0;
-            lit += d > texture(shadowMap, p.xy + vec2(-0.7, -0.3) * shadowTexel).r ? 0.0 : 0.25;
-            lit += d > texture(shadowMap, p.xy + vec2(0.3, -0.7) * shadowTexel).r ? 0.0 : 0.25;
-            lit += d > texture(shadowMap, p.xy + vec2(0.7, 0.3) * shadowTexel).r ? 0.0 : 0.25;
-            lit += d > texture(shadowMap, p.xy + vec2(-0.3, 0.7) * shadowTexel).r ? 0.0 : 0.25;
+            if (softShadows == 1)
+            {
+                const vec2 disc[12] = vec2[12](
+                    vec2(-0.326, -0.406), vec2(-0.840, -0.074), vec2(-0.696, 0.457), vec2(-0.203, 0.621),
+                    vec2(0.962, -0.195), vec2(0.473, -0.480), vec2(0.519, 0.767), vec2(0.185, -0.893),
+                    vec2(0.507, 0.064), vec2(0.896, 0.412), vec2(-0.322, -0.933), vec2(-0.792, -0.598));
+                for (int i = 0; i < 12; i++)
+                {
+                    lit += d > texture(shadowMap, p.xy + disc[i] * 2.2 * shadowTexel).r ? 0.0 : 1.0 / 12.0;
+                }
+            }
+            else
+            {
+                lit += d > texture(shadowMap, p.xy + vec2(-0.7, -0.3) * shadowTexel).r ? 0.0 : 0.25;
+                lit += d > texture(shadowMap, p.xy + vec2(0.3, -0.7) * shadowTexel).r ? 0.0 : 0.25;
+                lit += d > texture(shadowMap, p.xy + vec2(0.7, 0.3) * shadowTexel).r ? 0.0 : 0.25;
+                lit += d > texture(shadowMap, p.xy + vec2(-0.3, 0.7) * shadowTexel).r ? 0.0 : 0.25;
+            }
+
             vec2 edge = min(p.xy, 1.0 - p.xy);
             return mix(1.0, lit, shadowStrength * clamp(min(edge.x, edge.y) * 10.0, 0.0, 1.0));
+        }
+
+        // Tone mapping with a soft shoulder: colours up to 0.75 pass unchanged, brighter ones (sunlit
+        // white paint, glowing lamps) roll off towards 1 instead of clipping flat.
+        vec3 toneMap(vec3 x)
+        {
+            vec3 over = max(x - 0.75, 0.0);
+            return min(x, 0.75) + 0.25 * (1.0 - exp(-over * 4.0));
         }
 
         void main()
         {
             vec4 texel = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            vec3 lit = texel.rgb * (fragAmbient + sunColor * (fragSun * sunlight()) + emission);
+            vec3 lit = toneMap(texel.rgb * (fragAmbient + sunColor * (fragSun * sunlight()) + emission));
             float fog = clamp((length(viewPos - fragPosition) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(lit, fogColor, fog * fog * (3.0 - 2.0 * fog)), texel.a);
         }
@@ -116,7 +141,7 @@ public sealed class LitShader : IDisposable
 
     private readonly int uvTransformLoc, objectSizeLoc, uvModeLoc, sunDirectionLoc, sunColorLoc,
         skyAmbientLoc, groundAmbientLoc, fogColorLoc, fogRangeLoc, viewPosLoc, emissionLoc,
-        lightViewProjectionLoc, shadowMapLoc, shadowStrengthLoc, shadowTexelLoc, shadowNormalOffsetLoc;
+        lightViewProjectionLoc, shadowMapLoc, shadowStrengthLoc, shadowTexelLoc, shadowNormalOffsetLoc, softShadowsLoc;
 
     private LitShader(Shader shader)
     {
@@ -137,7 +162,11 @@ public sealed class LitShader : IDisposable
         shadowStrengthLoc = Raylib.GetShaderLocation(shader, "shadowStrength");
         shadowTexelLoc = Raylib.GetShaderLocation(shader, "shadowTexel");
         shadowNormalOffsetLoc = Raylib.GetShaderLocation(shader, "shadowNormalOffset");
+        softShadowsLoc = Raylib.GetShaderLocation(shader, "softShadows");
     }
+
+    /// <summary>The wider shadow filter, for graphics cards (software rendering keeps the four-tap one).</summary>
+    public static bool SoftShadows { get; set; }
 
     /// <summary>The texture unit the shadow map is bound to; raylib's material maps use the low ones.</summary>
     public const int ShadowSlot = 10;
@@ -179,6 +208,7 @@ public sealed class LitShader : IDisposable
         Raylib.SetShaderValueMatrix(Shader, lightViewProjectionLoc, Matrix4x4.Transpose(map.LightViewProjection));
         Raylib.SetShaderValue(Shader, shadowStrengthLoc, strength, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, shadowTexelLoc, 1f / map.Size, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, softShadowsLoc, SoftShadows ? 1 : 0, ShaderUniformDataType.Int);
         // One and a half texels of the map, in metres.
         Raylib.SetShaderValue(Shader, shadowNormalOffsetLoc, 1.5f * 2f * ShadowMap.HalfExtent / map.Size, ShaderUniformDataType.Float);
     }

@@ -69,7 +69,7 @@ public static class SiteDressing
         ];
         foreach (var (at, rx, rz) in patches)
         {
-            Blob(dirt, at + new Vector3(0, 0.035f, 0), rx, rz, new Rgba(236, 226, 214), new Rgba(206, 190, 172), random);
+            Blob(dirt, at + new Vector3(0, 0.035f, 0), rx, rz, new Rgba(226, 220, 212), new Rgba(196, 186, 174), random);
         }
 
         Show(parent, "Dirt Patches", dirt, shadow: false, texture: "dirt", textureScale: 0.25f);

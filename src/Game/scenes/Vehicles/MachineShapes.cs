@@ -59,8 +59,8 @@ internal static class MachineShapes
                 (r * 0.24f, w * 0.34f, rim),
                 (r * 0.2f, w * 0.46f, hub),
                 (0f, w * 0.46f, hub),
-            ], 20, outward);
-            int blocks = Math.Clamp((int)(MathF.Tau * r / 0.2f), 12, 28);
+            ], 16, outward);
+            int blocks = Math.Clamp((int)(MathF.Tau * r / 0.24f), 12, 22);
             for (int i = 0; i < blocks; i++)
             {
                 float a = i * MathF.Tau / blocks;
@@ -72,7 +72,7 @@ internal static class MachineShapes
                     float shift = side * MathF.Tau * r / blocks * 0.25f;
                     var along = new Vector3(0, -MathF.Sin(a), MathF.Cos(a));
                     var at = (radial * r * 0.975f) + (along * shift) + new Vector3(side * w * 0.22f, 0, 0);
-                    m.Box(at, new Vector3(w * 0.4f, r * 0.07f, MathF.Tau * r / blocks * 0.45f), rubber, 0.01f, turn);
+                    m.Box(at, new Vector3(w * 0.4f, r * 0.07f, MathF.Tau * r / blocks * 0.45f), rubber, 0f, turn);
                 }
             }
 
