@@ -16,7 +16,7 @@ using Sitework.Engine.Platform;
 namespace Sitework.Desktop;
 
 /// <summary>Why the game could not start; the message is meant for the player.</summary>
-public sealed class StartFailure(string message) : Exception(message);
+public sealed class StartFailureException(string message) : Exception(message);
 
 /// <summary>
 /// The game in its window: opens the window, runs the engine host one frame at a time with the
@@ -50,7 +50,7 @@ public sealed class DesktopGame : IDisposable
     /// <summary>Set when a script step failed; the process then ends with an error status.</summary>
     public string? ScriptFailure => script?.Failure;
 
-    /// <summary>Opens the window and everything in it; throws <see cref="StartFailure"/> with a plain message when it cannot.</summary>
+    /// <summary>Opens the window and everything in it; throws <see cref="StartFailureException"/> with a plain message when it cannot.</summary>
     public static DesktopGame Open(LaunchOptions options, ScriptPlayer? script, bool vsync)
     {
         var game = new DesktopGame(options, script);
@@ -174,7 +174,7 @@ public sealed class DesktopGame : IDisposable
     {
         if (DisplayCheck.WhyNoWindow() is { } reason)
         {
-            throw new StartFailure($"Sitework cannot open a window: {reason}.");
+            throw new StartFailureException($"Sitework cannot open a window: {reason}.");
         }
 
         var flags = ConfigFlags.ResizableWindow;
@@ -192,7 +192,7 @@ public sealed class DesktopGame : IDisposable
         Raylib.InitWindow(options.Width, options.Height, Title);
         if (!Raylib.IsWindowReady())
         {
-            throw new StartFailure("Sitework cannot open a window: the display offers no usable OpenGL 3.3 context " +
+            throw new StartFailureException("Sitework cannot open a window: the display offers no usable OpenGL 3.3 context " +
                 $"(DISPLAY={Environment.GetEnvironmentVariable("DISPLAY") ?? "not set"}). Update the graphics driver or run it on another display.");
         }
 
@@ -220,7 +220,7 @@ public sealed class DesktopGame : IDisposable
     private void OpenContent()
     {
         shader = LitShader.Load()
-            ?? throw new StartFailure("Sitework cannot draw its world: the graphics driver rejected its OpenGL 3.3 shader (see the log).");
+            ?? throw new StartFailureException("Sitework cannot draw its world: the graphics driver rejected its OpenGL 3.3 shader (see the log).");
         TextureLibrary.Anisotropic = WindowSettings.Anisotropic;
         var world = new SceneRenderer(shader);
         var ui = new UiRenderer(new FontLibrary(FontLibrary.DefaultFolder));

@@ -94,7 +94,7 @@ public static class Program
 
             return ExitOk;
         }
-        catch (StartFailure e)
+        catch (StartFailureException e)
         {
             Log.Error(e.Message);
             return ExitFailure;

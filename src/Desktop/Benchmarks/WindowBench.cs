@@ -142,7 +142,7 @@ public static class WindowBench
             {
                 pass.DepthInto!.Begin(pass.View);
                 ReplayDepth(pass, depthMaterial);
-                pass.DepthInto.End();
+                ShadowMap.End();
             }
 
             foreach (var pass in offscreen)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Reflection;
 using System.Runtime.InteropServices;
 using System.Text;
@@ -20,10 +21,10 @@ public static class CrashReport
     public static string Compose(Exception error, string? logPath, DateTime time)
     {
         var text = new StringBuilder();
-        text.AppendLine($"Sitework {Version} crashed at {time:yyyy-MM-dd HH:mm:ss}.");
-        text.AppendLine($"System: {RuntimeInformation.OSDescription} ({RuntimeInformation.OSArchitecture}), {RuntimeInformation.FrameworkDescription}");
-        text.AppendLine($"OpenGL: {RaylibLog.GlRenderer}, {RaylibLog.GlVersion}");
-        text.AppendLine($"Log: {logPath ?? "not written"}");
+        text.AppendLine(CultureInfo.InvariantCulture, $"Sitework {Version} crashed at {time:yyyy-MM-dd HH:mm:ss}.");
+        text.AppendLine(CultureInfo.InvariantCulture, $"System: {RuntimeInformation.OSDescription} ({RuntimeInformation.OSArchitecture}), {RuntimeInformation.FrameworkDescription}");
+        text.AppendLine(CultureInfo.InvariantCulture, $"OpenGL: {RaylibLog.GlRenderer}, {RaylibLog.GlVersion}");
+        text.AppendLine(CultureInfo.InvariantCulture, $"Log: {logPath ?? "not written"}");
         text.AppendLine();
         text.AppendLine(error.ToString());
         return text.ToString();

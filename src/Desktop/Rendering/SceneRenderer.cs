@@ -99,7 +99,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
-        map.End();
+        ShadowMap.End();
     }
 
     /// <summary>Draws the renderers into the current target through <paramref name="view"/>; the caller has set up the viewport.</summary>

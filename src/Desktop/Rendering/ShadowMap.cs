@@ -93,7 +93,7 @@ public sealed class ShadowMap : IDisposable
         Rlgl.ClearScreenBuffers();
     }
 
-    public void End() => Raylib.EndTextureMode();
+    public static void End() => Raylib.EndTextureMode();
 
     public void Dispose()
     {

@@ -48,9 +48,4 @@ public sealed class AudioSystem
         requests.Clear();
         return taken;
     }
-
-    internal void OnSceneSwitched()
-    {
-        // Sources of the old scene stopped when they were destroyed; their stop requests stay queued.
-    }
 }

@@ -27,7 +27,7 @@ public sealed class GameClock
     public float UnscaledFrameTime { get; private set; }
 
     /// <summary>The length of one physics step in scaled seconds.</summary>
-    public float PhysicsStepTime => FixedStep;
+    public float PhysicsStepTime { get; } = FixedStep;
 
     /// <summary>Scaled seconds since the game started.</summary>
     public double TimeSinceStart { get; private set; }

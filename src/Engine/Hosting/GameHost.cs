@@ -110,7 +110,6 @@ public sealed class GameHost
     {
         Tweens.Clear();
         Ui.Reset();
-        Audio.OnSceneSwitched();
         Clock.DropPhysicsBacklog();
         next.Host = this;
         SceneStarted?.Invoke(next);

@@ -52,6 +52,12 @@ public enum PadAxis
 /// What the player is doing this frame: pointer, keys and gamepad as plain state. The desktop fills
 /// it from the window before each frame; tests set it directly.
 /// </summary>
+/// <remarks>
+/// A frame sees one fixed input from its first hook to its last. Changes made while a frame runs (by
+/// the scripted player, from a routine) are queued and take effect when the next frame starts, in
+/// the order they were made; so the input a frame saw is all there is to know to play it again
+/// (<see cref="Capture"/>), and a press and release inside one frame still reach the next as a click.
+/// </remarks>
 public sealed class InputState
 {
     private const int ButtonCount = 3;
@@ -64,13 +70,19 @@ public sealed class InputState
     private readonly bool[] pointerUp = new bool[ButtonCount];
     private readonly float[] axes = new float[Enum.GetValues<PadAxis>().Length];
 
-    // Presses and releases made while a frame runs (by a scripted player, from a routine) come after
-    // that frame has read its input: they are kept for the next frame, so no press goes unseen.
-    private readonly bool[] nextKeysDown = new bool[KeyCount];
-    private readonly bool[] nextKeysUp = new bool[KeyCount];
-    private readonly bool[] nextPointerDown = new bool[ButtonCount];
-    private readonly bool[] nextPointerUp = new bool[ButtonCount];
+    private readonly List<QueuedChange> queued = [];
     private bool inFrame;
+    private bool applyingQueue;
+
+    private enum Change
+    {
+        Key,
+        Pointer,
+        Move,
+        Axis,
+        Scroll,
+        Screen,
+    }
 
     /// <summary>Pointer position in window pixels, origin top left.</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -79,9 +91,33 @@ public sealed class InputState
     public Vector2 PointerDelta { get; private set; }
 
     /// <summary>Size of the window in pixels, for the conversions from pointer to canvas and world.</summary>
-    public Vector2 ScreenSize { get; set; } = new(1280, 720);
+    public Vector2 ScreenSize
+    {
+        get;
+        set
+        {
+            if (Defer(Change.Screen, 0, 0f, value))
+            {
+                return;
+            }
 
-    public float ScrollDelta { get; set; }
+            field = value;
+        }
+    } = new(1280, 720);
+
+    public float ScrollDelta
+    {
+        get;
+        set
+        {
+            if (Defer(Change.Scroll, 0, value, default))
+            {
+                return;
+            }
+
+            field = value;
+        }
+    }
 
     public bool IsHeld(Key key) => keysHeld[(int)key];
 
@@ -100,13 +136,18 @@ public sealed class InputState
     public void SetKey(Key key, bool held)
     {
         int i = (int)key;
+        if (Defer(Change.Key, i, held ? 1f : 0f, default))
+        {
+            return;
+        }
+
         if (held && !keysHeld[i])
         {
-            (inFrame ? nextKeysDown : keysDown)[i] = true;
+            keysDown[i] = true;
         }
         else if (!held && keysHeld[i])
         {
-            (inFrame ? nextKeysUp : keysUp)[i] = true;
+            keysUp[i] = true;
         }
 
         keysHeld[i] = held;
@@ -115,13 +156,18 @@ public sealed class InputState
     public void SetPointerButton(PointerButton button, bool held)
     {
         int i = (int)button;
+        if (Defer(Change.Pointer, i, held ? 1f : 0f, default))
+        {
+            return;
+        }
+
         if (held && !pointerHeld[i])
         {
-            (inFrame ? nextPointerDown : pointerDown)[i] = true;
+            pointerDown[i] = true;
         }
         else if (!held && pointerHeld[i])
         {
-            (inFrame ? nextPointerUp : pointerUp)[i] = true;
+            pointerUp[i] = true;
         }
 
         pointerHeld[i] = held;
@@ -129,11 +175,24 @@ public sealed class InputState
 
     public void MovePointer(Vector2 position)
     {
+        if (Defer(Change.Move, 0, 0f, position))
+        {
+            return;
+        }
+
         PointerDelta += position - PointerPosition;
         PointerPosition = position;
     }
 
-    public void SetAxis(PadAxis axis, float value) => axes[(int)axis] = Math.Clamp(value, -1f, 1f);
+    public void SetAxis(PadAxis axis, float value)
+    {
+        if (Defer(Change.Axis, (int)axis, value, default))
+        {
+            return;
+        }
+
+        axes[(int)axis] = Math.Clamp(value, -1f, 1f);
+    }
 
     /// <summary>Releases everything, as when the window loses focus.</summary>
     public void ReleaseAll()
@@ -148,27 +207,121 @@ public sealed class InputState
             SetPointerButton((PointerButton)i, false);
         }
 
-        Array.Clear(axes);
+        for (int i = 0; i < axes.Length; i++)
+        {
+            SetAxis((PadAxis)i, 0f);
+        }
     }
 
-    /// <summary>From here until the frame ends, new presses and releases belong to the next frame; the host calls it when a frame starts.</summary>
+    /// <summary>Everything this frame sees, to be played again with <see cref="Apply"/>.</summary>
+    public InputFrame Capture() => new(
+        Bits(keysHeld), Bits(keysDown), Bits(keysUp),
+        (byte)Bits(pointerHeld), (byte)Bits(pointerDown), (byte)Bits(pointerUp),
+        PointerPosition, PointerDelta, ScreenSize, ScrollDelta, [.. axes]);
+
+    /// <summary>Makes this frame's input exactly what a recorded frame saw, whatever was set before.</summary>
+    public void Apply(InputFrame frame)
+    {
+        queued.Clear();
+        FromBits(frame.KeysHeld, keysHeld);
+        FromBits(frame.KeysDown, keysDown);
+        FromBits(frame.KeysUp, keysUp);
+        FromBits(frame.PointerHeld, pointerHeld);
+        FromBits(frame.PointerDown, pointerDown);
+        FromBits(frame.PointerUp, pointerUp);
+        PointerPosition = frame.PointerPosition;
+        PointerDelta = frame.PointerDelta;
+        ScreenSize = frame.ScreenSize;
+        ScrollDelta = frame.ScrollDelta;
+        Array.Clear(axes);
+        frame.Axes.AsSpan(0, Math.Min(frame.Axes.Length, axes.Length)).CopyTo(axes);
+    }
+
+    /// <summary>From here until the frame ends, changes wait for the next frame; the host calls it when a frame starts.</summary>
     internal void BeginFrame() => inFrame = true;
 
-    /// <summary>Clears this frame's edges and brings in those made during it; the host calls it when a frame ends.</summary>
+    /// <summary>Clears this frame's edges and makes the changes queued during it; the host calls it when a frame ends.</summary>
     internal void EndFrame()
     {
         inFrame = false;
-        TakeOver(keysDown, nextKeysDown);
-        TakeOver(keysUp, nextKeysUp);
-        TakeOver(pointerDown, nextPointerDown);
-        TakeOver(pointerUp, nextPointerUp);
+        Array.Clear(keysDown);
+        Array.Clear(keysUp);
+        Array.Clear(pointerDown);
+        Array.Clear(pointerUp);
         PointerDelta = Vector2.Zero;
         ScrollDelta = 0f;
+        applyingQueue = true;
+        try
+        {
+            foreach (var change in queued)
+            {
+                Make(change);
+            }
+        }
+        finally
+        {
+            applyingQueue = false;
+            queued.Clear();
+        }
     }
 
-    private static void TakeOver(bool[] edges, bool[] next)
+    private bool Defer(Change kind, int index, float value, Vector2 vector)
     {
-        Array.Copy(next, edges, edges.Length);
-        Array.Clear(next);
+        if (!inFrame || applyingQueue)
+        {
+            return false;
+        }
+
+        queued.Add(new QueuedChange(kind, index, value, vector));
+        return true;
     }
+
+    private void Make(QueuedChange change)
+    {
+        switch (change.Kind)
+        {
+            case Change.Key:
+                SetKey((Key)change.Index, change.Value != 0f);
+                break;
+            case Change.Pointer:
+                SetPointerButton((PointerButton)change.Index, change.Value != 0f);
+                break;
+            case Change.Move:
+                MovePointer(change.Vector);
+                break;
+            case Change.Axis:
+                SetAxis((PadAxis)change.Index, change.Value);
+                break;
+            case Change.Scroll:
+                ScrollDelta = change.Value;
+                break;
+            case Change.Screen:
+                ScreenSize = change.Vector;
+                break;
+        }
+    }
+
+    private static ulong Bits(bool[] flags)
+    {
+        ulong bits = 0;
+        for (int i = 0; i < flags.Length; i++)
+        {
+            if (flags[i])
+            {
+                bits |= 1UL << i;
+            }
+        }
+
+        return bits;
+    }
+
+    private static void FromBits(ulong bits, bool[] flags)
+    {
+        for (int i = 0; i < flags.Length; i++)
+        {
+            flags[i] = (bits & (1UL << i)) != 0;
+        }
+    }
+
+    private readonly record struct QueuedChange(Change Kind, int Index, float Value, Vector2 Vector);
 }

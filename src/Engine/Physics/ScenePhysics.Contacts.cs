@@ -412,7 +412,7 @@ public sealed partial class ScenePhysics
         }
     }
 
-    private void DeliverCollision(PendingCollision c, bool aSide)
+    private static void DeliverCollision(PendingCollision c, bool aSide)
     {
         var self = aSide ? c.A : c.B;
         var other = aSide ? c.B : c.A;

@@ -504,7 +504,7 @@ public sealed partial class ScenePhysics : IScenePhysics
         return new TransformedShape(core, center.ToJ(), matrix);
     }
 
-    private void UpdateMass(BodyBinding b)
+    private static void UpdateMass(BodyBinding b)
     {
         if (b.Component is null)
         {

@@ -82,7 +82,7 @@ public abstract class Component
     /// <summary>Runs a routine up to its first wait at once, then resumes it as its waits end.</summary>
     public Routine StartRoutine(IEnumerator routine) => Scene.Routines.Start(this, routine);
 
-    public void StopRoutine(Routine? routine) => routine?.Stop();
+    public static void StopRoutine(Routine? routine) => routine?.Stop();
 
     public void StopAllRoutines() => Scene.Routines.StopAll(this);
 

@@ -7,11 +7,9 @@ using Sitework.Engine.Timing;
 namespace Sitework.Engine.Scenes;
 
 /// <summary>The physics of a scene, as the host sees it: one fixed step at a time.</summary>
-public interface IScenePhysics
+public interface IScenePhysics : IDisposable
 {
     void Step(float stepTime);
-
-    void Dispose();
 }
 
 /// <summary>

@@ -717,7 +717,7 @@ public sealed class Kesto_GameController : Component
     /// <summary>Raises the mode's saved counter when the level just won was the newest unlocked one.</summary>
     private void UpdateLevel()
     {
-        Log.Info(currentLevel.ToString());
+        Log.Info(currentLevel.ToString(CultureInfo.InvariantCulture));
         var data = SaveData.Instance;
         if (data is null)
         {

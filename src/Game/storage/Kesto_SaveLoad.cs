@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using Sitework.Engine.Diagnostics;
@@ -103,7 +104,7 @@ public static class Kesto_SaveLoad
         var hex = new StringBuilder(digest.Length * 2);
         foreach (var b in digest)
         {
-            hex.Append(b.ToString("x2"));
+            hex.Append(b.ToString("x2", CultureInfo.InvariantCulture));
         }
 
         return hex.ToString();

@@ -60,7 +60,7 @@ public sealed class GameplayManagerTests : ConstructionTestBase
     };
 
     // What the manager reported; these bare test vehicles have no body, which the vehicle package reports too.
-    private IEnumerable<string> ManagerErrors => Errors.Where(e => e.StartsWith(nameof(GamePlay_Manager)));
+    private IEnumerable<string> ManagerErrors => Errors.Where(e => e.StartsWith(nameof(GamePlay_Manager), StringComparison.Ordinal));
 
     private GameHost Start(int mode, int level, Action? breakScene = null)
     {

@@ -84,7 +84,7 @@ public sealed class TruckBedPickUpTests : ConstructionTestBase
         Assert.True(destinationMarker.Active);
         Assert.False(marker.Active);
         Assert.False(craneControls.Active);
-        Assert.DoesNotContain(Errors, e => e.StartsWith(nameof(PickUp_Object)));
+        Assert.DoesNotContain(Errors, e => e.StartsWith(nameof(PickUp_Object), StringComparison.Ordinal));
     }
 
     [Fact]

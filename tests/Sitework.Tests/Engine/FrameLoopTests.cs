@@ -75,7 +75,7 @@ public class FrameLoopTests
 
         host.Clock.TimeScale = 0f;
         host.Run(5f);
-        Assert.DoesNotContain(r.Calls, c => c.StartsWith("routine after"));
+        Assert.DoesNotContain(r.Calls, c => c.StartsWith("routine after", StringComparison.Ordinal));
 
         host.Clock.TimeScale = 1f;
         host.Run(1f, 0.02f);
@@ -90,19 +90,19 @@ public class FrameLoopTests
         host.Step(0.02f);
         r.CallRepeating(nameof(Recorder.Tick), 0f, 1f);
         host.Step(0.02f);
-        Assert.Single(r.Calls, c => c.StartsWith("tick"));
+        Assert.Single(r.Calls, c => c.StartsWith("tick", StringComparison.Ordinal));
 
         host.Clock.TimeScale = 0f;
         host.Run(3f, 0.02f);
-        Assert.Single(r.Calls, c => c.StartsWith("tick"));
+        Assert.Single(r.Calls, c => c.StartsWith("tick", StringComparison.Ordinal));
 
         host.Clock.TimeScale = 1f;
         host.Run(2.1f, 0.02f);
-        Assert.Equal(3, r.Calls.Count(c => c.StartsWith("tick")));
+        Assert.Equal(3, r.Calls.Count(c => c.StartsWith("tick", StringComparison.Ordinal)));
 
         r.CancelCalls();
         host.Run(3f, 0.02f);
-        Assert.Equal(3, r.Calls.Count(c => c.StartsWith("tick")));
+        Assert.Equal(3, r.Calls.Count(c => c.StartsWith("tick", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -137,7 +137,7 @@ public class FrameLoopTests
         host.Run(2f, 0.02f);
         Assert.Equal(ticks, r.Ticks);
         Assert.Contains("disabled", r.Calls);
-        Assert.DoesNotContain(r.Calls, c => c.StartsWith("routine after"));
+        Assert.DoesNotContain(r.Calls, c => c.StartsWith("routine after", StringComparison.Ordinal));
 
         parent.Active = true;
         host.Step(0.02f);

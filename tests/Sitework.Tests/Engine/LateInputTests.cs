@@ -67,4 +67,41 @@ public class LateInputTests
         Assert.False(host.Input.WentDown(Key.Q));
         Assert.True(host.Input.IsHeld(Key.Q));
     }
+
+    private sealed class MidFrameWatcher : Component
+    {
+        public List<(bool Held, bool Down, float Steer)> Seen { get; } = [];
+
+        protected override void OnFrame()
+        {
+            // Reads, then changes, then reads again: the frame's view must not move under it.
+            bool before = Input.IsHeld(Key.W);
+            Input.SetKey(Key.W, !before);
+            Input.SetAxis(PadAxis.Steer, before ? 0f : 0.5f);
+            Seen.Add((Input.IsHeld(Key.W), Input.WentDown(Key.W), Input.Axis(PadAxis.Steer)));
+        }
+    }
+
+    [Fact]
+    public void AFrameSeesOneInputAndChangesMadeInItStartTheNextFrameAndCaptureReplaysIt()
+    {
+        MidFrameWatcher? watcher = null;
+        var (host, _) = HostFixture.WithScene(scene => watcher = scene.Create("Watcher").Add<MidFrameWatcher>());
+        // What each frame will see, taken between frames as a recorder does.
+        var captured = new List<InputFrame>();
+        for (int i = 0; i < 3; i++)
+        {
+            host.Step(HostFixture.Frame);
+            captured.Add(host.Input.Capture());
+        }
+
+        // Frame 1 saw nothing held; its press shows in frame 2 as a press; frame 2's release in frame 3.
+        Assert.Equal([(false, false, 0f), (true, true, 0.5f), (false, false, 0f)], watcher!.Seen);
+
+        var replayed = new InputState();
+        replayed.Apply(captured[0]);
+        Assert.True(replayed.IsHeld(Key.W) && replayed.WentDown(Key.W));
+        Assert.Equal(0.5f, replayed.Axis(PadAxis.Steer));
+        Assert.True(replayed.Capture().SameAs(captured[0]));
+    }
 }

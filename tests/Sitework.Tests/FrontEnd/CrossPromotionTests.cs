@@ -153,7 +153,7 @@ public sealed class CrossPromotionTests : IDisposable
         bed.Start("MainMenu");
         bed.Seconds(1.1f);
 
-        var problems = bed.Log.Entries.Where(e => e.Level != LogLevel.Information && !e.Message.StartsWith("The icon ")).Select(e => e.Message);
+        var problems = bed.Log.Entries.Where(e => e.Level != LogLevel.Information && !e.Message.StartsWith("The icon ", StringComparison.Ordinal)).Select(e => e.Message);
         if (logged.Length == 0)
         {
             Assert.Empty(problems);

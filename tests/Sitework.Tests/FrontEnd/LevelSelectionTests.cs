@@ -1,3 +1,4 @@
+using System.Globalization;
 using Sitework.Engine.Diagnostics;
 using Sitework.Engine.Input;
 using Sitework.Engine.Scenes;
@@ -16,7 +17,7 @@ public sealed class LevelSelectionTests : IDisposable
 
     private Kesto_LevelSelection Selection => bed.Component<Kesto_LevelSelection>();
 
-    private bool[] Playable() => Enumerable.Range(1, 10).Select(n => bed.Get<Button>(n.ToString()).Interactable).ToArray();
+    private bool[] Playable() => Enumerable.Range(1, 10).Select(n => bed.Get<Button>(n.ToString(CultureInfo.InvariantCulture)).Interactable).ToArray();
 
     [Theory]
     // locked, playable levels, construction, destruction, road counters, mode, playable buttons
@@ -52,7 +53,7 @@ public sealed class LevelSelectionTests : IDisposable
         Assert.False(bed.Object("Mode_Panel").ActiveSelf);
         Assert.True(bed.Object("level_selectin_Panel").ActiveInHierarchy);
         // The padlocks follow the buttons.
-        Assert.Equal(Enumerable.Range(0, 10).Select(i => i >= expected), Enumerable.Range(1, 10).Select(n => bed.Object(n.ToString(), "Lock").ActiveSelf));
+        Assert.Equal(Enumerable.Range(0, 10).Select(i => i >= expected), Enumerable.Range(1, 10).Select(n => bed.Object(n.ToString(CultureInfo.InvariantCulture), "Lock").ActiveSelf));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Sitework.Engine.Diagnostics;
 using Sitework.Engine.Input;
 using Sitework.Engine.Platform;
@@ -74,7 +75,7 @@ public sealed class MainMenuTests : IDisposable
         // The level selection shows the fresh progress without a restart.
         bed.Tap("Play");
         bed.Tap("Mode2");
-        var levels = Enumerable.Range(1, 10).Select(n => bed.Get<Button>(n.ToString()).Interactable);
+        var levels = Enumerable.Range(1, 10).Select(n => bed.Get<Button>(n.ToString(CultureInfo.InvariantCulture)).Interactable);
         Assert.Equal([true, false, false, false, false, false, false, false, false, false], levels);
     }
 

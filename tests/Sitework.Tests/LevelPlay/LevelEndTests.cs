@@ -70,7 +70,7 @@ public sealed class LevelEndTests : IDisposable
 
         Assert.Equal(
             ["Reward # 0-> 10 Coins", "Reward # 0-> 20 Coins", "Reward # 0-> 7 Other"],
-            f.Log.Messages(LogLevel.Information).Where(m => m.StartsWith("Reward #")));
+            f.Log.Messages(LogLevel.Information).Where(m => m.StartsWith("Reward #", StringComparison.Ordinal)));
         Assert.Equal(30, SaveData.Instance!.Coins);
         Assert.Equal(30, f.Controller.CoinsEarned);
         var saved = File.ReadAllText(f.SaveFile);
@@ -118,7 +118,7 @@ public sealed class LevelEndTests : IDisposable
         Assert.False(f.Shown(f.Ui.LevelFailed));
         Assert.False(f.Ui.ReasonObject!.ActiveSelf);
         Assert.DoesNotContain(GameplaySounds.LevelFailed.Name, f.Host.Audio.PlayedOnce);
-        Assert.DoesNotContain(f.EventNames, e => e.EndsWith("_fail"));
+        Assert.DoesNotContain(f.EventNames, e => e.EndsWith("_fail", StringComparison.Ordinal));
         Assert.Single(f.Log.Messages(LogLevel.Warning), m => m.Contains("late report"));
     }
 

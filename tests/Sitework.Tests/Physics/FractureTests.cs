@@ -6,7 +6,7 @@ using static Sitework.Tests.Physics.PhysicsFixture;
 
 namespace Sitework.Tests.Physics;
 
-public class FractureTests : IDisposable
+public sealed class FractureTests : IDisposable
 {
     public FractureTests() => Fracturable.DefaultHitRule = null;
 

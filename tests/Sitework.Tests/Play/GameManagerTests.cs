@@ -3,7 +3,7 @@ using Sitework.Game.Play;
 
 namespace Sitework.Tests.Play;
 
-public class GameManagerTests : IDisposable
+public sealed class GameManagerTests : IDisposable
 {
     public GameManagerTests() => GameManager.ResetForTests();
 

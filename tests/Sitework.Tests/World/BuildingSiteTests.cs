@@ -8,7 +8,7 @@ using Sitework.Game.World;
 
 namespace Sitework.Tests.World;
 
-public class BuildingSiteTests : IDisposable
+public sealed class BuildingSiteTests : IDisposable
 {
     public BuildingSiteTests() => GameManager.ResetForTests();
 

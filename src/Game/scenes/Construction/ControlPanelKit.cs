@@ -1,3 +1,4 @@
+using System.Globalization;
 using Sitework.Engine.Input;
 using Sitework.Engine.Scenes;
 using Sitework.Engine.UI;
@@ -83,7 +84,7 @@ internal static class ControlPanelKit
             selectors[i] = UiKit.Button(root, words.Parts[i] + " Selector", UiPlace.At(0, 0, x, SelectorTop, SelectorWidth, SelectorHeight),
                 words.Parts[i], ButtonStyle.Secondary, 19);
             selectors[i].Hotkey = SelectorKeys[i];
-            UiKit.KeyBadge(selectors[i].Owner, (i + 1).ToString());
+            UiKit.KeyBadge(selectors[i].Owner, (i + 1).ToString(CultureInfo.InvariantCulture));
             looks[i] = selectors[i].Owner.Get<Picture>()!;
             captions[i] = selectors[i].Owner.Child(0).Get<Label>()!;
         }
