@@ -8,11 +8,15 @@ namespace Sitework.Engine.Particles;
 /// <summary>One live particle, in world space.</summary>
 public struct Particle
 {
-    public Vector3 Position;
-    public Vector3 Velocity;
-    public float Age;
-    public float Life;
-    public float Spin;
+    public Vector3 Position { get; set; }
+
+    public Vector3 Velocity { get; set; }
+
+    public float Age { get; set; }
+
+    public float Life { get; set; }
+
+    public float Spin { get; set; }
 
     /// <summary>How far through its life it is, 0..1.</summary>
     public readonly float T => Life > 0f ? Math.Clamp(Age / Life, 0f, 1f) : 1f;
