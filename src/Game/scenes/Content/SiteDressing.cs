@@ -46,14 +46,9 @@ public static class SiteDressing
     {
         var holder = parent.Scene.Create(name, parent);
         holder.Transform.LocalPosition = at;
-        holder.Add<Renderer>(r =>
-        {
-            r.Shape = Shape.Custom;
-            r.Mesh = mesh.Build();
-            r.CastsShadow = shadow;
-            r.Material.Texture = texture;
-            r.Material.TextureScale = new Vector2(textureScale);
-        });
+        var renderer = MachineShapes.Show(holder, mesh.Build(), Rgba.White, 0f, shadow);
+        renderer.Material.Texture = texture;
+        renderer.Material.TextureScale = new Vector2(textureScale);
         return holder;
     }
 

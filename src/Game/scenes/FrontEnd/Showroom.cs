@@ -63,17 +63,6 @@ internal static class Showroom
         Show(room, "Light Pool", pool, Rgba.White, 0.15f, shadow: false);
     }
 
-    private static SceneObject Show(SceneObject parent, string name, MeshBuilder mesh, Rgba color, float glow, bool shadow = true)
-    {
-        var holder = parent.Scene.Create(name, parent);
-        holder.Add<Renderer>(r =>
-        {
-            r.Shape = Shape.Custom;
-            r.Mesh = mesh.Build();
-            r.Material.Color = color;
-            r.Material.Emission = glow;
-            r.CastsShadow = shadow;
-        });
-        return holder;
-    }
+    private static void Show(SceneObject parent, string name, MeshBuilder mesh, Rgba color, float glow, bool shadow = true) =>
+        Vehicles.MachineShapes.Show(parent.Scene.Create(name, parent), mesh.Build(), color, glow, shadow);
 }
