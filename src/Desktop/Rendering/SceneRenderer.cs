@@ -255,7 +255,7 @@ public sealed class SceneRenderer : IDisposable
     {
         var scale = m.TextureScale;
         var offset = m.TextureOffset;
-        if (metresPerRepeat <= 0f)
+        if (metresPerRepeat <= 0f || m.TextureOncePerFace)
         {
             return (new Vector4(scale.X, scale.Y, offset.X, offset.Y), LitShader.UvMode.Mesh);
         }

@@ -13,7 +13,7 @@ public static class TexturePainter
 {
     public const int Size = 256;
 
-    public static readonly string[] Names = ["asphalt", "stripes", "grass", "concrete", "brick", "gravel", "arrow", "dirt", "wood", "metal", "track", "plaster"];
+    public static readonly string[] Names = ["asphalt", "stripes", "grass", "concrete", "brick", "gravel", "arrow", "dirt", "wood", "metal", "track", "plaster", "worn paint"];
 
     public static PaintedTexture? Paint(string name) => name switch
     {
@@ -29,6 +29,7 @@ public static class TexturePainter
         "metal" => Metal(),
         "track" => TrackLink(),
         "plaster" => Plaster(),
+        "worn paint" => WornPaint(),
         _ => null,
     };
 
@@ -81,6 +82,24 @@ public static class TexturePainter
         }
 
         return new PaintedTexture("plaster", Size, px, 3f, false);
+    }
+
+    /// <summary>Road paint worn by traffic: white with scuffed, greyer patches where the asphalt shows through.</summary>
+    private static PaintedTexture WornPaint()
+    {
+        var px = new byte[Size * Size * 4];
+        for (int y = 0; y < Size; y++)
+        {
+            for (int x = 0; x < Size; x++)
+            {
+                float wear = Noise.Fractal(x, y, 16, 4, 61);
+                float grit = Noise.Hash(x, y, 62);
+                float v = wear > 0.62f ? 150 + (grit * 30) : 246 - (grit * 14);
+                Set(px, x, y, v, v, v - 4);
+            }
+        }
+
+        return new PaintedTexture("worn paint", Size, px, 2f, false);
     }
 
     private static PaintedTexture Asphalt()

@@ -167,6 +167,18 @@ public sealed class MeshBuilder
         return this;
     }
 
+    /// <summary>
+    /// A flat four-cornered band facing <paramref name="normal"/>, in the placement's space, whose colour
+    /// runs from <paramref name="inner"/> (on the first two corners) to <paramref name="outer"/> (on the
+    /// last two): a patch's fading rim. Corners go round the band in order.
+    /// </summary>
+    public MeshBuilder Band(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 normal, Rgba inner, Rgba outer)
+    {
+        var n = Vector3.Normalize(normal);
+        Quad(Placement, a, b, c, d, n, n, n, n, inner, inner, outer, outer);
+        return this;
+    }
+
     /// <summary>The mesh so far, with vertex normals and colours.</summary>
     public Mesh Build() => new()
     {

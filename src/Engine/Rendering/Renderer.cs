@@ -31,6 +31,12 @@ public sealed class Material
 
     public Vector2 TextureScale { get; set; } = Vector2.One;
 
+    /// <summary>
+    /// Lays the texture once over each face (times <see cref="TextureScale"/>) instead of at its own
+    /// size in metres: blocks of one size laid side by side then continue each other's pattern.
+    /// </summary>
+    public bool TextureOncePerFace { get; set; }
+
     /// <summary>Light of its own, for glowing markers.</summary>
     public float Emission { get; set; }
 

@@ -67,21 +67,21 @@ public static class SiteDressing
             Blob(dirt, at + new Vector3(0, 0.035f, 0), rx, rz, new Rgba(226, 220, 212), new Rgba(196, 186, 174), random);
         }
 
-        Show(parent, "Dirt Patches", dirt, shadow: false, texture: "dirt", textureScale: 0.25f);
+        SeeThrough(Show(parent, "Dirt Patches", dirt, shadow: false, texture: "dirt", textureScale: 0.25f));
 
         var water = new MeshBuilder { Occlusion = 1f };
         (Vector3 At, float Rx, float Rz)[] puddles = [(new(-44, 0, -30), 2.6f, 1.6f), (new(22, 0, -74), 2f, 1.3f), (new(47, 0, 34), 1.6f, 1.1f), (new(-28, 0, -66), 1.4f, 2.2f)];
         foreach (var (at, rx, rz) in puddles)
         {
             // A muddy rim round the water.
-            Blob(water, at + new Vector3(0, 0.04f, 0), rx * 1.25f, rz * 1.25f, new Rgba(104, 88, 70), new Rgba(104, 88, 70), random);
+            Blob(water, at + new Vector3(0, 0.04f, 0), rx * 1.35f, rz * 1.35f, new Rgba(110, 94, 76, 200), new Rgba(104, 88, 70), random);
             Blob(water, at + new Vector3(0, 0.05f, 0), rx, rz, new Rgba(120, 140, 156), new Rgba(70, 84, 96), random);
         }
 
-        Show(parent, "Puddles", water, shadow: false);
+        SeeThrough(Show(parent, "Puddles", water, shadow: false));
     }
 
-    /// <summary>A soft-edged flat patch: a ring of uneven corners round its centre, darker in the middle.</summary>
+    /// <summary>A soft-edged flat patch: a ring of uneven corners round its centre, fading out to nothing at its rim.</summary>
     private static void Blob(MeshBuilder mesh, Vector3 centre, float rx, float rz, Rgba edge, Rgba middle, Random random)
     {
         const int Corners = 14;
@@ -93,17 +93,21 @@ public static class SiteDressing
             ring[i] = centre + new Vector3(MathF.Cos(a) * rx * reach, 0, MathF.Sin(a) * rz * reach);
         }
 
-        // The inner ring carries the middle's colour, the outer one the edge's, so each patch fades out.
+        // The inner part carries the middle's colour; the outer band fades from the edge's colour to clear.
+        var rim = edge with { A = 0 };
         for (int i = 0; i < Corners; i++)
         {
             var a = ring[i];
             var b = ring[(i + 1) % Corners];
-            var ia = Vector3.Lerp(centre, a, 0.55f);
-            var ib = Vector3.Lerp(centre, b, 0.55f);
+            var ia = Vector3.Lerp(centre, a, 0.6f);
+            var ib = Vector3.Lerp(centre, b, 0.6f);
             mesh.Face([centre, ia, ib], Vector3.UnitY, middle);
-            mesh.Face([ia, a, b, ib], Vector3.UnitY, Mix(middle, edge, 0.5f));
+            mesh.Band(ia, ib, b, a, Vector3.UnitY, edge, rim);
         }
     }
+
+    /// <summary>Patches fade out at their rims, so they are drawn blended over the ground.</summary>
+    private static void SeeThrough(SceneObject holder) => holder.Get<Renderer>()!.Material.Color = new Rgba(255, 255, 255, 254);
 
     private static Rgba Mix(Rgba a, Rgba b, float t) =>
         new((byte)(a.R + ((b.R - a.R) * t)), (byte)(a.G + ((b.G - a.G) * t)), (byte)(a.B + ((b.B - a.B) * t)), (byte)(a.A + ((b.A - a.A) * t)));
@@ -372,12 +376,12 @@ public static class SiteDressing
             float a = (i * MathF.Tau / 22f) + ((float)random.NextDouble() * 0.2f);
             float distance = 185f + ((float)random.NextDouble() * 25f);
             var centre = YardCentre + new Vector3(MathF.Cos(a) * distance, -0.5f, MathF.Sin(a) * distance);
-            float width = 38f + ((float)random.NextDouble() * 30f);
-            float height = 9f + ((float)random.NextDouble() * 16f);
+            float width = 45f + ((float)random.NextDouble() * 35f);
+            float height = 6f + ((float)random.NextDouble() * 10f);
             var green = new Rgba((byte)(92 + random.Next(20)), (byte)(124 + random.Next(24)), (byte)(74 + random.Next(14)));
             var top = Mix(green, new Rgba(140, 150, 110), 0.35f);
             hills.Placement = Matrix4x4.CreateScale(width, height, width * 0.6f) * Matrix4x4.CreateRotationY(-a) * Matrix4x4.CreateTranslation(centre);
-            hills.Lathe(Vector3.Zero, [(1f, 0f, green), (0.8f, 0.45f, green), (0.45f, 0.85f, top), (0f, 1f, top)], 10, null, smooth: true);
+            hills.Lathe(Vector3.Zero, [(1f, 0f, green), (0.75f, 0.35f, green), (0.5f, 0.75f, top), (0.2f, 0.95f, top), (0f, 1f, top)], 9, null, smooth: false);
         }
 
         Show(parent, "Hills", hills, shadow: false);
