@@ -46,6 +46,7 @@ public sealed class LitShader : IDisposable
         out vec3 fragAmbient;
         out float fragSun;          // how squarely the surface faces the sun, 0..1
         out vec4 fragColor;
+        out vec3 fragNormal;
         void main()
         {
             vec2 uv = vertexTexCoord;
@@ -60,6 +61,7 @@ public sealed class LitShader : IDisposable
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragSun = max(dot(n, -sunDirection), 0.0);
+            fragNormal = n;
             fragAmbient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
             // Look the shadow up a little off the surface, along its normal: stacked and touching
             // parts then do not shadow each other in stripes. The sun's view is orthographic, so
@@ -78,6 +80,7 @@ public sealed class LitShader : IDisposable
         in vec3 fragAmbient;
         in float fragSun;
         in vec4 fragColor;
+        in vec3 fragNormal;
         uniform sampler2D texture0;
         uniform sampler2D shadowMap;
         uniform float shadowStrength; // 0: no shadows in this view
@@ -88,6 +91,8 @@ public sealed class LitShader : IDisposable
         uniform vec2 fogRange;       // start, end
         uniform vec3 viewPos;
         uniform float emission;
+        uniform float shine;         // 0 matte; up to 1 a polished metal
+        uniform vec3 sunDirection;
         out vec4 finalColor;
 
         uniform int softShadows;      // 1: a wider, twelve-tap filter for a soft shadow edge
@@ -133,7 +138,18 @@ public sealed class LitShader : IDisposable
         void main()
         {
             vec4 texel = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            vec3 lit = toneMap(texel.rgb * (fragAmbient + sunColor * (fragSun * sunlight()) + emission));
+            float sun = sunlight();
+            vec3 lit = texel.rgb * (fragAmbient + sunColor * (fragSun * sun) + emission);
+            if (shine > 0.0)
+            {
+                // Metal: a tight sun highlight, and the sky mirrored at glancing angles.
+                vec3 n = normalize(fragNormal);
+                vec3 toEye = normalize(viewPos - fragPosition);
+                float spec = pow(max(dot(n, normalize(toEye - sunDirection)), 0.0), 28.0);
+                float glance = pow(1.0 - max(dot(n, toEye), 0.0), 3.0);
+                lit += sunColor * (spec * sun * shine * 1.4) + fogColor * (glance * shine * 0.35);
+            }
+            lit = toneMap(lit);
             float fog = clamp((length(viewPos - fragPosition) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(lit, fogColor, fog * fog * (3.0 - 2.0 * fog)), texel.a);
         }
@@ -141,7 +157,7 @@ public sealed class LitShader : IDisposable
 
     private readonly int uvTransformLoc, objectSizeLoc, uvModeLoc, sunDirectionLoc, sunColorLoc,
         skyAmbientLoc, groundAmbientLoc, fogColorLoc, fogRangeLoc, viewPosLoc, emissionLoc,
-        lightViewProjectionLoc, shadowMapLoc, shadowStrengthLoc, shadowTexelLoc, shadowNormalOffsetLoc, softShadowsLoc;
+        lightViewProjectionLoc, shadowMapLoc, shadowStrengthLoc, shadowTexelLoc, shadowNormalOffsetLoc, softShadowsLoc, shineLoc;
 
     private LitShader(Shader shader)
     {
@@ -163,6 +179,7 @@ public sealed class LitShader : IDisposable
         shadowTexelLoc = Raylib.GetShaderLocation(shader, "shadowTexel");
         shadowNormalOffsetLoc = Raylib.GetShaderLocation(shader, "shadowNormalOffset");
         softShadowsLoc = Raylib.GetShaderLocation(shader, "softShadows");
+        shineLoc = Raylib.GetShaderLocation(shader, "shine");
     }
 
     /// <summary>The wider shadow filter, for graphics cards (software rendering keeps the four-tap one).</summary>
@@ -213,8 +230,9 @@ public sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, shadowNormalOffsetLoc, 1.5f * 2f * ShadowMap.HalfExtent / map.Size, ShaderUniformDataType.Float);
     }
 
-    public void SetSurface(Vector4 uvTransform, Vector3 objectSize, UvMode mode, float emission)
+    public void SetSurface(Vector4 uvTransform, Vector3 objectSize, UvMode mode, float emission, float shine = 0f)
     {
+        Raylib.SetShaderValue(Shader, shineLoc, shine, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, uvTransformLoc, uvTransform, ShaderUniformDataType.Vec4);
         Vec3(objectSizeLoc, objectSize);
         Raylib.SetShaderValue(Shader, uvModeLoc, (int)mode, ShaderUniformDataType.Int);

@@ -227,7 +227,7 @@ public sealed class SceneRenderer : IDisposable
     {
         var m = item.Material;
         var (uvTransform, mode) = UvFor(item.Shape, m, item.Texture.MetresPerRepeat, item.Size);
-        shader.SetSurface(uvTransform, item.Size, mode, MathF.Max(0f, m.Emission));
+        shader.SetSurface(uvTransform, item.Size, mode, MathF.Max(0f, m.Emission), Math.Clamp(m.Shine, 0f, 1f));
         material.Maps[(int)MaterialMapIndex.Diffuse].Texture = item.Texture.Texture;
         material.Maps[(int)MaterialMapIndex.Diffuse].Color = new Color(m.Color.R, m.Color.G, m.Color.B, m.Color.A);
         // A plane is a sheet: it must show from below as well.

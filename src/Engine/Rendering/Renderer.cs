@@ -40,6 +40,9 @@ public sealed class Material
     /// <summary>Light of its own, for glowing markers.</summary>
     public float Emission { get; set; }
 
+    /// <summary>How metallic the surface looks, 0 matte to 1 polished: a sun highlight and a little sky reflected.</summary>
+    public float Shine { get; set; }
+
     public Material Clone() => (Material)MemberwiseClone();
 }
 

@@ -101,6 +101,9 @@ internal sealed class VehicleRig
     /// </summary>
     public Rgba? FleetPaint { get; set; }
 
+    /// <summary>How glossy the fleet paint is.</summary>
+    public const float PaintShine = 0.25f;
+
     /// <summary>The mesh of one part (a pivot, or the root when null) that its boxes and cylinders gather into.</summary>
     public MeshBuilder MeshOf(SceneObject? part, PartLayer layer = PartLayer.Detail)
     {
@@ -389,7 +392,12 @@ internal sealed class VehicleRig
                 _ => (Rgba.White, 0f, "model"),
             };
             var holder = Scene.Create(name, key.Part);
-            MachineShapes.Show(holder, builder.Build(), color, glow, shadow: key.Layer != PartLayer.Glow);
+            var renderer = MachineShapes.Show(holder, builder.Build(), color, glow, shadow: key.Layer != PartLayer.Glow);
+            if (key.Layer == PartLayer.Paint)
+            {
+                // Fleet paint is glossy; a metallic paint option raises the shine.
+                renderer.Material.Shine = PaintShine;
+            }
         }
 
         meshes.Clear();
