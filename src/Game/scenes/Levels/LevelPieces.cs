@@ -102,7 +102,7 @@ public sealed record RockPilePiece(GroundPose Pose, int Count = 6) : LevelPiece
             float radius = 0.8f + (0.45f * i);
             float size = 0.8f + (0.15f * (i % 4));
             var rock = pile.Scene.Create("Rock", pile);
-            Content.RockShape.Make(rock, size, i + 1, Rgba.Hex(0x8A8C8E));
+            Content.RockShape.Make(rock, size, i + 1, Rgba.Hex(0x8A8C8E), rounded: true);
             rock.Tag = RocksTag;
             rock.Transform.LocalPosition = new Vector3(MathF.Cos(angle) * radius, size / 2f, MathF.Sin(angle) * radius);
             rock.Add<Body>(b => b.Mass = 150f * size * size * size);
