@@ -6,6 +6,7 @@ public static class Program
     public static int Main(string[] args)
     {
         FrameBench.Run();
+        SceneBuildBench.Run();
         PhysicsBench.Run();
         return 0;
     }

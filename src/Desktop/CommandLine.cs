@@ -34,6 +34,12 @@ public sealed record LaunchOptions
     public bool Bench { get; init; }
 
     public bool Sandbox { get; init; }
+
+    /// <summary>A replay file to watch instead of playing.</summary>
+    public string? ReplayPath { get; init; }
+
+    /// <summary>A folder of level files to play instead of the shipped ones.</summary>
+    public string? LevelsFolder { get; init; }
 }
 
 /// <summary>The result of reading the command line: options, or the reason they could not be read.</summary>
@@ -65,7 +71,9 @@ public static class CommandLine
           --screenshot PATH    save a PNG of the last frame to PATH (with --frames, or at exit)
           --script FILE        drive the game from a file of input steps (see below)
           --bench              measure frame times and exit
-          --sandbox            open the test yard instead of the menus
+          --sandbox            open free play (the yard with every machine) instead of the menus
+          --replay FILE        watch a recorded run (the data folder's replays/ keeps the last 20)
+          --levels DIR         read the level files (01.json .. 30.json) from DIR
 
         Script steps, one per line ('#' starts a comment):
           wait SECONDS         let the game run
@@ -156,10 +164,20 @@ public static class CommandLine
                     error = string.IsNullOrWhiteSpace(shot) ? "--screenshot needs a file path" : null;
                     options = options with { ScreenshotPath = shot };
                     break;
+                case "--levels":
+                    var levels = Value();
+                    error = string.IsNullOrWhiteSpace(levels) ? "--levels needs a folder" : null;
+                    options = options with { LevelsFolder = levels };
+                    break;
                 case "--script":
                     var script = Value();
                     error = string.IsNullOrWhiteSpace(script) ? "--script needs a file path" : null;
                     options = options with { ScriptPath = script };
+                    break;
+                case "--replay":
+                    var replay = Value();
+                    error = string.IsNullOrWhiteSpace(replay) ? "--replay needs a file path" : null;
+                    options = options with { ReplayPath = replay };
                     break;
                 default:
                     error = $"unknown option '{arg}'";
@@ -180,6 +198,11 @@ public static class CommandLine
         if (options.Sandbox && (options.Level is not null || options.Autoplay is not null))
         {
             return new ParsedCommandLine(options, "--sandbox cannot be combined with --level or --autoplay");
+        }
+
+        if (options.ReplayPath is not null && (options.Level is not null || options.Autoplay is not null || options.Sandbox || options.ScriptPath is not null))
+        {
+            return new ParsedCommandLine(options, "--replay cannot be combined with --level, --autoplay, --sandbox or --script");
         }
 
         return new ParsedCommandLine(options, null);

@@ -4,14 +4,20 @@ using Sitework.Desktop.Diagnostics;
 using Sitework.Desktop.InputDevices;
 using Sitework.Desktop.Interface;
 using Sitework.Desktop.Rendering;
+using Sitework.Desktop.Replays;
 using Sitework.Desktop.Scenes;
 using Sitework.Desktop.Scripting;
+using Sitework.Desktop.Settings;
 using Sitework.Desktop.Sound;
 using Sitework.Desktop.Windowing;
 using Sitework.Engine.Diagnostics;
 using Sitework.Engine.Hosting;
 using Sitework.Engine.Input;
 using Sitework.Engine.Platform;
+using Sitework.Engine.Replays;
+using Sitework.Engine.Storage;
+using Sitework.Game.Replays;
+using Sitework.Game.Settings;
 
 namespace Sitework.Desktop;
 
@@ -32,9 +38,16 @@ public sealed class DesktopGame : IDisposable
     private readonly ScriptPlayer? script;
     private readonly FocusPause focusPause = new();
     private readonly DeviceInput devices = new();
+    private readonly KeyCapture capture = new();
+    private readonly SettingsApplier settings;
+    private bool screenshotWanted;
     private LitShader? shader;
     private FrameRenderer? frame;
     private AudioPlayer? audio;
+    private RunRecorder? runs;
+    private ReplayViewer? viewer;
+    private RunStart.PlayerState? playerAside;
+    private bool watchRequested;
     private bool windowOpen;
     private volatile bool stopRequested;
 
@@ -42,6 +55,7 @@ public sealed class DesktopGame : IDisposable
     {
         this.options = options;
         this.script = script;
+        settings = new SettingsApplier { ControlsWindow = !options.Bench };
         Host = new GameHost();
     }
 
@@ -80,8 +94,27 @@ public sealed class DesktopGame : IDisposable
         {
             float dt = Raylib.GetFrameTime();
             bool last = Raylib.WindowShouldClose() || stopRequested || AppShell.QuitRequested || Host.QuitRequested
-                || (script?.Finished ?? false) || (options.Frames is { } n && frames + 1 >= n);
-            StepFrame(dt);
+                || (script?.Finished ?? false) || (options.Frames is { } n && frames + 1 >= n)
+                || (viewer is not null && playerAside is null && Raylib.IsKeyPressed(KeyboardKey.Escape));
+            if (watchRequested)
+            {
+                WatchLastRun();
+            }
+
+            if (viewer is not null && playerAside is not null && Raylib.IsKeyPressed(KeyboardKey.Escape))
+            {
+                LeaveReplay();
+            }
+            else if (viewer is not null)
+            {
+                viewer.Frame(dt);
+                audio?.Update(Host.Audio);
+            }
+            else
+            {
+                StepFrame(dt);
+            }
+
             frames++;
             DrawFrame(captureTo: last && options.ScreenshotPath is { } path ? path : null, ref shotTaken);
             if (last)
@@ -109,6 +142,8 @@ public sealed class DesktopGame : IDisposable
         }
         else if (focused)
         {
+            capture.Update();
+            KeyMap.Suspended = capture.Active;
             devices.Read(Host.Input);
         }
         else
@@ -122,6 +157,9 @@ public sealed class DesktopGame : IDisposable
             ToggleFullscreen();
         }
 
+        screenshotWanted |= Host.Input.WentDown(GameActions.KeyOf(GameAction.Screenshot));
+        settings.Update(audio, frame?.Ui);
+
         focusPause.Update(focused, Host.Clock, Host.Audio);
         Host.Ui.SetScreenSize(Host.Input.ScreenSize);
         Host.Step(dt);
@@ -132,11 +170,26 @@ public sealed class DesktopGame : IDisposable
     public void DrawFrame(string? captureTo, ref bool shotTaken)
     {
         Raylib.BeginDrawing();
-        frame!.Draw(Host.ActiveScene, Host.Ui.Scale, Host.Ui.CanvasSize);
+        if (viewer is not null)
+        {
+            viewer.DrawWorld(() => frame!.Draw(Host.ActiveScene, Host.Ui.Scale, Host.Ui.CanvasSize));
+            viewer.DrawOverlay();
+        }
+        else
+        {
+            frame!.Draw(Host.ActiveScene, Host.Ui.Scale, Host.Ui.CanvasSize);
+        }
+
         if (script?.PendingShot is { } shot)
         {
             Screenshot.Save(shot);
             script.PendingShot = null;
+        }
+
+        if (screenshotWanted)
+        {
+            screenshotWanted = false;
+            Screenshot.Save(Screenshot.NewPath());
         }
 
         if (captureTo is not null && !shotTaken)
@@ -151,6 +204,8 @@ public sealed class DesktopGame : IDisposable
 
     public void Dispose()
     {
+        runs?.Dispose();
+        runs = null;
         audio?.Dispose();
         audio = null;
         if (frame is not null)
@@ -203,18 +258,20 @@ public sealed class DesktopGame : IDisposable
         WindowIcon.Apply();
         // vsync paces the frames where the driver honours it; the cap keeps a virtual screen (which has
         // no vsync) from spinning.
-        int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        Raylib.SetTargetFPS(vsync ? Math.Max(60, refresh) : 0);
+        SettingsApplier.Pace(vsync, options.Bench ? 0 : SettingsStore.Current.Display.FrameRateCap);
         Log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} on {RaylibLog.GlRenderer} ({RaylibLog.GlVersion}){(WindowSettings.Multisample ? ", smooth edges (4x multisampling)" : "")}.");
         WindowSettings.RememberRenderer(RaylibLog.GlRenderer);
         bool graphicsCard = !WindowSettings.IsSoftwareRenderer(RaylibLog.GlRenderer);
         LitShader.SoftShadows = graphicsCard;
         Sitework.Engine.Particles.ParticleBudget.DefaultQuality = graphicsCard ? Sitework.Engine.Particles.ParticleQuality.High : Sitework.Engine.Particles.ParticleQuality.Medium;
 
-        if (options.Fullscreen ?? WindowSettings.Fullscreen)
+        bool fullscreen = options.Fullscreen ?? WindowSettings.Fullscreen;
+        if (fullscreen)
         {
             Raylib.ToggleBorderlessWindowed();
         }
+
+        settings.WindowIsFullscreen(fullscreen);
     }
 
     private void OpenContent()
@@ -237,11 +294,37 @@ public sealed class DesktopGame : IDisposable
         AppShell.Opener = AddressOpener.Open;
         // The local ad service: it logs every request; the splash initialises it.
         Sitework.Engine.Services.AdService.Create();
+        if (options.LevelsFolder is { } levels)
+        {
+            Sitework.Game.Scenes.Levels.LevelCatalog.Folder = Path.GetFullPath(levels);
+        }
+
         StartupScenes.RegisterAll(Host.Scenes);
     }
 
     private void StartFirstScene()
     {
+        if (options.ReplayPath is { } replayPath)
+        {
+            Replay replay;
+            try
+            {
+                replay = ReplayFile.Read(replayPath);
+            }
+            catch (ReplayFileException e)
+            {
+                throw new StartFailureException($"Sitework cannot play the replay: {e.Message}");
+            }
+
+            string scratch = Path.Combine(Path.GetTempPath(), $"sitework-replay-{Environment.ProcessId}");
+            viewer = new ReplayViewer(Host, replay, scratch);
+            return;
+        }
+
+        // Every level run is kept as a replay; the result panels can play it back at once.
+        runs = new RunRecorder(Host) { LogFile = AppFolders.Current.State.File(LogOutput.FileName) };
+        runs.WatchRequested += () => watchRequested = true;
+
         var first = StartupScenes.FirstScene(Host.Scenes, options);
         Log.Info($"Opening scene {first}.");
         var scene = Host.Scenes.LoadNow(first);
@@ -253,10 +336,38 @@ public sealed class DesktopGame : IDisposable
         }
     }
 
-    private static void ToggleFullscreen()
+    // Between frames: the replay restores the clock and the game state, which a frame under way would disturb.
+    private void WatchLastRun()
+    {
+        watchRequested = false;
+        if (runs?.Last is not { } last || viewer is not null)
+        {
+            return;
+        }
+
+        playerAside = RunStart.KeepAside();
+        runs.Enabled = false;
+        Host.Audio.TakeRequests();
+        viewer = new ReplayViewer(Host, last, Path.Combine(Path.GetTempPath(), $"sitework-replay-{Environment.ProcessId}"));
+    }
+
+    // Back from watching: the player's own state returns and the level selection opens.
+    private void LeaveReplay()
+    {
+        viewer = null;
+        RunStart.PutBack(playerAside!);
+        playerAside = null;
+        runs!.Enabled = true;
+        Host.Clock.TimeScale = 1f;
+        Host.Scenes.Load(nameof(Sitework.Game.Play.Scenes.LevelSelection));
+        Log.Info("Left the replay.");
+    }
+
+    private void ToggleFullscreen()
     {
         Raylib.ToggleBorderlessWindowed();
         bool now = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        settings.WindowIsFullscreen(now);
         WindowSettings.Fullscreen = now;
         Log.Info(now ? "Borderless fullscreen on (F11 to leave)." : "Windowed (F11 for fullscreen).");
     }

@@ -1,9 +1,10 @@
-using System.Runtime.InteropServices;
 using Sitework.Desktop.Benchmarks;
 using Sitework.Desktop.Diagnostics;
 using Sitework.Desktop.Scripting;
+using Sitework.Desktop.Windowing;
 using Sitework.Engine.Diagnostics;
 using Sitework.Engine.Storage;
+using Sitework.Game.Settings;
 
 namespace Sitework.Desktop;
 
@@ -38,19 +39,24 @@ public static class Program
             return ExitOk;
         }
 
+        // First of all, so that Ctrl+C or a termination signal ends even a start that hangs.
+        using var signals = new ShutdownSignals();
         ScriptPlayer? script = null;
         if (options.ScriptPath is { } scriptPath)
         {
-            if (!File.Exists(scriptPath))
+            var read = FileStore.Read(scriptPath, InputScript.MaxFileBytes);
+            if (!read.IsText)
             {
-                Console.Error.WriteLine($"Sitework: the script \"{scriptPath}\" does not exist.");
+                Console.Error.WriteLine(read.Outcome == ReadOutcome.Missing
+                    ? $"Sitework: the script {LogText.Quote(scriptPath)} does not exist."
+                    : $"Sitework: the script {LogText.Quote(scriptPath)} cannot be used: {read.Problem}.");
                 return ExitUsage;
             }
 
-            var (steps, error) = InputScript.Parse(File.ReadAllText(scriptPath));
+            var (steps, error) = InputScript.Parse(read.Text!);
             if (error is not null)
             {
-                Console.Error.WriteLine($"Sitework: the script \"{scriptPath}\" is wrong at {error}.");
+                Console.Error.WriteLine($"Sitework: the script {LogText.Quote(scriptPath)} is wrong at {error}.");
                 return ExitUsage;
             }
 
@@ -60,10 +66,13 @@ public static class Program
         var folders = AppFolders.Current;
         using var log = LogOutput.Start(folders);
         Log.Info($"Sitework {CrashReport.Version} starting; files in {folders.Data.Path} (data), {folders.Config.Path} (settings), {folders.State.Path} (log).");
-        return RunGuarded(options, script, folders, log);
+
+        // Asked now, while the console is listening: a folder that cannot be created is said at once.
+        _ = folders.Data.IsAvailable && folders.Config.IsAvailable;
+        return RunGuarded(options, script, folders, log, signals);
     }
 
-    private static int RunGuarded(LaunchOptions options, ScriptPlayer? script, AppFolders folders, LogOutput log)
+    private static int RunGuarded(LaunchOptions options, ScriptPlayer? script, AppFolders folders, LogOutput log, ShutdownSignals signals)
     {
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {
@@ -82,10 +91,12 @@ public static class Program
                 return WindowBench.Run(options);
             }
 
-            using var game = DesktopGame.Open(options, script, vsync: true);
-            using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; game.RequestStop(); });
-            using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; game.RequestStop(); });
+            SettingsStore.Load();
+            WindowSettings.TakeOverEarlierFullscreen();
+            using var game = DesktopGame.Open(options, script, vsync: SettingsStore.Current.Display.Vsync);
+            signals.StopWith(game.RequestStop);
             game.Run();
+            signals.Finished();
             if (game.ScriptFailure is { } failure)
             {
                 Console.Error.WriteLine($"Sitework: {failure}");

@@ -5,252 +5,193 @@ using Raylib_cs;
 using Sitework.Desktop.Diagnostics;
 using Sitework.Desktop.Rendering;
 using Sitework.Desktop.Scenes;
+using Sitework.Engine.Fracture;
 using Sitework.Engine.Rendering;
+using Sitework.Engine.Scenes;
 
 namespace Sitework.Desktop.Benchmarks;
 
 /// <summary>
-/// Frame times in the real window at 1280×720 with vsync off: the vehicle selection scene (the
-/// test yard when that scene is not in the build) run by the whole game, then the same primitives
-/// replayed from a recording by a bare raylib loop in the same window. The ratio of the two medians
-/// is what the engine, the scene walk and the interface layout cost on top of raylib itself.
-/// Prints lines "name: value unit"; never fails.
+/// Frame times in the real window at 1280×720 with vsync off, for each scene it names: the whole
+/// game's frame; a replay of exactly the draws the game made (recorded over several frames); and
+/// an object-by-object anchor drawing the same content the plain way. The three run in
+/// alternating blocks in one run, so the machine's drift falls on all of them alike. Prints one
+/// line per scene (draws, median and 99th percentile of each, the ratios) and whether the
+/// targets hold; never fails.
 /// </summary>
 public static class WindowBench
 {
     public const string BenchScene = nameof(Sitework.Game.Play.Scenes.PlayerSelection);
+
+    /// <summary>The levels measured: a crane level, the crane level whose view was dearest, a road, a demolition and the finale.</summary>
+    public static readonly int[] Levels = [4, 7, 16, 21, 30];
+
+    /// <summary>The finale's buildings again, this many times over, for the stress scene.</summary>
+    public const int StressCopies = 10;
+
+    public const int MaxDraws = 150;
+    public const int MaxStressDraws = 300;
+    public const double MaxAnchorShare = 0.5;
+    public const double MaxStressAnchorShare = 0.3;
+    public const double MaxReplayRatio = 1.1;
+
     private const int WarmUpFrames = 90;
-    private const int MeasuredFrames = 400;
+    private const int RecordedFrames = 12;
+    private const int BlockFrames = 10;
+    private const int Blocks = 12;
     private const float Step = 1f / 60f;
 
     public static int Run(LaunchOptions options)
     {
         var benchOptions = options with { Width = 1280, Height = 720, Fullscreen = false, NoAudio = true };
         using var game = DesktopGame.Open(benchOptions, null, vsync: false);
-        var scene = game.Host.Scenes.Has(BenchScene) ? BenchScene : DemoYard.Name;
-        game.Host.Scenes.LoadNow(scene);
-        Print("scene", scene, "");
-        Print("renderer", RaylibLog.GlRenderer, "");
+        Console.WriteLine($"renderer: {RaylibLog.GlRenderer}");
+        Console.WriteLine($"blocks of {BlockFrames} frames, {Blocks} blocks each of game, replay and anchor, interleaved");
+        bool allMet = true;
+        game.Host.Scenes.LoadNow(BenchScene);
+        allMet &= Measure(game, "vehicle selection", MaxDraws, MaxAnchorShare);
+        if (game.Host.Scenes.Has(StartupScenes.GamePlay))
+        {
+            foreach (int level in options.Level is { } only ? [only] : Levels)
+            {
+                StartupScenes.PrepareLevel(level);
+                game.Host.Scenes.LoadNow(StartupScenes.GamePlay);
+                allMet &= Measure(game, $"level {level}", MaxDraws, MaxAnchorShare);
+            }
 
+            StartupScenes.PrepareLevel(30);
+            var scene = game.Host.Scenes.LoadNow(StartupScenes.GamePlay);
+            int added = AddBuildingCopies(scene, StressCopies - 1);
+            Console.WriteLine($"stress: level 30 with {StressCopies} times its chunks ({added} more renderers)");
+            allMet &= Measure(game, "stress", MaxStressDraws, MaxStressAnchorShare);
+        }
+
+        Console.WriteLine($"targets: {(allMet ? "all met" : "NOT all met")} (draws <= {MaxDraws} a frame, stress <= {MaxStressDraws}; game/anchor <= {Number(MaxAnchorShare)}, stress <= {Number(MaxStressAnchorShare)}; game/replay <= {Number(MaxReplayRatio)})");
+        return 0;
+    }
+
+    /// <summary>Measures the active scene; true when its targets hold.</summary>
+    private static bool Measure(DesktopGame game, string name, int maxDraws, double maxAnchorShare)
+    {
         bool unused = false;
         for (int i = 0; i < WarmUpFrames; i++)
         {
-            game.StepFrame(Step);
-            game.DrawFrame(null, ref unused);
+            GameFrame(game, ref unused);
         }
 
-        var ours = new List<double>(MeasuredFrames);
-        long stepAllocated = 0, drawAllocated = 0;
-        for (int i = 0; i < MeasuredFrames; i++)
+        var recordings = new List<FrameRecording>(RecordedFrames);
+        for (int i = 0; i < RecordedFrames; i++)
         {
-            long start = Stopwatch.GetTimestamp();
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
-            game.StepFrame(Step);
-            long a1 = GC.GetAllocatedBytesForCurrentThread();
-            game.DrawFrame(null, ref unused);
-            long a2 = GC.GetAllocatedBytesForCurrentThread();
-            ours.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-            stepAllocated += a1 - a0;
-            drawAllocated += a2 - a1;
+            var recording = new FrameRecording();
+            game.Renderer.World.Recording = recording;
+            game.Renderer.Ui.Recording = recording;
+            GameFrame(game, ref unused);
+            recordings.Add(recording);
         }
 
-        // One more frame, recorded, for the bare loop to replay.
-        var recording = new FrameRecording();
-        game.Renderer.World.Recording = recording;
-        game.Renderer.Ui.Recording = recording;
-        game.StepFrame(Step);
-        game.DrawFrame(null, ref unused);
         game.Renderer.World.Recording = null;
         game.Renderer.Ui.Recording = null;
 
         var lighting = game.Host.ActiveScene?.Services.TryGetValue(typeof(SceneLighting), out var l) == true ? (SceneLighting)l : null;
-        var bare = BareLoop(recording, game.Renderer.World.Shader, lighting);
-
-        double ourMedian = Percentile(ours, 0.5), bareMedian = Percentile(bare, 0.5);
-        Print("frame_median", Number(ourMedian), "ms");
-        Print("frame_p99", Number(Percentile(ours, 0.99)), "ms");
-        Print("bare_median", Number(bareMedian), "ms");
-        Print("bare_p99", Number(Percentile(bare, 0.99)), "ms");
-        Print("ratio_median", Number(ourMedian / Math.Max(bareMedian, 1e-6)), "x");
-        Print("draws_per_frame", recording.DrawCount.ToString(CultureInfo.InvariantCulture), "draws");
-        Print("ui_ops_per_frame", recording.Ui.Count.ToString(CultureInfo.InvariantCulture), "ops");
-        Print("step_allocated_per_frame", (stepAllocated / MeasuredFrames).ToString(CultureInfo.InvariantCulture), "bytes");
-        Print("draw_allocated_per_frame", (drawAllocated / MeasuredFrames).ToString(CultureInfo.InvariantCulture), "bytes");
-
-        if (game.Host.Scenes.Has(StartupScenes.GamePlay))
-        {
-            MeasureLevel(game, options.Level ?? HeaviestLevel);
-        }
-
-        return 0;
-    }
-
-    /// <summary>The level with the most to draw: the timed demolition finale.</summary>
-    public const int HeaviestLevel = 30;
-
-    /// <summary>The same figures for a level of the gameplay scene, with the vehicle standing.</summary>
-    private static void MeasureLevel(DesktopGame game, int level)
-    {
-        StartupScenes.PrepareLevel(level);
-        game.Host.Scenes.LoadNow(StartupScenes.GamePlay);
-        bool unused = false;
-        for (int i = 0; i < WarmUpFrames; i++)
-        {
-            game.StepFrame(Step);
-            game.DrawFrame(null, ref unused);
-        }
-
-        var times = new List<double>(MeasuredFrames);
-        var steps = new List<double>(MeasuredFrames);
-        for (int i = 0; i < MeasuredFrames; i++)
-        {
-            long start = Stopwatch.GetTimestamp();
-            game.StepFrame(Step);
-            steps.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-            game.DrawFrame(null, ref unused);
-            times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-        }
-
-        Print($"level_{level}_frame_median", Number(Percentile(times, 0.5)), "ms");
-        Print($"level_{level}_frame_p99", Number(Percentile(times, 0.99)), "ms");
-        Print($"level_{level}_game_step_median", Number(Percentile(steps, 0.5)), "ms");
-        Print($"level_{level}_main_view_draws", game.Renderer.MainViewDraws.ToString(CultureInfo.InvariantCulture), "draws");
-    }
-
-    private static List<double> BareLoop(FrameRecording recording, LitShader shader, SceneLighting? lighting)
-    {
-        var material = Raylib.LoadMaterialDefault();
-        material.Shader = shader.Shader;
-        var depthMaterial = Raylib.LoadMaterialDefault();
-        var offscreen = recording.Passes.Where(p => p.Offscreen && p.DepthInto is null).ToList();
-        var depth = recording.Passes.Where(p => p.DepthInto is not null).ToList();
-        var onscreen = recording.Passes.Where(p => !p.Offscreen).ToList();
-        var targets = new Dictionary<(int, int), RenderTexture2D>();
-        foreach (var pass in offscreen)
-        {
-            targets.TryAdd((pass.TargetWidth, pass.TargetHeight), Raylib.LoadRenderTexture(pass.TargetWidth, pass.TargetHeight));
-        }
-
         var sky = (lighting ?? new SceneLighting()).Sky;
-        var full = new PixelRect(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        var times = new List<double>(MeasuredFrames);
-        for (int frame = 0; frame < WarmUpFrames + MeasuredFrames; frame++)
+        using var replay = new FrameReplay(recordings, game.Renderer.World.Shader, sky);
+        var sample = recordings.FirstOrDefault(r => r.Passes.Any(p => !p.Offscreen && p.Draws.Count > 0)) ?? recordings[0];
+        using var anchor = sample.Passes.Any(p => !p.Offscreen)
+            ? new ObjectByObjectAnchor(game.Renderer.World, game.Renderer.Contents.Renderers, sample, game.Renderer.Shadows, sky)
+            : null;
+
+        var gameTimes = new List<double>();
+        var replayTimes = new List<double>();
+        var anchorTimes = new List<double>();
+        for (int block = 0; block < Blocks; block++)
         {
-            long start = Stopwatch.GetTimestamp();
-            Raylib.BeginDrawing();
-            foreach (var pass in depth)
+            for (int i = 0; i < BlockFrames; i++)
             {
-                pass.DepthInto!.Begin(pass.View);
-                ReplayDepth(pass, depthMaterial);
-                ShadowMap.End();
+                long start = Stopwatch.GetTimestamp();
+                GameFrame(game, ref unused);
+                gameTimes.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             }
 
-            foreach (var pass in offscreen)
+            for (int i = 0; i < BlockFrames; i++)
             {
-                Raylib.BeginTextureMode(targets[(pass.TargetWidth, pass.TargetHeight)]);
-                Raylib.ClearBackground(Color.DarkGreen);
-                Replay(pass, shader, ref material);
-                Raylib.EndTextureMode();
+                long start = Stopwatch.GetTimestamp();
+                replay.DrawFrame();
+                replayTimes.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             }
 
-            for (int i = 0; i < onscreen.Count; i++)
+            for (int i = 0; anchor is not null && i < BlockFrames; i++)
             {
-                if (i == 0)
+                long start = Stopwatch.GetTimestamp();
+                anchor.DrawFrame();
+                anchorTimes.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            }
+        }
+
+        int draws = recordings.Max(r => r.DrawCount);
+        double meanDraws = recordings.Average(r => r.DrawCount);
+        double gameMedian = Percentile(gameTimes, 0.5), replayMedian = Percentile(replayTimes, 0.5), anchorMedian = Percentile(anchorTimes, 0.5);
+        double replayRatio = gameMedian / Math.Max(replayMedian, 1e-6);
+        double anchorShare = anchorTimes.Count == 0 ? 0 : gameMedian / Math.Max(anchorMedian, 1e-6);
+        bool met = draws <= maxDraws && replayRatio <= MaxReplayRatio && anchorShare <= maxAnchorShare;
+        Console.WriteLine(
+            $"{name}: draws {draws} max, {Number(meanDraws)} mean (anchor {anchor?.DrawsPerFrame ?? 0}), ui ops {recordings.Max(r => r.Ui.Count)}"
+            + $" | game {Number(gameMedian)} / {Number(Percentile(gameTimes, 0.99))} ms"
+            + $" | replay {Number(replayMedian)} / {Number(Percentile(replayTimes, 0.99))} ms"
+            + $" | anchor {Number(anchorMedian)} / {Number(Percentile(anchorTimes, 0.99))} ms"
+            + $" | game/replay {Number(replayRatio)} | game/anchor {Number(anchorShare)}"
+            + $" | merged {game.Renderer.World.Batches.MergedCount} into {game.Renderer.World.Batches.BatchCount} meshes"
+            + (met ? " | ok" : " | MISSED"));
+        return met;
+    }
+
+    private static void GameFrame(DesktopGame game, ref bool unused)
+    {
+        game.StepFrame(Step);
+        game.DrawFrame(null, ref unused);
+    }
+
+    /// <summary>
+    /// Copies every chunk of the level's buildings <paramref name="copies"/> times in a row beside
+    /// them, as drawn-only objects (no bodies): the same kind of content, many times over.
+    /// </summary>
+    private static int AddBuildingCopies(Scene scene, int copies)
+    {
+        var chunks = scene.FindComponents<Chunk>().SelectMany(c => c.Owner.SelfAndDescendants()).Distinct().ToList();
+        var renderers = chunks.SelectMany(o => o.Components.OfType<Renderer>()).Where(r => r.Visible).ToList();
+        if (renderers.Count == 0)
+        {
+            return 0;
+        }
+
+        float minX = renderers.Min(r => r.Transform.Position.X), maxX = renderers.Max(r => r.Transform.Position.X);
+        float spacing = (maxX - minX) + 8f;
+        int added = 0;
+        for (int k = 1; k <= copies; k++)
+        {
+            // Alternate sides, so copies stand both left and right of the original.
+            var offset = new Vector3((k % 2 == 1 ? 1 : -1) * ((k + 1) / 2) * spacing, 0, 0);
+            foreach (var r in renderers)
+            {
+                var t = r.Transform;
+                var copy = scene.Create($"{r.Owner.Name} copy {k}");
+                copy.Transform.Position = t.Position + offset;
+                copy.Transform.Rotation = t.Rotation;
+                copy.Transform.LocalScale = t.LossyScale;
+                copy.Add<Renderer>(c =>
                 {
-                    Sky.Draw(onscreen[i].View, full, sky);
-                }
-
-                Replay(onscreen[i], shader, ref material);
-            }
-
-            foreach (var op in recording.Ui)
-            {
-                Replay(op);
-            }
-
-            Raylib.EndDrawing();
-            if (frame >= WarmUpFrames)
-            {
-                times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                    c.Shape = r.Shape;
+                    c.Mesh = r.Mesh;
+                    c.Size = r.Size;
+                    c.Center = r.Center;
+                    c.CastsShadow = r.CastsShadow;
+                    c.Materials.Clear();
+                    c.Materials.AddRange(r.Materials.Select(m => m.Clone()));
+                });
+                added++;
             }
         }
 
-        foreach (var t in targets.Values)
-        {
-            Raylib.UnloadRenderTexture(t);
-        }
-
-        unsafe
-        {
-            Raylib.MemFree(material.Maps);
-            Raylib.MemFree(depthMaterial.Maps);
-        }
-
-        return times;
-    }
-
-    private static void ReplayDepth(RecordedPass pass, Raylib_cs.Material material)
-    {
-        SceneRenderer.BeginView(pass.View);
-        Rlgl.SetCullFace(0);
-        foreach (var d in pass.Draws)
-        {
-            Raylib.DrawMesh(d.Mesh, material, d.Model);
-        }
-
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetCullFace(1);
-        Raylib.EndMode3D();
-    }
-
-    private static unsafe void Replay(RecordedPass pass, LitShader shader, ref Raylib_cs.Material material)
-    {
-        SceneRenderer.BeginView(pass.View);
-        shader.SetLight(pass.Light);
-        shader.SetView(pass.View.Eye);
-        shader.SetShadows(pass.Shadows, SceneRenderer.ShadowStrength);
-        bool depthOff = false;
-        foreach (var d in pass.Draws)
-        {
-            if (d.Transparent && !depthOff)
-            {
-                Rlgl.DisableDepthMask();
-                depthOff = true;
-            }
-
-            shader.SetSurface(d.UvTransform, d.Size, d.Mode, d.Emission);
-            material.Maps[(int)MaterialMapIndex.Diffuse].Texture = d.Texture;
-            material.Maps[(int)MaterialMapIndex.Diffuse].Color = d.Color;
-            Raylib.DrawMesh(d.Mesh, material, d.Model);
-        }
-
-        Rlgl.EnableDepthMask();
-        Raylib.EndMode3D();
-    }
-
-    private static void Replay(UiOp op)
-    {
-        switch (op.Kind)
-        {
-            case UiOpKind.Rectangle or UiOpKind.Triangles:
-                Raylib.DrawRectangleRec(op.Rect, op.Color);
-                break;
-            case UiOpKind.Rounded:
-                Raylib.DrawRectangleRounded(op.Rect, op.Roundness, 8, op.Color);
-                break;
-            case UiOpKind.RoundedLines:
-                Raylib.DrawRectangleRoundedLinesEx(op.Rect, op.Roundness, 8, op.Thickness, op.Color);
-                break;
-            case UiOpKind.Lines:
-                Raylib.DrawRectangleLinesEx(op.Rect, op.Thickness, op.Color);
-                break;
-            case UiOpKind.Text:
-                Raylib.DrawTextEx(op.Font, op.Text ?? "", new Vector2(op.Rect.X, op.Rect.Y), op.Size, 0f, op.Color);
-                break;
-            case UiOpKind.Texture:
-                Raylib.DrawTexturePro(op.Texture, op.Source, op.Rect, Vector2.Zero, 0f, op.Color);
-                break;
-        }
+        return added;
     }
 
     private static double Percentile(List<double> values, double share)
@@ -265,7 +206,4 @@ public static class WindowBench
     }
 
     private static string Number(double value) => value.ToString("F2", CultureInfo.InvariantCulture);
-
-    private static void Print(string name, string value, string unit) =>
-        Console.WriteLine(unit.Length == 0 ? $"{name}: {value}" : $"{name}: {value} {unit}");
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Sitework.Engine.Diagnostics;
 using Sitework.Engine.Storage;
@@ -16,16 +17,29 @@ public sealed class LogOutput : IDisposable
     private readonly object gate = new();
     private readonly IDisposable subscription;
     private StreamWriter? file;
+    private List<LogEntry>? collecting;
+    private readonly RepeatedMessages repeats = new();
 
-    private LogOutput(string? path)
+    // The console listens before the folder is asked for, so that an error in creating it is
+    // seen; lines logged before the file opens are written into it once it does.
+    private LogOutput(AppFolder state)
     {
-        FilePath = path;
-        if (path is not null)
+        var early = new List<LogEntry>();
+        collecting = early;
+        subscription = Log.Listen(Write);
+        var path = state.IsAvailable ? state.File(FileName) : null;
+        lock (gate)
         {
-            file = OpenFile(path);
+            file = path is null ? null : OpenFile(path);
+            FilePath = file is null ? null : path;
+            collecting = null;
+            foreach (var entry in early)
+            {
+                WriteToFile(entry);
+            }
         }
 
-        subscription = Log.Listen(Write);
+        Log.FilePath = FilePath;
     }
 
     /// <summary>Where the log file is, or null when it could not be opened.</summary>
@@ -37,13 +51,25 @@ public sealed class LogOutput : IDisposable
 
     public static LogOutput Start(AppFolders folders)
     {
-        var state = folders.State;
-        return new LogOutput(state.IsAvailable ? state.File(FileName) : null);
+        return new LogOutput(folders.State);
     }
 
     public void Dispose()
     {
         subscription.Dispose();
+        lock (gate)
+        {
+            foreach (var (message, copies) in repeats.HeldBack())
+            {
+                WriteLine(new LogEntry(LogLevel.Warning, $"This message came {copies} times in all: {message}", DateTime.Now));
+            }
+        }
+
+        if (Log.FilePath == FilePath)
+        {
+            Log.FilePath = null;
+        }
+
         lock (gate)
         {
             file?.Dispose();
@@ -55,6 +81,12 @@ public sealed class LogOutput : IDisposable
     {
         try
         {
+            // A pipe or a device named like the log would block the start or swallow the lines.
+            if (FileStore.KindOf(path) is PathKind.Special or PathKind.Directory)
+            {
+                throw new IOException("it is not a regular file");
+            }
+
             if (File.Exists(path))
             {
                 File.Move(path, path + ".old", overwrite: true);
@@ -72,7 +104,25 @@ public sealed class LogOutput : IDisposable
 
     private void Write(LogEntry entry)
     {
-        var line = Format(entry);
+        lock (gate)
+        {
+            var verdict = entry.Level == LogLevel.Information ? RepeatedMessages.Verdict.Write : repeats.Admit(entry.Message);
+            if (verdict == RepeatedMessages.Verdict.Count)
+            {
+                return;
+            }
+
+            WriteLine(entry);
+            if (verdict == RepeatedMessages.Verdict.WriteLast)
+            {
+                WriteLine(entry with { Message = $"The message above came {RepeatedMessages.Limit + 1} times; further copies are only counted." });
+            }
+        }
+    }
+
+    private void WriteLine(LogEntry entry)
+    {
+        var line = Format(entry).ReplaceLineEndings("\n    | ");
         // The analytics check may log from another thread; one line at a time on either output.
         lock (gate)
         {
@@ -82,21 +132,43 @@ public sealed class LogOutput : IDisposable
                 console.WriteLine(line);
             }
 
-            if (file is not null)
+            if (collecting is not null)
             {
-                try
-                {
-                    file.WriteLine($"{entry.Time:yyyy-MM-dd HH:mm:ss.fff} {line}");
-                }
-                catch (Exception e) when (FileStore.IsFileSystemFailure(e))
-                {
-                    file = null;
-                    FilePath = null;
-                    Console.Error.WriteLine($"Sitework: the log file stopped accepting lines ({e.Message}).");
-                }
+                collecting.Add(entry);
+            }
+            else
+            {
+                WriteToFile(entry);
             }
         }
     }
+
+    private void WriteToFile(LogEntry entry)
+    {
+        if (file is null)
+        {
+            return;
+        }
+
+        try
+        {
+            file.WriteLine(FileLine(entry));
+        }
+        catch (Exception e) when (FileStore.IsFileSystemFailure(e))
+        {
+            file = null;
+            FilePath = null;
+            Log.FilePath = null;
+            Console.Error.WriteLine($"Sitework: the log file stopped accepting lines ({e.Message}).");
+        }
+    }
+
+    /// <summary>
+    /// One entry as the file holds it: the time, the level and the message. Lines after the first
+    /// (a stack trace) are indented, so no text inside a message can pass for an entry of its own.
+    /// </summary>
+    public static string FileLine(LogEntry entry) =>
+        $"{entry.Time.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture)} {Format(entry).ReplaceLineEndings("\n    | ")}";
 
     private static string Format(LogEntry entry) => entry.Level switch
     {

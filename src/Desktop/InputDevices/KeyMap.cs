@@ -1,57 +1,112 @@
 using Raylib_cs;
 using Sitework.Engine.Input;
+using Sitework.Game.Settings;
 
 namespace Sitework.Desktop.InputDevices;
 
 /// <summary>
-/// Which physical keys and gamepad buttons work each of the game's keys. Both Enter keys, both
-/// Shift keys and the number row as well as the keypad count alike; the gamepad's face buttons
-/// stand in for confirm, back, hand-brake and the camera, its shoulders for the crane arrows.
+/// Which physical keys and gamepad buttons press each of the game's keys. The actions' keys come
+/// from the bindings table of the settings (see <see cref="Use"/>); the rest have fixed keys: both
+/// Enter keys and the pad's A confirm, F11 toggles fullscreen. A physical key bound to an action
+/// works that action only.
 /// </summary>
 public static class KeyMap
 {
-    public static readonly IReadOnlyDictionary<Key, KeyboardKey[]> Keyboard = new Dictionary<Key, KeyboardKey[]>
-    {
-        [Key.W] = [KeyboardKey.W],
-        [Key.A] = [KeyboardKey.A],
-        [Key.S] = [KeyboardKey.S],
-        [Key.D] = [KeyboardKey.D],
-        [Key.Up] = [KeyboardKey.Up],
-        [Key.Down] = [KeyboardKey.Down],
-        [Key.Left] = [KeyboardKey.Left],
-        [Key.Right] = [KeyboardKey.Right],
-        [Key.Space] = [KeyboardKey.Space],
-        [Key.Escape] = [KeyboardKey.Escape],
-        [Key.Enter] = [KeyboardKey.Enter, KeyboardKey.KpEnter],
-        [Key.C] = [KeyboardKey.C],
-        [Key.M] = [KeyboardKey.M],
-        [Key.Q] = [KeyboardKey.Q],
-        [Key.E] = [KeyboardKey.E],
-        [Key.R] = [KeyboardKey.R],
-        [Key.P] = [KeyboardKey.P],
-        [Key.H] = [KeyboardKey.H],
-        [Key.F1] = [KeyboardKey.F1],
-        [Key.F11] = [KeyboardKey.F11],
-        [Key.Digit1] = [KeyboardKey.One, KeyboardKey.Kp1],
-        [Key.Digit2] = [KeyboardKey.Two, KeyboardKey.Kp2],
-        [Key.Digit3] = [KeyboardKey.Three, KeyboardKey.Kp3],
-        [Key.LeftShift] = [KeyboardKey.LeftShift, KeyboardKey.RightShift],
-    };
+    private static readonly (Key Key, KeyboardKey[] Physical)[] FixedKeys =
+    [
+        (Key.Enter, [KeyboardKey.Enter, KeyboardKey.KpEnter]),
+        (Key.F11, [KeyboardKey.F11]),
+        (Key.R, [KeyboardKey.R]),
+        (Key.H, [KeyboardKey.H]),
+        (Key.F1, [KeyboardKey.F1]),
+        (Key.LeftShift, [KeyboardKey.LeftShift, KeyboardKey.RightShift]),
+    ];
 
-    public static readonly IReadOnlyDictionary<Key, GamepadButton[]> Gamepad = new Dictionary<Key, GamepadButton[]>
+    private static readonly (Key Key, GamepadButton[] Physical)[] FixedButtons =
+    [
+        (Key.Enter, [GamepadButton.RightFaceDown]),
+    ];
+
+    static KeyMap()
     {
-        [Key.Enter] = [GamepadButton.RightFaceDown],
-        [Key.Escape] = [GamepadButton.RightFaceRight, GamepadButton.MiddleRight],
-        [Key.Space] = [GamepadButton.RightFaceLeft],
-        [Key.C] = [GamepadButton.RightFaceUp],
-        [Key.M] = [GamepadButton.MiddleLeft],
-        [Key.Q] = [GamepadButton.LeftTrigger1],
-        [Key.E] = [GamepadButton.RightTrigger1],
-        [Key.Up] = [GamepadButton.LeftFaceUp],
-        [Key.Down] = [GamepadButton.LeftFaceDown],
-        [Key.Left] = [GamepadButton.LeftFaceLeft],
-        [Key.Right] = [GamepadButton.LeftFaceRight],
-    };
+        Use(new ControlBindings());
+    }
+
+    private static readonly Dictionary<Key, KeyboardKey[]> NoKeys = [];
+    private static readonly Dictionary<Key, GamepadButton[]> NoButtons = [];
+    private static IReadOnlyDictionary<Key, KeyboardKey[]> keyboard = NoKeys;
+    private static IReadOnlyDictionary<Key, GamepadButton[]> gamepad = NoButtons;
+
+    public static IReadOnlyDictionary<Key, KeyboardKey[]> Keyboard => Suspended ? NoKeys : keyboard;
+
+    public static IReadOnlyDictionary<Key, GamepadButton[]> Gamepad => Suspended ? NoButtons : gamepad;
+
+    /// <summary>
+    /// While set no physical key or button presses any game key: the settings panel is taking the
+    /// next press for a binding, and that press must not also work the game.
+    /// </summary>
+    public static bool Suspended { get; set; }
+
+    /// <summary>Rebuilds both tables from the bindings; names that are not raylib keys or buttons are skipped.</summary>
+    public static void Use(ControlBindings bindings)
+    {
+        var keys = new Dictionary<Key, KeyboardKey[]>();
+        var buttons = new Dictionary<Key, GamepadButton[]>();
+        var bound = new HashSet<KeyboardKey>();
+        var boundButtons = new HashSet<GamepadButton>();
+        foreach (var action in GameActions.All)
+        {
+            var row = bindings[action];
+            var physical = new List<KeyboardKey>(2);
+            foreach (var name in new[] { row.Key, row.AltKey })
+            {
+                if (ToKeyboardKey(name) is { } k)
+                {
+                    physical.Add(k);
+                    bound.Add(k);
+                }
+            }
+
+            var game = GameActions.KeyOf(action);
+            keys[game] = [.. physical];
+            if (ToButton(row.Button) is { } b)
+            {
+                buttons[game] = [b];
+                boundButtons.Add(b);
+            }
+        }
+
+        foreach (var (key, physical) in FixedKeys)
+        {
+            keys[key] = [.. physical.Where(k => !bound.Contains(k))];
+        }
+
+        foreach (var (key, physical) in FixedButtons)
+        {
+            buttons[key] = [.. physical.Where(b => !boundButtons.Contains(b))];
+        }
+
+        keyboard = keys;
+        gamepad = buttons;
+    }
+
+    /// <summary>Whether a game key is down, given which physical keys and pad buttons are down (no pad: null).</summary>
+    public static bool Held(Key key, Func<KeyboardKey, bool> keyDown, Func<GamepadButton, bool>? buttonDown)
+    {
+        if (Keyboard.TryGetValue(key, out var keys) && keys.Any(keyDown))
+        {
+            return true;
+        }
+
+        return buttonDown is not null && Gamepad.TryGetValue(key, out var buttons) && buttons.Any(buttonDown);
+    }
+
+    /// <summary>The raylib key a settings name stands for; the names are raylib's own.</summary>
+    public static KeyboardKey? ToKeyboardKey(string? name) =>
+        name is not null && Enum.TryParse<KeyboardKey>(name, out var k) && k != KeyboardKey.Null && !int.TryParse(name, out _) ? k : null;
+
+    public static GamepadButton? ToButton(string? name) =>
+        name is not null && Enum.TryParse<GamepadButton>(name, out var b) && b != GamepadButton.Unknown && !int.TryParse(name, out _) ? b : null;
 
     /// <summary>The key a script names ("Escape", "w", "1", "F11"), case-insensitive; digits name the number keys.</summary>
     public static Key? Parse(string name)

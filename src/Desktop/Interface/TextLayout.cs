@@ -6,14 +6,27 @@ public delegate float TextMeasure(ReadOnlySpan<char> text);
 /// <summary>
 /// Breaks text into lines: at every newline, and, when wrapping, before a word that would pass the
 /// width. A single word longer than the width is broken between letters rather than overflowing.
+/// The work grows with the text's length, never with its square, and the result is bounded: no
+/// screen shows more than <see cref="MaxLines"/> lines or a line of more than
+/// <see cref="MaxLineLength"/> letters, so text from a damaged file cannot stall a frame.
 /// </summary>
 public static class TextLayout
 {
+    public const int MaxLines = 200;
+    public const int MaxLineLength = 4096;
+    public const string Cut = "…";
+
     public static List<string> Lines(string text, float maxWidth, bool wrap, TextMeasure measure)
     {
         var lines = new List<string>();
-        foreach (var paragraph in text.Replace("\r\n", "\n").Split('\n'))
+        foreach (var range in Paragraphs(text))
         {
+            if (lines.Count >= MaxLines)
+            {
+                break;
+            }
+
+            var paragraph = Clip(text, range);
             if (!wrap || maxWidth <= 0 || measure(paragraph) <= maxWidth)
             {
                 lines.Add(paragraph);
@@ -23,7 +36,40 @@ public static class TextLayout
             WrapParagraph(paragraph, maxWidth, measure, lines);
         }
 
+        if (lines.Count > MaxLines)
+        {
+            lines.RemoveRange(MaxLines, lines.Count - MaxLines);
+        }
+
+        if (lines.Count == MaxLines)
+        {
+            lines[^1] += Cut;
+        }
+
         return lines;
+    }
+
+    // Paragraphs as ranges, so that a huge text is not copied whole before it is cut.
+    private static IEnumerable<Range> Paragraphs(string text)
+    {
+        int start = 0;
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (text[i] == '\n')
+            {
+                int end = i > start && text[i - 1] == '\r' ? i - 1 : i;
+                yield return start..end;
+                start = i + 1;
+            }
+        }
+
+        yield return start..text.Length;
+    }
+
+    private static string Clip(string text, Range range)
+    {
+        var (offset, length) = range.GetOffsetAndLength(text.Length);
+        return length <= MaxLineLength ? text.Substring(offset, length) : string.Concat(text.AsSpan(offset, MaxLineLength), Cut);
     }
 
     private static void WrapParagraph(string paragraph, float maxWidth, TextMeasure measure, List<string> lines)
@@ -32,6 +78,11 @@ public static class TextLayout
         var line = "";
         foreach (var word in words)
         {
+            if (lines.Count >= MaxLines)
+            {
+                return;
+            }
+
             var candidate = line.Length == 0 ? word : line + " " + word;
             if (measure(candidate) <= maxWidth)
             {
@@ -44,14 +95,7 @@ public static class TextLayout
                 lines.Add(line);
             }
 
-            line = word;
-            // A word wider than the whole line is cut into pieces that fit.
-            while (line.Length > 1 && measure(line) > maxWidth)
-            {
-                int fit = FittingPrefix(line, maxWidth, measure);
-                lines.Add(line[..fit]);
-                line = line[fit..];
-            }
+            line = BreakWord(word, maxWidth, measure, lines);
         }
 
         if (line.Length > 0 || lines.Count == 0)
@@ -60,23 +104,92 @@ public static class TextLayout
         }
     }
 
-    /// <summary>The longest prefix (at least one letter) that fits the width.</summary>
-    private static int FittingPrefix(string word, float maxWidth, TextMeasure measure)
+    /// <summary>
+    /// The largest size from <paramref name="wantedPx"/> down to <paramref name="basePx"/> at which the
+    /// text fits its box: no word wider than the box, and its lines no taller than the box (with a
+    /// little room for descenders). Text that does not fit even at its base size keeps the base size.
+    /// </summary>
+    public static float FitSize(string text, float maxWidth, float maxHeight, bool wrap, float basePx, float wantedPx, Func<float, TextMeasure> measureAt)
     {
-        int lo = 1, hi = word.Length - 1;
-        while (lo < hi)
+        var words = text.Split([' ', '\n'], StringSplitOptions.RemoveEmptyEntries);
+        for (float px = wantedPx; px > basePx; px = MathF.Max(basePx, px * 0.94f))
         {
-            int mid = (lo + hi + 1) / 2;
-            if (measure(word.AsSpan(0, mid)) <= maxWidth)
+            var measure = measureAt(px);
+            var lines = Lines(text, maxWidth, wrap, measure);
+            bool fits = lines.Count * MathF.Round(px * 1.2f) <= maxHeight + (px * 0.3f)
+                && Array.TrueForAll(words, w => measure(w) <= maxWidth)
+                && lines.TrueForAll(l => measure(l) <= maxWidth);
+            if (fits)
             {
-                lo = mid;
-            }
-            else
-            {
-                hi = mid - 1;
+                return px;
             }
         }
 
-        return lo;
+        return basePx;
+    }
+
+    /// <summary>Adds the pieces of a word wider than the line; returns the last piece, which fits.</summary>
+    private static string BreakWord(string word, float maxWidth, TextMeasure measure, List<string> lines)
+    {
+        int start = 0;
+        while (lines.Count < MaxLines)
+        {
+            int fit = FittingLength(word.AsSpan(start), maxWidth, measure);
+            if (start + fit >= word.Length)
+            {
+                return word[start..];
+            }
+
+            lines.Add(word.Substring(start, fit));
+            start += fit;
+        }
+
+        return "";
+    }
+
+    /// <summary>
+    /// The length of the longest prefix (at least one letter) that fits the width. It doubles the
+    /// length until the prefix no longer fits and then halves the step, so it measures only about
+    /// as much text as fits, however long the rest is.
+    /// </summary>
+    private static int FittingLength(ReadOnlySpan<char> text, float maxWidth, TextMeasure measure)
+    {
+        int fits = 1;
+        int tooLong = -1;
+        for (int length = 2; length <= text.Length; length *= 2)
+        {
+            if (measure(text[..length]) > maxWidth)
+            {
+                tooLong = length;
+                break;
+            }
+
+            fits = length;
+        }
+
+        if (tooLong < 0)
+        {
+            if (measure(text) <= maxWidth)
+            {
+                return text.Length;
+            }
+
+            tooLong = text.Length;
+        }
+
+        while (tooLong - fits > 1)
+        {
+            int mid = fits + ((tooLong - fits) / 2);
+            if (measure(text[..mid]) <= maxWidth)
+            {
+                fits = mid;
+            }
+            else
+            {
+                tooLong = mid;
+            }
+        }
+
+        return fits;
     }
 }

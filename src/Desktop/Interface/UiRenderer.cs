@@ -18,6 +18,7 @@ public sealed class UiRenderer : IDisposable
 
     private readonly Dictionary<Label, CachedLines> layouts = [];
     private readonly List<Vector2> fan = new(8);
+    private readonly Dictionary<Label, ((string, float, float, float, float) Key, float Px)> fittedSizes = [];
 
     public UiRenderer(FontLibrary fonts)
     {
@@ -30,6 +31,12 @@ public sealed class UiRenderer : IDisposable
 
     /// <summary>When set, every flat draw is also recorded here (the benchmark replays them).</summary>
     public FrameRecording? Recording { get; set; }
+
+    /// <summary>
+    /// The player's interface text size (1 to 1.5): labels grow by it as far as their boxes allow,
+    /// so larger text never spills out of its panel.
+    /// </summary>
+    public float TextScale { get; set; } = 1f;
 
     /// <summary>Labels and pictures drawn in the last frame.</summary>
     public int LastWidgetCount { get; private set; }
@@ -44,7 +51,11 @@ public sealed class UiRenderer : IDisposable
     }
 
     /// <summary>Text layouts belong to their scene's labels; forget them when the scene goes.</summary>
-    public void OnSceneChanged() => layouts.Clear();
+    public void OnSceneChanged()
+    {
+        layouts.Clear();
+        fittedSizes.Clear();
+    }
 
     public void Dispose()
     {
@@ -223,9 +234,9 @@ public sealed class UiRenderer : IDisposable
             return;
         }
 
-        float px = MathF.Max(1f, label.FontSize * scale);
-        var font = Fonts.Get(label.Bold, px);
         var rect = label.Rect;
+        float px = SizeOf(label, MathF.Max(1f, label.FontSize * scale), rect, scale);
+        var font = Fonts.Get(label.Bold, px);
         float width = rect.Width * scale;
         var lines = LinesOf(label, font, px, width);
         float lineHeight = MathF.Round(px * 1.2f);
@@ -246,14 +257,37 @@ public sealed class UiRenderer : IDisposable
             var at = new Vector2(MathF.Round(x), MathF.Round(top + (i * lineHeight)));
             if (label.Shadow)
             {
+                // One copy, down and to the right: the four-way rim read the same and cost four draws.
                 Text(font, line, at + new Vector2(rim, rim * 1.5f), px, shadow);
-                Text(font, line, at + new Vector2(-rim, rim), px, shadow);
-                Text(font, line, at + new Vector2(rim, -rim), px, shadow);
-                Text(font, line, at + new Vector2(-rim, -rim), px, shadow);
             }
 
             Text(font, line, at, px, main);
         }
+    }
+
+    // A grown size is worked out once per text, size and box, not every frame.
+    private float SizeOf(Label label, float basePx, UiRect rect, float scale)
+    {
+        if (TextScale <= 1.001f)
+        {
+            return basePx;
+        }
+
+        var key = (label.Text, basePx, TextScale, rect.Width * scale, rect.Height * scale);
+        if (fittedSizes.TryGetValue(label, out var known) && known.Key == key)
+        {
+            return known.Px;
+        }
+
+        float px = TextLayout.FitSize(label.Text, key.Item4, key.Item5, label.Wrap, basePx, basePx * TextScale,
+            size => s => Fonts.Get(label.Bold, size).Measure(s, size));
+        if (fittedSizes.Count >= 4096)
+        {
+            fittedSizes.Clear();
+        }
+
+        fittedSizes[label] = (key, px);
+        return px;
     }
 
     private void Text(SizedFont font, string line, Vector2 at, float px, Color color)

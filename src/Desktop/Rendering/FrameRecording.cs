@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Sitework.Desktop.Rendering;
 
 /// <summary>One draw as it went to the GPU: which mesh, where, in what colour and texture, with which surface settings.</summary>
-public readonly record struct RecordedDraw(Raylib_cs.Mesh Mesh, Matrix4x4 Model, Color Color, Texture2D Texture, Vector4 UvTransform, Vector3 Size, LitShader.UvMode Mode, float Emission, bool Transparent);
+public readonly record struct RecordedDraw(Raylib_cs.Mesh Mesh, Matrix4x4 Model, Color Color, Texture2D Texture, Vector4 UvTransform, Vector3 Size, LitShader.UvMode Mode, float Emission, bool Transparent, bool TwoSided = false);
 
 /// <summary>
 /// One view of the world: its matrices and light, whether it went into an off-screen texture (or
@@ -23,7 +23,18 @@ public enum UiOpKind
     Lines,
     Text,
     Texture,
+
+    /// <summary>A radial fill: a fan of triangles drawn with face culling off.</summary>
     Triangles,
+
+    /// <summary>A filled circle: centre in the rectangle's corner, radius as its width.</summary>
+    Circle,
+
+    /// <summary>One triangle: corners in the rectangle (x, y and width, height) and the source's corner.</summary>
+    Triangle,
+
+    /// <summary>A thick line from the rectangle's corner to (width, height).</summary>
+    Line,
 }
 
 /// <summary>One flat draw of the interface.</summary>

@@ -19,6 +19,8 @@ public sealed class FrameRenderer : IDisposable
     private readonly ParticleDrawer particles = new();
     private readonly List<Camera> extraCameras = [];
     private Scene? lastScene;
+    private ShadowMap? lastShadowMap;
+    private Matrix4x4 lastSunView;
 
     public FrameRenderer(SceneRenderer world, UiRenderer ui)
     {
@@ -32,8 +34,13 @@ public sealed class FrameRenderer : IDisposable
 
     public SceneContents Contents => contents;
 
+    public MinimapView Minimap => minimap;
+
     /// <summary>Draw calls of the main camera's view in the last frame.</summary>
     public int MainViewDraws { get; private set; }
+
+    /// <summary>How many times the shadow map has been drawn (it is kept while nothing in it changes).</summary>
+    public int ShadowRedraws { get; private set; }
 
     /// <summary>The sun's shadow map, or null when shadows are off (a setting, or a driver without depth textures).</summary>
     public ShadowMap? Shadows { get; set; }
@@ -45,6 +52,8 @@ public sealed class FrameRenderer : IDisposable
         if (scene != lastScene)
         {
             lastScene = scene;
+            lastShadowMap = null;
+            minimap.Invalidate();
             World.OnSceneChanged();
             Ui.OnSceneChanged();
         }
@@ -56,6 +65,7 @@ public sealed class FrameRenderer : IDisposable
         }
 
         contents.Collect(scene);
+        World.Prepare(contents.Renderers);
         var lighting = scene.Services.TryGetValue(typeof(SceneLighting), out var l) ? (SceneLighting)l : null;
         var light = SceneRenderer.LightOf(lighting);
         var main = contents.MainCamera;
@@ -72,7 +82,17 @@ public sealed class FrameRenderer : IDisposable
             ShadowMap? shadows = null;
             if (Shadows is { } sunMap)
             {
-                World.DrawShadowCasters(contents.Renderers, ShadowMap.SunView(view, light.SunDirection, sunMap.Size), sunMap);
+                var sunView = ShadowMap.SunView(view, light.SunDirection, sunMap.Size);
+                // The map keeps its picture while the sun's view stays on its texel grid and nothing
+                // in it moves: most frames of a level only look at it.
+                if (sunMap != lastShadowMap || sunView.ViewProjection != lastSunView || World.Batches.ShadowsChangedIn(Frustum.From(sunView.ViewProjection)))
+                {
+                    World.DrawShadowCasters(contents.Renderers, sunView, sunMap);
+                    lastShadowMap = sunMap;
+                    lastSunView = sunView.ViewProjection;
+                    ShadowRedraws++;
+                }
+
                 shadows = sunMap;
             }
 

@@ -42,10 +42,10 @@ public sealed class LitShader : IDisposable
         uniform vec3 groundAmbient;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
+        out vec4 fragColor;
         out vec3 fragShadow;        // where the surface lies in the sun's depth map, 0..1
         out vec3 fragAmbient;
         out float fragSun;          // how squarely the surface faces the sun, 0..1
-        out vec4 fragColor;
         out vec3 fragNormal;
         void main()
         {
@@ -76,10 +76,10 @@ public sealed class LitShader : IDisposable
         #version 330
         in vec3 fragPosition;
         in vec2 fragTexCoord;
+        in vec4 fragColor;
         in vec3 fragShadow;
         in vec3 fragAmbient;
         in float fragSun;
-        in vec4 fragColor;
         in vec3 fragNormal;
         uniform sampler2D texture0;
         uniform sampler2D shadowMap;
@@ -237,6 +237,13 @@ public sealed class LitShader : IDisposable
         Vec3(objectSizeLoc, objectSize);
         Raylib.SetShaderValue(Shader, uvModeLoc, (int)mode, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(Shader, emissionLoc, emission, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>The shader's metre projection of a box or plane corner (its unit position times its size), for meshes baked on the CPU.</summary>
+    public static Vector2 BoxMetresUv(Vector3 p, Vector3 normal)
+    {
+        var a = Vector3.Abs(normal);
+        return a.Y > 0.5f ? new Vector2(p.X, p.Z) : (a.X > 0.5f ? new Vector2(p.Z, -p.Y) : new Vector2(p.X, -p.Y));
     }
 
     public void Dispose() => Raylib.UnloadShader(Shader);

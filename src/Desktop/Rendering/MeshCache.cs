@@ -9,9 +9,12 @@ using GpuMesh = Raylib_cs.Mesh;
 namespace Sitework.Desktop.Rendering;
 
 /// <summary>The uploaded parts of one shape: one mesh per material, and the radius that holds them all.</summary>
-public sealed class MeshSet(GpuMesh[] parts, float radius)
+public sealed class MeshSet(GpuMesh[] parts, float radius, IReadOnlyList<Geometry>? sources = null)
 {
     public GpuMesh[] Parts { get; } = parts;
+
+    /// <summary>The parts' geometry on the CPU, one per part, for merging into bigger meshes; null when not kept.</summary>
+    public IReadOnlyList<Geometry>? Sources { get; } = sources;
 
     /// <summary>Radius of the unit shape around its origin, before the renderer's size and scale.</summary>
     public float Radius { get; } = radius;
@@ -28,6 +31,50 @@ public sealed class MeshCache : IDisposable
     private const int ManyCustomMeshes = 2000;
 
     private readonly List<MeshSet> customOwned = [];
+    private readonly Dictionary<PaintKey, GpuMesh> painted = [];
+
+    /// <summary>Colour combinations kept at most; past this, many-coloured shapes are drawn a part at a time.</summary>
+    public const int MaxPaintedMeshes = 1024;
+
+    /// <summary>
+    /// A shape whose face groups each carry their material's colour in the corners, as one mesh: a
+    /// box with six coloured faces is then one draw instead of six. Null when the combination is
+    /// new and the cache is full.
+    /// </summary>
+    public GpuMesh? Painted(Shape shape, List<Sitework.Engine.Rendering.Material> materials, int parts)
+    {
+        var key = new PaintKey(shape, parts, ColorOf(materials, 0, parts), ColorOf(materials, 1, parts), ColorOf(materials, 2, parts),
+            ColorOf(materials, 3, parts), ColorOf(materials, 4, parts), ColorOf(materials, 5, parts));
+        if (painted.TryGetValue(key, out var mesh))
+        {
+            return mesh;
+        }
+
+        if (painted.Count >= MaxPaintedMeshes)
+        {
+            return null;
+        }
+
+        var groups = ShapeGeometry.Split(shape, parts);
+        var whole = new Geometry();
+        var colors = new List<Color>();
+        for (int p = 0; p < groups.Count; p++)
+        {
+            whole.Append(groups[p]);
+            var c = materials[Math.Min(p, materials.Count - 1)].Color;
+            colors.AddRange(Enumerable.Repeat(new Color(c.R, c.G, c.B, c.A), groups[p].VertexCount));
+        }
+
+        mesh = Upload(whole, colors);
+        painted[key] = mesh;
+        return mesh;
+    }
+
+    private static Sitework.Engine.UI.Rgba ColorOf(List<Sitework.Engine.Rendering.Material> materials, int part, int parts) =>
+        part < parts ? materials[Math.Min(part, materials.Count - 1)].Color : default;
+
+    private readonly record struct PaintKey(Shape Shape, int Parts, Sitework.Engine.UI.Rgba C0, Sitework.Engine.UI.Rgba C1, Sitework.Engine.UI.Rgba C2,
+        Sitework.Engine.UI.Rgba C3, Sitework.Engine.UI.Rgba C4, Sitework.Engine.UI.Rgba C5);
 
     public MeshSet For(Renderer renderer)
     {
@@ -45,7 +92,7 @@ public sealed class MeshCache : IDisposable
         if (!shapes.TryGetValue((shape, parts), out var set))
         {
             var geometry = ShapeGeometry.Split(shape, parts);
-            set = new MeshSet([.. geometry.Select(Upload)], geometry.Max(g => g.Radius()));
+            set = new MeshSet([.. geometry.Select(g => Upload(g))], geometry.Max(g => g.Radius()), geometry);
             shapes[(shape, parts)] = set;
         }
 
@@ -73,10 +120,16 @@ public sealed class MeshCache : IDisposable
         }
 
         shapes.Clear();
+        foreach (var mesh in painted.Values)
+        {
+            Raylib.UnloadMesh(mesh);
+        }
+
+        painted.Clear();
     }
 
     /// <summary>Copies a geometry into raylib's buffers and uploads it (16-bit indices, so at most 65,535 corners).</summary>
-    public static unsafe GpuMesh Upload(Geometry g)
+    public static unsafe GpuMesh Upload(Geometry g, List<Color>? colors = null)
     {
         int vertexCount = Math.Min(g.VertexCount, ushort.MaxValue);
         var mesh = new GpuMesh(vertexCount, g.Indices.Count / 3);
@@ -84,13 +137,15 @@ public sealed class MeshCache : IDisposable
         mesh.AllocNormals();
         mesh.AllocTexCoords();
         mesh.AllocIndices();
-        if (g.Colors is { } colors && colors.Count >= vertexCount)
+        // Colours come from the caller (a painted shape) or from the mesh itself (a custom mesh with vertex colours).
+        var vertexColors = colors ?? g.Colors?.ConvertAll(k => new Color(k.R, k.G, k.B, k.A));
+        if (vertexColors is not null && vertexColors.Count >= vertexCount)
         {
             mesh.AllocColors();
-            var rgba = mesh.ColorsAs<Color>();
+            var c = mesh.ColorsAs<Color>();
             for (int i = 0; i < vertexCount; i++)
             {
-                rgba[i] = new Color(colors[i].R, colors[i].G, colors[i].B, colors[i].A);
+                c[i] = vertexColors[i];
             }
         }
 
@@ -144,7 +199,7 @@ public sealed class MeshCache : IDisposable
             Log.Warning($"A custom mesh has {geometry.VertexCount} corners; only the first {ushort.MaxValue} are drawn.");
         }
 
-        set = new MeshSet([Upload(geometry)], MathF.Max(geometry.Radius(), 0.001f));
+        set = new MeshSet([Upload(geometry)], MathF.Max(geometry.Radius(), 0.001f), [geometry]);
         customLookup.Add(mesh, set);
         customOwned.Add(set);
         if (customOwned.Count == ManyCustomMeshes)

@@ -20,6 +20,16 @@ public sealed class MinimapView : IDisposable
 
     private RenderTexture2D target;
     private int side;
+    private double lastDrawn = double.NegativeInfinity;
+
+    /// <summary>Seconds between two pictures of the world in the map; the arrow and the dots move every frame.</summary>
+    public double RedrawInterval { get; set; } = 0.2;
+
+    /// <summary>Things smaller than this radius in metres are left out of the map's picture.</summary>
+    public const float SmallestDrawn = 0.6f;
+
+    /// <summary>How many times the map's picture has been drawn.</summary>
+    public int Redraws { get; private set; }
 
     /// <summary>
     /// Where the map goes on a canvas of this size: the map's own square of the reference canvas,
@@ -50,20 +60,16 @@ public sealed class MinimapView : IDisposable
             target = Raylib.LoadRenderTexture(wanted, wanted);
             Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
             side = wanted;
+            lastDrawn = double.NegativeInfinity;
         }
 
-        float heading = map.Heading;
-        var up = new Vector3(-MathF.Sin(heading), 0, -MathF.Cos(heading));
-        // From above nothing is far away: no fog, and a little more light so the map reads at a glance.
-        var mapLight = light with
+        double now = Raylib.GetTime();
+        if (now - lastDrawn >= RedrawInterval || now < lastDrawn)
         {
-            FogRange = new Vector2(1e5f, 2e5f),
-            SkyAmbient = light.SkyAmbient * 1.15f,
-        };
-        Raylib.BeginTextureMode(target);
-        Raylib.ClearBackground(Ground);
-        renderer.Draw(renderers, ViewMatrices.TopDown(map.Center, MathF.Max(1f, map.Zoom), 1f, up: up), mapLight);
-        Raylib.EndTextureMode();
+            lastDrawn = now;
+            Redraws++;
+            DrawWorld(map, renderer, renderers, light);
+        }
 
         var dest = new Rectangle(MathF.Round(rect.X * scale), MathF.Round(rect.Y * scale), side, side);
         float border = MathF.Max(2f, MathF.Round(4 * scale));
@@ -79,14 +85,33 @@ public sealed class MinimapView : IDisposable
         foreach (var marker in map.MarkerPoints())
         {
             var at = middle + (new Vector2(marker.Point.X, -marker.Point.Y) * (dest.Width / 2f));
-            DrawMarker(at, marker.OnEdge ? MathF.Atan2(marker.Point.X, marker.Point.Y) : (float?)null, UiRenderer.ToColor(map.MarkerColor), scale);
+            DrawMarker(at, marker.OnEdge ? MathF.Atan2(marker.Point.X, marker.Point.Y) : (float?)null, UiRenderer.ToColor(map.MarkerColor), scale, renderer.Recording);
         }
 
         if (map.Target is { IsDestroyed: false })
         {
             // On a map that turns with the target the arrow always points up; otherwise it turns.
-            DrawTargetArrow(middle, map.TurnsWithTarget ? 0f : TargetTurn(map), UiRenderer.ToColor(map.TargetColor), scale);
+            DrawTargetArrow(middle, map.TurnsWithTarget ? 0f : TargetTurn(map), UiRenderer.ToColor(map.TargetColor), scale, renderer.Recording);
         }
+    }
+
+    /// <summary>Forgets the picture, so the next frame draws a fresh one (a new scene).</summary>
+    public void Invalidate() => lastDrawn = double.NegativeInfinity;
+
+    private void DrawWorld(EngineMinimap map, SceneRenderer renderer, List<Renderer> renderers, LightSetup light)
+    {
+        float heading = map.Heading;
+        var up = new Vector3(-MathF.Sin(heading), 0, -MathF.Cos(heading));
+        // From above nothing is far away: no fog, and a little more light so the map reads at a glance.
+        var mapLight = light with
+        {
+            FogRange = new Vector2(1e5f, 2e5f),
+            SkyAmbient = light.SkyAmbient * 1.15f,
+        };
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(Ground);
+        renderer.Draw(renderers, ViewMatrices.TopDown(map.Center, MathF.Max(1f, map.Zoom), 1f, up: up), mapLight, minRadius: SmallestDrawn);
+        Raylib.EndTextureMode();
     }
 
     public void Dispose()
@@ -104,7 +129,7 @@ public sealed class MinimapView : IDisposable
     private static float TargetTurn(EngineMinimap map) => map.Target is { } t ? Heading(t.Transform.Forward) : 0f;
 
     /// <summary>A dot for a marker on the map; one off the map becomes a small arrow on the rim pointing its way.</summary>
-    private static void DrawMarker(Vector2 at, float? edgeAngle, Color color, float scale)
+    private static void DrawMarker(Vector2 at, float? edgeAngle, Color color, float scale, FrameRecording? recording)
     {
         float r = 6.5f * scale;
         if (edgeAngle is { } a)
@@ -113,16 +138,16 @@ public sealed class MinimapView : IDisposable
             var side = new Vector2(-dir.Y, dir.X);
             var tip = at + (dir * r * 0.4f);
             var back = at - (dir * r * 1.4f);
-            Raylib.DrawTriangle(tip, back - (side * r), back + (side * r), color);
-            Raylib.DrawTriangle(tip, back + (side * r), back - (side * r), color);
+            Triangle(tip, back - (side * r), back + (side * r), color, recording);
+            Triangle(tip, back + (side * r), back - (side * r), color, recording);
             return;
         }
 
-        Raylib.DrawCircleV(at, r + MathF.Max(1.5f, scale * 2f), Ink);
-        Raylib.DrawCircleV(at, r, color);
+        Circle(at, r + MathF.Max(1.5f, scale * 2f), Ink, recording);
+        Circle(at, r, color, recording);
     }
 
-    private static void DrawTargetArrow(Vector2 c, float angle, Color color, float scale)
+    private static void DrawTargetArrow(Vector2 c, float angle, Color color, float scale, FrameRecording? recording)
     {
         float s = 9f * scale;
         Vector2 Rotate(float x, float y) => c + new Vector2((x * MathF.Cos(angle)) - (y * MathF.Sin(angle)), (x * MathF.Sin(angle)) + (y * MathF.Cos(angle)));
@@ -130,14 +155,32 @@ public sealed class MinimapView : IDisposable
         var left = Rotate(-s, s);
         var right = Rotate(s, s);
         var notch = Rotate(0, s * 0.45f);
-        Raylib.DrawCircleV(c, s * 1.6f, new Color(255, 255, 255, 90));
+        Circle(c, s * 1.6f, new Color(255, 255, 255, 90), recording);
         // Both windings, so the arrow shows whichever way raylib culls.
         foreach (var (a, b, d) in new[] { (tip, left, notch), (tip, notch, left), (tip, notch, right), (tip, right, notch) })
         {
-            Raylib.DrawTriangle(a, b, d, color);
+            Triangle(a, b, d, color, recording);
         }
 
-        Raylib.DrawLineEx(tip, left, MathF.Max(1, scale * 1.5f), Color.White);
-        Raylib.DrawLineEx(tip, right, MathF.Max(1, scale * 1.5f), Color.White);
+        Line(tip, left, MathF.Max(1, scale * 1.5f), Color.White, recording);
+        Line(tip, right, MathF.Max(1, scale * 1.5f), Color.White, recording);
+    }
+
+    private static void Circle(Vector2 at, float radius, Color color, FrameRecording? recording)
+    {
+        Raylib.DrawCircleV(at, radius, color);
+        recording?.Ui.Add(new UiOp(UiOpKind.Circle, new Rectangle(at.X, at.Y, radius, 0), color));
+    }
+
+    private static void Triangle(Vector2 a, Vector2 b, Vector2 c, Color color, FrameRecording? recording)
+    {
+        Raylib.DrawTriangle(a, b, c, color);
+        recording?.Ui.Add(new UiOp(UiOpKind.Triangle, new Rectangle(a.X, a.Y, b.X, b.Y), color, Source: new Rectangle(c.X, c.Y, 0, 0)));
+    }
+
+    private static void Line(Vector2 a, Vector2 b, float thickness, Color color, FrameRecording? recording)
+    {
+        Raylib.DrawLineEx(a, b, thickness, color);
+        recording?.Ui.Add(new UiOp(UiOpKind.Line, new Rectangle(a.X, a.Y, b.X, b.Y), color, Thickness: thickness));
     }
 }

@@ -23,6 +23,7 @@ public readonly record struct PixelRect(int X, int Y, int Width, int Height)
 public sealed class SceneRenderer : IDisposable
 {
     private readonly MeshCache meshes = new();
+    private readonly StaticBatches batches = new();
     private readonly LitShader shader;
     private readonly List<DrawItem> opaque = new(1024);
     private readonly List<DrawItem> transparent = new(256);
@@ -41,6 +42,9 @@ public sealed class SceneRenderer : IDisposable
     }
 
     public TextureLibrary Textures { get; }
+
+    /// <summary>The merged meshes of what stands still; <see cref="Prepare"/> keeps them up to date.</summary>
+    public StaticBatches Batches => batches;
 
     public LitShader Shader => shader;
 
@@ -66,6 +70,21 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>How dark the sun's shadows are: the share of sunlight they take away.</summary>
     public const float ShadowStrength = 0.72f;
 
+    /// <summary>The uploaded unit meshes a renderer is drawn with, one per material (the benchmark's plain loop draws them too).</summary>
+    public MeshSet MeshesOf(Renderer r) => meshes.For(r);
+
+    /// <summary>Once a frame, before any view: merges what has stood still and lets go of what moved.</summary>
+    public void Prepare(List<Renderer> renderers) => batches.Update(renderers, meshes, Textures);
+
+    /// <summary>A renderer's unit shape to the world: its size, then its offset, then its object's pose.</summary>
+    public static Matrix4x4 ModelOf(Renderer r) => Matrix4x4.CreateScale(r.Size) * Matrix4x4.CreateTranslation(r.Center) * r.Transform.LocalToWorld;
+
+    /// <summary>The length of each axis of a model matrix: the unit shape's size in the world.</summary>
+    public static Vector3 ScaleOf(in Matrix4x4 model) => new(
+        new Vector3(model.M11, model.M12, model.M13).Length(),
+        new Vector3(model.M21, model.M22, model.M23).Length(),
+        new Vector3(model.M31, model.M32, model.M33).Length());
+
     /// <summary>Draws the depth of every shadow-casting opaque surface into the sun's map.</summary>
     public void DrawShadowCasters(List<Renderer> renderers, in ViewMatrices sunView, ShadowMap map)
     {
@@ -76,9 +95,11 @@ public sealed class SceneRenderer : IDisposable
         {
             if (r.CastsShadow)
             {
-                Collect(r, sunView, frustum);
+                Collect(r, sunView, frustum, 0f);
             }
         }
+
+        CollectBatches(sunView, frustum, shadowPass: true);
 
         map.Begin(sunView);
         BeginView(sunView);
@@ -103,18 +124,23 @@ public sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>Draws the renderers into the current target through <paramref name="view"/>; the caller has set up the viewport.</summary>
-    public void Draw(List<Renderer> renderers, in ViewMatrices view, in LightSetup light, ShadowMap? shadows = null)
+    /// <remarks>Renderers smaller than <paramref name="minRadius"/> metres are left out (the minimap's cheaper picture).</remarks>
+    public void Draw(List<Renderer> renderers, in ViewMatrices view, in LightSetup light, ShadowMap? shadows = null, float minRadius = 0f)
     {
         var frustum = Frustum.From(view.ViewProjection);
         opaque.Clear();
         transparent.Clear();
         foreach (var r in renderers)
         {
-            Collect(r, view, frustum);
+            Collect(r, view, frustum, minRadius);
         }
 
+        CollectBatches(view, frustum, shadowPass: false);
+
         // Sorting spans with a cached comparison allocates nothing; List.Sort with a comparer would.
-        CollectionsMarshal.AsSpan(opaque).Sort(DrawItem.ByState);
+        // Opaque surfaces near to far: with few draws the state changes cost little, and what is
+        // hidden behind a nearer surface is then never shaded (software rendering pays per pixel).
+        CollectionsMarshal.AsSpan(opaque).Sort(DrawItem.NearToFar);
         CollectionsMarshal.AsSpan(transparent).Sort(DrawItem.FarToNear);
 
         BeginView(view);
@@ -162,10 +188,15 @@ public sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>The custom meshes of the old scene can go when another one starts.</summary>
-    public void OnSceneChanged() => meshes.ForgetCustomMeshes();
+    public void OnSceneChanged()
+    {
+        batches.Clear();
+        meshes.ForgetCustomMeshes();
+    }
 
     public unsafe void Dispose()
     {
+        batches.Dispose();
         meshes.Dispose();
         Textures.Dispose();
         // Unloading a material unloads its shader and textures too; those belong to their owners,
@@ -176,23 +207,37 @@ public sealed class SceneRenderer : IDisposable
 
     public static Vector3 Linear(Rgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
 
-    private void Collect(Renderer r, in ViewMatrices view, in Frustum frustum)
+    private void CollectBatches(in ViewMatrices view, in Frustum frustum, bool shadowPass)
+    {
+        foreach (var batch in batches.All)
+        {
+            if ((shadowPass && !batch.Key.CastsShadow) || batch.Meshes.Count == 0 || !frustum.Touches(batch.Center, batch.Radius))
+            {
+                continue;
+            }
+
+            float depth = Vector3.DistanceSquared(batch.Center, view.Eye);
+            var shape = batch.Key.TwoSided ? Shape.Plane : Shape.Custom;
+            foreach (var mesh in batch.Meshes)
+            {
+                opaque.Add(new DrawItem(mesh, Matrix4x4.Identity, batch.Material, batch.Texture, Vector3.One, shape, depth));
+            }
+        }
+    }
+
+    private void Collect(Renderer r, in ViewMatrices view, in Frustum frustum, float minRadius)
     {
         var set = meshes.For(r);
-        if (set.Parts.Length == 0)
+        if (set.Parts.Length == 0 || batches.IsMerged(r))
         {
             return;
         }
 
-        // Unit shape → size → offset → the object's pose.
-        var model = Matrix4x4.CreateScale(r.Size) * Matrix4x4.CreateTranslation(r.Center) * r.Transform.LocalToWorld;
-        var size = new Vector3(
-            new Vector3(model.M11, model.M12, model.M13).Length(),
-            new Vector3(model.M21, model.M22, model.M23).Length(),
-            new Vector3(model.M31, model.M32, model.M33).Length());
+        var model = ModelOf(r);
+        var size = ScaleOf(model);
         var center = model.Translation;
         float radius = set.Radius * MathF.Max(size.X, MathF.Max(size.Y, size.Z));
-        if (!float.IsFinite(radius + center.X + center.Y + center.Z) || !frustum.Touches(center, radius))
+        if (!float.IsFinite(radius + center.X + center.Y + center.Z) || radius < minRadius || !frustum.Touches(center, radius))
         {
             return;
         }
@@ -200,9 +245,16 @@ public sealed class SceneRenderer : IDisposable
         float depth = Vector3.DistanceSquared(center, view.Eye);
         var gpuModel = Matrix4x4.Transpose(model);
         var materials = r.Materials;
+        if (set.Parts.Length > 1 && OneSurface(materials, set.Parts.Length) && meshes.Painted(r.Shape, materials, set.Parts.Length) is { } paintedMesh)
+        {
+            // Faces differ only in colour: one mesh with the colours in its corners.
+            opaque.Add(new DrawItem(paintedMesh, gpuModel, materials[0], Textures.Get(materials[0].Texture), size, r.Shape, depth, Painted: true));
+            return;
+        }
+
         for (int part = 0; part < set.Parts.Length; part++)
         {
-            var m = materials.Count == 0 ? DefaultMaterial : materials[Math.Min(part, materials.Count - 1)];
+            var m = StaticBatches.MaterialOf(materials, part);
             if (m.Color.A == 0)
             {
                 continue;
@@ -221,15 +273,13 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    private static readonly EngineMaterial DefaultMaterial = new();
-
     private unsafe void Submit(in DrawItem item)
     {
         var m = item.Material;
         var (uvTransform, mode) = UvFor(item.Shape, m, item.Texture.MetresPerRepeat, item.Size);
         shader.SetSurface(uvTransform, item.Size, mode, MathF.Max(0f, m.Emission), Math.Clamp(m.Shine, 0f, 1f));
         material.Maps[(int)MaterialMapIndex.Diffuse].Texture = item.Texture.Texture;
-        material.Maps[(int)MaterialMapIndex.Diffuse].Color = new Color(m.Color.R, m.Color.G, m.Color.B, m.Color.A);
+        material.Maps[(int)MaterialMapIndex.Diffuse].Color = item.Painted ? Color.White : new Color(m.Color.R, m.Color.G, m.Color.B, m.Color.A);
         // A plane is a sheet: it must show from below as well.
         if (item.Shape == Shape.Plane)
         {
@@ -243,7 +293,7 @@ public sealed class SceneRenderer : IDisposable
         }
 
         pass?.Draws.Add(new RecordedDraw(item.Mesh, item.Model, material.Maps[(int)MaterialMapIndex.Diffuse].Color, item.Texture.Texture,
-            uvTransform, item.Size, mode, m.Emission, m.Color.A < 255 || item.Texture.HasTransparency));
+            uvTransform, item.Size, mode, m.Emission, m.Color.A < 255 || item.Texture.HasTransparency, item.Shape == Shape.Plane));
     }
 
     /// <summary>
@@ -274,13 +324,26 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    private readonly record struct DrawItem(GpuMesh Mesh, Matrix4x4 Model, EngineMaterial Material, SurfaceTexture Texture, Vector3 Size, Shape Shape, float Depth)
+    /// <summary>Whether every part of a shape is drawn the same way but for its colour (opaque, one texture, one placement, one glow).</summary>
+    private bool OneSurface(List<EngineMaterial> materials, int parts)
     {
-        public static readonly Comparison<DrawItem> ByState = static (a, b) =>
+        var first = materials[0];
+        for (int p = 0; p < parts; p++)
         {
-            int t = a.Texture.Texture.Id.CompareTo(b.Texture.Texture.Id);
-            return t != 0 ? t : a.Mesh.VaoId.CompareTo(b.Mesh.VaoId);
-        };
+            var m = materials[Math.Min(p, materials.Count - 1)];
+            if (m.Color.A != 255 || m.Texture != first.Texture || m.TextureScale != first.TextureScale || m.TextureOffset != first.TextureOffset || m.Emission != first.Emission)
+            {
+                return false;
+            }
+        }
+
+        return !Textures.Get(first.Texture).HasTransparency;
+    }
+
+    /// <summary>One draw: a mesh, its pose, its surface; a painted mesh carries its colours itself and is tinted white.</summary>
+    private readonly record struct DrawItem(GpuMesh Mesh, Matrix4x4 Model, EngineMaterial Material, SurfaceTexture Texture, Vector3 Size, Shape Shape, float Depth, bool Painted = false)
+    {
+        public static readonly Comparison<DrawItem> NearToFar = static (a, b) => a.Depth.CompareTo(b.Depth);
 
         public static readonly Comparison<DrawItem> FarToNear = static (a, b) => b.Depth.CompareTo(a.Depth);
     }

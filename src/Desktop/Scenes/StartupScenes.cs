@@ -16,25 +16,17 @@ public static class StartupScenes
     public static void RegisterAll(SceneLoader loader)
     {
         GameScenes.RegisterAll(loader);
-        // The window's own test yard: the renderer's showcase, and what the benchmark draws when the
-        // game's scenes are missing.
-        loader.Register(DemoYard.Name, -1, DemoYard.Build);
     }
 
     /// <summary>The play mode and level within it for a global level number 1..30 (construction, road, destruction).</summary>
-    public static (int Mode, int LevelInMode) ModeOf(int globalLevel) => globalLevel switch
-    {
-        <= 10 => (0, globalLevel),
-        <= 20 => (2, globalLevel - 10),
-        _ => (1, globalLevel - 20),
-    };
+    public static (int Mode, int LevelInMode) ModeOf(int globalLevel) => LevelNumbers.Split(globalLevel);
 
     /// <summary>The scene to open first for these options, setting up the game state for a level when one is asked for.</summary>
     public static string FirstScene(SceneLoader loader, LaunchOptions options)
     {
         if (options.Sandbox)
         {
-            return loader.Has(Sandbox) ? Sandbox : DemoYard.Name;
+            return Sandbox;
         }
 
         if ((options.Level ?? options.Autoplay) is { } level)
@@ -48,19 +40,14 @@ public static class StartupScenes
             Log.Warning($"Level {level} cannot be started: the gameplay scene is not in this build.");
         }
 
-        return loader.Has(Consent) ? Consent : DemoYard.Name;
+        return Consent;
     }
 
     /// <summary>What the menus would have done before the gameplay scene: progress loaded, mode and level chosen.</summary>
     public static void PrepareLevel(int globalLevel)
     {
         var game = GameManager.Instance;
-        if (!game.Initialized)
-        {
-            SaveData.Instance = new SaveData();
-            Kesto_SaveLoad.LoadProgress();
-            game.Initialized = true;
-        }
+        SaveOnFirstUse.Load();
 
         var (mode, inMode) = ModeOf(globalLevel);
         game.current_mode = mode;

@@ -41,6 +41,9 @@ public static class InputScript
 {
     public const float DefaultSceneTimeout = 20f;
 
+    /// <summary>The largest script file that is read; a long demo takes a few kilobytes.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
     /// <summary>The steps, or the first mistake with its line number.</summary>
     public static (List<ScriptStep> Steps, string? Error) Parse(string text)
     {

@@ -26,6 +26,11 @@ public sealed class ScriptPlayer
     private Key? heldKey;
     private Vector2? target;
 
+    // What the last feed wrote into the input state; nothing is written again until it changes.
+    private Vector2? writtenPointer;
+    private bool writtenDown;
+    private Key? writtenKey;
+
     public ScriptPlayer(List<ScriptStep> steps) => this.steps = steps;
 
     /// <summary>Set when a step could not be done (a scene that never came, a button that never showed).</summary>
@@ -46,13 +51,33 @@ public sealed class ScriptPlayer
             Advance(host, realFrameTime);
         }
 
-        input.MovePointer(pointer);
-        input.SetPointerButton(PointerButton.Primary, pointerDown);
-        input.SetPointerButton(PointerButton.Secondary, false);
-        input.SetPointerButton(PointerButton.Middle, false);
-        foreach (var key in Enum.GetValues<Key>())
+        // Only what the script changes is written: between its own steps the input stays as the
+        // game left it, so the demo's scripted player can work the controls under a script too.
+        if (pointer != writtenPointer)
         {
-            input.SetKey(key, key == heldKey);
+            input.MovePointer(pointer);
+            writtenPointer = pointer;
+        }
+
+        if (pointerDown != writtenDown)
+        {
+            input.SetPointerButton(PointerButton.Primary, pointerDown);
+            writtenDown = pointerDown;
+        }
+
+        if (heldKey != writtenKey)
+        {
+            if (writtenKey is { } released)
+            {
+                input.SetKey(released, false);
+            }
+
+            if (heldKey is { } pressed)
+            {
+                input.SetKey(pressed, true);
+            }
+
+            writtenKey = heldKey;
         }
     }
 

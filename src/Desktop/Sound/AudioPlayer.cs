@@ -24,6 +24,17 @@ public sealed class AudioPlayer : IDisposable
 
     public Mixer Mixer => mixer;
 
+    /// <summary>The player's music and effects volumes; the master volume is the mixer's.</summary>
+    public SoundLevels Levels { get; } = new();
+
+    /// <summary>Takes new volumes (percent) at once, for what plays and what comes.</summary>
+    public void SetVolumes(int master, int music, int effects)
+    {
+        Levels.Set(master, music, effects);
+        mixer.MasterVolume = Levels.Master;
+        Log.Info($"Volumes: master {master} %, music {music} %, effects {effects} %{(Silent ? " (no sound device: nothing is heard)" : "")}.");
+    }
+
     /// <summary>Opens the sound device unless asked not to, and makes the game's sounds when there is one.</summary>
     public static AudioPlayer Start(bool wanted)
     {
@@ -50,6 +61,14 @@ public sealed class AudioPlayer : IDisposable
     public void Update(AudioSystem audio)
     {
         var requests = audio.TakeRequests();
+        foreach (var request in requests)
+        {
+            if (request.Kind == AudioRequestKind.Play && SoundLevels.IsMusic(request.Clip))
+            {
+                Log.Info($"Music starts at {(int)MathF.Round(Levels.VolumeOf(request.Clip, request.Source.Volume) * Levels.Master * 100f)} % of full volume.");
+            }
+        }
+
         if (Silent)
         {
             return;
@@ -71,7 +90,7 @@ public sealed class AudioPlayer : IDisposable
                 continue;
             }
 
-            mixer.Adjust(source, source.Volume, source.Pitch);
+            mixer.Adjust(source, Levels.VolumeOf(source.Clip, source.Volume), source.Pitch);
         }
     }
 
@@ -88,7 +107,7 @@ public sealed class AudioPlayer : IDisposable
         switch (request.Kind)
         {
             case AudioRequestKind.Play when request.Clip is { } clip:
-                if (mixer.Play(Samples(clip.Name), source, source.Loop, source.Volume, source.Pitch, source.Priority) && !playing.Contains(source))
+                if (mixer.Play(Samples(clip.Name), source, source.Loop, Levels.VolumeOf(clip, source.Volume), source.Pitch, source.Priority) && !playing.Contains(source))
                 {
                     playing.Add(source);
                 }
@@ -99,7 +118,7 @@ public sealed class AudioPlayer : IDisposable
                 playing.Remove(source);
                 break;
             case AudioRequestKind.PlayOnce when request.Clip is { } once:
-                mixer.Play(Samples(once.Name), null, false, source.Volume, 1f, source.Priority);
+                mixer.Play(Samples(once.Name), null, false, Levels.VolumeOf(once, source.Volume), 1f, source.Priority);
                 break;
         }
     }

@@ -1,3 +1,4 @@
+using System.ComponentModel;
 using System.Diagnostics;
 using Sitework.Engine.Diagnostics;
 
@@ -32,11 +33,26 @@ public static class AddressOpener
         {
             // Disposing the handle does not stop the opener; it runs on by itself.
             using var process = Process.Start(StartInfo(address));
-            Log.Info($"Opened {address} with {Program}");
+            Log.Info($"Opened {LogText.Quote(address)} with {Program}");
         }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
+        catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
-            Log.Warning($"Could not open {address}: {Program} is not available ({e.Message}).");
+            Log.Warning($"Could not open {LogText.Quote(address)}: {Reason(e)}.");
         }
     }
+
+    /// <summary>What went wrong, in the player's words; each cause said for what it is.</summary>
+    public static string Reason(Exception e) => e switch
+    {
+        Win32Exception { NativeErrorCode: NoSuchFile } => $"{Program} is not available ({e.Message})",
+        Win32Exception { NativeErrorCode: ArgumentListTooLong } => $"the address is too long for the system to pass to {Program} ({e.Message})",
+        Win32Exception { NativeErrorCode: PermissionDenied } => $"{Program} is not allowed to run ({e.Message})",
+        PlatformNotSupportedException => $"this system cannot start other programs ({e.Message})",
+        _ => $"{Program} could not be started ({e.Message})",
+    };
+
+    // The error numbers of POSIX systems (the same on Linux and macOS).
+    private const int NoSuchFile = 2;
+    private const int ArgumentListTooLong = 7;
+    private const int PermissionDenied = 13;
 }

@@ -1,5 +1,7 @@
+using System.Globalization;
 using Raylib_cs;
 using Sitework.Engine.Diagnostics;
+using Sitework.Engine.Storage;
 
 namespace Sitework.Desktop.Windowing;
 
@@ -41,5 +43,13 @@ public static class Screenshot
             Log.Error($"Could not write the screenshot {path}: {e.Message}");
             return false;
         }
+    }
+
+    /// <summary>A fresh file for the screenshot key: the data folder's "screenshots", named by the date and time.</summary>
+    public static string NewPath()
+    {
+        var folder = Path.Combine(AppFolders.Current.Data.Path, "screenshots");
+        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
+        return Path.Combine(folder, $"sitework-{stamp}.png");
     }
 }

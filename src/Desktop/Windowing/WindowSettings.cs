@@ -1,4 +1,5 @@
 using Sitework.Engine.Storage;
+using Sitework.Game.Settings;
 
 namespace Sitework.Desktop.Windowing;
 
@@ -10,27 +11,52 @@ public static class WindowSettings
     public const string ShadowsKey = "Desktop.Shadows";
     public const string AnisotropicKey = "Desktop.Anisotropic";
 
-    /// <summary>Borderless fullscreen, as the player last left it (F11).</summary>
+    /// <summary>Borderless fullscreen, as the player last left it (F11 or the settings panel).</summary>
     public static bool Fullscreen
     {
-        get => IntPrefs.Get(FullscreenKey) != 0;
-        set => IntPrefs.Set(FullscreenKey, value ? 1 : 0);
+        get => SettingsStore.Current.Display.Fullscreen;
+        set
+        {
+            if (SettingsStore.Current.Display.Fullscreen != value)
+            {
+                SettingsStore.Current.Display.Fullscreen = value;
+                SettingsStore.Changed();
+            }
+        }
+    }
+
+    /// <summary>Earlier versions kept the fullscreen choice in the preference store; a first settings file starts from it.</summary>
+    public static void TakeOverEarlierFullscreen()
+    {
+        if (!SettingsStore.CameFromFile && IntPrefs.Has(FullscreenKey))
+        {
+            Fullscreen = IntPrefs.Get(FullscreenKey) != 0;
+        }
     }
 
     public const string HardwareGlKey = "Desktop.HardwareGl";
 
     /// <summary>
-    /// 4× multisampling (smooth edges): 1 on, 0 off, unset for the game to choose. It chooses on once
+    /// 4× multisampling (smooth edges): high quality has it, low and medium do not. Automatic
+    /// follows the preference store: 1 on, 0 off, unset for the game to choose. It chooses on once
     /// a run has seen a graphics card, and off under software rendering, where it costs a quarter of
     /// the frame. The renderer is only known once a window is open, so the choice takes effect at the
     /// next start.
     /// </summary>
-    public static bool Multisample => IntPrefs.Get(MultisampleKey, -1) switch
+    public static bool Multisample => Quality switch
     {
-        0 => false,
-        1 => true,
-        _ => IntPrefs.Get(HardwareGlKey) == 1,
+        QualityLevel.High => true,
+        QualityLevel.Low or QualityLevel.Medium => false,
+        _ => IntPrefs.Get(MultisampleKey, -1) switch
+        {
+            0 => false,
+            1 => true,
+            _ => IntPrefs.Get(HardwareGlKey) == 1,
+        },
     };
+
+    /// <summary>The quality level the player chose; read when the window opens.</summary>
+    public static QualityLevel Quality => SettingsStore.Current.Display.Quality;
 
     /// <summary>Remembers whether this run's OpenGL renderer is a graphics card or software.</summary>
     public static void RememberRenderer(string renderer)
@@ -51,11 +77,11 @@ public static class WindowSettings
         || renderer.Contains("Software", StringComparison.OrdinalIgnoreCase)
         || renderer == "unknown";
 
-    /// <summary>The sun's shadows: 2 sharp, 1 normal (the default), 0 off for slow machines.</summary>
-    public static bool Shadows => IntPrefs.Get(ShadowsKey, 1) != 0;
+    /// <summary>The sun's shadows: none at low quality, sharp at high; automatic follows the preference store (2 sharp, 1 normal, 0 off).</summary>
+    public static bool Shadows => Quality != QualityLevel.Low && IntPrefs.Get(ShadowsKey, 1) != 0;
 
     /// <summary>Sharper ground far ahead (anisotropic texture filtering); on unless set to 0.</summary>
     public static bool Anisotropic => IntPrefs.Get(AnisotropicKey, 1) != 0;
 
-    public static int ShadowMapSize => IntPrefs.Get(ShadowsKey, 1) >= 2 ? 2048 : 1024;
+    public static int ShadowMapSize => Quality == QualityLevel.High || (Quality == QualityLevel.Automatic && IntPrefs.Get(ShadowsKey, 1) >= 2) ? 2048 : 1024;
 }

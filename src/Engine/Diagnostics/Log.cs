@@ -18,6 +18,9 @@ public static class Log
     private static readonly object Gate = new();
     private static Action<LogEntry>[] listeners = [];
 
+    /// <summary>Where the log is written, for messages that send the player to it; null when only the console has it.</summary>
+    public static string? FilePath { get; set; }
+
     public static void Info(string message) => Write(LogLevel.Information, message);
 
     public static void Warning(string message) => Write(LogLevel.Warning, message);

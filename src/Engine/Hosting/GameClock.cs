@@ -9,8 +9,16 @@ public sealed class GameClock
     /// <summary>Physics runs in fixed steps of this many seconds of scaled time.</summary>
     public const float FixedStep = 0.02f;
 
-    /// <summary>A single frame never advances the game by more than this, so a stall does not make things jump through walls.</summary>
-    public const float MaxFrameTime = 0.25f;
+    /// <summary>
+    /// The most physics steps one frame catches up. A frame that took longer advances the game by
+    /// only this much, so a slow machine runs the game slower instead of spending ever more time on
+    /// steps to catch up (each of which makes the next frame slower still), and a stall does not make
+    /// things jump through walls.
+    /// </summary>
+    public const int MaxStepsPerFrame = 5;
+
+    /// <summary>A single frame never advances the game by more than this many seconds.</summary>
+    public const float MaxFrameTime = FixedStep * MaxStepsPerFrame;
 
     private float timeScale = 1f;
     private double physicsBacklog;
@@ -67,4 +75,20 @@ public sealed class GameClock
     }
 
     internal void DropPhysicsBacklog() => physicsBacklog = 0;
+
+    /// <summary>Everything the clock carries from one frame to the next, to start a replay where its run started.</summary>
+    public ClockReading Read() => new(timeScale, TimeSinceStart, RealTimeSinceStart, FrameCount, physicsBacklog);
+
+    /// <summary>Puts the clock back to a reading taken with <see cref="Read"/>.</summary>
+    public void Restore(ClockReading reading)
+    {
+        TimeScale = reading.TimeScale;
+        TimeSinceStart = reading.TimeSinceStart;
+        RealTimeSinceStart = reading.RealTimeSinceStart;
+        FrameCount = reading.FrameCount;
+        physicsBacklog = reading.PhysicsBacklog;
+    }
 }
+
+/// <summary>The clock's state between two frames.</summary>
+public readonly record struct ClockReading(float TimeScale, double TimeSinceStart, double RealTimeSinceStart, long FrameCount, double PhysicsBacklog);

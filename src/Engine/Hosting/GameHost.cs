@@ -42,12 +42,32 @@ public sealed class GameHost
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>True while <see cref="Step"/> runs a frame.</summary>
+    public bool InFrame { get; private set; }
+
     public event Action<Scene>? SceneStarted;
+
+    /// <summary>Raised as a frame begins, before anything of it runs: its real length, the clock and the input are as the frame will find them.</summary>
+    public event Action<float>? FrameStarting;
 
     public void RequestQuit() => QuitRequested = true;
 
     /// <summary>Runs one frame that lasted <paramref name="frameTime"/> seconds of real time.</summary>
     public void Step(float frameTime)
+    {
+        FrameStarting?.Invoke(frameTime);
+        InFrame = true;
+        try
+        {
+            RunFrame(frameTime);
+        }
+        finally
+        {
+            InFrame = false;
+        }
+    }
+
+    private void RunFrame(float frameTime)
     {
         Clock.BeginFrame(frameTime);
         Input.BeginFrame();

@@ -29,6 +29,8 @@ public enum Key
     Digit2,
     Digit3,
     LeftShift,
+    F12,
+    Tab,
 }
 
 public enum PointerButton

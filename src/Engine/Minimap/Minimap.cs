@@ -85,7 +85,7 @@ public class Minimap : Component
 
     protected override void OnFrame()
     {
-        if (Input.WentDown(Key.M))
+        if (Input.WentDown(Key.M) && Host.Ui.ActiveModal is null)
         {
             Visible = !Visible;
         }

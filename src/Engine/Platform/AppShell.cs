@@ -45,7 +45,7 @@ public static class AppShell
     {
         if (!IsAllowed(address, out var refusal))
         {
-            Log.Warning($"Refused to open address \"{address}\": {refusal}");
+            Log.Warning($"Refused to open address {LogText.Quote(address)}: {refusal}");
             return false;
         }
 
@@ -56,7 +56,7 @@ public static class AppShell
         }
         catch (Exception e)
         {
-            Log.Error($"Could not open address \"{address}\": {e.Message}");
+            Log.Error($"Could not open address {LogText.Quote(address)}: {e.Message}");
             return false;
         }
     }
@@ -70,9 +70,10 @@ public static class AppShell
             return false;
         }
 
-        if (address.Any(c => char.IsWhiteSpace(c) || char.IsControl(c)))
+        // Direction marks (U+202E and its kin) would show the player one address and open another.
+        if (address.Any(c => char.IsWhiteSpace(c) || LogText.IsHidden(c) || char.IsSurrogate(c)))
         {
-            refusal = "it contains blanks or control characters";
+            refusal = "it contains blanks, control characters or invisible formatting characters";
             return false;
         }
 
@@ -109,5 +110,5 @@ public static class AppShell
         StoreScheme = DefaultStoreScheme;
     }
 
-    private static void LogOnlyOpener(string address) => Log.Info("Open address: " + address);
+    private static void LogOnlyOpener(string address) => Log.Info("Open address: " + LogText.Escape(address));
 }

@@ -32,11 +32,23 @@ public sealed class Camera : Component
     /// The live main camera of a scene: of the cameras marked main the one with the highest depth (so a
     /// cut-away view switched on takes over from the driving camera), or else the first live camera.
     /// </summary>
+    /// <remarks>
+    /// The scene's cameras are looked up once and kept until its objects change (a component added,
+    /// an object destroyed or moved), so asking on every pointer press neither walks nor allocates.
+    /// </remarks>
     public static Camera? MainOf(Scene scene)
     {
+        var cache = scene.GetService(static () => new SceneCameras());
+        if (cache.Version != scene.StructureVersion)
+        {
+            cache.All.Clear();
+            cache.All.AddRange(scene.FindComponents<Camera>(includeInactive: true));
+            cache.Version = scene.StructureVersion;
+        }
+
         Camera? fallback = null;
         Camera? main = null;
-        foreach (var c in scene.FindComponents<Camera>())
+        foreach (var c in cache.All)
         {
             if (!c.IsLive)
             {
@@ -74,5 +86,13 @@ public sealed class Camera : Component
         float halfHeight = MathF.Tan(FieldOfView * 0.5f * MathF.PI / 180f) * depth;
         var point = new Vector3(nx * halfHeight * aspect, ny * halfHeight, -depth);
         return pose.Position + Vector3.Transform(point, pose.Rotation);
+    }
+
+    /// <summary>Every camera of a scene in hierarchy order, and the scene's structure version it was found at.</summary>
+    private sealed class SceneCameras
+    {
+        public List<Camera> All { get; } = [];
+
+        public int Version { get; set; } = -1;
     }
 }

@@ -19,17 +19,50 @@ public static class Resources
     public static string DefaultBaseFolder => Path.Combine(AppContext.BaseDirectory, "assets", "Resources");
 
     /// <summary>The text of the first non-image file named by the path, or null.</summary>
-    public static string? LoadText(string path)
+    public static string? LoadText(string path, int maxBytes = FileStore.DefaultReadLimit)
     {
         var file = Find(path, candidate => !IsImage(candidate));
-        return file == null ? null : FileStore.ReadText(file);
+        return file == null ? null : FileStore.ReadText(file, maxBytes);
     }
+
+    /// <summary>Whether a non-image file is named by the path, readable or not.</summary>
+    public static bool HasText(string path) => Find(path, candidate => !IsImage(candidate)) != null;
 
     /// <summary>The image file named by the path, or null.</summary>
     public static Sprite? LoadSprite(string path)
     {
         var file = Find(path, IsImage);
-        return file == null ? null : new Sprite(Path.GetFileNameWithoutExtension(file), file);
+        return file == null || !IsUsableImage(file) ? null : new Sprite(Path.GetFileNameWithoutExtension(file), file);
+    }
+
+    /// <summary>The largest image file handed to the image loader; the game's icons take a few kilobytes.</summary>
+    public const long MaxImageBytes = 16 * 1024 * 1024;
+
+    // The image loader reads whatever it is given to the end: a pipe would block it and a huge
+    // file would take the frame, so those are refused before it sees them.
+    private static bool IsUsableImage(string file)
+    {
+        try
+        {
+            if (FileStore.KindOf(file) != PathKind.RegularFile)
+            {
+                Log.Warning($"Resource image {LogText.Quote(file)} is not a regular file; it is left out.");
+                return false;
+            }
+
+            if (new FileInfo(file).Length > MaxImageBytes)
+            {
+                Log.Warning($"Resource image {LogText.Quote(file)} is larger than {MaxImageBytes / (1024 * 1024)} MB; it is left out.");
+                return false;
+            }
+
+            return true;
+        }
+        catch (Exception e) when (FileStore.IsFileSystemFailure(e))
+        {
+            Log.Warning($"Resource image {LogText.Quote(file)} cannot be looked at ({e.Message}); it is left out.");
+            return false;
+        }
     }
 
     private static string? Find(string path, Func<string, bool> accept)

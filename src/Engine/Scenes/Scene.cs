@@ -106,6 +106,7 @@ public sealed class Scene
             return;
         }
 
+        StructureVersion++;
         var subtree = obj.SelfAndDescendants().ToList();
         foreach (var o in subtree)
         {
@@ -146,6 +147,12 @@ public sealed class Scene
 
     // ----- run by the host, in frame order -----
 
+    /// <summary>
+    /// The first failure of the scene's build or of a component's create, enable or start hook, or
+    /// null while there was none. The loader reports it when the scene starts.
+    /// </summary>
+    public string? StartFailure { get; internal set; }
+
     internal void StartPending()
     {
         // Components added by start hooks start in the same pass, so loop until nothing is left.
@@ -158,7 +165,7 @@ public sealed class Scene
                 if (c.IsLive && !c.Created)
                 {
                     c.Created = true;
-                    Safely(c, "create", static c => c.RunCreated());
+                    NoteStartFailure(c, "create", Safely(c, "create", static c => c.RunCreated()));
                 }
             }
 
@@ -168,7 +175,7 @@ public sealed class Scene
             {
                 if (c.IsLive && c.Created && !c.Started)
                 {
-                    Safely(c, "enable", static c => c.RunEnabled());
+                    NoteStartFailure(c, "enable", Safely(c, "enable", static c => c.RunEnabled()));
                 }
             }
 
@@ -177,7 +184,7 @@ public sealed class Scene
                 if (c.IsLive && c.Created && !c.Started)
                 {
                     c.Started = true;
-                    Safely(c, "start", static c => c.RunStart());
+                    NoteStartFailure(c, "start", Safely(c, "start", static c => c.RunStart()));
                 }
             }
         }
@@ -205,12 +212,33 @@ public sealed class Scene
 
     internal int RootIndexOf(SceneObject obj) => roots.IndexOf(obj);
 
-    internal void AddRoot(SceneObject obj) => roots.Add(obj);
+    internal void AddRoot(SceneObject obj)
+    {
+        roots.Add(obj);
+    }
 
-    internal void RemoveRoot(SceneObject obj) => roots.Remove(obj);
+    /// <summary>
+    /// Takes an object out of the root list, searching from the end: a new object is added there
+    /// and at once moved under its parent, so building a scene stays linear in its objects.
+    /// </summary>
+    internal void RemoveRoot(SceneObject obj)
+    {
+        int i = roots.LastIndexOf(obj);
+        if (i >= 0)
+        {
+            roots.RemoveAt(i);
+        }
+
+    }
+
+    /// <summary>Goes up whenever a component is added, an object destroyed or moved in the hierarchy: caches of "who is where" compare it.</summary>
+    public int StructureVersion { get; private set; }
+
+    internal void StructureChanged() => StructureVersion++;
 
     internal void Register(Component c)
     {
+        StructureVersion++;
         var type = c.GetType();
         if (Overrides(type, "OnFrame"))
         {
@@ -285,16 +313,26 @@ public sealed class Scene
         }
     }
 
-    /// <summary>Runs one hook of one component; an exception is logged with the object's name and the frame goes on.</summary>
-    internal static void Safely(Component c, string hook, Action<Component> call)
+    /// <summary>Runs one hook of one component; an exception is logged with the object's name and the frame goes on. False when it threw.</summary>
+    internal static bool Safely(Component c, string hook, Action<Component> call)
     {
         try
         {
             call(c);
+            return true;
         }
         catch (Exception e)
         {
             ReportFailure(c, hook, e);
+            return false;
+        }
+    }
+
+    private void NoteStartFailure(Component c, string hook, bool succeeded)
+    {
+        if (!succeeded)
+        {
+            StartFailure ??= $"{c.GetType().Name} on '{c.Owner?.Name}' failed in {hook}";
         }
     }
 

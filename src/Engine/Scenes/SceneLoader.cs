@@ -36,6 +36,9 @@ public sealed class SceneLoader
 
     public IReadOnlyCollection<string> Names => byName.Keys;
 
+    /// <summary>Raised when a scene has started with a failure in its build or a component's start; the text says what failed.</summary>
+    public event Action<Scene, string>? StartFailed;
+
     public void Register(string name, int buildIndex, Action<Scene> build)
     {
         byName[name] = (buildIndex, build);
@@ -110,6 +113,7 @@ public sealed class SceneLoader
         catch (Exception e)
         {
             Log.Error($"Building scene '{name}' failed: {e}");
+            scene.StartFailure = $"building the scene failed ({e.GetType().Name}: {e.Message})";
         }
 
         return scene;
@@ -169,5 +173,10 @@ public sealed class SceneLoader
         Active = scene;
         host.OnSceneSwitched(old, scene);
         scene.StartPending();
+        if (scene.StartFailure is { } failure)
+        {
+            // The game shows something the player can act on instead of a screen that does nothing.
+            StartFailed?.Invoke(scene, failure);
+        }
     }
 }

@@ -194,6 +194,7 @@ public sealed class Transform
         var rotation = Rotation;
         var lossy = LossyScale;
         bool wasActive = Owner.ActiveInHierarchy;
+        Owner.Scene?.StructureChanged();
 
         if (Parent is not null)
         {

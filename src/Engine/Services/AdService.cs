@@ -80,6 +80,13 @@ public sealed class AdService
         Record(new AdRequest(AdRequestKind.Initialize, -1), $"Ad service initialised (user consent: {consent})");
     }
 
+    /// <summary>The player changed the answer on personalised ads; later requests follow it.</summary>
+    public void SetUserConsent(bool consent)
+    {
+        UserConsent = consent;
+        Log.Info($"Ad service: user consent set to {consent}");
+    }
+
     public void ShowInterstitial(int placement) =>
         Record(new AdRequest(AdRequestKind.Interstitial, placement), $"Ad service: interstitial requested for placement {placement}");
 

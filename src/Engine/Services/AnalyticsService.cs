@@ -124,10 +124,12 @@ public sealed class AnalyticsService
         }
 
         var path = folder.File(EventFileName);
-        if (!FileStore.AppendText(path, RenderLine(entry) + "\n", reportFailure: false) && !appendFailureReported)
+        // The event file is appended to, not replaced, so a symbolic link in its place is refused
+        // rather than followed (the store checks): the game writes nowhere it did not choose.
+        if (!FileStore.TryAppend(path, RenderLine(entry) + "\n", out var problem) && !appendFailureReported)
         {
             appendFailureReported = true;
-            Log.Error($"Cannot append analytics events to \"{path}\"; further failures are not reported.");
+            Log.Error($"Cannot append analytics events to {LogText.Quote(path)} ({problem}); further failures are not reported.");
         }
     }
 }

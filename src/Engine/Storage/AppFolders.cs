@@ -53,18 +53,40 @@ public sealed class AppFolder
         if (string.IsNullOrWhiteSpace(Path))
         {
             Log.Error("The platform gave no folder for the game's files; they are kept in memory until the game ends.");
+            StorageHealth.Failed("(no folder)", "the system gave no folder for the game's files");
             return false;
         }
 
         try
         {
             Directory.CreateDirectory(Path);
-            return true;
         }
         catch (Exception e) when (FileStore.IsFileSystemFailure(e))
         {
-            Log.Error($"Cannot create the folder \"{Path}\" ({e.Message}); the files meant for it are kept in memory until the game ends.");
+            Log.Error($"Cannot create the folder {LogText.Quote(Path)} ({e.Message}); the files meant for it are kept in memory until the game ends.");
+            StorageHealth.Failed(System.IO.Path.Combine(Path, "."), "the folder cannot be created");
             return false;
+        }
+
+        ProbeWriting();
+        return true;
+    }
+
+    // A folder that exists may still refuse every write (read-only, a full disk). The player is
+    // told at the start, not after the first level they win; what is there can still be read.
+    private void ProbeWriting()
+    {
+        var probe = System.IO.Path.Combine(Path, FileStore.TemporaryName("write-check"));
+        try
+        {
+            using var stream = new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+            stream.WriteByte(0);
+            stream.Flush(flushToDisk: true);
+        }
+        catch (Exception e) when (FileStore.IsFileSystemFailure(e))
+        {
+            Log.Error($"The folder {LogText.Quote(Path)} does not accept files ({e.Message}); what the game changes is kept in memory until it ends.");
+            StorageHealth.Failed(System.IO.Path.Combine(Path, "."), "the folder is read-only or the disk is full");
         }
     }
 }

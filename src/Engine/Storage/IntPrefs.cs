@@ -6,43 +6,49 @@ namespace Sitework.Engine.Storage;
 
 /// <summary>
 /// The integer preference store: a few named integers that outlive the process (the consent answer,
-/// the rate-us visit). Kept as a small JSON object, <c>prefs.json</c> in the Config folder, written
-/// at once on every change. A damaged file reads as defaults, with a warning, and is replaced by the
-/// next write.
+/// the rate-us visit, items bought with coins, the window's settings). Kept as a small JSON object,
+/// <c>prefs.json</c> in the Config folder, written at once on every change. A damaged file is kept
+/// aside as a <c>.bad</c> copy and every key that can still be read is kept; when it cannot be kept
+/// aside it is not written over for the rest of the session.
 /// </summary>
 public static class IntPrefs
 {
     public const string FileName = "prefs.json";
 
+    /// <summary>The largest preference file that is read; a few keys take a few hundred bytes.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
     private static SortedDictionary<string, int> values = new(StringComparer.Ordinal);
     private static AppFolders? loadedFrom;
+    private static bool writesHeld;
 
     /// <summary>Where the store lives for the current folders.</summary>
     public static string FilePath => AppFolders.Current.Config.File(FileName);
 
-    public static int Get(string key, int fallback = 0) => Values.TryGetValue(key, out var value) ? value : fallback;
+    public static int Get(string key, int fallback = 0) => Values.TryGetValue(Clean(key), out var value) ? value : fallback;
 
-    public static bool Has(string key) => Values.ContainsKey(key);
+    public static bool Has(string key) => Values.ContainsKey(Clean(key));
 
     /// <summary>Stores the value and writes the file.</summary>
     public static void Set(string key, int value)
     {
-        Values[key] = value;
+        Values[Clean(key)] = value;
         Save();
     }
 
     /// <summary>Writes the whole store; false when it could not be written (already logged).</summary>
     public static bool Save()
     {
+        var store = Values;
         var folder = AppFolders.Current.Config;
-        return folder.IsAvailable && FileStore.WriteText(FilePath, Render(Values));
+        return folder.IsAvailable && !writesHeld && FileStore.WriteText(FilePath, Render(store));
     }
 
     /// <summary>Forgets every key and removes the file (tests, a fresh start).</summary>
     public static void DeleteAll()
     {
         Values.Clear();
-        if (AppFolders.Current.Config.IsAvailable)
+        if (AppFolders.Current.Config.IsAvailable && !writesHeld)
         {
             FileStore.Delete(FilePath);
         }
@@ -58,6 +64,7 @@ public static class IntPrefs
             if (!ReferenceEquals(folders, loadedFrom))
             {
                 loadedFrom = folders;
+                writesHeld = false;
                 values = Load(folders.Config);
             }
 
@@ -74,54 +81,52 @@ public static class IntPrefs
         }
 
         var path = folder.File(FileName);
-        if (!FileStore.TryReadText(path, out var text))
-        {
-            WarnDamaged(path, "it cannot be read");
-            return loaded;
-        }
-
-        if (text == null)
+        FileStore.RemoveStaleTemporaries(path);
+        var read = FileStore.Read(path, MaxFileBytes);
+        if (read.Outcome == ReadOutcome.Missing)
         {
             return loaded;
         }
 
-        var problem = Parse(text, loaded);
+        var problem = read.Outcome is ReadOutcome.Read or ReadOutcome.NotText
+            ? PrefsText.Parse(read.Bytes!, loaded)
+            : read.Problem;
         if (problem != null)
         {
-            WarnDamaged(path, problem);
-            loaded.Clear();
+            Damaged(path, problem, loaded.Count);
         }
 
         return loaded;
     }
 
-    /// <summary>Fills <paramref name="into"/> from the text; returns what is wrong with it, or null.</summary>
-    private static string? Parse(string text, SortedDictionary<string, int> into)
+    private static void Damaged(string path, string problem, int kept)
     {
-        try
+        var aside = DamagedFile.SetAside(path);
+        var keys = kept == 1 ? "1 key that could be read is kept" : $"{kept} keys that could be read are kept";
+        if (aside is null)
         {
-            using var document = JsonDocument.Parse(text);
-            if (document.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                return "it does not hold a JSON object";
-            }
-
-            foreach (var member in document.RootElement.EnumerateObject())
-            {
-                if (member.Value.ValueKind != JsonValueKind.Number || !member.Value.TryGetInt32(out var value))
-                {
-                    return $"\"{member.Name}\" is not a 32-bit integer";
-                }
-
-                into[member.Name] = value;
-            }
-
-            return null;
+            writesHeld = true;
+            StorageHealth.Failed(path, "the damaged preference file could not be kept aside, so it is not written over");
+            Log.Warning($"The preference file {LogText.Quote(path)} is damaged ({problem}); {keys}, the others are at their defaults, and changes are not saved this session.");
+            return;
         }
-        catch (JsonException e)
+
+        Log.Warning($"The preference file {LogText.Quote(path)} is damaged ({problem}); it is kept as {LogText.Quote(aside)}, {keys} and the others are at their defaults.");
+    }
+
+    // A lone surrogate has no UTF-8 form; the key is kept with the replacement character instead,
+    // the same text it would read back as.
+    private static string Clean(string key)
+    {
+        for (int i = 0; i < key.Length; i++)
         {
-            return $"it is not valid JSON: {e.Message}";
+            if (LogText.IsLoneSurrogate(key, i))
+            {
+                return Encoding.UTF8.GetString(Encoding.UTF8.GetBytes(key));
+            }
         }
+
+        return key;
     }
 
     private static string Render(SortedDictionary<string, int> store)
@@ -140,7 +145,78 @@ public static class IntPrefs
 
         return Encoding.UTF8.GetString(buffer.ToArray()) + "\n";
     }
+}
 
-    private static void WarnDamaged(string path, string problem) =>
-        Log.Warning($"The preference file \"{path}\" is damaged ({problem}); the defaults are used and the file is rewritten at the next change.");
+/// <summary>
+/// Reads the preference file's text. It keeps every member whose name and 32-bit value can be read,
+/// even in a file that is damaged further on, and says what was wrong.
+/// </summary>
+internal static class PrefsText
+{
+    /// <summary>Fills <paramref name="into"/>; returns what is wrong with the file, or null when nothing is.</summary>
+    public static string? Parse(byte[] bytes, IDictionary<string, int> into)
+    {
+        var problems = new List<string>();
+        var span = bytes.AsSpan();
+        if (span.StartsWith(Encoding.UTF8.Preamble))
+        {
+            span = span[Encoding.UTF8.Preamble.Length..];
+        }
+
+        var reader = new Utf8JsonReader(span);
+        try
+        {
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+            {
+                return "it does not hold a JSON object";
+            }
+
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                string? name = ReadName(ref reader);
+                reader.Read();
+                if (reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray)
+                {
+                    reader.Skip();
+                }
+
+                if (name is null)
+                {
+                    problems.Add("a key is not valid text");
+                }
+                else if (reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out var value))
+                {
+                    into[name] = value;
+                }
+                else
+                {
+                    problems.Add($"{LogText.Quote(name)} is not a 32-bit integer");
+                }
+            }
+
+            if (reader.TokenType != JsonTokenType.EndObject || reader.Read())
+            {
+                problems.Add("it holds more than one JSON object");
+            }
+        }
+        catch (JsonException e)
+        {
+            problems.Add($"it is not valid JSON: {LogText.Escape(e.Message)}");
+        }
+
+        return problems.Count == 0 ? null : string.Join("; ", problems.Take(3)) + (problems.Count > 3 ? $"; {problems.Count - 3} more" : "");
+    }
+
+    private static string? ReadName(ref Utf8JsonReader reader)
+    {
+        try
+        {
+            return reader.GetString();
+        }
+        catch (InvalidOperationException)
+        {
+            // An escaped lone surrogate or bytes that are not UTF-8.
+            return null;
+        }
+    }
 }

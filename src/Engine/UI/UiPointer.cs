@@ -32,6 +32,9 @@ public sealed class UiPointer
     /// <summary>The current press began on the interface.</summary>
     public bool PressStartedOnUi { get; private set; }
 
+    /// <summary>The topmost shown modal widget of the last frame, which takes all input; null when none is shown.</summary>
+    public Widget? ActiveModal { get; private set; }
+
     public void SetScreenSize(Vector2 pixels)
     {
         if (pixels.X < 1 || pixels.Y < 1)
@@ -53,21 +56,55 @@ public sealed class UiPointer
         var widgets = new List<Widget>();
         var canvases = new List<UiCanvas>();
         CollectWidgets(scene, canvases, widgets);
-        return TopmostAt(widgets, canvasPoint);
+        return TopmostAt(widgets, canvasPoint, TopmostModal(widgets));
     }
 
-    private static Widget? TopmostAt(List<Widget> widgets, Vector2 canvasPoint)
+    // Under a modal widget only the widgets on it count, so nothing beneath it is hit.
+    private static Widget? TopmostAt(List<Widget> widgets, Vector2 canvasPoint, Widget? modal)
     {
         for (int i = widgets.Count - 1; i >= 0; i--)
         {
             var w = widgets[i];
-            if (w.CatchesPointer && w.Rect.Contains(canvasPoint) && w.GroupsCatchPointer)
+            if (w.CatchesPointer && w.Rect.Contains(canvasPoint) && w.GroupsCatchPointer && Within(w, modal))
             {
                 return w;
             }
         }
 
         return null;
+    }
+
+    // The last modal widget in draw order is the one on top.
+    private static Widget? TopmostModal(List<Widget> widgets)
+    {
+        for (int i = widgets.Count - 1; i >= 0; i--)
+        {
+            if (widgets[i].Modal)
+            {
+                return widgets[i];
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Whether a widget may take input while <paramref name="modal"/> (if any) is shown: it is on it or below it.</summary>
+    private static bool Within(Widget widget, Widget? modal)
+    {
+        if (modal is null)
+        {
+            return true;
+        }
+
+        for (var o = widget.Owner; o is not null; o = o.Parent)
+        {
+            if (o == modal.Owner)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     // Every live widget of the scene in draw order: canvases bottom first, hierarchy order within one.
@@ -100,6 +137,7 @@ public sealed class UiPointer
     {
         pressed = null;
         heldByKey.Clear();
+        ActiveModal = null;
         PointerOverUi = false;
         PressStartedOnUi = false;
     }
@@ -109,8 +147,10 @@ public sealed class UiPointer
         SetScreenSize(input.ScreenSize);
         PointerOnCanvas = ScreenToCanvas(input.PointerPosition);
         CollectWidgets(scene, canvasBuffer, widgetBuffer);
-        var hit = TopmostAt(widgetBuffer, PointerOnCanvas);
-        PointerOverUi = hit is not null;
+        ActiveModal = TopmostModal(widgetBuffer);
+        var hit = TopmostAt(widgetBuffer, PointerOnCanvas, ActiveModal);
+        // A modal widget covers the whole interface, wherever its own rectangle ends.
+        PointerOverUi = hit is not null || ActiveModal is not null;
         var hovered = ButtonOf(hit);
         foreach (var w in widgetBuffer)
         {
@@ -157,7 +197,7 @@ public sealed class UiPointer
         // Press handlers may show or hide widgets; the list of this frame is what the player saw.
         foreach (var w in widgetBuffer)
         {
-            if (w is not Button { Hotkey: { } key } b)
+            if (w is not Button { Hotkey: { } key } b || !Within(b, ActiveModal))
             {
                 continue;
             }

@@ -35,6 +35,12 @@ public class Widget : Component
     /// <summary>Whether the widget catches the pointer (and so blocks what lies under it).</summary>
     public bool CatchesPointer { get; set; } = true;
 
+    /// <summary>
+    /// While shown, the widget takes every pointer and key input: only the buttons on it and below
+    /// it in the hierarchy react, and the topmost such widget wins when several are shown.
+    /// </summary>
+    public bool Modal { get; set; }
+
     /// <summary>The widget's rectangle in canvas units, from its parents' layout.</summary>
     public UiRect Rect
     {

@@ -66,7 +66,7 @@ public class FollowCamera : Component
 
     protected override void OnAfterFrame()
     {
-        if (Input.WentDown(Key.C))
+        if (Input.WentDown(Key.C) && Host.Ui.ActiveModal is null)
         {
             CycleView();
         }
@@ -95,7 +95,7 @@ public class FollowCamera : Component
 
         float dt = Clock.FrameTime;
         ReadOrbit(dt);
-        var view = Views[ViewIndex];
+        var view = CameraPreferences.Current.Apply(Views[ViewIndex]);
         var target = Target.Transform;
         var look = target.Position + (SpatialMath.Up * view.LookHeight);
         var forward = target.Forward;
@@ -153,6 +153,7 @@ public class FollowCamera : Component
 
         dx += input.Axis(PadAxis.LookX) * 120f * dt;
         dy += input.Axis(PadAxis.LookY) * 80f * dt;
+        (dx, dy) = (CameraPreferences.Current.Orbit(dx), CameraPreferences.Current.Orbit(dy));
         IsOrbiting = dragging || MathF.Abs(input.Axis(PadAxis.LookX)) > 0.1f || MathF.Abs(input.Axis(PadAxis.LookY)) > 0.1f;
         orbitYaw = SpatialMath.WrapDegrees(orbitYaw - dx + 180f) - 180f;
         orbitPitch = Math.Clamp(orbitPitch + dy, -15f, 60f);

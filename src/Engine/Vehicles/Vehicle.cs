@@ -61,6 +61,9 @@ public class Vehicle : Component
 
     public bool OnScreenHandBrake { get; set; }
 
+    /// <summary>Multiplies the drive force (a turbo boost); 1 is the vehicle's own pull.</summary>
+    public float PullBoost { get; set; } = 1f;
+
     // ----- what the vehicle is doing, for the HUD, sounds and tests -----
 
     /// <summary>Speed along the vehicle's forward direction, metres per second (negative when reversing).</summary>
@@ -340,7 +343,7 @@ public class Vehicle : Component
                 if (below)
                 {
                     float eased = MathF.Max(0.3f, 1f - (speedShare * speedShare));
-                    float force = body.Mass * Tuning.Acceleration * MathF.Abs(throttle) * eased / drivenOnGround;
+                    float force = body.Mass * Tuning.Acceleration * PullBoost * MathF.Abs(throttle) * eased / drivenOnGround;
                     alongImpulse = MathF.Sign(throttle) * force * dt;
                 }
             }

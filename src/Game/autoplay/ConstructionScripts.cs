@@ -4,33 +4,35 @@ using Sitework.Engine.Input;
 using Sitework.Engine.UI;
 using Sitework.Game.Play;
 using Sitework.Game.Scenes.Construction;
+using Sitework.Game.Scenes.Levels;
 
 namespace Sitework.Game.Autoplay;
 
-/// <summary>The scripted player's plans for the construction mode levels (1..10) that need more than visiting each bay.</summary>
+/// <summary>The scripted player's plans for the yard and crane levels.</summary>
 public static class ConstructionScripts
 {
-    /// <summary>The level's own script, or null when visiting the finish points in turn wins it.</summary>
-    public static Func<Autopilot, IEnumerator>? For(int globalLevel) => globalLevel switch
+    /// <summary>
+    /// The yard levels: each objective in turn; the site tips are read by pressing OK on each one,
+    /// and each bay is reached by way of the points its objective gives.
+    /// </summary>
+    public static IEnumerator ParkInTurn(Autopilot pilot, LevelDefinition level)
     {
-        2 => TrenchYard,
-        3 => TipsAndCountdown,
-        >= 4 and <= 10 => CraneAndDelivery,
-        _ => null,
-    };
+        foreach (var objective in level.Objectives)
+        {
+            if (pilot.Failure is not null || GameManager.Instance.GameStatus is not null)
+            {
+                yield break;
+            }
 
-    // Level 2: pass the trench on its right (east) side, then the two bays.
-    private static IEnumerator TrenchYard(Autopilot pilot)
-    {
-        yield return ParkAtCurrent(pilot, new Vector3(4, 0, 2));
-        yield return ParkAtCurrent(pilot);
+            yield return objective.Goal == ObjectiveGoal.Hints ? ReadTheTips(pilot) : LevelScripts.ParkAtCurrent(pilot, objective.Route);
+        }
     }
 
-    // Level 3: acknowledge the site tips, then round the trench to the three bays, the last one back past its east end.
-    private static IEnumerator TipsAndCountdown(Autopilot pilot)
+    // The tips are the current objective's finish point: press each OK as it comes up until the objective is done.
+    private static IEnumerator ReadTheTips(Autopilot pilot)
     {
-        var rig = RigOf(pilot);
-        var tips = rig?.Hud.FindDescendant("Hint Messages");
+        var controller = LevelScripts.ControllerOf(pilot);
+        var tips = controller is null ? null : LevelScripts.CurrentFinishPoint(controller);
         var game = GameManager.Instance;
         int open = game.Objectives;
         while (tips is not null && game.Objectives == open && game.GameStatus is null && pilot.Failure is null)
@@ -44,18 +46,14 @@ public static class ConstructionScripts
 
             yield return pilot.Click(ok);
         }
-
-        yield return ParkAtCurrent(pilot, new Vector3(-13, 0, 8));
-        yield return ParkAtCurrent(pilot);
-        yield return ParkAtCurrent(pilot, new Vector3(14, 0, 0), new Vector3(12, 0, 12));
     }
 
-    // Levels 4..10: (the first time, the crane tutorial's nine presses,) then turn the crane to the
+    // The crane levels: (the first time, the crane tutorial's nine presses,) then turn the crane to the
     // truck bed, run the trolley out over it and lower the hook until the bed takes the load; then
     // drive the truck into the site bay and wait while the house stage goes up.
-    private static IEnumerator CraneAndDelivery(Autopilot pilot)
+    public static IEnumerator CraneAndDelivery(Autopilot pilot)
     {
-        var rig = RigOf(pilot);
+        var rig = ConstructionRig.Of(pilot.Scene);
         if (rig is null)
         {
             yield break;
@@ -98,30 +96,7 @@ public static class ConstructionScripts
 
         var truck = rig.TransportTruck.Root;
         yield return pilot.Until(() => pilot.Driven?.Owner == truck, 5f, "the truck to take over");
-        yield return ParkAtCurrent(pilot, untilDone: 45f);
-    }
-
-    /// <summary>Drives via the given points to the current objective's finish point and waits there until it is done.</summary>
-    private static IEnumerator ParkAtCurrent(Autopilot pilot, params Vector3[] via) => ParkAtCurrent(pilot, 20f, via);
-
-    private static IEnumerator ParkAtCurrent(Autopilot pilot, float untilDone, params Vector3[] via)
-    {
-        var game = GameManager.Instance;
-        var controller = pilot.Scene.FindByTag(GameManager.ControllerTag)?.Get<Kesto_GameController>();
-        var finish = controller is null ? null : LevelScripts.CurrentFinishPoint(controller);
-        if (finish is null || pilot.Failure is not null)
-        {
-            yield break;
-        }
-
-        int open = game.Objectives;
-        foreach (var point in via)
-        {
-            yield return pilot.DriveTo(point, arriveRadius: 3f);
-        }
-
-        yield return pilot.DriveTo(finish.Transform.Position, arriveRadius: 0.8f);
-        yield return pilot.Until(() => game.Objectives != open || game.GameStatus is not null, untilDone, $"objective at '{finish.Name}'");
+        yield return LevelScripts.ParkAtCurrent(pilot, [], untilDone: 45f);
     }
 
     /// <summary>Keeps the pointer pressed on a button until the condition holds, then lets go.</summary>
@@ -134,7 +109,4 @@ public static class ConstructionScripts
         input.SetPointerButton(PointerButton.Primary, false);
         yield return null;
     }
-
-    private static ConstructionRig? RigOf(Autopilot pilot) =>
-        pilot.Scene.Services.TryGetValue(typeof(ConstructionRig), out var rig) ? rig as ConstructionRig : null;
 }

@@ -6,10 +6,11 @@ using Sitework.Engine.Timing;
 using Sitework.Game.Play;
 using Sitework.Game.Scenes.Construction;
 using Sitework.Game.Scenes.Content;
+using Sitework.Game.Scenes.Levels;
 
 namespace Sitework.Game.Autoplay;
 
-/// <summary>The scripted player's plans for the destruction mode levels (21..30) that need more than visiting each bay.</summary>
+/// <summary>The scripted player's plans for the demolition, breaker, rock pushing and rock tipping levels.</summary>
 public static class DestructionScripts
 {
     // The excavator panel's parts: the tool (bucket or breaker), the arm and the turning base.
@@ -17,26 +18,16 @@ public static class DestructionScripts
     private const int ArmPart = 1;
     private const int BasePart = 2;
 
-    /// <summary>The level's own script, or null when visiting the finish points in turn wins it.</summary>
-    public static Func<Autopilot, IEnumerator>? For(int globalLevel) => globalLevel switch
-    {
-        21 or 22 or 23 or 30 => RamTheBuilding,
-        24 or 27 => BreakTheWall,
-        25 or 28 => PushTheRocks,
-        26 or 29 => TipTheRocks,
-        _ => null,
-    };
-
     private static bool Playing => GameManager.Instance.Objectives > 0 && GameManager.Instance.GameStatus is null;
 
     /// <summary>
     /// Rams the old building with the chosen vehicle's tool: it drives at the nearest chunk still in
     /// the lowest layers, backs off, and drives in again, until every break is done.
     /// </summary>
-    public static IEnumerator RamTheBuilding(Autopilot pilot)
+    public static IEnumerator RamTheBuilding(Autopilot pilot, DemolitionParameters demolition)
     {
         var building = pilot.Scene.FindComponent<Fracturable>();
-        yield return pilot.DriveTo(DestructionLevels.BuildingSpot + new Vector3(0, 0, 10), arriveRadius: 1.5f);
+        yield return pilot.DriveTo(DemolitionKind.ApproachPoint(demolition), arriveRadius: 1.5f);
         int rams = 0;
         while (Playing && building is not null && rams++ < 40)
         {
@@ -60,13 +51,13 @@ public static class DestructionScripts
     }
 
     /// <summary>
-    /// The breaker levels: the first time in level 24 it walks the excavator tutorial's nine buttons;
+    /// The breaker levels: when the excavator tutorial opens (the first time) it walks its nine buttons;
     /// then it drives the excavator up to the wall and brings the breaker down on it again and again,
     /// swinging the upper works a little between blows so the breaker meets whole chunks.
     /// </summary>
     public static IEnumerator BreakTheWall(Autopilot pilot)
     {
-        var rig = RigOf(pilot);
+        var rig = ConstructionRig.Of(pilot.Scene);
         if (rig is null)
         {
             yield break;
@@ -83,7 +74,7 @@ public static class DestructionScripts
         yield return pilot.Click(panel.Selectors[ArmPart]);
         yield return pilot.PressOver(panel.Arrows[ArmPart].Left, 1.2f);
         var start = excavator.Model.Root.Transform;
-        var reach = start.Position + Vector3.Transform(DestructionLevels.WallOffset + new Vector3(0, 0, 4.9f), start.Rotation);
+        var reach = start.Position + Vector3.Transform(BreakerWallKind.WallOffset + new Vector3(0, 0, 4.9f), start.Rotation);
         yield return pilot.DriveTo(reach, arriveRadius: 0.6f, cruise: 3f);
 
         int blows = 0;
@@ -106,9 +97,9 @@ public static class DestructionScripts
     /// The excavator levels with rocks: it lowers the arm until the bucket is just above the ground,
     /// then drives along the row of rocks, pushing them ahead of the bucket into the rocks bay.
     /// </summary>
-    public static IEnumerator PushTheRocks(Autopilot pilot)
+    public static IEnumerator PushTheRocks(Autopilot pilot, int rocks)
     {
-        var rig = RigOf(pilot);
+        var rig = ConstructionRig.Of(pilot.Scene);
         if (rig is null)
         {
             yield break;
@@ -116,10 +107,9 @@ public static class DestructionScripts
 
         var excavator = rig.Excavator;
         var panel = excavator.Panel;
-        int level = GameManager.Instance.CurrentLevel;
         var start = excavator.Model.Root.Transform;
         var home = start.Position;
-        var bay = home + Vector3.Transform(DestructionLevels.ScoopBayOffset(level), start.Rotation);
+        var bay = home + Vector3.Transform(RocksPushedKind.BayOffset(rocks), start.Rotation);
         yield return pilot.Pause(0.3f);
         yield return pilot.Click(panel.Selectors[ArmPart]);
         yield return pilot.PressOver(panel.Arrows[ArmPart].Right, 1.0f);
@@ -137,30 +127,30 @@ public static class DestructionScripts
     }
 
     /// <summary>
-    /// The dump truck levels: it backs the truck up to the rocks bay (in the long run after parking at
-    /// the far end), and holds the bed's raise button until the rocks have rolled out into the bay.
+    /// The dump truck levels: it backs the truck up to the rocks bay (in the long run after parking in
+    /// the far end's bay), and holds the bed's raise button until the rocks have rolled out into the bay.
     /// </summary>
-    public static IEnumerator TipTheRocks(Autopilot pilot)
+    public static IEnumerator TipTheRocks(Autopilot pilot, LevelDefinition level)
     {
-        var rig = RigOf(pilot);
-        if (rig is null)
+        var rig = ConstructionRig.Of(pilot.Scene);
+        var rocksBay = level.Objectives.LastOrDefault(o => o.Goal == ObjectiveGoal.RocksBay)?.Bay;
+        if (rig is null || rocksBay is not { } bay)
         {
             yield break;
         }
 
-        int level = GameManager.Instance.CurrentLevel;
-        var bay = DestructionLevels.DumpBay(level);
         yield return pilot.Pause(0.3f);
-        if (level == 29)
+        foreach (var stop in level.Objectives.Where(o => o.Goal == ObjectiveGoal.Park))
         {
-            // Up to the far end first; the rocks bay behind the truck opens once it has parked there.
+            // A bay on the way first; the rocks bay opens once the truck has parked there.
             int open = GameManager.Instance.Objectives;
-            yield return pilot.DriveTo(DestructionLevels.FarEndBay, arriveRadius: 0.8f);
-            yield return pilot.Until(() => GameManager.Instance.Objectives != open, 10f, "the far end bay");
+            yield return pilot.DriveTo(stop.Bay!.Value.Position, arriveRadius: 0.8f);
+            yield return pilot.Until(() => GameManager.Instance.Objectives != open, 10f, "the bay on the way");
         }
 
         // The truck's rear ends up just short of the bay's near edge.
-        yield return pilot.DriveTo(bay + new Vector3(0, 0, -8.2f), arriveRadius: 0.8f, cruise: 3f);
+        var shortOfBay = Vector3.Transform(new Vector3(0, 0, -8.2f), Shapes.Yaw(bay.Yaw));
+        yield return pilot.DriveTo(bay.Position + shortOfBay, arriveRadius: 0.8f, cruise: 3f);
         yield return pilot.StopHere();
         yield return pilot.PressOver(rig.DumpTruck.Raise, 4f);
         yield return pilot.Until(() => !Playing, 10f, "the rocks to roll into the bay");
@@ -178,7 +168,4 @@ public static class DestructionScripts
 
         yield return Wait.Frames(2);
     }
-
-    private static ConstructionRig? RigOf(Autopilot pilot) =>
-        pilot.Scene.Services.TryGetValue(typeof(ConstructionRig), out var rig) ? rig as ConstructionRig : null;
 }

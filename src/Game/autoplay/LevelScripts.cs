@@ -1,25 +1,39 @@
 using System.Collections;
+using System.Numerics;
+using Sitework.Engine.Scenes;
 using Sitework.Game.Play;
+using Sitework.Game.Scenes.Levels;
 
 namespace Sitework.Game.Autoplay;
 
 /// <summary>
-/// The scripted player's plan for each level. Unless a level has a script of its own, the player
-/// drives to each objective's finish point in turn and waits there until the objective is done.
+/// The scripted player's plan for each level, made from the level's definition: its kind says
+/// which moves win it, and its bays, pieces and parameters say where. A level without a usable
+/// definition is played by driving to each objective's finish point in turn.
 /// </summary>
 public static class LevelScripts
 {
+    /// <summary>The plan for a global level of the levels folder.</summary>
     public static Func<Autopilot, IEnumerator> For(int globalLevel) =>
-        ConstructionScripts.For(globalLevel)
-        ?? RoadScripts.For(globalLevel)
-        ?? DestructionScripts.For(globalLevel)
-        ?? VisitFinishPoints;
+        LevelCatalog.Current.Definition(globalLevel) is { } level ? For(level) : VisitFinishPoints;
+
+    public static Func<Autopilot, IEnumerator> For(LevelDefinition level) => level.Kind switch
+    {
+        LevelKind.YardParking => pilot => ConstructionScripts.ParkInTurn(pilot, level),
+        LevelKind.CraneDelivery => ConstructionScripts.CraneAndDelivery,
+        LevelKind.RoadWorks => pilot => RoadScripts.BuildTheRoad(pilot, level.Own<RoadWorksParameters>()),
+        LevelKind.Demolition => pilot => DestructionScripts.RamTheBuilding(pilot, level.Own<DemolitionParameters>()),
+        LevelKind.BreakerWall => DestructionScripts.BreakTheWall,
+        LevelKind.RocksPushed => pilot => DestructionScripts.PushTheRocks(pilot, level.Own<RocksPushedParameters>().Rocks),
+        LevelKind.RocksTipped => pilot => DestructionScripts.TipTheRocks(pilot, level),
+        _ => VisitFinishPoints,
+    };
 
     /// <summary>Drive to the current objective's marker, wait for it to be done, and so on to the end.</summary>
     public static IEnumerator VisitFinishPoints(Autopilot pilot)
     {
         var game = GameManager.Instance;
-        var controller = pilot.Scene.FindByTag(GameManager.ControllerTag)?.Get<Kesto_GameController>();
+        var controller = ControllerOf(pilot);
         if (controller is null)
         {
             yield break;
@@ -44,8 +58,34 @@ public static class LevelScripts
         }
     }
 
+    /// <summary>Drives via the given points to the current objective's finish point and waits there until it is done.</summary>
+    public static IEnumerator ParkAtCurrent(Autopilot pilot, IEnumerable<Vector2> via, float untilDone = 20f)
+    {
+        var game = GameManager.Instance;
+        var controller = ControllerOf(pilot);
+        var finish = controller is null ? null : CurrentFinishPoint(controller);
+        if (finish is null || pilot.Failure is not null)
+        {
+            yield break;
+        }
+
+        int open = game.Objectives;
+        foreach (var point in via)
+        {
+            yield return pilot.DriveTo(OnGround(point), arriveRadius: 3f);
+        }
+
+        yield return pilot.DriveTo(finish.Transform.Position, arriveRadius: 0.8f);
+        yield return pilot.Until(() => game.Objectives != open || game.GameStatus is not null, untilDone, $"objective at '{finish.Name}'");
+    }
+
+    public static Vector3 OnGround(Vector2 point) => new(point.X, 0f, point.Y);
+
+    public static Kesto_GameController? ControllerOf(Autopilot pilot) =>
+        pilot.Scene.FindByTag(GameManager.ControllerTag)?.Get<Kesto_GameController>();
+
     /// <summary>The marker of the objective that is current now: the first one switched on.</summary>
-    public static Sitework.Engine.Scenes.SceneObject? CurrentFinishPoint(Kesto_GameController controller)
+    public static SceneObject? CurrentFinishPoint(Kesto_GameController controller)
     {
         int level = GameManager.Instance.CurrentLevel;
         if (level < 1 || level > controller.Levels.Length)

@@ -1,25 +1,21 @@
 using System.Collections;
-using System.Numerics;
 using Sitework.Game.Play;
+using Sitework.Game.Scenes.Content;
 using Sitework.Game.Scenes.Levels;
 
 namespace Sitework.Game.Autoplay;
 
-/// <summary>The scripted player's plans for the road mode levels (11..20) that need more than visiting each bay.</summary>
+/// <summary>The scripted player's plan for the road works levels.</summary>
 public static class RoadScripts
 {
-    /// <summary>The level's own script, or null when visiting the finish points in turn wins it.</summary>
-    public static Func<Autopilot, IEnumerator>? For(int globalLevel) =>
-        RoadWorks.PlanOf(globalLevel) is { } road ? pilot => BuildTheRoad(pilot, road) : null;
-
     /// <summary>
     /// Hand over to the road vehicle in its bay, then follow the road's centre line (stopping at each
     /// bend, so the vehicle stays on the road and clear of the verges) and park in the bay at its end.
     /// </summary>
-    public static IEnumerator BuildTheRoad(Autopilot pilot, RoadWorksPiece road)
+    public static IEnumerator BuildTheRoad(Autopilot pilot, RoadWorksParameters road)
     {
         var game = GameManager.Instance;
-        var controller = pilot.Scene.FindByTag(GameManager.ControllerTag)?.Get<Kesto_GameController>();
+        var controller = LevelScripts.ControllerOf(pilot);
         var handoverBay = controller is null ? null : LevelScripts.CurrentFinishPoint(controller);
         if (handoverBay is null)
         {
@@ -43,10 +39,10 @@ public static class RoadScripts
             yield break;
         }
 
-        for (int i = 1; i < road.CentreLine.Count - 1; i++)
+        var centreLine = RoadWorksKind.Road(road).CentreLine;
+        for (int i = 1; i < centreLine.Count - 1; i++)
         {
-            var bend = road.CentreLine[i];
-            yield return pilot.DriveTo(new Vector3(bend.X, 0f, bend.Y), arriveRadius: 2f);
+            yield return pilot.DriveTo(LevelScripts.OnGround(centreLine[i]), arriveRadius: 2f);
         }
 
         yield return LevelScripts.VisitFinishPoints(pilot);

@@ -13,6 +13,18 @@ internal readonly record struct GameEntry(string Name, string BundleId, string A
 /// </summary>
 internal static class DeveloperFileReader
 {
+    /// <summary>The largest developer file that is read; one game takes about a hundred bytes.</summary>
+    public const int MaxFileBytes = 2 * 1024 * 1024;
+
+    /// <summary>More games than a rotation can ever show are left out.</summary>
+    public const int MaxGames = 100;
+
+    /// <summary>A game's name longer than this is cut: the banner holds one or two lines of it.</summary>
+    public const int MaxNameLength = 40;
+
+    /// <summary>Warnings about one file beyond this many are counted, not written one by one.</summary>
+    public const int MaxWarnings = 10;
+
     private static readonly XmlReaderSettings Safe = new()
     {
         DtdProcessing = DtdProcessing.Prohibit,
@@ -32,15 +44,18 @@ internal static class DeveloperFileReader
             using var reader = XmlReader.Create(new StringReader(text), Safe);
             document.Load(reader);
         }
-        catch (XmlException e)
+        catch (Exception e) when (e is XmlException or InvalidOperationException)
         {
-            Log.Error($"The developer file \"{source}\" is not a readable XML document: {e.Message}");
+            Log.Error($"The developer file \"{source}\" is not a readable XML document: {LogText.Escape(e.Message)}");
             return entries;
         }
 
         // Comments and processing instructions are skipped while reading, so the root element is
         // the document's last node even when a note follows it.
         var root = document.DocumentElement!;
+        int skipped = 0;
+        int beyond = 0;
+        int cut = 0;
         foreach (XmlNode node in root.ChildNodes)
         {
             if (node is not XmlElement game)
@@ -53,11 +68,42 @@ internal static class DeveloperFileReader
             var app = game["appid"];
             if (name is null || bundle is null || app is null)
             {
-                Log.Warning($"A game in the developer file \"{source}\" lacks its {Missing(name, bundle, app)}; it is left out.");
+                if (++skipped <= MaxWarnings)
+                {
+                    Log.Warning($"A game in the developer file \"{source}\" lacks its {Missing(name, bundle, app)}; it is left out.");
+                }
+
                 continue;
             }
 
-            entries.Add(new GameEntry(name.InnerText, bundle.InnerText, app.InnerText));
+            if (entries.Count >= MaxGames)
+            {
+                beyond++;
+                continue;
+            }
+
+            var shown = name.InnerText;
+            if (shown.Length > MaxNameLength && ++cut <= MaxWarnings)
+            {
+                Log.Warning($"A game's name in the developer file \"{source}\" has {shown.Length} characters; it is cut to {MaxNameLength}.");
+            }
+
+            if (shown.Length > MaxNameLength)
+            {
+                shown = string.Concat(shown.AsSpan(0, MaxNameLength - 1), "…");
+            }
+
+            entries.Add(new GameEntry(shown, bundle.InnerText, app.InnerText));
+        }
+
+        if (skipped > MaxWarnings)
+        {
+            Log.Warning($"{skipped - MaxWarnings} more games in the developer file \"{source}\" lack a part and are left out.");
+        }
+
+        if (beyond > 0)
+        {
+            Log.Warning($"The developer file \"{source}\" lists {entries.Count + beyond} games; only the first {MaxGames} are promoted.");
         }
 
         return entries;

@@ -19,17 +19,7 @@ internal static class FrontEndStart
     }
 
     /// <summary>Loads the save file once per process, into a fresh default record.</summary>
-    public static void LoadSaveOnFirstUse()
-    {
-        if (GameManager.Instance.Initialized)
-        {
-            return;
-        }
-
-        SaveData.Instance = new SaveData();
-        Kesto_SaveLoad.LoadProgress();
-        GameManager.Instance.Initialized = true;
-    }
+    public static void LoadSaveOnFirstUse() => SaveOnFirstUse.Load();
 
     /// <summary>Reports a designer field left empty; the component carries on without it.</summary>
     public static void ReportMissing(Component owner, string field) =>

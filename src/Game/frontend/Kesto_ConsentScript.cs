@@ -1,6 +1,7 @@
 using Sitework.Engine.Platform;
 using Sitework.Engine.Scenes;
 using Sitework.Engine.Storage;
+using Sitework.Game.Services;
 
 namespace Sitework.Game.Frontend;
 
@@ -11,7 +12,7 @@ namespace Sitework.Game.Frontend;
 public class Kesto_ConsentScript : Component
 {
     /// <summary>Preference key; despite its name, 1 means the first run is over (consent given).</summary>
-    public const string FirstTimeKey = "IsFirsttime";
+    public const string FirstTimeKey = DataConsent.AcceptedKey;
 
     public string PrivacyPolicyLink = "";
     public string TermConditionsLink = "";
@@ -26,9 +27,10 @@ public class Kesto_ConsentScript : Component
             FrontEndStart.ReportMissing(this, nameof(dialog));
         }
 
+        // Agreed before: on to the splash with the stored answer, which the main menu may have changed since.
         if (IntPrefs.Get(FirstTimeKey, 0) != 0)
         {
-            No();
+            Leave();
             return;
         }
 
@@ -41,11 +43,16 @@ public class Kesto_ConsentScript : Component
     public void Yes()
     {
         IntPrefs.Set(FirstTimeKey, 1);
+        DataConsent.Record(true);
         Leave();
     }
 
-    /// <summary>Nothing is stored, so the dialog asks again at the next launch.</summary>
-    public void No() => Leave();
+    /// <summary>The refusal is kept, so nothing is collected; the dialog still asks again at the next launch.</summary>
+    public void No()
+    {
+        DataConsent.Record(false);
+        Leave();
+    }
 
     public void openPrivacyPolicy() => AppShell.OpenAddress(PrivacyPolicyLink);
 

@@ -3,6 +3,7 @@ using Sitework.Engine.Platform;
 using Sitework.Engine.Resources;
 using Sitework.Engine.Scenes;
 using Sitework.Engine.UI;
+using Sitework.Game.Services;
 
 namespace Sitework.Game.Frontend;
 
@@ -117,10 +118,15 @@ public class Kesto_CrossPromotion : Component
         // Set first: a missing or damaged file is reported once, not by every scene after.
         Initialized = true;
         var path = DeveloperFolder + Developr;
-        DeveloperFile = Resources.LoadText(path);
+        DeveloperFile = Resources.LoadText(path, DeveloperFileReader.MaxFileBytes);
         if (DeveloperFile is null)
         {
-            Log.Error($"The developer file \"{path}\" does not exist !");
+            // A file that is there but cannot be read (not UTF-8, too large) has been reported with its reason.
+            if (!Resources.HasText(path))
+            {
+                Log.Error($"The developer file \"{path}\" does not exist !");
+            }
+
             return;
         }
 

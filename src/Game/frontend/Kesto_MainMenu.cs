@@ -53,6 +53,9 @@ public class Kesto_MainMenu : Component
     {
     }
 
+    /// <summary>The privacy dialog's answer on data use: it is stored and the services follow it at once.</summary>
+    public void SetDataUse(bool allowed) => DataConsent.Record(allowed);
+
     /// <summary>The exit dialog's quit button.</summary>
     public void Exit() => AppShell.Quit();
 

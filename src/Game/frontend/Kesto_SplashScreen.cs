@@ -9,7 +9,7 @@ using Sitework.Game.Services;
 namespace Sitework.Game.Frontend;
 
 /// <summary>
-/// The splash: resets time and sound, starts the ad service, loads the saved progress if nothing
+/// The splash: resets time and sound, starts the ad service with the player's answer on data use, loads the saved progress if nothing
 /// has yet, and after its wait moves on to the next scene.
 /// </summary>
 public class Kesto_SplashScreen : Component
@@ -22,7 +22,7 @@ public class Kesto_SplashScreen : Component
         FrontEndStart.ResumeTimeAndSound(this);
         if (AdService.Instance is { } ads)
         {
-            ads.Initialize(true);
+            ads.Initialize(DataConsent.Given);
         }
         else
         {

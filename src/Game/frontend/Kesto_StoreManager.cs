@@ -66,14 +66,22 @@ public class Kesto_StoreManager : Component
         }
 
         var item = VirtualItems[id];
+        // Gold paint is kept for good: a second one would take the coins and give nothing.
+        if (StoreItems.OwnedForGood(item.ItemKey))
+        {
+            return;
+        }
+
         if (!CoinsCheck(item.Price) || SaveData.Instance is not { } save)
         {
             return;
         }
 
+        // The item is written before the coins: the two live in different files, and a game
+        // killed between the writes must never have taken the coins without giving the item.
+        Grant(item);
         save.Coins -= item.Price;
         Kesto_SaveLoad.SaveProgress();
-        Grant(item);
         GameManager.Instance.UpdateInventory();
     }
 

@@ -3,6 +3,7 @@ using Sitework.Engine.Scenes;
 using Sitework.Engine.Storage;
 using Sitework.Engine.Tweens;
 using Sitework.Engine.UI;
+using Sitework.Game.Services;
 
 namespace Sitework.Game.Frontend;
 
@@ -21,6 +22,35 @@ public class StarsManagement : Component
     public SceneObject? _RateUs;
     public SceneObject? _ThankYou;
     public int index;
+
+    private Tween? filling;
+
+    /// <summary>
+    /// Each time the popup opens the row starts afresh: every star empty and tappable, no outcome
+    /// offered yet, as if the popup were built anew.
+    /// </summary>
+    protected override void OnEnabled()
+    {
+        // A fill left running when the popup closed must not go on in the new opening.
+        filling?.Kill();
+        filling = null;
+        foreach (var star in Stars)
+        {
+            star.FillAmount = 0f;
+            star.CatchesPointer = true;
+        }
+
+        index = 0;
+        if (_RateUs is not null)
+        {
+            _RateUs.Active = false;
+        }
+
+        if (_ThankYou is not null)
+        {
+            _ThankYou.Active = false;
+        }
+    }
 
     /// <summary>A star button: a rating of <paramref name="x"/>, 1 for the lowest star.</summary>
     public void OnclickStars(int x)
@@ -55,7 +85,7 @@ public class StarsManagement : Component
         if (index >= 0 && index < Stars.Length)
         {
             var star = Stars[index];
-            Tween.Fill(star, 1f, 0.1f).OnDone(() =>
+            filling = Tween.Fill(star, 1f, 0.1f).OnDone(() =>
             {
                 star.CatchesPointer = true;
                 index++;

@@ -194,10 +194,7 @@ public sealed class GamePlay_Manager : Component
 
             case RoadMode:
                 // The level controller applies the same bounded shift; whichever starts first shifts once.
-                if (game.CurrentLevel <= 10)
-                {
-                    game.CurrentLevel += 10;
-                }
+                LevelNumbers.ShiftToGlobal(game);
 
                 switch (game.CurrentLevel)
                 {
@@ -215,10 +212,7 @@ public sealed class GamePlay_Manager : Component
                 break;
 
             case DestructionMode:
-                if (game.CurrentLevel <= 20)
-                {
-                    game.CurrentLevel += 20;
-                }
+                LevelNumbers.ShiftToGlobal(game);
 
                 switch (game.CurrentLevel)
                 {

@@ -11,18 +11,5 @@ namespace Sitework.Game.Gameplay;
 /// </summary>
 internal static class LoadedProgress
 {
-    public static SaveData Current
-    {
-        get
-        {
-            if (SaveData.Instance is null)
-            {
-                SaveData.Instance = new SaveData();
-                Kesto_SaveLoad.LoadProgress();
-                GameManager.Instance.Initialized = true;
-            }
-
-            return SaveData.Instance ?? new SaveData();
-        }
-    }
+    public static SaveData Current => SaveOnFirstUse.Load();
 }

@@ -29,6 +29,14 @@ public sealed class GameManager
     /// <summary>Forgets the process-wide state, as a new process would start; for tests.</summary>
     internal static void ResetForTests() => instance = null;
 
+    /// <summary>Puts another game state in place and gives back the one it replaces (watching a replay keeps the player's own aside).</summary>
+    internal static GameManager? Exchange(GameManager? next)
+    {
+        var old = instance;
+        instance = next;
+        return old;
+    }
+
     /// <summary>The current objective is done.</summary>
     public void TaskComplete()
     {

@@ -149,15 +149,7 @@ public sealed class Kesto_GameController : Component
         Host.Audio.ListenerPaused = false;
 
         // The gameplay manager applies the same bounded shift; whichever starts first shifts once.
-        if (game.current_mode == 2 && game.CurrentLevel <= 10)
-        {
-            game.CurrentLevel += 10;
-        }
-
-        if (game.current_mode == 1 && game.CurrentLevel <= 20)
-        {
-            game.CurrentLevel += 20;
-        }
+        LevelNumbers.ShiftToGlobal(game);
 
         currentLevel = game.CurrentLevel;
         currentPlayer = game.CurrentPlayer;
@@ -207,12 +199,7 @@ public sealed class Kesto_GameController : Component
     }
 
     /// <summary>Loads the saved progress when no earlier scene of this process has.</summary>
-    private void InitializeGame()
-    {
-        SaveData.Instance = new SaveData();
-        Kesto_SaveLoad.LoadProgress();
-        GameManager.Instance.Initialized = true;
-    }
+    private static void InitializeGame() => SaveOnFirstUse.Load();
 
     /// <summary>Hides every panel and vehicle, checks the level's data and puts its items in place.</summary>
     private void InitializeLevel()
@@ -502,6 +489,34 @@ public sealed class Kesto_GameController : Component
         }
     }
 
+    /// <summary>
+    /// Puts <paramref name="seconds"/> more on the clock of a timed level that is still running (a
+    /// time bonus from the store). False, and nothing changes, for an untimed or ended level.
+    /// </summary>
+    public bool AddBonusTime(int seconds)
+    {
+        if (!IsTimed || HasEnded || seconds <= 0)
+        {
+            return false;
+        }
+
+        LevelTime += seconds;
+        Log.Info("Time bonus: +" + seconds + " s, " + LevelTime + " s left");
+        int t = (int)LevelTime;
+        time = (t / 60).ToString("00", CultureInfo.InvariantCulture) + ":" + (t % 60).ToString("00", CultureInfo.InvariantCulture);
+        if (Game_Elements.Timer_txt is { } label)
+        {
+            label.Text = time;
+        }
+
+        if (LevelTime > CountDownFrom)
+        {
+            Switch(SFX_Elements.CountDown, false);
+        }
+
+        return true;
+    }
+
     /// <summary>The level check after every progress or failure report.</summary>
     public void OnLevelCheck(int reasonIndex)
     {
@@ -635,7 +650,8 @@ public sealed class Kesto_GameController : Component
     {
         var level = CurrentLevelData!;
         int levelSeconds = level.Seconds + (level.Minutes * 60);
-        TimePerct = levelSeconds > 0 ? LevelTime / levelSeconds * 100f : 100f;
+        // Bonus time can leave more on the clock than the level gave; that still counts as all of it.
+        TimePerct = levelSeconds > 0 ? MathF.Min(100f, LevelTime / levelSeconds * 100f) : 100f;
         int p = (int)TimePerct;
         var band = level.RewardLevels[index];
         if (band is null || p < band.MinTime || p > band.MaxTime)
@@ -732,11 +748,11 @@ public sealed class Kesto_GameController : Component
                 data.Level++;
                 raised = true;
                 break;
-            case 1 when currentLevel - 20 == data.Level_Destruction:
+            case 1 when LevelNumbers.Split(currentLevel).InMode == data.Level_Destruction:
                 data.Level_Destruction++;
                 raised = true;
                 break;
-            case 2 when currentLevel - 10 == data.Level_Road:
+            case 2 when LevelNumbers.Split(currentLevel).InMode == data.Level_Road:
                 data.Level_Road++;
                 raised = true;
                 break;

@@ -6,6 +6,8 @@ using Sitework.Engine.Scenes;
 using Sitework.Engine.UI;
 using Sitework.Engine.Vehicles;
 using Sitework.Game.Play;
+using Sitework.Game.Scenes.Construction;
+using Sitework.Game.Scenes.Content;
 using Sitework.Game.Scenes.Hud;
 using Sitework.Game.Scenes.Levels;
 using Sitework.Game.Scenes.Vehicles;
@@ -39,8 +41,15 @@ public sealed class GameplaySceneContext
     /// <summary>The ground and the scenery that every level shares.</summary>
     public required SceneObject World { get; init; }
 
-    /// <summary>The level plans the level records were made from, entry n - 1 for global level n.</summary>
-    public required IReadOnlyList<LevelPlan> Plans { get; init; }
+    /// <summary>The level definitions the level records were made from.</summary>
+    public required LevelCatalog Catalog { get; init; }
+
+    /// <summary>The construction rig, once its stage has built it; kept as the scene's service so later parts find it.</summary>
+    public ConstructionRig? Rig
+    {
+        get => ConstructionRig.Of(Scene);
+        set => Scene.Services[typeof(ConstructionRig)] = value!;
+    }
 
     /// <summary>The chosen-vehicle objects, in the order of the controller's list.</summary>
     public required IReadOnlyList<SceneObject> Players { get; init; }
@@ -89,12 +98,15 @@ public sealed class GamePlayScene
     public const string ReasonIconPath = "GameOver/TimeOrZone";
     public const string ReasonText = "Time ran out, or your vehicle left the safe area.";
 
-    public GamePlayScene(IReadOnlyList<LevelPlan>? plans = null)
+    public GamePlayScene(LevelCatalog? catalog = null)
     {
-        Plans = plans ?? LevelTable.All;
+        this.catalog = catalog;
     }
 
-    public IReadOnlyList<LevelPlan> Plans { get; }
+    private readonly LevelCatalog? catalog;
+
+    /// <summary>The levels played: the given catalog, or the levels folder's as the scene is built.</summary>
+    public LevelCatalog Catalog => catalog ?? LevelCatalog.Current;
 
     /// <summary>Run after the scene is made, in order.</summary>
     public List<IGameplaySceneStage> Stages { get; } = [];
@@ -105,11 +117,12 @@ public sealed class GamePlayScene
     /// </summary>
     public Func<SceneObject, VehicleCard, SceneObject> BuildVehicle { get; set; } = PlayerLineup.Build;
 
-    /// <summary>Registers the scene as "GamePlay", build index 4, with the given stages.</summary>
+    /// <summary>Registers the scene as "GamePlay", build index 4, with the given stages and then the levels' own content.</summary>
     public static GamePlayScene Register(SceneLoader loader, params IGameplaySceneStage[] stages)
     {
         var gameplay = new GamePlayScene();
         gameplay.Stages.AddRange(stages);
+        gameplay.Stages.Add(LevelKinds.Stage);
         gameplay.AddTo(loader);
         return gameplay;
     }
@@ -142,8 +155,9 @@ public sealed class GamePlayScene
             LevelFailedSFX = GameplaySounds.LevelFailed,
             CountDown = countDown,
         };
-        controller.PlayableLevels = Plans.Count;
-        controller.Levels = BuildLevels(scene);
+        var levels = Catalog;
+        controller.PlayableLevels = LevelCatalog.Count;
+        controller.Levels = BuildLevels(scene, levels);
         controller.ReasonBased = true;
         controller.States = [new GameOver { Icon = GameplayHudBuilder.ReasonIcon(ReasonIconPath), Reason = ReasonText }];
         controller.GameWinDelay = WinDelay;
@@ -155,7 +169,7 @@ public sealed class GamePlayScene
             Scene = scene,
             Controller = controller,
             World = world,
-            Plans = Plans,
+            Catalog = levels,
             Players = playerObjects,
             DrivingControls = controls,
             Hud = hud,
@@ -262,52 +276,49 @@ public sealed class GamePlayScene
 
     // ----- levels -----
 
-    private Level_Data[] BuildLevels(Scene scene)
+    private static Level_Data[] BuildLevels(Scene scene, LevelCatalog catalog)
     {
         var levelsRoot = scene.Create("Levels");
         var spawnRoot = scene.Create("SpawnPoints");
-        var levels = new Level_Data[Plans.Count];
-        for (int i = 0; i < Plans.Count; i++)
+        var levels = new Level_Data[LevelCatalog.Count];
+        for (int i = 0; i < levels.Length; i++)
         {
-            levels[i] = BuildLevel(scene, Plans[i], levelsRoot, spawnRoot);
+            levels[i] = BuildLevel(scene, i + 1, catalog.Definition(i + 1), levelsRoot, spawnRoot);
         }
 
         return levels;
     }
 
-    private static Level_Data BuildLevel(Scene scene, LevelPlan plan, SceneObject levelsRoot, SceneObject spawnRoot)
+    // The record the level controller plays, as the file says: start, pieces, objectives and their
+    // texts in order, time and rewards. The level's kind adds the finish points after the rig is built.
+    // A level whose file could not be used gets an empty record; the level selection does not start it.
+    private static Level_Data BuildLevel(Scene scene, int number, LevelDefinition? level, SceneObject levelsRoot, SceneObject spawnRoot)
     {
         // Built switched off: only the played level wakes up, when the controller switches it on.
-        var root = scene.Create("Level_" + plan.Number, levelsRoot);
+        var root = scene.Create("Level_" + number, levelsRoot);
         root.Active = false;
         root.Add<Levels_objects>();
-        foreach (var piece in plan.Pieces)
+        var spawn = scene.Create("Spawn_" + number, spawnRoot);
+        var record = new Level_Data { LevelObject = root, PrimaryPlayer = new PlayerSpawn { SpawnPoint = spawn.Transform } };
+        if (level is null)
+        {
+            return record;
+        }
+
+        foreach (var piece in level.Pieces)
         {
             piece.Build(root);
         }
 
-        var objectives = new List<Objectives_Info>();
-        foreach (var objective in plan.Objectives)
-        {
-            var finish = objective.Finish?.Build(root);
-            objectives.Add(new Objectives_Info { FinishPoint = finish, Instruction = objective.Instruction });
-        }
-
-        var spawn = scene.Create("Spawn_" + plan.Number, spawnRoot);
-        spawn.Transform.LocalPosition = plan.Spawn.Position;
-        spawn.Transform.LocalRotation = Shapes.Yaw(plan.Spawn.Yaw);
-
-        var rewards = plan.RewardBands();
-        return new Level_Data
-        {
-            LevelObject = root,
-            PrimaryPlayer = new PlayerSpawn { SpawnPoint = spawn.Transform },
-            Objectives = [.. objectives],
-            isTimeBased = plan.Timed,
-            Minutes = plan.Minutes,
-            Seconds = plan.Seconds,
-            GiveReward = rewards.Length > 0,
-            RewardLevels = rewards,
-        };
+        spawn.Transform.LocalPosition = level.Start.Position;
+        spawn.Transform.LocalRotation = Shapes.Yaw(level.Start.Yaw);
+        var rewards = level.RewardBands();
+        record.Objectives = [.. level.Objectives.Select(o => new Objectives_Info { Instruction = o.Instruction })];
+        record.isTimeBased = level.Timed;
+        record.Minutes = level.Minutes;
+        record.Seconds = level.Seconds;
+        record.GiveReward = rewards.Length > 0;
+        record.RewardLevels = rewards;
+        return record;
     }
 }

@@ -1,6 +1,5 @@
 using Sitework.Engine.Scenes;
 using Sitework.Game.Scenes.Construction;
-using Sitework.Game.Scenes.Content;
 using Sitework.Game.Scenes.FrontEnd;
 
 namespace Sitework.Game.Scenes;
@@ -14,14 +13,14 @@ public static class GameScenes
     public static void RegisterAll(SceneLoader loader)
     {
         FrontEndScenes.RegisterAll(loader);
-        GamePlayScene.Register(loader, ConstructionStage, new ConstructionLevels(), new RoadLevels(), new DestructionLevels());
+        GamePlayScene.Register(loader, ConstructionStage);
         loader.Register(SandboxScene.Name, -1, SandboxScene.Build);
     }
 
     /// <summary>The crane, the excavator, the mode's trucks and the gameplay manager, added to the gameplay scene.</summary>
-    /// <remarks>The rig is kept as a scene service, so the level content stages after it can use its parts.</remarks>
+    /// <remarks>The levels' own content, built after it, uses its parts.</remarks>
     public static readonly IGameplaySceneStage ConstructionStage = new GameplayStage(context =>
-        context.Scene.Services[typeof(ConstructionRig)] = ConstructionRig.Build(context.Scene, new ConstructionRigOptions
+        context.Rig = ConstructionRig.Build(context.Scene, new ConstructionRigOptions
         {
             Camera = context.FollowCamera,
             Hud = context.Hud.HudCanvas,

@@ -8,19 +8,27 @@ using Sitework.Engine.Rendering;
 using Sitework.Engine.Scenes;
 using Sitework.Engine.UI;
 using Sitework.Engine.Vehicles;
+using Sitework.Game.Scenes.Construction;
+using Sitework.Game.Scenes.FreePlay;
+using Sitework.Game.Scenes.Hud;
+using Sitework.Game.Scenes.Ui;
 using Sitework.Game.Scenes.Vehicles;
 
 namespace Sitework.Game.Scenes;
 
 /// <summary>
-/// A yard to try the machines in: a ramp, a wall, a pile of rocks, a bay that lights up while a
-/// vehicle stands in it and a small building to knock about, with the five selectable vehicles,
-/// the excavator and the dump truck lined up. Q and E step through the vehicles, R puts the
-/// driven one back where it started.
+/// Free play: a yard to try the machines in, with no clock and nothing won or saved. A ramp, walls,
+/// a pile of rocks, a parking bay and a rocks bay that light up, an old building to knock pieces
+/// off, the tower crane with a load on its hook and pallets beside it; the five selectable vehicles
+/// (those still locked stand there with their price), the excavator and the dump truck. The
+/// controls are the levels' own, with the crane's and the excavator's panels; the next-machine key
+/// or button hands over to the next machine.
 /// </summary>
 public static class SandboxScene
 {
     public const string Name = "Sandbox";
+
+    public static readonly Vector3 RockPileCenter = new(16, 0, 8);
 
     private static readonly Rgba Grass = new(104, 150, 84);
     private static readonly Rgba Gravel = new(178, 168, 150);
@@ -33,38 +41,87 @@ public static class SandboxScene
         var ramp = Ramp(s, "ramp", new Vector3(-22, 0, -10), halfWidth: 3.5f, height: 1.8f, slope: 10f, length: 24f);
         Wall(s, "wall", new Vector3(22, 0, -22), new Vector3(12, 2.5f, 0.6f));
         Wall(s, "low wall", new Vector3(34, 0, 2), new Vector3(0.6f, 1.2f, 10f));
-        RockPile(s, new Vector3(16, 0, 8), 40);
+        RockPile(s, RockPileCenter, 40);
         var bay = Bay(s, "bay", new Vector3(0, 0, -20), new Vector2(5.5f, 8f));
+        var rocksBay = Bay(s, "rocks bay", new Vector3(26, 0, 12), new Vector2(6f, 6f));
+        rocksBay.Get<BayLight>()!.Tag = "Rocks";
         BuildingBuilder.Build(s, "old house", new Vector3(-8, 0, -40), 0f, new BuildingPlan { Columns = 6, Rows = 4, Depth = 5 });
-        CraneAndExcavator.TowerCrane(s, "tower crane", new Vector3(-40, 0, 20), 30f);
 
-        var fleet = new List<SceneObject>();
+        var hud = UiKit.Canvas(s, "HUD", GameplayHudBuilder.HudSortOrder);
+        var yard = s.Create("free play").Add<FreePlayYard>();
+        var locks = OwnedMachines.Locks();
         for (int i = 0; i < SelectableVehicles.All.Count; i++)
         {
             var card = SelectableVehicles.All[i];
-            fleet.Add(card.Build(s, card.Name, new Vector3(-16 + (i * 6f), 0, 10), 0f, VehicleOptions.Drivable with { ControlsEnabled = i == 0 }));
+            var vehicle = card.Build(s, card.Name, new Vector3(-16 + (i * 6f), 0, 10), 0f, Standing);
+            yard.Machines.Add(new YardMachine(vehicle, card.Name, locks[i], card.CoinsPrice, null));
         }
 
-        fleet.Add(CraneAndExcavator.Excavator(s, "excavator", new Vector3(16, 0, 22), 180f, VehicleOptions.Drivable with { ControlsEnabled = false }));
-        fleet.Add(WorkVehicles.DumpTruck(s, "dump truck", new Vector3(28, 0, 22), 180f, VehicleOptions.Drivable with { ControlsEnabled = false }));
+        yard.Machines.Add(Excavator(s, hud));
+        yard.Machines.Add(new YardMachine(WorkVehicles.DumpTruck(s, "Dump Truck", new Vector3(28, 0, 22), 180f, Standing), "Dump Truck", false, 0, null));
+        yard.Machines.Add(Crane(s, hud));
 
         var cameraObject = s.Create("camera");
         cameraObject.Add<Camera>(c => c.IsMain = true);
-        var follow = cameraObject.Add<FollowCamera>(c => c.Target = fleet[0]);
-        var map = s.Create("minimap").Add<Minimap>(m =>
+        yard.Camera = cameraObject.Add<FollowCamera>();
+        yard.Camera.FixedViews.AddRange(yard.Machines.Select(m => m.Seat).OfType<SceneObject>());
+        yard.Map = s.Create("minimap").Add<Minimap>(m =>
         {
-            m.Target = fleet[0];
             m.Markers.Add(bay);
+            m.Markers.Add(rocksBay);
             m.Markers.Add(ramp);
         });
+        FreePlayHud.Build(s, yard, hud);
+    }
 
-        s.Create("sandbox").Add<SandboxDriver>(d =>
+    private static readonly VehicleOptions Standing = VehicleOptions.Drivable with { ControlsEnabled = false };
+
+    private static YardMachine Excavator(Scene s, SceneObject hud)
+    {
+        var model = ExcavatorParts.Of(CraneAndExcavator.Excavator(s, "Excavator", new Vector3(16, 0, 22), 180f, Standing));
+        var panel = ControlPanelKit.PartPanel(hud, "Excavator Controls", ControlPanelKit.ExcavatorWords);
+        var (_, arms) = ConstructionRig.ExcavatorControls(model, panel, NoTutorial(s));
+        ConstructionRig.WirePanel(panel, arms);
+        return new YardMachine(model.Root, "Excavator", false, 0, panel.Root);
+    }
+
+    // The crane is worked from its panel, seen from the operator's seat; the minimap follows its hook.
+    private static YardMachine Crane(Scene s, SceneObject hud)
+    {
+        var model = CraneParts.Of(CraneAndExcavator.TowerCrane(s, "Tower Crane", new Vector3(-40, 0, 20), 30f));
+        ConstructionRig.HangLoad(model.Hook);
+        foreach (var (at, name) in new[] { (new Vector3(-30, 0.8f, 30), "pallet 1"), (new Vector3(-27, 0.8f, 32), "pallet 2") })
         {
-            d.Fleet.AddRange(fleet);
-            d.Camera = follow;
-            d.Map = map;
-        });
-        Help(s);
+            var pallet = s.Create(name);
+            pallet.Tag = "PickUp";
+            pallet.Transform.LocalPosition = at;
+            pallet.Add<CuboidCollider>(c => c.Size = new Vector3(2.2f, 1.2f, 1.6f));
+            pallet.Add<Body>(b => b.Mass = 900f);
+            pallet.Add<Renderer>(r =>
+            {
+                r.Size = new Vector3(2.2f, 1.2f, 1.6f);
+                r.Material.Color = new Rgba(181, 84, 58);
+                r.Material.Texture = "brick";
+            });
+        }
+
+        var panel = ControlPanelKit.PartPanel(hud, "Crane Controls", ControlPanelKit.CraneWords);
+        var (_, arms) = ConstructionRig.CraneControls(model, panel, NoTutorial(s));
+        ConstructionRig.WirePanel(panel, arms);
+        return new YardMachine(model.Root, "Tower Crane", false, 0, panel.Root)
+        {
+            CameraTarget = model.Hook,
+            Seat = model.Root.FindDescendant(CraneAndExcavator.OperatorViewName),
+            Drives = false,
+        };
+    }
+
+    // Free play teaches nothing: the controllers' tutorial slot holds an empty object, so no tutorial opens here.
+    private static SceneObject NoTutorial(Scene s)
+    {
+        var none = s.Create("no tutorial");
+        none.Active = false;
+        return none;
     }
 
     private static void Ground(Scene s)
@@ -236,19 +293,6 @@ public static class SandboxScene
         });
         return bay;
     }
-
-    private static void Help(Scene s)
-    {
-        var hud = s.Create("hud");
-        hud.Add<UiCanvas>();
-        var help = s.Create("help", hud);
-        help.Add<Label>(l =>
-        {
-            l.Text = "W/S drive and brake, A/D steer, Space hand brake  ·  Q/E other vehicle  ·  R back to start  ·  1/2 excavator arm, 3 its tool  ·  C camera  ·  M map";
-            l.FontSize = 18;
-            l.Align = TextAlign.Left;
-        }).At(0f, 1f, 20f, -34f, 1000f, 28f);
-    }
 }
 
 /// <summary>Lights a bay's outline while a vehicle's collider is inside the bay's trigger volume.</summary>
@@ -294,118 +338,4 @@ public sealed class BayLight : Component
             r.Material.Emission = Lit ? 1f : 0.3f;
         }
     }
-}
-
-/// <summary>The sandbox's own keys: step through the vehicles, put the driven one back, work the excavator's arm.</summary>
-public sealed class SandboxDriver : Component
-{
-    private readonly List<(Vector3 Position, Quaternion Rotation)> starts = [];
-    private int current;
-
-    public List<SceneObject> Fleet { get; } = [];
-
-    public FollowCamera? Camera { get; set; }
-
-    public Minimap? Map { get; set; }
-
-    public SceneObject Driven => Fleet[current];
-
-    protected override void OnStart()
-    {
-        foreach (var v in Fleet)
-        {
-            starts.Add((v.Transform.Position, v.Transform.Rotation));
-        }
-
-        if (Fleet.Count > 0 && Fleet[0].Get<Vehicle>() is { } first)
-        {
-            Vehicle.SetCurrent(Scene, first);
-        }
-    }
-
-    /// <summary>Hands the controls, the camera and the map to another vehicle of the fleet.</summary>
-    public void DriveVehicle(int index)
-    {
-        if (Fleet.Count == 0)
-        {
-            return;
-        }
-
-        index = ((index % Fleet.Count) + Fleet.Count) % Fleet.Count;
-        if (Vehicle.CurrentOf(Scene) is { } old)
-        {
-            old.ControlsEnabled = false;
-        }
-
-        current = index;
-        if (Camera is not null)
-        {
-            Camera.Target = Driven;
-        }
-
-        if (Map is not null)
-        {
-            Map.Target = Driven;
-        }
-
-        if (Driven.Get<Vehicle>() is { } next)
-        {
-            next.ControlsEnabled = true;
-            Vehicle.SetCurrent(Scene, next);
-        }
-    }
-
-    protected override void OnFrame()
-    {
-        if (Fleet.Count == 0)
-        {
-            return;
-        }
-
-        if (Input.WentDown(Key.E))
-        {
-            DriveVehicle(current + 1);
-        }
-        else if (Input.WentDown(Key.Q))
-        {
-            DriveVehicle(current - 1);
-        }
-
-        if (Input.WentDown(Key.R))
-        {
-            var (position, rotation) = starts[current];
-            Driven.Transform.SetPositionAndRotation(position + new Vector3(0, 0.2f, 0), rotation);
-            if (Driven.Get<Body>() is { } body)
-            {
-                body.Velocity = Vector3.Zero;
-                body.AngularVelocity = Vector3.Zero;
-            }
-        }
-
-        WorkArm();
-    }
-
-    private void WorkArm()
-    {
-        if (Driven.FindDescendant(CraneAndExcavator.ArmName) is not { } arm || Driven.Get<Vehicle>() is null)
-        {
-            return;
-        }
-
-        float turn = (Input.IsHeld(Key.Digit2) ? 1f : 0f) - (Input.IsHeld(Key.Digit1) ? 1f : 0f);
-        if (turn != 0f)
-        {
-            float pitch = Math.Clamp(SignedAngle(arm.Transform.LocalEulerAngles.X) + (turn * 25f * Clock.FrameTime), -40f, 35f);
-            arm.Transform.LocalRotation = SpatialMath.FromEuler(pitch, 0, 0);
-        }
-
-        if (Input.WentDown(Key.Digit3) && arm.ChildCount >= 2)
-        {
-            bool breaker = !arm.Child(0).Active;
-            arm.Child(0).Active = breaker;
-            arm.Child(1).Active = !breaker;
-        }
-    }
-
-    private static float SignedAngle(float degrees) => degrees > 180f ? degrees - 360f : degrees;
 }

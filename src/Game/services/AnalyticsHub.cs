@@ -13,12 +13,14 @@ public class AnalyticsHub : Component
 {
     /// <summary>
     /// Starts the dependency check; when it completes (possibly on another thread) a failure is
-    /// logged and collection is switched on either way. The returned task ends after that; the
-    /// game does not wait for it.
+    /// logged and collection is switched on or off by the player's stored answer on data use,
+    /// whatever the check said. The returned task ends after that; the game does not wait for it.
     /// </summary>
     public static Task Initialise()
     {
         var service = AnalyticsService.Instance;
+        // Read here, on the main thread: the completion may run on another one.
+        bool collect = DataConsent.Given;
         return service.CheckAndFixDependencies().ContinueWith(
             check =>
             {
@@ -32,7 +34,7 @@ public class AnalyticsHub : Component
                     Log.Error("Could not resolve all analytics dependencies: " + check.Result);
                 }
 
-                service.SetCollectionEnabled(true);
+                service.SetCollectionEnabled(collect);
             },
             CancellationToken.None,
             TaskContinuationOptions.ExecuteSynchronously,
@@ -45,10 +47,15 @@ public class AnalyticsHub : Component
     /// <summary>
     /// Reports one milestone: sets the user property <paramref name="Identifier"/> to
     /// <paramref name="value"/> and logs the event named <paramref name="SceneName"/> with that
-    /// parameter.
+    /// parameter. Nothing is reported unless the player allowed data use.
     /// </summary>
     public static void Event(string SceneName, string Identifier, string value)
     {
+        if (!DataConsent.Given)
+        {
+            return;
+        }
+
         var service = AnalyticsService.Instance;
         service.SetUserProperty(Identifier, value);
         service.LogEvent(SceneName, Identifier, value);

@@ -10,13 +10,20 @@ namespace Sitework.Game.Storage;
 /// Reads and writes the save file. Every write stores a SHA-256 digest of the hashed copy of the
 /// record (level, coins and vehicle locks, everything else at its default); every load recomputes
 /// it and starts over with a fresh record when the file was edited. A file that cannot be read or
-/// parsed is set aside as <c>SavedGame.json.bad</c> and treated like an edited one.
+/// parsed, whatever is wrong with it, is kept aside as
+/// <c>SavedGame.json.N.bad</c> and treated like an edited one.
 /// </summary>
 public static class Kesto_SaveLoad
 {
     public const string SaveFileName = "SavedGame.json";
-    public const string SetAsideSuffix = ".bad";
     public const string ResetWarning = "Save file modification detected, Resetting your progress !";
+
+    /// <summary>The largest save file that is read; a save with every vehicle takes about 2 KB.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
+    // A damaged save that could not be kept aside is never written over: until the folders
+    // change, progress lives in memory only.
+    private static string? heldPath;
 
     /// <summary>Stores the digest in the live record and writes the file.</summary>
     public static void SaveProgress()
@@ -31,7 +38,7 @@ public static class Kesto_SaveLoad
         data.hashOfSaveData = HashGenerator(SaveObjectJSON());
 
         // Without a data folder (already reported) the progress lives in memory for this session.
-        if (AppFolders.Current.Data.IsAvailable)
+        if (AppFolders.Current.Data.IsAvailable && !WritesHeld)
         {
             FileStore.WriteText(GetSavePath(), SaveFileJson.Render(data));
         }
@@ -49,25 +56,36 @@ public static class Kesto_SaveLoad
             return;
         }
 
-        if (!FileStore.TryReadText(path, out var text))
-        {
-            SetAside(path);
-            ResetProgress();
-            return;
-        }
-
-        if (text == null)
+        FileStore.RemoveStaleTemporaries(path);
+        var read = FileStore.Read(path, MaxFileBytes);
+        if (read.Outcome == ReadOutcome.Missing)
         {
             Log.Info("New Game Creation Successful --> " + path);
             SaveProgress();
             return;
         }
 
-        if (!SaveFileJson.TryOverwrite(text, SaveData.Instance, out var problem))
+        if (!read.IsText)
         {
-            Log.Warning($"The save file \"{path}\" {problem}.");
-            SetAside(path);
-            ResetProgress();
+            ResetDamaged(path, read.Problem);
+            return;
+        }
+
+        string problem;
+        bool parsed;
+        try
+        {
+            parsed = SaveFileJson.TryOverwrite(read.Text!, SaveData.Instance, out problem);
+        }
+        catch (Exception e)
+        {
+            // Whatever the reader throws, the file is damaged, not the game.
+            (parsed, problem) = (false, $"cannot be read ({e.GetType().Name}: {LogText.Escape(e.Message)})");
+        }
+
+        if (!parsed)
+        {
+            ResetDamaged(path, "it " + problem);
             return;
         }
 
@@ -81,7 +99,7 @@ public static class Kesto_SaveLoad
     public static void DeleteProgress()
     {
         var path = GetSavePath();
-        if (FileStore.Exists(path))
+        if (FileStore.Exists(path) && !WritesHeld)
         {
             FileStore.Delete(path);
         }
@@ -120,13 +138,25 @@ public static class Kesto_SaveLoad
         Log.Warning(ResetWarning);
     }
 
-    // Nothing the player had is destroyed silently: the damaged file stays beside the new one.
-    private static void SetAside(string path)
+    private static bool WritesHeld => heldPath is not null && heldPath == GetSavePath();
+
+    // Nothing the player had is destroyed silently: the damaged file stays beside the new one, and
+    // when it cannot be moved aside it stays where it is and the game plays on from memory.
+    private static void ResetDamaged(string path, string problem)
     {
-        var setAside = path + SetAsideSuffix;
-        if (FileStore.Move(path, setAside))
+        Log.Warning($"The save file {LogText.Quote(path)} is damaged: {problem}.");
+        var aside = DamagedFile.SetAside(path);
+        if (aside is null)
         {
-            Log.Warning($"The unreadable save file is kept as \"{setAside}\".");
+            heldPath = path;
+            SaveData.Instance = new SaveData();
+            SaveProgress();
+            StorageHealth.Failed(path, "the damaged save file could not be kept aside, so it is not written over");
+            Log.Warning(ResetWarning);
+            return;
         }
+
+        Log.Warning($"The damaged save file is kept as {LogText.Quote(aside)}.");
+        ResetProgress();
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Sitework.Engine.Diagnostics;
 
 namespace Sitework.Game.Storage;
 
@@ -88,12 +89,18 @@ internal static class SaveFileJson
         }
         catch (JsonException e)
         {
-            problem = "is not valid JSON (" + e.Message + ")";
+            problem = "is not valid JSON (" + LogText.Escape(e.Message) + ")";
             return false;
         }
         catch (WrongValueException e)
         {
             problem = e.Message;
+            return false;
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException)
+        {
+            // The reader refuses text it cannot turn into a string, such as an escaped lone surrogate.
+            problem = "holds text that cannot be read (" + LogText.Escape(e.Message) + ")";
             return false;
         }
 
@@ -152,10 +159,15 @@ internal static class SaveFileJson
                 case '\r': text.Append("\\r"); break;
                 case '\t': text.Append("\\t"); break;
                 default:
-                    if (c < ' ' || IsLoneSurrogate(s, i))
+                    if (c < ' ')
                     {
-                        // Control characters must be escaped; a lone surrogate has no UTF-8 form.
                         text.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+                    }
+                    else if (LogText.IsLoneSurrogate(s, i))
+                    {
+                        // A lone surrogate has no UTF-8 form and its escape is refused by the
+                        // reader: it is written as the replacement character, as UTF-8 would.
+                        text.Append('\uFFFD');
                     }
                     else
                     {
@@ -168,10 +180,6 @@ internal static class SaveFileJson
 
         return text.Append('"').ToString();
     }
-
-    private static bool IsLoneSurrogate(string s, int i) =>
-        char.IsHighSurrogate(s[i]) ? i + 1 >= s.Length || !char.IsLowSurrogate(s[i + 1])
-        : char.IsLowSurrogate(s[i]) && (i == 0 || !char.IsHighSurrogate(s[i - 1]));
 
     private static int ReadInt(JsonProperty member) =>
         member.Value.ValueKind == JsonValueKind.Number && member.Value.TryGetInt32(out var value)

@@ -4,8 +4,17 @@ using Sitework.Engine.Tweens;
 
 namespace Sitework.Game.World;
 
-/// <summary>A trigger that plays the build animation of every road piece it touches, on every entry.</summary>
+/// <summary>
+/// A trigger that plays the build animation of every road piece it touches. A piece is laid once:
+/// driving over it again leaves it as it is, rather than starting its animation from the start pose.
+/// </summary>
 public sealed class Build_road_trigger : Component
 {
-    protected override void OnTriggerEntered(Collider other) => other.Owner.Get<TweenAnimation>()?.Play();
+    protected override void OnTriggerEntered(Collider other)
+    {
+        if (other.Owner.Get<TweenAnimation>() is { PlayCount: 0 } animation)
+        {
+            animation.Play();
+        }
+    }
 }

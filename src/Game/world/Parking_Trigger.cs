@@ -7,7 +7,7 @@ using Sitework.Game.Play;
 namespace Sitework.Game.World;
 
 /// <summary>
-/// A bay that completes one objective: held by the player's vehicle for five seconds, or, as a
+/// A bay that completes one objective: held by the driven vehicle for five seconds, or, as a
 /// rocks bay, filled by rocks dropped into it (0.3 a rock, so the fourth fills it). Its bar shows
 /// the progress; the bar's parent is the panel shown while the bay fills. A bay reports once.
 /// </summary>
@@ -28,6 +28,9 @@ public sealed class Parking_Trigger : Component
     public bool completed;
 
     private bool barReported;
+
+    // The driven vehicle's colliders inside the bay: it counts as parked while any of them is.
+    private readonly HashSet<Collider> driverColliders = [];
 
     protected override void OnStart()
     {
@@ -59,8 +62,9 @@ public sealed class Parking_Trigger : Component
                 GameManager.Instance.TaskComplete();
             }
         }
-        else if (other.Tag == PlayerTag)
+        else if (DrivenVehicle.IsDriven(other))
         {
+            driverColliders.Add(other);
             ShowPanel(true);
             isparking = true;
         }
@@ -84,6 +88,13 @@ public sealed class Parking_Trigger : Component
     protected override void OnTriggerExited(Collider other)
     {
         if (other.Tag != PlayerTag)
+        {
+            return;
+        }
+
+        // The vehicle is still parked while another of its colliders (the bed, the hull) is inside.
+        driverColliders.Remove(other);
+        if (driverColliders.Count > 0)
         {
             return;
         }

@@ -32,7 +32,7 @@ public sealed class ConstructionRigTests : ConstructionTestBase
 
         Assert.Empty(Errors);
         int global = Game.CurrentLevel;
-        Assert.Equal(RigTexts.LevelInstructions[global - 1], scene.Rig.InstructionText.Text);
+        Assert.Equal(Sitework.Game.Scenes.Levels.LevelCatalog.Current.Definition(global)!.Summary, scene.Rig.InstructionText.Text);
         Assert.Same(Vehicle.CurrentOf(scene.Chosen.Scene)!.Owner, scene.Minimap.Target);
         Assert.True(scene.Rig.GroupOfLevel(global).Active);
     }

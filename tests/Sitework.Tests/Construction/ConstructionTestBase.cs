@@ -13,8 +13,11 @@ public abstract class ConstructionTestBase : IDisposable
 {
     protected ConstructionTestBase()
     {
-        GameManager.ResetForTests();
+        ProcessState.Reset();
+
+        // As the front end leaves it: the progress loaded (here a fresh record the test fills in).
         SaveData.Instance = new SaveData();
+        GameManager.Instance.Initialized = true;
     }
 
     protected TempDataFolder Folder { get; } = new();
@@ -38,8 +41,7 @@ public abstract class ConstructionTestBase : IDisposable
 
     public virtual void Dispose()
     {
-        GameManager.ResetForTests();
-        SaveData.Instance = null;
+        ProcessState.Reset();
         Log.Dispose();
         Folder.Dispose();
         GC.SuppressFinalize(this);

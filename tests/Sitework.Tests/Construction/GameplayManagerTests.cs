@@ -256,6 +256,7 @@ public sealed class GameplayManagerTests : ConstructionTestBase
     private void GameManagerReset()
     {
         Sitework.Game.Play.GameManager.ResetForTests();
+        Sitework.Game.Play.GameManager.Instance.Initialized = true;
         Log.Clear();
     }
 }

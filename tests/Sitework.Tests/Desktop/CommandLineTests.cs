@@ -19,7 +19,7 @@ public class CommandLineTests
     public void EveryFlagIsRead()
     {
         var parsed = CommandLine.Parse(["--windowed", "--screensize", "1600x900", "--no-audio", "--level", "12", "--frames", "30",
-            "--screenshot", "out/shot.png", "--script", "walk.txt"]);
+            "--screenshot", "out/shot.png", "--script", "walk.txt", "--levels", "my-levels"]);
         Assert.True(parsed.Ok, parsed.Error);
         var o = parsed.Options;
         Assert.False(o.Fullscreen);
@@ -29,6 +29,7 @@ public class CommandLineTests
         Assert.Equal(30, o.Frames);
         Assert.Equal("out/shot.png", o.ScreenshotPath);
         Assert.Equal("walk.txt", o.ScriptPath);
+        Assert.Equal("my-levels", o.LevelsFolder);
         Assert.True(CommandLine.Parse(["--fullscreen"]).Options.Fullscreen);
         Assert.True(CommandLine.Parse(["--bench"]).Options.Bench);
         Assert.True(CommandLine.Parse(["--sandbox"]).Options.Sandbox);
@@ -48,6 +49,7 @@ public class CommandLineTests
     [InlineData("--autoplay needs", "--autoplay", "x")]
     [InlineData("--frames needs a positive whole number", "--frames", "0")]
     [InlineData("--screenshot needs a file path", "--screenshot")]
+    [InlineData("--levels needs a folder", "--levels")]
     [InlineData("cannot be combined", "--level", "3", "--autoplay", "4")]
     [InlineData("cannot be combined", "--sandbox", "--level", "3")]
     public void MistakesAreNamed(string expected, params string[] args)

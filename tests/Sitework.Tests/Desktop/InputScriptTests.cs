@@ -45,7 +45,7 @@ public class InputScriptTests
     [InlineData("wait", "line 1: wait needs a number of seconds")]
     [InlineData("wait -1", "line 1: wait needs")]
     [InlineData("\n\nclick 10", "line 3: click needs two pixel coordinates")]
-    [InlineData("key Tab", "line 1: key needs one key name")]
+    [InlineData("key Insert", "line 1: key needs one key name")]
     [InlineData("key 7", "line 1: key needs one key name")]
     [InlineData("hold W", "line 1: hold needs")]
     [InlineData("press", "line 1: press needs")]

@@ -61,6 +61,29 @@ public class InterfaceMathTests
         Assert.Equal([""], TextLayout.Lines("", 60, wrap: true, measure));
     }
 
+    [Theory]
+    [InlineData(1_000)]
+    [InlineData(100_000)]
+    [InlineData(1_000_000)]
+    public void LayoutMeasuresAboutAsMuchTextAsItShowsHoweverLongTheWord(int length)
+    {
+        long measured = 0;
+        TextMeasure measure = s =>
+        {
+            measured += s.Length;
+            return s.Length * 10f;
+        };
+
+        var lines = TextLayout.Lines("a " + new string('x', length) + " b", 300, wrap: true, measure);
+
+        // Every line holds 30 letters; measuring each line's letters a few dozen times is fine,
+        // measuring the rest of the word for every line is not.
+        Assert.All(lines.SkipLast(1), l => Assert.True(l.Length <= 30));
+        Assert.True(lines.Count <= TextLayout.MaxLines);
+        Assert.True(measured < 200L * Math.Min(length, TextLayout.MaxLineLength), $"{measured} letters measured for {length}");
+        Assert.Equal(new string('x', 30), lines[1]);
+    }
+
     [Fact]
     public void FontSizesComeFromTheNearestStepAtOrAbove() =>
         Assert.Equal([12, 12, 20, 22, 30, 128], new[] { 1f, 12f, 19.9f, 21f, 28f, 400f }.Select(FontLibrary.StepFor));

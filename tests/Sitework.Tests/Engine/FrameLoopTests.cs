@@ -210,6 +210,22 @@ public class FrameLoopTests
         Assert.Equal(GameClock.FixedStep, host.Clock.PhysicsStepTime);
     }
 
+    [Theory]
+    [InlineData(0.02f, 1)]
+    [InlineData(0.1f, GameClock.MaxStepsPerFrame)]
+    [InlineData(0.5f, GameClock.MaxStepsPerFrame)]
+    [InlineData(3f, GameClock.MaxStepsPerFrame)]
+    public void ASlowFrameCatchesUpAtMostAFewStepsAndTheGameSlowsDownWithIt(float frameTime, int steps)
+    {
+        var counter = new int[1];
+        var (host, _) = HostFixture.WithScene(s => s.Create("p").Add<PhysicsCounter>(c => c.Count = counter));
+        double before = host.Clock.TimeSinceStart;
+        host.Step(frameTime);
+        Assert.Equal(steps, counter[0]);
+        // Timers and routines see the same shortened frame as physics, so nothing runs ahead of the world.
+        Assert.Equal(steps * GameClock.FixedStep, host.Clock.TimeSinceStart - before, 4);
+    }
+
     private sealed class PhysicsCounter : Component
     {
         public int[] Count { get; set; } = [0];

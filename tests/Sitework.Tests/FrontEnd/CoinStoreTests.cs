@@ -65,4 +65,55 @@ public sealed class CoinStoreTests : IDisposable
         Assert.False(bed.Host.Audio.ListenerPaused);
         Assert.False(bed.Object("CoinStore").ActiveSelf);
     }
+
+    [Fact]
+    public void EachTileSaysWhatItsItemDoes()
+    {
+        var store = OpenStore(0);
+
+        Assert.Equal(
+            ["+30 s on a timed level's clock", "More pull for 20 s", "Paint any machine gold"],
+            Enumerable.Range(0, store.VirtualItems.Length).Select(i => bed.Get<Label>("Item" + i, "Effect").Text));
+        Assert.All(store.VirtualItems, item => Assert.Equal(StoreItems.EffectOf(item.ItemKey), bed.Get<Label>(item.ItemButton!.Owner.Name, "Effect").Text));
+    }
+
+    [Fact]
+    public void GoldPaintIsBoughtOnceAndASecondTapTakesNoCoins()
+    {
+        OpenStore(1000);
+
+        bed.Tap("Item2");
+        bed.Tap("Item2");
+
+        Assert.Equal(600, SaveData.Instance!.Coins);
+        Assert.Equal(1, StoreItems.Owned(StoreItems.GoldPaint));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ThePlusAndGetMoreCoinsLeadToTheLevelsWhereCoinsAreEarned(bool fromPurchase)
+    {
+        bed.WriteSave(s => s.Coins = 10);
+        bed.Start("PlayerSelection");
+        if (fromPurchase)
+        {
+            bed.Tap("NextBtn");
+            bed.Tap("NextBtn");
+            bed.Tap("BuyButton");
+            bed.Tap("GetCoins");
+        }
+        else
+        {
+            bed.Tap("MoreCoins");
+        }
+
+        Assert.True(bed.Object("EarnCoins").ActiveInHierarchy);
+        Assert.False(bed.Object("CoinStore").ActiveInHierarchy);
+        Assert.False(bed.Object("PurchaseDialog").ActiveInHierarchy);
+
+        bed.Tap("ToLevels");
+        Assert.True(bed.RunUntilScene("LevelSelection"));
+        Assert.Equal(10, SaveData.Instance!.Coins);
+    }
 }

@@ -5,6 +5,7 @@ using Sitework.Engine.UI;
 using Sitework.Game.Frontend;
 using Sitework.Game.Scenes.FrontEnd;
 using Sitework.Game.Scenes.Ui;
+using Sitework.Game.Services;
 
 namespace Sitework.Tests.FrontEnd;
 

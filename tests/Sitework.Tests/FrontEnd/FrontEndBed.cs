@@ -11,6 +11,7 @@ using Sitework.Engine.UI;
 using Sitework.Game.Frontend;
 using Sitework.Game.Play;
 using Sitework.Game.Scenes.FrontEnd;
+using Sitework.Game.Services;
 using Sitework.Game.Storage;
 using Sitework.Tests.Storage;
 
@@ -34,6 +35,8 @@ public sealed class FrontEndBed : IDisposable
         Resources.BaseFolder = ShippedResources;
         AppShell.Opener = Opened.Add;
         Ads = AdService.Create();
+        // The player of these tests agreed to data use, unless a test answers otherwise.
+        IntPrefs.Set(DataConsent.Key, 1);
         Host = new GameHost();
         FrontEndScenes.RegisterAll(Host.Scenes);
         Host.Scenes.Register(nameof(Scenes.GamePlay), (int)Scenes.GamePlay, scene => scene.Create("GamePlayStandIn"));
@@ -157,14 +160,5 @@ public sealed class FrontEndBed : IDisposable
         folder.Dispose();
     }
 
-    private static void ResetProcessState()
-    {
-        GameManager.ResetForTests();
-        SaveData.Instance = null;
-        RateUs.Instance = null;
-        Kesto_CrossPromotion.ResetForTests();
-        AdService.Clear();
-        AnalyticsService.Reset();
-        AppShell.Reset();
-    }
+    private static void ResetProcessState() => ProcessState.Reset();
 }

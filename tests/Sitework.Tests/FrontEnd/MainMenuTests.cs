@@ -4,6 +4,7 @@ using Sitework.Engine.Input;
 using Sitework.Engine.Platform;
 using Sitework.Engine.Services;
 using Sitework.Engine.UI;
+using Sitework.Game.Services;
 using Sitework.Game.Storage;
 
 namespace Sitework.Tests.FrontEnd;

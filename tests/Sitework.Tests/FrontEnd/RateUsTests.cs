@@ -2,6 +2,7 @@ using Sitework.Engine.Platform;
 using Sitework.Engine.Storage;
 using Sitework.Engine.UI;
 using Sitework.Game.Frontend;
+using Sitework.Game.Services;
 
 namespace Sitework.Tests.FrontEnd;
 
@@ -107,5 +108,31 @@ public sealed class RateUsTests : IDisposable
         Assert.False(IntPrefs.Has(RateUs.RatedKey));
         bed.Tap("RateUsOpener");
         Assert.True(PopupShown);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ReopenedInTheSameVisitEveryStarCanBeTappedAgain(bool closedWhileFilling)
+    {
+        OpenPopup();
+        bed.Tap(Star(2));
+        if (!closedWhileFilling)
+        {
+            bed.Seconds(0.4f);
+        }
+
+        bed.Tap(bed.Get<Button>("RateUs", "Close"));
+        bed.Tap("RateUsOpener");
+        bed.Seconds(0.4f);
+
+        Assert.All(Enumerable.Range(1, 5), n => Assert.True(bed.Reachable(Star(n)), $"star {n} cannot be tapped"));
+        Assert.All(Enumerable.Range(1, 5), n => Assert.Equal(0f, Star(n).FillAmount));
+        Assert.False(bed.Object("ThankYou").ActiveSelf || bed.Object("RateOnStore").ActiveSelf);
+
+        bed.Tap(Star(5));
+        bed.Seconds(0.7f);
+        Assert.All(Enumerable.Range(1, 5), n => Assert.Equal(1f, Star(n).FillAmount));
+        Assert.True(bed.Object("RateOnStore").ActiveSelf);
     }
 }

@@ -2,6 +2,7 @@ using Sitework.Engine.Platform;
 using Sitework.Engine.Storage;
 using Sitework.Game.Frontend;
 using Sitework.Game.Play;
+using Sitework.Game.Services;
 using Sitework.Game.Storage;
 
 namespace Sitework.Tests.FrontEnd;

@@ -25,7 +25,7 @@ public class ConstructionLevelsTests : WholeGameTest
     public void Level4IsWalkedThroughTheCraneTutorialLoadsTheTruckAndHandsItOverToDrive()
     {
         var (host, pilot) = Start(4);
-        var rig = (ConstructionRig)pilot.Scene.Services[typeof(ConstructionRig)];
+        var rig = ConstructionRig.Of(pilot.Scene)!;
         var game = GameManager.Instance;
         var truck = rig.TransportTruck;
         Assert.True(host.RunUntil(() => rig.Crane.Tutorial.Owner.ActiveInHierarchy, 30, Frame), "the crane tutorial did not open");

@@ -6,6 +6,7 @@ using Sitework.Game.Gameplay;
 using Sitework.Game.Play;
 using Sitework.Game.Scenes.Construction;
 using Sitework.Game.Scenes.Content;
+using Sitework.Game.Scenes.Levels;
 using Sitework.Game.Storage;
 using Sitework.Game.World;
 using Sitework.Tests.Storage;
@@ -19,7 +20,7 @@ public class DestructionLevelTests : WholeGameTest
     public void OnAFreshSaveLevel24OpensTheExcavatorTutorialAndTheScriptedPlayerWalksItBeforeBreakingTheWall()
     {
         var (host, pilot) = Start(24);
-        var rig = (ConstructionRig)pilot.Scene.Services[typeof(ConstructionRig)];
+        var rig = ConstructionRig.Of(pilot.Scene)!;
         var excavator = rig.Excavator;
         var game = GameManager.Instance;
 
@@ -36,7 +37,7 @@ public class DestructionLevelTests : WholeGameTest
         Assert.Equal(Crane_Tutorial.StepCount - 1, excavator.Tutorial.count);
         Assert.True(SaveData.Instance!.Excavator_tutorial_completed);
         Assert.True(excavator.Panel.Root.ActiveInHierarchy);
-        Assert.Equal(DestructionLevels.BreaksIn(24), game.Objectives);
+        Assert.Equal(LevelCatalog.Current.Definition(24)!.Objectives.Count, game.Objectives);
 
         Assert.True(host.RunUntil(() => game.Objectives == 0, maxFrames: 30 * 120, frameTime: 1f / 30f), $"open: {game.Objectives}, pilot: {pilot.Failure}");
         Assert.Null(game.GameStatus);
@@ -58,7 +59,7 @@ public class DestructionLevelTests : WholeGameTest
         var level = pilot.Scene.FindByTag(GameManager.ControllerTag)!.Get<Kesto_GameController>()!.Levels[globalLevel - 1];
         var building = level.LevelObject!.GetInChildren<Fracturable>().Single();
         Assert.Same(ClawHitRule.Instance, building.HitRule);
-        Assert.Equal(DestructionLevels.BreaksIn(globalLevel), level.Objectives.Length);
+        Assert.Equal(LevelCatalog.Current.Definition(globalLevel)!.Objectives.Count, level.Objectives.Length);
         Assert.Equal(level.Objectives.Length, GameManager.Instance.Objectives);
         Assert.All(level.Objectives, o => Assert.False(string.IsNullOrWhiteSpace(o.Instruction)));
         Assert.DoesNotContain(level.LevelObject!.Children, c => c.Name == "Bay" && c.ActiveSelf);
@@ -71,7 +72,7 @@ public class DestructionLevelTests : WholeGameTest
     {
         var (host, pilot) = Start(29);
         pilot.Script = null;
-        var rig = (ConstructionRig)pilot.Scene.Services[typeof(ConstructionRig)];
+        var rig = ConstructionRig.Of(pilot.Scene)!;
         var dump = rig.DumpTruck;
         host.Run(0.5f, 1f / 30f);
 

@@ -26,13 +26,14 @@ public class RoadLevelsTests : WholeGameTest
         var (host, pilot) = Start(globalLevel);
         var game = GameManager.Instance;
         var scene = pilot.Scene;
-        var rig = (ConstructionRig)scene.Services[typeof(ConstructionRig)];
-        var roadVehicle = RoadLevels.VehicleOf(rig, globalLevel)!;
+        var rig = ConstructionRig.Of(scene)!;
+        var road = LevelCatalog.Current.Definition(globalLevel)!.Own<RoadWorksParameters>();
+        var roadVehicle = RoadWorksKind.VehicleOf(rig, road.Work, globalLevel)!;
         var pieces = scene.FindByName("Level_" + globalLevel)!.SelfAndDescendants()
             .Where(o => o.Name == RoadWorksPiece.PieceName)
             .Select(o => o.Get<TweenAnimation>()!)
             .ToList();
-        Assert.Equal(work, RoadWorks.ForLevel(globalLevel));
+        Assert.Equal(work, road.Work);
         Assert.True(pieces.Count >= 10, $"only {pieces.Count} road pieces");
 
         // Before the hand-over the road vehicle waits: at most the pieces under it are laid.

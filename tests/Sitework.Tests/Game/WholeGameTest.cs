@@ -18,16 +18,13 @@ public abstract class WholeGameTest : IDisposable
 
     protected WholeGameTest()
     {
-        GameManager.ResetForTests();
-        SaveData.Instance = null;
+        ProcessState.Reset();
         AdService.Create();
     }
 
-    public void Dispose()
+    public virtual void Dispose()
     {
-        GameManager.ResetForTests();
-        SaveData.Instance = null;
-        AdService.Clear();
+        ProcessState.Reset();
         folder.Dispose();
         GC.SuppressFinalize(this);
     }
@@ -47,11 +44,6 @@ public abstract class WholeGameTest : IDisposable
     public static void ChooseLevel(int globalLevel)
     {
         var game = GameManager.Instance;
-        (game.current_mode, game.CurrentLevel) = globalLevel switch
-        {
-            <= 10 => (0, globalLevel),
-            <= 20 => (2, globalLevel - 10),
-            _ => (1, globalLevel - 20),
-        };
+        (game.current_mode, game.CurrentLevel) = LevelNumbers.Split(globalLevel);
     }
 }

@@ -1,4 +1,5 @@
 using Sitework.Engine.Diagnostics;
+using Sitework.Engine.UI;
 using Sitework.Game.Play;
 using Sitework.Game.Scenes;
 using Sitework.Game.Storage;
@@ -52,6 +53,22 @@ public sealed class LevelEndTests : IDisposable
         Assert.False(f.Shown(f.Ui.LevelComplete));
         Assert.Equal(["level_29_staretd"], f.EventNames);
         Assert.Equal(0f, f.Host.Clock.TimeScale);
+    }
+
+    [Theory]
+    [InlineData(1, 1, false, "construction 0/10, road 0/10, demolition 10/10")]
+    [InlineData(11, 4, false, "construction 10/10, road 3/10, demolition 10/10")]
+    [InlineData(11, 11, true, "every level of the site")]
+    public void TheFinalPanelSaysEveryLevelIsDoneOnlyWhenTheOtherModesAreDoneToo(int construction, int road, bool allDone, string expected)
+    {
+        var save = new SaveData { Level = construction, Level_Road = road, Level_Destruction = 10 };
+        f.Start(1, 10, save: save);
+        f.WinByParking();
+        f.Run(f.Controller.GameWinDelay + 0.1f);
+
+        var body = f.Ui.FinalComplete!.FindDescendant("Body")!.Get<Label>()!.Text;
+        Assert.Contains(expected, body);
+        Assert.Equal(allDone, body.Contains("every level", StringComparison.Ordinal));
     }
 
     [Fact]

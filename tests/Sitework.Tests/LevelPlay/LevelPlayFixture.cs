@@ -5,10 +5,13 @@ using Sitework.Engine.Input;
 using Sitework.Engine.Physics;
 using Sitework.Engine.Scenes;
 using Sitework.Engine.Services;
+using Sitework.Engine.Storage;
 using Sitework.Engine.UI;
 using Sitework.Game.Play;
 using Sitework.Game.Scenes;
+using Sitework.Game.Scenes.Content;
 using Sitework.Game.Scenes.Levels;
+using Sitework.Game.Services;
 using Sitework.Game.Storage;
 using Sitework.Game.World;
 using Sitework.Tests.Storage;
@@ -18,7 +21,9 @@ namespace Sitework.Tests.LevelPlay;
 /// <summary>
 /// The gameplay scene in a headless host, as the front end would start it: the player's mode,
 /// level and vehicle chosen, the progress loaded, the other scenes registered as empty stand-ins so
-/// that the controller's scene changes can be seen. Every test gets fresh process-wide state.
+/// that the controller's scene changes can be seen. Every test gets fresh process-wide state. The
+/// scene has no construction rig: its 30 levels are the yard versions of <see cref="TestLevels"/>,
+/// so the level controller's flow is tested on bays alone.
 /// </summary>
 public sealed class LevelPlayFixture : IDisposable
 {
@@ -28,11 +33,10 @@ public sealed class LevelPlayFixture : IDisposable
 
     public LevelPlayFixture()
     {
-        GameManager.ResetForTests();
-        SaveData.Instance = null;
-        AdService.Clear();
-        AnalyticsService.Reset();
+        ProcessState.Reset();
         Ads = AdService.Create();
+        // The player agreed to data use, so the level's events are reported.
+        IntPrefs.Set(DataConsent.Key, 1);
         Host = new GameHost();
         foreach (var name in new[] { Scenes.SplashScreen, Scenes.MainMenu, Scenes.LevelSelection, Scenes.PlayerSelection })
         {
@@ -70,8 +74,9 @@ public sealed class LevelPlayFixture : IDisposable
         game.Initialized = true;
         SaveData.Instance = save ?? new SaveData();
 
-        var gameplay = new GamePlayScene();
+        var gameplay = new GamePlayScene(TestLevels.Parking);
         gameplay.Stages.Add(new GameplayStage(c => Context = c));
+        gameplay.Stages.Add(LevelKinds.Stage);
         if (tweak is not null)
         {
             gameplay.Stages.Add(new GameplayStage(tweak));
@@ -159,10 +164,7 @@ public sealed class LevelPlayFixture : IDisposable
     public void Dispose()
     {
         Log.Dispose();
-        GameManager.ResetForTests();
-        SaveData.Instance = null;
-        AdService.Clear();
-        AnalyticsService.Reset();
+        ProcessState.Reset();
         folder.Dispose();
     }
 }

@@ -5,6 +5,7 @@ using Sitework.Engine.Mathematics;
 using Sitework.Engine.Minimap;
 using Sitework.Engine.Vehicles;
 using Sitework.Game.Scenes;
+using Sitework.Game.Scenes.FreePlay;
 
 namespace Sitework.Tests.Physics;
 
@@ -18,10 +19,10 @@ public class SandboxTests
         host.Run(4f);
 
         Assert.DoesNotContain(log.Entries, e => e.Level != LogLevel.Information);
-        var driver = scene.FindComponent<SandboxDriver>()!;
-        Assert.Equal(7, driver.Fleet.Count);
-        Assert.All(driver.Fleet, v => Assert.True(Vector3.Dot(v.Transform.Up, SpatialMath.Up) > 0.99f, $"{v.Name} stands level"));
-        Assert.All(scene.FindAllByTag("Rocks"), r => Assert.True(Vector3.Distance(r.Transform.Position, new Vector3(16, 0, 8)) < 6f, $"{r.Name} stayed in the pile"));
+        var yard = scene.FindComponent<FreePlayYard>()!;
+        Assert.Equal(8, yard.Machines.Count);
+        Assert.All(yard.Machines, m => Assert.True(Vector3.Dot(m.Root.Transform.Up, SpatialMath.Up) > 0.99f, $"{m.Name} stands level"));
+        Assert.All(scene.FindAllByTag("Rocks"), r => Assert.True(Vector3.Distance(r.Transform.Position, SandboxScene.RockPileCenter) < 6f, $"{r.Name} stayed in the pile"));
     }
 
     [Fact]
@@ -29,30 +30,30 @@ public class SandboxTests
     {
         var (host, scene) = HostFixture.WithScene(SandboxScene.Build, SandboxScene.Name);
         host.Run(0.5f);
-        var driver = scene.FindComponent<SandboxDriver>()!;
-        var bay = scene.FindComponent<BayLight>()!;
-        driver.Driven.Transform.SetPositionAndRotation(new Vector3(0, 0.1f, -8), Quaternion.Identity);
+        var driven = scene.FindComponent<FreePlayYard>()!.InUse!.Root;
+        var bay = scene.FindComponents<BayLight>().First(b => b.Owner.Name == "bay");
+        driven.Transform.SetPositionAndRotation(new Vector3(0, 0.1f, -8), Quaternion.Identity);
         host.Run(1f);
         Assert.False(bay.Lit);
 
         host.Input.SetKey(Key.W, true);
         Assert.True(host.RunUntil(() => bay.Lit, 600), "it lit up as the loader drove in");
         Assert.True(host.RunUntil(() => !bay.Lit, 600), "and went dark once it had passed through");
-        Assert.True(driver.Driven.Transform.Position.Z < -24f);
+        Assert.True(driven.Transform.Position.Z < -24f);
     }
 
     [Fact]
-    public void SteppingToTheNextVehicleHandsOverControlsCameraAndMap()
+    public void TheNextMachineKeyHandsOverControlsCameraAndMap()
     {
         var (host, scene) = HostFixture.WithScene(SandboxScene.Build, SandboxScene.Name);
         host.Run(0.5f);
-        var driver = scene.FindComponent<SandboxDriver>()!;
-        var first = driver.Driven;
+        var yard = scene.FindComponent<FreePlayYard>()!;
+        var first = yard.InUse!.Root;
 
-        host.Input.SetKey(Key.E, true);
+        host.Input.SetKey(Key.Tab, true);
         host.Step(1f / 60f);
-        host.Input.SetKey(Key.E, false);
-        var second = driver.Driven;
+        host.Input.SetKey(Key.Tab, false);
+        var second = yard.InUse!.Root;
 
         Assert.NotSame(first, second);
         Assert.Same(second.Get<Vehicle>(), Vehicle.CurrentOf(scene));
@@ -65,5 +66,19 @@ public class SandboxTests
         host.Run(2f);
         Assert.True(Vector3.Distance(firstStart, first.Transform.Position) < 0.1f, "the first one no longer obeys");
         Assert.True(Vector3.Distance(secondStart, second.Transform.Position) > 2f, "the second one drives");
+    }
+
+    [Fact]
+    public void DrivingIntoTheOldHouseKnocksPiecesOffIt()
+    {
+        var (host, scene) = HostFixture.WithScene(SandboxScene.Build, SandboxScene.Name);
+        host.Run(0.5f);
+        var loader = scene.FindComponent<FreePlayYard>()!.InUse!.Root;
+        loader.Transform.SetPositionAndRotation(new Vector3(-8, 0.1f, -22), Quaternion.Identity);
+        var chunks = scene.FindComponents<Sitework.Engine.Fracture.Chunk>().ToList();
+        Assert.All(chunks, c => Assert.True(c.Attached));
+
+        host.Input.SetKey(Key.W, true);
+        Assert.True(host.RunUntil(() => chunks.Any(c => !c.Attached), 600), "a piece came off as the loader drove into the house");
     }
 }

@@ -1,6 +1,7 @@
 using Sitework.Engine.Diagnostics;
 using Sitework.Engine.Platform;
 using Sitework.Engine.Resources;
+using Sitework.Game.Services;
 using Sitework.Tests.Storage;
 
 namespace Sitework.Tests.Platform;
@@ -40,6 +41,9 @@ public sealed class AppShellTests : IDisposable
     [InlineData("https://example.com/a b")]
     [InlineData("-https://example.com")]
     [InlineData("store.example.com/details")]
+    [InlineData("https://example.com/\u202Egpj.exe")]
+    [InlineData("https://exa\u200Bmple.com/")]
+    [InlineData("https://example.com/\nforged log line")]
     [InlineData("")]
     [InlineData(null)]
     public void OtherAddressesAreRefusedWithAWarning(string? address)

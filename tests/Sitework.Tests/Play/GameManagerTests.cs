@@ -5,9 +5,9 @@ namespace Sitework.Tests.Play;
 
 public sealed class GameManagerTests : IDisposable
 {
-    public GameManagerTests() => GameManager.ResetForTests();
+    public GameManagerTests() => ProcessState.Reset();
 
-    public void Dispose() => GameManager.ResetForTests();
+    public void Dispose() => ProcessState.Reset();
 
     [Fact]
     public void AFreshProcessPlaysRoadModeLevelFour()

@@ -11,14 +11,12 @@ public sealed class AdsTests : IDisposable
 
     public AdsTests()
     {
-        AdService.Clear();
-        GameManager.ResetForTests();
+        ProcessState.Reset();
     }
 
     public void Dispose()
     {
-        AdService.Clear();
-        GameManager.ResetForTests();
+        ProcessState.Reset();
         log.Dispose();
     }
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Sitework.Engine.Diagnostics;
 using Sitework.Engine.Services;
+using Sitework.Engine.Storage;
 using Sitework.Game.Services;
 using Sitework.Tests.Storage;
 
@@ -15,6 +16,7 @@ public sealed class AnalyticsTests : IDisposable
     public AnalyticsTests()
     {
         AnalyticsService.Reset();
+        IntPrefs.Set(DataConsent.Key, 1);
     }
 
     public void Dispose()

@@ -111,7 +111,7 @@ public sealed class SaveFileTests : IDisposable
         StartGame();
 
         AssertReset();
-        Assert.False(File.Exists(SavePath + ".bad"), "an edited file is replaced, not set aside");
+        Assert.False(File.Exists(SavePath + ".1.bad"), "an edited file is replaced, not set aside");
     }
 
     [Fact]
@@ -168,6 +168,20 @@ public sealed class SaveFileTests : IDisposable
     }
 
     [Fact]
+    public void ANameWithALoneSurrogateIsWrittenSoThatTheNextStartAcceptsIt()
+    {
+        StartGame();
+        SaveData.Instance!.Coins = 70;
+        SaveData.Instance.Players.Add(new PlayerStats { Name = "half " + (char)0xD800, Lock = false });
+        Kesto_SaveLoad.SaveProgress();
+
+        StartGame();
+
+        Assert.Empty(log.Messages(LogLevel.Warning));
+        Assert.Equal((70, "half \uFFFD"), (SaveData.Instance!.Coins, SaveData.Instance.Players.Single().Name));
+    }
+
+    [Fact]
     public void MembersMissingFromTheFileKeepTheRecordsValues()
     {
         var withoutFlag = string.Join("\n", Lf(EarlierReleaseFile).Split('\n').Where(line => !line.Contains("Excavator_tutorial")));
@@ -200,7 +214,7 @@ public sealed class SaveFileTests : IDisposable
         StartGame();
 
         AssertReset();
-        Assert.Equal(content, File.ReadAllText(SavePath + ".bad"));
+        Assert.Equal(content, File.ReadAllText(SavePath + ".1.bad"));
     }
 
     [Fact]
@@ -212,7 +226,7 @@ public sealed class SaveFileTests : IDisposable
         StartGame();
 
         AssertReset();
-        Assert.Equal(notUtf8, File.ReadAllBytes(SavePath + ".bad"));
+        Assert.Equal(notUtf8, File.ReadAllBytes(SavePath + ".1.bad"));
         Assert.Contains(log.Messages(LogLevel.Error), m => m.Contains(SavePath));
     }
 

@@ -15,6 +15,7 @@ public sealed class TempDataFolder : IDisposable
         Root = Directory.CreateTempSubdirectory("sitework-test-").FullName;
         previous = AppFolders.Current;
         AppFolders.UseRoot(Root);
+        StorageHealth.Reset();
     }
 
     public string Root { get; }
@@ -24,6 +25,7 @@ public sealed class TempDataFolder : IDisposable
     public void Dispose()
     {
         AppFolders.Current = previous;
+        StorageHealth.Reset();
         try
         {
             Directory.Delete(Root, recursive: true);

@@ -10,9 +10,9 @@ namespace Sitework.Tests.World;
 
 public sealed class BuildingSiteTests : IDisposable
 {
-    public BuildingSiteTests() => GameManager.ResetForTests();
+    public BuildingSiteTests() => ProcessState.Reset();
 
-    public void Dispose() => GameManager.ResetForTests();
+    public void Dispose() => ProcessState.Reset();
 
     private sealed class Site
     {

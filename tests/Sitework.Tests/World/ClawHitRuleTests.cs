@@ -20,14 +20,12 @@ public class ClawHitRuleTests : IDisposable
 
     public ClawHitRuleTests()
     {
-        GameManager.ResetForTests();
-        Fracturable.DefaultHitRule = null;
+        ProcessState.Reset();
     }
 
     public void Dispose()
     {
-        GameManager.ResetForTests();
-        Fracturable.DefaultHitRule = null;
+        ProcessState.Reset();
         GC.SuppressFinalize(this);
     }
 

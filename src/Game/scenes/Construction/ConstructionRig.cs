@@ -149,12 +149,7 @@ public sealed class ConstructionRig
     public Label InstructionText => Manager.Instruction_Text_Box!;
 
     /// <summary>The group to put a global level's objects under: levels 1-10 construction, 11-20 road, 21-30 destruction.</summary>
-    public SceneObject GroupOfLevel(int globalLevel) => ModeGroups[globalLevel switch
-    {
-        <= 10 => GamePlay_Manager.ConstructionMode,
-        <= 20 => GamePlay_Manager.RoadMode,
-        _ => GamePlay_Manager.DestructionMode,
-    }];
+    public SceneObject GroupOfLevel(int globalLevel) => ModeGroups[Sitework.Game.Play.LevelNumbers.Split(globalLevel).Mode];
 
     /// <summary>
     /// Hint messages for a level, in the HUD and switched off: they start, one after another, when
@@ -163,6 +158,10 @@ public sealed class ConstructionRig
     /// </summary>
     public GameTutorial AddHintMessages(IReadOnlyList<string>? messages = null) =>
         HudScreens.HintMessages(Hud, "Hint Messages", messages ?? RigTexts.YardHints);
+
+    /// <summary>The rig built into a scene, or null when the scene has none.</summary>
+    public static ConstructionRig? Of(Scene scene) =>
+        scene.Services.TryGetValue(typeof(ConstructionRig), out var rig) ? rig as ConstructionRig : null;
 
     public static ConstructionRig Build(Scene scene, ConstructionRigOptions? options = null)
     {
@@ -211,7 +210,7 @@ public sealed class ConstructionRig
             m.Paint_truck = painters;
             m.vehicle_cam = options.Camera ?? scene.FindComponent<FollowCamera>();
             m.all_players_controls = panels;
-            m.Level_Instructions = [.. RigTexts.LevelInstructions];
+            m.Level_Instructions = [.. Levels.LevelCatalog.Current.Summaries];
             m.instruction_box_parent = box;
             m.swipe_tutorial_obj = swipeTutorial;
             m.Instruction_Text_Box = boxText;
@@ -237,6 +236,15 @@ public sealed class ConstructionRig
         var load = HangLoad(model.Hook);
         var panel = ControlPanelKit.PartPanel(hud, "Crane Controls", ControlPanelKit.CraneWords);
         var training = HudScreens.TutorialScreen(hud, "Crane Tutorial", ControlPanelKit.CraneWords);
+        var (controller, arms) = CraneControls(model, panel, training.Screen);
+        var tutorial = WireControls(panel, training, arms, model.Root, RigTexts.CraneTutorial, iscrane: true);
+        model.Root.Active = false;
+        return new CraneRig(model, load, controller, tutorial, panel, training.Panel);
+    }
+
+    /// <summary>The crane's controller with the game's ranges, and what its panel's buttons call on it.</summary>
+    internal static (Crane_Controller Controller, PartArms Arms) CraneControls(CraneParts model, PartPanel panel, SceneObject tutorialScreen)
+    {
         var controller = model.Root.Add<Crane_Controller>(c =>
         {
             c.Crane_Hook = model.Hook;
@@ -250,14 +258,11 @@ public sealed class ConstructionRig
             c.Base_Rotation_Range_negative = CraneTurnLeft;
             c.turningRate = CraneRate;
             c.controller_button_types_Arrows = [.. panel.Arrows.Select(a => a.Group)];
-            c.tutorial_screen = training.Screen;
+            c.tutorial_screen = tutorialScreen;
         });
 
-        var arms = new PartArms(controller.Control__type_selected, controller.Right_Arrow_Pressed, controller.Right_Arrow_Released, controller.Left_Arrow_Pressed, controller.Left_Arrow_Released,
-            () => controller.move_hook ? 0 : controller.extend_arm ? 1 : controller.rotate_base ? 2 : -1);
-        var tutorial = WireControls(panel, training, arms, model.Root, RigTexts.CraneTutorial, iscrane: true);
-        model.Root.Active = false;
-        return new CraneRig(model, load, controller, tutorial, panel, training.Panel);
+        return (controller, new PartArms(controller.Control__type_selected, controller.Right_Arrow_Pressed, controller.Right_Arrow_Released, controller.Left_Arrow_Pressed, controller.Left_Arrow_Released,
+            () => controller.move_hook ? 0 : controller.extend_arm ? 1 : controller.rotate_base ? 2 : -1));
     }
 
     private static ExcavatorRig BuildExcavator(Scene scene, SceneObject hud, ConstructionLayout layout)
@@ -265,6 +270,17 @@ public sealed class ConstructionRig
         var model = ExcavatorParts.Of(CraneAndExcavator.Excavator(scene, "Excavator", layout.ExcavatorPosition, layout.ExcavatorYaw, StandingBy));
         var panel = ControlPanelKit.PartPanel(hud, "Excavator Controls", ControlPanelKit.ExcavatorWords);
         var training = HudScreens.TutorialScreen(hud, "Excavator Tutorial", ControlPanelKit.ExcavatorWords);
+        var (controller, arms) = ExcavatorControls(model, panel, training.Screen);
+        var tutorial = WireControls(panel, training, arms, model.Root, RigTexts.ExcavatorTutorial, iscrane: false);
+        NameTheBreaker(panel);
+        NameTheBreaker(training.Panel);
+        model.Root.Active = false;
+        return new ExcavatorRig(model, controller, tutorial, panel, training.Panel);
+    }
+
+    /// <summary>The excavator's controller with the game's ranges, and what its panel's buttons call on it.</summary>
+    internal static (Excavator_Controller Controller, PartArms Arms) ExcavatorControls(ExcavatorParts model, PartPanel panel, SceneObject tutorialScreen)
+    {
         var controller = model.Root.Add<Excavator_Controller>(c =>
         {
             c.Bucket = model.Bucket;
@@ -278,16 +294,11 @@ public sealed class ConstructionRig
             c.Base_Rotation_Range_negative = ExcavatorTurnLeft;
             c.controller_button_types_Arrows = [.. panel.Arrows.Select(a => a.Group)];
             c.turningRate = ExcavatorRate;
-            c.tutorial_screen = training.Screen;
+            c.tutorial_screen = tutorialScreen;
         });
 
-        var arms = new PartArms(controller.Control__type_selected, controller.Right_Arrow_Pressed, controller.Right_Arrow_Released, controller.Left_Arrow_Pressed, controller.Left_Arrow_Released,
-            () => controller.rotate_bucket ? 0 : controller.rotate_arm ? 1 : controller.rotate_base ? 2 : -1);
-        var tutorial = WireControls(panel, training, arms, model.Root, RigTexts.ExcavatorTutorial, iscrane: false);
-        NameTheBreaker(panel);
-        NameTheBreaker(training.Panel);
-        model.Root.Active = false;
-        return new ExcavatorRig(model, controller, tutorial, panel, training.Panel);
+        return (controller, new PartArms(controller.Control__type_selected, controller.Right_Arrow_Pressed, controller.Right_Arrow_Released, controller.Left_Arrow_Pressed, controller.Left_Arrow_Released,
+            () => controller.rotate_bucket ? 0 : controller.rotate_arm ? 1 : controller.rotate_base ? 2 : -1));
     }
 
     // In the levels that fit the breaker, the first part's buttons say so.
@@ -394,7 +405,7 @@ public sealed class ConstructionRig
         return tutorial;
     }
 
-    private static void WirePanel(PartPanel panel, PartArms arms)
+    internal static void WirePanel(PartPanel panel, PartArms arms)
     {
         for (int i = 0; i < 3; i++)
         {
@@ -442,7 +453,7 @@ public sealed class ConstructionRig
     /// A pallet of bricks hanging under the hook, tagged as the load the truck bed takes. It follows
     /// the hook as a kinematic body, so it meets the bed's trigger as it comes down.
     /// </summary>
-    private static SceneObject HangLoad(SceneObject hook)
+    internal static SceneObject HangLoad(SceneObject hook)
     {
         var load = hook.Scene.Create("Load", hook);
         load.Tag = PickUp_Object.LoadTag;
@@ -495,5 +506,5 @@ public sealed class ConstructionRig
     private static readonly VehicleOptions StandingBy = VehicleOptions.Drivable with { ControlsEnabled = false };
 
     /// <summary>The handlers a three-part panel's buttons call on its machine, and which part is selected (-1 none).</summary>
-    private sealed record PartArms(Action<int> Select, Action RightDown, Action RightUp, Action LeftDown, Action LeftUp, Func<int> Selected);
+    internal sealed record PartArms(Action<int> Select, Action RightDown, Action RightUp, Action LeftDown, Action LeftUp, Func<int> Selected);
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using Sitework.Engine.Input;
 using Sitework.Engine.Scenes;
 using Sitework.Engine.UI;
+using Sitework.Game.Scenes.Settings;
 using Sitework.Game.Scenes.Ui;
 
 namespace Sitework.Game.Scenes.Construction;
@@ -85,6 +86,7 @@ internal static class ControlPanelKit
                 words.Parts[i], ButtonStyle.Secondary, 19);
             selectors[i].Hotkey = SelectorKeys[i];
             UiKit.KeyBadge(selectors[i].Owner, (i + 1).ToString(CultureInfo.InvariantCulture));
+            BoundKeyText.FollowBadge(selectors[i].Owner, (i + 1).ToString(CultureInfo.InvariantCulture), SelectorKeys[i]);
             looks[i] = selectors[i].Owner.Get<Picture>()!;
             captions[i] = selectors[i].Owner.Child(0).Get<Label>()!;
         }
@@ -134,6 +136,7 @@ internal static class ControlPanelKit
             SpriteFolder + (right ? "ArrowRight" : "ArrowLeft"), right ? ">" : "<", UiPalette.TextOnAccent);
         // The badge sits in the corner away from the arrow, so the two never overlap.
         UiKit.KeyBadge(obj, right ? "E" : "Q", right: !right);
+        BoundKeyText.FollowBadge(obj, right ? "E" : "Q", right ? Key.E : Key.Q);
         return button;
     }
 

@@ -3,6 +3,7 @@ using Sitework.Engine.Scenes;
 using Sitework.Engine.UI;
 using Sitework.Game.Frontend;
 using Sitework.Game.Scenes.Ui;
+using Sitework.Game.Services;
 
 namespace Sitework.Game.Scenes.FrontEnd;
 

@@ -23,6 +23,7 @@ public static class FrontEndScenes
         Register(loader, Play.Scenes.MainMenu, MainMenuScene.Build);
         Register(loader, Play.Scenes.LevelSelection, LevelSelectionScene.Build);
         Register(loader, Play.Scenes.PlayerSelection, PlayerSelectionScene.Build);
+        StartFailurePanel.Watch(loader);
     }
 
     private static void Register(SceneLoader loader, Play.Scenes scene, Action<Scene> build) =>

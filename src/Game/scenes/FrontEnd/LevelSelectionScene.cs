@@ -81,6 +81,14 @@ internal static class LevelSelectionScene
             var button = UiKit.Button(levels, n.ToString(CultureInfo.InvariantCulture), place, n.ToString(CultureInfo.InvariantCulture), ButtonStyle.Primary, 52);
             UiKit.LockedLook(button);
             var padlock = UiKit.Icon(button.Owner, "Lock", UiPlace.Center(60, 60, 0, 0), lockSprite, UiPalette.Text);
+            var reason = UiKit.Text(button.Owner, "Unavailable", UiPlace.At(0.5f, 1, 0, -10, 146, 26), "", 16, UiPalette.TextMuted);
+            int inMode = n;
+            button.Owner.Add<Levels.UnavailableLevelMark>(m =>
+            {
+                m.Button = button;
+                m.LevelInMode = inMode;
+                m.Reason = reason;
+            });
             button.Owner.Add<ShowWhileLocked>(s =>
             {
                 s.Button = button;

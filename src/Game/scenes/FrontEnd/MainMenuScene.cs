@@ -2,7 +2,10 @@ using Sitework.Engine.Scenes;
 using Sitework.Engine.Storage;
 using Sitework.Engine.UI;
 using Sitework.Game.Frontend;
+using Sitework.Game.Scenes.Settings;
 using Sitework.Game.Scenes.Ui;
+using Sitework.Game.Services;
+using Sitework.Game.Settings;
 
 namespace Sitework.Game.Scenes.FrontEnd;
 
@@ -32,12 +35,15 @@ internal static class MainMenuScene
         var help = HelpDialog(popups);
         var exit = ExitDialog(popups, menu);
         var reset = ResetDialog(popups, menu);
+        var settings = SettingsPanel.Build(popups);
         menu.HelpScreen = help;
         menu.ExitDialogue = exit;
 
         UiKit.Button(card, "Play", UiPlace.At(0.5f, 0, 0, 150, 340, 86), "PLAY", ButtonStyle.Primary, 42, menu.PlayBtn);
         var entries = new (string Name, string Caption, ButtonStyle Style, Action Click)[]
         {
+            ("FreePlay", "Free play", ButtonStyle.Go, () => menu.Host.Scenes.Load(SandboxScene.Name)),
+            ("Settings", "Settings", ButtonStyle.Secondary, () => settings.Active = true),
             ("Rate", "Rate the game", ButtonStyle.Secondary, menu.ShowRateUs),
             ("MoreGames", "More games", ButtonStyle.Secondary, menu.MoreGames),
             ("Help", "How to play", ButtonStyle.Secondary, () => help.Active = true),
@@ -47,12 +53,15 @@ internal static class MainMenuScene
         for (int i = 0; i < entries.Length; i++)
         {
             var (name, caption, style, click) = entries[i];
-            UiKit.Button(card, name, UiPlace.At(0.5f, 0, 0, 256 + (i * 70), 340, 58), caption, style, 26, click);
+            UiKit.Button(card, name, UiPlace.At(0.5f, 0, 0, 252 + (i * 54), 340, 48), caption, style, 23, click);
         }
 
         var opener = RateUsPopup.Opener(canvas, UiPlace.At(1, 0, -32, 28, 190, 58));
+        var privacy = PrivacyDialog(popups, menu);
+        UiKit.Button(canvas, "Privacy", UiPlace.At(1, 0, -32, 100, 190, 58), "Privacy", ButtonStyle.Secondary, 24, () => privacy.Active = true);
         CrossPromotionBanner.Build(canvas, UiPlace.At(1, 1, -32, -32, 430, 116));
         UiKit.Text(canvas, "Version", UiPlace.At(0.5f, 1, 0, -10, 300, 24), "Version " + GameVersion, 16, UiPalette.Text);
+        StorageBanner.Build(canvas, UiPlace.At(0, 0, 510, 100, 720, 64));
 
         var (_, rateOnStore) = RateUsPopup.Build(popups);
         rateOnStore.AddClickListener(() => opener.Owner.Active = false);
@@ -74,22 +83,23 @@ internal static class MainMenuScene
 
         var right = UiKit.Group(dialog.Card, "Controls", UiPlace.Inset(520, 92, 44, 40));
         UiKit.Text(right, "Heading", UiPlace.Top(34), "CONTROLS", 22, UiPalette.Accent, TextAlign.Left, bold: true);
-        var keys = new (string Key, string Action)[]
+        var keys = new (string Key, string Action, GameAction[] Bound)[]
         {
-            ("W / S  or  Up / Down", "throttle, brake and reverse"),
-            ("A / D  or  Left / Right", "steer"),
-            ("Space", "hand brake"),
-            ("1 / 2 / 3", "choose the part to move"),
-            ("Q / E", "move the part left / right"),
-            ("C", "change the camera view"),
-            ("M", "show or hide the minimap"),
-            ("Mouse drag", "look around"),
-            ("Esc", "pause"),
-            ("F11", "full screen"),
+            ("W / S  or  Up / Down", "throttle, brake and reverse", [GameAction.Throttle, GameAction.Brake]),
+            ("A / D  or  Left / Right", "steer", [GameAction.SteerLeft, GameAction.SteerRight]),
+            ("Space", "hand brake", [GameAction.HandBrake]),
+            ("1 / 2 / 3", "choose the part to move", [GameAction.Part1, GameAction.Part2, GameAction.Part3]),
+            ("Q / E", "move the part left / right", [GameAction.ArrowLeft, GameAction.ArrowRight]),
+            ("C", "change the camera view", [GameAction.CameraView]),
+            ("M", "show or hide the minimap", [GameAction.Minimap]),
+            ("Mouse drag", "look around", []),
+            ("Esc", "pause", [GameAction.Pause]),
+            ("F11", "full screen", []),
         };
         for (int i = 0; i < keys.Length; i++)
         {
-            UiKit.Text(right, "Key" + i, UiPlace.At(0, 0, 0, 42 + (i * 30), 200, 28), keys[i].Key, 19, UiPalette.Text, TextAlign.Left, bold: true);
+            var key = UiKit.Text(right, "Key" + i, UiPlace.At(0, 0, 0, 42 + (i * 30), 200, 28), keys[i].Key, 19, UiPalette.Text, TextAlign.Left, bold: true);
+            BoundKeyText.FollowRow(key, keys[i].Bound);
             UiKit.Text(right, "Does" + i, UiPlace.At(0, 0, 210, 42 + (i * 30), 230, 28), keys[i].Action, 19, UiPalette.TextMuted, TextAlign.Left);
         }
 
@@ -112,6 +122,22 @@ internal static class MainMenuScene
         return root;
     }
 
+    /// <summary>Where the player changes the answer given in the consent dialog.</summary>
+    private static SceneObject PrivacyDialog(SceneObject canvas, Kesto_MainMenu menu)
+    {
+        var dialog = UiKit.Dialog(canvas, "PrivacyDialog", "Your data", 680, 380);
+        var root = dialog.Root;
+        UiKit.Text(dialog.Card, "Body", UiPlace.Inset(40, 92, 40, 190),
+            "Allow anonymous usage events (levels started and finished) and personalised ads?", 22, UiPalette.TextMuted);
+        var status = UiKit.Text(dialog.Card, "Status", UiPlace.Inset(40, 176, 40, 150), "", 22, UiPalette.Accent, bold: true);
+        root.Add<DataUseStatus>(s => s.Status = status);
+        UiKit.Button(dialog.Card, "Refuse", UiPlace.At(0.5f, 1, -150, -36, 270, 64), "Don't allow", ButtonStyle.Secondary, 24, () => menu.SetDataUse(false));
+        UiKit.Button(dialog.Card, "Allow", UiPlace.At(0.5f, 1, 150, -36, 270, 64), "Allow", ButtonStyle.Go, 26, () => menu.SetDataUse(true));
+        UiKit.CloseButton(dialog.Card, () => root.Active = false);
+        root.Active = false;
+        return root;
+    }
+
     /// <summary>The reset cannot be undone, so it asks first.</summary>
     private static SceneObject ResetDialog(SceneObject canvas, Kesto_MainMenu menu)
     {
@@ -128,5 +154,23 @@ internal static class MainMenuScene
         });
         root.Active = false;
         return root;
+    }
+}
+
+/// <summary>Says on the privacy dialog what the stored answer on data use is now.</summary>
+public sealed class DataUseStatus : Component
+{
+    public Label? Status { get; set; }
+
+    private bool? shown;
+
+    protected override void OnAfterFrame()
+    {
+        bool given = DataConsent.Given;
+        if (Status is not null && shown != given)
+        {
+            shown = given;
+            Status.Text = given ? "Now: usage events and personalised ads are on." : "Now: nothing is collected and ads are not personalised.";
+        }
     }
 }

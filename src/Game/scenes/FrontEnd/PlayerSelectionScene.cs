@@ -45,10 +45,12 @@ internal static class PlayerSelectionScene
         });
 
         var store = StorePanels.CoinStore(popups);
-        TopBar(canvas, selection, store);
+        var earn = StorePanels.EarnCoins(popups, selection.BackBtn);
+        TopBar(canvas, selection, store, earn);
         StatsCard(canvas, selection, ui);
         Navigation(canvas, selection, ui);
-        PurchaseDialog(popups, selection, ui, store);
+        PaintPicker.Build(canvas, selection);
+        PurchaseDialog(popups, selection, ui, earn);
         StorePanels.OfferWall(canvas, UiPlace.At(0, 1, 40, -36, 560, 96), OfferWallSequence);
         StorePanels.VideoPlaceholder(UiKit.Canvas(scene, "VideoCanvas", sortOrder: 40));
     }
@@ -87,15 +89,17 @@ internal static class PlayerSelectionScene
         return stand;
     }
 
-    private static void TopBar(SceneObject canvas, Kesto_PlayerSelection selection, Kesto_StoreManager store)
+    private static void TopBar(SceneObject canvas, Kesto_PlayerSelection selection, Kesto_StoreManager store, SceneObject earn)
     {
         var top = UiKit.Panel(canvas, "TopBar", UiPlace.Top(84), UiPalette.Panel.WithAlpha(0.92f), 0).Owner;
         UiKit.Panel(top, "Stripe", UiPlace.Bottom(4), UiPalette.Accent, 0).CatchesPointer = false;
         UiKit.Button(top, "Back", UiPlace.At(0, 0.5f, 24, 0, 150, 56), "< Back", ButtonStyle.Secondary, 24, selection.BackBtn);
         UiKit.Heading(top, "Title", UiPlace.Center(700, 60), "CHOOSE YOUR MACHINE", 40);
+        UiKit.Button(top, "OpenStore", UiPlace.At(0, 0.5f, 190, 0, 130, 56), "STORE", ButtonStyle.Secondary, 24, () => store.Owner.Active = true);
         SharedPanels.CoinChip(top, UiPlace.At(1, 0.5f, -96, 0, 180, 52));
-        var open = UiKit.Button(top, "OpenStore", UiPlace.At(1, 0.5f, -24, 0, 60, 56), "+", ButtonStyle.Primary, 34, () => store.Owner.Active = true);
-        open.Owner.Get<Picture>()!.CornerRadius = 28;
+        // The "+" by the balance leads to where coins come from, not to where they are spent.
+        var more = UiKit.Button(top, "MoreCoins", UiPlace.At(1, 0.5f, -24, 0, 60, 56), "+", ButtonStyle.Primary, 34, () => earn.Active = true);
+        more.Owner.Get<Picture>()!.CornerRadius = 28;
     }
 
     private static void StatsCard(SceneObject canvas, Kesto_PlayerSelection selection, Selection_Elements ui)
@@ -136,7 +140,7 @@ internal static class PlayerSelectionScene
         ui.BuyButton = UiKit.Button(canvas, "BuyButton", UiPlace.At(1, 1, -40, -36, 300, 96), "UNLOCK", ButtonStyle.Primary, 40);
     }
 
-    private static void PurchaseDialog(SceneObject canvas, Kesto_PlayerSelection selection, Selection_Elements ui, Kesto_StoreManager store)
+    private static void PurchaseDialog(SceneObject canvas, Kesto_PlayerSelection selection, Selection_Elements ui, SceneObject earn)
     {
         var dialog = UiKit.Dialog(canvas, "PurchaseDialog", "Unlock this machine?", 620, 360);
         var root = dialog.Root;
@@ -159,7 +163,7 @@ internal static class PlayerSelectionScene
         UiKit.Button(dialog.Card, "GetCoins", UiPlace.At(0.5f, 1, 0, -30, 300, 56), "Get more coins", ButtonStyle.Secondary, 24, () =>
         {
             root.Active = false;
-            store.Owner.Active = true;
+            earn.Active = true;
         });
         UiKit.CloseButton(dialog.Card, () => root.Active = false);
         ui.PurchaseDialog = root;

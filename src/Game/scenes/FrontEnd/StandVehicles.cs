@@ -34,7 +34,9 @@ public static class StandVehicles
     /// </summary>
     public static SceneObject Model(SceneObject parent, int index, string name, float floor = 0f)
     {
-        var card = SelectableVehicles.All[Math.Clamp(index, 0, SelectableVehicles.All.Count - 1)];
-        return card.Build(parent.Scene, name, new Vector3(0, floor, 0), 0f, VehicleOptions.Display, parent);
+        int shown = Math.Clamp(index, 0, SelectableVehicles.All.Count - 1);
+        var model = SelectableVehicles.All[shown].Build(parent.Scene, name, new Vector3(0, floor, 0), 0f, VehicleOptions.Display, parent);
+        model.Add<PaintFinish>(p => p.VehicleIndex = shown);
+        return model;
     }
 }

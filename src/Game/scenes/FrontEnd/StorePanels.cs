@@ -14,9 +14,9 @@ internal static class StorePanels
     /// <summary>What the store sells; each purchase adds the amount to the count kept under the key.</summary>
     private static readonly (string Name, string Key, int Price, int Amount, string Icon)[] Items =
     [
-        ("Time Bonus x3", "Item_TimeBonus", 100, 3, "TimeBonus"),
-        ("Turbo Fuel x5", "Item_TurboFuel", 150, 5, "TurboFuel"),
-        ("Gold Paint", "Item_GoldPaint", 400, 1, "GoldPaint"),
+        ("Time Bonus x3", StoreItems.TimeBonus, 100, 3, "TimeBonus"),
+        ("Turbo Fuel x5", StoreItems.TurboFuel, 150, 5, "TurboFuel"),
+        ("Gold Paint", StoreItems.GoldPaint, 400, 1, "GoldPaint"),
     ];
 
     /// <summary>The coin store dialog, hidden until something opens it; its items fill in when it first shows.</summary>
@@ -34,8 +34,9 @@ internal static class StorePanels
             var (name, key, price, amount, icon) = Items[i];
             var tile = UiKit.Button(dialog.Card, "Item" + i, UiPlace.At(0.5f, 0, -280 + (i * 280), 110, 250, 340), "", ButtonStyle.Tile, 20);
             UiKit.SpriteSlot(tile.Owner, "Icon", UiPlace.At(0.5f, 0, 0, 24, 120, 120));
-            UiKit.Text(tile.Owner, "Name", UiPlace.At(0.5f, 0, 0, 160, 230, 40), "", 24, UiPalette.Text, bold: true);
-            UiKit.Text(tile.Owner, "Owned", UiPlace.At(0.5f, 0, 0, 200, 230, 30), "", 19, UiPalette.TextMuted);
+            UiKit.Text(tile.Owner, "Name", UiPlace.At(0.5f, 0, 0, 150, 230, 36), "", 24, UiPalette.Text, bold: true);
+            UiKit.Text(tile.Owner, "Effect", UiPlace.At(0.5f, 0, 0, 186, 230, 44), StoreItems.EffectOf(key), 17, UiPalette.Accent);
+            UiKit.Text(tile.Owner, "Owned", UiPlace.At(0.5f, 0, 0, 232, 230, 28), "", 18, UiPalette.TextMuted);
             var priceTag = UiKit.Panel(tile.Owner, "PriceTag", UiPlace.At(0.5f, 1, 0, -20, 180, 52), UiPalette.Go, 12);
             priceTag.CatchesPointer = false;
             UiKit.Icon(priceTag.Owner, "Coin", UiPlace.At(0, 0.5f, 14, 0, 30, 30), SharedPanels.UiSprite("Coin"), UiPalette.Coin);
@@ -60,6 +61,27 @@ internal static class StorePanels
         UiKit.CloseButton(dialog.Card, store.CloseStore);
         dialog.Root.Active = false;
         return store;
+    }
+
+    /// <summary>
+    /// Where coins come from: the levels, which pay for the time left on the clock. Its button
+    /// goes back to the levels; the dialog is hidden until something opens it.
+    /// </summary>
+    public static SceneObject EarnCoins(SceneObject canvas, Action toLevels)
+    {
+        var dialog = UiKit.Dialog(canvas, "EarnCoins", "Earn coins", 620, 360);
+        var root = dialog.Root;
+        UiKit.Text(dialog.Card, "Body", UiPlace.Inset(40, 92, 40, 130),
+            "Coins are paid for winning levels: the more time left on the clock when you finish, the more you earn.",
+            22, UiPalette.TextMuted);
+        UiKit.Button(dialog.Card, "ToLevels", UiPlace.At(0.5f, 1, 0, -36, 320, 64), "Play a level", ButtonStyle.Go, 26, () =>
+        {
+            root.Active = false;
+            toLevels();
+        });
+        UiKit.CloseButton(dialog.Card, () => root.Active = false);
+        root.Active = false;
+        return root;
     }
 
     /// <summary>The offer of a rewarded video for an ads-free session; the offer wall shows it when a video is available.</summary>

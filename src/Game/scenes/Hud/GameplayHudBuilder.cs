@@ -4,8 +4,9 @@ using Sitework.Engine.Scenes;
 using Sitework.Engine.UI;
 using Sitework.Engine.Vehicles;
 using Sitework.Game.Play;
-
+using Sitework.Game.Scenes.Settings;
 using Sitework.Game.Scenes.Ui;
+using Sitework.Game.Settings;
 
 namespace Sitework.Game.Scenes.Hud;
 
@@ -46,23 +47,27 @@ public static class GameplayHudBuilder
         var instruction = InstructionBox(hud);
         ui.InstructionText = instruction;
         (ui.Timer, ui.Timer_txt) = TimerBox(hud);
+        StoreItemButtons.Build(hud, controller, ui.Timer_txt);
 
-        ui.PauseMenu = PauseMenu(dialogs, controller, ui);
+        SceneObject? settings = null;
+        ui.PauseMenu = PauseMenu(dialogs, controller, ui, () => UiKit.Toggle(settings, true));
         ui.HelpScreen = HelpScreen(dialogs);
         ui.GameExit = ExitDialog(dialogs, controller);
+        settings = SettingsPanel.Build(dialogs);
         var pause = PauseButton(hud, controller, ui.PauseMenu);
         ui.LevelComplete = LevelComplete(dialogs, controller);
         ui.FinalComplete = FinalComplete(dialogs, controller);
         (ui.LevelFailed, ui.ReasonObject, ui.GameOverLogo, ui.GameOverText) = LevelFailed(dialogs, controller);
         ui.LoadingScreen = LoadingScreen(loadingCanvas);
+        FrontEnd.StorageBanner.Build(hud, UiPlace.At(0.5f, 1, 0, -160, 680, 64));
 
         hud.Add<GameplayHud>(h =>
         {
             h.Controller = controller;
             h.PauseButton = pause.Get<Button>();
-            h.Dialogs.AddRange([ui.PauseMenu, ui.HelpScreen, ui.GameExit, ui.LevelComplete, ui.FinalComplete, ui.LevelFailed, ui.LoadingScreen]);
+            h.Dialogs.AddRange([ui.PauseMenu, ui.HelpScreen, ui.GameExit, settings, ui.LevelComplete, ui.FinalComplete, ui.LevelFailed, ui.LoadingScreen]);
             h.ResumeButton = ui.PauseMenu.FindDescendant("Resume")?.Get<Button>();
-            h.OverPause.AddRange([ui.HelpScreen, ui.GameExit]);
+            h.OverPause.AddRange([ui.HelpScreen, ui.GameExit, settings]);
         });
 
         return new GameplayHudParts { Dialogues = ui, HudCanvas = hud, DialogCanvas = dialogs, PauseButton = pause };
@@ -154,15 +159,15 @@ public static class GameplayHudBuilder
     {
         var button = HudKit.Button(parent, name, place, caption, style, fontSize, hotkey: hotkey);
         button.Owner.Get<Picture>()!.CornerRadius = 22f;
-        UiKit.KeyChip(button.Owner, "KeyHint", UiPlace.At(0.5f, 1, 0, -8, key.Length > 1 ? 58 : 28, 22), key, 13);
+        BoundKeyText.Follow(UiKit.KeyChip(button.Owner, "KeyHint", UiPlace.At(0.5f, 1, 0, -8, key.Length > 1 ? 58 : 28, 22), key, 13), hotkey);
         return button;
     }
 
     // ----- dialogs -----
 
-    private static SceneObject PauseMenu(SceneObject dialogs, Kesto_GameController controller, Game_Dialogues ui)
+    private static SceneObject PauseMenu(SceneObject dialogs, Kesto_GameController controller, Game_Dialogues ui, Action openSettings)
     {
-        var dialog = HudKit.Dialog(dialogs, "PauseMenu", "PAUSED", 440, 470, UiPalette.PanelRaised, UiPalette.Accent);
+        var dialog = HudKit.Dialog(dialogs, "PauseMenu", "PAUSED", 440, 540, UiPalette.PanelRaised, UiPalette.Accent);
         var subtitle = UiKit.Text(dialog.Card, "Level", UiPlace.At(0.5f, 0, 0, 90, 380, 28), "", 20, UiPalette.TextMuted);
         dialog.Root.Add<LevelTitle>(t =>
         {
@@ -178,23 +183,25 @@ public static class GameplayHudBuilder
         });
         HudKit.Button(dialog.Card, "Restart", UiPlace.At(0.5f, 0, 0, 210, 320, 56), "Restart level", ButtonStyle.Secondary, 22, controller.RetryLevel);
         HudKit.Button(dialog.Card, "Help", UiPlace.At(0.5f, 0, 0, 280, 320, 56), "Controls", ButtonStyle.Secondary, 22, () => Show(ui.HelpScreen));
-        HudKit.Button(dialog.Card, "Menu", UiPlace.At(0.5f, 0, 0, 350, 320, 56), "Main menu", ButtonStyle.Danger, 22, () => Show(ui.GameExit));
-        UiKit.Text(dialog.Card, "Hint", UiPlace.At(0.5f, 1, 0, -16, 380, 24), "Esc resumes the game", 15, UiPalette.TextMuted);
+        HudKit.Button(dialog.Card, "Settings", UiPlace.At(0.5f, 0, 0, 350, 320, 56), "Settings", ButtonStyle.Secondary, 22, openSettings);
+        HudKit.Button(dialog.Card, "Menu", UiPlace.At(0.5f, 0, 0, 420, 320, 56), "Main menu", ButtonStyle.Danger, 22, () => Show(ui.GameExit));
+        var hint = UiKit.Text(dialog.Card, "Hint", UiPlace.At(0.5f, 1, 0, -16, 380, 24), "Esc resumes the game", 15, UiPalette.TextMuted);
+        ReplayButtons.Report(dialog.Card, hint);
         return dialog.Root;
     }
 
-    private static readonly (string Keys, string Action)[] ControlRows =
+    private static readonly (string Keys, string Action, GameAction[] Bound)[] ControlRows =
     [
-        ("W / Up", "Accelerate"),
-        ("S / Down", "Brake, then reverse"),
-        ("A D / Left Right", "Steer"),
-        ("Space", "Hand brake"),
-        ("1  2  3", "Pick the crane or excavator part"),
-        ("Q / E", "Move the picked part"),
-        ("Mouse drag", "Look around"),
-        ("C", "Change the camera view"),
-        ("M", "Show or hide the minimap"),
-        ("Esc", "Pause"),
+        ("W / Up", "Accelerate", [GameAction.Throttle]),
+        ("S / Down", "Brake, then reverse", [GameAction.Brake]),
+        ("A D / Left Right", "Steer", [GameAction.SteerLeft, GameAction.SteerRight]),
+        ("Space", "Hand brake", [GameAction.HandBrake]),
+        ("1  2  3", "Pick the crane or excavator part", [GameAction.Part1, GameAction.Part2, GameAction.Part3]),
+        ("Q / E", "Move the picked part", [GameAction.ArrowLeft, GameAction.ArrowRight]),
+        ("Mouse drag", "Look around", []),
+        ("C", "Change the camera view", [GameAction.CameraView]),
+        ("M", "Show or hide the minimap", [GameAction.Minimap]),
+        ("Esc", "Pause", [GameAction.Pause]),
     ];
 
     private static SceneObject HelpScreen(SceneObject dialogs)
@@ -204,9 +211,9 @@ public static class GameplayHudBuilder
             "Press the on-screen pedals and arrows with the mouse, or use the keys.", 18, UiPalette.TextMuted);
         for (int i = 0; i < ControlRows.Length; i++)
         {
-            var (keys, action) = ControlRows[i];
+            var (keys, action, bound) = ControlRows[i];
             float y = 130 + (i * 36);
-            UiKit.KeyChip(dialog.Card, "Keys " + i, UiPlace.At(0, 0, 130, y, 200, 28), keys, 15);
+            BoundKeyText.FollowRow(UiKit.KeyChip(dialog.Card, "Keys " + i, UiPlace.At(0, 0, 130, y, 200, 28), keys, 15), bound);
             UiKit.Text(dialog.Card, "Action " + i, UiPlace.At(0, 0, 354, y, 340, 28), action, 18, UiPalette.Text, TextAlign.Left);
         }
 
@@ -235,6 +242,7 @@ public static class GameplayHudBuilder
         HudKit.Button(dialog.Card, "Menu", UiPlace.At(0, 1, 28, -26, 140, 58), "Menu", ButtonStyle.Secondary, 22, controller.MainMenu);
         HudKit.Button(dialog.Card, "Retry", UiPlace.At(0, 1, 182, -26, 140, 58), "Retry", ButtonStyle.Secondary, 22, controller.RetryLevel);
         HudKit.Button(dialog.Card, "Next", UiPlace.At(1, 1, -28, -26, 196, 58), "Next level", ButtonStyle.Go, 24, controller.NextLevel, Key.Enter);
+        ReplayButtons.Watch(dialog.Card);
         dialog.Root.Add<LevelResultPanel>(result);
         return dialog.Root;
     }
@@ -242,11 +250,13 @@ public static class GameplayHudBuilder
     private static SceneObject FinalComplete(SceneObject dialogs, Kesto_GameController controller)
     {
         var dialog = HudKit.Dialog(dialogs, "FinalComplete", "ALL JOBS DONE!", 580, 460, UiPalette.Accent, UiPalette.TextOnAccent);
-        UiKit.Text(dialog.Card, "Body", UiPlace.At(0.5f, 0, 0, 92, 500, 30),
-            "You finished every level of the site. Great work!", 19, UiPalette.Text);
+        var body = UiKit.Text(dialog.Card, "Body", UiPlace.At(0.5f, 0, 0, 84, 520, 44),
+            SiteProgress.AllDone, 17, UiPalette.Text);
+        dialog.Root.Add<FinalPanelLine>(l => l.Line = body);
         var result = ResultRows(dialog.Card, controller, top: 128);
         HudKit.Button(dialog.Card, "Menu", UiPlace.At(0.5f, 1, -110, -26, 196, 58), "Main menu", ButtonStyle.Go, 22, controller.MainMenu, Key.Enter);
         HudKit.Button(dialog.Card, "Retry", UiPlace.At(0.5f, 1, 110, -26, 196, 58), "Play again", ButtonStyle.Secondary, 22, controller.RetryLevel);
+        ReplayButtons.Watch(dialog.Card);
         dialog.Root.Add<LevelResultPanel>(result);
         return dialog.Root;
     }
@@ -293,6 +303,7 @@ public static class GameplayHudBuilder
 
         HudKit.Button(dialog.Card, "Menu", UiPlace.At(0.5f, 1, -110, -26, 196, 58), "Menu", ButtonStyle.Secondary, 22, controller.MainMenu);
         HudKit.Button(dialog.Card, "Retry", UiPlace.At(0.5f, 1, 110, -26, 196, 58), "Try again", ButtonStyle.Go, 22, controller.RetryLevel, Key.Enter);
+        ReplayButtons.Watch(dialog.Card);
         return (dialog.Root, reason.Owner, logo, text);
     }
 

@@ -19,7 +19,7 @@ public static class LevelNames
 
     public static string Of(int globalLevel)
     {
-        int withinMode = globalLevel is >= 1 and <= 30 ? ((globalLevel - 1) % 10) + 1 : globalLevel;
+        int withinMode = globalLevel is >= 1 and <= LevelNumbers.Count ? LevelNumbers.Split(globalLevel).InMode : globalLevel;
         return "Level " + withinMode + " · " + Mode(globalLevel);
     }
 }

@@ -26,8 +26,22 @@ public static class PlayerLineup
         vehicle.Active = false;
         vehicle.SetParent(parent, keepWorldPose: false);
         vehicle.Add<DriverSeat>();
+        vehicle.Add<PaintFinish>(p => p.VehicleIndex = IndexOf(card));
         holder.Destroy();
         return vehicle;
+    }
+
+    private static int IndexOf(VehicleCard card)
+    {
+        for (int i = 0; i < Choices.Count; i++)
+        {
+            if (Choices[i] == card)
+            {
+                return i;
+            }
+        }
+
+        return -1;
     }
 }
 

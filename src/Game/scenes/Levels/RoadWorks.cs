@@ -22,21 +22,9 @@ public enum RoadWork
     Paint,
 }
 
-/// <summary>Which road vehicle works which road level, as the gameplay manager switches them on.</summary>
+/// <summary>The road vehicles by what they do, as the gameplay manager switches them on.</summary>
 public static class RoadWorks
 {
-    public const int FirstLevel = 11;
-    public const int LastLevel = 20;
-
-    public static bool IsRoadLevel(int globalLevel) => globalLevel is >= FirstLevel and <= LastLevel;
-
-    public static RoadWork ForLevel(int globalLevel) => globalLevel switch
-    {
-        15 or 20 => RoadWork.Paint,
-        12 or 14 or 17 or 19 => RoadWork.Roll,
-        _ => RoadWork.Pour,
-    };
-
     /// <summary>Which of the two vehicles of each kind a level uses: the first below level 16, the second from it.</summary>
     public static int VariantOf(int globalLevel) => globalLevel < GamePlay_Manager.SecondVariantFromLevel ? 0 : 1;
 
@@ -46,15 +34,6 @@ public static class RoadWorks
         RoadWork.Paint => "paint truck",
         _ => "cement truck",
     };
-
-    /// <summary>Where the chosen vehicle hands over to the road vehicle: a bay left of the road's start, clear of the road.</summary>
-    public static readonly GroundPose HandoverBay = new(-5f, 33f);
-
-    /// <summary>The road works of a road level's plan, or null for any other level.</summary>
-    public static RoadWorksPiece? PlanOf(int globalLevel) =>
-        IsRoadLevel(globalLevel) && globalLevel <= LevelTable.All.Count
-            ? LevelTable.All[globalLevel - 1].Pieces.OfType<RoadWorksPiece>().FirstOrDefault()
-            : null;
 }
 
 /// <summary>

@@ -262,7 +262,9 @@ public static class UiKit
     // The dim over the whole screen and the card centred on it that every dialog starts from.
     private static (SceneObject Root, SceneObject Card) DialogCard(SceneObject canvas, string name, float width, float height, float cardRadius)
     {
-        var root = Panel(canvas, name, UiPlace.Fill(), UiPalette.Scrim, 0).Owner;
+        var scrim = Panel(canvas, name, UiPlace.Fill(), UiPalette.Scrim, 0);
+        scrim.Modal = true;
+        var root = scrim.Owner;
         var card = Card(root, "Card", UiPlace.Center(width, height), null, cardRadius).Owner;
         return (root, card);
     }

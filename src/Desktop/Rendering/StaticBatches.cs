@@ -1,0 +1,522 @@
+using System.Numerics;
+using Raylib_cs;
+using Sitework.Engine.Rendering;
+using EngineMaterial = Sitework.Engine.Rendering.Material;
+using GpuMesh = Raylib_cs.Mesh;
+
+namespace Sitework.Desktop.Rendering;
+
+/// <summary>
+/// Merges what stands still into a few big meshes: every renderer whose pose and look have not
+/// changed for a while is baked, in world space with its colours in the corners and its texture
+/// placement worked out, into the mesh of its ground cell and surface (texture, glow, one- or
+/// two-sided, shadow or not). A level's scenery, parked vehicles and resting chunks then cost a
+/// handful of draws instead of one per part. When a member moves, changes its look or goes away,
+/// its cell is baked again without it and it is drawn on its own from then on.
+/// </summary>
+public sealed class StaticBatches : IDisposable
+{
+    /// <summary>Frames a renderer must stand still before it is merged.</summary>
+    public const int StillFramesToJoin = 30;
+
+    /// <summary>Side of the square ground cells that merged meshes are made per, in metres (so culling still works).</summary>
+    public const float CellSize = 32f;
+
+    /// <summary>How far a merged renderer may creep (resting physics jitter) before it counts as moved, in metres.</summary>
+    public const float Drift = 0.002f;
+
+    private const int MaxCorners = ushort.MaxValue;
+
+    private readonly Dictionary<Renderer, Tracked> tracked = [];
+    private readonly Dictionary<BatchKey, Batch> batches = [];
+    private readonly List<Batch> dirty = [];
+    private readonly List<Renderer> gone = [];
+    private long frame;
+
+    private int casterCount;
+    private bool castersRebuilt;
+
+    /// <summary>Where the shadow casters that moved or appeared this frame are (world centre and radius).</summary>
+    public List<(Vector3 Center, float Radius)> MovedCasters { get; } = [];
+
+    public int BatchCount => batches.Count;
+
+    public int MergedCount { get; private set; }
+
+    public IEnumerable<Batch> All => batches.Values;
+
+    /// <summary>True when the renderer is drawn as part of a merged mesh, not on its own.</summary>
+    public bool IsMerged(Renderer r) => tracked.TryGetValue(r, out var t) && t.In is not null;
+
+    /// <summary>Follows this frame's renderers: who moved, who joins a merged mesh, which meshes are baked again.</summary>
+    public void Update(List<Renderer> renderers, MeshCache meshes, TextureLibrary textures)
+    {
+        frame++;
+        MovedCasters.Clear();
+        int casters = 0;
+        castersRebuilt = false;
+        foreach (var r in renderers)
+        {
+            if (r.CastsShadow)
+            {
+                casters++;
+            }
+
+            var set = meshes.For(r);
+            if (set.Parts.Length == 0)
+            {
+                continue;
+            }
+
+            var model = SceneRenderer.ModelOf(r);
+            int look = LookOf(r);
+            if (!tracked.TryGetValue(r, out var t))
+            {
+                t = new Tracked { Model = model, Look = look };
+                tracked[r] = t;
+                NoteMoved(r, set, model);
+            }
+            else if (look != t.Look || !Near(model, t.Model))
+            {
+                if (t.In is { } batch)
+                {
+                    Leave(batch, r, t);
+                }
+
+                t.Model = model;
+                t.Look = look;
+                t.Still = 0;
+                NoteMoved(r, set, model);
+            }
+            else
+            {
+                t.Still++;
+            }
+
+            t.Seen = frame;
+            // Something that has moved before waits longer each time, so a crane that stops now and
+            // then is not baked and unbaked over and over.
+            if (t.In is null && t.Still >= StillFramesToJoin << Math.Min(t.Leaves, 6) && KeyOf(r, set, model, textures) is { } key)
+            {
+                Join(key, r, t, textures);
+            }
+        }
+
+        foreach (var batch in batches.Values)
+        {
+            foreach (var r in batch.Members)
+            {
+                if (tracked[r].Seen != frame)
+                {
+                    gone.Add(r);
+                }
+            }
+
+            foreach (var r in gone)
+            {
+                Leave(batch, r, tracked[r]);
+                tracked.Remove(r);
+            }
+
+            gone.Clear();
+        }
+
+        foreach (var batch in dirty)
+        {
+            Rebuild(batch, meshes);
+        }
+
+        dirty.Clear();
+        // A caster that went away moves nothing, but changes the count.
+        castersRebuilt |= casters != casterCount;
+        casterCount = casters;
+        if (frame % 600 == 0)
+        {
+            Forget();
+        }
+    }
+
+    /// <summary>
+    /// Whether the sun's shadows inside <paramref name="sunView"/> can have changed in the last update:
+    /// a caster in it moved or appeared, one went away, or a merged mesh that casts was baked again.
+    /// </summary>
+    public bool ShadowsChangedIn(in Frustum sunView)
+    {
+        if (castersRebuilt)
+        {
+            return true;
+        }
+
+        foreach (var (center, radius) in MovedCasters)
+        {
+            if (sunView.Touches(center, radius))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    public void Clear()
+    {
+        foreach (var batch in batches.Values)
+        {
+            batch.Unload();
+        }
+
+        batches.Clear();
+        tracked.Clear();
+        dirty.Clear();
+        MergedCount = 0;
+        casterCount = 0;
+    }
+
+    public void Dispose() => Clear();
+
+    /// <summary>A renderer's place in the world as a comparable pose; within <see cref="Drift"/> counts as the same.</summary>
+    public static bool Near(in Matrix4x4 a, in Matrix4x4 b)
+    {
+        // The corners of the unit box move by no more than the largest change of a row.
+        float d = MathF.Max(MathF.Max(Row(a.M11 - b.M11, a.M12 - b.M12, a.M13 - b.M13), Row(a.M21 - b.M21, a.M22 - b.M22, a.M23 - b.M23)),
+            MathF.Max(Row(a.M31 - b.M31, a.M32 - b.M32, a.M33 - b.M33), Row(a.M41 - b.M41, a.M42 - b.M42, a.M43 - b.M43)));
+        return d <= Drift;
+
+        static float Row(float x, float y, float z) => MathF.Abs(x) + MathF.Abs(y) + MathF.Abs(z);
+    }
+
+    /// <summary>Everything of a renderer's look that is baked into a merged mesh.</summary>
+    public static int LookOf(Renderer r)
+    {
+        var hash = new HashCode();
+        hash.Add(r.Shape);
+        hash.Add(r.Mesh);
+        hash.Add(r.CastsShadow);
+        foreach (var m in r.Materials)
+        {
+            hash.Add(m.Color);
+            hash.Add(m.Texture);
+            hash.Add(m.TextureOffset);
+            hash.Add(m.TextureScale);
+            hash.Add(m.Emission);
+        }
+
+        return hash.ToHashCode();
+    }
+
+    private static int Cell(float v) => (int)MathF.Floor(v / CellSize);
+
+    private static bool TwoSided(Renderer r) => r.Shape == Shape.Plane;
+
+    /// <summary>The merged mesh a renderer belongs in, or null when it must be drawn on its own (see-through, mixed textures, no geometry).</summary>
+    private static BatchKey? KeyOf(Renderer r, MeshSet set, in Matrix4x4 model, TextureLibrary textures)
+    {
+        if (set.Sources is not { } sources || sources.Count != set.Parts.Length)
+        {
+            return null;
+        }
+
+        uint textureId = 0;
+        float emission = 0f;
+        bool any = false;
+        int corners = 0;
+        var materials = r.Materials;
+        for (int part = 0; part < set.Parts.Length; part++)
+        {
+            var m = MaterialOf(materials, part);
+            if (m.Color.A == 0)
+            {
+                continue;
+            }
+
+            var texture = textures.Get(m.Texture);
+            if (m.Color.A < 255 || texture.HasTransparency)
+            {
+                return null;
+            }
+
+            if (any && (texture.Texture.Id != textureId || m.Emission != emission))
+            {
+                return null;
+            }
+
+            textureId = texture.Texture.Id;
+            emission = m.Emission;
+            any = true;
+            corners += sources[part].VertexCount;
+        }
+
+        if (!any || corners > MaxCorners)
+        {
+            return null;
+        }
+
+        bool shadow = r.CastsShadow && emission <= 0f && !TwoSided(r);
+        return new BatchKey(Cell(model.M41), Cell(model.M43), textureId, TwoSided(r), MathF.Max(0f, emission), shadow);
+    }
+
+    internal static EngineMaterial MaterialOf(List<EngineMaterial> materials, int part) =>
+        materials.Count == 0 ? DefaultMaterial : materials[Math.Min(part, materials.Count - 1)];
+
+    private static readonly EngineMaterial DefaultMaterial = new();
+
+    private void NoteMoved(Renderer r, MeshSet set, in Matrix4x4 model)
+    {
+        if (!r.CastsShadow)
+        {
+            return;
+        }
+
+        var size = SceneRenderer.ScaleOf(model);
+        MovedCasters.Add((model.Translation, set.Radius * MathF.Max(size.X, MathF.Max(size.Y, size.Z))));
+    }
+
+    private void Join(BatchKey key, Renderer r, Tracked t, TextureLibrary textures)
+    {
+        if (!batches.TryGetValue(key, out var batch))
+        {
+            batch = new Batch(key, new EngineMaterial { Emission = key.Emission }, FindTexture(r, textures));
+            batches[key] = batch;
+        }
+
+        batch.Members.Add(r);
+        t.In = batch;
+        MergedCount++;
+        MarkDirty(batch);
+    }
+
+    private static SurfaceTexture FindTexture(Renderer r, TextureLibrary textures)
+    {
+        foreach (var m in r.Materials)
+        {
+            if (m.Color.A > 0)
+            {
+                return textures.Get(m.Texture);
+            }
+        }
+
+        return textures.White;
+    }
+
+    private void Leave(Batch batch, Renderer r, Tracked t)
+    {
+        batch.Members.Remove(r);
+        t.In = null;
+        t.Leaves++;
+        MergedCount--;
+        MarkDirty(batch);
+    }
+
+    private void MarkDirty(Batch batch)
+    {
+        if (!batch.Dirty)
+        {
+            batch.Dirty = true;
+            dirty.Add(batch);
+        }
+    }
+
+    private void Rebuild(Batch batch, MeshCache meshes)
+    {
+        batch.Dirty = false;
+        batch.Unload();
+        if (batch.Members.Count == 0)
+        {
+            castersRebuilt |= batch.Key.CastsShadow;
+            batches.Remove(batch.Key);
+            return;
+        }
+
+        castersRebuilt |= batch.Key.CastsShadow;
+
+        var baker = new MeshBaker();
+        foreach (var r in batch.Members)
+        {
+            var set = meshes.For(r);
+            var model = tracked[r].Model;
+            if (baker.Corners + Corners(r, set) > MaxCorners)
+            {
+                batch.Add(baker.Upload());
+                baker = new MeshBaker();
+            }
+
+            baker.Add(r, set, model, batch.Texture.MetresPerRepeat);
+        }
+
+        if (baker.Corners > 0)
+        {
+            batch.Add(baker.Upload());
+        }
+    }
+
+    private static int Corners(Renderer r, MeshSet set)
+    {
+        int n = 0;
+        for (int part = 0; part < set.Parts.Length; part++)
+        {
+            if (MaterialOf(r.Materials, part).Color.A > 0)
+            {
+                n += set.Sources![part].VertexCount;
+            }
+        }
+
+        return n;
+    }
+
+    // Renderers of objects that were destroyed or switched off long ago are let go.
+    private void Forget()
+    {
+        foreach (var (r, t) in tracked)
+        {
+            if (t.In is null && frame - t.Seen > 300)
+            {
+                gone.Add(r);
+            }
+        }
+
+        foreach (var r in gone)
+        {
+            tracked.Remove(r);
+        }
+
+        gone.Clear();
+    }
+
+    private sealed class Tracked
+    {
+        public Matrix4x4 Model;
+        public int Look;
+        public int Still;
+        public int Leaves;
+        public long Seen;
+        public Batch? In;
+    }
+
+    /// <summary>What a merged mesh shares: its ground cell and how its surface is drawn.</summary>
+    public readonly record struct BatchKey(int CellX, int CellZ, uint TextureId, bool TwoSided, float Emission, bool CastsShadow);
+
+    /// <summary>One merged mesh (in pieces of at most 65,535 corners) and the sphere around it.</summary>
+    public sealed class Batch(BatchKey key, EngineMaterial material, SurfaceTexture texture)
+    {
+        public BatchKey Key { get; } = key;
+
+        /// <summary>White with the cell's glow: the colours are in the corners.</summary>
+        public EngineMaterial Material { get; } = material;
+
+        public SurfaceTexture Texture { get; } = texture;
+
+        public List<Renderer> Members { get; } = [];
+
+        public List<GpuMesh> Meshes { get; } = [];
+
+        public Vector3 Center { get; private set; }
+
+        public float Radius { get; private set; }
+
+        internal bool Dirty { get; set; }
+
+        internal void Add((GpuMesh Mesh, Vector3 Min, Vector3 Max) piece)
+        {
+            var (min, max) = Meshes.Count == 0 ? (piece.Min, piece.Max) : (Vector3.Min(Center - new Vector3(Radius), piece.Min), Vector3.Max(Center + new Vector3(Radius), piece.Max));
+            Meshes.Add(piece.Mesh);
+            Center = (min + max) * 0.5f;
+            Radius = (max - min).Length() * 0.5f;
+        }
+
+        internal void Unload()
+        {
+            foreach (var mesh in Meshes)
+            {
+                Raylib.UnloadMesh(mesh);
+            }
+
+            Meshes.Clear();
+            Radius = 0f;
+        }
+    }
+
+    /// <summary>Gathers world-space corners with colours and final texture coordinates, then uploads them.</summary>
+    private sealed class MeshBaker
+    {
+        private readonly List<Vector3> positions = [];
+        private readonly List<Vector3> normals = [];
+        private readonly List<Vector2> uvs = [];
+        private readonly List<Color> colors = [];
+        private readonly List<int> indices = [];
+        private Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+
+        public int Corners => positions.Count;
+
+        public void Add(Renderer r, MeshSet set, in Matrix4x4 model, float metresPerRepeat)
+        {
+            var size = SceneRenderer.ScaleOf(model);
+            Matrix4x4.Invert(model, out var inverse);
+            var normalMatrix = Matrix4x4.Transpose(inverse);
+            for (int part = 0; part < set.Parts.Length; part++)
+            {
+                var m = MaterialOf(r.Materials, part);
+                if (m.Color.A == 0)
+                {
+                    continue;
+                }
+
+                var g = set.Sources![part];
+                var (uvTransform, mode) = SceneRenderer.UvFor(r.Shape, m, metresPerRepeat, size);
+                var color = new Color(m.Color.R, m.Color.G, m.Color.B, m.Color.A);
+                int start = positions.Count;
+                for (int i = 0; i < g.VertexCount; i++)
+                {
+                    var p = Vector3.Transform(g.Positions[i], model);
+                    var n = Vector3.TransformNormal(g.Normals[i], normalMatrix);
+                    n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
+                    var uv = mode == LitShader.UvMode.BoxMetres ? LitShader.BoxMetresUv(g.Positions[i] * size, g.Normals[i]) : g.TexCoords[i];
+                    positions.Add(p);
+                    normals.Add(n);
+                    uvs.Add((uv * new Vector2(uvTransform.X, uvTransform.Y)) + new Vector2(uvTransform.Z, uvTransform.W));
+                    // A mesh with colours of its own (a machine part, a rock) keeps them, tinted by the material.
+                    colors.Add(g.Colors is { } own && i < own.Count ? Tinted(color, own[i]) : color);
+                    min = Vector3.Min(min, p);
+                    max = Vector3.Max(max, p);
+                }
+
+                foreach (int index in g.Indices)
+                {
+                    indices.Add(start + index);
+                }
+            }
+        }
+
+        private static Color Tinted(Color material, Sitework.Engine.UI.Rgba own) =>
+            new((byte)(material.R * own.R / 255), (byte)(material.G * own.G / 255), (byte)(material.B * own.B / 255), (byte)(material.A * own.A / 255));
+
+        public unsafe (GpuMesh Mesh, Vector3 Min, Vector3 Max) Upload()
+        {
+            var mesh = new GpuMesh(positions.Count, indices.Count / 3);
+            mesh.AllocVertices();
+            mesh.AllocNormals();
+            mesh.AllocTexCoords();
+            mesh.AllocColors();
+            mesh.AllocIndices();
+            var p = mesh.VerticesAs<Vector3>();
+            var n = mesh.NormalsAs<Vector3>();
+            var t = mesh.TexCoordsAs<Vector2>();
+            var c = mesh.ColorsAs<Color>();
+            for (int i = 0; i < positions.Count; i++)
+            {
+                p[i] = positions[i];
+                n[i] = normals[i];
+                t[i] = uvs[i];
+                c[i] = colors[i];
+            }
+
+            var idx = mesh.IndicesAs<ushort>();
+            for (int i = 0; i < indices.Count; i++)
+            {
+                idx[i] = (ushort)indices[i];
+            }
+
+            Raylib.UploadMesh(ref mesh, false);
+            return (mesh, min, max);
+        }
+    }
+}

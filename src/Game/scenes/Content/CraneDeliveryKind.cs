@@ -1,0 +1,100 @@
+using System.Numerics;
+using Sitework.Engine.Mathematics;
+using Sitework.Engine.Rendering;
+using Sitework.Engine.Scenes;
+using Sitework.Game.Gameplay;
+using Sitework.Game.Scenes.Construction;
+using Sitework.Game.Scenes.FrontEnd;
+using Sitework.Game.Scenes.Hud;
+using Sitework.Game.Scenes.Levels;
+using Sitework.Game.World;
+
+namespace Sitework.Game.Scenes.Content;
+
+/// <summary>
+/// The crane levels: the player loads the truck with the crane (the truck bed's marker is the first
+/// finish point) and drives it to the building site's bay (the second), where the level's stage of
+/// the house builds itself on the stages already standing. The site is built once for all of them.
+/// </summary>
+public sealed class CraneDeliveryKind : ILevelKind
+{
+    /// <summary>Where the house stands: west of the site bay, its front facing the yard.</summary>
+    public static readonly Vector3 HousePosition = new(-4, 0, -28);
+
+    /// <summary>The site bay lies across the truck's way in from the crane, so the truck drives straight in.</summary>
+    public const float SiteBayYaw = 90f;
+
+    public LevelKind Kind => LevelKind.CraneDelivery;
+
+    public bool NeedsRig => true;
+
+    public void Prepare(GameplaySceneContext context, ConstructionRig? rig)
+    {
+        var truck = rig!.TransportTruck;
+        truck.Bed.Owner.Add<LoadArrivalReport>(r => r.Bed = truck.Bed);
+        BuildSite(rig);
+    }
+
+    public void Build(LevelBuild level)
+    {
+        var truck = level.Machines.TransportTruck;
+        level.Finish(0, truck.Bed.Owner.Child(0));
+        level.Finish(1, truck.Destination.Child(0));
+    }
+
+    /// <summary>
+    /// The building site: the house's standing stages and rising stages, the material stacks at the
+    /// crane and at the site, all in the construction group, and the site bay's manager on the truck's
+    /// destination (whose trigger opens when the load is on the truck).
+    /// </summary>
+    private static void BuildSite(ConstructionRig rig)
+    {
+        var group = rig.ModeGroups[GamePlay_Manager.ConstructionMode];
+        var house = group.Scene.Create("House", group);
+        house.Transform.LocalPosition = HousePosition;
+        var rising = group.Scene.Create("House Rising", group);
+        rising.Transform.LocalPosition = HousePosition;
+        var atYard = new SceneObject[HouseStages.Count];
+        var atSite = new SceneObject[HouseStages.Count];
+        var animated = new SceneObject[HouseStages.Count];
+        var cranePosition = rig.Crane.Model.Root.Transform.Position;
+        for (int stage = 0; stage < HouseStages.Count; stage++)
+        {
+            HouseStages.Standing(house, stage).Active = false;
+            animated[stage] = HouseStages.Rising(rising, stage);
+            animated[stage].Active = false;
+            atYard[stage] = HouseStages.MaterialStack(group, "Stock " + HouseStages.Names[stage], cranePosition + new Vector3(-4, 0, 6), stage);
+            atYard[stage].Active = false;
+            atSite[stage] = HouseStages.MaterialStack(group, "Delivered " + HouseStages.Names[stage], HousePosition + new Vector3(7, 0, 7), stage);
+            atSite[stage].Active = false;
+        }
+
+        // The building camera: a view of the house that takes over from the driving camera while the stage rises.
+        var buildingCam = group.Scene.Create("Building Camera", group);
+        var eye = HousePosition + new Vector3(16f, 11f, 16f);
+        buildingCam.Transform.LocalPosition = eye;
+        buildingCam.Transform.LocalRotation = Props.LookRotation(HousePosition + new Vector3(0f, 3f, 0f) - eye);
+        buildingCam.Add<Camera>(c =>
+        {
+            c.IsMain = true;
+            c.Depth = 1;
+            c.FieldOfView = 50f;
+        });
+        buildingCam.Active = false;
+
+        var destination = rig.TransportTruck.Destination;
+        destination.Transform.LocalRotation = SpatialMath.FromEuler(0, SiteBayYaw, 0);
+        var bar = GameplayHudBuilder.BayBar(destination, "UNLOADING");
+        destination.Add<Building_Manager>(b =>
+        {
+            b.building_Under_Construction = house;
+            b.building_materials_Construction_Site = atSite;
+            b.building_materials_Construction_Site_Animated = animated;
+            b.building_materials_Pickup_Site = atYard;
+            b.parking_point = destination;
+            b.parking_Fill_Bar = bar;
+            b.building_cam = buildingCam;
+            b.Crane = rig.Crane.Model.Root;
+        });
+    }
+}

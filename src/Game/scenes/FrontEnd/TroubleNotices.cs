@@ -1,0 +1,87 @@
+using Sitework.Engine.Diagnostics;
+using Sitework.Engine.Platform;
+using Sitework.Engine.Scenes;
+using Sitework.Engine.Storage;
+using Sitework.Engine.UI;
+using Sitework.Game.Scenes.Ui;
+
+namespace Sitework.Game.Scenes.FrontEnd;
+
+/// <summary>
+/// What the player sees when a screen failed to start: a dialog over it that says where the log
+/// is and offers the main menu, instead of a screen that waits for ever.
+/// </summary>
+public static class StartFailurePanel
+{
+    public const string RootName = "StartFailure";
+    public const int SortOrder = 1000;
+
+    /// <summary>Shows the panel in every scene the loader starts with a failure.</summary>
+    public static void Watch(SceneLoader loader) => loader.StartFailed += Show;
+
+    public static void Show(Scene scene, string failure)
+    {
+        Log.Warning($"The scene '{scene.Name}' did not start cleanly ({failure}); the way back to the main menu is shown.");
+        var canvas = UiKit.Canvas(scene, RootName, SortOrder);
+        var dialog = UiKit.Dialog(canvas, "StartFailureDialog", "This screen could not open", 760, 380);
+        var where = Log.FilePath is { } path ? "The details are in the log:\n" + path : "The details are in the console output.";
+        UiKit.Text(dialog.Card, "Body", UiPlace.Inset(40, 92, 40, 120),
+            "Something went wrong while it started. " + where, 21, UiPalette.TextMuted);
+        UiKit.Button(dialog.Card, "MainMenu", UiPlace.At(0.5f, 1, -145, -36, 260, 64), "Main menu", ButtonStyle.Primary, 26,
+            () => scene.Host?.Scenes.Load(nameof(Play.Scenes.MainMenu)));
+        UiKit.Button(dialog.Card, "Quit", UiPlace.At(0.5f, 1, 145, -36, 260, 64), "Quit", ButtonStyle.Danger, 26, AppShell.Quit);
+    }
+}
+
+/// <summary>
+/// A strip across the top of the screen that is shown while progress cannot be saved (the folder
+/// is missing or read-only, the disk is full), naming the folder and the reason.
+/// </summary>
+public static class StorageBanner
+{
+    public const string Name = "StorageBanner";
+
+    /// <summary>The banner across the top of the canvas, or at <paramref name="place"/>.</summary>
+    public static SceneObject Build(SceneObject canvas, UiPlace? place = null)
+    {
+        var root = UiKit.Group(canvas, Name, place ?? UiPlace.At(0.5f, 0, 0, 8, 1040, 56));
+        var face = UiKit.Panel(root, "Face", UiPlace.Fill(), UiPalette.StopDeep, 10);
+        face.CatchesPointer = false;
+        var text = UiKit.Text(face.Owner, "Text", UiPlace.Fill(6), "", 17, UiPalette.Text);
+        root.Add<StorageBannerView>(v =>
+        {
+            v.Face = face.Owner;
+            v.Text = text;
+        });
+        return root;
+    }
+}
+
+/// <summary>Keeps the banner in step with <see cref="StorageHealth.Problem"/>; its own object stays live to keep looking.</summary>
+internal sealed class StorageBannerView : Component
+{
+    public SceneObject? Face;
+    public Label? Text;
+
+    protected override void OnStart() => Refresh();
+
+    protected override void OnAfterFrame() => Refresh();
+
+    private void Refresh()
+    {
+        var problem = StorageHealth.Problem;
+        if (Text is not null)
+        {
+            var text = problem is null ? "" : problem + ". Progress is kept only until the game ends.";
+            if (Text.Text != text)
+            {
+                Text.Text = text;
+            }
+        }
+
+        if (Face is not null && Face.Active != (problem is not null))
+        {
+            Face.Active = problem is not null;
+        }
+    }
+}

@@ -1,0 +1,44 @@
+using Sitework.Engine.Scenes;
+using Sitework.Engine.UI;
+using Sitework.Game.Replays;
+using Sitework.Game.Scenes.Ui;
+
+namespace Sitework.Game.Scenes.Hud;
+
+/// <summary>
+/// The replay buttons of the gameplay panels: "Replay" on the result panels plays the run just
+/// made; "Report" on the pause panel writes a bug report (the run so far, the log, the save and the
+/// settings) and says where. They show only where runs are being recorded (the window).
+/// </summary>
+public static class ReplayButtons
+{
+    /// <summary>A small "Replay" button in the left end of a result panel's title ribbon.</summary>
+    public static void Watch(SceneObject card)
+    {
+        var button = HudKit.Button(Ribbon(card), "WatchReplay", UiPlace.At(0, 0.5f, 10, 0, 96, 40), "Replay", ButtonStyle.Secondary, 17);
+        button.Owner.Add<ShownWhileRecording>();
+        button.AddClickListener(() => RunRecorder.Of(button.Owner.Scene!.Host ?? Engine.Hosting.GameHost.Current)?.RequestWatch());
+    }
+
+    /// <summary>A small "Report" button in the left end of the pause card's title ribbon; the card's hint line then says where the report went.</summary>
+    public static void Report(SceneObject card, Label hint)
+    {
+        var button = HudKit.Button(Ribbon(card), "SaveReport", UiPlace.At(0, 0.5f, 10, 0, 96, 40), "Report", ButtonStyle.Secondary, 17);
+        button.Owner.Add<ShownWhileRecording>();
+        button.AddClickListener(() =>
+        {
+            var runs = RunRecorder.Of(button.Owner.Scene!.Host ?? Engine.Hosting.GameHost.Current);
+            var path = runs is null ? null : BugReport.Write(runs.RunSoFar(), runs.LogFile, DateTime.UtcNow);
+            hint.Text = path is null ? "The report could not be written (see the log)." : "Bug report saved: " + path;
+        });
+    }
+
+    // On the card's title ribbon, at its left end, clear of the panel's own rows and buttons.
+    private static SceneObject Ribbon(SceneObject card) => card.FindDescendant("Ribbon") ?? card;
+
+    /// <summary>Hides its object where no recorder runs, so tests and the sandbox see the panels as they were.</summary>
+    public sealed class ShownWhileRecording : Component
+    {
+        protected override void OnStart() => Owner.Active = RunRecorder.Of(Host) is not null;
+    }
+}

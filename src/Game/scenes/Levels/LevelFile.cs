@@ -1,0 +1,434 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Sitework.Game.Scenes.Levels;
+
+/// <summary>Why a level file could not be used: the file, the field at fault and what is wrong with it.</summary>
+public sealed record LevelFileError(string File, string Field, string Reason)
+{
+    public string Message => $"Level file {File}: {Field}: {Reason}";
+
+    /// <summary>The few words the level selection shows on the level's button.</summary>
+    public string ShortReason => Field == "file" && Reason.StartsWith("not found", StringComparison.Ordinal) ? "Level file missing" : "Level data broken";
+}
+
+/// <summary>A level file could not be read; carries what is wrong, for one clear message.</summary>
+public sealed class LevelFileException(string field, string reason) : Exception($"{field}: {reason}")
+{
+    public string Field { get; } = field;
+
+    public string Reason { get; } = reason;
+}
+
+/// <summary>
+/// Reads one level file (JSON) into a checked <see cref="LevelDefinition"/>: every field the kind
+/// needs is there and in range, and the objectives are the ones the kind can build. The first
+/// fault found is the one reported, naming the field.
+/// </summary>
+public static class LevelFile
+{
+    public const int MaxBytes = 256 * 1024;
+
+    /// <summary>How far from the middle of the yard anything of a level may be, in metres.</summary>
+    public const float Reach = 150f;
+
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        Converters = { new JsonStringEnumConverter(JsonNamingPolicy.KebabCaseLower, allowIntegerValues: false) },
+    };
+
+    /// <summary>The house stage the building site raises in a crane level: one stage a level, from level 4 on.</summary>
+    public static int HouseStageOf(int globalLevel) => globalLevel - 4;
+
+    /// <summary>The file name of a level: its number in two digits.</summary>
+    public static string NameOf(int number) => number.ToString("00", CultureInfo.InvariantCulture) + ".json";
+
+    /// <summary>Reads a level file from disk; any fault comes back as the error, never as an exception.</summary>
+    public static (LevelDefinition? Level, LevelFileError? Error) Load(string path, int number)
+    {
+        string name = Path.GetFileName(path);
+        string text;
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists)
+            {
+                return (null, new LevelFileError(name, "file", "not found in " + Path.GetDirectoryName(path)));
+            }
+
+            if (info.Length > MaxBytes)
+            {
+                return (null, new LevelFileError(name, "file", $"larger than {MaxBytes} bytes"));
+            }
+
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return (null, new LevelFileError(name, "file", "cannot be read: " + e.Message));
+        }
+
+        return Parse(text, name, number);
+    }
+
+    /// <summary>Reads the text of a level file.</summary>
+    public static (LevelDefinition? Level, LevelFileError? Error) Parse(string json, string file, int number)
+    {
+        try
+        {
+            var data = JsonSerializer.Deserialize<LevelData>(json, Options) ?? throw new LevelFileException("file", "is empty (null)");
+            return (Check(data, file, number), null);
+        }
+        catch (JsonException e)
+        {
+            string field = string.IsNullOrEmpty(e.Path) || e.Path == "$" ? "file" : e.Path.TrimStart('$', '.');
+            return (null, new LevelFileError(file, field, "not valid level data: " + FirstLine(e.Message)));
+        }
+        catch (LevelFileException e)
+        {
+            return (null, new LevelFileError(file, e.Field, e.Reason));
+        }
+    }
+
+    private static string FirstLine(string message)
+    {
+        int cut = message.IndexOf(" Path:", StringComparison.Ordinal);
+        return cut > 0 ? message[..cut] : message;
+    }
+
+    private static LevelDefinition Check(LevelData data, string file, int number)
+    {
+        var kind = data.Kind ?? throw Missing("kind");
+        var time = data.Time ?? throw Missing("time");
+        int minutes = Range(time.Minutes ?? throw Missing("time.minutes"), 0, 60, "time.minutes");
+        int seconds = Range(time.Seconds ?? throw Missing("time.seconds"), 10, 60, "time.seconds");
+        var rewards = (data.Rewards ?? throw Missing("rewards")).Select((r, i) => Band(r, $"rewards[{i}]")).ToList();
+        var objectives = (data.Objectives ?? throw Missing("objectives")).Select((o, i) => Objective(o, $"objectives[{i}]")).ToList();
+        var pieces = (data.Pieces ?? []).Select((p, i) => Piece(p, $"pieces[{i}]")).ToList();
+        var parameters = Parameters(kind, data.Parameters);
+        if (parameters is CraneDeliveryParameters crane && crane.HouseStage != HouseStageOf(number))
+        {
+            throw new LevelFileException("parameters.houseStage", $"the building site raises stage {HouseStageOf(number)} in level {number}, not {crane.HouseStage}");
+        }
+
+        CheckObjectives(kind, objectives);
+        return new LevelDefinition
+        {
+            Number = number,
+            File = file,
+            Kind = kind,
+            Summary = Text(data.Summary, "summary"),
+            Start = Pose(data.Start, "start"),
+            Timed = time.Countdown ?? false,
+            Minutes = minutes,
+            Seconds = seconds,
+            Rewards = rewards,
+            Pieces = pieces,
+            Objectives = objectives,
+            Parameters = parameters,
+        };
+    }
+
+    // ----- the objectives each kind can build -----
+
+    private static void CheckObjectives(LevelKind kind, List<ObjectiveDefinition> objectives)
+    {
+        if (objectives.Count == 0)
+        {
+            throw new LevelFileException("objectives", "a level needs at least one objective");
+        }
+
+        var goals = objectives.Select(o => o.Goal).ToList();
+        string? wrong = kind switch
+        {
+            LevelKind.YardParking => Pattern(goals, "hints (only first), then one or more park",
+                g => g.Skip(g[0] == ObjectiveGoal.Hints ? 1 : 0).All(x => x == ObjectiveGoal.Park) && g.Any(x => x == ObjectiveGoal.Park)),
+            LevelKind.CraneDelivery => Pattern(goals, "load-truck, deliver", g => g.SequenceEqual([ObjectiveGoal.LoadTruck, ObjectiveGoal.Deliver])),
+            LevelKind.RoadWorks => Pattern(goals, "handover, road-end", g => g.SequenceEqual([ObjectiveGoal.Handover, ObjectiveGoal.RoadEnd])),
+            LevelKind.Demolition or LevelKind.BreakerWall => Pattern(goals, "one or more break", g => g.All(x => x == ObjectiveGoal.Break)),
+            LevelKind.RocksPushed => Pattern(goals, "rocks-bay", g => g.SequenceEqual([ObjectiveGoal.RocksBay])),
+            LevelKind.RocksTipped => Pattern(goals, "an optional park, then rocks-bay",
+                g => g.SequenceEqual([ObjectiveGoal.RocksBay]) || g.SequenceEqual([ObjectiveGoal.Park, ObjectiveGoal.RocksBay])),
+            _ => null,
+        };
+        if (wrong is not null)
+        {
+            throw new LevelFileException("objectives", $"a {Kebab(kind)} level needs {wrong}, not {string.Join(", ", goals.Select(Kebab))}");
+        }
+
+        for (int i = 0; i < objectives.Count; i++)
+        {
+            var goal = objectives[i].Goal;
+            bool needsBay = goal is ObjectiveGoal.Park or ObjectiveGoal.Handover || (goal == ObjectiveGoal.RocksBay && kind == LevelKind.RocksTipped);
+            if (needsBay && objectives[i].Bay is null)
+            {
+                throw Missing($"objectives[{i}].bay");
+            }
+        }
+
+        int breaks = goals.Count(g => g == ObjectiveGoal.Break);
+        if (breaks > 10)
+        {
+            throw new LevelFileException("objectives", $"{breaks} breaks; a building gives at most 10");
+        }
+    }
+
+    private static string? Pattern(List<ObjectiveGoal> goals, string wanted, Func<List<ObjectiveGoal>, bool> fits) => fits(goals) ? null : wanted;
+
+    public static string Kind(LevelKind kind) => Kebab(kind);
+
+    public static string Kebab<T>(T value)
+        where T : struct, Enum => JsonNamingPolicy.KebabCaseLower.ConvertName(value.ToString());
+
+    // ----- the kinds' own parameters -----
+
+    private static KindParameters Parameters(LevelKind kind, ParameterData? p)
+    {
+        T Need<T>(T? value, string name)
+            where T : struct => value ?? throw Missing("parameters." + name);
+        ParameterData Given() => p ?? throw Missing("parameters");
+        return kind switch
+        {
+            LevelKind.YardParking => new YardParameters(),
+            LevelKind.CraneDelivery => new CraneDeliveryParameters(Range(Need(Given().HouseStage, "houseStage"), 0, 6, "parameters.houseStage")),
+            LevelKind.RoadWorks => new RoadWorksParameters(
+                Need(Given().Work, "work"),
+                Range(Need(Given().Length, "length"), 20f, 120f, "parameters.length"),
+                Given().Shape ?? RoadShape.Straight,
+                Given().Verges ?? false),
+            LevelKind.Demolition => new DemolitionParameters(Need(Given().Building, "building"), Pose(Given().Spot, "parameters.spot")),
+            LevelKind.BreakerWall => new BreakerWallParameters(Range(Need(Given().Columns, "columns"), 4, 12, "parameters.columns")),
+            LevelKind.RocksPushed => new RocksPushedParameters(Range(Need(Given().Rocks, "rocks"), 1, 8, "parameters.rocks")),
+            LevelKind.RocksTipped => new RocksTippedParameters(Range(Need(Given().Rocks, "rocks"), 1, 6, "parameters.rocks")),
+            _ => throw new LevelFileException("kind", "unknown kind"),
+        };
+    }
+
+    // ----- small parts -----
+
+    private static ObjectiveDefinition Objective(ObjectiveData? o, string field)
+    {
+        if (o is null)
+        {
+            throw Missing(field);
+        }
+
+        var goal = o.Goal ?? throw Missing(field + ".goal");
+        var bay = o.Bay is null ? (GroundPose?)null : Pose(o.Bay, field + ".bay");
+        var via = (o.Via ?? []).Select((p, i) => Point(p, $"{field}.via[{i}]")).ToList();
+        return new ObjectiveDefinition(goal, Text(o.Instruction, field + ".instruction"), bay, via);
+    }
+
+    private static RewardBand Band(RewardData? r, string field)
+    {
+        if (r is null)
+        {
+            throw Missing(field);
+        }
+
+        int min = Range(r.Min ?? throw Missing(field + ".min"), 1, 100, field + ".min");
+        int max = Range(r.Max ?? throw Missing(field + ".max"), 1, 100, field + ".max");
+        if (min > max)
+        {
+            throw new LevelFileException(field, $"min {min} is above max {max}");
+        }
+
+        return new RewardBand(min, max, Range(r.Coins ?? throw Missing(field + ".coins"), 0, 100_000, field + ".coins"));
+    }
+
+    private static LevelPiece Piece(PieceData? p, string field)
+    {
+        if (p is null)
+        {
+            throw Missing(field);
+        }
+
+        var type = p.Type ?? throw Missing(field + ".type");
+        float Need(float? value, string name) => Coordinate(value ?? throw Missing($"{field}.{name}"), $"{field}.{name}");
+        float Size(float? value, string name, float fallback) => Range(value ?? fallback, 0.2f, 60f, $"{field}.{name}");
+        var pose = new GroundPose(Need(p.X, "x"), Need(p.Z, "z"), p.Yaw ?? 0f);
+        return type switch
+        {
+            PieceType.Trench => new TrenchPiece(pose, Size(p.Width, "width", 6f), Size(p.Length, "length", 12f)),
+            PieceType.Cones => new ConeRowPiece(pose.X, pose.Z, Need(p.ToX, "toX"), Need(p.ToZ, "toZ"), Range(p.Count ?? 6, 1, 40, field + ".count")),
+            PieceType.Rocks => new RockPilePiece(pose, Range(p.Count ?? 6, 1, 20, field + ".count")),
+            PieceType.Block => new BlockPiece(
+                p.Name is { Length: > 0 } name ? name : "Block",
+                pose,
+                Size(p.Width, "width", 4f),
+                Size(p.Height, "height", 2f),
+                Size(p.Depth, "depth", 1f),
+                Colour(p.Color, field + ".color"),
+                p.Texture ?? "concrete"),
+            _ => throw new LevelFileException(field + ".type", "unknown piece type"),
+        };
+    }
+
+    private static uint Colour(string? hex, string field) =>
+        hex is null ? 0xA0A0A0u
+        : hex.Length == 7 && hex[0] == '#' && uint.TryParse(hex.AsSpan(1), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var rgb) ? rgb
+        : throw new LevelFileException(field, $"'{hex}' is not a colour like #9C8A78");
+
+    private static GroundPose Pose(PoseData? pose, string field)
+    {
+        if (pose is null)
+        {
+            throw Missing(field);
+        }
+
+        float x = Coordinate(pose.X ?? throw Missing(field + ".x"), field + ".x");
+        float z = Coordinate(pose.Z ?? throw Missing(field + ".z"), field + ".z");
+        return new GroundPose(x, z, Range(pose.Yaw ?? 0f, -360f, 360f, field + ".yaw"));
+    }
+
+    private static Vector2 Point(PoseData? point, string field)
+    {
+        var pose = Pose(point, field);
+        return new Vector2(pose.X, pose.Z);
+    }
+
+    private static float Coordinate(float value, string field) => Range(value, -Reach, Reach, field);
+
+    private static string Text(string? text, string field) =>
+        string.IsNullOrWhiteSpace(text) ? throw Missing(field) : text.Trim();
+
+    private static T Range<T>(T value, T min, T max, string field)
+        where T : struct, IComparable<T>
+    {
+        if (value is float f && !float.IsFinite(f))
+        {
+            throw new LevelFileException(field, "is not a number");
+        }
+
+        return value.CompareTo(min) < 0 || value.CompareTo(max) > 0
+            ? throw new LevelFileException(field, string.Create(CultureInfo.InvariantCulture, $"{value} is out of range {min}..{max}"))
+            : value;
+    }
+
+    private static LevelFileException Missing(string field) => new(field, "missing");
+
+    // ----- the file's shape, as System.Text.Json reads it; every field optional so that a missing one is named -----
+
+    private sealed class LevelData
+    {
+        public LevelKind? Kind { get; set; }
+
+        public string? Summary { get; set; }
+
+        public PoseData? Start { get; set; }
+
+        public TimeData? Time { get; set; }
+
+        public List<RewardData?>? Rewards { get; set; }
+
+        public List<PieceData?>? Pieces { get; set; }
+
+        public List<ObjectiveData?>? Objectives { get; set; }
+
+        public ParameterData? Parameters { get; set; }
+    }
+
+    private sealed class PoseData
+    {
+        public float? X { get; set; }
+
+        public float? Z { get; set; }
+
+        public float? Yaw { get; set; }
+    }
+
+    private sealed class TimeData
+    {
+        public int? Minutes { get; set; }
+
+        public int? Seconds { get; set; }
+
+        public bool? Countdown { get; set; }
+    }
+
+    private sealed class RewardData
+    {
+        public int? Min { get; set; }
+
+        public int? Max { get; set; }
+
+        public int? Coins { get; set; }
+    }
+
+    private enum PieceType
+    {
+        Trench,
+        Cones,
+        Rocks,
+        Block,
+    }
+
+    private sealed class PieceData
+    {
+        public PieceType? Type { get; set; }
+
+        public string? Name { get; set; }
+
+        public float? X { get; set; }
+
+        public float? Z { get; set; }
+
+        public float? Yaw { get; set; }
+
+        public float? ToX { get; set; }
+
+        public float? ToZ { get; set; }
+
+        public float? Width { get; set; }
+
+        public float? Length { get; set; }
+
+        public float? Height { get; set; }
+
+        public float? Depth { get; set; }
+
+        public int? Count { get; set; }
+
+        public string? Color { get; set; }
+
+        public string? Texture { get; set; }
+    }
+
+    private sealed class ObjectiveData
+    {
+        public ObjectiveGoal? Goal { get; set; }
+
+        public string? Instruction { get; set; }
+
+        public PoseData? Bay { get; set; }
+
+        public List<PoseData?>? Via { get; set; }
+    }
+
+    private sealed class ParameterData
+    {
+        public int? HouseStage { get; set; }
+
+        public RoadWork? Work { get; set; }
+
+        public float? Length { get; set; }
+
+        public RoadShape? Shape { get; set; }
+
+        public bool? Verges { get; set; }
+
+        public BuildingKind? Building { get; set; }
+
+        public PoseData? Spot { get; set; }
+
+        public int? Columns { get; set; }
+
+        public int? Rocks { get; set; }
+    }
+}

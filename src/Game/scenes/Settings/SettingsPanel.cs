@@ -1,0 +1,220 @@
+using System.Globalization;
+using Sitework.Engine.Scenes;
+using Sitework.Engine.UI;
+using Sitework.Game.Scenes.Ui;
+using Sitework.Game.Settings;
+
+namespace Sitework.Game.Scenes.Settings;
+
+/// <summary>
+/// The settings panel, the same in the main menu and over the pause panel: pages for the controls
+/// (every action's key, second key and gamepad button; click one, then press the new key), the
+/// volumes, the display and the camera. Every change is saved and applied at once. Everything is
+/// worked with single clicks or single keys.
+/// </summary>
+public static class SettingsPanel
+{
+    public const string RootName = "SettingsPanel";
+    private const float RowTop = 150f;
+    private const float RowStep = 28f;
+
+    private static readonly string[] PageNames = ["Controls", "Audio", "Display", "Camera"];
+
+    /// <summary>Builds the panel, hidden, on a dialog canvas; show its root to open it.</summary>
+    public static SceneObject Build(SceneObject canvas)
+    {
+        var dialog = UiKit.Dialog(canvas, RootName, "SETTINGS", 1080, 660);
+        var card = dialog.Card;
+        var view = dialog.Root.Add<SettingsPanelView>();
+        for (int i = 0; i < PageNames.Length; i++)
+        {
+            int page = i;
+            var tab = UiKit.Button(card, "Tab" + PageNames[i], UiPlace.At(0, 0, 40 + (i * 210), 82, 196, 46), PageNames[i], ButtonStyle.Secondary, 20,
+                () => view.ShowPage(page));
+            view.Tabs.Add(tab);
+        }
+
+        view.Pages.Add(ControlsPage(card, view));
+        view.Pages.Add(AudioPage(card, view));
+        view.Pages.Add(DisplayPage(card, view));
+        view.Pages.Add(CameraPage(card, view));
+        var root = dialog.Root;
+        UiKit.Button(card, "Close", UiPlace.At(1, 1, -32, -22, 200, 52), "Close", ButtonStyle.Go, 22, () => root.Active = false)
+            .Hotkey = GameActions.KeyOf(GameAction.Pause);
+        root.Active = false;
+        return root;
+    }
+
+    // ----- controls -----
+
+    private static SceneObject ControlsPage(SceneObject card, SettingsPanelView view)
+    {
+        var page = UiKit.Group(card, "ControlsPage", UiPlace.Fill());
+        (string Title, float X)[] headers = [("Action", 44), ("Key", 430), ("Second key", 620), ("Gamepad", 810)];
+        foreach (var (title, x) in headers)
+        {
+            UiKit.Text(page, "Header " + title, UiPlace.At(0, 0, x, 136, 180, 20), title.ToUpperInvariant(), 14, UiPalette.Accent, TextAlign.Left, bold: true);
+        }
+
+        for (int i = 0; i < GameActions.All.Count; i++)
+        {
+            var action = GameActions.All[i];
+            float y = RowTop + 8 + (i * RowStep);
+            UiKit.Text(page, "Action " + action, UiPlace.At(0, 0, 44, y, 370, 26), GameActions.Describe(action), 17, UiPalette.Text, TextAlign.Left);
+            BindingCell(page, view, action, BindingSlot.Key, 430, y);
+            BindingCell(page, view, action, BindingSlot.AltKey, 620, y);
+            BindingCell(page, view, action, BindingSlot.Button, 810, y);
+        }
+
+        UiKit.Button(page, "RestoreDefaults", UiPlace.At(0, 1, 32, -22, 240, 52), "Restore defaults", ButtonStyle.Danger, 20, () =>
+        {
+            BindingCapture.Cancel();
+            SettingsStore.Current.Controls.RestoreDefaults();
+            SettingsStore.Changed();
+        });
+        UiKit.Text(page, "Hint", UiPlace.At(0, 1, 292, -22, 520, 52),
+            "Click a place, then press the key or button for it. A key in use elsewhere swaps places. Esc gives up.", 15, UiPalette.TextMuted, TextAlign.Left);
+        return page;
+    }
+
+    private static void BindingCell(SceneObject page, SettingsPanelView view, GameAction action, BindingSlot slot, float x, float y)
+    {
+        var cell = UiKit.Button(page, $"Bind {action} {slot}", UiPlace.At(0, 0, x, y, 180, 26), "", ButtonStyle.Tile, 16, () =>
+        {
+            if (BindingCapture.Waiting == (action, slot))
+            {
+                BindingCapture.Cancel();
+            }
+            else
+            {
+                BindingCapture.Begin(action, slot);
+            }
+        });
+        var caption = UiKit.CaptionOf(cell)!;
+        view.Refreshers.Add(() =>
+        {
+            var row = SettingsStore.Current.Controls[action];
+            bool waiting = BindingCapture.Waiting == (action, slot);
+            caption.Text = waiting
+                ? (slot == BindingSlot.Button ? "press a button…" : "press a key…")
+                : slot == BindingSlot.Button ? InputNames.ButtonLabel(row.Button) : InputNames.KeyLabel(row[slot]);
+            caption.Color = waiting ? UiPalette.Accent : UiPalette.Text;
+        });
+    }
+
+    // ----- audio, display, camera -----
+
+    private static SceneObject AudioPage(SceneObject card, SettingsPanelView view)
+    {
+        var page = UiKit.Group(card, "AudioPage", UiPlace.Fill());
+        var audio = () => SettingsStore.Current.Audio;
+        Stepper(page, view, 0, "Master", "Master volume", 0, 100, 10, () => audio().Master, v => audio().Master = v, Percent);
+        Stepper(page, view, 1, "Music", "Music", 0, 100, 10, () => audio().Music, v => audio().Music = v, Percent);
+        Stepper(page, view, 2, "Effects", "Effects (engine, clicks, jingles)", 0, 100, 10, () => audio().Effects, v => audio().Effects = v, Percent);
+        return page;
+    }
+
+    private static SceneObject DisplayPage(SceneObject card, SettingsPanelView view)
+    {
+        var page = UiKit.Group(card, "DisplayPage", UiPlace.Fill());
+        var display = () => SettingsStore.Current.Display;
+        Toggle(page, view, 0, "Fullscreen", "Fullscreen (F11)", () => display().Fullscreen, v => display().Fullscreen = v);
+        Toggle(page, view, 1, "Vsync", "Vertical sync", () => display().Vsync, v => display().Vsync = v);
+        Choice(page, view, 2, "Quality", "Quality", Enum.GetValues<QualityLevel>(), () => display().Quality, v => display().Quality = v, q => q.ToString());
+        Stepper(page, view, 3, "UiScale", "Text size", DisplaySettings.MinUiScale, DisplaySettings.MaxUiScale, 10,
+            () => display().UiScale, v => display().UiScale = v, Percent);
+        Choice(page, view, 4, "FrameRateCap", "Frame-rate cap", DisplaySettings.FrameRateCaps, () => display().FrameRateCap, v => display().FrameRateCap = v,
+            cap => cap == 0 ? "No cap" : cap.ToString(CultureInfo.InvariantCulture) + " fps");
+        UiKit.Text(page, "Note", UiPlace.At(0, 0, 60, 536, 760, 40),
+            "Everything here applies at once, except the quality level, which applies at the next start.", 17, UiPalette.TextMuted, TextAlign.Left);
+        return page;
+    }
+
+    private static SceneObject CameraPage(SceneObject card, SettingsPanelView view)
+    {
+        var page = UiKit.Group(card, "CameraPage", UiPlace.Fill());
+        var camera = () => SettingsStore.Current.Camera;
+        Stepper(page, view, 0, "FollowDistance", "Follow distance", CameraSettings.MinPercent, CameraSettings.MaxDistance, 10,
+            () => camera().FollowDistance, v => camera().FollowDistance = v, Percent);
+        Stepper(page, view, 1, "Height", "Height", CameraSettings.MinPercent, CameraSettings.MaxHeight, 10,
+            () => camera().Height, v => camera().Height = v, Percent);
+        Stepper(page, view, 2, "OrbitSensitivity", "Orbit sensitivity (mouse drag, right stick)", CameraSettings.MinSensitivity, CameraSettings.MaxSensitivity, 25,
+            () => camera().OrbitSensitivity, v => camera().OrbitSensitivity = v, Percent);
+        Toggle(page, view, 3, "InvertOrbit", "Invert orbit", () => camera().InvertOrbit, v => camera().InvertOrbit = v);
+        return page;
+    }
+
+    private static string Percent(int value) => value.ToString(CultureInfo.InvariantCulture) + " %";
+
+    private static float RowY(int row) => RowTop + 20 + (row * 76);
+
+    private static void RowLabel(SceneObject page, string name, string text, int row) =>
+        UiKit.Text(page, "Label " + name, UiPlace.At(0, 0, 60, RowY(row), 420, 52), text, 21, UiPalette.Text, TextAlign.Left, bold: true);
+
+    /// <summary>A number with − and + buttons and a bar between them.</summary>
+    private static void Stepper(SceneObject page, SettingsPanelView view, int row, string name, string text,
+        int min, int max, int step, Func<int> get, Action<int> set, Func<int, string> format)
+    {
+        RowLabel(page, name, text, row);
+        float y = RowY(row);
+        void Change(int by)
+        {
+            int next = Math.Clamp(get() + by, min, max);
+            if (next != get())
+            {
+                set(next);
+                SettingsStore.Changed();
+            }
+        }
+
+        UiKit.Button(page, name + " Less", UiPlace.At(0, 0, 500, y, 60, 52), "-", ButtonStyle.Secondary, 30, () => Change(-step));
+        var bar = UiKit.Bar(page, name + " Bar", UiPlace.At(0, 0, 576, y + 16, 260, 20), UiPalette.Accent, 10f);
+        var value = UiKit.Text(page, name + " Value", UiPlace.At(0, 0, 846, y, 110, 52), "", 21, UiPalette.Text, TextAlign.Center, bold: true);
+        UiKit.Button(page, name + " More", UiPlace.At(0, 0, 966, y, 60, 52), "+", ButtonStyle.Secondary, 30, () => Change(step));
+        view.Refreshers.Add(() =>
+        {
+            bar.FillAmount = max > min ? (get() - min) / (float)(max - min) : 1f;
+            value.Text = format(get());
+        });
+    }
+
+    /// <summary>An on/off switch: one button that says what is set.</summary>
+    private static void Toggle(SceneObject page, SettingsPanelView view, int row, string name, string text, Func<bool> get, Action<bool> set)
+    {
+        RowLabel(page, name, text, row);
+        var button = UiKit.Button(page, name + " Switch", UiPlace.At(0, 0, 500, RowY(row), 220, 52), "", ButtonStyle.Tile, 22, () =>
+        {
+            set(!get());
+            SettingsStore.Changed();
+        });
+        var caption = UiKit.CaptionOf(button)!;
+        view.Refreshers.Add(() =>
+        {
+            caption.Text = get() ? "On" : "Off";
+            caption.Color = get() ? UiPalette.Go : UiPalette.TextMuted;
+        });
+    }
+
+    /// <summary>One of a few values: each click takes the next.</summary>
+    private static void Choice<T>(SceneObject page, SettingsPanelView view, int row, string name, string text,
+        IReadOnlyList<T> values, Func<T> get, Action<T> set, Func<T, string> format)
+    {
+        RowLabel(page, name, text, row);
+        var button = UiKit.Button(page, name + " Choice", UiPlace.At(0, 0, 500, RowY(row), 220, 52), "", ButtonStyle.Tile, 22, () =>
+        {
+            int at = -1;
+            for (int i = 0; i < values.Count; i++)
+            {
+                if (EqualityComparer<T>.Default.Equals(values[i], get()))
+                {
+                    at = i;
+                }
+            }
+
+            set(values[(at + 1) % values.Count]);
+            SettingsStore.Changed();
+        });
+        var caption = UiKit.CaptionOf(button)!;
+        view.Refreshers.Add(() => caption.Text = format(get()));
+    }
+}

@@ -1,0 +1,273 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Sitework.Game.Settings;
+
+/// <summary>
+/// The settings file's text: a small JSON document with a version, the bindings by action name and
+/// the audio, display and camera values. Reading is strict: a value of the wrong kind, out of its
+/// range, a key that cannot be bound or bound twice, or another version makes the whole file
+/// unusable, and the reader says why. Members it does not find keep their defaults.
+/// </summary>
+public static class SettingsFile
+{
+    public const int Version = 1;
+
+    public static string Render(GameSettings settings)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, NewLine = "\n" }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("Version", Version);
+            w.WriteStartObject("Controls");
+            foreach (var action in GameActions.All)
+            {
+                var row = settings.Controls[action];
+                w.WriteStartObject(action.ToString());
+                WriteName(w, "Key", row.Key);
+                WriteName(w, "AltKey", row.AltKey);
+                WriteName(w, "Button", row.Button);
+                w.WriteEndObject();
+            }
+
+            w.WriteEndObject();
+            var audio = settings.Audio;
+            w.WriteStartObject("Audio");
+            w.WriteNumber("Master", audio.Master);
+            w.WriteNumber("Music", audio.Music);
+            w.WriteNumber("Effects", audio.Effects);
+            w.WriteEndObject();
+            var display = settings.Display;
+            w.WriteStartObject("Display");
+            w.WriteBoolean("Fullscreen", display.Fullscreen);
+            w.WriteBoolean("Vsync", display.Vsync);
+            w.WriteString("Quality", display.Quality.ToString());
+            w.WriteNumber("UiScale", display.UiScale);
+            w.WriteNumber("FrameRateCap", display.FrameRateCap);
+            w.WriteEndObject();
+            var camera = settings.Camera;
+            w.WriteStartObject("Camera");
+            w.WriteNumber("FollowDistance", camera.FollowDistance);
+            w.WriteNumber("Height", camera.Height);
+            w.WriteNumber("OrbitSensitivity", camera.OrbitSensitivity);
+            w.WriteBoolean("InvertOrbit", camera.InvertOrbit);
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+
+        return Encoding.UTF8.GetString(buffer.ToArray()) + "\n";
+    }
+
+    /// <summary>The settings the text holds, or null with what is wrong with it.</summary>
+    public static GameSettings? Parse(string text, out string? problem)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(text);
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                problem = "it does not hold a JSON object";
+                return null;
+            }
+
+            if (!root.TryGetProperty("Version", out var version) || version.ValueKind != JsonValueKind.Number
+                || !version.TryGetInt32(out int v) || v != Version)
+            {
+                problem = $"its version is not {Version}";
+                return null;
+            }
+
+            var settings = new GameSettings();
+            problem = ReadControls(root, settings.Controls) ?? ReadAudio(root, settings.Audio)
+                ?? ReadDisplay(root, settings.Display) ?? ReadCamera(root, settings.Camera);
+            return problem is null ? settings : null;
+        }
+        catch (JsonException e)
+        {
+            problem = "it is not valid JSON: " + e.Message;
+            return null;
+        }
+    }
+
+    private static void WriteName(Utf8JsonWriter w, string member, string? name)
+    {
+        if (name is null)
+        {
+            w.WriteNull(member);
+        }
+        else
+        {
+            w.WriteString(member, name);
+        }
+    }
+
+    private static string? ReadControls(JsonElement root, ControlBindings controls)
+    {
+        if (!Section(root, "Controls", out var section, out var problem))
+        {
+            return problem;
+        }
+
+        var keysSeen = new HashSet<string>(StringComparer.Ordinal);
+        var buttonsSeen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var member in section.EnumerateObject())
+        {
+            if (!Enum.TryParse<GameAction>(member.Name, out var action) || !Enum.IsDefined(action) || int.TryParse(member.Name, out _))
+            {
+                return $"\"{member.Name}\" is not an action";
+            }
+
+            if (member.Value.ValueKind != JsonValueKind.Object)
+            {
+                return $"the binding of {member.Name} is not an object";
+            }
+
+            var row = controls[action];
+            foreach (var slot in new[] { BindingSlot.Key, BindingSlot.AltKey, BindingSlot.Button })
+            {
+                if (!member.Value.TryGetProperty(slot.ToString(), out var value))
+                {
+                    continue;
+                }
+
+                if (value.ValueKind == JsonValueKind.Null)
+                {
+                    row = row.With(slot, null);
+                    continue;
+                }
+
+                bool button = slot == BindingSlot.Button;
+                string? name = value.ValueKind == JsonValueKind.String ? value.GetString() : null;
+                if (name is null || !(button ? InputNames.IsBindableButton(name) : InputNames.IsBindableKey(name)))
+                {
+                    return $"{member.Name} names {value.GetRawText()}, which is not a {(button ? "gamepad button" : "key")} that can be bound";
+                }
+
+                row = row.With(slot, name);
+            }
+
+            controls.SetRow(action, row);
+        }
+
+        foreach (var action in GameActions.All)
+        {
+            var row = controls[action];
+            foreach (var key in new[] { row.Key, row.AltKey })
+            {
+                if (key is not null && !keysSeen.Add(key))
+                {
+                    return $"the key {key} is bound twice";
+                }
+            }
+
+            if (row.Button is { } b && !buttonsSeen.Add(b))
+            {
+                return $"the button {b} is bound twice";
+            }
+        }
+
+        return null;
+    }
+
+    private static string? ReadAudio(JsonElement root, AudioSettings audio)
+    {
+        if (!Section(root, "Audio", out var s, out var problem))
+        {
+            return problem;
+        }
+
+        return Number(s, "Master", 0, 100, v => audio.Master = v)
+            ?? Number(s, "Music", 0, 100, v => audio.Music = v)
+            ?? Number(s, "Effects", 0, 100, v => audio.Effects = v);
+    }
+
+    private static string? ReadDisplay(JsonElement root, DisplaySettings display)
+    {
+        if (!Section(root, "Display", out var s, out var problem))
+        {
+            return problem;
+        }
+
+        problem = Flag(s, "Fullscreen", v => display.Fullscreen = v)
+            ?? Flag(s, "Vsync", v => display.Vsync = v)
+            ?? Number(s, "UiScale", DisplaySettings.MinUiScale, DisplaySettings.MaxUiScale, v => display.UiScale = v)
+            ?? Number(s, "FrameRateCap", 0, 1000, v => display.FrameRateCap = v);
+        if (problem is null && s.TryGetProperty("Quality", out var quality))
+        {
+            if (quality.ValueKind != JsonValueKind.String || !Enum.TryParse<QualityLevel>(quality.GetString(), out var level)
+                || !Enum.IsDefined(level) || int.TryParse(quality.GetString(), out _))
+            {
+                return $"Quality is {quality.GetRawText()}, not one of {string.Join(", ", Enum.GetNames<QualityLevel>())}";
+            }
+
+            display.Quality = level;
+        }
+
+        return problem;
+    }
+
+    private static string? ReadCamera(JsonElement root, CameraSettings camera)
+    {
+        if (!Section(root, "Camera", out var s, out var problem))
+        {
+            return problem;
+        }
+
+        return Number(s, "FollowDistance", CameraSettings.MinPercent, CameraSettings.MaxDistance, v => camera.FollowDistance = v)
+            ?? Number(s, "Height", CameraSettings.MinPercent, CameraSettings.MaxHeight, v => camera.Height = v)
+            ?? Number(s, "OrbitSensitivity", CameraSettings.MinSensitivity, CameraSettings.MaxSensitivity, v => camera.OrbitSensitivity = v)
+            ?? Flag(s, "InvertOrbit", v => camera.InvertOrbit = v);
+    }
+
+    // A missing section keeps its defaults; a section that is there must be an object.
+    private static bool Section(JsonElement root, string name, out JsonElement section, out string? problem)
+    {
+        problem = null;
+        if (!root.TryGetProperty(name, out section))
+        {
+            return false;
+        }
+
+        if (section.ValueKind != JsonValueKind.Object)
+        {
+            problem = $"{name} is not an object";
+            return false;
+        }
+
+        return true;
+    }
+
+    private static string? Number(JsonElement section, string name, int min, int max, Action<int> set)
+    {
+        if (!section.TryGetProperty(name, out var value))
+        {
+            return null;
+        }
+
+        if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out int n) || n < min || n > max)
+        {
+            return $"{name} is {value.GetRawText()}, not a whole number from {min} to {max}";
+        }
+
+        set(n);
+        return null;
+    }
+
+    private static string? Flag(JsonElement section, string name, Action<bool> set)
+    {
+        if (!section.TryGetProperty(name, out var value))
+        {
+            return null;
+        }
+
+        if (value.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+        {
+            return $"{name} is {value.GetRawText()}, not true or false";
+        }
+
+        set(value.GetBoolean());
+        return null;
+    }
+}

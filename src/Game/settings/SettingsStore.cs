@@ -1,0 +1,110 @@
+using Sitework.Engine.Diagnostics;
+using Sitework.Engine.Storage;
+using Sitework.Engine.Vehicles;
+
+namespace Sitework.Game.Settings;
+
+/// <summary>
+/// The player's settings for this process: read from <c>settings.json</c> in the settings folder on
+/// first use, written whole (atomically) after every change. A file that cannot be read, is not
+/// JSON, or is of another version gives the defaults with a warning and is kept beside as
+/// <c>settings.json.bad</c>. Whoever applies settings (the window, the sound, the camera) watches
+/// <see cref="Revision"/>, which moves on every load and change.
+/// </summary>
+public static class SettingsStore
+{
+    public const string FileName = "settings.json";
+    public const string SetAsideSuffix = ".bad";
+
+    private static GameSettings? current;
+    private static AppFolders? loadedFrom;
+
+    public static string FilePath => AppFolders.Current.Config.File(FileName);
+
+    /// <summary>The settings in force; they follow the current folders, as a new process would.</summary>
+    public static GameSettings Current
+    {
+        get
+        {
+            if (current is null || !ReferenceEquals(loadedFrom, AppFolders.Current))
+            {
+                Load();
+            }
+
+            return current!;
+        }
+    }
+
+    /// <summary>Moves on with every load and change.</summary>
+    public static int Revision { get; private set; }
+
+    /// <summary>True when the settings in force came from a file (false: the defaults of a first start).</summary>
+    public static bool CameFromFile { get; private set; }
+
+    /// <summary>Reads the settings file again (at start; tests).</summary>
+    public static GameSettings Load()
+    {
+        loadedFrom = AppFolders.Current;
+        current = Read(loadedFrom.Config, out bool fromFile);
+        CameFromFile = fromFile;
+        Publish();
+        return current;
+    }
+
+    /// <summary>Call after changing <see cref="Current"/>: writes the file and lets everyone apply the change.</summary>
+    public static void Changed()
+    {
+        var settings = Current;
+        Publish();
+        if (AppFolders.Current.Config.IsAvailable)
+        {
+            FileStore.WriteText(FilePath, SettingsFile.Render(settings));
+        }
+    }
+
+    private static GameSettings Read(AppFolder folder, out bool fromFile)
+    {
+        fromFile = false;
+        if (!folder.IsAvailable)
+        {
+            return new GameSettings();
+        }
+
+        var path = folder.File(FileName);
+        if (!FileStore.TryReadText(path, out var text))
+        {
+            SetAside(path, "it cannot be read");
+            return new GameSettings();
+        }
+
+        if (text is null)
+        {
+            return new GameSettings();
+        }
+
+        if (SettingsFile.Parse(text, out var problem) is not { } settings)
+        {
+            SetAside(path, problem ?? "it cannot be understood");
+            return new GameSettings();
+        }
+
+        fromFile = true;
+        return settings;
+    }
+
+    private static void SetAside(string path, string problem)
+    {
+        var kept = path + SetAsideSuffix;
+        bool moved = FileStore.Move(path, kept);
+        Log.Warning($"The settings file \"{path}\" is damaged ({problem}); the default settings are used"
+            + (moved ? $" and the file is kept as \"{kept}\"." : "."));
+    }
+
+    private static void Publish()
+    {
+        Revision++;
+        var camera = current!.Camera;
+        CameraPreferences.Current = new CameraPreferences(
+            camera.FollowDistance / 100f, camera.Height / 100f, camera.OrbitSensitivity / 100f, camera.InvertOrbit);
+    }
+}

@@ -1,0 +1,129 @@
+using Sitework.Engine.Diagnostics;
+using Sitework.Engine.Vehicles;
+using Sitework.Game.Settings;
+using Sitework.Game.Storage;
+using Sitework.Tests.Storage;
+
+namespace Sitework.Tests.Settings;
+
+public sealed class SettingsFileTests : IDisposable
+{
+    private readonly TempDataFolder folder = new();
+    private readonly LogRecorder log = new();
+
+    public void Dispose()
+    {
+        log.Dispose();
+        folder.Dispose();
+        SettingsStore.Load();
+    }
+
+    private string SettingsPath => folder.File(SettingsStore.FileName);
+
+    [Fact]
+    public void EverySettingSurvivesARestart()
+    {
+        var s = SettingsStore.Load();
+        s.Controls.Bind(GameAction.Throttle, BindingSlot.Key, "I");
+        s.Controls.Clear(GameAction.Throttle, BindingSlot.AltKey);
+        s.Controls.Bind(GameAction.Pause, BindingSlot.Button, "RightFaceUp");
+        (s.Audio.Master, s.Audio.Music, s.Audio.Effects) = (55, 0, 90);
+        (s.Display.Fullscreen, s.Display.Vsync, s.Display.Quality, s.Display.UiScale, s.Display.FrameRateCap) = (true, false, QualityLevel.Low, 140, 30);
+        (s.Camera.FollowDistance, s.Camera.Height, s.Camera.OrbitSensitivity, s.Camera.InvertOrbit) = (150, 70, 200, true);
+        SettingsStore.Changed();
+
+        var back = SettingsStore.Load();
+
+        Assert.NotSame(s, back);
+        Assert.True(SettingsStore.CameFromFile);
+        Assert.All(GameActions.All, a => Assert.Equal(s.Controls[a], back.Controls[a]));
+        Assert.Equal(new ActionBinding("I", null, "LeftFaceUp"), back.Controls[GameAction.Throttle]);
+        Assert.Equal("RightFaceUp", back.Controls[GameAction.Pause].Button);
+        Assert.Equal("MiddleRight", back.Controls[GameAction.CameraView].Button);
+        Assert.Equal((55, 0, 90), (back.Audio.Master, back.Audio.Music, back.Audio.Effects));
+        Assert.Equal((true, false, QualityLevel.Low, 140, 30), (back.Display.Fullscreen, back.Display.Vsync, back.Display.Quality, back.Display.UiScale, back.Display.FrameRateCap));
+        Assert.Equal((150, 70, 200, true), (back.Camera.FollowDistance, back.Camera.Height, back.Camera.OrbitSensitivity, back.Camera.InvertOrbit));
+        Assert.Equal(new CameraPreferences(1.5f, 0.7f, 2f, true), CameraPreferences.Current);
+        Assert.Empty(log.Messages(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void WithoutAFileTheDefaultsHoldAndNothingIsWrittenUntilAChange()
+    {
+        var s = SettingsStore.Load();
+
+        Assert.False(SettingsStore.CameFromFile);
+        Assert.False(File.Exists(SettingsPath));
+        Assert.Equal((80, 70, 100), (s.Audio.Master, s.Audio.Music, s.Audio.Effects));
+        Assert.Equal(CameraPreferences.Default, CameraPreferences.Current);
+        Assert.Empty(log.Messages(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void AFileWithOnlySomeSectionsKeepsTheDefaultsForTheRest()
+    {
+        File.WriteAllText(SettingsPath, """{ "Version": 1, "Audio": { "Music": 20 }, "Controls": { "Minimap": { "Key": "N" } } }""");
+
+        var s = SettingsStore.Load();
+
+        Assert.Equal((80, 20, 100), (s.Audio.Master, s.Audio.Music, s.Audio.Effects));
+        Assert.Equal(ControlBindings.Defaults[GameAction.Minimap] with { Key = "N" }, s.Controls[GameAction.Minimap]);
+        Assert.Equal(ControlBindings.Defaults[GameAction.Throttle], s.Controls[GameAction.Throttle]);
+        Assert.True(s.Display.Vsync);
+        Assert.Empty(log.Messages(LogLevel.Warning));
+    }
+
+    [Theory]
+    [InlineData("not json at all", "not valid JSON")]
+    [InlineData("[1, 2]", "does not hold a JSON object")]
+    [InlineData("""{ "Audio": { "Music": 20 } }""", "version is not 1")]
+    [InlineData("""{ "Version": 2 }""", "version is not 1")]
+    [InlineData("""{ "Version": 1, "Audio": { "Music": 120 } }""", "Music is 120")]
+    [InlineData("""{ "Version": 1, "Audio": { "Music": "loud" } }""", "Music is \"loud\"")]
+    [InlineData("""{ "Version": 1, "Display": { "Quality": "Ultra" } }""", "Quality is \"Ultra\"")]
+    [InlineData("""{ "Version": 1, "Display": { "Vsync": 1 } }""", "Vsync is 1")]
+    [InlineData("""{ "Version": 1, "Controls": { "Jump": { "Key": "J" } } }""", "\"Jump\" is not an action")]
+    [InlineData("""{ "Version": 1, "Controls": { "Throttle": { "Key": "Enter" } } }""", "not a key that can be bound")]
+    [InlineData("""{ "Version": 1, "Controls": { "Throttle": { "Key": "Q" } } }""", "the key Q is bound twice")]
+    [InlineData("""{ "Version": 1, "Controls": { "Pause": { "Button": "LeftFaceUp" } } }""", "the button LeftFaceUp is bound twice")]
+    public void ADamagedFileGivesTheDefaultsWithAWarningAndIsKeptAside(string text, string reason)
+    {
+        File.WriteAllText(SettingsPath, text);
+
+        var s = SettingsStore.Load();
+
+        Assert.False(SettingsStore.CameFromFile);
+        Assert.All(GameActions.All, a => Assert.Equal(ControlBindings.Defaults[a], s.Controls[a]));
+        Assert.Equal(70, s.Audio.Music);
+        var warning = Assert.Single(log.Messages(LogLevel.Warning));
+        Assert.Contains(reason, warning, StringComparison.Ordinal);
+        Assert.Contains(".bad", warning, StringComparison.Ordinal);
+        Assert.Equal(text, File.ReadAllText(SettingsPath + SettingsStore.SetAsideSuffix));
+        Assert.False(File.Exists(SettingsPath));
+
+        // The next change writes a good file again; the kept one stays.
+        s.Audio.Music = 40;
+        SettingsStore.Changed();
+        Assert.Equal(40, SettingsStore.Load().Audio.Music);
+        Assert.Equal(text, File.ReadAllText(SettingsPath + SettingsStore.SetAsideSuffix));
+    }
+
+    [Fact]
+    public void SettingsNeverTouchTheSaveFile()
+    {
+        SaveData.Instance = new SaveData();
+        Kesto_SaveLoad.LoadProgress();
+        var save = folder.File(Kesto_SaveLoad.SaveFileName);
+        string before = File.ReadAllText(save);
+
+        var s = SettingsStore.Load();
+        s.Controls.Bind(GameAction.Throttle, BindingSlot.Key, "I");
+        s.Audio.Music = 0;
+        SettingsStore.Changed();
+        SettingsStore.Load();
+
+        Assert.Equal(before, File.ReadAllText(save));
+        Assert.DoesNotContain("Music", before, StringComparison.Ordinal);
+        Assert.Empty(log.Messages(LogLevel.Warning));
+    }
+}
