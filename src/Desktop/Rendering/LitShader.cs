@@ -131,8 +131,9 @@ public sealed class LitShader : IDisposable
         // white paint, glowing lamps) roll off towards 1 instead of clipping flat.
         vec3 toneMap(vec3 x)
         {
+            // A rational curve, not an exponential: software renderers pay dearly for exp per pixel.
             vec3 over = max(x - 0.75, 0.0);
-            return min(x, 0.75) + 0.25 * (1.0 - exp(-over * 4.0));
+            return min(x, 0.75) + over / (1.0 + over * 4.0);
         }
 
         void main()
