@@ -134,11 +134,13 @@ public sealed class DesktopGame : IDisposable
         {
             Host.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             script.Feed(Host, dt);
+            devices.Forget();
         }
         else if (options.Autoplay is not null)
         {
             // The scripted player works the controls itself; the real mouse and keys would undo its presses.
             Host.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            devices.Forget();
         }
         else if (focused)
         {
@@ -149,6 +151,7 @@ public sealed class DesktopGame : IDisposable
         else
         {
             Host.Input.ReleaseAll();
+            devices.Forget();
         }
 
         // F11 from the keyboard or a script: the window's own key, the game sees it too.
@@ -207,6 +210,7 @@ public sealed class DesktopGame : IDisposable
         runs?.Dispose();
         runs = null;
         audio?.Dispose();
+        devices.Dispose();
         audio = null;
         if (frame is not null)
         {

@@ -4,11 +4,21 @@ using Sitework.Engine.Input;
 
 namespace Sitework.Desktop.InputDevices;
 
-/// <summary>Reads mouse, keyboard and the first gamepad from the window into the engine's input state, once a frame.</summary>
-public sealed class DeviceInput
+/// <summary>
+/// Reads mouse, keyboard and the first gamepad from the window once a frame. Presses and releases
+/// go into the engine's input queue as events, including a quick tap whose press and release both
+/// fell within the frame (the window library's key queue and the raw button counts tell of those).
+/// </summary>
+public sealed class DeviceInput : IDisposable
 {
     private const int Pad = 0;
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
+    private static readonly PointerButton[] AllButtons = Enum.GetValues<PointerButton>();
+
+    private readonly RawButtonEvents rawButtons = RawButtonEvents.Open();
+    private readonly bool[] keyWasDown = new bool[AllKeys.Length];
+    private readonly bool[] buttonWasDown = new bool[AllButtons.Length];
+    private readonly int[] keyPresses = new int[AllKeys.Length];
 
     // Some pads report a trigger as 0 (half pressed) until it first moves; a trigger only counts
     // once it has been seen at rest.
@@ -18,17 +28,13 @@ public sealed class DeviceInput
     public void Read(InputState input)
     {
         input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        input.MovePointer(Raylib.GetMousePosition());
-        input.SetPointerButton(PointerButton.Primary, Raylib.IsMouseButtonDown(MouseButton.Left));
-        input.SetPointerButton(PointerButton.Secondary, Raylib.IsMouseButtonDown(MouseButton.Right));
-        input.SetPointerButton(PointerButton.Middle, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        var pointer = Raylib.GetMousePosition();
+        input.MovePointer(pointer);
+        QueueButtons(input, pointer);
         input.ScrollDelta += Raylib.GetMouseWheelMove();
 
         bool pad = Raylib.IsGamepadAvailable(Pad);
-        foreach (var key in AllKeys)
-        {
-            input.SetKey(key, IsDown(key, pad));
-        }
+        QueueKeys(input, pad);
 
         if (!pad)
         {
@@ -45,6 +51,76 @@ public sealed class DeviceInput
         input.SetAxis(PadAxis.LookY, KeyMap.DeadZone(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightY)));
         input.SetAxis(PadAxis.Throttle, TriggerValue(GamepadAxis.RightTrigger, ref rightTriggerSeenAtRest));
         input.SetAxis(PadAxis.Brake, TriggerValue(GamepadAxis.LeftTrigger, ref leftTriggerSeenAtRest));
+    }
+
+    public void Dispose() => rawButtons.Dispose();
+
+    /// <summary>Forgets what was down, as when input was released elsewhere (the window lost focus).</summary>
+    public void Forget()
+    {
+        Array.Clear(keyWasDown);
+        Array.Clear(buttonWasDown);
+        rawButtons.Take();
+        while (Raylib.GetKeyPressed() != 0)
+        {
+        }
+    }
+
+    private void QueueButtons(InputState input, System.Numerics.Vector2 pointer)
+    {
+        rawButtons.Take();
+        foreach (var button in AllButtons)
+        {
+            int i = (int)button;
+            bool down = Raylib.IsMouseButtonDown((MouseButton)i);
+            var (presses, releases) = rawButtons.Counts(i);
+            foreach (bool press in ButtonHistory.Transitions(buttonWasDown[i], down, presses, releases))
+            {
+                input.Enqueue(press ? InputEvent.PointerDown(button, pointer) : InputEvent.PointerUp(button, pointer));
+            }
+
+            buttonWasDown[i] = down;
+        }
+    }
+
+    private void QueueKeys(InputState input, bool pad)
+    {
+        // The window library queues every key press it saw this frame, also one already released again.
+        Array.Clear(keyPresses);
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            if (KeyOf((KeyboardKey)code) is { } key)
+            {
+                keyPresses[(int)key]++;
+            }
+        }
+
+        foreach (var key in AllKeys)
+        {
+            int i = (int)key;
+            bool down = IsDown(key, pad);
+
+            // A key pressed during the frame and not down now was released too.
+            foreach (bool press in ButtonHistory.Transitions(keyWasDown[i], down, keyPresses[i], keyPresses[i]))
+            {
+                input.Enqueue(press ? InputEvent.KeyDown(key) : InputEvent.KeyUp(key));
+            }
+
+            keyWasDown[i] = down;
+        }
+    }
+
+    private static Key? KeyOf(KeyboardKey physical)
+    {
+        foreach (var (key, keys) in KeyMap.Keyboard)
+        {
+            if (Array.IndexOf(keys, physical) >= 0)
+            {
+                return key;
+            }
+        }
+
+        return null;
     }
 
     private static bool IsDown(Key key, bool pad)

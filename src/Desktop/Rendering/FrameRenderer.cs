@@ -17,6 +17,7 @@ public sealed class FrameRenderer : IDisposable
     private readonly SceneContents contents = new();
     private readonly MinimapView minimap = new();
     private readonly ParticleDrawer particles = new();
+    private readonly SceneFade fade = new();
     private readonly List<Camera> extraCameras = [];
     private Scene? lastScene;
     private ShadowMap? lastShadowMap;
@@ -56,6 +57,7 @@ public sealed class FrameRenderer : IDisposable
             minimap.Invalidate();
             World.OnSceneChanged();
             Ui.OnSceneChanged();
+            fade.Restart();
         }
 
         if (scene is null)
@@ -110,6 +112,7 @@ public sealed class FrameRenderer : IDisposable
         }
 
         Ui.Draw(contents.Canvases, uiScale);
+        fade.Draw(Raylib.GetFrameTime(), width, height);
     }
 
     public void Dispose()

@@ -1,26 +1,30 @@
 using Sitework.Engine.Audio;
 using Sitework.Engine.Diagnostics;
+using Sitework.Game.Audio;
 
 namespace Sitework.Desktop.Sound;
 
 /// <summary>
 /// Plays the engine's audio requests. With a device, each request becomes a mixer voice and the
 /// sources that play keep steering their voice's volume and pitch; without one, the requests are
-/// only taken, so nothing piles up.
+/// only taken, so nothing piles up. A player made for rendering mixes as with a device, but the
+/// caller pulls the samples (<see cref="Render"/>), so what the game sounds like can be checked.
 /// </summary>
 public sealed class AudioPlayer : IDisposable
 {
     private readonly Mixer mixer = new();
     private readonly Dictionary<string, float[]> clips = new(StringComparer.Ordinal);
     private readonly HashSet<string> unknownReported = new(StringComparer.Ordinal);
+    private readonly HashSet<string> silentNoted = new(StringComparer.Ordinal);
     private readonly List<AudioSource> playing = [];
     private AudioOutput? output;
+    private bool rendering;
 
     private AudioPlayer()
     {
     }
 
-    public bool Silent => output is null;
+    public bool Silent => output is null && !rendering;
 
     public Mixer Mixer => mixer;
 
@@ -48,13 +52,50 @@ public sealed class AudioPlayer : IDisposable
         player.output = AudioOutput.Open(player.mixer);
         if (player.output is not null)
         {
-            foreach (var name in GameSounds.All)
-            {
-                player.clips[name] = SoundSynth.Make(name);
-            }
+            player.MakeClips();
         }
 
         return player;
+    }
+
+    /// <summary>A player with no device whose mix goes into the caller's buffers.</summary>
+    public static AudioPlayer ForRendering()
+    {
+        var player = new AudioPlayer { rendering = true };
+        player.MakeClips();
+        return player;
+    }
+
+    /// <summary>Mixes the next <paramref name="into"/>.Length samples (mono, <see cref="SoundSynth.SampleRate"/> a second).</summary>
+    public void Render(Span<float> into)
+    {
+        if (!rendering)
+        {
+            throw new InvalidOperationException("This audio player plays to a device; only a player made for rendering renders.");
+        }
+
+        mixer.Mix(into);
+    }
+
+    // Without a device nothing is heard, but what the game asked for is still worth knowing: each
+    // sound is logged the first time it is asked for.
+    private void NoteSilentRequests(List<AudioRequest> requests)
+    {
+        foreach (var request in requests)
+        {
+            if (request.Kind != AudioRequestKind.Stop && request.Clip is { } clip && silentNoted.Add(clip.Name))
+            {
+                Log.Info($"Sound \"{clip.Name}\" asked for (silent: no sound device).");
+            }
+        }
+    }
+
+    private void MakeClips()
+    {
+        foreach (var name in GameSounds.All)
+        {
+            clips[name] = SoundSynth.Make(name);
+        }
     }
 
     /// <summary>Once a frame, after the game has stepped.</summary>
@@ -71,6 +112,7 @@ public sealed class AudioPlayer : IDisposable
 
         if (Silent)
         {
+            NoteSilentRequests(requests);
             return;
         }
 

@@ -1,4 +1,5 @@
 using Sitework.Engine.Audio;
+using Sitework.Game.Audio;
 
 namespace Sitework.Desktop.Sound;
 

@@ -1,4 +1,5 @@
 using Sitework.Engine.Audio;
+using Sitework.Game.Audio;
 
 namespace Sitework.Desktop.Sound;
 
@@ -21,10 +22,11 @@ public static class SoundSynth
         GameSounds.Coin => Coin(),
         GameSounds.Build => Build(),
         GameSounds.Hit => Hit(),
+        GameSounds.Hydraulic => Hydraulic(),
         _ => Blip(),
     };
 
-    public static bool Loops(string name) => name is GameSounds.Engine or GameSounds.Music;
+    public static bool Loops(string name) => name is GameSounds.Engine or GameSounds.Music or GameSounds.Hydraulic;
 
     private static float[] Buffer(float seconds) => new float[(int)(seconds * SampleRate)];
 
@@ -142,6 +144,21 @@ public static class SoundSynth
             float t = i / (float)SampleRate;
             low += (noise.Next() - low) * 0.15f;
             s[i] = ((low * 1.6f * MathF.Exp(-t * 16f)) + (MathF.Sin(MathF.Tau * 70f * t) * MathF.Exp(-t * 12f) * 0.6f)) * 0.7f;
+        }
+
+        return s;
+    }
+
+    /// <summary>One second of a hydraulic pump's whine: 240 Hz with a buzzy overtone and a slow wobble. Whole cycles only, so it loops.</summary>
+    private static float[] Hydraulic()
+    {
+        var s = Buffer(1f);
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            float wobble = 1f + (0.15f * MathF.Sin(MathF.Tau * 4f * t));
+            float tone = (MathF.Sin(MathF.Tau * 240f * t) * 0.5f) + (Triangle(MathF.Tau * 480f * t) * 0.2f) + (MathF.Sin(MathF.Tau * 720f * t) * 0.08f);
+            s[i] = Soft(tone * wobble * 1.2f) * 0.3f;
         }
 
         return s;

@@ -24,6 +24,15 @@ public sealed class Chunk : Component
 
     public Body? Body => Owner.Get<Body>();
 
+    /// <summary>When the chunk broke off, in scaled game seconds; null while attached.</summary>
+    public double? DetachedAt { get; private set; }
+
+    /// <summary>Half the chunk's height, for putting it back on the ground.</summary>
+    internal float HalfHeight { get; set; } = 0.5f;
+
+    /// <summary>The chunk's own scale when the building started (debris shrinks from it).</summary>
+    internal System.Numerics.Vector3 FullScale { get; set; } = System.Numerics.Vector3.One;
+
     /// <summary>The chunks whose boxes touch this one's.</summary>
     public IReadOnlyList<Chunk> Neighbours => neighbours;
 
@@ -36,6 +45,7 @@ public sealed class Chunk : Component
         }
 
         Attached = false;
+        DetachedAt = Clock.TimeSinceStart;
         if (Body is { } body)
         {
             body.Motion = BodyMotion.Dynamic;

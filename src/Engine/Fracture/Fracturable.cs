@@ -5,6 +5,9 @@ using Sitework.Engine.Scenes;
 
 namespace Sitework.Engine.Fracture;
 
+/// <summary>A counted strike on a chunk: the contact point, the relative speed, and whether a piece broke off.</summary>
+public readonly record struct ChunkStrike(Chunk Chunk, Vector3 At, float Speed, bool Broke);
+
 /// <summary>A chunk about to break off; a listener may keep it in place.</summary>
 public sealed class DetachRequest(Chunk chunk)
 {
@@ -58,6 +61,24 @@ public sealed class Fracturable : Component
     /// <summary>Chunks with no attached path to an anchored chunk fall.</summary>
     public bool DropUnsupported { get; set; } = true;
 
+    /// <summary>
+    /// The fastest a broken chunk may fly, metres per second: a hard blow throws pieces clear but
+    /// never so fast that they pass through the ground in one physics step.
+    /// </summary>
+    public float MaxDebrisSpeed { get; set; } = 7f;
+
+    /// <summary>Seconds a broken chunk lies as debris before it sinks away, clearing the way to the next hit; 0 keeps it.</summary>
+    public float DebrisLifetime { get; set; } = 4f;
+
+    /// <summary>Seconds the sinking away takes.</summary>
+    public const float DebrisShrinkTime = 0.6f;
+
+    /// <summary>The height of the building's lowest face when it started: no piece of it ever ends up below this.</summary>
+    public float GroundHeight { get; private set; }
+
+    /// <summary>A chunk was struck by something that counts (the game's rule says what counts): where, how hard, and whether it broke.</summary>
+    public event Action<ChunkStrike>? Struck;
+
     public int Seed
     {
         get => seed;
@@ -100,6 +121,22 @@ public sealed class Fracturable : Component
     }
 
     public void NotifyDetachedHit(Chunk chunk, Collision collision) => DetachedChunkHit?.Invoke(chunk, collision);
+
+    /// <summary>Tells the listeners of a counted strike (hit counters, camera shake, sound, dust).</summary>
+    public void NotifyStruck(ChunkStrike strike)
+    {
+        foreach (var listener in Struck?.GetInvocationList() ?? [])
+        {
+            try
+            {
+                ((Action<ChunkStrike>)listener)(strike);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"A strike listener of '{Owner.Name}' failed: {e.GetType().Name}: {e.Message}");
+            }
+        }
+    }
 
     /// <summary>The random neighbours that break off with a chunk: attached, destructible, at most <see cref="MaxNeighbourBreaks"/>.</summary>
     public IReadOnlyList<Chunk> PickNeighbours(Chunk chunk)
@@ -205,6 +242,63 @@ public sealed class Fracturable : Component
 
     protected override void OnStart() => Gather();
 
+    protected override void OnPhysicsStep()
+    {
+        foreach (var c in chunks)
+        {
+            if (!c.Attached && c.IsLive && c.Body is { } body)
+            {
+                KeepAsDebris(c, body);
+            }
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        if (DebrisLifetime <= 0f)
+        {
+            return;
+        }
+
+        double now = Clock.TimeSinceStart;
+        foreach (var c in chunks)
+        {
+            if (c.Attached || !c.IsLive || c.DetachedAt is not { } at || now - at < DebrisLifetime)
+            {
+                continue;
+            }
+
+            // Sinks away in place: shrinks to nothing, then leaves the world.
+            float left = 1f - (float)((now - at - DebrisLifetime) / DebrisShrinkTime);
+            if (left <= 0f)
+            {
+                c.Owner.Active = false;
+                continue;
+            }
+
+            c.Transform.LocalScale = c.FullScale * left;
+        }
+    }
+
+    // A broken piece flies no faster than the limit and never rests below the ground it stood on.
+    private void KeepAsDebris(Chunk chunk, Body body)
+    {
+        var v = body.Velocity;
+        float speed = v.Length();
+        if (speed > MaxDebrisSpeed && float.IsFinite(speed))
+        {
+            body.Velocity = v * (MaxDebrisSpeed / speed);
+        }
+
+        var p = chunk.Transform.Position;
+        if (p.Y < GroundHeight - 0.25f)
+        {
+            chunk.Transform.Position = p with { Y = GroundHeight + chunk.HalfHeight };
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+        }
+    }
+
     /// <summary>Finds this building's chunks, which touch which, and which rest on the ground.</summary>
     public void Gather()
     {
@@ -221,7 +315,14 @@ public sealed class Fracturable : Component
         }
 
         var boxes = chunks.Select(BoundsOf).ToArray();
-        float ground = boxes.Length == 0 ? 0f : boxes.Min(b => b.Min.Y);
+        float ground = boxes.Length == 0 ? Transform.Position.Y : boxes.Min(b => b.Min.Y);
+        GroundHeight = ground;
+        for (int i = 0; i < chunks.Count; i++)
+        {
+            chunks[i].HalfHeight = (boxes[i].Max.Y - boxes[i].Min.Y) / 2f;
+            chunks[i].FullScale = chunks[i].Transform.LocalScale;
+        }
+
         const float Touch = 0.05f;
         for (int i = 0; i < chunks.Count; i++)
         {

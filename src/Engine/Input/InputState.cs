@@ -186,6 +186,25 @@ public sealed class InputState
         PointerPosition = position;
     }
 
+    /// <summary>
+    /// One press or release as the window saw it, in the order it happened: a pointer event first
+    /// moves the pointer to where it happened. A press and its release given within one frame both
+    /// reach the next frame, as a click.
+    /// </summary>
+    public void Enqueue(InputEvent e)
+    {
+        switch (e.Kind)
+        {
+            case InputEventKind.KeyPressed or InputEventKind.KeyReleased when Enum.IsDefined(e.Key):
+                SetKey(e.Key, e.Kind == InputEventKind.KeyPressed);
+                break;
+            case InputEventKind.PointerPressed or InputEventKind.PointerReleased when Enum.IsDefined(e.Button):
+                MovePointer(e.Position);
+                SetPointerButton(e.Button, e.Kind == InputEventKind.PointerPressed);
+                break;
+        }
+    }
+
     public void SetAxis(PadAxis axis, float value)
     {
         if (Defer(Change.Axis, (int)axis, value, default))

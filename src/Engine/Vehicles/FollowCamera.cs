@@ -11,8 +11,13 @@ public readonly record struct CameraView(string Name, float Distance, float Heig
 
 /// <summary>
 /// The driving camera: it follows its target object smoothly from behind and above, can be orbited
-/// by dragging the pointer (or with the gamepad's look stick), and never goes below the ground. C
-/// cycles through its views; a view may also be a fixed viewpoint object (the crane operator's seat).
+/// by dragging the pointer (or with the gamepad's look stick) and eases back behind the target a
+/// moment after the drag ends, never goes below the ground, and pulls in in front of scenery that
+/// stands between it and the target (walls, roofs, the crane's hook and cable) rather than pass
+/// into it. It looks along the target's heading, not its motion, so reversing never swings it
+/// round. C cycles through its views; a view may also be a fixed viewpoint object (the crane
+/// operator's seat). Distance, height, orbit speed and inversion come from
+/// <see cref="CameraPreferences"/>.
 /// </summary>
 public class FollowCamera : Component
 {
@@ -21,6 +26,9 @@ public class FollowCamera : Component
     private float idleTime;
     private bool placed;
     private Vector3 smoothedLook;
+    private float shakeLeft;
+    private float shakeStrength;
+    private float shakeTime;
 
     public SceneObject? Target { get; set; }
 
@@ -42,8 +50,17 @@ public class FollowCamera : Component
     /// <summary>Degrees of orbit per pixel of pointer drag.</summary>
     public float DragDegreesPerPixel { get; set; } = 0.3f;
 
-    /// <summary>Seconds after the last drag before the camera swings back behind a moving target.</summary>
-    public float ReturnDelay { get; set; } = 2f;
+    /// <summary>Seconds after the last drag before the camera eases back behind the target.</summary>
+    public float ReturnDelay { get; set; } = 1f;
+
+    /// <summary>How close the camera may come to scenery it pulls in front of, metres.</summary>
+    public float WallMargin { get; set; } = 0.5f;
+
+    /// <summary>Vertical things without colliders to keep clear of (a crane's cable): each from its top object down to its bottom object.</summary>
+    public List<(SceneObject Top, SceneObject Bottom)> KeepClearOf { get; } = [];
+
+    /// <summary>How far to keep from the <see cref="KeepClearOf"/> lines, metres.</summary>
+    public float LineClearance { get; set; } = 1.5f;
 
     /// <summary>The camera keeps at least this far above the ground below it.</summary>
     public float GroundClearance { get; set; } = 0.6f;
@@ -54,11 +71,50 @@ public class FollowCamera : Component
 
     public string ViewName => ViewIndex < Views.Count ? Views[ViewIndex].Name : FixedViews[ViewIndex - Views.Count].Name;
 
+    /// <summary>Picks a view by name ("high chase") and jumps to it; false when there is no such view.</summary>
+    public bool UseView(string name)
+    {
+        int index = Views.FindIndex(v => v.Name == name);
+        if (index < 0)
+        {
+            return false;
+        }
+
+        ViewIndex = index;
+        orbitYaw = 0f;
+        orbitPitch = 0f;
+        Snap();
+        return true;
+    }
+
     public void CycleView()
     {
         ViewIndex = ViewCount == 0 ? 0 : (ViewIndex + 1) % ViewCount;
         orbitYaw = 0f;
         orbitPitch = 0f;
+    }
+
+    /// <summary>How long a shake lasts at full strength, seconds.</summary>
+    public float ShakeDuration { get; set; } = 0.35f;
+
+    /// <summary>How far the camera moves at the height of a full-strength shake, metres.</summary>
+    public float ShakeAmplitude { get; set; } = 0.35f;
+
+    /// <summary>The shake's offset this frame (zero when still).</summary>
+    public Vector3 ShakeOffset { get; private set; }
+
+    /// <summary>A short jolt, as when the tool strikes something: <paramref name="strength"/> 0..1 scales its size and length.</summary>
+    public void Shake(float strength)
+    {
+        strength = float.IsFinite(strength) ? Math.Clamp(strength, 0f, 1f) : 0f;
+        if (strength <= 0f)
+        {
+            return;
+        }
+
+        shakeStrength = MathF.Max(shakeStrength * (shakeLeft > 0f ? 1f : 0f), strength);
+        shakeLeft = ShakeDuration * (0.5f + (0.5f * strength));
+        shakeTime = 0f;
     }
 
     /// <summary>Jumps straight to the current view instead of gliding there.</summary>
@@ -118,17 +174,36 @@ public class FollowCamera : Component
         {
             // Frame-rate independent easing; no easing while time stands still.
             float blend = 1f - MathF.Exp(-Follow * dt);
-            position = Vector3.Lerp(Transform.Position, wanted, blend);
+            position = Vector3.Lerp(Transform.Position - ShakeOffset, wanted, blend);
             smoothedLook = Vector3.Lerp(smoothedLook, look, 1f - MathF.Exp(-Follow * 2.5f * dt));
         }
 
         position = AboveGround(position, MathF.Max(position.Y, look.Y) + 1f);
-        Transform.Position = position;
+        position = ClearOfLines(position);
+        position = InFrontOfScenery(look, position);
+        Transform.Position = position + StepShake(dt);
         var direction = smoothedLook - position;
         if (direction.LengthSquared() > 1e-6f)
         {
             Transform.Rotation = LookRotation(Vector3.Normalize(direction));
         }
+    }
+
+    // A decaying wobble on fixed frequencies: the same blow always shakes the same way.
+    private Vector3 StepShake(float dt)
+    {
+        if (shakeLeft <= 0f)
+        {
+            ShakeOffset = Vector3.Zero;
+            return ShakeOffset;
+        }
+
+        shakeTime += dt;
+        shakeLeft -= dt;
+        float fade = MathF.Max(0f, shakeLeft) / MathF.Max(0.01f, ShakeDuration);
+        float size = ShakeAmplitude * shakeStrength * fade;
+        ShakeOffset = new Vector3(MathF.Sin(shakeTime * 71f), MathF.Sin(shakeTime * 53f + 1.3f), MathF.Sin(shakeTime * 61f + 2.1f) * 0.5f) * size;
+        return ShakeOffset;
     }
 
     /// <summary>A rotation whose forward (-Z) points along <paramref name="direction"/>, with no roll.</summary>
@@ -159,13 +234,97 @@ public class FollowCamera : Component
         orbitPitch = Math.Clamp(orbitPitch + dy, -15f, 60f);
         idleTime = IsOrbiting ? 0f : idleTime + dt;
 
-        // A while after the player lets go, a moving target pulls the camera back behind it.
-        if (idleTime > ReturnDelay && Target?.Get<Vehicle>() is { } vehicle && MathF.Abs(vehicle.ForwardSpeed) > 1.5f)
+        // A moment after the player lets go, the camera eases back behind the target.
+        if (idleTime > ReturnDelay)
         {
             float back = 1f - MathF.Exp(-1.5f * dt);
             orbitYaw -= orbitYaw * back;
             orbitPitch -= orbitPitch * back;
         }
+    }
+
+    /// <summary>
+    /// Brings the camera in along its line to the target when scenery stands in between: it stops
+    /// <see cref="WallMargin"/> short of the first thing that would hide the target, so it is never
+    /// inside a wall or roof. The target's own colliders, triggers and small loose things (rocks,
+    /// debris) do not count.
+    /// </summary>
+    private Vector3 InFrontOfScenery(Vector3 look, Vector3 position)
+    {
+        var toCamera = position - look;
+        float distance = toCamera.Length();
+        if (distance < 1e-3f || ScenePhysics.Of(Scene) is not { } physics)
+        {
+            return position;
+        }
+
+        var direction = toCamera / distance;
+        if (!physics.CastRay(look, direction, distance + WallMargin, out var hit, Blocks))
+        {
+            return position;
+        }
+
+        float allowed = MathF.Max(0.5f, hit.Distance - WallMargin);
+        return allowed < distance ? look + (direction * allowed) : position;
+    }
+
+    private bool Blocks(Collider collider)
+    {
+        if (collider.IsTrigger || IsPartOfTarget(collider.Owner))
+        {
+            return false;
+        }
+
+        return collider.AttachedBody is not { EffectiveMotion: BodyMotion.Dynamic } body || body.Mass >= 3000f;
+    }
+
+    private bool IsPartOfTarget(SceneObject obj)
+    {
+        for (var o = obj; o is not null; o = o.Parent)
+        {
+            if (o == Target)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Moves the camera sideways out of the way of the lines it keeps clear of (a crane's cable down to its hook).</summary>
+    private Vector3 ClearOfLines(Vector3 position)
+    {
+        foreach (var (top, bottom) in KeepClearOf)
+        {
+            if (top.IsDestroyed || bottom.IsDestroyed || !top.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            var a = top.Transform.Position;
+            var b = bottom.Transform.Position;
+            float low = MathF.Min(a.Y, b.Y) - LineClearance;
+            float high = MathF.Max(a.Y, b.Y) + LineClearance;
+            if (position.Y < low || position.Y > high)
+            {
+                continue;
+            }
+
+            // The closest point of the line at the camera's height, and the push away from it.
+            float t = MathF.Abs(b.Y - a.Y) < 1e-4f ? 0f : Math.Clamp((position.Y - a.Y) / (b.Y - a.Y), 0f, 1f);
+            var onLine = Vector3.Lerp(a, b, t);
+            var away = (position - onLine) with { Y = 0f };
+            float gap = away.Length();
+            if (gap >= LineClearance)
+            {
+                continue;
+            }
+
+            var side = gap > 1e-4f ? away / gap : Vector3.UnitX;
+            position = onLine with { Y = position.Y } + (side * LineClearance);
+        }
+
+        return position;
     }
 
     /// <summary>Lifts the camera above whatever fixed surface lies under it, looking down from <paramref name="from"/>.</summary>

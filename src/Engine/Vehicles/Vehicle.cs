@@ -155,7 +155,8 @@ public class Vehicle : Component
 
     private void ReadInput(out float ahead, out float back, out float steer, out bool handBrake)
     {
-        if (!ControlsEnabled)
+        // A shown dialog takes the keys and the pad: nobody drives from under it.
+        if (!ControlsEnabled || Host.Ui.ActiveModal is not null)
         {
             ahead = back = steer = 0f;
             handBrake = false;
@@ -354,7 +355,7 @@ public class Vehicle : Component
             }
             else if (throttle == 0f)
             {
-                float decel = ControlsEnabled ? Tuning.RollingResistance : Tuning.RollingResistance * 2.5f;
+                float decel = ControlsEnabled ? Tuning.EngineBraking : Tuning.RollingResistance * 2.5f;
                 alongImpulse = -MathF.Sign(rolling) * MathF.Min(share * MathF.Abs(rolling), share * decel * dt);
             }
 

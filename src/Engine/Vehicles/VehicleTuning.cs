@@ -46,8 +46,15 @@ public sealed record VehicleTuning
     /// <summary>How strongly the two sides of an axle are tied together against body roll (0 to 1).</summary>
     public float AntiRoll { get; init; } = 0.6f;
 
-    /// <summary>Deceleration when nothing is pressed, metres per second squared.</summary>
+    /// <summary>Deceleration of a vehicle nobody drives when nothing holds it, metres per second squared.</summary>
     public float RollingResistance { get; init; } = 0.8f;
+
+    /// <summary>
+    /// Deceleration of the driven vehicle once the gas is let go, metres per second squared: the
+    /// engine holds it back, so a truck at 10 m/s stops within about 6 m and a bay is not overshot.
+    /// Heavier machines get a little less.
+    /// </summary>
+    public float EngineBraking { get; init; } = 8.5f;
 
     public DriveKind Drive { get; init; } = DriveKind.Wheels;
 

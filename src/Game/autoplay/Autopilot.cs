@@ -24,10 +24,19 @@ public sealed class Autopilot : Component
     /// <summary>The last step that gave up (timed out), for test messages.</summary>
     public string? Failure { get; private set; }
 
+    /// <summary>What the player is doing now, in words, for the watchdog's report.</summary>
+    public string? Doing { get; private set; }
+
     public Vehicle? Driven => Vehicle.CurrentOf(Scene);
 
     protected override void OnStart()
     {
+        // Every scripted run is watched, so a stall is reported rather than sat out in silence.
+        if (Owner.Get<ScriptWatchdog>() is null)
+        {
+            Owner.Add<ScriptWatchdog>();
+        }
+
         if (Script is not null)
         {
             StartRoutine(RunScript(Script));
@@ -41,6 +50,7 @@ public sealed class Autopilot : Component
     {
         double giveUp = Clock.TimeSinceStart + timeout;
         float stuckFor = 0f;
+        Doing = $"driving to ({target.X:0.0}, {target.Z:0.0})";
         while (Clock.TimeSinceStart < giveUp)
         {
             var vehicle = Driven;
@@ -116,6 +126,7 @@ public sealed class Autopilot : Component
     public IEnumerator Until(Func<bool> condition, float timeout = 60f, string? what = null)
     {
         ReleaseDriving();
+        Doing = "waiting for " + (what ?? "a condition");
         double giveUp = Clock.TimeSinceStart + timeout;
         while (!condition())
         {
@@ -156,6 +167,7 @@ public sealed class Autopilot : Component
             yield break;
         }
 
+        Doing = "pressing " + button.Name;
         var screen = Host.Ui.CanvasToScreen(button.Rect.Center);
         Input.MovePointer(screen);
         yield return null;

@@ -61,6 +61,11 @@ public class Kesto_LevelSelection : Component
         {
             Host.Scenes.Load(PreviousScene.ToString());
         }
+        else if (DesktopBackKey.Pressed(this, loading: async is not null || LoadingScreen is { ActiveSelf: true }))
+        {
+            BackBtn();
+            return;
+        }
 
         if (async is not null && FillBar is not null)
         {

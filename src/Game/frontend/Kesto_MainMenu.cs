@@ -1,5 +1,6 @@
 using Sitework.Engine.Platform;
 using Sitework.Engine.Scenes;
+using Sitework.Engine.Storage;
 using Sitework.Game.Play;
 using Sitework.Game.Services;
 using Sitework.Game.Storage;
@@ -61,7 +62,8 @@ public class Kesto_MainMenu : Component
 
     /// <summary>
     /// Starts over from the defaults. The save stays loaded for the rest of the process, so every
-    /// later scene reads the fresh record.
+    /// later scene reads the fresh record. The store items bought with the old coins go too (they
+    /// are kept beside the save, in the preference store), so a fresh start is fresh everywhere.
     /// </summary>
     public void ResetSaveData()
     {
@@ -69,5 +71,12 @@ public class Kesto_MainMenu : Component
         Kesto_SaveLoad.DeleteProgress();
         SaveData.Instance = new SaveData();
         Kesto_SaveLoad.LoadProgress();
+        foreach (var item in StoreItems.Keys)
+        {
+            if (StoreItems.Owned(item) != 0)
+            {
+                IntPrefs.Set(item, 0);
+            }
+        }
     }
 }

@@ -2,8 +2,10 @@ using System.Collections;
 using Sitework.Engine.Scenes;
 using Sitework.Engine.Services;
 using Sitework.Engine.Timing;
+using Sitework.Engine.UI;
 using Sitework.Game.Play;
 using Sitework.Game.Services;
+using Sitework.Game.Storage;
 
 namespace Sitework.Game.Frontend;
 
@@ -21,6 +23,17 @@ public class Kesto_OfferWall : Component
 
     public SceneObject? OfferWall;
     public int SequenceID;
+
+    /// <summary>Coins added to the wallet for a video watched to the end (0: none).</summary>
+    public int RewardCoins;
+
+    /// <summary>A note that shows for a while after the reward, saying what was given; may be left empty.</summary>
+    public SceneObject? Confirmation;
+
+    public Label? ConfirmationText;
+
+    /// <summary>How long the note stays.</summary>
+    public const float ConfirmationTime = 3.5f;
 
     private AdService? subscribedTo;
 
@@ -63,6 +76,31 @@ public class Kesto_OfferWall : Component
         {
             OfferWall.Active = false;
         }
+
+        if (RewardCoins > 0 && SaveData.Instance is { } save)
+        {
+            save.Coins += RewardCoins;
+            Kesto_SaveLoad.SaveProgress();
+        }
+
+        if (Confirmation is not null)
+        {
+            if (ConfirmationText is not null)
+            {
+                ConfirmationText.Text = RewardCoins > 0
+                    ? $"Thanks for watching! +{RewardCoins} coins, and no more ads this session."
+                    : "Thanks for watching! No more ads this session.";
+            }
+
+            StartRoutine(ShowConfirmation());
+        }
+    }
+
+    private IEnumerator ShowConfirmation()
+    {
+        Confirmation!.Active = true;
+        yield return Wait.Seconds(ConfirmationTime);
+        Confirmation.Active = false;
     }
 
     private IEnumerator CheckRewardedVideo()

@@ -54,6 +54,21 @@ public class Kesto_PlayerSelection : Component
 
     protected override void OnFrame()
     {
+        if (DesktopBackKey.Pressed(this, loading: async is not null || Selection_UI.LoadingScreen is { ActiveSelf: true }))
+        {
+            // Esc closes the purchase dialog first, then leaves for the level selection.
+            if (Selection_UI.PurchaseDialog is { ActiveSelf: true } dialog)
+            {
+                dialog.Active = false;
+            }
+            else
+            {
+                BackBtn();
+            }
+
+            return;
+        }
+
         if (async is not null && Selection_UI.FillBar is not null)
         {
             Selection_UI.FillBar.FillAmount = FrontEndStart.LoadingBarFill(async.Progress);
@@ -164,6 +179,7 @@ public class Kesto_PlayerSelection : Component
         vehicle.Locked = false;
         Kesto_SaveLoad.SaveProgress();
         GetPlayerInfo();
+        Owner.Get<PurchaseCelebration>()?.Play(vehicle.Name);
     }
 
     /// <summary>

@@ -14,6 +14,9 @@ public static class StoreItems
     public const string TurboFuel = "Item_TurboFuel";
     public const string GoldPaint = "Item_GoldPaint";
 
+    /// <summary>Every item the store sells.</summary>
+    public static readonly string[] Keys = [TimeBonus, TurboFuel, GoldPaint];
+
     public const int TimeBonusSeconds = 30;
     public const float TurboSeconds = 20f;
     public const float TurboPull = 1.6f;

@@ -62,7 +62,16 @@ public sealed class Crane_Controller : Component
     public void Left_Arrow_Released() => Negative_axis = false;
 
     /// <summary>One frame's movement of the hook along its range.</summary>
-    public void Movehook() => MovePosition(Crane_Hook, nameof(Crane_Hook), Hook_Position_Range_positive, Hook_Position_Range_negative);
+    /// <remarks>The hook stops where the load (or the hook itself) would go into something solid below.</remarks>
+    public void Movehook()
+    {
+        var before = Crane_Hook?.Transform.LocalPosition ?? Vector3.Zero;
+        MovePosition(Crane_Hook, nameof(Crane_Hook), Hook_Position_Range_positive, Hook_Position_Range_negative);
+        if (Crane_Hook is not null)
+        {
+            Crane_HookStop.Hold(Crane_Hook, before);
+        }
+    }
 
     /// <summary>One frame's movement of the extending arm along its range.</summary>
     public void Extend_Arm() => MovePosition(Extending_Arm, nameof(Extending_Arm), Arm_Extend_Position_Range_positive, Arm_Extend_Position_Range_negative);

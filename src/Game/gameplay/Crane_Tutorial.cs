@@ -92,13 +92,16 @@ public sealed class Crane_Tutorial : Component
 
     public void Base_Control_Left_Pressed() => TutCompleted();
 
-    /// <summary>Gives the normal controls back, hides the tutorial and saves its flag.</summary>
+    /// <summary>Seconds the tutorial's last line stays on screen after its step is done, so it can be read.</summary>
+    public const float LastLineStays = 2f;
+
+    /// <summary>Gives the normal controls back, saves its flag, and hides the tutorial once its last line has been read.</summary>
     public void TutCompleted()
     {
         SetVehicleControls(true);
         Report.Switch(tutorial_controls, false, nameof(tutorial_controls));
         Report.Switch(original_controls, true, nameof(original_controls));
-        Owner.Active = false;
+        CallLater(nameof(HideTutorial), LastLineStays);
 
         var progress = LoadedProgress.Current;
         if (iscrane)
@@ -112,6 +115,8 @@ public sealed class Crane_Tutorial : Component
 
         Kesto_SaveLoad.SaveProgress();
     }
+
+    public void HideTutorial() => Owner.Active = false;
 
     protected override void OnStart()
     {

@@ -126,6 +126,12 @@ public sealed class GamePlay_Manager : Component
 
         next.ControlsEnabled = true;
         Vehicle.SetCurrent(Scene, next);
+
+        // The map goes with the player into the new vehicle, so the goal stays on it wherever they drive.
+        if (minimap_object is not null)
+        {
+            minimap_object.Target = target;
+        }
     }
 
     /// <summary>Points the minimap at the vehicle the player drives; run once, shortly after the start.</summary>

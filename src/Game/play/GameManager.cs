@@ -48,8 +48,14 @@ public sealed class GameManager
         FindController()?.OnLevelCheck(0);
     }
 
+    /// <summary>What lost the level that was lost last (read while <see cref="GameStatus"/> is "Loose").</summary>
+    public LossCause LastLossCause { get; private set; }
+
     /// <summary>The level is lost, for the reason shown on the failure panel.</summary>
-    public void GameLoose(int reasonIndex)
+    public void GameLoose(int reasonIndex) => GameLoose(reasonIndex, LossCause.Unknown);
+
+    /// <summary>The level is lost, for the reason shown on the failure panel; the cause says what happened.</summary>
+    public void GameLoose(int reasonIndex, LossCause cause)
     {
         if (GameStatus == LooseStatus)
         {
@@ -58,6 +64,7 @@ public sealed class GameManager
         }
 
         GameStatus = LooseStatus;
+        LastLossCause = cause;
         FindController()?.OnLevelCheck(reasonIndex);
     }
 

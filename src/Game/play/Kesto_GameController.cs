@@ -485,7 +485,7 @@ public sealed class Kesto_GameController : Component
         else if (LevelTime == 0 && running && game.Objectives >= 1)
         {
             Switch(SFX_Elements.CountDown, false);
-            game.GameLoose(0);
+            game.GameLoose(0, LossCause.TimeUp);
         }
     }
 
@@ -615,7 +615,7 @@ public sealed class Kesto_GameController : Component
 
             if (Game_Elements.GameOverText is { } text)
             {
-                text.Text = reason.Reason;
+                text.Text = LossCauseText.For(GameManager.Instance.LastLossCause) ?? reason.Reason;
             }
         }
         else
@@ -713,6 +713,9 @@ public sealed class Kesto_GameController : Component
             // Progress is saved before any delay, so quitting during the panel keeps the unlock.
             UpdateLevel();
             yield return Wait.Seconds(GameWinDelay);
+
+            // The panel waits for the payoff: rocks at rest, the last piece laid, the stage risen.
+            yield return Sitework.Game.World.Payoff.Settled(this);
             if (currentLevel == PlayableLevels)
             {
                 Switch(Game_Elements.FinalComplete, true);

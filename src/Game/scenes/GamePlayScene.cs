@@ -5,6 +5,7 @@ using Sitework.Engine.Rendering;
 using Sitework.Engine.Scenes;
 using Sitework.Engine.UI;
 using Sitework.Engine.Vehicles;
+using Sitework.Game.Audio;
 using Sitework.Game.Play;
 using Sitework.Game.Scenes.Construction;
 using Sitework.Game.Scenes.Content;
@@ -197,18 +198,8 @@ public sealed class GamePlayScene
         yard.CastsShadow = false;
         yard.Material.Texture = "gravel";
 
-        // A fence of posts around the yard, and a few site cabins and stacks at its edge.
-        for (float x = -75; x <= 75; x += 6)
-        {
-            Shapes.Add(world, "FencePost", Shape.Cylinder, new Vector3(0.2f, 2f, 0.2f), new Vector3(x, 1f, -105), Rgba.Hex(0x8C9096));
-            Shapes.Add(world, "FencePost", Shape.Cylinder, new Vector3(0.2f, 2f, 0.2f), new Vector3(x, 1f, 65), Rgba.Hex(0x8C9096));
-        }
-
-        for (float z = -105; z <= 65; z += 6)
-        {
-            Shapes.Add(world, "FencePost", Shape.Cylinder, new Vector3(0.2f, 2f, 0.2f), new Vector3(-75, 1f, z), Rgba.Hex(0x8C9096));
-            Shapes.Add(world, "FencePost", Shape.Cylinder, new Vector3(0.2f, 2f, 0.2f), new Vector3(75, 1f, z), Rgba.Hex(0x8C9096));
-        }
+        // The yard's fence, with solid walls behind it, and a few site cabins and stacks at its edge.
+        YardFence.Build(world, new Vector2(-75, -105), new Vector2(75, 65));
 
         Solid(Shapes.Box(world, "Cabin", new Vector3(8, 3, 3), new Vector3(-62, 1.5f, 55), Rgba.Hex(0x3F7CAC)));
         Solid(Shapes.Box(world, "Cabin", new Vector3(8, 3, 3), new Vector3(-62, 1.5f, 50), Rgba.Hex(0xE2E4E6)));
@@ -248,6 +239,7 @@ public sealed class GamePlayScene
         countDown.Active = false;
         countDown.Add<AudioSource>(a => a.Priority = 64);
         countDown.Add<CountdownBeeper>(b => b.Beep = GameplaySounds.CountDown);
+        scene.Create("EngineHum", sfx).Add<EngineHum>(h => h.Clip = GameSounds.EngineClip);
         return (sfx, music, countDown);
     }
 

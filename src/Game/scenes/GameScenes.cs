@@ -13,9 +13,13 @@ public static class GameScenes
     public static void RegisterAll(SceneLoader loader)
     {
         FrontEndScenes.RegisterAll(loader);
-        GamePlayScene.Register(loader, ConstructionStage);
+        GamePlayScene.Register(loader, ConstructionStage, new GoalGuidance(), MarksStage);
         loader.Register(SandboxScene.Name, -1, SandboxScene.Build);
     }
+
+    /// <summary>Keeps the marks a won level earns, for its tile in the level selection.</summary>
+    public static readonly IGameplaySceneStage MarksStage = new GameplayStage(context =>
+        context.Scene.Create("Level Marks").Add<Frontend.LevelMarksRecorder>(r => r.Controller = context.Controller));
 
     /// <summary>The crane, the excavator, the mode's trucks and the gameplay manager, added to the gameplay scene.</summary>
     /// <remarks>The levels' own content, built after it, uses its parts.</remarks>

@@ -34,6 +34,9 @@ public sealed class Building_Manager : Component
     // build (and report) the same stage twice.
     private bool building;
 
+    // The driven vehicle's colliders on the bay: it counts as parked while any of them is.
+    private readonly HashSet<Collider> driverColliders = [];
+
     protected override void OnStart()
     {
         var game = GameManager.Instance;
@@ -66,11 +69,12 @@ public sealed class Building_Manager : Component
 
     protected override void OnTriggerEntered(Collider other)
     {
-        if (other.Tag != "Player" || building)
+        if (building || !DrivenVehicle.IsDriven(other))
         {
             return;
         }
 
+        driverColliders.Add(other);
         PLAYER_cAR = other.Root;
         isparking = true;
         Switch(BarPanel, true);
@@ -79,6 +83,13 @@ public sealed class Building_Manager : Component
     protected override void OnTriggerExited(Collider other)
     {
         if (other.Tag != "Player")
+        {
+            return;
+        }
+
+        // The truck is still on the bay while its hull or its bed is.
+        driverColliders.Remove(other);
+        if (driverColliders.Count > 0)
         {
             return;
         }
@@ -123,7 +134,12 @@ public sealed class Building_Manager : Component
         if (count < pieces)
         {
             yield return Wait.Seconds(2f);
-            stage!.Child(count).Get<TweenAnimation>()?.Play();
+            if (stage!.Child(count).Get<TweenAnimation>() is { } piece)
+            {
+                piece.Play();
+                BuildTick.Play(Owner);
+            }
+
             count++;
             if (count < pieces)
             {

@@ -6,11 +6,14 @@ namespace Sitework.Game.World;
 
 /// <summary>
 /// The game's rule for hits on the chunks of a destructible building. Only the player's tool (a
-/// collider tagged "Claw") counts, and only every third hard enough hit on an attached chunk breaks
+/// collider tagged "Claw") counts, a ram that meets several chunks at once counts once
+/// (<see cref="RamWindow"/>), and only every third hard enough hit on an attached chunk breaks
 /// it off: that hit completes one objective, reported before the break and also when a listener
 /// keeps the chunk in place. The count lives in <see cref="GameManager.Hitcount"/>, so it carries
 /// over from one level to the next. Install it per building (<see cref="Fracturable.HitRule"/>) or
-/// for every building (<see cref="Fracturable.DefaultHitRule"/>).
+/// for every building (<see cref="Fracturable.DefaultHitRule"/>). Every counted hit is announced
+/// (<see cref="Struck"/> and the building's <see cref="Fracturable.Struck"/>) and felt: a thud whose
+/// loudness follows the blow and a short shake of the camera (<see cref="StrikeFeedback"/>).
 /// </summary>
 public sealed class ClawHitRule : IChunkHitRule
 {
@@ -21,6 +24,18 @@ public sealed class ClawHitRule : IChunkHitRule
 
     /// <summary>The rule keeps no state of its own, so one instance serves every building.</summary>
     public static readonly ClawHitRule Instance = new();
+
+    /// <summary>Counted hits before the breaking one, plus that one: what the hit counter counts to.</summary>
+    public const int HitsPerBreak = HitsBeforeBreak + 1;
+
+    /// <summary>
+    /// Seconds in which further chunks met by the same tool belong to the same ram: a wide bucket
+    /// meets three or four chunks at once, and that is one hit, not a break.
+    /// </summary>
+    public const float RamWindow = 0.35f;
+
+    /// <summary>Every counted claw hit in any building, with where it landed, how hard, and whether it broke a chunk off.</summary>
+    public static event Action<ChunkStrike>? Struck;
 
     public void OnHit(Chunk chunk, Collision collision)
     {
@@ -36,7 +51,7 @@ public sealed class ClawHitRule : IChunkHitRule
             case ChunkHit.Detached:
                 chunk.Building!.NotifyDetachedHit(chunk, collision);
                 break;
-            case ChunkHit.Breaking:
+            case ChunkHit.Breaking when ClawMemory.For(collision.Contacts[0].OtherCollider).StartsNewRam(chunk.Clock.TimeSinceStart):
                 CountHit(chunk, collision);
                 break;
         }
@@ -45,15 +60,34 @@ public sealed class ClawHitRule : IChunkHitRule
     private static void CountHit(Chunk chunk, Collision collision)
     {
         var game = GameManager.Instance;
+        var building = chunk.Building!;
+        float speed = collision.RelativeVelocity.Length();
+        var at = collision.Contacts[0].Point;
         if (game.Hitcount < HitsBeforeBreak)
         {
             game.Hitcount += 1;
-            Scenes.Vehicles.SiteEffects.Knock(chunk.Scene, collision.Contacts[0].Point);
+            Announce(new ChunkStrike(chunk, at, speed, Broke: false));
             return;
         }
 
         game.Hitcount = 0;
         game.TaskComplete();
-        chunk.Building!.Break(chunk, collision.RelativeVelocity.Length(), collision.Contacts[0].Point);
+        bool broke = building.Break(chunk, speed, at);
+        Announce(new ChunkStrike(chunk, at, speed, broke));
+    }
+
+    private static void Announce(ChunkStrike strike)
+    {
+        var building = strike.Chunk.Building!;
+        StrikeFeedback.For(building).Feel(strike);
+        building.NotifyStruck(strike);
+        try
+        {
+            Struck?.Invoke(strike);
+        }
+        catch (Exception e)
+        {
+            Sitework.Engine.Diagnostics.Log.Error($"A strike listener of '{building.Owner.Name}' failed: {e.GetType().Name}: {e.Message}");
+        }
     }
 }

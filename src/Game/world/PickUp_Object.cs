@@ -21,7 +21,40 @@ public sealed class PickUp_Object : Component
 
     private SetupReport? report;
 
+    private readonly List<CuboidCollider> loads = [];
+
     private SetupReport Report => report ??= new SetupReport(this);
+
+    protected override void OnStart()
+    {
+        foreach (var load in Scene.FindAllByTag(LoadTag))
+        {
+            if (load.Get<CuboidCollider>() is { IsTrigger: false } box)
+            {
+                loads.Add(box);
+            }
+        }
+    }
+
+    // The physics reports a load coming into the bed's volume, but not between bodies that are both
+    // at rest (a parked truck asleep, a load moved by hand): the bed also looks for itself, so a load
+    // lowered into it is always taken instead of sinking through the deck.
+    protected override void OnAfterFrame()
+    {
+        if (triggered || Owner.Get<CuboidCollider>() is not { IsTrigger: true, IsLive: true } volume)
+        {
+            return;
+        }
+
+        foreach (var load in loads)
+        {
+            if (load.IsLive && BedVolume.Overlaps(volume, load))
+            {
+                OnTriggerEntered(load);
+                return;
+            }
+        }
+    }
 
     protected override void OnTriggerEntered(Collider other)
     {
@@ -92,5 +125,32 @@ public sealed class PickUp_Object : Component
         {
             Report.Error("destination marker", "destination_point has no marker child in the inspector !");
         }
+    }
+}
+
+/// <summary>Whether a box reaches into a trigger box, both given as colliders on their objects (the test is made in the trigger's space).</summary>
+internal static class BedVolume
+{
+    public static bool Overlaps(CuboidCollider volume, CuboidCollider box)
+    {
+        System.Numerics.Matrix4x4.Invert(volume.Transform.LocalToWorld, out var worldToVolume);
+        var toVolume = box.Transform.LocalToWorld * worldToVolume;
+        var half = box.Size / 2f;
+        var min = new System.Numerics.Vector3(float.MaxValue);
+        var max = new System.Numerics.Vector3(float.MinValue);
+        for (int corner = 0; corner < 8; corner++)
+        {
+            var local = box.Center + new System.Numerics.Vector3(
+                (corner & 1) == 0 ? -half.X : half.X,
+                (corner & 2) == 0 ? -half.Y : half.Y,
+                (corner & 4) == 0 ? -half.Z : half.Z);
+            var at = System.Numerics.Vector3.Transform(local, toVolume);
+            min = System.Numerics.Vector3.Min(min, at);
+            max = System.Numerics.Vector3.Max(max, at);
+        }
+
+        var lo = volume.Center - (volume.Size / 2f);
+        var hi = volume.Center + (volume.Size / 2f);
+        return min.X <= hi.X && max.X >= lo.X && min.Y <= hi.Y && max.Y >= lo.Y && min.Z <= hi.Z && max.Z >= lo.Z;
     }
 }

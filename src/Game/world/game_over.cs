@@ -11,7 +11,7 @@ public sealed class game_over : Component
     {
         if (DrivenVehicle.IsDriven(other))
         {
-            GameManager.Instance.GameLoose(0);
+            GameManager.Instance.GameLoose(0, LossCause.FailZone);
         }
     }
 }

@@ -49,9 +49,13 @@ public sealed class ControlTutorialTests : ConstructionTestBase
             scene.Tap(expected);
         }
 
-        Assert.False(tutorial.Owner.Active);
+        // The controls come back at once; the last line stays a moment so it can be read.
         Assert.True(normal.Root.Active);
         Assert.True(machine.ControlsEnabled);
+        Assert.True(tutorial.Owner.Active);
+        Assert.Equal(texts[^1], tutorial.tut_text_box!.Text);
+        scene.Host.Run(Crane_Tutorial.LastLineStays + 0.1f);
+        Assert.False(tutorial.Owner.Active);
         Assert.Empty(Errors);
 
         ReloadProgressFromFile();

@@ -163,6 +163,23 @@ public sealed class CraneControllerTests : ConstructionTestBase
         AssertNear(HookStart, hook.Transform.LocalPosition);
     }
 
+    [Theory]
+    // the hook from (0, -2, 0) towards an end off its own axis; a quarter of the way (t = 0.25)
+    [InlineData(8, -6, 0, 0.91901f, -3.89300f, 0)] // turns 13.3 degrees of 53.1 while growing from 2 to 4 units long
+    [InlineData(2, 0, 0, 0.7654f, -1.8478f, 0)] // equal lengths: stays 2 units from the trolley, 22.5 degrees round
+    [InlineData(0, 0, -2, 0, -1.8478f, -0.7654f)]
+    public void APartOffItsAxisSwingsRoundTheParentRatherThanCuttingStraightAcross(float ex, float ey, float ez, float x, float y, float z)
+    {
+        var host = Start();
+        crane.Hook_Position_Range_positive = new Vector3(ex, ey, ez);
+        crane.Control__type_selected(0);
+        crane.Right_Arrow_Pressed();
+
+        host.Step(1 / 60f);
+
+        AssertNear(new Vector3(x, y, z), hook.Transform.LocalPosition);
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 }

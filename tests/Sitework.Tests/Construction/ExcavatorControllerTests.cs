@@ -99,6 +99,25 @@ public sealed class ExcavatorControllerTests : ConstructionTestBase
         Assert.Equal(15f, SpatialMath.Angle(bucketEnd, bucket.Transform.LocalRotation), 0.05f);
     }
 
+    [Theory]
+    // the bucket swung from its -60 degree end towards +60: t = frame x 30; t = 0.5 or 1 would not tell the two blends apart
+    [InlineData(1 / 120f, 90f)] // t = 0.25: a quarter of the 120 degrees at a steady angular rate
+    [InlineData(1 / 40f, 30f)] // t = 0.75
+    public void TheBucketTurnsAtASteadyAngularRateBySphericalInterpolation(float frame, float degreesLeft)
+    {
+        var host = Start(1, 25);
+        excavator.Control__type_selected(0);
+        excavator.Left_Arrow_Pressed();
+        host.Run(1f);
+        excavator.Left_Arrow_Released();
+        Assert.Equal(0f, SpatialMath.Angle(SpatialMath.FromEuler(-60, 0, 0), bucket.Transform.LocalRotation), 0.05f);
+
+        excavator.Right_Arrow_Pressed();
+        host.Step(frame);
+
+        Assert.Equal(degreesLeft, SpatialMath.Angle(SpatialMath.FromEuler(60, 0, 0), bucket.Transform.LocalRotation), 0.05f);
+    }
+
     [Fact]
     public void AtThirtyFramesASecondTheArmReachesItsEndInOneFrame()
     {

@@ -138,7 +138,7 @@ public sealed class GameplayManagerTests : ConstructionTestBase
     }
 
     [Fact]
-    public void MinimapFollowsTheVehicleDrivenAFifthOfASecondAfterTheStartAndKeepsItAfterAHandOver()
+    public void MinimapFollowsTheVehicleDrivenAFifthOfASecondAfterTheStartAndGoesWithTheHandOver()
     {
         var host = Start(0, 5);
         var truck = vehicles["truck"];
@@ -154,7 +154,7 @@ public sealed class GameplayManagerTests : ConstructionTestBase
         Assert.True(truckVehicle.ControlsEnabled);
         Assert.Same(truckVehicle, Vehicle.CurrentOf(truck.Scene));
         Assert.Same(truck, camera.Target);
-        Assert.Same(driven.Owner, minimap.Target);
+        Assert.Same(truck, minimap.Target);
     }
 
     [Fact]
@@ -244,11 +244,12 @@ public sealed class GameplayManagerTests : ConstructionTestBase
         var truck = vehicles["truck"];
         var truckVehicle = truck.Add<Vehicle>();
         host.Run(0.5f);
+        Assert.Null(minimap.Target);
         manager.change_cam_target(truck);
 
         var error = Assert.Single(ManagerErrors);
         Assert.Contains("current player vehicle does not exist !", error);
-        Assert.Null(minimap.Target);
+        Assert.Same(truck, minimap.Target);
         Assert.Same(truckVehicle, Vehicle.CurrentOf(truck.Scene));
         Assert.Same(truck, camera.Target);
     }

@@ -52,6 +52,8 @@ public sealed class SwipeHintTests : ConstructionTestBase
     [InlineData(100f, 100f, 103f, 100f, "LTR")]
     [InlineData(100f, 100f, 101f, 100f, null)] // dx exactly 1 is not enough
     [InlineData(100f, 100f, 102f, 97f, null)] // dy 3: not horizontal
+    [InlineData(100f, 100f, 103f, 99f, "LTR")] // dy exactly 1 still counts as horizontal
+    [InlineData(103f, 100f, 100f, 101f, "RTL")] // dy exactly -1 too
     public void HorizontalDragOfMoreThanOneUnitHidesTheHintASecondLater(float x1, float y1, float x2, float y2, string? logged)
     {
         var host = Start();

@@ -1,5 +1,6 @@
 using Sitework.Desktop.Sound;
 using Sitework.Engine.Audio;
+using Sitework.Game.Audio;
 
 namespace Sitework.Tests.Desktop;
 

@@ -98,15 +98,40 @@ public sealed class LevelSelectionTests : IDisposable
     }
 
     [Fact]
-    public void TheBackButtonReturnsToTheMenuAndTheEscapeKeyDoesNothingOnTheDesktop()
+    public void AWonLevelsTileShowsItIsDoneWithItsBestMarksInItsOwnModeOnly()
+    {
+        Sitework.Game.Frontend.LevelMarks.Record(0, 1, 2);
+        bed.Start("LevelSelection");
+        bed.Tap("Mode0");
+        bed.Frames(2);
+        Assert.Equal("\u2713 \u2605\u2605\u2606", bed.Get<Label>("1", "Marks").Text);
+        Assert.Equal("", bed.Get<Label>("2", "Marks").Text);
+
+        bed.Tap("Modes");
+        bed.Tap("Mode2");
+        bed.Frames(2);
+        Assert.Equal("", bed.Get<Label>("1", "Marks").Text);
+    }
+
+    [Fact]
+    public void TheBackButtonReturnsToTheMenu()
     {
         bed.Start("LevelSelection");
-        bed.Host.Input.SetKey(Key.Escape, true);
-        bed.Frames(5);
-        Assert.Equal("LevelSelection", bed.SceneName);
-        bed.Host.Input.SetKey(Key.Escape, false);
 
         bed.Tap("Back");
+
+        Assert.Equal("MainMenu", bed.SceneName);
+    }
+
+    [Fact]
+    public void OnTheDesktopOnePressOfEscapeGoesBackToTheMenu()
+    {
+        bed.Start("LevelSelection");
+        bed.Frames(2);
+        bed.Host.Input.SetKey(Key.Escape, true);
+        bed.Frames(2);
+        bed.Host.Input.SetKey(Key.Escape, false);
+        bed.Frames(2);
 
         Assert.Equal("MainMenu", bed.SceneName);
     }

@@ -4,6 +4,7 @@ using Sitework.Engine.Input;
 using Sitework.Engine.Platform;
 using Sitework.Engine.Services;
 using Sitework.Engine.UI;
+using Sitework.Game.Frontend;
 using Sitework.Game.Services;
 using Sitework.Game.Storage;
 
@@ -49,13 +50,15 @@ public sealed class MainMenuTests : IDisposable
     }
 
     [Fact]
-    public void ResetAsksFirstThenStartsEveryModeAndTheWalletOver()
+    public void ResetAsksFirstThenStartsEveryModeTheWalletAndTheStoreItemsOver()
     {
         bed.WriteSave(s =>
         {
             (s.Level, s.Level_Destruction, s.Level_Road, s.Coins) = (4, 3, 6, 300);
             s.Players = [new PlayerStats { Name = "Bulldozer", Lock = false }];
         });
+        Sitework.Engine.Storage.IntPrefs.Set(StoreItems.TimeBonus, 3);
+        Sitework.Engine.Storage.IntPrefs.Set(StoreItems.GoldPaint, 1);
         bed.Start("MainMenu");
 
         bed.Tap("ResetProgress");
@@ -72,6 +75,7 @@ public sealed class MainMenuTests : IDisposable
         Assert.Empty(save.Players);
         Assert.Contains("New Game Creation Successful --> " + bed.SavePath, bed.Log.Messages(LogLevel.Information));
         Assert.Contains("\"Coins\": 0", File.ReadAllText(bed.SavePath));
+        Assert.All(StoreItems.Keys, item => Assert.Equal(0, StoreItems.Owned(item)));
 
         // The level selection shows the fresh progress without a restart.
         bed.Tap("Play");

@@ -41,9 +41,10 @@ public sealed class OfferWallTests : IDisposable
     }
 
     [Fact]
-    public void WatchingTheVideoToTheEndMakesTheRestOfTheSessionAdFree()
+    public void WatchingTheVideoToTheEndMakesTheRestOfTheSessionAdFreeAddsTheCoinsAndSaysSo()
     {
         bed.Ads.Initialize(true);
+        bed.WriteSave(s => s.Coins = 40);
         bed.Start("PlayerSelection");
         bed.Seconds(2.1f);
 
@@ -57,6 +58,15 @@ public sealed class OfferWallTests : IDisposable
         Assert.True(GameManager.Instance.SessionAd);
         Assert.Equal(AdRequestKind.HideBanner, bed.Ads.Requests[^1].Kind);
         Assert.False(OfferShown);
+
+        // The reward is confirmed with the coins it added, which are in the save file.
+        int coins = 40 + Sitework.Game.Scenes.FrontEnd.StorePanels.OfferWallCoins;
+        Assert.Equal(coins, Sitework.Game.Storage.SaveData.Instance!.Coins);
+        Assert.Contains($"\"Coins\": {coins}", File.ReadAllText(bed.SavePath));
+        Assert.True(bed.Object("OfferWallThanks").ActiveInHierarchy);
+        Assert.Contains($"+{Sitework.Game.Scenes.FrontEnd.StorePanels.OfferWallCoins} coins", bed.Get<Sitework.Engine.UI.Label>("OfferWallThanks", "Text").Text);
+        bed.Seconds(Kesto_OfferWall.ConfirmationTime + 0.1f);
+        Assert.False(bed.Object("OfferWallThanks").ActiveSelf);
         int requests = bed.Ads.Requests.Count;
         bed.Tap("Back");
         Assert.Equal("LevelSelection", bed.SceneName);

@@ -118,11 +118,50 @@ public sealed class PlayerSelectionTests : IDisposable
         Assert.Equal(!bought, Shown("BuyButton"));
         Assert.Equal(bought ? "" : bulldozer.Info, Selection.Selection_UI.InfoText!.Text);
 
+        // A purchase is celebrated for a moment, with a sound; a refused one is not.
+        Assert.Equal(bought, Shown("PurchaseCelebration"));
+        Assert.Equal(bought, bed.Host.Audio.PlayedOnce.Contains(PurchaseCelebration.Cheer.Name));
+        if (bought)
+        {
+            Assert.Contains(bulldozer.Name, bed.Get<Label>("PurchaseCelebration", "Text").Text);
+            bed.Seconds(PurchaseCelebration.ShowTime + 0.1f);
+            Assert.False(Shown("PurchaseCelebration"));
+        }
+
         // What the file holds survives a restart.
         SaveData.Instance = new SaveData();
         Kesto_SaveLoad.LoadProgress();
         Assert.Equal(left, SaveData.Instance.Coins);
         Assert.Equal(!bought, SaveData.Instance.Players.Single(p => p.Name == bulldozer.Name).Lock);
+    }
+
+    [Fact]
+    public void WithTheSavedListOutOfStepABuyUnlocksTheBoughtVehiclesOwnEntry()
+    {
+        // An earlier release kept the list in another order: the Bulldozer's entry comes first.
+        string[] savedOrder = ["Bulldozer", "Wheel Loader", "Skid Steer", "Heavy Loader", "Demolition Rig"];
+        int price = StandVehicles.Attributes()[2].CoinsPrice;
+        bed.WriteSave(s =>
+        {
+            s.Coins = price;
+            s.Players = savedOrder.Select(n => new PlayerStats { Name = n, Lock = n is not ("Wheel Loader" or "Skid Steer") }).ToList();
+        });
+        bed.Start("PlayerSelection");
+        bed.Tap("NextBtn");
+        bed.Tap("NextBtn");
+        Assert.Equal("Bulldozer", Selection.CurrentVehicle!.Name);
+
+        bed.Tap("BuyButton");
+        bed.Tap("PurchaseButtonWithCoins");
+
+        SaveData.Instance = new SaveData();
+        Kesto_SaveLoad.LoadProgress();
+        var locks = SaveData.Instance.Players.ToDictionary(p => p.Name!, p => p.Lock);
+        Assert.False(locks["Bulldozer"]);
+        // The entry at the Bulldozer's place in the scene's list, the Skid Steer's, is left as it was,
+        // and nothing the player did not pay for was unlocked.
+        Assert.Equal([false, false, true, true], new[] { "Wheel Loader", "Skid Steer", "Heavy Loader", "Demolition Rig" }.Select(n => locks[n]));
+        Assert.Equal(0, SaveData.Instance.Coins);
     }
 
     [Fact]
@@ -139,6 +178,31 @@ public sealed class PlayerSelectionTests : IDisposable
         Assert.False(Shown("PurchaseDialog"));
         Assert.Equal(100_000, SaveData.Instance!.Coins);
         Assert.True(Selection.CurrentVehicle!.Locked);
+    }
+
+    [Fact]
+    public void OnTheDesktopEscapeFirstClosesThePurchaseDialogAndThenGoesBackToTheLevelSelection()
+    {
+        bed.WriteSave(s => s.Coins = 100_000);
+        bed.Start("PlayerSelection");
+        bed.Tap("NextBtn");
+        bed.Tap("NextBtn");
+        bed.Tap("BuyButton");
+        void PressEscape()
+        {
+            bed.Host.Input.SetKey(Sitework.Engine.Input.Key.Escape, true);
+            bed.Frames(2);
+            bed.Host.Input.SetKey(Sitework.Engine.Input.Key.Escape, false);
+            bed.Frames(2);
+        }
+
+        PressEscape();
+        Assert.Equal("PlayerSelection", bed.SceneName);
+        Assert.False(Shown("PurchaseDialog"));
+        Assert.True(Selection.CurrentVehicle!.Locked);
+
+        PressEscape();
+        Assert.Equal("LevelSelection", bed.SceneName);
     }
 
     [Fact]

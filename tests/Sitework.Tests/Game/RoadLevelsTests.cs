@@ -44,5 +44,6 @@ public class RoadLevelsTests : WholeGameTest
         bool won = host.RunUntil(() => game.Objectives == 0 && game.GameStatus is null, maxFrames: 30 * 120, frameTime: 1f / 30f);
         Assert.True(won, $"level {globalLevel} not won: status {game.GameStatus ?? "running"}, pilot: {pilot.Failure ?? "no failure"}");
         Assert.All(pieces, p => Assert.True(p.PlayCount > 0, "a road piece the vehicle passed was not built"));
+        Assert.True(host.Audio.PlayedOnce.Count(n => n == Sitework.Game.Audio.GameSounds.Build) >= pieces.Count, "each piece should tick as it builds");
     }
 }

@@ -36,7 +36,9 @@ public abstract class WholeGameTest : IDisposable
         GameScenes.RegisterAll(host.Scenes);
         ChooseLevel(globalLevel);
         var scene = host.Scenes.LoadNow(GamePlayScene.SceneName);
-        var pilot = scene.Create("Autopilot").Add<Autopilot>(a => a.Script = LevelScripts.For(globalLevel));
+        var player = scene.Create("Autopilot");
+        player.Add<ScriptWatchdog>();
+        var pilot = player.Add<Autopilot>(a => a.Script = LevelScripts.For(globalLevel));
         return (host, pilot);
     }
 

@@ -1,5 +1,6 @@
 using Sitework.Engine.Diagnostics;
 using Sitework.Engine.UI;
+using Sitework.Game.Play;
 using Sitework.Game.Scenes;
 
 namespace Sitework.Tests.LevelPlay;
@@ -61,9 +62,10 @@ public sealed class CountdownTests : IDisposable
         Assert.False(f.Controller.SFX_Elements.BGMusicLoops[0].ActiveSelf);
         Assert.True(f.Controller.TimerPaused);
 
-        // The reason is on the panel, which shows only after the designer's delay.
+        // The reason (with what happened) is on the panel, which shows only after the designer's delay.
         Assert.True(f.Ui.ReasonObject!.ActiveSelf);
-        Assert.Equal(GamePlayScene.ReasonText, f.Ui.GameOverText!.Text);
+        Assert.Equal(LossCause.TimeUp, f.Game.LastLossCause);
+        Assert.Equal(LossCauseText.TimeUp, f.Ui.GameOverText!.Text);
         Assert.Same(f.Controller.States[0].Icon, f.Ui.GameOverLogo!.Sprite);
         f.Run(f.Controller.GameLooseDelay - 0.1f);
         Assert.False(f.Shown(f.Ui.LevelFailed));

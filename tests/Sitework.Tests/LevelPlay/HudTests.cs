@@ -113,6 +113,25 @@ public sealed class HudTests : IDisposable
     }
 
     [Fact]
+    public void NobodyDrivesFromUnderTheResultPanelBeforeTheGameFreezes()
+    {
+        f.Start(0, 1);
+        f.WinByParking();
+        f.Run(f.Controller.GameWinDelay + 0.1f);
+        Assert.True(f.Shown(f.Ui.LevelComplete));
+        Assert.Equal(1f, f.Host.Clock.TimeScale);
+        var vehicle = f.Vehicle.Get<Vehicle>()!;
+
+        f.Host.Input.SetKey(Key.W, true);
+        f.Host.Input.SetAxis(PadAxis.Throttle, 1f);
+        f.Run(0.5f);
+
+        Assert.Equal(0f, vehicle.Throttle);
+        f.Host.Input.SetKey(Key.W, false);
+        f.Host.Input.SetAxis(PadAxis.Throttle, 0f);
+    }
+
+    [Fact]
     public void ThePauseButtonIsGoneOnceTheLevelHasEnded()
     {
         f.Start(0, 1);

@@ -100,7 +100,10 @@ public sealed class LevelEndTests : IDisposable
 
         Assert.Equal(30, SaveData.Instance.Coins);
         Assert.Equal(saved, File.ReadAllText(f.SaveFile));
-        Assert.Equal([GameplaySounds.LevelComplete.Name], f.Host.Audio.PlayedOnce);
+        Assert.Equal([GameplaySounds.LevelComplete.Name], f.Host.Audio.PlayedOnce.Where(n => n != Sitework.Game.Audio.GameSounds.Coin));
+
+        // The coins earned count up on the panel, a coin sound on each step.
+        Assert.Equal(Sitework.Game.Scenes.Hud.CoinCountUp.Steps, f.Host.Audio.PlayedOnce.Count(n => n == Sitework.Game.Audio.GameSounds.Coin));
         Assert.Equal(2, f.Log.Messages(LogLevel.Warning).Count(m => m.Contains("late report")));
         Assert.True(f.Shown(f.Ui.LevelComplete));
         Assert.False(f.Shown(f.Ui.LevelFailed));
@@ -118,6 +121,33 @@ public sealed class LevelEndTests : IDisposable
 
         Assert.Equal(100f, f.Controller.TimeLeftPercent);
         Assert.Equal(18, SaveData.Instance!.Coins);
+    }
+
+    [Fact]
+    public void DrivingIntoTheTrenchLosesWithReasonZeroAndThePanelSaysItWasTheDangerZone()
+    {
+        f.Start(0, 2);
+        var trench = f.Level.LevelObject!.FindDescendant("Trench")!;
+
+        f.MoveInto(trench);
+        f.Run(f.Controller.GameLooseDelay + 0.2f);
+
+        Assert.Equal(LevelOutcome.Lost, f.Controller.Outcome);
+        Assert.Equal(LossCause.FailZone, f.Game.LastLossCause);
+        Assert.True(f.Shown(f.Ui.LevelFailed));
+        Assert.Same(f.Controller.States[0].Icon, f.Ui.GameOverLogo!.Sprite);
+        Assert.Equal(LossCauseText.FailZone, f.Ui.GameOverText!.Text);
+    }
+
+    [Fact]
+    public void ALossReportedWithoutACauseKeepsTheReasonsOwnText()
+    {
+        f.Start(0, 2);
+        f.Game.GameLoose(0);
+        f.Run(f.Controller.GameLooseDelay + 0.2f);
+
+        Assert.Equal(LossCause.Unknown, f.Game.LastLossCause);
+        Assert.Equal(GamePlayScene.ReasonText, f.Ui.GameOverText!.Text);
     }
 
     [Fact]

@@ -141,4 +141,42 @@ public sealed class LevelFilesTests : WholeGameTest
         bool inTheWay = MathF.Abs(level.Start.X - truck.X) < 6f && level.Start.Z > nearZ && level.Start.Z < farZ;
         Assert.False(inTheWay, $"the vehicle starts at ({level.Start.X}, {level.Start.Z}), in the truck's way");
     }
+
+    [Fact]
+    public void TheAnnotatedExampleOfTheFormatNotesIsLevel2AsShipped()
+    {
+        var notes = new DirectoryInfo(AppContext.BaseDirectory);
+        while (notes is not null && !File.Exists(Path.Combine(notes.FullName, "docs", "levels.md")))
+        {
+            notes = notes.Parent;
+        }
+
+        Assert.NotNull(notes);
+        string text = File.ReadAllText(Path.Combine(notes.FullName, "docs", "levels.md"));
+        int from = text.IndexOf("```jsonc", StringComparison.Ordinal) + "```jsonc".Length;
+        string example = text[from..text.IndexOf("```", from, StringComparison.Ordinal)];
+
+        var (level, error) = LevelFile.Parse(example, "example", 2);
+
+        Assert.Null(error);
+        var shipped = Shipped(2);
+        Assert.Equal((shipped.Kind, shipped.Start, shipped.Timed, shipped.Minutes, shipped.Seconds), (level!.Kind, level.Start, level.Timed, level.Minutes, level.Seconds));
+        Assert.Equal(shipped.Rewards, level.Rewards);
+        Assert.Equal(shipped.Pieces, level.Pieces);
+        Assert.Equal(shipped.Objectives.Select(o => (o.Goal, o.Instruction, o.Bay)), level.Objectives.Select(o => (o.Goal, o.Instruction, o.Bay)));
+    }
+
+    [Fact]
+    public void TheSiteTipsOfLevel3AreTheMessagesOfItsFile()
+    {
+        var (host, pilot) = Start(3);
+        pilot.Script = null;
+        host.Step(1f / 30f);
+        var controller = pilot.Scene.FindByTag(GameManager.ControllerTag)!.Get<Kesto_GameController>()!;
+        var tips = controller.Levels[2].Objectives[0].FinishPoint!.Get<Sitework.Game.Gameplay.GameTutorial>()!;
+
+        var shown = tips.Instruction.Select(page => page.FindDescendant("Text")!.Get<Sitework.Engine.UI.Label>()!.Text);
+
+        Assert.Equal(Shipped(3).Objectives[0].Messages, shown);
+    }
 }

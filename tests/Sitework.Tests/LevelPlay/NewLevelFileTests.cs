@@ -77,4 +77,20 @@ public sealed class NewLevelFileTests : WholeGameTest
         Assert.Equal(29, log.Messages(LogLevel.Error).Count(m => m.Contains(": file: not found", StringComparison.Ordinal)));
         Assert.All(log.Messages(LogLevel.Error), m => Assert.Contains(": file: not found", m));
     }
+
+    [Fact]
+    public void ABrokenLevelStartedStraightAwayTellsThePlayerWhatIsWrongAndTheFrameGoesOn()
+    {
+        File.WriteAllText(Path.Combine(folder, LevelFile.NameOf(12)), "{ \"kind\": \"road-works\" }");
+        using var log = new LogRecorder();
+        LevelCatalog.Folder = folder;
+
+        var (host, pilot) = Start(12);
+        host.Run(1f, 1f / 30f);
+
+        var box = Sitework.Game.Scenes.Construction.ConstructionRig.Of(pilot.Scene)!.InstructionText.Text;
+        Assert.Equal("This level is not available. Level file 12.json: time: missing", box);
+        Assert.DoesNotContain(log.Messages(LogLevel.Error), m => m.Contains(" failed in ", StringComparison.Ordinal));
+        Assert.Null(GameManager.Instance.GameStatus);
+    }
 }

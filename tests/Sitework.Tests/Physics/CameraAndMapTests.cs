@@ -67,14 +67,7 @@ public class CameraAndMapTests
         host.Run(1f);
 
         // Drag sideways half a turn: the camera swings round to the front.
-        host.Input.MovePointer(new Vector2(600, 400));
-        host.Input.SetPointerButton(PointerButton.Primary, true);
-        host.Step(1f / 60f);
-        for (int i = 0; i < 30; i++)
-        {
-            host.Input.MovePointer(new Vector2(600 + (20 * (i + 1)), 400));
-            host.Step(1f / 60f);
-        }
+        DragSidewaysHalfATurn(host);
 
         host.Run(2f);
         Assert.True(Behind(cam, truck.Owner) < -5f, "it looks at the truck from the front");

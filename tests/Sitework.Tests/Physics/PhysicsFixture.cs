@@ -27,6 +27,19 @@ internal static class PhysicsFixture
         return ground;
     }
 
+    /// <summary>Presses the pointer and drags it 600 pixels to the right over half a second, still held: half a turn of a follow camera's orbit.</summary>
+    public static void DragSidewaysHalfATurn(GameHost host)
+    {
+        host.Input.MovePointer(new Vector2(600, 400));
+        host.Input.SetPointerButton(Sitework.Engine.Input.PointerButton.Primary, true);
+        host.Step(1f / 60f);
+        for (int i = 0; i < 30; i++)
+        {
+            host.Input.MovePointer(new Vector2(600 + (20 * (i + 1)), 400));
+            host.Step(1f / 60f);
+        }
+    }
+
     public static SceneObject Crate(Scene s, string name, Vector3 at, float mass = 50f, float size = 1f, string tag = SceneObject.Untagged)
     {
         var crate = s.Create(name);

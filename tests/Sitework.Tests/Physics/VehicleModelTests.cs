@@ -59,6 +59,29 @@ public class VehicleModelTests
         Assert.True(Vector3.Dot(v.Transform.Forward, ahead) < 0.9f, "it turned");
     }
 
+    /// <summary>Trucks stop within about 6 m once the gas is let go at 10 m/s; heavier machines a little longer, none coasts on.</summary>
+    [Theory]
+    [InlineData("transport truck", 6.3f)]
+    [InlineData("cement truck", 6.3f)]
+    [InlineData("dump truck", 7f)]
+    [InlineData("Wheel Loader", 6.3f)]
+    [InlineData("Heavy Loader", 7f)]
+    [InlineData("Demolition Rig", 7.5f)]
+    public void LettingGoOfTheGasStopsTheVehicleWithinAShortDistance(string name, float metres)
+    {
+        Vehicle v = null!;
+        var (host, _) = Yard(s => v = BuilderOf(name)(s, name, new Vector3(0, 0, 30), 0f).Get<Vehicle>()!);
+        host.Run(1f);
+        host.Input.SetKey(Key.W, true);
+        Assert.True(host.RunUntil(() => MathF.Abs(v.ForwardSpeed) >= 10f, 60 * 15), $"{name} never reached 10 m/s");
+        host.Input.SetKey(Key.W, false);
+        var released = v.Transform.Position;
+        Assert.True(host.RunUntil(() => MathF.Abs(v.ForwardSpeed) < 0.05f, 60 * 10), $"{name} still rolls after 10 s");
+
+        float rolled = Vector3.Distance(v.Transform.Position with { Y = 0 }, released with { Y = 0 });
+        Assert.InRange(rolled, 2f, metres);
+    }
+
     [Theory]
     [MemberData(nameof(Drivable))]
     public void TheDrivenVehiclesCollidersAreTaggedPlayerAndTheSelectableOnesHaveAClaw(string name)

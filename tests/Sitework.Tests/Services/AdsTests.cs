@@ -37,6 +37,17 @@ public sealed class AdsTests : IDisposable
         Assert.Equal([(LogLevel.Warning, "Ad service instance not found !")], log.Entries.Select(e => (e.Level, e.Message)));
     }
 
+    [Theory]
+    [MemberData(nameof(EveryPlacementCall))]
+    public void AMissingServiceIsReportedFirstEvenInAnAdsFreeSession(Action call)
+    {
+        GameManager.Instance.SessionAd = true;
+
+        call();
+
+        Assert.Equal([(LogLevel.Warning, "Ad service instance not found !")], log.Entries.Select(e => (e.Level, e.Message)));
+    }
+
     [Fact]
     public void AnInterstitialIsLoggedWithItsSequenceAndSceneBeforeTheRequest()
     {

@@ -49,6 +49,16 @@ public sealed class AnalyticsTests : IDisposable
         Assert.Equal(service.Events.Single().Time.ToUnixTimeMilliseconds(), time.ToUnixTimeMilliseconds());
     }
 
+    [Fact]
+    public void TheUserPropertyIsSetBeforeTheEventIsLogged()
+    {
+        AnalyticsHub.Event("level_3_fail", "level_3_fail", "fail");
+
+        Assert.Equal(
+            ["Analytics: user property level_3_fail = fail", "Analytics: event level_3_fail (level_3_fail = fail)"],
+            log.Messages(LogLevel.Information).Where(m => m.StartsWith("Analytics: ", StringComparison.Ordinal)));
+    }
+
     [Theory]
     [InlineData(0, false)]
     [InlineData(3, true)]

@@ -4,6 +4,7 @@ using Sitework.Desktop.Sound;
 using Sitework.Engine.Audio;
 using Sitework.Engine.Input;
 using Sitework.Engine.Vehicles;
+using Sitework.Game.Audio;
 using Sitework.Tests.Physics;
 
 namespace Sitework.Tests.Settings;

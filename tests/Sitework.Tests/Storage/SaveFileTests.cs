@@ -98,6 +98,22 @@ public sealed class SaveFileTests : IDisposable
         Assert.Equal(Encoding.UTF8.GetBytes(Lf(EarlierReleaseFile)), File.ReadAllBytes(SavePath));
     }
 
+    [Fact]
+    public void AVehicleSavedWithoutItsLockIsStillLocked()
+    {
+        // The digest was taken with the Bulldozer locked: only a missing lock that reads as locked keeps it valid.
+        var text = System.Text.RegularExpressions.Regex.Replace(Lf(EarlierReleaseFile), "\"Name\": \"Bulldozer\",\\s*\"Lock\": true", "\"Name\": \"Bulldozer\"");
+        Assert.DoesNotContain("\"Lock\": true", text);
+        File.WriteAllText(SavePath, text);
+
+        StartGame();
+
+        var data = SaveData.Instance!;
+        Assert.Empty(log.Messages(LogLevel.Warning));
+        Assert.Equal(1250, data.Coins);
+        Assert.True(data.Players.Single(p => p.Name == "Bulldozer").Lock);
+    }
+
     [Theory]
     [InlineData("\"Coins\": 1250", "\"Coins\": 99999")]
     [InlineData("\"Level\": 3", "\"Level\": 10")]

@@ -3,6 +3,7 @@ using Sitework.Engine.Physics;
 using Sitework.Engine.Scenes;
 using Sitework.Engine.Tweens;
 using Sitework.Engine.UI;
+using Sitework.Engine.Vehicles;
 using Sitework.Game.Play;
 using Sitework.Game.World;
 
@@ -25,6 +26,8 @@ public sealed class BuildingSiteTests : IDisposable
         public SceneObject BarPanel = null!;
         public TweenAnimation[] Pieces = [];
         public ProbeCollider Car = null!;
+        public ProbeCollider Bed = null!;
+        public ProbeCollider Parked = null!;
     }
 
     private sealed class ProbeCollider : Collider
@@ -74,8 +77,15 @@ public sealed class BuildingSiteTests : IDisposable
                 b.building_cam = site.Camera;
                 b.parking_Fill_Bar = bar;
             });
-            site.Car = s.Create("truck body").Add<ProbeCollider>();
+            var truck = s.Create("truck");
+            Vehicle.SetCurrent(s, truck.Add<Vehicle>());
+            site.Car = s.Create("truck body", truck).Add<ProbeCollider>();
             site.Car.Owner.Tag = "Player";
+            site.Bed = s.Create("truck bed", truck).Add<ProbeCollider>();
+            site.Bed.Owner.Tag = "Player";
+            site.Parked = s.Create("parked truck").Add<ProbeCollider>();
+            site.Parked.Owner.Tag = "Player";
+            site.Parked.Owner.Add<Vehicle>();
         });
         site.Host.Step(0.02f);
         return site;
@@ -144,6 +154,74 @@ public sealed class BuildingSiteTests : IDisposable
         site.Manager.RunTriggerEntered(site.Car);
         site.Host.Run(20f, 0.05f);
         Assert.Equal(4, GameManager.Instance.Objectives);
+    }
+
+    [Fact]
+    public void FromAFullBarTheCameraTheStageEachPieceAndTheReportComeOnTime()
+    {
+        var site = Build(0, 4);
+        site.Manager.RunTriggerEntered(site.Car);
+        Assert.True(site.Host.RunUntil(() => !site.BarPanel.Active, 600, 0.02f));
+        double full = site.Host.Clock.TimeSinceStart;
+
+        // When each thing first happened, in seconds after the bar filled.
+        var seen = new Dictionary<string, double>();
+        void Note(string what, bool happened)
+        {
+            if (happened && !seen.ContainsKey(what))
+            {
+                seen[what] = site.Host.Clock.TimeSinceStart - full;
+            }
+        }
+
+        for (int frame = 0; frame < 700; frame++)
+        {
+            site.Host.Step(0.02f);
+            Note("camera", site.Camera.Active);
+            Note("stage", site.Stages[0].Active);
+            for (int p = 0; p < 3; p++)
+            {
+                Note("piece " + p, site.Pieces[p].PlayCount > 0);
+            }
+
+            Note("report", GameManager.Instance.Objectives == 4);
+        }
+
+        // The camera 1 s after the material, the stage 1.5 s later, a piece every 2 s, the report 2 s after the last.
+        // Each routine the chain starts begins a frame later, so the later steps may lag by a few frames.
+        var expected = new Dictionary<string, double>
+        {
+            ["camera"] = 1.0,
+            ["stage"] = 2.5,
+            ["piece 0"] = 4.5,
+            ["piece 1"] = 6.5,
+            ["piece 2"] = 8.5,
+            ["report"] = 10.5,
+        };
+        Assert.Equal(expected.Keys.Order(), seen.Keys.Order());
+        Assert.All(expected, e => Assert.True(seen[e.Key] >= e.Value - 0.03 && seen[e.Key] <= e.Value + 0.15, $"{e.Key} at {seen[e.Key]:0.00} s, not {e.Value} s"));
+    }
+
+    [Fact]
+    public void TheTruckStaysOnTheBayWhileItsBedOrHullIsThereAndAParkedTruckDoesNothing()
+    {
+        var site = Build(0, 4);
+        site.Manager.RunTriggerEntered(site.Parked);
+        site.Host.Run(1f, 0.02f);
+        Assert.Equal((false, 0f), (site.BarPanel.Active, site.Manager.parking_Fill_Bar!.FillAmount));
+
+        site.Manager.RunTriggerEntered(site.Car);
+        site.Manager.RunTriggerEntered(site.Bed);
+        site.Host.Run(2f, 0.02f);
+        site.Manager.RunTriggerExited(site.Car);
+        site.Host.Run(2f, 0.02f);
+        Assert.True(site.BarPanel.Active);
+        Assert.InRange(site.Manager.parking_Fill_Bar.FillAmount, 0.39f, 0.41f);
+
+        site.Manager.RunTriggerExited(site.Bed);
+        site.Host.Run(1f, 0.02f);
+        Assert.False(site.BarPanel.Active);
+        Assert.InRange(site.Manager.parking_Fill_Bar.FillAmount, 0.39f, 0.41f);
     }
 
     [Fact]

@@ -3,6 +3,8 @@ using Sitework.Engine.Fracture;
 using Sitework.Engine.Hosting;
 using Sitework.Engine.Physics;
 using Sitework.Engine.Scenes;
+using Sitework.Engine.Vehicles;
+using Sitework.Game.Audio;
 using Sitework.Game.Play;
 using Sitework.Game.World;
 using static Sitework.Tests.Physics.PhysicsFixture;
@@ -239,6 +241,79 @@ public class ClawHitRuleTests : IDisposable
 
         Assert.Equal([range.MiddleChunk], asked);
         Assert.Equal(15, range.Wall.AttachedCount);
+        Assert.Equal(0, Game.Hitcount);
+        Assert.Equal(1, Game.Objectives);
+    }
+
+    [Fact]
+    public void EachCountedHitIsAnnouncedHeardAndShakesTheCameraHarderWhenItBreaks()
+    {
+        FollowCamera camera = null!;
+        var range = Range.Build(more: s =>
+        {
+            var target = s.Create("target");
+            target.Transform.LocalPosition = new Vector3(0, 0, 8f);
+            camera = s.Create("camera").Add<FollowCamera>(c => c.Target = target);
+        });
+        var strikes = new List<ChunkStrike>();
+        var global = new List<ChunkStrike>();
+        range.Wall.Struck += strikes.Add;
+        ClawHitRule.Struck += global.Add;
+        try
+        {
+            Game.Objectives = 2;
+            range.Strike(5f);
+            Assert.Equal([false], strikes.Select(s => s.Broke));
+            Assert.Equal(1, range.Host.Audio.PlayedOnce.Count(n => n == GameSounds.Hit));
+            float light = range.Wall.Owner.Get<StrikeFeedback>()!.LastStrength;
+
+            range.Strike(5f);
+            range.Strike(5f);
+            Assert.Equal([false, false, true], strikes.Select(s => s.Broke));
+            Assert.Equal(strikes, global);
+            Assert.Equal(3, range.Host.Audio.PlayedOnce.Count(n => n == GameSounds.Hit));
+            Assert.True(range.Wall.Owner.Get<StrikeFeedback>()!.LastStrength > light, "a break should be felt harder than a counted hit");
+            Assert.All(strikes, s => Assert.InRange(s.Speed, 4f, 6f));
+            Assert.All(strikes, s => Assert.InRange(s.At.Z, 0f, 1f));
+        }
+        finally
+        {
+            ClawHitRule.Struck -= global.Add;
+        }
+
+        // The camera shakes right after a strike and settles again.
+        camera.Shake(1f);
+        range.Host.Step(Step);
+        Assert.True(camera.ShakeOffset.Length() > 0.01f);
+        range.Host.Run(1f, Step);
+        Assert.Equal(Vector3.Zero, camera.ShakeOffset);
+    }
+
+    [Fact]
+    public void HitsOtherThanTheClawsAreNeitherAnnouncedNorHeard()
+    {
+        var range = Range.Build("Player", mass: 20000f);
+        var strikes = new List<ChunkStrike>();
+        range.Wall.Struck += strikes.Add;
+
+        range.Strike(8f);
+
+        Assert.Empty(strikes);
+        Assert.DoesNotContain(GameSounds.Hit, range.Host.Audio.PlayedOnce);
+    }
+
+    [Fact]
+    public void AWideToolMeetingSeveralChunksInOneRamCountsOneHit()
+    {
+        var range = Range.Build(more: s => s.FindByName("striker")!.Get<CuboidCollider>()!.Size = new Vector3(2.6f, 0.6f, 0.6f));
+        Game.Objectives = 2;
+
+        range.Strike(5f);
+        Assert.Equal(1, Game.Hitcount);
+        range.Strike(5f);
+        Assert.Equal(2, Game.Hitcount);
+        Assert.Equal(2, Game.Objectives);
+        range.Strike(5f);
         Assert.Equal(0, Game.Hitcount);
         Assert.Equal(1, Game.Objectives);
     }

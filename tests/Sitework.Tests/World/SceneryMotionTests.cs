@@ -53,6 +53,25 @@ public class SceneryMotionTests
     }
 
     [Fact]
+    public void WithoutAPivotRotateAroundTurnsTheObjectAboutItsOwnUpAxisInPlace()
+    {
+        SceneObject sign = null!;
+        var (host, _) = HostFixture.WithScene(s =>
+        {
+            sign = s.Create("sign");
+            sign.Transform.Position = new Vector3(3, 1, -2);
+            sign.Transform.LocalEulerAngles = new Vector3(30f, 0f, 0f);
+            sign.Add<rotatearound>();
+        });
+        host.Run(18f, 0.02f);
+
+        // A quarter turn about the tilted object's own vertical axis, and it has not moved.
+        var expected = SpatialMath.FromEuler(30f, 0f, 0f) * SpatialMath.FromEuler(0f, 90f, 0f);
+        Assert.True(SpatialMath.Angle(expected, sign.Transform.LocalRotation) < 0.5f, sign.Transform.LocalEulerAngles.ToString());
+        Assert.True(Vector3.Distance(new Vector3(3, 1, -2), sign.Transform.Position) < 1e-4f, sign.Transform.Position.ToString());
+    }
+
+    [Fact]
     public void ScrollTextureMovesTheSecondMaterialAndRefusesARendererWithOne()
     {
         using var log = new LogRecorder();

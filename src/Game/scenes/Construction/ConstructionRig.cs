@@ -5,7 +5,9 @@ using Sitework.Engine.Rendering;
 using Sitework.Engine.Scenes;
 using Sitework.Engine.UI;
 using Sitework.Engine.Vehicles;
+using Sitework.Game.Audio;
 using Sitework.Game.Gameplay;
+using Sitework.Game.Scenes.Hud;
 using Sitework.Game.Scenes.Vehicles;
 using Sitework.Game.World;
 using MinimapView = Sitework.Engine.Minimap.Minimap;
@@ -181,6 +183,22 @@ public sealed class ConstructionRig
         var rollers = Fleet(scene, WorkVehicles.RoadRoller, "Road Roller ", layout.RoadRollerPositions, layout.RoadVehicleYaw);
         var painters = Fleet(scene, WorkVehicles.PaintTruck, "Road Paint Truck ", layout.PaintTruckPositions, layout.RoadVehicleYaw);
 
+        scene.Create("Hydraulics").Add<HydraulicWhine>(w =>
+        {
+            w.Clip = GameSounds.HydraulicClip;
+            w.Parts.AddRange([crane.Model.Base, crane.Model.Trolley, crane.Model.Hook, excavator.Model.Base, excavator.Model.Arm]);
+        });
+
+        if ((options.Camera ?? scene.FindComponent<FollowCamera>()) is { } followCamera)
+        {
+            followCamera.KeepClearOf.Add((crane.Model.Trolley, crane.Model.Hook));
+            scene.Create("Starting View").Add<StartingCameraView>(v =>
+            {
+                v.Camera = followCamera;
+                v.HighViewMachines.Add(excavator.Model.Root);
+            });
+        }
+
         if (options.HandOverMachinesAtStart)
         {
             foreach (var machine in new[] { excavator.Model.Root, dump.Root })
@@ -195,6 +213,11 @@ public sealed class ConstructionRig
 
         SceneObject[] modeGroups = [Off(scene, "Construction Mode Levels"), Off(scene, "Destruction Mode Levels"), Off(scene, "Road Mode Levels")];
         SceneObject[] panels = [crane.Panel.Root, excavator.Panel.Root, dump.Panel];
+        // The bottom panels make room for a bay they would cover: to the left middle, or (the narrower
+        // dump bed panel) to the right middle, below the minimap and above the pedals.
+        ClearOfBays.Keep(crane.Panel.Root, new Vector2(-389f, -289f));
+        ClearOfBays.Keep(excavator.Panel.Root, new Vector2(-389f, -289f));
+        ClearOfBays.Keep(dump.Panel, new Vector2(-404f, -321f), new Vector2(404f, -211f));
         truck.Bed.crane_controls_ui = crane.Panel.Root;
 
         var manager = scene.Create("Gameplay Manager").Add<GamePlay_Manager>(m =>
@@ -372,6 +395,8 @@ public sealed class ConstructionRig
             c.Enabled = false;
         });
         var destinationMarker = scene.Create("Destination Marker", destination);
+        // Lifted clear of the yard's gravel top, so the two surfaces never fight over the same depth.
+        destinationMarker.Transform.LocalPosition = new Vector3(0, 0.06f, 0);
         Glow(destinationMarker, new Vector3(5f, 0.04f, 10f));
         destinationMarker.Active = false;
 

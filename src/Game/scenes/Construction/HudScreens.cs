@@ -3,6 +3,7 @@ using Sitework.Engine.Input;
 using Sitework.Engine.Scenes;
 using Sitework.Engine.UI;
 using Sitework.Game.Gameplay;
+using Sitework.Game.Scenes.Hud;
 using Sitework.Game.Scenes.Ui;
 
 namespace Sitework.Game.Scenes.Construction;
@@ -46,11 +47,11 @@ internal static class HudScreens
         return (screen, panel, text, hands);
     }
 
-    /// <summary>The swipe tutorial object (switched off) and its hint screen, which never catches the pointer.</summary>
+    /// <summary>The swipe tutorial object (switched off) and its hint screen, which never catches the pointer; low on the left, clear of the vehicle.</summary>
     public static (SceneObject Tutorial, SceneObject HintScreen) SwipeHint(SceneObject parent)
     {
         var tutorial = UiKit.Group(parent, "Swipe Tutorial", UiPlace.Fill());
-        var card = UiKit.Card(tutorial, "Swipe Hint Screen", UiPlace.CenteredOn(0.5f, 0.52f, 460, 112), UiPalette.Panel.WithAlpha(200 / 255f));
+        var card = UiKit.Card(tutorial, "Swipe Hint Screen", UiPlace.CenteredOn(0.19f, 0.62f, 460, 112), UiPalette.Panel.WithAlpha(200 / 255f));
         var hint = card.Owner;
         hint.Add<CanvasGroup>(g => g.CatchesPointer = false);
         UiKit.IconOrGlyph(hint, "Arrow Left", UiPlace.At(0, 0, 40, 14, 40, 40), ControlPanelKit.SpriteFolder + "ArrowLeft", "<", UiPalette.Accent);
@@ -67,7 +68,7 @@ internal static class HudScreens
         return (tutorial, hint);
     }
 
-    /// <summary>The instruction box at the top centre (switched off), with its text and a button that puts it away.</summary>
+    /// <summary>The instruction box at the top centre (switched off), with its text and a button that puts it away; it also fades by itself.</summary>
     public static (SceneObject Box, Label Text) InstructionBox(SceneObject parent)
     {
         var card = UiKit.Card(parent, "Instruction Box", UiPlace.At(0.5f, 0, 0, InstructionBoxTop, 640, 96), UiPalette.HudPanel);
@@ -83,6 +84,7 @@ internal static class HudScreens
         var text = UiKit.Text(box, "Instruction Text", UiPlace.At(0, 0, 26, 32, 500, 58), "", 20, UiPalette.Text, TextAlign.Left);
         var ok = UiKit.Button(box, "Got It", UiPlace.At(0, 0, 540, 26, 84, 44), "OK", ButtonStyle.Go, 20);
         ok.AddClickListener(() => box.Active = false);
+        box.Add<FadeAway>();
         box.Active = false;
         return (box, text);
     }
@@ -99,6 +101,7 @@ internal static class HudScreens
         UiKit.Text(panel, "Heading", UiPlace.At(0, 0, 24, 14, 400, 24), "SITE TIP", 16, UiPalette.Accent, TextAlign.Left, bold: true);
         var pages = new SceneObject[messages.Count];
         var tutorial = root.Add<GameTutorial>();
+        root.Add<TipsHoldTheClock>();
         for (int k = 0; k < messages.Count; k++)
         {
             int number = k + 1;

@@ -25,7 +25,7 @@ public sealed class DemolitionKind : ILevelKind
     public static (string Name, BuildingPlan Plan) Building(BuildingKind kind) => kind switch
     {
         BuildingKind.OfficeBlock => ("Old Office Block", new BuildingPlan { Columns = 6, Rows = 4, Depth = 4, Wall = new Rgba(168, 150, 128), Roof = new Rgba(90, 92, 96) }),
-        BuildingKind.Tower => ("Old Tower", new BuildingPlan { Columns = 4, Rows = 6, Depth = 4, Wall = new Rgba(150, 146, 140), Trim = new Rgba(200, 196, 186) }),
+        BuildingKind.Tower => ("Old Tower", new BuildingPlan { Columns = 5, Rows = 6, Depth = 3, Wall = new Rgba(150, 146, 140), Trim = new Rgba(200, 196, 186) }),
         BuildingKind.Factory => ("Old Factory", new BuildingPlan { Columns = 9, Rows = 3, Depth = 5, Wall = new Rgba(150, 86, 66), Roof = new Rgba(84, 88, 92) }),
         _ => ("Old Shed", new BuildingPlan { Columns = 5, Rows = 2, Depth = 3, Windows = false, Wall = new Rgba(178, 128, 84), Roof = new Rgba(120, 84, 60) }),
     };

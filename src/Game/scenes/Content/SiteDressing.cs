@@ -458,7 +458,8 @@ public static class SiteDressing
 
 /// <summary>
 /// Raises dust where the site's buildings change: a puff round each house piece as it settles into
-/// place, and dust with flying pieces wherever a chunk breaks off a building.
+/// place, a small cloud where a tool strikes a wall, and dust with flying pieces wherever a chunk
+/// breaks off a building.
 /// </summary>
 public sealed class SiteDust : Component
 {
@@ -482,6 +483,14 @@ public sealed class SiteDust : Component
         foreach (var building in Scene.FindComponents<Fracturable>(includeInactive: true))
         {
             building.Detached += chunk => SiteEffects.Break(chunk.Scene, chunk.Transform.Position);
+            // A counted hit that does not break anything yet still knocks dust off the wall.
+            building.Struck += strike =>
+            {
+                if (!strike.Broke)
+                {
+                    SiteEffects.Knock(strike.Chunk.Scene, strike.At);
+                }
+            };
         }
     }
 }

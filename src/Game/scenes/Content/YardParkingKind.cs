@@ -5,8 +5,8 @@ namespace Sitework.Game.Scenes.Content;
 
 /// <summary>
 /// The yard levels: the chosen vehicle parks in the file's bays in turn, round the trenches and cones
-/// of its pieces. A first objective of reading the site tips opens them as its finish point; the
-/// last tip acknowledged completes it.
+/// of its pieces. A first objective of reading the site tips (the file's messages, or the usual
+/// three) opens them as its finish point; the last tip acknowledged completes it.
 /// </summary>
 public sealed class YardParkingKind : ILevelKind
 {
@@ -27,7 +27,7 @@ public sealed class YardParkingKind : ILevelKind
         {
             var objective = objectives[i];
             level.Finish(i, objective.Goal == ObjectiveGoal.Hints
-                ? HudScreens.HintMessages(level.Context.Hud.HudCanvas, HintsName, RigTexts.YardHints).Owner
+                ? HudScreens.HintMessages(level.Context.Hud.HudCanvas, HintsName, objective.Messages ?? RigTexts.YardHints).Owner
                 : new BayPiece(objective.Bay!.Value).Build(level.Root));
         }
     }

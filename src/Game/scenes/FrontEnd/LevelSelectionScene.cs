@@ -89,6 +89,12 @@ internal static class LevelSelectionScene
                 m.LevelInMode = inMode;
                 m.Reason = reason;
             });
+            var marks = UiKit.Text(button.Owner, "Marks", UiPlace.At(0, 0, 10, 6, 110, 26), "", 18, UiPalette.Coin, TextAlign.Left, bold: true);
+            button.Owner.Add<Sitework.Game.Frontend.LevelTileMarks>(m =>
+            {
+                m.Marks = marks;
+                m.LevelInMode = inMode;
+            });
             button.Owner.Add<ShowWhileLocked>(s =>
             {
                 s.Button = button;

@@ -168,6 +168,24 @@ internal static class PlayerSelectionScene
         UiKit.CloseButton(dialog.Card, () => root.Active = false);
         ui.PurchaseDialog = root;
         root.Active = false;
+        Celebration(canvas, selection);
+    }
+
+    // The banner that pops up over the stand when a machine has been bought.
+    private static void Celebration(SceneObject canvas, Kesto_PlayerSelection selection)
+    {
+        var banner = UiKit.Card(canvas, "PurchaseCelebration", UiPlace.CenteredOn(0.5f, 0.3f, 640, 110), UiPalette.Go);
+        banner.Outline = UiPalette.Coin;
+        banner.OutlineWidth = 4f;
+        banner.CatchesPointer = false;
+        var text = UiKit.Heading(banner.Owner, "Text", UiPlace.Fill(10), "", 34, UiPalette.Text);
+        banner.Owner.Add<Sitework.Engine.Audio.AudioSource>();
+        banner.Owner.Active = false;
+        selection.Owner.Add<PurchaseCelebration>(c =>
+        {
+            c.Banner = banner.Owner;
+            c.Text = text;
+        });
     }
 }
 

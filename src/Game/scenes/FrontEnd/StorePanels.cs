@@ -84,18 +84,30 @@ internal static class StorePanels
         return root;
     }
 
+    /// <summary>Coins a watched video adds to the wallet, beside the ads-free session.</summary>
+    public const int OfferWallCoins = 100;
+
     /// <summary>The offer of a rewarded video for an ads-free session; the offer wall shows it when a video is available.</summary>
     public static Kesto_OfferWall OfferWall(SceneObject canvas, UiPlace place, int sequenceId)
     {
         var panel = UiKit.Card(canvas, "OfferWall", place, UiPalette.Panel).Owner;
         UiKit.Panel(panel, "Stripe", UiPlace.Top(6), UiPalette.Go, 3).CatchesPointer = false;
-        UiKit.Text(panel, "Offer", UiPlace.Inset(22, 14, 170, 10), "Watch a short video and play the rest of this session without ads.", 19, UiPalette.Text, TextAlign.Left);
+        UiKit.Text(panel, "Offer", UiPlace.Inset(22, 14, 170, 10), $"Watch a short video: +{OfferWallCoins} coins and no ads for the rest of this session.", 19, UiPalette.Text, TextAlign.Left);
         var holder = canvas.Scene.Create("OfferWallHolder", canvas);
+        var note = UiKit.Card(canvas, "OfferWallThanks", place, UiPalette.Panel);
+        note.Outline = UiPalette.Coin;
+        note.CatchesPointer = false;
+        UiKit.Icon(note.Owner, "Coin", UiPlace.At(0, 0.5f, 18, 0, 40, 40), SharedPanels.UiSprite("Coin"), UiPalette.Coin);
+        var thanks = UiKit.Text(note.Owner, "Text", UiPlace.Inset(70, 10, 16, 10), "", 19, UiPalette.Text, TextAlign.Left, bold: true);
+        note.Owner.Active = false;
         var wall = holder.Add<Kesto_OfferWall>(w =>
         {
             w.EnabeOfferWall = true;
             w.OfferWall = panel;
             w.SequenceID = sequenceId;
+            w.RewardCoins = OfferWallCoins;
+            w.Confirmation = note.Owner;
+            w.ConfirmationText = thanks;
         });
         UiKit.Button(panel, "Watch", UiPlace.At(1, 0.5f, -16, 3, 136, 56), "Watch", ButtonStyle.Go, 24, wall.ShowRewardedVideo);
         return wall;
@@ -104,7 +116,10 @@ internal static class StorePanels
     /// <summary>A full-screen stand-in for the video the local ad service pretends to play.</summary>
     public static void VideoPlaceholder(SceneObject canvas)
     {
-        var screen = UiKit.Backdrop(canvas, UiPalette.Night, "VideoPlaceholder").Owner;
+        var backdrop = UiKit.Backdrop(canvas, UiPalette.Night, "VideoPlaceholder");
+        // Nothing under the video can be pressed while it plays.
+        backdrop.Modal = true;
+        var screen = backdrop.Owner;
         UiKit.Heading(screen, "Title", UiPlace.Center(800, 70, 0, -40), "VIDEO", 56, UiPalette.Accent);
         var note = UiKit.Text(screen, "Note", UiPlace.Center(800, 40, 0, 30), "", 26, UiPalette.TextMuted);
         var holder = canvas.Scene.Create("VideoPlaceholderHolder", canvas);

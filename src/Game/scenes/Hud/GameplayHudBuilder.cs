@@ -131,6 +131,10 @@ public static class GameplayHudBuilder
         box.OutlineWidth = 1.5f;
         UiKit.Decor(box.Owner, "Stripe", UiPlace.At(0, 0.5f, 10, 0, 6, 56), UiPalette.Accent, 3);
         UiKit.Text(box.Owner, "Caption", UiPlace.At(0, 0, 30, 8, 300, 20), "OBJECTIVE", 14, UiPalette.Accent, TextAlign.Left, bold: true);
+        var hits = UiKit.Text(box.Owner, "HitCounter", UiPlace.At(1, 0, -16, 6, 200, 22), "", 17, UiPalette.Accent, TextAlign.Right, bold: true);
+        hits.Owner.Active = false;
+        hud.Add<HitCounter>(h => h.Label = hits);
+        CameraHint.Build(hud);
         return UiKit.Text(box.Owner, "InstructionText", UiPlace.At(0, 0, 30, 28, 612, 46), "", 20, UiPalette.Text, TextAlign.Left);
     }
 
@@ -199,7 +203,7 @@ public static class GameplayHudBuilder
         ("1  2  3", "Pick the crane or excavator part", [GameAction.Part1, GameAction.Part2, GameAction.Part3]),
         ("Q / E", "Move the picked part", [GameAction.ArrowLeft, GameAction.ArrowRight]),
         ("Mouse drag", "Look around", []),
-        ("C", "Change the camera view", [GameAction.CameraView]),
+        ("C", "Camera: chase, high (best for demolition), seat", [GameAction.CameraView]),
         ("M", "Show or hide the minimap", [GameAction.Minimap]),
         ("Esc", "Pause", [GameAction.Pause]),
     ];
@@ -243,7 +247,8 @@ public static class GameplayHudBuilder
         HudKit.Button(dialog.Card, "Retry", UiPlace.At(0, 1, 182, -26, 140, 58), "Retry", ButtonStyle.Secondary, 22, controller.RetryLevel);
         HudKit.Button(dialog.Card, "Next", UiPlace.At(1, 1, -28, -26, 196, 58), "Next level", ButtonStyle.Go, 24, controller.NextLevel, Key.Enter);
         ReplayButtons.Watch(dialog.Card);
-        dialog.Root.Add<LevelResultPanel>(result);
+        var panel = dialog.Root.Add<LevelResultPanel>(result);
+        CountCoinsUp(dialog.Root, panel);
         return dialog.Root;
     }
 
@@ -257,9 +262,18 @@ public static class GameplayHudBuilder
         HudKit.Button(dialog.Card, "Menu", UiPlace.At(0.5f, 1, -110, -26, 196, 58), "Main menu", ButtonStyle.Go, 22, controller.MainMenu, Key.Enter);
         HudKit.Button(dialog.Card, "Retry", UiPlace.At(0.5f, 1, 110, -26, 196, 58), "Play again", ButtonStyle.Secondary, 22, controller.RetryLevel);
         ReplayButtons.Watch(dialog.Card);
-        dialog.Root.Add<LevelResultPanel>(result);
+        var panel = dialog.Root.Add<LevelResultPanel>(result);
+        CountCoinsUp(dialog.Root, panel);
         return dialog.Root;
     }
+
+    // Added after the result panel, so it starts from what the panel wrote.
+    private static void CountCoinsUp(SceneObject root, LevelResultPanel panel) =>
+        root.Add<CoinCountUp>(c =>
+        {
+            c.Controller = panel.Controller;
+            c.CoinsLabel = panel.CoinsLabel;
+        });
 
     // The level's name, then time left, coins earned and balance as rows of caption and value.
     private static Action<LevelResultPanel> ResultRows(SceneObject card, Kesto_GameController controller, float top = 96)

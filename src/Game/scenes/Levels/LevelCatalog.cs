@@ -71,12 +71,17 @@ public sealed class LevelCatalog
     public static LevelCatalog Of(IEnumerable<LevelDefinition> levels) =>
         new(levels.Select(l => new LevelEntry(l.Number, l, null)));
 
-    /// <summary>Shown in the instruction box of a level whose file could not be used.</summary>
-    public const string UnavailableSummary = "This level is not available: its level file is broken.";
+    /// <summary>Shown in the instruction box of a level whose file could not be used, before what is wrong with it.</summary>
+    public const string UnavailableSummary = "This level is not available.";
 
-    /// <summary>What the instruction box says in each level, entry n - 1 for level n.</summary>
+    /// <summary>What the instruction box says in each level, entry n - 1 for level n; for a broken file, what is wrong with it.</summary>
     public IEnumerable<string> Summaries =>
-        Enumerable.Range(1, Count).Select(n => Definition(n)?.Summary ?? UnavailableSummary);
+        Enumerable.Range(1, Count).Select(n => Entry(n) switch
+        {
+            { Definition: { } level } => level.Summary,
+            { Error: { } error } => $"{UnavailableSummary} {error.Message}",
+            _ => UnavailableSummary,
+        });
 
     /// <summary>The entry of a global level number, or null outside the catalog.</summary>
     public LevelEntry? Entry(int globalLevel) => entries.FirstOrDefault(e => e.Number == globalLevel);

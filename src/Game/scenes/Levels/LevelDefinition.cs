@@ -50,7 +50,7 @@ public enum ObjectiveGoal
 }
 
 /// <summary>One objective: what completes it, the text shown while it is current, its bay and the way there.</summary>
-public sealed record ObjectiveDefinition(ObjectiveGoal Goal, string Instruction, GroundPose? Bay = null, IReadOnlyList<Vector2>? Via = null)
+public sealed record ObjectiveDefinition(ObjectiveGoal Goal, string Instruction, GroundPose? Bay = null, IReadOnlyList<Vector2>? Via = null, IReadOnlyList<string>? Messages = null)
 {
     /// <summary>Points on the ground (x, z) a driver passes on the way to the bay, to keep clear of what is in between.</summary>
     public IReadOnlyList<Vector2> Route => Via ?? [];

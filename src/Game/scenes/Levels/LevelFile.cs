@@ -222,7 +222,18 @@ public static class LevelFile
         var goal = o.Goal ?? throw Missing(field + ".goal");
         var bay = o.Bay is null ? (GroundPose?)null : Pose(o.Bay, field + ".bay");
         var via = (o.Via ?? []).Select((p, i) => Point(p, $"{field}.via[{i}]")).ToList();
-        return new ObjectiveDefinition(goal, Text(o.Instruction, field + ".instruction"), bay, via);
+        if (o.Messages is not null && goal != ObjectiveGoal.Hints)
+        {
+            throw new LevelFileException(field + ".messages", "only a hints objective has messages");
+        }
+
+        var messages = o.Messages?.Select((m, i) => Text(m, $"{field}.messages[{i}]")).ToList();
+        if (messages is { Count: 0 })
+        {
+            throw new LevelFileException(field + ".messages", "a hints objective needs at least one message");
+        }
+
+        return new ObjectiveDefinition(goal, Text(o.Instruction, field + ".instruction"), bay, via, messages);
     }
 
     private static RewardBand Band(RewardData? r, string field)
@@ -409,6 +420,8 @@ public static class LevelFile
         public PoseData? Bay { get; set; }
 
         public List<PoseData?>? Via { get; set; }
+
+        public List<string?>? Messages { get; set; }
     }
 
     private sealed class ParameterData

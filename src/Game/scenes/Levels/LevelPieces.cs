@@ -57,7 +57,38 @@ public sealed record BayPiece(GroundPose Pose, bool Rocks = false, float Width =
             t.parking_Fill_Bar = bar;
             t.rocks_trigger = Rocks;
         });
+        if (!Rocks)
+        {
+            StopBoards(bay, Width, Length);
+        }
+
         return bay;
+    }
+
+    /// <summary>A red stop board at each end of a bay, lit at the far end while the player's vehicle is inside.</summary>
+    public static BayStopCue StopBoards(SceneObject bay, float width, float length)
+    {
+        SceneObject Board(string name, float z)
+        {
+            var board = bay.Scene.Create(name, bay);
+            board.Transform.LocalPosition = new Vector3(0, 0, z);
+            Shapes.Box(board, "Line", new Vector3(width - 0.6f, 0.09f, 0.5f), new Vector3(0, 0.05f, 0), UiPalette.Stop, emission: 1f);
+            foreach (float x in new[] { -width / 2f, width / 2f })
+            {
+                Shapes.Add(board, "Post", Shape.Cylinder, new Vector3(0.14f, 1.6f, 0.14f), new Vector3(x, 0.8f, 0), Rgba.Hex(0x2A2A2A));
+                Shapes.Add(board, "Lamp", Shape.Sphere, new Vector3(0.45f), new Vector3(x, 1.75f, 0), UiPalette.Stop, emission: 1f);
+            }
+
+            return board;
+        }
+
+        var front = Board("StopFront", (-length / 2f) + 0.25f);
+        var back = Board("StopBack", (length / 2f) - 0.25f);
+        return bay.Add<BayStopCue>(c =>
+        {
+            c.FrontBoard = front;
+            c.BackBoard = back;
+        });
     }
 }
 

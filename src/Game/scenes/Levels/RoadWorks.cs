@@ -5,6 +5,7 @@ using Sitework.Engine.Scenes;
 using Sitework.Engine.Tweens;
 using Sitework.Engine.UI;
 using Sitework.Game.Gameplay;
+using Sitework.Game.Scenes.Hud;
 using Sitework.Game.Scenes.Ui;
 
 namespace Sitework.Game.Scenes.Levels;
@@ -218,8 +219,8 @@ public sealed record RoadWorksPiece(RoadWork Work, IReadOnlyList<Vector2> Centre
 
 /// <summary>
 /// The bay where the player hands the level over to its road vehicle: a green outline with a
-/// marker and a trigger volume. Entering it with the chosen vehicle gives the camera and the
-/// driving control to <paramref name="RoadVehicle"/> and completes the objective.
+/// marker and a trigger volume. Parked in it with the chosen vehicle as long as in any bay, it gives the
+/// camera and the driving control to <paramref name="RoadVehicle"/> and completes the objective.
 /// </summary>
 public sealed record HandoverBayPiece(GroundPose Pose, SceneObject? RoadVehicle, float Width = 5.5f, float Length = 8f) : LevelPiece
 {
@@ -240,8 +241,14 @@ public sealed record HandoverBayPiece(GroundPose Pose, SceneObject? RoadVehicle,
         Shapes.Add(marker, "Tip", Shape.Sphere, new Vector3(0.9f), new Vector3(0, -0.3f, 0), glow, emission: 0.8f);
 
         Volumes.Trigger(bay, new Vector3(Width, 3f, Length), new Vector3(0, 1.5f, 0));
-        bay.Add<Vehicle_Handover>(h => h.target = RoadVehicle);
+        var bar = GameplayHudBuilder.BayBar(bay, "PARKING");
+        bay.Add<Vehicle_Handover>(h =>
+        {
+            h.target = RoadVehicle;
+            h.park_Fill_Bar = bar;
+        });
         bay.Add<HandoverTask>();
+        BayPiece.StopBoards(bay, Width, Length);
         return bay;
     }
 }

@@ -110,7 +110,7 @@ public static class CraneAndExcavator
         rig.Ram(arm, new Vector3(0, 1.94f, -3.58f), bucket, new Vector3(0, 0.15f, -0.35f), 0.14f);
         rig.MovingPart(arm, 2500f, [new CuboidPart(boomCenter, new Vector3(0.45f, 0.55f, 3.9f), boomTurn), new CuboidPart(stickCenter, new Vector3(0.36f, 0.45f, 2.7f), stickTurn)], SceneObject.Untagged);
 
-        rig.Finish(new VehicleTuning { Drive = DriveKind.Tracks, TopSpeed = 3.5f, ReverseSpeed = 2.5f, Acceleration = 1.5f, TurnRate = 35f, Grip = 1.4f, SuspensionTravel = 0.08f }, 16000f, new Vector3(0, 0.7f, 0.2f));
+        rig.Finish(new VehicleTuning { Drive = DriveKind.Tracks, TopSpeed = 3.5f, ReverseSpeed = 2.5f, Acceleration = 1.5f, TurnRate = 35f, Grip = 1.4f, SuspensionTravel = 0.08f, EngineBraking = 7f }, 16000f, new Vector3(0, 0.7f, 0.2f));
         return rig.Root;
     }
 
@@ -195,6 +195,18 @@ public static class CraneAndExcavator
         rig.Seal();
         if (rig.Physical)
         {
+            // Solid like the hook, so that a camera ray (or anything else) meets the cable.
+            cable.Add<CuboidCollider>(c =>
+            {
+                c.Size = new Vector3(CraneCable.ColliderThickness, 10f, CraneCable.ColliderThickness);
+                c.Center = new Vector3(0, -5f, 0);
+            });
+            cable.Add<Body>(b =>
+            {
+                b.Motion = BodyMotion.Kinematic;
+                b.Mass = 50f;
+            });
+
             rig.Root.Add<Vehicle>(v => v.ControlsEnabled = rig.Options.ControlsEnabled);
         }
 

@@ -44,6 +44,26 @@ public sealed class CraneCable : Component
         var local = Transform.InverseTransformPoint(bottom);
         cable.Center = local * 0.5f;
         cable.Size = new Vector3(Thickness, MathF.Max(0.01f, length), Thickness);
+        FitCollider(local * 0.5f, length);
+    }
+
+    /// <summary>How thick the cable is for the physics (a camera keeping clear of it): thicker than drawn, as very thin shapes are unstable.</summary>
+    public const float ColliderThickness = 0.3f;
+
+    // The cable's collider follows its length, reshaped only when the length has changed noticeably.
+    private void FitCollider(Vector3 center, float length)
+    {
+        if (Owner.Get<Engine.Physics.CuboidCollider>() is not { } collider || length < 0.05f)
+        {
+            return;
+        }
+
+        var size = new Vector3(ColliderThickness, length, ColliderThickness);
+        if (MathF.Abs(collider.Size.Y - length) > 0.02f || Vector3.DistanceSquared(collider.Center, center) > 0.0004f)
+        {
+            collider.Size = size;
+            collider.Center = center;
+        }
     }
 }
 

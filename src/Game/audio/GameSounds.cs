@@ -1,4 +1,6 @@
-namespace Sitework.Engine.Audio;
+using Sitework.Engine.Audio;
+
+namespace Sitework.Game.Audio;
 
 /// <summary>
 /// The names of the sounds the desktop makes at start. A clip with one of these names plays that
@@ -31,5 +33,18 @@ public static class GameSounds
     /// <summary>A tool striking something hard.</summary>
     public const string Hit = "hit";
 
-    public static readonly IReadOnlyList<string> All = [Click, Engine, Beep, Win, Fail, Music, Coin, Build, Hit];
+    /// <summary>A looping hydraulic whine while a crane or excavator part moves.</summary>
+    public const string Hydraulic = "hydraulic";
+
+    public static readonly IReadOnlyList<string> All = [Click, Engine, Beep, Win, Fail, Music, Coin, Build, Hit, Hydraulic];
+
+    public static readonly AudioClip EngineClip = new(Engine, 1f);
+
+    public static readonly AudioClip HitClip = new(Hit, 0.3f);
+
+    public static readonly AudioClip BuildClip = new(Build, 0.6f);
+
+    public static readonly AudioClip CoinClip = new(Coin, 0.37f);
+
+    public static readonly AudioClip HydraulicClip = new(Hydraulic, 1f);
 }

@@ -1,0 +1,88 @@
+using Sitework.Engine.Scenes;
+using Sitework.Engine.Storage;
+using Sitework.Engine.UI;
+using Sitework.Game.Play;
+
+namespace Sitework.Game.Frontend;
+
+/// <summary>
+/// The marks a won level earns, one to three, by the best reward band its time left reached; kept
+/// per mode and level in the preference store (the save file's digested layout stays as it is), and
+/// only ever raised.
+/// </summary>
+public static class LevelMarks
+{
+    public const int Most = 3;
+
+    public static string Key(int mode, int levelInMode) => $"Marks_{mode}_{levelInMode}";
+
+    /// <summary>The best marks won on a level so far: 0 while it has not been won.</summary>
+    public static int Best(int mode, int levelInMode) => Math.Clamp(IntPrefs.Get(Key(mode, levelInMode), 0), 0, Most);
+
+    /// <summary>Keeps <paramref name="marks"/> when it beats the best so far.</summary>
+    public static void Record(int mode, int levelInMode, int marks)
+    {
+        marks = Math.Clamp(marks, 1, Most);
+        if (marks > Best(mode, levelInMode))
+        {
+            IntPrefs.Set(Key(mode, levelInMode), marks);
+        }
+    }
+
+    /// <summary>
+    /// Marks for finishing with <paramref name="percentLeft"/> of the time left: one for each reward
+    /// band (from the lowest) whose lower bound it reached, at least one, at most three; without bands,
+    /// thirds of the time.
+    /// </summary>
+    public static int MarksFor(float percentLeft, IReadOnlyList<Reward_Data> bands)
+    {
+        int p = (int)percentLeft;
+        int reached = bands.Count == 0
+            ? (p >= 66 ? 3 : p >= 33 ? 2 : 1)
+            : bands.Count(b => b is not null && b.MinTime <= p);
+        return Math.Clamp(reached, 1, Most);
+    }
+
+    /// <summary>The tile's text: a tick and the marks as stars, or nothing for a level not yet won.</summary>
+    public static string TileText(int marks) =>
+        marks <= 0 ? "" : "\u2713 " + new string('\u2605', marks) + new string('\u2606', Most - marks);
+}
+
+/// <summary>Records the marks of the level being played once it is won.</summary>
+public sealed class LevelMarksRecorder : Component
+{
+    public Kesto_GameController? Controller { get; set; }
+
+    private bool recorded;
+
+    protected override void OnFrame()
+    {
+        if (recorded || Controller is not { Outcome: LevelOutcome.Won } controller || controller.CurrentLevelData is not { } level)
+        {
+            return;
+        }
+
+        recorded = true;
+        var game = GameManager.Instance;
+        int levelInMode = game.CurrentLevel - (game.current_mode switch { 2 => 10, 1 => 20, _ => 0 });
+        float full = level.Seconds + (level.Minutes * 60f);
+        float percent = controller.IsTimed && full > 0 ? controller.LevelTime / full * 100f : 100f;
+        LevelMarks.Record(game.current_mode, levelInMode, LevelMarks.MarksFor(percent, level.RewardLevels));
+    }
+}
+
+/// <summary>Shows on a level tile that its level is done, with its best marks, for the mode chosen now.</summary>
+public sealed class LevelTileMarks : Component
+{
+    public Label? Marks { get; set; }
+
+    public int LevelInMode { get; set; }
+
+    protected override void OnFrame()
+    {
+        if (Marks is not null)
+        {
+            Marks.Text = LevelMarks.TileText(LevelMarks.Best(GameManager.Instance.current_mode, LevelInMode));
+        }
+    }
+}

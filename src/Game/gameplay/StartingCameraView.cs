@@ -1,0 +1,58 @@
+using Sitework.Engine.Scenes;
+using Sitework.Engine.Vehicles;
+using Sitework.Game.Play;
+
+namespace Sitework.Game.Gameplay;
+
+/// <summary>
+/// Starts a level in the camera view that suits its work: the high chase for demolition and for
+/// work with the excavator, where the player must see the building or the bucket from above; the
+/// usual chase otherwise. It decides during the level's first moments (the level may hand the
+/// driving to its own machine just after the start) and never overrides the player's own choice.
+/// </summary>
+public sealed class StartingCameraView : Component
+{
+    public const string HighView = "high chase";
+
+    /// <summary>Seconds after the start in which the view still follows the level's set-up.</summary>
+    public const float SettleTime = 1f;
+
+    public FollowCamera? Camera { get; set; }
+
+    /// <summary>The machines whose work is best seen from above (the excavator).</summary>
+    public List<SceneObject> HighViewMachines { get; } = [];
+
+    private float elapsed;
+    private int chosenIndex = -1;
+
+    /// <summary>Whether the level's work is best seen from the high view.</summary>
+    public static bool WantsHighView(int currentMode, bool drivingAHighViewMachine) => currentMode == 1 || drivingAHighViewMachine;
+
+    protected override void OnFrame()
+    {
+        if (Camera is null || elapsed > SettleTime)
+        {
+            return;
+        }
+
+        elapsed += Clock.FrameTime;
+
+        // The player pressed C: the view is theirs from now on.
+        if (chosenIndex >= 0 && Camera.ViewIndex != chosenIndex)
+        {
+            elapsed = float.PositiveInfinity;
+            return;
+        }
+
+        bool high = WantsHighView(GameManager.Instance.current_mode, Camera.Target is { } t && HighViewMachines.Contains(t));
+        string wanted = high ? HighView : Camera.Views[0].Name;
+        if (Camera.ViewName != wanted && Camera.UseView(wanted))
+        {
+            chosenIndex = Camera.ViewIndex;
+        }
+        else if (chosenIndex < 0)
+        {
+            chosenIndex = Camera.ViewIndex;
+        }
+    }
+}

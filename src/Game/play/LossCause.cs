@@ -1,0 +1,32 @@
+namespace Sitework.Game.Play;
+
+/// <summary>
+/// What lost a level, carried beside the game-over reason index: the level's rules give both the
+/// clock and the fail zones reason 0, and the failed panel still tells the player which it was.
+/// </summary>
+public enum LossCause
+{
+    /// <summary>Lost by a report that did not say why.</summary>
+    Unknown,
+
+    /// <summary>The countdown reached zero with objectives open.</summary>
+    TimeUp,
+
+    /// <summary>The player's vehicle entered a fail zone (a trench, the verge).</summary>
+    FailZone,
+}
+
+/// <summary>What the failed panel says for each cause.</summary>
+public static class LossCauseText
+{
+    public const string TimeUp = "Time ran out before the job was done.";
+    public const string FailZone = "Your vehicle went into a danger zone. Keep clear of trenches and verges.";
+
+    /// <summary>The panel's text for a cause, or null to keep the reason's own text.</summary>
+    public static string? For(LossCause cause) => cause switch
+    {
+        LossCause.TimeUp => TimeUp,
+        LossCause.FailZone => FailZone,
+        _ => null,
+    };
+}

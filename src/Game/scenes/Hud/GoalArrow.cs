@@ -1,0 +1,177 @@
+using System.Numerics;
+using Sitework.Engine.Rendering;
+using Sitework.Engine.Scenes;
+using Sitework.Engine.UI;
+using Sitework.Engine.Vehicles;
+using Sitework.Game.Scenes.Ui;
+using Sitework.Game.World;
+
+namespace Sitework.Game.Scenes.Hud;
+
+/// <summary>
+/// Keeps the goal in sight. While the goal's beacon is out of view a round badge at the edge of the
+/// screen points towards it and says how far it is; while it is in view, the cards at the top of the
+/// screen fade back wherever they would cover the beacon's column.
+/// </summary>
+public sealed class GoalArrow : Component
+{
+    /// <summary>How far in from the screen's edge the badge's middle sits.</summary>
+    public const float EdgeMargin = 56f;
+
+    /// <summary>The badge stays above the driving pedals and the control panels along the bottom.</summary>
+    public const float BottomMargin = 250f;
+
+    public static readonly Vector4 Inset = new(EdgeMargin, EdgeMargin, EdgeMargin, BottomMargin);
+    public const float BadgeSize = 64f;
+
+    /// <summary>How much of a card shows while the beacon stands behind it.</summary>
+    public const float MakeWayAlpha = 0.3f;
+
+    // Clockwise from up, one arrow per eighth of a turn.
+    private static readonly string[] Arrows = ["\u2191", "\u2197", "\u2192", "\u2198", "\u2193", "\u2199", "\u2190", "\u2196"];
+
+    public GoalBeacon? Beacon { get; set; }
+
+    public Widget? Badge { get; set; }
+
+    public Label? Glyph { get; set; }
+
+    public Label? Distance { get; set; }
+
+    /// <summary>Cards that step aside (fade) when the beacon stands behind them.</summary>
+    public List<CanvasGroup> Cards { get; } = [];
+
+    private readonly HashSet<CanvasGroup> faded = [];
+
+    /// <summary>Whether the badge shows this frame.</summary>
+    public bool Pointing => Badge is { Owner.ActiveSelf: true };
+
+    /// <summary>The badge's middle on the canvas.</summary>
+    public Vector2 BadgeCenter { get; private set; }
+
+    /// <summary>Builds the badge (switched off) on <paramref name="hud"/> and the arrow that drives it.</summary>
+    public static GoalArrow Build(SceneObject hud, GoalBeacon beacon)
+    {
+        var root = UiKit.Group(hud, "Goal Arrow", UiPlace.Fill());
+        var badge = UiKit.Panel(root, "Goal Badge", UiPlace.At(0, 0, 0, 0, BadgeSize, BadgeSize), UiPalette.HudPanel, BadgeSize / 2f);
+        badge.Outline = UiPalette.Accent;
+        badge.OutlineWidth = 3f;
+        badge.CatchesPointer = false;
+        var glyph = UiKit.Text(badge.Owner, "Arrow", UiPlace.At(0.5f, 0, 0, 4, BadgeSize, 36), Arrows[0], 30, UiPalette.Accent, bold: true);
+        var distance = UiKit.Text(badge.Owner, "Distance", UiPlace.At(0.5f, 1, 0, -6, BadgeSize, 20), "", 14, UiPalette.Text, bold: true);
+        badge.Owner.Active = false;
+        return root.Add<GoalArrow>(a =>
+        {
+            a.Beacon = beacon;
+            a.Badge = badge;
+            a.Glyph = glyph;
+            a.Distance = distance;
+        });
+    }
+
+    /// <summary>The arrow of the eight that best points from the screen's middle along <paramref name="direction"/> (y down).</summary>
+    public static string ArrowFor(Vector2 direction)
+    {
+        float angle = MathF.Atan2(direction.X, -direction.Y);
+        int eighth = (int)MathF.Round(angle / (MathF.PI / 4f));
+        return Arrows[((eighth % 8) + 8) % 8];
+    }
+
+    /// <summary>
+    /// Where on a screen of <paramref name="size"/> the badge goes for a goal seen at
+    /// <paramref name="pixel"/>: on the rim of the screen inset by <paramref name="inset"/> (left, top,
+    /// right, bottom), on the line from that rim's middle towards the goal.
+    /// </summary>
+    public static Vector2 EdgePoint(Vector2 pixel, Vector2 size, Vector4 inset)
+    {
+        var min = new Vector2(inset.X, inset.Y);
+        var max = Vector2.Max(size - new Vector2(inset.Z, inset.W), min + Vector2.One);
+        var middle = (min + max) / 2f;
+        var half = (max - min) / 2f;
+        var direction = pixel - middle;
+        if (direction.LengthSquared() < 1e-6f)
+        {
+            direction = new Vector2(0, 1);
+        }
+
+        float reach = MathF.Max(MathF.Abs(direction.X) / half.X, MathF.Abs(direction.Y) / half.Y);
+        return middle + (direction / reach);
+    }
+
+    protected override void OnAfterFrame()
+    {
+        var camera = Camera.MainOf(Scene);
+        if (Beacon is not { HasGoal: true } beacon || camera is null || Badge is null)
+        {
+            Show(false);
+            MakeWay(null, null);
+            return;
+        }
+
+        var canvas = Host.Ui.CanvasSize;
+        var spot = camera.WorldToScreen(beacon.GoalSpot + new Vector3(0, 1f, 0), canvas);
+        var top = camera.WorldToScreen(beacon.GoalTop, canvas);
+        bool inView = spot.IsOnScreen(canvas, 24f) || top.IsOnScreen(canvas, 24f);
+        Show(!inView);
+        if (inView)
+        {
+            MakeWay(spot.Pixel, top.Pixel);
+            return;
+        }
+
+        MakeWay(null, null);
+        var at = EdgePoint(spot.Pixel, canvas, Inset);
+        BadgeCenter = at;
+        Badge.Offset = at - new Vector2(BadgeSize / 2f);
+        if (Glyph is not null)
+        {
+            Glyph.Text = ArrowFor(spot.Pixel - (canvas / 2f));
+        }
+
+        if (Distance is not null)
+        {
+            var from = Vehicle.CurrentOf(Scene)?.Owner.Transform.Position ?? camera.Transform.Position;
+            var flat = beacon.GoalSpot - from;
+            flat.Y = 0;
+            Distance.Text = $"{flat.Length():0} m";
+        }
+    }
+
+    private void Show(bool shown)
+    {
+        if (Badge is not null && Badge.Owner.ActiveSelf != shown)
+        {
+            Badge.Owner.Active = shown;
+        }
+    }
+
+    // Each card fades while the beacon's column, from its foot to high up, runs behind it, and comes
+    // back once the column has moved on; a card this arrow never faded is left as it is.
+    private void MakeWay(Vector2? foot, Vector2? top)
+    {
+        foreach (var group in Cards)
+        {
+            bool covers = false;
+            if (foot is { } f && top is { } t && group.Owner.ActiveInHierarchy && group.Owner.Get<Widget>() is { } card)
+            {
+                var rect = card.Rect;
+                float x = (f.X + t.X) / 2f;
+                covers = x >= rect.X - 12f && x <= rect.Right + 12f && MathF.Min(f.Y, t.Y) <= rect.Bottom && MathF.Max(f.Y, t.Y) >= rect.Y;
+            }
+
+            if (!covers && !faded.Contains(group))
+            {
+                continue;
+            }
+
+            faded.Add(group);
+            float wanted = covers ? MakeWayAlpha : 1f;
+            float step = MathF.Max(Clock.FrameTime, 1f / 60f) * 4f;
+            group.Alpha = MathF.Abs(group.Alpha - wanted) <= step ? wanted : group.Alpha + MathF.CopySign(step, wanted - group.Alpha);
+            if (!covers && group.Alpha >= 1f)
+            {
+                faded.Remove(group);
+            }
+        }
+    }
+}

@@ -1,0 +1,149 @@
+using System.Numerics;
+using Sitework.Engine.Fracture;
+using Sitework.Engine.Rendering;
+using Sitework.Engine.Scenes;
+using Sitework.Engine.UI;
+using Sitework.Game.Play;
+using Sitework.Game.Scenes.Levels;
+
+namespace Sitework.Game.World;
+
+/// <summary>
+/// Which object the player has to reach now: the current objective's marker when it stands in the
+/// world (a bay, the truck bed, the unloading bay, a road's end, a rocks bay), or, for an objective
+/// that is won by breaking something, the building or wall still standing in the level. Markers
+/// that live in the interface (the site tips) are no place to drive to.
+/// </summary>
+public static class CurrentGoal
+{
+    public static SceneObject? Of(Kesto_GameController? controller)
+    {
+        if (controller is null || controller.HasEnded || controller.CurrentLevelData is not { } level)
+        {
+            return null;
+        }
+
+        bool anyWithoutMarker = false;
+        foreach (var objective in level.Objectives)
+        {
+            if (objective?.FinishPoint is not { } finish)
+            {
+                anyWithoutMarker = true;
+                continue;
+            }
+
+            if (finish.ActiveInHierarchy && !IsInterface(finish))
+            {
+                return finish;
+            }
+        }
+
+        return anyWithoutMarker ? StandingBuilding(level.LevelObject) : null;
+    }
+
+    /// <summary>Whether the object belongs to the on-screen interface rather than to the world.</summary>
+    public static bool IsInterface(SceneObject obj)
+    {
+        for (var o = obj; o is not null; o = o.Parent)
+        {
+            if (o.Get<Widget>() is not null || o.Get<UiCanvas>() is not null)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static SceneObject? StandingBuilding(SceneObject? levelObject) =>
+        levelObject?.GetInChildren<Fracturable>().FirstOrDefault(f => f.IsLive)?.Owner;
+}
+
+/// <summary>
+/// The one tall beacon that stands over whatever the player has to reach now (see
+/// <see cref="CurrentGoal"/>): a glowing column seen from anywhere in the yard, with a bobbing
+/// pointer above the spot. Its <see cref="Point"/> object is switched on only while there is a goal,
+/// so the minimap marks it and the screen-edge arrow points at it.
+/// </summary>
+public sealed class GoalBeacon : Component
+{
+    /// <summary>The column starts above head height, so it never hides the spot itself.</summary>
+    public const float ColumnBottom = 4.5f;
+    public const float ColumnHeight = 36f;
+    public const float PointerHeight = 3.2f;
+
+    public Kesto_GameController? Controller { get; set; }
+
+    /// <summary>Stands on the goal's ground spot while there is one; carries the beacon's shapes.</summary>
+    public SceneObject? Point { get; set; }
+
+    public SceneObject? Marker { get; set; }
+
+    /// <summary>What the beacon stands over now, or null.</summary>
+    public SceneObject? Goal { get; private set; }
+
+    /// <summary>The spot on the ground under the goal.</summary>
+    public Vector3 GoalSpot => Point?.Transform.Position ?? Vector3.Zero;
+
+    /// <summary>A point high on the column, for arrows and for keeping cards out of its way.</summary>
+    public Vector3 GoalTop => GoalSpot + new Vector3(0, ColumnBottom + (ColumnHeight * 0.25f), 0);
+
+    public bool HasGoal => Goal is not null && Point is { ActiveSelf: true };
+
+    private float bob;
+
+    /// <summary>Builds the beacon's shapes under a new object of <paramref name="parent"/> (or the scene).</summary>
+    public static GoalBeacon Build(Scene scene, Kesto_GameController controller, SceneObject? parent = null)
+    {
+        var root = scene.Create("Goal Beacon", parent);
+        var point = scene.Create("Goal Point", root);
+        var glow = Rgba.Hex(0xF5B700);
+        Shape(point, "Column", Engine.Rendering.Shape.Cylinder, new Vector3(0.7f, ColumnHeight, 0.7f), new Vector3(0, ColumnBottom + (ColumnHeight / 2f), 0), glow.WithAlpha(0.45f), 1f);
+        Shape(point, "Column Core", Engine.Rendering.Shape.Cylinder, new Vector3(0.25f, ColumnHeight, 0.25f), new Vector3(0, ColumnBottom + (ColumnHeight / 2f), 0), glow, 1f);
+        var pointer = scene.Create("Marker", point);
+        pointer.Transform.LocalPosition = new Vector3(0, PointerHeight, 0);
+        Shape(pointer, "Marker Head", Engine.Rendering.Shape.Sphere, new Vector3(0.9f), Vector3.Zero, glow, 0.9f);
+        Shape(pointer, "Marker Stem", Engine.Rendering.Shape.Cylinder, new Vector3(0.3f, 1.1f, 0.3f), new Vector3(0, 0.8f, 0), glow, 0.9f);
+        point.Active = false;
+        return root.Add<GoalBeacon>(b =>
+        {
+            b.Controller = controller;
+            b.Point = point;
+            b.Marker = pointer;
+        });
+    }
+
+    protected override void OnStart() => Follow();
+
+    // After the frame's motion, so the beacon stands where the goal is when the frame is drawn.
+    protected override void OnAfterFrame() => Follow();
+
+    private void Follow()
+    {
+        if (Point is null)
+        {
+            return;
+        }
+
+        Goal = CurrentGoal.Of(Controller);
+        if (Goal is null)
+        {
+            Point.Active = false;
+            return;
+        }
+
+        var spot = Goal.Transform.Position;
+        Point.Transform.Position = spot;
+        Point.Transform.Rotation = Quaternion.Identity;
+        Point.Active = true;
+        if (Marker is not null)
+        {
+            bob += Clock.FrameTime * 2.5f;
+            Marker.Transform.LocalPosition = new Vector3(0, PointerHeight + (0.35f * MathF.Sin(bob)), 0);
+        }
+    }
+
+    // A glowing part of the beacon; it casts no shadow, so the yard under it stays as it is.
+    private static void Shape(SceneObject parent, string name, Shape shape, Vector3 size, Vector3 at, Rgba color, float emission) =>
+        Shapes.Add(parent, name, shape, size, at, color, emission).CastsShadow = false;
+}

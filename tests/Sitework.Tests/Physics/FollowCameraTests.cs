@@ -1,0 +1,135 @@
+using System.Numerics;
+using Sitework.Engine.Input;
+using Sitework.Engine.Physics;
+using Sitework.Engine.Scenes;
+using Sitework.Engine.Vehicles;
+using static Sitework.Tests.Physics.PhysicsFixture;
+
+namespace Sitework.Tests.Physics;
+
+/// <summary>The follow camera among scenery: it pulls in in front of walls, keeps off the crane's cable, comes back behind after a drag, and holds still when the vehicle reverses.</summary>
+public class FollowCameraTests
+{
+    private static float Behind(FollowCamera cam, SceneObject target) =>
+        Vector3.Dot(cam.Transform.Position - target.Transform.Position, -target.Transform.Forward);
+
+    private static (Sitework.Engine.Hosting.GameHost Host, Vehicle Truck, FollowCamera Cam) Yard(Action<Scene>? more = null)
+    {
+        Vehicle truck = null!;
+        FollowCamera cam = null!;
+        var (host, _) = PhysicsFixture.Yard(s =>
+        {
+            truck = TestVehicles.Truck(s, "truck", new Vector3(0, 0.1f, 0));
+            cam = s.Create("camera").Add<FollowCamera>(c => c.Target = truck.Owner);
+            more?.Invoke(s);
+        });
+        return (host, truck, cam);
+    }
+
+    private static bool Inside(Vector3 point, Vector3 center, Vector3 size) =>
+        MathF.Abs(point.X - center.X) < size.X / 2f && MathF.Abs(point.Y - center.Y) < size.Y / 2f && MathF.Abs(point.Z - center.Z) < size.Z / 2f;
+
+    [Theory]
+    [InlineData(4f, 8f)] // a wall just behind the truck
+    [InlineData(8.2f, 8f)] // where the camera would be
+    [InlineData(5f, 30f)] // a tall building the camera would sit in
+    public void TheCameraPullsInInFrontOfAWallAndIsNeverInsideIt(float wallDistance, float wallHeight)
+    {
+        var size = new Vector3(20f, wallHeight, 1.5f);
+        var center = new Vector3(0, wallHeight / 2f, wallDistance + 0.75f);
+        var (host, truck, cam) = Yard(s =>
+        {
+            var wall = s.Create("wall");
+            wall.Transform.LocalPosition = center;
+            wall.Add<CuboidCollider>(c => c.Size = size);
+        });
+
+        for (int i = 0; i < 120; i++)
+        {
+            host.Step(1f / 60f);
+            Assert.False(Inside(cam.Transform.Position, center, size), $"inside the wall at frame {i}: {cam.Transform.Position}");
+        }
+
+        Assert.InRange(Behind(cam, truck.Owner), 0.3f, wallDistance);
+    }
+
+    [Fact]
+    public void WithNothingInTheWayTheCameraKeepsItsDistanceAndThePreferencesScaleIt()
+    {
+        var (host, truck, cam) = Yard();
+        host.Run(1f);
+        Assert.InRange(Behind(cam, truck.Owner), 8.5f, 9.5f);
+
+        var before = CameraPreferences.Current;
+        CameraPreferences.Current = before with { DistanceScale = 1.5f, HeightScale = 2f };
+        try
+        {
+            host.Run(3f);
+            Assert.InRange(Behind(cam, truck.Owner), 13f, 14f);
+            Assert.InRange(cam.Transform.Position.Y, 5.4f, 6.3f);
+        }
+        finally
+        {
+            CameraPreferences.Current = before;
+        }
+    }
+
+    [Fact]
+    public void TheCameraKeepsClearOfTheCraneCable()
+    {
+        SceneObject top = null!, bottom = null!;
+        var (host, truck, cam) = Yard(s =>
+        {
+            top = s.Create("trolley");
+            top.Transform.LocalPosition = new Vector3(0.3f, 14f, 9f);
+            bottom = s.Create("hook");
+            bottom.Transform.LocalPosition = new Vector3(0.3f, 1f, 9f);
+        });
+        cam.KeepClearOf.Add((top, bottom));
+        host.Run(2f);
+
+        var p = cam.Transform.Position;
+        Assert.True(Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(0.3f, 9f)) >= cam.LineClearance - 0.01f, $"the camera at {p} touches the cable");
+    }
+
+    [Fact]
+    public void AfterADragEndsTheCameraEasesBackBehindTheStandingVehicle()
+    {
+        var (host, truck, cam) = Yard();
+        host.Run(1f);
+        PhysicsFixture.DragSidewaysHalfATurn(host);
+
+        host.Input.SetPointerButton(PointerButton.Primary, false);
+        host.Run(0.5f);
+        Assert.True(Behind(cam, truck.Owner) < 0f, "it stays where it was dragged for a moment");
+
+        host.Run(5f);
+        Assert.True(Behind(cam, truck.Owner) > 8f, $"it came back only to {Behind(cam, truck.Owner):0.0} m behind");
+    }
+
+    [Fact]
+    public void ReversingDoesNotSwingTheCameraRound()
+    {
+        var (host, truck, cam) = Yard();
+        host.Run(1f);
+        host.Input.SetKey(Key.S, true);
+        for (int i = 0; i < 240; i++)
+        {
+            host.Step(1f / 60f);
+            Assert.True(Behind(cam, truck.Owner) > 5f, $"frame {i}: the camera swung to {Behind(cam, truck.Owner):0.0} m");
+        }
+
+        Assert.True(truck.ForwardSpeed < -2f, "the truck reversed");
+    }
+
+    [Fact]
+    public void AViewCanBeChosenByName()
+    {
+        var (host, _, cam) = Yard();
+        Assert.True(cam.UseView("high chase"));
+        host.Step(1f / 60f);
+        Assert.Equal("high chase", cam.ViewName);
+        Assert.False(cam.UseView("no such view"));
+        Assert.Equal("high chase", cam.ViewName);
+    }
+}
