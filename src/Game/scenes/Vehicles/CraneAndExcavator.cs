@@ -258,7 +258,6 @@ public static class CraneAndExcavator
         for (int i = 0; i < bays; i++)
         {
             float z0 = side * i * Bay, z1 = side * (i + 1) * Bay;
-            var top0 = new Vector3(0, 0.3f + height, z0);
             var top1 = new Vector3(0, 0.3f + height, z1);
             foreach (float x in new[] { -0.5f, 0.5f })
             {
@@ -267,7 +266,6 @@ public static class CraneAndExcavator
             }
 
             mesh.Strut(new Vector3(-0.5f, 0.3f, z1), new Vector3(0.5f, 0.3f, z1), 0.06f, color);
-            _ = top0;
         }
     }
 }
