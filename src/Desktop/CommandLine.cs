@@ -35,6 +35,9 @@ public sealed record LaunchOptions
 
     public bool Sandbox { get; init; }
 
+    /// <summary>The drawing quality asked for; auto lets the first frames choose.</summary>
+    public Sitework.Desktop.Rendering.RenderQuality Quality { get; init; } = Sitework.Desktop.Rendering.RenderQuality.Auto;
+
     /// <summary>A replay file to watch instead of playing.</summary>
     public string? ReplayPath { get; init; }
 
@@ -72,6 +75,7 @@ public static class CommandLine
           --script FILE        drive the game from a file of input steps (see below)
           --bench              measure frame times and exit
           --sandbox            open free play (the yard with every machine) instead of the menus
+          --quality LEVEL      drawing quality: low, medium, high or auto (default: chosen from the first frames)
           --replay FILE        watch a recorded run (the data folder's replays/ keeps the last 20)
           --levels DIR         read the level files (01.json .. 30.json) from DIR
 
@@ -163,6 +167,12 @@ public static class CommandLine
                     var shot = Value();
                     error = string.IsNullOrWhiteSpace(shot) ? "--screenshot needs a file path" : null;
                     options = options with { ScreenshotPath = shot };
+                    break;
+                case "--quality":
+                    var named = Value();
+                    var quality = Sitework.Desktop.Rendering.QualityProfile.Parse(named);
+                    error = quality is null ? $"--quality needs low, medium, high or auto, not '{named}'" : null;
+                    options = options with { Quality = quality ?? Sitework.Desktop.Rendering.RenderQuality.Auto };
                     break;
                 case "--levels":
                     var levels = Value();

@@ -40,6 +40,7 @@ public sealed class DesktopGame : IDisposable
     private readonly DeviceInput devices = new();
     private readonly KeyCapture capture = new();
     private readonly SettingsApplier settings;
+    private Sitework.Game.Settings.QualityLevel followedQuality;
     private bool screenshotWanted;
     private LitShader? shader;
     private FrameRenderer? frame;
@@ -81,6 +82,21 @@ public sealed class DesktopGame : IDisposable
         }
     }
 
+    /// <summary>Set to 1, every frame advances the game by 1/60 s whatever the clock says (for comparing screenshots).</summary>
+    public const string FixedStepVariable = "SITEWORK_FIXED_STEP";
+
+    private void FollowQualitySetting()
+    {
+        if (frame is null || options.Quality != RenderQuality.Auto || WindowSettings.Quality == followedQuality)
+        {
+            return;
+        }
+
+        followedQuality = WindowSettings.Quality;
+        frame.Quality = QualityProfile.FromSetting(followedQuality);
+        Log.Info($"Drawing quality set to {frame.Quality.ToString().ToLowerInvariant()}.");
+    }
+
     /// <summary>Ends the loop after the current frame (Ctrl+C, a termination signal).</summary>
     public void RequestStop() => stopRequested = true;
 
@@ -90,9 +106,11 @@ public sealed class DesktopGame : IDisposable
         StartFirstScene();
         long frames = 0;
         bool shotTaken = false;
+        // A test switch: every frame advances the game by the same time, so two runs show the same moment.
+        float? fixedStep = Environment.GetEnvironmentVariable(FixedStepVariable) == "1" ? 1f / 60f : null;
         while (true)
         {
-            float dt = Raylib.GetFrameTime();
+            float dt = fixedStep ?? Raylib.GetFrameTime();
             bool last = Raylib.WindowShouldClose() || stopRequested || AppShell.QuitRequested || Host.QuitRequested
                 || (script?.Finished ?? false) || (options.Frames is { } n && frames + 1 >= n)
                 || (viewer is not null && playerAside is null && Raylib.IsKeyPressed(KeyboardKey.Escape));
@@ -162,6 +180,7 @@ public sealed class DesktopGame : IDisposable
 
         screenshotWanted |= Host.Input.WentDown(GameActions.KeyOf(GameAction.Screenshot));
         settings.Update(audio, frame?.Ui);
+        FollowQualitySetting();
 
         focusPause.Update(focused, Host.Clock, Host.Audio);
         Host.Ui.SetScreenSize(Host.Input.ScreenSize);
@@ -242,7 +261,8 @@ public sealed class DesktopGame : IDisposable
             flags |= ConfigFlags.VSyncHint;
         }
 
-        if (WindowSettings.Multisample)
+        bool multisample = options.Quality == RenderQuality.Auto ? WindowSettings.Multisample : QualityProfile.Of(options.Quality).Multisampling;
+        if (multisample)
         {
             flags |= ConfigFlags.Msaa4xHint;
         }
@@ -263,11 +283,8 @@ public sealed class DesktopGame : IDisposable
         // vsync paces the frames where the driver honours it; the cap keeps a virtual screen (which has
         // no vsync) from spinning.
         SettingsApplier.Pace(vsync, options.Bench ? 0 : SettingsStore.Current.Display.FrameRateCap);
-        Log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} on {RaylibLog.GlRenderer} ({RaylibLog.GlVersion}){(WindowSettings.Multisample ? ", smooth edges (4x multisampling)" : "")}.");
+        Log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} on {RaylibLog.GlRenderer} ({RaylibLog.GlVersion}){(multisample ? ", smooth edges (4x multisampling)" : "")}.");
         WindowSettings.RememberRenderer(RaylibLog.GlRenderer);
-        bool graphicsCard = !WindowSettings.IsSoftwareRenderer(RaylibLog.GlRenderer);
-        LitShader.SoftShadows = graphicsCard;
-        Sitework.Engine.Particles.ParticleBudget.DefaultQuality = graphicsCard ? Sitework.Engine.Particles.ParticleQuality.High : Sitework.Engine.Particles.ParticleQuality.Medium;
 
         bool fullscreen = options.Fullscreen ?? WindowSettings.Fullscreen;
         if (fullscreen)
@@ -294,6 +311,10 @@ public sealed class DesktopGame : IDisposable
                 Log.Warning("The graphics driver cannot make a shadow map; the world is drawn without shadows.");
             }
         }
+
+        // --quality wins; otherwise the settings panel's choice, followed while the game runs.
+        followedQuality = WindowSettings.Quality;
+        frame.Quality = options.Quality != RenderQuality.Auto ? options.Quality : QualityProfile.FromSetting(followedQuality);
         audio = AudioPlayer.Start(!options.NoAudio && !options.Bench);
         AppShell.Opener = AddressOpener.Open;
         // The local ad service: it logs every request; the splash initialises it.

@@ -29,6 +29,9 @@ public static class WindowBench
     /// <summary>The finale's buildings again, this many times over, for the stress scene.</summary>
     public const int StressCopies = 10;
 
+    /// <summary>Set to 1, each scene also lists what is still drawn on its own (not merged), most common first.</summary>
+    public const string LooseListVariable = "SITEWORK_BENCH_LOOSE";
+
     public const int MaxDraws = 150;
     public const int MaxStressDraws = 300;
     public const double MaxAnchorShare = 0.5;
@@ -101,6 +104,8 @@ public static class WindowBench
             : null;
 
         var gameTimes = new List<double>();
+        var prepareTimes = new List<double>();
+        var stepTimes = new List<double>();
         var replayTimes = new List<double>();
         var anchorTimes = new List<double>();
         for (int block = 0; block < Blocks; block++)
@@ -108,8 +113,11 @@ public static class WindowBench
             for (int i = 0; i < BlockFrames; i++)
             {
                 long start = Stopwatch.GetTimestamp();
-                GameFrame(game, ref unused);
+                game.StepFrame(Step);
+                stepTimes.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                game.DrawFrame(null, ref unused);
                 gameTimes.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                prepareTimes.Add(game.Renderer.World.LastPrepareMs);
             }
 
             for (int i = 0; i < BlockFrames; i++)
@@ -127,6 +135,17 @@ public static class WindowBench
             }
         }
 
+        if (Environment.GetEnvironmentVariable(LooseListVariable) == "1")
+        {
+            var loose = game.Renderer.Contents.Renderers.Where(r => !game.Renderer.World.Batches.IsMerged(r))
+                .GroupBy(r => $"{r.Owner.Name} [{r.Shape}, {r.Materials.Count} mat, a={r.Material.Color.A}, tex={r.Material.Texture}, parent={r.Transform.Parent?.Owner.Name}]")
+                .OrderByDescending(g => g.Count()).Take(25);
+            foreach (var g in loose)
+            {
+                Console.WriteLine($"  loose {g.Count()}x {g.Key}");
+            }
+        }
+
         int draws = recordings.Max(r => r.DrawCount);
         double meanDraws = recordings.Average(r => r.DrawCount);
         double gameMedian = Percentile(gameTimes, 0.5), replayMedian = Percentile(replayTimes, 0.5), anchorMedian = Percentile(anchorTimes, 0.5);
@@ -139,7 +158,7 @@ public static class WindowBench
             + $" | replay {Number(replayMedian)} / {Number(Percentile(replayTimes, 0.99))} ms"
             + $" | anchor {Number(anchorMedian)} / {Number(Percentile(anchorTimes, 0.99))} ms"
             + $" | game/replay {Number(replayRatio)} | game/anchor {Number(anchorShare)}"
-            + $" | merged {game.Renderer.World.Batches.MergedCount} into {game.Renderer.World.Batches.BatchCount} meshes"
+            + $" | merged {game.Renderer.World.Batches.MergedCount} into {game.Renderer.World.Batches.BatchCount} meshes, bookkeeping {Number(Percentile(prepareTimes, 0.5))} ms, game step {Number(Percentile(stepTimes, 0.5))} ms"
             + (met ? " | ok" : " | MISSED"));
         return met;
     }

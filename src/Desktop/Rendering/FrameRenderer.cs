@@ -20,6 +20,9 @@ public sealed class FrameRenderer : IDisposable
     private readonly SceneFade fade = new();
     private readonly List<Camera> extraCameras = [];
     private Scene? lastScene;
+    private QualityProfile quality = QualityProfile.Medium;
+    private QualityPicker? picker;
+    private long lastFrameStamp;
     private ShadowMap? lastShadowMap;
     private Matrix4x4 lastSunView;
 
@@ -27,6 +30,28 @@ public sealed class FrameRenderer : IDisposable
     {
         World = world;
         Ui = ui;
+        // A developer switch: every frame drawn in full, part by part, to compare pictures with.
+        if (Environment.GetEnvironmentVariable(PlainDrawingVariable) == "1")
+        {
+            PlainDrawing = true;
+        }
+    }
+
+    /// <summary>Set to 1, the window draws the plain way (see <see cref="PlainDrawing"/>).</summary>
+    public const string PlainDrawingVariable = "SITEWORK_PLAIN_DRAWING";
+
+    /// <summary>
+    /// Every frame drawn in full and part by part: no merged scenery, the shadow map and the
+    /// minimap's picture redrawn each frame. The picture must be the same as the usual way's.
+    /// </summary>
+    public bool PlainDrawing
+    {
+        get => !World.Merging;
+        set
+        {
+            World.Merging = !value;
+            minimap.RedrawInterval = value ? 0 : quality.MinimapInterval;
+        }
     }
 
     public SceneRenderer World { get; }
@@ -40,6 +65,31 @@ public sealed class FrameRenderer : IDisposable
     /// <summary>Draw calls of the main camera's view in the last frame.</summary>
     public int MainViewDraws { get; private set; }
 
+    /// <summary>
+    /// The quality level in use. Setting it applies at once (shadow map size and softness, minimap
+    /// rate, view distance); multisampling follows only when the window next opens. Setting
+    /// <see cref="RenderQuality.Auto"/> lets the first frames choose again.
+    /// </summary>
+    public RenderQuality Quality
+    {
+        get => quality.Quality;
+        set
+        {
+            picker = null;
+            if (value == RenderQuality.Auto)
+            {
+                picker = new QualityPicker(Windowing.WindowSettings.IsSoftwareRenderer(Diagnostics.RaylibLog.GlRenderer));
+                Apply(QualityProfile.Of(picker.Choice ?? RenderQuality.Medium));
+                return;
+            }
+
+            Apply(QualityProfile.Of(value));
+        }
+    }
+
+    /// <summary>What the current quality level draws.</summary>
+    public QualityProfile QualityDetails => quality;
+
     /// <summary>How many times the shadow map has been drawn (it is kept while nothing in it changes).</summary>
     public int ShadowRedraws { get; private set; }
 
@@ -49,6 +99,7 @@ public sealed class FrameRenderer : IDisposable
     /// <summary>Draws between the window's begin and end of drawing.</summary>
     public void Draw(Scene? scene, float uiScale, Vector2 canvasSize)
     {
+        WatchFrameTime();
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         if (scene != lastScene)
         {
@@ -87,7 +138,7 @@ public sealed class FrameRenderer : IDisposable
                 var sunView = ShadowMap.SunView(view, light.SunDirection, sunMap.Size);
                 // The map keeps its picture while the sun's view stays on its texel grid and nothing
                 // in it moves: most frames of a level only look at it.
-                if (sunMap != lastShadowMap || sunView.ViewProjection != lastSunView || World.Batches.ShadowsChangedIn(Frustum.From(sunView.ViewProjection)))
+                if (PlainDrawing || sunMap != lastShadowMap || sunView.ViewProjection != lastSunView || World.Batches.ShadowsChangedIn(Frustum.From(sunView.ViewProjection)))
                 {
                     World.DrawShadowCasters(contents.Renderers, sunView, sunMap);
                     lastShadowMap = sunMap;
@@ -99,7 +150,7 @@ public sealed class FrameRenderer : IDisposable
             }
 
             Sky.Draw(view, full, skyColor);
-            World.Draw(contents.Renderers, view, light, shadows);
+            World.Draw(contents.Renderers, view, light, shadows, maxDistance: quality.ViewDistance);
             particles.Draw(contents.Emitters, view, light);
             MainViewDraws = World.LastDrawCount + (particles.LastCount > 0 ? 2 : 0);
         }
@@ -113,6 +164,38 @@ public sealed class FrameRenderer : IDisposable
 
         Ui.Draw(contents.Canvases, uiScale);
         fade.Draw(Raylib.GetFrameTime(), width, height);
+    }
+
+    private void Apply(QualityProfile level)
+    {
+        quality = level;
+        minimap.RedrawInterval = PlainDrawing ? 0 : level.MinimapInterval;
+        World.Shader.SetSoftShadows(level.SoftShadows, wide: level.Quality == RenderQuality.High);
+        Sitework.Engine.Particles.ParticleBudget.DefaultQuality = level.Quality switch
+        {
+            RenderQuality.Low => Sitework.Engine.Particles.ParticleQuality.Low,
+            RenderQuality.High => Sitework.Engine.Particles.ParticleQuality.High,
+            _ => Sitework.Engine.Particles.ParticleQuality.Medium,
+        };
+        if (Shadows is { } map && map.Size != level.ShadowMapSize && ShadowMap.Create(level.ShadowMapSize) is { } resized)
+        {
+            map.Dispose();
+            Shadows = resized;
+        }
+    }
+
+    // The automatic choice: the first frames' times, from one draw to the next.
+    private void WatchFrameTime()
+    {
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (picker is not null && lastFrameStamp != 0 && picker.Add(System.Diagnostics.Stopwatch.GetElapsedTime(lastFrameStamp, now).TotalMilliseconds) is { } chosen)
+        {
+            Sitework.Engine.Diagnostics.Log.Info($"Drawing quality: {chosen.ToString().ToLowerInvariant()} (chosen from the first frames).");
+            Apply(QualityProfile.Of(chosen));
+            picker = null;
+        }
+
+        lastFrameStamp = now;
     }
 
     public void Dispose()

@@ -85,6 +85,7 @@ public sealed class LitShader : IDisposable
         uniform sampler2D shadowMap;
         uniform float shadowStrength; // 0: no shadows in this view
         uniform float shadowTexel;
+        uniform int shadowSoft;       // 0: one tap, hard edges (low quality); 1: four taps; 2: twelve, softer still (high)
         uniform vec4 colDiffuse;
         uniform vec3 sunColor;
         uniform vec3 fogColor;
@@ -95,8 +96,6 @@ public sealed class LitShader : IDisposable
         uniform vec3 sunDirection;
         out vec4 finalColor;
 
-        uniform int softShadows;      // 1: a wider, twelve-tap filter for a soft shadow edge
-
         // 1 in sunlight, less in the sun's shadow; four taps soften the edge, or twelve at high quality.
         float sunlight()
         {
@@ -104,7 +103,13 @@ public sealed class LitShader : IDisposable
             if (shadowStrength <= 0.0 || fragSun <= 0.0 || p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float d = p.z - mix(0.0012, 0.0003, fragSun);
             float lit = 0.0;
-            if (softShadows == 1)
+            if (shadowSoft == 0)
+            {
+                lit = d > texture(shadowMap, p.xy).r ? 0.0 : 1.0;
+                vec2 hardEdge = min(p.xy, 1.0 - p.xy);
+                return mix(1.0, lit, shadowStrength * clamp(min(hardEdge.x, hardEdge.y) * 10.0, 0.0, 1.0));
+            }
+            if (shadowSoft == 2)
             {
                 const vec2 disc[12] = vec2[12](
                     vec2(-0.326, -0.406), vec2(-0.840, -0.074), vec2(-0.696, 0.457), vec2(-0.203, 0.621),
@@ -158,7 +163,7 @@ public sealed class LitShader : IDisposable
 
     private readonly int uvTransformLoc, objectSizeLoc, uvModeLoc, sunDirectionLoc, sunColorLoc,
         skyAmbientLoc, groundAmbientLoc, fogColorLoc, fogRangeLoc, viewPosLoc, emissionLoc,
-        lightViewProjectionLoc, shadowMapLoc, shadowStrengthLoc, shadowTexelLoc, shadowNormalOffsetLoc, softShadowsLoc, shineLoc;
+        lightViewProjectionLoc, shadowMapLoc, shadowStrengthLoc, shadowTexelLoc, shadowNormalOffsetLoc, shadowSoftLoc, shineLoc;
 
     private LitShader(Shader shader)
     {
@@ -179,12 +184,17 @@ public sealed class LitShader : IDisposable
         shadowStrengthLoc = Raylib.GetShaderLocation(shader, "shadowStrength");
         shadowTexelLoc = Raylib.GetShaderLocation(shader, "shadowTexel");
         shadowNormalOffsetLoc = Raylib.GetShaderLocation(shader, "shadowNormalOffset");
-        softShadowsLoc = Raylib.GetShaderLocation(shader, "softShadows");
+        shadowSoftLoc = Raylib.GetShaderLocation(shader, "shadowSoft");
         shineLoc = Raylib.GetShaderLocation(shader, "shine");
+        SetSoftShadows(true);
     }
 
-    /// <summary>The wider shadow filter, for graphics cards (software rendering keeps the four-tap one).</summary>
-    public static bool SoftShadows { get; set; }
+    /// <summary>
+    /// Four taps per shadow lookup for soft edges, or one for hard ones; <paramref name="wide"/> (the
+    /// high quality level) spreads twelve taps for a softer edge still.
+    /// </summary>
+    public void SetSoftShadows(bool soft, bool wide = false) =>
+        Raylib.SetShaderValue(Shader, shadowSoftLoc, soft ? (wide ? 2 : 1) : 0, ShaderUniformDataType.Int);
 
     /// <summary>The texture unit the shadow map is bound to; raylib's material maps use the low ones.</summary>
     public const int ShadowSlot = 10;
@@ -226,7 +236,6 @@ public sealed class LitShader : IDisposable
         Raylib.SetShaderValueMatrix(Shader, lightViewProjectionLoc, Matrix4x4.Transpose(map.LightViewProjection));
         Raylib.SetShaderValue(Shader, shadowStrengthLoc, strength, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, shadowTexelLoc, 1f / map.Size, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(Shader, softShadowsLoc, SoftShadows ? 1 : 0, ShaderUniformDataType.Int);
         // One and a half texels of the map, in metres.
         Raylib.SetShaderValue(Shader, shadowNormalOffsetLoc, 1.5f * 2f * ShadowMap.HalfExtent / map.Size, ShaderUniformDataType.Float);
     }

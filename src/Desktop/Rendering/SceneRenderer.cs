@@ -74,7 +74,28 @@ public sealed class SceneRenderer : IDisposable
     public MeshSet MeshesOf(Renderer r) => meshes.For(r);
 
     /// <summary>Once a frame, before any view: merges what has stood still and lets go of what moved.</summary>
-    public void Prepare(List<Renderer> renderers) => batches.Update(renderers, meshes, Textures);
+    public void Prepare(List<Renderer> renderers)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (Merging)
+        {
+            batches.Update(renderers, meshes, Textures);
+            LastPrepareMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+        else if (batches.BatchCount > 0)
+        {
+            batches.Clear();
+        }
+    }
+
+    /// <summary>How long the last frame's merging bookkeeping took, in milliseconds (the benchmark shows it).</summary>
+    public double LastPrepareMs { get; private set; }
+
+    /// <summary>
+    /// Whether still scenery is merged and many-coloured shapes are painted meshes; off draws every
+    /// part on its own, the plain way (for comparing pictures and measuring what merging wins).
+    /// </summary>
+    public bool Merging { get; set; } = true;
 
     /// <summary>A renderer's unit shape to the world: its size, then its offset, then its object's pose.</summary>
     public static Matrix4x4 ModelOf(Renderer r) => Matrix4x4.CreateScale(r.Size) * Matrix4x4.CreateTranslation(r.Center) * r.Transform.LocalToWorld;
@@ -95,11 +116,11 @@ public sealed class SceneRenderer : IDisposable
         {
             if (r.CastsShadow)
             {
-                Collect(r, sunView, frustum, 0f);
+                Collect(r, sunView, frustum, 0f, float.PositiveInfinity);
             }
         }
 
-        CollectBatches(sunView, frustum, shadowPass: true);
+        CollectBatches(sunView, frustum, shadowPass: true, float.PositiveInfinity);
 
         map.Begin(sunView);
         BeginView(sunView);
@@ -125,17 +146,18 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>Draws the renderers into the current target through <paramref name="view"/>; the caller has set up the viewport.</summary>
     /// <remarks>Renderers smaller than <paramref name="minRadius"/> metres are left out (the minimap's cheaper picture).</remarks>
-    public void Draw(List<Renderer> renderers, in ViewMatrices view, in LightSetup light, ShadowMap? shadows = null, float minRadius = 0f)
+    /// <remarks>Nothing farther than <paramref name="maxDistance"/> metres from the eye is drawn (the quality level's view distance).</remarks>
+    public void Draw(List<Renderer> renderers, in ViewMatrices view, in LightSetup light, ShadowMap? shadows = null, float minRadius = 0f, float maxDistance = float.PositiveInfinity)
     {
         var frustum = Frustum.From(view.ViewProjection);
         opaque.Clear();
         transparent.Clear();
         foreach (var r in renderers)
         {
-            Collect(r, view, frustum, minRadius);
+            Collect(r, view, frustum, minRadius, maxDistance);
         }
 
-        CollectBatches(view, frustum, shadowPass: false);
+        CollectBatches(view, frustum, shadowPass: false, maxDistance);
 
         // Sorting spans with a cached comparison allocates nothing; List.Sort with a comparer would.
         // Opaque surfaces near to far: with few draws the state changes cost little, and what is
@@ -207,25 +229,35 @@ public sealed class SceneRenderer : IDisposable
 
     public static Vector3 Linear(Rgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
 
-    private void CollectBatches(in ViewMatrices view, in Frustum frustum, bool shadowPass)
+    private static bool TooFar(float depthSquared, float radius, float maxDistance) =>
+        float.IsFinite(maxDistance) && depthSquared > (maxDistance + radius) * (maxDistance + radius);
+
+    private void CollectBatches(in ViewMatrices view, in Frustum frustum, bool shadowPass, float maxDistance)
     {
         foreach (var batch in batches.All)
         {
-            if ((shadowPass && !batch.Key.CastsShadow) || batch.Meshes.Count == 0 || !frustum.Touches(batch.Center, batch.Radius))
+            if ((shadowPass && !batch.Key.CastsShadow) || batch.Meshes.Count == 0)
             {
                 continue;
             }
 
-            float depth = Vector3.DistanceSquared(batch.Center, view.Eye);
+            var (center, radius) = batch.Bounds();
+            float depth = Vector3.DistanceSquared(center, view.Eye);
+            if (!frustum.Touches(center, radius) || TooFar(depth, radius, maxDistance))
+            {
+                continue;
+            }
+
             var shape = batch.Key.TwoSided ? Shape.Plane : Shape.Custom;
+            var model = Matrix4x4.Transpose(batch.Model);
             foreach (var mesh in batch.Meshes)
             {
-                opaque.Add(new DrawItem(mesh, Matrix4x4.Identity, batch.Material, batch.Texture, Vector3.One, shape, depth));
+                opaque.Add(new DrawItem(mesh, model, batch.Material, batch.Texture, Vector3.One, shape, depth));
             }
         }
     }
 
-    private void Collect(Renderer r, in ViewMatrices view, in Frustum frustum, float minRadius)
+    private void Collect(Renderer r, in ViewMatrices view, in Frustum frustum, float minRadius, float maxDistance)
     {
         var set = meshes.For(r);
         if (set.Parts.Length == 0 || batches.IsMerged(r))
@@ -243,9 +275,14 @@ public sealed class SceneRenderer : IDisposable
         }
 
         float depth = Vector3.DistanceSquared(center, view.Eye);
+        if (TooFar(depth, radius, maxDistance))
+        {
+            return;
+        }
+
         var gpuModel = Matrix4x4.Transpose(model);
         var materials = r.Materials;
-        if (set.Parts.Length > 1 && OneSurface(materials, set.Parts.Length) && meshes.Painted(r.Shape, materials, set.Parts.Length) is { } paintedMesh)
+        if (Merging && set.Parts.Length > 1 && OneSurface(materials, set.Parts.Length) && meshes.Painted(r.Shape, materials, set.Parts.Length) is { } paintedMesh)
         {
             // Faces differ only in colour: one mesh with the colours in its corners.
             opaque.Add(new DrawItem(paintedMesh, gpuModel, materials[0], Textures.Get(materials[0].Texture), size, r.Shape, depth, Painted: true));

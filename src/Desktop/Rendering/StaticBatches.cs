@@ -1,8 +1,11 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Sitework.Engine.Rendering;
 using EngineMaterial = Sitework.Engine.Rendering.Material;
 using GpuMesh = Raylib_cs.Mesh;
+using SceneObject = Sitework.Engine.Scenes.SceneObject;
+using Transform = Sitework.Engine.Scenes.Transform;
 
 namespace Sitework.Desktop.Rendering;
 
@@ -20,7 +23,7 @@ public sealed class StaticBatches : IDisposable
     public const int StillFramesToJoin = 30;
 
     /// <summary>Side of the square ground cells that merged meshes are made per, in metres (so culling still works).</summary>
-    public const float CellSize = 32f;
+    public const float CellSize = 64f;
 
     /// <summary>How far a merged renderer may creep (resting physics jitter) before it counts as moved, in metres.</summary>
     public const float Drift = 0.002f;
@@ -76,29 +79,46 @@ public sealed class StaticBatches : IDisposable
                 tracked[r] = t;
                 NoteMoved(r, set, model);
             }
-            else if (look != t.Look || !Near(model, t.Model))
-            {
-                if (t.In is { } batch)
-                {
-                    Leave(batch, r, t);
-                }
 
-                t.Model = model;
-                t.Look = look;
-                t.Still = 0;
-                NoteMoved(r, set, model);
+            var anchor = AnchorOf(r, t);
+            var relative = anchor is null ? model : model * Inverse(anchor);
+            // A part that turns on its own (a wheel's tyre and rim) still rides on its direct parent.
+            var parent = r.Transform.Parent == anchor ? null : r.Transform.Parent;
+            var onParent = parent is null ? model : model * Inverse(parent);
+            bool sameLook = look == t.Look;
+            bool still = sameLook && Near(model, t.Model);
+            bool stillOnAnchor = sameLook && anchor is not null && Near(relative, t.Relative);
+            bool stillOnParent = sameLook && parent is not null && Near(onParent, t.OnParent);
+            if (t.In is { } batch && !(batch.Anchor is null ? still : batch.Anchor == anchor ? stillOnAnchor : batch.Anchor == parent && stillOnParent))
+            {
+                Leave(batch, r, t);
             }
-            else
+
+            if (still)
             {
                 t.Still++;
             }
+            else
+            {
+                t.Model = model;
+                t.Still = 0;
+                NoteMoved(r, set, model);
+            }
 
+            t.StillOnAnchor = stillOnAnchor ? t.StillOnAnchor + 1 : 0;
+            t.StillOnParent = stillOnParent ? t.StillOnParent + 1 : 0;
+            t.Relative = stillOnAnchor ? t.Relative : relative;
+            t.OnParent = stillOnParent ? t.OnParent : onParent;
+            t.Look = look;
             t.Seen = frame;
             // Something that has moved before waits longer each time, so a crane that stops now and
             // then is not baked and unbaked over and over.
-            if (t.In is null && t.Still >= StillFramesToJoin << Math.Min(t.Leaves, 6) && KeyOf(r, set, model, textures) is { } key)
+            int wait = StillFramesToJoin << Math.Min(t.Leaves, 6);
+            var ride = t.Still >= wait ? null : anchor is not null && t.StillOnAnchor >= wait ? anchor : parent is not null && t.StillOnParent >= wait ? parent : null;
+            if (t.In is null && (t.Still >= wait || ride is not null) && KeyOf(r, set, model, textures) is { } key)
             {
-                Join(key, r, t, textures);
+                // Standing still in the world beats riding along: world cells are culled finer.
+                Join(ride is null ? key : key with { CellX = 0, CellZ = 0, Anchor = ride }, r, t, textures);
             }
         }
 
@@ -168,6 +188,7 @@ public sealed class StaticBatches : IDisposable
         batches.Clear();
         tracked.Clear();
         dirty.Clear();
+        inverses.Clear();
         MergedCount = 0;
         casterCount = 0;
     }
@@ -190,12 +211,13 @@ public sealed class StaticBatches : IDisposable
     {
         var hash = new HashCode();
         hash.Add(r.Shape);
-        hash.Add(r.Mesh);
+        hash.Add(RuntimeHelpers.GetHashCode(r.Mesh));
         hash.Add(r.CastsShadow);
         foreach (var m in r.Materials)
         {
             hash.Add(m.Color);
-            hash.Add(m.Texture);
+            // By identity: texture names are a handful of constants, and hashing their text every frame costs.
+            hash.Add(RuntimeHelpers.GetHashCode(m.Texture));
             hash.Add(m.TextureOffset);
             hash.Add(m.TextureScale);
             hash.Add(m.Emission);
@@ -205,6 +227,67 @@ public sealed class StaticBatches : IDisposable
     }
 
     private static int Cell(float v) => (int)MathF.Floor(v / CellSize);
+
+    private readonly Dictionary<Transform, (long Frame, Matrix4x4 Inverse)> inverses = [];
+
+    /// <summary>The world-to-anchor matrix of this frame, worked out once per anchor.</summary>
+    private Matrix4x4 Inverse(Transform anchor)
+    {
+        if (inverses.TryGetValue(anchor, out var known) && known.Frame == frame)
+        {
+            return known.Inverse;
+        }
+
+        Matrix4x4.Invert(anchor.LocalToWorld, out var inverse);
+        inverses[anchor] = (frame, inverse);
+        return inverse;
+    }
+
+    // Objects are moved by their components (a body, a turntable, a crane's controls); an object
+    // with nothing but renderers on it is only carried.
+    private static bool Moves(SceneObject obj)
+    {
+        foreach (var c in obj.Components)
+        {
+            if (c is not Renderer)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// What a renderer rides on: the nearest object above it with a component that can move it (a
+    /// body, a turntable, a vehicle's controls), else the top of its hierarchy; null when it has no
+    /// parent (nothing to ride along with).
+    /// Looked up again only when the scene's hierarchy changes.
+    /// </summary>
+    private static Transform? AnchorOf(Renderer r, Tracked t)
+    {
+        var scene = r.Owner.Scene;
+        int version = scene?.StructureVersion ?? 0;
+        if (t.AnchorVersion == version && t.AnchorKnown)
+        {
+            return t.Anchor;
+        }
+
+        Transform? anchor = null;
+        for (var at = r.Transform.Parent; at is not null; at = at.Parent)
+        {
+            anchor = at;
+            if (Moves(at.Owner))
+            {
+                break;
+            }
+        }
+
+        t.Anchor = anchor;
+        t.AnchorVersion = version;
+        t.AnchorKnown = true;
+        return anchor;
+    }
 
     private static bool TwoSided(Renderer r) => r.Shape == Shape.Plane;
 
@@ -333,14 +416,15 @@ public sealed class StaticBatches : IDisposable
         foreach (var r in batch.Members)
         {
             var set = meshes.For(r);
-            var model = tracked[r].Model;
+            var t = tracked[r];
             if (baker.Corners + Corners(r, set) > MaxCorners)
             {
                 batch.Add(baker.Upload());
                 baker = new MeshBaker();
             }
 
-            baker.Add(r, set, model, batch.Texture.MetresPerRepeat);
+            var bake = batch.Anchor is null ? t.Model : batch.Anchor == t.Anchor ? t.Relative : t.OnParent;
+            baker.Add(r, set, bake, SceneRenderer.ScaleOf(t.Model), batch.Texture.MetresPerRepeat);
         }
 
         if (baker.Corners > 0)
@@ -380,11 +464,19 @@ public sealed class StaticBatches : IDisposable
         }
 
         gone.Clear();
+        inverses.Clear();
     }
 
     private sealed class Tracked
     {
         public Matrix4x4 Model;
+        public Matrix4x4 Relative;
+        public Transform? Anchor;
+        public int AnchorVersion;
+        public bool AnchorKnown;
+        public int StillOnAnchor;
+        public Matrix4x4 OnParent;
+        public int StillOnParent;
         public int Look;
         public int Still;
         public int Leaves;
@@ -393,12 +485,31 @@ public sealed class StaticBatches : IDisposable
     }
 
     /// <summary>What a merged mesh shares: its ground cell and how its surface is drawn.</summary>
-    public readonly record struct BatchKey(int CellX, int CellZ, uint TextureId, bool TwoSided, float Emission, bool CastsShadow);
+    /// <remarks>With an anchor, the mesh is baked in the anchor's space and drawn where the anchor is (a vehicle's body and its fixed parts).</remarks>
+    public readonly record struct BatchKey(int CellX, int CellZ, uint TextureId, bool TwoSided, float Emission, bool CastsShadow, Transform? Anchor = null);
 
     /// <summary>One merged mesh (in pieces of at most 65,535 corners) and the sphere around it.</summary>
     public sealed class Batch(BatchKey key, EngineMaterial material, SurfaceTexture texture)
     {
         public BatchKey Key { get; } = key;
+
+        public Transform? Anchor => Key.Anchor;
+
+        /// <summary>Where the merged mesh is drawn: the anchor's pose, or the world's origin.</summary>
+        public Matrix4x4 Model => Anchor?.LocalToWorld ?? Matrix4x4.Identity;
+
+        /// <summary>The sphere around the mesh in the world this frame.</summary>
+        public (Vector3 Center, float Radius) Bounds()
+        {
+            if (Anchor is null)
+            {
+                return (Center, Radius);
+            }
+
+            var model = Anchor.LocalToWorld;
+            var scale = SceneRenderer.ScaleOf(model);
+            return (Vector3.Transform(Center, model), Radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)));
+        }
 
         /// <summary>White with the cell's glow: the colours are in the corners.</summary>
         public EngineMaterial Material { get; } = material;
@@ -447,9 +558,9 @@ public sealed class StaticBatches : IDisposable
 
         public int Corners => positions.Count;
 
-        public void Add(Renderer r, MeshSet set, in Matrix4x4 model, float metresPerRepeat)
+        /// <summary>Bakes a renderer's parts through <paramref name="model"/>; <paramref name="size"/> is its size in the world, for textures laid on in metres.</summary>
+        public void Add(Renderer r, MeshSet set, in Matrix4x4 model, Vector3 size, float metresPerRepeat)
         {
-            var size = SceneRenderer.ScaleOf(model);
             Matrix4x4.Invert(model, out var inverse);
             var normalMatrix = Matrix4x4.Transpose(inverse);
             for (int part = 0; part < set.Parts.Length; part++)

@@ -24,7 +24,7 @@ public sealed class ParticleBudget
     /// <summary>The most particles alive at once.</summary>
     public int Capacity => Quality switch
     {
-        ParticleQuality.Low => 240,
+        ParticleQuality.Low => 400,
         ParticleQuality.Medium => 800,
         _ => 2000,
     };
@@ -32,7 +32,7 @@ public sealed class ParticleBudget
     /// <summary>The share of each emitter's rate and bursts that is made at this quality.</summary>
     public float EmissionShare => Quality switch
     {
-        ParticleQuality.Low => 0.35f,
+        ParticleQuality.Low => 0.5f,
         ParticleQuality.Medium => 0.7f,
         _ => 1f,
     };

@@ -124,6 +124,14 @@ internal sealed class BodyBinding
         }
     }
 
+    public void Sleep()
+    {
+        if (Motion == BodyMotion.Dynamic)
+        {
+            Rigid.SetActivationState(false);
+        }
+    }
+
     public void WakeUp()
     {
         if (Motion != BodyMotion.Static)

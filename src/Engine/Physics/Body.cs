@@ -240,6 +240,13 @@ public sealed class Body : Component
     /// <summary>Wakes a sleeping body so that it moves again.</summary>
     public void WakeUp() => Binding?.WakeUp();
 
+    /// <summary>
+    /// Puts a resting body to sleep at once: it costs no physics time until something hits it or
+    /// code wakes it. For bodies that hold themselves up (a parked vehicle on its springs), which
+    /// the physics world would never see come to rest.
+    /// </summary>
+    public void Sleep() => Binding?.Sleep();
+
     internal Vector3 StartVelocity => velocity;
 
     internal Vector3 StartAngularVelocity => angularVelocity;

@@ -21,6 +21,7 @@ public sealed partial class ScenePhysics
     private Dictionary<long, ColliderPair> inside = [];
     private Dictionary<long, ColliderPair> insideNow = [];
     private readonly List<PendingCollision> pendingCollisions = [];
+    private readonly Dictionary<long, int> beganThisStep = [];
     private readonly List<ColliderPair> pendingExits = [];
     private readonly List<ColliderPair> pendingEnters = [];
     private readonly List<JBoundingBox> triggerBoxes = [];
@@ -106,8 +107,11 @@ public sealed partial class ScenePhysics
         long key = PairKey(first.Collider, second.Collider);
         touching.TryGetValue(key, out int count);
         touching[key] = count + 1;
-        if (count > 0)
+        var shapes = ShapePair(data.Key);
+        int earlier = -1;
+        if (count > 0 && (!beganThisStep.TryGetValue(key, out earlier) || pendingCollisions[earlier].Shapes.CompareTo(shapes) <= 0))
         {
+            // Already touching, or touching since earlier in this step through a pair of shapes that comes first.
             return;
         }
 
@@ -131,15 +135,45 @@ public sealed partial class ScenePhysics
         }
 
         var at = points.Count > 0 ? points[0].Point : origin;
-        pendingCollisions.Add(new PendingCollision(
+        var began = new PendingCollision(
             first.Collider,
             second.Collider,
             first.BodyObject,
             second.BodyObject,
             points,
             PointVelocity(arbiter.Body1, at),
-            PointVelocity(arbiter.Body2, at)));
+            PointVelocity(arbiter.Body2, at))
+        {
+            Key = key,
+            Shapes = shapes,
+        };
+        if (earlier >= 0)
+        {
+            pendingCollisions[earlier] = began;
+        }
+        else
+        {
+            beganThisStep[key] = pendingCollisions.Count;
+            pendingCollisions.Add(began);
+        }
     }
+
+    /// <summary>
+    /// The simulation raises contact beginnings in an order that differs from process to process
+    /// (its pair table is hashed with a per-process seed). Reporting them by collider pair instead
+    /// keeps everything a contact hook does (breaking chunks, random draws) the same in every run.
+    /// </summary>
+    private void OrderBegunContacts()
+    {
+        beganThisStep.Clear();
+        if (pendingCollisions.Count > 1)
+        {
+            pendingCollisions.Sort(static (a, b) => a.Key.CompareTo(b.Key));
+        }
+    }
+
+    private static (ulong, ulong) ShapePair(ArbiterKey key) =>
+        key.Key1 <= key.Key2 ? (key.Key1, key.Key2) : (key.Key2, key.Key1);
 
     private void OnContactEnds(BodyBinding self, Arbiter arbiter)
     {
@@ -477,7 +511,14 @@ public sealed partial class ScenePhysics
         SceneObject? BObject,
         List<(Vector3 Point, Vector3 Normal)> Points,
         Vector3 AVelocity,
-        Vector3 BVelocity);
+        Vector3 BVelocity)
+    {
+        /// <summary>The collider pair (<see cref="PairKey"/>); contacts the simulation began are reported in its order.</summary>
+        public long Key { get; init; }
+
+        /// <summary>The two shapes whose contact began it, lower id first.</summary>
+        public (ulong, ulong) Shapes { get; init; }
+    }
 
     private sealed record ColliderPair(
         Collider A,

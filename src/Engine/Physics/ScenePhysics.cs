@@ -49,6 +49,9 @@ public sealed partial class ScenePhysics : IScenePhysics
         // One pass per 0.02 s step with a few more solver iterations: steadier per millisecond than two short passes.
         world.SubstepCount = 1;
         world.SolverIterations = (8, 4);
+        // Contacts are created in an order that differs between processes; the regular solver works
+        // through them in that order, so a replay played back in a new process would drift.
+        world.SolveMode = SolveMode.Deterministic;
     }
 
     public Scene Scene { get; }
@@ -95,6 +98,7 @@ public sealed partial class ScenePhysics : IScenePhysics
         ApplyPendingChanges(checkHierarchy: true);
         PushTransformsIntoBodies(stepTime);
         world.Step(stepTime, false);
+        OrderBegunContacts();
         StepCount++;
         WriteBodiesIntoTransforms();
         SenseKinematicContacts();

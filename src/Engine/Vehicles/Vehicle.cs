@@ -28,6 +28,10 @@ public class Vehicle : Component
     private float steerState;
     private float safeTimer;
     private float upsideDownTime;
+    private float restTime;
+
+    /// <summary>Seconds a vehicle must stand still on all its wheels, with nobody at the controls, before it is put to sleep.</summary>
+    public const float SecondsToSleep = 1f;
     private Vector3 safePosition;
     private Quaternion safeRotation = Quaternion.Identity;
     private bool hasSafePose;
@@ -135,6 +139,8 @@ public class Vehicle : Component
             return;
         }
 
+        // Read before this step's pushes, which change the velocity at once.
+        bool calm = body.Velocity.LengthSquared() < 0.0025f && body.AngularVelocity.LengthSquared() < 0.0025f;
         var t = Transform;
         var up = t.Up;
         var forward = t.Forward;
@@ -151,6 +157,19 @@ public class Vehicle : Component
         KeepUpright(body, up, dt);
         RememberSafePose(up, dt);
         MoveModel(up, dt);
+        SleepWhenParked(body, calm && !anyInput, dt);
+    }
+
+    // The springs push every step to hold the vehicle up, so the physics world never sees it come to
+    // rest on its own: a vehicle standing still with nobody driving it is put to sleep here.
+    private void SleepWhenParked(Body body, bool calmAndIdle, float dt)
+    {
+        restTime = calmAndIdle && GroundedWheels == Wheels.Count ? restTime + dt : 0f;
+        if (restTime >= SecondsToSleep)
+        {
+            restTime = 0f;
+            body.Sleep();
+        }
     }
 
     private void ReadInput(out float ahead, out float back, out float steer, out bool handBrake)

@@ -12,7 +12,7 @@ public class ParticleTests
     private static readonly ParticleLook Puff = new() { MinLife = 1f, MaxLife = 1f, MinSpeed = 1f, MaxSpeed = 2f };
 
     [Theory]
-    [InlineData(ParticleQuality.Low, 240)]
+    [InlineData(ParticleQuality.Low, 400)]
     [InlineData(ParticleQuality.Medium, 800)]
     [InlineData(ParticleQuality.High, 2000)]
     public void EmittersShareTheScenesBudgetAndGiveItBackWhenParticlesDie(ParticleQuality quality, int capacity)

@@ -1,5 +1,3 @@
-using System.ComponentModel;
-using System.Diagnostics;
 using Raylib_cs;
 
 namespace Sitework.Tests.Window;
@@ -14,17 +12,11 @@ public sealed class WindowSmokeTests : IDisposable
 {
     private static readonly TimeSpan GameTimeout = TimeSpan.FromMinutes(3);
     private readonly string folder = Directory.CreateTempSubdirectory("sitework-window-").FullName;
-    private Process? xserver;
+    private VirtualScreen? screen;
 
     public void Dispose()
     {
-        if (xserver is { HasExited: false })
-        {
-            xserver.Kill();
-            xserver.WaitForExit(5000);
-        }
-
-        xserver?.Dispose();
+        screen?.Dispose();
         try
         {
             Directory.Delete(folder, recursive: true);
@@ -38,14 +30,13 @@ public sealed class WindowSmokeTests : IDisposable
     [SkippableFact]
     public void APlayerClicksThroughTheGameAndEveryScreenShows()
     {
-        Skip.IfNot(OperatingSystem.IsLinux(), "the window test runs under a virtual X server, which needs Linux");
-        var display = StartVirtualScreen();
+        screen = VirtualScreen.Start();
 
         var (script, shots) = Walk();
         var scriptPath = Path.Combine(folder, "walk.txt");
         File.WriteAllText(scriptPath, script);
 
-        var (status, output) = RunGame(display, scriptPath);
+        var (status, output) = screen.RunGame(["--script", scriptPath, "--windowed", "--screensize", "1280x720"], folder, GameTimeout);
 
         Assert.True(status == 0, $"the game ended with status {status}:\n{output}\n{ReadLog()}");
         string? previous = null;
@@ -81,67 +72,6 @@ public sealed class WindowSmokeTests : IDisposable
             "quit",
         };
         return (string.Join('\n', lines), ["1-consent", "2-splash", "3-menu", "4-levels", "5-vehicles", "6-level"]);
-    }
-
-    /// <summary>
-    /// Starts Xvfb on a free display; it names the display on its output once it accepts clients,
-    /// so nothing has to wait on the clock. Skips the test when there is no Xvfb or it will not start.
-    /// </summary>
-    private string StartVirtualScreen()
-    {
-        var info = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" })
-        {
-            info.ArgumentList.Add(arg);
-        }
-
-        try
-        {
-            xserver = Process.Start(info);
-        }
-        catch (Win32Exception e)
-        {
-            Skip.If(true, $"Xvfb is not installed ({e.Message}); .ci/run installs it");
-        }
-
-        Skip.If(xserver is null, "Xvfb could not be started");
-        var stderr = xserver!.StandardError.ReadToEndAsync();
-        var line = xserver.StandardOutput.ReadLineAsync();
-        bool ready = line.Wait(TimeSpan.FromSeconds(30));
-        Skip.If(!ready || string.IsNullOrWhiteSpace(line.Result),
-            $"Xvfb did not start: {(xserver.HasExited ? stderr.Result : "no display after 30 s")}");
-        return ":" + line.Result!.Trim();
-    }
-
-    private (int Status, string Output) RunGame(string display, string scriptPath)
-    {
-        var app = Path.Combine(AppContext.BaseDirectory, "Sitework.dll");
-        Assert.True(File.Exists(app), $"the desktop app is not built beside the tests ({app})");
-        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = folder,
-        };
-        foreach (var arg in new[] { app, "--script", scriptPath, "--windowed", "--screensize", "1280x720" })
-        {
-            info.ArgumentList.Add(arg);
-        }
-
-        info.Environment["DISPLAY"] = display;
-        info.Environment["SITEWORK_DATA_DIR"] = folder;
-        using var game = Process.Start(info)!;
-        var stdout = game.StandardOutput.ReadToEndAsync();
-        var stderr = game.StandardError.ReadToEndAsync();
-        if (!game.WaitForExit(GameTimeout))
-        {
-            game.Kill(entireProcessTree: true);
-            game.WaitForExit();
-            return (-1, $"the game did not end within {GameTimeout.TotalMinutes} minutes\n{stdout.Result}\n{stderr.Result}");
-        }
-
-        return (game.ExitCode, stdout.Result + stderr.Result);
     }
 
     private string ReadLog()

@@ -1,0 +1,87 @@
+using Raylib_cs;
+
+namespace Sitework.Tests.Window;
+
+/// <summary>
+/// Merging still scenery, painting many-coloured shapes as one mesh and keeping the shadow map and
+/// the minimap between redraws must not change the picture: levels are shot drawn the usual way and
+/// drawn the plain way (every part on its own, everything redrawn each frame) and compared. Each
+/// run is the real game under a virtual X screen of its own; skipped where none can be started.
+/// </summary>
+public sealed class MergedDrawingPictureTests : IDisposable
+{
+    private static readonly TimeSpan GameTimeout = TimeSpan.FromMinutes(2);
+    private readonly string folder = Directory.CreateTempSubdirectory("sitework-picture-").FullName;
+    private VirtualScreen? screen;
+
+    public void Dispose()
+    {
+        screen?.Dispose();
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A leftover temporary folder does no harm.
+        }
+    }
+
+    [SkippableTheory]
+    [InlineData(4)]
+    [InlineData(16)]
+    [InlineData(30)]
+    public void ALevelLooksTheSameMergedAsDrawnPartByPart(int level)
+    {
+        screen = VirtualScreen.Start();
+        var merged = Shoot(screen, level, plain: false);
+        var plain = Shoot(screen, level, plain: true);
+
+        var (changed, meanDifference) = Compare(merged, plain);
+        // Both runs show the same moment of the game, so only the way of drawing differs.
+        Assert.True(changed < 0.002, $"level {level}: {changed:P2} of the pixels differ clearly between merged and plain drawing");
+        Assert.True(meanDifference < 0.25, $"level {level}: the pictures differ by {meanDifference:0.00} levels a channel on average");
+    }
+
+    private string Shoot(VirtualScreen on, int level, bool plain)
+    {
+        var name = $"level-{level}-{(plain ? "plain" : "merged")}";
+        var shot = Path.Combine(folder, name + ".png");
+        var data = Directory.CreateDirectory(Path.Combine(folder, name)).FullName;
+        // Long enough for still scenery to be merged (after 30 still frames).
+        string[] args = ["--level", $"{level}", "--frames", "60", "--screenshot", shot, "--windowed", "--screensize", "1280x720", "--no-audio", "--quality", "medium"];
+        var (status, output) = on.RunGame(args, data, GameTimeout, new Dictionary<string, string> { ["SITEWORK_PLAIN_DRAWING"] = plain ? "1" : "0", ["SITEWORK_FIXED_STEP"] = "1" });
+        Assert.True(status == 0 && File.Exists(shot), $"level {level} ended with {status} and no screenshot:\n{output}");
+        return shot;
+    }
+
+    /// <summary>The share of pixels that differ clearly, and the mean difference per channel.</summary>
+    private static unsafe (double Changed, double Mean) Compare(string a, string b)
+    {
+        var first = Raylib.LoadImage(a);
+        var second = Raylib.LoadImage(b);
+        try
+        {
+            Assert.True(first.Width == second.Width && first.Height == second.Height, "the two screenshots differ in size");
+            var ca = Raylib.LoadImageColors(first);
+            var cb = Raylib.LoadImageColors(second);
+            long sum = 0;
+            int changed = 0, n = first.Width * first.Height;
+            for (int i = 0; i < n; i++)
+            {
+                int d = Math.Abs(ca[i].R - cb[i].R) + Math.Abs(ca[i].G - cb[i].G) + Math.Abs(ca[i].B - cb[i].B);
+                sum += d;
+                changed += d > 48 ? 1 : 0;
+            }
+
+            Raylib.UnloadImageColors(ca);
+            Raylib.UnloadImageColors(cb);
+            return (changed / (double)n, sum / (3.0 * n));
+        }
+        finally
+        {
+            Raylib.UnloadImage(first);
+            Raylib.UnloadImage(second);
+        }
+    }
+}
