@@ -30,6 +30,12 @@ public sealed record BuildingPlan
     /// <summary>Chunk mass per cubic metre, in kilograms.</summary>
     public float Density { get; init; } = 250f;
 
+    /// <summary>
+    /// How much smaller than its place each chunk's collider is (metres): with a little room round
+    /// them, loose pieces fall out of the wall instead of staying wedged between their neighbours.
+    /// </summary>
+    public float Clearance { get; init; }
+
     /// <summary>The lowest layers that never break (a foundation).</summary>
     public int SolidRows { get; init; }
 
@@ -91,7 +97,7 @@ public static class BuildingBuilder
                         r.Material.Texture = texture;
                         r.Material.TextureOncePerFace = true;
                     });
-                    chunk.Add<CuboidCollider>(c => c.Size = size);
+                    chunk.Add<CuboidCollider>(c => c.Size = size - new Vector3(plan.Clearance));
                     chunk.Add<Body>(b =>
                     {
                         b.Motion = BodyMotion.Kinematic;

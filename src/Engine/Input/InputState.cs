@@ -31,6 +31,7 @@ public enum Key
     LeftShift,
     F12,
     Tab,
+    T,
 }
 
 public enum PointerButton

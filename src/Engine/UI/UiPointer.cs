@@ -89,7 +89,7 @@ public sealed class UiPointer
     }
 
     /// <summary>Whether a widget may take input while <paramref name="modal"/> (if any) is shown: it is on it or below it.</summary>
-    private static bool Within(Widget widget, Widget? modal)
+    public static bool Within(Widget widget, Widget? modal)
     {
         if (modal is null)
         {

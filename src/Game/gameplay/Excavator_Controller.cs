@@ -104,6 +104,26 @@ public sealed class Excavator_Controller : Component
         }
     }
 
+    /// <summary>True while the breaker, not the bucket, is on the arm.</summary>
+    public bool BreakerFitted { get; private set; }
+
+    /// <summary>Puts the other tool on the arm (free play): the bucket for the breaker or back; the tool part's arrows turn it.</summary>
+    public void SwitchTool()
+    {
+        if (Moving_Arm is null || Moving_Arm.ChildCount < 2)
+        {
+            return;
+        }
+
+        var fitted = Moving_Arm.Child(BreakerFitted ? 1 : 0);
+        var removed = Moving_Arm.Child(BreakerFitted ? 0 : 1);
+        fitted.Transform.LocalRotation = removed.Transform.LocalRotation;
+        fitted.Active = true;
+        removed.Active = false;
+        Bucket = fitted;
+        BreakerFitted = !BreakerFitted;
+    }
+
     // The arm's first child is the alternative tool and its second the bucket it replaces.
     private void SwapInAlternativeTool()
     {
@@ -122,6 +142,7 @@ public sealed class Excavator_Controller : Component
         tool.Active = true;
         Moving_Arm.Child(1).Active = false;
         Bucket = tool;
+        BreakerFitted = true;
     }
 
     private IEnumerator delay_tut()

@@ -30,6 +30,12 @@ public static class SandboxScene
 
     public static readonly Vector3 RockPileCenter = new(16, 0, 8);
 
+    /// <summary>
+    /// The old house stands straight ahead of the first two vehicles, a short drive off, so the
+    /// first thing a player does by driving on is knock pieces off it; the ramp stays clear beside it.
+    /// </summary>
+    public static readonly Vector3 OldHouseAt = new(-11, 0, -10);
+
     private static readonly Rgba Grass = new(104, 150, 84);
     private static readonly Rgba Gravel = new(178, 168, 150);
 
@@ -45,7 +51,15 @@ public static class SandboxScene
         var bay = Bay(s, "bay", new Vector3(0, 0, -20), new Vector2(5.5f, 8f));
         var rocksBay = Bay(s, "rocks bay", new Vector3(26, 0, 12), new Vector2(6f, 6f));
         rocksBay.Get<BayLight>()!.Tag = "Rocks";
-        BuildingBuilder.Build(s, "old house", new Vector3(-8, 0, -40), 0f, new BuildingPlan { Columns = 6, Rows = 4, Depth = 5 });
+        var house = BuildingBuilder.Build(s, "old house", OldHouseAt, 0f, new BuildingPlan { Columns = 8, Rows = 4, Depth = 5, Clearance = 0.04f, Density = 120f });
+        // Driving into the house is the yard's way to break it: the pieces a hit breaks off are
+        // thrown straight on, away from the hit, not up against the wall above them that holds them in.
+        // Any hard hit breaks it (no tool needed, no hits counted, nothing reported), whatever rule the levels put in place.
+        house.HitRule = StandardHitRule.Instance;
+        house.ExitForce = 40000f;
+        house.UpwardModifier = 0f;
+        house.MaxNeighbourBreaks = 3;
+        house.NeighbourBreakChance = 0.7f;
 
         var hud = UiKit.Canvas(s, "HUD", GameplayHudBuilder.HudSortOrder);
         var yard = s.Create("free play").Add<FreePlayYard>();
@@ -58,7 +72,7 @@ public static class SandboxScene
         }
 
         yard.Machines.Add(Excavator(s, hud));
-        yard.Machines.Add(new YardMachine(WorkVehicles.DumpTruck(s, "Dump Truck", new Vector3(28, 0, 22), 180f, Standing), "Dump Truck", false, 0, null));
+        yard.Machines.Add(DumpTruck(s, hud));
         yard.Machines.Add(Crane(s, hud));
 
         var cameraObject = s.Create("camera");
@@ -80,9 +94,18 @@ public static class SandboxScene
     {
         var model = ExcavatorParts.Of(CraneAndExcavator.Excavator(s, "Excavator", new Vector3(16, 0, 22), 180f, Standing));
         var panel = ControlPanelKit.PartPanel(hud, "Excavator Controls", ControlPanelKit.ExcavatorWords);
-        var (_, arms) = ConstructionRig.ExcavatorControls(model, panel, NoTutorial(s));
+        var (controller, arms) = ConstructionRig.ExcavatorControls(model, panel, NoTutorial(s));
         ConstructionRig.WirePanel(panel, arms);
+        ExcavatorToolButton.Add(panel, controller);
         return new YardMachine(model.Root, "Excavator", false, 0, panel.Root);
+    }
+
+    // The dump truck drives and tips its bed from the levels' bed panel.
+    private static YardMachine DumpTruck(Scene s, SceneObject hud)
+    {
+        var truck = WorkVehicles.DumpTruck(s, "Dump Truck", new Vector3(28, 0, 22), 180f, Standing);
+        var (_, _, panel, _, _) = ConstructionRig.DumpBedControls(truck, hud);
+        return new YardMachine(truck, "Dump Truck", false, 0, panel);
     }
 
     // The crane is worked from its panel, seen from the operator's seat; the minimap follows its hook.

@@ -57,6 +57,7 @@ public sealed class ControlBindings
         [GameAction.Minimap] = new("M", null, "MiddleLeft"),
         [GameAction.Screenshot] = new("F12", null, null),
         [GameAction.NextMachine] = new("Tab", null, null),
+        [GameAction.SwitchTool] = new("T", null, null),
     };
 
     public ActionBinding this[GameAction action] => rows[action];

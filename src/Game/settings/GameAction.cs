@@ -20,6 +20,7 @@ public enum GameAction
     Minimap,
     Screenshot,
     NextMachine,
+    SwitchTool,
 }
 
 /// <summary>
@@ -47,6 +48,7 @@ public static class GameActions
         GameAction.Minimap => Key.M,
         GameAction.Screenshot => Key.F12,
         GameAction.NextMachine => Key.Tab,
+        GameAction.SwitchTool => Key.T,
         _ => throw new ArgumentOutOfRangeException(nameof(action), action, null),
     };
 
@@ -82,6 +84,7 @@ public static class GameActions
         GameAction.Minimap => "Show or hide the minimap",
         GameAction.Screenshot => "Take a screenshot",
         GameAction.NextMachine => "Next machine (free play)",
+        GameAction.SwitchTool => "Bucket or breaker (free play)",
         _ => action.ToString(),
     };
 }

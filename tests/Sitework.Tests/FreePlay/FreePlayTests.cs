@@ -141,4 +141,80 @@ public sealed class FreePlayTests : IDisposable
         Assert.Equal("MainMenu", bed.SceneName);
         Assert.Equal(1f, bed.Host.Clock.TimeScale);
     }
+
+    [Fact]
+    public void TheExcavatorSwapsBucketAndBreakerByKeyOrButtonAndThePanelNamesTheToolFitted()
+    {
+        Open();
+        bed.Tap("Machine Excavator");
+        var arm = bed.Scene.AllObjects().First(o => o.Name == "Excavator").FindDescendant(CraneAndExcavator.ArmName)!;
+        var (breaker, bucket) = (arm.FindDescendant(CraneAndExcavator.BreakerName)!, arm.FindDescendant(CraneAndExcavator.BucketName)!);
+        string Part() => bed.Get<Button>("Excavator Controls", "BUCKET Selector").Owner.Child(0).Get<Label>()!.Text;
+        Assert.Equal((false, true, "BUCKET"), (breaker.ActiveSelf, bucket.ActiveSelf, Part()));
+
+        Press(Key.T);
+        Assert.Equal((true, false, "BREAKER"), (breaker.ActiveSelf, bucket.ActiveSelf, Part()));
+
+        // The tool part's arrows now swing the breaker.
+        var before = breaker.Transform.LocalRotation;
+        Press(Key.Digit1);
+        bed.Host.Input.SetKey(Key.E, true);
+        bed.Seconds(0.5f);
+        bed.Host.Input.SetKey(Key.E, false);
+        Assert.True(Quaternion.Dot(before, breaker.Transform.LocalRotation) < 0.999f, "the breaker swung");
+
+        bed.Tap("SwitchTool");
+        Assert.Equal((false, true, "BUCKET"), (breaker.ActiveSelf, bucket.ActiveSelf, Part()));
+
+        // Away from the excavator the key does nothing.
+        bed.Tap("Machine Skid Steer");
+        Press(Key.T);
+        Assert.Equal((false, true), (breaker.ActiveSelf, bucket.ActiveSelf));
+    }
+
+    [Fact]
+    public void TheDumpTruckTipsItsBedFromItsPanel()
+    {
+        Open();
+        var panel = bed.Object("Dump Truck Controls");
+        Assert.False(panel.ActiveSelf);
+        bed.Tap("Machine Dump Truck");
+        Assert.True(panel.ActiveSelf);
+
+        var hinge = WorkVehicles.TippingBedOf(Yard.InUse!.Root);
+        var lowered = hinge.Transform.LocalRotation;
+        bed.Host.Input.SetKey(Key.E, true);
+        bed.Seconds(1.5f);
+        bed.Host.Input.SetKey(Key.E, false);
+        Assert.True(Quaternion.Dot(lowered, hinge.Transform.LocalRotation) < 0.99f, "the bed tipped up");
+
+        bed.Host.Input.SetKey(Key.Q, true);
+        bed.Seconds(4f);
+        bed.Host.Input.SetKey(Key.Q, false);
+        Assert.True(Quaternion.Dot(lowered, hinge.Transform.LocalRotation) > 0.999f, "and came down again");
+
+        bed.Tap("Machine Wheel Loader");
+        Assert.False(panel.ActiveSelf);
+    }
+
+    [Fact]
+    public void PauseAndLeaveWorkWithKeysAlone()
+    {
+        Open();
+        Press(Key.Escape);
+
+        // The first press shows the focus on Resume; four more reach Main menu.
+        foreach (var key in new[] { Key.S, Key.S, Key.S, Key.S, Key.S, Key.Enter })
+        {
+            Press(key);
+        }
+
+        Assert.True(bed.Object("GameExit").ActiveSelf);
+        foreach (var key in new[] { Key.S, Key.D, Key.Enter })
+        {
+            Press(key);
+        }
+
+        Assert.Equal("MainMenu", bed.SceneName);
+    }
 }

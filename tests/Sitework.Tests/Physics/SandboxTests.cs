@@ -68,17 +68,22 @@ public class SandboxTests
         Assert.True(Vector3.Distance(secondStart, second.Transform.Position) > 2f, "the second one drives");
     }
 
-    [Fact]
-    public void DrivingIntoTheOldHouseKnocksPiecesOffIt()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void DrivingStraightOnFromTheStartKnocksPiecesOffTheOldHouse(int machine)
     {
         var (host, scene) = HostFixture.WithScene(SandboxScene.Build, SandboxScene.Name);
         host.Run(0.5f);
-        var loader = scene.FindComponent<FreePlayYard>()!.InUse!.Root;
-        loader.Transform.SetPositionAndRotation(new Vector3(-8, 0.1f, -22), Quaternion.Identity);
+        scene.FindComponent<FreePlayYard>()!.Use(machine);
         var chunks = scene.FindComponents<Sitework.Engine.Fracture.Chunk>().ToList();
         Assert.All(chunks, c => Assert.True(c.Attached));
+        var stood = chunks.ToDictionary(c => c, c => c.Owner.Transform.Position);
 
         host.Input.SetKey(Key.W, true);
         Assert.True(host.RunUntil(() => chunks.Any(c => !c.Attached), 600), "a piece came off as the loader drove into the house");
+        host.Input.SetKey(Key.W, false);
+        host.Run(2f);
+        Assert.Contains(chunks, c => !c.Attached && Vector3.Distance(stood[c], c.Owner.Transform.Position) > 0.3f);
     }
 }

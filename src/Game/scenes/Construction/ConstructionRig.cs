@@ -341,6 +341,14 @@ public sealed class ConstructionRig
     private static DumpTruckRig BuildDumpTruck(Scene scene, SceneObject hud, ConstructionLayout layout)
     {
         var root = WorkVehicles.DumpTruck(scene, "Dump Truck", layout.DumpTruckPosition, layout.DumpTruckYaw, StandingBy);
+        var (hinge, bed, panel, lower, raise) = DumpBedControls(root, hud);
+        root.Active = false;
+        return new DumpTruckRig(root, hinge, bed, panel, lower, raise);
+    }
+
+    /// <summary>The dump truck's bed controller with the game's range, and its panel wired to it.</summary>
+    internal static (SceneObject Hinge, Dump_Bed_Controller Bed, SceneObject Panel, Button Lower, Button Raise) DumpBedControls(SceneObject root, SceneObject hud)
+    {
         var hinge = WorkVehicles.TippingBedOf(root);
         var bed = root.Add<Dump_Bed_Controller>(d =>
         {
@@ -355,8 +363,7 @@ public sealed class ConstructionRig
         raise.Pressed += bed.Right_Arrow_Pressed;
         raise.Released += bed.Right_Arrow_Released;
         gauge.Owner.Add<BedGauge>(g => g.Share = () => bed.TipShare);
-        root.Active = false;
-        return new DumpTruckRig(root, hinge, bed, panel, lower, raise);
+        return (hinge, bed, panel, lower, raise);
     }
 
     // The truck stands across the crane's reach with the middle of its bed where the layout says.

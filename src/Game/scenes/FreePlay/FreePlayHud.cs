@@ -84,6 +84,7 @@ public static class FreePlayHud
         HudKit.Button(dialog.Card, "Settings", UiPlace.At(0.5f, 0, 0, 350, 320, 56), "Settings", ButtonStyle.Secondary, 22, showSettings);
         HudKit.Button(dialog.Card, "Menu", UiPlace.At(0.5f, 0, 0, 420, 320, 56), "Main menu", ButtonStyle.Danger, 22, showExit);
         UiKit.Text(dialog.Card, "Hint", UiPlace.At(0.5f, 1, 0, -16, 380, 24), "Esc resumes", 15, UiPalette.TextMuted);
+        dialog.Root.Add<KeyboardFocus>();
         dialog.Root.Active = false;
         return dialog.Root;
     }
@@ -97,7 +98,7 @@ public static class FreePlayHud
         var actions = GameActions.All;
         for (int i = 0; i < actions.Count; i++)
         {
-            float y = 118 + (i * 30);
+            float y = 118 + (i * 28);
             var chip = UiKit.KeyChip(dialog.Card, "Keys " + actions[i], UiPlace.At(0, 0, 90, y, 200, 26), "", 14);
             chip.Owner.Add<BoundKeyText>(b =>
             {
@@ -108,11 +109,12 @@ public static class FreePlayHud
             UiKit.Text(dialog.Card, "Action " + actions[i], UiPlace.At(0, 0, 314, y, 460, 26), GameActions.Describe(actions[i]), 17, UiPalette.Text, TextAlign.Left);
         }
 
-        float last = 118 + (actions.Count * 30);
+        float last = 118 + (actions.Count * 28);
         UiKit.KeyChip(dialog.Card, "Keys Drag", UiPlace.At(0, 0, 90, last, 200, 26), "Mouse drag", 14);
         UiKit.Text(dialog.Card, "Action Drag", UiPlace.At(0, 0, 314, last, 460, 26), "Look around", 17, UiPalette.Text, TextAlign.Left);
         var root = dialog.Root;
         HudKit.Button(dialog.Card, "Close", UiPlace.At(0.5f, 1, 0, -16, 220, 48), "Close", ButtonStyle.Go, 22, () => root.Active = false);
+        root.Add<KeyboardFocus>();
         root.Active = false;
         return root;
     }
@@ -124,6 +126,7 @@ public static class FreePlayHud
         var root = dialog.Root;
         HudKit.Button(dialog.Card, "Stay", UiPlace.At(0.5f, 1, -110, -24, 190, 56), "Stay", ButtonStyle.Secondary, 22, () => root.Active = false);
         HudKit.Button(dialog.Card, "Leave", UiPlace.At(0.5f, 1, 110, -24, 190, 56), "Leave", ButtonStyle.Danger, 22, yard.Leave);
+        root.Add<KeyboardFocus>();
         root.Active = false;
         return root;
     }

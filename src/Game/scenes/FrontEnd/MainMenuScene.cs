@@ -28,6 +28,7 @@ internal static class MainMenuScene
         });
 
         var card = UiKit.Card(canvas, "MenuCard", UiPlace.At(0, 0.5f, 56, 0, 420, 640)).Owner;
+        card.Add<KeyboardFocus>();
         UiKit.Panel(card, "Stripe", UiPlace.Top(8), UiPalette.Accent, 4).CatchesPointer = false;
         UiKit.Heading(card, "Title", UiPlace.At(0.5f, 0, 0, 28, 400, 70), "SITEWORK", 64, UiPalette.Accent);
         UiKit.Text(card, "Subtitle", UiPlace.At(0.5f, 0, 0, 98, 400, 30), "Construction Crew", 24, UiPalette.TextMuted, bold: true);

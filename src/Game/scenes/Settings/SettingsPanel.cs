@@ -10,13 +10,14 @@ namespace Sitework.Game.Scenes.Settings;
 /// The settings panel, the same in the main menu and over the pause panel: pages for the controls
 /// (every action's key, second key and gamepad button; click one, then press the new key), the
 /// volumes, the display and the camera. Every change is saved and applied at once. Everything is
-/// worked with single clicks or single keys.
+/// worked with single clicks or single keys, or without the mouse: the arrow keys or the pad's d-pad
+/// move the focus, Enter (the pad's A) works the focused button.
 /// </summary>
 public static class SettingsPanel
 {
     public const string RootName = "SettingsPanel";
-    private const float RowTop = 150f;
-    private const float RowStep = 28f;
+    private const float RowTop = 144f;
+    private const float RowStep = 27f;
 
     private static readonly string[] PageNames = ["Controls", "Audio", "Display", "Camera"];
 
@@ -26,6 +27,7 @@ public static class SettingsPanel
         var dialog = UiKit.Dialog(canvas, RootName, "SETTINGS", 1080, 660);
         var card = dialog.Card;
         var view = dialog.Root.Add<SettingsPanelView>();
+        dialog.Root.Add<KeyboardFocus>();
         for (int i = 0; i < PageNames.Length; i++)
         {
             int page = i;
@@ -53,7 +55,7 @@ public static class SettingsPanel
         (string Title, float X)[] headers = [("Action", 44), ("Key", 430), ("Second key", 620), ("Gamepad", 810)];
         foreach (var (title, x) in headers)
         {
-            UiKit.Text(page, "Header " + title, UiPlace.At(0, 0, x, 136, 180, 20), title.ToUpperInvariant(), 14, UiPalette.Accent, TextAlign.Left, bold: true);
+            UiKit.Text(page, "Header " + title, UiPlace.At(0, 0, x, 130, 180, 20), title.ToUpperInvariant(), 14, UiPalette.Accent, TextAlign.Left, bold: true);
         }
 
         for (int i = 0; i < GameActions.All.Count; i++)
@@ -73,7 +75,7 @@ public static class SettingsPanel
             SettingsStore.Changed();
         });
         UiKit.Text(page, "Hint", UiPlace.At(0, 1, 292, -22, 520, 52),
-            "Click a place, then press the key or button for it. A key in use elsewhere swaps places. Esc gives up.", 15, UiPalette.TextMuted, TextAlign.Left);
+            "Click a place (or Enter on it), then press the key or button for it. A key in use elsewhere swaps places. Esc gives up.", 15, UiPalette.TextMuted, TextAlign.Left);
         return page;
     }
 
