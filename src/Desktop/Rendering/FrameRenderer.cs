@@ -16,6 +16,7 @@ public sealed class FrameRenderer : IDisposable
 
     private readonly SceneContents contents = new();
     private readonly MinimapView minimap = new();
+    private readonly ParticleDrawer particles = new();
     private readonly SceneFade fade = new();
     private readonly List<Camera> extraCameras = [];
     private Scene? lastScene;
@@ -150,7 +151,8 @@ public sealed class FrameRenderer : IDisposable
 
             Sky.Draw(view, full, skyColor);
             World.Draw(contents.Renderers, view, light, shadows, maxDistance: quality.ViewDistance);
-            MainViewDraws = World.LastDrawCount;
+            particles.Draw(contents.Emitters, view, light);
+            MainViewDraws = World.LastDrawCount + (particles.LastCount > 0 ? 2 : 0);
         }
 
         DrawExtraCameras(main, light, skyColor, width, height);
@@ -168,7 +170,13 @@ public sealed class FrameRenderer : IDisposable
     {
         quality = level;
         minimap.RedrawInterval = PlainDrawing ? 0 : level.MinimapInterval;
-        World.Shader.SetSoftShadows(level.SoftShadows);
+        World.Shader.SetSoftShadows(level.SoftShadows, wide: level.Quality == RenderQuality.High);
+        Sitework.Engine.Particles.ParticleBudget.DefaultQuality = level.Quality switch
+        {
+            RenderQuality.Low => Sitework.Engine.Particles.ParticleQuality.Low,
+            RenderQuality.High => Sitework.Engine.Particles.ParticleQuality.High,
+            _ => Sitework.Engine.Particles.ParticleQuality.Medium,
+        };
         if (Shadows is { } map && map.Size != level.ShadowMapSize && ShadowMap.Create(level.ShadowMapSize) is { } resized)
         {
             map.Dispose();
@@ -193,6 +201,7 @@ public sealed class FrameRenderer : IDisposable
     public void Dispose()
     {
         minimap.Dispose();
+        particles.Dispose();
         Shadows?.Dispose();
         Shadows = null;
     }

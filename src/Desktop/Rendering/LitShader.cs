@@ -28,7 +28,7 @@ public sealed class LitShader : IDisposable
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
-        in vec4 vertexColor;        // white unless the mesh carries colours (merged scenery)
+        in vec4 vertexColor;        // white unless the mesh carries its own colours
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
@@ -46,6 +46,7 @@ public sealed class LitShader : IDisposable
         out vec3 fragShadow;        // where the surface lies in the sun's depth map, 0..1
         out vec3 fragAmbient;
         out float fragSun;          // how squarely the surface faces the sun, 0..1
+        out vec3 fragNormal;
         void main()
         {
             vec2 uv = vertexTexCoord;
@@ -60,6 +61,7 @@ public sealed class LitShader : IDisposable
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragSun = max(dot(n, -sunDirection), 0.0);
+            fragNormal = n;
             fragAmbient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
             // Look the shadow up a little off the surface, along its normal: stacked and touching
             // parts then do not shadow each other in stripes. The sun's view is orthographic, so
@@ -78,20 +80,23 @@ public sealed class LitShader : IDisposable
         in vec3 fragShadow;
         in vec3 fragAmbient;
         in float fragSun;
+        in vec3 fragNormal;
         uniform sampler2D texture0;
         uniform sampler2D shadowMap;
         uniform float shadowStrength; // 0: no shadows in this view
         uniform float shadowTexel;
-        uniform int shadowSoft;       // 0: one tap, hard edges (the low quality level)
+        uniform int shadowSoft;       // 0: one tap, hard edges (low quality); 1: four taps; 2: twelve, softer still (high)
         uniform vec4 colDiffuse;
         uniform vec3 sunColor;
         uniform vec3 fogColor;
         uniform vec2 fogRange;       // start, end
         uniform vec3 viewPos;
         uniform float emission;
+        uniform float shine;         // 0 matte; up to 1 a polished metal
+        uniform vec3 sunDirection;
         out vec4 finalColor;
 
-        // 1 in sunlight, less in the sun's shadow; four taps soften the edge.
+        // 1 in sunlight, less in the sun's shadow; four taps soften the edge, or twelve at high quality.
         float sunlight()
         {
             vec3 p = fragShadow;
@@ -104,18 +109,53 @@ public sealed class LitShader : IDisposable
                 vec2 hardEdge = min(p.xy, 1.0 - p.xy);
                 return mix(1.0, lit, shadowStrength * clamp(min(hardEdge.x, hardEdge.y) * 10.0, 0.0, 1.0));
             }
-            lit += d > texture(shadowMap, p.xy + vec2(-0.7, -0.3) * shadowTexel).r ? 0.0 : 0.25;
-            lit += d > texture(shadowMap, p.xy + vec2(0.3, -0.7) * shadowTexel).r ? 0.0 : 0.25;
-            lit += d > texture(shadowMap, p.xy + vec2(0.7, 0.3) * shadowTexel).r ? 0.0 : 0.25;
-            lit += d > texture(shadowMap, p.xy + vec2(-0.3, 0.7) * shadowTexel).r ? 0.0 : 0.25;
+            if (shadowSoft == 2)
+            {
+                const vec2 disc[12] = vec2[12](
+                    vec2(-0.326, -0.406), vec2(-0.840, -0.074), vec2(-0.696, 0.457), vec2(-0.203, 0.621),
+                    vec2(0.962, -0.195), vec2(0.473, -0.480), vec2(0.519, 0.767), vec2(0.185, -0.893),
+                    vec2(0.507, 0.064), vec2(0.896, 0.412), vec2(-0.322, -0.933), vec2(-0.792, -0.598));
+                for (int i = 0; i < 12; i++)
+                {
+                    lit += d > texture(shadowMap, p.xy + disc[i] * 2.2 * shadowTexel).r ? 0.0 : 1.0 / 12.0;
+                }
+            }
+            else
+            {
+                lit += d > texture(shadowMap, p.xy + vec2(-0.7, -0.3) * shadowTexel).r ? 0.0 : 0.25;
+                lit += d > texture(shadowMap, p.xy + vec2(0.3, -0.7) * shadowTexel).r ? 0.0 : 0.25;
+                lit += d > texture(shadowMap, p.xy + vec2(0.7, 0.3) * shadowTexel).r ? 0.0 : 0.25;
+                lit += d > texture(shadowMap, p.xy + vec2(-0.3, 0.7) * shadowTexel).r ? 0.0 : 0.25;
+            }
+
             vec2 edge = min(p.xy, 1.0 - p.xy);
             return mix(1.0, lit, shadowStrength * clamp(min(edge.x, edge.y) * 10.0, 0.0, 1.0));
+        }
+
+        // Tone mapping with a soft shoulder: colours up to 0.75 pass unchanged, brighter ones (sunlit
+        // white paint, glowing lamps) roll off towards 1 instead of clipping flat.
+        vec3 toneMap(vec3 x)
+        {
+            // A rational curve, not an exponential: software renderers pay dearly for exp per pixel.
+            vec3 over = max(x - 0.75, 0.0);
+            return min(x, 0.75) + over / (1.0 + over * 4.0);
         }
 
         void main()
         {
             vec4 texel = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            vec3 lit = texel.rgb * (fragAmbient + sunColor * (fragSun * sunlight()) + emission);
+            float sun = sunlight();
+            vec3 lit = texel.rgb * (fragAmbient + sunColor * (fragSun * sun) + emission);
+            if (shine > 0.0)
+            {
+                // Metal: a tight sun highlight, and the sky mirrored at glancing angles.
+                vec3 n = normalize(fragNormal);
+                vec3 toEye = normalize(viewPos - fragPosition);
+                float spec = pow(max(dot(n, normalize(toEye - sunDirection)), 0.0), 28.0);
+                float glance = pow(1.0 - max(dot(n, toEye), 0.0), 3.0);
+                lit += sunColor * (spec * sun * shine * 1.4) + fogColor * (glance * shine * 0.35);
+            }
+            lit = toneMap(lit);
             float fog = clamp((length(viewPos - fragPosition) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(lit, fogColor, fog * fog * (3.0 - 2.0 * fog)), texel.a);
         }
@@ -123,7 +163,7 @@ public sealed class LitShader : IDisposable
 
     private readonly int uvTransformLoc, objectSizeLoc, uvModeLoc, sunDirectionLoc, sunColorLoc,
         skyAmbientLoc, groundAmbientLoc, fogColorLoc, fogRangeLoc, viewPosLoc, emissionLoc,
-        lightViewProjectionLoc, shadowMapLoc, shadowStrengthLoc, shadowTexelLoc, shadowNormalOffsetLoc, shadowSoftLoc;
+        lightViewProjectionLoc, shadowMapLoc, shadowStrengthLoc, shadowTexelLoc, shadowNormalOffsetLoc, shadowSoftLoc, shineLoc;
 
     private LitShader(Shader shader)
     {
@@ -145,11 +185,16 @@ public sealed class LitShader : IDisposable
         shadowTexelLoc = Raylib.GetShaderLocation(shader, "shadowTexel");
         shadowNormalOffsetLoc = Raylib.GetShaderLocation(shader, "shadowNormalOffset");
         shadowSoftLoc = Raylib.GetShaderLocation(shader, "shadowSoft");
+        shineLoc = Raylib.GetShaderLocation(shader, "shine");
         SetSoftShadows(true);
     }
 
-    /// <summary>Four taps per shadow lookup for soft edges, or one for hard ones.</summary>
-    public void SetSoftShadows(bool soft) => Raylib.SetShaderValue(Shader, shadowSoftLoc, soft ? 1 : 0, ShaderUniformDataType.Int);
+    /// <summary>
+    /// Four taps per shadow lookup for soft edges, or one for hard ones; <paramref name="wide"/> (the
+    /// high quality level) spreads twelve taps for a softer edge still.
+    /// </summary>
+    public void SetSoftShadows(bool soft, bool wide = false) =>
+        Raylib.SetShaderValue(Shader, shadowSoftLoc, soft ? (wide ? 2 : 1) : 0, ShaderUniformDataType.Int);
 
     /// <summary>The texture unit the shadow map is bound to; raylib's material maps use the low ones.</summary>
     public const int ShadowSlot = 10;
@@ -195,8 +240,9 @@ public sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, shadowNormalOffsetLoc, 1.5f * 2f * ShadowMap.HalfExtent / map.Size, ShaderUniformDataType.Float);
     }
 
-    public void SetSurface(Vector4 uvTransform, Vector3 objectSize, UvMode mode, float emission)
+    public void SetSurface(Vector4 uvTransform, Vector3 objectSize, UvMode mode, float emission, float shine = 0f)
     {
+        Raylib.SetShaderValue(Shader, shineLoc, shine, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, uvTransformLoc, uvTransform, ShaderUniformDataType.Vec4);
         Vec3(objectSizeLoc, objectSize);
         Raylib.SetShaderValue(Shader, uvModeLoc, (int)mode, ShaderUniformDataType.Int);

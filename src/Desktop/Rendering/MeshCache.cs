@@ -137,13 +137,15 @@ public sealed class MeshCache : IDisposable
         mesh.AllocNormals();
         mesh.AllocTexCoords();
         mesh.AllocIndices();
-        if (colors is not null)
+        // Colours come from the caller (a painted shape) or from the mesh itself (a custom mesh with vertex colours).
+        var vertexColors = colors ?? g.Colors?.ConvertAll(k => new Color(k.R, k.G, k.B, k.A));
+        if (vertexColors is not null && vertexColors.Count >= vertexCount)
         {
             mesh.AllocColors();
             var c = mesh.ColorsAs<Color>();
             for (int i = 0; i < vertexCount; i++)
             {
-                c[i] = colors[i];
+                c[i] = vertexColors[i];
             }
         }
 

@@ -16,6 +16,8 @@ public sealed class SceneContents
 
     public List<Camera> Cameras { get; } = [];
 
+    public List<Sitework.Engine.Particles.ParticleEmitter> Emitters { get; } = [];
+
     public List<UiCanvas> Canvases { get; } = [];
 
     public EngineMinimap? Minimap { get; private set; }
@@ -23,6 +25,7 @@ public sealed class SceneContents
     public void Collect(Scene scene)
     {
         Renderers.Clear();
+        Emitters.Clear();
         Cameras.Clear();
         Canvases.Clear();
         Minimap = null;
@@ -76,6 +79,9 @@ public sealed class SceneContents
             {
                 case Renderer r when r.Visible:
                     Renderers.Add(r);
+                    break;
+                case Sitework.Engine.Particles.ParticleEmitter emitter when emitter.Count > 0:
+                    Emitters.Add(emitter);
                     break;
                 case Camera camera:
                     Cameras.Add(camera);

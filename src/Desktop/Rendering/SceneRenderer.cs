@@ -314,7 +314,7 @@ public sealed class SceneRenderer : IDisposable
     {
         var m = item.Material;
         var (uvTransform, mode) = UvFor(item.Shape, m, item.Texture.MetresPerRepeat, item.Size);
-        shader.SetSurface(uvTransform, item.Size, mode, MathF.Max(0f, m.Emission));
+        shader.SetSurface(uvTransform, item.Size, mode, MathF.Max(0f, m.Emission), Math.Clamp(m.Shine, 0f, 1f));
         material.Maps[(int)MaterialMapIndex.Diffuse].Texture = item.Texture.Texture;
         material.Maps[(int)MaterialMapIndex.Diffuse].Color = item.Painted ? Color.White : new Color(m.Color.R, m.Color.G, m.Color.B, m.Color.A);
         // A plane is a sheet: it must show from below as well.
@@ -342,7 +342,7 @@ public sealed class SceneRenderer : IDisposable
     {
         var scale = m.TextureScale;
         var offset = m.TextureOffset;
-        if (metresPerRepeat <= 0f)
+        if (metresPerRepeat <= 0f || m.TextureOncePerFace)
         {
             return (new Vector4(scale.X, scale.Y, offset.X, offset.Y), LitShader.UvMode.Mesh);
         }

@@ -14,6 +14,9 @@ public sealed class Geometry
 
     public List<int> Indices { get; } = [];
 
+    /// <summary>Vertex colours (RGBA bytes), or null when the material's colour alone paints it.</summary>
+    public List<Sitework.Engine.UI.Rgba>? Colors { get; set; }
+
     public int VertexCount => Positions.Count;
 
     public void Append(Geometry other)
@@ -111,6 +114,13 @@ public static class ShapeGeometry
         var g = new Geometry();
         var v = mesh.Vertices;
         var t = mesh.Triangles;
+        var smooth = mesh.Normals is { } given && given.Length == v.Length ? given : null;
+        var colors = mesh.Colors is { } painted && painted.Length == v.Length ? painted : null;
+        if (colors is not null)
+        {
+            g.Colors = [];
+        }
+
         for (int i = 0; i + 2 < t.Length; i += 3)
         {
             int a = t[i], b = t[i + 1], c = t[i + 2];
@@ -130,7 +140,8 @@ public static class ShapeGeometry
             foreach (var k in (ReadOnlySpan<int>)[a, b, c])
             {
                 var uv = mesh.TexCoords is { } uvs && k < uvs.Length ? uvs[k] : Vector2.Zero;
-                g.AddVertex(v[k], n, uv);
+                g.AddVertex(v[k], smooth is null ? n : smooth[k], uv);
+                g.Colors?.Add(colors![k]);
             }
 
             g.Indices.Add(start);

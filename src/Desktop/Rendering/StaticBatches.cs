@@ -584,7 +584,8 @@ public sealed class StaticBatches : IDisposable
                     positions.Add(p);
                     normals.Add(n);
                     uvs.Add((uv * new Vector2(uvTransform.X, uvTransform.Y)) + new Vector2(uvTransform.Z, uvTransform.W));
-                    colors.Add(color);
+                    // A mesh with colours of its own (a machine part, a rock) keeps them, tinted by the material.
+                    colors.Add(g.Colors is { } own && i < own.Count ? Tinted(color, own[i]) : color);
                     min = Vector3.Min(min, p);
                     max = Vector3.Max(max, p);
                 }
@@ -595,6 +596,9 @@ public sealed class StaticBatches : IDisposable
                 }
             }
         }
+
+        private static Color Tinted(Color material, Sitework.Engine.UI.Rgba own) =>
+            new((byte)(material.R * own.R / 255), (byte)(material.G * own.G / 255), (byte)(material.B * own.B / 255), (byte)(material.A * own.A / 255));
 
         public unsafe (GpuMesh Mesh, Vector3 Min, Vector3 Max) Upload()
         {

@@ -13,7 +13,7 @@ public static class TexturePainter
 {
     public const int Size = 256;
 
-    public static readonly string[] Names = ["asphalt", "stripes", "grass", "concrete", "brick", "gravel", "arrow", "dirt", "wood", "metal"];
+    public static readonly string[] Names = ["asphalt", "stripes", "grass", "concrete", "brick", "gravel", "arrow", "dirt", "wood", "metal", "track", "plaster", "worn paint", "window", "door", "tiles"];
 
     public static PaintedTexture? Paint(string name) => name switch
     {
@@ -27,8 +27,169 @@ public static class TexturePainter
         "dirt" => Dirt(),
         "wood" => Wood(),
         "metal" => Metal(),
+        "track" => TrackLink(),
+        "plaster" => Plaster(),
+        "worn paint" => WornPaint(),
+        "window" => Window(),
+        "door" => Door(),
+        "tiles" => Tiles(),
         _ => null,
     };
+
+    /// <summary>
+    /// One steel track link per repeat along the texture's height: a raised grouser bar across, the
+    /// plate behind it, a pin gap at the link's end; stretched once across the belt's width.
+    /// </summary>
+    private static PaintedTexture TrackLink()
+    {
+        var px = new byte[Size * Size * 4];
+        for (int y = 0; y < Size; y++)
+        {
+            float v = y / (float)Size;
+            for (int x = 0; x < Size; x++)
+            {
+                float u = x / (float)Size;
+                float wear = (Noise.Fractal(x, y, 16, 3, 41) - 0.5f) * 16;
+                float shade = v < 0.08f ? 22 : v < 0.42f ? 96 : v < 0.5f ? 70 : 52;
+                // The plate's edges, and a polished face on the grouser where it meets the ground.
+                if (u < 0.05f || u > 0.95f)
+                {
+                    shade *= 0.7f;
+                }
+
+                if (v > 0.1f && v < 0.2f)
+                {
+                    shade += 34;
+                }
+
+                Set(px, x, y, shade + wear, shade + wear, shade + 4 + wear);
+            }
+        }
+
+        return new PaintedTexture("track", Size, px, 0f, false);
+    }
+
+    /// <summary>Rendered wall plaster: a warm off-white with soft blotches and fine grain.</summary>
+    private static PaintedTexture Plaster()
+    {
+        var px = new byte[Size * Size * 4];
+        for (int y = 0; y < Size; y++)
+        {
+            for (int x = 0; x < Size; x++)
+            {
+                float n = Noise.Fractal(x, y, 8, 4, 51) - 0.5f;
+                float grain = Noise.Hash(x, y, 52) - 0.5f;
+                float v = 214 + (n * 26) + (grain * 10);
+                Set(px, x, y, v + 6, v, v - 12);
+            }
+        }
+
+        return new PaintedTexture("plaster", Size, px, 3f, false);
+    }
+
+    /// <summary>Road paint worn by traffic: white with scuffed, greyer patches where the asphalt shows through.</summary>
+    private static PaintedTexture WornPaint()
+    {
+        var px = new byte[Size * Size * 4];
+        for (int y = 0; y < Size; y++)
+        {
+            for (int x = 0; x < Size; x++)
+            {
+                float wear = Noise.Fractal(x, y, 16, 4, 61);
+                float grit = Noise.Hash(x, y, 62);
+                float v = wear > 0.62f ? 150 + (grit * 30) : 246 - (grit * 14);
+                Set(px, x, y, v, v, v - 4);
+            }
+        }
+
+        return new PaintedTexture("worn paint", Size, px, 2f, false);
+    }
+
+    /// <summary>A window stretched once over its face: a white frame, a cross of glazing bars, sky-blue glass with a streak of reflection.</summary>
+    private static PaintedTexture Window()
+    {
+        var px = new byte[Size * Size * 4];
+        for (int y = 0; y < Size; y++)
+        {
+            float v = y / (float)Size;
+            for (int x = 0; x < Size; x++)
+            {
+                float u = x / (float)Size;
+                bool frame = u < 0.08f || u > 0.92f || v < 0.1f || v > 0.9f;
+                bool bar = MathF.Abs(u - 0.5f) < 0.025f || MathF.Abs(v - 0.45f) < 0.025f;
+                if (frame || bar)
+                {
+                    float shade = v > 0.9f ? 200 : 240;
+                    Set(px, x, y, shade, shade, shade - 4);
+                    continue;
+                }
+
+                // Lighter towards the top where the sky is reflected, with one diagonal streak.
+                float streak = MathF.Abs((u + v) - 0.75f) < 0.06f ? 40 : 0;
+                Set(px, x, y, 92 + (40 * (1 - v)) + streak, 140 + (40 * (1 - v)) + streak, 178 + (30 * (1 - v)) + streak);
+            }
+        }
+
+        return new PaintedTexture("window", Size, px, 0f, false);
+    }
+
+    /// <summary>A panelled front door stretched once over its face, in greys for a paint colour to tint, with a brass handle.</summary>
+    private static PaintedTexture Door()
+    {
+        var px = new byte[Size * Size * 4];
+        for (int y = 0; y < Size; y++)
+        {
+            float v = y / (float)Size;
+            for (int x = 0; x < Size; x++)
+            {
+                float u = x / (float)Size;
+                float shade = 230 + ((Noise.Fractal(x, y, 8, 2, 81) - 0.5f) * 16);
+                bool panel = u > 0.18f && u < 0.82f && ((v > 0.1f && v < 0.42f) || (v > 0.52f && v < 0.9f));
+                bool edge = panel && (u < 0.21f || u > 0.79f || MathF.Abs(v - 0.1f) < 0.02f || MathF.Abs(v - 0.42f) < 0.02f || MathF.Abs(v - 0.52f) < 0.02f || MathF.Abs(v - 0.9f) < 0.02f);
+                if (edge)
+                {
+                    shade -= 70;
+                }
+                else if (panel)
+                {
+                    shade -= 20;
+                }
+
+                if (MathF.Abs(u - 0.86f) < 0.035f && MathF.Abs(v - 0.5f) < 0.03f)
+                {
+                    Set(px, x, y, 240, 200, 90);
+                    continue;
+                }
+
+                Set(px, x, y, shade, shade, shade);
+            }
+        }
+
+        return new PaintedTexture("door", Size, px, 0f, false);
+    }
+
+    /// <summary>Roof tiles: overlapping rows, each tile shaded darker at its lower edge, rows offset by half a tile.</summary>
+    private static PaintedTexture Tiles()
+    {
+        const int Rows = 8, Across = 8;
+        var px = new byte[Size * Size * 4];
+        for (int y = 0; y < Size; y++)
+        {
+            int row = y * Rows / Size;
+            float inRow = ((y * Rows) % Size) / (float)Size;
+            for (int x = 0; x < Size; x++)
+            {
+                float shifted = (x + (row % 2 * Size / Across / 2f)) % Size;
+                float inTile = (shifted * Across % Size) / Size;
+                int id = (int)(shifted * Across / Size) + (row * Across);
+                float tone = (Noise.Hash(id, row, 91) - 0.5f) * 26;
+                float v = 200 + tone - (inRow * 60) - (inTile < 0.04f ? 50 : 0) + ((Noise.Hash(x, y, 92) - 0.5f) * 10);
+                Set(px, x, y, v + 20, v - 24, v - 40);
+            }
+        }
+
+        return new PaintedTexture("tiles", Size, px, 1.6f, false);
+    }
 
     private static PaintedTexture Asphalt()
     {

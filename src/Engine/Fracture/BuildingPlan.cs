@@ -44,6 +44,13 @@ public sealed record BuildingPlan
     public Rgba Trim { get; init; } = new(226, 214, 190);
 
     public Rgba Roof { get; init; } = new(110, 96, 90);
+
+    /// <summary>The textures of the walls, of the odd patched chunk and of the roof; each chunk face shows one whole repeat, so neighbours join without a seam.</summary>
+    public string? WallTexture { get; init; } = "brick";
+
+    public string? TrimTexture { get; init; } = "plaster";
+
+    public string? RoofTexture { get; init; } = "concrete";
 }
 
 /// <summary>Lays out a <see cref="BuildingPlan"/> as chunk objects under one building object.</summary>
@@ -81,8 +88,14 @@ public static class BuildingBuilder
                     chunk.Add<Renderer>(r =>
                     {
                         r.Shape = Shape.Box;
-                        r.Size = size * 0.98f;
-                        r.Material.Color = roof ? plan.Roof : (x + y + z) % 5 == 0 ? plan.Trim : plan.Wall;
+                        // Full size: chunks touch, so no gaps show between them.
+                        r.Size = size;
+                        bool trim = (x + y + z) % 5 == 0;
+                        var texture = roof ? plan.RoofTexture : trim ? plan.TrimTexture : plan.WallTexture;
+                        var color = roof ? plan.Roof : trim ? plan.Trim : plan.Wall;
+                        r.Material.Color = texture is null ? color : Tint(color);
+                        r.Material.Texture = texture;
+                        r.Material.TextureOncePerFace = true;
                     });
                     chunk.Add<CuboidCollider>(c => c.Size = size - new Vector3(plan.Clearance));
                     chunk.Add<Body>(b =>
@@ -97,6 +110,13 @@ public static class BuildingBuilder
         }
 
         return root.Add<Fracturable>();
+    }
+
+    /// <summary>Textures carry their own colours: the plan's colour only tints them, towards white.</summary>
+    private static Rgba Tint(Rgba c)
+    {
+        static byte Lift(byte v) => (byte)(255 - ((255 - v) * 0.4f));
+        return new Rgba(Lift(c.R), Lift(c.G), Lift(c.B), c.A);
     }
 
     // Windows: every other chunk along a wall, in the layers between the ground and the roof.

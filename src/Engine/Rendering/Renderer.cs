@@ -31,13 +31,26 @@ public sealed class Material
 
     public Vector2 TextureScale { get; set; } = Vector2.One;
 
+    /// <summary>
+    /// Lays the texture once over each face (times <see cref="TextureScale"/>) instead of at its own
+    /// size in metres: blocks of one size laid side by side then continue each other's pattern.
+    /// </summary>
+    public bool TextureOncePerFace { get; set; }
+
     /// <summary>Light of its own, for glowing markers.</summary>
     public float Emission { get; set; }
+
+    /// <summary>How metallic the surface looks, 0 matte to 1 polished: a sun highlight and a little sky reflected.</summary>
+    public float Shine { get; set; }
 
     public Material Clone() => (Material)MemberwiseClone();
 }
 
-/// <summary>A simple triangle mesh made in code (a ramp, a roof).</summary>
+/// <summary>
+/// A triangle mesh made in code (a ramp, a roof, a machine part). Without normals it is drawn flat
+/// shaded; with them (one per vertex) it is drawn smooth. Vertex colours, when given, multiply the
+/// material's colour, so one mesh can carry a part's several paints.
+/// </summary>
 public sealed class Mesh
 {
     public required Vector3[] Vertices { get; init; }
@@ -45,6 +58,10 @@ public sealed class Mesh
     public required int[] Triangles { get; init; }
 
     public Vector2[]? TexCoords { get; init; }
+
+    public Vector3[]? Normals { get; init; }
+
+    public Rgba[]? Colors { get; init; }
 }
 
 /// <summary>

@@ -207,6 +207,7 @@ public sealed class GamePlayScene
         Solid(Shapes.Box(world, "Container", new Vector3(12, 2.6f, 2.5f), new Vector3(62, 3.9f, 55), Rgba.Hex(0x2F6F8F)));
         Solid(Shapes.Box(world, "PipeStack", new Vector3(6, 1.2f, 3), new Vector3(66, 0.6f, -90), Rgba.Hex(0x9AA3AB)));
         Solid(Shapes.Box(world, "SandHeap", new Vector3(10, 2.5f, 8), new Vector3(-64, 1.25f, -88), Rgba.Hex(0xD8B877)));
+        Content.SiteDressing.Dress(world);
         return world;
     }
 

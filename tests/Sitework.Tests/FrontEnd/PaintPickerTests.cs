@@ -50,6 +50,10 @@ public sealed class PaintPickerTests : IDisposable
         var kept = makersColors.Zip(golden).Where(p => p.First == p.Second).Select(p => p.First).ToList();
         Assert.NotEmpty(kept);
         Assert.DoesNotContain(PaintFinish.Gold, makersColors);
+        // Gold is metallic; the rest stays as it was.
+        var materials = Selection.CurrentVehicle!.PlayerObject!.GetInChildren<Sitework.Engine.Rendering.Renderer>(true).SelectMany(r => r.Materials).ToList();
+        Assert.All(materials.Where(m => m.Color == PaintFinish.Gold), m => Assert.Equal(PaintFinish.GoldShine, m.Shine));
+        Assert.All(materials.Where(m => m.Color != PaintFinish.Gold), m => Assert.True(m.Shine < PaintFinish.GoldShine));
 
         bed.Tap("NextBtn");
         Assert.False(ShownPaint.ShowsGold);

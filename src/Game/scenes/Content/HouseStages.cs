@@ -31,9 +31,9 @@ internal static class HouseStages
 
     private const uint ConcreteGrey = 0xA9A9A4;
     private const uint BrickRed = 0xB5543A;
-    private const uint GlassBlue = 0x6FA8C8;
-    private const uint DoorBrown = 0x6B4A2B;
-    private const uint TileRed = 0x9C3B2A;
+    private const uint WindowWhite = 0xFFFFFF;
+    private const uint DoorBrown = 0x9A6438;
+    private const uint TileRed = 0xE0A090;
 
     public static readonly string[] Names =
         ["Foundation", "Ground Floor Walls", "First Floor", "Upper Walls", "Windows And Doors", "Top Floor", "Roof"];
@@ -162,12 +162,12 @@ internal static class HouseStages
         var window = new Vector3(1.6f, 1.2f, 0.1f);
         return
         [
-            new("Front Door", new(0, Plinth + 1.1f, front), new Vector3(1.2f, 2.2f, 0.1f), DoorBrown, "wood"),
-            new("Window Front Left", new(-3f, ground, front), window, GlassBlue, null),
-            new("Window Front Right", new(3f, ground, front), window, GlassBlue, null),
-            new("Window Upper Left", new(-3f, upper, front), window, GlassBlue, null),
-            new("Window Upper Right", new(3f, upper, front), window, GlassBlue, null),
-            new("Window Back", new(0, upper, back), window, GlassBlue, null),
+            new("Front Door", new(0, Plinth + 1.1f, front), new Vector3(1.2f, 2.2f, 0.1f), DoorBrown, "door"),
+            new("Window Front Left", new(-3f, ground, front), window, WindowWhite, "window"),
+            new("Window Front Right", new(3f, ground, front), window, WindowWhite, "window"),
+            new("Window Upper Left", new(-3f, upper, front), window, WindowWhite, "window"),
+            new("Window Upper Right", new(3f, upper, front), window, WindowWhite, "window"),
+            new("Window Back", new(0, upper, back), window, WindowWhite, "window"),
         ];
     }
 
@@ -182,8 +182,8 @@ internal static class HouseStages
         var size = new Vector3((2f * HalfWidth) + 0.8f, 0.25f, slope);
         return
         [
-            new("Roof Back", new(0, eaves + (rise / 2f), -run / 2f), size, TileRed, "brick", new Vector3(-Pitch, 0, 0)),
-            new("Roof Front", new(0, eaves + (rise / 2f), run / 2f), size, TileRed, "brick", new Vector3(Pitch, 0, 0)),
+            new("Roof Back", new(0, eaves + (rise / 2f), -run / 2f), size, TileRed, "tiles", new Vector3(-Pitch, 0, 0)),
+            new("Roof Front", new(0, eaves + (rise / 2f), run / 2f), size, TileRed, "tiles", new Vector3(Pitch, 0, 0)),
             new("Ridge", new(0, eaves + rise, 0), new Vector3((2f * HalfWidth) + 0.9f, 0.3f, 0.4f), ConcreteGrey, null),
         ];
     }

@@ -15,10 +15,10 @@ internal static class Rubble
 {
     public static SceneObject Rock(SceneObject parent, Vector3 at, float size)
     {
-        var rock = Shapes.Add(parent, "Rock", Shape.Sphere, new Vector3(size), Vector3.Zero, Rgba.Hex(0x7B7F84)).Owner;
+        var rock = parent.Scene.Create("Rock", parent);
+        RockShape.Make(rock, size, parent.ChildCount, Rgba.Hex(0x8A8C8E), rounded: true);
         rock.Tag = RockPilePiece.RocksTag;
         rock.Transform.LocalPosition = at with { Y = size / 2f };
-        rock.Add<BallCollider>(c => c.Radius = size / 2f);
         rock.Add<Body>(b => b.Mass = 150f * size * size * size);
         return rock;
     }

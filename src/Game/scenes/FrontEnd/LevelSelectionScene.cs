@@ -80,7 +80,7 @@ internal static class LevelSelectionScene
             var place = UiPlace.At(0, 0, 13 + (column * 176), 15 + (row * 160), 150, 130);
             var button = UiKit.Button(levels, n.ToString(CultureInfo.InvariantCulture), place, n.ToString(CultureInfo.InvariantCulture), ButtonStyle.Primary, 52);
             UiKit.LockedLook(button);
-            var padlock = UiKit.Icon(button.Owner, "Lock", UiPlace.At(1, 0, -8, 8, 36, 36), lockSprite, UiPalette.TextMuted);
+            var padlock = UiKit.Icon(button.Owner, "Lock", UiPlace.Center(60, 60, 0, 0), lockSprite, UiPalette.Text);
             var reason = UiKit.Text(button.Owner, "Unavailable", UiPlace.At(0.5f, 1, 0, -10, 146, 26), "", 16, UiPalette.TextMuted);
             int inMode = n;
             button.Owner.Add<Levels.UnavailableLevelMark>(m =>
@@ -121,6 +121,11 @@ internal static class LevelSelectionScene
         var emblem = UiKit.Panel(card.Owner, "Emblem", UiPlace.At(0.5f, 0, 0, 20, 290, 200), mode.Color, 14);
         emblem.CatchesPointer = false;
         Pictogram(emblem.Owner, mode.Value);
+        // A showroom sheen over the emblem's top and a lamp strip on the card's top edge.
+        var sheen = UiKit.Panel(emblem.Owner, "Sheen", UiPlace.At(0.5f, 0, 0, 0, 290, 86), Rgba.White.WithAlpha(0.13f), 14);
+        sheen.CatchesPointer = false;
+        var lamp = UiKit.Panel(card.Owner, "Lamp", UiPlace.At(0.5f, 0, 0, 6, 220, 6), mode.Color, 3);
+        lamp.CatchesPointer = false;
         UiKit.Text(card.Owner, "Description", UiPlace.At(0.5f, 0, 0, 286, 290, 84), mode.Description, 20, UiPalette.TextMuted);
         var progress = UiKit.Text(card.Owner, "Progress", UiPlace.At(0.5f, 1, 0, -18, 290, 34), "", 22, UiPalette.Accent, bold: true);
         card.Owner.Add<ModeProgressLabel>(p =>

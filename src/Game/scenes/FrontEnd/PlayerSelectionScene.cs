@@ -62,7 +62,7 @@ internal static class PlayerSelectionScene
         {
             SunDirection = Vector3.Normalize(new Vector3(-0.35f, -1f, -0.55f)),
             SunColor = new Rgba(255, 244, 228),
-            Ambient = 0.5f,
+            Ambient = 0.58f,
             Sky = Rgba.Hex(0x141D27),
             FogStart = 30f,
             FogEnd = 90f,
@@ -72,6 +72,7 @@ internal static class PlayerSelectionScene
         Props.Part(room, "Floor", Shape.Plane, Vector3.Zero, new Vector3(120, 1, 120), Palette.StandFloor);
         Props.Part(room, "Apron", Shape.Cylinder, new Vector3(0, 0.05f, 0), new Vector3(11, 0.1f, 11), Palette.DarkSteel);
         Props.Part(room, "Rim", Shape.Cylinder, new Vector3(0, 0.2f, 0), new Vector3(8.6f, 0.3f, 8.6f), Palette.Glow, emission: 0.9f);
+        Showroom.Dress(room);
 
         var stand = scene.Create("Stand", room);
         Props.Part(stand, "Top", Shape.Cylinder, new Vector3(0, 0.25f, 0), new Vector3(8.2f, 0.4f, 8.2f), Palette.StandTop);

@@ -132,10 +132,10 @@ public sealed record RockPilePiece(GroundPose Pose, int Count = 6) : LevelPiece
             float angle = i * 2.4f;
             float radius = 0.8f + (0.45f * i);
             float size = 0.8f + (0.15f * (i % 4));
-            var rock = Shapes.Add(pile, "Rock", Shape.Sphere, new Vector3(size), Vector3.Zero, Rgba.Hex(0x7B7F84)).Owner;
+            var rock = pile.Scene.Create("Rock", pile);
+            Content.RockShape.Make(rock, size, i + 1, Rgba.Hex(0x8A8C8E), rounded: true);
             rock.Tag = RocksTag;
             rock.Transform.LocalPosition = new Vector3(MathF.Cos(angle) * radius, size / 2f, MathF.Sin(angle) * radius);
-            rock.Add<BallCollider>(c => c.Radius = size / 2f);
             rock.Add<Body>(b => b.Mass = 150f * size * size * size);
         }
 

@@ -213,6 +213,7 @@ public sealed record RoadWorksPiece(RoadWork Work, IReadOnlyList<Vector2> Centre
     {
         var line = Shapes.Box(piece, name, size, at with { Y = LineHeight }, LinePaint);
         line.CastsShadow = false;
+        line.Material.Texture = "worn paint";
     }
 }
 

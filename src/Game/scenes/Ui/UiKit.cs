@@ -217,9 +217,11 @@ public static class UiKit
             l.RimColor = face?.Outline ?? Rgba.Clear;
             l.Caption = caption;
             l.CaptionColor = caption?.Color ?? Rgba.White;
-            l.LockedFaceColor = UiPalette.PanelRaised.WithAlpha(0.92f);
+            // Opaque, so the 3D scene behind never shows through a locked tile; the number steps
+            // back behind the padlock.
+            l.LockedFaceColor = UiPalette.PanelRaised;
             l.LockedRimColor = UiPalette.Line;
-            l.LockedCaptionColor = UiPalette.TextMuted;
+            l.LockedCaptionColor = UiPalette.TextMuted.WithAlpha(0.3f);
         });
         button.DisabledTint = Rgba.White;
     }

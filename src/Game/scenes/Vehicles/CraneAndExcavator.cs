@@ -50,7 +50,7 @@ public static class CraneAndExcavator
     /// </summary>
     public static SceneObject Excavator(Scene scene, string name, Vector3 at, float yawDegrees, VehicleOptions? options = null, SceneObject? parent = null)
     {
-        var rig = new VehicleRig(scene, name, at, yawDegrees, options, parent);
+        var rig = new VehicleRig(scene, name, at, yawDegrees, options, parent) { FleetPaint = Paint.Yellow };
         foreach (float x in new[] { -1.3f, 1.3f })
         {
             rig.Track(x, 4.0f, 0.85f, 0.65f, 6, 0.32f);
@@ -67,6 +67,9 @@ public static class CraneAndExcavator
         rig.Cylinder(turning, "exhaust", new Vector3(0.9f, 1.6f, 1.2f), 0.12f, 0.6f, Paint.DarkSteel);
         rig.Cab(turning, new Vector3(-0.75f, 1.45f, -0.55f), new Vector3(0.95f, 1.5f, 1.3f), Paint.Yellow);
         rig.Lamps(turning, 0.3f, 2.0f, -1.22f);
+        rig.Beacon(turning, new Vector3(-0.75f, 2.32f, -0.55f));
+        rig.Exhaust(turning, new Vector3(0.9f, 1.95f, 1.2f));
+        rig.Box(turning, "hand rail", new Vector3(1.15f, 1.45f, 0.6f), new Vector3(0.05f, 0.05f, 2.4f), Paint.DarkSteel);
         // The upper parts are not tagged as the vehicle: a bucket dipping into a bay is not the vehicle parking there.
         rig.MovingPart(turning, 6000f, [new CuboidPart(new Vector3(0.2f, 0.75f, 0.6f), new Vector3(2.3f, 1.2f, 3.0f))], SceneObject.Untagged);
 
@@ -99,8 +102,12 @@ public static class CraneAndExcavator
         var stickTurn = SpatialMath.FromEuler(-50f, 0, 0);
         rig.Box(arm, "boom", boomCenter, new Vector3(0.45f, 0.55f, 3.9f), Paint.Yellow, new Vector3(36.2f, 0, 0));
         rig.Box(arm, "stick", stickCenter, new Vector3(0.36f, 0.45f, 2.7f), Paint.Yellow, new Vector3(-50f, 0, 0));
-        rig.Cylinder(arm, "boom ram", new Vector3(0, 0.7f, -0.9f), 0.18f, 1.8f, Paint.Steel, new Vector3(-50f, 0, 0));
-        rig.Cylinder(arm, "stick ram", new Vector3(0, 2.55f, -2.7f), 0.14f, 1.4f, Paint.Steel, new Vector3(-80f, 0, 0));
+        // The stick ram sits on the boom's back and moves with it; the boom and bucket rams join parts that move apart.
+        rig.Ram(arm, new Vector3(0, 1.57f, -1.64f), new Vector3(0, 2.62f, -2.66f), 0.16f);
+        rig.Box(arm, "boom foot", new Vector3(0, 0.05f, 0.05f), new Vector3(0.5f, 0.45f, 0.5f), Paint.DarkSteel);
+        rig.Box(arm, "stick joint", new Vector3(0, 2.27f, -2.98f), new Vector3(0.5f, 0.4f, 0.4f), Paint.DarkSteel);
+        rig.Ram(turning, new Vector3(0.35f, 0.5f, -1.25f), arm, new Vector3(0, 0.74f, -1.52f), 0.2f);
+        rig.Ram(arm, new Vector3(0, 1.94f, -3.58f), bucket, new Vector3(0, 0.15f, -0.35f), 0.14f);
         rig.MovingPart(arm, 2500f, [new CuboidPart(boomCenter, new Vector3(0.45f, 0.55f, 3.9f), boomTurn), new CuboidPart(stickCenter, new Vector3(0.36f, 0.45f, 2.7f), stickTurn)], SceneObject.Untagged);
 
         rig.Finish(new VehicleTuning { Drive = DriveKind.Tracks, TopSpeed = 3.5f, ReverseSpeed = 2.5f, Acceleration = 1.5f, TurnRate = 35f, Grip = 1.4f, SuspensionTravel = 0.08f, EngineBraking = 7f }, 16000f, new Vector3(0, 0.7f, 0.2f));
@@ -116,24 +123,12 @@ public static class CraneAndExcavator
     /// </summary>
     public static SceneObject TowerCrane(Scene scene, string name, Vector3 at, float yawDegrees, VehicleOptions? options = null, SceneObject? parent = null)
     {
-        var rig = new VehicleRig(scene, name, at, yawDegrees, (options ?? VehicleOptions.Drivable) with { Tag = SceneObject.Untagged }, parent);
+        var rig = new VehicleRig(scene, name, at, yawDegrees, (options ?? VehicleOptions.Drivable) with { Tag = SceneObject.Untagged }, parent) { FleetPaint = Paint.Yellow };
         const float Height = 20f;
         rig.Box(null, "foundation", new Vector3(0, 0.4f, 0), new Vector3(4f, 0.8f, 4f), Paint.Concrete);
-        foreach (float x in new[] { -0.75f, 0.75f })
-        {
-            foreach (float z in new[] { -0.75f, 0.75f })
-            {
-                rig.Box(null, "tower post", new Vector3(x, 0.8f + (Height * 0.5f), z), new Vector3(0.14f, Height, 0.14f), Paint.Yellow);
-            }
-        }
-
-        for (float y = 2.8f; y < Height; y += 2f)
-        {
-            rig.Box(null, "tower brace", new Vector3(0, y, -0.75f), new Vector3(1.5f, 0.08f, 0.08f), Paint.Yellow, new Vector3(0, 0, 35f));
-            rig.Box(null, "tower brace", new Vector3(0, y, 0.75f), new Vector3(1.5f, 0.08f, 0.08f), Paint.Yellow, new Vector3(0, 0, -35f));
-            rig.Box(null, "tower brace", new Vector3(-0.75f, y, 0), new Vector3(0.08f, 0.08f, 1.5f), Paint.Yellow, new Vector3(35f, 0, 0));
-            rig.Box(null, "tower brace", new Vector3(0.75f, y, 0), new Vector3(0.08f, 0.08f, 1.5f), Paint.Yellow, new Vector3(-35f, 0, 0));
-        }
+        var tower = rig.MeshOf(null, PartLayer.Paint);
+        // A square lattice mast: four chords with a zigzag of braces up each face.
+        Lattice(tower, 0.75f, 0.8f, 0.8f + Height, 1.6f, 0.16f, 0.07f);
 
         if (rig.Physical)
         {
@@ -147,18 +142,12 @@ public static class CraneAndExcavator
         var turning = rig.Pivot(null, BaseName, new Vector3(0, Height + 1.0f, 0));
         rig.Cylinder(turning, "slewing ring", Vector3.Zero, 2.0f, 0.4f, Paint.DarkSteel);
         rig.Box(turning, "tower head", new Vector3(0, 2.5f, 0), new Vector3(0.9f, 5f, 0.9f), Paint.Yellow);
-        foreach (float x in new[] { -0.5f, 0.5f })
-        {
-            rig.Box(turning, "jib chord", new Vector3(x, 0.3f, -11f), new Vector3(0.12f, 0.12f, 22f), Paint.Yellow);
-            rig.Box(turning, "counter jib chord", new Vector3(x, 0.3f, 4f), new Vector3(0.12f, 0.12f, 8f), Paint.Yellow);
-        }
-
-        rig.Box(turning, "jib top chord", new Vector3(0, 1.1f, -11f), new Vector3(0.12f, 0.12f, 22f), Paint.Yellow);
-        for (float z = -1f; z > -22f; z -= 1.5f)
-        {
-            rig.Box(turning, "jib lacing", new Vector3(0, 0.7f, z), new Vector3(1.0f, 0.06f, 0.06f), Paint.Yellow);
-        }
-
+        var jib = rig.MeshOf(turning, PartLayer.Paint);
+        // The jib and counter jib: triangular lattices, two bottom chords (the trolley's rails) and one on top.
+        Jib(jib, -1f, -22f, 1.1f);
+        Jib(jib, 1f, 8f, 0.7f);
+        rig.Beacon(turning, new Vector3(0, 5.05f, 0));
+        rig.Beacon(turning, new Vector3(0, 1.0f, -21.8f));
         rig.Box(turning, "jib tie", new Vector3(0, 3.0f, -7f), new Vector3(0.05f, 0.05f, 14.4f), Paint.Steel, new Vector3(-15.5f, 0, 0));
         rig.Box(turning, "counter jib tie", new Vector3(0, 3.0f, 3.5f), new Vector3(0.05f, 0.05f, 8f), Paint.Steel, new Vector3(33f, 0, 0));
         rig.Box(turning, "counterweight", new Vector3(0, -0.3f, 6.8f), new Vector3(2.2f, 1.6f, 1.6f), Paint.Concrete);
@@ -166,9 +155,19 @@ public static class CraneAndExcavator
         rig.Pivot(turning, OperatorViewName, new Vector3(1.3f, -0.3f, -1.9f), new Vector3(-35f, 0, 0));
 
         var trolley = rig.Pivot(turning, ArmName, new Vector3(0, 0f, -10f));
-        rig.Box(trolley, "trolley", Vector3.Zero, new Vector3(1.2f, 0.3f, 0.9f), Paint.DarkSteel);
+        rig.Box(trolley, "trolley", new Vector3(0, -0.05f, 0), new Vector3(1.2f, 0.3f, 0.9f), Paint.DarkSteel);
+        foreach (float x in new[] { -0.5f, 0.5f })
+        {
+            foreach (float z in new[] { -0.3f, 0.3f })
+            {
+                rig.Cylinder(trolley, "trolley wheel", new Vector3(x, 0.18f, z), 0.22f, 0.08f, Paint.Steel, new Vector3(0, 0, 90));
+            }
+        }
+
+        rig.Cylinder(trolley, "sheave", new Vector3(0, -0.22f, 0), 0.35f, 0.1f, Paint.Steel, new Vector3(0, 0, 90));
         var hook = rig.Pivot(trolley, HookName, new Vector3(0, -10f, 0));
         rig.Box(hook, "hook block", new Vector3(0, 0.3f, 0), new Vector3(0.6f, 0.6f, 0.3f), Paint.Orange);
+        rig.Cylinder(hook, "hook sheave", new Vector3(0, 0.45f, 0), 0.42f, 0.34f, Paint.DarkSteel, new Vector3(0, 0, 90));
         rig.Cylinder(hook, "hook shank", new Vector3(0, -0.15f, 0), 0.12f, 0.4f, Paint.DarkSteel);
         rig.Box(hook, "hook bend", new Vector3(0.12f, -0.4f, 0), new Vector3(0.32f, 0.1f, 0.1f), Paint.DarkSteel);
         if (rig.Physical)
@@ -193,6 +192,7 @@ public static class CraneAndExcavator
             r.CastsShadow = false;
         });
         cable.Add<CraneCable>(c => c.Hook = hook);
+        rig.Seal();
         if (rig.Physical)
         {
             // Solid like the hook, so that a camera ray (or anything else) meets the cable.
@@ -211,5 +211,61 @@ public static class CraneAndExcavator
         }
 
         return rig.Root;
+    }
+
+    /// <summary>A square lattice mast of half width <paramref name="half"/> from <paramref name="bottom"/> to <paramref name="top"/>.</summary>
+    private static void Lattice(MeshBuilder mesh, float half, float bottom, float top, float bay, float chord, float brace)
+    {
+        var color = Sitework.Engine.UI.Rgba.White;
+        foreach (float x in new[] { -half, half })
+        {
+            foreach (float z in new[] { -half, half })
+            {
+                mesh.Box(new Vector3(x, (bottom + top) * 0.5f, z), new Vector3(chord, top - bottom, chord), color);
+            }
+        }
+
+        (Vector3 A, Vector3 B)[] faces =
+        [
+            (new(-half, 0, -half), new(half, 0, -half)),
+            (new(half, 0, -half), new(half, 0, half)),
+            (new(half, 0, half), new(-half, 0, half)),
+            (new(-half, 0, half), new(-half, 0, -half)),
+        ];
+        int i = 0;
+        for (float y = bottom; y + bay <= top + 0.01f; y += bay, i++)
+        {
+            foreach (var (a, b) in faces)
+            {
+                var low = (i % 2 == 0 ? a : b) + new Vector3(0, y, 0);
+                var high = (i % 2 == 0 ? b : a) + new Vector3(0, y + bay, 0);
+                mesh.Strut(low, high, brace, color);
+                mesh.Strut(a + new Vector3(0, y, 0), b + new Vector3(0, y, 0), brace, color);
+            }
+        }
+    }
+
+    /// <summary>A triangular jib along Z from 0 to <paramref name="end"/> (its sign gives the side), <paramref name="height"/> tall.</summary>
+    private static void Jib(MeshBuilder mesh, float side, float end, float height)
+    {
+        var color = Sitework.Engine.UI.Rgba.White;
+        float length = MathF.Abs(end);
+        mesh.Box(new Vector3(-0.5f, 0.3f, end * 0.5f), new Vector3(0.14f, 0.14f, length), color);
+        mesh.Box(new Vector3(0.5f, 0.3f, end * 0.5f), new Vector3(0.14f, 0.14f, length), color);
+        mesh.Box(new Vector3(0, 0.3f + height, end * 0.5f), new Vector3(0.12f, 0.12f, length), color);
+        const float Bay = 1.5f;
+        int bays = (int)(length / Bay);
+        for (int i = 0; i < bays; i++)
+        {
+            float z0 = side * i * Bay, z1 = side * (i + 1) * Bay;
+            var top1 = new Vector3(0, 0.3f + height, z1);
+            foreach (float x in new[] { -0.5f, 0.5f })
+            {
+                mesh.Strut(new Vector3(x, 0.3f, z0), top1, 0.06f, color);
+                mesh.Strut(new Vector3(x, 0.3f, z1), top1, 0.06f, color);
+            }
+
+            mesh.Strut(new Vector3(-0.5f, 0.3f, z1), new Vector3(0.5f, 0.3f, z1), 0.06f, color);
+        }
     }
 }

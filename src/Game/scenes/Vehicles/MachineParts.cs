@@ -66,3 +66,38 @@ public sealed class CraneCable : Component
         }
     }
 }
+
+/// <summary>
+/// Keeps a hydraulic ram between its two ends: the barrel (this object, on one part) turns to point
+/// at the eye on the other part, and the rod slides out so its end sits on the eye.
+/// </summary>
+public sealed class HydraulicRam : Component
+{
+    /// <summary>The rod's end, on the part the ram pushes.</summary>
+    public SceneObject? Eye { get; set; }
+
+    /// <summary>The rod, a child of this object whose origin is the rod's end.</summary>
+    public SceneObject? Rod { get; set; }
+
+    protected override void OnStart() => Follow();
+
+    protected override void OnAfterFrame() => Follow();
+
+    private void Follow()
+    {
+        if (Eye is null || Eye.IsDestroyed || Rod is null || Transform.Parent is not { } parent)
+        {
+            return;
+        }
+
+        var local = parent.InverseTransformPoint(Eye.Transform.Position) - Transform.LocalPosition;
+        float length = local.Length();
+        if (length < 1e-4f)
+        {
+            return;
+        }
+
+        Transform.LocalRotation = Engine.Rendering.MeshBuilder.LookAlong(local / length);
+        Rod.Transform.LocalPosition = new Vector3(0, 0, length);
+    }
+}

@@ -25,7 +25,10 @@ public sealed class PaintFinish : Component
     // The colours a vehicle's maker paints its panels in; everything else is bare material.
     private static readonly Rgba[] PanelColors = [Paint.Yellow, Paint.DeepYellow, Paint.Orange, Paint.Red, Paint.Blue, Paint.White, Paint.Green];
 
-    private readonly List<(Material Material, Rgba Color, float Emission)> panels = [];
+    private readonly List<(Material Material, Rgba Color, float Emission, float Shine)> panels = [];
+
+    /// <summary>How metallic gold paint is: a bright sun highlight and the sky caught at the edges.</summary>
+    public const float GoldShine = 0.9f;
     private bool? shownGold;
 
     /// <summary>The vehicle's place in the selection list, whose pick this shows.</summary>
@@ -42,7 +45,7 @@ public sealed class PaintFinish : Component
         {
             float wave = 0.5f + (0.5f * MathF.Sin((float)Clock.TimeSinceStart * MathF.Tau / SheenPeriod));
             float sheen = SheenLow + ((SheenHigh - SheenLow) * wave);
-            foreach (var (material, _, emission) in panels)
+            foreach (var (material, _, emission, _) in panels)
             {
                 material.Emission = MathF.Max(emission, sheen);
             }
@@ -63,10 +66,11 @@ public sealed class PaintFinish : Component
         }
 
         shownGold = gold;
-        foreach (var (material, color, emission) in panels)
+        foreach (var (material, color, emission, shine) in panels)
         {
             material.Color = gold ? Gold : color;
             material.Emission = gold ? MathF.Max(emission, SheenLow) : emission;
+            material.Shine = gold ? GoldShine : shine;
         }
     }
 
@@ -78,7 +82,7 @@ public sealed class PaintFinish : Component
             {
                 if (Array.IndexOf(PanelColors, material.Color) >= 0)
                 {
-                    panels.Add((material, material.Color, material.Emission));
+                    panels.Add((material, material.Color, material.Emission, material.Shine));
                 }
             }
         }

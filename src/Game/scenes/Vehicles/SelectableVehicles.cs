@@ -40,6 +40,7 @@ public static class SelectableVehicles
     /// <summary>A wheel loader: steering front and rear axles, cab over the middle, engine at the back, bucket on lift arms.</summary>
     private static SceneObject Loader(VehicleRig rig, VehicleCard card, float k, Rgba color, float mass)
     {
+        rig.FleetPaint = color;
         float r = 0.72f * k;
         float track = 1.15f * k;
         foreach (float z in new[] { -1.5f * k, 1.6f * k })
@@ -56,6 +57,8 @@ public static class SelectableVehicles
         rig.Box(null, "grille", new Vector3(0, 1.75f * k, 2.82f * k), new Vector3(1.4f, 0.5f, 0.05f) * k, Paint.DarkSteel);
         rig.Box(null, "counterweight", new Vector3(0, 1.0f * k, 2.85f * k), new Vector3(2.0f, 0.7f, 0.35f) * k, Paint.DarkSteel);
         rig.Cylinder(null, "exhaust", new Vector3(0.5f, 2.35f, 1.7f) * k, 0.12f * k, 0.6f * k, Paint.DarkSteel);
+        rig.Beacon(null, new Vector3(0, 3.17f, 0.35f) * k);
+        rig.Exhaust(null, new Vector3(0.5f, 2.7f, 1.7f) * k);
         rig.Cab(null, new Vector3(0, 2.3f, 0.35f) * k, new Vector3(1.4f, 1.5f, 1.4f) * k, color);
         rig.Box(null, "front frame", new Vector3(0, 1.0f, -1.3f) * k, new Vector3(1.2f, 0.6f, 1.8f) * k, color);
         rig.Box(null, "joint", new Vector3(0, 1.0f, -0.2f) * k, new Vector3(0.5f, 0.5f, 0.6f) * k, Paint.DarkSteel);
@@ -63,7 +66,7 @@ public static class SelectableVehicles
         foreach (float x in new[] { -0.55f, 0.55f })
         {
             rig.Box(null, "lift arm", new Vector3(x, 1.25f, -1.95f) * k, new Vector3(0.25f, 0.3f, 2.35f) * k, color, new Vector3(-12.8f, 0, 0));
-            rig.Cylinder(null, "lift ram", new Vector3(x * 0.6f, 1.45f, -1.6f) * k, 0.16f * k, 1.5f * k, Paint.Steel, new Vector3(-70f, 0, 0));
+            rig.Ram(null, new Vector3(x * 0.62f, 0.8f, -0.75f) * k, new Vector3(x * 0.8f, 1.22f, -2.1f) * k, 0.17f * k);
         }
 
         var bucket = rig.Pivot(null, "bucket", new Vector3(0, 0.78f, -3.25f) * k);
@@ -81,7 +84,7 @@ public static class SelectableVehicles
     /// <summary>A compact skid-steer loader: four wheels turned like tracks, a cage cab and a small bucket.</summary>
     public static SceneObject SkidSteer(Scene scene, string name, Vector3 at, float yawDegrees, VehicleOptions? options = null, SceneObject? parent = null)
     {
-        var rig = new VehicleRig(scene, name, at, yawDegrees, options, parent);
+        var rig = new VehicleRig(scene, name, at, yawDegrees, options, parent) { FleetPaint = Paint.Orange };
         const float R = 0.38f;
         foreach (float z in new[] { -0.6f, 0.6f })
         {
@@ -96,9 +99,11 @@ public static class SelectableVehicles
         rig.Box(null, "engine", new Vector3(0, 1.2f, 0.85f), new Vector3(1.25f, 0.55f, 0.6f), Paint.Orange);
         rig.Cab(null, new Vector3(0, 1.65f, 0.15f), new Vector3(1.0f, 1.0f, 1.0f), Paint.Orange);
         rig.Lamps(null, 0.4f, 2.0f, -0.36f);
+        rig.Exhaust(null, new Vector3(0.45f, 1.55f, 1.0f));
         foreach (float x in new[] { -0.72f, 0.72f })
         {
             rig.Box(null, "lift arm", new Vector3(x, 1.25f, -0.15f), new Vector3(0.14f, 0.22f, 2.1f), Paint.Orange, new Vector3(-20f, 0, 0));
+            rig.Ram(null, new Vector3(x * 0.9f, 0.9f, 0.8f), new Vector3(x * 0.95f, 1.1f, -0.5f), 0.12f);
         }
 
         var bucket = rig.Pivot(null, "bucket", new Vector3(0, 0.45f, -1.35f));
@@ -113,7 +118,7 @@ public static class SelectableVehicles
     /// <summary>A crawler dozer: tracks, engine hood, cab at the back and a wide blade in front.</summary>
     public static SceneObject Bulldozer(Scene scene, string name, Vector3 at, float yawDegrees, VehicleOptions? options = null, SceneObject? parent = null)
     {
-        var rig = new VehicleRig(scene, name, at, yawDegrees, options, parent);
+        var rig = new VehicleRig(scene, name, at, yawDegrees, options, parent) { FleetPaint = Paint.Yellow };
         foreach (float x in new[] { -1.1f, 1.1f })
         {
             rig.Track(x, 3.4f, 0.75f, 0.55f, 5, 0.3f);
@@ -126,9 +131,12 @@ public static class SelectableVehicles
         rig.Cab(null, new Vector3(0, 2.05f, 0.9f), new Vector3(1.5f, 1.5f, 1.3f), Paint.Yellow);
         rig.Box(null, "ripper", new Vector3(0, 0.8f, 2.05f), new Vector3(0.9f, 0.6f, 0.3f), Paint.DarkSteel);
         rig.Lamps(null, 0.5f, 2.45f, 0.22f);
+        rig.Beacon(null, new Vector3(0.4f, 2.87f, 0.9f));
+        rig.Exhaust(null, new Vector3(0.45f, 2.5f, -0.9f));
         foreach (float x in new[] { -1.1f, 1.1f })
         {
             rig.Box(null, "push arm", new Vector3(x, 0.65f, -1.95f), new Vector3(0.2f, 0.2f, 1.2f), Paint.Yellow);
+            rig.Ram(null, new Vector3(x * 0.6f, 1.5f, -1.2f), new Vector3(x * 0.75f, 1.05f, -2.45f), 0.14f);
         }
 
         var blade = rig.Pivot(null, "blade", new Vector3(0, 0.72f, -2.55f), new Vector3(-10f, 0, 0));
@@ -143,7 +151,7 @@ public static class SelectableVehicles
     /// <summary>A demolition rig: tracks, a turned house and a long boom with a hydraulic hammer.</summary>
     public static SceneObject DemolitionRig(Scene scene, string name, Vector3 at, float yawDegrees, VehicleOptions? options = null, SceneObject? parent = null)
     {
-        var rig = new VehicleRig(scene, name, at, yawDegrees, options, parent);
+        var rig = new VehicleRig(scene, name, at, yawDegrees, options, parent) { FleetPaint = Paint.Red };
         foreach (float x in new[] { -1.2f, 1.2f })
         {
             rig.Track(x, 3.6f, 0.8f, 0.6f, 5, 0.32f);
@@ -157,7 +165,11 @@ public static class SelectableVehicles
         // Boom up and forward, stick down to the hammer.
         rig.Box(null, "boom", new Vector3(0.35f, 2.7f, -1.9f), new Vector3(0.45f, 0.5f, 3.0f), Paint.Red, new Vector3(-30f, 0, 0));
         rig.Box(null, "stick", new Vector3(0.35f, 2.5f, -3.9f), new Vector3(0.35f, 0.4f, 2.4f), Paint.Red, new Vector3(55f, 0, 0));
-        rig.Cylinder(null, "boom ram", new Vector3(0.35f, 1.9f, -1.1f), 0.18f, 1.6f, Paint.Steel, new Vector3(-55f, 0, 0));
+        rig.Ram(null, new Vector3(0.35f, 1.45f, -0.7f), new Vector3(0.35f, 2.3f, -2.0f), 0.2f);
+        rig.Ram(null, new Vector3(0.35f, 3.45f, -2.4f), new Vector3(0.35f, 3.1f, -3.6f), 0.16f);
+        rig.Beacon(null, new Vector3(-0.65f, 3.17f, -0.2f));
+        rig.Exhaust(null, new Vector3(0.8f, 2.3f, 1.6f));
+        rig.Cylinder(null, "exhaust", new Vector3(0.8f, 2.15f, 1.6f), 0.12f, 0.4f, Paint.DarkSteel);
         var hammer = rig.Pivot(null, "hammer", new Vector3(0.35f, 1.15f, -4.55f));
         rig.Cylinder(hammer, "hammer body", new Vector3(0, 0.2f, 0), 0.45f, 0.9f, Paint.DarkSteel);
         rig.Cylinder(hammer, "chisel", new Vector3(0, -0.45f, 0), 0.14f, 0.5f, Paint.Steel);

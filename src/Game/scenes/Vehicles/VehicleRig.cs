@@ -38,7 +38,7 @@ internal static class Paint
     public static readonly Rgba DarkSteel = new(78, 82, 90);
     public static readonly Rgba Rubber = new(34, 34, 38);
     public static readonly Rgba Rim = new(200, 196, 186);
-    public static readonly Rgba Glass = new(130, 180, 210, 220);
+    public static readonly Rgba Glass = new(58, 84, 104);
     public static readonly Rgba Light = new(255, 244, 200);
     public static readonly Rgba Concrete = new(170, 168, 160);
     public static readonly Rgba Green = new(70, 130, 70);
@@ -52,6 +52,8 @@ internal sealed class VehicleRig
 {
     private readonly List<CuboidPart> hull = [];
     private readonly List<Wheel> wheels = [];
+    private readonly Dictionary<(SceneObject Part, PartLayer Layer), MeshBuilder> meshes = [];
+    private readonly List<(SceneObject Part, PartLayer Layer)> meshOrder = [];
     private Renderer? leftTrack;
     private Renderer? rightTrack;
 
@@ -93,66 +95,155 @@ internal sealed class VehicleRig
         return part;
     }
 
-    /// <summary>A painted box part centred at <paramref name="center"/> in its parent's space.</summary>
-    public Renderer Box(SceneObject? parent, string name, Vector3 center, Vector3 size, Rgba color, Vector3? eulerDegrees = null, float glow = 0f)
+    /// <summary>
+    /// The fleet colour of this machine: parts painted in it are drawn with a separate paint layer
+    /// whose material colour can be changed later (a paint option), the rest keep their vertex colours.
+    /// </summary>
+    public Rgba? FleetPaint { get; set; }
+
+    /// <summary>How glossy the fleet paint is.</summary>
+    public const float PaintShine = 0.25f;
+
+    /// <summary>The mesh of one part (a pivot, or the root when null) that its boxes and cylinders gather into.</summary>
+    public MeshBuilder MeshOf(SceneObject? part, PartLayer layer = PartLayer.Detail)
     {
-        var part = Pivot(parent, name, center, eulerDegrees);
-        return part.Add<Renderer>(r =>
+        var key = (part ?? Root, layer);
+        if (!meshes.TryGetValue(key, out var builder))
         {
-            r.Shape = Shape.Box;
-            r.Size = size;
-            r.Material.Color = color;
-            r.Material.Emission = glow;
+            builder = new MeshBuilder();
+            meshes[key] = builder;
+            meshOrder.Add(key);
+        }
+
+        return builder;
+    }
+
+    /// <summary>A box, bevelled a little, added to its part's mesh; <paramref name="center"/> is in the part's space.</summary>
+    public void Box(SceneObject? parent, string name, Vector3 center, Vector3 size, Rgba color, Vector3? eulerDegrees = null, float glow = 0f)
+    {
+        _ = name;
+        float bevel = MathF.Min(0.06f, MathF.Min(size.X, MathF.Min(size.Y, size.Z)) * 0.18f);
+        var rotation = eulerDegrees is { } e ? SpatialMath.FromEuler(e) : Quaternion.Identity;
+        LayerFor(parent, color, glow).Box(center, size, LayerColor(color, glow), bevel, rotation);
+    }
+
+    /// <summary>A cylinder added to its part's mesh; it stands along Y unless turned (90° about Z lays it along X, 90° about X along Z).</summary>
+    public void Cylinder(SceneObject? parent, string name, Vector3 center, float diameter, float length, Rgba color, Vector3? eulerDegrees = null)
+    {
+        _ = name;
+        var rotation = eulerDegrees is { } e ? SpatialMath.FromEuler(e) : Quaternion.Identity;
+        LayerFor(parent, color, 0f).Cylinder(center, diameter, length, LayerColor(color, 0f), rotation);
+    }
+
+    /// <summary>A fixed hydraulic ram between two points of one part: a barrel from the first, a bright rod into the second.</summary>
+    public void Ram(SceneObject? parent, Vector3 from, Vector3 to, float diameter)
+    {
+        MachineShapes.Ram(MeshOf(parent), from, to, diameter);
+    }
+
+    /// <summary>
+    /// A hydraulic ram between two parts that move against each other: its barrel hangs on
+    /// <paramref name="parent"/> at <paramref name="from"/>, its rod's eye on <paramref name="other"/> at
+    /// <paramref name="to"/> (each in its own part's space), and it stretches as they move.
+    /// </summary>
+    public void Ram(SceneObject? parent, Vector3 from, SceneObject other, Vector3 to, float diameter)
+    {
+        var anchor = Pivot(parent, "ram", from);
+        var eye = Pivot(other, "ram eye", to);
+        float length = Vector3.Distance(anchor.Transform.Position, eye.Transform.Position);
+        var (barrelMesh, rodMesh) = MachineShapes.StretchingRam(diameter, length * 0.62f, length * 0.6f, Paint.DarkSteel);
+        MachineShapes.Show(anchor, barrelMesh, Rgba.White);
+        var rod = Pivot(anchor, "ram rod", new Vector3(0, 0, length));
+        MachineShapes.Show(rod, rodMesh, Rgba.White);
+        anchor.Add<HydraulicRam>(h =>
+        {
+            h.Eye = eye;
+            h.Rod = rod;
         });
     }
 
-    /// <summary>A cylinder part; it stands along Y unless turned (90° about Z lays it along X, 90° about X along Z).</summary>
-    public Renderer Cylinder(SceneObject? parent, string name, Vector3 center, float diameter, float length, Rgba color, Vector3? eulerDegrees = null)
-    {
-        var part = Pivot(parent, name, center, eulerDegrees);
-        return part.Add<Renderer>(r =>
-        {
-            r.Shape = Shape.Cylinder;
-            r.Size = new Vector3(diameter, length, diameter);
-            r.Material.Color = color;
-        });
-    }
-
-    /// <summary>A cab: a painted lower half, a band of glass with corner posts, and a roof.</summary>
+    /// <summary>
+    /// A cab: a painted lower body, dark glass all round held by a frame of posts and rails, a roof
+    /// with a lip, a seat behind the glass and mirrors on arms at the front corners.
+    /// </summary>
     public void Cab(SceneObject? parent, Vector3 center, Vector3 size, Rgba color)
     {
         float h = size.Y;
-        Box(parent, "cab", center - new Vector3(0, h * 0.275f, 0), new Vector3(size.X, h * 0.45f, size.Z), color);
-        Box(parent, "cab glass", center + new Vector3(0, h * 0.2f, 0), new Vector3(size.X * 0.97f, h * 0.5f, size.Z * 0.97f), Paint.Glass);
+        var lower = center - new Vector3(0, h * 0.3f, 0);
+        Box(parent, "cab", lower, new Vector3(size.X, h * 0.4f, size.Z), color);
+        var glassCenter = center + new Vector3(0, h * 0.16f, 0);
+        var glassSize = new Vector3(size.X * 0.96f, h * 0.52f, size.Z * 0.96f);
+        MeshOf(parent).Box(glassCenter, glassSize, Paint.Glass, 0.02f);
+        float post = MathF.Max(0.07f, size.X * 0.05f);
         foreach (float sx in new[] { -1f, 1f })
         {
             foreach (float sz in new[] { -1f, 1f })
             {
-                Box(parent, "cab post", center + new Vector3(sx * size.X * 0.48f, h * 0.2f, sz * size.Z * 0.48f), new Vector3(0.07f, h * 0.5f, 0.07f), color);
+                Box(parent, "cab post", center + new Vector3(sx * ((size.X * 0.5f) - (post * 0.5f)), h * 0.16f, sz * ((size.Z * 0.5f) - (post * 0.5f))), new Vector3(post, h * 0.54f, post), color);
             }
+
+            // A middle post on each side splits the side window.
+            Box(parent, "cab post", center + new Vector3(sx * ((size.X * 0.5f) - (post * 0.4f)), h * 0.16f, size.Z * 0.1f), new Vector3(post * 0.8f, h * 0.52f, post * 0.8f), Paint.DarkSteel);
         }
 
-        Box(parent, "cab roof", center + new Vector3(0, (h * 0.45f) + 0.04f, 0), new Vector3(size.X * 1.06f, 0.09f, size.Z * 1.06f), color);
+        // Rails under and over the glass.
+        Box(parent, "cab rail", center + new Vector3(0, -h * 0.1f, 0), new Vector3(size.X + 0.02f, 0.06f, size.Z + 0.02f), Paint.DarkSteel);
+        Box(parent, "cab roof", center + new Vector3(0, (h * 0.46f) + 0.02f, 0), new Vector3(size.X * 1.08f, 0.12f, size.Z * 1.1f), color);
+        Box(parent, "cab roof cap", center + new Vector3(0, (h * 0.46f) + 0.1f, 0.05f), new Vector3(size.X * 0.8f, 0.06f, size.Z * 0.7f), Paint.White);
+        Box(parent, "seat", center + new Vector3(0, -h * 0.02f, size.Z * 0.22f), new Vector3(size.X * 0.4f, h * 0.32f, 0.12f), Paint.Rubber);
+        foreach (float sx in new[] { -1f, 1f })
+        {
+            var corner = center + new Vector3(sx * size.X * 0.5f, h * 0.05f, -size.Z * 0.5f);
+            MeshOf(parent).Strut(corner, corner + new Vector3(sx * 0.28f, 0.05f, -0.05f), 0.04f, Paint.DarkSteel);
+            Box(parent, "mirror", corner + new Vector3(sx * 0.32f, 0.05f, -0.05f), new Vector3(0.05f, 0.26f, 0.16f), Paint.Rubber);
+        }
     }
 
-    /// <summary>Head lamps at the front corners.</summary>
+    /// <summary>Head lamps at the front corners: a dark housing with a glowing lens.</summary>
     public void Lamps(SceneObject? parent, float halfWidth, float height, float front)
     {
         foreach (float side in new[] { -1f, 1f })
         {
-            Box(parent, "lamp", new Vector3(side * halfWidth, height, front), new Vector3(0.25f, 0.18f, 0.06f), Paint.Light, glow: 0.8f);
+            Box(parent, "lamp housing", new Vector3(side * halfWidth, height, front + 0.04f), new Vector3(0.3f, 0.22f, 0.08f), Paint.Rubber);
+            Box(parent, "lamp", new Vector3(side * halfWidth, height, front), new Vector3(0.24f, 0.16f, 0.04f), Paint.Light, glow: 0.8f);
         }
     }
 
-    /// <summary>A wheel with tyre, rim and hub at <paramref name="mount"/> (its centre at ride height).</summary>
+    /// <summary>The top of an exhaust pipe: it smokes, more while the throttle is open.</summary>
+    public void Exhaust(SceneObject? parent, Vector3 at)
+    {
+        var outlet = Pivot(parent, "exhaust smoke", at);
+        outlet.Add<Sitework.Engine.Particles.ParticleEmitter>(e =>
+        {
+            e.Look = SiteEffects.Exhaust;
+            e.Seed = Root.Name.Length;
+        });
+        outlet.Add<ExhaustSmoke>();
+    }
+
+    /// <summary>A turning amber beacon on a part's roof at <paramref name="at"/>.</summary>
+    public void Beacon(SceneObject? parent, Vector3 at)
+    {
+        MeshOf(parent).Cylinder(at, 0.22f, 0.06f, Paint.DarkSteel);
+        var spin = Pivot(parent, "beacon", at + new Vector3(0, 0.1f, 0));
+        var lamp = new MeshBuilder { Occlusion = 1f };
+        lamp.Cylinder(Vector3.Zero, 0.18f, 0.14f, new Rgba(255, 150, 30));
+        lamp.Box(new Vector3(0, 0, 0.06f), new Vector3(0.12f, 0.1f, 0.07f), new Rgba(255, 230, 150));
+        MachineShapes.Show(spin, lamp.Build(), Rgba.White, 0.9f, shadow: false);
+        spin.Add<Sitework.Game.World.ObjectRotator>(r =>
+        {
+            r.RotateAxis = Sitework.Game.World.ObjectRotator.Axis.Y;
+            r.RotarSpeed = 240f;
+        });
+    }
+
+    /// <summary>A wheel: tyre with tread blocks, a rim with holes and a hub at <paramref name="mount"/> (its centre at ride height).</summary>
     public Wheel Wheel(Vector3 mount, float radius, float width, bool steers, bool driven = true, Rgba? rim = null, bool withRay = true)
     {
         var hub = Pivot(null, "wheel", mount);
-        Cylinder(hub, "tyre", Vector3.Zero, radius * 2f, width, Paint.Rubber, new Vector3(0, 0, 90));
         float outside = mount.X < 0f ? -1f : 1f;
-        Cylinder(hub, "rim", new Vector3(outside * width * 0.08f, 0, 0), radius * 1.15f, width * 0.9f, rim ?? Paint.Rim, new Vector3(0, 0, 90));
-        // A spoke bar makes the spin visible.
-        Box(hub, "spoke", new Vector3(outside * width * 0.52f, 0, 0), new Vector3(0.04f, radius * 1.05f, 0.12f), Paint.DarkSteel);
+        var tyre = Pivot(hub, "tyre", Vector3.Zero, outside < 0 ? new Vector3(0, 180f, 0) : null);
+        MachineShapes.Show(tyre, MachineShapes.Tyre(radius, width, rim ?? Paint.Rim), Rgba.White);
         var wheel = new Wheel { Mount = mount, Radius = radius, Steers = steers, Driven = driven, Visual = hub };
         if (withRay)
         {
@@ -163,34 +254,38 @@ internal sealed class VehicleRig
     }
 
     /// <summary>
-    /// A track on one side (x): a belt with a scrolling texture round a row of road wheels, with
-    /// sprocket and idler at the ends. The road wheels carry the vehicle.
+    /// A track on one side (x): a belt of links running round sprocket and idler at the ends, with a
+    /// row of road wheels under it that carry the vehicle. The belt's links move with the track speed.
     /// </summary>
     public void Track(float x, float length, float height, float width, int roadWheels, float wheelRadius)
     {
-        var belt = Box(null, x < 0 ? "left track" : "right track", new Vector3(x, height * 0.5f, 0), new Vector3(width, height, length), Paint.Rubber);
-        belt.Material.Texture = "stripes";
-        belt.Material.TextureScale = new Vector2(1f, length);
-        Box(null, "track guard", new Vector3(x, height + 0.05f, 0), new Vector3(width * 1.05f, 0.1f, length * 0.96f), Paint.DarkSteel);
-        foreach (float end in new[] { -1f, 1f })
+        var belt = Pivot(null, x < 0 ? "left track" : "right track", new Vector3(x, height * 0.5f, 0));
+        var renderer = MachineShapes.Show(belt, MachineShapes.TrackBelt(length, height, width), Rgba.White);
+        renderer.Material.Texture = "track";
+        var frame = MeshOf(null);
+        float end = (length * 0.5f) - (height * 0.5f);
+        foreach (float z in new[] { -end, end })
         {
-            Cylinder(null, "sprocket", new Vector3(x + (MathF.Sign(x) * width * 0.1f), height * 0.5f, end * ((length * 0.5f) - (height * 0.45f))), height * 0.9f, width * 0.9f, Paint.Steel, new Vector3(0, 0, 90));
+            MachineShapes.Sprocket(frame, new Vector3(x, height * 0.5f, z), height * 0.42f, width * 0.7f);
         }
 
+        frame.Box(new Vector3(x, height * 0.5f, 0), new Vector3(width * 0.5f, height * 0.42f, length - height), Paint.DarkSteel, 0.04f);
+        Box(null, "track guard", new Vector3(x, height + 0.06f, 0), new Vector3(width * 1.06f, 0.08f, length * 0.9f), FleetPaint ?? Paint.DarkSteel);
         float spacing = (length - (height * 1.2f)) / MathF.Max(1, roadWheels - 1);
         for (int i = 0; i < roadWheels; i++)
         {
             float z = (-(length * 0.5f)) + (height * 0.6f) + (i * spacing);
+            frame.Cylinder(new Vector3(x, height * 0.3f, z), height * 0.36f, width * 0.8f, Paint.Steel, SpatialMath.FromEuler(0, 0, 90));
             wheels.Add(new Wheel { Mount = new Vector3(x, wheelRadius, z), Radius = wheelRadius, Driven = true });
         }
 
         if (x < 0)
         {
-            leftTrack = belt;
+            leftTrack = renderer;
         }
         else
         {
-            rightTrack = belt;
+            rightTrack = renderer;
         }
     }
 
@@ -248,10 +343,13 @@ internal sealed class VehicleRig
     /// <summary>Adds the hull collider, the body and the driving, unless the model is for display only.</summary>
     public Vehicle? Finish(VehicleTuning tuning, float mass, Vector3 centerOfMass)
     {
+        Seal();
         if (!Physical)
         {
             return null;
         }
+
+        Root.Add<WheelDust>();
 
         if (hull.Count > 0)
         {
@@ -272,6 +370,53 @@ internal sealed class VehicleRig
             v.Wheels.AddRange(wheels);
             v.LeftTrack = leftTrack;
             v.RightTrack = rightTrack;
+            v.TrackTextureLength = MachineShapes.TrackLinkPitch;
         });
     }
+
+    /// <summary>Turns every part's gathered mesh into its renderers: one for the fleet paint, one for the rest, one for lamps.</summary>
+    public void Seal()
+    {
+        foreach (var key in meshOrder)
+        {
+            var builder = meshes[key];
+            if (builder.IsEmpty)
+            {
+                continue;
+            }
+
+            var (color, glow, name) = key.Layer switch
+            {
+                PartLayer.Paint => (FleetPaint ?? Rgba.White, 0f, "paint"),
+                PartLayer.Glow => (Rgba.White, 0.8f, "lights"),
+                _ => (Rgba.White, 0f, "model"),
+            };
+            var holder = Scene.Create(name, key.Part);
+            var renderer = MachineShapes.Show(holder, builder.Build(), color, glow, shadow: key.Layer != PartLayer.Glow);
+            if (key.Layer == PartLayer.Paint)
+            {
+                // Fleet paint is glossy; a metallic paint option raises the shine.
+                renderer.Material.Shine = PaintShine;
+            }
+        }
+
+        meshes.Clear();
+        meshOrder.Clear();
+    }
+
+    private MeshBuilder LayerFor(SceneObject? parent, Rgba color, float glow) =>
+        glow > 0f ? MeshOf(parent, PartLayer.Glow)
+        : FleetPaint is { } paint && color == paint ? MeshOf(parent, PartLayer.Paint)
+        : MeshOf(parent);
+
+    /// <summary>The paint layer takes its colour from the material, so its vertices stay white.</summary>
+    private Rgba LayerColor(Rgba color, float glow) => glow <= 0f && FleetPaint is { } paint && color == paint ? Rgba.White : color;
+}
+
+/// <summary>Which of a part's meshes a solid goes into.</summary>
+public enum PartLayer
+{
+    Detail,
+    Paint,
+    Glow,
 }

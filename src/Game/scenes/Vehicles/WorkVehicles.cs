@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sitework.Engine.Physics;
+using Sitework.Engine.Rendering;
 using Sitework.Engine.Scenes;
 using Sitework.Engine.UI;
 using Sitework.Engine.Vehicles;
@@ -69,14 +70,17 @@ public static class WorkVehicles
         TruckChassis(rig, Paint.White, rearAxles: 2);
         rig.Box(null, "drum cradle", new Vector3(0, 1.35f, 1.0f), new Vector3(1.6f, 0.3f, 4.2f), Paint.DarkSteel);
         var drum = rig.Pivot(null, "drum", new Vector3(0, 2.25f, 1.0f), new Vector3(-80f, 0, 0));
-        rig.Cylinder(drum, "drum shell", Vector3.Zero, 2.1f, 3.6f, Paint.Orange);
-        rig.Cylinder(drum, "drum front cone", new Vector3(0, -1.95f, 0), 1.5f, 0.4f, Paint.Orange);
-        rig.Cylinder(drum, "drum rear cone", new Vector3(0, 1.95f, 0), 1.3f, 0.35f, Paint.Orange);
-        for (int i = 0; i < 3; i++)
+        MachineShapes.Show(drum, MachineShapes.MixerDrum(2.1f, 3.6f, Paint.Orange, Paint.White), Rgba.White);
+        // Rollers and the front pedestal the drum turns on.
+        rig.Box(null, "drum pedestal", new Vector3(0, 2.0f, -0.95f), new Vector3(0.5f, 1.1f, 0.4f), Paint.DarkSteel);
+        foreach (float x in new[] { -0.55f, 0.55f })
         {
-            rig.Box(drum, "drum stripe", new Vector3(0, -1.0f + i, 0), new Vector3(2.14f, 0.18f, 2.14f), Paint.White);
+            rig.Cylinder(null, "drum roller", new Vector3(x, 1.55f, 2.55f), 0.3f, 0.25f, Paint.Steel, new Vector3(0, 0, 90));
+            rig.Box(null, "roller post", new Vector3(x, 1.45f, 2.55f), new Vector3(0.15f, 0.3f, 0.3f), Paint.DarkSteel);
         }
 
+        rig.Box(null, "hopper", new Vector3(0, 2.75f, 3.15f), new Vector3(0.7f, 0.4f, 0.5f), Paint.Orange, new Vector3(-25f, 0, 0));
+        rig.Cylinder(null, "water tank", new Vector3(0, 2.45f, -1.35f), 0.5f, 1.2f, Paint.White, new Vector3(0, 0, 90));
         rig.Box(null, "chute", new Vector3(0, 1.6f, 3.4f), new Vector3(0.4f, 0.12f, 1.0f), Paint.Steel, new Vector3(20f, 0, 0));
         drum.Add<PartSpinner>(s => s.DegreesPerSecond = 50f);
 
@@ -88,7 +92,7 @@ public static class WorkVehicles
     /// <summary>A road roller: a steel drum in front that steers, wheels behind, a canopy over the seat.</summary>
     public static SceneObject RoadRoller(Scene scene, string name, Vector3 at, float yawDegrees, VehicleOptions? options = null, SceneObject? parent = null)
     {
-        var rig = new VehicleRig(scene, name, at, yawDegrees, options, parent);
+        var rig = new VehicleRig(scene, name, at, yawDegrees, options, parent) { FleetPaint = Paint.Yellow };
         const float Drum = 0.75f;
         var drum = rig.Pivot(null, "drum", new Vector3(0, Drum, -1.7f));
         rig.Cylinder(drum, "drum shell", Vector3.Zero, Drum * 2f, 2.0f, Paint.Steel, new Vector3(0, 0, 90));
@@ -114,7 +118,9 @@ public static class WorkVehicles
         }
 
         rig.Box(null, "canopy", new Vector3(0, 3.0f, 0.2f), new Vector3(1.8f, 0.08f, 1.4f), Paint.Yellow);
-        rig.Cylinder(null, "beacon", new Vector3(0, 3.12f, 0.2f), 0.18f, 0.16f, Paint.Orange);
+        rig.Beacon(null, new Vector3(0, 3.07f, 0.2f));
+        rig.Exhaust(null, new Vector3(0.6f, 2.3f, 1.7f));
+        rig.Cylinder(null, "exhaust", new Vector3(0.6f, 2.05f, 1.7f), 0.1f, 0.5f, Paint.DarkSteel);
         rig.Box(null, "lamp", new Vector3(0, 1.5f, -0.55f), new Vector3(0.5f, 0.15f, 0.06f), Paint.Light, glow: 0.8f);
         foreach (float x in new[] { -0.95f, 0.95f })
         {
@@ -141,6 +147,7 @@ public static class WorkVehicles
             rig.Cylinder(null, "nozzle", new Vector3(-0.75f + (i * 0.5f), 0.32f, 2.6f), 0.08f, 0.2f, Paint.DarkSteel);
         }
 
+        rig.Beacon(null, new Vector3(0, 2.8f * 0.85f, -2.2f));
         rig.Box(null, "arrow board", new Vector3(0, 2.35f, 2.2f), new Vector3(1.4f, 0.7f, 0.08f), Paint.Rubber);
         rig.Box(null, "arrow", new Vector3(0, 2.35f, 2.25f), new Vector3(0.9f, 0.16f, 0.02f), Paint.Light, glow: 1f);
         rig.Hull(new CuboidPart(new Vector3(0, 1.7f, 0.7f), new Vector3(2.0f, 1.1f, 2.0f)));
@@ -154,7 +161,7 @@ public static class WorkVehicles
     /// </summary>
     public static SceneObject DumpTruck(Scene scene, string name, Vector3 at, float yawDegrees, VehicleOptions? options = null, SceneObject? parent = null)
     {
-        var rig = new VehicleRig(scene, name, at, yawDegrees, options, parent);
+        var rig = new VehicleRig(scene, name, at, yawDegrees, options, parent) { FleetPaint = Paint.Yellow };
         TruckChassis(rig, Paint.Yellow, rearAxles: 2);
         var hinge = rig.Pivot(null, TippingBedName, new Vector3(0, 1.35f, 3.3f));
         const float Length = 4.6f;
@@ -167,7 +174,23 @@ public static class WorkVehicles
         foreach (float x in new[] { -1f, 1f })
         {
             rig.Box(hinge, "bed side", new Vector3(x * Width * 0.5f, Wall * 0.5f, -Length * 0.5f), new Vector3(0.12f, Wall, Length), Paint.DeepYellow);
-            rig.Cylinder(null, "tipping ram", new Vector3(x * 0.6f, 1.1f, 0.2f), 0.16f, 0.6f, Paint.Steel);
+            rig.Box(hinge, "bed top rail", new Vector3(x * ((Width * 0.5f) + 0.04f), Wall + 0.02f, -Length * 0.5f), new Vector3(0.16f, 0.12f, Length + 0.1f), Paint.Yellow);
+            // Ribs down the outside of each side stiffen the bed.
+            for (int i = 0; i < 5; i++)
+            {
+                float z = -0.4f - (i * ((Length - 0.8f) / 4f));
+                rig.Box(hinge, "bed rib", new Vector3(x * ((Width * 0.5f) + 0.08f), Wall * 0.5f, z), new Vector3(0.1f, Wall, 0.12f), Paint.Yellow);
+            }
+        }
+
+        for (int i = 0; i < 4; i++)
+        {
+            rig.Box(hinge, "bed floor rib", new Vector3(0, -0.06f, -0.5f - (i * 1.2f)), new Vector3(Width * 0.9f, 0.12f, 0.12f), Paint.DarkSteel);
+        }
+
+        foreach (float x in new[] { -0.6f, 0.6f })
+        {
+            rig.Ram(null, new Vector3(x, 0.95f, -0.2f), hinge, new Vector3(x, -0.05f, -3.2f), 0.18f);
         }
 
         rig.MovingPart(
@@ -189,6 +212,7 @@ public static class WorkVehicles
     /// </summary>
     private static void TruckChassis(VehicleRig rig, Rgba cabColor, int rearAxles, float scale = 1f)
     {
+        rig.FleetPaint ??= cabColor;
         float k = scale;
         const float R = 0.52f;
         rig.Box(null, "frame", new Vector3(0, 0.95f, 0.6f) * k, new Vector3(1.0f, 0.3f, 6.0f) * k, Paint.DarkSteel);
@@ -196,7 +220,14 @@ public static class WorkVehicles
         rig.Box(null, "bumper", new Vector3(0, 0.75f, -3.3f) * k, new Vector3(2.4f, 0.3f, 0.15f) * k, Paint.DarkSteel);
         rig.Box(null, "grille", new Vector3(0, 1.35f, -3.26f) * k, new Vector3(1.6f, 0.5f, 0.04f) * k, Paint.DarkSteel);
         rig.Lamps(null, 0.9f * k, 1.05f * k, -3.28f * k);
-        rig.Box(null, "fuel tank", new Vector3(-0.8f, 0.85f, -0.8f) * k, new Vector3(0.5f, 0.5f, 1.0f) * k, Paint.Steel);
+        rig.Cylinder(null, "fuel tank", new Vector3(-0.8f, 0.85f, -0.9f) * k, 0.55f * k, 1.0f * k, Paint.Steel, new Vector3(90f, 0, 0));
+        rig.Box(null, "battery box", new Vector3(0.8f, 0.85f, -0.9f) * k, new Vector3(0.45f, 0.45f, 0.7f) * k, Paint.DarkSteel);
+        rig.Cylinder(null, "exhaust stack", new Vector3(1.0f, 2.3f, -1.55f) * k, 0.14f * k, 1.6f * k, Paint.Steel);
+        rig.Exhaust(null, new Vector3(1.0f, 3.15f, -1.55f) * k);
+        foreach (float x in new[] { -1f, 1f })
+        {
+            rig.Box(null, "step", new Vector3(x * 1.05f, 0.7f, -2.1f) * k, new Vector3(0.3f, 0.06f, 0.5f) * k, Paint.Steel);
+        }
         foreach (float x in new[] { -1.0f, 1.0f })
         {
             rig.Wheel(new Vector3(x * k, R * k, -2.3f * k), R * k, 0.45f * k, steers: true);

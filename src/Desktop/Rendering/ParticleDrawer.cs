@@ -1,0 +1,117 @@
+using System.Numerics;
+using Raylib_cs;
+using Sitework.Engine.Particles;
+
+namespace Sitework.Desktop.Rendering;
+
+/// <summary>
+/// Draws every emitter's particles after the world in one batch: soft puffs face the camera,
+/// debris shows as small solid chips, tyre marks lie flat on the ground. They test depth but do
+/// not write it, so they sit in the world without hiding each other.
+/// </summary>
+public sealed class ParticleDrawer : IDisposable
+{
+    private Texture2D puff;
+    private Texture2D solid;
+
+    public ParticleDrawer()
+    {
+        var soft = Raylib.GenImageGradientRadial(64, 64, 0.2f, Color.White, new Color(255, 255, 255, 0));
+        puff = Raylib.LoadTextureFromImage(soft);
+        Raylib.UnloadImage(soft);
+        Raylib.SetTextureFilter(puff, TextureFilter.Bilinear);
+        var white = Raylib.GenImageColor(4, 4, Color.White);
+        solid = Raylib.LoadTextureFromImage(white);
+        Raylib.UnloadImage(white);
+    }
+
+    /// <summary>Particles drawn by the last call.</summary>
+    public int LastCount { get; private set; }
+
+    /// <summary>Draws through <paramref name="view"/>; <paramref name="light"/> tints the particles like the lit world around them.</summary>
+    public void Draw(List<ParticleEmitter> emitters, in ViewMatrices view, in LightSetup light)
+    {
+        LastCount = 0;
+        if (emitters.Count == 0)
+        {
+            return;
+        }
+
+        Matrix4x4.Invert(view.View, out var toWorld);
+        var right = new Vector3(toWorld.M11, toWorld.M12, toWorld.M13);
+        var up = new Vector3(toWorld.M21, toWorld.M22, toWorld.M23);
+        // Unlit particles would glow in the shade: take the sky's light and half the sun's.
+        var tint = Vector3.Min(Vector3.One, light.SkyAmbient + (light.SunColor * 0.55f));
+        SceneRenderer.BeginView(view);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        foreach (var pass in (ReadOnlySpan<bool>)[false, true])
+        {
+            Rlgl.SetTexture(pass ? solid.Id : puff.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            foreach (var emitter in emitters)
+            {
+                var look = emitter.Look;
+                if (look.Solid != pass)
+                {
+                    continue;
+                }
+
+                foreach (ref readonly var p in emitter.Particles)
+                {
+                    float t = p.T;
+                    float size = Lerp(look.StartSize, look.EndSize, t) * 0.5f;
+                    var c = look.StartColor;
+                    var e = look.EndColor;
+                    Rlgl.Color4ub(
+                        (byte)(Lerp(c.R, e.R, t) * tint.X),
+                        (byte)(Lerp(c.G, e.G, t) * tint.Y),
+                        (byte)(Lerp(c.B, e.B, t) * tint.Z),
+                        (byte)Lerp(c.A, e.A, t));
+                    Vector3 a, b;
+                    if (look.Flat)
+                    {
+                        a = new Vector3(size, 0, 0);
+                        b = new Vector3(0, 0, size);
+                    }
+                    else
+                    {
+                        // Each puff turns slowly about the view direction, so a cloud does not look stamped.
+                        float turn = p.Spin * p.Age;
+                        float cos = MathF.Cos(turn), sin = MathF.Sin(turn);
+                        a = ((right * cos) + (up * sin)) * size;
+                        b = ((up * cos) - (right * sin)) * size;
+                    }
+
+                    Corner(p.Position - a - b, 0, 1);
+                    Corner(p.Position + a - b, 1, 1);
+                    Corner(p.Position + a + b, 1, 0);
+                    Corner(p.Position - a + b, 0, 0);
+                    LastCount++;
+                }
+            }
+
+            Rlgl.End();
+            Rlgl.DrawRenderBatchActive();
+        }
+
+        Rlgl.SetTexture(0);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Raylib.EndMode3D();
+    }
+
+    public void Dispose()
+    {
+        Raylib.UnloadTexture(puff);
+        Raylib.UnloadTexture(solid);
+    }
+
+    private static void Corner(Vector3 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    private static float Lerp(float a, float b, float t) => a + ((b - a) * t);
+}
