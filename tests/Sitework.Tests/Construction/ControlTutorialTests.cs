@@ -96,4 +96,18 @@ public sealed class ControlTutorialTests : ConstructionTestBase
         var selector = panel.Selectors[0];
         Assert.Same(selector, UiPointer.ButtonOf(UiPointer.HitTest(scene.Rig.Hud.Scene, selector.Rect.Center)));
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheTrainingTextLeavesTheSwipeHintInSight(bool crane)
+    {
+        var scene = RigFixture.Start(crane ? 0 : 1, 4);
+        scene.Host.Run(0.15f);
+        var text = scene.Host.ActiveScene!.AllObjects().First(o => o.Name == "Tutorial Text Box" && o.ActiveInHierarchy).Get<Widget>()!.Rect;
+        var hint = scene.Host.ActiveScene!.AllObjects().First(o => o.Name == "Swipe Hint Screen").Get<Widget>()!.Rect;
+        Assert.False(text.X < hint.Right && hint.X < text.Right && text.Y < hint.Bottom && hint.Y < text.Bottom,
+            $"the training text {text} covers the swipe hint {hint}");
+        Assert.True(text.Right <= 1280, "the training text stays on the screen");
+    }
 }

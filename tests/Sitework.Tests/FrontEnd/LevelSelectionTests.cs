@@ -54,6 +54,9 @@ public sealed class LevelSelectionTests : IDisposable
         Assert.True(bed.Object("level_selectin_Panel").ActiveInHierarchy);
         // The padlocks follow the buttons.
         Assert.Equal(Enumerable.Range(0, 10).Select(i => i >= expected), Enumerable.Range(1, 10).Select(n => bed.Object(n.ToString(CultureInfo.InvariantCulture), "Lock").ActiveSelf));
+        // A locked tile shows its padlock alone, not its number behind it.
+        Assert.Equal(Enumerable.Range(0, 10).Select(i => i < expected),
+            Enumerable.Range(1, 10).Select(n => bed.Object(n.ToString(CultureInfo.InvariantCulture)).Child(0).ActiveSelf));
     }
 
     [Fact]

@@ -19,6 +19,8 @@ internal static class HudScreens
     /// <summary>The instruction box sits under the level's objective line at the top of the screen.</summary>
     public const float InstructionBoxTop = 108f;
 
+    private const float TutorialTextShift = 140f;
+
     /// <summary>
     /// The tutorial screen (switched off) with its own panel, text box and nine pointing hands, one
     /// per step, each pointing at the button of its step: a selector, then its right and left arrows.
@@ -26,7 +28,8 @@ internal static class HudScreens
     public static (SceneObject Screen, PartPanel Panel, Label Text, SceneObject[] Hands) TutorialScreen(SceneObject parent, string name, PartWords words)
     {
         var screen = UiKit.Group(parent, name, UiPlace.Fill());
-        var textCard = UiKit.Card(screen, "Tutorial Text Box", UiPlace.At(0.5f, 1f, 0, -(ControlPanelKit.BottomMargin + ControlPanelKit.Height + 14), 600, 92), UiPalette.HudPanel);
+        // Right of centre, so the swipe hint low on the left (which can show at the same time) stays in sight.
+        var textCard = UiKit.Card(screen, "Tutorial Text Box", UiPlace.At(0.5f, 1f, TutorialTextShift, -(ControlPanelKit.BottomMargin + ControlPanelKit.Height + 14), 600, 92), UiPalette.HudPanel);
         textCard.Outline = UiPalette.Accent;
         UiKit.Text(textCard.Owner, "Title", UiPlace.At(0, 0, 20, 10, 400, 22), words.Title + " TRAINING", 15, UiPalette.Accent, TextAlign.Left, bold: true);
         var text = UiKit.Text(textCard.Owner, "Step Text", UiPlace.At(0, 0, 20, 34, 560, 52), "", 20, UiPalette.Text, TextAlign.Left);

@@ -99,6 +99,7 @@ internal static class LevelSelectionScene
             {
                 s.Button = button;
                 s.Target = padlock.Owner;
+                s.HiddenWhileLocked = UiKit.CaptionOf(button)?.Owner;
             });
         }
 

@@ -72,11 +72,19 @@ public sealed class ShowWhileLocked : Component
 
     public SceneObject? Target { get; set; }
 
+    /// <summary>Shown only while the button can be pressed (a tile's number, which would show through its padlock).</summary>
+    public SceneObject? HiddenWhileLocked { get; set; }
+
     protected override void OnAfterFrame()
     {
         if (Button is not null && Target is not null)
         {
             Target.Active = !Button.Interactable;
+        }
+
+        if (Button is not null && HiddenWhileLocked is not null)
+        {
+            HiddenWhileLocked.Active = Button.Interactable;
         }
     }
 }
