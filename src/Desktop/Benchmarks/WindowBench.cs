@@ -32,6 +32,12 @@ public static class WindowBench
     /// <summary>Set to 1, each scene also lists what is still drawn on its own (not merged), most common first.</summary>
     public const string LooseListVariable = "SITEWORK_BENCH_LOOSE";
 
+    /// <summary>Set to 1, the bench only counts each level's draws (levels 1 to 30, no timing) and lists what is drawn on its own.</summary>
+    public const string CountOnlyVariable = "SITEWORK_BENCH_COUNT";
+
+    /// <summary>The levels the count-only run goes through.</summary>
+    public const int LastLevel = 30;
+
     public const int MaxDraws = 150;
     public const int MaxStressDraws = 300;
     public const double MaxAnchorShare = 0.5;
@@ -50,6 +56,11 @@ public static class WindowBench
         using var game = DesktopGame.Open(benchOptions, null, vsync: false);
         Console.WriteLine($"renderer: {RaylibLog.GlRenderer}");
         Console.WriteLine($"blocks of {BlockFrames} frames, {Blocks} blocks each of game, replay and anchor, interleaved");
+        if (Environment.GetEnvironmentVariable(CountOnlyVariable) == "1")
+        {
+            return CountLevels(game, options.Level);
+        }
+
         bool allMet = true;
         game.Host.Scenes.LoadNow(BenchScene);
         allMet &= Measure(game, "vehicle selection", MaxDraws, MaxAnchorShare);
@@ -73,8 +84,33 @@ public static class WindowBench
         return 0;
     }
 
-    /// <summary>Measures the active scene; true when its targets hold.</summary>
-    private static bool Measure(DesktopGame game, string name, int maxDraws, double maxAnchorShare)
+    /// <summary>Each level's draws a frame (the most of a few frames after it has settled), one line a level.</summary>
+    private static int CountLevels(DesktopGame game, int? only)
+    {
+        if (!game.Host.Scenes.Has(StartupScenes.GamePlay))
+        {
+            return 0;
+        }
+
+        int over = 0;
+        foreach (int level in only is { } one ? [one] : Enumerable.Range(1, LastLevel))
+        {
+            StartupScenes.PrepareLevel(level);
+            game.Host.Scenes.LoadNow(StartupScenes.GamePlay);
+            var recordings = Record(game);
+            int draws = recordings.Max(r => r.DrawCount);
+            over += draws > MaxDraws ? 1 : 0;
+            var passes = string.Join(" + ", recordings.MaxBy(r => r.DrawCount)!.Passes.Select(p => p.Draws.Count));
+            Console.WriteLine($"level {level}: draws {draws} max ({passes}){(draws > MaxDraws ? " | MISSED" : "")}");
+            ListLoose(game);
+        }
+
+        Console.WriteLine($"levels over {MaxDraws} draws: {over}");
+        return 0;
+    }
+
+    /// <summary>Warms the scene up, then records a few of its frames.</summary>
+    private static List<FrameRecording> Record(DesktopGame game)
     {
         bool unused = false;
         for (int i = 0; i < WarmUpFrames; i++)
@@ -94,7 +130,37 @@ public static class WindowBench
 
         game.Renderer.World.Recording = null;
         game.Renderer.Ui.Recording = null;
+        return recordings;
+    }
 
+    /// <summary>With <see cref="LooseListVariable"/> set, lists what is still drawn on its own, most common first.</summary>
+    private static void ListLoose(DesktopGame game)
+    {
+        if (Environment.GetEnvironmentVariable(LooseListVariable) != "1")
+        {
+            return;
+        }
+
+        var loose = game.Renderer.Contents.Renderers.Where(r => !game.Renderer.World.Batches.IsMerged(r))
+            .GroupBy(r => $"{r.Owner.Name} [{r.Shape}, {r.Materials.Count} mat, a={r.Material.Color.A}, tex={r.Material.Texture}, parent={r.Transform.Parent?.Owner.Name}]")
+            .OrderByDescending(g => g.Count()).Take(25);
+        foreach (var g in loose)
+        {
+            Console.WriteLine($"  loose {g.Count()}x {g.Key}");
+        }
+
+        foreach (var b in game.Renderer.World.Batches.All.Where(b => b.Meshes.Count > 0).OrderBy(b => b.Key.Anchor?.Owner.Name))
+        {
+            var k = b.Key;
+            Console.WriteLine($"  batch {b.Meshes.Count} mesh(es), {b.Members.Count} members: cell {k.CellX},{k.CellZ} tex={b.Material.Texture} two-sided={k.TwoSided} glow={k.Emission} shadow={k.CastsShadow} anchor={k.Anchor?.Owner.Name}");
+        }
+    }
+
+    /// <summary>Measures the active scene; true when its targets hold.</summary>
+    private static bool Measure(DesktopGame game, string name, int maxDraws, double maxAnchorShare)
+    {
+        bool unused = false;
+        var recordings = Record(game);
         var lighting = game.Host.ActiveScene?.Services.TryGetValue(typeof(SceneLighting), out var l) == true ? (SceneLighting)l : null;
         var sky = (lighting ?? new SceneLighting()).Sky;
         using var replay = new FrameReplay(recordings, game.Renderer.World.Shader, sky);
@@ -135,16 +201,7 @@ public static class WindowBench
             }
         }
 
-        if (Environment.GetEnvironmentVariable(LooseListVariable) == "1")
-        {
-            var loose = game.Renderer.Contents.Renderers.Where(r => !game.Renderer.World.Batches.IsMerged(r))
-                .GroupBy(r => $"{r.Owner.Name} [{r.Shape}, {r.Materials.Count} mat, a={r.Material.Color.A}, tex={r.Material.Texture}, parent={r.Transform.Parent?.Owner.Name}]")
-                .OrderByDescending(g => g.Count()).Take(25);
-            foreach (var g in loose)
-            {
-                Console.WriteLine($"  loose {g.Count()}x {g.Key}");
-            }
-        }
+        ListLoose(game);
 
         int draws = recordings.Max(r => r.DrawCount);
         double meanDraws = recordings.Average(r => r.DrawCount);

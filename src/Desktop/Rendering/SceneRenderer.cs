@@ -120,7 +120,7 @@ public sealed class SceneRenderer : IDisposable
             }
         }
 
-        CollectBatches(sunView, frustum, shadowPass: true, float.PositiveInfinity);
+        CollectBatches(sunView, frustum, shadowPass: true, 0f, float.PositiveInfinity);
 
         map.Begin(sunView);
         BeginView(sunView);
@@ -157,7 +157,7 @@ public sealed class SceneRenderer : IDisposable
             Collect(r, view, frustum, minRadius, maxDistance);
         }
 
-        CollectBatches(view, frustum, shadowPass: false, maxDistance);
+        CollectBatches(view, frustum, shadowPass: false, minRadius, maxDistance);
 
         // Sorting spans with a cached comparison allocates nothing; List.Sort with a comparer would.
         // Opaque surfaces near to far: with few draws the state changes cost little, and what is
@@ -232,7 +232,7 @@ public sealed class SceneRenderer : IDisposable
     private static bool TooFar(float depthSquared, float radius, float maxDistance) =>
         float.IsFinite(maxDistance) && depthSquared > (maxDistance + radius) * (maxDistance + radius);
 
-    private void CollectBatches(in ViewMatrices view, in Frustum frustum, bool shadowPass, float maxDistance)
+    private void CollectBatches(in ViewMatrices view, in Frustum frustum, bool shadowPass, float minRadius, float maxDistance)
     {
         foreach (var batch in batches.All)
         {
@@ -241,9 +241,11 @@ public sealed class SceneRenderer : IDisposable
                 continue;
             }
 
+            // A merged mesh as small as a part left out on its own (a wheel riding on its
+            // vehicle) is left out too, so the cheaper pictures stay as cheap merged as plain.
             var (center, radius) = batch.Bounds();
             float depth = Vector3.DistanceSquared(center, view.Eye);
-            if (!frustum.Touches(center, radius) || TooFar(depth, radius, maxDistance))
+            if (radius < minRadius || !frustum.Touches(center, radius) || TooFar(depth, radius, maxDistance))
             {
                 continue;
             }

@@ -22,8 +22,12 @@ public sealed class StaticBatches : IDisposable
     /// <summary>Frames a renderer must stand still before it is merged.</summary>
     public const int StillFramesToJoin = 30;
 
-    /// <summary>Side of the square ground cells that merged meshes are made per, in metres (so culling still works).</summary>
-    public const float CellSize = 64f;
+    /// <summary>
+    /// Side of the square ground cells that merged meshes are made per, in metres: small enough that
+    /// culling still leaves out what is behind the eye, large enough that a level's scenery is a few
+    /// cells (each cell costs a draw per surface in every pass).
+    /// </summary>
+    public const float CellSize = 128f;
 
     /// <summary>How far a merged renderer may creep (resting physics jitter) before it counts as moved, in metres.</summary>
     public const float Drift = 0.002f;
