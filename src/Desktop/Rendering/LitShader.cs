@@ -151,9 +151,9 @@ public sealed class LitShader : IDisposable
                 // Metal: a tight sun highlight, and the sky mirrored at glancing angles.
                 vec3 n = normalize(fragNormal);
                 vec3 toEye = normalize(viewPos - fragPosition);
-                float spec = pow(max(dot(n, normalize(toEye - sunDirection)), 0.0), 28.0);
+                float highlight = pow(max(dot(n, normalize(toEye - sunDirection)), 0.0), 28.0);
                 float glance = pow(1.0 - max(dot(n, toEye), 0.0), 3.0);
-                lit += sunColor * (spec * sun * shine * 1.4) + fogColor * (glance * shine * 0.35);
+                lit += sunColor * (highlight * sun * shine * 1.4) + fogColor * (glance * shine * 0.35);
             }
             lit = toneMap(lit);
             float fog = clamp((length(viewPos - fragPosition) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Raylib_cs;
+using Sitework.Engine.Mathematics;
 using Sitework.Engine.Rendering;
 using EngineMaterial = Sitework.Engine.Rendering.Material;
 using GpuMesh = Raylib_cs.Mesh;
@@ -583,7 +584,7 @@ public sealed class StaticBatches : IDisposable
                 {
                     var p = Vector3.Transform(g.Positions[i], model);
                     var n = Vector3.TransformNormal(g.Normals[i], normalMatrix);
-                    n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
+                    n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : SpatialMath.Up;
                     var uv = mode == LitShader.UvMode.BoxMetres ? LitShader.BoxMetresUv(g.Positions[i] * size, g.Normals[i]) : g.TexCoords[i];
                     positions.Add(p);
                     normals.Add(n);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sitework.Engine.Mathematics;
 using Sitework.Engine.Physics;
 using Sitework.Engine.Scenes;
 using Sitework.Engine.UI;
@@ -42,7 +43,7 @@ public sealed record ParticleLook
     public float MaxSpeed { get; init; } = 1.2f;
 
     /// <summary>The way particles leave, in the emitter's own space.</summary>
-    public Vector3 Direction { get; init; } = Vector3.UnitY;
+    public Vector3 Direction { get; init; } = SpatialMath.Up;
 
     /// <summary>How far from <see cref="Direction"/> they may scatter: 0 a straight jet, 1 every way.</summary>
     public float Spread { get; init; } = 0.5f;
@@ -219,7 +220,7 @@ public sealed class ParticleEmitter : Component
         var rotation = Transform.Rotation;
         var box = look.SpawnBox;
         var offset = new Vector3(Signed() * box.X, Signed() * box.Y, Signed() * box.Z) * 0.5f;
-        var direction = Vector3.Normalize(look.Direction.LengthSquared() > 1e-8f ? look.Direction : Vector3.UnitY);
+        var direction = Vector3.Normalize(look.Direction.LengthSquared() > 1e-8f ? look.Direction : SpatialMath.Up);
         var scatter = new Vector3(Signed(), Signed(), Signed()) * look.Spread;
         var heading = Vector3.Normalize(direction + scatter + new Vector3(0, 1e-4f, 0));
         float speed = Lerp(look.MinSpeed, look.MaxSpeed, (float)random.NextDouble());

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sitework.Engine.Mathematics;
 using Sitework.Engine.UI;
 
 namespace Sitework.Engine.Rendering;
@@ -192,20 +193,20 @@ public sealed class MeshBuilder
     /// <summary>A rotation that turns +Y onto <paramref name="direction"/> (unit length): a cylinder laid along it.</summary>
     public static Quaternion UpAlong(Vector3 direction)
     {
-        float d = Vector3.Dot(Vector3.UnitY, direction);
+        float d = Vector3.Dot(SpatialMath.Up, direction);
         if (d < -0.9999f)
         {
             return Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
         }
 
-        var axis = Vector3.Cross(Vector3.UnitY, direction);
+        var axis = Vector3.Cross(SpatialMath.Up, direction);
         return axis.LengthSquared() < 1e-10f ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.Acos(Math.Clamp(d, -1f, 1f)));
     }
 
     /// <summary>A rotation that turns +Z onto <paramref name="direction"/> (unit length), keeping the part upright where it can.</summary>
     public static Quaternion LookAlong(Vector3 direction)
     {
-        var up = MathF.Abs(direction.Y) > 0.99f ? Vector3.UnitX : Vector3.UnitY;
+        var up = MathF.Abs(direction.Y) > 0.99f ? Vector3.UnitX : SpatialMath.Up;
         var x = Vector3.Normalize(Vector3.Cross(up, direction));
         var y = Vector3.Cross(direction, x);
         var m = new Matrix4x4(x.X, x.Y, x.Z, 0, y.X, y.Y, y.Z, 0, direction.X, direction.Y, direction.Z, 0, 0, 0, 0, 1);
@@ -217,7 +218,7 @@ public sealed class MeshBuilder
         (-1, -1, -1), (1, -1, -1), (-1, 1, -1), (1, 1, -1), (-1, -1, 1), (1, -1, 1), (-1, 1, 1), (1, 1, 1),
     ];
 
-    private static Vector3 Axis(int a) => a switch { 0 => Vector3.UnitX, 1 => Vector3.UnitY, _ => Vector3.UnitZ };
+    private static Vector3 Axis(int a) => a switch { 0 => Vector3.UnitX, 1 => SpatialMath.Up, _ => Vector3.UnitZ };
 
     private void Cap(Matrix4x4 pose, (float Radius, float Y, Rgba Color) ring, int segments, float facing)
     {

@@ -178,11 +178,6 @@ public static class ReplayFile
             }
 
             using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (!file.CanSeek)
-            {
-                throw new ReplayFileException($"{LogText.Quote(path)} is not a regular file.");
-            }
-
             return Read(file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

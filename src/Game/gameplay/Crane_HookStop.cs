@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sitework.Engine.Mathematics;
 using Sitework.Engine.Physics;
 using Sitework.Engine.Scenes;
 
@@ -50,7 +51,7 @@ internal static class Crane_HookStop
         foreach (var point in ProbePoints(hook))
         {
             var from = point + new Vector3(0, Reach, 0);
-            if (physics.CastRay(from, -Vector3.UnitY, Reach + 1f, out var hit, Solid))
+            if (physics.CastRay(from, -SpatialMath.Up, Reach + 1f, out var hit, Solid))
             {
                 float clearance = hit.Distance - Reach;
                 worst = MathF.Max(worst, Gap - clearance);

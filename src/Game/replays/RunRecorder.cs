@@ -114,6 +114,8 @@ public sealed class RunRecorder : IDisposable
 
     private void OnFrameStarting(float frameTime)
     {
+        // Taken as every frame starts: a run can end in the middle of a frame (a scene switch, the
+        // Replay button), and its last whole frame is the one before.
         if (run is not null && host.ActiveScene is { Name: GamePlayScene.SceneName } scene)
         {
             lastDigest = PoseDigest.Of(scene);

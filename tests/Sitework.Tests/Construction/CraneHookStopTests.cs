@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sitework.Engine.Mathematics;
 using Sitework.Engine.Physics;
 using Sitework.Game.Scenes.Vehicles;
 
@@ -109,7 +110,7 @@ public sealed class BedVolumeTests
         });
         var load = scene.Create("load");
         load.Transform.Position = bed.Transform.Position + new Vector3(x, y, z);
-        load.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
+        load.Transform.Rotation = Quaternion.CreateFromAxisAngle(SpatialMath.Up, yaw * MathF.PI / 180f);
         var box = load.Add<CuboidCollider>(c => c.Size = new Vector3(2.2f, 1.2f, 1.6f));
 
         Assert.Equal(inside, Sitework.Game.World.BedVolume.Overlaps(volume, box));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sitework.Engine.Audio;
+using Sitework.Engine.Mathematics;
 using Sitework.Engine.Scenes;
 using Sitework.Engine.Vehicles;
 
@@ -27,7 +28,7 @@ public class HydraulicWhineTests
 
         for (int i = 0; i < 20; i++)
         {
-            arm.Transform.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.02f);
+            arm.Transform.LocalRotation *= Quaternion.CreateFromAxisAngle(SpatialMath.Up, 0.02f);
             host.Step(HostFixture.Frame);
             Assert.True(whine.Whining, $"silent at frame {i} of the turn");
         }

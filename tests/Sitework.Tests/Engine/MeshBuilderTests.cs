@@ -102,7 +102,7 @@ public class MeshBuilderTests
     public void UpAlongAndLookAlongTurnTheirAxisOntoTheDirection(float x, float y, float z)
     {
         var d = Vector3.Normalize(new Vector3(x, y, z));
-        Assert.True(Vector3.Distance(d, Vector3.Transform(Vector3.UnitY, MeshBuilder.UpAlong(d))) < 1e-4f);
+        Assert.True(Vector3.Distance(d, Vector3.Transform(SpatialMath.Up, MeshBuilder.UpAlong(d))) < 1e-4f);
         Assert.True(Vector3.Distance(d, Vector3.Transform(Vector3.UnitZ, MeshBuilder.LookAlong(d))) < 1e-4f);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sitework.Engine.Fracture;
 using Sitework.Engine.Input;
+using Sitework.Engine.Mathematics;
 using Sitework.Engine.UI;
 using Sitework.Engine.Vehicles;
 using Sitework.Game.Play;
@@ -35,7 +36,7 @@ public class RamTests : WholeGameTest
         var away = (vehicle.Transform.Position - centre) with { Y = 0 };
         away = Vector3.Normalize(away);
         float reach = building.Chunks.Max(c => Vector3.Dot(c.Transform.Position - centre, away)) + 10f;
-        var facing = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(away.X, away.Z));
+        var facing = Quaternion.CreateFromAxisAngle(SpatialMath.Up, MathF.Atan2(away.X, away.Z));
         LevelPlayFixture.Place(vehicle.Owner, (centre + (away * reach)) with { Y = 0.05f }, facing);
         host.Run(0.5f, 1f / 60f);
         host.Input.SetKey(Key.W, true);

@@ -101,8 +101,8 @@ public static class SiteDressing
             var b = ring[(i + 1) % Corners];
             var ia = Vector3.Lerp(centre, a, 0.6f);
             var ib = Vector3.Lerp(centre, b, 0.6f);
-            mesh.Face([centre, ia, ib], Vector3.UnitY, middle);
-            mesh.Band(ia, ib, b, a, Vector3.UnitY, edge, rim);
+            mesh.Face([centre, ia, ib], SpatialMath.Up, middle);
+            mesh.Band(ia, ib, b, a, SpatialMath.Up, edge, rim);
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sitework.Engine.Mathematics;
 using Sitework.Engine.Rendering;
 using Sitework.Engine.Scenes;
 using Sitework.Engine.UI;
@@ -39,7 +40,7 @@ internal static class Showroom
         {
             float a = MathF.PI * (0.1f + (0.8f * (i + 1) / Panels));
             var foot = new Vector3(MathF.Cos(a) * 16.9f, 0, -MathF.Sin(a) * 16.9f);
-            lamps.Box(foot + new Vector3(0, 4.5f, 0), new Vector3(0.1f, 5f, 0.1f), strip, 0f, Quaternion.CreateFromAxisAngle(Vector3.UnitY, a));
+            lamps.Box(foot + new Vector3(0, 4.5f, 0), new Vector3(0.1f, 5f, 0.1f), strip, 0f, Quaternion.CreateFromAxisAngle(SpatialMath.Up, a));
         }
 
         var warm = new Rgba(255, 236, 200);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sitework.Engine.Mathematics;
 using Sitework.Engine.Particles;
 using Sitework.Engine.Physics;
 using Sitework.Engine.Rendering;
@@ -248,7 +249,7 @@ public sealed class WheelDust : Component
         }
 
         var from = vehicle.Transform.Position + new Vector3(0, 1.5f, 0);
-        if (!physics.CastRay(from, -Vector3.UnitY, 4f, out var hit, body))
+        if (!physics.CastRay(from, -SpatialMath.Up, 4f, out var hit, body))
         {
             return true;
         }
