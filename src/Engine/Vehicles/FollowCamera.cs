@@ -87,9 +87,31 @@ public class FollowCamera : Component
         return true;
     }
 
+    /// <summary>Jumps to one of the <see cref="FixedViews"/>; false when it is not one of them or is switched off.</summary>
+    public bool UseFixedView(SceneObject seat)
+    {
+        int index = FixedViews.IndexOf(seat);
+        if (index < 0 || !seat.ActiveInHierarchy)
+        {
+            return false;
+        }
+
+        ViewIndex = Views.Count + index;
+        return true;
+    }
+
+    /// <summary>The next view; a fixed viewpoint whose machine is switched off in this level is passed over.</summary>
     public void CycleView()
     {
-        ViewIndex = ViewCount == 0 ? 0 : (ViewIndex + 1) % ViewCount;
+        for (int tries = 0; tries < ViewCount; tries++)
+        {
+            ViewIndex = ViewCount == 0 ? 0 : (ViewIndex + 1) % ViewCount;
+            if (ViewIndex < Views.Count || FixedViews[ViewIndex - Views.Count] is { IsDestroyed: false, ActiveInHierarchy: true })
+            {
+                break;
+            }
+        }
+
         orbitYaw = 0f;
         orbitPitch = 0f;
     }

@@ -82,6 +82,41 @@ public class VehicleModelTests
         Assert.InRange(rolled, 2f, metres);
     }
 
+    /// <summary>
+    /// Keys give full steering at once: with the gas held through the turn a truck must still come
+    /// round in a yard-sized circle (it used to need a 28 m wide one), and stay on its wheels.
+    /// </summary>
+    [Theory]
+    [InlineData("transport truck", 9.5f)]
+    [InlineData("cement truck", 9.5f)]
+    [InlineData("paint truck", 9.5f)]
+    [InlineData("dump truck", 9.5f)]
+    [InlineData("road roller", 9.5f)]
+    public void AFullKeyboardTurnWithTheGasHeldStaysTight(string name, float radius)
+    {
+        Vehicle v = null!;
+        var (host, _) = Yard(s => v = BuilderOf(name)(s, name, Vector3.Zero, 0f).Get<Vehicle>()!);
+        host.Run(1f);
+        host.Input.SetKey(Key.W, true);
+        host.Run(3f);
+        host.Input.SetKey(Key.D, true);
+        float lowest = 1f;
+        for (int i = 0; i < 180; i++)
+        {
+            host.Step(1f / 60f);
+            lowest = MathF.Min(lowest, Vector3.Dot(v.Transform.Up, SpatialMath.Up));
+        }
+
+        float before = Heading(v);
+        host.Run(1f);
+        float turned = MathF.Abs(MathF.IEEERemainder(Heading(v) - before, 2f * MathF.PI));
+        Assert.True(v.ForwardSpeed > 3f, $"it still drives ({v.ForwardSpeed:0.0} m/s)");
+        Assert.InRange(v.ForwardSpeed / turned, 3f, radius);
+        Assert.True(lowest > 0.98f, $"it leaned to {lowest:0.000}");
+    }
+
+    private static float Heading(Vehicle v) => MathF.Atan2(-v.Transform.Forward.X, -v.Transform.Forward.Z);
+
     [Theory]
     [MemberData(nameof(Drivable))]
     public void TheDrivenVehiclesCollidersAreTaggedPlayerAndTheSelectableOnesHaveAClaw(string name)
