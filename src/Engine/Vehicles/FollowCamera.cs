@@ -35,7 +35,7 @@ public class FollowCamera : Component
     /// <summary>Views to cycle through with C; the first is the usual chase view.</summary>
     public List<CameraView> Views { get; } =
     [
-        new("chase", 9f, 3.6f, 1.5f),
+        new("chase", 9.5f, 4.8f, 2f),
         new("high chase", 15f, 9f, 1f),
     ];
 
