@@ -8,6 +8,7 @@ using Sitework.Game.Scenes.Construction;
 using Sitework.Game.Scenes.FrontEnd;
 using Sitework.Game.Scenes.Hud;
 using Sitework.Game.Scenes.Levels;
+using Sitework.Game.Scenes.Vehicles;
 using Sitework.Game.World;
 
 namespace Sitework.Game.Scenes.Content;
@@ -35,6 +36,7 @@ public sealed class CraneDeliveryKind : ILevelKind
         truck.Bed.Owner.Add<LoadArrivalReport>(r => r.Bed = truck.Bed);
         BuildSite(rig);
         AddCraneView(context.FollowCamera, rig);
+        LoadDropSpot.Build(rig.ModeGroups[GamePlay_Manager.ConstructionMode], rig.Crane.Model.Hook, rig.Crane.Load, WorkVehicles.BedOf(truck.Root));
     }
 
     /// <summary>Name of the viewpoint the crane is worked from.</summary>
@@ -54,8 +56,8 @@ public sealed class CraneDeliveryKind : ILevelKind
         var away = (bed - crane) with { Y = 0 };
         away = away.LengthSquared() > 1f ? Vector3.Normalize(away) : Vector3.UnitZ;
         var side = Vector3.Cross(SpatialMath.Up, away);
-        var look = Vector3.Lerp(crane, bed, 0.85f) with { Y = 0f };
-        var eye = bed + (Vector3.Normalize(away + (side * 0.5f)) * 17f) + (SpatialMath.Up * 21f);
+        var look = Vector3.Lerp(crane, bed, 0.85f) with { Y = 3f };
+        var eye = bed + (Vector3.Normalize(away + (side * 0.5f)) * 23f) + (SpatialMath.Up * 22f);
         var view = group.Scene.Create(CraneViewName, group);
         view.Transform.LocalPosition = eye;
         view.Transform.LocalRotation = Props.LookRotation(look - eye);
