@@ -87,10 +87,10 @@ public class VehicleModelTests
     /// round in a yard-sized circle (it used to need a 28 m wide one), and stay on its wheels.
     /// </summary>
     [Theory]
-    [InlineData("transport truck", 9.5f)]
-    [InlineData("cement truck", 9.5f)]
-    [InlineData("paint truck", 9.5f)]
-    [InlineData("dump truck", 9.5f)]
+    [InlineData("transport truck", 8f)]
+    [InlineData("cement truck", 8f)]
+    [InlineData("paint truck", 8f)]
+    [InlineData("dump truck", 8f)]
     [InlineData("road roller", 9.5f)]
     public void AFullKeyboardTurnWithTheGasHeldStaysTight(string name, float radius)
     {

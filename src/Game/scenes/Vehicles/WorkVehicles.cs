@@ -23,7 +23,7 @@ public static class WorkVehicles
     /// <summary>Name of the dump truck's tipping bed: it turns up about its X axis at its rear hinge.</summary>
     public const string TippingBedName = "tipping bed";
 
-    private static readonly VehicleTuning TruckTuning = new() { TopSpeed = 12f, ReverseSpeed = 4f, Acceleration = 3f, SteerAngle = 36f, SteerAtTopSpeed = 0.7f, Grip = 1.3f, SuspensionTravel = 0.15f };
+    private static readonly VehicleTuning TruckTuning = new() { TopSpeed = 12f, ReverseSpeed = 4f, Acceleration = 3f, SteerAngle = 40f, SteerAtTopSpeed = 0.7f, Grip = 1.3f, SuspensionTravel = 0.15f };
 
     /// <summary>The transport truck's bed: its origin lies on the middle of the deck, where a load rests.</summary>
     public static SceneObject BedOf(SceneObject transportTruck) => VehicleRig.PartOf(transportTruck, BedName);
