@@ -115,6 +115,23 @@ public class VehicleModelTests
         Assert.True(lowest > 0.98f, $"it leaned to {lowest:0.000}");
     }
 
+    /// <summary>A loader steers on both axles: a full turn from the keys must not scrub it down to walking pace.</summary>
+    [Theory]
+    [InlineData("Wheel Loader")]
+    [InlineData("Heavy Loader")]
+    public void ALoaderKeepsItsPaceThroughAFullKeyboardTurn(string name)
+    {
+        Vehicle v = null!;
+        var (host, _) = Yard(s => v = BuilderOf(name)(s, name, Vector3.Zero, 0f).Get<Vehicle>()!);
+        host.Run(1f);
+        host.Input.SetKey(Key.W, true);
+        host.Run(3f);
+        float straight = v.ForwardSpeed;
+        host.Input.SetKey(Key.D, true);
+        host.Run(2f);
+        Assert.True(v.ForwardSpeed > 0.75f * straight, $"{straight:0.0} m/s fell to {v.ForwardSpeed:0.0} m/s in the turn");
+    }
+
     private static float Heading(Vehicle v) => MathF.Atan2(-v.Transform.Forward.X, -v.Transform.Forward.Z);
 
     [Theory]
