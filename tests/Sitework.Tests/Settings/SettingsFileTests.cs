@@ -39,7 +39,7 @@ public sealed class SettingsFileTests : IDisposable
         Assert.All(GameActions.All, a => Assert.Equal(s.Controls[a], back.Controls[a]));
         Assert.Equal(new ActionBinding("I", null, "LeftFaceUp"), back.Controls[GameAction.Throttle]);
         Assert.Equal("RightFaceUp", back.Controls[GameAction.Pause].Button);
-        Assert.Equal("MiddleRight", back.Controls[GameAction.CameraView].Button);
+        Assert.Equal("MiddleRight", back.Controls[GameAction.SwitchTool].Button);
         Assert.Equal((55, 0, 90), (back.Audio.Master, back.Audio.Music, back.Audio.Effects));
         Assert.Equal((true, false, QualityLevel.Low, 140, 30), (back.Display.Fullscreen, back.Display.Vsync, back.Display.Quality, back.Display.UiScale, back.Display.FrameRateCap));
         Assert.Equal((150, 70, 200, true), (back.Camera.FollowDistance, back.Camera.Height, back.Camera.OrbitSensitivity, back.Camera.InvertOrbit));
