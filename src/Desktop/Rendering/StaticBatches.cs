@@ -346,8 +346,8 @@ public sealed class StaticBatches : IDisposable
         return new BatchKey(Cell(model.M41), Cell(model.M43), textureId, TwoSided(r), MathF.Max(0f, emission), shadow, shine);
     }
 
-    /// <summary>Shine rounded to a tenth, so near-equal metals share one merged mesh.</summary>
-    private static float ShineStep(float shine) => MathF.Round(Math.Clamp(shine, 0f, 1f) * 10f) / 10f;
+    /// <summary>Shine rounded to a twentieth, so near-equal metals share one merged mesh.</summary>
+    private static float ShineStep(float shine) => MathF.Round(Math.Clamp(shine, 0f, 1f) * 20f) / 20f;
 
     internal static EngineMaterial MaterialOf(List<EngineMaterial> materials, int part) =>
         materials.Count == 0 ? DefaultMaterial : materials[Math.Min(part, materials.Count - 1)];

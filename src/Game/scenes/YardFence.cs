@@ -23,9 +23,6 @@ public static class YardFence
     public const float GateWidth = 10f;
 
     private static readonly Rgba PostColor = Rgba.Hex(0x8C9096);
-
-    /// <summary>Galvanised steel: a dull gleam on the posts and rails.</summary>
-    public const float SteelShine = 0.35f;
     private static readonly Rgba MeshColor = Rgba.Hex(0xA6ADB4, 90);
     private static readonly Rgba GateColor = Rgba.Hex(0xF5B700);
 
@@ -56,14 +53,12 @@ public static class YardFence
         for (int i = 0; i <= posts; i++)
         {
             var at = (along * ((i * PostSpacing) - (length / 2f))) + new Vector3(0, Height / 2f, 0);
-            Shapes.Add(side, "FencePost", Shape.Cylinder, new Vector3(0.2f, Height, 0.2f), at, PostColor).Material.Shine = SteelShine;
+            Shapes.Add(side, "FencePost", Shape.Cylinder, new Vector3(0.2f, Height, 0.2f), at, PostColor);
         }
 
         foreach (float y in new[] { 0.5f, Height - 0.1f })
         {
-            var rail = Shapes.Box(side, "Rail", Box(length, 0.08f, 0.08f), new Vector3(0, y, 0), PostColor);
-            rail.CastsShadow = false;
-            rail.Material.Shine = SteelShine;
+            Shapes.Box(side, "Rail", Box(length, 0.08f, 0.08f), new Vector3(0, y, 0), PostColor).CastsShadow = false;
         }
 
         var mesh = Shapes.Box(side, "Mesh", Box(length, Height - 0.2f, 0.03f), new Vector3(0, (Height / 2f) + 0.05f, 0), MeshColor);

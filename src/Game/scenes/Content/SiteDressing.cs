@@ -43,8 +43,11 @@ public static class SiteDressing
         dressing.Add<SiteDust>();
     }
 
-    /// <summary>How much the site's painted steel (cabins, containers, the conveyor) gleams.</summary>
-    private const float PaintedSteelShine = 0.2f;
+    /// <summary>
+    /// How much the cabins' and containers' painted steel gleams: the machines' paint shine, so
+    /// merged scenery that gleams shares one mesh per ground cell (each shine apart costs a draw).
+    /// </summary>
+    private const float PaintedSteelShine = VehicleRig.PaintShine;
 
     /// <summary>The yard's cabins and containers are painted steel boxes: they take a soft highlight.</summary>
     private static void PaintedSteel(SceneObject world)
@@ -176,7 +179,7 @@ public static class SiteDressing
             }
         }
 
-        Show(parent, "Fence Rails", rails, shine: YardFence.SteelShine);
+        Show(parent, "Fence Rails", rails);
 
         // The far side carries a site screen printed in the firm's green with a white band.
         var screen = new MeshBuilder();
@@ -345,7 +348,7 @@ public static class SiteDressing
             }
         }
 
-        Show(conveyor, "Conveyor Frame", frame, shine: PaintedSteelShine);
+        Show(conveyor, "Conveyor Frame", frame);
         var belt = parent.Scene.Create("Conveyor Belt", conveyor);
         belt.Transform.LocalPosition = Along(Length * 0.5f, 0.08f);
         // Turned upside down, so the box's second material (every face but the first) lies on top.
@@ -482,7 +485,7 @@ public static class SiteDressing
         var pole = new MeshBuilder();
         pole.Cylinder(new Vector3(0, 4f, 0), 0.1f, 8f, new Rgba(210, 212, 216));
         pole.Cylinder(new Vector3(0, 8.05f, 0), 0.18f, 0.1f, new Rgba(230, 190, 40));
-        Show(parent, "Flag Pole", pole, at, shine: YardFence.SteelShine);
+        Show(parent, "Flag Pole", pole, at);
         var flag = parent.Scene.Create("Flag", parent);
         flag.Transform.LocalPosition = at;
         var cloth = new MeshBuilder { Occlusion = 1f };

@@ -100,7 +100,7 @@ public sealed record RoadWorksPiece(RoadWork Work, IReadOnlyList<Vector2> Centre
         foreach (float side in Sides)
         {
             var kerb = SideSpan(side);
-            Shapes.Box(leg, "Kerb", new Vector3(0.35f, 0.18f, kerb.Length), At(length, kerb, side * ((Width / 2f) + 0.3f), 0.09f), Kerb).Material.Texture = "concrete";
+            Shapes.Box(leg, "Kerb", new Vector3(0.35f, 0.18f, kerb.Length), At(length, kerb, side * ((Width / 2f) + 0.3f), 0.09f), Kerb);
         }
 
         if (Work == RoadWork.Paint)
