@@ -63,13 +63,20 @@ public static class CraneAndExcavator
         rig.Cylinder(turning, "slewing ring", new Vector3(0, 0.05f, 0), 2.0f, 0.2f, Paint.DarkSteel);
         rig.Box(turning, "house", new Vector3(0.2f, 0.75f, 0.6f), new Vector3(2.2f, 1.1f, 2.8f), Paint.Yellow);
         rig.Box(turning, "engine grille", new Vector3(1.31f, 0.8f, 0.9f), new Vector3(0.04f, 0.6f, 1.4f), Paint.DarkSteel);
-        rig.Box(turning, "counterweight", new Vector3(0.2f, 0.75f, 2.15f), new Vector3(2.4f, 0.95f, 0.5f), Paint.DarkSteel);
+        // The counterweight rounds off the back of the house.
+        var (weight, weightTint) = rig.Surface(turning, Paint.DarkSteel);
+        MachineShapes.Slab(weight, MachineShapes.Arc(new Vector2(0.2f, 1.9f), new Vector2(1.2f, 0.62f), 0f, 180f, 10), 0.25f, 1.25f, weightTint);
+        rig.Solid(turning, [new(-0.85f, 1.3f, 0.15f), new(1.25f, 1.3f, 0.15f), new(-0.8f, 1.48f, 0.3f), new(1.2f, 1.48f, 0.3f), new(-0.85f, 1.3f, 1.95f), new(1.25f, 1.3f, 1.95f), new(-0.8f, 1.4f, 1.85f), new(1.2f, 1.4f, 1.85f)], Paint.Yellow);
         rig.Cylinder(turning, "exhaust", new Vector3(0.9f, 1.6f, 1.2f), 0.12f, 0.6f, Paint.DarkSteel);
         rig.Cab(turning, new Vector3(-0.75f, 1.45f, -0.55f), new Vector3(0.95f, 1.5f, 1.3f), Paint.Yellow);
         rig.Lamps(turning, 0.3f, 2.0f, -1.22f);
         rig.Beacon(turning, new Vector3(-0.75f, 2.32f, -0.55f));
         rig.Exhaust(turning, new Vector3(0.9f, 1.95f, 1.2f));
-        rig.Box(turning, "hand rail", new Vector3(1.15f, 1.45f, 0.6f), new Vector3(0.05f, 0.05f, 2.4f), Paint.DarkSteel);
+        rig.Box(turning, "hand rail", new Vector3(1.15f, 1.62f, 0.6f), new Vector3(0.05f, 0.05f, 2.4f), Paint.DarkSteel);
+        foreach (float z in new[] { -0.5f, 1.7f })
+        {
+            rig.Box(turning, "hand rail post", new Vector3(1.15f, 1.46f, z), new Vector3(0.05f, 0.32f, 0.05f), Paint.DarkSteel);
+        }
         // The upper parts are not tagged as the vehicle: a bucket dipping into a bay is not the vehicle parking there.
         rig.MovingPart(turning, 6000f, [new CuboidPart(new Vector3(0.2f, 0.75f, 0.6f), new Vector3(2.3f, 1.2f, 3.0f))], SceneObject.Untagged);
 
@@ -100,8 +107,14 @@ public static class CraneAndExcavator
         var stickCenter = new Vector3(0, 1.25f, -3.8f);
         var boomTurn = SpatialMath.FromEuler(36.2f, 0, 0);
         var stickTurn = SpatialMath.FromEuler(-50f, 0, 0);
-        rig.Box(arm, "boom", boomCenter, new Vector3(0.45f, 0.55f, 3.9f), Paint.Yellow, new Vector3(36.2f, 0, 0));
-        rig.Box(arm, "stick", stickCenter, new Vector3(0.36f, 0.45f, 2.7f), Paint.Yellow, new Vector3(-50f, 0, 0));
+        // The boom bends at its knee and is deepest there; the stick tapers to the bucket and reaches
+        // back past its joint, where its ram takes hold.
+        var knee = new Vector3(0, 1.75f, -1.5f);
+        rig.Beam(arm, new Vector3(0, 0.05f, 0.1f), knee, new Vector2(0.44f, 0.5f), new Vector2(0.46f, 0.64f), Paint.Yellow);
+        rig.Beam(arm, knee, new Vector3(0, 2.4f, -3.0f), new Vector2(0.46f, 0.64f), new Vector2(0.4f, 0.4f), Paint.Yellow);
+        rig.Cylinder(arm, "boom knee", knee, 0.62f, 0.5f, Paint.Yellow, new Vector3(0, 0, 90));
+        rig.Beam(arm, new Vector3(0, 2.66f, -2.7f), tip + new Vector3(0, 0.05f, 0), new Vector2(0.34f, 0.5f), new Vector2(0.3f, 0.3f), Paint.Yellow);
+        rig.Box(arm, "bucket ram bracket", new Vector3(0, 1.82f, -3.55f), new Vector3(0.3f, 0.3f, 0.2f), Paint.DarkSteel);
         // The stick ram sits on the boom's back and moves with it; the boom and bucket rams join parts that move apart.
         rig.Ram(arm, new Vector3(0, 1.57f, -1.64f), new Vector3(0, 2.62f, -2.66f), 0.16f);
         rig.Box(arm, "boom foot", new Vector3(0, 0.05f, 0.05f), new Vector3(0.5f, 0.45f, 0.5f), Paint.DarkSteel);

@@ -68,20 +68,21 @@ public static class WorkVehicles
     {
         var rig = new VehicleRig(scene, name, at, yawDegrees, options, parent);
         TruckChassis(rig, Paint.White, rearAxles: 2);
-        rig.Box(null, "drum cradle", new Vector3(0, 1.35f, 1.0f), new Vector3(1.6f, 0.3f, 4.2f), Paint.DarkSteel);
-        var drum = rig.Pivot(null, "drum", new Vector3(0, 2.25f, 1.0f), new Vector3(-80f, 0, 0));
-        MachineShapes.Show(drum, MachineShapes.MixerDrum(2.1f, 3.6f, Paint.Orange, Paint.White), Rgba.White);
+        rig.Box(null, "drum cradle", new Vector3(0, 1.22f, 1.0f), new Vector3(1.6f, 0.24f, 4.2f), Paint.DarkSteel);
+        // The drum's nose is low behind the cab, its opening high over the tail, as a mixer's is.
+        var drum = rig.Pivot(null, "drum", new Vector3(0, 2.4f, 1.0f), new Vector3(-100f, 0, 0));
+        MachineShapes.Show(drum, MachineShapes.MixerDrum(2.0f, 3.6f, Paint.Orange, Paint.White), Rgba.White);
         // Rollers and the front pedestal the drum turns on.
-        rig.Box(null, "drum pedestal", new Vector3(0, 2.0f, -0.95f), new Vector3(0.5f, 1.1f, 0.4f), Paint.DarkSteel);
-        foreach (float x in new[] { -0.55f, 0.55f })
+        rig.Box(null, "drum pedestal", new Vector3(0, 1.75f, -0.95f), new Vector3(0.5f, 0.9f, 0.4f), Paint.DarkSteel);
+        foreach (float x in new[] { -0.35f, 0.35f })
         {
-            rig.Cylinder(null, "drum roller", new Vector3(x, 1.55f, 2.55f), 0.3f, 0.25f, Paint.Steel, new Vector3(0, 0, 90));
-            rig.Box(null, "roller post", new Vector3(x, 1.45f, 2.55f), new Vector3(0.15f, 0.3f, 0.3f), Paint.DarkSteel);
+            rig.Cylinder(null, "drum roller", new Vector3(x, 1.97f, 2.2f), 0.3f, 0.22f, Paint.Steel, new Vector3(0, 0, 90));
+            rig.Box(null, "roller post", new Vector3(x, 1.6f, 2.2f), new Vector3(0.15f, 0.52f, 0.3f), Paint.DarkSteel);
         }
 
-        rig.Box(null, "hopper", new Vector3(0, 2.75f, 3.15f), new Vector3(0.7f, 0.4f, 0.5f), Paint.Orange, new Vector3(-25f, 0, 0));
+        rig.Box(null, "hopper", new Vector3(0, 3.1f, 3.5f), new Vector3(0.7f, 0.4f, 0.5f), Paint.Orange, new Vector3(-25f, 0, 0));
         rig.Cylinder(null, "water tank", new Vector3(0, 2.45f, -1.35f), 0.5f, 1.2f, Paint.White, new Vector3(0, 0, 90));
-        rig.Box(null, "chute", new Vector3(0, 1.6f, 3.4f), new Vector3(0.4f, 0.12f, 1.0f), Paint.Steel, new Vector3(20f, 0, 0));
+        rig.Box(null, "chute", new Vector3(0, 2.3f, 3.75f), new Vector3(0.4f, 0.12f, 1.0f), Paint.Steel, new Vector3(20f, 0, 0));
         drum.Add<PartSpinner>(s => s.DegreesPerSecond = 50f);
 
         rig.Hull(new CuboidPart(new Vector3(0, 2.2f, 1.0f), new Vector3(2.1f, 1.8f, 4.0f)));
@@ -168,20 +169,36 @@ public static class WorkVehicles
         const float Width = 2.5f;
         const float Wall = 0.9f;
         var floor = new Vector3(0, 0.05f, -Length * 0.5f);
-        rig.Box(hinge, "bed floor", floor, new Vector3(Width, 0.12f, Length), Paint.DeepYellow);
-        rig.Box(hinge, "bed front", new Vector3(0, Wall * 0.5f, -Length), new Vector3(Width, Wall + 0.4f, 0.12f), Paint.DeepYellow);
-        rig.Box(hinge, "cab guard", new Vector3(0, Wall + 0.2f, -Length - 0.5f), new Vector3(Width, 0.1f, 1.0f), Paint.DeepYellow);
+        rig.Box(hinge, "bed floor", floor, new Vector3(Width - 0.2f, 0.12f, Length), Paint.DeepYellow);
+        // The floor kicks up at the tail, so a load slides out over a lip rather than a step.
+        rig.Solid(hinge, [new(-1.15f, -0.01f, -0.7f), new(1.15f, -0.01f, -0.7f), new(-1.15f, 0.11f, -0.7f), new(1.15f, 0.11f, -0.7f), new(-1.2f, 0.02f, 0.05f), new(1.2f, 0.02f, 0.05f), new(-1.2f, 0.3f, 0.05f), new(1.2f, 0.3f, 0.05f)], Paint.DeepYellow);
+        // The sides lean out and the front leans forwards: the bed is wider and longer at the top.
+        const float Lean = 0.18f;
+        float top = Wall + 0.02f;
         foreach (float x in new[] { -1f, 1f })
         {
-            rig.Box(hinge, "bed side", new Vector3(x * Width * 0.5f, Wall * 0.5f, -Length * 0.5f), new Vector3(0.12f, Wall, Length), Paint.DeepYellow);
-            rig.Box(hinge, "bed top rail", new Vector3(x * ((Width * 0.5f) + 0.04f), Wall + 0.02f, -Length * 0.5f), new Vector3(0.16f, 0.12f, Length + 0.1f), Paint.Yellow);
-            // Ribs down the outside of each side stiffen the bed.
+            float inner = (Width * 0.5f) - 0.13f;
+            rig.Solid(hinge, SideWall(x, inner, inner + 0.09f, Lean, top, -Length, 0.05f), Paint.DeepYellow);
+            rig.Beam(hinge, new Vector3(x * (inner + Lean + 0.08f), top, 0.08f), new Vector3(x * (inner + Lean + 0.08f), top, -Length - 0.2f), new Vector2(0.16f, 0.12f), new Vector2(0.16f, 0.12f), Paint.Yellow);
+            // Ribs up the outside of each side stiffen the bed, with one rail along their middle.
             for (int i = 0; i < 5; i++)
             {
-                float z = -0.4f - (i * ((Length - 0.8f) / 4f));
-                rig.Box(hinge, "bed rib", new Vector3(x * ((Width * 0.5f) + 0.08f), Wall * 0.5f, z), new Vector3(0.1f, Wall, 0.12f), Paint.Yellow);
+                float z = -0.35f - (i * ((Length - 0.7f) / 4f));
+                rig.Beam(hinge, new Vector3(x * (inner + 0.12f), 0.02f, z), new Vector3(x * (inner + Lean + 0.12f), top - 0.04f, z), new Vector2(0.12f, 0.1f), new Vector2(0.12f, 0.1f), Paint.Yellow);
             }
+
+            rig.Beam(hinge, new Vector3(x * (inner + (Lean * 0.5f) + 0.1f), Wall * 0.5f, 0f), new Vector3(x * (inner + (Lean * 0.5f) + 0.1f), Wall * 0.5f, -Length), new Vector2(0.08f, 0.1f), new Vector2(0.08f, 0.1f), Paint.Yellow);
         }
+
+        float front = -Length, frontTop = Wall + 0.7f;
+        rig.Solid(hinge, [new(-1.2f, -0.02f, front + 0.06f), new(1.2f, -0.02f, front + 0.06f), new(-1.38f, frontTop, front - 0.2f), new(1.38f, frontTop, front - 0.2f), new(-1.2f, -0.02f, front + 0.16f), new(1.2f, -0.02f, front + 0.16f), new(-1.38f, frontTop, front - 0.1f), new(1.38f, frontTop, front - 0.1f)], Paint.DeepYellow);
+        foreach (float x in new[] { -0.7f, 0f, 0.7f })
+        {
+            rig.Beam(hinge, new Vector3(x, 0f, front + 0.02f), new Vector3(x, frontTop - 0.02f, front - 0.26f), new Vector2(0.12f, 0.1f), new Vector2(0.12f, 0.1f), Paint.Yellow);
+        }
+
+        // The front rises above the sides into a canopy over the cab, which lifts a little to its front edge.
+        rig.Solid(hinge, [new(-1.36f, frontTop - 0.1f, front - 1.2f), new(1.36f, frontTop - 0.1f, front - 1.2f), new(-1.32f, frontTop + 0.04f, front - 1.15f), new(1.32f, frontTop + 0.04f, front - 1.15f), new(-1.38f, frontTop - 0.14f, front - 0.12f), new(1.38f, frontTop - 0.14f, front - 0.12f), new(-1.38f, frontTop, front - 0.12f), new(1.38f, frontTop, front - 0.12f)], Paint.DeepYellow);
 
         for (int i = 0; i < 4; i++)
         {
@@ -204,6 +221,20 @@ public static class WorkVehicles
             ]);
         rig.Finish(TruckTuning with { TopSpeed = 10f, Acceleration = 2.6f, EngineBraking = 7.6f }, 9000f, new Vector3(0, 0.85f, 0.3f));
         return rig.Root;
+    }
+
+    /// <summary>The corners of one leaning side wall of the dump bed, on side <paramref name="x"/> (-1 or 1), from <paramref name="front"/> to <paramref name="rear"/>.</summary>
+    private static Vector3[] SideWall(float x, float inner, float outer, float lean, float top, float front, float rear)
+    {
+        var corners = new Vector3[8];
+        for (int i = 0; i < 8; i++)
+        {
+            bool high = (i & 2) != 0;
+            float across = (((i & 1) == 0) == (x < 0) ? outer : inner) + (high ? lean : 0f);
+            corners[i] = new Vector3(x * across, high ? top : -0.02f, (i & 4) == 0 ? front : rear);
+        }
+
+        return corners;
     }
 
     /// <summary>
