@@ -48,14 +48,29 @@ public static class SelectableVehicles
             foreach (float x in new[] { -track, track })
             {
                 rig.Wheel(new Vector3(x, r, z), r, 0.55f * k, steers: true);
-                rig.Box(null, "fender", new Vector3(x, (2f * r) + 0.1f, z), new Vector3(0.7f * k, 0.08f, 1.3f * k), color);
+                // A fender curved over the top of the tyre.
+                var (fender, fenderTint) = rig.Surface(null, color);
+                MachineShapes.Shell(fender, MachineShapes.Arc(new Vector2(z, r), new Vector2(r + 0.14f, r + 0.14f), 150f, 30f, 6), new Vector2(z, r), 0.06f, x - (0.36f * k), x + (0.36f * k), fenderTint);
             }
         }
 
         rig.Box(null, "rear frame", new Vector3(0, 1.05f * k, 1.4f * k), new Vector3(1.7f, 0.8f, 2.6f) * k, color);
-        rig.Box(null, "engine hood", new Vector3(0, 1.75f * k, 2.0f * k), new Vector3(1.6f, 0.7f, 1.6f) * k, color);
-        rig.Box(null, "grille", new Vector3(0, 1.75f * k, 2.82f * k), new Vector3(1.4f, 0.5f, 0.05f) * k, Paint.DarkSteel);
-        rig.Box(null, "counterweight", new Vector3(0, 1.0f * k, 2.85f * k), new Vector3(2.0f, 0.7f, 0.35f) * k, Paint.DarkSteel);
+        // The engine hood narrows to its top and falls towards the back, where a louvred grille closes it.
+        rig.Solid(null, [new(-0.8f * k, 1.4f * k, 1.15f * k), new(0.8f * k, 1.4f * k, 1.15f * k), new(-0.68f * k, 2.1f * k, 1.2f * k), new(0.68f * k, 2.1f * k, 1.2f * k), new(-0.8f * k, 1.4f * k, 2.8f * k), new(0.8f * k, 1.4f * k, 2.8f * k), new(-0.66f * k, 1.96f * k, 2.72f * k), new(0.66f * k, 1.96f * k, 2.72f * k)], color);
+        rig.Box(null, "grille", new Vector3(0, 1.68f * k, 2.79f * k), new Vector3(1.3f, 0.42f, 0.04f) * k, Paint.Rubber);
+        for (int i = 0; i < 4; i++)
+        {
+            rig.Box(null, "grille slat", new Vector3(0, (1.52f + (i * 0.11f)) * k, 2.82f * k), new Vector3(1.3f * k, 0.04f * k, 0.05f * k), color, new Vector3(-30f, 0, 0));
+        }
+
+        // The counterweight rounds off the tail, with the rear lamps set in it.
+        var (weight, weightTint) = rig.Surface(null, color);
+        MachineShapes.Slab(weight, MachineShapes.Arc(new Vector2(0, 2.68f * k), new Vector2(1.0f * k, 0.42f * k), 0f, 180f, 10), 0.62f * k, 1.4f * k, weightTint);
+        rig.Box(null, "tow hitch", new Vector3(0, 0.72f * k, 3.1f * k), new Vector3(0.4f, 0.16f, 0.2f) * k, Paint.DarkSteel);
+        foreach (float x in new[] { -0.62f, 0.62f })
+        {
+            rig.Box(null, "tail lamp", new Vector3(x * k, 1.18f * k, 2.99f * k), new Vector3(0.22f, 0.12f, 0.06f) * k, new Rgba(220, 40, 30), new Vector3(0, x < 0 ? 22f : -22f, 0), glow: 0.7f);
+        }
         rig.Cylinder(null, "exhaust", new Vector3(0.5f, 2.35f, 1.7f) * k, 0.12f * k, 0.6f * k, Paint.DarkSteel);
         rig.Beacon(null, new Vector3(0, 3.17f, 0.35f) * k);
         rig.Exhaust(null, new Vector3(0.5f, 2.7f, 1.7f) * k);
@@ -134,8 +149,13 @@ public static class SelectableVehicles
         }
 
         rig.Box(null, "deck", new Vector3(0, 1.0f, 0.2f), new Vector3(1.6f, 0.5f, 3.0f), Paint.Yellow);
-        rig.Box(null, "engine hood", new Vector3(0, 1.55f, -0.55f), new Vector3(1.4f, 0.65f, 1.7f), Paint.Yellow);
-        rig.Box(null, "grille", new Vector3(0, 1.5f, -1.42f), new Vector3(1.2f, 0.5f, 0.05f), Paint.DarkSteel);
+        // The hood narrows and falls towards the nose, so the driver sees the blade.
+        rig.Solid(null, [new(-0.66f, 1.22f, -1.4f), new(0.66f, 1.22f, -1.4f), new(-0.54f, 1.76f, -1.36f), new(0.54f, 1.76f, -1.36f), new(-0.72f, 1.22f, 0.3f), new(0.72f, 1.22f, 0.3f), new(-0.64f, 1.9f, 0.3f), new(0.64f, 1.9f, 0.3f)], Paint.Yellow);
+        rig.Box(null, "grille", new Vector3(0, 1.48f, -1.41f), new Vector3(1.0f, 0.42f, 0.05f), Paint.Rubber);
+        for (int i = 0; i < 3; i++)
+        {
+            rig.Box(null, "grille slat", new Vector3(0, 1.36f + (i * 0.12f), -1.44f), new Vector3(1.0f, 0.04f, 0.05f), Paint.Yellow, new Vector3(30f, 0, 0));
+        }
         rig.Cylinder(null, "exhaust", new Vector3(0.45f, 2.15f, -0.9f), 0.12f, 0.7f, Paint.DarkSteel);
         rig.Cab(null, new Vector3(0, 2.05f, 0.9f), new Vector3(1.5f, 1.5f, 1.3f), Paint.Yellow);
         rig.Box(null, "ripper", new Vector3(0, 0.8f, 2.05f), new Vector3(0.9f, 0.6f, 0.3f), Paint.DarkSteel);

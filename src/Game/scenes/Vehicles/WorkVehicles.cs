@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sitework.Engine.Mathematics;
 using Sitework.Engine.Physics;
 using Sitework.Engine.Rendering;
 using Sitework.Engine.Scenes;
@@ -98,7 +99,9 @@ public static class WorkVehicles
         var drum = rig.Pivot(null, "drum", new Vector3(0, Drum, -1.7f));
         rig.Cylinder(drum, "drum shell", Vector3.Zero, Drum * 2f, 2.0f, Paint.Steel, new Vector3(0, 0, 90));
         rig.Box(drum, "drum band", new Vector3(0, 0, 0), new Vector3(2.02f, 0.1f, Drum * 2.02f), Paint.DarkSteel);
-        rig.Box(null, "drum frame", new Vector3(0, 1.25f, -1.7f), new Vector3(2.3f, 0.2f, 1.0f), Paint.Yellow);
+        // The drum's frame arches over it like a mudguard.
+        var (arch, archTint) = rig.Surface(null, Paint.Yellow);
+        MachineShapes.Shell(arch, MachineShapes.Arc(new Vector2(-1.7f, Drum), new Vector2(Drum + 0.2f, Drum + 0.2f), 145f, 35f, 7), new Vector2(-1.7f, Drum), 0.08f, -1.16f, 1.16f, archTint);
         foreach (float x in new[] { -1.1f, 1.1f })
         {
             rig.Box(null, "drum cheek", new Vector3(x, 1.0f, -1.7f), new Vector3(0.12f, 0.7f, 0.9f), Paint.Yellow);
@@ -108,8 +111,12 @@ public static class WorkVehicles
         var steer = new Wheel { Mount = new Vector3(-0.7f, Drum, -1.7f), Radius = Drum, Steers = true, Visual = drum };
         var mate = new Wheel { Mount = new Vector3(0.7f, Drum, -1.7f), Radius = Drum, Steers = true };
         rig.Box(null, "body", new Vector3(0, 1.2f, 0.7f), new Vector3(1.8f, 0.9f, 2.4f), Paint.Yellow);
-        rig.Box(null, "engine cover", new Vector3(0, 1.75f, 1.35f), new Vector3(1.6f, 0.3f, 1.2f), Paint.DeepYellow);
-        rig.Box(null, "seat", new Vector3(0, 1.9f, 0.2f), new Vector3(0.6f, 0.5f, 0.5f), Paint.DarkSteel);
+        // The engine cover narrows to its top and falls to the tail.
+        rig.Solid(null, [new(-0.85f, 1.64f, 0.6f), new(0.85f, 1.64f, 0.6f), new(-0.72f, 2.02f, 0.7f), new(0.72f, 2.02f, 0.7f), new(-0.85f, 1.64f, 1.9f), new(0.85f, 1.64f, 1.9f), new(-0.7f, 1.86f, 1.85f), new(0.7f, 1.86f, 1.85f)], Paint.DeepYellow);
+        rig.Box(null, "seat", new Vector3(0, 1.78f, 0.25f), new Vector3(0.55f, 0.18f, 0.5f), Paint.Rubber);
+        rig.Box(null, "seat back", new Vector3(0, 2.05f, 0.47f), new Vector3(0.55f, 0.5f, 0.1f), Paint.Rubber);
+        rig.Box(null, "console", new Vector3(0, 1.85f, -0.35f), new Vector3(0.5f, 0.4f, 0.25f), Paint.DarkSteel);
+        rig.Cylinder(null, "steering wheel", new Vector3(0, 2.12f, -0.25f), 0.4f, 0.04f, Paint.Rubber, new Vector3(-55f, 0, 0));
         foreach (float x in new[] { -0.75f, 0.75f })
         {
             foreach (float z in new[] { -0.3f, 0.7f })
@@ -118,7 +125,8 @@ public static class WorkVehicles
             }
         }
 
-        rig.Box(null, "canopy", new Vector3(0, 3.0f, 0.2f), new Vector3(1.8f, 0.08f, 1.4f), Paint.Yellow);
+        // The canopy overhangs all round and falls a little to the back.
+        rig.Solid(null, [new(-0.92f, 2.99f, -0.6f), new(0.92f, 2.99f, -0.6f), new(-0.86f, 3.1f, -0.56f), new(0.86f, 3.1f, -0.56f), new(-0.92f, 2.95f, 1.0f), new(0.92f, 2.95f, 1.0f), new(-0.86f, 3.03f, 0.96f), new(0.86f, 3.03f, 0.96f)], Paint.Yellow);
         rig.Beacon(null, new Vector3(0, 3.07f, 0.2f));
         rig.Exhaust(null, new Vector3(0.6f, 2.3f, 1.7f));
         rig.Cylinder(null, "exhaust", new Vector3(0.6f, 2.05f, 1.7f), 0.1f, 0.5f, Paint.DarkSteel);
@@ -140,8 +148,15 @@ public static class WorkVehicles
         var rig = new VehicleRig(scene, name, at, yawDegrees, options, parent);
         TruckChassis(rig, Paint.Orange, rearAxles: 1, scale: 0.85f);
         rig.Box(null, "platform", new Vector3(0, 1.15f, 0.9f), new Vector3(2.0f, 0.15f, 3.2f), Paint.DarkSteel);
-        rig.Cylinder(null, "white tank", new Vector3(-0.5f, 1.7f, 0.7f), 0.9f, 1.8f, Paint.White, new Vector3(90f, 0, 0));
-        rig.Cylinder(null, "yellow tank", new Vector3(0.5f, 1.7f, 0.7f), 0.9f, 1.8f, Paint.Yellow, new Vector3(90f, 0, 0));
+        // Two paint tanks with domed ends, each on a pair of saddles.
+        foreach (var (x, color) in new[] { (-0.5f, Paint.White), (0.5f, Paint.Yellow) })
+        {
+            rig.MeshOf(null).Lathe(new Vector3(x, 1.7f, 0.7f), [(0.12f, -0.95f, color), (0.34f, -0.88f, color), (0.45f, -0.7f, color), (0.45f, 0.7f, color), (0.34f, 0.88f, color), (0.12f, 0.95f, color)], 14, SpatialMath.FromEuler(90f, 0, 0));
+            foreach (float z in new[] { 0.1f, 1.3f })
+            {
+                rig.Box(null, "tank saddle", new Vector3(x, 1.33f, z), new Vector3(0.7f, 0.2f, 0.16f), Paint.DarkSteel);
+            }
+        }
         rig.Box(null, "spray bar", new Vector3(0, 0.45f, 2.6f), new Vector3(2.2f, 0.1f, 0.1f), Paint.Steel);
         for (int i = 0; i < 4; i++)
         {
@@ -149,6 +164,7 @@ public static class WorkVehicles
         }
 
         rig.Beacon(null, new Vector3(0, 2.8f * 0.85f, -2.2f));
+        rig.Box(null, "arrow board mast", new Vector3(0, 1.6f, 2.16f), new Vector3(0.12f, 0.9f, 0.12f), Paint.DarkSteel);
         rig.Box(null, "arrow board", new Vector3(0, 2.35f, 2.2f), new Vector3(1.4f, 0.7f, 0.08f), Paint.Rubber);
         rig.Box(null, "arrow", new Vector3(0, 2.35f, 2.25f), new Vector3(0.9f, 0.16f, 0.02f), Paint.Light, glow: 1f);
         rig.Hull(new CuboidPart(new Vector3(0, 1.7f, 0.7f), new Vector3(2.0f, 1.1f, 2.0f)));
