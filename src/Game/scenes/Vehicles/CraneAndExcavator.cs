@@ -154,8 +154,9 @@ public static class CraneAndExcavator
 
         var turning = rig.Pivot(null, BaseName, new Vector3(0, Height + 1.0f, 0));
         rig.Cylinder(turning, "slewing ring", Vector3.Zero, 2.0f, 0.4f, Paint.DarkSteel);
-        rig.Box(turning, "tower head", new Vector3(0, 2.5f, 0), new Vector3(0.9f, 5f, 0.9f), Paint.Yellow);
         var jib = rig.MeshOf(turning, PartLayer.Paint);
+        // The tower head: a lattice pyramid the jib ties hang from.
+        CatHead(jib, 0.5f, 0.12f, 0.2f, 5f);
         // The jib and counter jib: triangular lattices, two bottom chords (the trolley's rails) and one on top.
         Jib(jib, -1f, -22f, 1.1f);
         Jib(jib, 1f, 8f, 0.7f);
@@ -163,7 +164,11 @@ public static class CraneAndExcavator
         rig.Beacon(turning, new Vector3(0, 1.0f, -21.8f));
         rig.Box(turning, "jib tie", new Vector3(0, 3.0f, -7f), new Vector3(0.05f, 0.05f, 14.4f), Paint.Steel, new Vector3(-15.5f, 0, 0));
         rig.Box(turning, "counter jib tie", new Vector3(0, 3.0f, 3.5f), new Vector3(0.05f, 0.05f, 8f), Paint.Steel, new Vector3(33f, 0, 0));
-        rig.Box(turning, "counterweight", new Vector3(0, -0.3f, 6.8f), new Vector3(2.2f, 1.6f, 1.6f), Paint.Concrete);
+        // The counterweight: concrete slabs hung side by side at the end of the counter jib.
+        for (int i = 0; i < 4; i++)
+        {
+            rig.Box(turning, "counterweight slab", new Vector3(0, -0.3f, 6.2f + (i * 0.4f)), new Vector3(2.2f, 1.6f, 0.36f), Paint.Concrete);
+        }
         rig.Cab(turning, new Vector3(1.3f, -0.6f, -1.2f), new Vector3(1.2f, 1.6f, 1.4f), Paint.White);
         rig.Pivot(turning, OperatorViewName, new Vector3(1.3f, -0.3f, -1.9f), new Vector3(-35f, 0, 0));
 
@@ -256,6 +261,33 @@ public static class CraneAndExcavator
                 mesh.Strut(a + new Vector3(0, y, 0), b + new Vector3(0, y, 0), brace, color);
             }
         }
+    }
+
+    /// <summary>A pyramid of lattice from a square of half width <paramref name="bottomHalf"/> at <paramref name="bottom"/> up to one of <paramref name="topHalf"/> at <paramref name="top"/>.</summary>
+    private static void CatHead(MeshBuilder mesh, float bottomHalf, float topHalf, float bottom, float top)
+    {
+        var color = Sitework.Engine.UI.Rgba.White;
+        Vector3 Corner(int i, float t)
+        {
+            float half = bottomHalf + ((topHalf - bottomHalf) * t);
+            float x = i is 0 or 3 ? -half : half, z = i < 2 ? -half : half;
+            return new Vector3(x, bottom + ((top - bottom) * t), z);
+        }
+
+        const int Bays = 3;
+        for (int i = 0; i < 4; i++)
+        {
+            int next = (i + 1) % 4;
+            mesh.Strut(Corner(i, 0f), Corner(i, 1f), 0.14f, color);
+            for (int b = 0; b < Bays; b++)
+            {
+                float t0 = b / (float)Bays, t1 = (b + 1) / (float)Bays;
+                mesh.Strut(Corner(i, t1), Corner(next, t1), 0.07f, color);
+                mesh.Strut(b % 2 == 0 ? Corner(i, t0) : Corner(next, t0), b % 2 == 0 ? Corner(next, t1) : Corner(i, t1), 0.06f, color);
+            }
+        }
+
+        mesh.Box(new Vector3(0, top + 0.02f, 0), new Vector3(topHalf * 2.4f, 0.1f, topHalf * 2.4f), color);
     }
 
     /// <summary>A triangular jib along Z from 0 to <paramref name="end"/> (its sign gives the side), <paramref name="height"/> tall.</summary>
