@@ -81,9 +81,15 @@ public static class WorkVehicles
             rig.Box(null, "roller post", new Vector3(x, 1.6f, 2.2f), new Vector3(0.15f, 0.52f, 0.3f), Paint.DarkSteel);
         }
 
-        rig.Box(null, "hopper", new Vector3(0, 3.1f, 3.5f), new Vector3(0.7f, 0.4f, 0.5f), Paint.Orange, new Vector3(-25f, 0, 0));
+        // The loading hopper: a funnel over the drum's opening on two struts, and the chute below it.
+        rig.Beam(null, new Vector3(0, 2.9f, 3.4f), new Vector3(0, 3.4f, 3.55f), new Vector2(0.36f, 0.3f), new Vector2(0.9f, 0.7f), Paint.Orange);
+        foreach (float x in new[] { -0.45f, 0.45f })
+        {
+            rig.MeshOf(null).Strut(new Vector3(x, 1.34f, 3.0f), new Vector3(x * 0.7f, 3.2f, 3.5f), 0.08f, Paint.DarkSteel);
+        }
+
         rig.Cylinder(null, "water tank", new Vector3(0, 2.45f, -1.35f), 0.5f, 1.2f, Paint.White, new Vector3(0, 0, 90));
-        rig.Box(null, "chute", new Vector3(0, 2.3f, 3.75f), new Vector3(0.4f, 0.12f, 1.0f), Paint.Steel, new Vector3(20f, 0, 0));
+        rig.Beam(null, new Vector3(0, 2.45f, 3.55f), new Vector3(0, 2.0f, 4.25f), new Vector2(0.42f, 0.14f), new Vector2(0.36f, 0.1f), Paint.Steel);
         drum.Add<PartSpinner>(s => s.DegreesPerSecond = 50f);
 
         rig.Hull(new CuboidPart(new Vector3(0, 2.2f, 1.0f), new Vector3(2.1f, 1.8f, 4.0f)));
