@@ -158,7 +158,15 @@ public static class SelectableVehicles
         }
         rig.Cylinder(null, "exhaust", new Vector3(0.45f, 2.15f, -0.9f), 0.12f, 0.7f, Paint.DarkSteel);
         rig.Cab(null, new Vector3(0, 2.05f, 0.9f), new Vector3(1.5f, 1.5f, 1.3f), Paint.Yellow);
-        rig.Box(null, "ripper", new Vector3(0, 0.8f, 2.05f), new Vector3(0.9f, 0.6f, 0.3f), Paint.DarkSteel);
+        // The ripper at the back: a beam on two arms, with a hooked shank raking down behind.
+        rig.Box(null, "ripper beam", new Vector3(0, 1.0f, 2.1f), new Vector3(1.0f, 0.24f, 0.3f), Paint.Yellow);
+        foreach (float x in new[] { -0.4f, 0.4f })
+        {
+            rig.Beam(null, new Vector3(x, 0.95f, 1.6f), new Vector3(x, 1.0f, 2.05f), new Vector2(0.14f, 0.18f), new Vector2(0.14f, 0.18f), Paint.DarkSteel);
+        }
+
+        rig.Beam(null, new Vector3(0, 1.1f, 2.12f), new Vector3(0, 0.45f, 2.3f), new Vector2(0.16f, 0.3f), new Vector2(0.14f, 0.2f), Paint.DarkSteel);
+        rig.Beam(null, new Vector3(0, 0.45f, 2.3f), new Vector3(0, 0.22f, 2.12f), new Vector2(0.14f, 0.2f), new Vector2(0.08f, 0.06f), Paint.Steel);
         rig.Lamps(null, 0.5f, 2.45f, 0.22f);
         rig.Beacon(null, new Vector3(0.4f, 2.87f, 0.9f));
         rig.Exhaust(null, new Vector3(0.45f, 2.5f, -0.9f));
