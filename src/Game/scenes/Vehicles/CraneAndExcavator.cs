@@ -86,7 +86,8 @@ public static class CraneAndExcavator
         // First child: the breaker, the alternative tool.
         var breaker = rig.Pivot(arm, BreakerName, tip);
         rig.Box(breaker, "breaker bracket", new Vector3(0, -0.1f, 0), new Vector3(0.5f, 0.3f, 0.5f), Paint.Yellow);
-        rig.Cylinder(breaker, "breaker body", new Vector3(0, -0.75f, 0), 0.42f, 1.1f, Paint.DarkSteel);
+        rig.Beam(breaker, new Vector3(0, -0.22f, 0), new Vector3(0, -1.28f, 0), new Vector2(0.48f, 0.48f), new Vector2(0.36f, 0.36f), Paint.DarkSteel);
+        rig.Cylinder(breaker, "breaker collar", new Vector3(0, -1.3f, 0), 0.28f, 0.1f, Paint.Steel);
         rig.Cylinder(breaker, "breaker chisel", new Vector3(0, -1.5f, 0), 0.14f, 0.5f, Paint.Steel);
         rig.Tool(breaker, 4000f, ownBody: true, new CuboidPart(new Vector3(0, -0.85f, 0), new Vector3(0.5f, 1.6f, 0.5f)));
         breaker.Active = false;

@@ -227,7 +227,10 @@ public static class SelectableVehicles
         rig.Exhaust(null, new Vector3(0.8f, 2.3f, 1.6f));
         rig.Cylinder(null, "exhaust", new Vector3(0.8f, 2.15f, 1.6f), 0.12f, 0.4f, Paint.DarkSteel);
         var hammer = rig.Pivot(null, "hammer", new Vector3(0.35f, 1.15f, -4.55f));
-        rig.Cylinder(hammer, "hammer body", new Vector3(0, 0.2f, 0), 0.45f, 0.9f, Paint.DarkSteel);
+        // The hammer: a bracket on top, a square housing narrowing downwards, a collar round the chisel.
+        rig.Box(hammer, "hammer bracket", new Vector3(0, 0.72f, 0), new Vector3(0.44f, 0.2f, 0.5f), Paint.Red);
+        rig.Beam(hammer, new Vector3(0, 0.64f, 0), new Vector3(0, -0.24f, 0), new Vector2(0.5f, 0.5f), new Vector2(0.38f, 0.38f), Paint.DarkSteel);
+        rig.Cylinder(hammer, "hammer collar", new Vector3(0, -0.28f, 0), 0.3f, 0.1f, Paint.Steel);
         rig.Cylinder(hammer, "chisel", new Vector3(0, -0.45f, 0), 0.14f, 0.5f, Paint.Steel);
         rig.Tool(hammer, 14000f, ownBody: false, new CuboidPart(new Vector3(0, 0, 0), new Vector3(0.55f, 1.4f, 0.55f)));
         rig.Hull(new CuboidPart(new Vector3(0, 1.0f, 0.1f), new Vector3(3.0f, 1.0f, 3.6f)), new CuboidPart(new Vector3(0, 1.7f, 0.8f), new Vector3(2.3f, 1.2f, 2.8f)));
