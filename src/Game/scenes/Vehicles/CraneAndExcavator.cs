@@ -69,7 +69,8 @@ public static class CraneAndExcavator
         rig.Solid(turning, [new(-0.85f, 1.3f, 0.15f), new(1.25f, 1.3f, 0.15f), new(-0.8f, 1.48f, 0.3f), new(1.2f, 1.48f, 0.3f), new(-0.85f, 1.3f, 1.95f), new(1.25f, 1.3f, 1.95f), new(-0.8f, 1.4f, 1.85f), new(1.2f, 1.4f, 1.85f)], Paint.Yellow);
         rig.Cylinder(turning, "exhaust", new Vector3(0.9f, 1.6f, 1.2f), 0.12f, 0.6f, Paint.DarkSteel);
         rig.Cab(turning, new Vector3(-0.75f, 1.45f, -0.55f), new Vector3(0.95f, 1.5f, 1.3f), Paint.Yellow);
-        rig.Lamps(turning, 0.3f, 2.0f, -1.22f);
+        // Work lamps under the cab's visor, clear of the glass.
+        rig.Lamps(turning, 0.28f, 1.98f, -1.4f, -0.75f);
         rig.Beacon(turning, new Vector3(-0.75f, 2.32f, -0.55f));
         rig.Exhaust(turning, new Vector3(0.9f, 1.95f, 1.2f));
         rig.Box(turning, "hand rail", new Vector3(1.15f, 1.62f, 0.6f), new Vector3(0.05f, 0.05f, 2.4f), Paint.DarkSteel);

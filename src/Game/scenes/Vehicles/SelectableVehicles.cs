@@ -77,7 +77,7 @@ public static class SelectableVehicles
         rig.Cab(null, new Vector3(0, 2.3f, 0.35f) * k, new Vector3(1.4f, 1.5f, 1.4f) * k, color);
         rig.Box(null, "front frame", new Vector3(0, 1.0f, -1.3f) * k, new Vector3(1.2f, 0.6f, 1.8f) * k, color);
         rig.Box(null, "joint", new Vector3(0, 1.0f, -0.2f) * k, new Vector3(0.5f, 0.5f, 0.6f) * k, Paint.DarkSteel);
-        rig.Lamps(null, 0.55f * k, 2.7f * k, -0.36f * k);
+        rig.Lamps(null, 0.45f * k, 2.84f * k, -0.56f * k);
         rig.Box(null, "cross tube", new Vector3(0, 1.35f, -2.35f) * k, new Vector3(1.1f, 0.22f, 0.22f) * k, color);
         foreach (float x in new[] { -0.55f, 0.55f })
         {
@@ -118,7 +118,7 @@ public static class SelectableVehicles
         rig.Box(null, "side panels", new Vector3(0, 0.62f, 0.1f), new Vector3(1.3f, 0.3f, 1.9f), Paint.Orange);
         rig.Box(null, "engine", new Vector3(0, 1.2f, 0.85f), new Vector3(1.25f, 0.55f, 0.6f), Paint.Orange);
         rig.Cab(null, new Vector3(0, 1.65f, 0.15f), new Vector3(1.0f, 1.0f, 1.0f), Paint.Orange);
-        rig.Lamps(null, 0.4f, 2.0f, -0.36f);
+        rig.Lamps(null, 0.3f, 1.98f, -0.5f);
         rig.Exhaust(null, new Vector3(0.45f, 1.55f, 1.0f));
         foreach (float x in new[] { -0.72f, 0.72f })
         {
@@ -167,7 +167,7 @@ public static class SelectableVehicles
 
         rig.Beam(null, new Vector3(0, 1.1f, 2.12f), new Vector3(0, 0.45f, 2.3f), new Vector2(0.16f, 0.3f), new Vector2(0.14f, 0.2f), Paint.DarkSteel);
         rig.Beam(null, new Vector3(0, 0.45f, 2.3f), new Vector3(0, 0.22f, 2.12f), new Vector2(0.14f, 0.2f), new Vector2(0.08f, 0.06f), Paint.Steel);
-        rig.Lamps(null, 0.5f, 2.45f, 0.22f);
+        rig.Lamps(null, 0.5f, 2.55f, 0.08f);
         rig.Beacon(null, new Vector3(0.4f, 2.87f, 0.9f));
         rig.Exhaust(null, new Vector3(0.45f, 2.5f, -0.9f));
         foreach (float x in new[] { -1.1f, 1.1f })
@@ -213,7 +213,7 @@ public static class SelectableVehicles
         MachineShapes.Slab(weight, MachineShapes.Arc(new Vector2(0, 1.75f), new Vector2(1.15f, 0.55f), 0f, 180f, 10), 1.15f, 1.95f, weightTint);
         rig.Solid(null, [new(-1.1f, 2.0f, 0.45f), new(1.1f, 2.0f, 0.45f), new(-1.05f, 2.16f, 0.6f), new(1.05f, 2.16f, 0.6f), new(-1.1f, 2.0f, 1.75f), new(1.1f, 2.0f, 1.75f), new(-1.05f, 2.1f, 1.65f), new(1.05f, 2.1f, 1.65f)], Paint.Red);
         rig.Cab(null, new Vector3(-0.65f, 2.4f, -0.2f), new Vector3(0.9f, 1.3f, 1.1f), Paint.Red);
-        rig.Lamps(null, 0.3f, 2.7f, -0.77f);
+        rig.Lamps(null, 0.26f, 2.84f, -0.92f, -0.65f);
         // Boom up and forward, stick down to the hammer.
         var knee = new Vector3(0.35f, 3.05f, -2.2f);
         rig.Beam(null, new Vector3(0.35f, 1.75f, -0.45f), knee, new Vector2(0.42f, 0.46f), new Vector2(0.44f, 0.58f), Paint.Red);

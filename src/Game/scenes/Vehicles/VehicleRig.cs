@@ -264,13 +264,13 @@ internal sealed class VehicleRig
         }
     }
 
-    /// <summary>Head lamps at the front corners: a dark housing with a glowing lens.</summary>
-    public void Lamps(SceneObject? parent, float halfWidth, float height, float front)
+    /// <summary>Head lamps at the front corners, <paramref name="halfWidth"/> either side of <paramref name="middle"/>: a dark housing with a glowing lens.</summary>
+    public void Lamps(SceneObject? parent, float halfWidth, float height, float front, float middle = 0f)
     {
         foreach (float side in new[] { -1f, 1f })
         {
-            Box(parent, "lamp housing", new Vector3(side * halfWidth, height, front + 0.04f), new Vector3(0.3f, 0.22f, 0.08f), Paint.Rubber);
-            Box(parent, "lamp", new Vector3(side * halfWidth, height, front), new Vector3(0.24f, 0.16f, 0.04f), Paint.Light, glow: 0.8f);
+            Box(parent, "lamp housing", new Vector3(middle + (side * halfWidth), height, front + 0.04f), new Vector3(0.3f, 0.22f, 0.08f), Paint.Rubber);
+            Box(parent, "lamp", new Vector3(middle + (side * halfWidth), height, front), new Vector3(0.24f, 0.16f, 0.04f), Paint.Light, glow: 0.8f);
         }
     }
 
