@@ -47,7 +47,16 @@ public static class WorkVehicles
             rig.Box(bed, "side rail", new Vector3(x, 0.1f, 0), new Vector3(0.06f, 0.2f, L), Paint.Yellow);
         }
 
-        rig.Box(bed, "head board", new Vector3(0, 0.55f, -2.25f), new Vector3(W, 1.1f, 0.1f), Paint.DarkSteel);
+        // The head board: a frame of posts and rails in front of the load, not a solid plate.
+        foreach (float x in new[] { -1.1f, -0.37f, 0.37f, 1.1f })
+        {
+            rig.Box(bed, "head board post", new Vector3(x, 0.55f, -2.25f), new Vector3(0.12f, 1.1f, 0.1f), Paint.DarkSteel);
+        }
+
+        foreach (float y in new[] { 0.12f, 0.5f, 0.86f, 1.06f })
+        {
+            rig.Box(bed, "head board rail", new Vector3(0, y, -2.25f), new Vector3(W, 0.08f, 0.08f), Paint.DarkSteel);
+        }
         if (rig.Physical)
         {
             bed.Tag = rig.Options.Tag;
