@@ -301,6 +301,16 @@ public static class WorkVehicles
             }
         }
 
+        // The tail: a bumper bar with lamps at its ends and mud flaps behind the last wheels.
+        float tail = 3.55f * k;
+        rig.Box(null, "rear bumper", new Vector3(0, 0.62f * k, tail), new Vector3(2.2f * k, 0.14f * k, 0.12f * k), Paint.DarkSteel);
+        foreach (float x in new[] { -1f, 1f })
+        {
+            rig.Box(null, "tail lamp", new Vector3(x * 0.9f * k, 0.62f * k, tail + (0.07f * k)), new Vector3(0.26f * k, 0.1f * k, 0.04f * k), new Rgba(220, 40, 30), glow: 0.7f);
+            float behind = (rearAxles == 1 ? 2.0f : 2.75f) * k + (0.62f * k);
+            rig.Box(null, "mud flap", new Vector3(x * 1.02f * k, 0.45f * k, behind), new Vector3(0.5f * k, 0.5f * k, 0.03f), Paint.Rubber);
+        }
+
         rig.Hull(
             new CuboidPart(new Vector3(0, 1.9f, -2.45f) * k, new Vector3(2.3f, 1.9f, 1.6f) * k),
             new CuboidPart(new Vector3(0, 1.0f, 0.6f) * k, new Vector3(1.6f, 0.4f, 6.0f) * k));
