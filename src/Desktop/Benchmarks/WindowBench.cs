@@ -35,6 +35,9 @@ public static class WindowBench
     /// <summary>Set to 1, the bench only counts each level's draws (levels 1 to 30, no timing) and lists what is drawn on its own.</summary>
     public const string CountOnlyVariable = "SITEWORK_BENCH_COUNT";
 
+    /// <summary>Set to 1, each scene's replay is also timed with each part of the frame left out in turn: what each part costs.</summary>
+    public const string PartsVariable = "SITEWORK_BENCH_PARTS";
+
     /// <summary>The levels the count-only run goes through.</summary>
     public const int LastLevel = 30;
 
@@ -202,6 +205,10 @@ public static class WindowBench
         }
 
         ListLoose(game);
+        if (Environment.GetEnvironmentVariable(PartsVariable) == "1")
+        {
+            MeasureParts(replay);
+        }
 
         int draws = recordings.Max(r => r.DrawCount);
         double meanDraws = recordings.Average(r => r.DrawCount);
@@ -210,7 +217,7 @@ public static class WindowBench
         double anchorShare = anchorTimes.Count == 0 ? 0 : gameMedian / Math.Max(anchorMedian, 1e-6);
         bool met = draws <= maxDraws && replayRatio <= MaxReplayRatio && anchorShare <= maxAnchorShare;
         Console.WriteLine(
-            $"{name}: draws {draws} max, {Number(meanDraws)} mean (anchor {anchor?.DrawsPerFrame ?? 0}), ui ops {recordings.Max(r => r.Ui.Count)}"
+            $"{name}: draws {draws} max, {Number(meanDraws)} mean (anchor {anchor?.DrawsPerFrame ?? 0}), ui ops {recordings.Max(r => r.Ui.Count)}, main view triangles {MainViewTriangles(sample)} (anchor {anchor?.MainViewTriangles ?? 0})"
             + $" | game {Number(gameMedian)} / {Number(Percentile(gameTimes, 0.99))} ms"
             + $" | replay {Number(replayMedian)} / {Number(Percentile(replayTimes, 0.99))} ms"
             + $" | anchor {Number(anchorMedian)} / {Number(Percentile(anchorTimes, 0.99))} ms"
@@ -219,6 +226,38 @@ public static class WindowBench
             + (met ? " | ok" : " | MISSED"));
         return met;
     }
+
+    /// <summary>The replay whole and with each part left out, in alternating blocks; prints what each part saves.</summary>
+    private static void MeasureParts(FrameReplay replay)
+    {
+        FrameReplay.Parts[] variants = [FrameReplay.Parts.None, .. Enum.GetValues<FrameReplay.Parts>().Where(p => p != FrameReplay.Parts.None),
+            (FrameReplay.Parts)Enum.GetValues<FrameReplay.Parts>().Sum(p => (int)p)];
+        var times = variants.ToDictionary(v => v, _ => new List<double>());
+        for (int block = 0; block < Blocks; block++)
+        {
+            foreach (var variant in variants)
+            {
+                replay.LeftOut = variant;
+                for (int i = 0; i < BlockFrames; i++)
+                {
+                    long start = Stopwatch.GetTimestamp();
+                    replay.DrawFrame();
+                    times[variant].Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                }
+            }
+        }
+
+        replay.LeftOut = FrameReplay.Parts.None;
+        double whole = Percentile(times[FrameReplay.Parts.None], 0.5);
+        var parts = variants.Skip(1).Select(v => v == variants[^1]
+            ? $"all left out {Number(Percentile(times[v], 0.5))}"
+            : $"{v.ToString().ToLowerInvariant()} {Number(whole - Percentile(times[v], 0.5))}");
+        Console.WriteLine($"  replay {Number(whole)} ms; each part saves: {string.Join(", ", parts)} ms");
+    }
+
+    /// <summary>Triangles sent in the frame's main view (the first view drawn into the window or its scaled picture).</summary>
+    private static long MainViewTriangles(FrameRecording recording) =>
+        recording.Passes.FirstOrDefault(p => !p.Offscreen)?.Draws.Sum(d => (long)d.Mesh.TriangleCount) ?? 0;
 
     private static void GameFrame(DesktopGame game, ref bool unused)
     {

@@ -8,9 +8,10 @@ public readonly record struct RecordedDraw(Raylib_cs.Mesh Mesh, Matrix4x4 Model,
 
 /// <summary>
 /// One view of the world: its matrices and light, whether it went into an off-screen texture (or
-/// is the sun's depth pass), the shadows it used, and its draws.
+/// is the sun's depth pass), the shadows it used, and its draws. A view drawn into the scaled
+/// world picture (<see cref="FrameRecording.ScaledWorld"/>) is <paramref name="Scaled"/>, not off-screen.
 /// </summary>
-public sealed record RecordedPass(ViewMatrices View, LightSetup Light, bool Offscreen, int TargetWidth, int TargetHeight, ShadowMap? DepthInto = null, ShadowMap? Shadows = null)
+public sealed record RecordedPass(ViewMatrices View, LightSetup Light, bool Offscreen, int TargetWidth, int TargetHeight, ShadowMap? DepthInto = null, ShadowMap? Shadows = null, bool Scaled = false)
 {
     public List<RecordedDraw> Draws { get; } = [];
 }
@@ -49,6 +50,15 @@ public sealed class FrameRecording
     public List<RecordedPass> Passes { get; } = [];
 
     public List<UiOp> Ui { get; } = [];
+
+    /// <summary>
+    /// The framebuffer of the smaller world picture while the frame draws into one (a render scale
+    /// under 1), else 0; the views drawn into it are recorded as <see cref="RecordedPass.Scaled"/>.
+    /// </summary>
+    public uint ScaledWorldFramebuffer { get; set; }
+
+    /// <summary>The smaller world picture's size when the frame drew the world into one and stretched it over the window.</summary>
+    public PixelRect? ScaledWorld { get; set; }
 
     public int DrawCount => Passes.Sum(p => p.Draws.Count);
 }
