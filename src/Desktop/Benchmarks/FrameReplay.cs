@@ -157,6 +157,10 @@ public sealed class FrameReplay : IDisposable
         if (!LeftOut.HasFlag(Parts.World))
         {
             Replay(pass);
+            if (pass.Particles is { } particles)
+            {
+                ParticleDrawer.Replay(particles, pass.View);
+            }
         }
     }
 

@@ -14,6 +14,24 @@ public readonly record struct RecordedDraw(Raylib_cs.Mesh Mesh, Matrix4x4 Model,
 public sealed record RecordedPass(ViewMatrices View, LightSetup Light, bool Offscreen, int TargetWidth, int TargetHeight, ShadowMap? DepthInto = null, ShadowMap? Shadows = null, bool Scaled = false)
 {
     public List<RecordedDraw> Draws { get; } = [];
+
+    /// <summary>The particles drawn over this view after its surfaces (the main view's), else null.</summary>
+    public RecordedParticles? Particles { get; set; }
+}
+
+/// <summary>One particle as drawn: its centre, the two half-edges of its quad, its colour.</summary>
+public readonly record struct RecordedQuad(Vector3 Center, Vector3 A, Vector3 B, Color Color);
+
+/// <summary>The particles of one view: soft puffs, then solid chips, each with its texture.</summary>
+public sealed class RecordedParticles
+{
+    public List<RecordedQuad> Soft { get; } = [];
+
+    public List<RecordedQuad> Solid { get; } = [];
+
+    public uint SoftTexture { get; set; }
+
+    public uint SolidTexture { get; set; }
 }
 
 public enum UiOpKind

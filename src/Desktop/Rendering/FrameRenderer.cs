@@ -183,7 +183,13 @@ public sealed class FrameRenderer : IDisposable
 
             Sky.Draw(view, picture, skyColor);
             World.Draw(contents.Renderers, view, light, shadows, maxDistance: quality.ViewDistance);
-            particles.Draw(contents.Emitters, view, light);
+            RecordedParticles? recordedParticles = null;
+            if (World.Recording is { Passes: [.., { DepthInto: null } mainPass] } && contents.Emitters.Count > 0)
+            {
+                mainPass.Particles = recordedParticles = new RecordedParticles();
+            }
+
+            particles.Draw(contents.Emitters, view, light, recordedParticles);
             MainViewDraws = World.LastDrawCount + (particles.LastCount > 0 ? 2 : 0);
         }
 

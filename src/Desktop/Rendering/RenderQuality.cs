@@ -18,7 +18,7 @@ public enum RenderQuality
 public sealed record QualityProfile(RenderQuality Quality, int ShadowMapSize, bool SoftShadows, double MinimapInterval, bool Multisampling, float ViewDistance, float RenderScale = 1f)
 {
     // A software renderer pays for every pixel it shades: low draws the world at a lower resolution.
-    public static readonly QualityProfile Low = new(RenderQuality.Low, 1024, false, 0.25, false, 260f, RenderScale: 0.6f);
+    public static readonly QualityProfile Low = new(RenderQuality.Low, 1024, false, 0.25, false, 260f, RenderScale: 0.5f);
     public static readonly QualityProfile Medium = new(RenderQuality.Medium, 2048, true, 0.1, false, 420f);
     public static readonly QualityProfile High = new(RenderQuality.High, 2048, true, 1.0 / 30.0, true, 600f);
 

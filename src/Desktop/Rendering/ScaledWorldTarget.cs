@@ -11,6 +11,16 @@ namespace Sitework.Desktop.Rendering;
 /// </summary>
 public sealed class ScaledWorldTarget : IDisposable
 {
+    // A plain copy: the texel as it is, no tint. A software renderer pays per pixel of the window here.
+    private const string CopyFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() { finalColor = texture(texture0, fragTexCoord); }
+        """;
+
+    private Shader? copy;
     private RenderTexture2D target;
     private bool loaded;
 
@@ -59,9 +69,12 @@ public sealed class ScaledWorldTarget : IDisposable
         // blending would mix with whatever the window held before.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
+        copy ??= Raylib.LoadShaderFromMemory(null, CopyFragment);
+        Raylib.BeginShaderMode(copy.Value);
         // Render textures are stored bottom-up: a negative source height shows them upright.
         Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, Rect.Width, -Rect.Height), new Rectangle(0, 0, windowWidth, windowHeight), Vector2.Zero, 0f, Color.White);
         Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
         Rlgl.EnableColorBlend();
     }
 
@@ -76,5 +89,13 @@ public sealed class ScaledWorldTarget : IDisposable
         }
     }
 
-    public void Dispose() => Release();
+    public void Dispose()
+    {
+        Release();
+        if (copy is { } shader)
+        {
+            Raylib.UnloadShader(shader);
+            copy = null;
+        }
+    }
 }

@@ -41,7 +41,7 @@ public class RenderQualityTests
         Assert.True(low.MinimapInterval > medium.MinimapInterval && medium.MinimapInterval > high.MinimapInterval);
         Assert.True(low.ViewDistance < medium.ViewDistance && medium.ViewDistance < high.ViewDistance);
         Assert.False(low.SoftShadows || low.Multisampling);
-        Assert.True(low.RenderScale is > 0.4f and < 1f, "low draws the world smaller than the window");
+        Assert.True(low.RenderScale is >= 0.5f and < 1f, "low draws the world smaller than the window");
         Assert.Equal(1f, medium.RenderScale);
         Assert.Equal(1f, high.RenderScale);
     }
