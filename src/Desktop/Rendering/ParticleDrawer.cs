@@ -78,7 +78,7 @@ public sealed class ParticleDrawer : IDisposable
                         (byte)(Lerp(c.G, e.G, t) * tint.Y),
                         (byte)(Lerp(c.B, e.B, t) * tint.Z),
                         (byte)Lerp(c.A, e.A, t));
-                    Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+
                     Vector3 a, b;
                     if (look.Flat)
                     {
@@ -94,10 +94,7 @@ public sealed class ParticleDrawer : IDisposable
                         b = ((up * cos) - (right * sin)) * size;
                     }
 
-                    Corner(p.Position - a - b, 0, 1);
-                    Corner(p.Position + a - b, 1, 1);
-                    Corner(p.Position + a + b, 1, 0);
-                    Corner(p.Position - a + b, 0, 0);
+                    Quad(p.Position, a, b, color);
                     quads?.Add(new RecordedQuad(p.Position, a, b, color));
                     LastCount++;
                 }
@@ -107,10 +104,7 @@ public sealed class ParticleDrawer : IDisposable
             Rlgl.DrawRenderBatchActive();
         }
 
-        Rlgl.SetTexture(0);
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthMask();
-        Raylib.EndMode3D();
+        EndParticles();
     }
 
     public void Dispose()
@@ -131,21 +125,31 @@ public sealed class ParticleDrawer : IDisposable
             Rlgl.Begin(DrawMode.Quads);
             foreach (var q in pass ? recorded.Solid : recorded.Soft)
             {
-                Rlgl.Color4ub(q.Color.R, q.Color.G, q.Color.B, q.Color.A);
-                Corner(q.Center - q.A - q.B, 0, 1);
-                Corner(q.Center + q.A - q.B, 1, 1);
-                Corner(q.Center + q.A + q.B, 1, 0);
-                Corner(q.Center - q.A + q.B, 0, 0);
+                Quad(q.Center, q.A, q.B, q.Color);
             }
 
             Rlgl.End();
             Rlgl.DrawRenderBatchActive();
         }
 
+        EndParticles();
+    }
+
+    private static void EndParticles()
+    {
         Rlgl.SetTexture(0);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
+    }
+
+    private static void Quad(Vector3 center, Vector3 a, Vector3 b, Color color)
+    {
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Corner(center - a - b, 0, 1);
+        Corner(center + a - b, 1, 1);
+        Corner(center + a + b, 1, 0);
+        Corner(center - a + b, 0, 0);
     }
 
     private static void Corner(Vector3 p, float u, float v)
