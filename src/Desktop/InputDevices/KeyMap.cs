@@ -86,6 +86,9 @@ public static class KeyMap
             buttons[key] = [.. physical.Where(b => !boundButtons.Contains(b))];
         }
 
+        // The pad's B backs out of menus whatever it works in the game: the game does not listen
+        // to Back, and while a menu or dialog is open the game's own keys do nothing.
+        buttons[Key.Back] = [GamepadButton.RightFaceRight];
         keyboard = keys;
         gamepad = buttons;
     }

@@ -105,27 +105,98 @@ public static class TextLayout
     }
 
     /// <summary>
-    /// The largest size from <paramref name="wantedPx"/> down to <paramref name="basePx"/> at which the
-    /// text fits its box: no word wider than the box, and its lines no taller than the box (with a
-    /// little room for descenders). Text that does not fit even at its base size keeps the base size.
+    /// The size a label's text is drawn at in its box: the largest from <paramref name="wantedPx"/>
+    /// down to <paramref name="basePx"/> at which it fits (no word wider than the box, its lines no
+    /// taller than the box, with a little room for descenders); when it does not fit even at its base
+    /// size, the largest size down to <paramref name="minPx"/> at which it does. Shrinking looks at the
+    /// width and at the height of wrapped lines: a single line is as tall as its box was made for.
+    /// Text that fits at no size gets <paramref name="minPx"/> (and <see cref="Clamp"/> cuts it).
     /// </summary>
-    public static float FitSize(string text, float maxWidth, float maxHeight, bool wrap, float basePx, float wantedPx, Func<float, TextMeasure> measureAt)
+    public static float FitSize(string text, float maxWidth, float maxHeight, bool wrap, float basePx, float wantedPx, Func<float, TextMeasure> measureAt, float minPx = float.MaxValue)
     {
         var words = text.Split([' ', '\n'], StringSplitOptions.RemoveEmptyEntries);
-        for (float px = wantedPx; px > basePx; px = MathF.Max(basePx, px * 0.94f))
+        bool Fits(float px, bool growing)
         {
             var measure = measureAt(px);
             var lines = Lines(text, maxWidth, wrap, measure);
-            bool fits = lines.Count * MathF.Round(px * 1.2f) <= maxHeight + (px * 0.3f)
-                && Array.TrueForAll(words, w => measure(w) <= maxWidth)
-                && lines.TrueForAll(l => measure(l) <= maxWidth);
-            if (fits)
+            bool tallEnough = (!growing && lines.Count == 1) || lines.Count * LineHeight(px) <= maxHeight + (px * 0.3f);
+            return tallEnough && Array.TrueForAll(words, w => measure(w) <= maxWidth) && lines.TrueForAll(l => measure(l) <= maxWidth);
+        }
+
+        for (float px = wantedPx; px > basePx; px = MathF.Max(basePx, px * 0.94f))
+        {
+            if (Fits(px, growing: true))
             {
                 return px;
             }
         }
 
-        return basePx;
+        if (minPx >= basePx || Fits(basePx, growing: false))
+        {
+            return basePx;
+        }
+
+        for (float px = basePx * 0.94f; px > minPx; px *= 0.94f)
+        {
+            if (Fits(px, growing: false))
+            {
+                return px;
+            }
+        }
+
+        return minPx;
+    }
+
+    /// <summary>The distance from one line's top to the next one's at a text size.</summary>
+    public static float LineHeight(float px) => MathF.Round(px * 1.2f);
+
+    /// <summary>
+    /// Keeps laid-out lines inside their box: no more lines than its height holds (the last one kept
+    /// ends in "…"), and a line wider than the box cut short with "…". Lines that fit are untouched.
+    /// </summary>
+    public static List<string> Clamp(List<string> lines, float maxWidth, float maxHeight, float px, TextMeasure measure)
+    {
+        int room = Math.Max(1, (int)MathF.Floor((maxHeight + (px * 0.3f)) / LineHeight(px)));
+        bool cutLines = lines.Count > room;
+        if (cutLines)
+        {
+            lines = lines.GetRange(0, room);
+        }
+
+        for (int i = 0; i < lines.Count; i++)
+        {
+            bool last = cutLines && i == lines.Count - 1;
+            if (last || measure(lines[i]) > maxWidth)
+            {
+                lines[i] = Shorten(lines[i], maxWidth, measure, last);
+            }
+        }
+
+        return lines;
+    }
+
+    // The longest start of the line that fits with "…" after it (the ellipsis alone when nothing does).
+    private static string Shorten(string line, float maxWidth, TextMeasure measure, bool always)
+    {
+        if (!always && measure(line) <= maxWidth)
+        {
+            return line;
+        }
+
+        var text = line.TrimEnd();
+        if (always && measure(text + Cut) <= maxWidth)
+        {
+            return text + Cut;
+        }
+
+        float room = maxWidth - measure(Cut);
+        if (room <= 0 || text.Length == 0)
+        {
+            return Cut;
+        }
+
+        int fit = FittingLength(text, room, measure);
+        return measure(text.AsSpan(0, fit)) <= room ? string.Concat(text.AsSpan(0, fit).TrimEnd(), Cut) : Cut;
     }
 
     /// <summary>Adds the pieces of a word wider than the line; returns the last piece, which fits.</summary>

@@ -238,8 +238,8 @@ public sealed class UiRenderer : IDisposable
         float px = SizeOf(label, MathF.Max(1f, label.FontSize * scale), rect, scale);
         var font = Fonts.Get(label.Bold, px);
         float width = rect.Width * scale;
-        var lines = LinesOf(label, font, px, width);
-        float lineHeight = MathF.Round(px * 1.2f);
+        var lines = LinesOf(label, font, px, width, rect.Height * scale);
+        float lineHeight = TextLayout.LineHeight(px);
         float top = (rect.Center.Y * scale) - (lines.Lines.Count * lineHeight / 2f) + ((lineHeight - px) / 2f);
         var shadow = label.Shadow ? ToColor(UiColors.ShadowOf(color)) : default;
         float rim = MathF.Max(1f, MathF.Round(px / 16f));
@@ -265,10 +265,12 @@ public sealed class UiRenderer : IDisposable
         }
     }
 
-    // A grown size is worked out once per text, size and box, not every frame.
+    // The size that keeps the text in its box: grown by the player's text size as far as the box
+    // allows, shrunk (to no less than MinShrink of its own size) where it would spill. Worked out
+    // once per text, size and box, not every frame.
     private float SizeOf(Label label, float basePx, UiRect rect, float scale)
     {
-        if (TextScale <= 1.001f)
+        if (!HasBox(rect, scale))
         {
             return basePx;
         }
@@ -279,8 +281,8 @@ public sealed class UiRenderer : IDisposable
             return known.Px;
         }
 
-        float px = TextLayout.FitSize(label.Text, key.Item4, key.Item5, label.Wrap, basePx, basePx * TextScale,
-            size => s => Fonts.Get(label.Bold, size).Measure(s, size));
+        float px = TextLayout.FitSize(label.Text, key.Item4, key.Item5, label.Wrap, basePx, basePx * MathF.Max(1f, TextScale),
+            size => s => Fonts.Get(label.Bold, size).Measure(s, size), MathF.Min(basePx, MathF.Max(MinTextPx * scale, basePx * MinShrink)));
         if (fittedSizes.Count >= 4096)
         {
             fittedSizes.Clear();
@@ -296,14 +298,23 @@ public sealed class UiRenderer : IDisposable
         Recording?.Ui.Add(new UiOp(UiOpKind.Text, new Rectangle(at.X, at.Y, 0, 0), color, Text: line, Font: font.Font, Size: px));
     }
 
-    private CachedLines LinesOf(Label label, SizedFont font, float px, float width)
+    /// <summary>How far a label's text may shrink to stay in its box, as a share of its own size.</summary>
+    public const float MinShrink = 0.6f;
+
+    /// <summary>Text is never shrunk below this many canvas units; what still does not fit is cut with "…".</summary>
+    public const float MinTextPx = 10f;
+
+    // A label laid out in a point or a line (no box) keeps its size and lines as they come.
+    private static bool HasBox(UiRect rect, float scale) => rect.Width * scale > 1f && rect.Height * scale > 1f;
+
+    private CachedLines LinesOf(Label label, SizedFont font, float px, float width, float height)
     {
-        if (layouts.TryGetValue(label, out var cached) && cached.Matches(label.Text, px, width, label.Wrap, font))
+        if (layouts.TryGetValue(label, out var cached) && cached.Matches(label.Text, px, width, height, label.Wrap, font))
         {
             return cached;
         }
 
-        cached = Layout(label, font, px, width);
+        cached = Layout(label, font, px, width, height);
         if (layouts.Count >= 4096)
         {
             // A scene that keeps making labels (floating texts) must not grow this without end.
@@ -319,16 +330,23 @@ public sealed class UiRenderer : IDisposable
 
     // Kept apart from the cache lookup: the measuring lambda's captures would otherwise be
     // allocated on every call, hit or miss.
-    private static CachedLines Layout(Label label, SizedFont font, float px, float width)
+    private static CachedLines Layout(Label label, SizedFont font, float px, float width, float height)
     {
-        var lines = TextLayout.Lines(label.Text, width, label.Wrap, s => font.Measure(s, px));
+        TextMeasure measure = s => font.Measure(s, px);
+        var lines = TextLayout.Lines(label.Text, width, label.Wrap, measure);
+        if (width > 1f && height > 1f)
+        {
+            lines = TextLayout.Clamp(lines, width, height, px, measure);
+        }
+
         var widths = lines.Select(l => font.Measure(l, px)).ToList();
-        return new CachedLines(label.Text, px, width, label.Wrap, font, lines, widths);
+        return new CachedLines(label.Text, px, width, height, label.Wrap, font, lines, widths);
     }
 
-    private sealed record CachedLines(string Text, float Px, float Width, bool Wrap, SizedFont Font, List<string> Lines, List<float> Widths)
+    private sealed record CachedLines(string Text, float Px, float Width, float Height, bool Wrap, SizedFont Font, List<string> Lines, List<float> Widths)
     {
-        public bool Matches(string text, float px, float width, bool wrap, SizedFont font) =>
-            string.Equals(text, Text, StringComparison.Ordinal) && px == Px && MathF.Abs(width - Width) < 0.5f && wrap == Wrap && ReferenceEquals(font, Font);
+        public bool Matches(string text, float px, float width, float height, bool wrap, SizedFont font) =>
+            string.Equals(text, Text, StringComparison.Ordinal) && px == Px && MathF.Abs(width - Width) < 0.5f
+            && MathF.Abs(height - Height) < 0.5f && wrap == Wrap && ReferenceEquals(font, Font);
     }
 }

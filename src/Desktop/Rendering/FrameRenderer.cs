@@ -123,7 +123,7 @@ public sealed class FrameRenderer : IDisposable
             minimap.Invalidate();
             World.OnSceneChanged();
             Ui.OnSceneChanged();
-            fade.Restart();
+            fade.Restart(scene?.Host?.Clock.RealTimeSinceStart ?? 0);
         }
 
         if (scene is null)
@@ -207,7 +207,7 @@ public sealed class FrameRenderer : IDisposable
         }
 
         Ui.Draw(contents.Canvases, uiScale);
-        fade.Draw(Raylib.GetFrameTime(), width, height);
+        fade.Draw(scene.Host?.Clock.RealTimeSinceStart ?? 0, width, height);
     }
 
     private void Apply(QualityProfile level)

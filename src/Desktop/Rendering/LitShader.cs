@@ -146,6 +146,7 @@ public sealed class LitShader : IDisposable
             vec4 texel = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             float sun = sunlight();
             vec3 lit = texel.rgb * (fragAmbient + sunColor * (fragSun * sun) + emission);
+            float alpha = texel.a;
             if (shine > 0.0)
             {
                 // Metal: a tight sun highlight, and the sky mirrored at glancing angles.
@@ -154,10 +155,12 @@ public sealed class LitShader : IDisposable
                 float highlight = pow(max(dot(n, normalize(toEye - sunDirection)), 0.0), 28.0);
                 float glance = pow(1.0 - max(dot(n, toEye), 0.0), 3.0);
                 lit += sunColor * (highlight * sun * shine * 1.4) + fogColor * (glance * shine * 0.35);
+                // See-through glass turns into a mirror where it catches the sun or is seen edge on.
+                alpha = mix(alpha, 1.0, clamp(highlight * sun + glance * 0.7, 0.0, 1.0) * shine);
             }
             lit = toneMap(lit);
             float fog = clamp((length(viewPos - fragPosition) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(lit, fogColor, fog * fog * (3.0 - 2.0 * fog)), texel.a);
+            finalColor = vec4(mix(lit, fogColor, fog * fog * (3.0 - 2.0 * fog)), alpha);
         }
         """;
 

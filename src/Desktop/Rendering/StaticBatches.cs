@@ -226,6 +226,7 @@ public sealed class StaticBatches : IDisposable
             hash.Add(m.TextureOffset);
             hash.Add(m.TextureScale);
             hash.Add(m.Emission);
+            hash.Add(m.Shine);
         }
 
         return hash.ToHashCode();
@@ -306,6 +307,7 @@ public sealed class StaticBatches : IDisposable
 
         uint textureId = 0;
         float emission = 0f;
+        float shine = 0f;
         bool any = false;
         int corners = 0;
         var materials = r.Materials;
@@ -323,13 +325,14 @@ public sealed class StaticBatches : IDisposable
                 return null;
             }
 
-            if (any && (texture.Texture.Id != textureId || m.Emission != emission))
+            if (any && (texture.Texture.Id != textureId || m.Emission != emission || ShineStep(m.Shine) != shine))
             {
                 return null;
             }
 
             textureId = texture.Texture.Id;
             emission = m.Emission;
+            shine = ShineStep(m.Shine);
             any = true;
             corners += sources[part].VertexCount;
         }
@@ -340,8 +343,11 @@ public sealed class StaticBatches : IDisposable
         }
 
         bool shadow = r.CastsShadow && emission <= 0f && !TwoSided(r);
-        return new BatchKey(Cell(model.M41), Cell(model.M43), textureId, TwoSided(r), MathF.Max(0f, emission), shadow);
+        return new BatchKey(Cell(model.M41), Cell(model.M43), textureId, TwoSided(r), MathF.Max(0f, emission), shadow, shine);
     }
+
+    /// <summary>Shine rounded to a twentieth, so near-equal metals share one merged mesh.</summary>
+    private static float ShineStep(float shine) => MathF.Round(Math.Clamp(shine, 0f, 1f) * 20f) / 20f;
 
     internal static EngineMaterial MaterialOf(List<EngineMaterial> materials, int part) =>
         materials.Count == 0 ? DefaultMaterial : materials[Math.Min(part, materials.Count - 1)];
@@ -363,7 +369,7 @@ public sealed class StaticBatches : IDisposable
     {
         if (!batches.TryGetValue(key, out var batch))
         {
-            batch = new Batch(key, new EngineMaterial { Emission = key.Emission }, FindTexture(r, textures));
+            batch = new Batch(key, new EngineMaterial { Emission = key.Emission, Shine = key.Shine }, FindTexture(r, textures));
             batches[key] = batch;
         }
 
@@ -491,7 +497,7 @@ public sealed class StaticBatches : IDisposable
 
     /// <summary>What a merged mesh shares: its ground cell and how its surface is drawn.</summary>
     /// <remarks>With an anchor, the mesh is baked in the anchor's space and drawn where the anchor is (a vehicle's body and its fixed parts).</remarks>
-    public readonly record struct BatchKey(int CellX, int CellZ, uint TextureId, bool TwoSided, float Emission, bool CastsShadow, Transform? Anchor = null);
+    public readonly record struct BatchKey(int CellX, int CellZ, uint TextureId, bool TwoSided, float Emission, bool CastsShadow, float Shine, Transform? Anchor = null);
 
     /// <summary>One merged mesh (in pieces of at most 65,535 corners) and the sphere around it.</summary>
     public sealed class Batch(BatchKey key, EngineMaterial material, SurfaceTexture texture)

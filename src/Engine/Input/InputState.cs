@@ -32,6 +32,9 @@ public enum Key
     F12,
     Tab,
     T,
+
+    /// <summary>Backs out of the menu or dialog shown (the gamepad's B); the game itself never listens to it.</summary>
+    Back,
 }
 
 public enum PointerButton

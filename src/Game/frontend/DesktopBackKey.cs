@@ -13,7 +13,7 @@ internal static class DesktopBackKey
 {
     public static bool Pressed(Component scene, bool loading)
     {
-        if (FrontEndStart.BackKeyPlatform || loading || !scene.Input.WentDown(Key.Escape))
+        if (FrontEndStart.BackKeyPlatform || loading || !(scene.Input.WentDown(Key.Escape) || scene.Input.WentDown(Key.Back)))
         {
             return false;
         }

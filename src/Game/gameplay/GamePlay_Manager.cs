@@ -3,6 +3,7 @@ using Sitework.Engine.Scenes;
 using Sitework.Engine.UI;
 using Sitework.Engine.Vehicles;
 using Sitework.Game.Play;
+using Sitework.Game.Scenes.Levels;
 using MinimapView = Sitework.Engine.Minimap.Minimap;
 
 namespace Sitework.Game.Gameplay;
@@ -76,6 +77,19 @@ public sealed class GamePlay_Manager : Component
         Report.Switch(Dump_truck, true, nameof(Dump_truck));
         ShowOnlyPanel(2);
     }
+
+    /// <summary>
+    /// Which road vehicle this manager switches on in a road level (global 11..20): the paint truck,
+    /// the road roller or the cement truck; null for the levels of other modes. The level files'
+    /// road work must agree with it.
+    /// </summary>
+    public static RoadWork? RoadWorkOf(int globalLevel) => globalLevel switch
+    {
+        15 or 20 => RoadWork.Paint,
+        12 or 14 or 17 or 19 => RoadWork.Roll,
+        11 or 13 or 16 or 18 => RoadWork.Pour,
+        _ => null,
+    };
 
     public void activate_Cement_truck() => Report.Switch(LevelVariant(Cement_truck, nameof(Cement_truck)), true, null);
 
@@ -202,15 +216,15 @@ public sealed class GamePlay_Manager : Component
                 // The level controller applies the same bounded shift; whichever starts first shifts once.
                 LevelNumbers.ShiftToGlobal(game);
 
-                switch (game.CurrentLevel)
+                switch (RoadWorkOf(game.CurrentLevel))
                 {
-                    case 15 or 20:
+                    case RoadWork.Paint:
                         activate_Road_paint_truck();
                         break;
-                    case 12 or 14 or 17 or 19:
+                    case RoadWork.Roll:
                         activate_Road_roller_truck();
                         break;
-                    case 11 or 13 or 16 or 18:
+                    case RoadWork.Pour:
                         activate_Cement_truck();
                         break;
                 }

@@ -154,8 +154,10 @@ public static class SandboxScene
         ground.Add<CuboidCollider>(c => c.Size = new Vector3(240, 1, 240));
         ground.Add<Renderer>(r =>
         {
-            r.Size = new Vector3(240, 1, 240);
+            // The grass reaches out under the hills on the horizon; the solid ground is the yard's.
+            r.Size = new Vector3(480, 1, 480);
             r.Material.Color = Grass;
+            r.Material.Texture = "grass";
             r.CastsShadow = false;
         });
         var yard = s.Create("yard surface");
@@ -165,10 +167,10 @@ public static class SandboxScene
             r.Shape = Shape.Plane;
             r.Size = new Vector3(110, 1, 110);
             r.Material.Color = Gravel;
-            r.Material.Texture = "asphalt";
-            r.Material.TextureScale = new Vector2(20, 20);
+            r.Material.Texture = "gravel";
             r.CastsShadow = false;
         });
+        Content.SiteDressing.DressFreePlay(s, Vector3.Zero);
     }
 
     /// <summary>A ramp up to a deck and down again: one convex block, drawn as its own mesh.</summary>

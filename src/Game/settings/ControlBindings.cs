@@ -53,11 +53,14 @@ public sealed class ControlBindings
         [GameAction.ArrowLeft] = new("Q", null, "LeftTrigger1"),
         [GameAction.ArrowRight] = new("E", null, "RightTrigger1"),
         [GameAction.Pause] = new("Escape", "P", "MiddleRight"),
-        [GameAction.CameraView] = new("C", null, "RightFaceUp"),
-        [GameAction.Minimap] = new("M", null, "MiddleLeft"),
+        // The pad has no button left for these three: the right stick turns the camera and the
+        // minimap shows by default, so Back and Y go to the free play's machine and tool switches.
+        // The triggers stay unbound as buttons: they press them whenever they drive.
+        [GameAction.CameraView] = new("C", null, null),
+        [GameAction.Minimap] = new("M", null, null),
         [GameAction.Screenshot] = new("F12", null, null),
-        [GameAction.NextMachine] = new("Tab", null, null),
-        [GameAction.SwitchTool] = new("T", null, null),
+        [GameAction.NextMachine] = new("Tab", null, "MiddleLeft"),
+        [GameAction.SwitchTool] = new("T", null, "RightFaceUp"),
     };
 
     public ActionBinding this[GameAction action] => rows[action];

@@ -7,7 +7,10 @@ namespace Sitework.Game.Settings;
 /// The settings file's text: a small JSON document with a version, the bindings by action name and
 /// the audio, display and camera values. Reading is strict: a value of the wrong kind, out of its
 /// range, a key that cannot be bound or bound twice, or another version makes the whole file
-/// unusable, and the reader says why. Members it does not find keep their defaults.
+/// unusable, and the reader says why. Members it does not find keep their defaults. An action the
+/// file does not name (one added to the game after the file was written) keeps its default keys
+/// only where the file has not given them to another action: the player's binding wins, the new
+/// action's place is left empty, and a note says so.
 /// </summary>
 public static class SettingsFile
 {
@@ -60,8 +63,16 @@ public static class SettingsFile
     }
 
     /// <summary>The settings the text holds, or null with what is wrong with it.</summary>
-    public static GameSettings? Parse(string text, out string? problem)
+    public static GameSettings? Parse(string text, out string? problem) => Parse(text, out problem, out _);
+
+    /// <summary>
+    /// The settings the text holds, or null with what is wrong with it; <paramref name="notes"/> tells
+    /// of default bindings that gave way to the file's.
+    /// </summary>
+    public static GameSettings? Parse(string text, out string? problem, out IReadOnlyList<string> notes)
     {
+        var yielded = new List<string>();
+        notes = yielded;
         try
         {
             using var document = JsonDocument.Parse(text);
@@ -80,7 +91,7 @@ public static class SettingsFile
             }
 
             var settings = new GameSettings();
-            problem = ReadControls(root, settings.Controls) ?? ReadAudio(root, settings.Audio)
+            problem = ReadControls(root, settings.Controls, yielded) ?? ReadAudio(root, settings.Audio)
                 ?? ReadDisplay(root, settings.Display) ?? ReadCamera(root, settings.Camera);
             return problem is null ? settings : null;
         }
@@ -103,7 +114,7 @@ public static class SettingsFile
         }
     }
 
-    private static string? ReadControls(JsonElement root, ControlBindings controls)
+    private static string? ReadControls(JsonElement root, ControlBindings controls, List<string> notes)
     {
         if (!Section(root, "Controls", out var section, out var problem))
         {
@@ -112,6 +123,7 @@ public static class SettingsFile
 
         var keysSeen = new HashSet<string>(StringComparer.Ordinal);
         var buttonsSeen = new HashSet<string>(StringComparer.Ordinal);
+        var named = new HashSet<GameAction>();
         foreach (var member in section.EnumerateObject())
         {
             if (!Enum.TryParse<GameAction>(member.Name, out var action) || !Enum.IsDefined(action) || int.TryParse(member.Name, out _))
@@ -149,8 +161,10 @@ public static class SettingsFile
             }
 
             controls.SetRow(action, row);
+            named.Add(action);
         }
 
+        YieldDefaultsToTheFile(controls, named, notes);
         foreach (var action in GameActions.All)
         {
             var row = controls[action];
@@ -170,6 +184,55 @@ public static class SettingsFile
 
         return null;
     }
+
+    // An action the file does not name still holds its defaults; where the file gave one of them to
+    // another action, that action keeps it and the unnamed one's place is emptied.
+    private static void YieldDefaultsToTheFile(ControlBindings controls, HashSet<GameAction> named, List<string> notes)
+    {
+        if (named.Count == 0)
+        {
+            return;
+        }
+
+        foreach (var action in GameActions.All.Where(a => !named.Contains(a)))
+        {
+            foreach (var slot in new[] { BindingSlot.Key, BindingSlot.AltKey, BindingSlot.Button })
+            {
+                if (controls[action][slot] is not { } name)
+                {
+                    continue;
+                }
+
+                bool button = slot == BindingSlot.Button;
+                if (NamedHolder(controls, named, name, button) is not { } holder)
+                {
+                    continue;
+                }
+
+                controls.Clear(action, slot);
+                string what = button ? "button " + InputNames.ButtonLabel(name) : "key " + InputNames.KeyLabel(name);
+                notes.Add($"the {what} stays with \"{GameActions.Describe(holder)}\" as the settings file has it, so "
+                    + $"\"{GameActions.Describe(action)}\" has no {(button ? "gamepad button" : slot == BindingSlot.Key ? "key" : "second key")}; bind one in Settings");
+            }
+        }
+    }
+
+    private static GameAction? NamedHolder(ControlBindings controls, HashSet<GameAction> named, string name, bool button)
+    {
+        foreach (var action in GameActions.All)
+        {
+            if (named.Contains(action) && HoldsIn(controls[action], name, button))
+            {
+                return action;
+            }
+        }
+
+        return null;
+    }
+
+    private static bool HoldsIn(ActionBinding row, string name, bool button) => button
+        ? string.Equals(row.Button, name, StringComparison.Ordinal)
+        : string.Equals(row.Key, name, StringComparison.Ordinal) || string.Equals(row.AltKey, name, StringComparison.Ordinal);
 
     private static string? ReadAudio(JsonElement root, AudioSettings audio)
     {

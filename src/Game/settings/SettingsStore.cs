@@ -82,10 +82,15 @@ public static class SettingsStore
             return new GameSettings();
         }
 
-        if (SettingsFile.Parse(text, out var problem) is not { } settings)
+        if (SettingsFile.Parse(text, out var problem, out var notes) is not { } settings)
         {
             SetAside(path, problem ?? "it cannot be understood");
             return new GameSettings();
+        }
+
+        foreach (var note in notes)
+        {
+            Log.Info($"Settings file \"{path}\": {note}.");
         }
 
         fromFile = true;

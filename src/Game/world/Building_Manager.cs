@@ -34,6 +34,9 @@ public sealed class Building_Manager : Component
     // build (and report) the same stage twice.
     private bool building;
 
+    /// <summary>From the moment the bar is full until the stage stands: the building camera's shot.</summary>
+    public bool IsBuilding => building;
+
     // The driven vehicle's colliders on the bay: it counts as parked while any of them is.
     private readonly HashSet<Collider> driverColliders = [];
 

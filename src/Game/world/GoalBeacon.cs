@@ -3,6 +3,7 @@ using Sitework.Engine.Fracture;
 using Sitework.Engine.Rendering;
 using Sitework.Engine.Scenes;
 using Sitework.Engine.UI;
+using Sitework.Game.Gameplay;
 using Sitework.Game.Play;
 using Sitework.Game.Scenes.Levels;
 
@@ -55,6 +56,29 @@ public static class CurrentGoal
         return false;
     }
 
+    /// <summary>
+    /// Whether the driven vehicle already stands in the goal's bay (its bar filling, or the site
+    /// building the delivered stage): there is nowhere left to drive, so nothing points there.
+    /// </summary>
+    public static bool IsReached(SceneObject goal)
+    {
+        // The bay's own object, or the volume the goal marker sits on (the building site's bay).
+        for (var o = goal; o is not null; o = o.Parent)
+        {
+            if (HoldsTheDriver(o))
+            {
+                return true;
+            }
+        }
+
+        return goal.SelfAndDescendants().Any(o => o.ActiveInHierarchy && HoldsTheDriver(o));
+    }
+
+    private static bool HoldsTheDriver(SceneObject o) =>
+        o.Get<Parking_Trigger>() is { isparking: true, rocks_trigger: false }
+        || o.Get<Vehicle_Handover>() is { IsParking: true }
+        || o.Get<Building_Manager>() is { } site && (site.isparking || site.IsBuilding);
+
     private static SceneObject? StandingBuilding(SceneObject? levelObject) =>
         levelObject?.GetInChildren<Fracturable>().FirstOrDefault(f => f.IsLive)?.Owner;
 }
@@ -62,8 +86,9 @@ public static class CurrentGoal
 /// <summary>
 /// The one tall beacon that stands over whatever the player has to reach now (see
 /// <see cref="CurrentGoal"/>): a glowing column seen from anywhere in the yard, with a bobbing
-/// pointer above the spot. Its <see cref="Point"/> object is switched on only while there is a goal,
-/// so the minimap marks it and the screen-edge arrow points at it.
+/// pointer above the spot. Its <see cref="Point"/> object is switched on only while there is a goal
+/// still to reach, so the minimap marks it and the screen-edge arrow points at it; while the driven
+/// vehicle stands in the goal's bay (and through the building shot) it is off.
 /// </summary>
 public sealed class GoalBeacon : Component
 {
@@ -90,7 +115,11 @@ public sealed class GoalBeacon : Component
 
     public bool HasGoal => Goal is not null && Point is { ActiveSelf: true };
 
+    /// <summary>The name of a bay's own marker (a post and a ball over its middle).</summary>
+    public const string BayMarkerName = "Marker";
+
     private float bob;
+    private SceneObject? hiddenMarker;
 
     /// <summary>Builds the beacon's shapes under a new object of <paramref name="parent"/> (or the scene).</summary>
     public static GoalBeacon Build(Scene scene, Kesto_GameController controller, SceneObject? parent = null)
@@ -126,7 +155,9 @@ public sealed class GoalBeacon : Component
         }
 
         Goal = CurrentGoal.Of(Controller);
-        if (Goal is null)
+        bool reached = Goal is not null && CurrentGoal.IsReached(Goal);
+        HideBayMarker(reached ? Goal!.Children.FirstOrDefault(c => c.Name == BayMarkerName) : null);
+        if (Goal is null || reached)
         {
             Point.Active = false;
             return;
@@ -140,6 +171,27 @@ public sealed class GoalBeacon : Component
         {
             bob += Clock.FrameTime * 2.5f;
             Marker.Transform.LocalPosition = new Vector3(0, PointerHeight + (0.35f * MathF.Sin(bob)), 0);
+        }
+    }
+
+    // The bay's own post and ball over its middle stand where the vehicle parks: while it is parked
+    // there they would stand in the middle of the chase view, so they are off until it drives out.
+    private void HideBayMarker(SceneObject? marker)
+    {
+        if (hiddenMarker == marker)
+        {
+            return;
+        }
+
+        if (hiddenMarker is { IsDestroyed: false })
+        {
+            hiddenMarker.Active = true;
+        }
+
+        hiddenMarker = marker;
+        if (marker is not null)
+        {
+            marker.Active = false;
         }
     }
 

@@ -49,6 +49,42 @@ public class InterfaceMathTests
         Assert.Empty(fan);
     }
 
+    // Every letter is half as wide as the text is high; the shrink stops at 12 px.
+    [Theory]
+    // fits at its own size: stays
+    [InlineData("Park in the bay", 400f, 40f, true, 20f)]
+    // a long instruction in a short box: smaller until its wrapped lines fit the height
+    [InlineData("Lower the load onto the truck bed, then drive the truck to the site", 300f, 50f, true, 16.6f)]
+    // one line that does not wrap, wider than its box: smaller until it fits the width
+    [InlineData("Bucket or breaker (free play)", 240f, 30f, false, 15.6f)]
+    // a single line a little taller than its box keeps its size: the box was made for it
+    [InlineData("Resume", 200f, 18f, true, 20f)]
+    // cannot fit even at the smallest size: the smallest size, and the lines are cut
+    [InlineData("A very long tutorial text that goes on and on about the crane and its hook", 120f, 30f, true, 12f)]
+    public void TextThatWouldSpillShrinksToFitItsBox(string text, float width, float height, bool wrap, float expected)
+    {
+        static TextMeasure At(float px) => s => s.Length * px * 0.5f;
+
+        float size = TextLayout.FitSize(text, width, height, wrap, 20f, 20f, At, minPx: 12f);
+
+        Assert.Equal(expected, size, 0.1f);
+        var lines = TextLayout.Clamp(TextLayout.Lines(text, width, wrap, At(size)), width, height, size, At(size));
+        Assert.All(lines, l => Assert.True(At(size)(l) <= width, $"'{l}' is wider than {width}"));
+        Assert.True(lines.Count == 1 || lines.Count * TextLayout.LineHeight(size) <= height + (size * 0.3f), $"{lines.Count} lines of {size} px in {height}");
+    }
+
+    [Fact]
+    public void LinesThatStillDoNotFitAreCutWithAnEllipsis()
+    {
+        TextMeasure measure = s => s.Length * 10f;
+
+        // Room for two 20 px lines: the third goes and the second ends in the ellipsis.
+        Assert.Equal(["first", "secon…"], TextLayout.Clamp(["first", "second", "third"], 60f, 50f, 20f, measure));
+        Assert.Equal(["a wide l…"], TextLayout.Clamp(["a wide line"], 90f, 30f, 20f, measure));
+        Assert.Equal(["…"], TextLayout.Clamp(["wide"], 15f, 30f, 20f, measure));
+        Assert.Equal(["fits", "too"], TextLayout.Clamp(["fits", "too"], 60f, 60f, 20f, measure));
+    }
+
     [Fact]
     public void TextWrapsAtWordsAndCutsWordsLongerThanTheLine()
     {

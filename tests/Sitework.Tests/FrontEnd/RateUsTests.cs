@@ -43,6 +43,31 @@ public sealed class RateUsTests : IDisposable
         Assert.True(Star(rating).FillAmount < 1f);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void EachStarIsPressedWhereItIsDrawnAndAScriptFindsItByName(int rating)
+    {
+        OpenPopup();
+        var button = bed.Get<Button>("Star" + rating);
+
+        // The star's button covers its own picture only, not the whole row.
+        Assert.Equal(Star(rating).Rect, button.Rect);
+        Assert.Equal(button.Rect.Center, Sitework.Desktop.Scripting.ScriptPlayer.FindButton(bed.Host, ["Star" + rating]));
+        // Beside the row nothing picks a star.
+        bed.TapAt(bed.Get<Widget>("Stars").Rect.Center with { Y = bed.Get<Widget>("Stars").Rect.Bottom + 4 });
+        Assert.False(bed.Object("ThankYou").ActiveSelf || bed.Object("RateOnStore").ActiveSelf);
+
+        bed.Tap("Star" + rating);
+
+        Assert.Equal(rating > 3, bed.Object("RateOnStore").ActiveSelf);
+        Assert.Equal(rating <= 3, bed.Object("ThankYou").ActiveSelf);
+        bed.Seconds(0.6f);
+        Assert.Equal(Enumerable.Range(1, 5).Select(n => n <= rating ? 1f : 0f), Enumerable.Range(1, 5).Select(n => Star(n).FillAmount));
+    }
+
     [Fact]
     public void TheStarsFillOneByOneAndOnlyTheChosenOnesCatchTapsAgain()
     {

@@ -75,6 +75,46 @@ public class GoalGuidanceTests : WholeGameTest
         Assert.Same(rig.TransportTruck.Root, Vehicle.CurrentOf(pilot.Scene)!.Owner);
     }
 
+    // Parked in the goal's bay (its bar filling), and at the building site through the building
+    // shot, there is nowhere to drive: no beacon, no minimap dot, no edge arrow until the next goal.
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(12, false)]
+    [InlineData(5, true)]
+    public void WhileTheVehicleStandsInTheGoalsBayNothingPointsThere(int level, bool buildingShot)
+    {
+        var (host, pilot) = Start(level);
+        var beacon = pilot.Scene.FindComponent<GoalBeacon>()!;
+        var arrow = pilot.Scene.FindComponent<GoalArrow>()!;
+        var map = pilot.Scene.FindComponent<MinimapView>()!;
+        var game = GameManager.Instance;
+
+        Assert.True(host.RunUntil(() => beacon.Goal is { } g && CurrentGoal.IsReached(g), 30 * 180, Frame), $"never parked in a goal's bay: {pilot.Failure}");
+        var reached = beacon.Goal!;
+        int open = game.Objectives;
+        bool pointedThere = false, sawShot = false;
+        bool done = host.RunUntil(
+            () =>
+            {
+                pointedThere |= beacon.Goal == reached && (beacon.HasGoal || beacon.Point!.ActiveSelf || map.MarkerPoints().Any() || arrow.Pointing
+                    || reached.Children.Any(c => c.Name == GoalBeacon.BayMarkerName && c.ActiveSelf));
+                sawShot |= pilot.Scene.FindComponent<Building_Manager>()?.building_cam is { ActiveInHierarchy: true };
+                return game.Objectives < open || game.GameStatus is not null;
+            },
+            30 * 60,
+            Frame);
+
+        Assert.True(done, $"the bay's objective was not completed: {pilot.Failure}");
+        Assert.Equal(!buildingShot, reached.Children.Any(c => c.Name == GoalBeacon.BayMarkerName));
+        Assert.False(pointedThere);
+        Assert.Equal(buildingShot, sawShot);
+        if (game.Objectives > 0 && game.GameStatus is null)
+        {
+            Assert.True(host.RunUntil(() => beacon.HasGoal, 30 * 3, Frame), "no beacon over the next goal");
+            Assert.NotSame(reached, beacon.Goal);
+        }
+    }
+
     [Fact]
     public void AGoalBehindTheCameraGetsAnEdgeArrowAndOneInViewDoesNot()
     {

@@ -48,6 +48,10 @@ public sealed class BrokenLevelFileTests : IDisposable
     [InlineData(4, "objectives[1].goal=\"park\"", "objectives")]
     [InlineData(11, "parameters.length", "parameters.length")]
     [InlineData(11, "parameters.work=\"dig\"", "parameters.work")]
+    // The gameplay manager hands each road level to its own vehicle; the file's work must be that vehicle's.
+    [InlineData(11, "parameters.work=\"roll\"", "parameters.work")]
+    [InlineData(12, "parameters.work=\"paint\"", "parameters.work")]
+    [InlineData(20, "parameters.work=\"pour\"", "parameters.work")]
     [InlineData(17, "parameters.length=500", "parameters.length")]
     [InlineData(21, "parameters.building=\"castle\"", "parameters.building")]
     [InlineData(21, "parameters", "parameters")]
@@ -65,6 +69,28 @@ public sealed class BrokenLevelFileTests : IDisposable
         Assert.NotNull(error);
         Assert.Equal((LevelFile.NameOf(level), field), (error.File, error.Field));
         Assert.StartsWith($"Level file {LevelFile.NameOf(level)}: {field}: ", error.Message);
+    }
+
+    [Theory]
+    [InlineData(11, "roll", "level 11 is driven by the cement truck, whose work is \"pour\", not \"roll\"")]
+    [InlineData(15, "pour", "level 15 is driven by the paint truck, whose work is \"paint\", not \"pour\"")]
+    public void ARoadWorkOtherThanTheRoadVehiclesIsRejectedSayingWhichVehicleDrivesTheLevel(int level, string work, string reason)
+    {
+        var json = JsonNode.Parse(ShippedText(level))!;
+        json["parameters"]!["work"] = work;
+
+        var (_, error) = LevelFile.Parse(json.ToJsonString(), LevelFile.NameOf(level), level);
+
+        Assert.Equal($"Level file {LevelFile.NameOf(level)}: parameters.work: {reason}", error!.Message);
+    }
+
+    [Fact]
+    public void ARoadWorksLevelOutsideTheRoadLevelsIsRejected()
+    {
+        var (definition, error) = LevelFile.Parse(ShippedText(11), "05.json", 5);
+
+        Assert.Null(definition);
+        Assert.Equal(("05.json", "kind"), (error!.File, error.Field));
     }
 
     [Theory]

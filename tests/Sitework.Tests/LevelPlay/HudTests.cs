@@ -38,10 +38,14 @@ public sealed class HudTests : IDisposable
         Assert.True(f.Shown(f.Ui.PauseMenu));
         Assert.Equal(0f, f.Host.Clock.TimeScale);
 
+        // Over the pause panel Esc closes the help and the game stays paused.
         f.Click(f.Ui.PauseMenu!, "Help");
         Assert.True(f.Shown(f.Ui.HelpScreen));
         Press(Key.Escape);
+        Assert.False(f.Shown(f.Ui.HelpScreen));
+        Assert.True(f.Shown(f.Ui.PauseMenu));
         Assert.Equal(0f, f.Host.Clock.TimeScale);
+        f.Click(f.Ui.PauseMenu!, "Help");
         f.Click(f.Ui.HelpScreen!, "Close");
         Assert.False(f.Shown(f.Ui.HelpScreen));
         Assert.True(f.Shown(f.Ui.PauseMenu));

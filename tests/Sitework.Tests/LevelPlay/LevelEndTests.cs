@@ -1,4 +1,5 @@
 using Sitework.Engine.Diagnostics;
+using Sitework.Engine.Input;
 using Sitework.Engine.UI;
 using Sitework.Game.Play;
 using Sitework.Game.Scenes;
@@ -265,5 +266,72 @@ public sealed class LevelEndTests : IDisposable
         f.Click(f.Ui.GameExit!, "Leave");
         f.Host.Step(LevelPlayFixture.Frame);
         Assert.Equal("MainMenu", f.Host.ActiveScene!.Name);
+    }
+
+    // The result panels work with the keys and the pad alone: Enter (the pad's A) takes the panel's
+    // own next step while nothing has the focus, Esc or the pad's B the way to the menu, and Tab
+    // shows the focus and moves it.
+    [Theory]
+    [InlineData("complete", Key.Enter, "next level")]
+    [InlineData("complete", Key.Back, "menu")]
+    [InlineData("failed", Key.Enter, "retry")]
+    [InlineData("failed", Key.Escape, "menu")]
+    [InlineData("final", Key.Enter, "menu")]
+    [InlineData("final", Key.Back, "menu")]
+    public void AResultPanelIsWorkedWithTheKeysAlone(string panel, Key key, string outcome)
+    {
+        var (mode, level) = panel == "final" ? (1, 10) : (0, 1);
+        f.Start(mode, level);
+        if (panel == "failed")
+        {
+            f.Game.GameLoose(0);
+            f.Run(f.Controller.GameLooseDelay + 2.1f);
+        }
+        else
+        {
+            f.WinByParking();
+            f.Run(f.Controller.GameWinDelay + 2.1f);
+        }
+
+        var shown = panel switch { "complete" => f.Ui.LevelComplete!, "failed" => f.Ui.LevelFailed!, _ => f.Ui.FinalComplete! };
+        Assert.True(f.Shown(shown));
+        var focus = shown.Get<Sitework.Game.Scenes.Ui.KeyboardFocus>()!;
+        var first = f.Host.ActiveScene;
+        int number = f.Controller.CurrentLevelNumber;
+
+        if (key != Key.Enter)
+        {
+            // Moving the focus about first changes nothing of where Esc or B leads.
+            PressKey(Key.Tab);
+            Assert.True(focus.Focused!.Owner.FindDescendant("Focus Ring")!.ActiveSelf);
+            PressKey(Key.Tab);
+            Assert.NotNull(focus.Focused);
+        }
+
+        PressKey(key);
+        f.Host.Step(LevelPlayFixture.Frame);
+
+        switch (outcome)
+        {
+            case "next level":
+                Assert.True(f.RunUntil(() => f.Controller.CurrentLevelNumber == number + 1, 1));
+                break;
+            case "retry":
+                Assert.True(f.Shown(f.Ui.LoadingScreen) || !ReferenceEquals(first, f.Host.ActiveScene));
+                f.Host.Step(LevelPlayFixture.Frame);
+                Assert.Equal(("GamePlay", number), (f.Host.ActiveScene!.Name, f.Controller.CurrentLevelNumber));
+                break;
+            default:
+                Assert.True(f.RunUntil(() => f.Host.ActiveScene!.Name == "MainMenu" || f.Shown(f.Ui.LoadingScreen), 1));
+                break;
+        }
+    }
+
+    private void PressKey(Key key)
+    {
+        f.Host.Input.SetKey(key, true);
+        f.Host.Step(LevelPlayFixture.Frame);
+        f.Host.Input.SetKey(key, false);
+        f.Host.Step(LevelPlayFixture.Frame);
     }
 }

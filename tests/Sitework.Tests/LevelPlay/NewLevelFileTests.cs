@@ -78,6 +78,49 @@ public sealed class NewLevelFileTests : WholeGameTest
         Assert.All(log.Messages(LogLevel.Error), m => Assert.Contains(": file: not found", m));
     }
 
+    // A level whose file reads well but whose kind's builder throws (here: parameters of another
+    // kind, which no file can give) is taken out of play as a broken file would be.
+    [Theory]
+    [InlineData(13, 12)]
+    [InlineData(22, 23)]
+    [InlineData(28, 25)]
+    public void ALevelItsKindCannotBuildIsUnavailableWithTheReasonAndTheOthersPlay(int broken, int neighbour)
+    {
+        var shipped = LevelCatalog.Load(LevelCatalog.ShippedFolder).Entries.Select(e => e.Definition!);
+        LevelCatalog.Use(LevelCatalog.Of(shipped.Select(d => d.Number == broken ? d with { Parameters = new YardParameters() } : d)));
+        using var log = new LogRecorder();
+
+        var (host, pilot) = Start(broken);
+        host.Run(1f, 1f / 30f);
+
+        string file = LevelFile.NameOf(broken);
+        var entry = LevelCatalog.Current.Entry(broken)!;
+        Assert.False(entry.Available);
+        Assert.Equal((file, "kind", "Level data broken"), (entry.Error!.File, entry.Error.Field, entry.Error.ShortReason));
+        // Reported once, naming the file; what else the log says is what a broken file's level says too.
+        var error = Assert.Single(log.Messages(LogLevel.Error), m => m.StartsWith("Level file ", StringComparison.Ordinal));
+        Assert.StartsWith($"Level file {file}: kind: building the ", error, StringComparison.Ordinal);
+        var box = Sitework.Game.Scenes.Construction.ConstructionRig.Of(pilot.Scene)!.InstructionText.Text;
+        Assert.Equal($"{LevelCatalog.UnavailableSummary} {error}", box);
+        Assert.Null(GameManager.Instance.GameStatus);
+        var controller = pilot.Scene.FindByTag(GameManager.ControllerTag)!.Get<Kesto_GameController>()!;
+        Assert.Empty(controller.Levels[broken - 1].Objectives);
+        Assert.NotEmpty(controller.Levels[neighbour - 1].Objectives);
+        Assert.NotEmpty(controller.Levels[neighbour - 1].LevelObject!.Children);
+        Assert.True(LevelCatalog.Current.Entry(neighbour)!.Available);
+
+        // Back in the level selection its button cannot be pressed and says why.
+        var (mode, inMode) = LevelNumbers.Split(broken);
+        host.Scenes.LoadNow("LevelSelection");
+        host.Run(0.2f, 1f / 30f);
+        host.ActiveScene!.FindByName("Mode" + mode.ToString(System.Globalization.CultureInfo.InvariantCulture))!.Get<Sitework.Engine.UI.Button>()!.Click();
+        host.Run(0.2f, 1f / 30f);
+        var mark = host.ActiveScene.FindComponents<UnavailableLevelMark>().Single(m => m.LevelInMode == inMode);
+        Assert.False(mark.Button!.Interactable);
+        Assert.True(mark.Reason!.Owner.ActiveSelf);
+        Assert.Equal("Level data broken", mark.Reason.Text);
+    }
+
     [Fact]
     public void ABrokenLevelStartedStraightAwayTellsThePlayerWhatIsWrongAndTheFrameGoesOn()
     {

@@ -26,7 +26,7 @@ public class ControlBindingsTests
     [InlineData(GameAction.Throttle, BindingSlot.Key, "Q", GameAction.ArrowLeft, BindingSlot.Key, "W")]
     [InlineData(GameAction.Throttle, BindingSlot.Key, "Down", GameAction.Brake, BindingSlot.AltKey, "W")]
     [InlineData(GameAction.Throttle, BindingSlot.Key, "Up", GameAction.Throttle, BindingSlot.AltKey, "W")]
-    [InlineData(GameAction.HandBrake, BindingSlot.Button, "RightFaceUp", GameAction.CameraView, BindingSlot.Button, "RightFaceLeft")]
+    [InlineData(GameAction.HandBrake, BindingSlot.Button, "RightFaceUp", GameAction.SwitchTool, BindingSlot.Button, "RightFaceLeft")]
     [InlineData(GameAction.HandBrake, BindingSlot.AltKey, "C", GameAction.CameraView, BindingSlot.Key, null)]
     public void AKeyInUseSwapsPlacesSoTheOtherActionKeepsWhatThisPlaceHad(
         GameAction action, BindingSlot slot, string name, GameAction other, BindingSlot otherSlot, string? otherGets)
@@ -81,5 +81,16 @@ public class ControlBindingsTests
         Assert.All(keys, k => Assert.True(InputNames.IsBindableKey(k), k));
         Assert.All(buttons, b => Assert.True(InputNames.IsBindableButton(b), b));
         Assert.Equal(GameActions.All.Count, GameActions.All.Select(GameActions.KeyOf).Distinct().Count());
+    }
+
+    [Fact]
+    public void ThePadCanWorkTheFreePlaySwitchesAndNoDefaultButtonIsATriggerThatDrivingPresses()
+    {
+        Assert.Equal("MiddleLeft", ControlBindings.Defaults[GameAction.NextMachine].Button);
+        Assert.Equal("RightFaceUp", ControlBindings.Defaults[GameAction.SwitchTool].Button);
+        var buttons = ControlBindings.Defaults.Values.Select(b => b.Button).OfType<string>();
+        Assert.DoesNotContain("LeftTrigger2", buttons);
+        Assert.DoesNotContain("RightTrigger2", buttons);
+        Assert.DoesNotContain(InputNames.ReservedButton, buttons);
     }
 }

@@ -50,6 +50,21 @@ public sealed class KeyMapBindingTests : IDisposable
     }
 
     [Fact]
+    public void ThePadsBBacksOutOfMenusWhateverItWorksInTheGame()
+    {
+        static bool Pad(Key key, GamepadButton pressed) => KeyMap.Held(key, _ => false, b => b == pressed);
+
+        Assert.True(Pad(Key.Back, GamepadButton.RightFaceRight));
+        Assert.True(Pad(Key.Digit3, GamepadButton.RightFaceRight));
+        var bindings = new ControlBindings();
+        bindings.Bind(GameAction.HandBrake, BindingSlot.Button, "RightFaceRight");
+        KeyMap.Use(bindings);
+        Assert.True(Pad(Key.Back, GamepadButton.RightFaceRight));
+        Assert.True(Pad(Key.Space, GamepadButton.RightFaceRight));
+        Assert.False(Pad(Key.Back, GamepadButton.RightFaceLeft));
+    }
+
+    [Fact]
     public void WhileABindingWaitsForItsKeyNoPhysicalKeyWorksTheGame()
     {
         KeyMap.Suspended = true;

@@ -42,7 +42,7 @@ public sealed class KeyboardFocusTests : IDisposable
             Press(key);
         }
 
-        Assert.Equal("Settings", bed.Object("MenuCard").Get<KeyboardFocus>()!.Focused?.Owner.Name);
+        Assert.Equal("Settings", bed.Object("MenuCanvas").Get<KeyboardFocus>()!.Focused?.Owner.Name);
         Press(Key.Enter);
         Assert.True(bed.Object("SettingsPanel").ActiveSelf);
     }
@@ -89,6 +89,6 @@ public sealed class KeyboardFocusTests : IDisposable
 
         // Back in the menu the focus is where it was: one step up is Free play.
         Press(Key.W);
-        Assert.Equal("FreePlay", bed.Object("MenuCard").Get<KeyboardFocus>()!.Focused?.Owner.Name);
+        Assert.Equal("FreePlay", bed.Object("MenuCanvas").Get<KeyboardFocus>()!.Focused?.Owner.Name);
     }
 }

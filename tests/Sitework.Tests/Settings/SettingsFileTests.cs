@@ -39,7 +39,7 @@ public sealed class SettingsFileTests : IDisposable
         Assert.All(GameActions.All, a => Assert.Equal(s.Controls[a], back.Controls[a]));
         Assert.Equal(new ActionBinding("I", null, "LeftFaceUp"), back.Controls[GameAction.Throttle]);
         Assert.Equal("RightFaceUp", back.Controls[GameAction.Pause].Button);
-        Assert.Equal("MiddleRight", back.Controls[GameAction.CameraView].Button);
+        Assert.Equal("MiddleRight", back.Controls[GameAction.SwitchTool].Button);
         Assert.Equal((55, 0, 90), (back.Audio.Master, back.Audio.Music, back.Audio.Effects));
         Assert.Equal((true, false, QualityLevel.Low, 140, 30), (back.Display.Fullscreen, back.Display.Vsync, back.Display.Quality, back.Display.UiScale, back.Display.FrameRateCap));
         Assert.Equal((150, 70, 200, true), (back.Camera.FollowDistance, back.Camera.Height, back.Camera.OrbitSensitivity, back.Camera.InvertOrbit));
@@ -84,8 +84,8 @@ public sealed class SettingsFileTests : IDisposable
     [InlineData("""{ "Version": 1, "Display": { "Vsync": 1 } }""", "Vsync is 1")]
     [InlineData("""{ "Version": 1, "Controls": { "Jump": { "Key": "J" } } }""", "\"Jump\" is not an action")]
     [InlineData("""{ "Version": 1, "Controls": { "Throttle": { "Key": "Enter" } } }""", "not a key that can be bound")]
-    [InlineData("""{ "Version": 1, "Controls": { "Throttle": { "Key": "Q" } } }""", "the key Q is bound twice")]
-    [InlineData("""{ "Version": 1, "Controls": { "Pause": { "Button": "LeftFaceUp" } } }""", "the button LeftFaceUp is bound twice")]
+    [InlineData("""{ "Version": 1, "Controls": { "Throttle": { "Key": "Q" }, "ArrowLeft": { "Key": "Q" } } }""", "the key Q is bound twice")]
+    [InlineData("""{ "Version": 1, "Controls": { "Pause": { "Button": "LeftFaceUp" }, "Throttle": { "AltKey": null } } }""", "the button LeftFaceUp is bound twice")]
     public void ADamagedFileGivesTheDefaultsWithAWarningAndIsKeptAside(string text, string reason)
     {
         File.WriteAllText(SettingsPath, text);
@@ -106,6 +106,42 @@ public sealed class SettingsFileTests : IDisposable
         SettingsStore.Changed();
         Assert.Equal(40, SettingsStore.Load().Audio.Music);
         Assert.Equal(text, File.ReadAllText(SettingsPath + SettingsStore.SetAsideSuffix));
+    }
+
+    // A file of an earlier version of the game has no rows for the actions added since (the free
+    // play's Tab and T) and may give their keys to something else.
+    [Theory]
+    [InlineData("Throttle", "Key", "T", GameAction.SwitchTool, BindingSlot.Key)]
+    [InlineData("SteerLeft", "AltKey", "Tab", GameAction.NextMachine, BindingSlot.Key)]
+    [InlineData("Pause", "Button", "LeftFaceUp", GameAction.Throttle, BindingSlot.Button)]
+    [InlineData("Minimap", "Key", "Q", GameAction.ArrowLeft, BindingSlot.Key)]
+    public void AnOldFileKeepsEveryBindingItHasAndTheUnnamedActionGivesWay(
+        string action, string slot, string name, GameAction unnamed, BindingSlot emptied)
+    {
+        var rows = GameActions.All.Where(a => a is not (GameAction.NextMachine or GameAction.SwitchTool) && a != unnamed)
+            .Select(a => $"\"{a}\": {RowJson(a == Enum.Parse<GameAction>(action) ? ControlBindings.Defaults[a].With(Enum.Parse<BindingSlot>(slot), name) : ControlBindings.Defaults[a])}");
+        string text = $$"""{ "Version": 1, "Controls": { {{string.Join(", ", rows)}} }, "Audio": { "Music": 25 } }""";
+        File.WriteAllText(SettingsPath, text);
+
+        var s = SettingsStore.Load();
+
+        Assert.True(SettingsStore.CameFromFile);
+        Assert.Equal(25, s.Audio.Music);
+        Assert.Equal(name, s.Controls[Enum.Parse<GameAction>(action)][Enum.Parse<BindingSlot>(slot)]);
+        Assert.Null(s.Controls[unnamed][emptied]);
+        Assert.All(GameActions.All.Where(a => a != unnamed && a.ToString() != action),
+            a => Assert.Equal(ControlBindings.Defaults[a], s.Controls[a]));
+        Assert.Empty(log.Messages(LogLevel.Warning));
+        var note = Assert.Single(log.Messages(LogLevel.Information), m => m.Contains(SettingsStore.FileName, StringComparison.Ordinal));
+        Assert.Contains(GameActions.Describe(unnamed), note, StringComparison.Ordinal);
+        Assert.True(File.Exists(SettingsPath));
+        Assert.False(File.Exists(SettingsPath + SettingsStore.SetAsideSuffix));
+    }
+
+    private static string RowJson(ActionBinding row)
+    {
+        static string Name(string? n) => n is null ? "null" : $"\"{n}\"";
+        return $$"""{ "Key": {{Name(row.Key)}}, "AltKey": {{Name(row.AltKey)}}, "Button": {{Name(row.Button)}} }""";
     }
 
     [Fact]

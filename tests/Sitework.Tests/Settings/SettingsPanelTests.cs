@@ -96,7 +96,7 @@ public sealed class SettingsPanelTests : IDisposable
 
         bed.Tap("RestoreDefaults");
 
-        Assert.Equal("Y", Cell(GameAction.CameraView, BindingSlot.Button));
+        Assert.Equal("—", Cell(GameAction.CameraView, BindingSlot.Button));
         Assert.Equal("M", Cell(GameAction.Minimap, BindingSlot.Key));
         Assert.All(GameActions.All, a => Assert.Equal(ControlBindings.Defaults[a], SettingsStore.Load().Controls[a]));
     }

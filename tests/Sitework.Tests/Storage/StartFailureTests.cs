@@ -1,4 +1,5 @@
 using Sitework.Engine.Diagnostics;
+using Sitework.Engine.Input;
 using Sitework.Engine.Scenes;
 using Sitework.Engine.UI;
 using Sitework.Game.Scenes.FrontEnd;
@@ -43,6 +44,26 @@ public sealed class StartFailureTests : IDisposable
         bed.Tap("MainMenu");
         Assert.True(bed.RunUntilScene("MainMenu", 10));
         Assert.Null(bed.Scene.FindByName(StartFailurePanel.RootName));
+    }
+
+    // Without the pointer: Enter (the pad's A) or Esc (the pad's B) takes the way back.
+    [Theory]
+    [InlineData(Key.Enter)]
+    [InlineData(Key.Escape)]
+    [InlineData(Key.Back)]
+    public void ThePanelsWayBackIsTakenWithTheKeysAlone(Key key)
+    {
+        bed.Host.Scenes.Register("Broken", -1, scene => scene.Create("Stage").Add<Failing>(f => f.Where = "start"));
+        bed.Start("Broken");
+        bed.Frames();
+        Assert.True(bed.Object(StartFailurePanel.RootName).ActiveInHierarchy);
+
+        bed.Host.Input.SetKey(key, true);
+        bed.Frames();
+        bed.Host.Input.SetKey(key, false);
+        bed.Frames();
+
+        Assert.True(bed.RunUntilScene("MainMenu", 10));
     }
 
     [Fact]

@@ -29,6 +29,9 @@ internal static class HouseStages
     private const float Plinth = 0.5f;
     private const float Slab = 0.3f;
 
+    /// <summary>The roof over the top floor: 30° slopes of 0.25 m tiles reaching 0.4 m past the walls all round.</summary>
+    private static readonly HouseTrim.RoofShape RoofLine = new(HalfWidth, HalfDepth, Wall, Plinth + (2 * Storey) + (2 * Slab), 30f, 0.4f, 0.25f);
+
     private const uint ConcreteGrey = 0xA9A9A4;
     private const uint BrickRed = 0xB5543A;
     private const uint WindowWhite = 0xFFFFFF;
@@ -113,6 +116,7 @@ internal static class HouseStages
             r.Material.Color = Rgba.Hex(piece.Color);
         });
         renderer.Material.Texture = piece.Texture;
+        HouseTrim.Dress(block, piece, RoofLine);
         return block;
     }
 
@@ -171,19 +175,19 @@ internal static class HouseStages
         ];
     }
 
-    // Two tiled slopes meeting at a ridge above the top floor.
+    // Two tiled slopes meeting at a ridge above the top floor; the gable ends and eaves ride on the slopes (see HouseTrim).
     private static HousePiece[] Roof()
     {
-        float eaves = Plinth + (2 * Storey) + (2 * Slab);
-        const float Pitch = 30f;
-        float run = HalfDepth + 0.4f;
-        float slope = run / MathF.Cos(Pitch * SpatialMath.DegToRad);
-        float rise = run * MathF.Tan(Pitch * SpatialMath.DegToRad);
-        var size = new Vector3((2f * HalfWidth) + 0.8f, 0.25f, slope);
+        float eaves = RoofLine.Eaves;
+        float pitch = RoofLine.Pitch;
+        float run = RoofLine.Run;
+        float slope = run / MathF.Cos(pitch * SpatialMath.DegToRad);
+        float rise = run * RoofLine.Tan;
+        var size = new Vector3((2f * HalfWidth) + (2f * RoofLine.Overhang), RoofLine.Thickness, slope);
         return
         [
-            new("Roof Back", new(0, eaves + (rise / 2f), -run / 2f), size, TileRed, "tiles", new Vector3(-Pitch, 0, 0)),
-            new("Roof Front", new(0, eaves + (rise / 2f), run / 2f), size, TileRed, "tiles", new Vector3(Pitch, 0, 0)),
+            new("Roof Back", new(0, eaves + (rise / 2f), -run / 2f), size, TileRed, "tiles", new Vector3(-pitch, 0, 0)),
+            new("Roof Front", new(0, eaves + (rise / 2f), run / 2f), size, TileRed, "tiles", new Vector3(pitch, 0, 0)),
             new("Ridge", new(0, eaves + rise, 0), new Vector3((2f * HalfWidth) + 0.9f, 0.3f, 0.4f), ConcreteGrey, null),
         ];
     }

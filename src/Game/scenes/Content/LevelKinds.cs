@@ -63,6 +63,7 @@ public static class LevelKinds
         }
 
         var prepared = new HashSet<LevelKind>();
+        var failed = new List<(int Number, LevelFileError Error)>();
         foreach (var entry in context.Catalog.Entries)
         {
             if (entry.Definition is not { } definition || entry.Number > context.Levels.Length)
@@ -89,8 +90,30 @@ public static class LevelKinds
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
-                Log.Error($"Level file {definition.File}: building the level failed: {e.Message}");
+                var error = new LevelFileError(definition.File, "kind", $"building the {LevelFile.Kind(definition.Kind)} level failed: {e.Message}");
+                Log.Error(error.Message);
+                failed.Add((entry.Number, error));
             }
+        }
+
+        foreach (var (number, error) in failed)
+        {
+            TakeOutOfPlay(context, number, error);
+        }
+    }
+
+    // A level its kind could not build is played no more than one whose file is broken: the level
+    // selection shows it unavailable with the reason, and if it is the one started now its
+    // instruction box says why and it has nothing to do.
+    private static void TakeOutOfPlay(GameplaySceneContext context, int number, LevelFileError error)
+    {
+        context.Catalog.MarkBroken(number, error);
+        var record = context.Levels[number - 1];
+        record.Objectives = [];
+        (record.isTimeBased, record.GiveReward, record.RewardLevels) = (false, false, []);
+        if (context.Rig is { } rig)
+        {
+            rig.Manager.Level_Instructions = [.. context.Catalog.Summaries];
         }
     }
 }

@@ -28,40 +28,88 @@ public static class SiteDressing
     public static void Dress(SceneObject world)
     {
         var dressing = world.Scene.Create("Site Dressing", world);
-        Ground(dressing);
+        Ground(dressing, YardDirt, YardPuddles);
         Fence(dressing);
         Cabins(dressing, new Vector3(-62, 0, 55), new Vector3(-62, 0, 50));
         Pipes(dressing, new Vector3(66, 0, -90));
         Pallets(dressing, new Vector3(54, 0, -96));
         GravelHeap(dressing, new Vector3(-64, 0, -88));
-        Horizon(dressing);
+        Horizon(dressing, YardCentre);
         Turbine(dressing, "Wind Turbine", new Vector3(-125, 0, -150), 0f, 22f);
         Turbine(dressing, "Wind Turbine 2", new Vector3(-92, 0, -178), 40f, 18f);
         Turbine(dressing, "Wind Turbine 3", new Vector3(140, 0, -140), 120f, 20f);
         Flag(dressing, new Vector3(-55, 0, 58));
+        PaintedSteel(world);
         dressing.Add<SiteDust>();
     }
 
-    private static SceneObject Show(SceneObject parent, string name, MeshBuilder mesh, Vector3 at = default, bool shadow = true, string? texture = null, float textureScale = 1f)
+    /// <summary>
+    /// How much the cabins' and containers' painted steel gleams: the machines' paint shine, so
+    /// merged scenery that gleams shares one mesh per ground cell (each shine apart costs a draw).
+    /// </summary>
+    private const float PaintedSteelShine = VehicleRig.PaintShine;
+
+    /// <summary>The yard's cabins and containers are painted steel boxes: they take a soft highlight.</summary>
+    private static void PaintedSteel(SceneObject world)
+    {
+        foreach (var box in world.Children)
+        {
+            if (box.Name is "Cabin" or "Container" && box.Get<Renderer>() is { } renderer)
+            {
+                renderer.Material.Shine = PaintedSteelShine;
+            }
+        }
+    }
+
+    private static SceneObject Show(SceneObject parent, string name, MeshBuilder mesh, Vector3 at = default, bool shadow = true, string? texture = null, float textureScale = 1f, float shine = 0f)
     {
         var holder = parent.Scene.Create(name, parent);
         holder.Transform.LocalPosition = at;
         var renderer = MachineShapes.Show(holder, mesh.Build(), Rgba.White, 0f, shadow);
         renderer.Material.Texture = texture;
         renderer.Material.TextureScale = new Vector2(textureScale);
+        renderer.Material.Shine = shine;
         return holder;
     }
 
-    /// <summary>Patches of bare dirt where machines turn, darker wheel-worn lanes and a few puddles, all lying on the gravel.</summary>
-    private static void Ground(SceneObject parent)
+    /// <summary>Where the levels' yard is worn to bare dirt (centre, half sizes) and where water stands.</summary>
+    private static readonly (Vector3 At, float Rx, float Rz)[] YardDirt =
+    [
+        (new(-32, 0, -62), 16, 11), (new(36, 0, 22), 13, 9), (new(-48, 0, 20), 9, 14), (new(20, 0, -88), 14, 7),
+        (new(55, 0, -40), 8, 12), (new(-10, 0, 45), 11, 6),
+    ];
+
+    private static readonly (Vector3 At, float Rx, float Rz)[] YardPuddles =
+        [(new(-44, 0, -30), 2.6f, 1.6f), (new(22, 0, -74), 2f, 1.3f), (new(47, 0, 34), 1.6f, 1.1f), (new(-28, 0, -66), 1.4f, 2.2f)];
+
+    /// <summary>The free-play yard's worn patches and puddles, clear of its ramp, walls, bays and the old house.</summary>
+    private static readonly (Vector3 At, float Rx, float Rz)[] FreePlayDirt =
+    [
+        (new(-4, 0, 3), 10, 4.5f), (new(14, 0, -6), 7, 5), (new(-32, 0, 22), 8, 6), (new(32, 0, 32), 10, 7),
+        (new(-36, 0, -36), 10, 8), (new(40, 0, -38), 7, 9),
+    ];
+
+    private static readonly (Vector3 At, float Rx, float Rz)[] FreePlayPuddles =
+        [(new(8, 0, -33), 2.2f, 1.4f), (new(-28, 0, 30), 1.8f, 1.2f), (new(40, 0, -14), 1.5f, 2f)];
+
+    /// <summary>
+    /// The free-play yard's share of the dressing, round <paramref name="centre"/>: worn dirt and
+    /// puddles on its gravel, the hills and town on the horizon and two turbines turning.
+    /// </summary>
+    public static void DressFreePlay(Scene scene, Vector3 centre)
+    {
+        var dressing = scene.Create("Site Dressing");
+        Ground(dressing, FreePlayDirt, FreePlayPuddles);
+        Horizon(dressing, centre);
+        Turbine(dressing, "Wind Turbine", centre + new Vector3(-110, 0, -150), 10f, 22f);
+        Turbine(dressing, "Wind Turbine 2", centre + new Vector3(150, 0, -120), 120f, 19f);
+    }
+
+    /// <summary>Patches of bare dirt where machines turn and a few puddles, all lying on the gravel.</summary>
+    private static void Ground(SceneObject parent, (Vector3 At, float Rx, float Rz)[] patches, (Vector3 At, float Rx, float Rz)[] puddles)
     {
         var dirt = new MeshBuilder { Occlusion = 1f };
         var random = new Random(5);
-        (Vector3 At, float Rx, float Rz)[] patches =
-        [
-            (new(-32, 0, -62), 16, 11), (new(36, 0, 22), 13, 9), (new(-48, 0, 20), 9, 14), (new(20, 0, -88), 14, 7),
-            (new(55, 0, -40), 8, 12), (new(-10, 0, 45), 11, 6),
-        ];
         foreach (var (at, rx, rz) in patches)
         {
             Blob(dirt, at + new Vector3(0, 0.035f, 0), rx, rz, new Rgba(226, 220, 212), new Rgba(196, 186, 174), random);
@@ -70,7 +118,6 @@ public static class SiteDressing
         SeeThrough(Show(parent, "Dirt Patches", dirt, shadow: false, texture: "dirt", textureScale: 0.25f));
 
         var water = new MeshBuilder { Occlusion = 1f };
-        (Vector3 At, float Rx, float Rz)[] puddles = [(new(-44, 0, -30), 2.6f, 1.6f), (new(22, 0, -74), 2f, 1.3f), (new(47, 0, 34), 1.6f, 1.1f), (new(-28, 0, -66), 1.4f, 2.2f)];
         foreach (var (at, rx, rz) in puddles)
         {
             // A muddy rim round the water.
@@ -132,10 +179,13 @@ public static class SiteDressing
             }
         }
 
-        // The far side carries a site screen printed in the firm's green with a white band.
-        rails.Box(new Vector3(0, 1.2f, z0 + 0.05f), new Vector3((x1 - x0) * 0.9f, 1.5f, 0.04f), new Rgba(52, 110, 72));
-        rails.Box(new Vector3(0, 1.6f, z0 + 0.08f), new Vector3((x1 - x0) * 0.9f, 0.22f, 0.02f), new Rgba(232, 234, 230));
         Show(parent, "Fence Rails", rails);
+
+        // The far side carries a site screen printed in the firm's green with a white band.
+        var screen = new MeshBuilder();
+        screen.Box(new Vector3(0, 1.2f, z0 + 0.05f), new Vector3((x1 - x0) * 0.9f, 1.5f, 0.04f), new Rgba(52, 110, 72));
+        screen.Box(new Vector3(0, 1.6f, z0 + 0.08f), new Vector3((x1 - x0) * 0.9f, 0.22f, 0.02f), new Rgba(232, 234, 230));
+        Show(parent, "Site Screen", screen);
     }
 
     /// <summary>Windows with frames, a door with steps and a roof edge on each site cabin (8 m by 3 m by 3 m), and a beacon on the first.</summary>
@@ -171,7 +221,7 @@ public static class SiteDressing
             mesh.Box(new Vector3(c.X, 0.1f, c.Z), new Vector3(8.05f, 0.2f, 3.05f), new Rgba(70, 72, 76));
         }
 
-        Show(parent, "Cabin Details", mesh);
+        Show(parent, "Cabin Details", mesh, shine: PaintedSteelShine);
         Beacon(parent, cabins[0] + new Vector3(3.4f, 3.12f, 0));
     }
 
@@ -180,7 +230,7 @@ public static class SiteDressing
     {
         var baseMesh = new MeshBuilder();
         baseMesh.Cylinder(Vector3.Zero, 0.3f, 0.08f, new Rgba(60, 60, 64));
-        Show(parent, "Beacon Base", baseMesh, at);
+        Show(parent, "Beacon Base", baseMesh, at, shine: PaintedSteelShine);
         var lamp = new MeshBuilder { Occlusion = 1f };
         lamp.Cylinder(Vector3.Zero, 0.24f, 0.2f, new Rgba(255, 150, 30));
         lamp.Box(new Vector3(0, 0, 0.08f), new Vector3(0.16f, 0.14f, 0.09f), new Rgba(255, 236, 160));
@@ -367,7 +417,7 @@ public static class SiteDressing
     };
 
     /// <summary>Low hills all round and a town's blocks to the north, far enough for the haze to soften them.</summary>
-    private static void Horizon(SceneObject parent)
+    private static void Horizon(SceneObject parent, Vector3 centre)
     {
         var hills = new MeshBuilder { Occlusion = 0.9f };
         var random = new Random(17);
@@ -375,12 +425,12 @@ public static class SiteDressing
         {
             float a = (i * MathF.Tau / 22f) + ((float)random.NextDouble() * 0.2f);
             float distance = 185f + ((float)random.NextDouble() * 25f);
-            var centre = YardCentre + new Vector3(MathF.Cos(a) * distance, -0.5f, MathF.Sin(a) * distance);
+            var at = centre + new Vector3(MathF.Cos(a) * distance, -0.5f, MathF.Sin(a) * distance);
             float width = 45f + ((float)random.NextDouble() * 35f);
             float height = 6f + ((float)random.NextDouble() * 10f);
             var green = new Rgba((byte)(92 + random.Next(20)), (byte)(124 + random.Next(24)), (byte)(74 + random.Next(14)));
             var top = Mix(green, new Rgba(140, 150, 110), 0.35f);
-            hills.Placement = Matrix4x4.CreateScale(width, height, width * 0.6f) * Matrix4x4.CreateRotationY(-a) * Matrix4x4.CreateTranslation(centre);
+            hills.Placement = Matrix4x4.CreateScale(width, height, width * 0.6f) * Matrix4x4.CreateRotationY(-a) * Matrix4x4.CreateTranslation(at);
             hills.Lathe(Vector3.Zero, [(1f, 0f, green), (0.75f, 0.35f, green), (0.5f, 0.75f, top), (0.2f, 0.95f, top), (0f, 1f, top)], 9, null, smooth: false);
         }
 
@@ -390,11 +440,11 @@ public static class SiteDressing
         var rng = new Random(23);
         for (int i = 0; i < 16; i++)
         {
-            float x = -70f + (i * 9.5f) + ((float)rng.NextDouble() * 3f);
+            float x = centre.X - 70f + (i * 9.5f) + ((float)rng.NextDouble() * 3f);
             float h = 10f + ((float)rng.NextDouble() * 26f);
             float w = 6f + ((float)rng.NextDouble() * 5f);
             byte shade = (byte)(150 + rng.Next(50));
-            town.Box(new Vector3(x, h * 0.5f, -215f - ((float)rng.NextDouble() * 10f)), new Vector3(w, h, w), new Rgba(shade, shade, (byte)(shade + 8)));
+            town.Box(new Vector3(x, h * 0.5f, centre.Z - 195f - ((float)rng.NextDouble() * 10f)), new Vector3(w, h, w), new Rgba(shade, shade, (byte)(shade + 8)));
         }
 
         Show(parent, "Town", town, shadow: false);

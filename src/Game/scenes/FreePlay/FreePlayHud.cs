@@ -1,4 +1,5 @@
 using System.Globalization;
+using Sitework.Engine.Input;
 using Sitework.Engine.Scenes;
 using Sitework.Engine.UI;
 using Sitework.Game.Scenes.Hud;
@@ -84,7 +85,6 @@ public static class FreePlayHud
         HudKit.Button(dialog.Card, "Settings", UiPlace.At(0.5f, 0, 0, 350, 320, 56), "Settings", ButtonStyle.Secondary, 22, showSettings);
         HudKit.Button(dialog.Card, "Menu", UiPlace.At(0.5f, 0, 0, 420, 320, 56), "Main menu", ButtonStyle.Danger, 22, showExit);
         UiKit.Text(dialog.Card, "Hint", UiPlace.At(0.5f, 1, 0, -16, 380, 24), "Esc resumes", 15, UiPalette.TextMuted);
-        dialog.Root.Add<KeyboardFocus>();
         dialog.Root.Active = false;
         return dialog.Root;
     }
@@ -113,8 +113,7 @@ public static class FreePlayHud
         UiKit.KeyChip(dialog.Card, "Keys Drag", UiPlace.At(0, 0, 90, last, 200, 26), "Mouse drag", 14);
         UiKit.Text(dialog.Card, "Action Drag", UiPlace.At(0, 0, 314, last, 460, 26), "Look around", 17, UiPalette.Text, TextAlign.Left);
         var root = dialog.Root;
-        HudKit.Button(dialog.Card, "Close", UiPlace.At(0.5f, 1, 0, -16, 220, 48), "Close", ButtonStyle.Go, 22, () => root.Active = false);
-        root.Add<KeyboardFocus>();
+        HudKit.Button(dialog.Card, "Close", UiPlace.At(0.5f, 1, 0, -16, 220, 48), "Close", ButtonStyle.Go, 22, () => root.Active = false, Key.Escape);
         root.Active = false;
         return root;
     }
@@ -124,9 +123,8 @@ public static class FreePlayHud
         var dialog = HudKit.Dialog(dialogs, "GameExit", "LEAVE FREE PLAY?", 520, 290, UiPalette.Stop, UiPalette.Text);
         UiKit.Text(dialog.Card, "Body", UiPlace.At(0.5f, 0, 0, 100, 440, 60), "You return to the main menu. Nothing here changes your progress.", 20, UiPalette.TextMuted);
         var root = dialog.Root;
-        HudKit.Button(dialog.Card, "Stay", UiPlace.At(0.5f, 1, -110, -24, 190, 56), "Stay", ButtonStyle.Secondary, 22, () => root.Active = false);
+        HudKit.Button(dialog.Card, "Stay", UiPlace.At(0.5f, 1, -110, -24, 190, 56), "Stay", ButtonStyle.Secondary, 22, () => root.Active = false, Key.Escape);
         HudKit.Button(dialog.Card, "Leave", UiPlace.At(0.5f, 1, 110, -24, 190, 56), "Leave", ButtonStyle.Danger, 22, yard.Leave);
-        root.Add<KeyboardFocus>();
         root.Active = false;
         return root;
     }

@@ -28,6 +28,7 @@ internal static class LevelSelectionScene
     {
         YardBackdrop.Build(scene, startDegrees: 40f, radius: 50f, height: 20f);
         var canvas = UiKit.Canvas(scene, "SelectionCanvas");
+        canvas.Add<KeyboardFocus>();
         var holder = scene.Create("LevelSelection");
         var click = holder.Add<AudioSource>(a => a.Clip = SharedPanels.Click);
         var (loading, bar) = SharedPanels.LoadingScreen(scene, "Tip: a full bar in a parking bay completes the job.");

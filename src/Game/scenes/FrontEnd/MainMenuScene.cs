@@ -1,3 +1,4 @@
+using Sitework.Engine.Input;
 using Sitework.Engine.Scenes;
 using Sitework.Engine.Storage;
 using Sitework.Engine.UI;
@@ -28,7 +29,9 @@ internal static class MainMenuScene
         });
 
         var card = UiKit.Card(canvas, "MenuCard", UiPlace.At(0, 0.5f, 56, 0, 420, 640)).Owner;
-        card.Add<KeyboardFocus>();
+        // The keys reach every button of the screen (the card, rate us, privacy, the promotion);
+        // the focus starts on Play.
+        var focus = canvas.Add<KeyboardFocus>();
         UiKit.Panel(card, "Stripe", UiPlace.Top(8), UiPalette.Accent, 4).CatchesPointer = false;
         UiKit.Heading(card, "Title", UiPlace.At(0.5f, 0, 0, 28, 400, 70), "SITEWORK", 64, UiPalette.Accent);
         UiKit.Text(card, "Subtitle", UiPlace.At(0.5f, 0, 0, 98, 400, 30), "Construction Crew", 24, UiPalette.TextMuted, bold: true);
@@ -40,7 +43,7 @@ internal static class MainMenuScene
         menu.HelpScreen = help;
         menu.ExitDialogue = exit;
 
-        UiKit.Button(card, "Play", UiPlace.At(0.5f, 0, 0, 150, 340, 86), "PLAY", ButtonStyle.Primary, 42, menu.PlayBtn);
+        focus.Default = UiKit.Button(card, "Play", UiPlace.At(0.5f, 0, 0, 150, 340, 86), "PLAY", ButtonStyle.Primary, 42, menu.PlayBtn);
         var entries = new (string Name, string Caption, ButtonStyle Style, Action Click)[]
         {
             ("FreePlay", "Free play", ButtonStyle.Go, () => menu.Host.Scenes.Load(SandboxScene.Name)),
@@ -118,7 +121,7 @@ internal static class MainMenuScene
         var dialog = UiKit.Dialog(canvas, "ExitDialogue", "Leave the site?", 560, 300);
         var root = dialog.Root;
         UiKit.Text(dialog.Card, "Body", UiPlace.Inset(40, 92, 40, 120), "Your progress is saved.", 24, UiPalette.TextMuted);
-        UiKit.Button(dialog.Card, "Stay", UiPlace.At(0.5f, 1, -130, -36, 230, 64), "Keep playing", ButtonStyle.Secondary, 24, () => root.Active = false);
+        UiKit.Button(dialog.Card, "Stay", UiPlace.At(0.5f, 1, -130, -36, 230, 64), "Keep playing", ButtonStyle.Secondary, 24, () => root.Active = false, Key.Escape);
         UiKit.Button(dialog.Card, "Quit", UiPlace.At(0.5f, 1, 130, -36, 230, 64), "Quit", ButtonStyle.Danger, 26, menu.Exit);
         return root;
     }
@@ -147,7 +150,7 @@ internal static class MainMenuScene
         UiKit.Text(dialog.Card, "Body", UiPlace.Inset(40, 92, 40, 120),
             "Every mode goes back to its first level, and your coins and bought machines are lost. This cannot be undone.",
             22, UiPalette.TextMuted);
-        UiKit.Button(dialog.Card, "Cancel", UiPlace.At(0.5f, 1, -145, -36, 260, 64), "Cancel", ButtonStyle.Secondary, 24, () => root.Active = false);
+        UiKit.Button(dialog.Card, "Cancel", UiPlace.At(0.5f, 1, -145, -36, 260, 64), "Cancel", ButtonStyle.Secondary, 24, () => root.Active = false, Key.Escape);
         UiKit.Button(dialog.Card, "ConfirmReset", UiPlace.At(0.5f, 1, 145, -36, 260, 64), "Reset", ButtonStyle.Danger, 26, () =>
         {
             menu.ResetSaveData();

@@ -29,6 +29,7 @@ internal static class PlayerSelectionScene
         }
 
         var canvas = UiKit.Canvas(scene, "SelectionCanvas");
+        canvas.Add<KeyboardFocus>();
         var popups = UiKit.Canvas(scene, "SelectionPopups", sortOrder: 20);
         var (loading, bar) = SharedPanels.LoadingScreen(scene, "Tip: stronger machines cost coins - the store is at the top right.");
         var holder = scene.Create("PlayerSelection");

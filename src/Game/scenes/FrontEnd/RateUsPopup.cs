@@ -29,10 +29,13 @@ internal static class RateUsPopup
         for (int i = 0; i < StarCount; i++)
         {
             int rating = i + 1;
-            var star = UiKit.Group(row, "Star" + rating, UiPlace.At(0, 0.5f, i * 96, 0, 88, 88));
+            // The button is the star's own rectangle (not the row's), so a tap or a script's press
+            // finds each star where it is drawn.
+            var place = UiPlace.At(0, 0.5f, i * 96, 0, 88, 88);
+            var star = canvas.Scene.Create("Star" + rating, row);
             var button = star.Add<Button>(b =>
             {
-                UiPlace.Fill().ApplyTo(b);
+                place.ApplyTo(b);
                 // The fill picture is the click target, so the row can make a star stop catching taps.
                 b.CatchesPointer = false;
             });

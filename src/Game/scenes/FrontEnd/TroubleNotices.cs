@@ -1,4 +1,5 @@
 using Sitework.Engine.Diagnostics;
+using Sitework.Engine.Input;
 using Sitework.Engine.Platform;
 using Sitework.Engine.Scenes;
 using Sitework.Engine.Storage;
@@ -27,8 +28,9 @@ public static class StartFailurePanel
         var where = Log.FilePath is { } path ? "The details are in the log:\n" + path : "The details are in the console output.";
         UiKit.Text(dialog.Card, "Body", UiPlace.Inset(40, 92, 40, 120),
             "Something went wrong while it started. " + where, 21, UiPalette.TextMuted);
-        UiKit.Button(dialog.Card, "MainMenu", UiPlace.At(0.5f, 1, -145, -36, 260, 64), "Main menu", ButtonStyle.Primary, 26,
-            () => scene.Host?.Scenes.Load(nameof(Play.Scenes.MainMenu)));
+        var menu = UiKit.Button(dialog.Card, "MainMenu", UiPlace.At(0.5f, 1, -145, -36, 260, 64), "Main menu", ButtonStyle.Primary, 26,
+            () => scene.Host?.Scenes.Load(nameof(Play.Scenes.MainMenu)), Key.Escape);
+        KeyboardFocus.MakeDefault(menu);
         UiKit.Button(dialog.Card, "Quit", UiPlace.At(0.5f, 1, 145, -36, 260, 64), "Quit", ButtonStyle.Danger, 26, AppShell.Quit);
     }
 }

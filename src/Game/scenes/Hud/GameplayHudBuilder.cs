@@ -223,7 +223,7 @@ public static class GameplayHudBuilder
 
         UiKit.Text(dialog.Card, "SaveFolder", UiPlace.At(0.5f, 1, 0, -88, 700, 28),
             "Progress is saved in " + SaveLocation.Describe(), 14, UiPalette.TextMuted);
-        HudKit.Button(dialog.Card, "Close", UiPlace.At(0.5f, 1, 0, -20, 220, 52), "Close", ButtonStyle.Go, 22, () => dialog.Root.Active = false);
+        HudKit.Button(dialog.Card, "Close", UiPlace.At(0.5f, 1, 0, -20, 220, 52), "Close", ButtonStyle.Go, 22, () => dialog.Root.Active = false, Key.Escape);
         return dialog.Root;
     }
 
@@ -232,7 +232,7 @@ public static class GameplayHudBuilder
         var dialog = HudKit.Dialog(dialogs, "GameExit", "LEAVE THE LEVEL?", 520, 290, UiPalette.Stop, UiPalette.Text);
         UiKit.Text(dialog.Card, "Body", UiPlace.At(0.5f, 0, 0, 100, 440, 60),
             "You return to the main menu and this level starts over next time.", 20, UiPalette.TextMuted);
-        HudKit.Button(dialog.Card, "Stay", UiPlace.At(0.5f, 1, -110, -24, 190, 56), "Stay", ButtonStyle.Secondary, 22, () => dialog.Root.Active = false);
+        HudKit.Button(dialog.Card, "Stay", UiPlace.At(0.5f, 1, -110, -24, 190, 56), "Stay", ButtonStyle.Secondary, 22, () => dialog.Root.Active = false, Key.Escape);
         HudKit.Button(dialog.Card, "Leave", UiPlace.At(0.5f, 1, 110, -24, 190, 56), "Leave", ButtonStyle.Danger, 22, controller.MainMenu);
         return dialog.Root;
     }
@@ -243,7 +243,8 @@ public static class GameplayHudBuilder
     {
         var dialog = HudKit.Dialog(dialogs, "LevelComplete", "LEVEL COMPLETE", 560, 420, UiPalette.Go, UiPalette.Text);
         var result = ResultRows(dialog.Card, controller);
-        HudKit.Button(dialog.Card, "Menu", UiPlace.At(0, 1, 28, -26, 140, 58), "Menu", ButtonStyle.Secondary, 22, controller.MainMenu);
+        // Enter takes the next level, Esc (the pad's B) the menu.
+        HudKit.Button(dialog.Card, "Menu", UiPlace.At(0, 1, 28, -26, 140, 58), "Menu", ButtonStyle.Secondary, 22, controller.MainMenu, Key.Escape);
         HudKit.Button(dialog.Card, "Retry", UiPlace.At(0, 1, 182, -26, 140, 58), "Retry", ButtonStyle.Secondary, 22, controller.RetryLevel);
         HudKit.Button(dialog.Card, "Next", UiPlace.At(1, 1, -28, -26, 196, 58), "Next level", ButtonStyle.Go, 24, controller.NextLevel, Key.Enter);
         ReplayButtons.Watch(dialog.Card);
@@ -259,7 +260,7 @@ public static class GameplayHudBuilder
             SiteProgress.AllDone, 17, UiPalette.Text);
         dialog.Root.Add<FinalPanelLine>(l => l.Line = body);
         var result = ResultRows(dialog.Card, controller, top: 128);
-        HudKit.Button(dialog.Card, "Menu", UiPlace.At(0.5f, 1, -110, -26, 196, 58), "Main menu", ButtonStyle.Go, 22, controller.MainMenu, Key.Enter);
+        KeyboardFocus.MakeDefault(HudKit.Button(dialog.Card, "Menu", UiPlace.At(0.5f, 1, -110, -26, 196, 58), "Main menu", ButtonStyle.Go, 22, controller.MainMenu, Key.Escape));
         HudKit.Button(dialog.Card, "Retry", UiPlace.At(0.5f, 1, 110, -26, 196, 58), "Play again", ButtonStyle.Secondary, 22, controller.RetryLevel);
         ReplayButtons.Watch(dialog.Card);
         var panel = dialog.Root.Add<LevelResultPanel>(result);
@@ -315,7 +316,7 @@ public static class GameplayHudBuilder
         var text = UiKit.Text(reason.Owner, "GameOverText", UiPlace.At(0, 0.5f, 140, 0, 320, 120), "", 22, UiPalette.Text, TextAlign.Left, bold: true);
         reason.Owner.Active = false;
 
-        HudKit.Button(dialog.Card, "Menu", UiPlace.At(0.5f, 1, -110, -26, 196, 58), "Menu", ButtonStyle.Secondary, 22, controller.MainMenu);
+        HudKit.Button(dialog.Card, "Menu", UiPlace.At(0.5f, 1, -110, -26, 196, 58), "Menu", ButtonStyle.Secondary, 22, controller.MainMenu, Key.Escape);
         HudKit.Button(dialog.Card, "Retry", UiPlace.At(0.5f, 1, 110, -26, 196, 58), "Try again", ButtonStyle.Go, 22, controller.RetryLevel, Key.Enter);
         ReplayButtons.Watch(dialog.Card);
         return (dialog.Root, reason.Owner, logo, text);

@@ -10,7 +10,8 @@ public sealed record LevelEntry(int Number, LevelDefinition? Definition, LevelFi
 
 /// <summary>
 /// The game's levels, one file each (01.json .. 30.json) in the levels folder. A file that cannot be
-/// used is reported once, naming the file and the field, and only that level is unavailable.
+/// used is reported once, naming the file and the field, and only that level is unavailable; so is a
+/// level whose kind fails to build it, once a scene has tried.
 /// </summary>
 public sealed class LevelCatalog
 {
@@ -65,6 +66,22 @@ public sealed class LevelCatalog
         }
 
         return new LevelCatalog(read);
+    }
+
+    /// <summary>Makes <paramref name="catalog"/> the current one (levels made in code, for tests and tools).</summary>
+    public static void Use(LevelCatalog catalog) => current = catalog;
+
+    /// <summary>
+    /// Takes a level out of play whose file read well but whose kind could not build it: from now on
+    /// it is unavailable with <paramref name="error"/> as its reason, as a broken file would be.
+    /// </summary>
+    public void MarkBroken(int globalLevel, LevelFileError error)
+    {
+        int i = Array.FindIndex(entries, e => e.Number == globalLevel);
+        if (i >= 0)
+        {
+            entries[i] = entries[i] with { Definition = null, Error = error };
+        }
     }
 
     /// <summary>A catalog of ready definitions (levels made in code, for tests and tools).</summary>

@@ -117,6 +117,11 @@ public static class LevelFile
             throw new LevelFileException("parameters.houseStage", $"the building site raises stage {HouseStageOf(number)} in level {number}, not {crane.HouseStage}");
         }
 
+        if (parameters is RoadWorksParameters road)
+        {
+            CheckRoadVehicle(road.Work, number);
+        }
+
         CheckObjectives(kind, objectives);
         return new LevelDefinition
         {
@@ -182,6 +187,29 @@ public static class LevelFile
     private static string? Pattern(List<ObjectiveGoal> goals, string wanted, Func<List<ObjectiveGoal>, bool> fits) => fits(goals) ? null : wanted;
 
     public static string Kind(LevelKind kind) => Kebab(kind);
+
+    // The gameplay manager hands each road level to its own vehicle; a file whose road work is
+    // another vehicle's would lay pieces that vehicle never drives over.
+    private static void CheckRoadVehicle(RoadWork work, int number)
+    {
+        if (Gameplay.GamePlay_Manager.RoadWorkOf(number) is not { } vehicleWork)
+        {
+            throw new LevelFileException("kind", $"a road-works level must be one of the road levels 11..20, where a road vehicle takes over, not level {number}");
+        }
+
+        if (work != vehicleWork)
+        {
+            throw new LevelFileException("parameters.work",
+                $"level {number} is driven by the {RoadVehicleName(vehicleWork)}, whose work is \"{Kebab(vehicleWork)}\", not \"{Kebab(work)}\"");
+        }
+    }
+
+    private static string RoadVehicleName(RoadWork work) => work switch
+    {
+        RoadWork.Roll => "road roller",
+        RoadWork.Paint => "paint truck",
+        _ => "cement truck",
+    };
 
     public static string Kebab<T>(T value)
         where T : struct, Enum => JsonNamingPolicy.KebabCaseLower.ConvertName(value.ToString());

@@ -27,7 +27,6 @@ public static class SettingsPanel
         var dialog = UiKit.Dialog(canvas, RootName, "SETTINGS", 1080, 660);
         var card = dialog.Card;
         var view = dialog.Root.Add<SettingsPanelView>();
-        dialog.Root.Add<KeyboardFocus>();
         for (int i = 0; i < PageNames.Length; i++)
         {
             int page = i;

@@ -7,9 +7,12 @@ namespace Sitework.Game.Scenes.Ui;
 
 /// <summary>
 /// Works a panel's buttons without the mouse: the throttle and brake keys (W/S, the arrow keys, the
-/// pad's d-pad) move the focus up and down the rows of buttons, the steering keys along a row, and
-/// Enter (the pad's A) clicks the focused button. A ring shows which one has the focus. Only the
-/// buttons the player can click now count, and only those inside the dialog on top when one is open.
+/// pad's d-pad) move the focus up and down the rows of buttons, the steering keys along a row, Tab
+/// (the next-machine key; with Shift, backwards) through all of them in reading order, and Enter
+/// (the pad's A) clicks the focused button, or the panel's <see cref="Default"/> while none has the
+/// focus yet. The pad's B presses the panel's Esc button (its close or cancel control). A ring shows
+/// which button has the focus. Only the buttons the player can click now count, and only those
+/// inside the dialog on top when one is open.
 /// </summary>
 public sealed class KeyboardFocus : Component
 {
@@ -18,9 +21,33 @@ public sealed class KeyboardFocus : Component
 
     public Button? Focused { get; private set; }
 
+    /// <summary>
+    /// The button Enter presses before the focus has moved, where the focus starts (a result
+    /// panel's next step). A button of the panel with Enter as its hotkey becomes it.
+    /// </summary>
+    public Button? Default { get; set; }
+
     public Rgba RingColor { get; set; } = new(255, 196, 0, 110);
 
-    protected override void OnDisabled() => Ring(Focused, false);
+    /// <summary>The panel's keys for <paramref name="button"/>'s panel: Enter presses it until the focus moves.</summary>
+    public static void MakeDefault(Button button)
+    {
+        for (var o = button.Owner; o is not null; o = o.Parent)
+        {
+            if (o.Get<KeyboardFocus>() is { } focus)
+            {
+                focus.Default = button;
+                return;
+            }
+        }
+    }
+
+    // A closed dialog starts afresh when it opens again.
+    protected override void OnDisabled()
+    {
+        Ring(Focused, false);
+        Focused = null;
+    }
 
     protected override void OnFrame()
     {
@@ -29,6 +56,25 @@ public sealed class KeyboardFocus : Component
         {
             // A dialog over the panel has the keys now; the focus comes back where it was when it closes.
             Ring(Focused, false);
+            return;
+        }
+
+        if (KeysTaken.Of(Scene).Frame == Clock.FrameCount)
+        {
+            // A press works one panel: the Enter that opened this dialog must not press a button in it too.
+            Ring(Focused, Focused is not null);
+            return;
+        }
+
+        if (Input.WentUp(Key.Back))
+        {
+            // On the release, as Esc's hotkey does, so the press cannot also go back a screen.
+            if (rows.SelectMany(r => r).FirstOrDefault(b => b.Hotkey == Key.Escape) is { } close)
+            {
+                Take();
+                close.Click();
+            }
+
             return;
         }
 
@@ -41,11 +87,16 @@ public sealed class KeyboardFocus : Component
         bool moved = true;
         if (row < 0)
         {
-            (row, column) = (0, 0);
+            (row, column) = Locate(Default);
+            (row, column) = row < 0 ? (0, 0) : (row, column);
             moved = false;
         }
 
-        if (Input.WentDown(GameActions.KeyOf(GameAction.Brake)))
+        if (Input.WentDown(GameActions.KeyOf(GameAction.NextMachine)))
+        {
+            (row, column) = Step(row, column, !moved ? 0 : Input.IsHeld(Key.LeftShift) ? -1 : 1);
+        }
+        else if (Input.WentDown(GameActions.KeyOf(GameAction.Brake)))
         {
             row = Math.Min(rows.Count - 1, row + (moved ? 1 : 0));
         }
@@ -63,6 +114,12 @@ public sealed class KeyboardFocus : Component
         }
         else if (Focused is null)
         {
+            if (Input.WentDown(Key.Enter) && Default is { CanBeUsed: true } and var chosen && Locate(chosen).Row >= 0)
+            {
+                Take();
+                chosen.Click();
+            }
+
             return;
         }
 
@@ -70,8 +127,20 @@ public sealed class KeyboardFocus : Component
         Focus(line[Math.Clamp(column, 0, line.Count - 1)]);
         if (Input.WentDown(Key.Enter))
         {
+            Take();
             Focused!.Click();
         }
+    }
+
+    private void Take() => KeysTaken.Of(Scene).Frame = Clock.FrameCount;
+
+    // The button <paramref name="by"/> places on in reading order (row by row), round the ends.
+    private (int Row, int Column) Step(int row, int column, int by)
+    {
+        var all = rows.SelectMany(r => r).ToList();
+        int at = rows.Take(row).Sum(r => r.Count) + Math.Clamp(column, 0, rows[row].Count - 1);
+        at = (((at + by) % all.Count) + all.Count) % all.Count;
+        return Locate(all[at]);
     }
 
     private void Gather()
@@ -97,6 +166,14 @@ public sealed class KeyboardFocus : Component
         foreach (var line in rows)
         {
             line.Sort((a, b) => a.Rect.X.CompareTo(b.Rect.X));
+        }
+
+        // Enter belongs to the focus inside a panel: a button that Enter pressed becomes the panel's
+        // default, so Enter never presses it and the focused button at once.
+        foreach (var b in rows.SelectMany(r => r).Where(b => b.Hotkey == Key.Enter))
+        {
+            Default ??= b;
+            b.Hotkey = null;
         }
     }
 
@@ -149,6 +226,23 @@ public sealed class KeyboardFocus : Component
         if (ring is not null)
         {
             ring.Active = shown;
+        }
+    }
+
+    // The frame in which a panel of the scene last pressed a button by key.
+    private sealed class KeysTaken
+    {
+        public long Frame { get; set; } = -1;
+
+        public static KeysTaken Of(Scene scene)
+        {
+            if (!scene.Services.TryGetValue(typeof(KeysTaken), out var taken))
+            {
+                taken = new KeysTaken();
+                scene.Services[typeof(KeysTaken)] = taken;
+            }
+
+            return (KeysTaken)taken;
         }
     }
 }

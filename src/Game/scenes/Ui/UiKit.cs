@@ -265,6 +265,8 @@ public static class UiKit
         var scrim = Panel(canvas, name, UiPlace.Fill(), UiPalette.Scrim, 0);
         scrim.Modal = true;
         var root = scrim.Owner;
+        // Every dialog works with the keys and the pad alone.
+        root.Add<KeyboardFocus>();
         var card = Card(root, "Card", UiPlace.Center(width, height), null, cardRadius).Owner;
         return (root, card);
     }

@@ -63,13 +63,21 @@ public static class CraneAndExcavator
         rig.Cylinder(turning, "slewing ring", new Vector3(0, 0.05f, 0), 2.0f, 0.2f, Paint.DarkSteel);
         rig.Box(turning, "house", new Vector3(0.2f, 0.75f, 0.6f), new Vector3(2.2f, 1.1f, 2.8f), Paint.Yellow);
         rig.Box(turning, "engine grille", new Vector3(1.31f, 0.8f, 0.9f), new Vector3(0.04f, 0.6f, 1.4f), Paint.DarkSteel);
-        rig.Box(turning, "counterweight", new Vector3(0.2f, 0.75f, 2.15f), new Vector3(2.4f, 0.95f, 0.5f), Paint.DarkSteel);
+        // The counterweight rounds off the back of the house.
+        var (weight, weightTint) = rig.Surface(turning, Paint.DarkSteel);
+        MachineShapes.Slab(weight, MachineShapes.Arc(new Vector2(0.2f, 1.9f), new Vector2(1.2f, 0.62f), 0f, 180f, 10), 0.25f, 1.25f, weightTint);
+        rig.Solid(turning, [new(-0.85f, 1.3f, 0.15f), new(1.25f, 1.3f, 0.15f), new(-0.8f, 1.48f, 0.3f), new(1.2f, 1.48f, 0.3f), new(-0.85f, 1.3f, 1.95f), new(1.25f, 1.3f, 1.95f), new(-0.8f, 1.4f, 1.85f), new(1.2f, 1.4f, 1.85f)], Paint.Yellow);
         rig.Cylinder(turning, "exhaust", new Vector3(0.9f, 1.6f, 1.2f), 0.12f, 0.6f, Paint.DarkSteel);
         rig.Cab(turning, new Vector3(-0.75f, 1.45f, -0.55f), new Vector3(0.95f, 1.5f, 1.3f), Paint.Yellow);
-        rig.Lamps(turning, 0.3f, 2.0f, -1.22f);
+        // Work lamps under the cab's visor, clear of the glass.
+        rig.Lamps(turning, 0.28f, 1.98f, -1.4f, -0.75f);
         rig.Beacon(turning, new Vector3(-0.75f, 2.32f, -0.55f));
         rig.Exhaust(turning, new Vector3(0.9f, 1.95f, 1.2f));
-        rig.Box(turning, "hand rail", new Vector3(1.15f, 1.45f, 0.6f), new Vector3(0.05f, 0.05f, 2.4f), Paint.DarkSteel);
+        rig.Box(turning, "hand rail", new Vector3(1.15f, 1.62f, 0.6f), new Vector3(0.05f, 0.05f, 2.4f), Paint.DarkSteel);
+        foreach (float z in new[] { -0.5f, 1.7f })
+        {
+            rig.Box(turning, "hand rail post", new Vector3(1.15f, 1.46f, z), new Vector3(0.05f, 0.32f, 0.05f), Paint.DarkSteel);
+        }
         // The upper parts are not tagged as the vehicle: a bucket dipping into a bay is not the vehicle parking there.
         rig.MovingPart(turning, 6000f, [new CuboidPart(new Vector3(0.2f, 0.75f, 0.6f), new Vector3(2.3f, 1.2f, 3.0f))], SceneObject.Untagged);
 
@@ -79,7 +87,8 @@ public static class CraneAndExcavator
         // First child: the breaker, the alternative tool.
         var breaker = rig.Pivot(arm, BreakerName, tip);
         rig.Box(breaker, "breaker bracket", new Vector3(0, -0.1f, 0), new Vector3(0.5f, 0.3f, 0.5f), Paint.Yellow);
-        rig.Cylinder(breaker, "breaker body", new Vector3(0, -0.75f, 0), 0.42f, 1.1f, Paint.DarkSteel);
+        rig.Beam(breaker, new Vector3(0, -0.22f, 0), new Vector3(0, -1.28f, 0), new Vector2(0.48f, 0.48f), new Vector2(0.36f, 0.36f), Paint.DarkSteel);
+        rig.Cylinder(breaker, "breaker collar", new Vector3(0, -1.3f, 0), 0.28f, 0.1f, Paint.Steel);
         rig.Cylinder(breaker, "breaker chisel", new Vector3(0, -1.5f, 0), 0.14f, 0.5f, Paint.Steel);
         rig.Tool(breaker, 4000f, ownBody: true, new CuboidPart(new Vector3(0, -0.85f, 0), new Vector3(0.5f, 1.6f, 0.5f)));
         breaker.Active = false;
@@ -100,8 +109,14 @@ public static class CraneAndExcavator
         var stickCenter = new Vector3(0, 1.25f, -3.8f);
         var boomTurn = SpatialMath.FromEuler(36.2f, 0, 0);
         var stickTurn = SpatialMath.FromEuler(-50f, 0, 0);
-        rig.Box(arm, "boom", boomCenter, new Vector3(0.45f, 0.55f, 3.9f), Paint.Yellow, new Vector3(36.2f, 0, 0));
-        rig.Box(arm, "stick", stickCenter, new Vector3(0.36f, 0.45f, 2.7f), Paint.Yellow, new Vector3(-50f, 0, 0));
+        // The boom bends at its knee and is deepest there; the stick tapers to the bucket and reaches
+        // back past its joint, where its ram takes hold.
+        var knee = new Vector3(0, 1.75f, -1.5f);
+        rig.Beam(arm, new Vector3(0, 0.05f, 0.1f), knee, new Vector2(0.44f, 0.5f), new Vector2(0.46f, 0.64f), Paint.Yellow);
+        rig.Beam(arm, knee, new Vector3(0, 2.4f, -3.0f), new Vector2(0.46f, 0.64f), new Vector2(0.4f, 0.4f), Paint.Yellow);
+        rig.Cylinder(arm, "boom knee", knee, 0.62f, 0.5f, Paint.Yellow, new Vector3(0, 0, 90));
+        rig.Beam(arm, new Vector3(0, 2.66f, -2.7f), tip + new Vector3(0, 0.05f, 0), new Vector2(0.34f, 0.5f), new Vector2(0.3f, 0.3f), Paint.Yellow);
+        rig.Box(arm, "bucket ram bracket", new Vector3(0, 1.82f, -3.55f), new Vector3(0.3f, 0.3f, 0.2f), Paint.DarkSteel);
         // The stick ram sits on the boom's back and moves with it; the boom and bucket rams join parts that move apart.
         rig.Ram(arm, new Vector3(0, 1.57f, -1.64f), new Vector3(0, 2.62f, -2.66f), 0.16f);
         rig.Box(arm, "boom foot", new Vector3(0, 0.05f, 0.05f), new Vector3(0.5f, 0.45f, 0.5f), Paint.DarkSteel);
@@ -141,8 +156,9 @@ public static class CraneAndExcavator
 
         var turning = rig.Pivot(null, BaseName, new Vector3(0, Height + 1.0f, 0));
         rig.Cylinder(turning, "slewing ring", Vector3.Zero, 2.0f, 0.4f, Paint.DarkSteel);
-        rig.Box(turning, "tower head", new Vector3(0, 2.5f, 0), new Vector3(0.9f, 5f, 0.9f), Paint.Yellow);
         var jib = rig.MeshOf(turning, PartLayer.Paint);
+        // The tower head: a lattice pyramid the jib ties hang from.
+        CatHead(jib, 0.5f, 0.12f, 0.2f, 5f);
         // The jib and counter jib: triangular lattices, two bottom chords (the trolley's rails) and one on top.
         Jib(jib, -1f, -22f, 1.1f);
         Jib(jib, 1f, 8f, 0.7f);
@@ -150,7 +166,11 @@ public static class CraneAndExcavator
         rig.Beacon(turning, new Vector3(0, 1.0f, -21.8f));
         rig.Box(turning, "jib tie", new Vector3(0, 3.0f, -7f), new Vector3(0.05f, 0.05f, 14.4f), Paint.Steel, new Vector3(-15.5f, 0, 0));
         rig.Box(turning, "counter jib tie", new Vector3(0, 3.0f, 3.5f), new Vector3(0.05f, 0.05f, 8f), Paint.Steel, new Vector3(33f, 0, 0));
-        rig.Box(turning, "counterweight", new Vector3(0, -0.3f, 6.8f), new Vector3(2.2f, 1.6f, 1.6f), Paint.Concrete);
+        // The counterweight: concrete slabs hung side by side at the end of the counter jib.
+        for (int i = 0; i < 4; i++)
+        {
+            rig.Box(turning, "counterweight slab", new Vector3(0, -0.3f, 6.2f + (i * 0.4f)), new Vector3(2.2f, 1.6f, 0.36f), Paint.Concrete);
+        }
         rig.Cab(turning, new Vector3(1.3f, -0.6f, -1.2f), new Vector3(1.2f, 1.6f, 1.4f), Paint.White);
         rig.Pivot(turning, OperatorViewName, new Vector3(1.3f, -0.3f, -1.9f), new Vector3(-35f, 0, 0));
 
@@ -243,6 +263,33 @@ public static class CraneAndExcavator
                 mesh.Strut(a + new Vector3(0, y, 0), b + new Vector3(0, y, 0), brace, color);
             }
         }
+    }
+
+    /// <summary>A pyramid of lattice from a square of half width <paramref name="bottomHalf"/> at <paramref name="bottom"/> up to one of <paramref name="topHalf"/> at <paramref name="top"/>.</summary>
+    private static void CatHead(MeshBuilder mesh, float bottomHalf, float topHalf, float bottom, float top)
+    {
+        var color = Sitework.Engine.UI.Rgba.White;
+        Vector3 Corner(int i, float t)
+        {
+            float half = bottomHalf + ((topHalf - bottomHalf) * t);
+            float x = i is 0 or 3 ? -half : half, z = i < 2 ? -half : half;
+            return new Vector3(x, bottom + ((top - bottom) * t), z);
+        }
+
+        const int Bays = 3;
+        for (int i = 0; i < 4; i++)
+        {
+            int next = (i + 1) % 4;
+            mesh.Strut(Corner(i, 0f), Corner(i, 1f), 0.14f, color);
+            for (int b = 0; b < Bays; b++)
+            {
+                float t0 = b / (float)Bays, t1 = (b + 1) / (float)Bays;
+                mesh.Strut(Corner(i, t1), Corner(next, t1), 0.07f, color);
+                mesh.Strut(b % 2 == 0 ? Corner(i, t0) : Corner(next, t0), b % 2 == 0 ? Corner(next, t1) : Corner(i, t1), 0.06f, color);
+            }
+        }
+
+        mesh.Box(new Vector3(0, top + 0.02f, 0), new Vector3(topHalf * 2.4f, 0.1f, topHalf * 2.4f), color);
     }
 
     /// <summary>A triangular jib along Z from 0 to <paramref name="end"/> (its sign gives the side), <paramref name="height"/> tall.</summary>

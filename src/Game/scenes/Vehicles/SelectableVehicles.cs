@@ -48,24 +48,44 @@ public static class SelectableVehicles
             foreach (float x in new[] { -track, track })
             {
                 rig.Wheel(new Vector3(x, r, z), r, 0.55f * k, steers: true);
-                rig.Box(null, "fender", new Vector3(x, (2f * r) + 0.1f, z), new Vector3(0.7f * k, 0.08f, 1.3f * k), color);
+                // A fender curved over the top of the tyre.
+                var (fender, fenderTint) = rig.Surface(null, color);
+                MachineShapes.Shell(fender, MachineShapes.Arc(new Vector2(z, r), new Vector2(r + 0.14f, r + 0.14f), 150f, 30f, 6), new Vector2(z, r), 0.06f, x - (0.36f * k), x + (0.36f * k), fenderTint);
             }
         }
 
         rig.Box(null, "rear frame", new Vector3(0, 1.05f * k, 1.4f * k), new Vector3(1.7f, 0.8f, 2.6f) * k, color);
-        rig.Box(null, "engine hood", new Vector3(0, 1.75f * k, 2.0f * k), new Vector3(1.6f, 0.7f, 1.6f) * k, color);
-        rig.Box(null, "grille", new Vector3(0, 1.75f * k, 2.82f * k), new Vector3(1.4f, 0.5f, 0.05f) * k, Paint.DarkSteel);
-        rig.Box(null, "counterweight", new Vector3(0, 1.0f * k, 2.85f * k), new Vector3(2.0f, 0.7f, 0.35f) * k, Paint.DarkSteel);
+        // The engine hood narrows to its top and falls towards the back, where a louvred grille closes it.
+        rig.Solid(null, [new(-0.8f * k, 1.4f * k, 1.15f * k), new(0.8f * k, 1.4f * k, 1.15f * k), new(-0.68f * k, 2.1f * k, 1.2f * k), new(0.68f * k, 2.1f * k, 1.2f * k), new(-0.8f * k, 1.4f * k, 2.8f * k), new(0.8f * k, 1.4f * k, 2.8f * k), new(-0.66f * k, 1.96f * k, 2.72f * k), new(0.66f * k, 1.96f * k, 2.72f * k)], color);
+        rig.Box(null, "grille", new Vector3(0, 1.68f * k, 2.79f * k), new Vector3(1.3f, 0.42f, 0.04f) * k, Paint.Rubber);
+        for (int i = 0; i < 4; i++)
+        {
+            rig.Box(null, "grille slat", new Vector3(0, (1.52f + (i * 0.11f)) * k, 2.82f * k), new Vector3(1.3f * k, 0.04f * k, 0.05f * k), color, new Vector3(-30f, 0, 0));
+        }
+
+        // The counterweight rounds off the tail, with the rear lamps set in it.
+        var (weight, weightTint) = rig.Surface(null, color);
+        MachineShapes.Slab(weight, MachineShapes.Arc(new Vector2(0, 2.68f * k), new Vector2(1.0f * k, 0.42f * k), 0f, 180f, 10), 0.62f * k, 1.4f * k, weightTint);
+        rig.Box(null, "tow hitch", new Vector3(0, 0.72f * k, 3.1f * k), new Vector3(0.4f, 0.16f, 0.2f) * k, Paint.DarkSteel);
+        foreach (float x in new[] { -0.62f, 0.62f })
+        {
+            rig.Box(null, "tail lamp", new Vector3(x * k, 1.18f * k, 2.99f * k), new Vector3(0.22f, 0.12f, 0.06f) * k, new Rgba(220, 40, 30), new Vector3(0, x < 0 ? 22f : -22f, 0), glow: 0.7f);
+        }
         rig.Cylinder(null, "exhaust", new Vector3(0.5f, 2.35f, 1.7f) * k, 0.12f * k, 0.6f * k, Paint.DarkSteel);
         rig.Beacon(null, new Vector3(0, 3.17f, 0.35f) * k);
         rig.Exhaust(null, new Vector3(0.5f, 2.7f, 1.7f) * k);
         rig.Cab(null, new Vector3(0, 2.3f, 0.35f) * k, new Vector3(1.4f, 1.5f, 1.4f) * k, color);
         rig.Box(null, "front frame", new Vector3(0, 1.0f, -1.3f) * k, new Vector3(1.2f, 0.6f, 1.8f) * k, color);
         rig.Box(null, "joint", new Vector3(0, 1.0f, -0.2f) * k, new Vector3(0.5f, 0.5f, 0.6f) * k, Paint.DarkSteel);
-        rig.Lamps(null, 0.55f * k, 2.7f * k, -0.36f * k);
+        rig.Lamps(null, 0.45f * k, 2.84f * k, -0.56f * k);
+        rig.Box(null, "cross tube", new Vector3(0, 1.35f, -2.35f) * k, new Vector3(1.1f, 0.22f, 0.22f) * k, color);
         foreach (float x in new[] { -0.55f, 0.55f })
         {
-            rig.Box(null, "lift arm", new Vector3(x, 1.25f, -1.95f) * k, new Vector3(0.25f, 0.3f, 2.35f) * k, color, new Vector3(-12.8f, 0, 0));
+            // Each lift arm rises from its pivot by the cab, bends, and dips down to the bucket, deepest at the bend.
+            var liftKnee = new Vector3(x, 1.5f, -2.15f) * k;
+            rig.Beam(null, new Vector3(x, 1.62f, -0.75f) * k, liftKnee, new Vector2(0.22f, 0.34f) * k, new Vector2(0.24f, 0.42f) * k, color);
+            rig.Beam(null, liftKnee, new Vector3(x, 0.92f, -3.05f) * k, new Vector2(0.24f, 0.42f) * k, new Vector2(0.2f, 0.26f) * k, color);
+            rig.Cylinder(null, "lift arm pivot", new Vector3(x, 1.62f, -0.75f) * k, 0.26f * k, 0.3f * k, Paint.DarkSteel, new Vector3(0, 0, 90));
             rig.Ram(null, new Vector3(x * 0.62f, 0.8f, -0.75f) * k, new Vector3(x * 0.8f, 1.22f, -2.1f) * k, 0.17f * k);
         }
 
@@ -98,11 +118,15 @@ public static class SelectableVehicles
         rig.Box(null, "side panels", new Vector3(0, 0.62f, 0.1f), new Vector3(1.3f, 0.3f, 1.9f), Paint.Orange);
         rig.Box(null, "engine", new Vector3(0, 1.2f, 0.85f), new Vector3(1.25f, 0.55f, 0.6f), Paint.Orange);
         rig.Cab(null, new Vector3(0, 1.65f, 0.15f), new Vector3(1.0f, 1.0f, 1.0f), Paint.Orange);
-        rig.Lamps(null, 0.4f, 2.0f, -0.36f);
+        rig.Lamps(null, 0.3f, 1.98f, -0.5f);
         rig.Exhaust(null, new Vector3(0.45f, 1.55f, 1.0f));
         foreach (float x in new[] { -0.72f, 0.72f })
         {
-            rig.Box(null, "lift arm", new Vector3(x, 1.25f, -0.15f), new Vector3(0.14f, 0.22f, 2.1f), Paint.Orange, new Vector3(-20f, 0, 0));
+            // The arms run forwards from their towers beside the engine, then bend down in front of the cab.
+            var liftKnee = new Vector3(x, 1.72f, -0.55f);
+            rig.Beam(null, new Vector3(x, 1.62f, 0.95f), liftKnee, new Vector2(0.14f, 0.26f), new Vector2(0.15f, 0.3f), Paint.Orange);
+            rig.Beam(null, liftKnee, new Vector3(x, 0.72f, -1.22f), new Vector2(0.15f, 0.3f), new Vector2(0.13f, 0.2f), Paint.Orange);
+            rig.Box(null, "arm tower", new Vector3(x, 1.3f, 0.9f), new Vector3(0.12f, 0.7f, 0.35f), Paint.DarkSteel);
             rig.Ram(null, new Vector3(x * 0.9f, 0.9f, 0.8f), new Vector3(x * 0.95f, 1.1f, -0.5f), 0.12f);
         }
 
@@ -125,12 +149,25 @@ public static class SelectableVehicles
         }
 
         rig.Box(null, "deck", new Vector3(0, 1.0f, 0.2f), new Vector3(1.6f, 0.5f, 3.0f), Paint.Yellow);
-        rig.Box(null, "engine hood", new Vector3(0, 1.55f, -0.55f), new Vector3(1.4f, 0.65f, 1.7f), Paint.Yellow);
-        rig.Box(null, "grille", new Vector3(0, 1.5f, -1.42f), new Vector3(1.2f, 0.5f, 0.05f), Paint.DarkSteel);
+        // The hood narrows and falls towards the nose, so the driver sees the blade.
+        rig.Solid(null, [new(-0.66f, 1.22f, -1.4f), new(0.66f, 1.22f, -1.4f), new(-0.54f, 1.76f, -1.36f), new(0.54f, 1.76f, -1.36f), new(-0.72f, 1.22f, 0.3f), new(0.72f, 1.22f, 0.3f), new(-0.64f, 1.9f, 0.3f), new(0.64f, 1.9f, 0.3f)], Paint.Yellow);
+        rig.Box(null, "grille", new Vector3(0, 1.48f, -1.41f), new Vector3(1.0f, 0.42f, 0.05f), Paint.Rubber);
+        for (int i = 0; i < 3; i++)
+        {
+            rig.Box(null, "grille slat", new Vector3(0, 1.36f + (i * 0.12f), -1.44f), new Vector3(1.0f, 0.04f, 0.05f), Paint.Yellow, new Vector3(30f, 0, 0));
+        }
         rig.Cylinder(null, "exhaust", new Vector3(0.45f, 2.15f, -0.9f), 0.12f, 0.7f, Paint.DarkSteel);
         rig.Cab(null, new Vector3(0, 2.05f, 0.9f), new Vector3(1.5f, 1.5f, 1.3f), Paint.Yellow);
-        rig.Box(null, "ripper", new Vector3(0, 0.8f, 2.05f), new Vector3(0.9f, 0.6f, 0.3f), Paint.DarkSteel);
-        rig.Lamps(null, 0.5f, 2.45f, 0.22f);
+        // The ripper at the back: a beam on two arms, with a hooked shank raking down behind.
+        rig.Box(null, "ripper beam", new Vector3(0, 1.0f, 2.1f), new Vector3(1.0f, 0.24f, 0.3f), Paint.Yellow);
+        foreach (float x in new[] { -0.4f, 0.4f })
+        {
+            rig.Beam(null, new Vector3(x, 0.95f, 1.6f), new Vector3(x, 1.0f, 2.05f), new Vector2(0.14f, 0.18f), new Vector2(0.14f, 0.18f), Paint.DarkSteel);
+        }
+
+        rig.Beam(null, new Vector3(0, 1.1f, 2.12f), new Vector3(0, 0.45f, 2.3f), new Vector2(0.16f, 0.3f), new Vector2(0.14f, 0.2f), Paint.DarkSteel);
+        rig.Beam(null, new Vector3(0, 0.45f, 2.3f), new Vector3(0, 0.22f, 2.12f), new Vector2(0.14f, 0.2f), new Vector2(0.08f, 0.06f), Paint.Steel);
+        rig.Lamps(null, 0.5f, 2.55f, 0.08f);
         rig.Beacon(null, new Vector3(0.4f, 2.87f, 0.9f));
         rig.Exhaust(null, new Vector3(0.45f, 2.5f, -0.9f));
         foreach (float x in new[] { -1.1f, 1.1f })
@@ -140,8 +177,21 @@ public static class SelectableVehicles
         }
 
         var blade = rig.Pivot(null, "blade", new Vector3(0, 0.72f, -2.55f), new Vector3(-10f, 0, 0));
-        rig.Box(blade, "blade plate", Vector3.Zero, new Vector3(3.0f, 1.1f, 0.18f), Paint.Yellow);
-        rig.Box(blade, "cutting edge", new Vector3(0, -0.55f, -0.05f), new Vector3(3.0f, 0.1f, 0.2f), Paint.DarkSteel);
+        // The blade is a curved mouldboard, hollow to the front so the earth rolls over, with end plates and ribs behind.
+        var (bladeMesh, bladeTint) = rig.Surface(blade, Paint.Yellow);
+        var face = MachineShapes.Curve(new Vector2(-0.14f, -0.55f), new Vector2(0.14f, -0.32f), new Vector2(0.14f, 0.25f), new Vector2(-0.16f, 0.58f), 8);
+        MachineShapes.Shell(bladeMesh, face, new Vector2(-0.9f, 0f), 0.1f, -1.46f, 1.46f, bladeTint);
+        foreach (float x in new[] { -1f, 1f })
+        {
+            MachineShapes.Plate(bladeMesh, face, x * 1.42f, x * 1.52f, bladeTint);
+        }
+
+        foreach (float x in new[] { -0.9f, 0f, 0.9f })
+        {
+            rig.Box(blade, "blade rib", new Vector3(x, 0f, 0.22f), new Vector3(0.12f, 0.9f, 0.14f), Paint.Yellow);
+        }
+
+        rig.Beam(blade, new Vector3(-1.5f, -0.56f, -0.12f), new Vector3(1.5f, -0.56f, -0.12f), new Vector2(0.2f, 0.1f), new Vector2(0.2f, 0.1f), Paint.DarkSteel);
         rig.Tool(blade, 11000f, ownBody: false, new CuboidPart(Vector3.Zero, new Vector3(3.0f, 1.1f, 0.3f)));
         rig.Hull(new CuboidPart(new Vector3(0, 1.05f, 0.2f), new Vector3(2.7f, 1.1f, 3.3f)), new CuboidPart(new Vector3(0, 2.05f, 0.9f), new Vector3(1.5f, 1.5f, 1.3f)));
         rig.Finish(All[2].Tuning with { SuspensionTravel = 0.1f, EngineBraking = 7.5f }, 11000f, new Vector3(0, 0.7f, 0.1f));
@@ -159,19 +209,28 @@ public static class SelectableVehicles
 
         rig.Cylinder(null, "turntable", new Vector3(0, 1.0f, 0), 1.8f, 0.3f, Paint.DarkSteel);
         rig.Box(null, "house", new Vector3(0, 1.55f, 0.6f), new Vector3(2.3f, 0.9f, 2.4f), Paint.Red);
-        rig.Box(null, "counterweight", new Vector3(0, 1.55f, 1.95f), new Vector3(2.3f, 0.8f, 0.4f), Paint.DarkSteel);
+        var (weight, weightTint) = rig.Surface(null, Paint.DarkSteel);
+        MachineShapes.Slab(weight, MachineShapes.Arc(new Vector2(0, 1.75f), new Vector2(1.15f, 0.55f), 0f, 180f, 10), 1.15f, 1.95f, weightTint);
+        rig.Solid(null, [new(-1.1f, 2.0f, 0.45f), new(1.1f, 2.0f, 0.45f), new(-1.05f, 2.16f, 0.6f), new(1.05f, 2.16f, 0.6f), new(-1.1f, 2.0f, 1.75f), new(1.1f, 2.0f, 1.75f), new(-1.05f, 2.1f, 1.65f), new(1.05f, 2.1f, 1.65f)], Paint.Red);
         rig.Cab(null, new Vector3(-0.65f, 2.4f, -0.2f), new Vector3(0.9f, 1.3f, 1.1f), Paint.Red);
-        rig.Lamps(null, 0.3f, 2.7f, -0.77f);
+        rig.Lamps(null, 0.26f, 2.84f, -0.92f, -0.65f);
         // Boom up and forward, stick down to the hammer.
-        rig.Box(null, "boom", new Vector3(0.35f, 2.7f, -1.9f), new Vector3(0.45f, 0.5f, 3.0f), Paint.Red, new Vector3(-30f, 0, 0));
-        rig.Box(null, "stick", new Vector3(0.35f, 2.5f, -3.9f), new Vector3(0.35f, 0.4f, 2.4f), Paint.Red, new Vector3(55f, 0, 0));
+        var knee = new Vector3(0.35f, 3.05f, -2.2f);
+        rig.Beam(null, new Vector3(0.35f, 1.75f, -0.45f), knee, new Vector2(0.42f, 0.46f), new Vector2(0.44f, 0.58f), Paint.Red);
+        rig.Beam(null, knee, new Vector3(0.35f, 3.45f, -3.3f), new Vector2(0.44f, 0.58f), new Vector2(0.38f, 0.38f), Paint.Red);
+        rig.Cylinder(null, "boom knee", knee, 0.56f, 0.48f, Paint.Red, new Vector3(0, 0, 90));
+        rig.Beam(null, new Vector3(0.35f, 3.72f, -3.05f), new Vector3(0.35f, 1.7f, -4.55f), new Vector2(0.32f, 0.46f), new Vector2(0.28f, 0.3f), Paint.Red);
+        rig.Box(null, "stick joint", new Vector3(0.35f, 3.4f, -3.3f), new Vector3(0.5f, 0.36f, 0.36f), Paint.DarkSteel);
         rig.Ram(null, new Vector3(0.35f, 1.45f, -0.7f), new Vector3(0.35f, 2.3f, -2.0f), 0.2f);
         rig.Ram(null, new Vector3(0.35f, 3.45f, -2.4f), new Vector3(0.35f, 3.1f, -3.6f), 0.16f);
         rig.Beacon(null, new Vector3(-0.65f, 3.17f, -0.2f));
         rig.Exhaust(null, new Vector3(0.8f, 2.3f, 1.6f));
         rig.Cylinder(null, "exhaust", new Vector3(0.8f, 2.15f, 1.6f), 0.12f, 0.4f, Paint.DarkSteel);
         var hammer = rig.Pivot(null, "hammer", new Vector3(0.35f, 1.15f, -4.55f));
-        rig.Cylinder(hammer, "hammer body", new Vector3(0, 0.2f, 0), 0.45f, 0.9f, Paint.DarkSteel);
+        // The hammer: a bracket on top, a square housing narrowing downwards, a collar round the chisel.
+        rig.Box(hammer, "hammer bracket", new Vector3(0, 0.72f, 0), new Vector3(0.44f, 0.2f, 0.5f), Paint.Red);
+        rig.Beam(hammer, new Vector3(0, 0.64f, 0), new Vector3(0, -0.24f, 0), new Vector2(0.5f, 0.5f), new Vector2(0.38f, 0.38f), Paint.DarkSteel);
+        rig.Cylinder(hammer, "hammer collar", new Vector3(0, -0.28f, 0), 0.3f, 0.1f, Paint.Steel);
         rig.Cylinder(hammer, "chisel", new Vector3(0, -0.45f, 0), 0.14f, 0.5f, Paint.Steel);
         rig.Tool(hammer, 14000f, ownBody: false, new CuboidPart(new Vector3(0, 0, 0), new Vector3(0.55f, 1.4f, 0.55f)));
         rig.Hull(new CuboidPart(new Vector3(0, 1.0f, 0.1f), new Vector3(3.0f, 1.0f, 3.6f)), new CuboidPart(new Vector3(0, 1.7f, 0.8f), new Vector3(2.3f, 1.2f, 2.8f)));
@@ -179,22 +238,43 @@ public static class SelectableVehicles
         return rig.Root;
     }
 
-    /// <summary>The visible bucket: floor, back, top lip, sides and teeth; it opens forwards.</summary>
+    /// <summary>
+    /// The visible bucket, opening forwards: one plate curled from the cutting edge under and up round
+    /// the back, a top plate over it, side plates that follow the curl, a bright cutting edge with
+    /// teeth and the brackets it hangs on at the back.
+    /// </summary>
     internal static void Bucket(VehicleRig rig, SceneObject bucket, float width, float height, float depth, Rgba color)
     {
-        rig.Box(bucket, "bucket floor", new Vector3(0, -height * 0.45f, -depth * 0.15f), new Vector3(width, 0.1f, depth), color);
-        rig.Box(bucket, "bucket back", new Vector3(0, 0.05f, depth * 0.35f), new Vector3(width, height, 0.1f), color);
-        rig.Box(bucket, "bucket lip", new Vector3(0, height * 0.5f, depth * 0.05f), new Vector3(width, 0.1f, depth * 0.6f), color);
+        var (mesh, tint) = rig.Surface(bucket, color);
+        float w = width * 0.5f, h = height, d = depth;
+        var edge = new Vector2(-0.68f * d, -0.47f * h);
+        var back = new Vector2(0.4f * d, 0.5f * h);
+        var curl = MachineShapes.Curve(edge, new Vector2(0.12f * d, -0.52f * h), new Vector2(0.46f * d, -0.3f * h), back, 8);
+        float plate = MathF.Max(0.05f, h * 0.07f);
+        MachineShapes.Shell(mesh, curl, new Vector2(-0.05f * d, 0.15f * h), plate, -w + 0.02f, w - 0.02f, tint);
+        var lip = new Vector2(-0.18f * d, 0.56f * h);
+        MachineShapes.Shell(mesh, [back, lip], new Vector2(0.1f * d, 0f), plate * 1.2f, -w, w, tint);
+        var outline = new List<Vector2>(curl) { lip };
+        float side = MathF.Max(0.05f, w * 0.05f);
         foreach (float x in new[] { -1f, 1f })
         {
-            rig.Box(bucket, "bucket side", new Vector3(x * width * 0.49f, 0, -depth * 0.05f), new Vector3(0.08f, height * 0.9f, depth * 0.9f), color);
+            MachineShapes.Plate(mesh, outline, x * (w - side), x * w, tint);
         }
 
+        // The hanging brackets on the back, where the arms and the bucket ram take hold.
+        foreach (float x in new[] { -0.22f, 0.22f })
+        {
+            MachineShapes.Plate(mesh, [new(0.28f * d, -0.25f * h), new(0.56f * d, -0.05f * h), new(0.6f * d, 0.38f * h), new(0.34f * d, 0.52f * h)], (x * width) - 0.05f, (x * width) + 0.05f, tint);
+        }
+
+        var steel = rig.Surface(bucket, Paint.Steel);
+        MachineShapes.Beam(steel.Mesh, new Vector3(-w, edge.Y, edge.X + 0.02f), new Vector3(w, edge.Y, edge.X + 0.02f), new Vector2(0.12f, 0.07f), new Vector2(0.12f, 0.07f), steel.Color);
         int teeth = Math.Max(3, (int)(width / 0.35f));
+        float reach = MathF.Max(0.14f, d * 0.2f);
         for (int i = 0; i < teeth; i++)
         {
-            float x = (-width * 0.45f) + (i * width * 0.9f / (teeth - 1));
-            rig.Box(bucket, "tooth", new Vector3(x, -height * 0.45f, -depth * 0.7f), new Vector3(0.08f, 0.06f, 0.18f), Paint.Steel);
+            float x = (-w * 0.9f) + (i * w * 1.8f / (teeth - 1));
+            MachineShapes.Beam(steel.Mesh, new Vector3(x, edge.Y, edge.X + 0.06f), new Vector3(x, edge.Y - 0.01f, edge.X - reach), new Vector2(0.11f, 0.09f), new Vector2(0.05f, 0.025f), steel.Color);
         }
     }
 

@@ -104,6 +104,12 @@ internal sealed class VehicleRig
     /// <summary>How glossy the fleet paint is.</summary>
     public const float PaintShine = 0.25f;
 
+    /// <summary>Cab glass: a blue-green tint that lets most light through (drawn after the solid parts, casting no shadow).</summary>
+    public static readonly Rgba GlassTint = new(120, 168, 190, 96);
+
+    /// <summary>How much cab glass mirrors the sun and the sky.</summary>
+    public const float GlassShine = 0.8f;
+
     /// <summary>The mesh of one part (a pivot, or the root when null) that its boxes and cylinders gather into.</summary>
     public MeshBuilder MeshOf(SceneObject? part, PartLayer layer = PartLayer.Detail)
     {
@@ -125,6 +131,26 @@ internal sealed class VehicleRig
         float bevel = MathF.Min(0.06f, MathF.Min(size.X, MathF.Min(size.Y, size.Z)) * 0.18f);
         var rotation = eulerDegrees is { } e ? SpatialMath.FromEuler(e) : Quaternion.Identity;
         LayerFor(parent, color, glow).Box(center, size, LayerColor(color, glow), bevel, rotation);
+    }
+
+    /// <summary>
+    /// Where a solid of <paramref name="color"/> on a part goes: the part's mesh for that colour (its
+    /// paint layer for the fleet paint) and the colour to give its corners there.
+    /// </summary>
+    public (MeshBuilder Mesh, Rgba Color) Surface(SceneObject? parent, Rgba color) => (LayerFor(parent, color, 0f), LayerColor(color, 0f));
+
+    /// <summary>A beam whose section changes from one end to the other (a tapered boom or arm), in its part's space.</summary>
+    public void Beam(SceneObject? parent, Vector3 from, Vector3 to, Vector2 fromSection, Vector2 toSection, Rgba color)
+    {
+        var (mesh, tint) = Surface(parent, color);
+        MachineShapes.Beam(mesh, from, to, fromSection, toSection, tint);
+    }
+
+    /// <summary>A six-faced solid from its eight corners in a box's order (see <see cref="MachineShapes.Hexahedron"/>), in its part's space.</summary>
+    public void Solid(SceneObject? parent, ReadOnlySpan<Vector3> corners, Rgba color)
+    {
+        var (mesh, tint) = Surface(parent, color);
+        MachineShapes.Hexahedron(mesh, corners, tint);
     }
 
     /// <summary>A cylinder added to its part's mesh; it stands along Y unless turned (90° about Z lays it along X, 90° about X along Z).</summary>
@@ -163,49 +189,88 @@ internal sealed class VehicleRig
     }
 
     /// <summary>
-    /// A cab: a painted lower body, dark glass all round held by a frame of posts and rails, a roof
-    /// with a lip, a seat behind the glass and mirrors on arms at the front corners.
+    /// A cab: a painted lower body; tinted, see-through glass all round, its front leaning out, held by
+    /// a frame of posts and rails; a roof that overhangs the glass and falls a little to the back; a
+    /// seat, a dashboard with a steering wheel and a lever console inside, and mirrors on arms at the
+    /// front corners.
     /// </summary>
     public void Cab(SceneObject? parent, Vector3 center, Vector3 size, Rgba color)
     {
-        float h = size.Y;
+        float h = size.Y, hx = size.X * 0.5f, hz = size.Z * 0.5f;
         var lower = center - new Vector3(0, h * 0.3f, 0);
         Box(parent, "cab", lower, new Vector3(size.X, h * 0.4f, size.Z), color);
-        var glassCenter = center + new Vector3(0, h * 0.16f, 0);
-        var glassSize = new Vector3(size.X * 0.96f, h * 0.52f, size.Z * 0.96f);
-        MeshOf(parent).Box(glassCenter, glassSize, Paint.Glass, 0.02f);
+        float bottom = center.Y - (h * 0.1f), top = center.Y + (h * 0.42f);
+        float lean = MathF.Min(0.14f, h * 0.08f);
+        // The glass, its front corners at the top pushed forwards by the lean.
+        float gx = hx * 0.97f, gz = hz * 0.97f;
+        Span<Vector3> glass = stackalloc Vector3[8];
+        for (int i = 0; i < 8; i++)
+        {
+            float x = (i & 1) == 0 ? -gx : gx;
+            bool high = (i & 2) != 0;
+            float z = (i & 4) == 0 ? -gz - (high ? lean : 0f) : gz;
+            glass[i] = new Vector3(center.X + x, high ? top : bottom, center.Z + z);
+        }
+
+        MachineShapes.Hexahedron(MeshOf(parent, PartLayer.Glass), glass, Rgba.White);
+
         float post = MathF.Max(0.07f, size.X * 0.05f);
+        var section = new Vector2(post, post);
         foreach (float sx in new[] { -1f, 1f })
         {
-            foreach (float sz in new[] { -1f, 1f })
-            {
-                Box(parent, "cab post", center + new Vector3(sx * ((size.X * 0.5f) - (post * 0.5f)), h * 0.16f, sz * ((size.Z * 0.5f) - (post * 0.5f))), new Vector3(post, h * 0.54f, post), color);
-            }
-
+            float x = center.X + (sx * (hx - (post * 0.5f)));
+            float front = center.Z - hz + (post * 0.5f);
+            Beam(parent, new Vector3(x, bottom, front), new Vector3(x, top, front - lean), section, section, color);
+            Beam(parent, new Vector3(x, bottom, center.Z + hz - (post * 0.5f)), new Vector3(x, top, center.Z + hz - (post * 0.5f)), section, section, color);
             // A middle post on each side splits the side window.
-            Box(parent, "cab post", center + new Vector3(sx * ((size.X * 0.5f) - (post * 0.4f)), h * 0.16f, size.Z * 0.1f), new Vector3(post * 0.8f, h * 0.52f, post * 0.8f), Paint.DarkSteel);
+            Box(parent, "cab post", new Vector3(x, center.Y + (h * 0.16f), center.Z + (size.Z * 0.1f)), new Vector3(post * 0.8f, h * 0.52f, post * 0.8f), Paint.DarkSteel);
         }
 
         // Rails under and over the glass.
-        Box(parent, "cab rail", center + new Vector3(0, -h * 0.1f, 0), new Vector3(size.X + 0.02f, 0.06f, size.Z + 0.02f), Paint.DarkSteel);
-        Box(parent, "cab roof", center + new Vector3(0, (h * 0.46f) + 0.02f, 0), new Vector3(size.X * 1.08f, 0.12f, size.Z * 1.1f), color);
-        Box(parent, "cab roof cap", center + new Vector3(0, (h * 0.46f) + 0.1f, 0.05f), new Vector3(size.X * 0.8f, 0.06f, size.Z * 0.7f), Paint.White);
-        Box(parent, "seat", center + new Vector3(0, -h * 0.02f, size.Z * 0.22f), new Vector3(size.X * 0.4f, h * 0.32f, 0.12f), Paint.Rubber);
+        Box(parent, "cab rail", new Vector3(center.X, bottom, center.Z), new Vector3(size.X + 0.02f, 0.06f, size.Z + 0.02f), Paint.DarkSteel);
+        Beam(parent, new Vector3(center.X - hx, top - 0.03f, center.Z - hz - lean + 0.03f), new Vector3(center.X + hx, top - 0.03f, center.Z - hz - lean + 0.03f), new Vector2(0.07f, 0.07f), new Vector2(0.07f, 0.07f), color);
+
+        // The roof: thicker at the front, where it overhangs the leaning glass as a sun visor.
+        float over = MathF.Min(0.18f, size.Z * 0.12f);
+        Span<Vector3> roof = stackalloc Vector3[8];
+        for (int i = 0; i < 8; i++)
+        {
+            bool high = (i & 2) != 0, rear = (i & 4) != 0;
+            float x = ((i & 1) == 0 ? -1f : 1f) * (high ? hx - 0.02f : hx + 0.05f);
+            float z = rear ? hz + 0.05f : -hz - lean - over + (high ? 0.05f : 0f);
+            float y = high ? top + (rear ? 0.09f : 0.15f) : top - 0.01f + (rear ? 0f : 0.02f);
+            roof[i] = new Vector3(center.X + x, y, center.Z + z);
+        }
+
+        Solid(parent, roof, color);
+
+        // Inside: seat, dashboard, steering wheel and the lever console beside the seat.
+        var inside = MeshOf(parent);
+        float seatZ = center.Z + (hz * 0.42f);
+        inside.Box(new Vector3(center.X, bottom + (h * 0.1f), seatZ - 0.08f), new Vector3(size.X * 0.36f, h * 0.08f, size.Z * 0.3f), Paint.Rubber, 0.03f);
+        inside.Box(new Vector3(center.X, bottom + (h * 0.26f), seatZ + 0.06f), new Vector3(size.X * 0.36f, h * 0.3f, 0.1f), Paint.Rubber, 0.03f);
+        inside.Box(new Vector3(center.X, bottom + (h * 0.07f), center.Z - (hz * 0.78f)), new Vector3(size.X * 0.8f, h * 0.14f, size.Z * 0.16f), Paint.DarkSteel, 0.02f);
+        var wheelAt = new Vector3(center.X, bottom + (h * 0.2f), center.Z - (hz * 0.5f));
+        inside.Strut(new Vector3(center.X, bottom + (h * 0.08f), center.Z - (hz * 0.72f)), wheelAt, 0.05f, Paint.DarkSteel);
+        inside.Cylinder(wheelAt, MathF.Min(0.36f, size.X * 0.26f), 0.04f, Paint.Rubber, SpatialMath.FromEuler(-55f, 0, 0), 10);
+        inside.Box(new Vector3(center.X + (hx * 0.55f), bottom + (h * 0.08f), seatZ - 0.1f), new Vector3(0.12f, h * 0.16f, size.Z * 0.25f), Paint.DarkSteel, 0.02f);
+        inside.Strut(new Vector3(center.X + (hx * 0.55f), bottom + (h * 0.16f), seatZ - 0.15f), new Vector3(center.X + (hx * 0.55f), bottom + (h * 0.26f), seatZ - 0.2f), 0.03f, Paint.Rubber);
+
         foreach (float sx in new[] { -1f, 1f })
         {
-            var corner = center + new Vector3(sx * size.X * 0.5f, h * 0.05f, -size.Z * 0.5f);
+            var corner = center + new Vector3(sx * hx, h * 0.05f, -hz);
             MeshOf(parent).Strut(corner, corner + new Vector3(sx * 0.28f, 0.05f, -0.05f), 0.04f, Paint.DarkSteel);
             Box(parent, "mirror", corner + new Vector3(sx * 0.32f, 0.05f, -0.05f), new Vector3(0.05f, 0.26f, 0.16f), Paint.Rubber);
         }
     }
 
-    /// <summary>Head lamps at the front corners: a dark housing with a glowing lens.</summary>
-    public void Lamps(SceneObject? parent, float halfWidth, float height, float front)
+    /// <summary>Head lamps at the front corners, <paramref name="halfWidth"/> either side of <paramref name="middle"/>: a dark housing with a glowing lens.</summary>
+    public void Lamps(SceneObject? parent, float halfWidth, float height, float front, float middle = 0f)
     {
         foreach (float side in new[] { -1f, 1f })
         {
-            Box(parent, "lamp housing", new Vector3(side * halfWidth, height, front + 0.04f), new Vector3(0.3f, 0.22f, 0.08f), Paint.Rubber);
-            Box(parent, "lamp", new Vector3(side * halfWidth, height, front), new Vector3(0.24f, 0.16f, 0.04f), Paint.Light, glow: 0.8f);
+            Box(parent, "lamp housing", new Vector3(middle + (side * halfWidth), height, front + 0.04f), new Vector3(0.3f, 0.22f, 0.08f), Paint.Rubber);
+            Box(parent, "lamp", new Vector3(middle + (side * halfWidth), height, front), new Vector3(0.24f, 0.16f, 0.04f), Paint.Light, glow: 0.8f);
         }
     }
 
@@ -389,14 +454,19 @@ internal sealed class VehicleRig
             {
                 PartLayer.Paint => (FleetPaint ?? Rgba.White, 0f, "paint"),
                 PartLayer.Glow => (Rgba.White, 0.8f, "lights"),
+                PartLayer.Glass => (GlassTint, 0f, "glass"),
                 _ => (Rgba.White, 0f, "model"),
             };
             var holder = Scene.Create(name, key.Part);
-            var renderer = MachineShapes.Show(holder, builder.Build(), color, glow, shadow: key.Layer != PartLayer.Glow);
+            var renderer = MachineShapes.Show(holder, builder.Build(), color, glow, shadow: key.Layer is not (PartLayer.Glow or PartLayer.Glass));
             if (key.Layer == PartLayer.Paint)
             {
                 // Fleet paint is glossy; a metallic paint option raises the shine.
                 renderer.Material.Shine = PaintShine;
+            }
+            else if (key.Layer == PartLayer.Glass)
+            {
+                renderer.Material.Shine = GlassShine;
             }
         }
 
@@ -419,4 +489,7 @@ public enum PartLayer
     Detail,
     Paint,
     Glow,
+
+    /// <summary>See-through glass, drawn in its own tinted material.</summary>
+    Glass,
 }

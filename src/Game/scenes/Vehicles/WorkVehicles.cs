@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sitework.Engine.Mathematics;
 using Sitework.Engine.Physics;
 using Sitework.Engine.Rendering;
 using Sitework.Engine.Scenes;
@@ -46,7 +47,16 @@ public static class WorkVehicles
             rig.Box(bed, "side rail", new Vector3(x, 0.1f, 0), new Vector3(0.06f, 0.2f, L), Paint.Yellow);
         }
 
-        rig.Box(bed, "head board", new Vector3(0, 0.55f, -2.25f), new Vector3(W, 1.1f, 0.1f), Paint.DarkSteel);
+        // The head board: a frame of posts and rails in front of the load, not a solid plate.
+        foreach (float x in new[] { -1.1f, -0.37f, 0.37f, 1.1f })
+        {
+            rig.Box(bed, "head board post", new Vector3(x, 0.55f, -2.25f), new Vector3(0.12f, 1.1f, 0.1f), Paint.DarkSteel);
+        }
+
+        foreach (float y in new[] { 0.12f, 0.5f, 0.86f, 1.06f })
+        {
+            rig.Box(bed, "head board rail", new Vector3(0, y, -2.25f), new Vector3(W, 0.08f, 0.08f), Paint.DarkSteel);
+        }
         if (rig.Physical)
         {
             bed.Tag = rig.Options.Tag;
@@ -68,20 +78,27 @@ public static class WorkVehicles
     {
         var rig = new VehicleRig(scene, name, at, yawDegrees, options, parent);
         TruckChassis(rig, Paint.White, rearAxles: 2);
-        rig.Box(null, "drum cradle", new Vector3(0, 1.35f, 1.0f), new Vector3(1.6f, 0.3f, 4.2f), Paint.DarkSteel);
-        var drum = rig.Pivot(null, "drum", new Vector3(0, 2.25f, 1.0f), new Vector3(-80f, 0, 0));
-        MachineShapes.Show(drum, MachineShapes.MixerDrum(2.1f, 3.6f, Paint.Orange, Paint.White), Rgba.White);
+        rig.Box(null, "drum cradle", new Vector3(0, 1.22f, 1.0f), new Vector3(1.6f, 0.24f, 4.2f), Paint.DarkSteel);
+        // The drum's nose is low behind the cab, its opening high over the tail, as a mixer's is.
+        var drum = rig.Pivot(null, "drum", new Vector3(0, 2.4f, 1.0f), new Vector3(-100f, 0, 0));
+        MachineShapes.Show(drum, MachineShapes.MixerDrum(2.0f, 3.6f, Paint.Orange, Paint.White), Rgba.White);
         // Rollers and the front pedestal the drum turns on.
-        rig.Box(null, "drum pedestal", new Vector3(0, 2.0f, -0.95f), new Vector3(0.5f, 1.1f, 0.4f), Paint.DarkSteel);
-        foreach (float x in new[] { -0.55f, 0.55f })
+        rig.Box(null, "drum pedestal", new Vector3(0, 1.75f, -0.95f), new Vector3(0.5f, 0.9f, 0.4f), Paint.DarkSteel);
+        foreach (float x in new[] { -0.35f, 0.35f })
         {
-            rig.Cylinder(null, "drum roller", new Vector3(x, 1.55f, 2.55f), 0.3f, 0.25f, Paint.Steel, new Vector3(0, 0, 90));
-            rig.Box(null, "roller post", new Vector3(x, 1.45f, 2.55f), new Vector3(0.15f, 0.3f, 0.3f), Paint.DarkSteel);
+            rig.Cylinder(null, "drum roller", new Vector3(x, 1.97f, 2.2f), 0.3f, 0.22f, Paint.Steel, new Vector3(0, 0, 90));
+            rig.Box(null, "roller post", new Vector3(x, 1.6f, 2.2f), new Vector3(0.15f, 0.52f, 0.3f), Paint.DarkSteel);
         }
 
-        rig.Box(null, "hopper", new Vector3(0, 2.75f, 3.15f), new Vector3(0.7f, 0.4f, 0.5f), Paint.Orange, new Vector3(-25f, 0, 0));
+        // The loading hopper: a funnel over the drum's opening on two struts, and the chute below it.
+        rig.Beam(null, new Vector3(0, 2.9f, 3.4f), new Vector3(0, 3.4f, 3.55f), new Vector2(0.36f, 0.3f), new Vector2(0.9f, 0.7f), Paint.Orange);
+        foreach (float x in new[] { -0.45f, 0.45f })
+        {
+            rig.MeshOf(null).Strut(new Vector3(x, 1.34f, 3.0f), new Vector3(x * 0.7f, 3.2f, 3.5f), 0.08f, Paint.DarkSteel);
+        }
+
         rig.Cylinder(null, "water tank", new Vector3(0, 2.45f, -1.35f), 0.5f, 1.2f, Paint.White, new Vector3(0, 0, 90));
-        rig.Box(null, "chute", new Vector3(0, 1.6f, 3.4f), new Vector3(0.4f, 0.12f, 1.0f), Paint.Steel, new Vector3(20f, 0, 0));
+        rig.Beam(null, new Vector3(0, 2.45f, 3.55f), new Vector3(0, 2.0f, 4.25f), new Vector2(0.42f, 0.14f), new Vector2(0.36f, 0.1f), Paint.Steel);
         drum.Add<PartSpinner>(s => s.DegreesPerSecond = 50f);
 
         rig.Hull(new CuboidPart(new Vector3(0, 2.2f, 1.0f), new Vector3(2.1f, 1.8f, 4.0f)));
@@ -97,7 +114,9 @@ public static class WorkVehicles
         var drum = rig.Pivot(null, "drum", new Vector3(0, Drum, -1.7f));
         rig.Cylinder(drum, "drum shell", Vector3.Zero, Drum * 2f, 2.0f, Paint.Steel, new Vector3(0, 0, 90));
         rig.Box(drum, "drum band", new Vector3(0, 0, 0), new Vector3(2.02f, 0.1f, Drum * 2.02f), Paint.DarkSteel);
-        rig.Box(null, "drum frame", new Vector3(0, 1.25f, -1.7f), new Vector3(2.3f, 0.2f, 1.0f), Paint.Yellow);
+        // The drum's frame arches over it like a mudguard.
+        var (arch, archTint) = rig.Surface(null, Paint.Yellow);
+        MachineShapes.Shell(arch, MachineShapes.Arc(new Vector2(-1.7f, Drum), new Vector2(Drum + 0.2f, Drum + 0.2f), 145f, 35f, 7), new Vector2(-1.7f, Drum), 0.08f, -1.16f, 1.16f, archTint);
         foreach (float x in new[] { -1.1f, 1.1f })
         {
             rig.Box(null, "drum cheek", new Vector3(x, 1.0f, -1.7f), new Vector3(0.12f, 0.7f, 0.9f), Paint.Yellow);
@@ -107,8 +126,12 @@ public static class WorkVehicles
         var steer = new Wheel { Mount = new Vector3(-0.7f, Drum, -1.7f), Radius = Drum, Steers = true, Visual = drum };
         var mate = new Wheel { Mount = new Vector3(0.7f, Drum, -1.7f), Radius = Drum, Steers = true };
         rig.Box(null, "body", new Vector3(0, 1.2f, 0.7f), new Vector3(1.8f, 0.9f, 2.4f), Paint.Yellow);
-        rig.Box(null, "engine cover", new Vector3(0, 1.75f, 1.35f), new Vector3(1.6f, 0.3f, 1.2f), Paint.DeepYellow);
-        rig.Box(null, "seat", new Vector3(0, 1.9f, 0.2f), new Vector3(0.6f, 0.5f, 0.5f), Paint.DarkSteel);
+        // The engine cover narrows to its top and falls to the tail.
+        rig.Solid(null, [new(-0.85f, 1.64f, 0.6f), new(0.85f, 1.64f, 0.6f), new(-0.72f, 2.02f, 0.7f), new(0.72f, 2.02f, 0.7f), new(-0.85f, 1.64f, 1.9f), new(0.85f, 1.64f, 1.9f), new(-0.7f, 1.86f, 1.85f), new(0.7f, 1.86f, 1.85f)], Paint.DeepYellow);
+        rig.Box(null, "seat", new Vector3(0, 1.78f, 0.25f), new Vector3(0.55f, 0.18f, 0.5f), Paint.Rubber);
+        rig.Box(null, "seat back", new Vector3(0, 2.05f, 0.47f), new Vector3(0.55f, 0.5f, 0.1f), Paint.Rubber);
+        rig.Box(null, "console", new Vector3(0, 1.85f, -0.35f), new Vector3(0.5f, 0.4f, 0.25f), Paint.DarkSteel);
+        rig.Cylinder(null, "steering wheel", new Vector3(0, 2.12f, -0.25f), 0.4f, 0.04f, Paint.Rubber, new Vector3(-55f, 0, 0));
         foreach (float x in new[] { -0.75f, 0.75f })
         {
             foreach (float z in new[] { -0.3f, 0.7f })
@@ -117,7 +140,8 @@ public static class WorkVehicles
             }
         }
 
-        rig.Box(null, "canopy", new Vector3(0, 3.0f, 0.2f), new Vector3(1.8f, 0.08f, 1.4f), Paint.Yellow);
+        // The canopy overhangs all round and falls a little to the back.
+        rig.Solid(null, [new(-0.92f, 2.99f, -0.6f), new(0.92f, 2.99f, -0.6f), new(-0.86f, 3.1f, -0.56f), new(0.86f, 3.1f, -0.56f), new(-0.92f, 2.95f, 1.0f), new(0.92f, 2.95f, 1.0f), new(-0.86f, 3.03f, 0.96f), new(0.86f, 3.03f, 0.96f)], Paint.Yellow);
         rig.Beacon(null, new Vector3(0, 3.07f, 0.2f));
         rig.Exhaust(null, new Vector3(0.6f, 2.3f, 1.7f));
         rig.Cylinder(null, "exhaust", new Vector3(0.6f, 2.05f, 1.7f), 0.1f, 0.5f, Paint.DarkSteel);
@@ -139,8 +163,15 @@ public static class WorkVehicles
         var rig = new VehicleRig(scene, name, at, yawDegrees, options, parent);
         TruckChassis(rig, Paint.Orange, rearAxles: 1, scale: 0.85f);
         rig.Box(null, "platform", new Vector3(0, 1.15f, 0.9f), new Vector3(2.0f, 0.15f, 3.2f), Paint.DarkSteel);
-        rig.Cylinder(null, "white tank", new Vector3(-0.5f, 1.7f, 0.7f), 0.9f, 1.8f, Paint.White, new Vector3(90f, 0, 0));
-        rig.Cylinder(null, "yellow tank", new Vector3(0.5f, 1.7f, 0.7f), 0.9f, 1.8f, Paint.Yellow, new Vector3(90f, 0, 0));
+        // Two paint tanks with domed ends, each on a pair of saddles.
+        foreach (var (x, color) in new[] { (-0.5f, Paint.White), (0.5f, Paint.Yellow) })
+        {
+            rig.MeshOf(null).Lathe(new Vector3(x, 1.7f, 0.7f), [(0.12f, -0.95f, color), (0.34f, -0.88f, color), (0.45f, -0.7f, color), (0.45f, 0.7f, color), (0.34f, 0.88f, color), (0.12f, 0.95f, color)], 14, SpatialMath.FromEuler(90f, 0, 0));
+            foreach (float z in new[] { 0.1f, 1.3f })
+            {
+                rig.Box(null, "tank saddle", new Vector3(x, 1.33f, z), new Vector3(0.7f, 0.2f, 0.16f), Paint.DarkSteel);
+            }
+        }
         rig.Box(null, "spray bar", new Vector3(0, 0.45f, 2.6f), new Vector3(2.2f, 0.1f, 0.1f), Paint.Steel);
         for (int i = 0; i < 4; i++)
         {
@@ -148,6 +179,7 @@ public static class WorkVehicles
         }
 
         rig.Beacon(null, new Vector3(0, 2.8f * 0.85f, -2.2f));
+        rig.Box(null, "arrow board mast", new Vector3(0, 1.6f, 2.16f), new Vector3(0.12f, 0.9f, 0.12f), Paint.DarkSteel);
         rig.Box(null, "arrow board", new Vector3(0, 2.35f, 2.2f), new Vector3(1.4f, 0.7f, 0.08f), Paint.Rubber);
         rig.Box(null, "arrow", new Vector3(0, 2.35f, 2.25f), new Vector3(0.9f, 0.16f, 0.02f), Paint.Light, glow: 1f);
         rig.Hull(new CuboidPart(new Vector3(0, 1.7f, 0.7f), new Vector3(2.0f, 1.1f, 2.0f)));
@@ -168,20 +200,36 @@ public static class WorkVehicles
         const float Width = 2.5f;
         const float Wall = 0.9f;
         var floor = new Vector3(0, 0.05f, -Length * 0.5f);
-        rig.Box(hinge, "bed floor", floor, new Vector3(Width, 0.12f, Length), Paint.DeepYellow);
-        rig.Box(hinge, "bed front", new Vector3(0, Wall * 0.5f, -Length), new Vector3(Width, Wall + 0.4f, 0.12f), Paint.DeepYellow);
-        rig.Box(hinge, "cab guard", new Vector3(0, Wall + 0.2f, -Length - 0.5f), new Vector3(Width, 0.1f, 1.0f), Paint.DeepYellow);
+        rig.Box(hinge, "bed floor", floor, new Vector3(Width - 0.2f, 0.12f, Length), Paint.DeepYellow);
+        // The floor kicks up at the tail, so a load slides out over a lip rather than a step.
+        rig.Solid(hinge, [new(-1.15f, -0.01f, -0.7f), new(1.15f, -0.01f, -0.7f), new(-1.15f, 0.11f, -0.7f), new(1.15f, 0.11f, -0.7f), new(-1.2f, 0.02f, 0.05f), new(1.2f, 0.02f, 0.05f), new(-1.2f, 0.3f, 0.05f), new(1.2f, 0.3f, 0.05f)], Paint.DeepYellow);
+        // The sides lean out and the front leans forwards: the bed is wider and longer at the top.
+        const float Lean = 0.18f;
+        float top = Wall + 0.02f;
         foreach (float x in new[] { -1f, 1f })
         {
-            rig.Box(hinge, "bed side", new Vector3(x * Width * 0.5f, Wall * 0.5f, -Length * 0.5f), new Vector3(0.12f, Wall, Length), Paint.DeepYellow);
-            rig.Box(hinge, "bed top rail", new Vector3(x * ((Width * 0.5f) + 0.04f), Wall + 0.02f, -Length * 0.5f), new Vector3(0.16f, 0.12f, Length + 0.1f), Paint.Yellow);
-            // Ribs down the outside of each side stiffen the bed.
+            float inner = (Width * 0.5f) - 0.13f;
+            rig.Solid(hinge, SideWall(x, inner, inner + 0.09f, Lean, top, -Length, 0.05f), Paint.DeepYellow);
+            rig.Beam(hinge, new Vector3(x * (inner + Lean + 0.08f), top, 0.08f), new Vector3(x * (inner + Lean + 0.08f), top, -Length - 0.2f), new Vector2(0.16f, 0.12f), new Vector2(0.16f, 0.12f), Paint.Yellow);
+            // Ribs up the outside of each side stiffen the bed, with one rail along their middle.
             for (int i = 0; i < 5; i++)
             {
-                float z = -0.4f - (i * ((Length - 0.8f) / 4f));
-                rig.Box(hinge, "bed rib", new Vector3(x * ((Width * 0.5f) + 0.08f), Wall * 0.5f, z), new Vector3(0.1f, Wall, 0.12f), Paint.Yellow);
+                float z = -0.35f - (i * ((Length - 0.7f) / 4f));
+                rig.Beam(hinge, new Vector3(x * (inner + 0.12f), 0.02f, z), new Vector3(x * (inner + Lean + 0.12f), top - 0.04f, z), new Vector2(0.12f, 0.1f), new Vector2(0.12f, 0.1f), Paint.Yellow);
             }
+
+            rig.Beam(hinge, new Vector3(x * (inner + (Lean * 0.5f) + 0.1f), Wall * 0.5f, 0f), new Vector3(x * (inner + (Lean * 0.5f) + 0.1f), Wall * 0.5f, -Length), new Vector2(0.08f, 0.1f), new Vector2(0.08f, 0.1f), Paint.Yellow);
         }
+
+        float front = -Length, frontTop = Wall + 0.7f;
+        rig.Solid(hinge, [new(-1.2f, -0.02f, front + 0.06f), new(1.2f, -0.02f, front + 0.06f), new(-1.38f, frontTop, front - 0.2f), new(1.38f, frontTop, front - 0.2f), new(-1.2f, -0.02f, front + 0.16f), new(1.2f, -0.02f, front + 0.16f), new(-1.38f, frontTop, front - 0.1f), new(1.38f, frontTop, front - 0.1f)], Paint.DeepYellow);
+        foreach (float x in new[] { -0.7f, 0f, 0.7f })
+        {
+            rig.Beam(hinge, new Vector3(x, 0f, front + 0.02f), new Vector3(x, frontTop - 0.02f, front - 0.26f), new Vector2(0.12f, 0.1f), new Vector2(0.12f, 0.1f), Paint.Yellow);
+        }
+
+        // The front rises above the sides into a canopy over the cab, which lifts a little to its front edge.
+        rig.Solid(hinge, [new(-1.36f, frontTop - 0.1f, front - 1.2f), new(1.36f, frontTop - 0.1f, front - 1.2f), new(-1.32f, frontTop + 0.04f, front - 1.15f), new(1.32f, frontTop + 0.04f, front - 1.15f), new(-1.38f, frontTop - 0.14f, front - 0.12f), new(1.38f, frontTop - 0.14f, front - 0.12f), new(-1.38f, frontTop, front - 0.12f), new(1.38f, frontTop, front - 0.12f)], Paint.DeepYellow);
 
         for (int i = 0; i < 4; i++)
         {
@@ -204,6 +252,20 @@ public static class WorkVehicles
             ]);
         rig.Finish(TruckTuning with { TopSpeed = 10f, Acceleration = 2.6f, EngineBraking = 7.6f }, 9000f, new Vector3(0, 0.85f, 0.3f));
         return rig.Root;
+    }
+
+    /// <summary>The corners of one leaning side wall of the dump bed, on side <paramref name="x"/> (-1 or 1), from <paramref name="front"/> to <paramref name="rear"/>.</summary>
+    private static Vector3[] SideWall(float x, float inner, float outer, float lean, float top, float front, float rear)
+    {
+        var corners = new Vector3[8];
+        for (int i = 0; i < 8; i++)
+        {
+            bool high = (i & 2) != 0;
+            float across = (((i & 1) == 0) == (x < 0) ? outer : inner) + (high ? lean : 0f);
+            corners[i] = new Vector3(x * across, high ? top : -0.02f, (i & 4) == 0 ? front : rear);
+        }
+
+        return corners;
     }
 
     /// <summary>
@@ -237,6 +299,16 @@ public static class WorkVehicles
                 float z = (rearAxles == 1 ? 2.0f : 1.6f + (a * 1.15f)) * k;
                 rig.Wheel(new Vector3(x * 1.02f * k, R * k, z), R * k, 0.5f * k, steers: false);
             }
+        }
+
+        // The tail: a bumper bar with lamps at its ends and mud flaps behind the last wheels.
+        float tail = 3.55f * k;
+        rig.Box(null, "rear bumper", new Vector3(0, 0.62f * k, tail), new Vector3(2.2f * k, 0.14f * k, 0.12f * k), Paint.DarkSteel);
+        foreach (float x in new[] { -1f, 1f })
+        {
+            rig.Box(null, "tail lamp", new Vector3(x * 0.9f * k, 0.62f * k, tail + (0.07f * k)), new Vector3(0.26f * k, 0.1f * k, 0.04f * k), new Rgba(220, 40, 30), glow: 0.7f);
+            float behind = (rearAxles == 1 ? 2.0f : 2.75f) * k + (0.62f * k);
+            rig.Box(null, "mud flap", new Vector3(x * 1.02f * k, 0.45f * k, behind), new Vector3(0.5f * k, 0.5f * k, 0.03f), Paint.Rubber);
         }
 
         rig.Hull(
