@@ -51,6 +51,12 @@ public sealed record BuildingPlan
     public string? TrimTexture { get; init; } = "plaster";
 
     public string? RoofTexture { get; init; } = "concrete";
+
+    /// <summary>The glazing set in each window gap (frame and panes stretched over the gap), or null for open gaps.</summary>
+    public string? WindowTexture { get; init; } = "window";
+
+    /// <summary>How far the glazing sits back from the wall's outer face, in metres: a reveal that shows the wall's thickness.</summary>
+    public float WindowInset { get; init; } = 0.22f;
 }
 
 /// <summary>Lays out a <see cref="BuildingPlan"/> as chunk objects under one building object.</summary>
@@ -65,6 +71,7 @@ public static class BuildingBuilder
         float chunkMass = MathF.Max(1f, size.X * size.Y * size.Z * plan.Density);
         var origin = new Vector3(-(plan.Columns - 1) * size.X * 0.5f, size.Y * 0.5f, -(plan.Depth - 1) * size.Z * 0.5f);
         int index = 0;
+        var chunks = new Dictionary<(int X, int Y, int Z), SceneObject>();
         for (int y = 0; y < plan.Rows; y++)
         {
             for (int z = 0; z < plan.Depth; z++)
@@ -85,12 +92,13 @@ public static class BuildingBuilder
 
                     var chunk = scene.Create($"{name} chunk {index++}", root);
                     chunk.Transform.LocalPosition = origin + new Vector3(x * size.X, y * size.Y, z * size.Z);
+                    chunks[(x, y, z)] = chunk;
                     chunk.Add<Renderer>(r =>
                     {
                         r.Shape = Shape.Box;
                         // Full size: chunks touch, so no gaps show between them.
                         r.Size = size;
-                        bool trim = (x + y + z) % 5 == 0;
+                        bool trim = IsTrim(plan, x, y, z);
                         var texture = roof ? plan.RoofTexture : trim ? plan.TrimTexture : plan.WallTexture;
                         var color = roof ? plan.Roof : trim ? plan.Trim : plan.Wall;
                         r.Material.Color = texture is null ? color : Tint(color);
@@ -109,7 +117,78 @@ public static class BuildingBuilder
             }
         }
 
+        if (plan.Windows && plan.WindowTexture is not null)
+        {
+            Glaze(scene, plan, chunks);
+        }
+
         return root.Add<Fracturable>();
+    }
+
+    /// <summary>
+    /// Trim marks out the frame of the building: its corner columns and, on buildings of more than
+    /// three layers, the band under the roof, so the trim reads as quoins and a lintel course
+    /// rather than as odd patched blocks.
+    /// </summary>
+    private static bool IsTrim(BuildingPlan plan, int x, int y, int z)
+    {
+        bool cornerX = x == 0 || x == plan.Columns - 1;
+        bool cornerZ = z == 0 || z == plan.Depth - 1;
+        return (cornerX && cornerZ) || (plan.Rows > 3 && y == plan.Rows - 2);
+    }
+
+    /// <summary>
+    /// Sets a glazed window in every window gap: a look only (no collider, no mass), carried by the
+    /// chunk under the gap, so it stays while that chunk stands and falls away with it.
+    /// </summary>
+    private static void Glaze(Scene scene, BuildingPlan plan, Dictionary<(int X, int Y, int Z), SceneObject> chunks)
+    {
+        var size = plan.ChunkSize;
+        const float Pane = 0.06f;
+        for (int y = 1; y < plan.Rows - 1; y++)
+        {
+            for (int z = 0; z < plan.Depth; z++)
+            {
+                for (int x = 0; x < plan.Columns; x++)
+                {
+                    bool outer = x == 0 || z == 0 || x == plan.Columns - 1 || z == plan.Depth - 1;
+                    if (!IsWindow(plan, x, y, z, outer, roof: false))
+                    {
+                        continue;
+                    }
+
+                    int below = y - 1;
+                    while (below > 0 && !chunks.ContainsKey((x, below, z)))
+                    {
+                        below--;
+                    }
+
+                    if (!chunks.TryGetValue((x, below, z), out var holder))
+                    {
+                        continue;
+                    }
+
+                    // Outward from the building's middle: the front and back walls face along Z, the sides along X.
+                    bool frontOrBack = z == 0 || z == plan.Depth - 1;
+                    float inset = MathF.Min(plan.WindowInset, (frontOrBack ? size.Z : size.X) * 0.5f);
+                    var offset = frontOrBack
+                        ? new Vector3(0, 0, (z == 0 ? -1f : 1f) * ((size.Z * 0.5f) - inset))
+                        : new Vector3((x == 0 ? -1f : 1f) * ((size.X * 0.5f) - inset), 0, 0);
+                    var window = scene.Create("Window", holder);
+                    window.Transform.LocalPosition = offset + new Vector3(0, (y - below) * size.Y, 0);
+                    window.Add<Renderer>(r =>
+                    {
+                        r.Shape = Shape.Box;
+                        // A hair smaller than the gap, so its edges never fight with the chunks beside it.
+                        r.Size = frontOrBack ? new Vector3(size.X * 0.99f, size.Y * 0.99f, Pane) : new Vector3(Pane, size.Y * 0.99f, size.Z * 0.99f);
+                        r.Material.Texture = plan.WindowTexture;
+                        r.Material.TextureOncePerFace = true;
+                        r.Material.Shine = 0.35f;
+                        r.CastsShadow = false;
+                    });
+                }
+            }
+        }
     }
 
     /// <summary>Textures carry their own colours: the plan's colour only tints them, towards white.</summary>

@@ -35,7 +35,7 @@ public class FollowCamera : Component
     /// <summary>Views to cycle through with C; the first is the usual chase view.</summary>
     public List<CameraView> Views { get; } =
     [
-        new("chase", 9f, 3.6f, 1.5f),
+        new("chase", 9.5f, 4.8f, 2f),
         new("high chase", 15f, 9f, 1f),
     ];
 
@@ -87,9 +87,31 @@ public class FollowCamera : Component
         return true;
     }
 
+    /// <summary>Jumps to one of the <see cref="FixedViews"/>; false when it is not one of them or is switched off.</summary>
+    public bool UseFixedView(SceneObject seat)
+    {
+        int index = FixedViews.IndexOf(seat);
+        if (index < 0 || !seat.ActiveInHierarchy)
+        {
+            return false;
+        }
+
+        ViewIndex = Views.Count + index;
+        return true;
+    }
+
+    /// <summary>The next view; a fixed viewpoint whose machine is switched off in this level is passed over.</summary>
     public void CycleView()
     {
-        ViewIndex = ViewCount == 0 ? 0 : (ViewIndex + 1) % ViewCount;
+        for (int tries = 0; tries < ViewCount; tries++)
+        {
+            ViewIndex = ViewCount == 0 ? 0 : (ViewIndex + 1) % ViewCount;
+            if (ViewIndex < Views.Count || FixedViews[ViewIndex - Views.Count] is { IsDestroyed: false, ActiveInHierarchy: true })
+            {
+                break;
+            }
+        }
+
         orbitYaw = 0f;
         orbitPitch = 0f;
     }

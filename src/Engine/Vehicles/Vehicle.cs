@@ -315,7 +315,7 @@ public class Vehicle : Component
         }
 
         float speedShare = MathF.Abs(ForwardSpeed) / MathF.Max(0.1f, throttle >= 0f ? Tuning.TopSpeed : Tuning.ReverseSpeed);
-        float topSteer = Tuning.SteerAngle * SpatialMath.DegToRad * (1f - (0.55f * Math.Clamp(speedShare, 0f, 1f)));
+        float topSteer = Tuning.SteerAngle * SpatialMath.DegToRad * (1f - ((1f - Tuning.SteerAtTopSpeed) * Math.Clamp(speedShare, 0f, 1f)));
         var spin = tracked ? up * TargetTurnRate() : Vector3.Zero;
         var center = body.WorldCenterOfMass;
         for (int i = 0; i < Wheels.Count; i++)

@@ -28,6 +28,12 @@ public sealed record VehicleTuning
     /// <summary>The steered wheels' largest angle in degrees (wheeled vehicles).</summary>
     public float SteerAngle { get; init; } = 32f;
 
+    /// <summary>
+    /// Share of <see cref="SteerAngle"/> that full steering still reaches at top speed: the lock
+    /// narrows as the vehicle speeds up, so that a flick of the keys does not throw it over.
+    /// </summary>
+    public float SteerAtTopSpeed { get; init; } = 0.45f;
+
     /// <summary>How fast the steering follows the input, full turns of the wheel per second.</summary>
     public float SteerSpeed { get; init; } = 3f;
 

@@ -115,11 +115,15 @@ public sealed class GoalBeacon : Component
 
     public bool HasGoal => Goal is not null && Point is { ActiveSelf: true };
 
+    /// <summary>Closer than this (metres, along the ground) the column thins out, so it never stands as a wall before the camera.</summary>
+    public const float NearFade = 16f;
+
     /// <summary>The name of a bay's own marker (a post and a ball over its middle).</summary>
     public const string BayMarkerName = "Marker";
 
     private float bob;
     private SceneObject? hiddenMarker;
+    private readonly List<(Renderer Part, Rgba Color)> columns = [];
 
     /// <summary>Builds the beacon's shapes under a new object of <paramref name="parent"/> (or the scene).</summary>
     public static GoalBeacon Build(Scene scene, Kesto_GameController controller, SceneObject? parent = null)
@@ -127,8 +131,8 @@ public sealed class GoalBeacon : Component
         var root = scene.Create("Goal Beacon", parent);
         var point = scene.Create("Goal Point", root);
         var glow = Rgba.Hex(0xF5B700);
-        Shape(point, "Column", Engine.Rendering.Shape.Cylinder, new Vector3(0.7f, ColumnHeight, 0.7f), new Vector3(0, ColumnBottom + (ColumnHeight / 2f), 0), glow.WithAlpha(0.45f), 1f);
-        Shape(point, "Column Core", Engine.Rendering.Shape.Cylinder, new Vector3(0.25f, ColumnHeight, 0.25f), new Vector3(0, ColumnBottom + (ColumnHeight / 2f), 0), glow, 1f);
+        var column = Shape(point, "Column", Engine.Rendering.Shape.Cylinder, new Vector3(0.7f, ColumnHeight, 0.7f), new Vector3(0, ColumnBottom + (ColumnHeight / 2f), 0), glow.WithAlpha(0.45f), 1f);
+        var core = Shape(point, "Column Core", Engine.Rendering.Shape.Cylinder, new Vector3(0.25f, ColumnHeight, 0.25f), new Vector3(0, ColumnBottom + (ColumnHeight / 2f), 0), glow, 1f);
         var pointer = scene.Create("Marker", point);
         pointer.Transform.LocalPosition = new Vector3(0, PointerHeight, 0);
         Shape(pointer, "Marker Head", Engine.Rendering.Shape.Sphere, new Vector3(0.9f), Vector3.Zero, glow, 0.9f);
@@ -139,6 +143,8 @@ public sealed class GoalBeacon : Component
             b.Controller = controller;
             b.Point = point;
             b.Marker = pointer;
+            b.columns.Add((column, column.Material.Color));
+            b.columns.Add((core, core.Material.Color));
         });
     }
 
@@ -172,6 +178,25 @@ public sealed class GoalBeacon : Component
             bob += Clock.FrameTime * 2.5f;
             Marker.Transform.LocalPosition = new Vector3(0, PointerHeight + (0.35f * MathF.Sin(bob)), 0);
         }
+
+        FadeNearCamera(spot);
+    }
+
+    // With the camera beside the goal (a truck backing into a bay that lies behind it) the column
+    // would fill the screen and hide the machine: it fades to a thin glow as the camera nears it.
+    private void FadeNearCamera(Vector3 spot)
+    {
+        if (Camera.MainOf(Scene) is not { } camera)
+        {
+            return;
+        }
+
+        var flat = (camera.Transform.Position - spot) with { Y = 0 };
+        float share = Math.Clamp((flat.Length() - 4f) / (NearFade - 4f), 0.12f, 1f);
+        foreach (var (part, color) in columns)
+        {
+            part.Material.Color = color.WithAlpha(share);
+        }
     }
 
     // The bay's own post and ball over its middle stand where the vehicle parks: while it is parked
@@ -196,6 +221,10 @@ public sealed class GoalBeacon : Component
     }
 
     // A glowing part of the beacon; it casts no shadow, so the yard under it stays as it is.
-    private static void Shape(SceneObject parent, string name, Shape shape, Vector3 size, Vector3 at, Rgba color, float emission) =>
-        Shapes.Add(parent, name, shape, size, at, color, emission).CastsShadow = false;
+    private static Renderer Shape(SceneObject parent, string name, Shape shape, Vector3 size, Vector3 at, Rgba color, float emission)
+    {
+        var renderer = Shapes.Add(parent, name, shape, size, at, color, emission);
+        renderer.CastsShadow = false;
+        return renderer;
+    }
 }

@@ -54,6 +54,39 @@ public class ConstructionLevelsTests : WholeGameTest
         Assert.True(Vector3.Distance(truck.Bed.Transform.Position, rig.Crane.Load.Transform.Position) < 0.05f);
     }
 
+    /// <summary>The crane is worked from a view of the crane and the truck (the chase behind the chosen loader never shows the load); the truck is driven from the chase.</summary>
+    [Fact]
+    public void TheCraneIsWorkedFromAViewOfItAndTheTruckDrivenFromTheChase()
+    {
+        var (host, pilot) = Start(4);
+        var camera = pilot.Scene.FindComponent<FollowCamera>()!;
+        var game = GameManager.Instance;
+        host.Run(2f, Frame);
+        Assert.Equal(CraneDeliveryKind.CraneViewName, camera.ViewName);
+
+        Assert.True(host.RunUntil(() => game.Objectives == 1, 30 * 40, Frame), $"the truck was not loaded: {pilot.Failure}");
+        host.Run(0.5f, Frame);
+        Assert.Equal(camera.Views[0].Name, camera.ViewName);
+    }
+
+    /// <summary>The mark under the hanging load: on the ground at first, green over the bed before the load goes down on it, gone once it is off the hook.</summary>
+    [Fact]
+    public void TheDropSpotShowsWhereTheHangingLoadWouldLand()
+    {
+        var (host, pilot) = Start(6);
+        var spot = pilot.Scene.FindComponent<Sitework.Game.World.LoadDropSpot>()!;
+        var game = GameManager.Instance;
+        host.Run(1f, Frame);
+        Assert.True(spot.Mark!.ActiveInHierarchy);
+        Assert.False(spot.IsOverBed);
+
+        bool wasOverBed = false;
+        Assert.True(host.RunUntil(() => (wasOverBed |= spot.IsOverBed) && game.Objectives == 1, 30 * 40, Frame), $"the truck was not loaded: {pilot.Failure}");
+        host.Run(0.2f, Frame);
+        Assert.True(wasOverBed);
+        Assert.False(spot.Mark.ActiveInHierarchy);
+    }
+
     [Fact]
     public void TheDeliveryInLevel7RaisesItsStageOnTheThreeStandingOnes()
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Sitework.Engine.Fracture;
 using Sitework.Engine.Particles;
 using Sitework.Engine.Rendering;
@@ -52,6 +53,29 @@ public class SiteDressingTests : WholeGameTest
         host.Step(Frame);
         Assert.True(Effects(pilot.Scene, SiteEffects.BreakDust) > 10);
         Assert.True(Effects(pilot.Scene, SiteEffects.Debris) > 5);
+    }
+
+    [Fact]
+    public void ABrokenPieceThatFallsFromHighUpThumpsDownInAPuffOfDust()
+    {
+        var (host, pilot) = Start(21);
+        pilot.Script = null;
+        host.Run(0.5f, Frame);
+        var building = pilot.Scene.FindComponent<Fracturable>()!;
+        var top = building.Chunks.MaxBy(c => c.Transform.Position.Y)!;
+        var middle = building.Transform.Position;
+        Assert.Equal(0, Effects(pilot.Scene, SiteEffects.SettlePuff));
+        // Dropped clear of the shed with no throw, so only its landing raises the puff (the break raises dust of its own look).
+        top.Detach();
+        top.Transform.Position = middle + new Vector3(0, 3f, 6f);
+        int most = 0;
+        for (int i = 0; i < 60; i++)
+        {
+            host.Step(Frame);
+            most = Math.Max(most, Effects(pilot.Scene, SiteEffects.SettlePuff));
+        }
+
+        Assert.True(most > 0, "no dust where the piece landed");
     }
 
     [Fact]

@@ -58,15 +58,17 @@ public class FollowCameraTests
     {
         var (host, truck, cam) = Yard();
         host.Run(1f);
-        Assert.InRange(Behind(cam, truck.Owner), 8.5f, 9.5f);
+        var chase = cam.Views[0];
+        Assert.InRange(Behind(cam, truck.Owner), chase.Distance - 0.5f, chase.Distance + 0.5f);
 
         var before = CameraPreferences.Current;
         CameraPreferences.Current = before with { DistanceScale = 1.5f, HeightScale = 2f };
         try
         {
             host.Run(3f);
-            Assert.InRange(Behind(cam, truck.Owner), 13f, 14f);
-            Assert.InRange(cam.Transform.Position.Y, 5.4f, 6.3f);
+            Assert.InRange(Behind(cam, truck.Owner), (chase.Distance * 1.5f) - 0.6f, (chase.Distance * 1.5f) + 0.6f);
+            float height = chase.LookHeight + ((chase.Height - chase.LookHeight) * 2f);
+            Assert.InRange(cam.Transform.Position.Y, height - 0.5f, height + 0.4f);
         }
         finally
         {

@@ -161,6 +161,37 @@ public sealed class FractureTests : IDisposable
         Assert.Equal(building.Chunks.Count, building.AttachedCount);
     }
 
+    [Fact]
+    public void WindowGapsAreGlazedWithALookOnlyThatRidesOnTheChunkBelowAndFallsWithIt()
+    {
+        Fracturable glazed = null!, open = null!;
+        var (host, _) = Yard(s =>
+        {
+            glazed = BuildingBuilder.Build(s, "glazed", Vector3.Zero, 0f, new BuildingPlan { Rows = 6 });
+            open = BuildingBuilder.Build(s, "open", new Vector3(30, 0, 0), 0f, new BuildingPlan { Rows = 6, WindowTexture = null });
+        });
+        host.Run(0.1f, Step);
+        var windows = glazed.Owner.GetInChildren<Sitework.Engine.Rendering.Renderer>().Where(r => r.Owner.Name == "Window").ToList();
+
+        // The same chunks, colliders and masses as open gaps: the glass changes only the look.
+        Assert.Equal(open.Chunks.Count, glazed.Chunks.Count);
+        Assert.Equal(open.Chunks.Sum(c => c.Body!.Mass), glazed.Chunks.Sum(c => c.Body!.Mass));
+        Assert.NotEmpty(windows);
+        Assert.All(windows, w =>
+        {
+            Assert.Null(w.Owner.Get<CuboidCollider>());
+            Assert.NotNull(w.Transform.Parent!.Owner.Get<Chunk>());
+        });
+        // Stacked gaps (three storeys of windows) are all carried by the ground-floor chunk under them.
+        Assert.Contains(windows, w => w.Transform.Position.Y > 3f);
+
+        var holder = windows[0].Transform.Parent!.Owner.Get<Chunk>()!;
+        var start = windows[0].Transform.Position;
+        holder.Detach();
+        host.Run(1f, Step);
+        Assert.NotEqual(start, windows[0].Transform.Position);
+    }
+
     private sealed class RecordingRule : IChunkHitRule
     {
         public List<(Chunk, Collision)> Hits { get; } = [];

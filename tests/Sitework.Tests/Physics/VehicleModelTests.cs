@@ -82,6 +82,58 @@ public class VehicleModelTests
         Assert.InRange(rolled, 2f, metres);
     }
 
+    /// <summary>
+    /// Keys give full steering at once: with the gas held through the turn a truck must still come
+    /// round in a yard-sized circle (it used to need a 28 m wide one), and stay on its wheels.
+    /// </summary>
+    [Theory]
+    [InlineData("transport truck", 8f)]
+    [InlineData("cement truck", 8f)]
+    [InlineData("paint truck", 8f)]
+    [InlineData("dump truck", 8f)]
+    [InlineData("road roller", 9.5f)]
+    public void AFullKeyboardTurnWithTheGasHeldStaysTight(string name, float radius)
+    {
+        Vehicle v = null!;
+        var (host, _) = Yard(s => v = BuilderOf(name)(s, name, Vector3.Zero, 0f).Get<Vehicle>()!);
+        host.Run(1f);
+        host.Input.SetKey(Key.W, true);
+        host.Run(3f);
+        host.Input.SetKey(Key.D, true);
+        float lowest = 1f;
+        for (int i = 0; i < 180; i++)
+        {
+            host.Step(1f / 60f);
+            lowest = MathF.Min(lowest, Vector3.Dot(v.Transform.Up, SpatialMath.Up));
+        }
+
+        float before = Heading(v);
+        host.Run(1f);
+        float turned = MathF.Abs(MathF.IEEERemainder(Heading(v) - before, 2f * MathF.PI));
+        Assert.True(v.ForwardSpeed > 3f, $"it still drives ({v.ForwardSpeed:0.0} m/s)");
+        Assert.InRange(v.ForwardSpeed / turned, 3f, radius);
+        Assert.True(lowest > 0.98f, $"it leaned to {lowest:0.000}");
+    }
+
+    /// <summary>A loader steers on both axles: a full turn from the keys must not scrub it down to walking pace.</summary>
+    [Theory]
+    [InlineData("Wheel Loader")]
+    [InlineData("Heavy Loader")]
+    public void ALoaderKeepsItsPaceThroughAFullKeyboardTurn(string name)
+    {
+        Vehicle v = null!;
+        var (host, _) = Yard(s => v = BuilderOf(name)(s, name, Vector3.Zero, 0f).Get<Vehicle>()!);
+        host.Run(1f);
+        host.Input.SetKey(Key.W, true);
+        host.Run(3f);
+        float straight = v.ForwardSpeed;
+        host.Input.SetKey(Key.D, true);
+        host.Run(2f);
+        Assert.True(v.ForwardSpeed > 0.75f * straight, $"{straight:0.0} m/s fell to {v.ForwardSpeed:0.0} m/s in the turn");
+    }
+
+    private static float Heading(Vehicle v) => MathF.Atan2(-v.Transform.Forward.X, -v.Transform.Forward.Z);
+
     [Theory]
     [MemberData(nameof(Drivable))]
     public void TheDrivenVehiclesCollidersAreTaggedPlayerAndTheSelectableOnesHaveAClaw(string name)

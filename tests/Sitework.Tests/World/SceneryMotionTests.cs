@@ -37,6 +37,37 @@ public class SceneryMotionTests
     }
 
     [Fact]
+    public void AFlagInTheWindSwingsBothWaysWithinItsReachFollowsTheSwingExactlyAndHoldsStillWhilePaused()
+    {
+        WindSwing wind = null!;
+        SceneObject flag = null!;
+        var (host, _) = HostFixture.WithScene(s =>
+        {
+            flag = s.Create("flag");
+            flag.Add<rotatearound>(r => r.rotationSpeed = 0f);
+            wind = flag.Add<WindSwing>();
+        });
+        float least = 0f, most = 0f;
+        for (int i = 0; i < 1500; i++)
+        {
+            host.Step(0.02f);
+            float yaw = flag.Transform.LocalEulerAngles.Y;
+            yaw = yaw > 180f ? yaw - 360f : yaw;
+            least = MathF.Min(least, yaw);
+            most = MathF.Max(most, yaw);
+        }
+
+        // A back-and-forth, not a steady turn: it goes both ways and never past swing plus gust.
+        Assert.True(least < -15f && most > 15f, $"swung from {least} to {most}");
+        Assert.True(least > -(wind.Swing + wind.Gust + 1f) && most < wind.Swing + wind.Gust + 1f, $"swung from {least} to {most}");
+
+        host.Clock.TimeScale = 0f;
+        var held = flag.Transform.LocalRotation;
+        host.Run(2f, 0.02f);
+        Assert.Equal(held, flag.Transform.LocalRotation);
+    }
+
+    [Fact]
     public void RotateAroundOrbitsAPivotAtFiveDegreesPerSecond()
     {
         SceneObject windmill = null!;

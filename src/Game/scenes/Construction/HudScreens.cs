@@ -67,6 +67,9 @@ internal static class HudScreens
             p.Rate = 0.6f;
         });
         UiKit.Text(hint, "Swipe Text", UiPlace.At(0, 0, 20, 68, 420, 36), RigTexts.SwipeHint, 22, UiPalette.Text, bold: true);
+
+        // The hint stays until the player swipes; meanwhile it turns see-through over a bay it would hide.
+        ClearOfBays.Keep(hint);
         tutorial.Active = false;
         return (tutorial, hint);
     }

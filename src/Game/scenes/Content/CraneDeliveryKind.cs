@@ -2,11 +2,13 @@ using System.Numerics;
 using Sitework.Engine.Mathematics;
 using Sitework.Engine.Rendering;
 using Sitework.Engine.Scenes;
+using Sitework.Engine.Vehicles;
 using Sitework.Game.Gameplay;
 using Sitework.Game.Scenes.Construction;
 using Sitework.Game.Scenes.FrontEnd;
 using Sitework.Game.Scenes.Hud;
 using Sitework.Game.Scenes.Levels;
+using Sitework.Game.Scenes.Vehicles;
 using Sitework.Game.World;
 
 namespace Sitework.Game.Scenes.Content;
@@ -33,6 +35,38 @@ public sealed class CraneDeliveryKind : ILevelKind
         var truck = rig!.TransportTruck;
         truck.Bed.Owner.Add<LoadArrivalReport>(r => r.Bed = truck.Bed);
         BuildSite(rig);
+        AddCraneView(context.FollowCamera, rig);
+        LoadDropSpot.Build(rig.ModeGroups[GamePlay_Manager.ConstructionMode], rig.Crane.Model.Hook, rig.Crane.Load, WorkVehicles.BedOf(truck.Root));
+    }
+
+    /// <summary>Name of the viewpoint the crane is worked from.</summary>
+    public const string CraneViewName = "crane view";
+
+    /// <summary>
+    /// A viewpoint high up beyond the truck, looking back past its bed at the crane, so that the
+    /// load, the swinging jib and the bed it must land on are all in sight (the chase behind the
+    /// player's own machine shows none of them, and the seat in the crane's cab looks straight
+    /// down past the load). The level starts in it while the crane works, and C reaches it after.
+    /// </summary>
+    private static void AddCraneView(FollowCamera camera, ConstructionRig rig)
+    {
+        var group = rig.ModeGroups[GamePlay_Manager.ConstructionMode];
+        var bed = rig.TransportTruck.Bed.Transform.Position;
+        var crane = rig.Crane.Model.Root.Transform.Position;
+        var away = (bed - crane) with { Y = 0 };
+        away = away.LengthSquared() > 1f ? Vector3.Normalize(away) : Vector3.UnitZ;
+        var side = Vector3.Cross(SpatialMath.Up, away);
+        var look = Vector3.Lerp(crane, bed, 0.85f) with { Y = 3f };
+        var eye = bed + (Vector3.Normalize(away + (side * 0.5f)) * 23f) + (SpatialMath.Up * 22f);
+        var view = group.Scene.Create(CraneViewName, group);
+        view.Transform.LocalPosition = eye;
+        view.Transform.LocalRotation = Props.LookRotation(look - eye);
+        camera.FixedViews.Add(view);
+        if (group.Scene.FindComponent<StartingCameraView>() is { } start)
+        {
+            start.CraneSeat = view;
+            start.CranePanel = rig.Crane.Panel.Root;
+        }
     }
 
     public void Build(LevelBuild level)

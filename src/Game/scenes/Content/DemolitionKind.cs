@@ -24,10 +24,14 @@ public sealed class DemolitionKind : ILevelKind
     /// <summary>The layout of each old building: its name, its grid of chunks and its colours.</summary>
     public static (string Name, BuildingPlan Plan) Building(BuildingKind kind) => kind switch
     {
-        BuildingKind.OfficeBlock => ("Old Office Block", new BuildingPlan { Columns = 6, Rows = 4, Depth = 4, Wall = new Rgba(168, 150, 128), Roof = new Rgba(90, 92, 96) }),
-        BuildingKind.Tower => ("Old Tower", new BuildingPlan { Columns = 5, Rows = 6, Depth = 3, Wall = new Rgba(150, 146, 140), Trim = new Rgba(200, 196, 186) }),
-        BuildingKind.Factory => ("Old Factory", new BuildingPlan { Columns = 9, Rows = 3, Depth = 5, Wall = new Rgba(150, 86, 66), Roof = new Rgba(84, 88, 92) }),
-        _ => ("Old Shed", new BuildingPlan { Columns = 5, Rows = 2, Depth = 3, Windows = false, Wall = new Rgba(178, 128, 84), Roof = new Rgba(120, 84, 60) }),
+        // Rendered walls over a concrete frame, with a flat concrete roof.
+        BuildingKind.OfficeBlock => ("Old Office Block", new BuildingPlan { Columns = 6, Rows = 4, Depth = 4, Wall = new Rgba(236, 200, 130), WallTexture = "plaster", Trim = new Rgba(150, 150, 150), TrimTexture = "concrete", Roof = new Rgba(120, 122, 126) }),
+        // Cast concrete panels with pale rendered corners and band.
+        BuildingKind.Tower => ("Old Tower", new BuildingPlan { Columns = 5, Rows = 6, Depth = 3, Wall = new Rgba(170, 166, 160), WallTexture = "concrete", Trim = new Rgba(236, 230, 216), TrimTexture = "plaster", Roof = new Rgba(110, 112, 116) }),
+        // Red brick between concrete corner columns, under a concrete roof.
+        BuildingKind.Factory => ("Old Factory", new BuildingPlan { Columns = 9, Rows = 3, Depth = 5, Wall = new Rgba(150, 86, 66), Trim = new Rgba(170, 168, 164), TrimTexture = "concrete", Roof = new Rgba(104, 108, 112) }),
+        // Weathered brick with a tiled roof.
+        _ => ("Old Shed", new BuildingPlan { Columns = 5, Rows = 2, Depth = 3, Windows = false, Wall = new Rgba(178, 128, 84), Trim = new Rgba(190, 186, 178), TrimTexture = "concrete", Roof = new Rgba(150, 96, 76), RoofTexture = "tiles" }),
     };
 
     /// <summary>Where a driver lines up in front of the building, facing it.</summary>

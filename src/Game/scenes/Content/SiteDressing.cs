@@ -479,7 +479,7 @@ public static class SiteDressing
         });
     }
 
-    /// <summary>A flag on a pole by the cabins; it swings round slowly as the wind turns.</summary>
+    /// <summary>A flag on a pole by the cabins; it swings back and forth in the wind, more in the gusts.</summary>
     private static void Flag(SceneObject parent, Vector3 at)
     {
         var pole = new MeshBuilder();
@@ -502,7 +502,8 @@ public static class SiteDressing
         }
 
         Show(flag, "Cloth", cloth, shadow: false);
-        flag.Add<rotatearound>(r => r.rotationSpeed = 6f);
+        flag.Add<rotatearound>(r => r.rotationSpeed = 0f);
+        flag.Add<WindSwing>();
     }
 }
 
@@ -532,7 +533,11 @@ public sealed class SiteDust : Component
 
         foreach (var building in Scene.FindComponents<Fracturable>(includeInactive: true))
         {
-            building.Detached += chunk => SiteEffects.Break(chunk.Scene, chunk.Transform.Position);
+            building.Detached += chunk =>
+            {
+                SiteEffects.Break(chunk.Scene, chunk.Transform.Position);
+                falling[chunk] = new Fall();
+            };
             // A counted hit that does not break anything yet still knocks dust off the wall.
             building.Struck += strike =>
             {
@@ -542,5 +547,49 @@ public sealed class SiteDust : Component
                 }
             };
         }
+    }
+
+    /// <summary>A broken piece on its way down: how fast it was falling last step, and how often it has thumped down.</summary>
+    private sealed class Fall
+    {
+        public float Sink;
+        public int Thumps;
+    }
+
+    private readonly Dictionary<Chunk, Fall> falling = [];
+    private readonly List<Chunk> landed = [];
+
+    /// <summary>A falling piece stopped short: it hit the ground (or the rubble) with its weight.</summary>
+    public const float ThumpSpeed = 2.5f;
+
+    protected override void OnPhysicsStep()
+    {
+        foreach (var (chunk, fall) in falling)
+        {
+            if (!chunk.IsLive || chunk.Body is not { } body || fall.Thumps >= 2)
+            {
+                landed.Add(chunk);
+                continue;
+            }
+
+            float sink = -body.Velocity.Y;
+            // Falling fast one step and all but stopped the next: a heavy piece landing, which kicks up dust and grit.
+            if (fall.Sink > ThumpSpeed && sink < fall.Sink * 0.4f)
+            {
+                var at = chunk.Transform.Position - new Vector3(0, 0.4f, 0);
+                ParticleBursts.Burst(Scene, SiteEffects.SettlePuff, at, 10);
+                ParticleBursts.Burst(Scene, SiteEffects.Debris, at, 5);
+                fall.Thumps++;
+            }
+
+            fall.Sink = sink;
+        }
+
+        foreach (var chunk in landed)
+        {
+            falling.Remove(chunk);
+        }
+
+        landed.Clear();
     }
 }

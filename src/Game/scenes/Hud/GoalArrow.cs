@@ -11,7 +11,7 @@ namespace Sitework.Game.Scenes.Hud;
 /// <summary>
 /// Keeps the goal in sight. While the goal's beacon is out of view a round badge at the edge of the
 /// screen points towards it and says how far it is; while it is in view, the cards at the top of the
-/// screen fade back wherever they would cover the beacon's column.
+/// screen fade back while the goal itself stands behind them.
 /// </summary>
 public sealed class GoalArrow : Component
 {
@@ -104,7 +104,7 @@ public sealed class GoalArrow : Component
         if (Beacon is not { HasGoal: true } beacon || camera is null || Badge is null)
         {
             Show(false);
-            MakeWay(null, null);
+            MakeWay(null);
             return;
         }
 
@@ -115,11 +115,11 @@ public sealed class GoalArrow : Component
         Show(!inView);
         if (inView)
         {
-            MakeWay(spot.Pixel, top.Pixel);
+            MakeWay(spot.Pixel);
             return;
         }
 
-        MakeWay(null, null);
+        MakeWay(null);
         var at = EdgePoint(spot.Pixel, canvas, Inset);
         BadgeCenter = at;
         Badge.Offset = at - new Vector2(BadgeSize / 2f);
@@ -145,18 +145,19 @@ public sealed class GoalArrow : Component
         }
     }
 
-    // Each card fades while the beacon's column, from its foot to high up, runs behind it, and comes
-    // back once the column has moved on; a card this arrow never faded is left as it is.
-    private void MakeWay(Vector2? foot, Vector2? top)
+    // Each card fades while the goal itself (the foot of the beacon, where the bay or the marker
+    // is) stands behind it, and comes back once it has moved on; a card this arrow never faded is
+    // left as it is. The beacon's column alone does not fade a card: driving straight at the goal
+    // puts the column behind the instruction box at the top, and the player must still read it.
+    private void MakeWay(Vector2? foot)
     {
         foreach (var group in Cards)
         {
             bool covers = false;
-            if (foot is { } f && top is { } t && group.Owner.ActiveInHierarchy && group.Owner.Get<Widget>() is { } card)
+            if (foot is { } f && group.Owner.ActiveInHierarchy && group.Owner.Get<Widget>() is { } card)
             {
                 var rect = card.Rect;
-                float x = (f.X + t.X) / 2f;
-                covers = x >= rect.X - 12f && x <= rect.Right + 12f && MathF.Min(f.Y, t.Y) <= rect.Bottom && MathF.Max(f.Y, t.Y) >= rect.Y;
+                covers = f.X >= rect.X - 12f && f.X <= rect.Right + 12f && f.Y >= rect.Y - 12f && f.Y <= rect.Bottom + 12f;
             }
 
             if (!covers && !faded.Contains(group))

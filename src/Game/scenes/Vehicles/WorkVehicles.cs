@@ -24,7 +24,7 @@ public static class WorkVehicles
     /// <summary>Name of the dump truck's tipping bed: it turns up about its X axis at its rear hinge.</summary>
     public const string TippingBedName = "tipping bed";
 
-    private static readonly VehicleTuning TruckTuning = new() { TopSpeed = 12f, ReverseSpeed = 4f, Acceleration = 3f, SteerAngle = 30f, Grip = 1.3f, SuspensionTravel = 0.15f };
+    private static readonly VehicleTuning TruckTuning = new() { TopSpeed = 12f, ReverseSpeed = 4f, Acceleration = 3f, SteerAngle = 40f, SteerAtTopSpeed = 0.7f, Grip = 1.3f, SuspensionTravel = 0.15f };
 
     /// <summary>The transport truck's bed: its origin lies on the middle of the deck, where a load rests.</summary>
     public static SceneObject BedOf(SceneObject transportTruck) => VehicleRig.PartOf(transportTruck, BedName);
@@ -152,7 +152,7 @@ public static class WorkVehicles
         }
 
         rig.Hull(new CuboidPart(new Vector3(0, 1.25f, 0.7f), new Vector3(1.9f, 1.0f, 2.5f)), new CuboidPart(new Vector3(0, 1.1f, -1.7f), new Vector3(2.3f, 0.5f, 1.0f)));
-        var vehicle = rig.Finish(new VehicleTuning { TopSpeed = 6f, ReverseSpeed = 3f, Acceleration = 1.8f, SteerAngle = 30f, Grip = 1.3f, SuspensionTravel = 0.08f, EngineBraking = 7.5f }, 7000f, new Vector3(0, 0.8f, -0.2f));
+        var vehicle = rig.Finish(new VehicleTuning { TopSpeed = 6f, ReverseSpeed = 3f, Acceleration = 1.8f, SteerAngle = 36f, SteerAtTopSpeed = 0.7f, Grip = 1.3f, SuspensionTravel = 0.08f, EngineBraking = 7.5f }, 7000f, new Vector3(0, 0.8f, -0.2f));
         vehicle?.Wheels.AddRange([steer, mate]);
         return rig.Root;
     }
