@@ -7,15 +7,30 @@ namespace Sitework.Desktop.Benchmarks;
 
 /// <summary>
 /// Draws recorded frames again with plain raylib calls, one recorded frame per window frame in
-/// turn: the very draws the game made (shadow pass, views, minimap texture, interface) without the
-/// engine, the scene walk, the batching bookkeeping or the interface layout.
+/// turn: the very draws the game made (shadow pass, views, the smaller world picture and its
+/// stretch over the window when the render scale is under 1, minimap texture, interface) without
+/// the engine, the scene walk, the batching bookkeeping or the interface layout.
 /// </summary>
 public sealed class FrameReplay : IDisposable
 {
+    /// <summary>Parts of the frame the replay can leave out, to see what each costs.</summary>
+    [Flags]
+    public enum Parts
+    {
+        None = 0,
+        Shadows = 1,
+        World = 2,
+        Sky = 4,
+        Stretch = 8,
+        Minimap = 16,
+        Interface = 32,
+    }
+
     private readonly List<FrameRecording> frames;
     private readonly LitShader shader;
     private readonly Rgba sky;
     private readonly Dictionary<(int, int), RenderTexture2D> targets = [];
+    private readonly ScaledWorldTarget scaledWorld = new();
     private Raylib_cs.Material material;
     private Raylib_cs.Material depthMaterial;
     private int next;
@@ -37,6 +52,9 @@ public sealed class FrameReplay : IDisposable
         }
     }
 
+    /// <summary>What <see cref="DrawFrame"/> leaves out; nothing unless the benchmark takes the frame apart.</summary>
+    public Parts LeftOut { get; set; }
+
     public void DrawFrame()
     {
         var recording = frames[next];
@@ -44,16 +62,49 @@ public sealed class FrameReplay : IDisposable
         Raylib.BeginDrawing();
         var full = new PixelRect(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         bool first = true;
+        bool inScaled = false;
         foreach (var pass in recording.Passes)
         {
-            if (pass.DepthInto is { } map)
+            if (inScaled && !pass.Scaled)
             {
+                Present(full);
+                inScaled = false;
+            }
+
+            if (pass.Scaled && recording.ScaledWorld is { } size)
+            {
+                if (!inScaled)
+                {
+                    scaledWorld.Begin(size);
+                    inScaled = true;
+                }
+
+                if (first)
+                {
+                    DrawSky(pass.View, size);
+                    first = false;
+                }
+
+                ReplayWorld(pass);
+            }
+            else if (pass.DepthInto is { } map)
+            {
+                if (LeftOut.HasFlag(Parts.Shadows))
+                {
+                    continue;
+                }
+
                 map.Begin(pass.View);
                 ReplayDepth(pass);
                 ShadowMap.End();
             }
             else if (pass.Offscreen)
             {
+                if (LeftOut.HasFlag(Parts.Minimap))
+                {
+                    continue;
+                }
+
                 Raylib.BeginTextureMode(targets[(pass.TargetWidth, pass.TargetHeight)]);
                 Raylib.ClearBackground(Color.DarkGreen);
                 Replay(pass);
@@ -63,12 +114,17 @@ public sealed class FrameReplay : IDisposable
             {
                 if (first)
                 {
-                    Sky.Draw(pass.View, full, sky);
+                    DrawSky(pass.View, full);
                     first = false;
                 }
 
-                Replay(pass);
+                ReplayWorld(pass);
             }
+        }
+
+        if (inScaled)
+        {
+            Present(full);
         }
 
         if (first)
@@ -76,12 +132,47 @@ public sealed class FrameReplay : IDisposable
             Raylib.ClearBackground(Sky.Horizon(sky));
         }
 
-        foreach (var op in recording.Ui)
+        foreach (var op in LeftOut.HasFlag(Parts.Interface) ? [] : recording.Ui)
         {
             Replay(op);
         }
 
         Raylib.EndDrawing();
+    }
+
+    private void DrawSky(in ViewMatrices view, PixelRect rect)
+    {
+        if (LeftOut.HasFlag(Parts.Sky))
+        {
+            // Without the sky the picture must still start clear.
+            Raylib.ClearBackground(Sky.Horizon(sky));
+            return;
+        }
+
+        Sky.Draw(view, rect, sky);
+    }
+
+    private void ReplayWorld(RecordedPass pass)
+    {
+        if (!LeftOut.HasFlag(Parts.World))
+        {
+            Replay(pass);
+            if (pass.Particles is { } particles)
+            {
+                ParticleDrawer.Replay(particles, pass.View);
+            }
+        }
+    }
+
+    private void Present(PixelRect window)
+    {
+        if (LeftOut.HasFlag(Parts.Stretch))
+        {
+            Raylib.EndTextureMode();
+            return;
+        }
+
+        scaledWorld.Present(window.Width, window.Height);
     }
 
     public unsafe void Dispose()
@@ -90,6 +181,8 @@ public sealed class FrameReplay : IDisposable
         {
             Raylib.UnloadRenderTexture(t);
         }
+
+        scaledWorld.Dispose();
 
         Raylib.MemFree(material.Maps);
         Raylib.MemFree(depthMaterial.Maps);

@@ -12,6 +12,8 @@ namespace Sitework.Desktop.Benchmarks;
 /// main view (culled against the view, as any renderer would), the whole scene again into the
 /// minimap's texture, and the same interface. Made from a snapshot of the scene's renderers, so it
 /// shares nothing with the game's batching; the game's frame against this shows what batching wins.
+/// It always draws the world straight into the window at full resolution, whatever the quality
+/// level's render scale: a smaller world picture is one of the savings it is there to show.
 /// </summary>
 public sealed class ObjectByObjectAnchor : IDisposable
 {
@@ -55,6 +57,16 @@ public sealed class ObjectByObjectAnchor : IDisposable
 
     /// <summary>Draws a frame for every part, as the scene had them when the snapshot was taken.</summary>
     public int DrawsPerFrame => parts.Count(p => p.CastsShadow) + parts.Count + (mapView is null ? 0 : parts.Count);
+
+    /// <summary>Triangles of the parts the main view keeps after culling.</summary>
+    public long MainViewTriangles
+    {
+        get
+        {
+            var frustum = Frustum.From(mainView.ViewProjection);
+            return parts.Where(p => frustum.Touches(p.Center, p.Radius)).Sum(p => (long)p.Mesh.TriangleCount);
+        }
+    }
 
     public void DrawFrame()
     {

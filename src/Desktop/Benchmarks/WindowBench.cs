@@ -23,8 +23,8 @@ public static class WindowBench
 {
     public const string BenchScene = nameof(Sitework.Game.Play.Scenes.PlayerSelection);
 
-    /// <summary>The levels measured: a crane level, the crane level whose view was dearest, a road, a demolition and the finale.</summary>
-    public static readonly int[] Levels = [4, 7, 16, 21, 30];
+    /// <summary>The levels measured: a crane level, the two crane levels whose views were dearest, a road, a demolition and the finale.</summary>
+    public static readonly int[] Levels = [4, 7, 10, 16, 21, 30];
 
     /// <summary>The finale's buildings again, this many times over, for the stress scene.</summary>
     public const int StressCopies = 10;
@@ -32,8 +32,25 @@ public static class WindowBench
     /// <summary>Set to 1, each scene also lists what is still drawn on its own (not merged), most common first.</summary>
     public const string LooseListVariable = "SITEWORK_BENCH_LOOSE";
 
-    /// <summary>Set to 1, the bench only counts each level's draws (levels 1 to 30, no timing) and lists what is drawn on its own.</summary>
+    /// <summary>
+    /// Set to 1, the bench only counts each level's draws (levels 1 to 30, no timing): settled, and
+    /// again while the player's vehicle drives (throttle held), when the shadow map is redrawn
+    /// every frame; and lists what is drawn on its own.
+    /// </summary>
     public const string CountOnlyVariable = "SITEWORK_BENCH_COUNT";
+
+    /// <summary>Set to 1, each scene's replay is also timed with each part of the frame left out in turn: what each part costs.</summary>
+    public const string PartsVariable = "SITEWORK_BENCH_PARTS";
+
+    /// <summary>Set to a folder, each measured scene's last game frame is saved there as a PNG (to look at what was measured).</summary>
+    public const string ShotsVariable = "SITEWORK_BENCH_SHOTS";
+
+    /// <summary>
+    /// Set to 1, times are the drawing thread's processor time, not the wall clock's: with the
+    /// software renderer held to that thread (LP_NUM_THREADS=0), the work a frame costs whatever
+    /// else the machine is doing, to compare ways of drawing on a busy machine.
+    /// </summary>
+    public const string ProcessorTimeVariable = "SITEWORK_BENCH_CPU";
 
     /// <summary>The levels the count-only run goes through.</summary>
     public const int LastLevel = 30;
@@ -45,6 +62,9 @@ public static class WindowBench
     public const double MaxReplayRatio = 1.1;
 
     private const int WarmUpFrames = 90;
+
+    // A second and a half of driving before the moving frames are recorded.
+    private const int DrivingFrames = 90;
     private const int RecordedFrames = 12;
     private const int BlockFrames = 10;
     private const int Blocks = 12;
@@ -55,6 +75,8 @@ public static class WindowBench
         var benchOptions = options with { Width = 1280, Height = 720, Fullscreen = false, NoAudio = true };
         using var game = DesktopGame.Open(benchOptions, null, vsync: false);
         Console.WriteLine($"renderer: {RaylibLog.GlRenderer}");
+        BenchClock.ProcessorTime = Environment.GetEnvironmentVariable(ProcessorTimeVariable) == "1";
+        Console.WriteLine($"clock: {(BenchClock.ProcessorTime ? "the drawing thread's processor time" : "wall clock")}");
         Console.WriteLine($"blocks of {BlockFrames} frames, {Blocks} blocks each of game, replay and anchor, interleaved");
         if (Environment.GetEnvironmentVariable(CountOnlyVariable) == "1")
         {
@@ -92,7 +114,7 @@ public static class WindowBench
             return 0;
         }
 
-        int over = 0;
+        int over = 0, overMoving = 0;
         foreach (int level in only is { } one ? [one] : Enumerable.Range(1, LastLevel))
         {
             StartupScenes.PrepareLevel(level);
@@ -100,20 +122,43 @@ public static class WindowBench
             var recordings = Record(game);
             int draws = recordings.Max(r => r.DrawCount);
             over += draws > MaxDraws ? 1 : 0;
-            var passes = string.Join(" + ", recordings.MaxBy(r => r.DrawCount)!.Passes.Select(p => p.Draws.Count));
-            Console.WriteLine($"level {level}: draws {draws} max ({passes}){(draws > MaxDraws ? " | MISSED" : "")}");
             ListLoose(game);
+            var (moving, metres) = RecordDriving(game);
+            int movingDraws = moving.Max(r => r.DrawCount);
+            overMoving += movingDraws > MaxDraws ? 1 : 0;
+            Console.WriteLine($"level {level}: draws {draws} max ({Passes(recordings)}), driving {movingDraws} max ({Passes(moving)}, "
+                + (metres is { } m ? $"vehicle moved {Number(m)} m" : "no vehicle") + $"){(Math.Max(draws, movingDraws) > MaxDraws ? " | MISSED" : "")}");
         }
 
-        Console.WriteLine($"levels over {MaxDraws} draws: {over}");
+        Console.WriteLine($"levels over {MaxDraws} draws: {over} settled, {overMoving} driving");
         return 0;
     }
 
+    private static string Passes(List<FrameRecording> recordings) => string.Join(" + ", recordings.MaxBy(r => r.DrawCount)!.Passes.Select(p => p.Draws.Count));
+
+    /// <summary>
+    /// Holds the throttle through the game's input for a while, then records frames while still
+    /// holding it: what moving vehicles cost (their merged parts let go, the shadow map redrawn).
+    /// Returns the recordings and how far the player's vehicle went, if there is one.
+    /// </summary>
+    private static (List<FrameRecording> Recordings, float? Metres) RecordDriving(DesktopGame game)
+    {
+        var scene = game.Host.ActiveScene;
+        var vehicle = scene is null ? null : Sitework.Engine.Vehicles.Vehicle.CurrentOf(scene);
+        var from = vehicle?.Transform.Position;
+        var throttle = Sitework.Game.Settings.GameActions.KeyOf(Sitework.Game.Settings.GameAction.Throttle);
+        game.Host.Input.SetKey(throttle, true);
+        var recordings = Record(game, DrivingFrames);
+        game.Host.Input.SetKey(throttle, false);
+        float? metres = vehicle is { IsDestroyed: false } && from is { } start ? Vector3.Distance(start, vehicle.Transform.Position) : null;
+        return (recordings, metres);
+    }
+
     /// <summary>Warms the scene up, then records a few of its frames.</summary>
-    private static List<FrameRecording> Record(DesktopGame game)
+    private static List<FrameRecording> Record(DesktopGame game, int warmUpFrames = WarmUpFrames)
     {
         bool unused = false;
-        for (int i = 0; i < WarmUpFrames; i++)
+        for (int i = 0; i < warmUpFrames; i++)
         {
             GameFrame(game, ref unused);
         }
@@ -178,30 +223,40 @@ public static class WindowBench
         {
             for (int i = 0; i < BlockFrames; i++)
             {
-                long start = Stopwatch.GetTimestamp();
+                long start = BenchClock.Now();
                 game.StepFrame(Step);
-                stepTimes.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                stepTimes.Add(BenchClock.MsSince(start));
                 game.DrawFrame(null, ref unused);
-                gameTimes.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                gameTimes.Add(BenchClock.MsSince(start));
                 prepareTimes.Add(game.Renderer.World.LastPrepareMs);
             }
 
             for (int i = 0; i < BlockFrames; i++)
             {
-                long start = Stopwatch.GetTimestamp();
+                long start = BenchClock.Now();
                 replay.DrawFrame();
-                replayTimes.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                replayTimes.Add(BenchClock.MsSince(start));
             }
 
             for (int i = 0; anchor is not null && i < BlockFrames; i++)
             {
-                long start = Stopwatch.GetTimestamp();
+                long start = BenchClock.Now();
                 anchor.DrawFrame();
-                anchorTimes.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                anchorTimes.Add(BenchClock.MsSince(start));
             }
         }
 
         ListLoose(game);
+        if (Environment.GetEnvironmentVariable(ShotsVariable) is { Length: > 0 } folder)
+        {
+            game.StepFrame(Step);
+            game.DrawFrame(Path.Combine(folder, $"{name.Replace(' ', '-')}.png"), ref unused);
+        }
+
+        if (Environment.GetEnvironmentVariable(PartsVariable) == "1")
+        {
+            MeasureParts(replay);
+        }
 
         int draws = recordings.Max(r => r.DrawCount);
         double meanDraws = recordings.Average(r => r.DrawCount);
@@ -210,7 +265,7 @@ public static class WindowBench
         double anchorShare = anchorTimes.Count == 0 ? 0 : gameMedian / Math.Max(anchorMedian, 1e-6);
         bool met = draws <= maxDraws && replayRatio <= MaxReplayRatio && anchorShare <= maxAnchorShare;
         Console.WriteLine(
-            $"{name}: draws {draws} max, {Number(meanDraws)} mean (anchor {anchor?.DrawsPerFrame ?? 0}), ui ops {recordings.Max(r => r.Ui.Count)}"
+            $"{name}: draws {draws} max, {Number(meanDraws)} mean (anchor {anchor?.DrawsPerFrame ?? 0}), ui ops {recordings.Max(r => r.Ui.Count)}, main view triangles {MainViewTriangles(sample)} (anchor {anchor?.MainViewTriangles ?? 0})"
             + $" | game {Number(gameMedian)} / {Number(Percentile(gameTimes, 0.99))} ms"
             + $" | replay {Number(replayMedian)} / {Number(Percentile(replayTimes, 0.99))} ms"
             + $" | anchor {Number(anchorMedian)} / {Number(Percentile(anchorTimes, 0.99))} ms"
@@ -219,6 +274,38 @@ public static class WindowBench
             + (met ? " | ok" : " | MISSED"));
         return met;
     }
+
+    /// <summary>The replay whole and with each part left out, in alternating blocks; prints what each part saves.</summary>
+    private static void MeasureParts(FrameReplay replay)
+    {
+        FrameReplay.Parts[] variants = [FrameReplay.Parts.None, .. Enum.GetValues<FrameReplay.Parts>().Where(p => p != FrameReplay.Parts.None),
+            (FrameReplay.Parts)Enum.GetValues<FrameReplay.Parts>().Sum(p => (int)p)];
+        var times = variants.ToDictionary(v => v, _ => new List<double>());
+        for (int block = 0; block < Blocks; block++)
+        {
+            foreach (var variant in variants)
+            {
+                replay.LeftOut = variant;
+                for (int i = 0; i < BlockFrames; i++)
+                {
+                    long start = BenchClock.Now();
+                    replay.DrawFrame();
+                    times[variant].Add(BenchClock.MsSince(start));
+                }
+            }
+        }
+
+        replay.LeftOut = FrameReplay.Parts.None;
+        double whole = Percentile(times[FrameReplay.Parts.None], 0.5);
+        var parts = variants.Skip(1).Select(v => v == variants[^1]
+            ? $"all left out {Number(Percentile(times[v], 0.5))}"
+            : $"{v.ToString().ToLowerInvariant()} {Number(whole - Percentile(times[v], 0.5))}");
+        Console.WriteLine($"  replay {Number(whole)} ms; each part saves: {string.Join(", ", parts)} ms");
+    }
+
+    /// <summary>Triangles sent in the frame's main view (the first view drawn into the window or its scaled picture).</summary>
+    private static long MainViewTriangles(FrameRecording recording) =>
+        recording.Passes.FirstOrDefault(p => !p.Offscreen)?.Draws.Sum(d => (long)d.Mesh.TriangleCount) ?? 0;
 
     private static void GameFrame(DesktopGame game, ref bool unused)
     {
@@ -282,4 +369,35 @@ public static class WindowBench
     }
 
     private static string Number(double value) => value.ToString("F2", CultureInfo.InvariantCulture);
+}
+
+/// <summary>The bench's clock: the wall clock, or the calling thread's processor time.</summary>
+internal static class BenchClock
+{
+    private const int ThreadProcessorClock = 3;
+
+    public static bool ProcessorTime { get; set; }
+
+    /// <summary>Now, in ticks of the clock in use.</summary>
+    public static long Now()
+    {
+        if (!ProcessorTime)
+        {
+            return Stopwatch.GetTimestamp();
+        }
+
+        return ClockGetTime(ThreadProcessorClock, out var t) == 0 ? (t.Seconds * 1_000_000_000L) + t.Nanoseconds : 0;
+    }
+
+    /// <summary>Milliseconds since <paramref name="start"/> (from <see cref="Now"/>).</summary>
+    public static double MsSince(long start) => ProcessorTime ? (Now() - start) / 1e6 : Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    private readonly struct TimeSpec
+    {
+        public readonly long Seconds;
+        public readonly long Nanoseconds;
+    }
 }

@@ -8,11 +8,30 @@ public readonly record struct RecordedDraw(Raylib_cs.Mesh Mesh, Matrix4x4 Model,
 
 /// <summary>
 /// One view of the world: its matrices and light, whether it went into an off-screen texture (or
-/// is the sun's depth pass), the shadows it used, and its draws.
+/// is the sun's depth pass), the shadows it used, and its draws. A view drawn into the scaled
+/// world picture (<see cref="FrameRecording.ScaledWorld"/>) is <paramref name="Scaled"/>, not off-screen.
 /// </summary>
-public sealed record RecordedPass(ViewMatrices View, LightSetup Light, bool Offscreen, int TargetWidth, int TargetHeight, ShadowMap? DepthInto = null, ShadowMap? Shadows = null)
+public sealed record RecordedPass(ViewMatrices View, LightSetup Light, bool Offscreen, int TargetWidth, int TargetHeight, ShadowMap? DepthInto = null, ShadowMap? Shadows = null, bool Scaled = false)
 {
     public List<RecordedDraw> Draws { get; } = [];
+
+    /// <summary>The particles drawn over this view after its surfaces (the main view's), else null.</summary>
+    public RecordedParticles? Particles { get; set; }
+}
+
+/// <summary>One particle as drawn: its centre, the two half-edges of its quad, its colour.</summary>
+public readonly record struct RecordedQuad(Vector3 Center, Vector3 A, Vector3 B, Color Color);
+
+/// <summary>The particles of one view: soft puffs, then solid chips, each with its texture.</summary>
+public sealed class RecordedParticles
+{
+    public List<RecordedQuad> Soft { get; } = [];
+
+    public List<RecordedQuad> Solid { get; } = [];
+
+    public uint SoftTexture { get; set; }
+
+    public uint SolidTexture { get; set; }
 }
 
 public enum UiOpKind
@@ -49,6 +68,15 @@ public sealed class FrameRecording
     public List<RecordedPass> Passes { get; } = [];
 
     public List<UiOp> Ui { get; } = [];
+
+    /// <summary>
+    /// The framebuffer of the smaller world picture while the frame draws into one (a render scale
+    /// under 1), else 0; the views drawn into it are recorded as <see cref="RecordedPass.Scaled"/>.
+    /// </summary>
+    public uint ScaledWorldFramebuffer { get; set; }
+
+    /// <summary>The smaller world picture's size when the frame drew the world into one and stretched it over the window.</summary>
+    public PixelRect? ScaledWorld { get; set; }
 
     public int DrawCount => Passes.Sum(p => p.Draws.Count);
 }

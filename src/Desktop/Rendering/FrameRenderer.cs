@@ -18,6 +18,8 @@ public sealed class FrameRenderer : IDisposable
     private readonly MinimapView minimap = new();
     private readonly ParticleDrawer particles = new();
     private readonly SceneFade fade = new();
+    private readonly ScaledWorldTarget scaledWorld = new();
+    private readonly float? scaleOverride;
     private readonly List<Camera> extraCameras = [];
     private Scene? lastScene;
     private QualityProfile quality = QualityProfile.Medium;
@@ -35,7 +37,20 @@ public sealed class FrameRenderer : IDisposable
         {
             PlainDrawing = true;
         }
+
+        // A developer switch for measuring: the render scale whatever the quality level says.
+        if (float.TryParse(Environment.GetEnvironmentVariable(RenderScaleVariable), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float forced)
+            && forced > 0f && forced <= 1f)
+        {
+            scaleOverride = forced;
+        }
     }
+
+    /// <summary>Set to a number in (0, 1], the world is drawn at that render scale whatever the quality level.</summary>
+    public const string RenderScaleVariable = "SITEWORK_RENDER_SCALE";
+
+    /// <summary>The share of the window's width and height the world is drawn at (the interface is always drawn at full size).</summary>
+    public float RenderScale => scaleOverride ?? quality.RenderScale;
 
     /// <summary>Set to 1, the window draws the plain way (see <see cref="PlainDrawing"/>).</summary>
     public const string PlainDrawingVariable = "SITEWORK_PLAIN_DRAWING";
@@ -124,6 +139,13 @@ public sealed class FrameRenderer : IDisposable
         var main = contents.MainCamera;
         var full = new PixelRect(0, 0, width, height);
         var skyColor = lighting?.Sky ?? new SceneLighting().Sky;
+        // The world's picture: the window itself, or a smaller one stretched over it afterwards.
+        var scaled = main is null ? null : ScaledWorldTarget.SizeFor(width, height, RenderScale);
+        var picture = scaled ?? full;
+        if (scaled is null)
+        {
+            scaledWorld.Release();
+        }
 
         if (main is null)
         {
@@ -149,14 +171,36 @@ public sealed class FrameRenderer : IDisposable
                 shadows = sunMap;
             }
 
-            Sky.Draw(view, full, skyColor);
+            if (scaled is { } size)
+            {
+                scaledWorld.Begin(size);
+                if (World.Recording is { } recording)
+                {
+                    recording.ScaledWorldFramebuffer = scaledWorld.Framebuffer;
+                    recording.ScaledWorld = size;
+                }
+            }
+
+            Sky.Draw(view, picture, skyColor);
             World.Draw(contents.Renderers, view, light, shadows, maxDistance: quality.ViewDistance);
-            particles.Draw(contents.Emitters, view, light);
+            RecordedParticles? recordedParticles = null;
+            if (World.Recording is { Passes: [.., { DepthInto: null } mainPass] } && contents.Emitters.Count > 0)
+            {
+                mainPass.Particles = recordedParticles = new RecordedParticles();
+            }
+
+            particles.Draw(contents.Emitters, view, light, recordedParticles);
             MainViewDraws = World.LastDrawCount + (particles.LastCount > 0 ? 2 : 0);
         }
 
-        DrawExtraCameras(main, light, skyColor, width, height);
+        DrawExtraCameras(main, light, skyColor, picture);
 
+        if (scaled is not null)
+        {
+            scaledWorld.Present(width, height);
+        }
+
+        DrawInsetFrames(full);
         if (contents.Minimap is { } map)
         {
             minimap.Draw(map, World, contents.Renderers, light, canvasSize, uiScale);
@@ -202,11 +246,13 @@ public sealed class FrameRenderer : IDisposable
     {
         minimap.Dispose();
         particles.Dispose();
+        scaledWorld.Dispose();
         Shadows?.Dispose();
         Shadows = null;
     }
 
-    private void DrawExtraCameras(Camera? main, in LightSetup light, Sitework.Engine.UI.Rgba sky, int width, int height)
+    // Each inset is drawn into the world's picture; its frame goes on afterwards, at the window's own resolution.
+    private void DrawExtraCameras(Camera? main, in LightSetup light, Sitework.Engine.UI.Rgba sky, PixelRect picture)
     {
         extraCameras.Clear();
         foreach (var c in contents.Cameras)
@@ -218,20 +264,10 @@ public sealed class FrameRenderer : IDisposable
             }
         }
 
-        if (extraCameras.Count == 0)
-        {
-            return;
-        }
-
         extraCameras.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
         foreach (var camera in extraCameras)
         {
-            var v = camera.Viewport;
-            var rect = new PixelRect(
-                (int)MathF.Round(Math.Clamp(v.X, 0, 1) * width),
-                (int)MathF.Round(Math.Clamp(v.Y, 0, 1) * height),
-                (int)MathF.Round(Math.Clamp(v.Z, 0, 1) * width),
-                (int)MathF.Round(Math.Clamp(v.W, 0, 1) * height));
+            var rect = InsetRect(camera, picture);
             if (rect.Width < 2 || rect.Height < 2)
             {
                 continue;
@@ -240,14 +276,35 @@ public sealed class FrameRenderer : IDisposable
             Rlgl.DrawRenderBatchActive();
             Raylib.BeginScissorMode(rect.X, rect.Y, rect.Width, rect.Height);
             Raylib.ClearBackground(Sky.Horizon(sky));
-            // GL counts viewport rows from the bottom of the window.
-            Rlgl.Viewport(rect.X, height - rect.Y - rect.Height, rect.Width, rect.Height);
+            // GL counts viewport rows from the bottom of the picture.
+            Rlgl.Viewport(rect.X, picture.Height - rect.Y - rect.Height, rect.Width, rect.Height);
             World.Draw(contents.Renderers, ViewMatrices.Of(camera, rect.Aspect), light);
-            Rlgl.Viewport(0, 0, width, height);
+            Rlgl.Viewport(0, 0, picture.Width, picture.Height);
             Raylib.EndScissorMode();
-            // A thin frame sets the inset view apart from the world around it.
-            Raylib.DrawRectangleLinesEx(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), MathF.Max(2f, MathF.Round(height / 360f)), InsetFrame);
         }
+    }
+
+    private void DrawInsetFrames(PixelRect window)
+    {
+        foreach (var camera in extraCameras)
+        {
+            var rect = InsetRect(camera, window);
+            if (rect.Width >= 2 && rect.Height >= 2)
+            {
+                // A thin frame sets the inset view apart from the world around it.
+                Raylib.DrawRectangleLinesEx(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), MathF.Max(2f, MathF.Round(window.Height / 360f)), InsetFrame);
+            }
+        }
+    }
+
+    private static PixelRect InsetRect(Camera camera, PixelRect into)
+    {
+        var v = camera.Viewport;
+        return new PixelRect(
+            (int)MathF.Round(Math.Clamp(v.X, 0, 1) * into.Width),
+            (int)MathF.Round(Math.Clamp(v.Y, 0, 1) * into.Height),
+            (int)MathF.Round(Math.Clamp(v.Z, 0, 1) * into.Width),
+            (int)MathF.Round(Math.Clamp(v.W, 0, 1) * into.Height));
     }
 }
 

@@ -28,8 +28,11 @@ public sealed class ParticleDrawer : IDisposable
     /// <summary>Particles drawn by the last call.</summary>
     public int LastCount { get; private set; }
 
-    /// <summary>Draws through <paramref name="view"/>; <paramref name="light"/> tints the particles like the lit world around them.</summary>
-    public void Draw(List<ParticleEmitter> emitters, in ViewMatrices view, in LightSetup light)
+    /// <summary>
+    /// Draws through <paramref name="view"/>; <paramref name="light"/> tints the particles like the
+    /// lit world around them. With <paramref name="recording"/>, every quad is also kept there for the replay.
+    /// </summary>
+    public void Draw(List<ParticleEmitter> emitters, in ViewMatrices view, in LightSetup light, RecordedParticles? recording = null)
     {
         LastCount = 0;
         if (emitters.Count == 0)
@@ -48,6 +51,13 @@ public sealed class ParticleDrawer : IDisposable
         foreach (var pass in (ReadOnlySpan<bool>)[false, true])
         {
             Rlgl.SetTexture(pass ? solid.Id : puff.Id);
+            var quads = recording is null ? null : (pass ? recording.Solid : recording.Soft);
+            if (recording is not null)
+            {
+                recording.SoftTexture = puff.Id;
+                recording.SolidTexture = solid.Id;
+            }
+
             Rlgl.Begin(DrawMode.Quads);
             foreach (var emitter in emitters)
             {
@@ -63,11 +73,12 @@ public sealed class ParticleDrawer : IDisposable
                     float size = Lerp(look.StartSize, look.EndSize, t) * 0.5f;
                     var c = look.StartColor;
                     var e = look.EndColor;
-                    Rlgl.Color4ub(
+                    var color = new Color(
                         (byte)(Lerp(c.R, e.R, t) * tint.X),
                         (byte)(Lerp(c.G, e.G, t) * tint.Y),
                         (byte)(Lerp(c.B, e.B, t) * tint.Z),
                         (byte)Lerp(c.A, e.A, t));
+
                     Vector3 a, b;
                     if (look.Flat)
                     {
@@ -83,10 +94,8 @@ public sealed class ParticleDrawer : IDisposable
                         b = ((up * cos) - (right * sin)) * size;
                     }
 
-                    Corner(p.Position - a - b, 0, 1);
-                    Corner(p.Position + a - b, 1, 1);
-                    Corner(p.Position + a + b, 1, 0);
-                    Corner(p.Position - a + b, 0, 0);
+                    Quad(p.Position, a, b, color);
+                    quads?.Add(new RecordedQuad(p.Position, a, b, color));
                     LastCount++;
                 }
             }
@@ -95,16 +104,52 @@ public sealed class ParticleDrawer : IDisposable
             Rlgl.DrawRenderBatchActive();
         }
 
-        Rlgl.SetTexture(0);
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthMask();
-        Raylib.EndMode3D();
+        EndParticles();
     }
 
     public void Dispose()
     {
         Raylib.UnloadTexture(puff);
         Raylib.UnloadTexture(solid);
+    }
+
+    /// <summary>Draws recorded particles again the way <see cref="Draw"/> drew them (the benchmark's replay).</summary>
+    public static void Replay(RecordedParticles recorded, in ViewMatrices view)
+    {
+        SceneRenderer.BeginView(view);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        foreach (var pass in (ReadOnlySpan<bool>)[false, true])
+        {
+            Rlgl.SetTexture(pass ? recorded.SolidTexture : recorded.SoftTexture);
+            Rlgl.Begin(DrawMode.Quads);
+            foreach (var q in pass ? recorded.Solid : recorded.Soft)
+            {
+                Quad(q.Center, q.A, q.B, q.Color);
+            }
+
+            Rlgl.End();
+            Rlgl.DrawRenderBatchActive();
+        }
+
+        EndParticles();
+    }
+
+    private static void EndParticles()
+    {
+        Rlgl.SetTexture(0);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Raylib.EndMode3D();
+    }
+
+    private static void Quad(Vector3 center, Vector3 a, Vector3 b, Color color)
+    {
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Corner(center - a - b, 0, 1);
+        Corner(center + a - b, 1, 1);
+        Corner(center + a + b, 1, 0);
+        Corner(center - a + b, 0, 0);
     }
 
     private static void Corner(Vector3 p, float u, float v)

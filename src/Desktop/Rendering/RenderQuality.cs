@@ -12,11 +12,13 @@ public enum RenderQuality
 /// <summary>
 /// What one quality level draws: the shadow map's size and whether its edges are softened, how
 /// often the minimap's picture is redrawn, whether the window asks for multisampling (only when it
-/// opens), and how far the main view draws.
+/// opens), how far the main view draws, and the render scale: the world drawn into a picture this
+/// share of the window's width and height and stretched over it (the interface always at full size).
 /// </summary>
-public sealed record QualityProfile(RenderQuality Quality, int ShadowMapSize, bool SoftShadows, double MinimapInterval, bool Multisampling, float ViewDistance)
+public sealed record QualityProfile(RenderQuality Quality, int ShadowMapSize, bool SoftShadows, double MinimapInterval, bool Multisampling, float ViewDistance, float RenderScale = 1f)
 {
-    public static readonly QualityProfile Low = new(RenderQuality.Low, 1024, false, 0.25, false, 260f);
+    // A software renderer pays for every pixel it shades: low draws the world at a lower resolution.
+    public static readonly QualityProfile Low = new(RenderQuality.Low, 1024, false, 0.25, false, 260f, RenderScale: 0.5f);
     public static readonly QualityProfile Medium = new(RenderQuality.Medium, 2048, true, 0.1, false, 420f);
     public static readonly QualityProfile High = new(RenderQuality.High, 2048, true, 1.0 / 30.0, true, 600f);
 

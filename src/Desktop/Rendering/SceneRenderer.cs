@@ -172,7 +172,8 @@ public sealed class SceneRenderer : IDisposable
         if (Recording is { } recording)
         {
             uint fbo = Rlgl.GetActiveFramebuffer();
-            pass = new RecordedPass(view, light, fbo != 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight(), Shadows: shadows);
+            bool scaled = fbo != 0 && fbo == recording.ScaledWorldFramebuffer;
+            pass = new RecordedPass(view, light, fbo != 0 && !scaled, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight(), Shadows: shadows, Scaled: scaled);
             recording.Passes.Add(pass);
         }
 

@@ -41,7 +41,26 @@ public class RenderQualityTests
         Assert.True(low.MinimapInterval > medium.MinimapInterval && medium.MinimapInterval > high.MinimapInterval);
         Assert.True(low.ViewDistance < medium.ViewDistance && medium.ViewDistance < high.ViewDistance);
         Assert.False(low.SoftShadows || low.Multisampling);
+        Assert.True(low.RenderScale is >= 0.5f and < 1f, "low draws the world smaller than the window");
+        Assert.Equal(1f, medium.RenderScale);
+        Assert.Equal(1f, high.RenderScale);
     }
+
+    [Theory]
+    [InlineData(1280, 720, 0.6f, 768, 432)]
+    [InlineData(1920, 1080, 0.5f, 960, 540)]
+    [InlineData(1, 1, 0.5f, 1, 1)]
+    [InlineData(640, 360, 0.01f, 64, 36)]
+    public void TheWorldPictureIsTheWindowScaledAndNeverEmpty(int width, int height, float scale, int pictureWidth, int pictureHeight) =>
+        Assert.Equal(new PixelRect(0, 0, pictureWidth, pictureHeight), ScaledWorldTarget.SizeFor(width, height, scale));
+
+    [Theory]
+    [InlineData(1280, 720, 1f)]
+    [InlineData(1280, 720, 1.5f)]
+    [InlineData(1280, 720, float.NaN)]
+    [InlineData(0, 720, 0.5f)]
+    public void AFullScaleOrAnEmptyWindowDrawsStraightIntoTheWindow(int width, int height, float scale) =>
+        Assert.Null(ScaledWorldTarget.SizeFor(width, height, scale));
 
     [Theory]
     [InlineData("low", RenderQuality.Low)]

@@ -27,15 +27,17 @@ public sealed class MergedDrawingPictureTests : IDisposable
         }
     }
 
+    // Low quality draws the world into a smaller picture stretched over the window: both ways alike.
     [SkippableTheory]
-    [InlineData(4)]
-    [InlineData(16)]
-    [InlineData(30)]
-    public void ALevelLooksTheSameMergedAsDrawnPartByPart(int level)
+    [InlineData(4, "medium")]
+    [InlineData(16, "medium")]
+    [InlineData(30, "medium")]
+    [InlineData(16, "low")]
+    public void ALevelLooksTheSameMergedAsDrawnPartByPart(int level, string quality)
     {
         screen = VirtualScreen.Start();
-        var merged = Shoot(screen, level, plain: false);
-        var plain = Shoot(screen, level, plain: true);
+        var merged = Shoot(screen, level, quality, plain: false);
+        var plain = Shoot(screen, level, quality, plain: true);
 
         var (changed, meanDifference) = Compare(merged, plain);
         // Both runs show the same moment of the game, so only the way of drawing differs.
@@ -43,13 +45,13 @@ public sealed class MergedDrawingPictureTests : IDisposable
         Assert.True(meanDifference < 0.25, $"level {level}: the pictures differ by {meanDifference:0.00} levels a channel on average");
     }
 
-    private string Shoot(VirtualScreen on, int level, bool plain)
+    private string Shoot(VirtualScreen on, int level, string quality, bool plain)
     {
-        var name = $"level-{level}-{(plain ? "plain" : "merged")}";
+        var name = $"level-{level}-{quality}-{(plain ? "plain" : "merged")}";
         var shot = Path.Combine(folder, name + ".png");
         var data = Directory.CreateDirectory(Path.Combine(folder, name)).FullName;
         // Long enough for still scenery to be merged (after 30 still frames).
-        string[] args = ["--level", $"{level}", "--frames", "60", "--screenshot", shot, "--windowed", "--screensize", "1280x720", "--no-audio", "--quality", "medium"];
+        string[] args = ["--level", $"{level}", "--frames", "60", "--screenshot", shot, "--windowed", "--screensize", "1280x720", "--no-audio", "--quality", quality];
         var (status, output) = on.RunGame(args, data, GameTimeout, new Dictionary<string, string> { ["SITEWORK_PLAIN_DRAWING"] = plain ? "1" : "0", ["SITEWORK_FIXED_STEP"] = "1" });
         Assert.True(status == 0 && File.Exists(shot), $"level {level} ended with {status} and no screenshot:\n{output}");
         return shot;
@@ -63,6 +65,8 @@ public sealed class MergedDrawingPictureTests : IDisposable
         try
         {
             Assert.True(first.Width == second.Width && first.Height == second.Height, "the two screenshots differ in size");
+            // A screenshot is the window's final picture, whatever size the world was drawn at.
+            Assert.True(first.Width == 1280 && first.Height == 720, $"the screenshot is {first.Width}x{first.Height}, not the window's 1280x720");
             var ca = Raylib.LoadImageColors(first);
             var cb = Raylib.LoadImageColors(second);
             long sum = 0;

@@ -122,6 +122,8 @@ public static class SettingsPanel
         Toggle(page, view, 0, "Fullscreen", "Fullscreen (F11)", () => display().Fullscreen, v => display().Fullscreen = v);
         Toggle(page, view, 1, "Vsync", "Vertical sync", () => display().Vsync, v => display().Vsync = v);
         Choice(page, view, 2, "Quality", "Quality", Enum.GetValues<QualityLevel>(), () => display().Quality, v => display().Quality = v, q => q.ToString());
+        UiKit.Text(page, "QualityNote", UiPlace.At(0, 0, 746, RowY(2), 330, 52),
+            "Low draws the 3D world at a lower resolution for speed; text and buttons stay sharp.", 15, UiPalette.TextMuted, TextAlign.Left);
         Stepper(page, view, 3, "UiScale", "Text size", DisplaySettings.MinUiScale, DisplaySettings.MaxUiScale, 10,
             () => display().UiScale, v => display().UiScale = v, Percent);
         Choice(page, view, 4, "FrameRateCap", "Frame-rate cap", DisplaySettings.FrameRateCaps, () => display().FrameRateCap, v => display().FrameRateCap = v,
