@@ -29,6 +29,8 @@ public class FollowCamera : Component
     private float shakeLeft;
     private float shakeStrength;
     private float shakeTime;
+    private float lastHeading;
+    private float turnShare;
 
     public SceneObject? Target { get; set; }
 
@@ -46,6 +48,15 @@ public class FollowCamera : Component
 
     /// <summary>How quickly the camera catches up with its target (higher is tighter).</summary>
     public float Follow { get; set; } = 4f;
+
+    /// <summary>
+    /// How much tighter the camera follows while the target turns hard (at <see cref="HardTurnRate"/>
+    /// or more): 1 doubles <see cref="Follow"/>, so the heading stays readable in tight turns.
+    /// </summary>
+    public float TurnCatchUp { get; set; } = 1.2f;
+
+    /// <summary>Turning speed of the target, degrees per second, that counts as a hard turn.</summary>
+    public float HardTurnRate { get; set; } = 50f;
 
     /// <summary>Degrees of orbit per pixel of pointer drag.</summary>
     public float DragDegreesPerPixel { get; set; } = 0.3f;
@@ -178,6 +189,7 @@ public class FollowCamera : Component
         var look = target.Position + (SpatialMath.Up * view.LookHeight);
         var forward = target.Forward;
         float heading = MathF.Atan2(-forward.X, -forward.Z);
+        FollowTurning(heading, dt);
         float yaw = heading + (orbitYaw * SpatialMath.DegToRad);
         float pitch = MathF.Atan2(view.Height - view.LookHeight, view.Distance) + (orbitPitch * SpatialMath.DegToRad);
         pitch = Math.Clamp(pitch, -0.2f, 1.4f);
@@ -195,7 +207,7 @@ public class FollowCamera : Component
         else
         {
             // Frame-rate independent easing; no easing while time stands still.
-            float blend = 1f - MathF.Exp(-Follow * dt);
+            float blend = 1f - MathF.Exp(-Follow * (1f + (TurnCatchUp * turnShare)) * dt);
             position = Vector3.Lerp(Transform.Position - ShakeOffset, wanted, blend);
             smoothedLook = Vector3.Lerp(smoothedLook, look, 1f - MathF.Exp(-Follow * 2.5f * dt));
         }
@@ -209,6 +221,28 @@ public class FollowCamera : Component
         {
             Transform.Rotation = LookRotation(Vector3.Normalize(direction));
         }
+    }
+
+    // How hard the target turns, 0 to 1, itself eased so the tighter follow fades in and out
+    // over a few tenths of a second instead of snapping when the wheel is flicked.
+    private void FollowTurning(float heading, float dt)
+    {
+        if (!placed)
+        {
+            lastHeading = heading;
+            turnShare = 0f;
+            return;
+        }
+
+        if (dt <= 0f)
+        {
+            return;
+        }
+
+        float turned = SpatialMath.WrapDegrees(((heading - lastHeading) * SpatialMath.RadToDeg) + 180f) - 180f;
+        lastHeading = heading;
+        float hard = Math.Clamp(MathF.Abs(turned) / dt / MathF.Max(1f, HardTurnRate), 0f, 1f);
+        turnShare += (hard - turnShare) * (1f - MathF.Exp(-5f * dt));
     }
 
     // A decaying wobble on fixed frequencies: the same blow always shakes the same way.

@@ -17,7 +17,9 @@ namespace Sitework.Engine.Vehicles;
 public class Vehicle : Component
 {
     private const float Gravity = 9.81f;
-    private const float HoldSpeed = 0.3f;
+    // Below this rolling speed a vehicle with the gas and brake let go is held still (also on a slope).
+    // Kept low so that the last of a gentle coast is not cut off with a jolt.
+    private const float HoldSpeed = 0.15f;
     private const float SafePoseInterval = 0.5f;
 
     private RayHit[] hits = [];
@@ -374,7 +376,7 @@ public class Vehicle : Component
             }
             else if (throttle == 0f)
             {
-                float decel = ControlsEnabled ? Tuning.EngineBraking : Tuning.RollingResistance * 2.5f;
+                float decel = ControlsEnabled ? Tuning.CoastingDeceleration(rolling) : Tuning.RollingResistance * 2.5f;
                 alongImpulse = -MathF.Sign(rolling) * MathF.Min(share * MathF.Abs(rolling), share * decel * dt);
             }
 

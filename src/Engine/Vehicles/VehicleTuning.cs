@@ -56,11 +56,22 @@ public sealed record VehicleTuning
     public float RollingResistance { get; init; } = 0.8f;
 
     /// <summary>
-    /// Deceleration of the driven vehicle once the gas is let go, metres per second squared: the
-    /// engine holds it back, so a truck at 10 m/s stops within about 6 m and a bay is not overshot.
-    /// Heavier machines get a little less.
+    /// Deceleration of the driven vehicle rolling at a crawl with the gas let go, metres per second
+    /// squared: from walking pace it rolls on about two metres before it stops, so a short tap on
+    /// the gas moves it a little and it does not stop dead.
     /// </summary>
-    public float EngineBraking { get; init; } = 8.5f;
+    public float CoastDeceleration { get; init; } = 0.25f;
+
+    /// <summary>
+    /// How much harder the engine holds the vehicle back the faster it rolls with the gas let go:
+    /// metres per second squared of extra deceleration per metre per second of speed. A truck let
+    /// go at 10 m/s coasts about 30 m; the brake is for stopping at a mark. Heavier machines get a
+    /// little less.
+    /// </summary>
+    public float EngineDrag { get; init; } = 0.25f;
+
+    /// <summary>Deceleration with the gas let go at the given speed (metres per second).</summary>
+    public float CoastingDeceleration(float speed) => CoastDeceleration + (EngineDrag * MathF.Abs(speed));
 
     public DriveKind Drive { get; init; } = DriveKind.Wheels;
 

@@ -11,7 +11,9 @@ namespace Sitework.Game.Gameplay;
 /// Works the tower crane from the on-screen buttons. A selector picks the hook, the extending arm
 /// or the rotating base and shows that part's arrows; while an arrow is held the part moves every
 /// frame towards the end of its range for that direction, ever more slowly as it nears it, and
-/// stays where it is when the arrow is let go. Opens the crane tutorial in level 4 the first time.
+/// stays where it is when the arrow is let go. With <see cref="easeInSeconds"/> and
+/// <see cref="easeOutSeconds"/> set, a held arrow builds up to full speed and a released one lets the
+/// part run out briefly, so that short taps nudge it and long holds still travel. Opens the crane tutorial in level 4 the first time.
 /// </summary>
 public sealed class Crane_Controller : Component
 {
@@ -36,7 +38,14 @@ public sealed class Crane_Controller : Component
     public bool rotate_base;
     public SceneObject? tutorial_screen;
 
+    /// <summary>Time from pressing an arrow to full speed; 0 starts at full speed at once.</summary>
+    public float easeInSeconds;
+
+    /// <summary>Time the part runs on, slowing down, after the arrow is let go; 0 stops it at once.</summary>
+    public float easeOutSeconds;
+
     private SetupReport? report;
+    private readonly ArrowEase ease = new();
 
     private SetupReport Report => report ??= new SetupReport(this);
 
@@ -48,6 +57,7 @@ public sealed class Crane_Controller : Component
             move_hook = x == 0;
             extend_arm = x == 1;
             rotate_base = x == 2;
+            ease.Reset();
         }
 
         ArrowGroups.ShowOnly(controller_button_types_Arrows, x, Report, nameof(controller_button_types_Arrows));
@@ -79,14 +89,14 @@ public sealed class Crane_Controller : Component
     /// <summary>One frame's turn of the base towards the end of its range.</summary>
     public void Rotate_Base()
     {
-        if (!ArmRanges.TryPickEnd(Positive_axis, Negative_axis, Base_Rotation_Range_positive, Base_Rotation_Range_negative, out var end)
+        if (!ArmRanges.TryPickEnd(ease.Positive, ease.Moving, Base_Rotation_Range_positive, Base_Rotation_Range_negative, out var end)
             || !Report.Has(Rotating_Base, nameof(Rotating_Base)))
         {
             return;
         }
 
         var pose = Rotating_Base!.Transform;
-        pose.LocalRotation = SpatialMath.Nlerp(pose.LocalRotation, SpatialMath.FromEuler(end), Clock.FrameTime * (turningRate * 0.5f));
+        pose.LocalRotation = SpatialMath.Nlerp(pose.LocalRotation, SpatialMath.FromEuler(end), Clock.FrameTime * (turningRate * 0.5f) * ease.Share);
     }
 
     protected override void OnStart()
@@ -100,6 +110,7 @@ public sealed class Crane_Controller : Component
 
     protected override void OnFrame()
     {
+        ease.Step(Positive_axis, Negative_axis, Clock.FrameTime, easeInSeconds, easeOutSeconds);
         if (move_hook)
         {
             Movehook();
@@ -128,13 +139,13 @@ public sealed class Crane_Controller : Component
 
     private void MovePosition(SceneObject? part, string field, Vector3 positiveEnd, Vector3 negativeEnd)
     {
-        if (!ArmRanges.TryPickEnd(Positive_axis, Negative_axis, positiveEnd, negativeEnd, out var end) || !Report.Has(part, field))
+        if (!ArmRanges.TryPickEnd(ease.Positive, ease.Moving, positiveEnd, negativeEnd, out var end) || !Report.Has(part, field))
         {
             return;
         }
 
         var pose = part!.Transform;
-        pose.LocalPosition = SpatialMath.Slerp(pose.LocalPosition, end, Clock.FrameTime * (turningRate * 0.5f));
+        pose.LocalPosition = SpatialMath.Slerp(pose.LocalPosition, end, Clock.FrameTime * (turningRate * 0.5f) * ease.Share);
     }
 }
 
@@ -145,6 +156,55 @@ internal static class ArmRanges
     {
         end = positive ? positiveEnd : negativeEnd;
         return positive || negative;
+    }
+}
+
+/// <summary>
+/// How hard a held arrow drives its part, from 0 to 1: it builds up while an arrow is held and dies
+/// away once both are let go, the part running on in the last direction meanwhile. The share follows
+/// a smooth curve, so the part starts and stops without a jolt.
+/// </summary>
+internal sealed class ArrowEase
+{
+    private float drive;
+
+    /// <summary>Whether the part moves this frame (an arrow held, or still running out).</summary>
+    public bool Moving { get; private set; }
+
+    /// <summary>The direction it moves: the right arrow wins over the left.</summary>
+    public bool Positive { get; private set; }
+
+    /// <summary>Share of full speed this frame.</summary>
+    public float Share { get; private set; }
+
+    public void Step(bool positive, bool negative, float dt, float easeIn, float easeOut)
+    {
+        bool held = positive || negative;
+        if (held)
+        {
+            if (drive > 0f && Positive != positive)
+            {
+                // Turning round: build up again from a standstill.
+                drive = 0f;
+            }
+
+            Positive = positive;
+            drive = easeIn > 0f ? MathF.Min(1f, drive + (dt / easeIn)) : 1f;
+        }
+        else
+        {
+            drive = easeOut > 0f ? MathF.Max(0f, drive - (dt / easeOut)) : 0f;
+        }
+
+        Moving = held || drive > 0f;
+        Share = drive * drive * (3f - (2f * drive));
+    }
+
+    public void Reset()
+    {
+        drive = 0f;
+        Moving = false;
+        Share = 0f;
     }
 }
 

@@ -51,12 +51,15 @@ public sealed class ConstructionRigTests : ConstructionTestBase
         Assert.True(crane.Panel.Arrows[1].Group.Active);
 
         scene.Input.SetKey(Key.E, true);
-        scene.Host.Run(0.5f);
-        float moved = trolley.LocalPosition.Length();
-        Assert.True(moved > start + 2f, $"the trolley ran out from {start} only to {moved}");
+        scene.Host.Run(0.8f);
+        Assert.True(trolley.LocalPosition.Length() > start + 2f, $"the trolley ran out from {start} only to {trolley.LocalPosition.Length()}");
         scene.Input.SetKey(Key.E, false);
+
+        // Let go, it runs out over a fifth of a second and then stays.
+        scene.Host.Run(0.3f);
+        float moved = trolley.LocalPosition.Length();
         scene.Host.Run(0.5f);
-        Assert.Equal(moved, trolley.LocalPosition.Length(), 0.2f);
+        Assert.Equal(moved, trolley.LocalPosition.Length(), 0.01f);
 
         scene.Input.SetKey(Key.Q, true);
         scene.Host.Run(6f);

@@ -109,6 +109,64 @@ public sealed class CraneControllerTests : ConstructionTestBase
         AssertNear(HookStart, hook.Transform.LocalPosition);
     }
 
+    private float BaseTurn() => SpatialMath.Angle(Quaternion.Identity, turntable.Transform.LocalRotation);
+
+    private GameHost StartEased()
+    {
+        var host = Start();
+        crane.turningRate = 2f;
+        crane.easeInSeconds = 0.5f;
+        crane.easeOutSeconds = 0.2f;
+        crane.Control__type_selected(2);
+        return host;
+    }
+
+    [Theory]
+    // held for so long, the base turns between so many degrees (of the 80 to the end)
+    [InlineData(0.1f, 0.05f, 1.5f)] // a tap nudges it by well under the 7.6 degrees it jumped at full speed
+    [InlineData(0.9f, 30f, 44f)] // under the 47 degrees a full-speed start gave
+    [InlineData(3f, 70f, 78f)] // a long hold still gets most of the way
+    public void EasedArrowsNudgeTheBaseOnATapAndStillSwingItOnAHold(float held, float atLeast, float atMost)
+    {
+        var host = StartEased();
+        crane.Right_Arrow_Pressed();
+        host.Run(held);
+        crane.Right_Arrow_Released();
+        host.Run(1f);
+        Assert.InRange(BaseTurn(), atLeast, atMost);
+    }
+
+    [Fact]
+    public void EasedArrowsBuildUpSpeedAndRunOutBrieflyAfterRelease()
+    {
+        var host = StartEased();
+        crane.Right_Arrow_Pressed();
+        host.Run(0.1f);
+        float first = BaseTurn();
+        host.Run(0.4f);
+        float before = BaseTurn();
+        host.Run(0.1f);
+        Assert.True(BaseTurn() - before > 4f * first, $"the first tenth of a second turns {first:0.00} deg, one at speed {BaseTurn() - before:0.00} deg");
+
+        crane.Right_Arrow_Released();
+        float released = BaseTurn();
+        host.Run(0.3f);
+        float stopped = BaseTurn();
+        Assert.InRange(stopped - released, 0.5f, 5f);
+        host.Run(1f);
+        Assert.Equal(stopped, BaseTurn(), 0.001f);
+
+        // Picking another part stops the run-out at once: the new part must not inherit it.
+        crane.Right_Arrow_Pressed();
+        host.Run(1f);
+        crane.Right_Arrow_Released();
+        crane.Control__type_selected(0);
+        var turned = turntable.Transform.LocalRotation;
+        host.Run(0.5f);
+        Assert.Equal(turned, turntable.Transform.LocalRotation);
+        AssertNear(HookStart, hook.Transform.LocalPosition);
+    }
+
     [Fact]
     public void SelectingAnotherPartWhileHoldingMovesOnlyTheNewPart()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sitework.Engine.Input;
+using Sitework.Engine.Mathematics;
 using Sitework.Engine.Physics;
 using Sitework.Engine.Scenes;
 using Sitework.Engine.Vehicles;
@@ -122,6 +123,67 @@ public class FollowCameraTests
         }
 
         Assert.True(truck.ForwardSpeed < -2f, "the truck reversed");
+    }
+
+    /// <summary>
+    /// Drives a bare target straight for a second, then round a tight circle (90 degrees a second),
+    /// and returns how far, in degrees, the camera's line of sight lags behind the target's heading
+    /// at the end, and the largest frame-to-frame change in how fast the camera swings round.
+    /// </summary>
+    private static (float Lag, float Jerk) TightTurn(float catchUp)
+    {
+        SceneObject target = null!;
+        FollowCamera cam = null!;
+        var (host, _) = PhysicsFixture.Yard(s =>
+        {
+            target = s.Create("target");
+            cam = s.Create("camera").Add<FollowCamera>(c =>
+            {
+                c.Target = target;
+                c.TurnCatchUp = catchUp;
+            });
+        });
+
+        float Bearing()
+        {
+            var sight = target.Transform.Position - cam.Transform.Position;
+            return MathF.Atan2(-sight.X, -sight.Z) * SpatialMath.RadToDeg;
+        }
+
+        float heading = 0f, lastBearing = 0f, lastSwing = 0f, jerk = 0f;
+        for (int i = 0; i < 180; i++)
+        {
+            if (i >= 60)
+            {
+                heading += 90f / 60f;
+            }
+
+            var t = target.Transform;
+            t.LocalRotation = SpatialMath.FromEuler(0, heading, 0);
+            t.LocalPosition += t.Forward * (4f / 60f);
+            host.Step(1f / 60f);
+            float bearing = Bearing();
+            float swing = SpatialMath.WrapDegrees(bearing - lastBearing + 180f) - 180f;
+            if (i > 2)
+            {
+                jerk = MathF.Max(jerk, MathF.Abs(swing - lastSwing));
+            }
+
+            (lastBearing, lastSwing) = (bearing, swing);
+        }
+
+        var forward = target.Transform.Forward;
+        float lag = SpatialMath.WrapDegrees(Bearing() - (MathF.Atan2(-forward.X, -forward.Z) * SpatialMath.RadToDeg) + 180f) - 180f;
+        return (MathF.Abs(lag), jerk);
+    }
+
+    [Fact]
+    public void InATightTurnTheCameraFollowsTheHeadingCloserWithoutJerking()
+    {
+        var (steadyLag, steadyJerk) = TightTurn(catchUp: 0f);
+        var (lag, jerk) = TightTurn(catchUp: new FollowCamera().TurnCatchUp);
+        Assert.True(lag < steadyLag * 0.75f, $"it lags {lag:0.0} deg behind the heading, {steadyLag:0.0} deg without the catch-up");
+        Assert.True(jerk < MathF.Max(0.5f, steadyJerk * 1.5f), $"its swing changes by up to {jerk:0.00} deg a frame ({steadyJerk:0.00} without the catch-up)");
     }
 
     [Fact]

@@ -59,27 +59,39 @@ public class VehicleModelTests
         Assert.True(Vector3.Dot(v.Transform.Forward, ahead) < 0.9f, "it turned");
     }
 
-    /// <summary>Trucks stop within about 6 m once the gas is let go at 10 m/s; heavier machines a little longer, none coasts on.</summary>
+    /// <summary>
+    /// Let go at 10 m/s, a machine coasts on (it used to stop dead within 6 m, so taps on the gas
+    /// barely moved it) and still comes to rest by itself; the brake stops it within a bay's length.
+    /// </summary>
     [Theory]
-    [InlineData("transport truck", 6.3f)]
-    [InlineData("cement truck", 6.3f)]
-    [InlineData("dump truck", 7f)]
-    [InlineData("Wheel Loader", 6.3f)]
-    [InlineData("Heavy Loader", 7f)]
-    [InlineData("Demolition Rig", 7.5f)]
-    public void LettingGoOfTheGasStopsTheVehicleWithinAShortDistance(string name, float metres)
+    [InlineData("transport truck", 8f)]
+    [InlineData("cement truck", 8f)]
+    [InlineData("dump truck", 8f)]
+    [InlineData("Wheel Loader", 8f)]
+    [InlineData("Heavy Loader", 9f)]
+    [InlineData("Demolition Rig", 9f)]
+    public void LettingGoOfTheGasCoastsOnAndTheBrakeStopsTheVehicleWithinAShortDistance(string name, float braked)
+    {
+        Assert.InRange(RollOnFrom10(name, stopKey: null), 15f, 45f);
+        Assert.InRange(RollOnFrom10(name, Key.S), 2f, braked);
+    }
+
+    private static float RollOnFrom10(string name, Key? stopKey)
     {
         Vehicle v = null!;
-        var (host, _) = Yard(s => v = BuilderOf(name)(s, name, new Vector3(0, 0, 30), 0f).Get<Vehicle>()!);
+        var (host, _) = Yard(s => v = BuilderOf(name)(s, name, new Vector3(0, 0, 60), 0f).Get<Vehicle>()!);
         host.Run(1f);
         host.Input.SetKey(Key.W, true);
         Assert.True(host.RunUntil(() => MathF.Abs(v.ForwardSpeed) >= 10f, 60 * 15), $"{name} never reached 10 m/s");
         host.Input.SetKey(Key.W, false);
-        var released = v.Transform.Position;
-        Assert.True(host.RunUntil(() => MathF.Abs(v.ForwardSpeed) < 0.05f, 60 * 10), $"{name} still rolls after 10 s");
+        if (stopKey is { } key)
+        {
+            host.Input.SetKey(key, true);
+        }
 
-        float rolled = Vector3.Distance(v.Transform.Position with { Y = 0 }, released with { Y = 0 });
-        Assert.InRange(rolled, 2f, metres);
+        var released = v.Transform.Position;
+        Assert.True(host.RunUntil(() => MathF.Abs(v.ForwardSpeed) < 0.05f, 60 * 30), $"{name} still rolls after 30 s");
+        return Vector3.Distance(v.Transform.Position with { Y = 0 }, released with { Y = 0 });
     }
 
     /// <summary>

@@ -115,6 +115,71 @@ public class VehicleTests
         Assert.True(v.ForwardSpeed < -1f, "it reverses once stopped");
     }
 
+    /// <summary>Drives ahead until the given speed, lets go of the gas and measures how far it rolls on.</summary>
+    private static (float Distance, float Seconds) RollOnFrom(GameHost host, Vehicle v, float speed, Key? stopKey)
+    {
+        host.Input.SetKey(Key.W, true);
+        for (int i = 0; i < 600 && v.ForwardSpeed < speed; i++)
+        {
+            host.Step(1f / 60f);
+        }
+
+        host.Input.SetKey(Key.W, false);
+        if (stopKey is { } key)
+        {
+            host.Input.SetKey(key, true);
+        }
+
+        var start = v.Transform.Position;
+        int steps = 0;
+        while (v.ForwardSpeed > 0.05f && steps < 3600)
+        {
+            host.Step(1f / 60f);
+            steps++;
+        }
+
+        return (Vector3.Distance(start, v.Transform.Position), steps / 60f);
+    }
+
+    [Theory]
+    [InlineData(1.4f, null, 1.2f, 4f)]
+    [InlineData(8f, null, 15f, 40f)]
+    [InlineData(8f, Key.S, 0.5f, 6f)]
+    [InlineData(8f, Key.Space, 0.5f, 6f)]
+    public void LettingGoOfTheGasCoastsOnWhileTheBrakesStopFirmly(float speed, Key? stopKey, float atLeast, float atMost)
+    {
+        Vehicle v = null!;
+        var (host, _) = Yard(s => v = Make(s, DriveKind.Wheels));
+        host.Run(0.5f);
+        var (distance, seconds) = RollOnFrom(host, v, speed, stopKey);
+        Assert.InRange(distance, atLeast, atMost);
+        Assert.True(seconds < 59f, $"it came to rest ({v.ForwardSpeed:0.00} m/s left)");
+        host.Input.SetKey(Key.S, false);
+        host.Input.SetKey(Key.Space, false);
+
+        // Standing still with nothing pressed it stays put.
+        var parked = v.Transform.Position;
+        host.Run(2f);
+        Assert.True(Vector3.Distance(parked, v.Transform.Position) < 0.05f, "and it stays where it stopped");
+    }
+
+    [Fact]
+    public void AShortTapOnTheGasMovesTheVehicleOnAFewSteps()
+    {
+        Vehicle v = null!;
+        var (host, _) = Yard(s => v = Make(s, DriveKind.Wheels));
+        host.Run(0.5f);
+        var start = v.Transform.Position;
+        host.Input.SetKey(Key.W, true);
+        host.Run(0.3f);
+        host.Input.SetKey(Key.W, false);
+        float underGas = Vector3.Distance(start, v.Transform.Position);
+        host.Run(4f);
+        float total = Vector3.Distance(start, v.Transform.Position);
+        Assert.True(total > 2f * underGas && total > 0.4f, $"a tap moved it {total:0.00} m, {underGas:0.00} m of that under gas");
+        Assert.True(MathF.Abs(v.ForwardSpeed) < 0.05f, "and it has stopped again");
+    }
+
     [Fact]
     public void TheHandBrakeStopsTheVehicleAndHoldsIt()
     {

@@ -71,6 +71,14 @@ public sealed class ConstructionRig
     /// <summary>The crane moves at a steady, controllable pace: the remaining way shrinks by 1/s of it each second.</summary>
     public const float CraneRate = 2f;
 
+    /// <summary>
+    /// The crane's parts build up to full speed over half a second and run out over a fifth of one:
+    /// a tap on an arrow nudges the jib a degree or two for fine positioning, a long hold still swings it.
+    /// </summary>
+    public const float CraneEaseIn = 0.5f;
+
+    public const float CraneEaseOut = 0.2f;
+
     public static readonly Vector3 BucketCurled = new(75f, 0, 0);
     public static readonly Vector3 BucketOpen = new(-50f, 0, 0);
     public static readonly Vector3 ArmDown = new(-24f, 0, 0);
@@ -280,6 +288,8 @@ public sealed class ConstructionRig
             c.Base_Rotation_Range_positive = CraneTurnRight;
             c.Base_Rotation_Range_negative = CraneTurnLeft;
             c.turningRate = CraneRate;
+            c.easeInSeconds = CraneEaseIn;
+            c.easeOutSeconds = CraneEaseOut;
             c.controller_button_types_Arrows = [.. panel.Arrows.Select(a => a.Group)];
             c.tutorial_screen = tutorialScreen;
         });
