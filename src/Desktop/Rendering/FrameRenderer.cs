@@ -27,6 +27,11 @@ public sealed class FrameRenderer : IDisposable
     private long lastFrameStamp;
     private ShadowMap? lastShadowMap;
     private Matrix4x4 lastSunView;
+    private int framesSinceShadow;
+    private bool turnedSinceShadow;
+
+    /// <summary>Frames between shadow redraws while only parts spinning in place change it.</summary>
+    public const int TurnedShadowInterval = 4;
 
     public FrameRenderer(SceneRenderer world, UiRenderer ui)
     {
@@ -159,13 +164,21 @@ public sealed class FrameRenderer : IDisposable
             {
                 var sunView = ShadowMap.SunView(view, light.SunDirection, sunMap.Size);
                 // The map keeps its picture while the sun's view stays on its texel grid and nothing
-                // in it moves: most frames of a level only look at it.
-                if (PlainDrawing || sunMap != lastShadowMap || sunView.ViewProjection != lastSunView || World.Batches.ShadowsChangedIn(Frustum.From(sunView.ViewProjection)))
+                // in it moves: most frames of a level only look at it. Parts that only spin in place
+                // (a mixer drum) cast nearly the same shadow each frame, so they are followed at a
+                // lower rate.
+                var sunFrustum = Frustum.From(sunView.ViewProjection);
+                turnedSinceShadow |= World.Batches.TurnedIn(sunFrustum);
+                framesSinceShadow++;
+                if (PlainDrawing || sunMap != lastShadowMap || sunView.ViewProjection != lastSunView || World.Batches.ShadowsChangedIn(sunFrustum)
+                    || (turnedSinceShadow && framesSinceShadow >= TurnedShadowInterval))
                 {
                     World.DrawShadowCasters(contents.Renderers, sunView, sunMap);
                     lastShadowMap = sunMap;
                     lastSunView = sunView.ViewProjection;
                     ShadowRedraws++;
+                    framesSinceShadow = 0;
+                    turnedSinceShadow = false;
                 }
 
                 shadows = sunMap;

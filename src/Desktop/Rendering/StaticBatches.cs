@@ -47,6 +47,12 @@ public sealed class StaticBatches : IDisposable
     /// <summary>Where the shadow casters that moved or appeared this frame are (world centre and radius).</summary>
     public List<(Vector3 Center, float Radius)> MovedCasters { get; } = [];
 
+    /// <summary>
+    /// Casters that only turned about their own centre this frame (a mixer drum, a rotor): their
+    /// shadow barely changes from frame to frame, so the shadow map may follow them at a lower rate.
+    /// </summary>
+    public List<(Vector3 Center, float Radius)> TurnedCasters { get; } = [];
+
     public int BatchCount => batches.Count;
 
     public int MergedCount { get; private set; }
@@ -61,6 +67,7 @@ public sealed class StaticBatches : IDisposable
     {
         frame++;
         MovedCasters.Clear();
+        TurnedCasters.Clear();
         int casters = 0;
         castersRebuilt = false;
         foreach (var r in renderers)
@@ -80,9 +87,9 @@ public sealed class StaticBatches : IDisposable
             int look = LookOf(r);
             if (!tracked.TryGetValue(r, out var t))
             {
-                t = new Tracked { Model = model, Look = look };
+                t = new Tracked { Model = model, Look = look, ShadowLook = ShadowLookOf(r) };
                 tracked[r] = t;
-                NoteMoved(r, set, model);
+                NoteMoved(r, set, model, turnedOnly: false);
             }
 
             var anchor = AnchorOf(r, t);
@@ -105,9 +112,16 @@ public sealed class StaticBatches : IDisposable
             }
             else
             {
+                // A new texture offset (a scrolling belt) or colour leaves the shadow as it was.
+                int shadowLook = ShadowLookOf(r);
+                if (shadowLook != t.ShadowLook || !Near(model, t.Model))
+                {
+                    NoteMoved(r, set, model, turnedOnly: shadowLook == t.ShadowLook && SamePlace(model, t.Model));
+                }
+
                 t.Model = model;
+                t.ShadowLook = shadowLook;
                 t.Still = 0;
-                NoteMoved(r, set, model);
             }
 
             t.StillOnAnchor = stillOnAnchor ? t.StillOnAnchor + 1 : 0;
@@ -165,14 +179,14 @@ public sealed class StaticBatches : IDisposable
     /// Whether the sun's shadows inside <paramref name="sunView"/> can have changed in the last update:
     /// a caster in it moved or appeared, one went away, or a merged mesh that casts was baked again.
     /// </summary>
-    public bool ShadowsChangedIn(in Frustum sunView)
-    {
-        if (castersRebuilt)
-        {
-            return true;
-        }
+    public bool ShadowsChangedIn(in Frustum sunView) => castersRebuilt || AnyIn(MovedCasters, sunView);
 
-        foreach (var (center, radius) in MovedCasters)
+    /// <summary>Whether a caster inside <paramref name="sunView"/> turned in place in the last update (see <see cref="TurnedCasters"/>).</summary>
+    public bool TurnedIn(in Frustum sunView) => AnyIn(TurnedCasters, sunView);
+
+    private static bool AnyIn(List<(Vector3 Center, float Radius)> casters, in Frustum sunView)
+    {
+        foreach (var (center, radius) in casters)
         {
             if (sunView.Touches(center, radius))
             {
@@ -354,7 +368,7 @@ public sealed class StaticBatches : IDisposable
 
     private static readonly EngineMaterial DefaultMaterial = new();
 
-    private void NoteMoved(Renderer r, MeshSet set, in Matrix4x4 model)
+    private void NoteMoved(Renderer r, MeshSet set, in Matrix4x4 model, bool turnedOnly)
     {
         if (!r.CastsShadow)
         {
@@ -362,7 +376,28 @@ public sealed class StaticBatches : IDisposable
         }
 
         var size = SceneRenderer.ScaleOf(model);
-        MovedCasters.Add((model.Translation, set.Radius * MathF.Max(size.X, MathF.Max(size.Y, size.Z))));
+        (turnedOnly ? TurnedCasters : MovedCasters).Add((model.Translation, set.Radius * MathF.Max(size.X, MathF.Max(size.Y, size.Z))));
+    }
+
+    /// <summary>Whether two poses keep the same centre (within <see cref="Drift"/>) and scale, whatever their turn.</summary>
+    public static bool SamePlace(in Matrix4x4 a, in Matrix4x4 b) =>
+        Vector3.Distance(a.Translation, b.Translation) <= Drift && Vector3.Distance(SceneRenderer.ScaleOf(a), SceneRenderer.ScaleOf(b)) <= Drift;
+
+    /// <summary>What of a renderer's look decides its shadow: its shape, and which parts are solid enough to cast.</summary>
+    public static int ShadowLookOf(Renderer r)
+    {
+        var hash = new HashCode();
+        hash.Add(r.Shape);
+        hash.Add(RuntimeHelpers.GetHashCode(r.Mesh));
+        hash.Add(r.CastsShadow);
+        foreach (var m in r.Materials)
+        {
+            hash.Add(m.Color.A);
+            hash.Add(RuntimeHelpers.GetHashCode(m.Texture));
+            hash.Add(m.Emission > 0f);
+        }
+
+        return hash.ToHashCode();
     }
 
     private void Join(BatchKey key, Renderer r, Tracked t, TextureLibrary textures)
@@ -489,6 +524,7 @@ public sealed class StaticBatches : IDisposable
         public Matrix4x4 OnParent;
         public int StillOnParent;
         public int Look;
+        public int ShadowLook;
         public int Still;
         public int Leaves;
         public long Seen;
