@@ -226,7 +226,12 @@ public sealed class StaticBatches : IDisposable
     }
 
     /// <summary>Everything of a renderer's look that is baked into a merged mesh.</summary>
-    public static int LookOf(Renderer r)
+    public static int LookOf(Renderer r) => HashLook(r, shadowOnly: false);
+
+    /// <summary>What of a renderer's look decides its shadow: its shape, and which parts are solid enough to cast.</summary>
+    public static int ShadowLookOf(Renderer r) => HashLook(r, shadowOnly: true);
+
+    private static int HashLook(Renderer r, bool shadowOnly)
     {
         var hash = new HashCode();
         hash.Add(r.Shape);
@@ -234,9 +239,16 @@ public sealed class StaticBatches : IDisposable
         hash.Add(r.CastsShadow);
         foreach (var m in r.Materials)
         {
-            hash.Add(m.Color);
             // By identity: texture names are a handful of constants, and hashing their text every frame costs.
             hash.Add(RuntimeHelpers.GetHashCode(m.Texture));
+            if (shadowOnly)
+            {
+                hash.Add(m.Color.A);
+                hash.Add(m.Emission > 0f);
+                continue;
+            }
+
+            hash.Add(m.Color);
             hash.Add(m.TextureOffset);
             hash.Add(m.TextureScale);
             hash.Add(m.Emission);
@@ -382,23 +394,6 @@ public sealed class StaticBatches : IDisposable
     /// <summary>Whether two poses keep the same centre (within <see cref="Drift"/>) and scale, whatever their turn.</summary>
     public static bool SamePlace(in Matrix4x4 a, in Matrix4x4 b) =>
         Vector3.Distance(a.Translation, b.Translation) <= Drift && Vector3.Distance(SceneRenderer.ScaleOf(a), SceneRenderer.ScaleOf(b)) <= Drift;
-
-    /// <summary>What of a renderer's look decides its shadow: its shape, and which parts are solid enough to cast.</summary>
-    public static int ShadowLookOf(Renderer r)
-    {
-        var hash = new HashCode();
-        hash.Add(r.Shape);
-        hash.Add(RuntimeHelpers.GetHashCode(r.Mesh));
-        hash.Add(r.CastsShadow);
-        foreach (var m in r.Materials)
-        {
-            hash.Add(m.Color.A);
-            hash.Add(RuntimeHelpers.GetHashCode(m.Texture));
-            hash.Add(m.Emission > 0f);
-        }
-
-        return hash.ToHashCode();
-    }
 
     private void Join(BatchKey key, Renderer r, Tracked t, TextureLibrary textures)
     {

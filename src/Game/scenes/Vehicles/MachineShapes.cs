@@ -253,7 +253,7 @@ internal static class MachineShapes
 
         var turn = MeshBuilder.LookAlong(Vector3.Normalize(along));
         var x = Vector3.Transform(Vector3.UnitX, turn);
-        var y = Vector3.Transform(Vector3.UnitY, turn);
+        var y = Vector3.Transform(SpatialMath.Up, turn);
         Span<Vector3> c = stackalloc Vector3[8];
         for (int i = 0; i < 8; i++)
         {
