@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Sitework.Desktop.Interface;
 using Sitework.Desktop.Rendering;
 using Sitework.Engine.UI;
 
@@ -237,6 +238,9 @@ public sealed class FrameReplay : IDisposable
         Raylib.EndMode3D();
     }
 
+    private static readonly List<Vector2> Edge = [];
+    private static readonly List<Vector2> OuterEdge = [];
+
     /// <summary>One recorded interface draw, with the call that drew it.</summary>
     public static void Replay(UiOp op)
     {
@@ -263,10 +267,10 @@ public sealed class FrameReplay : IDisposable
                 Raylib.DrawLineEx(new Vector2(op.Rect.X, op.Rect.Y), new Vector2(op.Rect.Width, op.Rect.Height), op.Thickness, op.Color);
                 break;
             case UiOpKind.Rounded:
-                Raylib.DrawRectangleRounded(op.Rect, op.Roundness, 8, op.Color);
+                RoundedShapes.Fill(op.Rect, op.Radius, op.Color, Edge);
                 break;
             case UiOpKind.RoundedLines:
-                Raylib.DrawRectangleRoundedLinesEx(op.Rect, op.Roundness, 8, op.Thickness, op.Color);
+                RoundedShapes.Outline(op.Rect, op.Radius, op.Thickness, op.Color, Edge, OuterEdge);
                 break;
             case UiOpKind.Lines:
                 Raylib.DrawRectangleLinesEx(op.Rect, op.Thickness, op.Color);

@@ -104,7 +104,7 @@ public sealed class ObjectByObjectAnchor : IDisposable
 
         foreach (var op in ui)
         {
-            FrameReplay.Replay(op);
+            ReplayStock(op);
         }
 
         Raylib.EndDrawing();
@@ -119,6 +119,25 @@ public sealed class ObjectByObjectAnchor : IDisposable
 
         Raylib.MemFree(material.Maps);
         Raylib.MemFree(depthMaterial.Maps);
+    }
+
+    // The same interface with raylib's own rounded shapes (eight steps a corner), as a plain program would draw it.
+    private static void ReplayStock(UiOp op)
+    {
+        float side = MathF.Min(op.Rect.Width, op.Rect.Height);
+        float roundness = side <= 0 ? 0 : Math.Clamp(2 * op.Radius / side, 0f, 1f);
+        switch (op.Kind)
+        {
+            case UiOpKind.Rounded:
+                Raylib.DrawRectangleRounded(op.Rect, roundness, 8, op.Color);
+                break;
+            case UiOpKind.RoundedLines:
+                Raylib.DrawRectangleRoundedLinesEx(op.Rect, roundness, 8, op.Thickness, op.Color);
+                break;
+            default:
+                FrameReplay.Replay(op);
+                break;
+        }
     }
 
     private unsafe void DrawWorld(in ViewMatrices view, in LightSetup viewLight, ShadowMap? map, bool cull)

@@ -14,10 +14,10 @@ namespace Sitework.Desktop.Interface;
 /// </summary>
 public sealed class UiRenderer : IDisposable
 {
-    private const int CornerSegments = 8;
-
     private readonly Dictionary<Label, CachedLines> layouts = [];
     private readonly List<Vector2> fan = new(8);
+    private readonly List<Vector2> edge = new(40);
+    private readonly List<Vector2> outerEdge = new(40);
     private readonly Dictionary<Label, ((string, float, float, float, float) Key, float Px)> fittedSizes = [];
 
     public UiRenderer(FontLibrary fonts)
@@ -134,15 +134,16 @@ public sealed class UiRenderer : IDisposable
             }
         }
 
-        if (p.OutlineWidth > 0 && p.Outline.A > 0)
+        var outlineColor = p.OutlineWidth > 0 ? UiColors.Final(p.Outline, tint, alpha) : default;
+        if (outlineColor.A > 0)
         {
-            var outline = ToColor(UiColors.Final(p.Outline, tint, alpha));
+            var outline = ToColor(outlineColor);
             var px = Pixels(rect, scale);
             float thick = MathF.Max(1f, MathF.Round(p.OutlineWidth * scale));
             if (radius > 0)
             {
-                Raylib.DrawRectangleRoundedLinesEx(px, Roundness(px, radius), CornerSegments, thick, outline);
-                Recording?.Ui.Add(new UiOp(UiOpKind.RoundedLines, px, outline, Roundness(px, radius), thick));
+                RoundedShapes.Outline(px, radius, thick, outline, edge, outerEdge);
+                Recording?.Ui.Add(new UiOp(UiOpKind.RoundedLines, px, outline, radius, thick));
             }
             else
             {
@@ -159,8 +160,8 @@ public sealed class UiRenderer : IDisposable
         {
             if (radius > 0)
             {
-                Raylib.DrawRectangleRounded(dest, Roundness(dest, radius), CornerSegments, color);
-                Recording?.Ui.Add(new UiOp(UiOpKind.Rounded, dest, color, Roundness(dest, radius)));
+                RoundedShapes.Fill(dest, radius, color, edge);
+                Recording?.Ui.Add(new UiOp(UiOpKind.Rounded, dest, color, radius));
             }
             else
             {
@@ -179,12 +180,6 @@ public sealed class UiRenderer : IDisposable
         var source = new Rectangle(u0 * t.Width, v0 * t.Height, uw * t.Width, vh * t.Height);
         Raylib.DrawTexturePro(t, source, dest, Vector2.Zero, 0f, color);
         Recording?.Ui.Add(new UiOp(UiOpKind.Texture, dest, color, Texture: t, Source: source));
-    }
-
-    private static float Roundness(Rectangle r, float radius)
-    {
-        float side = MathF.Min(r.Width, r.Height);
-        return side <= 0 ? 0 : Math.Clamp(2 * radius / side, 0f, 1f);
     }
 
     private void DrawRadial(UiRect rect, float amount, float scale, Texture2D? texture, Color color)

@@ -57,7 +57,7 @@ public enum UiOpKind
 }
 
 /// <summary>One flat draw of the interface.</summary>
-public readonly record struct UiOp(UiOpKind Kind, Rectangle Rect, Color Color, float Roundness = 0, float Thickness = 0, string? Text = null, Font Font = default, float Size = 0, Texture2D Texture = default, Rectangle Source = default);
+public readonly record struct UiOp(UiOpKind Kind, Rectangle Rect, Color Color, float Radius = 0, float Thickness = 0, string? Text = null, Font Font = default, float Size = 0, Texture2D Texture = default, Rectangle Source = default);
 
 /// <summary>
 /// Everything one frame drew, in order. The benchmark replays it with plain raylib calls, which is
