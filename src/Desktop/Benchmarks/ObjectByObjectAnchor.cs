@@ -18,6 +18,7 @@ namespace Sitework.Desktop.Benchmarks;
 public sealed class ObjectByObjectAnchor : IDisposable
 {
     private readonly List<Part> parts = [];
+    private readonly List<string> names = [];
     private readonly LitShader shader;
     private readonly ViewMatrices mainView;
     private readonly ViewMatrices? mapView;
@@ -51,7 +52,16 @@ public sealed class ObjectByObjectAnchor : IDisposable
         depthMaterial = Raylib.LoadMaterialDefault();
         foreach (var r in renderers)
         {
+            int before = parts.Count;
             Snapshot(world, r);
+            for (int k = before; k < parts.Count; k++) names.Add(r.Owner.Name);
+        }
+        if (Environment.GetEnvironmentVariable("XTRIS") == "1")
+        {
+            var fr = Frustum.From(mainView.ViewProjection);
+            var q = parts.Select((p, i) => (p, n: names[i])).Where(x => fr.Touches(x.p.Center, x.p.Radius)).GroupBy(x => System.Text.RegularExpressions.Regex.Replace(x.n, "[0-9]+", "#"))
+                .Select(g => (g.Key, c: g.Count(), t: g.Sum(x => x.p.Mesh.TriangleCount))).OrderByDescending(x => x.t).Take(30);
+            foreach (var x in q) Console.WriteLine($"  tris {x.t} in {x.c} parts: {x.Key}");
         }
     }
 

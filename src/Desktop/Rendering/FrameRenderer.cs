@@ -30,8 +30,14 @@ public sealed class FrameRenderer : IDisposable
     private int framesSinceShadow;
     private bool turnedSinceShadow;
 
-    /// <summary>Frames between shadow redraws while only parts spinning in place change it.</summary>
+    /// <summary>Frames between shadow redraws while only parts spinning in place or creeping change it.</summary>
     public const int TurnedShadowInterval = 4;
+
+    /// <summary>
+    /// A creeping caster moves less than this share of a shadow texel a frame, so that between two
+    /// redraws its shadow lags by less than a texel.
+    /// </summary>
+    public const float SlowShareOfTexel = 1f / TurnedShadowInterval;
 
     public FrameRenderer(SceneRenderer world, UiRenderer ui)
     {
@@ -138,6 +144,7 @@ public sealed class FrameRenderer : IDisposable
         }
 
         contents.Collect(scene);
+        World.Batches.SlowStep = Shadows is { } kept ? ShadowMap.Texel(kept.Size) * SlowShareOfTexel : 0f;
         World.Prepare(contents.Renderers);
         var lighting = scene.Services.TryGetValue(typeof(SceneLighting), out var l) ? (SceneLighting)l : null;
         var light = SceneRenderer.LightOf(lighting);
@@ -166,7 +173,7 @@ public sealed class FrameRenderer : IDisposable
                 // The map keeps its picture while the sun's view stays on its texel grid and nothing
                 // in it moves: most frames of a level only look at it. Parts that only spin in place
                 // (a mixer drum) cast nearly the same shadow each frame, so they are followed at a
-                // lower rate.
+                // lower rate, and so are casters that creep (a turntable's load).
                 var sunFrustum = Frustum.From(sunView.ViewProjection);
                 turnedSinceShadow |= World.Batches.TurnedIn(sunFrustum);
                 framesSinceShadow++;

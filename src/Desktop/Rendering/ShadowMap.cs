@@ -27,6 +27,9 @@ public sealed class ShadowMap : IDisposable
 
     public int Size { get; }
 
+    /// <summary>The side of one texel of a map of <paramref name="size"/>², in metres on the ground.</summary>
+    public static float Texel(int size) => 2f * HalfExtent / Math.Max(1, size);
+
     public uint DepthTexture => target.Depth.Id;
 
     /// <summary>The sun's view of the last frame, for the lit shader's lookup.</summary>
@@ -76,7 +79,7 @@ public sealed class ShadowMap : IDisposable
         var up = MathF.Abs(sun.Y) > 0.99f ? -Vector3.UnitZ : SpatialMath.Up;
         var view = Matrix4x4.CreateLookAt(-sun * SunDistance, Vector3.Zero, up);
         // Snap the focus, in the sun's view, to the texel grid.
-        float texel = 2f * HalfExtent / size;
+        float texel = Texel(size);
         var inSun = Vector3.Transform(focus, view);
         var snapped = new Vector3(MathF.Round(inSun.X / texel) * texel, MathF.Round(inSun.Y / texel) * texel, inSun.Z);
         view *= Matrix4x4.CreateTranslation(-snapped.X, -snapped.Y, 0);

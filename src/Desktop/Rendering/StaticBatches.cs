@@ -48,10 +48,17 @@ public sealed class StaticBatches : IDisposable
     public List<(Vector3 Center, float Radius)> MovedCasters { get; } = [];
 
     /// <summary>
-    /// Casters that only turned about their own centre this frame (a mixer drum, a rotor): their
-    /// shadow barely changes from frame to frame, so the shadow map may follow them at a lower rate.
+    /// Casters that only turned about their own centre this frame (a mixer drum, a rotor), or whose
+    /// every point moved less than <see cref="SlowStep"/> (a turntable): their shadow barely changes
+    /// from frame to frame, so the shadow map may follow them at a lower rate.
     /// </summary>
     public List<(Vector3 Center, float Radius)> TurnedCasters { get; } = [];
+
+    /// <summary>
+    /// How far, in metres, every point of a caster may move in a frame and still count among the
+    /// slow ones (<see cref="TurnedCasters"/>); the renderer sets it from its shadow map's texel.
+    /// </summary>
+    public float SlowStep { get; set; }
 
     public int BatchCount => batches.Count;
 
@@ -116,7 +123,8 @@ public sealed class StaticBatches : IDisposable
                 int shadowLook = ShadowLookOf(r);
                 if (shadowLook != t.ShadowLook || !Near(model, t.Model))
                 {
-                    NoteMoved(r, set, model, turnedOnly: shadowLook == t.ShadowLook && SamePlace(model, t.Model));
+                    NoteMoved(r, set, model, turnedOnly: shadowLook == t.ShadowLook
+                        && (SamePlace(model, t.Model) || Displacement(t.Model, model, set.Radius) <= SlowStep));
                 }
 
                 t.Model = model;
@@ -389,6 +397,44 @@ public sealed class StaticBatches : IDisposable
 
         var size = SceneRenderer.ScaleOf(model);
         (turnedOnly ? TurnedCasters : MovedCasters).Add((model.Translation, set.Radius * MathF.Max(size.X, MathF.Max(size.Y, size.Z))));
+    }
+
+    /// <summary>
+    /// The most any point within <paramref name="radius"/> of a mesh's own centre moves between two
+    /// poses: the centre's move plus the radius times the largest stretch of the change of the
+    /// rotation-and-scale part (its spectral norm), so a slow turn counts as slow.
+    /// </summary>
+    public static float Displacement(in Matrix4x4 from, in Matrix4x4 to, float radius)
+    {
+        // The change of the upper 3×3 part, as rows.
+        var a = new Vector3(to.M11 - from.M11, to.M12 - from.M12, to.M13 - from.M13);
+        var b = new Vector3(to.M21 - from.M21, to.M22 - from.M22, to.M23 - from.M23);
+        var c = new Vector3(to.M31 - from.M31, to.M32 - from.M32, to.M33 - from.M33);
+        return Vector3.Distance(from.Translation, to.Translation) + (radius * MathF.Sqrt(LargestEigenvalue(a, b, c)));
+    }
+
+    // The largest eigenvalue of DᵀD for the 3×3 matrix D with rows a, b, c (symmetric, so the
+    // closed form for three real roots applies).
+    private static float LargestEigenvalue(Vector3 a, Vector3 b, Vector3 c)
+    {
+        var col0 = new Vector3(a.X, b.X, c.X);
+        var col1 = new Vector3(a.Y, b.Y, c.Y);
+        var col2 = new Vector3(a.Z, b.Z, c.Z);
+        double m00 = Vector3.Dot(col0, col0), m11 = Vector3.Dot(col1, col1), m22 = Vector3.Dot(col2, col2);
+        double m01 = Vector3.Dot(col0, col1), m02 = Vector3.Dot(col0, col2), m12 = Vector3.Dot(col1, col2);
+        double off = (m01 * m01) + (m02 * m02) + (m12 * m12);
+        double q = (m00 + m11 + m22) / 3.0;
+        double p2 = ((m00 - q) * (m00 - q)) + ((m11 - q) * (m11 - q)) + ((m22 - q) * (m22 - q)) + (2.0 * off);
+        if (p2 < 1e-18)
+        {
+            return (float)Math.Max(q, 0.0);
+        }
+
+        double p = Math.Sqrt(p2 / 6.0);
+        double b00 = (m00 - q) / p, b11 = (m11 - q) / p, b22 = (m22 - q) / p, b01 = m01 / p, b02 = m02 / p, b12 = m12 / p;
+        double det = (b00 * ((b11 * b22) - (b12 * b12))) - (b01 * ((b01 * b22) - (b12 * b02))) + (b02 * ((b01 * b12) - (b11 * b02)));
+        double phi = Math.Acos(Math.Clamp(det / 2.0, -1.0, 1.0)) / 3.0;
+        return (float)Math.Max(q + (2.0 * p * Math.Cos(phi)), 0.0);
     }
 
     /// <summary>Whether two poses keep the same centre (within <see cref="Drift"/>) and scale, whatever their turn.</summary>

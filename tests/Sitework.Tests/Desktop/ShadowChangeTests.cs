@@ -48,4 +48,17 @@ public class ShadowChangeTests
         Assert.False(StaticBatches.SamePlace(pose, moved));
         Assert.False(StaticBatches.SamePlace(pose, grown));
     }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f)] // still
+    [InlineData(0.5f, 0f, 0.5f)] // a slide: every point moves as far as the centre
+    [InlineData(0f, 2f, 0.1396f)] // a 2° turn: the rim of a 2 m sphere scaled by 2 moves 4 m × 2 sin 1°
+    [InlineData(0.5f, 2f, 0.6396f)] // both: the bound adds them
+    public void DisplacementIsTheFarthestMoveOfTheBoundingSphere(float slide, float degrees, float expected)
+    {
+        var pose = Matrix4x4.CreateScale(2f) * Matrix4x4.CreateFromQuaternion(SpatialMath.FromEuler(0, 30f, 0)) * Matrix4x4.CreateTranslation(5, 1, -3);
+        var next = Matrix4x4.CreateScale(2f) * Matrix4x4.CreateFromQuaternion(SpatialMath.FromEuler(0, 30f + degrees, 0)) * Matrix4x4.CreateTranslation(5 + slide, 1, -3);
+
+        Assert.Equal(expected, StaticBatches.Displacement(pose, next, radius: 2f), 3);
+    }
 }
