@@ -219,7 +219,7 @@ public sealed class FrameReplay : IDisposable
                 depthOff = true;
             }
 
-            shader.SetSurface(d.UvTransform, d.Size, d.Mode, d.Emission);
+            shader.SetSurface(d.UvTransform, d.Size, d.Mode, d.Emission, d.Shine);
             material.Maps[(int)MaterialMapIndex.Diffuse].Texture = d.Texture;
             material.Maps[(int)MaterialMapIndex.Diffuse].Color = d.Color;
             if (d.TwoSided)

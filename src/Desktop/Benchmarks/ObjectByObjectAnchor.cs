@@ -18,7 +18,6 @@ namespace Sitework.Desktop.Benchmarks;
 public sealed class ObjectByObjectAnchor : IDisposable
 {
     private readonly List<Part> parts = [];
-    private readonly List<string> names = [];
     private readonly LitShader shader;
     private readonly ViewMatrices mainView;
     private readonly ViewMatrices? mapView;
@@ -52,16 +51,7 @@ public sealed class ObjectByObjectAnchor : IDisposable
         depthMaterial = Raylib.LoadMaterialDefault();
         foreach (var r in renderers)
         {
-            int before = parts.Count;
             Snapshot(world, r);
-            for (int k = before; k < parts.Count; k++) names.Add(r.Owner.Name);
-        }
-        if (Environment.GetEnvironmentVariable("XTRIS") == "1")
-        {
-            var fr = Frustum.From(mainView.ViewProjection);
-            var q = parts.Select((p, i) => (p, n: names[i])).Where(x => fr.Touches(x.p.Center, x.p.Radius)).GroupBy(x => System.Text.RegularExpressions.Regex.Replace(x.n, "[0-9]+", "#"))
-                .Select(g => (g.Key, c: g.Count(), t: g.Sum(x => x.p.Mesh.TriangleCount))).OrderByDescending(x => x.t).Take(30);
-            foreach (var x in q) Console.WriteLine($"  tris {x.t} in {x.c} parts: {x.Key}");
         }
     }
 
@@ -172,7 +162,7 @@ public sealed class ObjectByObjectAnchor : IDisposable
                     continue;
                 }
 
-                shader.SetSurface(p.UvTransform, p.Size, p.Mode, p.Emission);
+                shader.SetSurface(p.UvTransform, p.Size, p.Mode, p.Emission, p.Shine);
                 material.Maps[(int)MaterialMapIndex.Diffuse].Texture = p.Texture;
                 material.Maps[(int)MaterialMapIndex.Diffuse].Color = p.Color;
                 Raylib.DrawMesh(p.Mesh, material, p.Model);
@@ -201,10 +191,10 @@ public sealed class ObjectByObjectAnchor : IDisposable
             var (uv, mode) = SceneRenderer.UvFor(r.Shape, m, texture.MetresPerRepeat, size);
             bool transparent = m.Color.A < 255 || texture.HasTransparency;
             parts.Add(new Part(set.Parts[i], Matrix4x4.Transpose(model), new Color(m.Color.R, m.Color.G, m.Color.B, m.Color.A), texture.Texture,
-                uv, size, mode, m.Emission, transparent, r.CastsShadow && !transparent && m.Emission <= 0f && r.Shape != Shape.Plane, model.Translation, radius));
+                uv, size, mode, m.Emission, Math.Clamp(m.Shine, 0f, 1f), transparent, r.CastsShadow && !transparent && m.Emission <= 0f && r.Shape != Shape.Plane, model.Translation, radius));
         }
     }
 
     private readonly record struct Part(Raylib_cs.Mesh Mesh, Matrix4x4 Model, Color Color, Texture2D Texture, Vector4 UvTransform, Vector3 Size,
-        LitShader.UvMode Mode, float Emission, bool Transparent, bool CastsShadow, Vector3 Center, float Radius);
+        LitShader.UvMode Mode, float Emission, float Shine, bool Transparent, bool CastsShadow, Vector3 Center, float Radius);
 }

@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Sitework.Desktop.Rendering;
 
 /// <summary>One draw as it went to the GPU: which mesh, where, in what colour and texture, with which surface settings.</summary>
-public readonly record struct RecordedDraw(Raylib_cs.Mesh Mesh, Matrix4x4 Model, Color Color, Texture2D Texture, Vector4 UvTransform, Vector3 Size, LitShader.UvMode Mode, float Emission, bool Transparent, bool TwoSided = false);
+public readonly record struct RecordedDraw(Raylib_cs.Mesh Mesh, Matrix4x4 Model, Color Color, Texture2D Texture, Vector4 UvTransform, Vector3 Size, LitShader.UvMode Mode, float Emission, bool Transparent, bool TwoSided = false, float Shine = 0f);
 
 /// <summary>
 /// One view of the world: its matrices and light, whether it went into an off-screen texture (or

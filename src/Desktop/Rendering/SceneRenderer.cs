@@ -317,7 +317,8 @@ public sealed class SceneRenderer : IDisposable
     {
         var m = item.Material;
         var (uvTransform, mode) = UvFor(item.Shape, m, item.Texture.MetresPerRepeat, item.Size);
-        shader.SetSurface(uvTransform, item.Size, mode, MathF.Max(0f, m.Emission), Math.Clamp(m.Shine, 0f, 1f));
+        float shine = Math.Clamp(m.Shine, 0f, 1f);
+        shader.SetSurface(uvTransform, item.Size, mode, MathF.Max(0f, m.Emission), shine);
         material.Maps[(int)MaterialMapIndex.Diffuse].Texture = item.Texture.Texture;
         material.Maps[(int)MaterialMapIndex.Diffuse].Color = item.Painted ? Color.White : new Color(m.Color.R, m.Color.G, m.Color.B, m.Color.A);
         // A plane is a sheet: it must show from below as well.
@@ -333,7 +334,7 @@ public sealed class SceneRenderer : IDisposable
         }
 
         pass?.Draws.Add(new RecordedDraw(item.Mesh, item.Model, material.Maps[(int)MaterialMapIndex.Diffuse].Color, item.Texture.Texture,
-            uvTransform, item.Size, mode, m.Emission, m.Color.A < 255 || item.Texture.HasTransparency, item.Shape == Shape.Plane));
+            uvTransform, item.Size, mode, m.Emission, m.Color.A < 255 || item.Texture.HasTransparency, item.Shape == Shape.Plane, shine));
     }
 
     /// <summary>
