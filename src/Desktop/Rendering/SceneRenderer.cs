@@ -253,9 +253,20 @@ public sealed class SceneRenderer : IDisposable
 
             var shape = batch.Key.TwoSided ? Shape.Plane : Shape.Custom;
             var model = Matrix4x4.Transpose(batch.Model);
-            foreach (var mesh in batch.Meshes)
+            for (int i = 0; i < batch.Meshes.Count; i++)
             {
-                opaque.Add(new DrawItem(mesh, model, batch.Material, batch.Texture, Vector3.One, shape, depth));
+                if (batch.Meshes.Count > 1)
+                {
+                    // Each piece of a big cell is culled on its own.
+                    (center, radius) = batch.PieceBoundsNow(i);
+                    depth = Vector3.DistanceSquared(center, view.Eye);
+                    if (!frustum.Touches(center, radius) || TooFar(depth, radius, maxDistance))
+                    {
+                        continue;
+                    }
+                }
+
+                opaque.Add(new DrawItem(batch.Meshes[i], model, batch.Material, batch.Texture, Vector3.One, shape, depth));
             }
         }
     }

@@ -500,15 +500,27 @@ public sealed class StaticBatches : IDisposable
         castersRebuilt |= batch.Key.CastsShadow;
 
         var baker = new MeshBaker();
+        // Scenery standing in the world is laid out by block of its cell, and a block with enough
+        // in it becomes a piece of its own: each piece is culled on its own, so what is behind
+        // the eye or out to the side of a big cell is not drawn, for a draw or two more.
+        if (batch.Anchor is null)
+        {
+            batch.Members.Sort(BlockOrder);
+        }
+
+        int block = -1;
         foreach (var r in batch.Members)
         {
             var set = meshes.For(r);
             var t = tracked[r];
-            if (baker.Corners + Corners(r, set) > MaxCorners)
+            int here = batch.Anchor is null ? BlockOf(t.Model) : 0;
+            if (baker.Corners + Corners(r, set) > MaxCorners || (here != block && baker.Corners >= MinPieceCorners))
             {
                 batch.Add(baker.Upload());
                 baker = new MeshBaker();
             }
+
+            block = here;
 
             var bake = batch.Anchor is null ? t.Model : batch.Anchor == t.Anchor ? t.Relative : t.OnParent;
             baker.Add(r, set, bake, SceneRenderer.ScaleOf(t.Model), batch.Texture.MetresPerRepeat);
@@ -519,6 +531,23 @@ public sealed class StaticBatches : IDisposable
             batch.Add(baker.Upload());
         }
     }
+
+    /// <summary>Corners a block of a cell must hold to be a piece of its own (fewer ride along with the next block).</summary>
+    public const int MinPieceCorners = 2000;
+
+    /// <summary>Side of the blocks a cell's merged scenery is laid out by, in metres (see <see cref="MinPieceCorners"/>).</summary>
+    public const float BlockSize = 32f;
+
+    // Which block of its cell a pose stands in, row by row.
+    private static int BlockOf(in Matrix4x4 model)
+    {
+        int per = (int)(CellSize / BlockSize);
+        int x = (int)MathF.Floor(model.M41 / BlockSize) % per;
+        int z = (int)MathF.Floor(model.M43 / BlockSize) % per;
+        return (((z + per) % per) * per) + ((x + per) % per);
+    }
+
+    private int BlockOrder(Renderer a, Renderer b) => BlockOf(tracked[a].Model).CompareTo(BlockOf(tracked[b].Model));
 
     private static int Corners(Renderer r, MeshSet set)
     {
@@ -608,16 +637,34 @@ public sealed class StaticBatches : IDisposable
 
         public List<GpuMesh> Meshes { get; } = [];
 
+        /// <summary>The sphere around each of <see cref="Meshes"/>, in the batch's own space (see <see cref="Model"/>).</summary>
+        public List<(Vector3 Center, float Radius)> PieceBounds { get; } = [];
+
         public Vector3 Center { get; private set; }
 
         public float Radius { get; private set; }
 
         internal bool Dirty { get; set; }
 
+        /// <summary>The sphere around piece <paramref name="index"/> in the world this frame.</summary>
+        public (Vector3 Center, float Radius) PieceBoundsNow(int index)
+        {
+            var (center, radius) = PieceBounds[index];
+            if (Anchor is null)
+            {
+                return (center, radius);
+            }
+
+            var model = Anchor.LocalToWorld;
+            var scale = SceneRenderer.ScaleOf(model);
+            return (Vector3.Transform(center, model), radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)));
+        }
+
         internal void Add((GpuMesh Mesh, Vector3 Min, Vector3 Max) piece)
         {
             var (min, max) = Meshes.Count == 0 ? (piece.Min, piece.Max) : (Vector3.Min(Center - new Vector3(Radius), piece.Min), Vector3.Max(Center + new Vector3(Radius), piece.Max));
             Meshes.Add(piece.Mesh);
+            PieceBounds.Add(((piece.Min + piece.Max) * 0.5f, (piece.Max - piece.Min).Length() * 0.5f));
             Center = (min + max) * 0.5f;
             Radius = (max - min).Length() * 0.5f;
         }
@@ -630,6 +677,7 @@ public sealed class StaticBatches : IDisposable
             }
 
             Meshes.Clear();
+            PieceBounds.Clear();
             Radius = 0f;
         }
     }
