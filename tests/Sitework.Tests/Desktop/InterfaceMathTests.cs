@@ -20,6 +20,38 @@ public class InterfaceMathTests
     }
 
     [Theory]
+    [InlineData(0f, 1)]
+    [InlineData(4f, 2)]
+    [InlineData(20f, 5)]
+    [InlineData(400f, RoundedShapes.MaxSegments)]
+    public void ACornerTakesTheStepsItsSizeNeeds(float radius, int segments) => Assert.Equal(segments, RoundedShapes.SegmentsFor(radius));
+
+    [Theory]
+    [InlineData(14f, 14f)]
+    [InlineData(40f, 20f)] // held to half the shorter side
+    public void ARoundedEdgeStaysOnItsRectangleAndItsCorners(float radius, float held)
+    {
+        var rect = new Raylib_cs.Rectangle(10, 20, 100, 40);
+        var points = new List<Vector2>();
+        RoundedShapes.Contour(rect, radius, 3, points);
+
+        Assert.Equal(16, points.Count);
+        Assert.All(points, p => Assert.InRange(p.X, 10f - 1e-3f, 110f + 1e-3f));
+        Assert.All(points, p => Assert.InRange(p.Y, 20f - 1e-3f, 60f + 1e-3f));
+        // Every point lies on its corner's arc: the corners' centres are the radius in from each side.
+        Vector2[] centres = [new(10 + held, 20 + held), new(110 - held, 20 + held), new(110 - held, 60 - held), new(10 + held, 60 - held)];
+        for (int i = 0; i < points.Count; i++)
+        {
+            Assert.Equal(held, Vector2.Distance(points[i], centres[i / 4]), 3);
+        }
+
+        // The top-left corner ends, and the top-right one starts, on the top edge: clockwise on screen.
+        Assert.Equal(20f, points[3].Y, 3);
+        Assert.Equal(20f, points[4].Y, 3);
+        Assert.True(points[4].X >= points[3].X);
+    }
+
+    [Theory]
     [InlineData(FillMode.Horizontal, 0.25f, 10, 20, 25, 50)]
     [InlineData(FillMode.Vertical, 0.25f, 10, 57.5f, 100, 12.5f)]
     [InlineData(FillMode.Vertical, 1.5f, 10, 20, 100, 50)]
