@@ -175,7 +175,8 @@ public sealed class ObjectByObjectAnchor : IDisposable
 
     private void Snapshot(SceneRenderer world, Renderer r)
     {
-        var set = world.MeshesOf(r);
+        // A plain renderer has one mesh per shape: no fewer sides for slim cylinders.
+        var set = world.StandardMeshesOf(r);
         var model = SceneRenderer.ModelOf(r);
         var size = SceneRenderer.ScaleOf(model);
         float radius = set.Radius * MathF.Max(size.X, MathF.Max(size.Y, size.Z));

@@ -26,7 +26,10 @@ public sealed class MeshSet(GpuMesh[] parts, float radius, IReadOnlyList<Geometr
 /// </summary>
 public sealed class MeshCache : IDisposable
 {
-    private readonly Dictionary<(Shape Shape, int Parts), MeshSet> shapes = [];
+    private readonly Dictionary<(Shape Shape, int Parts, bool Slim), MeshSet> shapes = [];
+
+    /// <summary>A cylinder at most this wide in the world (metres) is drawn with fewer sides.</summary>
+    public const float SlimWidth = 0.35f;
     private readonly ConditionalWeakTable<EngineMesh, MeshSet> customLookup = new();
     private const int ManyCustomMeshes = 2000;
 
@@ -41,9 +44,9 @@ public sealed class MeshCache : IDisposable
     /// box with six coloured faces is then one draw instead of six. Null when the combination is
     /// new and the cache is full.
     /// </summary>
-    public GpuMesh? Painted(Shape shape, List<Sitework.Engine.Rendering.Material> materials, int parts)
+    public GpuMesh? Painted(Shape shape, List<Sitework.Engine.Rendering.Material> materials, int parts, bool slim = false)
     {
-        var key = new PaintKey(shape, parts, ColorOf(materials, 0, parts), ColorOf(materials, 1, parts), ColorOf(materials, 2, parts),
+        var key = new PaintKey(shape, parts, slim, ColorOf(materials, 0, parts), ColorOf(materials, 1, parts), ColorOf(materials, 2, parts),
             ColorOf(materials, 3, parts), ColorOf(materials, 4, parts), ColorOf(materials, 5, parts));
         if (painted.TryGetValue(key, out var mesh))
         {
@@ -55,7 +58,7 @@ public sealed class MeshCache : IDisposable
             return null;
         }
 
-        var groups = ShapeGeometry.Split(shape, parts);
+        var groups = ShapeGeometry.Split(shape, parts, slim);
         var whole = new Geometry();
         var colors = new List<Color>();
         for (int p = 0; p < groups.Count; p++)
@@ -73,9 +76,10 @@ public sealed class MeshCache : IDisposable
     private static Sitework.Engine.UI.Rgba ColorOf(List<Sitework.Engine.Rendering.Material> materials, int part, int parts) =>
         part < parts ? materials[Math.Min(part, materials.Count - 1)].Color : default;
 
-    private readonly record struct PaintKey(Shape Shape, int Parts, Sitework.Engine.UI.Rgba C0, Sitework.Engine.UI.Rgba C1, Sitework.Engine.UI.Rgba C2,
+    private readonly record struct PaintKey(Shape Shape, int Parts, bool Slim, Sitework.Engine.UI.Rgba C0, Sitework.Engine.UI.Rgba C1, Sitework.Engine.UI.Rgba C2,
         Sitework.Engine.UI.Rgba C3, Sitework.Engine.UI.Rgba C4, Sitework.Engine.UI.Rgba C5);
 
+    /// <summary>The meshes a renderer is drawn with: its own, or its shape's (a slim cylinder with fewer sides).</summary>
     public MeshSet For(Renderer renderer)
     {
         if (renderer.Shape == Shape.Custom)
@@ -83,17 +87,30 @@ public sealed class MeshCache : IDisposable
             return renderer.Mesh is { } mesh ? Custom(mesh) : ForShape(Shape.Box, renderer.Materials.Count);
         }
 
-        return ForShape(renderer.Shape, renderer.Materials.Count);
+        return ForShape(renderer.Shape, renderer.Materials.Count, IsSlim(renderer));
     }
 
-    public MeshSet ForShape(Shape shape, int materialCount)
+    /// <summary>Whether a renderer is a cylinder thin enough for <see cref="ShapeGeometry.SlimCylinderSegments"/> sides.</summary>
+    public static bool IsSlim(Renderer renderer)
+    {
+        if (renderer.Shape != Shape.Cylinder)
+        {
+            return false;
+        }
+
+        var size = SceneRenderer.ScaleOf(SceneRenderer.ModelOf(renderer));
+        return MathF.Max(size.X, size.Z) <= SlimWidth;
+    }
+
+    public MeshSet ForShape(Shape shape, int materialCount, bool slim = false)
     {
         int parts = Math.Clamp(materialCount, 1, ShapeGeometry.GroupCount(shape));
-        if (!shapes.TryGetValue((shape, parts), out var set))
+        slim &= shape == Shape.Cylinder;
+        if (!shapes.TryGetValue((shape, parts, slim), out var set))
         {
-            var geometry = ShapeGeometry.Split(shape, parts);
+            var geometry = ShapeGeometry.Split(shape, parts, slim);
             set = new MeshSet([.. geometry.Select(g => Upload(g))], geometry.Max(g => g.Radius()), geometry);
-            shapes[(shape, parts)] = set;
+            shapes[(shape, parts, slim)] = set;
         }
 
         return set;

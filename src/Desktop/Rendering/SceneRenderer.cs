@@ -73,6 +73,9 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>The uploaded unit meshes a renderer is drawn with, one per material (the benchmark's plain loop draws them too).</summary>
     public MeshSet MeshesOf(Renderer r) => meshes.For(r);
 
+    /// <summary>The meshes of a renderer's shape as it comes, whatever its size (a plain renderer's).</summary>
+    public MeshSet StandardMeshesOf(Renderer r) => r.Shape == Shape.Custom ? meshes.For(r) : meshes.ForShape(r.Shape, r.Materials.Count);
+
     /// <summary>Once a frame, before any view: merges what has stood still and lets go of what moved.</summary>
     public void Prepare(List<Renderer> renderers)
     {
@@ -296,7 +299,7 @@ public sealed class SceneRenderer : IDisposable
 
         var gpuModel = Matrix4x4.Transpose(model);
         var materials = r.Materials;
-        if (Merging && set.Parts.Length > 1 && OneSurface(materials, set.Parts.Length) && meshes.Painted(r.Shape, materials, set.Parts.Length) is { } paintedMesh)
+        if (Merging && set.Parts.Length > 1 && OneSurface(materials, set.Parts.Length) && meshes.Painted(r.Shape, materials, set.Parts.Length, MeshCache.IsSlim(r)) is { } paintedMesh)
         {
             // Faces differ only in colour: one mesh with the colours in its corners.
             opaque.Add(new DrawItem(paintedMesh, gpuModel, materials[0], Textures.Get(materials[0].Texture), size, r.Shape, depth, Painted: true));

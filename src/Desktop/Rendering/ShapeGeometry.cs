@@ -63,6 +63,9 @@ public sealed class Geometry
 public static class ShapeGeometry
 {
     public const int CylinderSegments = 20;
+
+    /// <summary>Sides of a slim cylinder (a post, a rail): at its width more of them cannot be seen.</summary>
+    public const int SlimCylinderSegments = 10;
     public const int SphereSegments = 20;
     public const int SphereRings = 12;
 
@@ -76,9 +79,9 @@ public static class ShapeGeometry
 
     /// <summary>
     /// The shape split for <paramref name="materialCount"/> materials: one geometry per material,
-    /// the last holding every group that is left.
+    /// the last holding every group that is left. A <paramref name="slim"/> cylinder has fewer sides.
     /// </summary>
-    public static List<Geometry> Split(Shape shape, int materialCount)
+    public static List<Geometry> Split(Shape shape, int materialCount, bool slim = false)
     {
         int groups = GroupCount(shape);
         int parts = Math.Clamp(materialCount, 1, groups);
@@ -90,16 +93,16 @@ public static class ShapeGeometry
 
         for (int g = 0; g < groups; g++)
         {
-            result[Math.Min(g, parts - 1)].Append(Group(shape, g));
+            result[Math.Min(g, parts - 1)].Append(Group(shape, g, slim));
         }
 
         return result;
     }
 
-    public static Geometry Group(Shape shape, int group) => shape switch
+    public static Geometry Group(Shape shape, int group, bool slim = false) => shape switch
     {
         Shape.Box => BoxFace(group),
-        Shape.Cylinder => group == 0 ? CylinderSide() : CylinderCap(top: group == 1),
+        Shape.Cylinder => group == 0 ? CylinderSide(Sides(slim)) : CylinderCap(top: group == 1, Sides(slim)),
         Shape.Sphere => Sphere(),
         _ => Plane(),
     };
@@ -184,19 +187,21 @@ public static class ShapeGeometry
         return g;
     }
 
-    private static Geometry CylinderSide()
+    private static int Sides(bool slim) => slim ? SlimCylinderSegments : CylinderSegments;
+
+    private static Geometry CylinderSide(int sides)
     {
         var g = new Geometry();
-        for (int i = 0; i <= CylinderSegments; i++)
+        for (int i = 0; i <= sides; i++)
         {
-            float u = i / (float)CylinderSegments;
+            float u = i / (float)sides;
             float a = u * MathF.Tau;
             var n = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
             g.AddVertex((n * 0.5f) + new Vector3(0, -0.5f, 0), n, new Vector2(u, 1));
             g.AddVertex((n * 0.5f) + new Vector3(0, 0.5f, 0), n, new Vector2(u, 0));
         }
 
-        for (int i = 0; i < CylinderSegments; i++)
+        for (int i = 0; i < sides; i++)
         {
             int b = i * 2;
             AddQuadIndices(g, b, b + 2, b + 3, b + 1, null);
@@ -205,20 +210,20 @@ public static class ShapeGeometry
         return g;
     }
 
-    private static Geometry CylinderCap(bool top)
+    private static Geometry CylinderCap(bool top, int sides)
     {
         var g = new Geometry();
         var n = new Vector3(0, top ? 1 : -1, 0);
         float y = top ? 0.5f : -0.5f;
         g.AddVertex(new Vector3(0, y, 0), n, new Vector2(0.5f, 0.5f));
-        for (int i = 0; i <= CylinderSegments; i++)
+        for (int i = 0; i <= sides; i++)
         {
-            float a = i / (float)CylinderSegments * MathF.Tau;
+            float a = i / (float)sides * MathF.Tau;
             float x = MathF.Sin(a) * 0.5f, z = MathF.Cos(a) * 0.5f;
             g.AddVertex(new Vector3(x, y, z), n, new Vector2(0.5f + x, 0.5f + z));
         }
 
-        for (int i = 1; i <= CylinderSegments; i++)
+        for (int i = 1; i <= sides; i++)
         {
             AddTriangle(g, 0, i, i + 1, n);
         }

@@ -30,6 +30,30 @@ public class GeometryTests
         Assert.All(g.Normals, n => Assert.Equal(1f, n.Length(), 3));
     }
 
+    [Theory]
+    [InlineData(Shape.Cylinder, 0.2f, 1f, true)] // a fence post
+    [InlineData(Shape.Cylinder, 0.2f, 3f, false)] // the same post under a parent that makes it 0.6 m wide
+    [InlineData(Shape.Cylinder, 1.2f, 1f, false)] // a tank
+    [InlineData(Shape.Box, 0.2f, 1f, false)]
+    public void OnlyCylindersThinInTheWorldGetFewerSides(Shape shape, float width, float parentScale, bool slim)
+    {
+        Renderer r = null!;
+        HostFixture.WithScene(s =>
+        {
+            var parent = s.Create("rail");
+            parent.Transform.LocalScale = new Vector3(parentScale);
+            r = s.Create("post", parent).Add<Renderer>(p =>
+            {
+                p.Shape = shape;
+                p.Size = new Vector3(width, 1.5f, width);
+            });
+        });
+
+        Assert.Equal(slim, MeshCache.IsSlim(r));
+        var sides = ShapeGeometry.Split(Shape.Cylinder, 1, slim: true)[0];
+        Assert.True(sides.Indices.Count < ShapeGeometry.Split(Shape.Cylinder, 1)[0].Indices.Count);
+    }
+
     [Fact]
     public void MaterialsPaintTheFaceGroupsInTurnAndTheLastTakesTheRest()
     {
