@@ -109,28 +109,43 @@ public sealed class SceneRenderer : IDisposable
         new Vector3(model.M21, model.M22, model.M23).Length(),
         new Vector3(model.M31, model.M32, model.M33).Length());
 
-    /// <summary>Draws the depth of every shadow-casting opaque surface into the sun's map.</summary>
-    public void DrawShadowCasters(List<Renderer> renderers, in ViewMatrices sunView, ShadowMap map)
+    /// <summary>
+    /// Draws the depth of the shadow-casting opaque surfaces of <paramref name="layer"/> into the
+    /// sun's map: all of them, the still scenery into its own picture, or the rest over a copy of it.
+    /// </summary>
+    public void DrawShadowCasters(List<Renderer> renderers, in ViewMatrices sunView, ShadowMap map, ShadowLayer layer = ShadowLayer.Whole)
     {
         var frustum = Frustum.From(sunView.ViewProjection);
         opaque.Clear();
         transparent.Clear();
-        foreach (var r in renderers)
+        for (int i = 0; layer != ShadowLayer.Still && i < renderers.Count; i++)
         {
-            if (r.CastsShadow)
+            if (renderers[i].CastsShadow)
             {
-                Collect(r, sunView, frustum, 0f, float.PositiveInfinity);
+                Collect(renderers[i], sunView, frustum, 0f, float.PositiveInfinity);
             }
         }
 
-        CollectBatches(sunView, frustum, shadowPass: true, 0f, float.PositiveInfinity);
+        CollectBatches(sunView, frustum, shadowPass: true, 0f, float.PositiveInfinity, layer);
 
-        map.Begin(sunView);
+        switch (layer)
+        {
+            case ShadowLayer.Still:
+                map.BeginStill(sunView);
+                break;
+            case ShadowLayer.OnStill:
+                map.BeginOnStill(sunView);
+                break;
+            default:
+                map.Begin(sunView);
+                break;
+        }
+
         BeginView(sunView);
         // Back faces only: the depth stored is that of the far side, which keeps lit faces from
         // shadowing themselves.
         Rlgl.SetCullFace(0);
-        var recorded = Recording is null ? null : new RecordedPass(sunView, default, true, map.Size, map.Size, DepthInto: map);
+        var recorded = Recording is null ? null : new RecordedPass(sunView, default, true, map.Size, map.Size, DepthInto: map) { Layer = layer };
         Recording?.Passes.Add(recorded!);
         foreach (var item in opaque)
         {
@@ -236,11 +251,12 @@ public sealed class SceneRenderer : IDisposable
     private static bool TooFar(float depthSquared, float radius, float maxDistance) =>
         float.IsFinite(maxDistance) && depthSquared > (maxDistance + radius) * (maxDistance + radius);
 
-    private void CollectBatches(in ViewMatrices view, in Frustum frustum, bool shadowPass, float minRadius, float maxDistance)
+    private void CollectBatches(in ViewMatrices view, in Frustum frustum, bool shadowPass, float minRadius, float maxDistance, ShadowLayer layer = ShadowLayer.Whole)
     {
         foreach (var batch in batches.All)
         {
-            if ((shadowPass && !batch.Key.CastsShadow) || batch.Meshes.Count == 0)
+            if ((shadowPass && !batch.Key.CastsShadow) || batch.Meshes.Count == 0
+                || (layer == ShadowLayer.Still && batch.Anchor is not null) || (layer == ShadowLayer.OnStill && batch.Anchor is null))
             {
                 continue;
             }
