@@ -118,29 +118,21 @@ public sealed class SceneRenderer : IDisposable
         var frustum = Frustum.From(sunView.ViewProjection);
         opaque.Clear();
         transparent.Clear();
-        for (int i = 0; layer != ShadowLayer.Still && i < renderers.Count; i++)
+        // What is drawn on its own is never part of the still picture: it may move any frame.
+        if (layer != ShadowLayer.Still)
         {
-            if (renderers[i].CastsShadow)
+            foreach (var r in renderers)
             {
-                Collect(renderers[i], sunView, frustum, 0f, float.PositiveInfinity);
+                if (r.CastsShadow)
+                {
+                    Collect(r, sunView, frustum, 0f, float.PositiveInfinity);
+                }
             }
         }
 
         CollectBatches(sunView, frustum, shadowPass: true, 0f, float.PositiveInfinity, layer);
 
-        switch (layer)
-        {
-            case ShadowLayer.Still:
-                map.BeginStill(sunView);
-                break;
-            case ShadowLayer.OnStill:
-                map.BeginOnStill(sunView);
-                break;
-            default:
-                map.Begin(sunView);
-                break;
-        }
-
+        map.Begin(sunView, layer);
         BeginView(sunView);
         // Back faces only: the depth stored is that of the far side, which keeps lit faces from
         // shadowing themselves.
