@@ -33,9 +33,9 @@ public static class WindowBench
     public const string LooseListVariable = "SITEWORK_BENCH_LOOSE";
 
     /// <summary>
-    /// Set to 1, the bench only counts each level's draws (levels 1 to 30, no timing): settled, and
-    /// again while the player's vehicle drives (throttle held), when the shadow map is redrawn
-    /// every frame; and lists what is drawn on its own.
+    /// Set to 1, the bench only counts each level's draws (levels 1 to 30): settled, and again while
+    /// the player's vehicle drives (throttle held), when the shadow map is redrawn every frame, with
+    /// the median time of a driving frame; and lists what is drawn on its own.
     /// </summary>
     public const string CountOnlyVariable = "SITEWORK_BENCH_COUNT";
 
@@ -66,6 +66,7 @@ public static class WindowBench
     // A second and a half of driving before the moving frames are recorded.
     private const int DrivingFrames = 90;
     private const int RecordedFrames = 12;
+    private const int TimedDrivingFrames = 60;
     private const int BlockFrames = 10;
     private const int Blocks = 12;
     private const float Step = 1f / 60f;
@@ -123,11 +124,11 @@ public static class WindowBench
             int draws = recordings.Max(r => r.DrawCount);
             over += draws > MaxDraws ? 1 : 0;
             ListLoose(game);
-            var (moving, metres) = RecordDriving(game);
+            var (moving, metres, drivingMs) = RecordDriving(game);
             int movingDraws = moving.Max(r => r.DrawCount);
             overMoving += movingDraws > MaxDraws ? 1 : 0;
             Console.WriteLine($"level {level}: draws {draws} max ({Passes(recordings)}), driving {movingDraws} max ({Passes(moving)}, "
-                + (metres is { } m ? $"vehicle moved {Number(m)} m" : "no vehicle") + $"){(Math.Max(draws, movingDraws) > MaxDraws ? " | MISSED" : "")}");
+                + (metres is { } m ? $"vehicle moved {Number(m)} m" : "no vehicle") + $", {Number(drivingMs)} ms a frame){(Math.Max(draws, movingDraws) > MaxDraws ? " | MISSED" : "")}");
         }
 
         Console.WriteLine($"levels over {MaxDraws} draws: {over} settled, {overMoving} driving");
@@ -141,7 +142,7 @@ public static class WindowBench
     /// holding it: what moving vehicles cost (their merged parts let go, the shadow map redrawn).
     /// Returns the recordings and how far the player's vehicle went, if there is one.
     /// </summary>
-    private static (List<FrameRecording> Recordings, float? Metres) RecordDriving(DesktopGame game)
+    private static (List<FrameRecording> Recordings, float? Metres, double FrameMs) RecordDriving(DesktopGame game)
     {
         var scene = game.Host.ActiveScene;
         var vehicle = scene is null ? null : Sitework.Engine.Vehicles.Vehicle.CurrentOf(scene);
@@ -149,9 +150,19 @@ public static class WindowBench
         var throttle = Sitework.Game.Settings.GameActions.KeyOf(Sitework.Game.Settings.GameAction.Throttle);
         game.Host.Input.SetKey(throttle, true);
         var recordings = Record(game, DrivingFrames);
+        // A second more of driving, timed: the frames players spend most of their time in.
+        var times = new List<double>(TimedDrivingFrames);
+        bool unused = false;
+        for (int i = 0; i < TimedDrivingFrames; i++)
+        {
+            long start = BenchClock.Now();
+            GameFrame(game, ref unused);
+            times.Add(BenchClock.MsSince(start));
+        }
+
         game.Host.Input.SetKey(throttle, false);
-        float? metres = vehicle is { IsDestroyed: false } && from is { } start ? Vector3.Distance(start, vehicle.Transform.Position) : null;
-        return (recordings, metres);
+        float? metres = vehicle is { IsDestroyed: false } && from is { } origin ? Vector3.Distance(origin, vehicle.Transform.Position) : null;
+        return (recordings, metres, Percentile(times, 0.5));
     }
 
     /// <summary>Warms the scene up, then records a few of its frames.</summary>
