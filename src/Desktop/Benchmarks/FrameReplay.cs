@@ -95,7 +95,19 @@ public sealed class FrameReplay : IDisposable
                     continue;
                 }
 
-                map.Begin(pass.View, pass.Layer);
+                switch (pass.Layer)
+                {
+                    case ShadowLayer.Still:
+                        map.BeginStill(pass.View);
+                        break;
+                    case ShadowLayer.OnStill:
+                        map.BeginOnStill(pass.View);
+                        break;
+                    default:
+                        map.Begin(pass.View);
+                        break;
+                }
+
                 ReplayDepth(pass);
                 ShadowMap.End();
             }

@@ -118,21 +118,29 @@ public sealed class SceneRenderer : IDisposable
         var frustum = Frustum.From(sunView.ViewProjection);
         opaque.Clear();
         transparent.Clear();
-        // What is drawn on its own is never part of the still picture: it may move any frame.
-        if (layer != ShadowLayer.Still)
+        for (int i = 0; layer != ShadowLayer.Still && i < renderers.Count; i++)
         {
-            foreach (var r in renderers)
+            if (renderers[i].CastsShadow)
             {
-                if (r.CastsShadow)
-                {
-                    Collect(r, sunView, frustum, 0f, float.PositiveInfinity);
-                }
+                Collect(renderers[i], sunView, frustum, 0f, float.PositiveInfinity);
             }
         }
 
         CollectBatches(sunView, frustum, shadowPass: true, 0f, float.PositiveInfinity, layer);
 
-        map.Begin(sunView, layer);
+        switch (layer)
+        {
+            case ShadowLayer.Still:
+                map.BeginStill(sunView);
+                break;
+            case ShadowLayer.OnStill:
+                map.BeginOnStill(sunView);
+                break;
+            default:
+                map.Begin(sunView);
+                break;
+        }
+
         BeginView(sunView);
         // Back faces only: the depth stored is that of the far side, which keeps lit faces from
         // shadowing themselves.

@@ -121,23 +121,6 @@ public sealed class ShadowMap : IDisposable
         Rlgl.ClearScreenBuffers();
     }
 
-    /// <summary>Starts drawing one layer of the map (see <see cref="ShadowLayer"/>); end with <see cref="End"/>.</summary>
-    public void Begin(in ViewMatrices sunView, ShadowLayer layer)
-    {
-        switch (layer)
-        {
-            case ShadowLayer.Still:
-                BeginStill(sunView);
-                break;
-            case ShadowLayer.OnStill:
-                BeginOnStill(sunView);
-                break;
-            default:
-                Begin(sunView);
-                break;
-        }
-    }
-
     /// <summary>Starts drawing the still scenery's depth into its own picture; end with <see cref="End"/>.</summary>
     public void BeginStill(in ViewMatrices sunView)
     {
