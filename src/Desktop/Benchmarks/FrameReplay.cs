@@ -95,19 +95,7 @@ public sealed class FrameReplay : IDisposable
                     continue;
                 }
 
-                switch (pass.Layer)
-                {
-                    case ShadowLayer.Still:
-                        map.BeginStill(pass.View);
-                        break;
-                    case ShadowLayer.OnStill:
-                        map.BeginOnStill(pass.View);
-                        break;
-                    default:
-                        map.Begin(pass.View);
-                        break;
-                }
-
+                map.Begin(pass.View);
                 ReplayDepth(pass);
                 ShadowMap.End();
             }

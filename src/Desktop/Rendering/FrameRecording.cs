@@ -15,9 +15,6 @@ public sealed record RecordedPass(ViewMatrices View, LightSetup Light, bool Offs
 {
     public List<RecordedDraw> Draws { get; } = [];
 
-    /// <summary>For a pass into the shadow map: what of the map it drew (see <see cref="ShadowLayer"/>).</summary>
-    public ShadowLayer Layer { get; init; }
-
     /// <summary>The particles drawn over this view after its surfaces (the main view's), else null.</summary>
     public RecordedParticles? Particles { get; set; }
 }

@@ -29,7 +29,6 @@ public sealed class FrameRenderer : IDisposable
     private Matrix4x4 lastSunView;
     private int framesSinceShadow;
     private bool turnedSinceShadow;
-    private bool stillShadowStale = true;
 
     /// <summary>Frames between shadow redraws while only parts spinning in place or creeping change it.</summary>
     public const int TurnedShadowInterval = 4;
@@ -175,32 +174,13 @@ public sealed class FrameRenderer : IDisposable
                 // in it moves: most frames of a level only look at it. Parts that only spin in place
                 // (a mixer drum) cast nearly the same shadow each frame, so they are followed at a
                 // lower rate, and so are casters that creep (a turntable's load).
-                // The still scenery keeps a picture of its own, drawn again only when the sun's view
-                // steps or a merged mesh in the world changes; a change of what moves copies it
-                // back and draws only the rest on top.
                 var sunFrustum = Frustum.From(sunView.ViewProjection);
                 turnedSinceShadow |= World.Batches.TurnedIn(sunFrustum);
                 framesSinceShadow++;
-                bool sunStepped = sunMap != lastShadowMap || sunView.ViewProjection != lastSunView;
-                stillShadowStale |= sunStepped || World.Batches.StillShadowsChanged;
-                if (PlainDrawing || sunStepped || stillShadowStale || World.Batches.ShadowsChangedIn(sunFrustum)
+                if (PlainDrawing || sunMap != lastShadowMap || sunView.ViewProjection != lastSunView || World.Batches.ShadowsChangedIn(sunFrustum)
                     || (turnedSinceShadow && framesSinceShadow >= TurnedShadowInterval))
                 {
-                    if (PlainDrawing || !sunMap.KeepsStill)
-                    {
-                        World.DrawShadowCasters(contents.Renderers, sunView, sunMap);
-                    }
-                    else
-                    {
-                        if (stillShadowStale)
-                        {
-                            World.DrawShadowCasters(contents.Renderers, sunView, sunMap, ShadowLayer.Still);
-                            stillShadowStale = false;
-                        }
-
-                        World.DrawShadowCasters(contents.Renderers, sunView, sunMap, ShadowLayer.OnStill);
-                    }
-
+                    World.DrawShadowCasters(contents.Renderers, sunView, sunMap);
                     lastShadowMap = sunMap;
                     lastSunView = sunView.ViewProjection;
                     ShadowRedraws++;

@@ -109,43 +109,28 @@ public sealed class SceneRenderer : IDisposable
         new Vector3(model.M21, model.M22, model.M23).Length(),
         new Vector3(model.M31, model.M32, model.M33).Length());
 
-    /// <summary>
-    /// Draws the depth of the shadow-casting opaque surfaces of <paramref name="layer"/> into the
-    /// sun's map: all of them, the still scenery into its own picture, or the rest over a copy of it.
-    /// </summary>
-    public void DrawShadowCasters(List<Renderer> renderers, in ViewMatrices sunView, ShadowMap map, ShadowLayer layer = ShadowLayer.Whole)
+    /// <summary>Draws the depth of every shadow-casting opaque surface into the sun's map.</summary>
+    public void DrawShadowCasters(List<Renderer> renderers, in ViewMatrices sunView, ShadowMap map)
     {
         var frustum = Frustum.From(sunView.ViewProjection);
         opaque.Clear();
         transparent.Clear();
-        for (int i = 0; layer != ShadowLayer.Still && i < renderers.Count; i++)
+        foreach (var r in renderers)
         {
-            if (renderers[i].CastsShadow)
+            if (r.CastsShadow)
             {
-                Collect(renderers[i], sunView, frustum, 0f, float.PositiveInfinity);
+                Collect(r, sunView, frustum, 0f, float.PositiveInfinity);
             }
         }
 
-        CollectBatches(sunView, frustum, shadowPass: true, 0f, float.PositiveInfinity, layer);
+        CollectBatches(sunView, frustum, shadowPass: true, 0f, float.PositiveInfinity);
 
-        switch (layer)
-        {
-            case ShadowLayer.Still:
-                map.BeginStill(sunView);
-                break;
-            case ShadowLayer.OnStill:
-                map.BeginOnStill(sunView);
-                break;
-            default:
-                map.Begin(sunView);
-                break;
-        }
-
+        map.Begin(sunView);
         BeginView(sunView);
         // Back faces only: the depth stored is that of the far side, which keeps lit faces from
         // shadowing themselves.
         Rlgl.SetCullFace(0);
-        var recorded = Recording is null ? null : new RecordedPass(sunView, default, true, map.Size, map.Size, DepthInto: map) { Layer = layer };
+        var recorded = Recording is null ? null : new RecordedPass(sunView, default, true, map.Size, map.Size, DepthInto: map);
         Recording?.Passes.Add(recorded!);
         foreach (var item in opaque)
         {
@@ -251,12 +236,11 @@ public sealed class SceneRenderer : IDisposable
     private static bool TooFar(float depthSquared, float radius, float maxDistance) =>
         float.IsFinite(maxDistance) && depthSquared > (maxDistance + radius) * (maxDistance + radius);
 
-    private void CollectBatches(in ViewMatrices view, in Frustum frustum, bool shadowPass, float minRadius, float maxDistance, ShadowLayer layer = ShadowLayer.Whole)
+    private void CollectBatches(in ViewMatrices view, in Frustum frustum, bool shadowPass, float minRadius, float maxDistance)
     {
         foreach (var batch in batches.All)
         {
-            if ((shadowPass && !batch.Key.CastsShadow) || batch.Meshes.Count == 0
-                || (layer == ShadowLayer.Still && batch.Anchor is not null) || (layer == ShadowLayer.OnStill && batch.Anchor is null))
+            if ((shadowPass && !batch.Key.CastsShadow) || batch.Meshes.Count == 0)
             {
                 continue;
             }

@@ -7,9 +7,7 @@ namespace Sitework.Desktop.Rendering;
 /// <summary>
 /// The sun's shadows: a depth picture of the world seen from the sun, over a square of ground
 /// around what the main camera looks at. The lit shader compares each surface against it (four
-/// taps, so edges are soft) and fades the shadows out at the square's border. A second picture
-/// keeps the still scenery's depth alone, so that when only moving things change the map is that
-/// picture copied back with the moving things drawn on top, not the whole world drawn again.
+/// taps, so edges are soft) and fades the shadows out at the square's border.
 /// </summary>
 public sealed class ShadowMap : IDisposable
 {
@@ -19,27 +17,15 @@ public sealed class ShadowMap : IDisposable
     /// <summary>How far the sun's camera stands back from the square's middle.</summary>
     public const float SunDistance = 120f;
 
-    /// <summary>
-    /// The square moves in steps of this many texels as the camera goes: it stays on the texel grid
-    /// (shadows do not crawl), and the still scenery's picture stays good while the camera drives
-    /// within a step.
-    /// </summary>
-    public const int StepTexels = 64;
-
     private RenderTexture2D target;
-    private RenderTexture2D still;
 
-    private ShadowMap(RenderTexture2D target, RenderTexture2D still, int size)
+    private ShadowMap(RenderTexture2D target, int size)
     {
         this.target = target;
-        this.still = still;
         Size = size;
     }
 
     public int Size { get; }
-
-    /// <summary>Whether the still scenery's own picture could be made (else every change redraws the whole map).</summary>
-    public bool KeepsStill => still.Id != 0;
 
     /// <summary>The side of one texel of a map of <paramref name="size"/>², in metres on the ground.</summary>
     public static float Texel(int size) => 2f * HalfExtent / Math.Max(1, size);
@@ -51,16 +37,6 @@ public sealed class ShadowMap : IDisposable
 
     /// <summary>A depth-only target of <paramref name="size"/>²; null when the driver cannot make one.</summary>
     public static ShadowMap? Create(int size)
-    {
-        if (DepthTarget(size) is not { } target)
-        {
-            return null;
-        }
-
-        return new ShadowMap(target, DepthTarget(size) ?? default, size);
-    }
-
-    private static RenderTexture2D? DepthTarget(int size)
     {
         var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
         if (target.Id == 0)
@@ -84,13 +60,12 @@ public sealed class ShadowMap : IDisposable
             return null;
         }
 
-        return target;
+        return new ShadowMap(target, size);
     }
 
     /// <summary>
     /// The sun's view for a main view: centred on the ground a little ahead of the camera, snapped to
-    /// steps of <see cref="StepTexels"/> whole texels of the map so that shadows do not crawl while
-    /// the camera moves and the still scenery's picture lasts.
+    /// whole texels of the map so that shadows do not crawl while the camera moves.
     /// </summary>
     public static ViewMatrices SunView(in ViewMatrices main, Vector3 sunDirection, int size)
     {
@@ -103,8 +78,8 @@ public sealed class ShadowMap : IDisposable
         var sun = Vector3.Normalize(sunDirection);
         var up = MathF.Abs(sun.Y) > 0.99f ? -Vector3.UnitZ : SpatialMath.Up;
         var view = Matrix4x4.CreateLookAt(-sun * SunDistance, Vector3.Zero, up);
-        // Snap the focus, in the sun's view, to steps on the texel grid.
-        float texel = Texel(size) * StepTexels;
+        // Snap the focus, in the sun's view, to the texel grid.
+        float texel = Texel(size);
         var inSun = Vector3.Transform(focus, view);
         var snapped = new Vector3(MathF.Round(inSun.X / texel) * texel, MathF.Round(inSun.Y / texel) * texel, inSun.Z);
         view *= Matrix4x4.CreateTranslation(-snapped.X, -snapped.Y, 0);
@@ -121,37 +96,7 @@ public sealed class ShadowMap : IDisposable
         Rlgl.ClearScreenBuffers();
     }
 
-    /// <summary>Starts drawing the still scenery's depth into its own picture; end with <see cref="End"/>.</summary>
-    public void BeginStill(in ViewMatrices sunView)
-    {
-        LightViewProjection = sunView.ViewProjection;
-        Raylib.BeginTextureMode(still);
-        Rlgl.ClearScreenBuffers();
-    }
-
-    /// <summary>
-    /// Copies the still scenery's picture into the map and starts drawing on top of it (the moving
-    /// casters); end with <see cref="End"/>.
-    /// </summary>
-    public void BeginOnStill(in ViewMatrices sunView)
-    {
-        LightViewProjection = sunView.ViewProjection;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(ReadFramebuffer, still.Id);
-        Rlgl.BindFramebuffer(DrawFramebuffer, target.Id);
-        BlitFramebuffer(0, 0, Size, Size, 0, 0, Size, Size, DepthBufferBit);
-        Rlgl.BindFramebuffer(Framebuffer, 0);
-        Raylib.BeginTextureMode(target);
-    }
-
     public static void End() => Raylib.EndTextureMode();
-
-    private const uint Framebuffer = 0x8D40, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
-    private const int DepthBufferBit = 0x100;
-
-    // raylib's own copy between framebuffers (its managed binding takes no arguments).
-    [System.Runtime.InteropServices.DllImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
-    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
     public void Dispose()
     {
@@ -161,24 +106,5 @@ public sealed class ShadowMap : IDisposable
             Rlgl.UnloadFramebuffer(target.Id);
             target = default;
         }
-
-        if (still.Id != 0)
-        {
-            Rlgl.UnloadFramebuffer(still.Id);
-            still = default;
-        }
     }
-}
-
-/// <summary>What one drawing of the shadow map covers.</summary>
-public enum ShadowLayer
-{
-    /// <summary>Every caster, into the cleared map.</summary>
-    Whole,
-
-    /// <summary>The still scenery (merged meshes standing in the world), into its own picture.</summary>
-    Still,
-
-    /// <summary>Everything else (what moves or may move), over a copy of the still picture.</summary>
-    OnStill,
 }

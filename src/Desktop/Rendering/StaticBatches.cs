@@ -43,7 +43,6 @@ public sealed class StaticBatches : IDisposable
 
     private int casterCount;
     private bool castersRebuilt;
-    private bool stillCastersRebuilt;
 
     /// <summary>Where the shadow casters that moved or appeared this frame are (world centre and radius).</summary>
     public List<(Vector3 Center, float Radius)> MovedCasters { get; } = [];
@@ -78,7 +77,6 @@ public sealed class StaticBatches : IDisposable
         TurnedCasters.Clear();
         int casters = 0;
         castersRebuilt = false;
-        stillCastersRebuilt = false;
         foreach (var r in renderers)
         {
             if (r.CastsShadow)
@@ -190,9 +188,6 @@ public sealed class StaticBatches : IDisposable
     /// a caster in it moved or appeared, one went away, or a merged mesh that casts was baked again.
     /// </summary>
     public bool ShadowsChangedIn(in Frustum sunView) => castersRebuilt || AnyIn(MovedCasters, sunView);
-
-    /// <summary>Whether a casting merged mesh standing in the world (no anchor) was baked again or went away in the last update.</summary>
-    public bool StillShadowsChanged => stillCastersRebuilt;
 
     /// <summary>Whether a caster inside <paramref name="sunView"/> turned in place in the last update (see <see cref="TurnedCasters"/>).</summary>
     public bool TurnedIn(in Frustum sunView) => AnyIn(TurnedCasters, sunView);
@@ -495,7 +490,6 @@ public sealed class StaticBatches : IDisposable
     {
         batch.Dirty = false;
         batch.Unload();
-        stillCastersRebuilt |= batch.Key.CastsShadow && batch.Anchor is null;
         if (batch.Members.Count == 0)
         {
             castersRebuilt |= batch.Key.CastsShadow;

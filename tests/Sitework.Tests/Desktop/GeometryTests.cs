@@ -107,31 +107,10 @@ public class GeometryTests
         var main = new ViewMatrices(Matrix4x4.CreateLookAt(new Vector3(0, 10, 30), new Vector3(0, 0, 0), SpatialMath.Up), Matrix4x4.Identity, new Vector3(0, 10, 30));
         var sun = ShadowMap.SunView(main, new Vector3(-0.4f, -1f, -0.3f), 1024);
         var clip = Vector4.Transform(new Vector4(0, 0, 30 - (ShadowMap.HalfExtent * 0.55f), 1), sun.ViewProjection);
-        // The point the shadows centre on lies in the middle of the sun's picture, give or take half a step.
-        float halfStep = (ShadowMap.StepTexels * ShadowMap.Texel(1024) / 2f / ShadowMap.HalfExtent) + 0.001f;
-        Assert.InRange(clip.X / clip.W, -halfStep, halfStep);
-        Assert.InRange(clip.Y / clip.W, -halfStep, halfStep);
+        // The point the shadows centre on lies in the middle of the sun's picture.
+        Assert.InRange(clip.X / clip.W, -0.01f, 0.01f);
+        Assert.InRange(clip.Y / clip.W, -0.01f, 0.01f);
         Assert.InRange(clip.Z / clip.W, -1f, 1f);
-    }
-
-    [Fact]
-    public void TheSunsViewStepsAlongBehindADrivingCameraInsteadOfCrawling()
-    {
-        var sunDirection = new Vector3(-0.4f, -1f, -0.3f);
-        int changes = 0;
-        Matrix4x4? last = null;
-        for (int i = 0; i <= 100; i++)
-        {
-            // Ten metres of driving, a tenth of a metre a frame.
-            var eye = new Vector3(0, 10, 30 - (i * 0.1f));
-            var main = new ViewMatrices(Matrix4x4.CreateLookAt(eye, eye - new Vector3(0, 10, 30), SpatialMath.Up), Matrix4x4.Identity, eye);
-            var sun = ShadowMap.SunView(main, sunDirection, 1024).ViewProjection;
-            changes += last is { } previous && previous != sun ? 1 : 0;
-            last = sun;
-        }
-
-        // A step is 6 m of the sun's picture: a handful of changes, where following every texel would make a hundred.
-        Assert.InRange(changes, 1, 4);
     }
 
     [Fact]
