@@ -26,10 +26,10 @@ public sealed class MeshSet(GpuMesh[] parts, float radius, IReadOnlyList<Geometr
 /// </summary>
 public sealed class MeshCache : IDisposable
 {
-    private readonly Dictionary<(Shape Shape, int Parts, bool Slim), MeshSet> shapes = [];
-
     /// <summary>A cylinder at most this wide in the world (metres) is drawn with fewer sides.</summary>
     public const float SlimWidth = 0.35f;
+
+    private readonly Dictionary<(Shape Shape, int Parts, bool Slim), MeshSet> shapes = [];
     private readonly ConditionalWeakTable<EngineMesh, MeshSet> customLookup = new();
     private const int ManyCustomMeshes = 2000;
 

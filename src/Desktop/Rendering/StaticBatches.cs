@@ -616,17 +616,7 @@ public sealed class StaticBatches : IDisposable
         public Matrix4x4 Model => Anchor?.LocalToWorld ?? Matrix4x4.Identity;
 
         /// <summary>The sphere around the mesh in the world this frame.</summary>
-        public (Vector3 Center, float Radius) Bounds()
-        {
-            if (Anchor is null)
-            {
-                return (Center, Radius);
-            }
-
-            var model = Anchor.LocalToWorld;
-            var scale = SceneRenderer.ScaleOf(model);
-            return (Vector3.Transform(Center, model), Radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)));
-        }
+        public (Vector3 Center, float Radius) Bounds() => InWorld(Center, Radius);
 
         /// <summary>White with the cell's glow: the colours are in the corners.</summary>
         public EngineMaterial Material { get; } = material;
@@ -647,9 +637,11 @@ public sealed class StaticBatches : IDisposable
         internal bool Dirty { get; set; }
 
         /// <summary>The sphere around piece <paramref name="index"/> in the world this frame.</summary>
-        public (Vector3 Center, float Radius) PieceBoundsNow(int index)
+        public (Vector3 Center, float Radius) PieceBoundsNow(int index) => InWorld(PieceBounds[index].Center, PieceBounds[index].Radius);
+
+        // A sphere of the batch's own space where it stands this frame: riding on its anchor, or as it is.
+        private (Vector3 Center, float Radius) InWorld(Vector3 center, float radius)
         {
-            var (center, radius) = PieceBounds[index];
             if (Anchor is null)
             {
                 return (center, radius);
