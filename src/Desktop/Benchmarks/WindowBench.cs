@@ -140,7 +140,8 @@ public static class WindowBench
     /// <summary>
     /// Holds the throttle through the game's input for a while, then records frames while still
     /// holding it: what moving vehicles cost (their merged parts let go, the shadow map redrawn).
-    /// Returns the recordings and how far the player's vehicle went, if there is one.
+    /// Returns the recordings, how far the player's vehicle went (if there is one) and the median
+    /// time of a further second of driving frames.
     /// </summary>
     private static (List<FrameRecording> Recordings, float? Metres, double FrameMs) RecordDriving(DesktopGame game)
     {
@@ -155,9 +156,7 @@ public static class WindowBench
         bool unused = false;
         for (int i = 0; i < TimedDrivingFrames; i++)
         {
-            long start = BenchClock.Now();
-            GameFrame(game, ref unused);
-            times.Add(BenchClock.MsSince(start));
+            times.Add(BenchClock.Time(() => GameFrame(game, ref unused)));
         }
 
         game.Host.Input.SetKey(throttle, false);
@@ -244,16 +243,12 @@ public static class WindowBench
 
             for (int i = 0; i < BlockFrames; i++)
             {
-                long start = BenchClock.Now();
-                replay.DrawFrame();
-                replayTimes.Add(BenchClock.MsSince(start));
+                replayTimes.Add(BenchClock.Time(replay.DrawFrame));
             }
 
             for (int i = 0; anchor is not null && i < BlockFrames; i++)
             {
-                long start = BenchClock.Now();
-                anchor.DrawFrame();
-                anchorTimes.Add(BenchClock.MsSince(start));
+                anchorTimes.Add(BenchClock.Time(anchor.DrawFrame));
             }
         }
 
@@ -299,9 +294,7 @@ public static class WindowBench
                 replay.LeftOut = variant;
                 for (int i = 0; i < BlockFrames; i++)
                 {
-                    long start = BenchClock.Now();
-                    replay.DrawFrame();
-                    times[variant].Add(BenchClock.MsSince(start));
+                    times[variant].Add(BenchClock.Time(replay.DrawFrame));
                 }
             }
         }
@@ -398,6 +391,14 @@ internal static class BenchClock
         }
 
         return ClockGetTime(ThreadProcessorClock, out var t) == 0 ? (t.Seconds * 1_000_000_000L) + t.Nanoseconds : 0;
+    }
+
+    /// <summary>Milliseconds <paramref name="frame"/> takes on the clock in use.</summary>
+    public static double Time(Action frame)
+    {
+        long start = Now();
+        frame();
+        return MsSince(start);
     }
 
     /// <summary>Milliseconds since <paramref name="start"/> (from <see cref="Now"/>).</summary>

@@ -48,15 +48,16 @@ public sealed class ParticleDrawer : IDisposable
         SceneRenderer.BeginView(view);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
+        if (recording is not null)
+        {
+            recording.SoftTexture = puff.Id;
+            recording.SolidTexture = solid.Id;
+        }
+
         foreach (var pass in (ReadOnlySpan<bool>)[false, true])
         {
             Rlgl.SetTexture(pass ? solid.Id : puff.Id);
             var quads = recording is null ? null : (pass ? recording.Solid : recording.Soft);
-            if (recording is not null)
-            {
-                recording.SoftTexture = puff.Id;
-                recording.SolidTexture = solid.Id;
-            }
 
             Rlgl.Begin(DrawMode.Quads);
             foreach (var emitter in emitters)

@@ -116,7 +116,7 @@ public class FollowCamera : Component
     {
         for (int tries = 0; tries < ViewCount; tries++)
         {
-            ViewIndex = ViewCount == 0 ? 0 : (ViewIndex + 1) % ViewCount;
+            ViewIndex = (ViewIndex + 1) % ViewCount;
             if (ViewIndex < Views.Count || FixedViews[ViewIndex - Views.Count] is { IsDestroyed: false, ActiveInHierarchy: true })
             {
                 break;

@@ -71,7 +71,27 @@ public static class CurrentGoal
             }
         }
 
-        return goal.SelfAndDescendants().Any(o => o.ActiveInHierarchy && HoldsTheDriver(o));
+        return AnyActiveHoldsTheDriver(goal);
+    }
+
+    // Asked every frame: a walk down the goal's own objects that makes no lists on the way.
+    private static bool AnyActiveHoldsTheDriver(SceneObject o)
+    {
+        if (o.ActiveInHierarchy && HoldsTheDriver(o))
+        {
+            return true;
+        }
+
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (AnyActiveHoldsTheDriver(children[i].Owner))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static bool HoldsTheDriver(SceneObject o) =>

@@ -234,15 +234,6 @@ public sealed class KeyboardFocus : Component
     {
         public long Frame { get; set; } = -1;
 
-        public static KeysTaken Of(Scene scene)
-        {
-            if (!scene.Services.TryGetValue(typeof(KeysTaken), out var taken))
-            {
-                taken = new KeysTaken();
-                scene.Services[typeof(KeysTaken)] = taken;
-            }
-
-            return (KeysTaken)taken;
-        }
+        public static KeysTaken Of(Scene scene) => scene.GetService(static () => new KeysTaken());
     }
 }
