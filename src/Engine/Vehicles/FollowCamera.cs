@@ -6,8 +6,25 @@ using Sitework.Engine.Scenes;
 
 namespace Sitework.Engine.Vehicles;
 
-/// <summary>One way of looking at the target: how far behind, how high, and where on it the camera looks.</summary>
-public readonly record struct CameraView(string Name, float Distance, float Height, float LookHeight);
+/// <summary>
+/// One way of looking at the target: how far behind, how high, and where on it the camera looks.
+/// <paramref name="FramedSize"/> is the size (width, height, length) of the machine those figures
+/// were set for; a machine of another size is framed by the same view moved in or out, so that it
+/// fills about as much of the screen. Zero keeps the figures for every target.
+/// </summary>
+public readonly record struct CameraView(string Name, float Distance, float Height, float LookHeight, Vector3 FramedSize = default)
+{
+    /// <summary>How high a box of <paramref name="size"/> stands on the screen from this view's angle (its side seen along the view), metres.</summary>
+    public float ApparentHeight(Vector3 size)
+    {
+        float pitch = MathF.Atan2(Height - LookHeight, Distance);
+        return (size.Y * MathF.Cos(pitch)) + (size.Z * MathF.Sin(pitch));
+    }
+
+    /// <summary>This view moved in or out by <paramref name="scale"/> about the target's foot: the angle stays, the target fills the screen the same.</summary>
+    public CameraView Scaled(float scale) =>
+        this with { Distance = Distance * scale, Height = Height * scale, LookHeight = LookHeight * scale };
+}
 
 /// <summary>
 /// The driving camera: it follows its target object smoothly from behind and above, can be orbited
@@ -31,6 +48,7 @@ public class FollowCamera : Component
     private float shakeTime;
     private float lastHeading;
     private float turnShare;
+    private readonly Dictionary<SceneObject, Vector3?> targetSizes = [];
 
     public SceneObject? Target { get; set; }
 
@@ -40,6 +58,15 @@ public class FollowCamera : Component
         new("chase", 9.5f, 4.8f, 2f),
         new("high chase", 15f, 9f, 1f),
     ];
+
+    /// <summary>
+    /// How far a view may move in for a small machine (a share of its own distance): closer, the
+    /// building or wall ahead of a small machine would no longer show above it.
+    /// </summary>
+    public float ClosestFraming { get; set; } = 0.6f;
+
+    /// <summary>How far a view may move out for a big machine (a multiple of its own distance).</summary>
+    public float FarthestFraming { get; set; } = 1.3f;
 
     /// <summary>Fixed viewpoints that come after <see cref="Views"/> in the cycle (the camera takes their pose).</summary>
     public List<SceneObject> FixedViews { get; } = [];
@@ -184,7 +211,7 @@ public class FollowCamera : Component
 
         float dt = Clock.FrameTime;
         ReadOrbit(dt);
-        var view = CameraPreferences.Current.Apply(Views[ViewIndex]);
+        var view = CameraPreferences.Current.Apply(Framed(Views[ViewIndex], Target));
         var target = Target.Transform;
         var look = target.Position + (SpatialMath.Up * view.LookHeight);
         var forward = target.Forward;
@@ -221,6 +248,41 @@ public class FollowCamera : Component
         {
             Transform.Rotation = LookRotation(Vector3.Normalize(direction));
         }
+    }
+
+    /// <summary>
+    /// <paramref name="view"/> moved in or out so that <paramref name="target"/> fills about as much
+    /// of the screen as the machine the view was set for, within <see cref="ClosestFraming"/> and
+    /// <see cref="FarthestFraming"/>. Only a vehicle is framed by its size (a crane's hook is not).
+    /// </summary>
+    public CameraView Framed(CameraView view, SceneObject target)
+    {
+        if (view.FramedSize == default || SizeOf(target) is not { } size)
+        {
+            return view;
+        }
+
+        float wanted = view.ApparentHeight(size) / MathF.Max(0.1f, view.ApparentHeight(view.FramedSize));
+        return view.Scaled(Math.Clamp(wanted, ClosestFraming, MathF.Max(ClosestFraming, FarthestFraming)));
+    }
+
+    // Measured once per vehicle, the first time it is seen switched on: its moving parts (an arm,
+    // a tipping bed) then stand as they start, and the framing does not breathe as they move.
+    private Vector3? SizeOf(SceneObject target)
+    {
+        if (targetSizes.TryGetValue(target, out var known))
+        {
+            return known;
+        }
+
+        if (!target.ActiveInHierarchy)
+        {
+            return null;
+        }
+
+        Vector3? size = target.Get<Vehicle>() is null ? null : ColliderBounds.Of(target)?.Size;
+        targetSizes[target] = size;
+        return size;
     }
 
     // How hard the target turns, 0 to 1, itself eased so the tighter follow fades in and out

@@ -220,7 +220,7 @@ public sealed class GamePlayScene
         obj.Transform.LocalPosition = new Vector3(0, 9, 48);
         obj.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -16f * SpatialMath.DegToRad);
         obj.Add<Camera>(c => c.IsMain = true);
-        return obj.Add<FollowCamera>();
+        return Gameplay.DrivingViews.FrameBySize(obj.Add<FollowCamera>());
     }
 
     private static (SceneObject Sfx, SceneObject Music, SceneObject CountDown) BuildSounds(Scene scene)

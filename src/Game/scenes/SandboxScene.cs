@@ -77,7 +77,7 @@ public static class SandboxScene
 
         var cameraObject = s.Create("camera");
         cameraObject.Add<Camera>(c => c.IsMain = true);
-        yard.Camera = cameraObject.Add<FollowCamera>();
+        yard.Camera = Gameplay.DrivingViews.FrameBySize(cameraObject.Add<FollowCamera>());
         yard.Camera.FixedViews.AddRange(yard.Machines.Select(m => m.Seat).OfType<SceneObject>());
         yard.Map = s.Create("minimap").Add<Minimap>(m =>
         {

@@ -1,6 +1,11 @@
+using System.Numerics;
+using Sitework.Engine.Physics;
 using Sitework.Engine.Storage;
 using Sitework.Engine.Vehicles;
+using Sitework.Game.Gameplay;
+using Sitework.Game.Play;
 using Sitework.Game.Scenes.Hud;
+using Sitework.Game.Scenes.Vehicles;
 
 namespace Sitework.Tests.Game;
 
@@ -62,5 +67,52 @@ public class StartingViewTests : WholeGameTest
         {
             IntPrefs.Set(CameraHint.ShownKey, before);
         }
+    }
+
+    [Fact]
+    public void InTheHighViewTheChosenLoaderIsFollowedFromNearerAndTheSkidSteerNearerStill()
+    {
+        float Reach(int player)
+        {
+            GameManager.Instance.CurrentPlayer = player;
+            var (host, pilot) = Start(21);
+            pilot.Script = null;
+            host.Run(3f, 1f / 30f);
+            var camera = pilot.Scene.FindComponent<FollowCamera>()!;
+            Assert.Equal(StartingCameraView.HighView, camera.ViewName);
+            return Vector3.Distance(camera.Transform.Position, camera.Target!.Transform.Position);
+        }
+
+        var high = new FollowCamera().Views[1];
+        float unframed = new Vector2(high.Distance, high.Height).Length();
+        float loader = Reach(0);
+        float skidSteer = Reach(1);
+        Assert.InRange(loader, unframed * 0.6f, unframed * 0.85f);
+        Assert.True(skidSteer < loader * 0.9f, $"the skid steer is followed from {skidSteer:0.0} m, the loader from {loader:0.0} m");
+    }
+
+    public static TheoryData<string, string> FramedMachines() => new()
+    {
+        { "chase", "transport truck" },
+        { StartingCameraView.HighView, "excavator" },
+    };
+
+    /// <summary>Each view frames the machine it was set for with its own figures: the sizes written down match the models.</summary>
+    [Theory]
+    [MemberData(nameof(FramedMachines))]
+    public void EachViewKeepsItsOwnFiguresForTheMachineItWasSetFor(string viewName, string machine)
+    {
+        var (host, pilot) = Start(1);
+        pilot.Script = null;
+        var scene = pilot.Scene;
+        var model = machine == "excavator"
+            ? CraneAndExcavator.Excavator(scene, "measured", new Vector3(80, 0, 80), 0f)
+            : WorkVehicles.TransportTruck(scene, "measured", new Vector3(80, 0, 80), 0f);
+        host.Step(1f / 30f);
+        var camera = scene.FindComponent<FollowCamera>()!;
+        var view = camera.Views.Single(v => v.Name == viewName);
+
+        Assert.NotNull(ColliderBounds.Of(model));
+        Assert.Equal(view.Distance, camera.Framed(view, model).Distance, 0.02f * view.Distance);
     }
 }

@@ -196,4 +196,65 @@ public class FollowCameraTests
         Assert.False(cam.UseView("no such view"));
         Assert.Equal("high chase", cam.ViewName);
     }
+
+    private static readonly Vector3 FramedFor = new(2f, 2f, 5f);
+
+    // A machine that is one box of the given size standing on the ground, and a chase view set for FramedFor.
+    private static (Sitework.Engine.Hosting.GameHost Host, SceneObject Machine, FollowCamera Cam) BoxMachine(Vector3 size, bool vehicle = true)
+    {
+        SceneObject machine = null!;
+        FollowCamera cam = null!;
+        var (host, _) = PhysicsFixture.Yard(s =>
+        {
+            machine = s.Create("machine");
+            machine.Add<CuboidCollider>(c =>
+            {
+                c.Size = size;
+                c.Center = new Vector3(0, size.Y / 2f, 0);
+            });
+            if (vehicle)
+            {
+                machine.Add<Vehicle>();
+            }
+
+            cam = s.Create("camera").Add<FollowCamera>(c => c.Target = machine);
+            cam.Views[0] = cam.Views[0] with { FramedSize = FramedFor };
+        });
+        return (host, machine, cam);
+    }
+
+    [Theory]
+    [InlineData(0.75f, 0.75f)] // a smaller machine: nearer, in step with its size
+    [InlineData(1f, 1f)]
+    [InlineData(1.2f, 1.2f)]
+    [InlineData(0.3f, 0.6f)] // a tiny one: no nearer than the closest framing, so what lies ahead still shows
+    [InlineData(3f, 1.3f)] // a huge one: no farther than the farthest framing
+    public void TheChaseFramesAMachineByItsSizeWithinItsLimits(float sizeFactor, float expectedScale)
+    {
+        var (host, machine, cam) = BoxMachine(FramedFor * sizeFactor);
+        host.Run(2f);
+
+        var chase = cam.Views[0];
+        float behind = Vector3.Dot(cam.Transform.Position - machine.Transform.Position, -machine.Transform.Forward);
+        Assert.InRange(behind, (chase.Distance * expectedScale) - 0.3f, (chase.Distance * expectedScale) + 0.3f);
+        Assert.InRange(cam.Transform.Position.Y, (chase.Height * expectedScale) - 0.3f, (chase.Height * expectedScale) + 0.3f);
+    }
+
+    [Fact]
+    public void AMachineIsMeasuredOnceAndWhatIsNoVehicleIsNotFramed()
+    {
+        var (host, machine, cam) = BoxMachine(FramedFor * 0.75f);
+        host.Run(0.5f);
+        float framed = cam.Framed(cam.Views[0], machine).Distance;
+        Assert.Equal(cam.Views[0].Distance * 0.75f, framed, 2);
+
+        // A part that swings out later (an arm) does not move the camera out.
+        var arm = machine.Scene.Create("arm", machine);
+        arm.Add<CuboidCollider>(c => c.Size = new Vector3(1f, 1f, 8f));
+        host.Run(0.5f);
+        Assert.Equal(framed, cam.Framed(cam.Views[0], machine).Distance, 3);
+
+        var (_, hook, hookCam) = BoxMachine(FramedFor * 0.3f, vehicle: false);
+        Assert.Equal(hookCam.Views[0], hookCam.Framed(hookCam.Views[0], hook));
+    }
 }

@@ -1,0 +1,92 @@
+using System.Numerics;
+using Sitework.Engine.Scenes;
+using Sitework.Engine.Vehicles;
+
+namespace Sitework.Engine.Physics;
+
+/// <summary>An axis-aligned box given by its lowest and highest corners.</summary>
+public readonly record struct BoundingBox(Vector3 Min, Vector3 Max)
+{
+    public Vector3 Size => Max - Min;
+}
+
+/// <summary>
+/// How much room a machine takes: the box, in its root object's own space, around the solid
+/// colliders of the root and everything under it (switched-off parts and triggers left out), and
+/// around its wheels, which are rays rather than colliders.
+/// </summary>
+public static class ColliderBounds
+{
+    /// <summary>The box round <paramref name="root"/>'s solid shapes, or null when it has none.</summary>
+    public static BoundingBox? Of(SceneObject root)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        var parts = new List<ShapePart>();
+        // The root's own frame without its scale, so that the box is in metres.
+        var pose = Matrix4x4.CreateFromQuaternion(root.Transform.Rotation) * Matrix4x4.CreateTranslation(root.Transform.Position);
+        var toRoot = Matrix4x4.Invert(pose, out var inverse) ? inverse : Matrix4x4.Identity;
+        foreach (var collider in root.GetInChildren<Collider>())
+        {
+            if (collider.IsTrigger || !collider.Enabled)
+            {
+                continue;
+            }
+
+            parts.Clear();
+            collider.Describe(parts);
+            var toRootSpace = collider.Owner.Transform.LocalToWorld * toRoot;
+            foreach (var part in parts)
+            {
+                foreach (var corner in Corners(part))
+                {
+                    var p = Vector3.Transform(corner, toRootSpace);
+                    min = Vector3.Min(min, p);
+                    max = Vector3.Max(max, p);
+                }
+            }
+        }
+
+        foreach (var vehicle in root.GetInChildren<Vehicle>())
+        {
+            var toRootSpace = vehicle.Owner.Transform.LocalToWorld * toRoot;
+            foreach (var wheel in vehicle.Wheels)
+            {
+                foreach (var offset in new[] { new Vector3(0, -wheel.Radius, -wheel.Radius), new Vector3(0, wheel.Radius, wheel.Radius) })
+                {
+                    var p = Vector3.Transform(wheel.Mount + offset, toRootSpace);
+                    min = Vector3.Min(min, p);
+                    max = Vector3.Max(max, p);
+                }
+            }
+        }
+
+        return min.X <= max.X ? new BoundingBox(min, max) : null;
+    }
+
+    // Points whose box is the part's box (a ball and a pill by the box round them).
+    private static IEnumerable<Vector3> Corners(ShapePart part)
+    {
+        if (part.Kind == ShapeKind.Hull)
+        {
+            foreach (var p in part.Points ?? [])
+            {
+                yield return p;
+            }
+
+            yield break;
+        }
+
+        var half = part.Kind switch
+        {
+            ShapeKind.Box => part.Size * 0.5f,
+            ShapeKind.Pill => new Vector3(part.Size.X, part.Size.X + (part.Size.Y * 0.5f), part.Size.X),
+            _ => part.Size,
+        };
+        for (int k = 0; k < 8; k++)
+        {
+            var corner = new Vector3((k & 1) == 0 ? -half.X : half.X, (k & 2) == 0 ? -half.Y : half.Y, (k & 4) == 0 ? -half.Z : half.Z);
+            yield return part.Center + Vector3.Transform(corner, part.Rotation);
+        }
+    }
+}
