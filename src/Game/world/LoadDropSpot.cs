@@ -11,12 +11,28 @@ namespace Sitework.Game.World;
 /// <summary>
 /// A flat mark on whatever lies straight under the crane's hanging load, so the player can see
 /// where it will come down: from the viewpoint over the truck a load high on its cable seems to
-/// hang beside the place it is really over. The mark turns green over the truck's bed and hides
-/// once the load is off the hook.
+/// hang beside the place it is really over. The mark rests on the highest surface under its own
+/// disc, as a plate laid there would: over the gap between the truck's cab and its bed's head
+/// board it lies on the cab roof or the head board instead of sinking between them, where both
+/// hid it. It turns green when what it rests on is the truck's bed and hides once the load is off
+/// the hook.
 /// </summary>
 public sealed class LoadDropSpot : Component
 {
     public const float Reach = 40f;
+
+    /// <summary>Across the mark's disc, metres.</summary>
+    public const float Diameter = 1.6f;
+
+    /// <summary>How far the mark's middle floats over what it rests on (half its thickness and a little more, against flicker).</summary>
+    public const float Lift = 0.12f;
+
+    // Where the surface under the mark is felt for: its middle and eight points round its rim.
+    private static readonly Vector2[] Feelers =
+    [
+        Vector2.Zero,
+        .. Enumerable.Range(0, 8).Select(i => new Vector2(MathF.Cos(i * MathF.PI / 4f), MathF.Sin(i * MathF.PI / 4f)) * (Diameter / 2f)),
+    ];
 
     /// <summary>Green: the load would land on the bed.</summary>
     public static readonly Rgba OverBed = Rgba.Hex(0x3DDC84);
@@ -38,12 +54,13 @@ public sealed class LoadDropSpot : Component
     public bool IsOverBed { get; private set; }
 
     private Renderer? markRenderer;
+    private Func<Collider, bool>? notTheLoad;
 
     /// <summary>Builds the mark (a thin glowing disc) under <paramref name="parent"/> and the component that places it.</summary>
     public static LoadDropSpot Build(SceneObject parent, SceneObject hook, SceneObject load, SceneObject bed)
     {
         var mark = parent.Scene.Create("Load Drop Spot", parent);
-        var renderer = Shapes.Add(mark, "Drop Mark", Shape.Cylinder, new Vector3(1.6f, 0.04f, 1.6f), Vector3.Zero, Elsewhere.WithAlpha(0.8f), 0.9f);
+        var renderer = Shapes.Add(mark, "Drop Mark", Shape.Cylinder, new Vector3(Diameter, 0.04f, Diameter), Vector3.Zero, Elsewhere.WithAlpha(0.8f), 0.9f);
         renderer.CastsShadow = false;
         mark.Active = false;
         return parent.Add<LoadDropSpot>(s =>
@@ -65,7 +82,7 @@ public sealed class LoadDropSpot : Component
 
         var physics = ScenePhysics.Of(Scene);
         bool hanging = Load.ActiveInHierarchy && Load.Parent == Hook;
-        if (!hanging || physics is null || !physics.CastRay(Load.Transform.Position, -SpatialMath.Up, Reach, out var hit, c => !c.IsTrigger && !Within(c.Owner, Load)))
+        if (!hanging || physics is null || HighestUnderMark(physics, Load.Transform.Position) is not { } hit)
         {
             IsOverBed = false;
             Mark.Active = false;
@@ -73,13 +90,31 @@ public sealed class LoadDropSpot : Component
         }
 
         IsOverBed = Bed is not null && Within(hit.Collider.Owner, Bed);
-        Mark.Transform.Position = hit.Point + (SpatialMath.Up * 0.12f);
+        Mark.Transform.Position = Load.Transform.Position with { Y = hit.Point.Y + Lift };
         Mark.Transform.Rotation = Quaternion.Identity;
         Mark.Active = true;
         if (markRenderer is not null)
         {
             markRenderer.Material.Color = (IsOverBed ? OverBed : Elsewhere).WithAlpha(0.8f);
         }
+    }
+
+    /// <summary>The highest thing under the mark's disc centred below <paramref name="above"/>, or null when nothing is in reach.</summary>
+    private RayHit? HighestUnderMark(ScenePhysics physics, Vector3 above)
+    {
+        notTheLoad ??= c => !c.IsTrigger && !Within(c.Owner, Load!);
+        RayHit? highest = null;
+        foreach (var feeler in Feelers)
+        {
+            var from = above + new Vector3(feeler.X, 0f, feeler.Y);
+            if (physics.CastRay(from, -SpatialMath.Up, Reach, out var hit, notTheLoad)
+                && (highest is not { } best || hit.Point.Y > best.Point.Y))
+            {
+                highest = hit;
+            }
+        }
+
+        return highest;
     }
 
     private static bool Within(SceneObject obj, SceneObject root)
