@@ -63,7 +63,7 @@ public class FollowCamera : Component
     /// How far a view may move in for a small machine (a share of its own distance): closer, the
     /// building or wall ahead of a small machine would no longer show above it.
     /// </summary>
-    public float ClosestFraming { get; set; } = 0.6f;
+    public float ClosestFraming { get; set; } = 0.45f;
 
     /// <summary>How far a view may move out for a big machine (a multiple of its own distance).</summary>
     public float FarthestFraming { get; set; } = 1.3f;

@@ -227,7 +227,7 @@ public class FollowCameraTests
     [InlineData(0.75f, 0.75f)] // a smaller machine: nearer, in step with its size
     [InlineData(1f, 1f)]
     [InlineData(1.2f, 1.2f)]
-    [InlineData(0.3f, 0.6f)] // a tiny one: no nearer than the closest framing, so what lies ahead still shows
+    [InlineData(0.3f, 0.45f)] // a tiny one: no nearer than the closest framing, so what lies ahead still shows
     [InlineData(3f, 1.3f)] // a huge one: no farther than the farthest framing
     public void TheChaseFramesAMachineByItsSizeWithinItsLimits(float sizeFactor, float expectedScale)
     {
