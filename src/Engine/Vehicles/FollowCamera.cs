@@ -266,7 +266,7 @@ public class FollowCamera : Component
         return view.Scaled(Math.Clamp(wanted, ClosestFraming, MathF.Max(ClosestFraming, FarthestFraming)));
     }
 
-    // Measured once per vehicle, the first time it is seen switched on: its moving parts (an arm,
+    // Measured once per vehicle (what is drawn of it, its colliders and wheels), the first time it is seen switched on: its moving parts (an arm,
     // a tipping bed) then stand as they start, and the framing does not breathe as they move.
     private Vector3? SizeOf(SceneObject target)
     {
@@ -280,7 +280,7 @@ public class FollowCamera : Component
             return null;
         }
 
-        Vector3? size = target.Get<Vehicle>() is null ? null : ColliderBounds.Of(target)?.Size;
+        Vector3? size = target.Get<Vehicle>() is null ? null : MachineBounds.Of(target)?.Size;
         targetSizes[target] = size;
         return size;
     }

@@ -12,11 +12,11 @@ namespace Sitework.Game.Gameplay;
 /// </summary>
 public static class DrivingViews
 {
-    /// <summary>Width, height and length of the transport truck (its colliders and wheels).</summary>
-    public static readonly Vector3 TransportTruckSize = new(2.4f, 2.85f, 6.85f);
+    /// <summary>Width, height and length of the transport truck, mirrors and exhaust stack included.</summary>
+    public static readonly Vector3 TransportTruckSize = new(3f, 3.12f, 7.21f);
 
     /// <summary>Width, height and length of the excavator as it starts, arm raised.</summary>
-    public static readonly Vector3 ExcavatorSize = new(3.25f, 4.7f, 8f);
+    public static readonly Vector3 ExcavatorSize = new(3.29f, 5.02f, 8.42f);
 
     /// <summary>Gives the camera's chase and high chase the machine sizes they were set for.</summary>
     public static FollowCamera FrameBySize(FollowCamera camera)

@@ -112,7 +112,7 @@ public class StartingViewTests : WholeGameTest
         var camera = scene.FindComponent<FollowCamera>()!;
         var view = camera.Views.Single(v => v.Name == viewName);
 
-        Assert.NotNull(ColliderBounds.Of(model));
+        Assert.NotNull(MachineBounds.Of(model));
         Assert.Equal(view.Distance, camera.Framed(view, model).Distance, 0.02f * view.Distance);
     }
 }

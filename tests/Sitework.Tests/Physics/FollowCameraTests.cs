@@ -257,4 +257,18 @@ public class FollowCameraTests
         var (_, hook, hookCam) = BoxMachine(FramedFor * 0.3f, vehicle: false);
         Assert.Equal(hookCam.Views[0], hookCam.Framed(hookCam.Views[0], hook));
     }
+
+    [Fact]
+    public void ADrawnPartWithoutAColliderCountsInTheMachinesSize()
+    {
+        // A low box under a canopy that is only drawn: as a whole it is the size the view is set for.
+        var body = FramedFor with { Y = FramedFor.Y * 0.5f };
+        var (host, machine, cam) = BoxMachine(body);
+        var canopy = machine.Scene.Create("canopy", machine);
+        canopy.Transform.LocalPosition = new Vector3(0, FramedFor.Y - 0.05f, 0);
+        canopy.Add<Sitework.Engine.Rendering.Renderer>(r => r.Size = new Vector3(FramedFor.X, 0.1f, 1f));
+        host.Run(0.2f);
+
+        Assert.Equal(cam.Views[0].Distance, cam.Framed(cam.Views[0], machine).Distance, 2);
+    }
 }

@@ -1,8 +1,9 @@
 using System.Numerics;
+using Sitework.Engine.Physics;
+using Sitework.Engine.Rendering;
 using Sitework.Engine.Scenes;
-using Sitework.Engine.Vehicles;
 
-namespace Sitework.Engine.Physics;
+namespace Sitework.Engine.Vehicles;
 
 /// <summary>An axis-aligned box given by its lowest and highest corners.</summary>
 public readonly record struct BoundingBox(Vector3 Min, Vector3 Max)
@@ -11,13 +12,14 @@ public readonly record struct BoundingBox(Vector3 Min, Vector3 Max)
 }
 
 /// <summary>
-/// How much room a machine takes: the box, in its root object's own space, around the solid
-/// colliders of the root and everything under it (switched-off parts and triggers left out), and
-/// around its wheels, which are rays rather than colliders.
+/// How much room a machine takes: the box, in its root object's own space, around what is drawn
+/// of the root and everything under it (a canopy or a beacon often has no collider), its solid
+/// colliders (switched-off parts and triggers left out) and its wheels, which are rays rather
+/// than colliders.
 /// </summary>
-public static class ColliderBounds
+public static class MachineBounds
 {
-    /// <summary>The box round <paramref name="root"/>'s solid shapes, or null when it has none.</summary>
+    /// <summary>The box round <paramref name="root"/>'s shapes, or null when it has none.</summary>
     public static BoundingBox? Of(SceneObject root)
     {
         var min = new Vector3(float.MaxValue);
@@ -47,6 +49,23 @@ public static class ColliderBounds
             }
         }
 
+        foreach (var renderer in root.GetInChildren<Renderer>())
+        {
+            if (!renderer.Visible || !renderer.Enabled)
+            {
+                continue;
+            }
+
+            // Primitive shapes are unit shapes centred on the origin; a mesh is taken at its vertices.
+            var model = Matrix4x4.CreateScale(renderer.Size) * Matrix4x4.CreateTranslation(renderer.Center) * renderer.Owner.Transform.LocalToWorld * toRoot;
+            foreach (var p in renderer.Shape == Shape.Custom ? renderer.Mesh?.Vertices ?? [] : UnitCorners)
+            {
+                var q = Vector3.Transform(p, model);
+                min = Vector3.Min(min, q);
+                max = Vector3.Max(max, q);
+            }
+        }
+
         foreach (var vehicle in root.GetInChildren<Vehicle>())
         {
             var toRootSpace = vehicle.Owner.Transform.LocalToWorld * toRoot;
@@ -63,6 +82,9 @@ public static class ColliderBounds
 
         return min.X <= max.X ? new BoundingBox(min, max) : null;
     }
+
+    private static readonly Vector3[] UnitCorners =
+        [.. Enumerable.Range(0, 8).Select(k => new Vector3((k & 1) == 0 ? -0.5f : 0.5f, (k & 2) == 0 ? -0.5f : 0.5f, (k & 4) == 0 ? -0.5f : 0.5f))];
 
     // Points whose box is the part's box (a ball and a pill by the box round them).
     private static IEnumerable<Vector3> Corners(ShapePart part)
