@@ -143,6 +143,12 @@ public static class UiKit
             button.AddClickListener(onClick);
         }
 
+        if (style == ButtonStyle.Link)
+        {
+            // A text link reads beside the panel's answers; the keys start on the answers.
+            KeyboardFocus.MakeSideControl(button);
+        }
+
         return button;
     }
 
@@ -152,6 +158,7 @@ public static class UiKit
         var close = Button(card, "Close", UiPlace.At(1, 0, -14, 14, 52, 52), "X", ButtonStyle.Secondary, 26, onClick);
         close.Owner.Get<Picture>()!.CornerRadius = 26f;
         close.Hotkey = Key.Escape;
+        KeyboardFocus.MakeSideControl(close);
         return close;
     }
 
