@@ -224,11 +224,11 @@ public static class UiKit
             l.RimColor = face?.Outline ?? Rgba.Clear;
             l.Caption = caption;
             l.CaptionColor = caption?.Color ?? Rgba.White;
-            // Opaque, so the 3D scene behind never shows through a locked tile; the number steps
-            // back behind the padlock.
+            // Opaque, so the 3D scene behind never shows through a locked tile; the caption is
+            // dimmed but still readable, so the player sees which level (or machine) it is.
             l.LockedFaceColor = UiPalette.PanelRaised;
             l.LockedRimColor = UiPalette.Line;
-            l.LockedCaptionColor = UiPalette.TextMuted.WithAlpha(0.3f);
+            l.LockedCaptionColor = UiPalette.TextMuted.WithAlpha(0.6f);
         });
         button.DisabledTint = Rgba.White;
     }
