@@ -63,24 +63,18 @@ public sealed class HudTests : IDisposable
     public void TheFocusStartsOnThePanelsNextStepNotOnItsRibbon(string panel, Key key, string start)
     {
         using var recording = new Sitework.Game.Replays.RunRecorder(f.Host);
-        var (mode, level) = panel == "final" ? (1, 10) : (0, 1);
-        f.Start(mode, level);
+        SceneObject shown;
         if (panel == "pause")
         {
+            f.Start(0, 1);
             Press(Key.Escape);
-        }
-        else if (panel == "failed")
-        {
-            f.Game.GameLoose(0);
-            f.Run(f.Controller.GameLooseDelay + 2.1f);
+            shown = f.Ui.PauseMenu!;
         }
         else
         {
-            f.WinByParking();
-            f.Run(f.Controller.GameWinDelay + 2.1f);
+            shown = f.PlayToResult(panel);
         }
 
-        var shown = panel switch { "pause" => f.Ui.PauseMenu!, "complete" => f.Ui.LevelComplete!, "failed" => f.Ui.LevelFailed!, _ => f.Ui.FinalComplete! };
         Assert.True(f.Shown(shown));
         Assert.True(shown.FindDescendant(panel == "pause" ? "SaveReport" : "WatchReplay")!.ActiveInHierarchy);
 
