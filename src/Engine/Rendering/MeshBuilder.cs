@@ -190,6 +190,32 @@ public sealed class MeshBuilder
         Triangles = [.. triangles],
     };
 
+    /// <summary>
+    /// The mesh so far with every face also turned inwards, the inward ones first: seen through its
+    /// near side, a closed see-through solid (cab glass) shows its far side too, and because the far
+    /// faces come first in the one draw they blend behind the near ones.
+    /// </summary>
+    public Mesh BuildTwoSided()
+    {
+        int n = positions.Count;
+        var inward = new int[triangles.Count];
+        for (int t = 0; t + 2 < triangles.Count; t += 3)
+        {
+            inward[t] = triangles[t] + n;
+            inward[t + 1] = triangles[t + 2] + n;
+            inward[t + 2] = triangles[t + 1] + n;
+        }
+
+        return new Mesh
+        {
+            Vertices = [.. positions, .. positions],
+            Normals = [.. normals, .. normals.Select(v => -v)],
+            Colors = [.. colors, .. colors],
+            TexCoords = [.. uvs, .. uvs],
+            Triangles = [.. inward, .. triangles],
+        };
+    }
+
     /// <summary>A rotation that turns +Y onto <paramref name="direction"/> (unit length): a cylinder laid along it.</summary>
     public static Quaternion UpAlong(Vector3 direction)
     {

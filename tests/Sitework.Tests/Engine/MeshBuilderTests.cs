@@ -167,4 +167,21 @@ public class ConvexHullTests
         Assert.Empty(ConvexHull.Triangles([Vector3.Zero, Vector3.UnitX, Vector3.UnitZ]));
         Assert.Empty(ConvexHull.Triangles([Vector3.Zero, Vector3.UnitX, Vector3.UnitZ, new Vector3(1, 0, 1), new Vector3(0.5f, 0, 0.3f)]));
     }
+    [Fact]
+    public void TwoSidedMeshPutsEveryFaceTurnedInwardsBeforeTheOutwardOnes()
+    {
+        var one = new MeshBuilder().Box(Vector3.Zero, Vector3.One, Rgba.White).Build();
+        var both = new MeshBuilder().Box(Vector3.Zero, Vector3.One, Rgba.White).BuildTwoSided();
+        int triangles = one.Triangles.Length;
+        Assert.Equal(2 * triangles, both.Triangles.Length);
+        Assert.Equal(one.Triangles, both.Triangles[triangles..]);
+        for (int t = 0; t < triangles; t += 3)
+        {
+            // The inward copy faces the other way: its winding and its corners' normals are reversed.
+            Vector3 Facing(Mesh m, int at) => Vector3.Cross(m.Vertices[m.Triangles[at + 1]] - m.Vertices[m.Triangles[at]], m.Vertices[m.Triangles[at + 2]] - m.Vertices[m.Triangles[at]]);
+            var outward = Facing(both, triangles + t);
+            Assert.True(Vector3.Dot(Facing(both, t), outward) < 0f);
+            Assert.True(Vector3.Dot(both.Normals![both.Triangles[t]], outward) < 0f);
+        }
+    }
 }

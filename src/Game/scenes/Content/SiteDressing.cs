@@ -179,7 +179,7 @@ public static class SiteDressing
             }
         }
 
-        Show(parent, "Fence Rails", rails);
+        Show(parent, "Fence Rails", rails, shine: PaintedSteelShine);
 
         // The far side carries a site screen printed in the firm's green with a white band.
         var screen = new MeshBuilder();
@@ -348,7 +348,7 @@ public static class SiteDressing
             }
         }
 
-        Show(conveyor, "Conveyor Frame", frame);
+        Show(conveyor, "Conveyor Frame", frame, shine: PaintedSteelShine);
         var belt = parent.Scene.Create("Conveyor Belt", conveyor);
         belt.Transform.LocalPosition = Along(Length * 0.5f, 0.08f);
         // Turned upside down, so the box's second material (every face but the first) lies on top.
@@ -485,7 +485,7 @@ public static class SiteDressing
         var pole = new MeshBuilder();
         pole.Cylinder(new Vector3(0, 4f, 0), 0.1f, 8f, new Rgba(210, 212, 216));
         pole.Cylinder(new Vector3(0, 8.05f, 0), 0.18f, 0.1f, new Rgba(230, 190, 40));
-        Show(parent, "Flag Pole", pole, at);
+        Show(parent, "Flag Pole", pole, at, shine: PaintedSteelShine);
         var flag = parent.Scene.Create("Flag", parent);
         flag.Transform.LocalPosition = at;
         var cloth = new MeshBuilder { Occlusion = 1f };

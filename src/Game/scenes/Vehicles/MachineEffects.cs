@@ -60,12 +60,13 @@ public static class SiteEffects
 
     public static readonly ParticleLook BreakDust = new()
     {
-        StartColor = new Rgba(190, 180, 165, 190),
-        EndColor = new Rgba(200, 192, 180, 0),
-        StartSize = 0.6f,
-        EndSize = 2.8f,
-        MinLife = 1.0f,
-        MaxLife = 2.2f,
+        // Paler and thicker than the ground it rises from, so a break reads from the chase camera.
+        StartColor = new Rgba(222, 214, 200, 230),
+        EndColor = new Rgba(230, 224, 212, 0),
+        StartSize = 0.9f,
+        EndSize = 4.2f,
+        MinLife = 1.4f,
+        MaxLife = 2.8f,
         MinSpeed = 1.0f,
         MaxSpeed = 3.2f,
         Spread = 1f,
@@ -111,14 +112,14 @@ public static class SiteEffects
     /// <summary>Dust and flying pieces where a chunk breaks off a building.</summary>
     public static void Break(Scene scene, Vector3 at)
     {
-        ParticleBursts.Burst(scene, BreakDust, at, 26);
+        ParticleBursts.Burst(scene, BreakDust, at, 40);
         ParticleBursts.Burst(scene, Debris, at, 18);
     }
 
     /// <summary>A small cloud where a tool hits a wall hard without breaking it yet.</summary>
     public static void Knock(Scene scene, Vector3 at)
     {
-        ParticleBursts.Burst(scene, BreakDust, at, 8);
+        ParticleBursts.Burst(scene, BreakDust, at, 12);
         ParticleBursts.Burst(scene, Debris, at, 4);
     }
 

@@ -458,7 +458,7 @@ internal sealed class VehicleRig
                 _ => (Rgba.White, 0f, "model"),
             };
             var holder = Scene.Create(name, key.Part);
-            var renderer = MachineShapes.Show(holder, builder.Build(), color, glow, shadow: key.Layer is not (PartLayer.Glow or PartLayer.Glass));
+            var renderer = MachineShapes.Show(holder, key.Layer == PartLayer.Glass ? builder.BuildTwoSided() : builder.Build(), color, glow, shadow: key.Layer is not (PartLayer.Glow or PartLayer.Glass));
             if (key.Layer == PartLayer.Paint)
             {
                 // Fleet paint is glossy; a metallic paint option raises the shine.
