@@ -133,9 +133,12 @@ public static class SelectableVehicles
             rig.Ram(null, new Vector3(x * 0.9f, 0.9f, 0.8f), new Vector3(x * 0.95f, 1.1f, -0.5f), 0.12f);
         }
 
+        rig.Box(null, "cross tube", new Vector3(0, 1.2f, -1.05f), new Vector3(1.3f, 0.18f, 0.18f), Paint.Orange);
         var bucket = rig.Pivot(null, "bucket", new Vector3(0, 0.45f, -1.35f));
         Bucket(rig, bucket, 1.7f, 0.7f, 0.7f, Paint.DarkSteel);
-        rig.Tool(bucket, 2600f, ownBody: false, BucketBoxes(1.7f, 0.7f, 0.7f));
+        // The lift arms reach out past the body above the bucket: once the bucket has broken into a
+        // wall, they are what meets the chunks above the hole, so they strike as the tool too.
+        rig.Tool(bucket, 2600f, ownBody: false, [.. BucketBoxes(1.7f, 0.7f, 0.7f), new CuboidPart(new Vector3(0, 0.75f, 0.3f), new Vector3(1.6f, 0.5f, 0.3f))]);
         rig.Hull(new CuboidPart(new Vector3(0, 1.05f, 0.15f), new Vector3(1.3f, 1.3f, 2.0f)), new CuboidPart(new Vector3(0, 1.7f, 0.15f), new Vector3(1.0f, 0.9f, 1.0f)));
         var card = All[1];
         rig.Finish(card.Tuning with { SuspensionTravel = 0.1f, TopSpeed = card.Tuning.TopSpeed * 0.9f }, 2600f, new Vector3(0, 0.55f, 0.1f));
