@@ -4,7 +4,9 @@ using Sitework.Engine.Hosting;
 using Sitework.Engine.Input;
 using Sitework.Engine.Rendering;
 using Sitework.Engine.Scenes;
+using Sitework.Engine.UI;
 using Sitework.Game.Gameplay;
+using Sitework.Game.Scenes.Construction;
 
 namespace Sitework.Tests.Construction;
 
@@ -15,10 +17,21 @@ public sealed class SwipeHintTests : ConstructionTestBase
 
     // An orthographic camera over a 1024 x 512 window, 256 units half-height, standing at z = 10:
     // the depth-0 world point under pixel (px, py) is exactly (px - 512, 256 - py, 10).
-    private GameHost Start()
+    private GameHost Start(bool asBuilt = false)
     {
         var (host, _) = HostFixture.WithScene(scene =>
         {
+            if (asBuilt)
+            {
+                // The hint as the game's HUD builds it, with its fade.
+                var canvas = scene.Create("Canvas");
+                canvas.Add<UiCanvas>();
+                var (tutorial, screen) = HudScreens.SwipeHint(canvas);
+                tutorial.Active = true;
+                hint = screen;
+                swipe = tutorial.Add<Swipe_detect>(s => s.swipe_tut_screen = hint);
+            }
+
             var eye = scene.Create("Camera");
             eye.Transform.LocalPosition = new Vector3(0, 0, 10);
             eye.Add<Camera>(c =>
@@ -27,9 +40,12 @@ public sealed class SwipeHintTests : ConstructionTestBase
                 c.Orthographic = true;
                 c.OrthographicSize = 256;
             });
-            var root = scene.Create("Swipe tutorial");
-            hint = scene.Create("Swipe hint screen", root);
-            swipe = root.Add<Swipe_detect>(s => s.swipe_tut_screen = hint);
+            if (!asBuilt)
+            {
+                var root = scene.Create("Swipe tutorial");
+                hint = scene.Create("Swipe hint screen", root);
+                swipe = root.Add<Swipe_detect>(s => s.swipe_tut_screen = hint);
+            }
         });
         host.Input.ScreenSize = new Vector2(1024, 512);
         host.Step(HostFixture.Frame);
@@ -93,6 +109,38 @@ public sealed class SwipeHintTests : ConstructionTestBase
         Assert.Equal(["LTR"], Log.Messages(LogLevel.Information).Where(m => m is "LTR" or "RTL"));
         Assert.False(swipe.IsCallPending(Swipe_detect.HideCall));
         Assert.False(hint.Active);
+        ReloadProgressFromFile();
+        Assert.True(Progress.Swipe_tutorial_completed);
+    }
+
+    // The game's hint fades out within the second before the swipe puts it away and saves the flag.
+    [Fact]
+    public void TheSwipeFadesTheHintBeforeItGoes()
+    {
+        var host = Start(asBuilt: true);
+        Drag(host, new(100, 100), new(110, 100));
+
+        host.Run(Swipe_detect.HideDelay / 2f);
+        Assert.True(hint.Active);
+        Assert.InRange(hint.Parent!.Get<CanvasGroup>()!.Alpha, 0.1f, 0.9f);
+        host.Run(Swipe_detect.HideDelay / 2f + 0.1f);
+
+        Assert.False(hint.Active);
+        Assert.True(Progress.Swipe_tutorial_completed);
+    }
+
+    // Once the hint has gone by itself the swipe is still watched for: the first one saves the flag.
+    [Fact]
+    public void ASwipeAfterTheHintHasGoneByItselfStillCounts()
+    {
+        var host = Start(asBuilt: true);
+        host.Run(HudScreens.SwipeHintShowFor + 1f);
+        Assert.False(hint.Active);
+        Assert.False(Progress.Swipe_tutorial_completed);
+
+        Drag(host, new(300, 100), new(200, 100));
+        host.Run(Swipe_detect.HideDelay + 0.1f);
+
         ReloadProgressFromFile();
         Assert.True(Progress.Swipe_tutorial_completed);
     }

@@ -57,6 +57,37 @@ public sealed class DialogKeysTests : IDisposable
         Assert.Equal(scene, bed.Host.ActiveScene!.Name);
     }
 
+    // The first key lands on the dialog's own first button, never on the close "X" or a text link
+    // that comes before it in reading order; the close stays one step away.
+    [Theory]
+    [InlineData("Consent", null, "ConsentDialog", "No")]
+    [InlineData("MainMenu", "RateUsOpener", "RateUs", "Star1")]
+    [InlineData("MainMenu", "Privacy", "PrivacyDialog", "Refuse")]
+    [InlineData("MainMenu", "Help", "HelpScreen", "Close")]
+    [InlineData("MainMenu", "Settings", "SettingsPanel", "TabAudio")]
+    [InlineData("PlayerSelection", "OpenStore", "CoinStore", "Item0")]
+    public void TheFocusStartsOnTheDialogsOwnFirstButton(string scene, string? opener, string dialog, string start)
+    {
+        bed.Start(scene);
+        if (opener is null)
+        {
+            bed.Seconds(0.5f);
+        }
+        else
+        {
+            bed.Tap(opener);
+        }
+
+        bed.Seconds(0.4f);
+        Assert.True(bed.Object(dialog).ActiveInHierarchy);
+        var focus = FocusOf(dialog);
+        Assert.Null(focus.Focused);
+
+        Press(Key.S);
+
+        Assert.Equal(start, focus.Focused?.Owner.Name);
+    }
+
     // The Enter that opens a dialog does not also press a button in it, and a dialog opened again
     // starts with no button chosen.
     [Fact]
@@ -74,7 +105,6 @@ public sealed class DialogKeysTests : IDisposable
         bed.Seconds(0.4f);
         Assert.True(bed.Object("RateUs").ActiveSelf);
         var popup = FocusOf("RateUs");
-        Press(Key.Tab);
         Press(Key.Tab);
         Assert.Equal("Star1", popup.Focused?.Owner.Name);
         Press(Key.Enter);

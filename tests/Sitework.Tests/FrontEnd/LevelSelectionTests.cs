@@ -54,9 +54,19 @@ public sealed class LevelSelectionTests : IDisposable
         Assert.True(bed.Object("level_selectin_Panel").ActiveInHierarchy);
         // The padlocks follow the buttons.
         Assert.Equal(Enumerable.Range(0, 10).Select(i => i >= expected), Enumerable.Range(1, 10).Select(n => bed.Object(n.ToString(CultureInfo.InvariantCulture), "Lock").ActiveSelf));
-        // A locked tile shows its padlock alone, not its number behind it.
-        Assert.Equal(Enumerable.Range(0, 10).Select(i => i < expected),
-            Enumerable.Range(1, 10).Select(n => bed.Object(n.ToString(CultureInfo.InvariantCulture)).Child(0).ActiveSelf));
+        // Every tile says which level it is; a locked one dimmed, with its padlock under the number.
+        bed.Frames();
+        for (int n = 1; n <= 10; n++)
+        {
+            var tile = bed.Get<Button>(n.ToString(CultureInfo.InvariantCulture));
+            var caption = tile.Owner.Child(0).Get<Label>()!;
+            Assert.True(caption.Owner.ActiveInHierarchy, $"tile {n} hides its number");
+            Assert.Equal(n.ToString(CultureInfo.InvariantCulture), caption.Text);
+            bool isLocked = n > expected;
+            Assert.True(isLocked ? caption.Color.A is >= 128 and < 255 : caption.Color.A == 255, $"tile {n}: number alpha {caption.Color.A}");
+            var padlock = bed.Get<Widget>(n.ToString(CultureInfo.InvariantCulture), "Lock").Rect;
+            Assert.True(padlock.Height < tile.Rect.Height / 4f && padlock.Y > tile.Rect.Center.Y, $"tile {n}: padlock at {padlock} over the number");
+        }
     }
 
     [Fact]

@@ -31,8 +31,10 @@ public sealed class ModalInputTests : WholeGameTest
         Assert.Equal(0f, host.Clock.TimeScale);
     }
 
+    // Enter on the pause panel resumes (its default button) and nothing more: the site tip under
+    // it stays up until the next Enter.
     [Fact]
-    public void EnterWhilePausedLeavesTheSiteTipAndTheClockAlone()
+    public void EnterWhilePausedResumesAndLeavesTheSiteTipAlone()
     {
         var (host, ui) = Level(3);
         GameTutorial? tips = null;
@@ -44,11 +46,10 @@ public sealed class ModalInputTests : WholeGameTest
         host.Run(1f, Frame);
 
         Assert.Equal((shown, true), (tips.x, tips.nextMsg));
-        Assert.True(ui.PauseMenu!.ActiveInHierarchy);
-        Assert.Equal(0f, host.Clock.TimeScale);
+        Assert.False(ui.PauseMenu!.ActiveInHierarchy);
+        Assert.Equal(1f, host.Clock.TimeScale);
 
         // Back in the game, Enter puts the tip away as before.
-        ModalProbe.Press(host, Key.Escape);
         ModalProbe.Press(host, Key.Enter);
         Assert.Equal(shown + 1, tips.x);
     }

@@ -143,6 +143,8 @@ public sealed class BrokenLevelFileTests : IDisposable
         Assert.Equal(Enumerable.Range(1, 10).Select(n => n != 3), playable);
         Assert.True(bed.Object("3", "Unavailable").ActiveSelf);
         Assert.Equal("Level data broken", bed.Get<Label>("3", "Unavailable").Text);
+        // The reason takes the padlock's place under the number.
+        Assert.False(bed.Object("3", "Lock").ActiveSelf);
         Assert.False(bed.Object("4", "Unavailable").ActiveSelf);
 
         // The same button in another mode is a level of its own, and fine.

@@ -51,6 +51,53 @@ public sealed class HudTests : IDisposable
         Assert.True(f.Shown(f.Ui.PauseMenu));
     }
 
+    // With runs recorded (as in the window) the pause card's Report and the result panels' Replay
+    // sit in the title ribbon, first in reading order; the first key still lands on the panel's
+    // own next step.
+    [Theory]
+    [InlineData("pause", Key.S, "Resume")]
+    [InlineData("pause", Key.Tab, "Resume")]
+    [InlineData("complete", Key.S, "Next")]
+    [InlineData("failed", Key.Tab, "Retry")]
+    [InlineData("final", Key.S, "Menu")]
+    public void TheFocusStartsOnThePanelsNextStepNotOnItsRibbon(string panel, Key key, string start)
+    {
+        using var recording = new Sitework.Game.Replays.RunRecorder(f.Host);
+        SceneObject shown;
+        if (panel == "pause")
+        {
+            f.Start(0, 1);
+            Press(Key.Escape);
+            shown = f.Ui.PauseMenu!;
+        }
+        else
+        {
+            shown = f.PlayToResult(panel);
+        }
+
+        Assert.True(f.Shown(shown));
+        Assert.True(shown.FindDescendant(panel == "pause" ? "SaveReport" : "WatchReplay")!.ActiveInHierarchy);
+
+        Press(key);
+
+        Assert.Equal(start, shown.Get<Sitework.Game.Scenes.Ui.KeyboardFocus>()!.Focused?.Owner.Name);
+    }
+
+    [Fact]
+    public void EscThenEnterPausesAndResumes()
+    {
+        using var recording = new Sitework.Game.Replays.RunRecorder(f.Host);
+        f.Start(0, 1);
+
+        Press(Key.Escape);
+        Assert.True(f.Shown(f.Ui.PauseMenu));
+        Press(Key.Enter);
+
+        Assert.False(f.Shown(f.Ui.PauseMenu));
+        Assert.Equal(1f, f.Host.Clock.TimeScale);
+        Assert.Empty(Directory.EnumerateFiles(Sitework.Engine.Storage.AppFolders.Current.Data.Path, "*.zip", SearchOption.AllDirectories));
+    }
+
     [Fact]
     public void OnlyTheDrivenVehiclesPedalsDriveWithThePointerOrTheKeys()
     {

@@ -280,20 +280,7 @@ public sealed class LevelEndTests : IDisposable
     [InlineData("final", Key.Back, "menu")]
     public void AResultPanelIsWorkedWithTheKeysAlone(string panel, Key key, string outcome)
     {
-        var (mode, level) = panel == "final" ? (1, 10) : (0, 1);
-        f.Start(mode, level);
-        if (panel == "failed")
-        {
-            f.Game.GameLoose(0);
-            f.Run(f.Controller.GameLooseDelay + 2.1f);
-        }
-        else
-        {
-            f.WinByParking();
-            f.Run(f.Controller.GameWinDelay + 2.1f);
-        }
-
-        var shown = panel switch { "complete" => f.Ui.LevelComplete!, "failed" => f.Ui.LevelFailed!, _ => f.Ui.FinalComplete! };
+        var shown = f.PlayToResult(panel);
         Assert.True(f.Shown(shown));
         var focus = shown.Get<Sitework.Game.Scenes.Ui.KeyboardFocus>()!;
         var first = f.Host.ActiveScene;

@@ -138,6 +138,28 @@ public sealed class LevelPlayFixture : IDisposable
 
     public bool Shown(SceneObject? obj) => obj is { ActiveInHierarchy: true };
 
+    /// <summary>
+    /// Starts a level and plays it to one of its result panels: "complete" (level 1 won),
+    /// "failed" (level 1 lost to the clock) or "final" (the last demolition level won); returns the panel.
+    /// </summary>
+    public SceneObject PlayToResult(string panel)
+    {
+        var (mode, level) = panel == "final" ? (1, 10) : (0, 1);
+        Start(mode, level);
+        if (panel == "failed")
+        {
+            Game.GameLoose(0);
+            Run(Controller.GameLooseDelay + 2.1f);
+        }
+        else
+        {
+            WinByParking();
+            Run(Controller.GameWinDelay + 2.1f);
+        }
+
+        return panel switch { "complete" => Ui.LevelComplete!, "failed" => Ui.LevelFailed!, _ => Ui.FinalComplete! };
+    }
+
     public IReadOnlyList<string> EventNames => AnalyticsService.Instance.Events.Select(e => e.Name).ToList();
 
     public IEnumerable<AdRequest> Interstitials => Ads.Requests.Where(r => r.Kind == AdRequestKind.Interstitial);

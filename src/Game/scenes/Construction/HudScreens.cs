@@ -50,7 +50,7 @@ internal static class HudScreens
         return (screen, panel, text, hands);
     }
 
-    /// <summary>The swipe tutorial object (switched off) and its hint screen, which never catches the pointer; low on the left, clear of the vehicle.</summary>
+    /// <summary>The swipe tutorial object (switched off) and its hint screen, which never catches the pointer; low on the left, clear of the vehicle. The hint stays until the player swipes or has played a little, at most <see cref="SwipeHintShowFor"/> seconds.</summary>
     public static (SceneObject Tutorial, SceneObject HintScreen) SwipeHint(SceneObject parent)
     {
         var tutorial = UiKit.Group(parent, "Swipe Tutorial", UiPlace.Fill());
@@ -68,10 +68,27 @@ internal static class HudScreens
         });
         UiKit.Text(hint, "Swipe Text", UiPlace.At(0, 0, 20, 68, 420, 36), RigTexts.SwipeHint, 22, UiPalette.Text, bold: true);
 
-        // The hint stays until the player swipes; meanwhile it turns see-through over a bay it would hide.
+        // Meanwhile it turns see-through over a bay it would hide.
         ClearOfBays.Keep(hint);
+        RetireWhenPlayed(tutorial, hint);
         tutorial.Active = false;
         return (tutorial, hint);
+    }
+
+    /// <summary>Seconds the swipe hint shows at most; the swipe, or playing a little, lets it go sooner.</summary>
+    public const float SwipeHintShowFor = 8f;
+
+    // The hint fades out after a swipe, a few seconds of play or a while in any case. The fade works
+    // on the tutorial object's own group (the hint's group is the bays' see-through) and puts only
+    // the hint away, so the swipe is still watched for and saved once the hint has gone.
+    private static void RetireWhenPlayed(SceneObject tutorial, SceneObject hint)
+    {
+        var fade = tutorial.Add<FadeAway>(f =>
+        {
+            f.ShowFor = SwipeHintShowFor;
+            f.Hides = hint;
+        });
+        tutorial.Add<SwipeHintRetirement>(r => r.Fade = fade);
     }
 
     /// <summary>The instruction box at the top centre (switched off), with its text and a button that puts it away; it also fades by itself.</summary>

@@ -79,7 +79,8 @@ public static class FreePlayHud
     {
         var dialog = HudKit.Dialog(dialogs, "PauseMenu", "PAUSED", 440, 540, UiPalette.PanelRaised, UiPalette.Accent);
         UiKit.Text(dialog.Card, "Level", UiPlace.At(0.5f, 0, 0, 90, 380, 28), "Free play", 20, UiPalette.TextMuted);
-        HudKit.Button(dialog.Card, "Resume", UiPlace.At(0.5f, 0, 0, 136, 320, 60), "Resume", ButtonStyle.Go, 26, yard.Resume, GameActions.KeyOf(GameAction.Pause));
+        // Enter carries on playing, as Esc does.
+        KeyboardFocus.MakeDefault(HudKit.Button(dialog.Card, "Resume", UiPlace.At(0.5f, 0, 0, 136, 320, 60), "Resume", ButtonStyle.Go, 26, yard.Resume, GameActions.KeyOf(GameAction.Pause)));
         HudKit.Button(dialog.Card, "Restart", UiPlace.At(0.5f, 0, 0, 210, 320, 56), "Reset yard", ButtonStyle.Secondary, 22, yard.ResetYard);
         HudKit.Button(dialog.Card, "Help", UiPlace.At(0.5f, 0, 0, 280, 320, 56), "Controls", ButtonStyle.Secondary, 22, showHelp);
         HudKit.Button(dialog.Card, "Settings", UiPlace.At(0.5f, 0, 0, 350, 320, 56), "Settings", ButtonStyle.Secondary, 22, showSettings);

@@ -10,7 +10,8 @@ namespace Sitework.Game.Scenes.FrontEnd;
 
 /// <summary>
 /// Mode and level selection over the building site: three mode cards, then a grid of ten numbered
-/// level buttons whose padlocks follow the mode's saved progress, and the loading screen.
+/// level buttons whose padlocks follow the mode's saved progress (a locked tile still shows its
+/// number, dimmed), and the loading screen.
 /// </summary>
 internal static class LevelSelectionScene
 {
@@ -81,7 +82,8 @@ internal static class LevelSelectionScene
             var place = UiPlace.At(0, 0, 13 + (column * 176), 15 + (row * 160), 150, 130);
             var button = UiKit.Button(levels, n.ToString(CultureInfo.InvariantCulture), place, n.ToString(CultureInfo.InvariantCulture), ButtonStyle.Primary, 52);
             UiKit.LockedLook(button);
-            var padlock = UiKit.Icon(button.Owner, "Lock", UiPlace.Center(60, 60, 0, 0), lockSprite, UiPalette.Text);
+            // A locked tile keeps its number, dimmed, with a small padlock under it.
+            var padlock = UiKit.Icon(button.Owner, "Lock", UiPlace.At(0.5f, 1, 0, -12, 26, 26), lockSprite, UiPalette.TextMuted);
             var reason = UiKit.Text(button.Owner, "Unavailable", UiPlace.At(0.5f, 1, 0, -10, 146, 26), "", 16, UiPalette.TextMuted);
             int inMode = n;
             button.Owner.Add<Levels.UnavailableLevelMark>(m =>
@@ -100,7 +102,7 @@ internal static class LevelSelectionScene
             {
                 s.Button = button;
                 s.Target = padlock.Owner;
-                s.HiddenWhileLocked = UiKit.CaptionOf(button)?.Owner;
+                s.GivesWayTo = reason.Owner;
             });
         }
 

@@ -6,7 +6,8 @@ namespace Sitework.Game.Scenes.Hud;
 /// <summary>
 /// Puts a passing message away by itself: each time its object shows, it stays for
 /// <see cref="ShowFor"/> seconds of play, then fades out over <see cref="FadeTime"/> and switches
-/// off. Its own OK button still puts it away at once.
+/// off (its own object, or <see cref="Hides"/>). Its own OK button still puts it away at once;
+/// <see cref="FadeNow"/> starts the fade early.
 /// </summary>
 public sealed class FadeAway : Component
 {
@@ -14,8 +15,14 @@ public sealed class FadeAway : Component
 
     public float FadeTime { get; set; } = 0.8f;
 
+    /// <summary>What switches off once faded: the object itself when not set. Another object keeps this one (and what runs on it) going.</summary>
+    public SceneObject? Hides { get; set; }
+
     private float shown;
     private CanvasGroup? group;
+
+    /// <summary>Starts the fade now, unless it has started already.</summary>
+    public void FadeNow() => shown = MathF.Max(shown, ShowFor);
 
     protected override void OnEnabled()
     {
@@ -25,6 +32,12 @@ public sealed class FadeAway : Component
 
     protected override void OnFrame()
     {
+        var hides = Hides ?? Owner;
+        if (!hides.ActiveSelf)
+        {
+            return;
+        }
+
         shown += Clock.FrameTime;
         if (shown < ShowFor)
         {
@@ -35,7 +48,7 @@ public sealed class FadeAway : Component
         if (left <= 0f)
         {
             Group.Alpha = 1f;
-            Owner.Active = false;
+            hides.Active = false;
             return;
         }
 

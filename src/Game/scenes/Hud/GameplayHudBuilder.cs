@@ -185,6 +185,8 @@ public static class GameplayHudBuilder
             dialog.Root.Active = false;
             controller.ResumeGame();
         });
+        // Enter carries on playing, as Esc does.
+        KeyboardFocus.MakeDefault(resume);
         HudKit.Button(dialog.Card, "Restart", UiPlace.At(0.5f, 0, 0, 210, 320, 56), "Restart level", ButtonStyle.Secondary, 22, controller.RetryLevel);
         HudKit.Button(dialog.Card, "Help", UiPlace.At(0.5f, 0, 0, 280, 320, 56), "Controls", ButtonStyle.Secondary, 22, () => Show(ui.HelpScreen));
         HudKit.Button(dialog.Card, "Settings", UiPlace.At(0.5f, 0, 0, 350, 320, 56), "Settings", ButtonStyle.Secondary, 22, openSettings);

@@ -17,6 +17,7 @@ public static class ReplayButtons
     {
         var button = HudKit.Button(Ribbon(card), "WatchReplay", UiPlace.At(0, 0.5f, 10, 0, 96, 40), "Replay", ButtonStyle.Secondary, 17);
         button.Owner.Add<ShownWhileRecording>();
+        KeyboardFocus.MakeSideControl(button);
         button.AddClickListener(() => RunRecorder.Of(button.Owner.Scene!.Host ?? Engine.Hosting.GameHost.Current)?.RequestWatch());
     }
 
@@ -25,6 +26,7 @@ public static class ReplayButtons
     {
         var button = HudKit.Button(Ribbon(card), "SaveReport", UiPlace.At(0, 0.5f, 10, 0, 96, 40), "Report", ButtonStyle.Secondary, 17);
         button.Owner.Add<ShownWhileRecording>();
+        KeyboardFocus.MakeSideControl(button);
         button.AddClickListener(() =>
         {
             var runs = RunRecorder.Of(button.Owner.Scene!.Host ?? Engine.Hosting.GameHost.Current);

@@ -12,7 +12,8 @@ namespace Sitework.Game.Scenes.Ui;
 /// (the pad's A) clicks the focused button, or the panel's <see cref="Default"/> while none has the
 /// focus yet. The pad's B presses the panel's Esc button (its close or cancel control). A ring shows
 /// which button has the focus. Only the buttons the player can click now count, and only those
-/// inside the dialog on top when one is open.
+/// inside the dialog on top when one is open. The focus starts on the default, or else on the first
+/// button in reading order that is not a side control (see <see cref="MakeSideControl"/>).
 /// </summary>
 public sealed class KeyboardFocus : Component
 {
@@ -39,6 +40,19 @@ public sealed class KeyboardFocus : Component
                 focus.Default = button;
                 return;
             }
+        }
+    }
+
+    /// <summary>
+    /// Marks a small control beside the panel's own buttons (a title bar's close, report or replay
+    /// button, a text link): the keys reach it, but the focus never starts there, though it comes
+    /// first in reading order.
+    /// </summary>
+    public static void MakeSideControl(Button button)
+    {
+        if (button.Owner.Get<SideControl>() is null)
+        {
+            button.Owner.Add<SideControl>();
         }
     }
 
@@ -87,8 +101,7 @@ public sealed class KeyboardFocus : Component
         bool moved = true;
         if (row < 0)
         {
-            (row, column) = Locate(Default);
-            (row, column) = row < 0 ? (0, 0) : (row, column);
+            (row, column) = Start();
             moved = false;
         }
 
@@ -130,6 +143,19 @@ public sealed class KeyboardFocus : Component
             Take();
             Focused!.Click();
         }
+    }
+
+    // Where the focus lands on the first key: the default, or the first main button in reading order.
+    private (int Row, int Column) Start()
+    {
+        var start = Locate(Default);
+        if (start.Row >= 0)
+        {
+            return start;
+        }
+
+        var main = rows.SelectMany(r => r).FirstOrDefault(b => b.Owner.Get<SideControl>() is null);
+        return main is null ? (0, 0) : Locate(main);
     }
 
     private void Take() => KeysTaken.Of(Scene).Frame = Clock.FrameCount;
@@ -227,6 +253,11 @@ public sealed class KeyboardFocus : Component
         {
             ring.Active = shown;
         }
+    }
+
+    /// <summary>Marks a side control's button; see <see cref="MakeSideControl"/>.</summary>
+    public sealed class SideControl : Component
+    {
     }
 
     // The frame in which a panel of the scene last pressed a button by key.

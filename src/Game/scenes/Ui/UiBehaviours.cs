@@ -72,19 +72,14 @@ public sealed class ShowWhileLocked : Component
 
     public SceneObject? Target { get; set; }
 
-    /// <summary>Shown only while the button can be pressed (a tile's number, which would show through its padlock).</summary>
-    public SceneObject? HiddenWhileLocked { get; set; }
+    /// <summary>A note in the target's place that hides it while it shows (why a level cannot be played at all).</summary>
+    public SceneObject? GivesWayTo { get; set; }
 
     protected override void OnAfterFrame()
     {
         if (Button is not null && Target is not null)
         {
-            Target.Active = !Button.Interactable;
-        }
-
-        if (Button is not null && HiddenWhileLocked is not null)
-        {
-            HiddenWhileLocked.Active = Button.Interactable;
+            Target.Active = !Button.Interactable && GivesWayTo is not { ActiveSelf: true };
         }
     }
 }

@@ -143,6 +143,12 @@ public static class UiKit
             button.AddClickListener(onClick);
         }
 
+        if (style == ButtonStyle.Link)
+        {
+            // A text link reads beside the panel's answers; the keys start on the answers.
+            KeyboardFocus.MakeSideControl(button);
+        }
+
         return button;
     }
 
@@ -152,6 +158,7 @@ public static class UiKit
         var close = Button(card, "Close", UiPlace.At(1, 0, -14, 14, 52, 52), "X", ButtonStyle.Secondary, 26, onClick);
         close.Owner.Get<Picture>()!.CornerRadius = 26f;
         close.Hotkey = Key.Escape;
+        KeyboardFocus.MakeSideControl(close);
         return close;
     }
 
@@ -217,11 +224,11 @@ public static class UiKit
             l.RimColor = face?.Outline ?? Rgba.Clear;
             l.Caption = caption;
             l.CaptionColor = caption?.Color ?? Rgba.White;
-            // Opaque, so the 3D scene behind never shows through a locked tile; the number steps
-            // back behind the padlock.
+            // Opaque, so the 3D scene behind never shows through a locked tile; the caption is
+            // dimmed but still readable, so the player sees which level (or machine) it is.
             l.LockedFaceColor = UiPalette.PanelRaised;
             l.LockedRimColor = UiPalette.Line;
-            l.LockedCaptionColor = UiPalette.TextMuted.WithAlpha(0.3f);
+            l.LockedCaptionColor = UiPalette.TextMuted.WithAlpha(0.6f);
         });
         button.DisabledTint = Rgba.White;
     }

@@ -1,0 +1,63 @@
+using Sitework.Engine.Scenes;
+using Sitework.Engine.Vehicles;
+using Sitework.Game.Gameplay;
+
+namespace Sitework.Game.Scenes.Hud;
+
+/// <summary>
+/// Lets the swipe hint go once the player has shown they can play: the recognised swipe, or
+/// <see cref="PlayedFor"/> seconds of driving or working the crane or excavator, starts its fade
+/// (and its own <see cref="FadeAway"/> lets it go after a while in any case). Only the swipe saves
+/// that the hint has been done; <see cref="Swipe_detect"/> keeps watching after the hint has gone.
+/// </summary>
+public sealed class SwipeHintRetirement : Component
+{
+    /// <summary>Seconds of play (driving, steering, working a machine's part) that retire the hint.</summary>
+    public const float PlayedFor = 3f;
+
+    /// <summary>The swipe watcher; the one on this object when not set.</summary>
+    public Swipe_detect? Swipe { get; set; }
+
+    public FadeAway? Fade { get; set; }
+
+    /// <summary>Seconds of play counted while the hint has shown.</summary>
+    public float Played { get; private set; }
+
+    private Crane_Controller[]? cranes;
+    private Excavator_Controller[]? excavators;
+
+    protected override void OnEnabled() => Played = 0f;
+
+    protected override void OnFrame()
+    {
+        if (Fade is null)
+        {
+            return;
+        }
+
+        if (Playing())
+        {
+            Played += Clock.FrameTime;
+        }
+
+        Swipe ??= Owner.Get<Swipe_detect>();
+        if (Swipe is { swiped: true } || Played >= PlayedFor)
+        {
+            Fade.FadeNow();
+        }
+    }
+
+    // The player's hands on the controls this frame: the driven vehicle's pedals or steering, a machine part's arrows.
+    private bool Playing()
+    {
+        if (Vehicle.CurrentOf(Scene) is { } driven && (driven.Throttle != 0f || driven.Steer != 0f))
+        {
+            return true;
+        }
+
+        cranes ??= [.. Scene.FindComponents<Crane_Controller>(includeInactive: true)];
+        excavators ??= [.. Scene.FindComponents<Excavator_Controller>(includeInactive: true)];
+        return cranes.Any(c => c.IsLive && (c.Positive_axis || c.Negative_axis))
+            || excavators.Any(e => e.IsLive && (e.Positive_axis || e.Negative_axis));
+    }
+}
