@@ -57,18 +57,37 @@ public sealed record VehicleTuning
 
     /// <summary>
     /// Deceleration of the driven vehicle rolling at a crawl with the gas let go, metres per second
-    /// squared: from walking pace it rolls on about two metres before it stops, so a short tap on
-    /// the gas moves it a little and it does not stop dead.
+    /// squared. On wheels it is gentle: from walking pace it rolls on about two metres before it
+    /// stops, so a short tap on the gas moves it a little and it does not stop dead. On tracks the
+    /// hydrostatic drive holds the tracks once the lever is let go: <see cref="TrackHoldDeceleration"/>,
+    /// unless a machine sets its own.
     /// </summary>
-    public float CoastDeceleration { get; init; } = 0.25f;
+    public float CoastDeceleration
+    {
+        get => coastDeceleration ?? (Drive == DriveKind.Tracks ? TrackHoldDeceleration : 0.25f);
+        init => coastDeceleration = value;
+    }
 
     /// <summary>
     /// How much harder the engine holds the vehicle back the faster it rolls with the gas let go:
     /// metres per second squared of extra deceleration per metre per second of speed. A truck let
     /// go at 10 m/s coasts about 30 m; the brake is for stopping at a mark. Heavier machines get a
-    /// little less.
+    /// little less. Tracked machines stop at their own firm rate and have none, unless set.
     /// </summary>
-    public float EngineDrag { get; init; } = 0.25f;
+    public float EngineDrag
+    {
+        get => engineDrag ?? (Drive == DriveKind.Tracks ? 0f : 0.25f);
+        init => engineDrag = value;
+    }
+
+    /// <summary>
+    /// How hard a tracked machine stops with the lever let go, metres per second squared: from a
+    /// working speed of 4 m/s it stands still within about a metre, as a hydrostatic drive does.
+    /// </summary>
+    public const float TrackHoldDeceleration = 7f;
+
+    private readonly float? coastDeceleration;
+    private readonly float? engineDrag;
 
     /// <summary>Deceleration with the gas let go at the given speed (metres per second).</summary>
     public float CoastingDeceleration(float speed) => CoastDeceleration + (EngineDrag * MathF.Abs(speed));

@@ -34,6 +34,15 @@ public sealed class ClawHitRule : IChunkHitRule
     /// </summary>
     public const float RamWindow = 0.35f;
 
+    /// <summary>
+    /// The slowest blow of the tool that counts as a hit, metres per second, for every building the
+    /// game counts claw hits on. A deliberate ram from a short run-up reaches the wall at 1.1 to
+    /// 2 m/s on wheels: the second or so of gas is partly spent stopping the roll back from the last
+    /// ram, and the gas is often let go just before the wall. Nudging the wall at a crawl stays
+    /// below 0.7 m/s.
+    /// </summary>
+    public const float RamSpeed = 1f;
+
     /// <summary>Every counted claw hit in any building, with where it landed, how hard, and whether it broke a chunk off.</summary>
     public static event Action<ChunkStrike>? Struck;
 

@@ -3,6 +3,7 @@ using Sitework.Engine.Services;
 using Sitework.Game.Autoplay;
 using Sitework.Game.Play;
 using Sitework.Game.Scenes;
+using Sitework.Game.Scenes.Vehicles;
 using Sitework.Game.Storage;
 using Sitework.Tests.Storage;
 
@@ -15,6 +16,29 @@ namespace Sitework.Tests.Game;
 public class PlayThroughTests : WholeGameTest
 {
     public static TheoryData<int> AllLevels() => [.. Enumerable.Range(1, 30)];
+
+    /// <summary>The levels that the chosen vehicle plays, with each vehicle but the first (which the table above drives).</summary>
+    public static TheoryData<int, int> DemolitionLevelsWithTheOtherVehicles()
+    {
+        var cases = new TheoryData<int, int>();
+        foreach (int level in new[] { 21, 22, 23, 30 })
+        {
+            for (int player = 1; player < SelectableVehicles.All.Count; player++)
+            {
+                cases.Add(level, player);
+            }
+        }
+
+        return cases;
+    }
+
+    [Theory]
+    [MemberData(nameof(DemolitionLevelsWithTheOtherVehicles))]
+    public void TheScriptedPlayerWinsTheDemolitionLevelWithEveryVehicle(int globalLevel, int player)
+    {
+        GameManager.Instance.CurrentPlayer = player;
+        TheScriptedPlayerWinsTheLevel(globalLevel);
+    }
 
     [Theory]
     [MemberData(nameof(AllLevels))]

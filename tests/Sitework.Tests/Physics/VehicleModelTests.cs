@@ -60,7 +60,7 @@ public class VehicleModelTests
     }
 
     /// <summary>
-    /// Let go at 10 m/s, a machine coasts on (it used to stop dead within 6 m, so taps on the gas
+    /// Let go at 10 m/s, a wheeled machine coasts on (it used to stop dead within 6 m, so taps on the gas
     /// barely moved it) and still comes to rest by itself; the brake stops it within a bay's length.
     /// </summary>
     [Theory]
@@ -69,20 +69,34 @@ public class VehicleModelTests
     [InlineData("dump truck", 8f)]
     [InlineData("Wheel Loader", 8f)]
     [InlineData("Heavy Loader", 9f)]
-    [InlineData("Demolition Rig", 9f)]
     public void LettingGoOfTheGasCoastsOnAndTheBrakeStopsTheVehicleWithinAShortDistance(string name, float braked)
     {
-        Assert.InRange(RollOnFrom10(name, stopKey: null), 15f, 45f);
-        Assert.InRange(RollOnFrom10(name, Key.S), 2f, braked);
+        Assert.InRange(RollOnFrom(name, 10f, stopKey: null), 15f, 45f);
+        Assert.InRange(RollOnFrom(name, 10f, Key.S), 2f, braked);
     }
 
-    private static float RollOnFrom10(string name, Key? stopKey)
+    /// <summary>
+    /// A machine on tracks does not coast like the wheeled ones above: let go at working speed it
+    /// stands still within about a metre, as its hydrostatic drive holds the tracks.
+    /// </summary>
+    [Theory]
+    [InlineData("Skid Steer", 4f, 1.25f)]
+    [InlineData("Bulldozer", 4f, 1.25f)]
+    [InlineData("Demolition Rig", 4f, 1.25f)]
+    [InlineData("Demolition Rig", 8f, 5f)]
+    [InlineData("excavator", 3.3f, 1f)]
+    public void ATrackedMachineStopsWithinAboutAMetreOnceTheGasIsLetGo(string name, float speed, float atMost)
+    {
+        Assert.InRange(RollOnFrom(name, speed, stopKey: null), 0.2f, atMost);
+    }
+
+    private static float RollOnFrom(string name, float speed, Key? stopKey)
     {
         Vehicle v = null!;
         var (host, _) = Yard(s => v = BuilderOf(name)(s, name, new Vector3(0, 0, 60), 0f).Get<Vehicle>()!);
         host.Run(1f);
         host.Input.SetKey(Key.W, true);
-        Assert.True(host.RunUntil(() => MathF.Abs(v.ForwardSpeed) >= 10f, 60 * 15), $"{name} never reached 10 m/s");
+        Assert.True(host.RunUntil(() => MathF.Abs(v.ForwardSpeed) >= speed, 60 * 15), $"{name} never reached {speed} m/s");
         host.Input.SetKey(Key.W, false);
         if (stopKey is { } key)
         {

@@ -23,10 +23,14 @@ internal static class Rubble
         return rock;
     }
 
-    /// <summary>The claw rule decides which hits count; a fixed seed keeps the same level breaking the same way.</summary>
+    /// <summary>
+    /// The claw rule decides which hits count, from the ram speed up; a fixed seed keeps the same
+    /// level breaking the same way.
+    /// </summary>
     public static void CountClawHits(Fracturable building, int level)
     {
         building.HitRule = ClawHitRule.Instance;
+        building.DetachSpeed = ClawHitRule.RamSpeed;
         building.Seed = level;
     }
 

@@ -125,9 +125,9 @@ public static class CraneAndExcavator
         rig.Ram(arm, new Vector3(0, 1.94f, -3.58f), bucket, new Vector3(0, 0.15f, -0.35f), 0.14f);
         rig.MovingPart(arm, 2500f, [new CuboidPart(boomCenter, new Vector3(0.45f, 0.55f, 3.9f), boomTurn), new CuboidPart(stickCenter, new Vector3(0.36f, 0.45f, 2.7f), stickTurn)], SceneObject.Untagged);
 
-        // The slow, heavy excavator keeps a firm stop once the gas is let go rather than coasting:
-        // it pushes rocks along narrow lanes, and a coast carries it off its line past the turn.
-        rig.Finish(new VehicleTuning { Drive = DriveKind.Tracks, TopSpeed = 3.5f, ReverseSpeed = 2.5f, Acceleration = 1.5f, TurnRate = 35f, Grip = 1.4f, SuspensionTravel = 0.08f, CoastDeceleration = 7f, EngineDrag = 0f }, 16000f, new Vector3(0, 0.7f, 0.2f));
+        // On tracks it stops firmly once the gas is let go rather than coasting: it pushes rocks
+        // along narrow lanes, and a coast would carry it off its line past the turn.
+        rig.Finish(new VehicleTuning { Drive = DriveKind.Tracks, TopSpeed = 3.5f, ReverseSpeed = 2.5f, Acceleration = 1.5f, TurnRate = 35f, Grip = 1.4f, SuspensionTravel = 0.08f }, 16000f, new Vector3(0, 0.7f, 0.2f));
         return rig.Root;
     }
 

@@ -133,9 +133,12 @@ public static class SelectableVehicles
             rig.Ram(null, new Vector3(x * 0.9f, 0.9f, 0.8f), new Vector3(x * 0.95f, 1.1f, -0.5f), 0.12f);
         }
 
+        rig.Box(null, "cross tube", new Vector3(0, 1.2f, -1.05f), new Vector3(1.3f, 0.18f, 0.18f), Paint.Orange);
         var bucket = rig.Pivot(null, "bucket", new Vector3(0, 0.45f, -1.35f));
         Bucket(rig, bucket, 1.7f, 0.7f, 0.7f, Paint.DarkSteel);
-        rig.Tool(bucket, 2600f, ownBody: false, BucketBoxes(1.7f, 0.7f, 0.7f));
+        // The lift arms reach out past the body above the bucket: once the bucket has broken into a
+        // wall, they are what meets the chunks above the hole, so they strike as the tool too.
+        rig.Tool(bucket, 2600f, ownBody: false, [.. BucketBoxes(1.7f, 0.7f, 0.7f), new CuboidPart(new Vector3(0, 0.75f, 0.3f), new Vector3(1.6f, 0.5f, 0.3f))]);
         rig.Hull(new CuboidPart(new Vector3(0, 1.05f, 0.15f), new Vector3(1.3f, 1.3f, 2.0f)), new CuboidPart(new Vector3(0, 1.7f, 0.15f), new Vector3(1.0f, 0.9f, 1.0f)));
         var card = All[1];
         rig.Finish(card.Tuning with { SuspensionTravel = 0.1f, TopSpeed = card.Tuning.TopSpeed * 0.9f }, 2600f, new Vector3(0, 0.55f, 0.1f));
@@ -197,7 +200,7 @@ public static class SelectableVehicles
         rig.Beam(blade, new Vector3(-1.5f, -0.56f, -0.12f), new Vector3(1.5f, -0.56f, -0.12f), new Vector2(0.2f, 0.1f), new Vector2(0.2f, 0.1f), Paint.DarkSteel);
         rig.Tool(blade, 11000f, ownBody: false, new CuboidPart(Vector3.Zero, new Vector3(3.0f, 1.1f, 0.3f)));
         rig.Hull(new CuboidPart(new Vector3(0, 1.05f, 0.2f), new Vector3(2.7f, 1.1f, 3.3f)), new CuboidPart(new Vector3(0, 2.05f, 0.9f), new Vector3(1.5f, 1.5f, 1.3f)));
-        rig.Finish(All[2].Tuning with { SuspensionTravel = 0.1f, EngineDrag = 0.22f }, 11000f, new Vector3(0, 0.7f, 0.1f));
+        rig.Finish(All[2].Tuning with { SuspensionTravel = 0.1f }, 11000f, new Vector3(0, 0.7f, 0.1f));
         return rig.Root;
     }
 
@@ -237,7 +240,7 @@ public static class SelectableVehicles
         rig.Cylinder(hammer, "chisel", new Vector3(0, -0.45f, 0), 0.14f, 0.5f, Paint.Steel);
         rig.Tool(hammer, 14000f, ownBody: false, new CuboidPart(new Vector3(0, 0, 0), new Vector3(0.55f, 1.4f, 0.55f)));
         rig.Hull(new CuboidPart(new Vector3(0, 1.0f, 0.1f), new Vector3(3.0f, 1.0f, 3.6f)), new CuboidPart(new Vector3(0, 1.7f, 0.8f), new Vector3(2.3f, 1.2f, 2.8f)));
-        rig.Finish(All[4].Tuning with { SuspensionTravel = 0.1f, EngineDrag = 0.21f }, 14000f, new Vector3(0, 0.75f, 0.3f));
+        rig.Finish(All[4].Tuning with { SuspensionTravel = 0.1f }, 14000f, new Vector3(0, 0.75f, 0.3f));
         return rig.Root;
     }
 
