@@ -88,6 +88,40 @@ public sealed class DialogKeysTests : IDisposable
         Assert.Equal(start, focus.Focused?.Owner.Name);
     }
 
+    // On a screen the first key lands on what the screen is for, not on the top bar's Back, store or
+    // coin buttons that come first in reading order.
+    [Theory]
+    [InlineData("LevelSelection", "SelectionCanvas", "Mode0")]
+    [InlineData("PlayerSelection", "SelectionCanvas", "PlayBtn")]
+    public void TheFocusStartsOnTheScreensMainButton(string scene, string canvas, string start)
+    {
+        bed.Start(scene);
+        bed.Seconds(2.5f);
+        var focus = FocusOf(canvas);
+
+        Press(Key.S);
+
+        Assert.Equal(start, focus.Focused?.Owner.Name);
+    }
+
+    // Enter on a screen without a default, before any key has chosen a button, shows where the keys
+    // start; only the next Enter presses it.
+    [Fact]
+    public void AFirstEnterWithoutADefaultShowsTheStartAndTheNextPressesIt()
+    {
+        bed.Start("LevelSelection");
+        bed.Seconds(2.5f);
+        var focus = FocusOf("SelectionCanvas");
+
+        Press(Key.Enter);
+        Assert.Equal("Mode0", focus.Focused?.Owner.Name);
+        Assert.True(bed.Object("Mode_Panel").ActiveInHierarchy);
+
+        Press(Key.Enter);
+        bed.Seconds(0.4f);
+        Assert.False(bed.Object("Mode_Panel").ActiveInHierarchy);
+    }
+
     // The Enter that opens a dialog does not also press a button in it, and a dialog opened again
     // starts with no button chosen.
     [Fact]

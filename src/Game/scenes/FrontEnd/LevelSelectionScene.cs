@@ -49,7 +49,8 @@ internal static class LevelSelectionScene
 
         var top = UiKit.Panel(canvas, "TopBar", UiPlace.Top(84), UiPalette.Panel.WithAlpha(0.92f), 0).Owner;
         UiKit.Panel(top, "Stripe", UiPlace.Bottom(4), UiPalette.Accent, 0).CatchesPointer = false;
-        UiKit.Button(top, "Back", UiPlace.At(0, 0.5f, 24, 0, 150, 56), "< Back", ButtonStyle.Secondary, 24, selection.BackBtn);
+        // The keys start on the level tiles; Back stays a press of Esc or a step up away.
+        KeyboardFocus.MakeSideControl(UiKit.Button(top, "Back", UiPlace.At(0, 0.5f, 24, 0, 150, 56), "< Back", ButtonStyle.Secondary, 24, selection.BackBtn));
         var title = UiKit.Heading(top, "Title", UiPlace.Center(760, 60), "CHOOSE A MODE", 40);
 
         var modePanel = UiKit.Group(canvas, "Mode_Panel", UiPlace.Inset(0, 84, 0, 0));

@@ -94,13 +94,15 @@ internal static class PlayerSelectionScene
     {
         var top = UiKit.Panel(canvas, "TopBar", UiPlace.Top(84), UiPalette.Panel.WithAlpha(0.92f), 0).Owner;
         UiKit.Panel(top, "Stripe", UiPlace.Bottom(4), UiPalette.Accent, 0).CatchesPointer = false;
-        UiKit.Button(top, "Back", UiPlace.At(0, 0.5f, 24, 0, 150, 56), "< Back", ButtonStyle.Secondary, 24, selection.BackBtn);
+        // The top bar (back, store, coins) sits beside the stand: the keys start on PLAY, or the machine arrows while it is locked.
+        KeyboardFocus.MakeSideControl(UiKit.Button(top, "Back", UiPlace.At(0, 0.5f, 24, 0, 150, 56), "< Back", ButtonStyle.Secondary, 24, selection.BackBtn));
         UiKit.Heading(top, "Title", UiPlace.Center(700, 60), "CHOOSE YOUR MACHINE", 40);
-        UiKit.Button(top, "OpenStore", UiPlace.At(0, 0.5f, 190, 0, 130, 56), "STORE", ButtonStyle.Secondary, 24, () => store.Owner.Active = true);
+        KeyboardFocus.MakeSideControl(UiKit.Button(top, "OpenStore", UiPlace.At(0, 0.5f, 190, 0, 130, 56), "STORE", ButtonStyle.Secondary, 24, () => store.Owner.Active = true));
         SharedPanels.CoinChip(top, UiPlace.At(1, 0.5f, -96, 0, 180, 52));
         // The "+" by the balance leads to where coins come from, not to where they are spent.
         var more = UiKit.Button(top, "MoreCoins", UiPlace.At(1, 0.5f, -24, 0, 60, 56), "+", ButtonStyle.Primary, 34, () => earn.Active = true);
         more.Owner.Get<Picture>()!.CornerRadius = 28;
+        KeyboardFocus.MakeSideControl(more);
     }
 
     private static void StatsCard(SceneObject canvas, Kesto_PlayerSelection selection, Selection_Elements ui)
@@ -138,6 +140,7 @@ internal static class PlayerSelectionScene
         ui.PrevBtn = prev.Owner;
         ui.NextBtn = next.Owner;
         ui.PlayBtn = UiKit.Button(canvas, "PlayBtn", UiPlace.At(1, 1, -40, -36, 300, 96), "PLAY", ButtonStyle.Go, 44, selection.PlayLevel);
+        KeyboardFocus.MakeDefault(ui.PlayBtn);
         ui.BuyButton = UiKit.Button(canvas, "BuyButton", UiPlace.At(1, 1, -40, -36, 300, 96), "UNLOCK", ButtonStyle.Primary, 40);
     }
 

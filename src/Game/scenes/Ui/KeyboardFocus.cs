@@ -10,7 +10,7 @@ namespace Sitework.Game.Scenes.Ui;
 /// pad's d-pad) move the focus up and down the rows of buttons, the steering keys along a row, Tab
 /// (the next-machine key; with Shift, backwards) through all of them in reading order, and Enter
 /// (the pad's A) clicks the focused button, or the panel's <see cref="Default"/> while none has the
-/// focus yet. The pad's B presses the panel's Esc button (its close or cancel control). A ring shows
+/// focus yet (without a default, that first Enter only shows where the focus starts). The pad's B presses the panel's Esc button (its close or cancel control). A ring shows
 /// which button has the focus. Only the buttons the player can click now count, and only those
 /// inside the dialog on top when one is open. The focus starts on the default, or else on the first
 /// button in reading order that is not a side control (see <see cref="MakeSideControl"/>).
@@ -131,6 +131,12 @@ public sealed class KeyboardFocus : Component
             {
                 Take();
                 chosen.Click();
+            }
+            else if (Input.WentDown(Key.Enter))
+            {
+                // Without a default, Enter shows where the keys start instead of pressing a button the player has not seen chosen.
+                Take();
+                Focus(rows[row][Math.Clamp(column, 0, rows[row].Count - 1)]);
             }
 
             return;
