@@ -104,6 +104,23 @@ public sealed class DialogKeysTests : IDisposable
         Assert.Equal(start, focus.Focused?.Owner.Name);
     }
 
+    // While the machine on the stand is locked, UNLOCK stands where PLAY does, and the keys start there.
+    [Fact]
+    public void TheKeysStartOnUnlockWhileTheMachineIsLocked()
+    {
+        bed.Start("PlayerSelection");
+        bed.Seconds(2.5f);
+        bed.Tap("NextBtn");
+        bed.Tap("NextBtn");
+        bed.Seconds(0.5f);
+        Assert.True(bed.Object("BuyButton").ActiveInHierarchy);
+        var focus = FocusOf("SelectionCanvas");
+
+        Press(Key.S);
+
+        Assert.Equal("BuyButton", focus.Focused?.Owner.Name);
+    }
+
     // Enter on a screen without a default, before any key has chosen a button, shows where the keys
     // start; only the next Enter presses it.
     [Fact]

@@ -94,7 +94,7 @@ internal static class PlayerSelectionScene
     {
         var top = UiKit.Panel(canvas, "TopBar", UiPlace.Top(84), UiPalette.Panel.WithAlpha(0.92f), 0).Owner;
         UiKit.Panel(top, "Stripe", UiPlace.Bottom(4), UiPalette.Accent, 0).CatchesPointer = false;
-        // The top bar (back, store, coins) sits beside the stand: the keys start on PLAY, or the machine arrows while it is locked.
+        // The top bar (back, store, coins) sits beside the stand: the keys start on PLAY, or on UNLOCK in its place.
         KeyboardFocus.MakeSideControl(UiKit.Button(top, "Back", UiPlace.At(0, 0.5f, 24, 0, 150, 56), "< Back", ButtonStyle.Secondary, 24, selection.BackBtn));
         UiKit.Heading(top, "Title", UiPlace.Center(700, 60), "CHOOSE YOUR MACHINE", 40);
         KeyboardFocus.MakeSideControl(UiKit.Button(top, "OpenStore", UiPlace.At(0, 0.5f, 190, 0, 130, 56), "STORE", ButtonStyle.Secondary, 24, () => store.Owner.Active = true));

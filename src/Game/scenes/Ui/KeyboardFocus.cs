@@ -160,6 +160,12 @@ public sealed class KeyboardFocus : Component
             return start;
         }
 
+        // A button shown in the default's place instead of it (UNLOCK where PLAY stands) takes its part.
+        if (Default is not null && rows.SelectMany(r => r).FirstOrDefault(b => b.Rect.Contains(Default.Rect.Center)) is { } standIn)
+        {
+            return Locate(standIn);
+        }
+
         var main = rows.SelectMany(r => r).FirstOrDefault(b => b.Owner.Get<SideControl>() is null);
         return main is null ? (0, 0) : Locate(main);
     }
