@@ -24,6 +24,12 @@ public static class MachineBounds
     {
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
+        void Include(Vector3 p)
+        {
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+
         var parts = new List<ShapePart>();
         // The root's own frame without its scale, so that the box is in metres.
         var pose = Matrix4x4.CreateFromQuaternion(root.Transform.Rotation) * Matrix4x4.CreateTranslation(root.Transform.Position);
@@ -42,9 +48,7 @@ public static class MachineBounds
             {
                 foreach (var corner in Corners(part))
                 {
-                    var p = Vector3.Transform(corner, toRootSpace);
-                    min = Vector3.Min(min, p);
-                    max = Vector3.Max(max, p);
+                    Include(Vector3.Transform(corner, toRootSpace));
                 }
             }
         }
@@ -60,9 +64,7 @@ public static class MachineBounds
             var model = Matrix4x4.CreateScale(renderer.Size) * Matrix4x4.CreateTranslation(renderer.Center) * renderer.Owner.Transform.LocalToWorld * toRoot;
             foreach (var p in renderer.Shape == Shape.Custom ? renderer.Mesh?.Vertices ?? [] : UnitCorners)
             {
-                var q = Vector3.Transform(p, model);
-                min = Vector3.Min(min, q);
-                max = Vector3.Max(max, q);
+                Include(Vector3.Transform(p, model));
             }
         }
 
@@ -73,9 +75,7 @@ public static class MachineBounds
             {
                 foreach (var offset in new[] { new Vector3(0, -wheel.Radius, -wheel.Radius), new Vector3(0, wheel.Radius, wheel.Radius) })
                 {
-                    var p = Vector3.Transform(wheel.Mount + offset, toRootSpace);
-                    min = Vector3.Min(min, p);
-                    max = Vector3.Max(max, p);
+                    Include(Vector3.Transform(wheel.Mount + offset, toRootSpace));
                 }
             }
         }

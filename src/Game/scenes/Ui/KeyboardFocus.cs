@@ -136,20 +136,21 @@ public sealed class KeyboardFocus : Component
             {
                 // Without a default, Enter shows where the keys start instead of pressing a button the player has not seen chosen.
                 Take();
-                Focus(rows[row][Math.Clamp(column, 0, rows[row].Count - 1)]);
+                FocusAt(row, column);
             }
 
             return;
         }
 
-        var line = rows[row];
-        Focus(line[Math.Clamp(column, 0, line.Count - 1)]);
+        FocusAt(row, column);
         if (Input.WentDown(Key.Enter))
         {
             Take();
             Focused!.Click();
         }
     }
+
+    private void FocusAt(int row, int column) => Focus(rows[row][Math.Clamp(column, 0, rows[row].Count - 1)]);
 
     // Where the focus lands on the first key: the default, or the first main button in reading order.
     private (int Row, int Column) Start()
