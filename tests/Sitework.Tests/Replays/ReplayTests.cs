@@ -198,7 +198,6 @@ public class ReplayTests : WholeGameTest
         Assert.Equal(replay.StartState, back.StartState);
         Assert.All(replay.Frames.Zip(back.Frames), p =>
         {
-            Assert.Equal(p.First.FrameTime, p.Second.FrameTime);
             Assert.Equal(p.First.TimeScale, p.Second.TimeScale);
             Assert.True(p.First.Input.SameAs(p.Second.Input));
         });
@@ -211,13 +210,13 @@ public class ReplayTests : WholeGameTest
     private static Replay SmallReplay()
     {
         var input = new InputState();
-        var frames = new List<ReplayFrame> { new(1f / 60f, 1f, input.Capture()) };
+        var frames = new List<ReplayFrame> { new(1f, input.Capture()) };
         input.SetKey(Key.W, true);
         input.SetAxis(PadAxis.Steer, -0.25f);
         input.MovePointer(new Vector2(640.5f, 360.25f));
-        frames.Add(new ReplayFrame(1f / 60f, 1f, input.Capture()));
+        frames.Add(new ReplayFrame(1f, input.Capture()));
         input.SetPointerButton(PointerButton.Primary, true);
-        frames.Add(new ReplayFrame(0.0171f, 0f, input.Capture()));
+        frames.Add(new ReplayFrame(0f, input.Capture()));
         return new Replay
         {
             GameVersion = "0.1.0",
