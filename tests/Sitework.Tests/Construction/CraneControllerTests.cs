@@ -52,7 +52,7 @@ public sealed class CraneControllerTests : ConstructionTestBase
     }
 
     [Theory]
-    // part 0 hook, 1 arm; right/left held; one frame of the given length at the given time scale
+    // part 0 hook, 1 arm; right/left held; one step of the given scaled length at the given time scale
     [InlineData(0, false, false, 1 / 60f, 1f, 0, -2, 0)] // no arrow: nothing moves
     [InlineData(0, true, false, 1 / 60f, 1f, 0, -5, 0)] // t = 0.25: a quarter of the way to -14
     [InlineData(0, false, true, 1 / 60f, 1f, 0, -1.75f, 0)] // left: a quarter of the way to -1
@@ -76,8 +76,9 @@ public sealed class CraneControllerTests : ConstructionTestBase
             crane.Left_Arrow_Pressed();
         }
 
-        host.Clock.TimeScale = timeScale;
-        host.Step(frame);
+        // One simulation step of the given scaled length: the time scale stretches the fixed step.
+        host.Clock.TimeScale = timeScale * frame / GameClock.FixedStep;
+        host.RunOneStep();
 
         var moved = part == 0 ? hook : arm;
         var still = part == 0 ? arm : hook;

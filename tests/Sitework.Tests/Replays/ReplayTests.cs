@@ -32,16 +32,19 @@ public class ReplayTests : WholeGameTest
         var scene = host.Scenes.LoadNow(GamePlayScene.SceneName);
         scene.Create("Autopilot").Add<Autopilot>(a => a.Script = LevelScripts.For(globalLevel));
 
+        // Recorded at an uneven display rate: the replay holds steps, so the display never mattered.
         var game = GameManager.Instance;
         var recorded = new List<string>();
-        for (int i = 0; i < 30 * 60 * 5 && !(game.Objectives == 0 && game.GameStatus is null); i++)
+        var frames = new DisplayFrames(seed: globalLevel, shortest: 1f / 144f, longest: 1f / 25f);
+        host.StepStarting += () => recorded.Add(PoseDigest(host));
+        for (int i = 0; i < 60 * 60 * 5 && !(game.Objectives == 0 && game.GameStatus is null); i++)
         {
-            host.Step(Frame);
-            recorded.Add(PoseDigest(host));
+            host.Step(frames.Next());
         }
 
         Assert.True(game.Objectives == 0, $"level {globalLevel} was not won by the scripted player");
         recording.Finish();
+        recorded.RemoveAt(0); // the pose as the first step began: the replay starts from it too
         var replay = RoundTrip(recording.Last!);
         Assert.Equal(recorded.Count, replay.Frames.Count);
 
@@ -55,6 +58,8 @@ public class ReplayTests : WholeGameTest
         {
             played.Add(PoseDigest(again));
         }
+
+        recorded.Add(PoseDigest(host));
 
         int first = Enumerable.Range(0, recorded.Count).FirstOrDefault(i => recorded[i] != played[i], -1);
         Assert.True(first < 0, $"level {globalLevel}: the replay parts from the run at frame {first} of {recorded.Count}");
@@ -109,7 +114,7 @@ public class ReplayTests : WholeGameTest
         inner.Position = 0;
         var run = ReplayFile.Read(inner);
         Assert.Equal(2, run.Level);
-        Assert.Equal(120, run.Frames.Count);
+        Assert.Equal((int)MathF.Round(4f / GameClock.FixedStep), run.Frames.Count);
         Assert.True(recording.IsRecording(), "writing a report leaves the run going");
     }
 
