@@ -48,7 +48,7 @@ public class PlayThroughTests : WholeGameTest
         var game = GameManager.Instance;
         var watchdog = pilot.Owner.Get<ScriptWatchdog>()!;
         host.RunUntil(() => (game.Objectives == 0 && game.GameStatus is null) || watchdog.Stall is not null, maxFrames: 30 * 60 * 5, frameTime: 1f / 30f);
-        Assert.Null(watchdog.Stall);
+        Assert.True(watchdog.Stall is null, watchdog.Stall);
         Assert.True(game.Objectives == 0 && game.GameStatus is null, $"level {globalLevel} not won: {game.Objectives} objectives open, status {game.GameStatus ?? "running"}, pilot: {pilot.Failure ?? "no failure"}");
     }
 }

@@ -1,5 +1,5 @@
-using Sitework.Engine.Hosting;
 using System.Numerics;
+using Sitework.Engine.Hosting;
 using Sitework.Engine.Mathematics;
 using Sitework.Engine.Physics;
 using Sitework.Engine.Scenes;
