@@ -45,6 +45,7 @@ public class ReplayTests : WholeGameTest
         Assert.True(game.Objectives == 0, $"level {globalLevel} was not won by the scripted player");
         recording.Finish();
         recorded.RemoveAt(0); // the pose as the first step began: the replay starts from it too
+        recorded.Add(PoseDigest(host)); // and the pose the last step left
         var replay = RoundTrip(recording.Last!);
         Assert.Equal(recorded.Count, replay.Frames.Count);
 
@@ -58,8 +59,6 @@ public class ReplayTests : WholeGameTest
         {
             played.Add(PoseDigest(again));
         }
-
-        recorded.Add(PoseDigest(host));
 
         int first = Enumerable.Range(0, recorded.Count).FirstOrDefault(i => recorded[i] != played[i], -1);
         Assert.True(first < 0, $"level {globalLevel}: the replay parts from the run at frame {first} of {recorded.Count}");
