@@ -87,6 +87,51 @@ public sealed class CraneControllerTests : ConstructionTestBase
         Assert.Equal(Quaternion.Identity, turntable.Transform.LocalRotation);
     }
 
+    /// <summary>Holds the hook's arrow for a while from inside the game, then lets go.</summary>
+    private sealed class ArrowFor : Component
+    {
+        private float held;
+
+        public Crane_Controller? Crane { get; set; }
+
+        public float Seconds { get; set; }
+
+        protected override void OnFrame()
+        {
+            held += Clock.FrameTime;
+            if (held <= Seconds)
+            {
+                Crane!.Right_Arrow_Pressed();
+            }
+            else
+            {
+                Crane!.Right_Arrow_Released();
+            }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(DisplayFrames.Kinds), MemberType = typeof(DisplayFrames))]
+    public void TheHookTravelsTheSameOnEveryDisplay(string display)
+    {
+        Vector3 Travel(DisplayFrames frames)
+        {
+            var host = Start();
+            crane.Control__type_selected(0);
+            crane.Owner.Add<ArrowFor>(a => (a.Crane, a.Seconds) = (crane, 0.05f));
+            for (double until = host.Clock.TimeSinceStart + 1.0; host.Clock.TimeSinceStart < until;)
+            {
+                host.Step(frames.Next());
+            }
+
+            return hook.Transform.LocalPosition;
+        }
+
+        var reference = Travel(new DisplayFrames(60f));
+        Assert.True(reference.Y < HookStart.Y - 1f && reference.Y > -14f, $"the hook went to {reference.Y}: part of the way down");
+        Assert.Equal(reference, Travel(DisplayFrames.Of(display)));
+    }
+
     [Fact]
     public void BaseTurnsByNormalisedInterpolationAndStopsOnRelease()
     {
