@@ -16,7 +16,8 @@ public sealed record HandlingReport(
     float CrawlRadius,
     float TapDistance,
     float LockSecondsAtCrawl,
-    float LockSecondsAtSpeed)
+    float LockSecondsAtSpeed,
+    float ReturnSeconds)
 {
     /// <summary>The report as one line: stop distance, share of a steering tap's turn after the key is let go, crawl turning radius, tap distance.</summary>
     public override string ToString() =>
@@ -54,7 +55,8 @@ public static class HandlingTrials
             CrawlRadius(machine),
             TapDistance(machine),
             LockSeconds(machine, CrawlSpeed),
-            LockSeconds(machine, approach));
+            LockSeconds(machine, approach),
+            ReturnSeconds(machine, approach));
     }
 
     public static float ApproachSpeedOf(FleetMachine machine) => Yard(machine).Vehicle.Tuning.ApproachSpeed;
@@ -135,6 +137,24 @@ public static class HandlingTrials
         host.Input.SetKey(Key.D, true);
         int frames = 0;
         while (v.Steer < 0.999f && frames < 600)
+        {
+            host.Step(Frame);
+            frames++;
+        }
+
+        return frames * Frame;
+    }
+
+    /// <summary>At <paramref name="speed"/> with full lock held: the seconds from letting go of the key until the wheels are straight.</summary>
+    public static float ReturnSeconds(FleetMachine machine, float speed)
+    {
+        var (host, v) = Yard(machine);
+        Cruise(host, v, speed);
+        host.Input.SetKey(Key.D, true);
+        host.RunUntil(() => v.Steer >= 0.999f, 600, Frame);
+        host.Input.SetKey(Key.D, false);
+        int frames = 0;
+        while (MathF.Abs(v.Steer) > 0.001f && frames < 600)
         {
             host.Step(Frame);
             frames++;
