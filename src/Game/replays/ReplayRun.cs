@@ -16,7 +16,7 @@ public static class ReplayRun
     {
         if (replay.GameVersion != RunRecorder.GameVersion)
         {
-            Log.Warning($"This replay was recorded by version {replay.GameVersion} of the game and is played by {RunRecorder.GameVersion}; it may play differently.");
+            Log.Warning($"This replay was recorded by version {LogText.Quote(replay.GameVersion)} of the game and is played by {RunRecorder.GameVersion}; it may play differently.");
         }
 
         RunStart.Restore(replay.StartState, scratchFolder);
