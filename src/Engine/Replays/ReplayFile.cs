@@ -161,7 +161,7 @@ public static class ReplayFile
     /// </summary>
     public static Replay Read(string path, int maxBytes = MaxFileBytes)
     {
-        var read = FileStore.ReadBytesQuietly(path, maxBytes);
+        var read = FileStore.ReadBytes(path, maxBytes, quiet: true);
         return read.Outcome switch
         {
             ReadOutcome.Missing => throw new ReplayFileException($"There is no replay file {LogText.Quote(path)}."),

@@ -68,20 +68,18 @@ public static class FileStore
     /// byte-order mark is skipped). Every outcome but <see cref="ReadOutcome.Missing"/> and
     /// <see cref="ReadOutcome.Read"/> is logged as an error naming the path.
     /// </summary>
-    public static FileRead Read(string path, int maxBytes = DefaultReadLimit) => Logged(path, ReadQuietly(path, maxBytes, asText: true));
+    /// <param name="quiet">True for a caller that reports the problem in its own words.</param>
+    public static FileRead Read(string path, int maxBytes = DefaultReadLimit, bool quiet = false) => Logged(path, ReadQuietly(path, maxBytes, asText: true), quiet);
 
     /// <summary>
     /// Reads a whole file, at most <paramref name="maxBytes"/> bytes of it, keeping its bytes (an
     /// outcome of <see cref="ReadOutcome.Read"/> with no text): the same checks as <see cref="Read"/>.
     /// </summary>
-    public static FileRead ReadBytes(string path, int maxBytes) => Logged(path, ReadQuietly(path, maxBytes, asText: false));
+    public static FileRead ReadBytes(string path, int maxBytes, bool quiet = false) => Logged(path, ReadQuietly(path, maxBytes, asText: false), quiet);
 
-    /// <summary>Reads as <see cref="ReadBytes"/> does, logging nothing: for a caller that reports the problem in its own words.</summary>
-    public static FileRead ReadBytesQuietly(string path, int maxBytes) => ReadQuietly(path, maxBytes, asText: false);
-
-    private static FileRead Logged(string path, FileRead result)
+    private static FileRead Logged(string path, FileRead result, bool quiet)
     {
-        if (result.Outcome is not (ReadOutcome.Missing or ReadOutcome.Read))
+        if (!quiet && result.Outcome is not (ReadOutcome.Missing or ReadOutcome.Read))
         {
             Log.Error($"Cannot read {LogText.Quote(path)}: {result.Problem}.");
         }

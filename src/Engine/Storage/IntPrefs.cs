@@ -263,7 +263,12 @@ internal static class PrefsText
             int valueStart = at;
             SkipValue();
             var value = bytes.AsSpan(valueStart, at - valueStart);
-            if (name is null)
+            if (at >= bytes.Length)
+            {
+                // A value the file ends in may have lost its last digits.
+                Problems.Add(name is null ? "a key is not valid text" : $"the value of {LogText.Quote(name)} is cut short");
+            }
+            else if (name is null)
             {
                 Problems.Add("a key is not valid text");
             }

@@ -36,35 +36,23 @@ public static class BugReport
             return null;
         }
 
-        var files = GameFiles(folders, logFile);
+        var (taken, leftOut) = Take(GameFiles(folders, logFile));
         string path = Path.Combine(folder, $"report-{now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}.zip");
         bool written = FileStore.Write(path, stream =>
         {
             using var zip = new ZipArchive(stream, ZipArchiveMode.Create, leaveOpen: true);
+            AddText(zip, "about.txt", About(run, now, leftOut));
             if (run is not null)
             {
                 using var entry = zip.CreateEntry($"level{run.Level:00}{ReplayFile.Extension}").Open();
                 ReplayFile.Write(entry, run);
             }
 
-            var leftOut = new List<string>();
-            long budget = MaxTotalBytes;
-            foreach (var (name, source, limit) in files)
+            foreach (var (name, bytes) in taken)
             {
-                var read = FileStore.ReadBytesQuietly(source, (int)Math.Min(limit, budget));
-                if (read.Outcome == ReadOutcome.Read)
-                {
-                    budget -= read.Bytes!.Length;
-                    using var entry = zip.CreateEntry(name).Open();
-                    entry.Write(read.Bytes);
-                }
-                else if (read.Outcome != ReadOutcome.Missing)
-                {
-                    leftOut.Add($"{name}: {read.Problem}");
-                }
+                using var entry = zip.CreateEntry(name).Open();
+                entry.Write(bytes);
             }
-
-            AddText(zip, "about.txt", About(run, now, leftOut));
         }, isProgress: false);
 
         if (!written)
@@ -75,6 +63,29 @@ public static class BugReport
 
         Log.Info("A bug report was saved to " + path);
         return path;
+    }
+
+    // Each file through the one reader, within its own limit and what is left of the report's.
+    private static (List<(string Name, byte[] Bytes)> Taken, List<string> LeftOut) Take(List<(string Name, string Path, int Limit)> files)
+    {
+        var taken = new List<(string, byte[])>();
+        var leftOut = new List<string>();
+        long budget = MaxTotalBytes;
+        foreach (var (name, source, limit) in files)
+        {
+            var read = FileStore.ReadBytes(source, (int)Math.Min(limit, budget), quiet: true);
+            if (read.Outcome == ReadOutcome.Read)
+            {
+                budget -= read.Bytes!.Length;
+                taken.Add((name, read.Bytes));
+            }
+            else if (read.Outcome != ReadOutcome.Missing)
+            {
+                leftOut.Add($"{name}: {read.Problem}");
+            }
+        }
+
+        return (taken, leftOut);
     }
 
     // The files a report takes, by name: never whatever else lies in the folders.

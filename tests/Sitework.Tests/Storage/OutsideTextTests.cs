@@ -34,8 +34,8 @@ public sealed class OutsideTextTests
     {
         var shown = LogText.Escape(new string('a', 1_000_000));
 
-        Assert.True(shown.Length < LogText.MaxLength + 40);
-        Assert.EndsWith("(1000000 characters)", shown);
+        Assert.True(shown.Length < LogText.MaxLength + 60);
+        Assert.EndsWith($"({1_000_000 - LogText.MaxLength} more characters left out, 1000000 in all)", shown);
     }
 
     [Fact]

@@ -57,7 +57,7 @@ public static class LevelFile
         string name = Path.GetFileName(path);
         // The one reader of the game's files: regular files only (a pipe would hang the level's
         // start, a link to an endless device fill the memory), at most MaxBytes.
-        var read = FileStore.Read(path, MaxBytes);
+        var read = FileStore.Read(path, MaxBytes, quiet: true);
         switch (read.Outcome)
         {
             case ReadOutcome.Missing:
