@@ -118,6 +118,11 @@ public static class SettingsStore
     {
         var kept = DamagedFile.SetAside(path);
         writesHeld = kept is null;
+        if (writesHeld)
+        {
+            StorageHealth.Failed(path, "the damaged settings file could not be kept aside, so it is not written over");
+        }
+
         Log.Warning($"The settings file \"{path}\" is damaged ({problem}); the default settings are used"
             + (kept is not null ? $" and the file is kept as \"{kept}\"." : " and it is left as it is."));
     }
