@@ -39,6 +39,20 @@ public sealed class OutsideTextTests
     }
 
     [Fact]
+    public void EveryMessageReachesTheLogWithItsControlCharactersShownAndCutWhenHuge()
+    {
+        using var log = new LogRecorder();
+
+        Log.Warning("version \u001b[2J\u0007 of a replay\r\nand a second line");
+        Log.Info("A replay's text: " + new string('x', 1_000_000));
+
+        var (controls, huge) = (log.Entries[0].Message, log.Entries[1].Message);
+        Assert.Equal("version \\u001b[2J\\u0007 of a replay\r\nand a second line", controls);
+        Assert.True(huge.Length < LogText.MaxMessageLength + 80, $"{huge.Length} characters were logged");
+        Assert.EndsWith($"({1_000_017 - LogText.MaxMessageLength} more characters left out, 1000017 in all)", huge);
+    }
+
+    [Fact]
     public void ARefusedAddressIsLoggedOnOneLine()
     {
         using var log = new LogRecorder();
