@@ -170,8 +170,8 @@ public class ReplayTests : WholeGameTest
     [Theory]
     [InlineData("missing", "There is no replay file")]
     [InlineData("folder", "is a folder")]
-    [InlineData("pipe", "is a pipe or a device")]
-    [InlineData("huge", "a replay is at most")]
+    [InlineData("pipe", "is not a regular file")]
+    [InlineData("huge", "the most this file may hold")]
     public void OnlyARegularFileOfSensibleSizeIsOpenedAsAReplay(string kind, string expected)
     {
         var root = Directory.CreateTempSubdirectory("sitework-replay-path-").FullName;
