@@ -75,6 +75,6 @@ static Replay SmallReplay()
         StartClock = new ClockReading(1f, 0, 0, 0, 0),
         StartState = new Dictionary<string, string>(StringComparer.Ordinal),
         EndDigest = "",
-        Frames = [.. Enumerable.Range(0, 2000).Select(i => new ReplayFrame(1f / 60f, 1f, input with { KeysHeld = (ulong)i }))],
+        Frames = [.. Enumerable.Range(0, 2000).Select(i => new ReplayFrame(1f, input with { KeysHeld = (ulong)i }))],
     };
 }

@@ -251,7 +251,7 @@ public sealed class HostileFileTableTests : IDisposable
             StartClock = new ClockReading(1f, 0, 0, 0, 0),
             StartState = new Dictionary<string, string>(StringComparer.Ordinal),
             EndDigest = "",
-            Frames = [.. Enumerable.Range(0, 50).Select(_ => new ReplayFrame(1f / 60f, 1f, input))],
+            Frames = [.. Enumerable.Range(0, 50).Select(_ => new ReplayFrame(1f, input))],
         };
         using var buffer = new MemoryStream();
         ReplayFile.Write(buffer, replay);
