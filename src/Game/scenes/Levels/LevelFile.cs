@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Sitework.Game.Play;
 
 namespace Sitework.Game.Scenes.Levels;
 
@@ -43,14 +44,14 @@ public static class LevelFile
         Converters = { new JsonStringEnumConverter(JsonNamingPolicy.KebabCaseLower, allowIntegerValues: false) },
     };
 
-    /// <summary>The house stage the building site raises in a crane level: one stage a level, from level 4 on.</summary>
-    public static int HouseStageOf(int globalLevel) => globalLevel - 4;
-
     /// <summary>The file name of a level: its number in two digits.</summary>
     public static string NameOf(int number) => number.ToString("00", CultureInfo.InvariantCulture) + ".json";
 
     /// <summary>Reads a level file from disk; any fault comes back as the error, never as an exception.</summary>
-    public static (LevelDefinition? Level, LevelFileError? Error) Load(string path, int number)
+    public static (LevelDefinition? Level, LevelFileError? Error) Load(string path, int number) => Load(path, LevelId.FromGlobal(number));
+
+    /// <summary>Reads a level file from disk as the level <paramref name="id"/>; any fault comes back as the error, never as an exception.</summary>
+    public static (LevelDefinition? Level, LevelFileError? Error) Load(string path, LevelId id)
     {
         string name = Path.GetFileName(path);
         string text;
@@ -74,16 +75,25 @@ public static class LevelFile
             return (null, new LevelFileError(name, "file", "cannot be read: " + e.Message));
         }
 
-        return Parse(text, name, number);
+        return Parse(text, name, id);
     }
 
-    /// <summary>Reads the text of a level file.</summary>
-    public static (LevelDefinition? Level, LevelFileError? Error) Parse(string json, string file, int number)
+    /// <summary>Reads the text of a campaign level's file.</summary>
+    public static (LevelDefinition? Level, LevelFileError? Error) Parse(string json, string file, int number) => Parse(json, file, LevelId.FromGlobal(number));
+
+    /// <summary>Reads the text of a level file as the level <paramref name="id"/>; a campaign level must keep its slot's rules.</summary>
+    public static (LevelDefinition? Level, LevelFileError? Error) Parse(string json, string file, LevelId id)
     {
         try
         {
             var data = JsonSerializer.Deserialize<LevelData>(json, Options) ?? throw new LevelFileException("file", "is empty (null)");
-            return (Check(data, file, number), null);
+            var level = Check(data, file, id);
+            if (CampaignRules.Check(level) is { } broken)
+            {
+                throw new LevelFileException(broken.Field, broken.Reason);
+            }
+
+            return (level, null);
         }
         catch (JsonException e)
         {
@@ -102,7 +112,7 @@ public static class LevelFile
         return cut > 0 ? message[..cut] : message;
     }
 
-    private static LevelDefinition Check(LevelData data, string file, int number)
+    private static LevelDefinition Check(LevelData data, string file, LevelId id)
     {
         var kind = data.Kind ?? throw Missing("kind");
         var time = data.Time ?? throw Missing("time");
@@ -112,22 +122,20 @@ public static class LevelFile
         var objectives = (data.Objectives ?? throw Missing("objectives")).Select((o, i) => Objective(o, $"objectives[{i}]")).ToList();
         var pieces = (data.Pieces ?? []).Select((p, i) => Piece(p, $"pieces[{i}]")).ToList();
         var parameters = Parameters(kind, data.Parameters);
-        if (parameters is CraneDeliveryParameters crane && crane.HouseStage != HouseStageOf(number))
-        {
-            throw new LevelFileException("parameters.houseStage", $"the building site raises stage {HouseStageOf(number)} in level {number}, not {crane.HouseStage}");
-        }
-
-        if (parameters is RoadWorksParameters road)
-        {
-            CheckRoadVehicle(road.Work, number);
-        }
-
+        var machines = (data.Machines ?? []).Select((m, i) => m ?? throw Missing($"machines[{i}]")).ToList();
+        var tool = data.Tool ?? ExcavatorTool.Bucket;
+        var tutorial = data.Tutorial ?? ControlTutorial.None;
+        int fleet = Range(data.Fleet ?? 1, 1, 2, "fleet");
+        CheckMachines(kind, parameters, machines, tool, tutorial);
         CheckObjectives(kind, objectives);
         return new LevelDefinition
         {
-            Number = number,
+            Number = id.TableNumber,
+            Id = id,
             File = file,
             Kind = kind,
+            Name = Text(data.Name, "name"),
+            Title = data.Title is null ? Text(data.Name, "name") : Text(data.Title, "title"),
             Summary = Text(data.Summary, "summary"),
             Start = Pose(data.Start, "start"),
             Timed = time.Countdown ?? false,
@@ -137,7 +145,86 @@ public static class LevelFile
             Pieces = pieces,
             Objectives = objectives,
             Parameters = parameters,
+            Machines = machines,
+            Fleet = fleet,
+            Tool = tool,
+            Tutorial = tutorial,
         };
+    }
+
+    // ----- the machines each kind works -----
+
+    /// <summary>The road vehicle whose work a road-works level does.</summary>
+    public static Machine RoadVehicleOf(RoadWork work) => work switch
+    {
+        RoadWork.Roll => Machine.RoadRoller,
+        RoadWork.Paint => Machine.PaintTruck,
+        _ => Machine.CementTruck,
+    };
+
+    private static readonly Machine[] RoadVehicles = [Machine.CementTruck, Machine.RoadRoller, Machine.PaintTruck];
+
+    private static void CheckMachines(LevelKind kind, KindParameters parameters, List<Machine> machines, ExcavatorTool tool, ControlTutorial tutorial)
+    {
+        if (machines.GroupBy(m => m).FirstOrDefault(g => g.Count() > 1) is { } twice)
+        {
+            throw new LevelFileException("machines", $"\"{Kebab(twice.Key)}\" is listed twice; the yard has one");
+        }
+
+        void Needs(Machine machine, string why)
+        {
+            if (!machines.Contains(machine))
+            {
+                throw new LevelFileException("machines", $"a {Kebab(kind)} level needs \"{Kebab(machine)}\" among its machines ({why})");
+            }
+        }
+
+        switch (kind)
+        {
+            case LevelKind.CraneDelivery:
+                Needs(Machine.Crane, "it lowers the load");
+                Needs(Machine.TransportTruck, "it carries the load to the site");
+                break;
+            case LevelKind.RoadWorks:
+                var work = ((RoadWorksParameters)parameters).Work;
+                Needs(RoadVehicleOf(work), $"its work is \"{Kebab(work)}\"");
+                break;
+            case LevelKind.BreakerWall:
+                Needs(Machine.Excavator, "it breaks the wall");
+                if (tool != ExcavatorTool.Breaker)
+                {
+                    throw new LevelFileException("tool", "a breaker-wall level needs the excavator's \"breaker\"");
+                }
+
+                break;
+            case LevelKind.RocksPushed:
+                Needs(Machine.Excavator, "it pushes the rocks");
+                break;
+            case LevelKind.RocksTipped:
+                Needs(Machine.DumpTruck, "it carries and tips the rocks");
+                break;
+        }
+
+        if (machines.Count(RoadVehicles.Contains) > 1)
+        {
+            throw new LevelFileException("machines", "a level hands over to one road vehicle at most");
+        }
+
+        if (tool == ExcavatorTool.Breaker && !machines.Contains(Machine.Excavator))
+        {
+            throw new LevelFileException("tool", "the breaker is the excavator's; add \"excavator\" to the machines");
+        }
+
+        var tutorialMachine = tutorial switch
+        {
+            ControlTutorial.Crane => Machine.Crane,
+            ControlTutorial.Excavator => Machine.Excavator,
+            _ => (Machine?)null,
+        };
+        if (tutorialMachine is { } taught && !machines.Contains(taught))
+        {
+            throw new LevelFileException("tutorial", $"the {Kebab(tutorial)} tutorial needs \"{Kebab(taught)}\" among the machines");
+        }
     }
 
     // ----- the objectives each kind can build -----
@@ -187,29 +274,6 @@ public static class LevelFile
     private static string? Pattern(List<ObjectiveGoal> goals, string wanted, Func<List<ObjectiveGoal>, bool> fits) => fits(goals) ? null : wanted;
 
     public static string Kind(LevelKind kind) => Kebab(kind);
-
-    // The gameplay manager hands each road level to its own vehicle; a file whose road work is
-    // another vehicle's would lay pieces that vehicle never drives over.
-    private static void CheckRoadVehicle(RoadWork work, int number)
-    {
-        if (Gameplay.GamePlay_Manager.RoadWorkOf(number) is not { } vehicleWork)
-        {
-            throw new LevelFileException("kind", $"a road-works level must be one of the road levels 11..20, where a road vehicle takes over, not level {number}");
-        }
-
-        if (work != vehicleWork)
-        {
-            throw new LevelFileException("parameters.work",
-                $"level {number} is driven by the {RoadVehicleName(vehicleWork)}, whose work is \"{Kebab(vehicleWork)}\", not \"{Kebab(work)}\"");
-        }
-    }
-
-    private static string RoadVehicleName(RoadWork work) => work switch
-    {
-        RoadWork.Roll => "road roller",
-        RoadWork.Paint => "paint truck",
-        _ => "cement truck",
-    };
 
     public static string Kebab<T>(T value)
         where T : struct, Enum => JsonNamingPolicy.KebabCaseLower.ConvertName(value.ToString());
@@ -358,6 +422,18 @@ public static class LevelFile
     {
         public LevelKind? Kind { get; set; }
 
+        public string? Name { get; set; }
+
+        public string? Title { get; set; }
+
+        public List<Machine?>? Machines { get; set; }
+
+        public int? Fleet { get; set; }
+
+        public ExcavatorTool? Tool { get; set; }
+
+        public ControlTutorial? Tutorial { get; set; }
+
         public string? Summary { get; set; }
 
         public PoseData? Start { get; set; }
@@ -400,7 +476,7 @@ public static class LevelFile
         public int? Coins { get; set; }
     }
 
-    private enum PieceType
+    internal enum PieceType
     {
         Trench,
         Cones,
