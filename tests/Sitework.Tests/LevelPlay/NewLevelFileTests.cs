@@ -134,7 +134,7 @@ public sealed class NewLevelFileTests : WholeGameTest
         host.Run(1f, 1f / 30f);
 
         var box = Sitework.Game.Scenes.Construction.ConstructionRig.Of(pilot.Scene)!.InstructionText.Text;
-        Assert.Equal("This level is not available. Level file 12.json: time: missing", box);
+        Assert.Equal("This level is not available. Level file 12.json: name: missing", box);
         Assert.DoesNotContain(log.Messages(LogLevel.Error), m => m.Contains(" failed in ", StringComparison.Ordinal));
         Assert.Null(GameManager.Instance.GameStatus);
     }

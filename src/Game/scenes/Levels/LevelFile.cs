@@ -35,6 +35,8 @@ public static class LevelFile
     /// <summary>How far from the middle of the yard anything of a level may be, in metres.</summary>
     public const float Reach = 150f;
 
+    private static readonly JsonDocumentOptions DocumentOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
     private static readonly JsonSerializerOptions Options = new()
     {
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
@@ -86,6 +88,11 @@ public static class LevelFile
     {
         try
         {
+            using (var document = JsonDocument.Parse(json, DocumentOptions))
+            {
+                LevelFormat.Check(document.RootElement);
+            }
+
             var data = JsonSerializer.Deserialize<LevelData>(json, Options) ?? throw new LevelFileException("file", "is empty (null)");
             var level = Check(data, file, id);
             if (CampaignRules.Check(level) is { } broken)
@@ -97,8 +104,9 @@ public static class LevelFile
         }
         catch (JsonException e)
         {
-            string field = string.IsNullOrEmpty(e.Path) || e.Path == "$" ? "file" : e.Path.TrimStart('$', '.');
-            return (null, new LevelFileError(file, field, "not valid level data: " + FirstLine(e.Message)));
+            // Only text that is no JSON at all gets here: the format's check has named every other fault.
+            string where = e.LineNumber is { } line ? string.Create(CultureInfo.InvariantCulture, $" (line {line + 1}, column {(e.BytePositionInLine ?? 0) + 1})") : "";
+            return (null, new LevelFileError(file, "file", "is not JSON" + where + ": " + FirstLine(e.Message)));
         }
         catch (LevelFileException e)
         {
