@@ -19,6 +19,7 @@ public static class GameScenes
         var gameplay = GamePlayScene.Register(loader, ConstructionStage, new GoalGuidance(), MarksStage);
         gameplay.CustomSequence = custom.Catalog;
         loader.Register(SandboxScene.Name, -1, SandboxScene.Build);
+        loader.Register(CustomLevelsScene.Name, -1, scene => CustomLevelsScene.Build(scene, custom));
     }
 
     /// <summary>Keeps the marks a won level earns, for its tile in the level selection (a custom level's, in its own progress file).</summary>

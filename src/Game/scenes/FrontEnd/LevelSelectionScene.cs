@@ -74,6 +74,10 @@ internal static class LevelSelectionScene
             });
         }
 
+        // The levels players add have a screen of their own, beside the campaign's modes.
+        UiKit.Button(modePanel, "CustomLevels", UiPlace.At(0.5f, 1, 0, -22, 320, 56), "Custom levels >", ButtonStyle.Secondary, 24,
+            () => selection.Host.Scenes.Load(CustomLevelsScene.Name));
+
         var levels = UiKit.Group(levelPanel, "LevelsPanel", UiPlace.Center(5 * 176, 2 * 160, 0, 20));
         selection.LevelsPanel = levels;
         var lockSprite = SharedPanels.UiSprite("Lock");

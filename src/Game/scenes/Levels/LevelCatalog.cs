@@ -158,12 +158,18 @@ public sealed class LevelCatalog : ILevelSequence
             return null;
         }
 
-        var next = entries[at + 1].Id;
+        if (level.IsCustom)
+        {
+            // A broken custom file is passed over, as its tile cannot be pressed either.
+            return entries.Skip(at + 1).FirstOrDefault(e => e.Available)?.Id;
+        }
+
         // The campaign goes back to the level selection after each mode's last level.
-        return level.IsCampaign && next.Mode != level.Mode ? null : next;
+        var next = entries[at + 1].Id;
+        return next.Mode != level.Mode ? null : next;
     }
 
     public bool IsFinal(LevelId level) => level.IsCampaign && entries.LastOrDefault(e => e.Id.IsCampaign)?.Id == level;
 
-    public string? ChooserScene(LevelId level) => null;
+    public string? ChooserScene(LevelId level) => level.IsCustom ? FrontEnd.CustomLevelsScene.Name : null;
 }
