@@ -155,7 +155,7 @@ public sealed class DesktopGame : IDisposable
             script.Feed(Host, dt);
             devices.Forget();
         }
-        else if (options.Autoplay is not null)
+        else if (options.PlaysItself)
         {
             // The scripted player works the controls itself; the real mouse and keys would undo its presses.
             Host.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -328,12 +328,7 @@ public sealed class DesktopGame : IDisposable
         AppShell.Opener = AddressOpener.Open;
         // The local ad service: it logs every request; the splash initialises it.
         Sitework.Engine.Services.AdService.Create();
-        if (options.LevelsFolder is { } levels)
-        {
-            Sitework.Game.Scenes.Levels.LevelCatalog.Folder = Path.GetFullPath(levels);
-        }
-
-        StartupScenes.RegisterAll(Host.Scenes);
+        StartupScenes.RegisterAll(Host.Scenes, new Sitework.Game.Scenes.Levels.CustomLevels(options.LevelsFolder is { } levels ? [levels] : []));
     }
 
     private void StartFirstScene()
@@ -371,11 +366,12 @@ public sealed class DesktopGame : IDisposable
         var first = StartupScenes.FirstScene(Host.Scenes, options);
         Log.Info($"Opening scene {first}.");
         var scene = Host.Scenes.LoadNow(first);
-        if (options.Autoplay is { } level && first == StartupScenes.GamePlay)
+        if (options.PlaysItself && first == StartupScenes.GamePlay)
         {
             // The demo: the same scripted player the play-through tests use, driving through the player's input.
+            var level = Sitework.Game.Play.GameManager.Instance.Level;
             scene.Create("Autopilot").Add<Sitework.Game.Autoplay.Autopilot>(a => a.Script = Sitework.Game.Autoplay.LevelScripts.For(level));
-            Log.Info($"Level {level} plays itself.");
+            Log.Info($"The {level} plays itself.");
         }
     }
 

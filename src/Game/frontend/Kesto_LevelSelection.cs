@@ -117,7 +117,8 @@ public class Kesto_LevelSelection : Component
     /// <summary>A level button: <paramref name="level"/> is the level within the mode, 1 to 10.</summary>
     public void PlayLevel(int level)
     {
-        GameManager.Instance.CurrentLevel = level;
+        // The pick fixes the level played: the chosen mode's level of that number.
+        GameManager.Instance.Choose(LevelId.Campaign(GameManager.Instance.Mode, level));
         GameManager.Instance.SessionStatus = 1;
         if (LoadingScreen is not null)
         {
@@ -137,11 +138,11 @@ public class Kesto_LevelSelection : Component
             return 0;
         }
 
-        return mode switch
+        return (PlayMode)mode switch
         {
-            0 => save.Level,
-            1 => save.Level_Destruction,
-            2 => save.Level_Road,
+            PlayMode.Construction => save.Level,
+            PlayMode.Destruction => save.Level_Destruction,
+            PlayMode.Road => save.Level_Road,
             _ => 0,
         };
     }

@@ -11,7 +11,7 @@ namespace Sitework.Game.Play;
 /// </summary>
 public static class SiteProgress
 {
-    public const int LevelsPerMode = 10;
+    private const int LevelsPerMode = LevelId.LevelsPerMode;
 
     public const string AllDone = "You finished every level of the site. Great work!";
 

@@ -16,6 +16,7 @@ public static class RunStart
     internal const string SaveKey = "save";
     internal const string SaveFileKey = "savefile";
     internal const string PrefsKey = "prefs";
+    internal const string LevelKey = "level";
 
     /// <summary>The player's own state, kept aside while a replay plays in its place.</summary>
     public sealed record PlayerState(AppFolders Folders, SaveData? Save, GameManager? Game);
@@ -42,6 +43,7 @@ public static class RunStart
                 game.current_mode, game.CurrentLevel, game.CurrentPlayer, game.SessionStatus, game.Hitcount,
                 game.SessionAd ? 1 : 0, game.Initialized ? 1 : 0,
             }.Select(v => v.ToString(CultureInfo.InvariantCulture))),
+            [LevelKey] = game.Level.Text,
         };
 
         // Progress already loaded is taken as the game holds it; otherwise the level will load the file.
@@ -92,6 +94,14 @@ public static class RunStart
             game.Initialized = values[6] != 0;
         }
 
+        // A custom level is told by its file; a campaign level by the mode and level fields above.
+        if (state.TryGetValue(LevelKey, out var level) && LevelId.Parse(level) is { IsCustom: true } custom)
+        {
+            int number = game.CurrentLevel;
+            game.Choose(custom);
+            game.CurrentLevel = number;
+        }
+
         if (state.TryGetValue(SaveKey, out var saved))
         {
             var save = new SaveData();
@@ -105,6 +115,10 @@ public static class RunStart
             }
         }
     }
+
+    /// <summary>Which level a run played: as its start recorded it, or the campaign level of its header's number.</summary>
+    public static LevelId LevelOf(Sitework.Engine.Replays.Replay replay) =>
+        replay.StartState.TryGetValue(LevelKey, out var text) && LevelId.Parse(text) is { } level ? level : LevelId.FromGlobal(replay.Level);
 
     private static int[] Numbers(string text)
     {

@@ -113,7 +113,7 @@ public sealed class LevelSelectionTests : IDisposable
     [Fact]
     public void AWonLevelsTileShowsItIsDoneWithItsBestMarksInItsOwnModeOnly()
     {
-        Sitework.Game.Frontend.LevelMarks.Record(0, 1, 2);
+        Sitework.Game.Frontend.LevelMarks.Record(LevelId.Campaign(PlayMode.Construction, 1), 2);
         bed.Start("LevelSelection");
         bed.Tap("Mode0");
         bed.Frames(2);

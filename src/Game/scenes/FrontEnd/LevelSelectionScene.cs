@@ -15,14 +15,15 @@ namespace Sitework.Game.Scenes.FrontEnd;
 /// </summary>
 internal static class LevelSelectionScene
 {
-    public const int LevelsPerMode = 10;
+    /// <summary>The tiles of a mode: as many as the save keeps a counter for.</summary>
+    public const int LevelsPerMode = Play.LevelId.LevelsPerMode;
 
     /// <summary>The mode cards, left to right in the order their levels are numbered (1-10, 11-20, 21-30).</summary>
     private static readonly ModeCard[] Modes =
     [
-        new(0, "CONSTRUCTION", "Lift loads with the tower crane and truck them to the building site.", Palette.MachineYellow),
-        new(2, "ROAD WORKS", "Pour, roll and paint new roads with the road crew.", Palette.MachineOrange),
-        new(1, "DEMOLITION", "Knock down old buildings and clear away the rubble.", Palette.MachineRed),
+        new(Play.PlayMode.Construction, "CONSTRUCTION", "Lift loads with the tower crane and truck them to the building site.", Palette.MachineYellow),
+        new(Play.PlayMode.Road, "ROAD WORKS", "Pour, roll and paint new roads with the road crew.", Palette.MachineOrange),
+        new(Play.PlayMode.Destruction, "DEMOLITION", "Knock down old buildings and clear away the rubble.", Palette.MachineRed),
     ];
 
     public static void Build(Scene scene)
@@ -65,13 +66,17 @@ internal static class LevelSelectionScene
         {
             var mode = Modes[i];
             var card = ModeButton(modePanel, mode, -370 + (i * 370));
-            card.AddClickListener(() => selection.select_mode(mode.Value));
+            card.AddClickListener(() => selection.select_mode((int)mode.Value));
             card.AddClickListener(() =>
             {
                 title.Text = "CHOOSE A LEVEL";
                 levelTitle.Text = mode.Title;
             });
         }
+
+        // The levels players add have a screen of their own, beside the campaign's modes.
+        UiKit.Button(modePanel, "CustomLevels", UiPlace.At(0.5f, 1, 0, -22, 320, 56), "Custom levels >", ButtonStyle.Secondary, 24,
+            () => selection.Host.Scenes.Load(CustomLevelsScene.Name));
 
         var levels = UiKit.Group(levelPanel, "LevelsPanel", UiPlace.Center(5 * 176, 2 * 160, 0, 20));
         selection.LevelsPanel = levels;
@@ -117,7 +122,7 @@ internal static class LevelSelectionScene
 
     private static Button ModeButton(SceneObject panel, ModeCard mode, float offsetX)
     {
-        var card = UiKit.Button(panel, "Mode" + mode.Value, UiPlace.Center(330, 430, offsetX, 0), mode.Title, ButtonStyle.Tile, 32);
+        var card = UiKit.Button(panel, "Mode" + (int)mode.Value, UiPlace.Center(330, 430, offsetX, 0), mode.Title, ButtonStyle.Tile, 32);
         if (UiKit.CaptionOf(card) is { } caption)
         {
             UiPlace.At(0.5f, 0, 0, 236, 310, 44).ApplyTo(caption);
@@ -142,7 +147,7 @@ internal static class LevelSelectionScene
     }
 
     /// <summary>A simple picture of the mode drawn with panels: a crane, a road, a broken wall.</summary>
-    private static void Pictogram(SceneObject emblem, int mode)
+    private static void Pictogram(SceneObject emblem, Play.PlayMode mode)
     {
         var ink = UiPalette.Night;
         void Block(string name, float x, float y, float w, float h) =>
@@ -150,14 +155,14 @@ internal static class LevelSelectionScene
 
         switch (mode)
         {
-            case 0:
+            case Play.PlayMode.Construction:
                 Block("Mast", 70, 30, 18, 150);
                 Block("Jib", 40, 34, 200, 14);
                 Block("Cable", 200, 48, 4, 70);
                 Block("Load", 180, 118, 44, 26);
                 Block("Base", 50, 172, 60, 12);
                 break;
-            case 2:
+            case Play.PlayMode.Road:
                 Block("Road", 30, 120, 230, 56);
                 for (int i = 0; i < 5; i++)
                 {
@@ -187,13 +192,13 @@ internal static class LevelSelectionScene
         }
     }
 
-    private readonly record struct ModeCard(int Value, string Title, string Description, Rgba Color);
+    private readonly record struct ModeCard(Play.PlayMode Value, string Title, string Description, Rgba Color);
 }
 
 /// <summary>Shows how far the player has got in one play mode, from the saved counter.</summary>
 public sealed class ModeProgressLabel : Component
 {
-    public int Mode { get; set; }
+    public Play.PlayMode Mode { get; set; }
 
     public Label? Target { get; set; }
 
@@ -208,8 +213,8 @@ public sealed class ModeProgressLabel : Component
 
         int counter = Mode switch
         {
-            0 => save.Level,
-            1 => save.Level_Destruction,
+            Play.PlayMode.Construction => save.Level,
+            Play.PlayMode.Destruction => save.Level_Destruction,
             _ => save.Level_Road,
         };
 

@@ -26,9 +26,6 @@ public enum RoadWork
 /// <summary>The road vehicles by what they do, as the gameplay manager switches them on.</summary>
 public static class RoadWorks
 {
-    /// <summary>Which of the two vehicles of each kind a level uses: the first below level 16, the second from it.</summary>
-    public static int VariantOf(int globalLevel) => globalLevel < GamePlay_Manager.SecondVariantFromLevel ? 0 : 1;
-
     public static string VehicleName(RoadWork work) => work switch
     {
         RoadWork.Roll => "road roller",
