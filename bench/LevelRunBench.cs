@@ -26,7 +26,7 @@ public static class LevelRunBench
             var host = new GameHost();
             GameScenes.RegisterAll(host.Scenes);
             var game = GameManager.Instance;
-            (game.current_mode, game.CurrentLevel) = LevelNumbers.Split(level);
+            game.Choose(LevelId.FromGlobal(level));
             var scene = host.Scenes.LoadNow(GamePlayScene.SceneName);
             var player = scene.Create("Autopilot");
             var watchdog = player.Add<ScriptWatchdog>();
