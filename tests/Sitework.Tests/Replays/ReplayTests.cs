@@ -138,6 +138,7 @@ public class ReplayTests : WholeGameTest
             { "damaged", [.. good[..8], .. new byte[64]] },
         };
         data.Add("format 99", Body(w => w.Write(99)));
+        data.Add("timed it by display frames (format 1)", Body(w => w.Write(1)));
         data.Add("claims 2000000000 frames", Body(w =>
         {
             w.Write(ReplayFile.FormatVersion);
