@@ -47,6 +47,8 @@ public sealed class MainMenuTests : IDisposable
         Assert.Equal("LevelSelection", bed.SceneName);
         Assert.Equal(1, EventNames.Count(n => n == "main_menu_ended"));
         Assert.Equal(["main_menu_started", "main_menu_ended"], EventNames.Take(2));
+        var ended = AnalyticsService.Instance.Events[1];
+        Assert.Equal(("main_menu_ended", "main_menu_ended", "ended"), (ended.Name, ended.Parameter, ended.Value));
     }
 
     [Fact]

@@ -141,6 +141,21 @@ public sealed class LevelEndTests : IDisposable
     }
 
     [Fact]
+    public void WithoutReasonBasedFailuresTheFailedPanelShowsNoReason()
+    {
+        f.Start(0, 2, tweak: c => c.Controller.ReasonBased = false);
+        var trench = f.Level.LevelObject!.FindDescendant("Trench")!;
+
+        f.MoveInto(trench);
+        f.Run(f.Controller.GameLooseDelay + 0.2f);
+
+        Assert.Equal(LevelOutcome.Lost, f.Controller.Outcome);
+        Assert.True(f.Shown(f.Ui.LevelFailed));
+        Assert.False(f.Ui.ReasonObject!.ActiveSelf);
+        Assert.NotEqual(LossCauseText.FailZone, f.Ui.GameOverText!.Text);
+    }
+
+    [Fact]
     public void ALossReportedWithoutACauseKeepsTheReasonsOwnText()
     {
         f.Start(0, 2);
@@ -173,10 +188,12 @@ public sealed class LevelEndTests : IDisposable
     [Theory]
     [InlineData(0, 3, 5, 5, false)]
     [InlineData(0, 3, 3, 4, true)]
+    [InlineData(0, 5, 3, 3, false)]
     [InlineData(2, 2, 2, 3, true)]
     [InlineData(2, 2, 1, 1, false)]
     [InlineData(1, 10, 10, 11, true)]
     [InlineData(1, 4, 6, 6, false)]
+    [InlineData(1, 6, 4, 4, false)]
     public void OnlyWinningTheNewestUnlockedLevelRaisesItsModesCounterAndWritesTheFile(int mode, int level, int counter, int after, bool written)
     {
         var save = new SaveData();
