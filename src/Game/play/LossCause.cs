@@ -22,6 +22,20 @@ public static class LossCauseText
     public const string TimeUp = "Time ran out before the job was done.";
     public const string FailZone = "Your vehicle went into a danger zone. Keep clear of trenches and verges.";
 
+    /// <summary>The resource path of the stopwatch the panel shows when time ran out.</summary>
+    public const string TimeUpIcon = "GameOver/TimeUp";
+
+    /// <summary>The resource path of the warning sign the panel shows after a fail zone.</summary>
+    public const string FailZoneIcon = "GameOver/DangerZone";
+
+    /// <summary>The panel's icon for a cause, or null to keep the reason's own icon.</summary>
+    public static string? IconFor(LossCause cause) => cause switch
+    {
+        LossCause.TimeUp => TimeUpIcon,
+        LossCause.FailZone => FailZoneIcon,
+        _ => null,
+    };
+
     /// <summary>The panel's text for a cause, or null to keep the reason's own text.</summary>
     public static string? For(LossCause cause) => cause switch
     {
