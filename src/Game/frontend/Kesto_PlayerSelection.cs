@@ -99,7 +99,12 @@ public class Kesto_PlayerSelection : Component
         StartRoutine(LevelStart());
     }
 
-    public void BackBtn() => Host.Scenes.Load(PreviousScene.ToString());
+    /// <summary>Back to the level selection, which opens on the level panel this level was picked from.</summary>
+    public void BackBtn()
+    {
+        GameManager.Instance.BackToLevelPanel = PreviousScene == Play.Scenes.LevelSelection;
+        Host.Scenes.Load(PreviousScene.ToString());
+    }
 
     private void InitializeGame() => FrontEndStart.LoadSaveOnFirstUse();
 

@@ -24,6 +24,12 @@ public sealed class GameManager
     public int Hitcount = 0;
     public int current_mode = 2;
 
+    /// <summary>
+    /// Set when the player backs out of the vehicle stand: the level selection then opens on the
+    /// level panel of <see cref="current_mode"/>, one step back, instead of on the mode panel.
+    /// </summary>
+    public bool BackToLevelPanel;
+
     public static GameManager Instance => instance ??= new GameManager();
 
     /// <summary>Forgets the process-wide state, as a new process would start; for tests.</summary>
