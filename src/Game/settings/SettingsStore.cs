@@ -7,17 +7,22 @@ namespace Sitework.Game.Settings;
 /// <summary>
 /// The player's settings for this process: read from <c>settings.json</c> in the settings folder on
 /// first use, written whole (atomically) after every change. A file that cannot be read, is not
-/// JSON, or is of another version gives the defaults with a warning and is kept beside as
-/// <c>settings.json.bad</c>. Whoever applies settings (the window, the sound, the camera) watches
-/// <see cref="Revision"/>, which moves on every load and change.
+/// JSON, or is of another version gives the defaults with a warning, is kept beside as
+/// <c>settings.json.1.bad</c>, <c>.2.bad</c>, … (the last five), and the player is told in the
+/// window (<see cref="DamageNotice"/>): the keys they bound are gone until they bind them again.
+/// Whoever applies settings (the window, the sound, the camera) watches <see cref="Revision"/>,
+/// which moves on every load and change.
 /// </summary>
 public static class SettingsStore
 {
     public const string FileName = "settings.json";
-    public const string SetAsideSuffix = ".bad";
+    public const string SetAsideSuffix = DamagedFile.Suffix;
 
     private static GameSettings? current;
     private static AppFolders? loadedFrom;
+
+    // A damaged file that could not be moved aside: it is never written over, so nothing is lost.
+    private static string? heldPath;
 
     public static string FilePath => AppFolders.Current.Config.File(FileName);
 
@@ -41,9 +46,20 @@ public static class SettingsStore
     /// <summary>True when the settings in force came from a file (false: the defaults of a first start).</summary>
     public static bool CameFromFile { get; private set; }
 
+    /// <summary>
+    /// What the player is told when the settings file was damaged and the defaults are in force:
+    /// null when the file was fine, and once the player has dismissed the notice.
+    /// </summary>
+    public static string? DamageNotice { get; private set; }
+
+    /// <summary>The player has read the damage notice; it shows no more this session.</summary>
+    public static void DismissDamageNotice() => DamageNotice = null;
+
     /// <summary>Reads the settings file again (at start; tests).</summary>
     public static GameSettings Load()
     {
+        DamageNotice = null;
+        heldPath = null;
         loadedFrom = AppFolders.Current;
         current = Read(loadedFrom.Config, out bool fromFile);
         CameFromFile = fromFile;
@@ -56,7 +72,7 @@ public static class SettingsStore
     {
         var settings = Current;
         Publish();
-        if (AppFolders.Current.Config.IsAvailable)
+        if (AppFolders.Current.Config.IsAvailable && heldPath != FilePath)
         {
             FileStore.WriteText(FilePath, SettingsFile.Render(settings));
         }
@@ -99,10 +115,18 @@ public static class SettingsStore
 
     private static void SetAside(string path, string problem)
     {
-        var kept = path + SetAsideSuffix;
-        bool moved = FileStore.Move(path, kept);
+        var kept = DamagedFile.SetAside(path);
         Log.Warning($"The settings file \"{path}\" is damaged ({problem}); the default settings are used"
-            + (moved ? $" and the file is kept as \"{kept}\"." : "."));
+            + (kept is not null ? $" and the file is kept as \"{kept}\"." : " and the file is left as it is."));
+        if (kept is null)
+        {
+            heldPath = path;
+            StorageHealth.Failed(path, "the damaged settings file could not be kept aside, so it is not written over");
+            DamageNotice = "Your settings file is damaged, so the default settings and keys are in use. Changes you make now last until the game ends.";
+            return;
+        }
+
+        DamageNotice = $"Your settings file was damaged, so the default settings and keys are in use. The old file is kept as {Path.GetFileName(kept)}; bind your keys again in Settings.";
     }
 
     private static void Publish()

@@ -66,6 +66,7 @@ internal static class MainMenuScene
         CrossPromotionBanner.Build(canvas, UiPlace.At(1, 1, -32, -32, 430, 116));
         UiKit.Text(canvas, "Version", UiPlace.At(0.5f, 1, 0, -10, 300, 24), "Version " + GameVersion, 16, UiPalette.Text);
         StorageBanner.Build(canvas, UiPlace.At(0, 0, 510, 100, 720, 64));
+        SettingsDamageNotice.Build(canvas, UiPlace.At(0, 0, 510, 172, 720, 76));
 
         var (_, rateOnStore) = RateUsPopup.Build(popups);
         rateOnStore.AddClickListener(() => opener.Owner.Active = false);

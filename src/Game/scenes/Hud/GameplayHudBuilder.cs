@@ -60,6 +60,7 @@ public static class GameplayHudBuilder
         (ui.LevelFailed, ui.ReasonObject, ui.GameOverLogo, ui.GameOverText) = LevelFailed(dialogs, controller);
         ui.LoadingScreen = LoadingScreen(loadingCanvas);
         FrontEnd.StorageBanner.Build(hud, UiPlace.At(0.5f, 1, 0, -160, 680, 64));
+        FrontEnd.SettingsDamageNotice.Build(hud, UiPlace.At(0.5f, 1, 0, -232, 680, 76));
 
         hud.Add<GameplayHud>(h =>
         {
