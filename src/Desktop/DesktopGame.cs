@@ -42,6 +42,7 @@ public sealed class DesktopGame : IDisposable
     private readonly SettingsApplier settings;
     private Sitework.Game.Settings.QualityLevel followedQuality;
     private bool screenshotWanted;
+    private readonly WindowKeyPresses windowKeys = new();
     private LitShader? shader;
     private FrameRenderer? frame;
     private AudioPlayer? audio;
@@ -173,19 +174,25 @@ public sealed class DesktopGame : IDisposable
             devices.Forget();
         }
 
-        // F11 from the keyboard or a script: the window's own key, the game sees it too.
-        if (Host.Input.WentDown(Key.F11))
+        // F11 from the keyboard or a script: the window's own key, the game sees it too. A press stays
+        // in the input until a simulation step takes it, which at a high refresh rate can be a frame
+        // or two later: act on each press once.
+        if (windowKeys.Pressed(Host.Input, Key.F11))
         {
             ToggleFullscreen();
         }
 
-        screenshotWanted |= Host.Input.WentDown(GameActions.KeyOf(GameAction.Screenshot));
+        screenshotWanted |= windowKeys.Pressed(Host.Input, GameActions.KeyOf(GameAction.Screenshot));
         settings.Update(audio, frame?.Ui);
         FollowQualitySetting();
 
         focusPause.Update(focused, Host.Clock, Host.Audio);
         Host.Ui.SetScreenSize(Host.Input.ScreenSize);
-        Host.Step(dt);
+        if (Host.Step(dt) > 0)
+        {
+            windowKeys.StepTaken();
+        }
+
         audio?.Update(Host.Audio);
     }
 

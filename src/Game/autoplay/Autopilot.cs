@@ -45,8 +45,13 @@ public sealed class Autopilot : Component
 
     protected override void OnDisabled() => ReleaseDriving();
 
-    /// <summary>Drives the current vehicle to a point on the ground and stops there.</summary>
-    public IEnumerator DriveTo(Vector3 target, float arriveRadius = 2f, float cruise = 7f, float timeout = 90f)
+    /// <summary>
+    /// Drives the current vehicle to a point on the ground and stops there; a point behind it and
+    /// nearer than <paramref name="backUpWithin"/> metres is reached in reverse. Wedged against
+    /// something, it backs off turning away and tries again, or with <paramref name="stopWhenStuckFor"/>
+    /// stops where it is after that many seconds without headway (a push that has met its match).
+    /// </summary>
+    public IEnumerator DriveTo(Vector3 target, float arriveRadius = 2f, float cruise = 7f, float timeout = 90f, float backUpWithin = 12f, float? stopWhenStuckFor = null)
     {
         double giveUp = Clock.TimeSinceStart + timeout;
         float stuckFor = 0f;
@@ -71,7 +76,7 @@ public sealed class Autopilot : Component
             // The model faces -Z: the target's bearing is positive to the right.
             float bearing = MathF.Atan2(local.X, -local.Z) * 180f / MathF.PI;
             float speed = vehicle.ForwardSpeed;
-            bool behind = MathF.Abs(bearing) > 110f && distance < 12f;
+            bool behind = MathF.Abs(bearing) > 110f && distance < backUpWithin;
             float wanted = MathF.Min(cruise, 1.5f + (distance * 0.6f));
             if (behind)
             {
@@ -89,6 +94,11 @@ public sealed class Autopilot : Component
             }
 
             stuckFor = MathF.Abs(speed) < 0.2f ? stuckFor + Clock.FrameTime : 0f;
+            if (stuckFor > stopWhenStuckFor)
+            {
+                break;
+            }
+
             if (stuckFor > 3f)
             {
                 // Wedged against something: reverse a little, turning away, then try again.

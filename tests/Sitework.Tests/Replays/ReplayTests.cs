@@ -32,16 +32,20 @@ public class ReplayTests : WholeGameTest
         var scene = host.Scenes.LoadNow(GamePlayScene.SceneName);
         scene.Create("Autopilot").Add<Autopilot>(a => a.Script = LevelScripts.For(globalLevel));
 
+        // Recorded at an uneven display rate: the replay holds steps, so the display never mattered.
         var game = GameManager.Instance;
         var recorded = new List<string>();
-        for (int i = 0; i < 30 * 60 * 5 && !(game.Objectives == 0 && game.GameStatus is null); i++)
+        var frames = new DisplayFrames(seed: globalLevel, shortest: 1f / 144f, longest: 1f / 25f);
+        host.StepStarting += () => recorded.Add(PoseDigest(host));
+        for (int i = 0; i < 60 * 60 * 5 && !(game.Objectives == 0 && game.GameStatus is null); i++)
         {
-            host.Step(Frame);
-            recorded.Add(PoseDigest(host));
+            host.Step(frames.Next());
         }
 
         Assert.True(game.Objectives == 0, $"level {globalLevel} was not won by the scripted player");
         recording.Finish();
+        recorded.RemoveAt(0); // the pose as the first step began: the replay starts from it too
+        recorded.Add(PoseDigest(host)); // and the pose the last step left
         var replay = RoundTrip(recording.Last!);
         Assert.Equal(recorded.Count, replay.Frames.Count);
 
@@ -140,7 +144,7 @@ public class ReplayTests : WholeGameTest
         inner.Position = 0;
         var run = ReplayFile.Read(inner);
         Assert.Equal(2, run.Level);
-        Assert.Equal(120, run.Frames.Count);
+        Assert.Equal((int)MathF.Round(4f / GameClock.FixedStep), run.Frames.Count);
         Assert.True(recording.IsRecording(), "writing a report leaves the run going");
     }
 
@@ -229,7 +233,6 @@ public class ReplayTests : WholeGameTest
         Assert.Equal(replay.StartState, back.StartState);
         Assert.All(replay.Frames.Zip(back.Frames), p =>
         {
-            Assert.Equal(p.First.FrameTime, p.Second.FrameTime);
             Assert.Equal(p.First.TimeScale, p.Second.TimeScale);
             Assert.True(p.First.Input.SameAs(p.Second.Input));
         });
@@ -242,13 +245,13 @@ public class ReplayTests : WholeGameTest
     private static Replay SmallReplay()
     {
         var input = new InputState();
-        var frames = new List<ReplayFrame> { new(1f / 60f, 1f, input.Capture()) };
+        var frames = new List<ReplayFrame> { new(1f, input.Capture()) };
         input.SetKey(Key.W, true);
         input.SetAxis(PadAxis.Steer, -0.25f);
         input.MovePointer(new Vector2(640.5f, 360.25f));
-        frames.Add(new ReplayFrame(1f / 60f, 1f, input.Capture()));
+        frames.Add(new ReplayFrame(1f, input.Capture()));
         input.SetPointerButton(PointerButton.Primary, true);
-        frames.Add(new ReplayFrame(0.0171f, 0f, input.Capture()));
+        frames.Add(new ReplayFrame(0f, input.Capture()));
         return new Replay
         {
             GameVersion = "0.1.0",
