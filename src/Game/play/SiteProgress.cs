@@ -71,7 +71,7 @@ public static class SiteProgress
         }
 
         var counts = Modes.Select(m => string.Create(CultureInfo.InvariantCulture, $"{m.Name} {Won(data, m.Mode, LastLevelOf(m.Mode))}/{LevelsPerMode}"));
-        return "Last destruction job done! Site so far: " + string.Join(", ", counts) + ".";
+        return "Site so far: " + string.Join(", ", counts) + ".";
     }
 
     // The final level is the destruction mode's last: it is being won as the panel shows.
