@@ -234,6 +234,8 @@ public sealed class DesktopGame : IDisposable
 
     public void Dispose()
     {
+        viewer?.Dispose();
+        viewer = null;
         runs?.Dispose();
         runs = null;
         audio?.Dispose();
@@ -349,7 +351,16 @@ public sealed class DesktopGame : IDisposable
                 throw new StartFailureException($"Sitework cannot play the replay: {e.Message}");
             }
 
-            string scratch = Path.Combine(Path.GetTempPath(), $"sitework-replay-{Environment.ProcessId}");
+            ScratchFolder scratch;
+            try
+            {
+                scratch = ScratchFolder.Create();
+            }
+            catch (Exception e) when (FileStore.IsFileSystemFailure(e))
+            {
+                throw new StartFailureException($"Sitework cannot play the replay: it found no private folder for the replay's files ({e.Message}).");
+            }
+
             viewer = new ReplayViewer(Host, replay, scratch);
             return;
         }
@@ -378,15 +389,27 @@ public sealed class DesktopGame : IDisposable
             return;
         }
 
+        ScratchFolder scratch;
+        try
+        {
+            scratch = ScratchFolder.Create();
+        }
+        catch (Exception e) when (FileStore.IsFileSystemFailure(e))
+        {
+            Log.Warning($"The run cannot be watched: there is no private folder for the replay's files ({e.Message}).");
+            return;
+        }
+
         playerAside = RunStart.KeepAside();
         runs.Enabled = false;
         Host.Audio.TakeRequests();
-        viewer = new ReplayViewer(Host, last, Path.Combine(Path.GetTempPath(), $"sitework-replay-{Environment.ProcessId}"));
+        viewer = new ReplayViewer(Host, last, scratch);
     }
 
     // Back from watching: the player's own state returns and the level selection opens.
     private void LeaveReplay()
     {
+        viewer?.Dispose();
         viewer = null;
         RunStart.PutBack(playerAside!);
         playerAside = null;

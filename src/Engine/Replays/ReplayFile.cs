@@ -83,11 +83,8 @@ public static class ReplayFile
         }
     }
 
-    public static void Write(string path, Replay replay)
-    {
-        using var file = File.Create(path);
-        Write(file, replay);
-    }
+    /// <summary>Writes the replay file whole (atomically) through the game's one file writer; false when it could not be written (logged).</summary>
+    public static bool Write(string path, Replay replay) => FileStore.Write(path, stream => Write(stream, replay), isProgress: false);
 
     /// <summary>Reads a replay; throws <see cref="ReplayFileException"/> for anything that is not a whole replay of this format.</summary>
     public static Replay Read(Stream stream)
@@ -163,35 +160,23 @@ public static class ReplayFile
         }
     }
 
-    /// <summary>Reads a replay from a regular file of at most <paramref name="maxBytes"/> bytes.</summary>
-    public static Replay Read(string path, long maxBytes = 64L * 1024 * 1024)
+    /// <summary>The largest replay file that is read: far more than two hours of play.</summary>
+    public const int MaxFileBytes = 64 * 1024 * 1024;
+
+    /// <summary>
+    /// Reads a replay through the game's one file reader: a regular file (a link only where it
+    /// stays among the game's files) of at most <paramref name="maxBytes"/> bytes.
+    /// </summary>
+    public static Replay Read(string path, int maxBytes = MaxFileBytes)
     {
-        try
+        var read = FileStore.ReadBytes(path, maxBytes, quiet: true);
+        return read.Outcome switch
         {
-            // Only a regular file: a pipe or a device could block the read or never end.
-            switch (FileStore.KindOf(path))
-            {
-                case PathKind.Missing:
-                    throw new ReplayFileException($"There is no replay file {LogText.Quote(path)}.");
-                case PathKind.Directory:
-                    throw new ReplayFileException($"{LogText.Quote(path)} is a folder, not a replay file.");
-                case PathKind.Special:
-                    throw new ReplayFileException($"{LogText.Quote(path)} is a pipe or a device, not a replay file.");
-            }
-
-            var info = new FileInfo(path);
-            if (info.Length > maxBytes)
-            {
-                throw new ReplayFileException($"The replay file {LogText.Quote(path)} is {info.Length} bytes; a replay is at most {maxBytes} bytes.");
-            }
-
-            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            return Read(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            throw new ReplayFileException($"The replay file {LogText.Quote(path)} cannot be read ({e.Message}).", e);
-        }
+            ReadOutcome.Missing => throw new ReplayFileException($"There is no replay file {LogText.Quote(path)}."),
+            ReadOutcome.TooLarge => throw new ReplayFileException($"The replay file {LogText.Quote(path)} is too large: {read.Problem}."),
+            ReadOutcome.Read => Read(new MemoryStream(read.Bytes!, writable: false)),
+            _ => throw new ReplayFileException($"The replay file {LogText.Quote(path)} cannot be read: {read.Problem}."),
+        };
     }
 
     private static void WriteFrame(BinaryWriter w, ReplayFrame before, ReplayFrame frame)

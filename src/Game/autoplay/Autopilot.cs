@@ -88,7 +88,7 @@ public sealed class Autopilot : Component
             {
                 float steer = Math.Clamp(bearing / 35f, -1f, 1f);
                 float slowForTurn = MathF.Abs(bearing) > 45f ? 0.5f : 1f;
-                float throttle = speed < wanted * slowForTurn ? 1f : 0f;
+                float throttle = CruiseThrottle(vehicle, wanted * slowForTurn);
                 float brake = speed > (wanted * slowForTurn) + 2f ? 0.6f : 0f;
                 SetDriving(steer, throttle, brake);
             }
@@ -116,6 +116,14 @@ public sealed class Autopilot : Component
 
         yield return StopHere();
     }
+
+    /// <summary>
+    /// The pad's throttle for a speed: full while below it (full pull, also against a load), at it
+    /// the share of the top speed that holds it (a part-pressed trigger drives at that share), so
+    /// the machine cruises rather than surging on the gas and stopping off it.
+    /// </summary>
+    private static float CruiseThrottle(Vehicle vehicle, float speed) =>
+        vehicle.ForwardSpeed < speed ? 1f : Math.Clamp(speed / MathF.Max(0.1f, vehicle.Tuning.TopSpeed), 0.05f, 1f);
 
     /// <summary>Brakes until the vehicle stands still: the brake pedal stops it going forwards, the gas going backwards.</summary>
     public IEnumerator StopHere(float timeout = 6f)

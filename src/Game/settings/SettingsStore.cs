@@ -7,22 +7,25 @@ namespace Sitework.Game.Settings;
 /// <summary>
 /// The player's settings for this process: read from <c>settings.json</c> in the settings folder on
 /// first use, written whole (atomically) after every change. A file that cannot be read, is not
-/// JSON, or is of another version gives the defaults with a warning, is kept beside as
-/// <c>settings.json.1.bad</c>, <c>.2.bad</c>, … (the last five), and the player is told in the
-/// window (<see cref="DamageNotice"/>): the keys they bound are gone until they bind them again.
-/// Whoever applies settings (the window, the sound, the camera) watches <see cref="Revision"/>,
-/// which moves on every load and change.
+/// JSON, or is of another version gives the defaults with a warning and is kept beside as
+/// <c>settings.json.N.bad</c> (the last five); one the system does not let the game read is left
+/// alone. Either way the player is told in the window (<see cref="DamageNotice"/>): the keys they
+/// bound are not in force. Whoever applies settings (the window, the sound, the camera) watches
+/// <see cref="Revision"/>, which moves on every load and change.
 /// </summary>
 public static class SettingsStore
 {
     public const string FileName = "settings.json";
     public const string SetAsideSuffix = DamagedFile.Suffix;
 
+    /// <summary>The largest settings file that is read; the game writes about 3 KB.</summary>
+    public const int MaxFileBytes = 256 * 1024;
+
     private static GameSettings? current;
     private static AppFolders? loadedFrom;
 
-    // A damaged file that could not be moved aside: it is never written over, so nothing is lost.
-    private static string? heldPath;
+    // A settings file the system does not let the game read may be fine: it is never written over.
+    private static bool writesHeld;
 
     public static string FilePath => AppFolders.Current.Config.File(FileName);
 
@@ -47,8 +50,8 @@ public static class SettingsStore
     public static bool CameFromFile { get; private set; }
 
     /// <summary>
-    /// What the player is told when the settings file was damaged and the defaults are in force:
-    /// null when the file was fine, and once the player has dismissed the notice.
+    /// What the player is told when the settings file could not be used and the defaults are in
+    /// force: null when the file was fine, and once the player has dismissed the notice.
     /// </summary>
     public static string? DamageNotice { get; private set; }
 
@@ -59,7 +62,6 @@ public static class SettingsStore
     public static GameSettings Load()
     {
         DamageNotice = null;
-        heldPath = null;
         loadedFrom = AppFolders.Current;
         current = Read(loadedFrom.Config, out bool fromFile);
         CameFromFile = fromFile;
@@ -72,7 +74,7 @@ public static class SettingsStore
     {
         var settings = Current;
         Publish();
-        if (AppFolders.Current.Config.IsAvailable && heldPath != FilePath)
+        if (AppFolders.Current.Config.IsAvailable && !writesHeld)
         {
             FileStore.WriteText(FilePath, SettingsFile.Render(settings));
         }
@@ -81,20 +83,32 @@ public static class SettingsStore
     private static GameSettings Read(AppFolder folder, out bool fromFile)
     {
         fromFile = false;
+        writesHeld = false;
         if (!folder.IsAvailable)
         {
             return new GameSettings();
         }
 
         var path = folder.File(FileName);
-        if (!FileStore.TryReadText(path, out var text))
+        FileStore.RemoveStaleTemporaries(path);
+        var read = FileStore.Read(path, MaxFileBytes);
+        if (read.Outcome == ReadOutcome.Missing)
         {
-            SetAside(path, "it cannot be read");
             return new GameSettings();
         }
 
-        if (text is null)
+        if (read.Outcome == ReadOutcome.Refused)
         {
+            writesHeld = true;
+            StorageHealth.Failed(path, "the settings file cannot be read, so it is left as it is and changes are not saved");
+            Log.Warning($"The settings file \"{path}\" cannot be read ({read.Problem}); the default settings are used and it is left as it is.");
+            DamageNotice = KeptUntilTheEnd;
+            return new GameSettings();
+        }
+
+        if (read.Text is not { } text)
+        {
+            SetAside(path, read.Problem);
             return new GameSettings();
         }
 
@@ -116,18 +130,20 @@ public static class SettingsStore
     private static void SetAside(string path, string problem)
     {
         var kept = DamagedFile.SetAside(path);
-        Log.Warning($"The settings file \"{path}\" is damaged ({problem}); the default settings are used"
-            + (kept is not null ? $" and the file is kept as \"{kept}\"." : " and the file is left as it is."));
-        if (kept is null)
+        writesHeld = kept is null;
+        if (writesHeld)
         {
-            heldPath = path;
             StorageHealth.Failed(path, "the damaged settings file could not be kept aside, so it is not written over");
-            DamageNotice = "Your settings file is damaged, so the default settings and keys are in use. Changes you make now last until the game ends.";
-            return;
         }
 
-        DamageNotice = $"Your settings file was damaged, so the default settings and keys are in use. The old file is kept as {Path.GetFileName(kept)}; bind your keys again in Settings.";
+        Log.Warning($"The settings file \"{path}\" is damaged ({problem}); the default settings are used"
+            + (kept is not null ? $" and the file is kept as \"{kept}\"." : " and it is left as it is."));
+        DamageNotice = kept is null ? KeptUntilTheEnd
+            : $"Your settings file was damaged, so the default settings and keys are in use. The old file is kept as {Path.GetFileName(kept)}; bind your keys again in Settings.";
     }
+
+    private const string KeptUntilTheEnd =
+        "Your settings file cannot be used, so the default settings and keys are in use. Changes you make now last until the game ends.";
 
     private static void Publish()
     {

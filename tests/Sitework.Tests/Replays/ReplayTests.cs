@@ -4,6 +4,7 @@ using Sitework.Engine.Hosting;
 using Sitework.Engine.Input;
 using Sitework.Engine.Replays;
 using Sitework.Engine.Services;
+using Sitework.Engine.Storage;
 using Sitework.Game.Autoplay;
 using Sitework.Game.Play;
 using Sitework.Game.Replays;
@@ -20,6 +21,15 @@ namespace Sitework.Tests.Replays;
 public class ReplayTests : WholeGameTest
 {
     private const float Frame = 1f / 30f;
+
+    private readonly ScratchFolder scratch = ScratchFolder.Create();
+
+    public override void Dispose()
+    {
+        scratch.Dispose();
+        base.Dispose();
+        GC.SuppressFinalize(this);
+    }
 
     [Theory]
     [MemberData(nameof(PlayThroughTests.AllLevels), MemberType = typeof(PlayThroughTests))]
@@ -53,7 +63,7 @@ public class ReplayTests : WholeGameTest
         AdService.Create();
         var again = new GameHost();
         GameScenes.RegisterAll(again.Scenes);
-        var player = ReplayRun.Start(again, replay, Directory.CreateTempSubdirectory("sitework-replay-").FullName);
+        var player = ReplayRun.Start(again, replay, scratch);
         var played = new List<string>();
         while (player.Step())
         {
@@ -84,7 +94,7 @@ public class ReplayTests : WholeGameTest
 
         var again = new GameHost();
         GameScenes.RegisterAll(again.Scenes);
-        var player = ReplayRun.Start(again, recording.Last!, Directory.CreateTempSubdirectory("sitework-replay-").FullName);
+        var player = ReplayRun.Start(again, recording.Last!, scratch);
         while (player.Step())
         {
         }
@@ -112,7 +122,7 @@ public class ReplayTests : WholeGameTest
         Sitework.Game.Settings.SettingsStore.Changed();
         var again = new GameHost();
         GameScenes.RegisterAll(again.Scenes);
-        var player = ReplayRun.Start(again, run, Directory.CreateTempSubdirectory("sitework-replay-").FullName);
+        var player = ReplayRun.Start(again, run, scratch);
         player.Step();
 
         var shown = Sitework.Game.Settings.SettingsStore.Current;
@@ -195,8 +205,8 @@ public class ReplayTests : WholeGameTest
     [Theory]
     [InlineData("missing", "There is no replay file")]
     [InlineData("folder", "is a folder")]
-    [InlineData("pipe", "is a pipe or a device")]
-    [InlineData("huge", "a replay is at most")]
+    [InlineData("pipe", "is not a regular file")]
+    [InlineData("huge", "the most this file may hold")]
     public void OnlyARegularFileOfSensibleSizeIsOpenedAsAReplay(string kind, string expected)
     {
         var root = Directory.CreateTempSubdirectory("sitework-replay-path-").FullName;

@@ -98,8 +98,8 @@ public sealed class SettingsFileTests : IDisposable
         Assert.Equal(70, s.Audio.Music);
         var warning = Assert.Single(log.Messages(LogLevel.Warning));
         Assert.Contains(reason, warning, StringComparison.Ordinal);
-        Assert.Contains(".1.bad", warning, StringComparison.Ordinal);
         var kept = Assert.Single(DamagedFile.CopiesOf(SettingsPath));
+        Assert.Contains(kept, warning, StringComparison.Ordinal);
         Assert.Equal(SettingsPath + ".1" + SettingsStore.SetAsideSuffix, kept);
         Assert.Equal(text, File.ReadAllText(kept));
         Assert.False(File.Exists(SettingsPath));

@@ -18,8 +18,8 @@ public static class SettingsDamageNotice
     {
         var root = UiKit.Group(canvas, Name, place);
         var face = UiKit.Panel(root, "Face", UiPlace.Fill(), UiPalette.StopDeep, 10);
-        var text = UiKit.Text(face.Owner, "Text", UiPlace.Inset(12, 6, 112, 6), "", 17, UiPalette.Text, TextAlign.Left);
-        UiKit.Button(face.Owner, "Dismiss", UiPlace.At(1, 0.5f, -10, 0, 90, 44), "OK", ButtonStyle.Secondary, 20, SettingsStore.DismissDamageNotice);
+        var text = UiKit.Text(face.Owner, "Text", UiPlace.Inset(12, 6, 12, 48), "", 17, UiPalette.Text, TextAlign.Left);
+        UiKit.Button(face.Owner, "Dismiss", UiPlace.At(1, 1, -10, -6, 90, 38), "OK", ButtonStyle.Secondary, 20, SettingsStore.DismissDamageNotice);
         root.Add<SettingsDamageNoticeView>(v =>
         {
             v.Face = face.Owner;
