@@ -6,6 +6,7 @@ using Sitework.Engine.Scenes;
 using Sitework.Engine.UI;
 using Sitework.Engine.Vehicles;
 using Sitework.Game.Audio;
+using Sitework.Game.Gameplay;
 using Sitework.Game.Play;
 using Sitework.Game.Scenes.Construction;
 using Sitework.Game.Scenes.Content;
@@ -141,6 +142,7 @@ public sealed class GamePlayScene
         var controllerObject = scene.Create("GameController");
         controllerObject.Tag = GameManager.ControllerTag;
         var controller = controllerObject.Add<Kesto_GameController>();
+        controllerObject.Add<CountdownWaitsForThePlayer>();
 
         var hud = GameplayHudBuilder.Build(scene, controller);
         var (players, playerObjects, controls) = BuildPlayers(scene, hud.HudCanvas);

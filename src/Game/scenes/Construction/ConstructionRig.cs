@@ -205,6 +205,13 @@ public sealed class ConstructionRig
                 v.Camera = followCamera;
                 v.HighViewMachines.Add(excavator.Model.Root);
             });
+            scene.Create("Crane Controls Owner").Add<CraneTakesTheControls>(c =>
+            {
+                c.CranePanel = crane.Panel.Root;
+                c.TrainingScreen = crane.Controller.tutorial_screen;
+                c.Truck = truck.Root;
+                c.Camera = followCamera;
+            });
         }
 
         if (options.HandOverMachinesAtStart)

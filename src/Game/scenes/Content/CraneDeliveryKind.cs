@@ -66,6 +66,7 @@ public sealed class CraneDeliveryKind : ILevelKind
         {
             start.CraneSeat = view;
             start.CranePanel = rig.Crane.Panel.Root;
+            start.CraneTraining = rig.Crane.Controller.tutorial_screen;
         }
     }
 

@@ -209,7 +209,7 @@ public static class GameplayHudBuilder
         ("1  2  3", "Pick the crane or excavator part", [GameAction.Part1, GameAction.Part2, GameAction.Part3]),
         ("Q / E", "Move the picked part", [GameAction.ArrowLeft, GameAction.ArrowRight]),
         ("Mouse drag", "Look around", []),
-        ("C", "Camera: chase, high (best for demolition), seat", [GameAction.CameraView]),
+        ("C", "Camera: chase, high (best for demolition), top, crane view", [GameAction.CameraView]),
         ("M", "Show or hide the minimap", [GameAction.Minimap]),
         ("Esc", "Pause", [GameAction.Pause]),
     ];
