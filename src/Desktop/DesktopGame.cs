@@ -112,15 +112,16 @@ public sealed class DesktopGame : IDisposable
         while (true)
         {
             float dt = fixedStep ?? Raylib.GetFrameTime();
+            viewer?.ReadKeys();
             bool last = Raylib.WindowShouldClose() || stopRequested || AppShell.QuitRequested || Host.QuitRequested
                 || (script?.Finished ?? false) || (options.Frames is { } n && frames + 1 >= n)
-                || (viewer is not null && playerAside is null && Raylib.IsKeyPressed(KeyboardKey.Escape));
+                || (viewer is not null && playerAside is null && viewer.Pressed(KeyboardKey.Escape));
             if (watchRequested)
             {
                 WatchLastRun();
             }
 
-            if (viewer is not null && playerAside is not null && Raylib.IsKeyPressed(KeyboardKey.Escape))
+            if (viewer is not null && playerAside is not null && viewer.Pressed(KeyboardKey.Escape))
             {
                 LeaveReplay();
             }

@@ -80,10 +80,17 @@ public sealed class LevelMarksRecorder : Component
     }
 }
 
-/// <summary>Shows on a level tile that its level is done, with its best marks, for the mode chosen now.</summary>
+/// <summary>
+/// Shows on a level tile that its level is done, with its best marks, for the mode chosen now. A
+/// locked tile shows its padlock only: a level won out of turn (straight from the command line)
+/// still waits for its turn in the mode, and a tick beside a padlock reads as a contradiction.
+/// </summary>
 public sealed class LevelTileMarks : Component
 {
     public Label? Marks { get; set; }
+
+    /// <summary>The tile itself: while it cannot be pressed, no marks show.</summary>
+    public Button? Tile { get; set; }
 
     public int LevelInMode { get; set; }
 
@@ -91,7 +98,8 @@ public sealed class LevelTileMarks : Component
     {
         if (Marks is not null)
         {
-            Marks.Text = LevelMarks.TileText(LevelMarks.Best(LevelId.Campaign(GameManager.Instance.Mode, LevelInMode)));
+            bool locked = Tile is { Interactable: false };
+            Marks.Text = locked ? "" : LevelMarks.TileText(LevelMarks.Best(LevelId.Campaign(GameManager.Instance.Mode, LevelInMode)));
         }
     }
 }

@@ -27,6 +27,12 @@ public sealed class GameManager
     // A custom level chosen; a campaign level is told by the mode and level fields alone.
     private LevelId? customLevel;
 
+    /// <summary>
+    /// Set when the player backs out of the vehicle stand: the level selection then opens on the
+    /// level panel of <see cref="current_mode"/>, one step back, instead of on the mode panel.
+    /// </summary>
+    public bool BackToLevelPanel;
+
     public static GameManager Instance => instance ??= new GameManager();
 
     /// <summary>Forgets the process-wide state, as a new process would start; for tests.</summary>

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Sitework.Engine.Audio;
 using Sitework.Engine.Diagnostics;
+using Sitework.Engine.Resources;
 using Sitework.Engine.Scenes;
 using Sitework.Engine.Timing;
 using Sitework.Engine.UI;
@@ -625,14 +626,16 @@ public sealed class Kesto_GameController : Component
         if (States.Length > 0 && reasonIndex >= 0 && reasonIndex < States.Length && States[reasonIndex] is { } reason)
         {
             Switch(Game_Elements.ReasonObject, true);
+            var cause = GameManager.Instance.LastLossCause;
             if (Game_Elements.GameOverLogo is { } logo)
             {
-                logo.Sprite = reason.Icon;
+                // The one reason covers the clock and the fail zones; the picture says which of them it was.
+                logo.Sprite = LossCauseText.IconFor(cause) is { } icon ? Resources.LoadSprite(icon) ?? reason.Icon : reason.Icon;
             }
 
             if (Game_Elements.GameOverText is { } text)
             {
-                text.Text = LossCauseText.For(GameManager.Instance.LastLossCause) ?? reason.Reason;
+                text.Text = LossCauseText.For(cause) ?? reason.Reason;
             }
         }
         else

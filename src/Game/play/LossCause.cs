@@ -30,6 +30,20 @@ public static class LossCauseText
     public const string RocksOutsideBay = "The rocks landed outside the bay, so the job can no longer be finished. Back the truck right into the bay before you tip.";
     public const string LoadLost = "The load fell off the site, so the job can no longer be finished.";
 
+    /// <summary>The resource path of the stopwatch the panel shows when time ran out.</summary>
+    public const string TimeUpIcon = "GameOver/TimeUp";
+
+    /// <summary>The resource path of the warning sign the panel shows after a fail zone.</summary>
+    public const string FailZoneIcon = "GameOver/DangerZone";
+
+    /// <summary>The panel's icon for a cause, or null to keep the reason's own icon.</summary>
+    public static string? IconFor(LossCause cause) => cause switch
+    {
+        LossCause.TimeUp => TimeUpIcon,
+        LossCause.FailZone => FailZoneIcon,
+        _ => null,
+    };
+
     /// <summary>The panel's text for a cause, or null to keep the reason's own text.</summary>
     public static string? For(LossCause cause) => cause switch
     {

@@ -97,7 +97,7 @@ public sealed class GamePlayScene
     public const float WinDelay = 1.5f;
     public const float LooseDelay = 1.5f;
     public const int AdSequenceID = 4;
-    public const string ReasonIconPath = "GameOver/TimeOrZone";
+    public const string ReasonIconPath = LossCauseText.TimeUpIcon;
     public const string ReasonText = "Time ran out, or your vehicle left the safe area.";
 
     public GamePlayScene(LevelCatalog? catalog = null)

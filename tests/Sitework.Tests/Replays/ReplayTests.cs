@@ -103,6 +103,37 @@ public class ReplayTests : WholeGameTest
     }
 
     [Fact]
+    public void AReplayShowsTheKeysItsPlayerHadBoundAndKeepsTheViewersSound()
+    {
+        var settings = Sitework.Game.Settings.SettingsStore.Current;
+        settings.Controls.Bind(Sitework.Game.Settings.GameAction.Throttle, Sitework.Game.Settings.BindingSlot.Key, "I");
+        Sitework.Game.Settings.SettingsStore.Changed();
+        var host = new GameHost();
+        GameScenes.RegisterAll(host.Scenes);
+        using var recording = new RunRecorder(host);
+        ChooseLevel(1);
+        host.Scenes.LoadNow(GamePlayScene.SceneName);
+        host.Run(1f, Frame);
+        var run = RoundTrip(recording.RunSoFar()!);
+
+        // Someone else watches: their own keys are the defaults and their music is low.
+        settings.Controls.RestoreDefaults();
+        settings.Audio.Music = 15;
+        Sitework.Game.Settings.SettingsStore.Changed();
+        var again = new GameHost();
+        GameScenes.RegisterAll(again.Scenes);
+        var player = ReplayRun.Start(again, run, scratch);
+        player.Step();
+
+        var shown = Sitework.Game.Settings.SettingsStore.Current;
+        Assert.Equal("I", shown.Controls[Sitework.Game.Settings.GameAction.Throttle].Key);
+        Assert.Equal(15, shown.Audio.Music);
+        var gasChip = again.ActiveScene!.FindComponents<Sitework.Game.Scenes.Settings.BoundKeyText>()
+            .First(b => b.Action == Sitework.Game.Settings.GameAction.Throttle && b.Owner.ActiveInHierarchy);
+        Assert.StartsWith("I", gasChip.Label!.Text, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void ABugReportHoldsTheRunSoFarTheSaveAndANoteAndTheRunPlays()
     {
         var host = new GameHost();

@@ -23,7 +23,7 @@ internal static class LevelSelectionScene
     [
         new(Play.PlayMode.Construction, "CONSTRUCTION", "Lift loads with the tower crane and truck them to the building site.", Palette.MachineYellow),
         new(Play.PlayMode.Road, "ROAD WORKS", "Pour, roll and paint new roads with the road crew.", Palette.MachineOrange),
-        new(Play.PlayMode.Destruction, "DEMOLITION", "Knock down old buildings and clear away the rubble.", Palette.MachineRed),
+        new(Play.PlayMode.Destruction, "DESTRUCTION", "Knock down old buildings and clear away the rubble.", Palette.MachineRed),
     ];
 
     public static void Build(Scene scene)
@@ -51,7 +51,7 @@ internal static class LevelSelectionScene
         var top = UiKit.Panel(canvas, "TopBar", UiPlace.Top(84), UiPalette.Panel.WithAlpha(0.92f), 0).Owner;
         UiKit.Panel(top, "Stripe", UiPlace.Bottom(4), UiPalette.Accent, 0).CatchesPointer = false;
         // The keys start on the level tiles; Back stays a press of Esc or a step up away.
-        KeyboardFocus.MakeSideControl(UiKit.Button(top, "Back", UiPlace.At(0, 0.5f, 24, 0, 150, 56), "< Back", ButtonStyle.Secondary, 24, selection.BackBtn));
+        KeyboardFocus.MakeSideControl(UiKit.Button(top, "Back", UiPlace.At(0, 0.5f, 24, 0, 150, 56), "< Back", ButtonStyle.Secondary, 24, selection.StepBack));
         var title = UiKit.Heading(top, "Title", UiPlace.Center(760, 60), "CHOOSE A MODE", 40);
 
         var modePanel = UiKit.Group(canvas, "Mode_Panel", UiPlace.Inset(0, 84, 0, 0));
@@ -67,12 +67,14 @@ internal static class LevelSelectionScene
             var mode = Modes[i];
             var card = ModeButton(modePanel, mode, -370 + (i * 370));
             card.AddClickListener(() => selection.select_mode((int)mode.Value));
-            card.AddClickListener(() =>
-            {
-                title.Text = "CHOOSE A LEVEL";
-                levelTitle.Text = mode.Title;
-            });
         }
+
+        // The headings follow whichever panel shows, however it came to show (a mode card, Back, the way back from the vehicle stand).
+        selection.PanelShown += shownMode =>
+        {
+            title.Text = shownMode is null ? "CHOOSE A MODE" : "CHOOSE A LEVEL";
+            levelTitle.Text = Modes.FirstOrDefault(m => (int)m.Value == shownMode).Title ?? "";
+        };
 
         // The levels players add have a screen of their own, beside the campaign's modes.
         UiKit.Button(modePanel, "CustomLevels", UiPlace.At(0.5f, 1, 0, -22, 320, 56), "Custom levels >", ButtonStyle.Secondary, 24,
@@ -98,10 +100,12 @@ internal static class LevelSelectionScene
                 m.LevelInMode = inMode;
                 m.Reason = reason;
             });
-            var marks = UiKit.Text(button.Owner, "Marks", UiPlace.At(0, 0, 10, 6, 110, 26), "", 18, UiPalette.Coin, TextAlign.Left, bold: true);
+            // Dark on the tile's yellow face, as the tile's number is.
+            var marks = UiKit.Text(button.Owner, "Marks", UiPlace.At(0, 0, 10, 6, 110, 26), "", 18, UiPalette.TextOnAccent, TextAlign.Left, bold: true);
             button.Owner.Add<Sitework.Game.Frontend.LevelTileMarks>(m =>
             {
                 m.Marks = marks;
+                m.Tile = button;
                 m.LevelInMode = inMode;
             });
             button.Owner.Add<ShowWhileLocked>(s =>
@@ -112,12 +116,7 @@ internal static class LevelSelectionScene
             });
         }
 
-        UiKit.Button(levelPanel, "Modes", UiPlace.At(0.5f, 1, 0, -40, 260, 60), "< Other modes", ButtonStyle.Secondary, 24, () =>
-        {
-            levelPanel.Active = false;
-            modePanel.Active = true;
-            title.Text = "CHOOSE A MODE";
-        });
+        UiKit.Button(levelPanel, "Modes", UiPlace.At(0.5f, 1, 0, -40, 260, 60), "< Other modes", ButtonStyle.Secondary, 24, selection.ShowModes);
     }
 
     private static Button ModeButton(SceneObject panel, ModeCard mode, float offsetX)
