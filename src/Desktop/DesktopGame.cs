@@ -47,6 +47,7 @@ public sealed class DesktopGame : IDisposable
     private FrameRenderer? frame;
     private AudioPlayer? audio;
     private RunRecorder? runs;
+    private Sitework.Game.Ghosts.GhostRacer? ghosts;
     private ReplayViewer? viewer;
     private RunStart.PlayerState? playerAside;
     private bool watchRequested;
@@ -363,6 +364,8 @@ public sealed class DesktopGame : IDisposable
         // Every level run is kept as a replay; the result panels can play it back at once.
         runs = new RunRecorder(Host) { LogFile = AppFolders.Current.State.File(LogOutput.FileName) };
         runs.WatchRequested += () => watchRequested = true;
+        // Every level with a best win kept races its ghost.
+        ghosts = new Sitework.Game.Ghosts.GhostRacer(Host);
 
         var first = StartupScenes.FirstScene(Host.Scenes, options);
         Log.Info($"Opening scene {first}.");
@@ -398,6 +401,7 @@ public sealed class DesktopGame : IDisposable
 
         playerAside = RunStart.KeepAside();
         runs.Enabled = false;
+        ghosts!.Enabled = false;
         Host.Audio.TakeRequests();
         viewer = new ReplayViewer(Host, last, scratch);
     }
@@ -410,6 +414,7 @@ public sealed class DesktopGame : IDisposable
         RunStart.PutBack(playerAside!);
         playerAside = null;
         runs!.Enabled = true;
+        ghosts!.Enabled = true;
         Host.Clock.TimeScale = 1f;
         Host.Scenes.Load(nameof(Sitework.Game.Play.Scenes.LevelSelection));
         Log.Info("Left the replay.");

@@ -27,6 +27,17 @@ public sealed class GameHost
 
     public static bool HasCurrent => current is not null;
 
+    /// <summary>
+    /// Makes this host the one static game code reaches, and gives back the one it was: a second game
+    /// stepped beside the player's (a ghost run) is current only while it steps.
+    /// </summary>
+    public GameHost? MakeCurrent()
+    {
+        var old = current;
+        current = this;
+        return old;
+    }
+
     public GameClock Clock { get; } = new();
 
     public InputState Input { get; } = new();

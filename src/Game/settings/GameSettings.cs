@@ -57,6 +57,12 @@ public sealed class CameraSettings
     public bool InvertOrbit { get; set; }
 }
 
+/// <summary>Racing a level's best win: its see-through ghost beside the player and the splits at each objective.</summary>
+public sealed class GhostSettings
+{
+    public bool Shown { get; set; } = true;
+}
+
 /// <summary>
 /// Everything the player sets in the settings panel. Kept in its own file in the settings folder,
 /// apart from the save file: nothing here is progress, and nothing here touches the save's digest.
@@ -70,4 +76,6 @@ public sealed class GameSettings
     public CameraSettings Camera { get; set; } = new();
 
     public ControlBindings Controls { get; set; } = new();
+
+    public GhostSettings Ghost { get; set; } = new();
 }

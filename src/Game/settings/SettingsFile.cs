@@ -60,6 +60,9 @@ public static class SettingsFile
             w.WriteNumber("OrbitSensitivity", camera.OrbitSensitivity);
             w.WriteBoolean("InvertOrbit", camera.InvertOrbit);
             w.WriteEndObject();
+            w.WriteStartObject("Ghost");
+            w.WriteBoolean("Shown", settings.Ghost.Shown);
+            w.WriteEndObject();
             w.WriteEndObject();
         }
 
@@ -96,7 +99,8 @@ public static class SettingsFile
 
             var settings = new GameSettings();
             problem = ReadControls(root, settings.Controls, yielded) ?? ReadAudio(root, settings.Audio)
-                ?? ReadDisplay(root, settings.Display) ?? ReadCamera(root, settings.Camera);
+                ?? ReadDisplay(root, settings.Display) ?? ReadCamera(root, settings.Camera)
+                ?? ReadGhost(root, settings.Ghost);
             return problem is null ? settings : null;
         }
         catch (JsonException e)
@@ -293,6 +297,9 @@ public static class SettingsFile
             ?? Number(s, "OrbitSensitivity", CameraSettings.MinSensitivity, CameraSettings.MaxSensitivity, v => camera.OrbitSensitivity = v)
             ?? Flag(s, "InvertOrbit", v => camera.InvertOrbit = v);
     }
+
+    private static string? ReadGhost(JsonElement root, GhostSettings ghost) =>
+        !Section(root, "Ghost", out var s, out var problem) ? problem : Flag(s, "Shown", v => ghost.Shown = v);
 
     // A missing section keeps its defaults; a section that is there must be an object.
     private static bool Section(JsonElement root, string name, out JsonElement section, out string? problem)

@@ -150,6 +150,7 @@ public static class SettingsPanel
         Stepper(page, view, 2, "OrbitSensitivity", "Orbit sensitivity (mouse drag, right stick)", CameraSettings.MinSensitivity, CameraSettings.MaxSensitivity, 25,
             () => camera().OrbitSensitivity, v => camera().OrbitSensitivity = v, Percent);
         Toggle(page, view, 3, "InvertOrbit", "Invert orbit", () => camera().InvertOrbit, v => camera().InvertOrbit = v);
+        Toggle(page, view, 4, "Ghost", "Ghost of your best run", () => SettingsStore.Current.Ghost.Shown, v => SettingsStore.Current.Ghost.Shown = v);
         return page;
     }
 
