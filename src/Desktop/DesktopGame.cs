@@ -48,6 +48,7 @@ public sealed class DesktopGame : IDisposable
     private AudioPlayer? audio;
     private RunRecorder? runs;
     private Sitework.Game.Ghosts.GhostRacer? ghosts;
+    private Sitework.Game.Records.RecordKeeper? records;
     private ReplayViewer? viewer;
     private RunStart.PlayerState? playerAside;
     private bool watchRequested;
@@ -366,6 +367,8 @@ public sealed class DesktopGame : IDisposable
         runs.WatchRequested += () => watchRequested = true;
         // Every level with a best win kept races its ghost.
         ghosts = new Sitework.Game.Ghosts.GhostRacer(Host);
+        // Every level run counts into the records and the achievements.
+        records = new Sitework.Game.Records.RecordKeeper(Host);
 
         var first = StartupScenes.FirstScene(Host.Scenes, options);
         Log.Info($"Opening scene {first}.");
@@ -402,6 +405,7 @@ public sealed class DesktopGame : IDisposable
         playerAside = RunStart.KeepAside();
         runs.Enabled = false;
         ghosts!.Enabled = false;
+        records!.Enabled = false;
         Host.Audio.TakeRequests();
         viewer = new ReplayViewer(Host, last, scratch);
     }
@@ -415,6 +419,7 @@ public sealed class DesktopGame : IDisposable
         playerAside = null;
         runs!.Enabled = true;
         ghosts!.Enabled = true;
+        records!.Enabled = true;
         Host.Clock.TimeScale = 1f;
         Host.Scenes.Load(nameof(Sitework.Game.Play.Scenes.LevelSelection));
         Log.Info("Left the replay.");

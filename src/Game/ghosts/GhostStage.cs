@@ -51,8 +51,7 @@ public static class GhostStage
                 continue;
             }
 
-            bool final = panel == hud.Dialogues.FinalComplete;
-            var line = UiKit.Text(card, "AgainstBest", UiPlace.At(0.5f, 1, 0, final ? -92 : -96, 500, 26), "", 17, UiPalette.Accent, TextAlign.Center, bold: true);
+            var line = UiKit.Text(card, "AgainstBest", UiPlace.At(0.5f, 1, 0, -92, 520, 26), "", 17, UiPalette.Accent, TextAlign.Center, bold: true);
             panel.Add<AgainstBestLine>(l =>
             {
                 l.Controller = context.Controller;

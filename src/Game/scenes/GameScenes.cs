@@ -16,7 +16,7 @@ public static class GameScenes
     {
         var custom = customLevels ?? new CustomLevels();
         FrontEndScenes.RegisterAll(loader);
-        var gameplay = GamePlayScene.Register(loader, ConstructionStage, new GoalGuidance(), MarksStage, Ghosts.GhostStage.Stage);
+        var gameplay = GamePlayScene.Register(loader, ConstructionStage, new GoalGuidance(), MarksStage, Ghosts.GhostStage.Stage, Records.RecordsStage.Stage);
         gameplay.CustomSequence = custom.Catalog;
         loader.Register(SandboxScene.Name, -1, SandboxScene.Build);
         loader.Register(CustomLevelsScene.Name, -1, scene => CustomLevelsScene.Build(scene, custom));

@@ -247,7 +247,7 @@ public static class GameplayHudBuilder
 
     private static SceneObject LevelComplete(SceneObject dialogs, Kesto_GameController controller)
     {
-        var dialog = HudKit.Dialog(dialogs, "LevelComplete", "LEVEL COMPLETE", 560, 420, UiPalette.Go, UiPalette.Text);
+        var dialog = HudKit.Dialog(dialogs, "LevelComplete", "LEVEL COMPLETE", 560, 452, UiPalette.Go, UiPalette.Text);
         var result = ResultRows(dialog.Card, controller);
         // Enter takes the next level, Esc (the pad's B) the menu.
         HudKit.Button(dialog.Card, "Menu", UiPlace.At(0, 1, 28, -26, 140, 58), "Menu", ButtonStyle.Secondary, 22, controller.MainMenu, Key.Escape);
@@ -261,7 +261,7 @@ public static class GameplayHudBuilder
 
     private static SceneObject FinalComplete(SceneObject dialogs, Kesto_GameController controller)
     {
-        var dialog = HudKit.Dialog(dialogs, "FinalComplete", SiteProgress.AllDoneTitle, 580, 460, UiPalette.Accent, UiPalette.TextOnAccent);
+        var dialog = HudKit.Dialog(dialogs, "FinalComplete", SiteProgress.AllDoneTitle, 580, 492, UiPalette.Accent, UiPalette.TextOnAccent);
         var body = UiKit.Text(dialog.Card, "Body", UiPlace.At(0.5f, 0, 0, 84, 520, 44),
             SiteProgress.AllDone, 17, UiPalette.Text);
         dialog.Root.Add<FinalPanelLine>(l =>
