@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sitework.Engine.Fracture;
 using Sitework.Engine.Scenes;
+using Sitework.Engine.Vehicles;
 using Sitework.Game.Gameplay;
 using Sitework.Game.Ghosts;
 using Sitework.Game.Play;
@@ -91,7 +92,8 @@ public sealed class RunTally : Component
             return;
         }
 
-        Drive(controller.DrivenVehicle);
+        // The machine the player drives now: the level's vehicle, or a truck it handed over to.
+        Drive(Vehicle.CurrentOf(Scene)?.Owner ?? controller.DrivenVehicle);
         for (int i = 0; i < loads.Count; i++)
         {
             if (!loads[i].Seen && loads[i].Report.Reported)
