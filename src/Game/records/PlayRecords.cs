@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Sitework.Game.Play;
 
 namespace Sitework.Game.Records;
@@ -78,14 +79,19 @@ public sealed class PlayRecords
 
     public LevelRecord? Of(LevelId level) => Levels.GetValueOrDefault(level.Key);
 
+    [JsonIgnore]
     public int TotalWins => Levels.Values.Sum(l => l.Wins);
 
+    [JsonIgnore]
     public double TotalDistance => Machines.Values.Sum(m => m.Distance);
 
+    [JsonIgnore]
     public int TotalLoads => Machines.Values.Sum(m => m.Loads);
 
+    [JsonIgnore]
     public int TotalPieces => Machines.Values.Sum(m => m.Pieces);
 
+    [JsonIgnore]
     public int TotalRocks => Machines.Values.Sum(m => m.Rocks);
 
     /// <summary>Counts a finished run in; gives the level's record as it was before (null for a first try).</summary>

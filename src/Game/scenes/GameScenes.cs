@@ -20,6 +20,7 @@ public static class GameScenes
         gameplay.CustomSequence = custom.Catalog;
         loader.Register(SandboxScene.Name, -1, SandboxScene.Build);
         loader.Register(CustomLevelsScene.Name, -1, scene => CustomLevelsScene.Build(scene, custom));
+        loader.Register(Records.RecordsScene.Name, -1, Records.RecordsScene.Build);
     }
 
     /// <summary>Keeps the marks a won level earns, for its tile in the level selection (a custom level's, in its own progress file).</summary>
