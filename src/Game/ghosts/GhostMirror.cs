@@ -16,9 +16,9 @@ namespace Sitework.Game.Ghosts;
 public sealed class GhostMirror
 {
     /// <summary>How much of the scene shows through the ghost: 0 none, 255 all of it.</summary>
-    public const byte Opacity = 105;
+    public const byte Opacity = 130;
 
-    private static readonly Rgba Tint = new(150, 205, 255, 255);
+    private static readonly Rgba Tint = new(185, 230, 255, 255);
 
     private readonly Part[] parts;
 
@@ -139,8 +139,8 @@ public sealed class GhostMirror
     private static Material GhostLook(Material m) => new()
     {
         Color = m.Color.A == 0 ? m.Color : new Rgba(
-            (byte)((m.Color.R + Tint.R) / 2), (byte)((m.Color.G + Tint.G) / 2), (byte)((m.Color.B + Tint.B) / 2), Opacity),
-        Emission = 0.15f,
+            (byte)((m.Color.R + (3 * Tint.R)) / 4), (byte)((m.Color.G + (3 * Tint.G)) / 4), (byte)((m.Color.B + (3 * Tint.B)) / 4), Opacity),
+        Emission = 0.3f,
     };
 
     private sealed class Part(Renderer source, Renderer copy, Vector3 startPosition, Quaternion startRotation)
