@@ -160,6 +160,43 @@ public class GhostTests : WholeGameTest
         Assert.Contains(race.Mirror.Copies, c => c.Visible);
     }
 
+    [Fact]
+    public void ACustomLevelRacesTheGhostOfItsOwnBestWin()
+    {
+        string folder = Directory.CreateTempSubdirectory("sitework-ghost-custom-").FullName;
+        try
+        {
+            var level = LevelId.Custom(Path.Combine(folder, "back-lot.json"), PlayMode.Construction);
+            File.WriteAllText(level.File!, Sitework.Tests.LevelPlay.CustomLevelTests.Yard);
+            var host = new GameHost();
+            GameScenes.RegisterAll(host.Scenes);
+            using (var recording = new RunRecorder(host))
+            {
+                GameManager.Instance.Choose(level);
+                host.Scenes.LoadNow(GamePlayScene.SceneName).Create("Autopilot").Add<Autopilot>(a => a.Script = LevelScripts.For(level));
+                var game = GameManager.Instance;
+                Assert.True(host.RunUntil(() => game.Objectives == 0 && game.GameStatus is null, 60 * 90, Step));
+                recording.Finish();
+            }
+
+            ProcessState.Reset();
+            Sitework.Engine.Services.AdService.Create();
+            var racing = new GameHost();
+            GameScenes.RegisterAll(racing.Scenes);
+            _ = new GhostRacer(racing);
+            GameManager.Instance.Choose(level);
+            var race = racing.Scenes.LoadNow(GamePlayScene.SceneName).FindComponent<GhostRace>()!;
+            racing.Run(3f, Step);
+
+            Assert.EndsWith("best-custom-back-lot.swreplay", race.Run!.Source, StringComparison.Ordinal);
+            Assert.Contains(race.Mirror!.Copies, c => c.Visible);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData(0, 3, null, "Split 1/3   ahead of your best")]
     [InlineData(1, 3, -1.25, "Split 2/3   \u22121.3 s ahead")]
