@@ -62,6 +62,7 @@ public static class GameplayHudBuilder
         // At the right, under the minimap and above the pedals: clear of the machine panels and of
         // the result panels, which end left of it.
         FrontEnd.StorageBanner.Build(hud.Scene, UiPlace.At(1, 0, -16, 322, 330, 150));
+        SoundCaptions.Build(scene);
 
         hud.Add<GameplayHud>(h =>
         {
@@ -90,6 +91,7 @@ public static class GameplayHudBuilder
         var handBrake = Pedal(root, "HandBrake", UiPlace.At(1, 1, -300, -28, 96, 96), "HAND", "Space", ButtonStyle.Primary, 18, Key.Space);
         var brake = Pedal(root, "Brake", UiPlace.At(1, 1, -168, -28, 116, 150), "BRAKE", "S", ButtonStyle.Danger, 22, Key.S);
         var gas = Pedal(root, "Gas", UiPlace.At(1, 1, -28, -28, 124, 196), "GAS", "W", ButtonStyle.Go, 26, Key.W);
+        HoldToToggle.On(gas, brake, handBrake);
 
         var controls = root.Add<DrivingControls>(c =>
         {
