@@ -108,7 +108,7 @@ public sealed class PaletteLook : Component
 /// <summary>The shapes the safe palette adds, built hidden under their marks.</summary>
 public static class SafeMarks
 {
-    private const float Line = 0.32f;
+    private const float Line = 0.45f;
 
     /// <summary>A bay's floor sign and its marker's tip of its kind, in the bay's colour, and the bay's switch between palettes.</summary>
     public static PaletteLook ForBay(SceneObject bay, BayKind kind, Rgba usual, float width, float length)
@@ -123,7 +123,7 @@ public static class SafeMarks
         look.Recolour(bay, usual, safe);
         var sign = bay.Scene.Create("Safe Floor Sign", bay);
         sign.Transform.LocalPosition = new Vector3(0, 0.06f, 0);
-        float s = MathF.Min(width, length) * 0.5f;
+        float s = MathF.Min(width, length) * 0.6f;
         switch (kind)
         {
             case BayKind.Parking:

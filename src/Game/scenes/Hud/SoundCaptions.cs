@@ -23,19 +23,21 @@ public static class SoundCaptions
 
     public const int Lines = 3;
 
+    private const float LineWidth = 360f;
+
     /// <summary>How long a line stays after its sound last played, seconds.</summary>
     public const float ShowTime = 2f;
 
     /// <summary>Backing up faster than this, metres per second, the reverse beeper sounds.</summary>
     public const float ReversingSpeed = 0.3f;
 
-    public const string Reversing = "[reverse beeper: backing up]";
+    public const string Reversing = "[reverse beeper]";
 
     /// <summary>The caption of each one-shot sound that carries information; other sounds get none.</summary>
     public static readonly IReadOnlyDictionary<string, string> ByClip = new Dictionary<string, string>
     {
-        [GameSounds.Beep] = "[beep: the clock is running out]",
-        [GameSounds.Hit] = "[thud: a hit]",
+        [GameSounds.Beep] = "[beep: time running out]",
+        [GameSounds.Hit] = "[thud: hit]",
         [GameSounds.Coin] = "[coins]",
     };
 
@@ -43,12 +45,13 @@ public static class SoundCaptions
     public static SoundCaptionsView Build(Scene scene, UiPlace? place = null)
     {
         var canvas = UiKit.Canvas(scene, Name + "Canvas", SortOrder);
-        var root = UiKit.Group(canvas, Name, place ?? UiPlace.At(0.5f, 1, 0, -236, 520, Lines * 34));
+        // Above the machine panels at the bottom centre, and narrow enough to leave the swipe hint at the left.
+        var root = UiKit.Group(canvas, Name, place ?? UiPlace.At(0.5f, 1, 0, -236, LineWidth, Lines * 34));
         var view = root.Add<SoundCaptionsView>();
         for (int i = 0; i < Lines; i++)
         {
-            var plate = UiKit.Decor(root, "Line " + (i + 1), UiPlace.At(0.5f, 0, 0, i * 34, 520, 30), UiPalette.Scrim.WithAlpha(0.85f), 8);
-            var text = UiKit.Text(plate.Owner, "Text", UiPlace.Fill(2), "", 18, UiPalette.Text, bold: true);
+            var plate = UiKit.Decor(root, "Line " + (i + 1), UiPlace.At(0.5f, 0, 0, i * 34, LineWidth, 30), UiPalette.Scrim.WithAlpha(0.85f), 8);
+            var text = UiKit.Text(plate.Owner, "Text", UiPlace.Fill(2), "", 17, UiPalette.Text, bold: true);
             plate.Owner.Active = false;
             view.Rows.Add((plate.Owner, text));
         }
