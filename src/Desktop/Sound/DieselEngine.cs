@@ -11,6 +11,12 @@ namespace Sitework.Desktop.Sound;
 /// </summary>
 public sealed class DieselEngine : LiveSound
 {
+    // How much of each part goes into the mix: the pop itself, the rings of block and exhaust, the injection knock.
+    private const float PulseGain = 0.4f;
+    private const float RingGain = 3f;
+    private const float ClatterGain = 3f;
+    private const float Drive = 0.9f;
+
     private readonly EngineVoice engine;
     private readonly float[] cylinderGain;
     private Resonator block;
@@ -29,6 +35,9 @@ public sealed class DieselEngine : LiveSound
     private float turboSpin;
     private float turboPhase;
     private float rumble;
+    private float dcIn;
+    private float dcOut;
+    private float dcPole;
 
     public DieselEngine(EngineVoice engine, uint seed = 7)
     {
@@ -43,12 +52,13 @@ public sealed class DieselEngine : LiveSound
         }
 
         float size = Math.Clamp(engine.Size, 0f, 1f);
-        block = new Resonator(190f - (70f * size), 90f);
-        exhaust = new Resonator(520f - (220f * size), 160f);
+        block = new Resonator(210f - (60f * size), 90f);
+        exhaust = new Resonator(650f - (250f * size), 220f);
         knock = new Resonator(2300f - (700f * size), 500f);
         intake = new Resonator(1200f, 900f);
-        popDecay = MathF.Exp(-1f / (0.0035f * SampleRate));
-        edgeDecay = MathF.Exp(-1f / (0.0004f * SampleRate));
+        popDecay = MathF.Exp(-1f / (0.0015f * SampleRate));
+        edgeDecay = MathF.Exp(-1f / (0.00025f * SampleRate));
+        dcPole = MathF.Exp(-MathF.Tau * 110f / SampleRate);
         rattleDecay = MathF.Exp(-1f / (0.0016f * SampleRate));
     }
 
@@ -78,7 +88,7 @@ public sealed class DieselEngine : LiveSound
         // The pressure pop: a quick rise (the difference of a slow and a fast decay) and a short fall.
         float pulse = pop - popEdge;
         float n = noise.Next();
-        float ring = block.Next(pulse * 2.2f) + exhaust.Next((pulse * 1.4f) + (n * pulse * (0.3f + (0.9f * load))));
+        float ring = (block.Next(pulse) * 0.3f) + (exhaust.Next(pulse + (n * pulse * (0.4f + (1.2f * load)))) * 2.2f);
         float clatter = knock.Next(n * rattle * 2.5f);
         rumble += ((n * 0.5f) - rumble) * 0.01f;
 
@@ -93,7 +103,11 @@ public sealed class DieselEngine : LiveSound
         }
 
         float whistle = (MathF.Sin(MathF.Tau * turboPhase) * 0.05f * turboSpin * turboSpin) + (intake.Next(n) * 0.12f * turboSpin);
-        float body = (pulse * 0.35f) + ring + (clatter * 0.8f) + (rumble * (0.2f + (0.3f * load)));
-        return MathF.Tanh(body * 1.3f) * 0.62f + whistle;
+        float body = (pulse * PulseGain) + (ring * RingGain) + (clatter * ClatterGain) + (rumble * (0.2f + (0.3f * load)));
+        // The pulses all push one way; a gentle high-pass keeps the wave centred (and the thump below 60 Hz modest).
+        float centred = body - dcIn + (dcPole * dcOut);
+        dcIn = body;
+        dcOut = centred;
+        return (MathF.Tanh(centred * Drive) * 0.6f) + whistle;
     }
 }

@@ -104,6 +104,6 @@ public sealed class TrackLinks : LiveSound
         hit *= hitDecay;
         squeak += ((n * load) - squeak) * 0.002f;
         float knock = n * hit;
-        return (plate.Next(knock) * 1.6f) + (pin.Next(knock) * 0.9f) + (clunk.Next(hit) * 2.5f) + (squeak * 0.3f);
+        return ((plate.Next(knock) * 1.6f) + (pin.Next(knock) * 0.9f) + (clunk.Next(hit) * 2.5f) + (squeak * 0.3f)) * 0.55f;
     }
 }

@@ -34,7 +34,8 @@ internal struct Resonator
         float w = MathF.Tau * Math.Clamp(frequency, 10f, SoundSynth.SampleRate * 0.45f) / SoundSynth.SampleRate;
         a1 = 2f * r * MathF.Cos(w);
         a2 = r * r;
-        gain = (1f - r) * 2f;
+        // Unity gain at the resonance, whatever its frequency and width.
+        gain = (1f - r) * MathF.Sqrt(1f - (2f * r * MathF.Cos(2f * w)) + (r * r));
     }
 
     public float Next(float x)

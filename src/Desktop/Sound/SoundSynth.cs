@@ -132,7 +132,7 @@ public static class SoundSynth
                         v += MathF.Sin(MathF.Tau * f * t) * MathF.Exp(-t / decay) * gain;
                     }
 
-                    s[i] = v * Attack(t, 0.0008f) * 0.7f;
+                    s[i] = v * Attack(t, 0.0008f) * 0.55f;
                 }
 
                 return s;
@@ -162,7 +162,7 @@ public static class SoundSynth
             float thud = MathF.Sin(phase) * MathF.Exp(-t / thudDecay);
             float hard = crack.Next(n) * MathF.Exp(-t / crackDecay) * 2.2f;
             float crumble = gravel.Next(n) * grit * MathF.Exp(-t * 9f) * (0.6f + (0.4f * MathF.Sin(MathF.Tau * 23f * t)));
-            s[i] = ((thud * 0.8f) + hard + crumble) * Attack(t, 0.001f) * Release(t, length, 0.05f) * 0.65f;
+            s[i] = ((thud * 0.8f) + hard + crumble) * Attack(t, 0.001f) * Release(t, length, 0.05f) * 0.5f;
         }
 
         return s;
@@ -364,7 +364,9 @@ public static class SoundSynth
 
         public float Next(float x)
         {
-            float y = ((1f - r) * x) + (2f * r * MathF.Cos(w) * y1) - (r * r * y2);
+            // Unity gain at the resonance.
+            float gain = (1f - r) * MathF.Sqrt(1f - (2f * r * MathF.Cos(2f * w)) + (r * r));
+            float y = (gain * x) + (2f * r * MathF.Cos(w) * y1) - (r * r * y2);
             y2 = y1;
             y1 = y;
             return y;
