@@ -93,7 +93,7 @@ public sealed class DieselEngine : LiveSound
         rumble += ((n * 0.5f) - rumble) * 0.01f;
 
         // The turbo spins up with rpm and load, slowly, and whistles higher the faster it turns.
-        float revs = Math.Clamp((pitch - 1.5f) / 1.2f, 0f, 1f);
+        float revs = Math.Clamp((pitch - 1.3f) / 0.9f, 0f, 1f);
         float spinTarget = engine.Turbo ? revs * (0.35f + (0.65f * load)) : 0f;
         turboSpin += (spinTarget - turboSpin) * 0.00004f;
         turboPhase += (2400f + (4200f * turboSpin)) / SampleRate;
@@ -102,7 +102,7 @@ public sealed class DieselEngine : LiveSound
             turboPhase -= 1f;
         }
 
-        float whistle = (MathF.Sin(MathF.Tau * turboPhase) * 0.05f * turboSpin * turboSpin) + (intake.Next(n) * 0.12f * turboSpin);
+        float whistle = (MathF.Sin(MathF.Tau * turboPhase) * 0.07f * turboSpin) + (intake.Next(n) * 0.2f * turboSpin);
         float body = (pulse * PulseGain) + (ring * RingGain) + (clatter * ClatterGain) + (rumble * (0.2f + (0.3f * load)));
         // The pulses all push one way; a gentle high-pass keeps the wave centred (and the thump below 60 Hz modest).
         float centred = body - dcIn + (dcPole * dcOut);

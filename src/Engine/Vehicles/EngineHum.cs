@@ -95,7 +95,7 @@ public sealed class EngineHum : Component
 
         speaker.Pitch = Rpm / engine.IdleRpm;
         speaker.Load = Load;
-        speaker.Volume = 0.5f + (0.3f * Load);
+        speaker.Volume = 0.38f + (0.22f * Load);
         if (!speaker.IsPlaying)
         {
             speaker.Play();
