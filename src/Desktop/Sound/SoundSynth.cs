@@ -120,23 +120,23 @@ public static class SoundSynth
         switch (material)
         {
             case GameSounds.Materials.Steel:
-            {
-                var s = Buffer(0.9f);
-                (float F, float Decay, float Gain)[] partials = [(410f, 0.45f, 0.5f), (1132f, 0.3f, 0.32f), (2214f, 0.16f, 0.22f), (3662f, 0.08f, 0.14f)];
-                for (int i = 0; i < s.Length; i++)
                 {
-                    float t = i / (float)SampleRate;
-                    float v = noise.Next() * MathF.Exp(-t * 400f) * 0.35f;
-                    foreach (var (f, decay, gain) in partials)
+                    var s = Buffer(0.9f);
+                    (float F, float Decay, float Gain)[] partials = [(410f, 0.45f, 0.5f), (1132f, 0.3f, 0.32f), (2214f, 0.16f, 0.22f), (3662f, 0.08f, 0.14f)];
+                    for (int i = 0; i < s.Length; i++)
                     {
-                        v += MathF.Sin(MathF.Tau * f * t) * MathF.Exp(-t / decay) * gain;
+                        float t = i / (float)SampleRate;
+                        float v = noise.Next() * MathF.Exp(-t * 400f) * 0.35f;
+                        foreach (var (f, decay, gain) in partials)
+                        {
+                            v += MathF.Sin(MathF.Tau * f * t) * MathF.Exp(-t / decay) * gain;
+                        }
+
+                        s[i] = v * Attack(t, 0.0008f) * 0.55f;
                     }
 
-                    s[i] = v * Attack(t, 0.0008f) * 0.55f;
+                    return s;
                 }
-
-                return s;
-            }
 
             case GameSounds.Materials.Concrete:
                 return Knock(noise, thudHz: 85f, thudDecay: 0.07f, crackHz: 2600f, crackDecay: 0.025f, grit: 0.35f, gritHz: 900f, length: 0.45f);

@@ -9,12 +9,12 @@ using Sitework.Engine.Scenes;
 using Sitework.Engine.UI;
 using Sitework.Engine.Vehicles;
 using Sitework.Game.Audio;
+using Sitework.Game.Gameplay;
 using Sitework.Game.Scenes.Construction;
 using Sitework.Game.Scenes.FreePlay;
 using Sitework.Game.Scenes.Hud;
 using Sitework.Game.Scenes.Ui;
 using Sitework.Game.Scenes.Vehicles;
-using Sitework.Game.Gameplay;
 using Sitework.Game.World;
 
 namespace Sitework.Game.Scenes;
