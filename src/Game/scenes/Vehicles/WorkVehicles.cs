@@ -326,11 +326,11 @@ public static class WorkVehicles
         float flaps = (rearAxles == 1 ? 2.0f : 2.75f) + 0.62f;
         rig.Hull(
             Span(new Vector3(-1.2f, 0.6f, -3.4f) * k, new Vector3(1.2f, 2.3f, -1.45f) * k),
-            Span(new Vector3(-1.2f, 2.3f, -3.6f) * k, new Vector3(1.2f, 2.9f, -1.45f) * k),
+            Span(new Vector3(-1.2f, 2.3f, -3.58f) * k, new Vector3(1.2f, 2.9f, -1.45f) * k),
             Span(new Vector3(-1.5f, 1.9f, -3.4f) * k, new Vector3(1.5f, 2.2f, -3.2f) * k),
-            Span(new Vector3(0.9f, 2.9f, -1.65f) * k, new Vector3(1.1f, 3.2f, -1.45f) * k),
+            Span(new Vector3(0.9f, 2.9f, -1.65f) * k, new Vector3(1.1f, 3.1f, -1.45f) * k),
             new CuboidPart(new Vector3(0, 1.0f, 0.6f) * k, new Vector3(1.6f, 0.4f, 6.0f) * k),
             Span(new Vector3(-1.1f, 0.55f, -1.4f) * k, new Vector3(1.1f, 1.2f, -0.4f) * k),
-            Span(new Vector3(-1.28f, VehicleRig.TyreGuardClearance / k, flaps - 0.05f) * k, new Vector3(1.28f, 0.8f, tail / k + 0.1f) * k));
+            Span(new Vector3(-1.28f, VehicleRig.TyreGuardClearance / k, flaps - 0.05f) * k, new Vector3(1.28f, 0.8f, (tail / k) + 0.09f) * k));
     }
 }
