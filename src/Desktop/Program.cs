@@ -40,6 +40,17 @@ public static class Program
             return ExitOk;
         }
 
+        // A level asked for that cannot be played is refused before any window opens, with what is wrong.
+        if (options.StartsInALevel && !options.Bench)
+        {
+            var (_, refusal) = Sitework.Desktop.Scenes.StartupScenes.LevelAskedFor(options);
+            if (refusal is not null)
+            {
+                Console.Error.WriteLine($"Sitework: the level cannot be started. {refusal}");
+                return ExitUsage;
+            }
+        }
+
         // First of all, so that Ctrl+C or a termination signal ends even a start that hangs.
         using var signals = new ShutdownSignals();
         ScriptPlayer? script = null;

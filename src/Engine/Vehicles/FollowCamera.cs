@@ -52,11 +52,16 @@ public class FollowCamera : Component
 
     public SceneObject? Target { get; set; }
 
-    /// <summary>Views to cycle through with C; the first is the usual chase view.</summary>
+    /// <summary>
+    /// Views to cycle through with C; the first is the usual chase view. Each looks down clearly
+    /// steeper than the one before (about 17, 30 and 80 degrees), so a press of C is seen at once:
+    /// behind the machine, high over it, and straight down on it like a map.
+    /// </summary>
     public List<CameraView> Views { get; } =
     [
         new("chase", 9.5f, 4.8f, 2f),
-        new("high chase", 15f, 9f, 1f),
+        new("high chase", 15f, 9.6f, 1f),
+        new("top", 3.5f, 26f, 0f),
     ];
 
     /// <summary>

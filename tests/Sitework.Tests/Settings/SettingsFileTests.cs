@@ -100,14 +100,54 @@ public sealed class SettingsFileTests : IDisposable
         Assert.Contains(reason, warning, StringComparison.Ordinal);
         var kept = Assert.Single(DamagedFile.CopiesOf(SettingsPath));
         Assert.Contains(kept, warning, StringComparison.Ordinal);
+        Assert.Equal(SettingsPath + ".1" + SettingsStore.SetAsideSuffix, kept);
         Assert.Equal(text, File.ReadAllText(kept));
         Assert.False(File.Exists(SettingsPath));
+        // The player is told too, not only the log: their keys are back to the defaults.
+        Assert.Contains("default settings and keys", SettingsStore.DamageNotice, StringComparison.Ordinal);
+        Assert.Contains(Path.GetFileName(kept), SettingsStore.DamageNotice, StringComparison.Ordinal);
 
         // The next change writes a good file again; the kept one stays.
         s.Audio.Music = 40;
         SettingsStore.Changed();
         Assert.Equal(40, SettingsStore.Load().Audio.Music);
+        Assert.Null(SettingsStore.DamageNotice);
         Assert.Equal(text, File.ReadAllText(kept));
+    }
+
+    [Fact]
+    public void ADamagedFileThatCannotBeKeptAsideIsNeverWrittenOverAndThePlayerIsTold()
+    {
+        // A folder by the file's name cannot be renamed as a file or written over.
+        Directory.CreateDirectory(SettingsPath);
+        File.WriteAllText(Path.Combine(SettingsPath, "inside"), "the player's");
+
+        var s = SettingsStore.Load();
+        s.Audio.Music = 10;
+        SettingsStore.Changed();
+
+        Assert.Equal("the player's", File.ReadAllText(Path.Combine(SettingsPath, "inside")));
+        Assert.Empty(DamagedFile.CopiesOf(SettingsPath));
+        Assert.Contains("until the game ends", SettingsStore.DamageNotice, StringComparison.Ordinal);
+        Assert.NotNull(StorageHealth.Problem);
+        Assert.Equal(10, SettingsStore.Current.Audio.Music);
+        StorageHealth.Reset();
+    }
+
+    [Fact]
+    public void EachDamageKeepsItsOwnNumberedCopyAndOnlyTheLastFiveStay()
+    {
+        for (int damage = 1; damage <= DamagedFile.Kept + 2; damage++)
+        {
+            File.WriteAllText(SettingsPath, "damage " + damage);
+            SettingsStore.Load();
+        }
+
+        var copies = DamagedFile.CopiesOf(SettingsPath);
+        Assert.Equal(
+            Enumerable.Range(3, DamagedFile.Kept).Select(n => SettingsPath + "." + n + SettingsStore.SetAsideSuffix),
+            copies);
+        Assert.Equal(Enumerable.Range(3, DamagedFile.Kept).Select(n => "damage " + n), copies.Select(File.ReadAllText));
     }
 
     // A file of an earlier version of the game has no rows for the actions added since (the free
@@ -138,6 +178,7 @@ public sealed class SettingsFileTests : IDisposable
         Assert.Contains(GameActions.Describe(unnamed), note, StringComparison.Ordinal);
         Assert.True(File.Exists(SettingsPath));
         Assert.Empty(DamagedFile.CopiesOf(SettingsPath));
+        Assert.Null(SettingsStore.DamageNotice);
     }
 
     private static string RowJson(ActionBinding row)

@@ -115,6 +115,12 @@ public static class SettingsPanel
         return page;
     }
 
+    /// <summary>
+    /// What the display page says about when its choices take effect: the quality switches the
+    /// drawing at once; only the window's edge smoothing (high quality's) is fixed when the window opens.
+    /// </summary>
+    public const string DisplayNote = "Everything here applies at once; only the smooth edges of High quality wait for the next start.";
+
     private static SceneObject DisplayPage(SceneObject card, SettingsPanelView view)
     {
         var page = UiKit.Group(card, "DisplayPage", UiPlace.Fill());
@@ -129,7 +135,7 @@ public static class SettingsPanel
         Choice(page, view, 4, "FrameRateCap", "Frame-rate cap", DisplaySettings.FrameRateCaps, () => display().FrameRateCap, v => display().FrameRateCap = v,
             cap => cap == 0 ? "No cap" : cap.ToString(CultureInfo.InvariantCulture) + " fps");
         UiKit.Text(page, "Note", UiPlace.At(0, 0, 60, 536, 760, 40),
-            "Everything here applies at once, except the quality level, which applies at the next start.", 17, UiPalette.TextMuted, TextAlign.Left);
+            DisplayNote, 17, UiPalette.TextMuted, TextAlign.Left);
         return page;
     }
 
