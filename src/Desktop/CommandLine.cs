@@ -55,6 +55,9 @@ public sealed record LaunchOptions
 
     /// <summary>A folder of custom level files, listed on the Custom levels screen beside the data folder's.</summary>
     public string? LevelsFolder { get; init; }
+
+    /// <summary>Write the game's icon at the package sizes into this folder and exit (for the packages).</summary>
+    public string? IconsFolder { get; init; }
 }
 
 /// <summary>The result of reading the command line: options, or the reason they could not be read.</summary>
@@ -90,6 +93,7 @@ public static class CommandLine
           --quality LEVEL      drawing quality: low, medium, high or auto (default: chosen from the first frames)
           --replay FILE        watch a recorded run (the data folder's replays/ keeps the last 20)
           --levels DIR         list the level files in DIR on the Custom levels screen too
+          --write-icons DIR    write the game's icon as PNG files (16 to 512 pixels) into DIR and exit
 
         Script steps, one per line ('#' starts a comment):
           wait SECONDS         let the game run
@@ -190,6 +194,11 @@ public static class CommandLine
                     var levels = Value();
                     error = string.IsNullOrWhiteSpace(levels) ? "--levels needs a folder" : null;
                     options = options with { LevelsFolder = levels };
+                    break;
+                case "--write-icons":
+                    var icons = Value();
+                    error = string.IsNullOrWhiteSpace(icons) ? "--write-icons needs a folder" : null;
+                    options = options with { IconsFolder = icons };
                     break;
                 case "--script":
                     var script = Value();

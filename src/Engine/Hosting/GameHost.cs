@@ -159,6 +159,7 @@ public sealed class GameHost
     {
         Tweens.Clear();
         Ui.Reset();
+        Audio.WorldHushed = false;
         Clock.DropPhysicsBacklog();
         next.Host = this;
         SceneStarted?.Invoke(next);

@@ -11,7 +11,7 @@ public class AchievementTests
 {
     private const string Loader = "Wheel Loader";
 
-private static readonly LevelId Custom = LevelId.Custom("/tmp/levels/my-yard.json", PlayMode.Construction);
+    private static readonly LevelId Custom = LevelId.Custom("/tmp/levels/my-yard.json", PlayMode.Construction);
 
     public static TheoryData<string> Ids() => [.. Cases.Keys];
 
