@@ -27,8 +27,17 @@ public sealed class GhostRace : Component
     /// <summary>Where the splits are shown.</summary>
     public Label? SplitLabel { get; set; }
 
+    /// <summary>Under the objective at the top.</summary>
+    public static readonly UiPlace SplitPlace = UiPlace.At(0.5f, 0, 0, 106, 420, 38);
+
+    /// <summary>Lower, under the card that tells the level's job, while that card shows.</summary>
+    public static readonly UiPlace SplitPlaceLower = UiPlace.At(0.5f, 0, 0, 210, 420, 38);
+
     /// <summary>The box around the split, shown while it has something to say.</summary>
     public SceneObject? SplitBox { get; set; }
+
+    /// <summary>A card the split makes room for: while it shows, the split sits under it.</summary>
+    public SceneObject? Below { get; set; }
 
     /// <summary>The best run being raced; null when the level has none (or ghosts are off at the start).</summary>
     public GhostRun? Run { get; private set; }
@@ -49,7 +58,7 @@ public sealed class GhostRace : Component
     public static string SplitText(int index, int total, double? split) =>
         $"Split {index + 1}/{total}   " + (split is not { } s ? "ahead of your best"
             : Math.Abs(s) < 0.05 ? "level with your best"
-            : string.Create(CultureInfo.InvariantCulture, $"{(s < 0 ? "\u2212" : "+")}{Math.Abs(s):0.0} s {(s < 0 ? "ahead" : "behind")}"));
+            : string.Create(CultureInfo.InvariantCulture, $"{(s < 0 ? "-" : "+")}{Math.Abs(s):0.0} s {(s < 0 ? "ahead" : "behind")}"));
 
     protected override void OnStart()
     {
@@ -134,6 +143,10 @@ public sealed class GhostRace : Component
         if (SplitBox is { } box)
         {
             box.Active = text is not null && SettingsStore.Current.Ghost.Shown;
+            if (box.Get<Picture>() is { } face)
+            {
+                (Below is { ActiveInHierarchy: true } ? SplitPlaceLower : SplitPlace).ApplyTo(face);
+            }
         }
 
         if (text is not null && SplitLabel is { } label)

@@ -22,7 +22,7 @@ public static class GhostStage
     private static void Build(GameplaySceneContext context)
     {
         var hud = context.Hud;
-        var box = UiKit.Decor(hud.HudCanvas, "GhostSplit", UiPlace.At(0.5f, 0, 0, 106, 420, 38), UiPalette.HudOverlay, HudKit.OverlayRadius);
+        var box = UiKit.Decor(hud.HudCanvas, "GhostSplit", GhostRace.SplitPlace, UiPalette.HudOverlay, HudKit.OverlayRadius);
         var split = UiKit.Text(box.Owner, "SplitText", UiPlace.Fill(4), "", 21, UiPalette.Go, TextAlign.Center, bold: true);
         box.Owner.Active = false;
         var race = context.Scene.Create("Ghost Race").Add<GhostRace>(r =>
@@ -33,6 +33,7 @@ public static class GhostStage
         // The race hides the box itself, through the label's owner.
         split.Owner.Active = true;
         race.SplitBox = box.Owner;
+        race.Below = context.Scene.AllObjects().FirstOrDefault(o => o.Name == "Instruction Box");
 
         if (hud.Dialogues.PauseMenu?.FindDescendant("Card") is { } pauseCard)
         {
@@ -107,7 +108,7 @@ public sealed class AgainstBestLine : Component
     public static string Text(double run, double? best, bool ghostStillGoing, int marks)
     {
         string against = best is { } b
-            ? $"Best {Minutes(b)}   " + (Math.Abs(run - b) < 0.05 ? "level with it" : $"{(run < b ? "\u2212" : "+")}{Minutes(Math.Abs(run - b))}{(run < b ? " new best!" : "")}")
+            ? $"Best {Minutes(b)}   " + (Math.Abs(run - b) < 0.05 ? "level with it" : $"{(run < b ? "-" : "+")}{Minutes(Math.Abs(run - b))}{(run < b ? " new best!" : "")}")
             : ghostStillGoing ? "Faster than your best!" : "Your first win here";
         return $"Time {Minutes(run)}   {against}   {LevelMarks.Stars(marks)}";
     }

@@ -199,14 +199,14 @@ public class GhostTests : WholeGameTest
 
     [Theory]
     [InlineData(0, 3, null, "Split 1/3   ahead of your best")]
-    [InlineData(1, 3, -1.25, "Split 2/3   \u22121.3 s ahead")]
+    [InlineData(1, 3, -1.25, "Split 2/3   -1.3 s ahead")]
     [InlineData(2, 3, 0.5, "Split 3/3   +0.5 s behind")]
     [InlineData(0, 1, 0.01, "Split 1/1   level with your best")]
     public void ASplitSaysHowFarAheadOrBehind(int index, int total, double? split, string text) =>
         Assert.Equal(text, GhostRace.SplitText(index, total, split));
 
     [Theory]
-    [InlineData(29.8, 31.2, false, 2, "Time 0:29.8   Best 0:31.2   \u22120:01.4 new best!   \u2605\u2605\u2606")]
+    [InlineData(29.8, 31.2, false, 2, "Time 0:29.8   Best 0:31.2   -0:01.4 new best!   \u2605\u2605\u2606")]
     [InlineData(40.0, 31.2, false, 1, "Time 0:40.0   Best 0:31.2   +0:08.8   \u2605\u2606\u2606")]
     [InlineData(31.2, 31.2, false, 3, "Time 0:31.2   Best 0:31.2   level with it   \u2605\u2605\u2605")]
     [InlineData(20.0, null, true, 3, "Time 0:20.0   Faster than your best!   \u2605\u2605\u2605")]
