@@ -55,6 +55,9 @@ public sealed record LaunchOptions
 
     /// <summary>A folder of custom level files, listed on the Custom levels screen beside the data folder's.</summary>
     public string? LevelsFolder { get; init; }
+
+    /// <summary>A level file to open in the level editor.</summary>
+    public string? EditFile { get; init; }
 }
 
 /// <summary>The result of reading the command line: options, or the reason they could not be read.</summary>
@@ -90,6 +93,7 @@ public static class CommandLine
           --quality LEVEL      drawing quality: low, medium, high or auto (default: chosen from the first frames)
           --replay FILE        watch a recorded run (the data folder's replays/ keeps the last 20)
           --levels DIR         list the level files in DIR on the Custom levels screen too
+          --edit FILE          open the level in FILE.json in the level editor (saved into the data folder's levels/)
 
         Script steps, one per line ('#' starts a comment):
           wait SECONDS         let the game run
@@ -191,6 +195,11 @@ public static class CommandLine
                     error = string.IsNullOrWhiteSpace(levels) ? "--levels needs a folder" : null;
                     options = options with { LevelsFolder = levels };
                     break;
+                case "--edit":
+                    var edit = Value();
+                    error = string.IsNullOrWhiteSpace(edit) || !edit.EndsWith(".json", StringComparison.OrdinalIgnoreCase) ? $"--edit needs a level file (FILE.json) (got '{edit}')" : null;
+                    options = options with { EditFile = edit };
+                    break;
                 case "--script":
                     var script = Value();
                     error = string.IsNullOrWhiteSpace(script) ? "--script needs a file path" : null;
@@ -215,6 +224,11 @@ public static class CommandLine
         if ((options.Level is not null || options.LevelFile is not null) && options.PlaysItself)
         {
             return new ParsedCommandLine(options, "--level and --autoplay cannot be combined");
+        }
+
+        if (options.EditFile is not null && (options.StartsInALevel || options.Sandbox || options.ReplayPath is not null))
+        {
+            return new ParsedCommandLine(options, "--edit cannot be combined with --level, --autoplay, --sandbox or --replay");
         }
 
         if (options.Sandbox && options.StartsInALevel)
