@@ -58,6 +58,9 @@ public sealed record LaunchOptions
 
     /// <summary>A level file to open in the level editor.</summary>
     public string? EditFile { get; init; }
+
+    /// <summary>Write the game's icon at the package sizes into this folder and exit (for the packages).</summary>
+    public string? IconsFolder { get; init; }
 }
 
 /// <summary>The result of reading the command line: options, or the reason they could not be read.</summary>
@@ -94,6 +97,7 @@ public static class CommandLine
           --replay FILE        watch a recorded run (the data folder's replays/ keeps the last 20)
           --levels DIR         list the level files in DIR on the Custom levels screen too
           --edit FILE          open the level in FILE.json in the level editor (saved into the data folder's levels/)
+          --write-icons DIR    write the game's icon as PNG files (16 to 512 pixels) into DIR and exit
 
         Script steps, one per line ('#' starts a comment):
           wait SECONDS         let the game run
@@ -199,6 +203,11 @@ public static class CommandLine
                     var edit = Value();
                     error = string.IsNullOrWhiteSpace(edit) || !edit.EndsWith(".json", StringComparison.OrdinalIgnoreCase) ? $"--edit needs a level file (FILE.json) (got '{edit}')" : null;
                     options = options with { EditFile = edit };
+                    break;
+                case "--write-icons":
+                    var icons = Value();
+                    error = string.IsNullOrWhiteSpace(icons) ? "--write-icons needs a folder" : null;
+                    options = options with { IconsFolder = icons };
                     break;
                 case "--script":
                     var script = Value();

@@ -112,7 +112,7 @@ public sealed class DesktopGame : IDisposable
         float? fixedStep = Environment.GetEnvironmentVariable(FixedStepVariable) == "1" ? 1f / 60f : null;
         while (true)
         {
-            float dt = fixedStep ?? Raylib.GetFrameTime();
+            float dt = fixedStep ?? FrameTimeSnap.Snap(Raylib.GetFrameTime());
             viewer?.ReadKeys();
             bool last = Raylib.WindowShouldClose() || stopRequested || AppShell.QuitRequested || Host.QuitRequested
                 || (script?.Finished ?? false) || (options.Frames is { } n && frames + 1 >= n)

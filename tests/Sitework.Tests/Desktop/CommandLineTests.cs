@@ -34,6 +34,7 @@ public class CommandLineTests
         Assert.True(CommandLine.Parse(["--bench"]).Options.Bench);
         Assert.True(CommandLine.Parse(["--sandbox"]).Options.Sandbox);
         Assert.Equal(30, CommandLine.Parse(["--autoplay", "30"]).Options.Autoplay);
+        Assert.Equal("icons", CommandLine.Parse(["--write-icons", "icons"]).Options.IconsFolder);
     }
 
     [Theory]
@@ -50,6 +51,7 @@ public class CommandLineTests
     [InlineData("--frames needs a positive whole number", "--frames", "0")]
     [InlineData("--screenshot needs a file path", "--screenshot")]
     [InlineData("--levels needs a folder", "--levels")]
+    [InlineData("--write-icons needs a folder", "--write-icons")]
     [InlineData("cannot be combined", "--level", "3", "--autoplay", "4")]
     [InlineData("cannot be combined", "--sandbox", "--level", "3")]
     public void MistakesAreNamed(string expected, params string[] args)
