@@ -58,4 +58,14 @@ public sealed class LevelProofTests : WholeGameTest
         Assert.Equal(ProofOutcome.Stalled, proof.RunToEnd());
         Assert.Contains("Objective 1 of 1 open", proof.Report, StringComparison.Ordinal);
     }
+
+    public static TheoryData<LevelKind> Kinds => [.. LevelTemplates.Kinds];
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void ANewLevelOfEveryKindIsProvenAsItStarts(LevelKind kind)
+    {
+        using var proof = LevelProof.Start(LevelTemplates.For(kind));
+        Assert.True(proof.RunToEnd() == ProofOutcome.Won, proof.Report);
+    }
 }
