@@ -154,6 +154,7 @@ public sealed class GameHost
     {
         Tweens.Clear();
         Ui.Reset();
+        Audio.WorldHushed = false;
         Clock.DropPhysicsBacklog();
         next.Host = this;
         SceneStarted?.Invoke(next);

@@ -2,6 +2,7 @@ using System.Globalization;
 using Sitework.Engine.Input;
 using Sitework.Engine.Scenes;
 using Sitework.Engine.UI;
+using Sitework.Game.Audio;
 using Sitework.Game.Frontend;
 using Sitework.Game.Play;
 using Sitework.Game.Scenes.Editor;
@@ -30,6 +31,7 @@ public static class CustomLevelsScene
     {
         FrontEndStart.LoadSaveOnFirstUse();
         YardBackdrop.Build(scene, startDegrees: 200f, radius: 50f, height: 20f);
+        BackgroundMusic.Add(scene);
         var canvas = UiKit.Canvas(scene, "CustomCanvas");
         canvas.Add<KeyboardFocus>();
         var holder = scene.Create("CustomLevels");

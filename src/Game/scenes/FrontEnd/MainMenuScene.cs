@@ -2,6 +2,7 @@ using Sitework.Engine.Input;
 using Sitework.Engine.Scenes;
 using Sitework.Engine.Storage;
 using Sitework.Engine.UI;
+using Sitework.Game.Audio;
 using Sitework.Game.Frontend;
 using Sitework.Game.Scenes.Settings;
 using Sitework.Game.Scenes.Ui;
@@ -19,6 +20,7 @@ internal static class MainMenuScene
     public static void Build(Scene scene)
     {
         YardBackdrop.Build(scene, startDegrees: 120f);
+        BackgroundMusic.Add(scene);
         var canvas = UiKit.Canvas(scene, "MenuCanvas");
         var popups = UiKit.Canvas(scene, "MenuPopups", sortOrder: 20);
         var holder = scene.Create("MainMenu");

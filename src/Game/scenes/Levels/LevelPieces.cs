@@ -141,6 +141,7 @@ public sealed record RockPilePiece(GroundPose Pose, int Count = 6) : LevelPiece
             rock.Tag = RocksTag;
             rock.Transform.LocalPosition = new Vector3(MathF.Cos(angle) * radius, size / 2f, MathF.Sin(angle) * radius);
             rock.Add<Body>(b => b.Mass = 150f * size * size * size);
+            rock.Add<Sitework.Game.World.ImpactSound>();
         }
 
         return pile;

@@ -101,6 +101,9 @@ internal sealed class VehicleRig
     /// </summary>
     public Rgba? FleetPaint { get; set; }
 
+    /// <summary>What the finished machine sounds like (<see cref="MachineVoices"/>).</summary>
+    public MachineSound Sound { get; set; } = MachineSound.Default;
+
     /// <summary>How glossy the fleet paint is.</summary>
     public const float PaintShine = 0.25f;
 
@@ -432,6 +435,7 @@ internal sealed class VehicleRig
         return Root.Add<Vehicle>(v =>
         {
             v.Tuning = tuning;
+            v.Sound = Sound;
             v.ControlsEnabled = Options.ControlsEnabled;
             v.Wheels.AddRange(wheels);
             v.LeftTrack = leftTrack;

@@ -35,7 +35,7 @@ public static class WorkVehicles
     /// <summary>A cab-over truck with a flat bed; the bed object (<see cref="BedName"/>) is the surface loads rest on.</summary>
     public static SceneObject TransportTruck(Scene scene, string name, Vector3 at, float yawDegrees, VehicleOptions? options = null, SceneObject? parent = null)
     {
-        var rig = new VehicleRig(scene, name, at, yawDegrees, options, parent);
+        var rig = new VehicleRig(scene, name, at, yawDegrees, options, parent) { Sound = MachineVoices.TransportTruck };
         TruckChassis(rig, Paint.Blue, rearAxles: 2);
         const float W = DeckWidth;
         const float L = DeckLength;
@@ -76,7 +76,7 @@ public static class WorkVehicles
     /// <summary>A truck mixer: a tilted drum that turns all the time behind the cab.</summary>
     public static SceneObject CementTruck(Scene scene, string name, Vector3 at, float yawDegrees, VehicleOptions? options = null, SceneObject? parent = null)
     {
-        var rig = new VehicleRig(scene, name, at, yawDegrees, options, parent);
+        var rig = new VehicleRig(scene, name, at, yawDegrees, options, parent) { Sound = MachineVoices.CementTruck };
         TruckChassis(rig, Paint.White, rearAxles: 2);
         rig.Box(null, "drum cradle", new Vector3(0, 1.22f, 1.0f), new Vector3(1.6f, 0.24f, 4.2f), Paint.DarkSteel);
         // The drum's nose is low behind the cab, its opening high over the tail, as a mixer's is.
@@ -109,7 +109,7 @@ public static class WorkVehicles
     /// <summary>A road roller: a steel drum in front that steers, wheels behind, a canopy over the seat.</summary>
     public static SceneObject RoadRoller(Scene scene, string name, Vector3 at, float yawDegrees, VehicleOptions? options = null, SceneObject? parent = null)
     {
-        var rig = new VehicleRig(scene, name, at, yawDegrees, options, parent) { FleetPaint = Paint.Yellow };
+        var rig = new VehicleRig(scene, name, at, yawDegrees, options, parent) { Sound = MachineVoices.RoadRoller, FleetPaint = Paint.Yellow };
         const float Drum = 0.75f;
         var drum = rig.Pivot(null, "drum", new Vector3(0, Drum, -1.7f));
         rig.Cylinder(drum, "drum shell", Vector3.Zero, Drum * 2f, 2.0f, Paint.Steel, new Vector3(0, 0, 90));
@@ -160,7 +160,7 @@ public static class WorkVehicles
     /// <summary>A small road-paint truck: paint tanks on the back and a spray bar behind.</summary>
     public static SceneObject PaintTruck(Scene scene, string name, Vector3 at, float yawDegrees, VehicleOptions? options = null, SceneObject? parent = null)
     {
-        var rig = new VehicleRig(scene, name, at, yawDegrees, options, parent);
+        var rig = new VehicleRig(scene, name, at, yawDegrees, options, parent) { Sound = MachineVoices.PaintTruck };
         TruckChassis(rig, Paint.Orange, rearAxles: 1, scale: 0.85f);
         rig.Box(null, "platform", new Vector3(0, 1.15f, 0.9f), new Vector3(2.0f, 0.15f, 3.2f), Paint.DarkSteel);
         // Two paint tanks with domed ends, each on a pair of saddles.
@@ -193,7 +193,7 @@ public static class WorkVehicles
     /// </summary>
     public static SceneObject DumpTruck(Scene scene, string name, Vector3 at, float yawDegrees, VehicleOptions? options = null, SceneObject? parent = null)
     {
-        var rig = new VehicleRig(scene, name, at, yawDegrees, options, parent) { FleetPaint = Paint.Yellow };
+        var rig = new VehicleRig(scene, name, at, yawDegrees, options, parent) { Sound = MachineVoices.DumpTruck, FleetPaint = Paint.Yellow };
         TruckChassis(rig, Paint.Yellow, rearAxles: 2);
         var hinge = rig.Pivot(null, TippingBedName, new Vector3(0, 1.35f, 3.3f));
         const float Length = 4.6f;
