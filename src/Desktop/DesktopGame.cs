@@ -49,6 +49,7 @@ public sealed class DesktopGame : IDisposable
     private RunRecorder? runs;
     private Sitework.Game.Ghosts.GhostRacer? ghosts;
     private Sitework.Game.Records.RecordKeeper? records;
+    private Sitework.Game.Scenes.Editor.LevelWorkbench? editor;
     private ReplayViewer? viewer;
     private RunStart.PlayerState? playerAside;
     private bool watchRequested;
@@ -331,7 +332,7 @@ public sealed class DesktopGame : IDisposable
         AppShell.Opener = AddressOpener.Open;
         // The local ad service: it logs every request; the splash initialises it.
         Sitework.Engine.Services.AdService.Create();
-        StartupScenes.RegisterAll(Host.Scenes, new Sitework.Game.Scenes.Levels.CustomLevels(options.LevelsFolder is { } levels ? [levels] : []));
+        editor = StartupScenes.RegisterAll(Host.Scenes, new Sitework.Game.Scenes.Levels.CustomLevels(options.LevelsFolder is { } levels ? [levels] : []));
     }
 
     private void StartFirstScene()
@@ -370,7 +371,7 @@ public sealed class DesktopGame : IDisposable
         // Every level run counts into the records and the achievements.
         records = new Sitework.Game.Records.RecordKeeper(Host);
 
-        var first = StartupScenes.FirstScene(Host.Scenes, options);
+        var first = StartupScenes.FirstScene(Host.Scenes, options, editor);
         Log.Info($"Opening scene {first}.");
         var scene = Host.Scenes.LoadNow(first);
         if (options.PlaysItself && first == StartupScenes.GamePlay)

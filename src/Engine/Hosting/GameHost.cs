@@ -28,8 +28,9 @@ public sealed class GameHost
     public static bool HasCurrent => current is not null;
 
     /// <summary>
-    /// Makes this host the one static game code reaches, and gives back the one it was: a second game
-    /// stepped beside the player's (a ghost run) is current only while it steps.
+    /// Makes this host the one static game code reaches, and gives back the one it was: for a host run
+    /// beside another in the same process (a ghost run, the level editor's proof of a level), current
+    /// only while it steps.
     /// </summary>
     public GameHost? MakeCurrent()
     {

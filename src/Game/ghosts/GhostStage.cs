@@ -4,7 +4,9 @@ using Sitework.Engine.UI;
 using Sitework.Game.Frontend;
 using Sitework.Game.Play;
 using Sitework.Game.Scenes;
+using Sitework.Game.Scenes.Editor;
 using Sitework.Game.Scenes.Hud;
+using Sitework.Game.Scenes.Levels;
 using Sitework.Game.Scenes.Ui;
 using Sitework.Game.Settings;
 
@@ -17,7 +19,14 @@ namespace Sitework.Game.Ghosts;
 /// </summary>
 public static class GhostStage
 {
-    public static readonly IGameplaySceneStage Stage = new GameplayStage(Build);
+    /// <summary>The stage; a test play from the level editor races nothing.</summary>
+    public static IGameplaySceneStage Stage(LevelWorkbench editor) => new GameplayStage(context =>
+    {
+        if (!editor.IsTestPlay(LevelInPlay.Of(context.Scene).Id))
+        {
+            Build(context);
+        }
+    });
 
     private static void Build(GameplaySceneContext context)
     {

@@ -1,6 +1,8 @@
 using Sitework.Engine.UI;
 using Sitework.Game.Scenes;
+using Sitework.Game.Scenes.Editor;
 using Sitework.Game.Scenes.Hud;
+using Sitework.Game.Scenes.Levels;
 using Sitework.Game.Scenes.Ui;
 
 namespace Sitework.Game.Records;
@@ -11,8 +13,14 @@ public static class RecordsStage
     /// <summary>Above the result panels, below the loading screen.</summary>
     public const int ToastSortOrder = 30;
 
-    public static readonly IGameplaySceneStage Stage = new GameplayStage(context =>
+    /// <summary>The stage; a test play from the level editor counts for no records.</summary>
+    public static IGameplaySceneStage Stage(LevelWorkbench editor) => new GameplayStage(context =>
     {
+        if (editor.IsTestPlay(LevelInPlay.Of(context.Scene).Id))
+        {
+            return;
+        }
+
         var canvas = UiKit.Canvas(context.Scene, "AchievementCanvas", ToastSortOrder);
         var box = UiKit.Decor(canvas, "AchievementNote", UiPlace.At(0.5f, 0, 0, 20, 560, 76), UiPalette.HudPanel, HudKit.OverlayRadius);
         box.Outline = UiPalette.Accent;
