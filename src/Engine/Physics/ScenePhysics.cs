@@ -491,6 +491,9 @@ public sealed partial class ScenePhysics : IScenePhysics
             case ShapeKind.Pill:
                 core = new CapsuleShape(part.Size.X * MathF.Max(scale.X, scale.Z), part.Size.Y * scale.Y);
                 break;
+            case ShapeKind.Column:
+                // Ground columns are made in place, never scaled or turned: many of them, rebuilt often.
+                return new GroundColumnShape(part.Center + offset, part.Size.X, part.Tops);
             default:
                 core = new PointCloudShape(part.Points!.Select(p => (p * scale).ToJ()).ToArray());
                 break;
