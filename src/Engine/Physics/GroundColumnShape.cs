@@ -13,13 +13,22 @@ internal sealed class GroundColumnShape : RigidBodyShape
 {
     private readonly JVector low;
     private readonly float side;
-    private readonly Vector4 tops;
+    private Vector4 tops;
 
     public GroundColumnShape(Vector3 corner, float side, Vector4 tops)
     {
         low = corner.ToJ();
         this.side = side;
         this.tops = tops;
+        UpdateWorldBoundingBox();
+    }
+
+    public Vector4 Tops => tops;
+
+    /// <summary>Gives the column new corner heights (above its foot) in place; the caller moves it in the broad phase.</summary>
+    public void Reshape(Vector4 newTops)
+    {
+        tops = newTops;
         UpdateWorldBoundingBox();
     }
 

@@ -36,8 +36,29 @@ public sealed class HeightFieldCollider : Collider
         }
     }
 
-    /// <summary>Rebuilds the columns from the heights as they are now, before the next physics step.</summary>
-    public void Refresh() => Reshaped();
+    /// <summary>
+    /// Brings the columns up to the heights as they are now, before the next physics step: the
+    /// columns already in the world are reshaped where their corners changed (and bodies resting on
+    /// them woken), or all are built afresh when the grid itself changed.
+    /// </summary>
+    public void Refresh()
+    {
+        if (Binding is { } binding && binding.Shapes.Count == Columns * Rows && Scene.Physics is ScenePhysics physics && physics.ReshapeColumns(this, binding))
+        {
+            return;
+        }
+
+        Reshaped();
+    }
+
+    /// <summary>The corner heights above the foot of cell (i, j), never quite zero.</summary>
+    internal Vector4 TopsOf(int i, int j)
+    {
+        int stride = Columns + 1;
+        int k = (j * stride) + i;
+        var tops = new Vector4(heights[k], heights[k + 1], heights[k + stride], heights[k + stride + 1]) - new Vector4(Foot);
+        return Vector4.Max(tops, new Vector4(0.01f));
+    }
 
     internal override string? Describe(List<ShapePart> parts)
     {
@@ -51,9 +72,7 @@ public sealed class HeightFieldCollider : Collider
         {
             for (int i = 0; i < Columns; i++)
             {
-                int k = (j * stride) + i;
-                var tops = new Vector4(heights[k], heights[k + 1], heights[k + stride], heights[k + stride + 1]) - new Vector4(Foot);
-                parts.Add(ShapePart.Column(new Vector3(i * Spacing, Foot, j * Spacing), Spacing, Vector4.Max(tops, new Vector4(0.01f))));
+                parts.Add(ShapePart.Column(new Vector3(i * Spacing, Foot, j * Spacing), Spacing, TopsOf(i, j)));
             }
         }
 

@@ -198,6 +198,63 @@ public sealed partial class ScenePhysics : IScenePhysics
         }
     }
 
+    /// <summary>
+    /// Reshapes a height field's columns in place where their corners changed, moves them in the
+    /// broad phase and wakes the bodies resting over them. False when its shapes are not the
+    /// columns it would build now (it waits to be built afresh).
+    /// </summary>
+    internal bool ReshapeColumns(HeightFieldCollider field, ColliderBinding binding)
+    {
+        if (dirtyColliders.Contains(field) || binding.Body is null)
+        {
+            return false;
+        }
+
+        var changed = new Jitter2.LinearMath.JBoundingBox(Jitter2.LinearMath.JVector.MaxValue, Jitter2.LinearMath.JVector.MinValue);
+        bool any = false;
+        int n = 0;
+        for (int j = 0; j < field.Rows; j++)
+        {
+            for (int i = 0; i < field.Columns; i++, n++)
+            {
+                if (binding.Shapes[n] is not GroundColumnShape column)
+                {
+                    return false;
+                }
+
+                var tops = field.TopsOf(i, j);
+                if (tops == column.Tops)
+                {
+                    continue;
+                }
+
+                var before = column.WorldBoundingBox;
+                column.Reshape(tops);
+                world.DynamicTree.Update(column);
+                Jitter2.LinearMath.JBoundingBox.CreateMerged(changed, before, out changed);
+                Jitter2.LinearMath.JBoundingBox.CreateMerged(changed, column.WorldBoundingBox, out changed);
+                any = true;
+            }
+        }
+
+        if (any)
+        {
+            // Whatever rests on ground that moved must feel it: a body asleep over a new hole falls in.
+            changed.Max += new Jitter2.LinearMath.JVector(0f, 0.5f, 0f);
+            found.Clear();
+            world.DynamicTree.Query(found, changed);
+            foreach (var proxy in found)
+            {
+                if (proxy is RigidBodyShape { RigidBody: { MotionType: MotionType.Dynamic, IsActive: false } sleeper })
+                {
+                    sleeper.SetActivationState(true);
+                }
+            }
+        }
+
+        return true;
+    }
+
     // ----- structure -----
 
     private void ApplyPendingChanges(bool checkHierarchy)

@@ -233,6 +233,16 @@ public sealed class SoilGrid
         }
     }
 
+    /// <summary>Marks a point as loose spoil (a heap a level lays out), keeping its height.</summary>
+    public void Loosen(int i, int j)
+    {
+        if (!IsEdge(i, j))
+        {
+            kinds[Index(i, j)] = SoilKind.Loose;
+            Changed(i, j);
+        }
+    }
+
     /// <summary>Points that changed since settling last looked, in ascending order, and forgets them.</summary>
     internal List<int> TakeSettling(List<int> into)
     {

@@ -31,6 +31,10 @@ public sealed class SoilTool : Component
 {
     private float shownHeld = -1f;
     private float carrierMass = -1f;
+    private Vector3 lastEdge = new(float.NaN);
+
+    /// <summary>How far the edge must move in a step to cut, metres.</summary>
+    public const float MinimumMove = 0.0005f;
 
     public SoilToolKind Kind { get; set; } = SoilToolKind.Bucket;
 
@@ -135,6 +139,22 @@ public sealed class SoilTool : Component
         else
         {
             ahead = Vector3.Normalize(ahead);
+        }
+
+        // Only an edge that moves cuts: one that stands in the ground (a blade at rest before its
+        // berm, a bucket set down) holds the soil as it is; a blade cuts only going forwards.
+        var middle = (left + right) * 0.5f;
+        var moved = float.IsNaN(lastEdge.X) ? Vector3.Zero : middle - lastEdge;
+        lastEdge = middle;
+        bool cuts = Kind switch
+        {
+            SoilToolKind.Blade => Vector3.Dot(moved, ahead) > MinimumMove,
+            SoilToolKind.Bucket => moved.LengthSquared() > MinimumMove * MinimumMove,
+            _ => true,
+        };
+        if (!cuts)
+        {
+            return;
         }
 
         float budget = CutRate * dt;

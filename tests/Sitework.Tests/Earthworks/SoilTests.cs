@@ -161,6 +161,29 @@ public class SoilTests
     }
 
     [Fact]
+    public void ACrateRestingOnTheSoilFallsIntoAHoleDugUnderIt()
+    {
+        var (host, scene, ground) = Site();
+        var crate = scene.Create("crate");
+        crate.Transform.LocalPosition = new Vector3(0, 1, 0);
+        crate.Add<CuboidCollider>(c => c.Size = Vector3.One);
+        var body = crate.Add<Body>(b => b.Mass = 200f);
+        host.Run(4f, HostFixture.Frame);
+        Assert.Equal(0.5f, crate.Transform.Position.Y, 1);
+
+        for (int j = 12; j <= 28; j++)
+        {
+            for (int i = 12; i <= 28; i++)
+            {
+                ground.Grid.Take(i, j, -1.2f, 10f);
+            }
+        }
+
+        host.Run(2f, HostFixture.Frame);
+        Assert.Equal(-0.7f, crate.Transform.Position.Y, 1);
+    }
+
+    [Fact]
     public void ABladePushesABermAheadThatSpillsRoundItsEnds()
     {
         SoilTool blade = null!;
