@@ -35,6 +35,7 @@ public sealed partial class ScenePhysics : IScenePhysics
     private readonly List<ColliderBinding> triggers = [];
     private readonly List<ShapePart> parts = [];
     private readonly List<IDynamicTreeProxy> found = [];
+    private readonly List<GroundColumnShape> reshaped = [];
     private bool lineageDirty;
     private bool disposed;
 
@@ -212,6 +213,7 @@ public sealed partial class ScenePhysics : IScenePhysics
 
         var changed = new Jitter2.LinearMath.JBoundingBox(Jitter2.LinearMath.JVector.MaxValue, Jitter2.LinearMath.JVector.MinValue);
         bool any = false;
+        reshaped.Clear();
         int n = 0;
         for (int j = 0; j < field.Rows; j++)
         {
@@ -229,6 +231,7 @@ public sealed partial class ScenePhysics : IScenePhysics
                 }
 
                 var before = column.WorldBoundingBox;
+                reshaped.Add(column);
                 column.Reshape(tops);
                 world.DynamicTree.Update(column);
                 Jitter2.LinearMath.JBoundingBox.CreateMerged(changed, before, out changed);
@@ -245,9 +248,19 @@ public sealed partial class ScenePhysics : IScenePhysics
             world.DynamicTree.Query(found, changed);
             foreach (var proxy in found)
             {
-                if (proxy is RigidBodyShape { RigidBody: { MotionType: MotionType.Dynamic, IsActive: false } sleeper })
+                if (proxy is not RigidBodyShape { RigidBody: { MotionType: not MotionType.Static } mover } shape)
                 {
-                    sleeper.SetActivationState(true);
+                    continue;
+                }
+
+                mover.SetActivationState(true);
+                // A contact remembers where it touched the ground; on ground that moved it must be found afresh.
+                foreach (var column in reshaped)
+                {
+                    if (world.GetArbiter(column.ShapeId, shape.ShapeId, out var arbiter) || world.GetArbiter(shape.ShapeId, column.ShapeId, out arbiter))
+                    {
+                        world.Remove(arbiter);
+                    }
                 }
             }
         }

@@ -179,6 +179,7 @@ public class SoilTests
             }
         }
 
+        Assert.True(body.IsSleeping, "the crate came to rest");
         host.Run(2f, HostFixture.Frame);
         Assert.Equal(-0.7f, crate.Transform.Position.Y, 1);
     }
