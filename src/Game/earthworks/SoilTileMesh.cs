@@ -12,9 +12,9 @@ namespace Sitework.Game.Earthworks;
 /// </summary>
 public sealed class SoilTileMesh
 {
-    public static readonly Rgba CompactedColor = new(150, 122, 92);
-    public static readonly Rgba CutColor = new(118, 84, 58);
-    public static readonly Rgba LooseColor = new(176, 140, 100);
+    public static readonly Rgba CompactedColor = new(178, 152, 118);
+    public static readonly Rgba CutColor = new(128, 88, 58);
+    public static readonly Rgba LooseColor = new(206, 164, 112);
 
     /// <summary>Metres per repeat of the dirt texture over the soil.</summary>
     public const float TextureMetres = 2f;
