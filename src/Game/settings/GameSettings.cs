@@ -57,6 +57,21 @@ public sealed class CameraSettings
     public bool InvertOrbit { get; set; }
 }
 
+/// <summary>When the on-screen driving pads (gas, brake, hand brake, steering) show.</summary>
+public enum TouchPadMode
+{
+    /// <summary>While the mouse or a touch works them; keys or a gamepad driving put them away.</summary>
+    Auto,
+    Always,
+    Never,
+}
+
+/// <summary>What the in-level interface shows.</summary>
+public sealed class HudSettings
+{
+    public TouchPadMode TouchPads { get; set; } = TouchPadMode.Auto;
+}
+
 /// <summary>
 /// Everything the player sets in the settings panel. Kept in its own file in the settings folder,
 /// apart from the save file: nothing here is progress, and nothing here touches the save's digest.
@@ -70,4 +85,6 @@ public sealed class GameSettings
     public CameraSettings Camera { get; set; } = new();
 
     public ControlBindings Controls { get; set; } = new();
+
+    public HudSettings Hud { get; set; } = new();
 }

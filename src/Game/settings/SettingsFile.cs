@@ -6,7 +6,7 @@ namespace Sitework.Game.Settings;
 
 /// <summary>
 /// The settings file's text: a small JSON document with a version, the bindings by action name and
-/// the audio, display and camera values. Reading is strict: a value of the wrong kind, out of its
+/// the audio, display, camera and HUD values. Reading is strict: a value of the wrong kind, out of its
 /// range, a key that cannot be bound or bound twice, or another version makes the whole file
 /// unusable, and the reader says why. Members it does not find keep their defaults. An action the
 /// file does not name (one added to the game after the file was written) keeps its default keys
@@ -60,6 +60,9 @@ public static class SettingsFile
             w.WriteNumber("OrbitSensitivity", camera.OrbitSensitivity);
             w.WriteBoolean("InvertOrbit", camera.InvertOrbit);
             w.WriteEndObject();
+            w.WriteStartObject("Hud");
+            w.WriteString("TouchPads", settings.Hud.TouchPads.ToString());
+            w.WriteEndObject();
             w.WriteEndObject();
         }
 
@@ -96,7 +99,7 @@ public static class SettingsFile
 
             var settings = new GameSettings();
             problem = ReadControls(root, settings.Controls, yielded) ?? ReadAudio(root, settings.Audio)
-                ?? ReadDisplay(root, settings.Display) ?? ReadCamera(root, settings.Camera);
+                ?? ReadDisplay(root, settings.Display) ?? ReadCamera(root, settings.Camera) ?? ReadHud(root, settings.Hud);
             return problem is null ? settings : null;
         }
         catch (JsonException e)
@@ -292,6 +295,35 @@ public static class SettingsFile
             ?? Number(s, "Height", CameraSettings.MinPercent, CameraSettings.MaxHeight, v => camera.Height = v)
             ?? Number(s, "OrbitSensitivity", CameraSettings.MinSensitivity, CameraSettings.MaxSensitivity, v => camera.OrbitSensitivity = v)
             ?? Flag(s, "InvertOrbit", v => camera.InvertOrbit = v);
+    }
+
+    private static string? ReadHud(JsonElement root, HudSettings hud)
+    {
+        if (!Section(root, "Hud", out var s, out var problem))
+        {
+            return problem;
+        }
+
+        return Choice<TouchPadMode>(s, "TouchPads", v => hud.TouchPads = v);
+    }
+
+    // One of an enumeration's names, as the game writes them.
+    private static string? Choice<T>(JsonElement section, string name, Action<T> set)
+        where T : struct, Enum
+    {
+        if (!section.TryGetProperty(name, out var value))
+        {
+            return null;
+        }
+
+        if (value.ValueKind != JsonValueKind.String || !Enum.TryParse<T>(value.GetString(), out var parsed)
+            || !Enum.IsDefined(parsed) || int.TryParse(value.GetString(), out _))
+        {
+            return $"{name} is {value.GetRawText()}, not one of {string.Join(", ", Enum.GetNames<T>())}";
+        }
+
+        set(parsed);
+        return null;
     }
 
     // A missing section keeps its defaults; a section that is there must be an object.

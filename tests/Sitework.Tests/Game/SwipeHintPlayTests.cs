@@ -75,7 +75,7 @@ public sealed class SwipeHintPlayTests : WholeGameTest
         controller.PauseGame();
         host.Run(HudScreens.SwipeHintShowFor * 2, Frame);
         controller.ResumeGame();
-        host.Run(SwipeHintRetirement.PlayedFor - 0.5f, Frame);
+        host.Run(RetiresWhenPlayed.SwipeHintPlayedFor - 0.5f, Frame);
 
         Assert.True(Hint.ActiveInHierarchy);
         Assert.Equal(1f, HintAlpha);
