@@ -21,6 +21,9 @@ internal static class HudScreens
 
     private const float TutorialTextHeight = 58f;
 
+    /// <summary>Where a training panel and its text go to leave the work in view: the left middle of the screen.</summary>
+    public static readonly System.Numerics.Vector2 TrainingAside = new(-389f, -289f);
+
     /// <summary>
     /// The tutorial screen (switched off) with its own panel, text box and nine pointing hands, one
     /// per step, each pointing at the button of its step: a selector, then its right and left arrows.
@@ -37,6 +40,10 @@ internal static class HudScreens
         var text = UiKit.Text(textCard.Owner, "Step Text", UiPlace.At(0, 0, 14, 21, ControlPanelKit.Width - 28, 34), "", 16, UiPalette.Text, TextAlign.Left);
 
         var panel = ControlPanelKit.PartPanel(screen, words.Title + " Tutorial Controls", words, leftArrowsStartInert: true);
+        // The two make room for the work together, as one card.
+        var clear = ClearOfBays.Keep(panel.Root, TrainingAside);
+        clear.AlsoCovers.Add(textCard);
+        textCard.Owner.Add<MovesWith>(m => m.Leader = panel.Root.Get<Widget>());
         var hands = new SceneObject[Crane_Tutorial.StepCount];
         for (int part = 0; part < 3; part++)
         {

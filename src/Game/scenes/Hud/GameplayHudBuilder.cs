@@ -123,12 +123,13 @@ public static class GameplayHudBuilder
     public static Picture BayBar(SceneObject bay, string caption)
     {
         var canvas = UiKit.Canvas(bay.Scene, "BarCanvas", BayBarSortOrder, bay);
-        var panel = UiKit.Decor(canvas, "BarPanel", UiPlace.At(0.5f, 0, 0, 216, 380, 46), UiPalette.HudOverlay, HudKit.OverlayRadius);
+        // High, under the cards at the top: the machine parking below it stays in view.
+        var panel = UiKit.Decor(canvas, "BarPanel", UiPlace.At(0.5f, 0, 0, 96, 340, 38), UiPalette.HudOverlay, HudKit.OverlayRadius);
         panel.Outline = UiPalette.Line;
         panel.OutlineWidth = 1.5f;
-        UiKit.Text(panel.Owner, "Caption", UiPlace.At(0, 0.5f, 16, 0, 110, 30), caption, 15, UiPalette.Accent, TextAlign.Left, bold: true);
-        UiKit.Decor(panel.Owner, "Track", UiPlace.At(1, 0.5f, -14, 0, 240, 18), UiPalette.Track, 9);
-        var fill = UiKit.Decor(panel.Owner, "Fill", UiPlace.At(1, 0.5f, -17, 0, 234, 12), UiPalette.Go, 6);
+        UiKit.Text(panel.Owner, "Caption", UiPlace.At(0, 0.5f, 14, 0, 100, 26), caption, 14, UiPalette.Accent, TextAlign.Left, bold: true);
+        UiKit.Decor(panel.Owner, "Track", UiPlace.At(1, 0.5f, -12, 0, 214, 16), UiPalette.Track, 8);
+        var fill = UiKit.Decor(panel.Owner, "Fill", UiPlace.At(1, 0.5f, -15, 0, 208, 10), UiPalette.Go, 5);
         fill.FillMode = FillMode.Horizontal;
         fill.FillAmount = 0f;
         panel.Owner.Active = false;
