@@ -48,6 +48,7 @@ public static class GameplayHudBuilder
         ui.InstructionText = instruction;
         (ui.Timer, ui.Timer_txt) = TimerBox(hud);
         StoreItemButtons.Build(hud, controller, ui.Timer_txt);
+        StuckMachineWatch.Build(hud, controller);
 
         SceneObject? settings = null;
         ui.PauseMenu = PauseMenu(dialogs, controller, ui, () => UiKit.Toggle(settings, true));
