@@ -1,6 +1,7 @@
 using Sitework.Engine.UI;
 using Sitework.Game.Play;
 using Sitework.Game.Scenes.Hud;
+using Sitework.Game.Settings;
 using MinimapView = Sitework.Engine.Minimap.Minimap;
 
 namespace Sitework.Tests.Game;
@@ -22,7 +23,21 @@ public class WorkInViewTests : WholeGameTest
 
     [Theory]
     [MemberData(nameof(AllLevels))]
-    public void NoPanelStaysOverWhatThePlayerMustSee(int level)
+    public void NoPanelStaysOverWhatThePlayerMustSee(int level) => PlayAndWatch(level);
+
+    /// <summary>The pads of a player on the mouse, shown all along, turn see-through over the bay the truck delivers to.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(10)]
+    [InlineData(29)]
+    public void WithThePadsAlwaysShownNoneStaysOverWhatThePlayerMustSee(int level)
+    {
+        SettingsStore.Current.Hud.TouchPads = TouchPadMode.Always;
+        PlayAndWatch(level);
+    }
+
+    private static void PlayAndWatch(int level)
     {
         var (host, pilot) = Start(level);
         var scene = pilot.Scene;

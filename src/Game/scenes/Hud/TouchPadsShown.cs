@@ -11,7 +11,8 @@ namespace Sitework.Game.Scenes.Hud;
 /// gamepad: they start put away, come up while the pointer works them (the mouse moved over one,
 /// or a press or touch on one: it works the pad at once, though it was not drawn yet) and go again
 /// once the keys or a gamepad drive. Put away in Auto they still catch the pointer, so a touch
-/// where a pad belongs always finds it.
+/// where a pad belongs always finds it. Shown over what the player must see (<see cref="MustSee"/>),
+/// they turn see-through.
 /// </summary>
 public sealed class TouchPadsShown : Component
 {
@@ -50,7 +51,8 @@ public sealed class TouchPadsShown : Component
 
         // Put away for good, they let the pointer through to the view behind.
         Pads.CatchesPointer = Mode != TouchPadMode.Never;
-        float target = Wanted ? 1f : 0f;
+        // Shown over a bay or the machine they turn see-through, as the panels do, and stay usable.
+        float target = !Wanted ? 0f : CoverTheWork() ? ClearOfBays.GhostAlpha : 1f;
         float step = FadeRate * Clock.UnscaledFrameTime;
         Pads.Alpha = MathF.Abs(Pads.Alpha - target) <= step ? target : Pads.Alpha + MathF.CopySign(step, target - Pads.Alpha);
     }
@@ -73,6 +75,27 @@ public sealed class TouchPadsShown : Component
         }
 
         return !DrivenByKeysOrGamepad() && Wanted;
+    }
+
+    private bool CoverTheWork()
+    {
+        foreach (var (kind, area) in MustSee.Of(Scene).Areas)
+        {
+            if (kind == SightKind.FarBay)
+            {
+                continue;
+            }
+
+            foreach (var pad in PadButtons())
+            {
+                if (ClearOfBays.Overlap(pad.Rect, area))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
     }
 
     private bool DrivenByKeysOrGamepad()
