@@ -5,6 +5,12 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args is ["sound", ..])
+        {
+            SoundBench.Run();
+            return 0;
+        }
+
         if (args is ["handling", ..])
         {
             HandlingBench.Run();
@@ -20,6 +26,7 @@ public static class Program
         FrameBench.Run();
         SceneBuildBench.Run();
         PhysicsBench.Run();
+        SoundBench.Run();
         return 0;
     }
 }

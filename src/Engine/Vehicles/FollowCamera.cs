@@ -172,7 +172,7 @@ public class FollowCamera : Component
     public void Shake(float strength)
     {
         strength = float.IsFinite(strength) ? Math.Clamp(strength, 0f, 1f) : 0f;
-        if (strength <= 0f)
+        if (strength <= 0f || !CameraPreferences.Current.Shakes)
         {
             return;
         }
@@ -315,8 +315,9 @@ public class FollowCamera : Component
     // A decaying wobble on fixed frequencies: the same blow always shakes the same way.
     private Vector3 StepShake(float dt)
     {
-        if (shakeLeft <= 0f)
+        if (shakeLeft <= 0f || !CameraPreferences.Current.Shakes)
         {
+            shakeLeft = 0f;
             ShakeOffset = Vector3.Zero;
             return ShakeOffset;
         }

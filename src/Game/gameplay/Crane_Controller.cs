@@ -3,6 +3,7 @@ using System.Numerics;
 using Sitework.Engine.Mathematics;
 using Sitework.Engine.Scenes;
 using Sitework.Engine.Timing;
+using Sitework.Engine.Vehicles;
 using Sitework.Game.Play;
 using Sitework.Game.Scenes.Levels;
 
@@ -16,7 +17,7 @@ namespace Sitework.Game.Gameplay;
 /// <see cref="easeOutSeconds"/> set, a held arrow builds up to full speed and a released one lets the
 /// part run out briefly, so that short taps nudge it and long holds still travel. Opens the crane tutorial the first time, in the level whose file names it.
 /// </summary>
-public sealed class Crane_Controller : Component
+public sealed class Crane_Controller : Component, IHydraulicControl
 {
     public const float TutorialDelay = 0.1f;
 
@@ -48,6 +49,12 @@ public sealed class Crane_Controller : Component
     private readonly ArrowEase ease = new();
 
     private SetupReport Report => report ??= new SetupReport(this);
+
+    /// <summary>How hard the arrows drive the selected part now, 0..1: what the hydraulics are asked for.</summary>
+    public float Demand => (move_hook || extend_arm || rotate_base) && (Positive_axis || Negative_axis) ? MathF.Max(0.7f, ease.Share) : 0f;
+
+    /// <summary>The crane always works with the load of its level on the hook.</summary>
+    public float Payload => 0.45f;
 
     /// <summary>Selects the part that the arrows move: 0 hook, 1 arm, 2 base; shows only its arrows.</summary>
     public void Control__type_selected(int x)

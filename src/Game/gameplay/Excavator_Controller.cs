@@ -3,6 +3,7 @@ using System.Numerics;
 using Sitework.Engine.Mathematics;
 using Sitework.Engine.Scenes;
 using Sitework.Engine.Timing;
+using Sitework.Engine.Vehicles;
 using Sitework.Game.Play;
 using Sitework.Game.Scenes.Levels;
 
@@ -14,7 +15,7 @@ namespace Sitework.Game.Gameplay;
 /// after the start unless the excavator tutorial opens (in the level whose file names it), and swaps
 /// the bucket for the breaker that hangs beside it on the arm where the level's file says so.
 /// </summary>
-public sealed class Excavator_Controller : Component
+public sealed class Excavator_Controller : Component, IHydraulicControl
 {
     public const float TutorialDelay = 0.1f;
 
@@ -39,6 +40,12 @@ public sealed class Excavator_Controller : Component
     private SetupReport? report;
 
     private SetupReport Report => report ??= new SetupReport(this);
+
+    /// <summary>An arrow held on a selected part asks the hydraulics for full flow.</summary>
+    public float Demand => (rotate_bucket || rotate_arm || rotate_base) && (Positive_axis || Negative_axis) ? 1f : 0f;
+
+    /// <summary>The breaker is a heavy tool on the arm; the bucket weighs little.</summary>
+    public float Payload => BreakerFitted ? 0.4f : 0.15f;
 
     /// <summary>Whether the level played in <paramref name="scene"/> has the arm carry the breaker instead of the bucket.</summary>
     public static bool UsesAlternativeTool(Scene scene) => LevelInPlay.Of(scene).Definition is { Tool: ExcavatorTool.Breaker };

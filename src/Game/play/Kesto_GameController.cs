@@ -137,6 +137,9 @@ public sealed class Kesto_GameController : Component
     /// </summary>
     public ILevelSequence? Sequence;
 
+    /// <summary>Where the menu buttons go instead of <see cref="PreviousScene"/> (a test play goes back to the level editor).</summary>
+    public string? ReturnScene;
+
     /// <summary>Index of the vehicle driven now.</summary>
     public int CurrentPlayerIndex => currentPlayer;
 
@@ -293,7 +296,11 @@ public sealed class Kesto_GameController : Component
             speaker.SetParent(AudioSource_Parent, keepWorldPose: true);
         }
 
-        speaker.Add<AudioSource>(source => source.Priority = 128);
+        speaker.Add<AudioSource>(source =>
+        {
+            source.Priority = 128;
+            source.Bus = SoundBus.Interface;
+        });
     }
 
     /// <summary>Places the chosen vehicle at the level's spawn point and makes it the driven one.</summary>
@@ -601,8 +608,11 @@ public sealed class Kesto_GameController : Component
         }
     }
 
+    // The level is over: the music goes, and the machines and the site fall silent so that only the
+    // result (its jingle, then the panel's coins) is heard.
     private void DisableAudio()
     {
+        Host.Audio.WorldHushed = true;
         foreach (var loop in SFX_Elements.BGMusicLoops)
         {
             Switch(loop, false);
@@ -860,7 +870,7 @@ public sealed class Kesto_GameController : Component
     public void MainMenu()
     {
         Switch(Game_Elements.LoadingScreen, true);
-        Host.Scenes.Load(PreviousScene.ToString());
+        Host.Scenes.Load(ReturnScene ?? PreviousScene.ToString());
     }
 
     // ===================== helpers =====================

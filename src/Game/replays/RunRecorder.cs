@@ -29,7 +29,7 @@ public sealed class RunRecorder : IDisposable
         ByHost.AddOrUpdate(host, this);
     }
 
-    public static string GameVersion { get; } = typeof(RunRecorder).Assembly.GetName().Version?.ToString(3) ?? "0";
+    public static string GameVersion => Play.GameVersion.Text;
 
     /// <summary>Off while a replay plays: watching a run records nothing.</summary>
     public bool Enabled { get; set; } = true;

@@ -77,7 +77,7 @@ public sealed class GameplaySceneContext
 /// <summary>The gameplay scene's sounds, by the names the desktop's sound maker knows.</summary>
 public static class GameplaySounds
 {
-    public static readonly AudioClip BackgroundMusic = new("music", 16f);
+    public static readonly AudioClip BackgroundMusic = Audio.BackgroundMusic.Clip;
     public static readonly AudioClip CountDown = new("beep", 0.16f);
     public static readonly AudioClip LevelComplete = new("win", 1f);
     public static readonly AudioClip LevelFailed = new("fail", 1.7f);
@@ -213,7 +213,8 @@ public sealed class GamePlayScene
 
     // ----- shared scenery -----
 
-    private static SceneObject BuildWorld(Scene scene)
+    /// <summary>The ground, the yard, its fence and the site dressing: the shared scenery every level stands in (the level editor shows it too).</summary>
+    internal static SceneObject BuildWorld(Scene scene)
     {
         var world = scene.Create("World");
         var ground = Shapes.Box(world, "Ground", new Vector3(400, 0.2f, 400), new Vector3(0, -0.1f, 0), Rgba.Hex(0x7E9650));
@@ -252,20 +253,16 @@ public sealed class GamePlayScene
     private static (SceneObject Sfx, SceneObject Music, SceneObject CountDown) BuildSounds(Scene scene)
     {
         var sfx = scene.Create(Kesto_GameController.SfxControllerName);
-        var music = scene.Create("BackgroundMusic", sfx);
-        music.Add<AudioSource>(a =>
-        {
-            a.Clip = GameplaySounds.BackgroundMusic;
-            a.Loop = true;
-            a.PlayWhenLive = true;
-            a.Volume = 0.5f;
-            a.Priority = 200;
-        });
+        var music = BackgroundMusic.Add(scene, sfx);
         var countDown = scene.Create("CountDown", sfx);
         countDown.Active = false;
-        countDown.Add<AudioSource>(a => a.Priority = 64);
+        countDown.Add<AudioSource>(a =>
+        {
+            a.Priority = 64;
+            a.Bus = SoundBus.Interface;
+        });
         countDown.Add<CountdownBeeper>(b => b.Beep = GameplaySounds.CountDown);
-        scene.Create("EngineHum", sfx).Add<EngineHum>(h => h.Clip = GameSounds.EngineClip);
+        MachineSoundRig.Add(scene, sfx);
         return (sfx, music, countDown);
     }
 

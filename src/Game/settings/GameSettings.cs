@@ -57,6 +57,22 @@ public sealed class CameraSettings
     public bool InvertOrbit { get; set; }
 }
 
+/// <summary>Choices that make the game playable for more players; all off (the usual game) by default.</summary>
+public sealed class AccessibilitySettings
+{
+    /// <summary>Colours told apart by every kind of colour vision, and bays, pads, beacons and goal marks that also differ by shape.</summary>
+    public bool SafePalette { get; set; }
+
+    /// <summary>The camera shakes at a hit and things flash; off keeps the view still.</summary>
+    public bool ShakeAndFlashes { get; set; } = true;
+
+    /// <summary>The gas and the crane's, excavator's and dump bed's arrows stay held after one press, until the next.</summary>
+    public bool HoldToToggle { get; set; }
+
+    /// <summary>Sounds that tell something (countdown beeps, the reverse beeper, a hit, a coin) are also written on screen.</summary>
+    public bool Captions { get; set; }
+}
+
 /// <summary>When the on-screen driving pads (gas, brake, hand brake, steering) show.</summary>
 public enum TouchPadMode
 {
@@ -85,6 +101,8 @@ public sealed class GameSettings
     public CameraSettings Camera { get; set; } = new();
 
     public ControlBindings Controls { get; set; } = new();
+
+    public AccessibilitySettings Accessibility { get; set; } = new();
 
     public HudSettings Hud { get; set; } = new();
 }

@@ -150,6 +150,7 @@ public static class SettingsStore
         Revision++;
         var camera = current!.Camera;
         CameraPreferences.Current = new CameraPreferences(
-            camera.FollowDistance / 100f, camera.Height / 100f, camera.OrbitSensitivity / 100f, camera.InvertOrbit);
+            camera.FollowDistance / 100f, camera.Height / 100f, camera.OrbitSensitivity / 100f, camera.InvertOrbit,
+            current.Accessibility.ShakeAndFlashes);
     }
 }

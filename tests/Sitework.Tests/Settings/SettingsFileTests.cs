@@ -31,6 +31,8 @@ public sealed class SettingsFileTests : IDisposable
         (s.Audio.Master, s.Audio.Music, s.Audio.Effects) = (55, 0, 90);
         (s.Display.Fullscreen, s.Display.Vsync, s.Display.Quality, s.Display.UiScale, s.Display.FrameRateCap) = (true, false, QualityLevel.Low, 140, 30);
         (s.Camera.FollowDistance, s.Camera.Height, s.Camera.OrbitSensitivity, s.Camera.InvertOrbit) = (150, 70, 200, true);
+        var a = s.Accessibility;
+        (a.SafePalette, a.ShakeAndFlashes, a.HoldToToggle, a.Captions) = (true, false, true, true);
         s.Hud.TouchPads = TouchPadMode.Never;
         SettingsStore.Changed();
 
@@ -45,7 +47,9 @@ public sealed class SettingsFileTests : IDisposable
         Assert.Equal((55, 0, 90), (back.Audio.Master, back.Audio.Music, back.Audio.Effects));
         Assert.Equal((true, false, QualityLevel.Low, 140, 30), (back.Display.Fullscreen, back.Display.Vsync, back.Display.Quality, back.Display.UiScale, back.Display.FrameRateCap));
         Assert.Equal((150, 70, 200, true), (back.Camera.FollowDistance, back.Camera.Height, back.Camera.OrbitSensitivity, back.Camera.InvertOrbit));
-        Assert.Equal(new CameraPreferences(1.5f, 0.7f, 2f, true), CameraPreferences.Current);
+        Assert.Equal(new CameraPreferences(1.5f, 0.7f, 2f, true, Shakes: false), CameraPreferences.Current);
+        var b = back.Accessibility;
+        Assert.Equal((true, false, true, true), (b.SafePalette, b.ShakeAndFlashes, b.HoldToToggle, b.Captions));
         Assert.Equal(TouchPadMode.Never, back.Hud.TouchPads);
         Assert.Empty(log.Messages(LogLevel.Warning));
     }
@@ -73,6 +77,9 @@ public sealed class SettingsFileTests : IDisposable
         Assert.Equal(ControlBindings.Defaults[GameAction.Minimap] with { Key = "N" }, s.Controls[GameAction.Minimap]);
         Assert.Equal(ControlBindings.Defaults[GameAction.Throttle], s.Controls[GameAction.Throttle]);
         Assert.True(s.Display.Vsync);
+        // A file written before the accessibility choices existed gets the usual game.
+        var a = s.Accessibility;
+        Assert.Equal((false, true, false, false), (a.SafePalette, a.ShakeAndFlashes, a.HoldToToggle, a.Captions));
         // A file from before the HUD section: the pads come and go by themselves.
         Assert.Equal(TouchPadMode.Auto, s.Hud.TouchPads);
         Assert.Empty(log.Messages(LogLevel.Warning));
@@ -87,6 +94,8 @@ public sealed class SettingsFileTests : IDisposable
     [InlineData("""{ "Version": 1, "Audio": { "Music": "loud" } }""", "Music is \"loud\"")]
     [InlineData("""{ "Version": 1, "Display": { "Quality": "Ultra" } }""", "Quality is \"Ultra\"")]
     [InlineData("""{ "Version": 1, "Display": { "Vsync": 1 } }""", "Vsync is 1")]
+    [InlineData("""{ "Version": 1, "Accessibility": { "Captions": "yes" } }""", "Captions is \"yes\"")]
+    [InlineData("""{ "Version": 1, "Accessibility": true }""", "Accessibility is not an object")]
     [InlineData("""{ "Version": 1, "Hud": { "TouchPads": "Sometimes" } }""", "TouchPads is \"Sometimes\"")]
     [InlineData("""{ "Version": 1, "Hud": { "TouchPads": 2 } }""", "TouchPads is 2")]
     [InlineData("""{ "Version": 1, "Hud": [] }""", "Hud is not an object")]

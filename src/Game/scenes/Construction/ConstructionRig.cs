@@ -194,7 +194,9 @@ public sealed class ConstructionRig
         scene.Create("Hydraulics").Add<HydraulicWhine>(w =>
         {
             w.Clip = GameSounds.HydraulicClip;
-            w.Parts.AddRange([crane.Model.Base, crane.Model.Trolley, crane.Model.Hook, excavator.Model.Base, excavator.Model.Arm]);
+            w.ReliefClip = GameSounds.ReliefValveClip;
+            w.Parts.AddRange([crane.Model.Base, crane.Model.Trolley, crane.Model.Hook, excavator.Model.Base, excavator.Model.Arm, excavator.Model.Breaker, excavator.Model.Bucket]);
+            w.Controls.AddRange([crane.Controller, excavator.Controller]);
         });
 
         if ((options.Camera ?? scene.FindComponent<FollowCamera>()) is { } followCamera)

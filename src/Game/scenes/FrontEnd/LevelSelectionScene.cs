@@ -2,6 +2,7 @@ using System.Globalization;
 using Sitework.Engine.Audio;
 using Sitework.Engine.Scenes;
 using Sitework.Engine.UI;
+using Sitework.Game.Audio;
 using Sitework.Game.Frontend;
 using Sitework.Game.Scenes.Ui;
 using Sitework.Game.Storage;
@@ -29,6 +30,7 @@ internal static class LevelSelectionScene
     public static void Build(Scene scene)
     {
         YardBackdrop.Build(scene, startDegrees: 40f, radius: 50f, height: 20f);
+        BackgroundMusic.Add(scene);
         var canvas = UiKit.Canvas(scene, "SelectionCanvas");
         canvas.Add<KeyboardFocus>();
         var holder = scene.Create("LevelSelection");

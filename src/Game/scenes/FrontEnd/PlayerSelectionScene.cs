@@ -3,6 +3,7 @@ using System.Numerics;
 using Sitework.Engine.Rendering;
 using Sitework.Engine.Scenes;
 using Sitework.Engine.UI;
+using Sitework.Game.Audio;
 using Sitework.Game.Frontend;
 using Sitework.Game.Scenes.Ui;
 
@@ -22,6 +23,7 @@ internal static class PlayerSelectionScene
     public static void Build(Scene scene)
     {
         var stand = Stage(scene);
+        BackgroundMusic.Add(scene);
         var players = StandVehicles.Attributes();
         for (int i = 0; i < players.Length; i++)
         {

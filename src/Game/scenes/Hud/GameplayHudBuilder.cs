@@ -65,6 +65,7 @@ public static class GameplayHudBuilder
         FrontEnd.StorageBanner.Build(hud.Scene, UiPlace.At(1, 0, -16, 322, 330, 150));
         // At the left, under the machine's name and beside the job card, above the steering: clear of the result panels too.
         FrontEnd.SettingsDamageNotice.Build(hud, UiPlace.At(0, 0, 16, 96, 290, 200));
+        SoundCaptions.Build(scene);
 
         hud.Add<GameplayHud>(h =>
         {
@@ -97,6 +98,7 @@ public static class GameplayHudBuilder
         var handBrake = Pedal(pads, "HandBrake", UiPlace.At(1, 1, -300, -28, 96, 96), "HAND", "Space", ButtonStyle.Primary, 18, Key.Space);
         var brake = Pedal(pads, "Brake", UiPlace.At(1, 1, -168, -28, 116, 150), "BRAKE", "S", ButtonStyle.Danger, 22, Key.S);
         var gas = Pedal(pads, "Gas", UiPlace.At(1, 1, -28, -28, 124, 196), "GAS", "W", ButtonStyle.Go, 26, Key.W);
+        HoldToToggle.On(gas, brake, handBrake);
 
         var controls = root.Add<DrivingControls>(c =>
         {

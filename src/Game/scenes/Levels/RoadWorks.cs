@@ -7,6 +7,7 @@ using Sitework.Engine.UI;
 using Sitework.Game.Gameplay;
 using Sitework.Game.Scenes.Hud;
 using Sitework.Game.Scenes.Ui;
+using Sitework.Game.World;
 
 namespace Sitework.Game.Scenes.Levels;
 
@@ -263,6 +264,7 @@ public sealed record HandoverBayPiece(GroundPose Pose, SceneObject? RoadVehicle,
             h.park_Fill_Bar = bar;
         });
         bay.Add<HandoverTask>();
+        SafeMarks.ForBay(bay, BayKind.Handover, glow, Width, Length);
         BayPiece.StopBoards(bay, Width, Length);
         return bay;
     }
