@@ -84,12 +84,15 @@ internal static class ControlPanelKit
         {
             float x = Inset + (i * (SelectorWidth + SelectorGap));
             selectors[i] = UiKit.Button(root, words.Parts[i] + " Selector", UiPlace.At(0, 0, x, SelectorTop, SelectorWidth, SelectorHeight),
-                words.Parts[i], ButtonStyle.Secondary, 17);
+                words.Parts[i], ButtonStyle.Secondary, 16);
             selectors[i].Hotkey = SelectorKeys[i];
             UiKit.KeyBadge(selectors[i].Owner, (i + 1).ToString(CultureInfo.InvariantCulture));
             BoundKeyText.FollowBadge(selectors[i].Owner, (i + 1).ToString(CultureInfo.InvariantCulture), SelectorKeys[i]);
             looks[i] = selectors[i].Owner.Get<Picture>()!;
             captions[i] = selectors[i].Owner.Child(0).Get<Label>()!;
+            // The caption sits right of the key badge in the selector's corner, so a long part name never runs under it.
+            captions[i].Offset += new System.Numerics.Vector2(10, 0);
+            captions[i].Size += new System.Numerics.Vector2(-20, 0);
         }
 
         var arrows = new ArrowPair[3];
