@@ -79,6 +79,21 @@ public sealed class GhostSettings
     public bool Shown { get; set; } = true;
 }
 
+/// <summary>When the on-screen driving pads (gas, brake, hand brake, steering) show.</summary>
+public enum TouchPadMode
+{
+    /// <summary>While the mouse or a touch works them; keys or a gamepad driving put them away.</summary>
+    Auto,
+    Always,
+    Never,
+}
+
+/// <summary>What the in-level interface shows.</summary>
+public sealed class HudSettings
+{
+    public TouchPadMode TouchPads { get; set; } = TouchPadMode.Auto;
+}
+
 /// <summary>
 /// Everything the player sets in the settings panel. Kept in its own file in the settings folder,
 /// apart from the save file: nothing here is progress, and nothing here touches the save's digest.
@@ -96,4 +111,6 @@ public sealed class GameSettings
     public AccessibilitySettings Accessibility { get; set; } = new();
 
     public GhostSettings Ghost { get; set; } = new();
+
+    public HudSettings Hud { get; set; } = new();
 }
