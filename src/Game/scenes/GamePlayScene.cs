@@ -145,6 +145,7 @@ public sealed class GamePlayScene
         var gameplay = new GamePlayScene();
         gameplay.Stages.AddRange(stages);
         gameplay.Stages.Add(LevelKinds.Stage);
+        gameplay.Stages.Add(LevelPlaces.Stage);
         gameplay.AddTo(loader);
         return gameplay;
     }
