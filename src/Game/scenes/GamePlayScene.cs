@@ -146,6 +146,7 @@ public sealed class GamePlayScene
         gameplay.Stages.AddRange(stages);
         gameplay.Stages.Add(LevelKinds.Stage);
         gameplay.Stages.Add(LevelPlaces.Stage);
+        gameplay.Stages.Add(WorkViews.Stage);
         gameplay.AddTo(loader);
         return gameplay;
     }

@@ -26,7 +26,7 @@ public static class LevelPlaces
         {
             var (texture, colour) = FloorOf(place.Yard);
             yard.Material.Texture = texture;
-            yard.Material.Color = wet ? Darker(colour, 0.7f) : colour;
+            yard.Material.Color = wet ? Darker(colour, 0.62f) : colour;
             yard.Material.Shine = wet ? 0.55f : 0f;
         }
 
@@ -47,7 +47,7 @@ public static class LevelPlaces
             rain.Add<ParticleEmitter>(e =>
             {
                 e.Look = RainDrops;
-                e.Rate = 320f;
+                e.Rate = 420f;
                 e.Seed = 11;
             });
             rain.Add<RainAroundTheView>();
@@ -57,10 +57,10 @@ public static class LevelPlaces
     /// <summary>The yard floor's texture and colour.</summary>
     public static (string Texture, Rgba Colour) FloorOf(YardSurface surface) => surface switch
     {
-        YardSurface.Sand => ("gravel", Rgba.Hex(0xE0C891)),
-        YardSurface.Dirt => ("dirt", Rgba.Hex(0xA07E5E)),
-        YardSurface.Concrete => ("concrete", Rgba.Hex(0xC4C4BE)),
-        YardSurface.Asphalt => ("asphalt", Rgba.Hex(0x6A6C70)),
+        YardSurface.Sand => ("gravel", Rgba.Hex(0xEACB84)),
+        YardSurface.Dirt => ("dirt", Rgba.Hex(0x9A6C4A)),
+        YardSurface.Concrete => ("concrete", Rgba.Hex(0xD2D2CE)),
+        YardSurface.Asphalt => ("asphalt", Rgba.Hex(0x8A8C90)),
         _ => ("gravel", Rgba.Hex(0xB4A386)),
     };
 
@@ -78,8 +78,8 @@ public static class LevelPlaces
     {
         StartColor = new Rgba(200, 214, 228, 150),
         EndColor = new Rgba(200, 214, 228, 110),
-        StartSize = 0.07f,
-        EndSize = 0.05f,
+        StartSize = 0.16f,
+        EndSize = 0.12f,
         MinLife = 0.8f,
         MaxLife = 1.0f,
         MinSpeed = 13f,
@@ -128,10 +128,10 @@ public static class WeatherLooks
                 Set(light, new Vector3(-0.2f, -1f, -0.25f), new Rgba(150, 152, 158), 0.66f, new Rgba(176, 180, 186), new Rgba(138, 144, 154), 70f, 230f, 0.95f, new Rgba(206, 208, 212), 5);
                 break;
             case Weather.EveningLight:
-                Set(light, new Vector3(0.85f, -0.33f, -0.3f), new Rgba(255, 168, 104), 0.34f, new Rgba(240, 176, 128), new Rgba(76, 88, 150), 80f, 250f, 0.45f, new Rgba(246, 178, 150), 7);
+                Set(light, new Vector3(0.85f, -0.33f, -0.3f), new Rgba(255, 150, 84), 0.40f, new Rgba(246, 168, 112), new Rgba(76, 88, 150), 80f, 250f, 0.45f, new Rgba(246, 178, 150), 7);
                 break;
             case Weather.LightRain:
-                Set(light, new Vector3(-0.3f, -1f, 0.2f), new Rgba(128, 132, 142), 0.56f, new Rgba(128, 136, 146), new Rgba(88, 96, 108), 40f, 170f, 1f, new Rgba(150, 154, 162), 9);
+                Set(light, new Vector3(-0.3f, -1f, 0.2f), new Rgba(120, 128, 142), 0.54f, new Rgba(116, 126, 140), new Rgba(80, 90, 106), 40f, 170f, 1f, new Rgba(150, 154, 162), 9);
                 break;
             default:
                 Set(light, new Vector3(-0.4f, -1f, -0.3f), new Rgba(255, 246, 230), 0.42f, new Rgba(150, 196, 235), new Rgba(66, 124, 208), 90f, 260f, 0.3f, new Rgba(250, 250, 252), 1);
