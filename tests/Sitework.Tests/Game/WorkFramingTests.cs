@@ -78,5 +78,11 @@ public class WorkFramingTests : WholeGameTest
         var line = Vector3.Normalize(machine.Transform.Forward with { Y = 0 });
         float degrees = MathF.Acos(Math.Clamp(Vector3.Dot(sight, line), -1f, 1f)) * 180f / MathF.PI;
         Assert.True(degrees >= 20f, $"the camera looks at the tool tip along the machine's line ({degrees:0} degrees off it): the cab stands in between");
+
+        // The goal's beam stands over the face struck: with the machine beside it, it is only a thin glow.
+        var beacon = scene.FindComponent<GoalBeacon>()!;
+        var column = beacon.Point!.FindDescendant("Column")!.Get<Renderer>()!;
+        float apart = Vector3.Distance(beacon.GoalSpot with { Y = 0 }, machine.Transform.Position with { Y = 0 });
+        Assert.True(apart > 12f ||column.Material.Color.A <= 80, $"the goal's beam stands over the machine's work at alpha {column.Material.Color.A}");
     }
 }
