@@ -47,6 +47,7 @@ public sealed class DesktopGame : IDisposable
     private FrameRenderer? frame;
     private AudioPlayer? audio;
     private RunRecorder? runs;
+    private Sitework.Game.Scenes.Editor.LevelWorkbench? editor;
     private ReplayViewer? viewer;
     private RunStart.PlayerState? playerAside;
     private bool watchRequested;
@@ -329,7 +330,7 @@ public sealed class DesktopGame : IDisposable
         AppShell.Opener = AddressOpener.Open;
         // The local ad service: it logs every request; the splash initialises it.
         Sitework.Engine.Services.AdService.Create();
-        StartupScenes.RegisterAll(Host.Scenes, new Sitework.Game.Scenes.Levels.CustomLevels(options.LevelsFolder is { } levels ? [levels] : []));
+        editor = StartupScenes.RegisterAll(Host.Scenes, new Sitework.Game.Scenes.Levels.CustomLevels(options.LevelsFolder is { } levels ? [levels] : []));
     }
 
     private void StartFirstScene()
@@ -364,7 +365,7 @@ public sealed class DesktopGame : IDisposable
         runs = new RunRecorder(Host) { LogFile = AppFolders.Current.State.File(LogOutput.FileName) };
         runs.WatchRequested += () => watchRequested = true;
 
-        var first = StartupScenes.FirstScene(Host.Scenes, options);
+        var first = StartupScenes.FirstScene(Host.Scenes, options, editor);
         Log.Info($"Opening scene {first}.");
         var scene = Host.Scenes.LoadNow(first);
         if (options.PlaysItself && first == StartupScenes.GamePlay)
