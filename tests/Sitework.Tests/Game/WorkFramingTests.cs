@@ -83,6 +83,6 @@ public class WorkFramingTests : WholeGameTest
         var beacon = scene.FindComponent<GoalBeacon>()!;
         var column = beacon.Point!.FindDescendant("Column")!.Get<Renderer>()!;
         float apart = Vector3.Distance(beacon.GoalSpot with { Y = 0 }, machine.Transform.Position with { Y = 0 });
-        Assert.True(apart > 12f ||column.Material.Color.A <= 80, $"the goal's beam stands over the machine's work at alpha {column.Material.Color.A}");
+        Assert.True(apart > 12f || column.Material.Color.A <= 80, $"the goal's beam stands over the machine's work at alpha {column.Material.Color.A}");
     }
 }

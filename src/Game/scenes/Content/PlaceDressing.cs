@@ -111,40 +111,40 @@ public static class PlaceDressing
         switch (style)
         {
             case "conifer":
-            {
-                var needles = new Rgba((byte)(40 + (tone * 16)), (byte)(86 + (tone * 20)), (byte)(58 + (tone * 10)));
-                mesh.Cylinder(at + new Vector3(0, height * 0.12f, 0), height * 0.05f, height * 0.24f, bark, null, 6);
-                float r = height * 0.24f;
-                for (int tier = 0; tier < 3; tier++)
                 {
-                    float y = height * (0.18f + (tier * 0.24f));
-                    float w = r * (1f - (tier * 0.25f));
-                    mesh.Lathe(at + new Vector3(0, y, 0), [(w, 0f, Shade(needles, 0.85f)), (w * 0.55f, height * 0.2f, needles), (0f, height * 0.36f, Shade(needles, 1.1f))], 8, null, smooth: false);
+                    var needles = new Rgba((byte)(40 + (tone * 16)), (byte)(86 + (tone * 20)), (byte)(58 + (tone * 10)));
+                    mesh.Cylinder(at + new Vector3(0, height * 0.12f, 0), height * 0.05f, height * 0.24f, bark, null, 6);
+                    float r = height * 0.24f;
+                    for (int tier = 0; tier < 3; tier++)
+                    {
+                        float y = height * (0.18f + (tier * 0.24f));
+                        float w = r * (1f - (tier * 0.25f));
+                        mesh.Lathe(at + new Vector3(0, y, 0), [(w, 0f, Shade(needles, 0.85f)), (w * 0.55f, height * 0.2f, needles), (0f, height * 0.36f, Shade(needles, 1.1f))], 8, null, smooth: false);
+                    }
+
+                    break;
                 }
 
-                break;
-            }
-
             case "poplar":
-            {
-                var leaves = new Rgba((byte)(84 + (tone * 20)), (byte)(128 + (tone * 20)), (byte)(58 + (tone * 12)));
-                mesh.Cylinder(at + new Vector3(0, height * 0.1f, 0), height * 0.04f, height * 0.2f, bark, null, 6);
-                float r = height * 0.14f;
-                mesh.Lathe(at + new Vector3(0, height * 0.14f, 0), [(0f, 0f, leaves), (r * 0.8f, height * 0.1f, leaves), (r, height * 0.35f, leaves), (r * 0.7f, height * 0.65f, Shade(leaves, 1.08f)), (0f, height * 0.86f, Shade(leaves, 1.12f))], 8, null, smooth: true);
-                break;
-            }
+                {
+                    var leaves = new Rgba((byte)(84 + (tone * 20)), (byte)(128 + (tone * 20)), (byte)(58 + (tone * 12)));
+                    mesh.Cylinder(at + new Vector3(0, height * 0.1f, 0), height * 0.04f, height * 0.2f, bark, null, 6);
+                    float r = height * 0.14f;
+                    mesh.Lathe(at + new Vector3(0, height * 0.14f, 0), [(0f, 0f, leaves), (r * 0.8f, height * 0.1f, leaves), (r, height * 0.35f, leaves), (r * 0.7f, height * 0.65f, Shade(leaves, 1.08f)), (0f, height * 0.86f, Shade(leaves, 1.12f))], 8, null, smooth: true);
+                    break;
+                }
 
             default:
-            {
-                var leaves = new Rgba((byte)(70 + (tone * 30)), (byte)(112 + (tone * 26)), (byte)(52 + (tone * 14)));
-                mesh.Cylinder(at + new Vector3(0, height * 0.22f, 0), height * 0.07f, height * 0.44f, bark, null, 7);
-                float r = height * 0.3f;
-                // A crown of three lumps, the top one lighter where the sun falls.
-                mesh.Lathe(at + new Vector3(0, height * 0.4f, 0), Crown(r, leaves), 9, null, smooth: true);
-                mesh.Lathe(at + new Vector3(r * 0.55f, height * 0.52f, r * 0.2f), Crown(r * 0.7f, Shade(leaves, 1.06f)), 8, null, smooth: true);
-                mesh.Lathe(at + new Vector3(-r * 0.35f, height * 0.62f, -r * 0.3f), Crown(r * 0.62f, Shade(leaves, 1.14f)), 8, null, smooth: true);
-                break;
-            }
+                {
+                    var leaves = new Rgba((byte)(70 + (tone * 30)), (byte)(112 + (tone * 26)), (byte)(52 + (tone * 14)));
+                    mesh.Cylinder(at + new Vector3(0, height * 0.22f, 0), height * 0.07f, height * 0.44f, bark, null, 7);
+                    float r = height * 0.3f;
+                    // A crown of three lumps, the top one lighter where the sun falls.
+                    mesh.Lathe(at + new Vector3(0, height * 0.4f, 0), Crown(r, leaves), 9, null, smooth: true);
+                    mesh.Lathe(at + new Vector3(r * 0.55f, height * 0.52f, r * 0.2f), Crown(r * 0.7f, Shade(leaves, 1.06f)), 8, null, smooth: true);
+                    mesh.Lathe(at + new Vector3(-r * 0.35f, height * 0.62f, -r * 0.3f), Crown(r * 0.62f, Shade(leaves, 1.14f)), 8, null, smooth: true);
+                    break;
+                }
         }
     }
 
