@@ -26,7 +26,7 @@ public static class LevelPlaces
         {
             var (texture, colour) = FloorOf(place.Yard);
             yard.Material.Texture = texture;
-            yard.Material.Color = wet ? Darker(colour, 0.62f) : colour;
+            yard.Material.Color = wet ? Darker(colour, 0.72f) : colour;
             yard.Material.Shine = wet ? 0.55f : 0f;
         }
 
