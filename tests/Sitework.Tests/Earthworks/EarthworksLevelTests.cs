@@ -52,14 +52,8 @@ public sealed class EarthworksLevelTests(ITestOutputHelper output) : WholeGameTe
         double start = ground.Grid.Volume;
 
         bool won = host.RunUntil(() => controller.Outcome == LevelOutcome.Won, maxFrames: 60 * 270, frameTime: 1f / 60f);
-        var grid = ground.Grid;
-        for (int j = 0; j <= grid.CellsZ; j += 2)
-        {
-            output.WriteLine(string.Join(" ", Enumerable.Range(0, (grid.CellsX / 2) + 1).Select(i => grid.Height(i * 2, j) < -0.05f ? "-" : grid.Height(i * 2, j) > 0.05f ? "+" : ".")) + $"  z={grid.Origin.Z + (j * grid.Cell):0.0}");
-        }
-
-        output.WriteLine($"progress {goal.Progress:0.00}, time {host.Clock.TimeSinceStart:0}");
+        output.WriteLine($"won {won} after {host.Clock.TimeSinceStart:0} s, the pit {goal.Progress:P0}");
         Assert.True(won, $"not won: the pit is {goal.Progress:P0} dug; {GameManager.Instance.Objectives} open, status {GameManager.Instance.GameStatus ?? "running"}");
-        Assert.InRange(grid.Volume + ground.InFlight, start * 0.99, start * 1.01);
+        Assert.InRange(ground.Grid.Volume + ground.InFlight, start * 0.99, start * 1.01);
     }
 }

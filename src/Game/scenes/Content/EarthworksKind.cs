@@ -19,12 +19,9 @@ namespace Sitework.Game.Scenes.Content;
 /// </summary>
 public sealed class EarthworksKind : ILevelKind
 {
-    /// <summary>The pit of a new earthworks level, a bucket's reach ahead of an excavator at <paramref name="start"/> facing north.</summary>
-    public static EarthworksParameters ExamplePit(GroundPose start) =>
-        new(new GroundPose(start.X, start.Z - 9f), 14f, new GroundPose(start.X, start.Z - PitReach), 2f, 1.5f, 0.5f, 3f);
-
-    /// <summary>From an excavator standing still, how far ahead (metres) the middle of its bucket's cut lies.</summary>
-    public const float PitReach = 6.3f;
+    /// <summary>The pit of a new earthworks level: where the site's excavator, standing where it waits, cuts with its bucket.</summary>
+    public static EarthworksParameters ExamplePit() =>
+        new(new GroundPose(8.4f, 4f), 14f, new GroundPose(8.35f, 6.4f), 1.2f, 1.5f, 0.5f, 3f);
 
     public LevelKind Kind => LevelKind.Earthworks;
 

@@ -96,7 +96,7 @@ public static class LevelTemplates
                 Summary = "Excavator: dig the marked pit out of the dig area to its depth.",
                 Machines = [Machine.Excavator],
                 Objectives = [new(ObjectiveGoal.DigPit, "Dig out the see-through pit: lower the arm, curl the bucket through the soil, swing aside and pour.")],
-                Parameters = Content.EarthworksKind.ExamplePit(new GroundPose(0, 40)),
+                Parameters = Content.EarthworksKind.ExamplePit(),
             },
             _ => level with
             {
