@@ -97,7 +97,7 @@ public class CommandLineTests
 
             File.WriteAllText(Path.Combine(folder, "12.json"), "{ \"kind\": 5 }");
             Sitework.Game.Scenes.Levels.LevelCatalog.Folder = folder;
-            Assert.Equal("Level file 12.json: kind: must be one of \"yard-parking\", \"crane-delivery\", \"road-works\", \"demolition\", \"breaker-wall\", \"rocks-pushed\", \"rocks-tipped\", not the number 5",
+            Assert.Equal("Level file 12.json: kind: must be one of \"yard-parking\", \"crane-delivery\", \"road-works\", \"demolition\", \"breaker-wall\", \"rocks-pushed\", \"rocks-tipped\", \"earthworks\", not the number 5",
                 StartupScenes.LevelAskedFor(CommandLine.Parse(["--level", "12"]).Options).Refusal);
             Assert.Null(StartupScenes.LevelAskedFor(CommandLine.Parse(["--level", "13"]).Options).Refusal);
         }

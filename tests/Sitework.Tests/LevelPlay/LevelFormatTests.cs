@@ -16,8 +16,8 @@ public sealed class LevelFormatTests
 
     [Theory]
     // field to change (JSON path = value), the whole message after the file's name
-    [InlineData("kind=\"submarine\"", "kind: unknown kind \"submarine\"; the kinds are yard-parking, crane-delivery, road-works, demolition, breaker-wall, rocks-pushed, rocks-tipped")]
-    [InlineData("kind=\"yard-parkng\"", "kind: unknown kind \"yard-parkng\" (did you mean \"yard-parking\"?); the kinds are yard-parking, crane-delivery, road-works, demolition, breaker-wall, rocks-pushed, rocks-tipped")]
+    [InlineData("kind=\"submarine\"", "kind: unknown kind \"submarine\"; the kinds are yard-parking, crane-delivery, road-works, demolition, breaker-wall, rocks-pushed, rocks-tipped, earthworks")]
+    [InlineData("kind=\"yard-parkng\"", "kind: unknown kind \"yard-parkng\" (did you mean \"yard-parking\"?); the kinds are yard-parking, crane-delivery, road-works, demolition, breaker-wall, rocks-pushed, rocks-tipped, earthworks")]
     [InlineData("time.seconds=\"ten\"", "time.seconds: must be a whole number, not the text \"ten\"")]
     [InlineData("time.seconds=12.5", "time.seconds: must be a whole number, not 12.5")]
     [InlineData("time.countdown=\"yes\"", "time.countdown: must be true or false, not the text \"yes\"")]

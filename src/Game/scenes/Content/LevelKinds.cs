@@ -47,6 +47,7 @@ public static class LevelKinds
         new BreakerWallKind(),
         new RocksPushedKind(),
         new RocksTippedKind(),
+        new EarthworksKind(),
     ];
 
     /// <summary>Builds each level's own content, after the construction rig (when there is one) is in the scene.</summary>

@@ -198,6 +198,11 @@ public sealed class EditorPanel(SceneObject canvas, LevelWorkbench workbench)
                 Heading("THE ROCKS");
                 Stepper("Rocks", "Rocks in the bed", tipped.Rocks.ToString(CultureInfo.InvariantCulture), () => model.SetParameters(tipped with { Rocks = Math.Max(1, tipped.Rocks - 1) }), () => model.SetParameters(tipped with { Rocks = Math.Min(6, tipped.Rocks + 1) }));
                 break;
+            case EarthworksParameters earth:
+                Heading("THE DIG AREA");
+                Stepper("Depth", "Pit depth or pad height", $"{earth.Depth:0.0} m", () => model.SetParameters(earth with { Depth = MathF.Max(0.1f, earth.Depth - 0.1f) }, merge: "depth"), () => model.SetParameters(earth with { Depth = MathF.Min(2f, earth.Depth + 0.1f) }, merge: "depth"));
+                Note("The dig area and its pit or pad are placed in the level file (parameters area and target); the editor has no tools for them yet.");
+                break;
         }
     }
 

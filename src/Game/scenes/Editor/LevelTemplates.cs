@@ -91,6 +91,13 @@ public static class LevelTemplates
                 Objectives = [new(ObjectiveGoal.RocksBay, "Back the dump truck up to the green rocks bay and tip the bed to unload the rocks.", new GroundPose(-2, 35))],
                 Parameters = new RocksTippedParameters(5),
             },
+            LevelKind.Earthworks => level with
+            {
+                Summary = "Excavator: dig the marked pit out of the dig area to its depth.",
+                Machines = [Machine.Excavator],
+                Objectives = [new(ObjectiveGoal.DigPit, "Dig out the see-through pit: lower the arm, curl the bucket through the soil, swing aside and pour.")],
+                Parameters = Content.EarthworksKind.ExamplePit(),
+            },
             _ => level with
             {
                 Summary = "Park in each marked bay in turn.",
@@ -122,7 +129,7 @@ public static class LevelTemplates
         {
             LevelKind.CraneDelivery => [Machine.TransportTruck, Machine.Crane],
             LevelKind.RoadWorks when parameters is RoadWorksParameters road => [LevelFile.RoadVehicleOf(road.Work)],
-            LevelKind.BreakerWall or LevelKind.RocksPushed => [Machine.Excavator],
+            LevelKind.BreakerWall or LevelKind.RocksPushed or LevelKind.Earthworks => [Machine.Excavator],
             LevelKind.RocksTipped => [Machine.DumpTruck],
             _ => [],
         };

@@ -19,6 +19,7 @@ public enum LevelKind
     BreakerWall,
     RocksPushed,
     RocksTipped,
+    Earthworks,
 }
 
 /// <summary>What completes an objective.</summary>
@@ -47,6 +48,15 @@ public enum ObjectiveGoal
 
     /// <summary>Get the level's rocks into the rocks bay.</summary>
     RocksBay,
+
+    /// <summary>Dig the soil out of the marked pit, to its outline and depth.</summary>
+    DigPit,
+
+    /// <summary>Bring the marked pad's ground to its height, every point within a few centimetres.</summary>
+    FillPad,
+
+    /// <summary>Pour a volume of soil into the dump truck's bed.</summary>
+    LoadSoil,
 }
 
 /// <summary>One objective: what completes it, the text shown while it is current, its bay and the way there.</summary>
@@ -129,6 +139,13 @@ public sealed record RocksPushedParameters(int Rocks) : KindParameters;
 
 /// <summary>How many rocks ride in the dump truck's bed.</summary>
 public sealed record RocksTippedParameters(int Rocks) : KindParameters;
+
+/// <summary>
+/// The dig area (its middle and the side of its square, metres), the marked target in it (its
+/// middle, width across x and length along z), the pit's depth below the ground or the pad's height
+/// above it, and the volume a load-soil objective pours into the truck (cubic metres).
+/// </summary>
+public sealed record EarthworksParameters(GroundPose Area, float AreaSize, GroundPose Target, float TargetWidth, float TargetLength, float Depth, float Volume) : KindParameters;
 
 /// <summary>
 /// One level as its file describes it: its kind, where the chosen vehicle starts, the pieces of

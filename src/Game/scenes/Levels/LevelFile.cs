@@ -246,6 +246,9 @@ public static class LevelFile
             case LevelKind.RocksTipped:
                 Needs(Machine.DumpTruck, "it carries and tips the rocks");
                 break;
+            case LevelKind.Earthworks:
+                Needs(Machine.Excavator, "it digs the soil");
+                break;
         }
 
         if (machines.Count(RoadVehicles.Contains) > 1)
@@ -290,6 +293,8 @@ public static class LevelFile
             LevelKind.RocksPushed => Pattern(goals, "rocks-bay", g => g.SequenceEqual([ObjectiveGoal.RocksBay])),
             LevelKind.RocksTipped => Pattern(goals, "an optional park, then rocks-bay",
                 g => g.SequenceEqual([ObjectiveGoal.RocksBay]) || g.SequenceEqual([ObjectiveGoal.Park, ObjectiveGoal.RocksBay])),
+            LevelKind.Earthworks => Pattern(goals, "one dig-pit, fill-pad or load-soil",
+                g => g is [ObjectiveGoal.DigPit or ObjectiveGoal.FillPad or ObjectiveGoal.LoadSoil]),
             _ => null,
         };
         if (wrong is not null)
@@ -341,8 +346,28 @@ public static class LevelFile
             LevelKind.BreakerWall => new BreakerWallParameters(Range(Need(Given().Columns, "columns"), 4, 12, "parameters.columns")),
             LevelKind.RocksPushed => new RocksPushedParameters(Range(Need(Given().Rocks, "rocks"), 1, 8, "parameters.rocks")),
             LevelKind.RocksTipped => new RocksTippedParameters(Range(Need(Given().Rocks, "rocks"), 1, 6, "parameters.rocks")),
+            LevelKind.Earthworks => Earthworks(Given()),
             _ => throw new LevelFileException("kind", "unknown kind"),
         };
+    }
+
+    private static EarthworksParameters Earthworks(ParameterData p)
+    {
+        var area = Pose(p.Area, "parameters.area");
+        float size = Range(p.AreaSize ?? 16f, 6f, 40f, "parameters.areaSize");
+        var target = Pose(p.Target, "parameters.target");
+        float width = Range(p.TargetWidth ?? throw Missing("parameters.targetWidth"), 1f, 30f, "parameters.targetWidth");
+        float length = Range(p.TargetLength ?? throw Missing("parameters.targetLength"), 1f, 30f, "parameters.targetLength");
+        float depth = Range(p.Depth ?? throw Missing("parameters.depth"), 0.1f, 2f, "parameters.depth");
+        float volume = Range(p.Volume ?? 3f, 0.5f, 9f, "parameters.volume");
+        // The target must lie in the dig area with a metre of soil round it, for its walls to stand in.
+        float halfArea = (size / 2f) - 1f;
+        if (MathF.Abs(target.X - area.X) + (width / 2f) > halfArea || MathF.Abs(target.Z - area.Z) + (length / 2f) > halfArea)
+        {
+            throw new LevelFileException("parameters.target", "the pit or pad must lie inside the dig area, a metre from its edge");
+        }
+
+        return new EarthworksParameters(area with { Yaw = 0f }, size, target with { Yaw = 0f }, width, length, depth, volume);
     }
 
     // ----- small parts -----
@@ -632,5 +657,19 @@ public static class LevelFile
         public int? Columns { get; set; }
 
         public int? Rocks { get; set; }
+
+        public PoseData? Area { get; set; }
+
+        public float? AreaSize { get; set; }
+
+        public PoseData? Target { get; set; }
+
+        public float? TargetWidth { get; set; }
+
+        public float? TargetLength { get; set; }
+
+        public float? Depth { get; set; }
+
+        public float? Volume { get; set; }
     }
 }

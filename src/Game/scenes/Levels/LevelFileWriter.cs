@@ -106,6 +106,14 @@ public static class LevelFileWriter
         BreakerWallParameters b => Object(("columns", Number(b.Columns))),
         RocksPushedParameters p => Object(("rocks", Number(p.Rocks))),
         RocksTippedParameters t => Object(("rocks", Number(t.Rocks))),
+        EarthworksParameters e => Object(
+            ("area", Pose(e.Area)),
+            ("areaSize", Number(e.AreaSize)),
+            ("target", Pose(e.Target)),
+            ("targetWidth", Number(e.TargetWidth)),
+            ("targetLength", Number(e.TargetLength)),
+            ("depth", Number(e.Depth)),
+            ("volume", Number(e.Volume))),
         _ => null,
     };
 

@@ -1,0 +1,193 @@
+using System.Numerics;
+using Sitework.Engine.Physics;
+using Sitework.Engine.Rendering;
+using Sitework.Engine.Scenes;
+using Sitework.Engine.UI;
+using Sitework.Game.Earthworks;
+using Sitework.Game.Scenes.Construction;
+using Sitework.Game.Scenes.Hud;
+using Sitework.Game.Scenes.Levels;
+using Sitework.Game.Scenes.Ui;
+
+namespace Sitework.Game.Scenes.Content;
+
+/// <summary>
+/// The earthworks levels: a square of soil is let into the yard's ground where the file puts it,
+/// and the level's one job is measured on it: a pit dug out to its outline and depth, a pad
+/// brought to its height, or a volume poured into the dump truck's bed. The pit or pad shows as a
+/// see-through box, with a gauge of how far the job has come.
+/// </summary>
+public sealed class EarthworksKind : ILevelKind
+{
+    /// <summary>The pit of a new earthworks level: where the site's excavator, standing where it waits, cuts with its bucket.</summary>
+    public static EarthworksParameters ExamplePit() =>
+        new(new GroundPose(8.4f, 4f), 14f, new GroundPose(8.35f, 6.4f), 1.2f, 1.5f, 0.5f, 3f);
+
+    public LevelKind Kind => LevelKind.Earthworks;
+
+    public bool NeedsRig => true;
+
+    public void Prepare(GameplaySceneContext context, ConstructionRig? rig)
+    {
+    }
+
+    public void Build(LevelBuild level)
+    {
+        var p = level.Definition.Own<EarthworksParameters>();
+        var soil = LayDigArea(level, p);
+        EarthworksRig.Excavator(level.Machines.Excavator.Model.Root);
+        var bed = level.Definition.Has(Sitework.Game.Scenes.Levels.Machine.DumpTruck) ? EarthworksRig.DumpTruck(level.Machines.DumpTruck.Root) : null;
+        EarthworksRig.FreePlay(level.Context.Players);
+
+        var goal = level.Definition.Objectives[0].Goal;
+        var target = Target(level.Root, p, goal);
+        var gauge = GameplayHudBuilder.BayBar(target, goal switch
+        {
+            ObjectiveGoal.DigPit => "PIT DUG",
+            ObjectiveGoal.FillPad => "PAD LEVEL",
+            _ => "SOIL LOADED",
+        });
+        target.Add<EarthworksGoal>(g =>
+        {
+            g.Ground = soil;
+            g.Goal = goal;
+            g.Outline = GroundRect.Around(p.Target.X, p.Target.Z, p.TargetWidth, p.TargetLength);
+            g.Depth = p.Depth;
+            g.Volume = p.Volume;
+            g.Bed = bed;
+            g.Gauge = gauge;
+        });
+        level.Finish(0, target);
+    }
+
+    // The soil fills a hole in the yard's ground: while the level is played the world's flat
+    // ground and yard surface give way to the same ground round the hole.
+    private static SoilGround LayDigArea(LevelBuild level, EarthworksParameters p)
+    {
+        int cells = (int)MathF.Round(p.AreaSize / 0.25f);
+        var corner = new Vector3(p.Area.X - (p.AreaSize / 2f), 0f, p.Area.Z - (p.AreaSize / 2f));
+        var soil = SoilGround.Build(level.Scene, corner, cells, cells);
+        soil.Owner.SetParent(level.Root);
+        level.Root.Add<GroundHole>(h =>
+        {
+            h.World = level.Context.World;
+            h.Hole = new GroundRect(corner.X, corner.Z, corner.X + soil.Grid.Size.X, corner.Z + soil.Grid.Size.Y);
+        });
+        return soil;
+    }
+
+    private static SceneObject Target(SceneObject root, EarthworksParameters p, ObjectiveGoal goal)
+    {
+        var target = root.Scene.Create(goal == ObjectiveGoal.FillPad ? "Pad" : "Pit", root);
+        target.Transform.LocalPosition = p.Target.Position;
+        if (goal == ObjectiveGoal.LoadSoil)
+        {
+            return target;
+        }
+
+        var glow = goal == ObjectiveGoal.DigPit ? UiPalette.Accent : UiPalette.Go;
+        float w = p.TargetWidth, l = p.TargetLength, d = p.Depth;
+        // The pit reaches down from the ground, the pad up from it.
+        float middle = goal == ObjectiveGoal.DigPit ? -d / 2f : d / 2f;
+        var ghost = Shapes.Box(target, "Ghost", new Vector3(w, d, l), new Vector3(0, middle, 0), glow.WithAlpha(0.28f), emission: 0.3f);
+        ghost.CastsShadow = false;
+        float rim = goal == ObjectiveGoal.DigPit ? 0.03f : d + 0.03f;
+        foreach (var (size, at) in new[]
+        {
+            (new Vector3(w + 0.2f, 0.06f, 0.1f), new Vector3(0, rim, -l / 2f)),
+            (new Vector3(w + 0.2f, 0.06f, 0.1f), new Vector3(0, rim, l / 2f)),
+            (new Vector3(0.1f, 0.06f, l), new Vector3(-w / 2f, rim, 0)),
+            (new Vector3(0.1f, 0.06f, l), new Vector3(w / 2f, rim, 0)),
+        })
+        {
+            Shapes.Box(target, "Rim", size, at, glow, emission: 1f).CastsShadow = false;
+        }
+
+        return target;
+    }
+}
+
+/// <summary>
+/// Swaps the world's flat ground and yard surface for pieces round the dig area's hole while its
+/// level is played, and back when it is not, so the soil can be dug below the yard.
+/// </summary>
+public sealed class GroundHole : Component
+{
+    public SceneObject? World { get; set; }
+
+    public GroundRect Hole { get; set; }
+
+    private readonly List<Component> swapped = [];
+
+    protected override void OnStart() => Cut();
+
+    protected override void OnEnabled()
+    {
+        foreach (var c in swapped)
+        {
+            c.Enabled = false;
+        }
+    }
+
+    protected override void OnDisabled()
+    {
+        foreach (var c in swapped)
+        {
+            c.Enabled = true;
+        }
+    }
+
+    private void Cut()
+    {
+        if (World is null || swapped.Count > 0)
+        {
+            return;
+        }
+
+        foreach (string name in new[] { "Ground", "Yard" })
+        {
+            if (World.FindDescendant(name) is not { } whole || whole.Get<Renderer>() is not { } look)
+            {
+                continue;
+            }
+
+            var box = look.Owner.Transform.Position;
+            var size = look.Size;
+            var outer = new GroundRect(box.X - (size.X / 2f), box.Z - (size.Z / 2f), box.X + (size.X / 2f), box.Z + (size.Z / 2f));
+            foreach (var piece in Around(outer, Hole))
+            {
+                var part = Scene.Create(name + " round the dig area", Owner);
+                part.Transform.LocalPosition = new Vector3((piece.MinX + piece.MaxX) / 2f, box.Y, (piece.MinZ + piece.MaxZ) / 2f) - Owner.Transform.Position;
+                part.Add<Renderer>(r =>
+                {
+                    r.Size = new Vector3(piece.Width, size.Y, piece.Length);
+                    r.Material.Color = look.Material.Color;
+                    r.Material.Texture = look.Material.Texture;
+                    r.CastsShadow = false;
+                });
+                if (whole.Get<CuboidCollider>() is { } solid)
+                {
+                    part.Add<CuboidCollider>(c =>
+                    {
+                        c.Size = new Vector3(piece.Width, solid.Size.Y, piece.Length);
+                        c.Center = new Vector3(0, solid.Center.Y, 0);
+                    });
+                }
+            }
+
+            swapped.Add(look);
+            swapped.AddRange(whole.GetAll<CuboidCollider>());
+        }
+
+        OnEnabled();
+    }
+
+    /// <summary>An outer rectangle less a hole inside it, as four rectangles: west and east full length, north and south the hole's width.</summary>
+    public static IEnumerable<GroundRect> Around(GroundRect outer, GroundRect hole)
+    {
+        yield return outer with { MaxX = hole.MinX };
+        yield return outer with { MinX = hole.MaxX };
+        yield return new GroundRect(hole.MinX, outer.MinZ, hole.MaxX, hole.MinZ);
+        yield return new GroundRect(hole.MinX, hole.MaxZ, hole.MaxX, outer.MaxZ);
+    }
+}
