@@ -31,11 +31,13 @@ public static class DestructionScripts
         int rams = 0;
         while (Playing && building is not null && rams++ < 40)
         {
-            var from = pilot.Driven?.Transform.Position ?? Vector3.Zero;
-            var target = building.Chunks
+            var here = pilot.Driven?.Transform.Position ?? Vector3.Zero;
+            var standing = building.Chunks
                 .Where(c => c.Attached && c.Transform.Position.Y < 1.6f)
-                .OrderBy(c => Vector3.DistanceSquared(c.Transform.Position, from))
-                .FirstOrDefault();
+                .OrderBy(c => Vector3.DistanceSquared(c.Transform.Position, here))
+                .ToList();
+            // Rubble lies where pieces came down: go for a piece that no broken one lies in front of.
+            var target = standing.FirstOrDefault(c => !RubbleBefore(building, c, here)) ?? standing.FirstOrDefault();
             if (target is null)
             {
                 yield break;
@@ -48,6 +50,42 @@ public static class DestructionScripts
             // Gas against the backward roll stops the vehicle before the next run.
             yield return pilot.Hold(Key.W, 0.4f);
         }
+    }
+
+    // A broken piece lying on the way from the machine to the chunk, within a couple of metres of the chunk.
+    private static bool RubbleBefore(Fracturable building, Chunk chunk, Vector3 origin)
+    {
+        var to = chunk.Transform.Position with { Y = 0 };
+        var start = origin with { Y = 0 };
+        var way = to - start;
+        float length = way.Length();
+        if (length < 1e-3f)
+        {
+            return false;
+        }
+
+        var along = way / length;
+        foreach (var piece in building.Chunks)
+        {
+            if (piece.Attached)
+            {
+                continue;
+            }
+
+            var p = piece.Transform.Position with { Y = 0 };
+            float t = Vector3.Dot(p - start, along);
+            if (t < length - 3.5f || t > length + 0.3f)
+            {
+                continue;
+            }
+
+            if (Vector3.Distance(start + (along * t), p) < 1.3f)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>

@@ -36,6 +36,9 @@ public sealed class Excavator_Controller : Component
     public float turningRate = 30f;
     public SceneObject? tutorial_screen;
 
+    /// <summary>What keeps the fitted tool from passing into something solid (the breaker's tip against a wall), if anything.</summary>
+    public IToolStop? ToolStop;
+
     private SetupReport? report;
 
     private SetupReport Report => report ??= new SetupReport(this);
@@ -168,6 +171,53 @@ public sealed class Excavator_Controller : Component
         var pose = part!.Transform;
         var target = SpatialMath.FromEuler(end);
         float t = Clock.FrameTime * (turningRate * share);
-        pose.LocalRotation = spherical ? SpatialMath.Slerp(pose.LocalRotation, target, t) : SpatialMath.Nlerp(pose.LocalRotation, target, t);
+        var before = pose.LocalRotation;
+        var turned = spherical ? SpatialMath.Slerp(before, target, t) : SpatialMath.Nlerp(before, target, t);
+        if (ToolStop is not { } stop || stop.TipBlocked())
+        {
+            // Nothing to stop the tool, or it is already in something (the machine drove it there): it may move out.
+            pose.LocalRotation = turned;
+            return;
+        }
+
+        var tipBefore = stop.Tip;
+        pose.LocalRotation = turned;
+        if (!stop.TipBlocked())
+        {
+            return;
+        }
+
+        // The tool meets something on the way: it stops where it touches, as far as this turn gets without going in.
+        float speed = Clock.FrameTime > 0f ? Vector3.Distance(stop.Tip, tipBefore) / Clock.FrameTime : 0f;
+        float clear = 0f, blocked = 1f;
+        for (int i = 0; i < 8; i++)
+        {
+            float mid = (clear + blocked) / 2f;
+            pose.LocalRotation = SpatialMath.Slerp(before, turned, mid);
+            if (stop.TipBlocked())
+            {
+                blocked = mid;
+            }
+            else
+            {
+                clear = mid;
+            }
+        }
+
+        pose.LocalRotation = SpatialMath.Slerp(before, turned, clear);
+        stop.Stopped(speed);
     }
+}
+
+/// <summary>Something that keeps the excavator's tool out of solid things: the controller stops a part's turn where the tool's tip would go in.</summary>
+public interface IToolStop
+{
+    /// <summary>The tool's tip, in world space.</summary>
+    Vector3 Tip { get; }
+
+    /// <summary>True while the tip is inside something it must not pass into.</summary>
+    bool TipBlocked();
+
+    /// <summary>A turn was stopped where the tip meets it; <paramref name="speed"/> is how fast the tip was going, metres per second.</summary>
+    void Stopped(float speed);
 }

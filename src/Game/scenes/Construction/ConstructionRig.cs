@@ -329,6 +329,10 @@ public sealed class ConstructionRig
             c.turningRate = ExcavatorRate;
             c.tutorial_screen = tutorialScreen;
         });
+        if (model.Breaker.Get<Sitework.Engine.Physics.Body>() is not null)
+        {
+            Sitework.Game.World.BreakerStrike.Fit(model.Breaker, controller);
+        }
 
         return (controller, new PartArms(controller.Control__type_selected, controller.Right_Arrow_Pressed, controller.Right_Arrow_Released, controller.Left_Arrow_Pressed, controller.Left_Arrow_Released,
             () => controller.rotate_bucket ? 0 : controller.rotate_arm ? 1 : controller.rotate_base ? 2 : -1));
