@@ -13,8 +13,8 @@ public sealed class Chunk : Component
     private readonly List<Chunk> neighbours = [];
     private readonly List<Chunk> supports = [];
 
-    /// <summary>How much smaller (metres, each way) a broken piece's collider is than the place it stood in.</summary>
-    public const float LooseGap = 0.08f;
+    /// <summary>How big a broken piece is against the place it stood in, each way.</summary>
+    public const float BrokenShare = 0.75f;
 
     /// <summary>The building this chunk belongs to (set when the building starts).</summary>
     public Fracturable? Building { get; internal set; }
@@ -62,10 +62,17 @@ public sealed class Chunk : Component
 
         Attached = false;
         DetachedAt = Clock.TimeSinceStart;
+        // A broken piece loses its edges: smaller than its place, it comes free of the neighbours it
+        // was built flush against, and the pieces of a small building do not jam its rooms.
         if (Owner.Get<CuboidCollider>() is { } box)
         {
-            // A little smaller than its place, so it comes free of the neighbours it was built flush against.
-            box.Size = Vector3.Max(box.Size - new Vector3(LooseGap), box.Size * 0.5f);
+            box.Size *= BrokenShare;
+            HalfHeight *= BrokenShare;
+        }
+
+        if (Owner.Get<Sitework.Engine.Rendering.Renderer>() is { } look)
+        {
+            look.Size *= BrokenShare;
         }
 
         if (Body is { } body)

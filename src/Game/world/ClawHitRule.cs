@@ -60,15 +60,22 @@ public sealed class ClawHitRule : IChunkHitRule
             return;
         }
 
-        // The building's thresholds decide what the tool's hit amounts to; a loose piece only makes its noise.
-        switch (StandardHitRule.Rate(chunk, collision))
+        // A loose piece only makes its noise; a standing one counts by the speed of the whole ram.
+        var claw = ClawMemory.For(collision.Contacts[0].OtherCollider);
+        float speed = claw.RamSpeed(chunk.Clock.TimeSinceStart, collision.RelativeVelocity.Length());
+        if (!chunk.Attached)
         {
-            case ChunkHit.Detached:
+            if (StandardHitRule.Rate(chunk, collision) == ChunkHit.Detached)
+            {
                 chunk.Building!.NotifyDetachedHit(chunk, collision);
-                break;
-            case ChunkHit.Breaking when ClawMemory.For(collision.Contacts[0].OtherCollider).StartsNewRam(chunk.Clock.TimeSinceStart):
-                Count(chunk, collision.Contacts[0].Point, collision.RelativeVelocity.Length());
-                break;
+            }
+
+            return;
+        }
+
+        if (Counts(chunk, speed, collision.OtherMass ?? float.PositiveInfinity) && claw.StartsNewRam(chunk.Clock.TimeSinceStart))
+        {
+            Count(chunk, collision.Contacts[0].Point, speed);
         }
     }
 
