@@ -245,6 +245,7 @@ public sealed class ConstructionRig
             m.instruction_box_parent = box;
             m.swipe_tutorial_obj = swipeTutorial;
             m.Instruction_Text_Box = boxText;
+            Sitework.Game.Scenes.Settings.BoundKeyWords.Follow(boxText);
         });
 
         return new ConstructionRig(manager, hud, crane, excavator, truck, dump, cement, rollers, painters, modeGroups, panels, swipe);
@@ -446,8 +447,11 @@ public sealed class ConstructionRig
             t.tut_texts = [.. texts];
             t.Hand_pointers = hands;
             t.iscrane = iscrane;
+            // The excavator's tutorial picks its tool for the player: the first thing it asks is to work it.
+            t.PickFirstPartForPlayer = iscrane ? null : () => arms.Select(0);
         });
         WireTutorialPanel(tutorialPanel, arms, tutorial);
+        Sitework.Game.Scenes.Settings.BoundKeyWords.Follow(text);
         return tutorial;
     }
 
