@@ -1,9 +1,9 @@
-using Sitework.Game.Scenes.Settings;
-using Sitework.Game.Settings;
 using Sitework.Engine.UI;
 using Sitework.Engine.Vehicles;
 using Sitework.Game.Gameplay;
 using Sitework.Game.Scenes.Construction;
+using Sitework.Game.Scenes.Settings;
+using Sitework.Game.Settings;
 
 namespace Sitework.Tests.Construction;
 

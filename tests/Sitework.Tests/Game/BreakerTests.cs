@@ -1,12 +1,12 @@
 using System.Numerics;
 using Sitework.Engine.Fracture;
 using Sitework.Engine.Hosting;
+using Sitework.Game.Gameplay;
 using Sitework.Game.Play;
 using Sitework.Game.Scenes.Construction;
 using Sitework.Game.Scenes.Content;
 using Sitework.Game.Scenes.Settings;
 using Sitework.Game.Settings;
-using Sitework.Game.Gameplay;
 using Sitework.Game.Storage;
 using Sitework.Game.World;
 

@@ -1,11 +1,11 @@
-using Sitework.Game.Scenes.Settings;
-using Sitework.Game.Settings;
 using Sitework.Engine.Diagnostics;
 using Sitework.Engine.Scenes;
 using Sitework.Game.Play;
 using Sitework.Game.Scenes.Construction;
 using Sitework.Game.Scenes.Content;
 using Sitework.Game.Scenes.Levels;
+using Sitework.Game.Scenes.Settings;
+using Sitework.Game.Settings;
 using Sitework.Tests.Construction;
 using Sitework.Tests.Game;
 
