@@ -5,6 +5,12 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args is ["handling", ..])
+        {
+            HandlingBench.Run();
+            return 0;
+        }
+
         FrameBench.Run();
         SceneBuildBench.Run();
         PhysicsBench.Run();

@@ -42,6 +42,7 @@ public sealed class DesktopGame : IDisposable
     private readonly SettingsApplier settings;
     private Sitework.Game.Settings.QualityLevel followedQuality;
     private bool screenshotWanted;
+    private readonly WindowKeyPresses windowKeys = new();
     private LitShader? shader;
     private FrameRenderer? frame;
     private AudioPlayer? audio;
@@ -172,19 +173,25 @@ public sealed class DesktopGame : IDisposable
             devices.Forget();
         }
 
-        // F11 from the keyboard or a script: the window's own key, the game sees it too.
-        if (Host.Input.WentDown(Key.F11))
+        // F11 from the keyboard or a script: the window's own key, the game sees it too. A press stays
+        // in the input until a simulation step takes it, which at a high refresh rate can be a frame
+        // or two later: act on each press once.
+        if (windowKeys.Pressed(Host.Input, Key.F11))
         {
             ToggleFullscreen();
         }
 
-        screenshotWanted |= Host.Input.WentDown(GameActions.KeyOf(GameAction.Screenshot));
+        screenshotWanted |= windowKeys.Pressed(Host.Input, GameActions.KeyOf(GameAction.Screenshot));
         settings.Update(audio, frame?.Ui);
         FollowQualitySetting();
 
         focusPause.Update(focused, Host.Clock, Host.Audio);
         Host.Ui.SetScreenSize(Host.Input.ScreenSize);
-        Host.Step(dt);
+        if (Host.Step(dt) > 0)
+        {
+            windowKeys.StepTaken();
+        }
+
         audio?.Update(Host.Audio);
     }
 
@@ -226,6 +233,8 @@ public sealed class DesktopGame : IDisposable
 
     public void Dispose()
     {
+        viewer?.Dispose();
+        viewer = null;
         runs?.Dispose();
         runs = null;
         audio?.Dispose();
@@ -341,7 +350,16 @@ public sealed class DesktopGame : IDisposable
                 throw new StartFailureException($"Sitework cannot play the replay: {e.Message}");
             }
 
-            string scratch = Path.Combine(Path.GetTempPath(), $"sitework-replay-{Environment.ProcessId}");
+            ScratchFolder scratch;
+            try
+            {
+                scratch = ScratchFolder.Create();
+            }
+            catch (Exception e) when (FileStore.IsFileSystemFailure(e))
+            {
+                throw new StartFailureException($"Sitework cannot play the replay: it found no private folder for the replay's files ({e.Message}).");
+            }
+
             viewer = new ReplayViewer(Host, replay, scratch);
             return;
         }
@@ -370,15 +388,27 @@ public sealed class DesktopGame : IDisposable
             return;
         }
 
+        ScratchFolder scratch;
+        try
+        {
+            scratch = ScratchFolder.Create();
+        }
+        catch (Exception e) when (FileStore.IsFileSystemFailure(e))
+        {
+            Log.Warning($"The run cannot be watched: there is no private folder for the replay's files ({e.Message}).");
+            return;
+        }
+
         playerAside = RunStart.KeepAside();
         runs.Enabled = false;
         Host.Audio.TakeRequests();
-        viewer = new ReplayViewer(Host, last, Path.Combine(Path.GetTempPath(), $"sitework-replay-{Environment.ProcessId}"));
+        viewer = new ReplayViewer(Host, last, scratch);
     }
 
     // Back from watching: the player's own state returns and the level selection opens.
     private void LeaveReplay()
     {
+        viewer?.Dispose();
         viewer = null;
         RunStart.PutBack(playerAside!);
         playerAside = null;

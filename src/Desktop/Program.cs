@@ -5,6 +5,7 @@ using Sitework.Desktop.Windowing;
 using Sitework.Engine.Diagnostics;
 using Sitework.Engine.Storage;
 using Sitework.Game.Settings;
+using Sitework.Game.Storage;
 
 namespace Sitework.Desktop;
 
@@ -69,6 +70,7 @@ public static class Program
 
         // Asked now, while the console is listening: a folder that cannot be created is said at once.
         _ = folders.Data.IsAvailable && folders.Config.IsAvailable;
+        LeftoverFiles.RemoveAtStart(folders);
         return RunGuarded(options, script, folders, log, signals);
     }
 
@@ -97,6 +99,12 @@ public static class Program
             signals.StopWith(game.RequestStop);
             game.Run();
             signals.Finished();
+            if (signals.Signal is { } signal)
+            {
+                // Ended by the signal, though cleanly: the shell and a service manager learn why.
+                return ShutdownSignals.ExitStatusOf(signal);
+            }
+
             if (game.ScriptFailure is { } failure)
             {
                 Console.Error.WriteLine($"Sitework: {failure}");

@@ -18,6 +18,7 @@ public sealed class ShutdownSignals : IDisposable
     private readonly Action<int> exit;
     private Action? requestStop;
     private int received;
+    private PosixSignal? first;
     private volatile bool finished;
 
     /// <param name="exit">Ends the process with a status; the real one unless a test passes its own.</param>
@@ -33,6 +34,18 @@ public sealed class ShutdownSignals : IDisposable
 
     /// <summary>True once a signal has arrived.</summary>
     public bool Received => Volatile.Read(ref received) > 0;
+
+    /// <summary>The first signal that arrived, or null; a clean end after it reports <see cref="ExitStatusOf"/> of it.</summary>
+    public PosixSignal? Signal
+    {
+        get
+        {
+            lock (gate)
+            {
+                return first;
+            }
+        }
+    }
 
     /// <summary>The status a process ended by this signal reports, as shells expect: 128 + its number.</summary>
     public static int ExitStatusOf(PosixSignal signal) => signal == PosixSignal.SIGINT ? 130 : 143;
@@ -81,6 +94,7 @@ public sealed class ShutdownSignals : IDisposable
         Action? stop;
         lock (gate)
         {
+            first ??= signal;
             stop = requestStop;
         }
 

@@ -68,6 +68,7 @@ public sealed class ParticleDrawer : IDisposable
                     continue;
                 }
 
+                float blend = emitter.DrawBlend;
                 foreach (ref readonly var p in emitter.Particles)
                 {
                     float t = p.T;
@@ -95,8 +96,9 @@ public sealed class ParticleDrawer : IDisposable
                         b = ((up * cos) - (right * sin)) * size;
                     }
 
-                    Quad(p.Position, a, b, color);
-                    quads?.Add(new RecordedQuad(p.Position, a, b, color));
+                    var at = Vector3.Lerp(p.StepStartPosition, p.Position, blend);
+                    Quad(at, a, b, color);
+                    quads?.Add(new RecordedQuad(at, a, b, color));
                     LastCount++;
                 }
             }

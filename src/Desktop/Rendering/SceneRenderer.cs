@@ -101,7 +101,7 @@ public sealed class SceneRenderer : IDisposable
     public bool Merging { get; set; } = true;
 
     /// <summary>A renderer's unit shape to the world: its size, then its offset, then its object's pose.</summary>
-    public static Matrix4x4 ModelOf(Renderer r) => Matrix4x4.CreateScale(r.Size) * Matrix4x4.CreateTranslation(r.Center) * r.Transform.LocalToWorld;
+    public static Matrix4x4 ModelOf(Renderer r) => Matrix4x4.CreateScale(r.Size) * Matrix4x4.CreateTranslation(r.Center) * r.Transform.DrawnToWorld;
 
     /// <summary>The length of each axis of a model matrix: the unit shape's size in the world.</summary>
     public static Vector3 ScaleOf(in Matrix4x4 model) => new(

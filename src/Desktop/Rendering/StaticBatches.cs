@@ -613,7 +613,7 @@ public sealed class StaticBatches : IDisposable
         public Transform? Anchor => Key.Anchor;
 
         /// <summary>Where the merged mesh is drawn: the anchor's pose, or the world's origin.</summary>
-        public Matrix4x4 Model => Anchor?.LocalToWorld ?? Matrix4x4.Identity;
+        public Matrix4x4 Model => Anchor?.DrawnToWorld ?? Matrix4x4.Identity;
 
         /// <summary>The sphere around the mesh in the world this frame.</summary>
         public (Vector3 Center, float Radius) Bounds() => InWorld(Center, Radius);
@@ -647,7 +647,7 @@ public sealed class StaticBatches : IDisposable
                 return (center, radius);
             }
 
-            var model = Anchor.LocalToWorld;
+            var model = Anchor.DrawnToWorld;
             var scale = SceneRenderer.ScaleOf(model);
             return (Vector3.Transform(center, model), radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)));
         }

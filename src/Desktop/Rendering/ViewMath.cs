@@ -14,10 +14,11 @@ public readonly record struct ViewMatrices(Matrix4x4 View, Matrix4x4 Projection,
 
     public static ViewMatrices Of(Camera camera, float aspect)
     {
-        var pose = camera.Transform;
-        var eye = pose.Position;
-        var forward = pose.Forward;
-        var up = pose.Up;
+        // Drawn between the last two simulation steps, like everything else that moves.
+        var pose = camera.Transform.DrawnToWorld;
+        var eye = pose.Translation;
+        var forward = Vector3.TransformNormal(-Vector3.UnitZ, pose);
+        var up = Vector3.TransformNormal(SpatialMath.Up, pose);
         if (!float.IsFinite(forward.X + forward.Y + forward.Z) || forward.LengthSquared() < 1e-8f)
         {
             forward = -Vector3.UnitZ;

@@ -6,6 +6,7 @@ using Sitework.Engine.Hosting;
 using Sitework.Engine.Input;
 using Sitework.Engine.Rendering;
 using Sitework.Engine.Replays;
+using Sitework.Engine.Storage;
 using Sitework.Game.Replays;
 
 namespace Sitework.Desktop.Replays;
@@ -16,25 +17,26 @@ namespace Sitework.Desktop.Replays;
 /// halve or double the speed (0.25x to 8x), J and L jump 10 s back or ahead (by playing the run again
 /// from its start), Home starts over, F frees the camera (drag to look, W/A/S/D and wheel to move).
 /// </summary>
-public sealed class ReplayViewer
+public sealed class ReplayViewer : IDisposable
 {
     private static readonly float[] Speeds = [0.25f, 0.5f, 1f, 2f, 4f, 8f];
     private const double JumpSeconds = 10;
 
     private readonly GameHost host;
     private readonly Replay replay;
-    private readonly string scratchFolder;
+    private readonly ScratchFolder scratch;
     private readonly FreeCamera freeCamera = new();
     private ReplayPlayer player;
     private int speedIndex = 2;
     private bool reported;
 
-    public ReplayViewer(GameHost host, Replay replay, string scratchFolder)
+    /// <summary>Starts playing; the viewer owns <paramref name="scratch"/> and removes it when disposed.</summary>
+    public ReplayViewer(GameHost host, Replay replay, ScratchFolder scratch)
     {
         this.host = host;
         this.replay = replay;
-        this.scratchFolder = scratchFolder;
-        player = ReplayRun.Start(host, replay, scratchFolder);
+        this.scratch = scratch;
+        player = ReplayRun.Start(host, replay, scratch);
         Log.Info($"Playing a replay of level {replay.Level}: {replay.Frames.Count} frames, {Clock(replay.Duration)}.");
     }
 
@@ -95,6 +97,9 @@ public sealed class ReplayViewer
         }
     }
 
+    /// <summary>The replay's files go with it.</summary>
+    public void Dispose() => scratch.Dispose();
+
     /// <summary>Draws the scene through the free camera when it is on; the game's own camera is left as it was.</summary>
     public void DrawWorld(Action draw) => freeCamera.DrawThrough(host.ActiveScene is { } s ? Camera.MainOf(s) : null, draw);
 
@@ -126,7 +131,7 @@ public sealed class ReplayViewer
         double target = Math.Clamp(seconds, 0, replay.Duration);
         if (target < player.Time)
         {
-            player = ReplayRun.Start(host, replay, scratchFolder);
+            player = ReplayRun.Start(host, replay, scratch);
             reported = false;
         }
 

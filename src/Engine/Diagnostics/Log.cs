@@ -27,9 +27,14 @@ public static class Log
 
     public static void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>
+    /// Hands the message to every listener. Control characters in it (from a file, a replay, an
+    /// address quoted without care) reach no console or file raw, and no message is longer than
+    /// <see cref="LogText.MaxMessageLength"/>: see <see cref="LogText.Message"/>.
+    /// </summary>
     public static void Write(LogLevel level, string message)
     {
-        var entry = new LogEntry(level, message, DateTime.Now);
+        var entry = new LogEntry(level, LogText.Message(message), DateTime.Now);
         // Copy-on-write array: listeners may be added from another thread (the analytics
         // dependency check completes off the main thread), and writing must never take a lock
         // that a listener could be holding.

@@ -7,9 +7,10 @@ using Sitework.Engine.UI;
 namespace Sitework.Engine.Hosting;
 
 /// <summary>
-/// Runs the game one frame at a time, in a fixed order: input, per-frame hooks, due timed calls and
-/// routines, the physics steps that are due, after-frame hooks. The desktop draws after each frame;
-/// tests step it with a chosen frame time and never draw.
+/// Runs the game in fixed simulation steps, each in a fixed order: input, per-frame hooks, due timed
+/// calls and routines, the physics step, after-frame hooks. The desktop hands it each display frame's
+/// real length and draws after it, blending between the last two steps; tests step it with a chosen
+/// frame time and never draw. The "frame" hooks of components run once per simulation step.
 /// </summary>
 public sealed class GameHost
 {
@@ -42,24 +43,42 @@ public sealed class GameHost
 
     public bool QuitRequested { get; private set; }
 
-    /// <summary>True while <see cref="Step"/> runs a frame.</summary>
+    /// <summary>True while a simulation step runs.</summary>
     public bool InFrame { get; private set; }
 
     public event Action<Scene>? SceneStarted;
 
-    /// <summary>Raised as a frame begins, before anything of it runs: its real length, the clock and the input are as the frame will find them.</summary>
-    public event Action<float>? FrameStarting;
+    /// <summary>Raised as a simulation step begins, before anything of it runs (the clock still reads as the step before left it): the input is as the step will find it.</summary>
+    public event Action? StepStarting;
 
     public void RequestQuit() => QuitRequested = true;
 
-    /// <summary>Runs one frame that lasted <paramref name="frameTime"/> seconds of real time.</summary>
-    public void Step(float frameTime)
+    /// <summary>
+    /// Runs one display frame that lasted <paramref name="frameTime"/> seconds of real time: banks the
+    /// time and runs the whole simulation steps it covers (none, one or a few); returns how many.
+    /// </summary>
+    public int Step(float frameTime)
     {
-        FrameStarting?.Invoke(frameTime);
+        Clock.Bank(frameTime);
+        int steps = 0;
+        while (Clock.TakeStep())
+        {
+            RunOneStep();
+            steps++;
+        }
+
+        return steps;
+    }
+
+    /// <summary>Runs exactly one simulation step, whatever real time is banked (replays and tests).</summary>
+    public void RunOneStep()
+    {
+        StepStarting?.Invoke();
+        Clock.BeginStep();
         InFrame = true;
         try
         {
-            RunFrame(frameTime);
+            RunFrame();
         }
         finally
         {
@@ -67,9 +86,8 @@ public sealed class GameHost
         }
     }
 
-    private void RunFrame(float frameTime)
+    private void RunFrame()
     {
-        Clock.BeginFrame(frameTime);
         Input.BeginFrame();
         Scenes.ApplyPendingSwitch();
         var scene = Scenes.Active;

@@ -11,6 +11,9 @@ public struct Particle
 {
     public Vector3 Position { get; set; }
 
+    /// <summary>Where the last simulation step found it: drawing blends from here to <see cref="Position"/>.</summary>
+    public Vector3 StepStartPosition { get; set; }
+
     public Vector3 Velocity { get; set; }
 
     public float Age { get; set; }
@@ -79,6 +82,7 @@ public sealed class ParticleEmitter : Component
     private Particle[] particles = new Particle[32];
     private int count;
     private float owed;
+    private long advancedInStep = long.MinValue;
     private Random random = new(1);
     private ParticleBudget? budget;
 
@@ -111,6 +115,12 @@ public sealed class ParticleEmitter : Component
         }
     }
 
+    /// <summary>
+    /// How far to blend each particle from where the last step found it to where it left it: the
+    /// clock's interpolation when the last step moved them, else 1 (a paused cloud stands still).
+    /// </summary>
+    public float DrawBlend => advancedInStep == Clock.FrameCount ? Clock.Interpolation : 1f;
+
     protected override void OnFrame()
     {
         float dt = Clock.FrameTime;
@@ -119,6 +129,7 @@ public sealed class ParticleEmitter : Component
             return;
         }
 
+        advancedInStep = Clock.FrameCount;
         Advance(dt);
         if (Emitting && Rate > 0f)
         {
@@ -152,6 +163,7 @@ public sealed class ParticleEmitter : Component
         for (int i = 0; i < count;)
         {
             ref var p = ref particles[i];
+            p.StepStartPosition = p.Position;
             p.Age += dt;
             var step = p.Velocity * dt;
             if (physics is not null && step.LengthSquared() > 1e-8f && HitsSomething(physics, p.Position, step))
@@ -224,9 +236,11 @@ public sealed class ParticleEmitter : Component
         var scatter = new Vector3(Signed(), Signed(), Signed()) * look.Spread;
         var heading = Vector3.Normalize(direction + scatter + new Vector3(0, 1e-4f, 0));
         float speed = Lerp(look.MinSpeed, look.MaxSpeed, (float)random.NextDouble());
+        var spawn = (at ?? Transform.Position) + Vector3.Transform(offset, rotation);
         particles[count++] = new Particle
         {
-            Position = (at ?? Transform.Position) + Vector3.Transform(offset, rotation),
+            Position = spawn,
+            StepStartPosition = spawn,
             Velocity = (Vector3.Transform(heading, rotation) * speed) + inherit,
             Life = Lerp(look.MinLife, look.MaxLife, (float)random.NextDouble()),
             Spin = Signed() * 3f,

@@ -3,12 +3,12 @@ using Sitework.Engine.Input;
 
 namespace Sitework.Engine.Replays;
 
-/// <summary>One frame of a recorded run: how long it lasted in real time, the time scale it began with and its input.</summary>
-public sealed record ReplayFrame(float FrameTime, float TimeScale, InputFrame Input);
+/// <summary>One simulation step of a recorded run: the time scale it began with and its input.</summary>
+public sealed record ReplayFrame(float TimeScale, InputFrame Input);
 
 /// <summary>
-/// A recorded run: what it started from and every frame's input. Played into a host that starts
-/// from the same state, it gives the same game, frame for frame.
+/// A recorded run: what it started from and every simulation step's input. Played into a host that
+/// starts from the same state, it gives the same game, step for step, whatever the display did.
 /// </summary>
 public sealed class Replay
 {
@@ -44,17 +44,8 @@ public sealed class Replay
     /// <summary>The <see cref="PoseDigest"/> of the scene after the last frame, to check a replay against.</summary>
     public string EndDigest { get; init; } = "";
 
-    /// <summary>Real seconds from the start of the run to the start of frame <paramref name="index"/>.</summary>
-    public double TimeAt(int index)
-    {
-        double t = 0;
-        for (int i = 0; i < index && i < Frames.Count; i++)
-        {
-            t += Frames[i].FrameTime;
-        }
-
-        return t;
-    }
+    /// <summary>Real seconds from the start of the run to the start of step <paramref name="index"/>.</summary>
+    public double TimeAt(int index) => Math.Clamp(index, 0, Frames.Count) * (double)GameClock.FixedStep;
 
     /// <summary>The whole length of the run in real seconds.</summary>
     public double Duration => TimeAt(Frames.Count);

@@ -13,15 +13,18 @@ public sealed class ReplayFileException(string message, Exception? inner = null)
 
 /// <summary>
 /// The replay file: the bytes "SWREPLAY", then a compressed body with the format version, the run's
-/// header and its frames. Each frame stores only what changed since the frame before, so a run of
-/// held keys costs a byte a frame before compression. Reading checks every count and size before it
+/// header and its simulation steps. Each step stores only what changed since the step before, so a
+/// run of held keys costs a byte a step before compression. Reading checks every count and size before it
 /// trusts it: a damaged, truncated or hostile file is refused with a clear message.
 /// </summary>
 public static class ReplayFile
 {
-    public const int FormatVersion = 1;
+    public const int FormatVersion = 2;
 
-    /// <summary>Two hours at 100 frames a second.</summary>
+    /// <summary>The format that stored each display frame's length rather than fixed steps: it cannot be played step for step.</summary>
+    private const int FrameTimedFormat = 1;
+
+    /// <summary>Over three hours of 60 Hz steps.</summary>
     public const int MaxFrames = 720_000;
 
     public const string Extension = ".swreplay";
@@ -36,7 +39,7 @@ public static class ReplayFile
     [Flags]
     private enum Changed : byte
     {
-        FrameTime = 1,
+        Reserved = 1,
         TimeScale = 2,
         Keys = 4,
         Buttons = 8,
@@ -72,7 +75,7 @@ public static class ReplayFile
 
         w.Write(replay.EndDigest);
         w.Write(replay.Frames.Count);
-        var before = new ReplayFrame(0f, 1f, NoInput);
+        var before = new ReplayFrame(1f, NoInput);
         foreach (var frame in replay.Frames)
         {
             WriteFrame(w, before, frame);
@@ -80,11 +83,8 @@ public static class ReplayFile
         }
     }
 
-    public static void Write(string path, Replay replay)
-    {
-        using var file = File.Create(path);
-        Write(file, replay);
-    }
+    /// <summary>Writes the replay file whole (atomically) through the game's one file writer; false when it could not be written (logged).</summary>
+    public static bool Write(string path, Replay replay) => FileStore.Write(path, stream => Write(stream, replay), isProgress: false);
 
     /// <summary>Reads a replay; throws <see cref="ReplayFileException"/> for anything that is not a whole replay of this format.</summary>
     public static Replay Read(Stream stream)
@@ -100,6 +100,11 @@ public static class ReplayFile
             using var body = new LimitedStream(new GZipStream(stream, CompressionMode.Decompress, leaveOpen: true), MaxBodyBytes);
             using var r = new BinaryReader(body, Encoding.UTF8, leaveOpen: true);
             int version = r.ReadInt32();
+            if (version == FrameTimedFormat)
+            {
+                throw new ReplayFileException($"This replay was recorded by an earlier version of the game that timed it by display frames (format {version}); this game plays runs recorded in fixed steps (format {FormatVersion}) and cannot play it.");
+            }
+
             if (version != FormatVersion)
             {
                 throw new ReplayFileException($"This replay was written in format {version}; this game plays format {FormatVersion}.");
@@ -121,7 +126,7 @@ public static class ReplayFile
             string endDigest = ReadText(r);
             int count = Count(r.ReadInt32(), MaxFrames, "frames");
             var frames = new List<ReplayFrame>(Math.Min(count, 65_536));
-            var before = new ReplayFrame(0f, 1f, NoInput);
+            var before = new ReplayFrame(1f, NoInput);
             for (int i = 0; i < count; i++)
             {
                 before = ReadFrame(r, before);
@@ -155,35 +160,23 @@ public static class ReplayFile
         }
     }
 
-    /// <summary>Reads a replay from a regular file of at most <paramref name="maxBytes"/> bytes.</summary>
-    public static Replay Read(string path, long maxBytes = 64L * 1024 * 1024)
+    /// <summary>The largest replay file that is read: far more than two hours of play.</summary>
+    public const int MaxFileBytes = 64 * 1024 * 1024;
+
+    /// <summary>
+    /// Reads a replay through the game's one file reader: a regular file (a link only where it
+    /// stays among the game's files) of at most <paramref name="maxBytes"/> bytes.
+    /// </summary>
+    public static Replay Read(string path, int maxBytes = MaxFileBytes)
     {
-        try
+        var read = FileStore.ReadBytes(path, maxBytes, quiet: true);
+        return read.Outcome switch
         {
-            // Only a regular file: a pipe or a device could block the read or never end.
-            switch (FileStore.KindOf(path))
-            {
-                case PathKind.Missing:
-                    throw new ReplayFileException($"There is no replay file {LogText.Quote(path)}.");
-                case PathKind.Directory:
-                    throw new ReplayFileException($"{LogText.Quote(path)} is a folder, not a replay file.");
-                case PathKind.Special:
-                    throw new ReplayFileException($"{LogText.Quote(path)} is a pipe or a device, not a replay file.");
-            }
-
-            var info = new FileInfo(path);
-            if (info.Length > maxBytes)
-            {
-                throw new ReplayFileException($"The replay file {LogText.Quote(path)} is {info.Length} bytes; a replay is at most {maxBytes} bytes.");
-            }
-
-            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            return Read(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            throw new ReplayFileException($"The replay file {LogText.Quote(path)} cannot be read ({e.Message}).", e);
-        }
+            ReadOutcome.Missing => throw new ReplayFileException($"There is no replay file {LogText.Quote(path)}."),
+            ReadOutcome.TooLarge => throw new ReplayFileException($"The replay file {LogText.Quote(path)} is too large: {read.Problem}."),
+            ReadOutcome.Read => Read(new MemoryStream(read.Bytes!, writable: false)),
+            _ => throw new ReplayFileException($"The replay file {LogText.Quote(path)} cannot be read: {read.Problem}."),
+        };
     }
 
     private static void WriteFrame(BinaryWriter w, ReplayFrame before, ReplayFrame frame)
@@ -191,7 +184,6 @@ public static class ReplayFile
         var a = before.Input;
         var b = frame.Input;
         Changed changed = 0;
-        changed |= frame.FrameTime.Equals(before.FrameTime) ? 0 : Changed.FrameTime;
         changed |= frame.TimeScale.Equals(before.TimeScale) ? 0 : Changed.TimeScale;
         changed |= a.KeysHeld == b.KeysHeld && a.KeysDown == b.KeysDown && a.KeysUp == b.KeysUp ? 0 : Changed.Keys;
         changed |= a.PointerHeld == b.PointerHeld && a.PointerDown == b.PointerDown && a.PointerUp == b.PointerUp ? 0 : Changed.Buttons;
@@ -200,11 +192,6 @@ public static class ReplayFile
         changed |= a.ScreenSize.Equals(b.ScreenSize) && a.ScrollDelta.Equals(b.ScrollDelta) ? 0 : Changed.ScreenAndWheel;
         changed |= a.Axes.AsSpan().SequenceEqual(b.Axes) ? 0 : Changed.Axes;
         w.Write((byte)changed);
-        if (changed.HasFlag(Changed.FrameTime))
-        {
-            w.Write(frame.FrameTime);
-        }
-
         if (changed.HasFlag(Changed.TimeScale))
         {
             w.Write(frame.TimeScale);
@@ -254,7 +241,11 @@ public static class ReplayFile
     {
         var changed = (Changed)r.ReadByte();
         var a = before.Input;
-        float frameTime = changed.HasFlag(Changed.FrameTime) ? Finite(r.ReadSingle(), "frame time") : before.FrameTime;
+        if (changed.HasFlag(Changed.Reserved))
+        {
+            throw new ReplayFileException("The replay file is damaged: a step carries a field this format does not have.");
+        }
+
         float timeScale = changed.HasFlag(Changed.TimeScale) ? Finite(r.ReadSingle(), "time scale") : before.TimeScale;
         var (held, down, up) = changed.HasFlag(Changed.Keys) ? (r.ReadUInt64(), r.ReadUInt64(), r.ReadUInt64()) : (a.KeysHeld, a.KeysDown, a.KeysUp);
         var (bHeld, bDown, bUp) = changed.HasFlag(Changed.Buttons) ? (r.ReadByte(), r.ReadByte(), r.ReadByte()) : (a.PointerHeld, a.PointerDown, a.PointerUp);
@@ -271,7 +262,7 @@ public static class ReplayFile
             }
         }
 
-        return new ReplayFrame(frameTime, timeScale, new InputFrame(held, down, up, bHeld, bDown, bUp, position, delta, screen, wheel, axes));
+        return new ReplayFrame(timeScale, new InputFrame(held, down, up, bHeld, bDown, bUp, position, delta, screen, wheel, axes));
     }
 
     private static void WriteVector(BinaryWriter w, Vector2 v)

@@ -3,8 +3,8 @@ using Sitework.Engine.Hosting;
 namespace Sitework.Engine.Replays;
 
 /// <summary>
-/// Plays a recorded run into a host, one recorded frame per step: the frame's input and time scale
-/// are put back exactly as the frame began and the host runs it for its recorded length.
+/// Plays a recorded run into a host, one recorded simulation step at a time: the step's input and
+/// time scale are put back exactly as the step began and the host runs that one step.
 /// </summary>
 public sealed class ReplayPlayer(GameHost host, Replay replay)
 {
@@ -12,18 +12,18 @@ public sealed class ReplayPlayer(GameHost host, Replay replay)
 
     public Replay Replay { get; } = replay;
 
-    /// <summary>The next frame to play.</summary>
+    /// <summary>The next step to play.</summary>
     public int Position { get; private set; }
 
     public bool Finished => Position >= Replay.Frames.Count;
 
     /// <summary>Real seconds of the run played so far.</summary>
-    public double Time { get; private set; }
+    public double Time => Replay.TimeAt(Position);
 
-    /// <summary>Puts the clock where the run started; call before the first frame.</summary>
+    /// <summary>Puts the clock where the run started; call before the first step.</summary>
     public void Prepare() => host.Clock.Restore(Replay.StartClock);
 
-    /// <summary>Plays the next recorded frame; false once the run is over.</summary>
+    /// <summary>Plays the next recorded step; false once the run is over.</summary>
     public bool Step()
     {
         if (Finished)
@@ -34,26 +34,26 @@ public sealed class ReplayPlayer(GameHost host, Replay replay)
         var frame = Replay.Frames[Position++];
         host.Input.Apply(frame.Input);
         host.Clock.TimeScale = frame.TimeScale;
-        host.Step(frame.FrameTime);
-        Time += frame.FrameTime;
+        host.RunOneStep();
         return true;
     }
 
     /// <summary>
-    /// Plays as many recorded frames as <paramref name="seconds"/> of watching cover, carrying what is
-    /// left over to the next call (a frame counts at most as long as the game let it last); returns how many.
+    /// Plays as many recorded steps as <paramref name="seconds"/> of watching cover, carrying what is
+    /// left over to the next call; returns how many.
     /// </summary>
     public int PlayFor(double seconds)
     {
         owed += seconds;
         int played = 0;
-        while (!Finished && owed > 0)
+        while (!Finished && owed + 1e-9 >= GameClock.FixedStep)
         {
-            owed -= Math.Min(Replay.Frames[Position].FrameTime, GameClock.MaxFrameTime);
+            owed -= GameClock.FixedStep;
             Step();
             played++;
         }
 
+        host.Clock.DrawBetweenSteps(Finished ? 1f : (float)(owed / GameClock.FixedStep));
         return played;
     }
 }

@@ -4,9 +4,9 @@ using Sitework.Engine.Input;
 namespace Sitework.Engine.Replays;
 
 /// <summary>
-/// Records the frames a host runs: each frame's real length, starting time scale and input, taken as
-/// the frame begins. It watches every frame so that a run can begin in the middle of one (a scene that
-/// starts while a frame is under way still gets that frame, as it saw it).
+/// Records the simulation steps a host runs: each step's starting time scale and input, taken as the
+/// step begins. It watches every step so that a run can begin in the middle of one (a scene that
+/// starts while a step is under way still gets that step, as it saw it).
 /// </summary>
 public sealed class ReplayRecorder : IDisposable
 {
@@ -19,10 +19,10 @@ public sealed class ReplayRecorder : IDisposable
     public ReplayRecorder(GameHost host)
     {
         this.host = host;
-        host.FrameStarting += OnFrameStarting;
+        host.StepStarting += OnStepStarting;
     }
 
-    /// <summary>The longest run kept: beyond it the recording stops growing (two hours at 60 frames a second).</summary>
+    /// <summary>The longest run kept: beyond it the recording stops growing (over three hours of 60 Hz steps).</summary>
     public int MaxFrames { get; init; } = ReplayFile.MaxFrames;
 
     public bool IsRecording => frames is not null;
@@ -69,12 +69,12 @@ public sealed class ReplayRecorder : IDisposable
     /// <summary>The run so far, as a replay that can be written while the run goes on; null when none is under way.</summary>
     public Replay? Snapshot(RunFacts facts, string digest) => frames is null ? null : Build(facts, digest, [.. frames]);
 
-    public void Dispose() => host.FrameStarting -= OnFrameStarting;
+    public void Dispose() => host.StepStarting -= OnStepStarting;
 
-    private void OnFrameStarting(float frameTime)
+    private void OnStepStarting()
     {
         currentClock = host.Clock.Read();
-        current = new ReplayFrame(frameTime, host.Clock.TimeScale, host.Input.Capture());
+        current = new ReplayFrame(host.Clock.TimeScale, host.Input.Capture());
         if (frames is not null && frames.Count < MaxFrames)
         {
             frames.Add(current);

@@ -17,6 +17,22 @@ public sealed class Transform
     private Quaternion worldRotation = Quaternion.Identity;
     private bool worldDirty = true;
 
+    // The local pose as the step under way found it, kept the first time the step changes the pose,
+    // so drawing can blend from where the step before left this transform to where the last step did.
+    private Vector3 stepStartPosition;
+    private Quaternion stepStartRotation = Quaternion.Identity;
+    private Vector3 stepStartScale = Vector3.One;
+    private long movedInStep = NotMoved;
+
+    // The blended pose of the last draw, for the transforms of a moving chain that share parents.
+    private Matrix4x4 drawnMatrix;
+    private long drawnStep = NotMoved;
+    private float drawnBlend;
+    private int drawnVersion;
+    private bool drawnMoving;
+
+    private const long NotMoved = long.MinValue;
+
     internal Transform(SceneObject owner) => Owner = owner;
 
     public SceneObject Owner { get; }
@@ -55,6 +71,7 @@ public sealed class Transform
         get => localPosition;
         set
         {
+            NoteStepChange();
             localPosition = value;
             MarkDirty();
         }
@@ -65,6 +82,7 @@ public sealed class Transform
         get => localRotation;
         set
         {
+            NoteStepChange();
             localRotation = Quaternion.Normalize(value);
             MarkDirty();
         }
@@ -75,6 +93,7 @@ public sealed class Transform
         get => localScale;
         set
         {
+            NoteStepChange();
             localScale = value;
             MarkDirty();
         }
@@ -239,7 +258,87 @@ public sealed class Transform
             MarkDirty();
         }
 
+        // A new parent makes the old local pose meaningless to blend from: the move shows at once.
+        Snap();
         Owner.OnHierarchyActiveMaybeChanged(wasActive);
+    }
+
+    /// <summary>
+    /// The world matrix to draw with: between simulation steps, blended from where the step before
+    /// left this transform (and those above it) to where the last step did, by the clock's
+    /// interpolation. Equal to <see cref="LocalToWorld"/> for anything that did not move in the last step.
+    /// </summary>
+    public Matrix4x4 DrawnToWorld => Drawn(out _);
+
+    /// <summary>Drops the blend of the last step's move, so the transform is drawn where it is now (a jump, not a glide).</summary>
+    public void Snap()
+    {
+        movedInStep = NotMoved;
+        drawnStep = NotMoved;
+    }
+
+    private Matrix4x4 Drawn(out bool moving)
+    {
+        var clock = Owner.Scene?.Host?.Clock;
+        if (clock is null)
+        {
+            moving = false;
+            return LocalToWorld;
+        }
+
+        long step = clock.FrameCount;
+        float blend = clock.Interpolation;
+        if (drawnStep == step && drawnBlend == blend && drawnVersion == PoseVersion)
+        {
+            moving = drawnMoving;
+            return drawnMoving ? drawnMatrix : LocalToWorld;
+        }
+
+        bool self = movedInStep == step && blend < 1f;
+        Matrix4x4 parentDrawn = Matrix4x4.Identity;
+        bool parentMoving = false;
+        if (Parent is not null)
+        {
+            parentDrawn = Parent.Drawn(out parentMoving);
+        }
+
+        moving = self || parentMoving;
+        drawnStep = step;
+        drawnBlend = blend;
+        drawnVersion = PoseVersion;
+        drawnMoving = moving;
+        if (!moving)
+        {
+            return LocalToWorld;
+        }
+
+        var local = self
+            ? Matrix4x4.CreateScale(Vector3.Lerp(stepStartScale, localScale, blend))
+              * Matrix4x4.CreateFromQuaternion(Quaternion.Slerp(stepStartRotation, localRotation, blend))
+              * Matrix4x4.CreateTranslation(Vector3.Lerp(stepStartPosition, localPosition, blend))
+            : Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+        drawnMatrix = Parent is null ? local : local * parentDrawn;
+        return drawnMatrix;
+    }
+
+    /// <summary>Keeps the pose the step under way started from, the first time the step changes it; changes made between steps show at once.</summary>
+    private void NoteStepChange()
+    {
+        var host = Owner.Scene?.Host;
+        if (host is null || !host.InFrame)
+        {
+            movedInStep = NotMoved;
+            return;
+        }
+
+        long step = host.Clock.FrameCount;
+        if (movedInStep != step)
+        {
+            movedInStep = step;
+            stepStartPosition = localPosition;
+            stepStartRotation = localRotation;
+            stepStartScale = localScale;
+        }
     }
 
     internal void DetachForDestroy()

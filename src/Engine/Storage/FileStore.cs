@@ -21,8 +21,17 @@ public enum ReadOutcome
     /// <summary>The file is larger than the reader accepts; nothing was kept.</summary>
     TooLarge,
 
-    /// <summary>The name is a folder, a pipe or a device, or the file system refused; nothing was read.</summary>
+    /// <summary>
+    /// The name is not one of the game's files: a folder, a pipe, a device, or a link that leads out
+    /// of the game's folders. Nothing was opened.
+    /// </summary>
     Unreadable,
+
+    /// <summary>
+    /// A regular file the system does not let the game read (no permission, a failing disk). It is
+    /// not damaged as far as anyone knows, so it is left where it is and nothing is written over it.
+    /// </summary>
+    Refused,
 }
 
 /// <summary>One whole-file read: the outcome, the text (when it is text), the bytes (when read) and what went wrong.</summary>
@@ -31,6 +40,9 @@ public readonly record struct FileRead(ReadOutcome Outcome, string? Text, byte[]
     public bool Exists => Outcome != ReadOutcome.Missing;
 
     public bool IsText => Outcome == ReadOutcome.Read;
+
+    /// <summary>The name holds something that cannot be one of the game's files: it goes the damaged-file way.</summary>
+    public bool IsDamaged => Outcome is ReadOutcome.NotText or ReadOutcome.TooLarge or ReadOutcome.Unreadable;
 }
 
 /// <summary>
@@ -44,22 +56,30 @@ public static class FileStore
     /// <summary>The most any of the game's text files may hold unless a reader says otherwise.</summary>
     public const int DefaultReadLimit = 4 * 1024 * 1024;
 
-    /// <summary>How long a temporary file of an interrupted write is left alone before it counts as stale.</summary>
-    public static readonly TimeSpan StaleTemporaryAge = TimeSpan.FromMinutes(1);
-
     // Strict decoding: a file that is not UTF-8 text counts as unreadable rather than being
     // quietly turned into replacement characters.
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    // The name of any temporary file a write of this class makes: ".NAME.<32 hex digits>.tmp".
+    private static readonly Regex AnyTemporary = new("^\\..+\\.[0-9a-f]{32}\\.tmp$", RegexOptions.CultureInvariant);
 
     /// <summary>
     /// Reads a whole file, at most <paramref name="maxBytes"/> bytes of it, as UTF-8 text (a leading
     /// byte-order mark is skipped). Every outcome but <see cref="ReadOutcome.Missing"/> and
     /// <see cref="ReadOutcome.Read"/> is logged as an error naming the path.
     /// </summary>
-    public static FileRead Read(string path, int maxBytes = DefaultReadLimit)
+    /// <param name="quiet">True for a caller that reports the problem in its own words.</param>
+    public static FileRead Read(string path, int maxBytes = DefaultReadLimit, bool quiet = false) => Logged(path, ReadQuietly(path, maxBytes, asText: true), quiet);
+
+    /// <summary>
+    /// Reads a whole file, at most <paramref name="maxBytes"/> bytes of it, keeping its bytes (an
+    /// outcome of <see cref="ReadOutcome.Read"/> with no text): the same checks as <see cref="Read"/>.
+    /// </summary>
+    public static FileRead ReadBytes(string path, int maxBytes, bool quiet = false) => Logged(path, ReadQuietly(path, maxBytes, asText: false), quiet);
+
+    private static FileRead Logged(string path, FileRead result, bool quiet)
     {
-        var result = ReadQuietly(path, maxBytes);
-        if (result.Outcome is not (ReadOutcome.Missing or ReadOutcome.Read))
+        if (!quiet && result.Outcome is not (ReadOutcome.Missing or ReadOutcome.Read))
         {
             Log.Error($"Cannot read {LogText.Quote(path)}: {result.Problem}.");
         }
@@ -83,39 +103,95 @@ public static class FileStore
     public static string? ReadText(string path, int maxBytes = DefaultReadLimit) => TryReadText(path, out var text, maxBytes) ? text : null;
 
     /// <summary>
-    /// Replaces the file with <paramref name="text"/> as UTF-8 without a byte-order mark. The text
-    /// goes to a temporary file in the same folder, is flushed to the disk and then renamed over the
-    /// old file, and the folder is synced, so a crash leaves either the old file or the new one,
-    /// never half of one. A symbolic link at the path is replaced, never written through.
+    /// Replaces the file with <paramref name="text"/> as UTF-8 without a byte-order mark, as
+    /// <see cref="Write"/> does.
     /// </summary>
-    public static bool WriteText(string path, string text)
+    public static bool WriteText(string path, string text) => Write(path, stream => stream.Write(Encode(text)));
+
+    /// <summary>
+    /// Replaces the file with what <paramref name="fill"/> writes. It goes to a temporary file in the
+    /// same folder, is flushed to the disk and then renamed over the old file, and the folder is
+    /// synced, so a crash leaves either the old file or the new one, never half of one; a temporary
+    /// file a crash leaves is removed at a later start. A symbolic link at the path is replaced,
+    /// never written through. A folder that has gone since the game started is made again. A failure
+    /// is logged and, unless <paramref name="isProgress"/> is false (a replay, a report: files the
+    /// player's progress does not live in), shown to the player through <see cref="StorageHealth"/>.
+    /// </summary>
+    public static bool Write(string path, Action<Stream> fill, bool isProgress = true)
     {
         string? temporary = null;
         try
         {
             var folder = Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".";
             temporary = Path.Combine(folder, TemporaryName(Path.GetFileName(path)));
-            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            FileStream stream;
+            try
             {
-                stream.Write(Encode(text));
+                stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+            }
+            catch (DirectoryNotFoundException)
+            {
+                Log.Warning($"The folder {LogText.Quote(folder)} was removed while the game ran; it is made again.");
+                Directory.CreateDirectory(folder);
+                stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+            }
+
+            using (stream)
+            {
+                fill(stream);
                 stream.Flush(flushToDisk: true);
             }
 
             File.Move(temporary, path, overwrite: true);
             temporary = null;
             FileSystemCalls.SyncFolder(folder);
-            StorageHealth.Succeeded(path);
+            if (isProgress)
+            {
+                StorageHealth.Succeeded(path);
+            }
+
             return true;
         }
         catch (Exception e) when (IsFileSystemFailure(e))
         {
             Log.Error($"Cannot write {LogText.Quote(path)}: {e.Message}");
-            StorageHealth.Failed(path, e.Message);
+            if (isProgress)
+            {
+                StorageHealth.Failed(path, e.Message);
+            }
+
+            return false;
+        }
+        finally
+        {
             if (temporary != null)
             {
                 TryDeleteQuietly(temporary);
             }
+        }
+    }
 
+    /// <summary>
+    /// Makes a folder of the game's inside one of its folders (the replays, the reports), or finds
+    /// it there. False (logged) when it cannot be made or something else stands at its name: a link
+    /// would take the files somewhere else, so it is not followed.
+    /// </summary>
+    public static bool EnsureFolder(string path)
+    {
+        try
+        {
+            if (FileSystemCalls.IsSymbolicLink(path))
+            {
+                Log.Error($"Cannot use the folder {LogText.Quote(path)}: it is a symbolic link, and the game's files are not written through one.");
+                return false;
+            }
+
+            Directory.CreateDirectory(path);
+            return true;
+        }
+        catch (Exception e) when (IsFileSystemFailure(e))
+        {
+            Log.Error($"Cannot make the folder {LogText.Quote(path)}: {e.Message}");
             return false;
         }
     }
@@ -207,8 +283,9 @@ public static class FileStore
     /// <summary>
     /// Removes the temporary files that writes of <paramref name="path"/> left behind when the game
     /// was killed in the middle of one. Only names of the form this class writes are touched, and
-    /// only ones older than <see cref="StaleTemporaryAge"/>, so a write running right now in
-    /// another copy of the game is left alone. Returns how many were removed.
+    /// only ones no process holds open: a writer holds its temporary file locked until it is
+    /// renamed, so a write running right now in another copy of the game is left alone. Returns
+    /// how many were removed.
     /// </summary>
     public static int RemoveStaleTemporaries(string path)
     {
@@ -225,9 +302,8 @@ public static class FileStore
             foreach (var file in Directory.EnumerateFiles(folder, "." + Path.GetFileName(path) + ".*.tmp"))
             {
                 var info = new FileInfo(file);
-                if (pattern.IsMatch(info.Name) && info.LinkTarget is null && DateTime.UtcNow - info.LastWriteTimeUtc >= StaleTemporaryAge)
+                if (pattern.IsMatch(info.Name) && RemoveIfAbandoned(info))
                 {
-                    info.Delete();
                     removed++;
                 }
             }
@@ -237,6 +313,38 @@ public static class FileStore
         catch (Exception e) when (IsFileSystemFailure(e))
         {
             Log.Warning($"Cannot tidy the temporary files beside {LogText.Quote(path)}: {e.Message}");
+            return 0;
+        }
+    }
+
+    /// <summary>
+    /// Removes the temporary files that any write into <paramref name="folder"/> left behind when
+    /// the game was killed in the middle of one, with the same care as <see cref="RemoveStaleTemporaries"/>.
+    /// </summary>
+    public static int RemoveStaleTemporariesIn(string folder)
+    {
+        try
+        {
+            if (!Directory.Exists(folder) || FileSystemCalls.IsSymbolicLink(folder))
+            {
+                return 0;
+            }
+
+            int removed = 0;
+            foreach (var file in Directory.EnumerateFiles(folder, ".*.tmp"))
+            {
+                var info = new FileInfo(file);
+                if (AnyTemporary.IsMatch(info.Name) && RemoveIfAbandoned(info))
+                {
+                    removed++;
+                }
+            }
+
+            return removed;
+        }
+        catch (Exception e) when (IsFileSystemFailure(e))
+        {
+            Log.Warning($"Cannot tidy the temporary files in {LogText.Quote(folder)}: {e.Message}");
             return 0;
         }
     }
@@ -257,7 +365,7 @@ public static class FileStore
     private static Regex TemporaryPattern(string fileName) =>
         new("^\\." + Regex.Escape(fileName) + "\\.[0-9a-f]{32}\\.tmp$", RegexOptions.CultureInvariant);
 
-    private static FileRead ReadQuietly(string path, int maxBytes)
+    private static FileRead ReadQuietly(string path, int maxBytes, bool asText)
     {
         byte[] bytes;
         try
@@ -272,6 +380,11 @@ public static class FileStore
                     return new FileRead(ReadOutcome.Unreadable, null, null, "it is not a regular file (a pipe, a device or a socket)");
             }
 
+            if (LinkLeavingTheGamesFolders(path) is { } target)
+            {
+                return new FileRead(ReadOutcome.Unreadable, null, null, $"it is a link to {LogText.Quote(target)}, outside the game's folders, and is not followed");
+            }
+
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, bufferSize: 1);
             bytes = ReadAtMost(stream, maxBytes + 1L);
         }
@@ -279,12 +392,17 @@ public static class FileStore
         {
             return e is FileNotFoundException or DirectoryNotFoundException
                 ? new FileRead(ReadOutcome.Missing, null, null, "")
-                : new FileRead(ReadOutcome.Unreadable, null, null, e.Message);
+                : new FileRead(ReadOutcome.Refused, null, null, "the system does not let the game read it (" + e.Message + ")");
         }
 
         if (bytes.Length > maxBytes)
         {
             return new FileRead(ReadOutcome.TooLarge, null, null, $"it is larger than {Size(maxBytes)}, the most this file may hold");
+        }
+
+        if (!asText)
+        {
+            return new FileRead(ReadOutcome.Read, null, bytes, "");
         }
 
         try
@@ -296,6 +414,43 @@ public static class FileStore
         {
             return new FileRead(ReadOutcome.NotText, null, bytes, "it is not UTF-8 text");
         }
+    }
+
+    // A link is followed only where it stays among the game's own files: inside the folder that
+    // holds it or inside one of the game's folders. Anywhere else it could lead the game to read
+    // (or, through a later write, replace) a file that is not its own. Returns the target when the
+    // link leaves, null when the path is no link or the link stays inside.
+    private static string? LinkLeavingTheGamesFolders(string path)
+    {
+        if (!FileSystemCalls.IsSymbolicLink(path))
+        {
+            return null;
+        }
+
+        var target = FileSystemCalls.RealPath(path);
+        if (target is null)
+        {
+            return new FileInfo(path).LinkTarget ?? "(unknown)";
+        }
+
+        var folders = AppFolders.Current;
+        var roots = new[] { Path.GetDirectoryName(Path.GetFullPath(path)), folders.Data.Path, folders.Config.Path, folders.State.Path };
+        foreach (var root in roots)
+        {
+            if (!string.IsNullOrEmpty(root) && FileSystemCalls.RealPath(root) is { } real && IsInside(target, real))
+            {
+                return null;
+            }
+        }
+
+        return target;
+    }
+
+    private static bool IsInside(string path, string folder)
+    {
+        var comparison = OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
+        var withSeparator = folder.EndsWith(Path.DirectorySeparatorChar) ? folder : folder + Path.DirectorySeparatorChar;
+        return path.StartsWith(withSeparator, comparison);
     }
 
     // Reads until the end or one byte past the limit; the length the file claims is not trusted
@@ -323,6 +478,29 @@ public static class FileStore
         bytes >= 1024 * 1024
             ? (bytes / (1024.0 * 1024.0)).ToString("0.#", CultureInfo.InvariantCulture) + " MB"
             : (bytes / 1024.0).ToString("0.#", CultureInfo.InvariantCulture) + " KB";
+
+    // A writer opens its temporary file exclusively (on Unix the runtime takes a lock on it for
+    // that), so a temporary file that can be opened exclusively has no writer left. A link or
+    // anything but a regular file is not ours and is left alone.
+    private static bool RemoveIfAbandoned(FileInfo info)
+    {
+        if (info.LinkTarget is not null || FileSystemCalls.KindOf(info.FullName) != PathKind.RegularFile)
+        {
+            return false;
+        }
+
+        try
+        {
+            using var probe = new FileStream(info.FullName, FileMode.Open, FileAccess.Read, FileShare.None);
+            info.Delete();
+            return true;
+        }
+        catch (Exception e) when (IsFileSystemFailure(e))
+        {
+            // Held by a writer that is still running, or gone already.
+            return false;
+        }
+    }
 
     private static void TryDeleteQuietly(string path)
     {

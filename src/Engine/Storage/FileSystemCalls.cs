@@ -15,8 +15,9 @@ public enum PathKind
 
 /// <summary>
 /// The few calls of the operating system that .NET does not offer: the type of a file (so that a
-/// pipe or a device named like one of our files is never opened) and syncing a folder after a
-/// rename (so that the new name itself survives a power cut).
+/// pipe or a device named like one of our files is never opened), syncing a folder after a
+/// rename (so that the new name itself survives a power cut), where a link really leads, and
+/// making a private folder that cannot already be there.
 /// </summary>
 internal static class FileSystemCalls
 {
@@ -114,6 +115,72 @@ internal static class FileSystemCalls
             // Without the C library the rename is still atomic; only its durability is weaker.
         }
     }
+
+    /// <summary>
+    /// The path with every link and every "." and ".." resolved, or null when it cannot be resolved
+    /// (a part is missing, a link loops). On Windows links are resolved by the runtime instead.
+    /// </summary>
+    public static string? RealPath(string path)
+    {
+        try
+        {
+            if (OperatingSystem.IsWindows())
+            {
+                var target = new FileInfo(path).ResolveLinkTarget(returnFinalTarget: true);
+                return Path.GetFullPath(target?.FullName ?? path);
+            }
+
+            IntPtr resolved = ResolvePath(path, IntPtr.Zero);
+            if (resolved == IntPtr.Zero)
+            {
+                return null;
+            }
+
+            try
+            {
+                return Marshal.PtrToStringUTF8(resolved);
+            }
+            finally
+            {
+                Free(resolved);
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException || FileStore.IsFileSystemFailure(e))
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Makes a new folder that only its owner may enter. False when anything at all stands at the
+    /// name already (a folder, a file, a link: none of them is followed or reused).
+    /// </summary>
+    public static bool TryMakePrivateFolder(string path)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            if (Path.Exists(path) || new FileInfo(path).LinkTarget is not null)
+            {
+                return false;
+            }
+
+            Directory.CreateDirectory(path);
+            return true;
+        }
+
+        return MakeFolder(path, OwnerOnly) == 0;
+    }
+
+    private const int OwnerOnly = 0x1C0; // rwx------
+
+    [DllImport("libc", EntryPoint = "realpath", SetLastError = true, CharSet = CharSet.Ansi, BestFitMapping = false)]
+    private static extern IntPtr ResolvePath([MarshalAs(UnmanagedType.LPUTF8Str)] string path, IntPtr resolved);
+
+    [DllImport("libc", EntryPoint = "free")]
+    private static extern void Free(IntPtr pointer);
+
+    [DllImport("libc", EntryPoint = "mkdir", SetLastError = true, CharSet = CharSet.Ansi, BestFitMapping = false)]
+    private static extern int MakeFolder([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int mode);
 
     [DllImport("libSystem.Native", EntryPoint = "SystemNative_Stat", CharSet = CharSet.Ansi, BestFitMapping = false)]
     private static extern int Stat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, byte[] output);

@@ -150,12 +150,13 @@ public class Vehicle : Component
         DecidePedals(ahead, back, handBrake, out float throttle, out float brake);
         Throttle = throttle;
         Braking = brake > 0f;
-        steerState = MoveTowards(steerState, steerInput, Tuning.SteerSpeed * dt);
+        steerState = MoveTowards(steerState, steerInput, SteerRate(steerInput) * dt);
 
         FindGround(body, up);
         PushSprings(body, up, dt);
         PushTyres(body, up, forward, throttle, brake, dt);
         TurnOnTracks(body, up, dt);
+        FollowWheels(body, up, dt);
         KeepUpright(body, up, dt);
         RememberSafePose(up, dt);
         MoveModel(up, dt);
@@ -229,6 +230,22 @@ public class Vehicle : Component
         {
             throttle = 0f;
         }
+    }
+
+    /// <summary>
+    /// How fast the steering moves towards the input, locks per second: back to straight (or over
+    /// to the other side) at the quick return rate, out to the lock at a rate that falls with speed.
+    /// </summary>
+    private float SteerRate(float input)
+    {
+        bool easing = MathF.Abs(input) < MathF.Abs(steerState) || (steerState != 0f && MathF.Sign(input) != MathF.Sign(steerState));
+        if (easing)
+        {
+            return Tuning.SteerReturnSpeed;
+        }
+
+        float speedShare = Math.Clamp(MathF.Abs(ForwardSpeed) / MathF.Max(0.1f, Tuning.TopSpeed), 0f, 1f);
+        return Tuning.SteerSpeed + ((Tuning.SteerSpeedAtTopSpeed - Tuning.SteerSpeed) * speedShare);
     }
 
     private void FindGround(Body body, Vector3 up)
@@ -308,11 +325,13 @@ public class Vehicle : Component
         bool tracked = Tuning.Drive == DriveKind.Tracks;
         float share = body.Mass / GroundedWheels;
         int drivenOnGround = 0;
+        float groundLoad = 0f;
         for (int i = 0; i < Wheels.Count; i++)
         {
-            if (grounded[i] && Wheels[i].Driven)
+            if (grounded[i])
             {
-                drivenOnGround++;
+                groundLoad += Wheels[i].Load;
+                drivenOnGround += Wheels[i].Driven ? 1 : 0;
             }
         }
 
@@ -354,9 +373,12 @@ public class Vehicle : Component
 
             float sideImpulse = -sideways * share;
             float alongImpulse = 0f;
+            // Slowing down, each tyre takes its part of the weight it carries: braking shifts the
+            // load forwards, and an even split would ask more of the lightened rear tyres than they can grip.
+            float slowed = groundLoad > 0f ? body.Mass * wheel.Load / groundLoad : share;
             if (brake > 0f)
             {
-                alongImpulse = -MathF.Sign(rolling) * MathF.Min(share * MathF.Abs(rolling), share * Tuning.BrakeDeceleration * brake * dt);
+                alongImpulse = -MathF.Sign(rolling) * MathF.Min(share * MathF.Abs(rolling), slowed * Tuning.BrakeDeceleration * brake * dt);
             }
             else if (throttle != 0f && wheel.Driven && drivenOnGround > 0)
             {
@@ -377,7 +399,7 @@ public class Vehicle : Component
             else if (throttle == 0f)
             {
                 float decel = ControlsEnabled ? Tuning.CoastingDeceleration(rolling) : Tuning.RollingResistance * 2.5f;
-                alongImpulse = -MathF.Sign(rolling) * MathF.Min(share * MathF.Abs(rolling), share * decel * dt);
+                alongImpulse = -MathF.Sign(rolling) * MathF.Min(share * MathF.Abs(rolling), slowed * decel * dt);
             }
 
             // Grip limits what the tyre can pass to the ground.
@@ -405,6 +427,57 @@ public class Vehicle : Component
         }
     }
 
+    /// <summary>
+    /// Brings a wheeled body's turning towards the turn its wheels roll on: the yaw rate at which
+    /// no tyre slips sideways, fitted over the grounded wheels (a steered front axle against fixed
+    /// rear ones, or two axles steered against each other), capped by what the tyres' grip can carry.
+    /// </summary>
+    private void FollowWheels(Body body, Vector3 up, float dt)
+    {
+        if (Tuning.Drive != DriveKind.Wheels || Tuning.SteerFollow <= 0f || GroundedWheels * 2 < Wheels.Count)
+        {
+            return;
+        }
+
+        float sumA = 0f, sumT = 0f;
+        int n = 0;
+        for (int i = 0; i < Wheels.Count; i++)
+        {
+            if (grounded[i])
+            {
+                sumA += -Wheels[i].Mount.Z;
+                sumT += MathF.Tan(Wheels[i].SteerAngle);
+                n++;
+            }
+        }
+
+        float meanA = sumA / n, meanT = sumT / n;
+        float cov = 0f, spread = 0f;
+        for (int i = 0; i < Wheels.Count; i++)
+        {
+            if (grounded[i])
+            {
+                float a = -Wheels[i].Mount.Z - meanA;
+                cov += a * (MathF.Tan(Wheels[i].SteerAngle) - meanT);
+                spread += a * a;
+            }
+        }
+
+        if (spread < 0.25f)
+        {
+            return;
+        }
+
+        // Turning to the right (clockwise seen from above) is negative about the up axis.
+        float rolling = ForwardSpeed;
+        float clockwise = rolling * cov / spread;
+        float gripRate = Tuning.Grip * Gravity * 0.9f / MathF.Max(0.5f, MathF.Abs(rolling));
+        float wanted = -Math.Clamp(clockwise, -gripRate, gripRate);
+        float current = Vector3.Dot(body.AngularVelocity, up);
+        float response = Tuning.SteerFollow * dt * GroundedWheels / Wheels.Count;
+        body.AngularVelocity += up * Math.Clamp(wanted - current, -response, response);
+    }
+
     private float TargetTurnRate() => -steerState * Tuning.TurnRate * SpatialMath.DegToRad;
 
     private void TurnOnTracks(Body body, Vector3 up, float dt)
@@ -416,7 +489,8 @@ public class Vehicle : Component
 
         float grip = (float)GroundedWheels / Wheels.Count;
         float current = Vector3.Dot(body.AngularVelocity, up);
-        float change = Math.Clamp(TargetTurnRate() - current, -4f * dt, 4f * dt) * grip;
+        float response = Tuning.TurnResponse * dt;
+        float change = Math.Clamp(TargetTurnRate() - current, -response, response) * grip;
         body.AngularVelocity += up * change;
     }
 

@@ -20,10 +20,22 @@ public sealed record VehicleTuning
 
     public float ReverseSpeed { get; init; } = 4f;
 
+    /// <summary>
+    /// The speed the machine usually drives up to a mark at (a bay, a wall, a road's end), metres
+    /// per second: its stop off the gas is tuned from here. Unless set 6 m/s; never more than its top speed.
+    /// </summary>
+    public float ApproachSpeed
+    {
+        get => MathF.Min(approachSpeed ?? 6f, TopSpeed);
+        init => approachSpeed = value;
+    }
+
+    private readonly float? approachSpeed;
+
     /// <summary>Acceleration from standstill on flat ground, metres per second squared.</summary>
     public float Acceleration { get; init; } = 3f;
 
-    public float BrakeDeceleration { get; init; } = 9f;
+    public float BrakeDeceleration { get; init; } = 11f;
 
     /// <summary>The steered wheels' largest angle in degrees (wheeled vehicles).</summary>
     public float SteerAngle { get; init; } = 32f;
@@ -34,8 +46,33 @@ public sealed record VehicleTuning
     /// </summary>
     public float SteerAtTopSpeed { get; init; } = 0.45f;
 
-    /// <summary>How fast the steering follows the input, full turns of the wheel per second.</summary>
-    public float SteerSpeed { get; init; } = 3f;
+    /// <summary>
+    /// How fast the lock builds while a steering key is held at a crawl, full locks per second. It
+    /// falls off towards <see cref="SteerSpeedAtTopSpeed"/> as the machine speeds up, so that a tap
+    /// at speed turns a little and a tap when lining up in a bay turns a lot.
+    /// </summary>
+    public float SteerSpeed { get; init; } = 4.5f;
+
+    /// <summary>How fast the lock builds at top speed, full locks per second.</summary>
+    public float SteerSpeedAtTopSpeed { get; init; } = 1.6f;
+
+    /// <summary>
+    /// How fast the wheels run back to straight once the key is let go (or turned the other way),
+    /// full locks per second: at 12 they are straight 0.08 s after full lock, so nearly all of a
+    /// tap's turn happens while the key is held.
+    /// </summary>
+    public float SteerReturnSpeed { get; init; } = 12f;
+
+    /// <summary>
+    /// How quickly a wheeled machine's turning follows its wheels, radians per second squared: the
+    /// body is brought round to the turn its wheels roll on (within their grip) rather than
+    /// waiting for the tyres to slip, so the machine turns while the key is held and runs straight
+    /// as soon as the wheels do. 0 leaves it to the tyres alone.
+    /// </summary>
+    public float SteerFollow { get; init; } = 8f;
+
+    /// <summary>How quickly a tracked machine's turning follows the lever, radians per second squared.</summary>
+    public float TurnResponse { get; init; } = 12f;
 
     /// <summary>Turning speed in degrees per second with full steering (tracked vehicles turn on the spot).</summary>
     public float TurnRate { get; init; } = 55f;
@@ -56,41 +93,32 @@ public sealed record VehicleTuning
     public float RollingResistance { get; init; } = 0.8f;
 
     /// <summary>
-    /// Deceleration of the driven vehicle rolling at a crawl with the gas let go, metres per second
-    /// squared. On wheels it is gentle: from walking pace it rolls on about two metres before it
-    /// stops, so a short tap on the gas moves it a little and it does not stop dead. On tracks the
-    /// hydrostatic drive holds the tracks once the lever is let go: <see cref="TrackHoldDeceleration"/>,
-    /// unless a machine sets its own.
+    /// Deceleration of the driven machine at a crawl with the gas let go, metres per second squared.
+    /// Gentle, so that a short tap on the gas from rest still moves the machine on half a metre or more.
     /// </summary>
-    public float CoastDeceleration
-    {
-        get => coastDeceleration ?? (Drive == DriveKind.Tracks ? TrackHoldDeceleration : 0.25f);
-        init => coastDeceleration = value;
-    }
+    public float CoastDeceleration { get; init; } = 0.6f;
 
     /// <summary>
-    /// How much harder the engine holds the vehicle back the faster it rolls with the gas let go:
-    /// metres per second squared of extra deceleration per metre per second of speed. A truck let
-    /// go at 10 m/s coasts about 30 m; the brake is for stopping at a mark. Heavier machines get a
-    /// little less. Tracked machines stop at their own firm rate and have none, unless set.
+    /// Deceleration of the driven machine with the gas let go once it rolls faster than twice
+    /// <see cref="CrawlCoastSpeed"/>, metres per second squared: the drive holds it back (a loader's
+    /// or a tracked machine's hydrostatic drive brakes it, a truck's engine brake and retarder), so
+    /// a player who lets go at a bay's near edge stops in the bay rather than past it.
     /// </summary>
-    public float EngineDrag
-    {
-        get => engineDrag ?? (Drive == DriveKind.Tracks ? 0f : 0.25f);
-        init => engineDrag = value;
-    }
+    public float OffGasDeceleration { get; init; } = 9f;
 
     /// <summary>
-    /// How hard a tracked machine stops with the lever let go, metres per second squared: from a
-    /// working speed of 4 m/s it stands still within about a metre, as a hydrostatic drive does.
+    /// Below this speed (metres per second) only <see cref="CoastDeceleration"/> holds the machine
+    /// back with the gas let go; from there to twice it the hold grows to <see cref="OffGasDeceleration"/>.
     /// </summary>
-    public const float TrackHoldDeceleration = 7f;
-
-    private readonly float? coastDeceleration;
-    private readonly float? engineDrag;
+    public float CrawlCoastSpeed { get; init; } = 0.9f;
 
     /// <summary>Deceleration with the gas let go at the given speed (metres per second).</summary>
-    public float CoastingDeceleration(float speed) => CoastDeceleration + (EngineDrag * MathF.Abs(speed));
+    public float CoastingDeceleration(float speed)
+    {
+        float crawl = MathF.Max(0.01f, CrawlCoastSpeed);
+        float share = Math.Clamp((MathF.Abs(speed) - crawl) / crawl, 0f, 1f);
+        return CoastDeceleration + ((OffGasDeceleration - CoastDeceleration) * share);
+    }
 
     public DriveKind Drive { get; init; } = DriveKind.Wheels;
 

@@ -45,8 +45,13 @@ public sealed class Autopilot : Component
 
     protected override void OnDisabled() => ReleaseDriving();
 
-    /// <summary>Drives the current vehicle to a point on the ground and stops there.</summary>
-    public IEnumerator DriveTo(Vector3 target, float arriveRadius = 2f, float cruise = 7f, float timeout = 90f)
+    /// <summary>
+    /// Drives the current vehicle to a point on the ground and stops there; a point behind it and
+    /// nearer than <paramref name="backUpWithin"/> metres is reached in reverse. Wedged against
+    /// something, it backs off turning away and tries again, or with <paramref name="stopWhenStuckFor"/>
+    /// stops where it is after that many seconds without headway (a push that has met its match).
+    /// </summary>
+    public IEnumerator DriveTo(Vector3 target, float arriveRadius = 2f, float cruise = 7f, float timeout = 90f, float backUpWithin = 12f, float? stopWhenStuckFor = null)
     {
         double giveUp = Clock.TimeSinceStart + timeout;
         float stuckFor = 0f;
@@ -71,7 +76,7 @@ public sealed class Autopilot : Component
             // The model faces -Z: the target's bearing is positive to the right.
             float bearing = MathF.Atan2(local.X, -local.Z) * 180f / MathF.PI;
             float speed = vehicle.ForwardSpeed;
-            bool behind = MathF.Abs(bearing) > 110f && distance < 12f;
+            bool behind = MathF.Abs(bearing) > 110f && distance < backUpWithin;
             float wanted = MathF.Min(cruise, 1.5f + (distance * 0.6f));
             if (behind)
             {
@@ -83,12 +88,17 @@ public sealed class Autopilot : Component
             {
                 float steer = Math.Clamp(bearing / 35f, -1f, 1f);
                 float slowForTurn = MathF.Abs(bearing) > 45f ? 0.5f : 1f;
-                float throttle = speed < wanted * slowForTurn ? 1f : 0f;
+                float throttle = CruiseThrottle(vehicle, wanted * slowForTurn);
                 float brake = speed > (wanted * slowForTurn) + 2f ? 0.6f : 0f;
                 SetDriving(steer, throttle, brake);
             }
 
             stuckFor = MathF.Abs(speed) < 0.2f ? stuckFor + Clock.FrameTime : 0f;
+            if (stuckFor > stopWhenStuckFor)
+            {
+                break;
+            }
+
             if (stuckFor > 3f)
             {
                 // Wedged against something: reverse a little, turning away, then try again.
@@ -106,6 +116,14 @@ public sealed class Autopilot : Component
 
         yield return StopHere();
     }
+
+    /// <summary>
+    /// The pad's throttle for a speed: full while below it (full pull, also against a load), at it
+    /// the share of the top speed that holds it (a part-pressed trigger drives at that share), so
+    /// the machine cruises rather than surging on the gas and stopping off it.
+    /// </summary>
+    private static float CruiseThrottle(Vehicle vehicle, float speed) =>
+        vehicle.ForwardSpeed < speed ? 1f : Math.Clamp(speed / MathF.Max(0.1f, vehicle.Tuning.TopSpeed), 0.05f, 1f);
 
     /// <summary>Brakes until the vehicle stands still: the brake pedal stops it going forwards, the gas going backwards.</summary>
     public IEnumerator StopHere(float timeout = 6f)

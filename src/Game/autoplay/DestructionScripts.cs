@@ -145,21 +145,30 @@ public static class DestructionScripts
 
         var excavator = rig.Excavator;
         var panel = excavator.Panel;
+        // Where the machine started, taken once: the lane runs along its first heading, however it
+        // stands after backing off from a push.
         var start = excavator.Model.Root.Transform;
         var home = start.Position;
-        var bay = home + Vector3.Transform(RocksPushedKind.BayOffset(rocks), start.Rotation);
+        var heading = start.Rotation;
+        var bay = home + Vector3.Transform(RocksPushedKind.BayOffset(rocks), heading);
         yield return pilot.Pause(0.3f);
         yield return pilot.Click(panel.Selectors[ArmPart]);
-        yield return pilot.PressOver(panel.Arrows[ArmPart].Right, 1.0f);
-        for (int pass = 0; pass < 4 && Playing; pass++)
+        // Lowered part way, the bucket meets the rocks about their middle: all the way down it rides
+        // up onto them, lifting the machine off its tracks until it cannot push.
+        yield return pilot.PressOver(panel.Arrows[ArmPart].Right, 0.7f);
+        var lane = Vector3.Normalize(bay - home);
+        for (int pass = 0; pass < 20 && Playing; pass++)
         {
-            // Stop with the bucket near the bay's far end, then back off along the lane and push again.
-            var stop = bay + Vector3.Transform(new Vector3(0, 0, 3f), start.Rotation);
-            yield return pilot.DriveTo(stop, arriveRadius: 0.6f, cruise: 2.5f, timeout: 20f);
-            yield return pilot.Until(() => !Playing, 1.5f, "the rocks to settle");
-            if (Playing)
+            // Push straight along the lane until the bucket nears the bay's far end or the rocks
+            // jam, then back off a few metres along the lane and push again with a run-up.
+            var stop = bay + Vector3.Transform(new Vector3(0, 0, 3f), heading);
+            yield return pilot.DriveTo(stop, arriveRadius: 0.6f, cruise: 2.5f, timeout: 25f, stopWhenStuckFor: 2f);
+            yield return pilot.Until(() => !Playing, 1f, "the rocks to settle");
+            if (Playing && pilot.Driven is { } machine)
             {
-                yield return pilot.DriveTo(home, arriveRadius: 1f, cruise: 2.5f, timeout: 20f);
+                float along = Vector3.Dot(machine.Transform.Position - home, lane);
+                var runUp = home + (lane * MathF.Max(0f, along - 5f));
+                yield return pilot.DriveTo(runUp, arriveRadius: 0.8f, cruise: 2.5f, timeout: 12f, backUpWithin: 40f, stopWhenStuckFor: 2f);
             }
         }
     }

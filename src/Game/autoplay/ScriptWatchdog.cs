@@ -3,6 +3,7 @@ using Sitework.Engine.Diagnostics;
 using Sitework.Engine.Scenes;
 using Sitework.Engine.Vehicles;
 using Sitework.Game.Play;
+using Sitework.Game.Scenes.Ui;
 using Sitework.Game.World;
 
 namespace Sitework.Game.Autoplay;
@@ -12,7 +13,8 @@ namespace Sitework.Game.Autoplay;
 /// <see cref="Limit"/> seconds of game time, or the script has ended with the level still open, it
 /// logs one error saying why and where (the objective, the player's step, the last step that gave
 /// up, the vehicle's place, the goal's place) and keeps that text in <see cref="Stall"/>, so a
-/// play-through can fail with it instead of running out its time in silence.
+/// play-through can fail with it instead of running out its time in silence. Someone watching the
+/// scripted player in the window sees the same text in a red notice over the play.
 /// </summary>
 public sealed class ScriptWatchdog : Component
 {
@@ -71,6 +73,18 @@ public sealed class ScriptWatchdog : Component
             $"Step: {pilot.Doing ?? "none"}; last step given up: {pilot.Failure ?? "none"}. " +
             $"Driving {Describe(driven?.Owner)}; goal {Describe(goal)}; idle {idle:0} s.");
         Log.Error(Stall);
+        ShowOnScreen(Stall);
+    }
+
+    public const string NoticeName = "ScriptStallNotice";
+
+    private void ShowOnScreen(string text)
+    {
+        var canvas = UiKit.Canvas(Scene, NoticeName, sortOrder: 900);
+        var face = UiKit.Panel(canvas, "Face", UiPlace.At(0.5f, 0.5f, 0, -60, 1100, 190), UiPalette.StopDeep, 12);
+        face.CatchesPointer = false;
+        UiKit.Text(face.Owner, "Title", UiPlace.At(0.5f, 0, 0, 10, 1060, 34), "The scripted player is stuck", 24, UiPalette.Text, bold: true);
+        UiKit.Text(face.Owner, "Text", UiPlace.At(0.5f, 0, 0, 48, 1060, 132), text, 16, UiPalette.Text);
     }
 
     private static string Describe(SceneObject? obj) =>

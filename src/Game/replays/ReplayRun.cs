@@ -1,6 +1,7 @@
 using Sitework.Engine.Diagnostics;
 using Sitework.Engine.Hosting;
 using Sitework.Engine.Replays;
+using Sitework.Engine.Storage;
 using Sitework.Game.Scenes;
 
 namespace Sitework.Game.Replays;
@@ -9,17 +10,19 @@ namespace Sitework.Game.Replays;
 public static class ReplayRun
 {
     /// <summary>
-    /// Restores what the run started from (its files in <paramref name="scratchFolder"/>), starts
-    /// the gameplay scene the way the run started it and gives the player that plays its frames.
+    /// Restores what the run started from (its files in <paramref name="scratch"/>, emptied first so
+    /// that a replay played again starts from the recorded files only), starts the gameplay scene the
+    /// way the run started it and gives the player that plays its frames.
     /// </summary>
-    public static ReplayPlayer Start(GameHost host, Replay replay, string scratchFolder)
+    public static ReplayPlayer Start(GameHost host, Replay replay, ScratchFolder scratch)
     {
         if (replay.GameVersion != RunRecorder.GameVersion)
         {
-            Log.Warning($"This replay was recorded by version {replay.GameVersion} of the game and is played by {RunRecorder.GameVersion}; it may play differently.");
+            Log.Warning($"This replay was recorded by version {LogText.Quote(replay.GameVersion)} of the game and is played by {RunRecorder.GameVersion}; it may play differently.");
         }
 
-        RunStart.Restore(replay.StartState, scratchFolder);
+        scratch.Empty();
+        RunStart.Restore(replay.StartState, scratch.Files);
         var player = new ReplayPlayer(host, replay);
         if (replay.StartsInFrame)
         {

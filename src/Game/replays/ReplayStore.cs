@@ -21,37 +21,43 @@ public static class ReplayStore
     /// <summary>Writes a finished run (and, for a faster win, the level's best); returns its path, or null when it could not be written (logged).</summary>
     public static string? Keep(Replay replay, bool won, DateTime now)
     {
-        if (!AppFolders.Current.Data.IsAvailable)
+        if (!AppFolders.Current.Data.IsAvailable || !FileStore.EnsureFolder(Folder))
         {
             return null;
         }
 
-        try
+        string stamp = now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
+        string path = Path.Combine(Folder, $"run-{stamp}-level{replay.Level:00}{ReplayFile.Extension}");
+        if (!ReplayFile.Write(path, replay))
         {
-            Directory.CreateDirectory(Folder);
-            string stamp = now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
-            string path = Path.Combine(Folder, $"run-{stamp}-level{replay.Level:00}{ReplayFile.Extension}");
-            WriteAtomically(path, replay);
-            Prune();
-            if (won && IsFasterThanBest(replay))
-            {
-                WriteAtomically(BestOf(replay.Level), replay);
-            }
-
-            return path;
-        }
-        catch (Exception e) when (FileStore.IsFileSystemFailure(e))
-        {
-            Log.Warning($"The replay of level {replay.Level} could not be written to \"{Folder}\" ({e.Message}).");
+            Log.Warning($"The replay of level {replay.Level} could not be written to {LogText.Quote(Folder)}.");
             return null;
         }
+
+        Prune();
+        if (won && IsFasterThanBest(replay))
+        {
+            ReplayFile.Write(BestOf(replay.Level), replay);
+        }
+
+        return path;
     }
 
     /// <summary>The kept runs, newest first.</summary>
-    public static IReadOnlyList<string> Runs() =>
-        Directory.Exists(Folder)
-            ? [.. Directory.GetFiles(Folder, "run-*" + ReplayFile.Extension).OrderDescending(StringComparer.Ordinal)]
-            : [];
+    public static IReadOnlyList<string> Runs()
+    {
+        try
+        {
+            return Directory.Exists(Folder)
+                ? [.. Directory.GetFiles(Folder, "run-*" + ReplayFile.Extension).OrderDescending(StringComparer.Ordinal)]
+                : [];
+        }
+        catch (Exception e) when (FileStore.IsFileSystemFailure(e))
+        {
+            Log.Warning($"The replays folder {LogText.Quote(Folder)} cannot be listed ({e.Message}).");
+            return [];
+        }
+    }
 
     private static void Prune()
     {
@@ -64,7 +70,7 @@ public static class ReplayStore
     private static bool IsFasterThanBest(Replay replay)
     {
         var best = BestOf(replay.Level);
-        if (!File.Exists(best))
+        if (FileStore.KindOf(best) == PathKind.Missing)
         {
             return true;
         }
@@ -76,28 +82,6 @@ public static class ReplayStore
         catch (ReplayFileException)
         {
             return true;
-        }
-    }
-
-    private static void WriteAtomically(string path, Replay replay)
-    {
-        string temp = Path.Combine(Path.GetDirectoryName(path)!, $".{Path.GetFileName(path)}.{Guid.NewGuid():N}.tmp");
-        try
-        {
-            using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write))
-            {
-                ReplayFile.Write(file, replay);
-                file.Flush(flushToDisk: true);
-            }
-
-            File.Move(temp, path, overwrite: true);
-        }
-        finally
-        {
-            if (File.Exists(temp))
-            {
-                File.Delete(temp);
-            }
         }
     }
 }

@@ -25,7 +25,7 @@ public sealed class RunRecorder : IDisposable
         this.host = host;
         recorder = new ReplayRecorder(host);
         host.SceneStarted += OnSceneStarted;
-        host.FrameStarting += OnFrameStarting;
+        host.StepStarting += OnStepStarting;
         ByHost.AddOrUpdate(host, this);
     }
 
@@ -103,7 +103,7 @@ public sealed class RunRecorder : IDisposable
     {
         Finish();
         host.SceneStarted -= OnSceneStarted;
-        host.FrameStarting -= OnFrameStarting;
+        host.StepStarting -= OnStepStarting;
         ByHost.Remove(host);
         recorder.Dispose();
     }
@@ -112,10 +112,10 @@ public sealed class RunRecorder : IDisposable
     private static int GlobalLevel(GameManager game) =>
         game.CurrentLevel > LevelNumbers.PerMode ? game.CurrentLevel : LevelNumbers.Global(game.current_mode, game.CurrentLevel);
 
-    private void OnFrameStarting(float frameTime)
+    private void OnStepStarting()
     {
-        // Taken as every frame starts: a run can end in the middle of a frame (a scene switch, the
-        // Replay button), and its last whole frame is the one before.
+        // Taken as every step starts: a run can end in the middle of a step (a scene switch, the
+        // Replay button), and its last whole step is the one before.
         if (run is not null && host.ActiveScene is { Name: GamePlayScene.SceneName } scene)
         {
             lastDigest = PoseDigest.Of(scene);

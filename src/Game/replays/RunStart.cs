@@ -63,12 +63,12 @@ public static class RunStart
     }
 
     /// <summary>
-    /// Makes the process look as it did when the run began: its files in <paramref name="scratchFolder"/>
-    /// (the log stays where it is), the game state fresh with the recorded choices, the progress as recorded.
+    /// Makes the process look as it did when the run began: its files in <paramref name="scratchFolder"/>,
+    /// a private folder made for the replay (the log stays where it is), the game state fresh with the
+    /// recorded choices, the progress as recorded.
     /// </summary>
     public static void Restore(IReadOnlyDictionary<string, string> state, string scratchFolder)
     {
-        Directory.CreateDirectory(scratchFolder);
         AppFolders.Current = new AppFolders(scratchFolder, scratchFolder, AppFolders.Current.State.Path);
         if (state.TryGetValue(PrefsKey, out var prefs))
         {

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Sitework.Engine.Diagnostics;
 
 namespace Sitework.Game.Settings;
 
@@ -15,6 +16,9 @@ namespace Sitework.Game.Settings;
 public static class SettingsFile
 {
     public const int Version = 1;
+
+    // A member given twice was not written by the game, and one of the two would be lost.
+    private static readonly JsonDocumentOptions StrictOptions = new() { AllowDuplicateProperties = false };
 
     public static string Render(GameSettings settings)
     {
@@ -75,7 +79,7 @@ public static class SettingsFile
         notes = yielded;
         try
         {
-            using var document = JsonDocument.Parse(text);
+            using var document = JsonDocument.Parse(text, StrictOptions);
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {
@@ -97,7 +101,13 @@ public static class SettingsFile
         }
         catch (JsonException e)
         {
-            problem = "it is not valid JSON: " + e.Message;
+            problem = "it is not valid JSON: " + LogText.Escape(e.Message);
+            return null;
+        }
+        catch (InvalidOperationException e)
+        {
+            // Text the reader cannot turn into a string: an escaped lone surrogate in a key or value.
+            problem = "it holds text that cannot be read: " + LogText.Escape(e.Message);
             return null;
         }
     }

@@ -8,16 +8,22 @@ namespace Sitework.Game.Settings;
 /// The player's settings for this process: read from <c>settings.json</c> in the settings folder on
 /// first use, written whole (atomically) after every change. A file that cannot be read, is not
 /// JSON, or is of another version gives the defaults with a warning and is kept beside as
-/// <c>settings.json.bad</c>. Whoever applies settings (the window, the sound, the camera) watches
+/// <c>settings.json.N.bad</c>; one the system does not let the game read is left alone. Whoever applies settings (the window, the sound, the camera) watches
 /// <see cref="Revision"/>, which moves on every load and change.
 /// </summary>
 public static class SettingsStore
 {
     public const string FileName = "settings.json";
-    public const string SetAsideSuffix = ".bad";
+    public const string SetAsideSuffix = DamagedFile.Suffix;
+
+    /// <summary>The largest settings file that is read; the game writes about 3 KB.</summary>
+    public const int MaxFileBytes = 256 * 1024;
 
     private static GameSettings? current;
     private static AppFolders? loadedFrom;
+
+    // A settings file the system does not let the game read may be fine: it is never written over.
+    private static bool writesHeld;
 
     public static string FilePath => AppFolders.Current.Config.File(FileName);
 
@@ -56,7 +62,7 @@ public static class SettingsStore
     {
         var settings = Current;
         Publish();
-        if (AppFolders.Current.Config.IsAvailable)
+        if (AppFolders.Current.Config.IsAvailable && !writesHeld)
         {
             FileStore.WriteText(FilePath, SettingsFile.Render(settings));
         }
@@ -65,20 +71,31 @@ public static class SettingsStore
     private static GameSettings Read(AppFolder folder, out bool fromFile)
     {
         fromFile = false;
+        writesHeld = false;
         if (!folder.IsAvailable)
         {
             return new GameSettings();
         }
 
         var path = folder.File(FileName);
-        if (!FileStore.TryReadText(path, out var text))
+        FileStore.RemoveStaleTemporaries(path);
+        var read = FileStore.Read(path, MaxFileBytes);
+        if (read.Outcome == ReadOutcome.Missing)
         {
-            SetAside(path, "it cannot be read");
             return new GameSettings();
         }
 
-        if (text is null)
+        if (read.Outcome == ReadOutcome.Refused)
         {
+            writesHeld = true;
+            StorageHealth.Failed(path, "the settings file cannot be read, so it is left as it is and changes are not saved");
+            Log.Warning($"The settings file \"{path}\" cannot be read ({read.Problem}); the default settings are used and it is left as it is.");
+            return new GameSettings();
+        }
+
+        if (read.Text is not { } text)
+        {
+            SetAside(path, read.Problem);
             return new GameSettings();
         }
 
@@ -99,10 +116,15 @@ public static class SettingsStore
 
     private static void SetAside(string path, string problem)
     {
-        var kept = path + SetAsideSuffix;
-        bool moved = FileStore.Move(path, kept);
+        var kept = DamagedFile.SetAside(path);
+        writesHeld = kept is null;
+        if (writesHeld)
+        {
+            StorageHealth.Failed(path, "the damaged settings file could not be kept aside, so it is not written over");
+        }
+
         Log.Warning($"The settings file \"{path}\" is damaged ({problem}); the default settings are used"
-            + (moved ? $" and the file is kept as \"{kept}\"." : "."));
+            + (kept is not null ? $" and the file is kept as \"{kept}\"." : " and it is left as it is."));
     }
 
     private static void Publish()

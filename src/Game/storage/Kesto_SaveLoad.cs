@@ -9,9 +9,9 @@ namespace Sitework.Game.Storage;
 /// <summary>
 /// Reads and writes the save file. Every write stores a SHA-256 digest of the hashed copy of the
 /// record (level, coins and vehicle locks, everything else at its default); every load recomputes
-/// it and starts over with a fresh record when the file was edited. A file that cannot be read or
-/// parsed, whatever is wrong with it, is kept aside as
-/// <c>SavedGame.json.N.bad</c> and treated like an edited one.
+/// it and starts over with a fresh record when the file was edited. A file that is damaged, whatever
+/// is wrong with it, is kept aside as <c>SavedGame.json.N.bad</c> and treated like an edited one; a
+/// file the system will not let the game read is left alone and never written over.
 /// </summary>
 public static class Kesto_SaveLoad
 {
@@ -62,6 +62,12 @@ public static class Kesto_SaveLoad
         {
             Log.Info("New Game Creation Successful --> " + path);
             SaveProgress();
+            return;
+        }
+
+        if (read.Outcome == ReadOutcome.Refused)
+        {
+            KeepUnreadable(path, read.Problem);
             return;
         }
 
@@ -139,6 +145,18 @@ public static class Kesto_SaveLoad
     }
 
     private static bool WritesHeld => heldPath is not null && heldPath == GetSavePath();
+
+    // A save the system will not let us read may be perfectly good (a permission set wrong, a disk
+    // that answers again later): it is not damage. It stays where it is, the session plays from a
+    // fresh record in memory, and the player is told that progress is not being kept.
+    private static void KeepUnreadable(string path, string problem)
+    {
+        heldPath = path;
+        SaveData.Instance = new SaveData();
+        SaveProgress();
+        StorageHealth.Failed(path, "the save file cannot be read, so it is left as it is and this session's progress is not saved");
+        Log.Warning($"The save file {LogText.Quote(path)} cannot be read: {problem}. It is left as it is; this session starts from a new game in memory and saves nothing over it.");
+    }
 
     // Nothing the player had is destroyed silently: the damaged file stays beside the new one, and
     // when it cannot be moved aside it stays where it is and the game plays on from memory.

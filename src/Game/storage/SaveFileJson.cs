@@ -16,6 +16,10 @@ internal static class SaveFileJson
 {
     private const string Indent = "    ";
 
+    // A member given twice is not one the game wrote; whichever copy a reader took, the other
+    // would be lost, so such a file counts as damaged.
+    private static readonly JsonDocumentOptions StrictOptions = new() { AllowDuplicateProperties = false };
+
     public static string Render(SaveData data) => RenderObject(0,
         Member("Level", Number(data.Level)),
         Member("Level_Destruction", Number(data.Level_Destruction)),
@@ -37,7 +41,7 @@ internal static class SaveFileJson
         var updates = new List<Action<SaveData>>();
         try
         {
-            using var document = JsonDocument.Parse(text);
+            using var document = JsonDocument.Parse(text, StrictOptions);
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {

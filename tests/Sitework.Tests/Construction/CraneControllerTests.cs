@@ -52,7 +52,7 @@ public sealed class CraneControllerTests : ConstructionTestBase
     }
 
     [Theory]
-    // part 0 hook, 1 arm; right/left held; one frame of the given length at the given time scale
+    // part 0 hook, 1 arm; right/left held; one step of the given scaled length at the given time scale
     [InlineData(0, false, false, 1 / 60f, 1f, 0, -2, 0)] // no arrow: nothing moves
     [InlineData(0, true, false, 1 / 60f, 1f, 0, -5, 0)] // t = 0.25: a quarter of the way to -14
     [InlineData(0, false, true, 1 / 60f, 1f, 0, -1.75f, 0)] // left: a quarter of the way to -1
@@ -76,14 +76,60 @@ public sealed class CraneControllerTests : ConstructionTestBase
             crane.Left_Arrow_Pressed();
         }
 
-        host.Clock.TimeScale = timeScale;
-        host.Step(frame);
+        // One simulation step of the given scaled length: the time scale stretches the fixed step.
+        host.Clock.TimeScale = timeScale * frame / GameClock.FixedStep;
+        host.RunOneStep();
 
         var moved = part == 0 ? hook : arm;
         var still = part == 0 ? arm : hook;
         AssertNear(new Vector3(x, y, z), moved.Transform.LocalPosition);
         AssertNear(part == 0 ? ArmStart : HookStart, still.Transform.LocalPosition);
         Assert.Equal(Quaternion.Identity, turntable.Transform.LocalRotation);
+    }
+
+    /// <summary>Holds the hook's arrow for a while from inside the game, then lets go.</summary>
+    private sealed class ArrowFor : Component
+    {
+        private float held;
+
+        public Crane_Controller? Crane { get; set; }
+
+        public float Seconds { get; set; }
+
+        protected override void OnFrame()
+        {
+            held += Clock.FrameTime;
+            if (held <= Seconds)
+            {
+                Crane!.Right_Arrow_Pressed();
+            }
+            else
+            {
+                Crane!.Right_Arrow_Released();
+            }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(DisplayFrames.Kinds), MemberType = typeof(DisplayFrames))]
+    public void TheHookTravelsTheSameOnEveryDisplay(string display)
+    {
+        Vector3 Travel(DisplayFrames frames)
+        {
+            var host = Start();
+            crane.Control__type_selected(0);
+            crane.Owner.Add<ArrowFor>(a => (a.Crane, a.Seconds) = (crane, 0.05f));
+            for (double until = host.Clock.TimeSinceStart + 1.0; host.Clock.TimeSinceStart < until;)
+            {
+                host.Step(frames.Next());
+            }
+
+            return hook.Transform.LocalPosition;
+        }
+
+        var reference = Travel(new DisplayFrames(60f));
+        Assert.True(reference.Y < HookStart.Y - 1f && reference.Y > -14f, $"the hook went to {reference.Y}: part of the way down");
+        Assert.Equal(reference, Travel(DisplayFrames.Of(display)));
     }
 
     [Fact]

@@ -100,10 +100,11 @@ public sealed class ExcavatorControllerTests : ConstructionTestBase
     }
 
     [Theory]
-    // the bucket swung from its -60 degree end towards +60: t = frame x 30; t = 0.5 or 1 would not tell the two blends apart
-    [InlineData(1 / 120f, 90f)] // t = 0.25: a quarter of the 120 degrees at a steady angular rate
-    [InlineData(1 / 40f, 30f)] // t = 0.75
-    public void TheBucketTurnsAtASteadyAngularRateBySphericalInterpolation(float frame, float degreesLeft)
+    // the bucket swung from its -60 degree end towards +60 in one step: t = scaled step x 30; t = 0.5
+    // (a 60 Hz step at normal speed) or 1 would not tell the two blends apart, so the time scale sets t
+    [InlineData(0.5f, 90f)] // t = 0.25: a quarter of the 120 degrees at a steady angular rate
+    [InlineData(1.5f, 30f)] // t = 0.75
+    public void TheBucketTurnsAtASteadyAngularRateBySphericalInterpolation(float timeScale, float degreesLeft)
     {
         var host = Start(1, 25);
         excavator.Control__type_selected(0);
@@ -113,18 +114,20 @@ public sealed class ExcavatorControllerTests : ConstructionTestBase
         Assert.Equal(0f, SpatialMath.Angle(SpatialMath.FromEuler(-60, 0, 0), bucket.Transform.LocalRotation), 0.05f);
 
         excavator.Right_Arrow_Pressed();
-        host.Step(frame);
+        host.Clock.TimeScale = timeScale;
+        host.RunOneStep();
 
         Assert.Equal(degreesLeft, SpatialMath.Angle(SpatialMath.FromEuler(60, 0, 0), bucket.Transform.LocalRotation), 0.05f);
     }
 
     [Fact]
-    public void AtThirtyFramesASecondTheArmReachesItsEndInOneFrame()
+    public void AStepOfAThirtiethOfASecondTakesTheArmToItsEnd()
     {
         var host = Start(1, 25);
         excavator.Control__type_selected(1);
         excavator.Left_Arrow_Pressed();
-        host.Step(1 / 30f);
+        host.Clock.TimeScale = 2f;
+        host.RunOneStep();
 
         Assert.Equal(0f, SpatialMath.Angle(SpatialMath.FromEuler(30, 0, 0), boom.Transform.LocalRotation), 0.05f);
     }
@@ -136,7 +139,7 @@ public sealed class ExcavatorControllerTests : ConstructionTestBase
         var host = Start(1, 27);
         host.Run(0.15f);
         excavator.Right_Arrow_Pressed();
-        host.Step(1 / 30f);
+        host.Run(0.5f);
 
         Assert.Equal(0f, SpatialMath.Angle(SpatialMath.FromEuler(60, 0, 0), breaker.Transform.LocalRotation), 0.05f);
         Assert.Equal(Quaternion.Identity, bucket.Transform.LocalRotation);

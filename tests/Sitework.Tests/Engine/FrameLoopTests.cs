@@ -77,9 +77,10 @@ public class FrameLoopTests
         host.Run(5f);
         Assert.DoesNotContain(r.Calls, c => c.StartsWith("routine after", StringComparison.Ordinal));
 
+        // Begun as the scene started (at 0 s), the routine ends in the step that reaches one second of scaled time.
         host.Clock.TimeScale = 1f;
-        host.Run(1f, 0.02f);
-        Assert.Contains("routine after 1s@1.02", r.Calls);
+        host.Run(1.05f, 0.02f);
+        Assert.Contains("routine after 1s@1.00", r.Calls);
     }
 
     [Fact]
@@ -203,10 +204,10 @@ public class FrameLoopTests
         var counter = new int[1];
         var (host, _) = HostFixture.WithScene(s => s.Create("p").Add<PhysicsCounter>(c => c.Count = counter));
         host.Run(1f, 0.01f);
-        Assert.InRange(counter[0], 49, 51);
+        Assert.InRange(counter[0], 59, 61);
         host.Clock.TimeScale = 0;
         host.Run(1f, 0.01f);
-        Assert.InRange(counter[0], 49, 51);
+        Assert.InRange(counter[0], 59, 61);
         Assert.Equal(GameClock.FixedStep, host.Clock.PhysicsStepTime);
     }
 

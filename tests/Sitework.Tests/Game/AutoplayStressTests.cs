@@ -6,7 +6,7 @@ using Sitework.Game.Scenes;
 namespace Sitework.Tests.Game;
 
 /// <summary>
-/// The crane levels played many times by the scripted player, each run a little different: another
+/// Every level played many times by the scripted player, each run a little different: another
 /// chosen vehicle, a later start, uneven frame times as a busy window has them. Slow, so it runs
 /// only when asked: set SITEWORK_STRESS_RUNS to the number of runs per level (for example 50).
 /// </summary>
@@ -14,10 +14,10 @@ public class AutoplayStressTests : WholeGameTest
 {
     private const string RunsVariable = "SITEWORK_STRESS_RUNS";
 
-    public static TheoryData<int> CraneLevels() => [.. Enumerable.Range(4, 7)];
+    public static TheoryData<int> AllLevels() => PlayThroughTests.AllLevels();
 
     [SkippableTheory]
-    [MemberData(nameof(CraneLevels))]
+    [MemberData(nameof(AllLevels))]
     public void TheScriptedPlayerWinsEveryJitteredRunWithoutAStall(int globalLevel)
     {
         Skip.IfNot(int.TryParse(Environment.GetEnvironmentVariable(RunsVariable), out int runs) && runs > 0, $"set {RunsVariable} to run the stress runs");

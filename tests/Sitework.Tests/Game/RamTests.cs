@@ -83,11 +83,14 @@ public class RamTests : WholeGameTest
         host.Input.SetKey(Key.W, false);
         host.Run(0.3f, 1f / 60f);
 
-        // Back off for a second, let go, then 1.2 s of gas and let go again.
+        // Back off for a second, let go, then the gas held into the wall (off the gas the machine
+        // stops short of it) and let go as the tool meets it.
         Hold(host, Key.S, 1f);
         host.Run(0.5f, 1f / 60f);
         touches.Speeds.Clear();
-        Hold(host, Key.W, 1.2f);
+        host.Input.SetKey(Key.W, true);
+        host.RunUntil(() => touches.Speeds.Count > 0, maxFrames: 60 * 3);
+        host.Input.SetKey(Key.W, false);
         host.Run(3f, 1f / 60f);
         Assert.True(touches.Speeds.Count > 0, $"{vehicle.Owner.Name} did not reach the wall again");
         Assert.True(game.Hitcount == 2, $"{vehicle.Owner.Name}: the short ram at {touches.Speeds[0]:0.00} m/s did not count");

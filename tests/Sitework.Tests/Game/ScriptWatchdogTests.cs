@@ -1,6 +1,7 @@
 using System.Collections;
 using Sitework.Engine.Diagnostics;
 using Sitework.Engine.Hosting;
+using Sitework.Engine.UI;
 using Sitework.Game.Autoplay;
 using Sitework.Game.Scenes;
 
@@ -52,5 +53,10 @@ public class ScriptWatchdogTests : WholeGameTest
         Assert.Equal(watchdog.Stall, error);
         Assert.StartsWith("Scripted player stalled in level 1: ", error);
         Assert.All(said, part => Assert.Contains(part, error));
+
+        // Whoever watches the window reads it too.
+        var notice = scene.FindByName(ScriptWatchdog.NoticeName);
+        Assert.NotNull(notice);
+        Assert.Contains(notice.SelfAndDescendants().Select(o => o.Get<Label>()?.Text), t => t == error);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sitework.Engine.Hosting;
 using Sitework.Engine.Mathematics;
 using Sitework.Engine.Physics;
 using Sitework.Engine.Scenes;
@@ -103,7 +104,7 @@ public class BodyTests
         Assert.Contains("crate", tool.Get<ContactLog>()!.Hits);
         var onPost = Assert.Single(post.Get<ContactLog>()!.Collisions);
         Assert.Equal("tool", onPost.Other.Name);
-        Assert.Equal(2.5f, onPost.RelativeVelocity.Length(), 1);
+        Assert.Equal(0.05f / GameClock.FixedStep, onPost.RelativeVelocity.Length(), 1);
     }
 
     [Fact]

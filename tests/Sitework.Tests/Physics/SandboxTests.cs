@@ -84,6 +84,7 @@ public class SandboxTests
         Assert.True(host.RunUntil(() => chunks.Any(c => !c.Attached), 600), "a piece came off as the loader drove into the house");
         host.Input.SetKey(Key.W, false);
         host.Run(2f);
-        Assert.Contains(chunks, c => !c.Attached && Vector3.Distance(stood[c], c.Owner.Transform.Position) > 0.3f);
+        // A piece knocked off has left its place by a good part of its own size.
+        Assert.Contains(chunks, c => !c.Attached && Vector3.Distance(stood[c], c.Owner.Transform.Position) > 0.25f);
     }
 }

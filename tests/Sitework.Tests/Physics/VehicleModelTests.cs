@@ -60,34 +60,35 @@ public class VehicleModelTests
     }
 
     /// <summary>
-    /// Let go at 10 m/s, a wheeled machine coasts on (it used to stop dead within 6 m, so taps on the gas
-    /// barely moved it) and still comes to rest by itself; the brake stops it within a bay's length.
+    /// The brake stops a machine from 10 m/s within a bay's length, and sooner than letting go of
+    /// the gas does (how far each machine rolls off the gas is in the handling table).
     /// </summary>
     [Theory]
-    [InlineData("transport truck", 8f)]
-    [InlineData("cement truck", 8f)]
-    [InlineData("dump truck", 8f)]
-    [InlineData("Wheel Loader", 8f)]
-    [InlineData("Heavy Loader", 9f)]
-    public void LettingGoOfTheGasCoastsOnAndTheBrakeStopsTheVehicleWithinAShortDistance(string name, float braked)
+    [InlineData("transport truck", 6f)]
+    [InlineData("cement truck", 6f)]
+    [InlineData("dump truck", 6f)]
+    [InlineData("Wheel Loader", 6f)]
+    [InlineData("Heavy Loader", 6f)]
+    public void TheBrakeStopsTheVehicleWithinAShortDistanceAndSoonerThanLettingGo(string name, float braked)
     {
-        Assert.InRange(RollOnFrom(name, 10f, stopKey: null), 15f, 45f);
-        Assert.InRange(RollOnFrom(name, 10f, Key.S), 2f, braked);
+        float braking = RollOnFrom(name, 10f, Key.S);
+        Assert.InRange(braking, 2f, braked);
+        Assert.True(braking < RollOnFrom(name, 10f, stopKey: null), "letting go of the gas stops it later than the brake");
     }
 
     /// <summary>
-    /// A machine on tracks does not coast like the wheeled ones above: let go at working speed it
-    /// stands still within about a metre, as its hydrostatic drive holds the tracks.
+    /// A machine on tracks stops firmly once the lever is let go, its hydrostatic drive holding the
+    /// tracks, also from its top speed; the last crawl is gentle, so it does not stop dead.
     /// </summary>
     [Theory]
-    [InlineData("Skid Steer", 4f, 1.25f)]
-    [InlineData("Bulldozer", 4f, 1.25f)]
-    [InlineData("Demolition Rig", 4f, 1.25f)]
+    [InlineData("Skid Steer", 4f, 2f)]
+    [InlineData("Bulldozer", 4f, 2f)]
+    [InlineData("Demolition Rig", 4f, 2f)]
     [InlineData("Demolition Rig", 8f, 5f)]
-    [InlineData("excavator", 3.3f, 1f)]
-    public void ATrackedMachineStopsWithinAboutAMetreOnceTheGasIsLetGo(string name, float speed, float atMost)
+    [InlineData("excavator", 3.3f, 2f)]
+    public void ATrackedMachineStopsWithinAFewMetresOnceTheGasIsLetGo(string name, float speed, float atMost)
     {
-        Assert.InRange(RollOnFrom(name, speed, stopKey: null), 0.2f, atMost);
+        Assert.InRange(RollOnFrom(name, speed, stopKey: null), 0.3f, atMost);
     }
 
     private static float RollOnFrom(string name, float speed, Key? stopKey)

@@ -141,12 +141,16 @@ public class VehicleTests
         return (Vector3.Distance(start, v.Transform.Position), steps / 60f);
     }
 
+    /// <summary>
+    /// Off the gas the drive holds the vehicle back, firmly at speed and gently at a crawl (so a
+    /// creep still rolls on a little); the brakes stop it sooner.
+    /// </summary>
     [Theory]
-    [InlineData(1.4f, null, 1.2f, 4f)]
-    [InlineData(8f, null, 15f, 40f)]
-    [InlineData(8f, Key.S, 0.5f, 6f)]
-    [InlineData(8f, Key.Space, 0.5f, 6f)]
-    public void LettingGoOfTheGasCoastsOnWhileTheBrakesStopFirmly(float speed, Key? stopKey, float atLeast, float atMost)
+    [InlineData(1.4f, null, 0.5f, 2.5f)]
+    [InlineData(8f, null, 2.5f, 6f)]
+    [InlineData(8f, Key.S, 0.5f, 4f)]
+    [InlineData(8f, Key.Space, 0.5f, 4f)]
+    public void LettingGoOfTheGasStopsWithinABayWhileTheBrakesStopSooner(float speed, Key? stopKey, float atLeast, float atMost)
     {
         Vehicle v = null!;
         var (host, _) = Yard(s => v = Make(s, DriveKind.Wheels));

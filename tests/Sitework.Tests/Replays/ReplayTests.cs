@@ -4,6 +4,7 @@ using Sitework.Engine.Hosting;
 using Sitework.Engine.Input;
 using Sitework.Engine.Replays;
 using Sitework.Engine.Services;
+using Sitework.Engine.Storage;
 using Sitework.Game.Autoplay;
 using Sitework.Game.Play;
 using Sitework.Game.Replays;
@@ -21,6 +22,15 @@ public class ReplayTests : WholeGameTest
 {
     private const float Frame = 1f / 30f;
 
+    private readonly ScratchFolder scratch = ScratchFolder.Create();
+
+    public override void Dispose()
+    {
+        scratch.Dispose();
+        base.Dispose();
+        GC.SuppressFinalize(this);
+    }
+
     [Theory]
     [MemberData(nameof(PlayThroughTests.AllLevels), MemberType = typeof(PlayThroughTests))]
     public void TheScriptedWinOfEveryLevelReplaysBitForBit(int globalLevel)
@@ -32,16 +42,20 @@ public class ReplayTests : WholeGameTest
         var scene = host.Scenes.LoadNow(GamePlayScene.SceneName);
         scene.Create("Autopilot").Add<Autopilot>(a => a.Script = LevelScripts.For(globalLevel));
 
+        // Recorded at an uneven display rate: the replay holds steps, so the display never mattered.
         var game = GameManager.Instance;
         var recorded = new List<string>();
-        for (int i = 0; i < 30 * 60 * 5 && !(game.Objectives == 0 && game.GameStatus is null); i++)
+        var frames = new DisplayFrames(seed: globalLevel, shortest: 1f / 144f, longest: 1f / 25f);
+        host.StepStarting += () => recorded.Add(PoseDigest(host));
+        for (int i = 0; i < 60 * 60 * 5 && !(game.Objectives == 0 && game.GameStatus is null); i++)
         {
-            host.Step(Frame);
-            recorded.Add(PoseDigest(host));
+            host.Step(frames.Next());
         }
 
         Assert.True(game.Objectives == 0, $"level {globalLevel} was not won by the scripted player");
         recording.Finish();
+        recorded.RemoveAt(0); // the pose as the first step began: the replay starts from it too
+        recorded.Add(PoseDigest(host)); // and the pose the last step left
         var replay = RoundTrip(recording.Last!);
         Assert.Equal(recorded.Count, replay.Frames.Count);
 
@@ -49,7 +63,7 @@ public class ReplayTests : WholeGameTest
         AdService.Create();
         var again = new GameHost();
         GameScenes.RegisterAll(again.Scenes);
-        var player = ReplayRun.Start(again, replay, Directory.CreateTempSubdirectory("sitework-replay-").FullName);
+        var player = ReplayRun.Start(again, replay, scratch);
         var played = new List<string>();
         while (player.Step())
         {
@@ -80,7 +94,7 @@ public class ReplayTests : WholeGameTest
 
         var again = new GameHost();
         GameScenes.RegisterAll(again.Scenes);
-        var player = ReplayRun.Start(again, recording.Last!, Directory.CreateTempSubdirectory("sitework-replay-").FullName);
+        var player = ReplayRun.Start(again, recording.Last!, scratch);
         while (player.Step())
         {
         }
@@ -109,7 +123,7 @@ public class ReplayTests : WholeGameTest
         inner.Position = 0;
         var run = ReplayFile.Read(inner);
         Assert.Equal(2, run.Level);
-        Assert.Equal(120, run.Frames.Count);
+        Assert.Equal((int)MathF.Round(4f / GameClock.FixedStep), run.Frames.Count);
         Assert.True(recording.IsRecording(), "writing a report leaves the run going");
     }
 
@@ -160,8 +174,8 @@ public class ReplayTests : WholeGameTest
     [Theory]
     [InlineData("missing", "There is no replay file")]
     [InlineData("folder", "is a folder")]
-    [InlineData("pipe", "is a pipe or a device")]
-    [InlineData("huge", "a replay is at most")]
+    [InlineData("pipe", "is not a regular file")]
+    [InlineData("huge", "the most this file may hold")]
     public void OnlyARegularFileOfSensibleSizeIsOpenedAsAReplay(string kind, string expected)
     {
         var root = Directory.CreateTempSubdirectory("sitework-replay-path-").FullName;
@@ -198,7 +212,6 @@ public class ReplayTests : WholeGameTest
         Assert.Equal(replay.StartState, back.StartState);
         Assert.All(replay.Frames.Zip(back.Frames), p =>
         {
-            Assert.Equal(p.First.FrameTime, p.Second.FrameTime);
             Assert.Equal(p.First.TimeScale, p.Second.TimeScale);
             Assert.True(p.First.Input.SameAs(p.Second.Input));
         });
@@ -211,13 +224,13 @@ public class ReplayTests : WholeGameTest
     private static Replay SmallReplay()
     {
         var input = new InputState();
-        var frames = new List<ReplayFrame> { new(1f / 60f, 1f, input.Capture()) };
+        var frames = new List<ReplayFrame> { new(1f, input.Capture()) };
         input.SetKey(Key.W, true);
         input.SetAxis(PadAxis.Steer, -0.25f);
         input.MovePointer(new Vector2(640.5f, 360.25f));
-        frames.Add(new ReplayFrame(1f / 60f, 1f, input.Capture()));
+        frames.Add(new ReplayFrame(1f, input.Capture()));
         input.SetPointerButton(PointerButton.Primary, true);
-        frames.Add(new ReplayFrame(0.0171f, 0f, input.Capture()));
+        frames.Add(new ReplayFrame(0f, input.Capture()));
         return new Replay
         {
             GameVersion = "0.1.0",

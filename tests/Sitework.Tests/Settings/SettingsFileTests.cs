@@ -1,4 +1,5 @@
 using Sitework.Engine.Diagnostics;
+using Sitework.Engine.Storage;
 using Sitework.Engine.Vehicles;
 using Sitework.Game.Settings;
 using Sitework.Game.Storage;
@@ -97,15 +98,16 @@ public sealed class SettingsFileTests : IDisposable
         Assert.Equal(70, s.Audio.Music);
         var warning = Assert.Single(log.Messages(LogLevel.Warning));
         Assert.Contains(reason, warning, StringComparison.Ordinal);
-        Assert.Contains(".bad", warning, StringComparison.Ordinal);
-        Assert.Equal(text, File.ReadAllText(SettingsPath + SettingsStore.SetAsideSuffix));
+        var kept = Assert.Single(DamagedFile.CopiesOf(SettingsPath));
+        Assert.Contains(kept, warning, StringComparison.Ordinal);
+        Assert.Equal(text, File.ReadAllText(kept));
         Assert.False(File.Exists(SettingsPath));
 
         // The next change writes a good file again; the kept one stays.
         s.Audio.Music = 40;
         SettingsStore.Changed();
         Assert.Equal(40, SettingsStore.Load().Audio.Music);
-        Assert.Equal(text, File.ReadAllText(SettingsPath + SettingsStore.SetAsideSuffix));
+        Assert.Equal(text, File.ReadAllText(kept));
     }
 
     // A file of an earlier version of the game has no rows for the actions added since (the free
@@ -135,7 +137,7 @@ public sealed class SettingsFileTests : IDisposable
         var note = Assert.Single(log.Messages(LogLevel.Information), m => m.Contains(SettingsStore.FileName, StringComparison.Ordinal));
         Assert.Contains(GameActions.Describe(unnamed), note, StringComparison.Ordinal);
         Assert.True(File.Exists(SettingsPath));
-        Assert.False(File.Exists(SettingsPath + SettingsStore.SetAsideSuffix));
+        Assert.Empty(DamagedFile.CopiesOf(SettingsPath));
     }
 
     private static string RowJson(ActionBinding row)

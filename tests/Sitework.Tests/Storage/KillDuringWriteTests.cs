@@ -56,9 +56,40 @@ public sealed class KillDuringWriteTests : IDisposable
             n => Assert.Matches("^\\.(SavedGame|prefs)\\.json\\.[0-9a-f]{32}\\.tmp$", n));
     }
 
+    [SkippableFact]
+    public void AKilledWriterOfEveryKindLeavesNothingBehindAfterTheNextStart()
+    {
+        var writer = Path.Combine(AppContext.BaseDirectory, "Sitework.StorageWriter.dll");
+        Skip.IfNot(File.Exists(writer), "the storage writer is not built beside the tests");
+        var random = new Random(32);
+        var scratchParent = Path.Combine(folder.Root, "tmp");
+        for (int kill = 0; kill < 6; kill++)
+        {
+            Assert.True(RunAndKill(writer, random.Next(1, 12), "every") > 0, "the writer never finished a round");
+            Assert.Single(Directory.GetDirectories(scratchParent));
+
+            // The next start, as the game makes it.
+            using var log = new LogRecorder();
+            var folders = AppFolders.UseRoot(folder.Root);
+            LeftoverFiles.RemoveAtStart(folders, scratchParent);
+            SaveData.Instance = new SaveData();
+            Kesto_SaveLoad.LoadProgress();
+            Sitework.Game.Settings.SettingsStore.Load();
+            Assert.True(IntPrefs.Get("Owned") > 0);
+
+            Assert.Empty(log.Messages(LogLevel.Warning));
+            Assert.Empty(log.Messages(LogLevel.Error));
+            Assert.Empty(Directory.GetFiles(folder.Root, "*.tmp", SearchOption.AllDirectories));
+            Assert.Empty(Directory.GetFileSystemEntries(scratchParent));
+        }
+
+        Assert.NotEmpty(Directory.GetFiles(Path.Combine(folder.Root, "replays")));
+        Assert.NotEmpty(Directory.GetFiles(Path.Combine(folder.Root, "reports")));
+    }
+
     // Starts the writer, lets it report `rounds` finished rounds and kills it while it is busy
     // with the next; returns the last round it reported.
-    private int RunAndKill(string writer, int rounds)
+    private int RunAndKill(string writer, int rounds, string? mode = null)
     {
         var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -67,6 +98,11 @@ public sealed class KillDuringWriteTests : IDisposable
             RedirectStandardError = true,
         };
         info.ArgumentList.Add(writer);
+        if (mode is not null)
+        {
+            info.ArgumentList.Add(mode);
+        }
+
         info.ArgumentList.Add(folder.Root);
         using var child = Process.Start(info)!;
         int last = 0;

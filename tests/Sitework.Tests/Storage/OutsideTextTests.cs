@@ -34,8 +34,22 @@ public sealed class OutsideTextTests
     {
         var shown = LogText.Escape(new string('a', 1_000_000));
 
-        Assert.True(shown.Length < LogText.MaxLength + 40);
-        Assert.EndsWith("(1000000 characters)", shown);
+        Assert.True(shown.Length < LogText.MaxLength + 60);
+        Assert.EndsWith($"({1_000_000 - LogText.MaxLength} more characters left out, 1000000 in all)", shown);
+    }
+
+    [Fact]
+    public void EveryMessageReachesTheLogWithItsControlCharactersShownAndCutWhenHuge()
+    {
+        using var log = new LogRecorder();
+
+        Log.Warning("version \u001b[2J\u0007 of a replay\r\nand a second line");
+        Log.Info("A replay's text: " + new string('x', 1_000_000));
+
+        var (controls, huge) = (log.Entries[0].Message, log.Entries[1].Message);
+        Assert.Equal("version \\u001b[2J\\u0007 of a replay\r\nand a second line", controls);
+        Assert.True(huge.Length < LogText.MaxMessageLength + 80, $"{huge.Length} characters were logged");
+        Assert.EndsWith($"({1_000_017 - LogText.MaxMessageLength} more characters left out, 1000017 in all)", huge);
     }
 
     [Fact]

@@ -223,6 +223,8 @@ public sealed class SaveFileTests : IDisposable
     [InlineData("{ \"Players\": [ { \"Lock\": \"no\" } ] }")]
     [InlineData("{ \"hashOfSaveData\": 12 }")]
     [InlineData("{ \"Crane_tutorial_completed\": 1 }")]
+    [InlineData("{ \"Coins\": 0, \"Coins\": 99999, \"hashOfSaveData\": \"\" }")] // no reader must choose which copy holds
+    [InlineData("{ \"Players\": [ { \"Name\": \"Bulldozer\", \"Lock\": true, \"Lock\": false } ] }")]
     public void AFileThatIsNotASaveIsSetAsideAndProgressReset(string content)
     {
         File.WriteAllText(SavePath, content);
@@ -244,6 +246,20 @@ public sealed class SaveFileTests : IDisposable
         AssertReset();
         Assert.Equal(notUtf8, File.ReadAllBytes(SavePath + ".1.bad"));
         Assert.Contains(log.Messages(LogLevel.Error), m => m.Contains(SavePath));
+    }
+
+    [Fact]
+    public void AWinAfterTheDataFolderWasRemovedIsStillSaved()
+    {
+        StartGame();
+        Directory.Delete(folder.Root, recursive: true);
+
+        SaveData.Instance!.Level = 4;
+        Kesto_SaveLoad.SaveProgress();
+
+        StartGame();
+        Assert.Equal(4, SaveData.Instance!.Level);
+        Assert.Null(StorageHealth.Problem);
     }
 
     [Fact]

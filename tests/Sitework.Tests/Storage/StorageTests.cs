@@ -159,9 +159,9 @@ public sealed class WriteSafetyTests : IDisposable
             File.SetLastWriteTimeUtc(folder.File(name), DateTime.UtcNow - TimeSpan.FromHours(1));
         }
 
-        // A write of another copy of the game that is running right now.
+        // A write of another copy of the game that is running right now holds its file open.
         var running = folder.File(".SavedGame.json.00000000000000000000000000000000.tmp");
-        File.WriteAllText(running, "x");
+        using var writing = new FileStream(running, FileMode.CreateNew, FileAccess.Write, FileShare.None);
 
         Assert.Equal(ours.Length, FileStore.RemoveStaleTemporaries(save));
 

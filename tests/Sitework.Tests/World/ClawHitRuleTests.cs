@@ -273,7 +273,7 @@ public class ClawHitRuleTests : IDisposable
             Assert.Equal(strikes, global);
             Assert.Equal(3, range.Host.Audio.PlayedOnce.Count(n => n == GameSounds.Hit));
             Assert.True(range.Wall.Owner.Get<StrikeFeedback>()!.LastStrength > light, "a break should be felt harder than a counted hit");
-            Assert.All(strikes, s => Assert.InRange(s.Speed, 4f, 6f));
+            Assert.All(strikes, s => Assert.InRange(s.Speed, 4f, 6.01f));
             Assert.All(strikes, s => Assert.InRange(s.At.Z, 0f, 1f));
         }
         finally

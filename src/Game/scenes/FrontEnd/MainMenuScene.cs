@@ -65,7 +65,8 @@ internal static class MainMenuScene
         UiKit.Button(canvas, "Privacy", UiPlace.At(1, 0, -32, 100, 190, 58), "Privacy", ButtonStyle.Secondary, 24, () => privacy.Active = true);
         CrossPromotionBanner.Build(canvas, UiPlace.At(1, 1, -32, -32, 430, 116));
         UiKit.Text(canvas, "Version", UiPlace.At(0.5f, 1, 0, -10, 300, 24), "Version " + GameVersion, 16, UiPalette.Text);
-        StorageBanner.Build(canvas, UiPlace.At(0, 0, 510, 100, 720, 64));
+        // In the open sky between the menu and the buttons at the top right, above any dialog's card.
+        StorageBanner.Build(canvas.Scene, UiPlace.At(0, 0, 492, 10, 552, 84));
 
         var (_, rateOnStore) = RateUsPopup.Build(popups);
         rateOnStore.AddClickListener(() => opener.Owner.Active = false);

@@ -36,16 +36,22 @@ public static class StartFailurePanel
 }
 
 /// <summary>
-/// A strip across the top of the screen that is shown while progress cannot be saved (the folder
-/// is missing or read-only, the disk is full), naming the folder and the reason.
+/// A strip that is shown while progress cannot be saved (the folder is missing or read-only, the
+/// disk is full, a file may not be read), naming the folder and the reason. It has a canvas of its
+/// own above every panel of the screen, so a result panel or a dialog never hides it; each screen
+/// places it where it covers none of its buttons.
 /// </summary>
 public static class StorageBanner
 {
     public const string Name = "StorageBanner";
 
-    /// <summary>The banner across the top of the canvas, or at <paramref name="place"/>.</summary>
-    public static SceneObject Build(SceneObject canvas, UiPlace? place = null)
+    /// <summary>Above the dialogs and result panels of every screen, below the start-failure panel.</summary>
+    public const int SortOrder = 900;
+
+    /// <summary>The banner on a canvas of its own in <paramref name="scene"/>, across the top or at <paramref name="place"/>.</summary>
+    public static SceneObject Build(Scene scene, UiPlace? place = null)
     {
+        var canvas = UiKit.Canvas(scene, Name + "Canvas", SortOrder);
         var root = UiKit.Group(canvas, Name, place ?? UiPlace.At(0.5f, 0, 0, 8, 1040, 56));
         var face = UiKit.Panel(root, "Face", UiPlace.Fill(), UiPalette.StopDeep, 10);
         face.CatchesPointer = false;

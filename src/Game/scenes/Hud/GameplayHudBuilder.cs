@@ -60,7 +60,9 @@ public static class GameplayHudBuilder
         ui.FinalComplete = FinalComplete(dialogs, controller);
         (ui.LevelFailed, ui.ReasonObject, ui.GameOverLogo, ui.GameOverText) = LevelFailed(dialogs, controller);
         ui.LoadingScreen = LoadingScreen(loadingCanvas);
-        FrontEnd.StorageBanner.Build(hud, UiPlace.At(0.5f, 1, 0, -160, 680, 64));
+        // At the right, under the minimap and above the pedals: clear of the machine panels and of
+        // the result panels, which end left of it.
+        FrontEnd.StorageBanner.Build(hud.Scene, UiPlace.At(1, 0, -16, 322, 330, 150));
 
         hud.Add<GameplayHud>(h =>
         {

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Sitework.Engine.Storage;
 
 namespace Sitework.Game.Scenes.Levels;
 
@@ -40,6 +41,7 @@ public static class LevelFile
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
+        AllowDuplicateProperties = false,
         Converters = { new JsonStringEnumConverter(JsonNamingPolicy.KebabCaseLower, allowIntegerValues: false) },
     };
 
@@ -53,27 +55,20 @@ public static class LevelFile
     public static (LevelDefinition? Level, LevelFileError? Error) Load(string path, int number)
     {
         string name = Path.GetFileName(path);
-        string text;
-        try
+        // The one reader of the game's files: regular files only (a pipe would hang the level's
+        // start, a link to an endless device fill the memory), at most MaxBytes.
+        var read = FileStore.Read(path, MaxBytes, quiet: true);
+        switch (read.Outcome)
         {
-            var info = new FileInfo(path);
-            if (!info.Exists)
-            {
+            case ReadOutcome.Missing:
                 return (null, new LevelFileError(name, "file", "not found in " + Path.GetDirectoryName(path)));
-            }
-
-            if (info.Length > MaxBytes)
-            {
+            case ReadOutcome.TooLarge:
                 return (null, new LevelFileError(name, "file", $"larger than {MaxBytes} bytes"));
-            }
-
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return (null, new LevelFileError(name, "file", "cannot be read: " + e.Message));
+            case not ReadOutcome.Read:
+                return (null, new LevelFileError(name, "file", "cannot be read: " + read.Problem));
         }
 
+        string text = read.Text!;
         return Parse(text, name, number);
     }
 
@@ -93,6 +88,11 @@ public static class LevelFile
         catch (LevelFileException e)
         {
             return (null, new LevelFileError(file, e.Field, e.Reason));
+        }
+        catch (InvalidOperationException e)
+        {
+            // Text that has no string form, such as an escaped lone surrogate.
+            return (null, new LevelFileError(file, "file", "not valid level data: " + FirstLine(e.Message)));
         }
     }
 

@@ -127,7 +127,7 @@ public static class CraneAndExcavator
 
         // On tracks it stops firmly once the gas is let go rather than coasting: it pushes rocks
         // along narrow lanes, and a coast would carry it off its line past the turn.
-        rig.Finish(new VehicleTuning { Drive = DriveKind.Tracks, TopSpeed = 3.5f, ReverseSpeed = 2.5f, Acceleration = 1.5f, TurnRate = 35f, Grip = 1.4f, SuspensionTravel = 0.08f }, 16000f, new Vector3(0, 0.7f, 0.2f));
+        rig.Finish(new VehicleTuning { Drive = DriveKind.Tracks, TopSpeed = 3.5f, ReverseSpeed = 2.5f, Acceleration = 3f, TurnRate = 35f, Grip = 1.4f, SuspensionTravel = 0.08f, CoastDeceleration = 0.45f, SteerSpeed = 3f, SteerSpeedAtTopSpeed = 2.4f, TurnResponse = 4f }, 16000f, new Vector3(0, 0.7f, 0.2f));
         return rig.Root;
     }
 

@@ -99,7 +99,7 @@ public static class SelectableVehicles
             new CuboidPart(new Vector3(0, 1.05f, -1.3f) * k, new Vector3(1.3f, 0.7f, 1.9f) * k));
         // Both axles steer, so each needs less lock than a truck's front axle: at the full stat lock
         // the tyres scrub so hard in a turn that the loader bogs down to walking pace.
-        var tuning = card.Tuning with { SuspensionTravel = 0.14f * k, EngineDrag = 0.25f / k };
+        var tuning = card.Tuning with { SuspensionTravel = 0.14f * k };
         rig.Finish(tuning with { SteerAngle = tuning.SteerAngle * 0.78f }, mass, new Vector3(0, 0.9f * k, 0.3f * k));
         return rig.Root;
     }

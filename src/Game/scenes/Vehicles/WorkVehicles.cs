@@ -24,7 +24,7 @@ public static class WorkVehicles
     /// <summary>Name of the dump truck's tipping bed: it turns up about its X axis at its rear hinge.</summary>
     public const string TippingBedName = "tipping bed";
 
-    private static readonly VehicleTuning TruckTuning = new() { TopSpeed = 12f, ReverseSpeed = 4f, Acceleration = 3f, SteerAngle = 40f, SteerAtTopSpeed = 0.7f, Grip = 1.3f, SuspensionTravel = 0.15f };
+    private static readonly VehicleTuning TruckTuning = new() { TopSpeed = 12f, ApproachSpeed = 10f, CoastDeceleration = 0.9f, OffGasDeceleration = 11f, BrakeDeceleration = 12f, ReverseSpeed = 4f, Acceleration = 3f, SteerAngle = 40f, SteerAtTopSpeed = 0.7f, Grip = 1.3f, SuspensionTravel = 0.15f };
 
     /// <summary>The transport truck's bed: its origin lies on the middle of the deck, where a load rests.</summary>
     public static SceneObject BedOf(SceneObject transportTruck) => VehicleRig.PartOf(transportTruck, BedName);
@@ -102,7 +102,7 @@ public static class WorkVehicles
         drum.Add<PartSpinner>(s => s.DegreesPerSecond = 50f);
 
         rig.Hull(new CuboidPart(new Vector3(0, 2.2f, 1.0f), new Vector3(2.1f, 1.8f, 4.0f)));
-        rig.Finish(TruckTuning with { TopSpeed = 10f, Acceleration = 2.5f, EngineDrag = 0.23f }, 8000f, new Vector3(0, 0.95f, 0.2f));
+        rig.Finish(TruckTuning with { TopSpeed = 10f, Acceleration = 3f }, 8000f, new Vector3(0, 0.95f, 0.2f));
         return rig.Root;
     }
 
@@ -152,7 +152,7 @@ public static class WorkVehicles
         }
 
         rig.Hull(new CuboidPart(new Vector3(0, 1.25f, 0.7f), new Vector3(1.9f, 1.0f, 2.5f)), new CuboidPart(new Vector3(0, 1.1f, -1.7f), new Vector3(2.3f, 0.5f, 1.0f)));
-        var vehicle = rig.Finish(new VehicleTuning { TopSpeed = 6f, ReverseSpeed = 3f, Acceleration = 1.8f, SteerAngle = 36f, SteerAtTopSpeed = 0.7f, Grip = 1.3f, SuspensionTravel = 0.08f, EngineDrag = 0.22f }, 7000f, new Vector3(0, 0.8f, -0.2f));
+        var vehicle = rig.Finish(new VehicleTuning { TopSpeed = 6f, ReverseSpeed = 3f, Acceleration = 3f, SteerAngle = 36f, SteerAtTopSpeed = 0.7f, Grip = 1.3f, SuspensionTravel = 0.08f }, 7000f, new Vector3(0, 0.8f, -0.2f));
         vehicle?.Wheels.AddRange([steer, mate]);
         return rig.Root;
     }
@@ -183,7 +183,7 @@ public static class WorkVehicles
         rig.Box(null, "arrow board", new Vector3(0, 2.35f, 2.2f), new Vector3(1.4f, 0.7f, 0.08f), Paint.Rubber);
         rig.Box(null, "arrow", new Vector3(0, 2.35f, 2.25f), new Vector3(0.9f, 0.16f, 0.02f), Paint.Light, glow: 1f);
         rig.Hull(new CuboidPart(new Vector3(0, 1.7f, 0.7f), new Vector3(2.0f, 1.1f, 2.0f)));
-        rig.Finish(TruckTuning with { TopSpeed = 9f }, 4500f, new Vector3(0, 0.8f, -0.1f));
+        rig.Finish(TruckTuning with { TopSpeed = 9f, CoastDeceleration = 0.7f }, 4500f, new Vector3(0, 0.8f, -0.1f));
         return rig.Root;
     }
 
@@ -250,7 +250,7 @@ public static class WorkVehicles
                 new CuboidPart(new Vector3(-Width * 0.5f, Wall * 0.5f, -Length * 0.5f), new Vector3(0.16f, Wall, Length)),
                 new CuboidPart(new Vector3(Width * 0.5f, Wall * 0.5f, -Length * 0.5f), new Vector3(0.16f, Wall, Length)),
             ]);
-        rig.Finish(TruckTuning with { TopSpeed = 10f, Acceleration = 2.6f, EngineDrag = 0.22f }, 9000f, new Vector3(0, 0.85f, 0.3f));
+        rig.Finish(TruckTuning with { TopSpeed = 10f, Acceleration = 3f }, 9000f, new Vector3(0, 0.85f, 0.3f));
         return rig.Root;
     }
 
