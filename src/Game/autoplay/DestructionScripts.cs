@@ -7,6 +7,7 @@ using Sitework.Game.Play;
 using Sitework.Game.Scenes.Construction;
 using Sitework.Game.Scenes.Content;
 using Sitework.Game.Scenes.Levels;
+using Sitework.Game.World;
 
 namespace Sitework.Game.Autoplay;
 
@@ -90,8 +91,9 @@ public static class DestructionScripts
 
     /// <summary>
     /// The breaker levels: when the excavator tutorial opens (the first time) it walks its nine buttons;
-    /// then it drives the excavator up to the wall and brings the breaker down on it again and again,
-    /// swinging the upper works a little between blows so the breaker meets whole chunks.
+    /// then it drives the excavator up to the wall and brings the breaker down on it again and again.
+    /// When the aim disc shows the ground (the blows have opened a gap under it) it turns the base
+    /// towards the nearest piece still standing until the disc is on that piece.
     /// </summary>
     public static IEnumerator BreakTheWall(Autopilot pilot)
     {
@@ -102,6 +104,8 @@ public static class DestructionScripts
         }
 
         var excavator = rig.Excavator;
+        var strike = excavator.Model.Breaker.Get<BreakerStrike>();
+        var wall = pilot.Scene.FindComponents<Fracturable>().FirstOrDefault(b => b.Owner.ActiveInHierarchy);
         yield return pilot.Pause(0.3f);
         if (excavator.Tutorial.Owner.ActiveInHierarchy)
         {
@@ -112,24 +116,36 @@ public static class DestructionScripts
         yield return pilot.Click(panel.Selectors[ArmPart]);
         yield return pilot.PressOver(panel.Arrows[ArmPart].Left, 1.2f);
         var start = excavator.Model.Root.Transform;
-        var reach = start.Position + Vector3.Transform(BreakerWallKind.WallOffset + new Vector3(0, 0, 4.9f), start.Rotation);
+        var right = Vector3.Transform(Vector3.UnitX, start.Rotation);
+        // Stopped here, the lowered tip comes down on the middle of the wall's top.
+        var reach = start.Position + Vector3.Transform(BreakerWallKind.WallOffset + new Vector3(0, 0, BreakerWallKind.BreakerReach), start.Rotation);
         yield return pilot.DriveTo(reach, arriveRadius: 0.6f, cruise: 3f);
 
         int blows = 0;
-        float swing = 0.12f;
         while (Playing && blows++ < 40)
         {
+            if (strike is not null && wall is not null && strike.Aim is not { OnPiece: true } && NearestStanding(wall, strike.Tip) is { } piece)
+            {
+                // Turning right swings the tip to the machine's right.
+                bool toTheRight = Vector3.Dot(piece.Transform.Position - strike.Tip, right) > 0f;
+                yield return pilot.Click(panel.Selectors[BasePart]);
+                var arrow = toTheRight ? panel.Arrows[BasePart].Right : panel.Arrows[BasePart].Left;
+                yield return pilot.PressWhile(arrow, () => strike.Aim is not { OnPiece: true }, 3f);
+                // A little further, so the tip comes down on the piece and not on its edge.
+                yield return pilot.PressOver(arrow, 0.05f);
+            }
+
             yield return pilot.Click(panel.Selectors[ArmPart]);
             yield return pilot.PressOver(panel.Arrows[ArmPart].Right, 1.0f);
             yield return pilot.PressOver(panel.Arrows[ArmPart].Left, 1.2f);
-            if (blows % 2 == 0)
-            {
-                // Move the breaker along the wall, to one side and then the other.
-                yield return pilot.Click(panel.Selectors[BasePart]);
-                yield return pilot.PressOver((blows / 2) % 4 < 2 ? panel.Arrows[BasePart].Right : panel.Arrows[BasePart].Left, swing);
-            }
         }
     }
+
+    // The standing piece whose middle is nearest the tip, along the ground.
+    private static Chunk? NearestStanding(Fracturable wall, Vector3 tip) => wall.Chunks
+        .Where(c => c.Attached)
+        .OrderBy(c => Vector3.DistanceSquared(c.Transform.Position with { Y = 0 }, tip with { Y = 0 }))
+        .FirstOrDefault();
 
     /// <summary>
     /// The excavator levels with rocks: it lowers the arm until the bucket is just above the ground,

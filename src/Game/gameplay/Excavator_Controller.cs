@@ -173,17 +173,30 @@ public sealed class Excavator_Controller : Component
         float t = Clock.FrameTime * (turningRate * share);
         var before = pose.LocalRotation;
         var turned = spherical ? SpatialMath.Slerp(before, target, t) : SpatialMath.Nlerp(before, target, t);
-        if (ToolStop is not { } stop || stop.TipBlocked())
+        if (ToolStop is not { } stop)
         {
-            // Nothing to stop the tool, or it is already in something (the machine drove it there): it may move out.
             pose.LocalRotation = turned;
             return;
         }
 
         var tipBefore = stop.Tip;
+        float depthBefore = stop.TipDepth();
         pose.LocalRotation = turned;
-        if (!stop.TipBlocked())
+        float depthAfter = stop.TipDepth();
+        if (depthAfter <= 0f)
         {
+            return;
+        }
+
+        if (depthBefore > 0f)
+        {
+            // Already in something (the machine drove it there, or it settled a hair into it): it may
+            // move out, up or along, never further in.
+            if (depthAfter > depthBefore + 1e-4f && stop.Tip.Y <= tipBefore.Y)
+            {
+                pose.LocalRotation = before;
+            }
+
             return;
         }
 
@@ -217,6 +230,9 @@ public interface IToolStop
 
     /// <summary>True while the tip is inside something it must not pass into.</summary>
     bool TipBlocked();
+
+    /// <summary>How deep, metres, the tip is inside something it must not pass into; 0 while it is clear.</summary>
+    float TipDepth();
 
     /// <summary>A turn was stopped where the tip meets it; <paramref name="speed"/> is how fast the tip was going, metres per second.</summary>
     void Stopped(float speed);

@@ -12,9 +12,9 @@ namespace Sitework.Game.World;
 /// <summary>
 /// The breaker's chisel tip against the standing pieces of a building. The tip never passes into a
 /// standing piece: the excavator's arm stops where the tip meets it (<see cref="IToolStop"/>). Each
-/// time the tip meets a standing piece, coming from clear of the building, is one blow: hard enough
-/// (the building's speed and mass thresholds) it counts as a claw hit, once, and the tip has to come
-/// clear again before the next blow can count. A marker on the wall or the ground shows where the
+/// time the tip meets a standing piece, coming from clear of it, is one blow: hard enough (the
+/// building's speed and mass thresholds) it counts as a claw hit, once, and the tip has to be lifted
+/// off (or come clear of the building) before the next blow can count. A marker on the wall or the ground shows where the
 /// tip will strike if the arm is lowered now.
 /// </summary>
 public sealed class BreakerStrike : Component, IToolStop
@@ -31,6 +31,7 @@ public sealed class BreakerStrike : Component, IToolStop
     private readonly List<Fracturable> buildings = [];
     private Vector3 lastTip;
     private bool tipKnown;
+    private float lowestSinceBlow;
 
     /// <summary>The excavator controller whose arm carries the breaker (for the arm's way down).</summary>
     public Excavator_Controller? Controller { get; set; }
@@ -116,6 +117,25 @@ public sealed class BreakerStrike : Component, IToolStop
     /// <summary>True while the breaker is on the arm and its tip is inside a standing piece.</summary>
     public bool TipBlocked() => Owner.ActiveInHierarchy && PieceAt(Tip, 0f) is not null;
 
+    /// <summary>How far inside a standing piece the tip is, metres (to its nearest face); 0 when it is in none.</summary>
+    public float TipDepth()
+    {
+        if (!Owner.ActiveInHierarchy)
+        {
+            return 0f;
+        }
+
+        var tip = Tip;
+        if (PieceAt(tip, 0f) is not { } chunk)
+        {
+            return 0f;
+        }
+
+        var half = HalfSizeOf(chunk);
+        var local = chunk.Transform.InverseTransformPoint(tip) - CentreOf(chunk);
+        return MathF.Max(1e-6f, MathF.Min(half.X - MathF.Abs(local.X), MathF.Min(half.Y - MathF.Abs(local.Y), half.Z - MathF.Abs(local.Z))));
+    }
+
     /// <summary>The arm stopped the tip on a standing piece; <paramref name="speed"/> is how fast it was going.</summary>
     public void Stopped(float speed)
     {
@@ -144,9 +164,18 @@ public sealed class BreakerStrike : Component, IToolStop
         {
             Blow(chunk, tip, Vector3.Distance(tip, lastTip) / dt);
         }
-        else if (Resting && PieceAt(tip, ClearGap) is null)
+        else if (Resting)
         {
-            Resting = false;
+            // Lifted off the piece it struck, or come clear of the building without going further down:
+            // a slam that broke a piece and goes on down onto the one below is still the same slam,
+            // and a tip inside the wall (the machine drove it there) counts nothing until it is out.
+            lowestSinceBlow = MathF.Min(lowestSinceBlow, tip.Y);
+            bool goingDown = tip.Y < lastTip.Y - 1e-4f;
+            bool lifted = tip.Y > lowestSinceBlow + ClearGap && PieceAt(tip, 0f) is null;
+            if (lifted || (!goingDown && PieceAt(tip, ClearGap) is null))
+            {
+                Resting = false;
+            }
         }
 
         lastTip = tip;
@@ -162,6 +191,7 @@ public sealed class BreakerStrike : Component, IToolStop
         }
 
         Resting = true;
+        lowestSinceBlow = at.Y;
         Blows++;
         LastBlowSpeed = speed;
         if (ClawHitRule.Counts(chunk, speed, ToolMass))

@@ -68,7 +68,7 @@ public class BreakerTests : WholeGameTest
         var rig = ConstructionRig.Of(pilot.Scene)!;
         var strike = rig.Excavator.Model.Breaker.Get<BreakerStrike>()!;
         var start = rig.Excavator.Model.Root.Transform;
-        var reach = start.Position + Vector3.Transform(BreakerWallKind.WallOffset + new Vector3(0, 0, 5.4f), start.Rotation);
+        var reach = start.Position + Vector3.Transform(BreakerWallKind.WallOffset + new Vector3(0, 0, BreakerWallKind.BreakerReach), start.Rotation);
         Sitework.Tests.LevelPlay.LevelPlayFixture.Place(rig.Excavator.Model.Root, reach);
         rig.Excavator.Controller.Control__type_selected(1);
         host.Run(0.3f, 1f / 60f);
