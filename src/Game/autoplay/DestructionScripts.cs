@@ -105,7 +105,6 @@ public static class DestructionScripts
 
         var excavator = rig.Excavator;
         var strike = excavator.Model.Breaker.Get<BreakerStrike>();
-        var wall = pilot.Scene.FindComponents<Fracturable>().FirstOrDefault(b => b.Owner.ActiveInHierarchy);
         yield return pilot.Pause(0.3f);
         if (excavator.Tutorial.Owner.ActiveInHierarchy)
         {
@@ -124,7 +123,7 @@ public static class DestructionScripts
         int blows = 0;
         while (Playing && blows++ < 40)
         {
-            if (strike is not null && wall is not null && strike.Aim is not { OnPiece: true } && NearestStanding(wall, strike.Tip) is { } piece)
+            if (strike is not null && strike.Aim is not { OnPiece: true } && strike.NearestStanding(strike.Tip) is { } piece)
             {
                 // Turning right swings the tip to the machine's right.
                 bool toTheRight = Vector3.Dot(piece.Transform.Position - strike.Tip, right) > 0f;
@@ -140,12 +139,6 @@ public static class DestructionScripts
             yield return pilot.PressOver(panel.Arrows[ArmPart].Left, 1.2f);
         }
     }
-
-    // The standing piece whose middle is nearest the tip, along the ground.
-    private static Chunk? NearestStanding(Fracturable wall, Vector3 tip) => wall.Chunks
-        .Where(c => c.Attached)
-        .OrderBy(c => Vector3.DistanceSquared(c.Transform.Position with { Y = 0 }, tip with { Y = 0 }))
-        .FirstOrDefault();
 
     /// <summary>
     /// The excavator levels with rocks: it lowers the arm until the bucket is just above the ground,

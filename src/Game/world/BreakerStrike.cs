@@ -90,12 +90,7 @@ public sealed class BreakerStrike : Component, IToolStop
     /// <summary>The standing piece of a building in play whose box holds the point (grown by <paramref name="margin"/>), if any.</summary>
     public Chunk? PieceAt(Vector3 point, float margin)
     {
-        if (buildings.Count == 0)
-        {
-            buildings.AddRange(Scene.FindComponents<Fracturable>(includeInactive: true));
-        }
-
-        foreach (var building in buildings)
+        foreach (var building in Buildings())
         {
             if (!building.Owner.ActiveInHierarchy)
             {
@@ -112,6 +107,32 @@ public sealed class BreakerStrike : Component, IToolStop
         }
 
         return null;
+    }
+
+    /// <summary>The standing piece of a building in play whose middle is nearest the point along the ground, if any is left.</summary>
+    public Chunk? NearestStanding(Vector3 point)
+    {
+        Chunk? nearest = null;
+        float best = float.MaxValue;
+        foreach (var building in Buildings())
+        {
+            if (!building.Owner.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            foreach (var chunk in building.Chunks)
+            {
+                var gap = (chunk.Transform.Position - point) with { Y = 0 };
+                if (chunk.Attached && chunk.Owner.ActiveInHierarchy && gap.LengthSquared() < best)
+                {
+                    best = gap.LengthSquared();
+                    nearest = chunk;
+                }
+            }
+        }
+
+        return nearest;
     }
 
     /// <summary>True while the breaker is on the arm and its tip is inside a standing piece.</summary>
@@ -233,7 +254,7 @@ public sealed class BreakerStrike : Component, IToolStop
         var armPlace = arm.Transform.LocalPosition;
         var from = arm.Transform.LocalRotation;
         var lowest = SpatialMath.FromEuler(Controller.Arm_Rotation_Range_positive);
-        float ground = buildings.Count > 0 ? buildings[0].GroundHeight : 0f;
+        float ground = Buildings().Count > 0 ? buildings[0].GroundHeight : 0f;
         Vector3 TipAt(float share) => carrier.TransformPoint(armPlace + Vector3.Transform(tipOnArm, SpatialMath.Slerp(from, lowest, share)));
 
         var previous = TipAt(0f);
@@ -277,6 +298,17 @@ public sealed class BreakerStrike : Component, IToolStop
 
         // The arm's lowest reach keeps the tip above the ground: the marker goes straight below it.
         return (previous with { Y = ground }, false);
+    }
+
+    // The scene's buildings, found once (the level builds them before anything strikes).
+    private List<Fracturable> Buildings()
+    {
+        if (buildings.Count == 0)
+        {
+            buildings.AddRange(Scene.FindComponents<Fracturable>(includeInactive: true));
+        }
+
+        return buildings;
     }
 
     private static bool Holds(Chunk chunk, Vector3 point, float margin)

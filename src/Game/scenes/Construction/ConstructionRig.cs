@@ -308,6 +308,12 @@ public sealed class ConstructionRig
         var tutorial = WireControls(panel, training, arms, model.Root, RigTexts.ExcavatorTutorial, iscrane: false);
         NameTheBreaker(panel);
         NameTheBreaker(training.Panel);
+        if (model.Breaker.Get<Sitework.Game.World.BreakerStrike>() is { } strike)
+        {
+            BreakerAimReadout.Fit(panel, strike, model.Root);
+            BreakerAimReadout.Fit(training.Panel, strike, model.Root);
+        }
+
         model.Root.Active = false;
         return new ExcavatorRig(model, controller, tutorial, panel, training.Panel);
     }
