@@ -49,6 +49,53 @@ public class BreakerTests : WholeGameTest
         _ = pilot;
     }
 
+    /// <summary>
+    /// The slam that breaks a piece goes on down onto the piece below it: that is still one blow, and
+    /// the next one counts once the breaker has been lifted again, however near the gap's side it is.
+    /// </summary>
+    [Fact]
+    public void ASlamThatBreaksAPieceAndGoesOnDownCountsOnce()
+    {
+        LoadedProgress.Current.Excavator_tutorial_completed = true;
+        var (host, _, rig, strike) = AtTheWall(24);
+        var game = GameManager.Instance;
+        var controls = rig.Excavator.Controller;
+        var wall = strike.Scene.FindComponents<Fracturable>().Single(b => b.Owner.ActiveInHierarchy);
+        game.Hitcount = ClawHitRule.HitsBeforeBreak;
+        int blows = strike.Blows;
+
+        Hold(host, controls, right: true, 2.5f);
+        Assert.True(wall.AttachedCount < wall.Chunks.Count, "the slam broke nothing");
+        Assert.Equal(blows + 1, strike.Blows);
+        Assert.Equal(0, game.Hitcount);
+        Assert.True(strike.Tip.Y < 2.5f, $"the breaker did not go on down into the gap (tip at {strike.Tip.Y:0.00} m)");
+
+        Hold(host, controls, right: false, 1.5f);
+        Hold(host, controls, right: true, 2.5f);
+        Assert.Equal(blows + 2, strike.Blows);
+        Assert.Equal(1, game.Hitcount);
+    }
+
+    /// <summary>The excavator panel's words say where the breaker will strike and what to do about it, from where the machine stands.</summary>
+    [Theory]
+    [InlineData(8f, 1, 0f, BreakerAimReadout.DriveCloser)]
+    [InlineData(6.4f, 1, 0f, BreakerAimReadout.NearlyThere)]
+    [InlineData(BreakerWallKind.BreakerReach, 1, 0f, BreakerAimReadout.OnTheWall)]
+    [InlineData(BreakerWallKind.BreakerReach, 2, 0f, BreakerAimReadout.OnTheWallPickTheArm)]
+    [InlineData(4f, 1, 0f, BreakerAimReadout.BackUp)]
+    [InlineData(BreakerWallKind.BreakerReach, 1, 7f, BreakerAimReadout.PickTheBaseTurnLeft)]
+    [InlineData(BreakerWallKind.BreakerReach, 2, -7f, BreakerAimReadout.TurnRight)]
+    public void TheAimWordsSayWhatToDo(float shortOfTheWall, int selected, float sideways, string words)
+    {
+        LoadedProgress.Current.Excavator_tutorial_completed = true;
+        var (host, _, rig, strike) = AtTheWall(24, shortOfTheWall, sideways);
+        rig.Excavator.Controller.Control__type_selected(selected);
+        host.Run(0.1f, 1f / 60f);
+        var label = rig.Excavator.Panel.Root.GetInChildren<BreakerAimReadout>().Single().Label!;
+        Assert.Equal(BoundKeyWords.Expand(words, SettingsStore.Current.Controls), label.Text);
+        Assert.Equal(words, BreakerAimReadout.Words(strike, rig.Excavator.Model.Root.Transform.Position));
+    }
+
     [Fact]
     public void TheStepsNameTheKeysThePlayerHasBound()
     {
@@ -60,7 +107,8 @@ public class BreakerTests : WholeGameTest
         Assert.Equal("no keys here", BoundKeyWords.Expand("no keys here", controls));
     }
 
-    private static (GameHost Host, Sitework.Game.Autoplay.Autopilot Pilot, ConstructionRig Rig, BreakerStrike Strike) AtTheWall(int level)
+    /// <summary>The excavator stopped short of the wall's middle (and moved along it, metres to the machine's right), arm raised.</summary>
+    private static (GameHost Host, Sitework.Game.Autoplay.Autopilot Pilot, ConstructionRig Rig, BreakerStrike Strike) AtTheWall(int level, float shortOfTheWall = BreakerWallKind.BreakerReach, float sideways = 0f)
     {
         var (host, pilot) = Start(level);
         pilot.Script = null;
@@ -68,7 +116,7 @@ public class BreakerTests : WholeGameTest
         var rig = ConstructionRig.Of(pilot.Scene)!;
         var strike = rig.Excavator.Model.Breaker.Get<BreakerStrike>()!;
         var start = rig.Excavator.Model.Root.Transform;
-        var reach = start.Position + Vector3.Transform(BreakerWallKind.WallOffset + new Vector3(0, 0, BreakerWallKind.BreakerReach), start.Rotation);
+        var reach = start.Position + Vector3.Transform(BreakerWallKind.WallOffset + new Vector3(sideways, 0, shortOfTheWall), start.Rotation);
         Sitework.Tests.LevelPlay.LevelPlayFixture.Place(rig.Excavator.Model.Root, reach);
         rig.Excavator.Controller.Control__type_selected(1);
         host.Run(0.3f, 1f / 60f);
