@@ -27,10 +27,11 @@ public sealed class BreakerAimReadout : Component
 
     /// <summary>
     /// Within this many metres (the aim short of the nearest piece's middle) the words say to tap the
-    /// gas rather than drive on: the excavator stops about 1.4 m after the gas is let go at its top
-    /// speed, and the wall's top is only about a metre and a quarter of its way.
+    /// gas rather than drive on. The wall's top is only about a metre and a quarter of the aim's way,
+    /// and at its top speed the excavator goes on about 0.9 m while a player reads the words and 1.4 m
+    /// more after the gas is let go: let go here and it stops with the aim about on the wall's middle.
     /// </summary>
-    public const float Nearly = 1.6f;
+    public const float Nearly = 2.3f;
 
     /// <summary>How far to the side, metres, the nearest standing piece lies before the words say to turn rather than drive.</summary>
     public const float SideReach = 0.7f;
