@@ -11,6 +11,12 @@ public static class Program
             return 0;
         }
 
+        if (args is ["levels", ..])
+        {
+            LevelRunBench.Run();
+            return 0;
+        }
+
         FrameBench.Run();
         SceneBuildBench.Run();
         PhysicsBench.Run();

@@ -111,16 +111,17 @@ public sealed class DesktopGame : IDisposable
         float? fixedStep = Environment.GetEnvironmentVariable(FixedStepVariable) == "1" ? 1f / 60f : null;
         while (true)
         {
-            float dt = fixedStep ?? Raylib.GetFrameTime();
+            float dt = fixedStep ?? FrameTimeSnap.Snap(Raylib.GetFrameTime());
+            viewer?.ReadKeys();
             bool last = Raylib.WindowShouldClose() || stopRequested || AppShell.QuitRequested || Host.QuitRequested
                 || (script?.Finished ?? false) || (options.Frames is { } n && frames + 1 >= n)
-                || (viewer is not null && playerAside is null && Raylib.IsKeyPressed(KeyboardKey.Escape));
+                || (viewer is not null && playerAside is null && viewer.Pressed(KeyboardKey.Escape));
             if (watchRequested)
             {
                 WatchLastRun();
             }
 
-            if (viewer is not null && playerAside is not null && Raylib.IsKeyPressed(KeyboardKey.Escape))
+            if (viewer is not null && playerAside is not null && viewer.Pressed(KeyboardKey.Escape))
             {
                 LeaveReplay();
             }
@@ -155,7 +156,7 @@ public sealed class DesktopGame : IDisposable
             script.Feed(Host, dt);
             devices.Forget();
         }
-        else if (options.Autoplay is not null)
+        else if (options.PlaysItself)
         {
             // The scripted player works the controls itself; the real mouse and keys would undo its presses.
             Host.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -328,12 +329,7 @@ public sealed class DesktopGame : IDisposable
         AppShell.Opener = AddressOpener.Open;
         // The local ad service: it logs every request; the splash initialises it.
         Sitework.Engine.Services.AdService.Create();
-        if (options.LevelsFolder is { } levels)
-        {
-            Sitework.Game.Scenes.Levels.LevelCatalog.Folder = Path.GetFullPath(levels);
-        }
-
-        StartupScenes.RegisterAll(Host.Scenes);
+        StartupScenes.RegisterAll(Host.Scenes, new Sitework.Game.Scenes.Levels.CustomLevels(options.LevelsFolder is { } levels ? [levels] : []));
     }
 
     private void StartFirstScene()
@@ -371,11 +367,12 @@ public sealed class DesktopGame : IDisposable
         var first = StartupScenes.FirstScene(Host.Scenes, options);
         Log.Info($"Opening scene {first}.");
         var scene = Host.Scenes.LoadNow(first);
-        if (options.Autoplay is { } level && first == StartupScenes.GamePlay)
+        if (options.PlaysItself && first == StartupScenes.GamePlay)
         {
             // The demo: the same scripted player the play-through tests use, driving through the player's input.
+            var level = Sitework.Game.Play.GameManager.Instance.Level;
             scene.Create("Autopilot").Add<Sitework.Game.Autoplay.Autopilot>(a => a.Script = Sitework.Game.Autoplay.LevelScripts.For(level));
-            Log.Info($"Level {level} plays itself.");
+            Log.Info($"The {level} plays itself.");
         }
     }
 

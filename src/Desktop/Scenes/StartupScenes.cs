@@ -2,6 +2,7 @@ using Sitework.Engine.Diagnostics;
 using Sitework.Engine.Scenes;
 using Sitework.Game.Play;
 using Sitework.Game.Scenes;
+using Sitework.Game.Scenes.Levels;
 using Sitework.Game.Storage;
 
 namespace Sitework.Desktop.Scenes;
@@ -13,13 +14,38 @@ public static class StartupScenes
     public const string GamePlay = GamePlayScene.SceneName;
     public const string Sandbox = SandboxScene.Name;
 
-    public static void RegisterAll(SceneLoader loader)
+    public static void RegisterAll(SceneLoader loader, CustomLevels? customLevels = null)
     {
-        GameScenes.RegisterAll(loader);
+        GameScenes.RegisterAll(loader, customLevels);
     }
 
     /// <summary>The play mode and level within it for a global level number 1..30 (construction, road, destruction).</summary>
-    public static (int Mode, int LevelInMode) ModeOf(int globalLevel) => LevelNumbers.Split(globalLevel);
+    public static (int Mode, int LevelInMode) ModeOf(int globalLevel)
+    {
+        var level = LevelId.FromGlobal(globalLevel);
+        return ((int)level.Mode, level.Index);
+    }
+
+    /// <summary>
+    /// The level the command line asks to start straight in, or the message that refuses it: a
+    /// campaign level whose file cannot be used, or a level file that cannot be read or is wrong.
+    /// </summary>
+    public static (LevelId? Level, string? Refusal) LevelAskedFor(LaunchOptions options)
+    {
+        if ((options.LevelFile ?? options.AutoplayFile) is { } file)
+        {
+            var (custom, _, error) = LevelOpening.Custom(file);
+            return (custom, error?.Message);
+        }
+
+        if ((options.Level ?? options.Autoplay) is { } number)
+        {
+            var (campaign, error) = LevelOpening.Campaign(number);
+            return (campaign, error?.Message);
+        }
+
+        return (null, null);
+    }
 
     /// <summary>The scene to open first for these options, setting up the game state for a level when one is asked for.</summary>
     public static string FirstScene(SceneLoader loader, LaunchOptions options)
@@ -29,7 +55,7 @@ public static class StartupScenes
             return Sandbox;
         }
 
-        if ((options.Level ?? options.Autoplay) is { } level)
+        if (LevelAskedFor(options).Level is { } level)
         {
             if (loader.Has(GamePlay))
             {
@@ -37,21 +63,22 @@ public static class StartupScenes
                 return GamePlay;
             }
 
-            Log.Warning($"Level {level} cannot be started: the gameplay scene is not in this build.");
+            Log.Warning($"{level} cannot be started: the gameplay scene is not in this build.");
         }
 
         return Consent;
     }
 
     /// <summary>What the menus would have done before the gameplay scene: progress loaded, mode and level chosen.</summary>
-    public static void PrepareLevel(int globalLevel)
-    {
-        var game = GameManager.Instance;
-        SaveOnFirstUse.Load();
+    public static void PrepareLevel(int globalLevel) => PrepareLevel(LevelId.FromGlobal(globalLevel));
 
-        var (mode, inMode) = ModeOf(globalLevel);
-        game.current_mode = mode;
-        game.CurrentLevel = inMode;
-        Log.Info($"Starting straight into level {globalLevel} (mode {mode}, level {inMode} of the mode).");
+    /// <summary>What the menus would have done before the gameplay scene: progress loaded, the level chosen.</summary>
+    public static void PrepareLevel(LevelId level)
+    {
+        SaveOnFirstUse.Load();
+        GameManager.Instance.Choose(level);
+        Log.Info(level.IsCustom
+            ? $"Starting straight into {level}."
+            : $"Starting straight into level {level.Global} (mode {(int)level.Mode}, level {level.Index} of the mode).");
     }
 }

@@ -158,8 +158,8 @@ public sealed class ConstructionRig
 
     public Label InstructionText => Manager.Instruction_Text_Box!;
 
-    /// <summary>The group to put a global level's objects under: levels 1-10 construction, 11-20 road, 21-30 destruction.</summary>
-    public SceneObject GroupOfLevel(int globalLevel) => ModeGroups[Sitework.Game.Play.LevelNumbers.Split(globalLevel).Mode];
+    /// <summary>The group to put a level's objects under: its mode's.</summary>
+    public SceneObject GroupOfLevel(Sitework.Game.Play.LevelId level) => ModeGroups[(int)level.Mode];
 
     /// <summary>
     /// Hint messages for a level, in the HUD and switched off: they start, one after another, when
@@ -204,6 +204,13 @@ public sealed class ConstructionRig
             {
                 v.Camera = followCamera;
                 v.HighViewMachines.Add(excavator.Model.Root);
+            });
+            scene.Create("Crane Controls Owner").Add<CraneTakesTheControls>(c =>
+            {
+                c.CranePanel = crane.Panel.Root;
+                c.TrainingScreen = crane.Controller.tutorial_screen;
+                c.Truck = truck.Root;
+                c.Camera = followCamera;
             });
         }
 
@@ -351,7 +358,7 @@ public sealed class ConstructionRig
         var arrows = panel.Arrows[0];
         panel.Root.Add<LevelWording>(w =>
         {
-            w.Applies = () => Excavator_Controller.UsesAlternativeTool(Sitework.Game.Play.GameManager.Instance);
+            w.Applies = () => Excavator_Controller.UsesAlternativeTool(panel.Root.Scene);
             w.Changes.Add((panel.Selectors[0].Owner.Child(0).Get<Label>()!, RigTexts.BreakerPart));
             w.Changes.Add((arrows.Left.Owner.Child(0).Get<Label>()!, RigTexts.BreakerArrows.Left));
             w.Changes.Add((arrows.Right.Owner.Child(0).Get<Label>()!, RigTexts.BreakerArrows.Right));

@@ -26,7 +26,7 @@ public static class SelectableVehicles
     [
         new("Wheel Loader", "", 50, 55, 50, false, 0, DriveKind.Wheels, WheelLoader),
         new("Skid Steer", "", 40, 80, 60, false, 0, DriveKind.Tracks, SkidSteer),
-        new("Bulldozer", "Unlock it with 1500 coins", 35, 50, 45, true, 1500, DriveKind.Tracks, Bulldozer),
+        new("Bulldozer", "Unlock it with 1200 coins", 35, 50, 45, true, 1200, DriveKind.Tracks, Bulldozer),
         new("Heavy Loader", "Unlock it with 3000 coins", 60, 55, 70, true, 3000, DriveKind.Wheels, HeavyLoader),
         new("Demolition Rig", "Unlock it with 5000 coins", 65, 70, 75, true, 5000, DriveKind.Tracks, DemolitionRig),
     ];

@@ -299,6 +299,7 @@ internal sealed class VehicleRig
         {
             r.RotateAxis = Sitework.Game.World.ObjectRotator.Axis.Y;
             r.RotarSpeed = 240f;
+            r.IsFlashingLight = true;
         });
     }
 
