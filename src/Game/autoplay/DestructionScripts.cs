@@ -7,6 +7,7 @@ using Sitework.Game.Play;
 using Sitework.Game.Scenes.Construction;
 using Sitework.Game.Scenes.Content;
 using Sitework.Game.Scenes.Levels;
+using Sitework.Game.World;
 
 namespace Sitework.Game.Autoplay;
 
@@ -31,11 +32,13 @@ public static class DestructionScripts
         int rams = 0;
         while (Playing && building is not null && rams++ < 40)
         {
-            var from = pilot.Driven?.Transform.Position ?? Vector3.Zero;
-            var target = building.Chunks
+            var here = pilot.Driven?.Transform.Position ?? Vector3.Zero;
+            var standing = building.Chunks
                 .Where(c => c.Attached && c.Transform.Position.Y < 1.6f)
-                .OrderBy(c => Vector3.DistanceSquared(c.Transform.Position, from))
-                .FirstOrDefault();
+                .OrderBy(c => Vector3.DistanceSquared(c.Transform.Position, here))
+                .ToList();
+            // Rubble lies where pieces came down: go for a piece that no broken one lies in front of.
+            var target = standing.FirstOrDefault(c => !RubbleBefore(building, c, here)) ?? standing.FirstOrDefault();
             if (target is null)
             {
                 yield break;
@@ -50,10 +53,47 @@ public static class DestructionScripts
         }
     }
 
+    // A broken piece lying on the way from the machine to the chunk, within a couple of metres of the chunk.
+    private static bool RubbleBefore(Fracturable building, Chunk chunk, Vector3 origin)
+    {
+        var to = chunk.Transform.Position with { Y = 0 };
+        var start = origin with { Y = 0 };
+        var way = to - start;
+        float length = way.Length();
+        if (length < 1e-3f)
+        {
+            return false;
+        }
+
+        var along = way / length;
+        foreach (var piece in building.Chunks)
+        {
+            if (piece.Attached)
+            {
+                continue;
+            }
+
+            var p = piece.Transform.Position with { Y = 0 };
+            float t = Vector3.Dot(p - start, along);
+            if (t < length - 3.5f || t > length + 0.3f)
+            {
+                continue;
+            }
+
+            if (Vector3.Distance(start + (along * t), p) < 1.3f)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>
     /// The breaker levels: when the excavator tutorial opens (the first time) it walks its nine buttons;
-    /// then it drives the excavator up to the wall and brings the breaker down on it again and again,
-    /// swinging the upper works a little between blows so the breaker meets whole chunks.
+    /// then it drives the excavator up to the wall and brings the breaker down on it again and again.
+    /// When the aim disc shows the ground (the blows have opened a gap under it) it turns the base
+    /// towards the nearest piece still standing until the disc is on that piece.
     /// </summary>
     public static IEnumerator BreakTheWall(Autopilot pilot)
     {
@@ -64,6 +104,7 @@ public static class DestructionScripts
         }
 
         var excavator = rig.Excavator;
+        var strike = excavator.Model.Breaker.Get<BreakerStrike>();
         yield return pilot.Pause(0.3f);
         if (excavator.Tutorial.Owner.ActiveInHierarchy)
         {
@@ -74,22 +115,28 @@ public static class DestructionScripts
         yield return pilot.Click(panel.Selectors[ArmPart]);
         yield return pilot.PressOver(panel.Arrows[ArmPart].Left, 1.2f);
         var start = excavator.Model.Root.Transform;
-        var reach = start.Position + Vector3.Transform(BreakerWallKind.WallOffset + new Vector3(0, 0, 4.9f), start.Rotation);
+        var right = Vector3.Transform(Vector3.UnitX, start.Rotation);
+        // Stopped here, the lowered tip comes down on the middle of the wall's top.
+        var reach = start.Position + Vector3.Transform(BreakerWallKind.WallOffset + new Vector3(0, 0, BreakerWallKind.BreakerReach), start.Rotation);
         yield return pilot.DriveTo(reach, arriveRadius: 0.6f, cruise: 3f);
 
         int blows = 0;
-        float swing = 0.12f;
         while (Playing && blows++ < 40)
         {
+            if (strike is not null && strike.Aim is not { OnPiece: true } && strike.NearestStanding(strike.Tip) is { } piece)
+            {
+                // Turning right swings the tip to the machine's right.
+                bool toTheRight = Vector3.Dot(piece.Transform.Position - strike.Tip, right) > 0f;
+                yield return pilot.Click(panel.Selectors[BasePart]);
+                var arrow = toTheRight ? panel.Arrows[BasePart].Right : panel.Arrows[BasePart].Left;
+                yield return pilot.PressWhile(arrow, () => strike.Aim is not { OnPiece: true }, 3f);
+                // A little further, so the tip comes down on the piece and not on its edge.
+                yield return pilot.PressOver(arrow, 0.05f);
+            }
+
             yield return pilot.Click(panel.Selectors[ArmPart]);
             yield return pilot.PressOver(panel.Arrows[ArmPart].Right, 1.0f);
             yield return pilot.PressOver(panel.Arrows[ArmPart].Left, 1.2f);
-            if (blows % 2 == 0)
-            {
-                // Move the breaker along the wall, to one side and then the other.
-                yield return pilot.Click(panel.Selectors[BasePart]);
-                yield return pilot.PressOver((blows / 2) % 4 < 2 ? panel.Arrows[BasePart].Right : panel.Arrows[BasePart].Left, swing);
-            }
         }
     }
 

@@ -108,6 +108,57 @@ public class RamTests : WholeGameTest
         Assert.True(game.Hitcount == 2, $"{vehicle.Owner.Name}: a crawl at {touches.Speeds[0]:0.00} m/s counted as a hit");
     }
 
+    /// <summary>
+    /// The same ram again and again (back off for a second, stop, then the gas held until the tool
+    /// meets the building) counts every time it meets a standing piece, also after a piece has
+    /// broken off and lies in front: one counted hit per ram, never none and never two.
+    /// </summary>
+    [Theory]
+    [InlineData(21, 0)]
+    [InlineData(21, 2)]
+    [InlineData(30, 3)]
+    public void SimilarRamsCountAlike(int globalLevel, int player)
+    {
+        GameManager.Instance.CurrentPlayer = player;
+        var (host, pilot) = Start(globalLevel);
+        pilot.Script = null;
+        host.Run(0.5f, 1f / 60f);
+        var scene = pilot.Scene;
+        var vehicle = Vehicle.CurrentOf(scene)!;
+        var building = scene.FindComponents<Fracturable>().Single(b => b.Owner.ActiveInHierarchy);
+        var touches = new ClawTouches();
+        building.HitRule = touches;
+        int counted = 0;
+        building.Struck += _ => counted++;
+
+        // Up to the building first, then the same short ram six times.
+        host.Input.SetKey(Key.W, true);
+        Assert.True(host.RunUntil(() => touches.Speeds.Count > 0, maxFrames: 60 * 8), $"{vehicle.Owner.Name} never reached the building");
+        host.Input.SetKey(Key.W, false);
+        host.Run(1f, 1f / 60f);
+        var perRam = new List<int>();
+        var speeds = new List<float>();
+        for (int ram = 0; ram < 6; ram++)
+        {
+            Hold(host, Key.S, 1f);
+            Hold(host, Key.Space, 0.5f);
+            int before = counted;
+            touches.Speeds.Clear();
+            host.Input.SetKey(Key.W, true);
+            host.RunUntil(() => touches.Speeds.Count > 0, maxFrames: 60 * 3);
+            host.Run(0.3f, 1f / 60f);
+            host.Input.SetKey(Key.W, false);
+            host.Run(1f, 1f / 60f);
+            perRam.Add(counted - before);
+            speeds.Add(touches.Speeds.Count > 0 ? touches.Speeds.Max() : 0f);
+        }
+
+        // A ram that finds the piece it aimed at gone (it broke off, rubble lies there) meets nothing standing.
+        string seen = $"{vehicle.Owner.Name}: counted hits per ram {string.Join(", ", perRam)}, fastest touch of a standing piece {string.Join(", ", speeds.Select(v => v.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)))} m/s";
+        Assert.True(Enumerable.Range(0, perRam.Count).All(i => perRam[i] == (speeds[i] > 0f ? 1 : 0)), seen);
+        Assert.True(speeds.Count(v => v > 0f) >= 5, seen);
+    }
+
     private static void Hold(GameHost host, Key key, float seconds)
     {
         host.Input.SetKey(key, true);

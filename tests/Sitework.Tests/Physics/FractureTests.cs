@@ -105,6 +105,50 @@ public sealed class FractureTests : IDisposable
         Assert.All(building.Chunks, c => Assert.True(c.Transform.Position.Y < 2f, "everything came down"));
     }
 
+    /// <summary>
+    /// A wall five chunks wide and three high with window gaps at columns 1 and 3 of the middle
+    /// layer, so the top layer's chunks over the gaps are lintels. Breaking the listed chunks (by
+    /// column and layer, nothing breaking along) leaves exactly the listed ones to fall: what stood
+    /// on a broken chunk comes down, a lintel stays while a chunk beside it still stands.
+    /// </summary>
+    [Theory]
+    [InlineData("2,1", "2,2")]
+    [InlineData("0,1", "0,2")]
+    [InlineData("0,1 2,1", "0,2 2,2 1,2")]
+    [InlineData("4,0", "4,1 4,2")]
+    [InlineData("4,0 2,1", "4,1 4,2 2,2 3,2")]
+    [InlineData("1,2", "")]
+    public void WhatLosesItsSupportFallsAndALintelStaysWhileANeighbourStands(string broken, string falling)
+    {
+        var plan = new BuildingPlan { Columns = 5, Rows = 3, Depth = 1, Hollow = false, Windows = true, WindowTexture = null, ChunkSize = Vector3.One };
+        Fracturable building = null!;
+        var (host, _) = Yard(s => building = BuildingBuilder.Build(s, "wall", Vector3.Zero, 0f, plan));
+        building.MaxNeighbourBreaks = 0;
+        host.Run(0.1f, Step);
+        Chunk At(int column, int layer) => building.Chunks.Single(c => Vector3.Distance(c.Transform.Position, new Vector3(column - 2, layer + 0.5f, 0)) < 0.01f);
+        IEnumerable<Chunk> Listed(string cells) => cells.Split(' ', StringSplitOptions.RemoveEmptyEntries)
+            .Select(cell => cell.Split(',').Select(int.Parse).ToArray())
+            .Select(xy => At(xy[0], xy[1]));
+        var hit = Listed(broken).ToList();
+        var expected = Listed(falling).ToHashSet();
+        var height = building.Chunks.ToDictionary(c => c, c => c.Transform.Position.Y);
+        Assert.Equal(13, building.Chunks.Count);
+        Assert.True(At(1, 2).Spans && At(3, 2).Spans && !At(2, 2).Spans, "the chunks over the gaps are the lintels");
+
+        foreach (var chunk in hit)
+        {
+            Assert.True(building.Break(chunk, 3f, chunk.Transform.Position + new Vector3(0, 0, 1)));
+        }
+
+        var fell = building.Chunks.Where(c => !c.Attached && !hit.Contains(c)).ToHashSet();
+        Assert.True(expected.SetEquals(fell), $"fell: {string.Join(" ", fell.Select(c => c.Owner.Name))}; expected: {string.Join(" ", expected.Select(c => c.Owner.Name))}");
+
+        // They come down, and what stays stands where it was built.
+        host.Run(2f, Step);
+        Assert.All(fell, c => Assert.True(c.Transform.Position.Y < height[c] - 0.3f, $"{c.Owner.Name} still hangs at {c.Transform.Position.Y:0.00} m"));
+        Assert.All(building.Chunks.Where(c => c.Attached), c => Assert.Equal(height[c], c.Transform.Position.Y));
+    }
+
     [Fact]
     public void HitsOnDetachedChunksAreReportedAsDetachedHitsAndNeverBreakMore()
     {
