@@ -78,6 +78,7 @@ public sealed class Chunk : Component
         if (Body is { } body)
         {
             body.Motion = BodyMotion.Dynamic;
+            body.IsDebris = true;
             body.WakeUp();
         }
 
@@ -107,7 +108,7 @@ public sealed class Chunk : Component
         supports.Clear();
     }
 
-    private void Loosen()
+    internal void Loosen()
     {
         Settled = false;
         StillFor = 0f;

@@ -21,13 +21,14 @@ public sealed class DetachRequest(Chunk chunk)
 /// chunks are held fixed; a hard enough hit breaks one off together with a few random neighbours and
 /// throws them out; chunks that are left with nothing below to stand on fall as well. Broken pieces
 /// stay where they come to rest, as rubble, and then turn into fixed scenery that costs the
-/// simulation nothing.
+/// simulation nothing, until something comes up against them.
 /// </summary>
 public sealed class Fracturable : Component
 {
     private readonly List<Chunk> chunks = [];
     private Random random = new(1);
     private int seed = 1;
+    private readonly List<Body> near = [];
     private bool dropping;
 
     /// <summary>The rule the chunks of every building use unless a building has its own (the game puts its hit rule here).</summary>
@@ -75,9 +76,22 @@ public sealed class Fracturable : Component
 
     /// <summary>
     /// Seconds a broken piece must lie still (slower than <see cref="SettleSpeed"/>) before it becomes
-    /// fixed rubble: it keeps its place and look, still blocks the way, and is never simulated again.
+    /// fixed rubble: it keeps its place and look, still blocks the way, and is not simulated until
+    /// something moving comes up against it (<see cref="WakeReach"/>).
     /// </summary>
     public float SettleTime { get; set; } = 1f;
+
+    /// <summary>
+    /// How close (metres) something moving may come to fixed rubble before the rubble comes loose:
+    /// more than a fast machine covers in a physics step.
+    /// </summary>
+    public float WakeReach { get; set; } = 0.4f;
+
+    /// <summary>
+    /// ...when it moves faster than this, metres per second. A machine that only leans on rubble or
+    /// creeps into it loosens it by the touch (see <see cref="Chunk"/>), losing little speed.
+    /// </summary>
+    public float WakeSpeed { get; set; } = 0.5f;
 
     /// <summary>Below this speed (metres per second, and radians per second of spin) a broken piece counts as lying still.</summary>
     public const float SettleSpeed = 0.15f;
@@ -260,12 +274,43 @@ public sealed class Fracturable : Component
         float step = Clock.PhysicsStepTime;
         foreach (var c in chunks)
         {
+            if (!c.Attached && c.IsLive && c.Settled && SomethingComes(c))
+            {
+                c.Loosen();
+            }
+
             if (!c.Attached && c.IsLive && !c.Settled && c.Body is { } body)
             {
                 KeepAsDebris(c, body);
                 Settle(c, body, step);
             }
         }
+    }
+
+    // Fixed rubble comes loose as something moving reaches it, before the step in which they meet:
+    // met as fixed scenery it would stop a machine dead, as a wall does, instead of being shoved by
+    // it with its own weight.
+    private bool SomethingComes(Chunk chunk)
+    {
+        if (ScenePhysics.Of(Scene) is not { } physics)
+        {
+            return false;
+        }
+
+        var (min, max) = BoundsOf(chunk);
+        var reach = new Vector3(WakeReach);
+        near.Clear();
+        physics.BodiesInBox(min - reach, max + reach, near);
+        foreach (var body in near)
+        {
+            if (body != chunk.Body && body.EffectiveMotion != BodyMotion.Static
+                && body.Velocity.Length() > WakeSpeed)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     // A piece that has lain still long enough becomes part of the fixed scenery.

@@ -253,6 +253,13 @@ public readonly record struct CuboidPart(Vector3 Center, Vector3 Size, Quaternio
         : this(center, size, Quaternion.Identity)
     {
     }
+
+    /// <summary>
+    /// The box does not meet debris (<see cref="Body.IsDebris"/>): a part that only keeps its machine
+    /// out of walls, such as the box round a tyre that finds the ground with a ray. The ray rides up
+    /// onto a broken piece, where a solid box would stop the machine dead against it.
+    /// </summary>
+    public bool PassesDebris { get; init; }
 }
 
 /// <summary>Several boxes that act as one collider (a truck's cab and bed, a bucket's floor and sides).</summary>
@@ -277,7 +284,7 @@ public sealed class CuboidGroupCollider : Collider
         {
             if (box.Size.X > 0f && box.Size.Y > 0f && box.Size.Z > 0f)
             {
-                parts.Add(ShapePart.Box(box.Center, box.Rotation == default ? Quaternion.Identity : Quaternion.Normalize(box.Rotation), box.Size));
+                parts.Add(ShapePart.Box(box.Center, box.Rotation == default ? Quaternion.Identity : Quaternion.Normalize(box.Rotation), box.Size) with { PassesDebris = box.PassesDebris });
                 usable++;
             }
         }
@@ -310,4 +317,7 @@ internal readonly record struct ShapePart(ShapeKind Kind, Vector3 Center, Quater
     public static ShapePart Pill(Vector3 center, float radius, float straight) => new(ShapeKind.Pill, center, Quaternion.Identity, new Vector3(radius, straight, radius), null);
 
     public static ShapePart Hull(Vector3[] points) => new(ShapeKind.Hull, Vector3.Zero, Quaternion.Identity, Vector3.One, points);
+
+    /// <summary>See <see cref="CuboidPart.PassesDebris"/>.</summary>
+    public bool PassesDebris { get; init; }
 }

@@ -188,6 +188,63 @@ public sealed class FractureTests : IDisposable
         Assert.Equal(15, building.AttachedCount);
     }
 
+    /// <summary>
+    /// A heavy block driven at walking pace into a broken piece that has settled into fixed rubble
+    /// shoves it and goes on, as into a loose block, not stopping dead as against a wall; a block that
+    /// passes debris (a tyre's guard) goes through the rubble, and is still stopped by a piece
+    /// standing in the wall.
+    /// </summary>
+    [Theory]
+    [InlineData("rubble", true)]
+    [InlineData("rubble", false)]
+    [InlineData("standing", false)]
+    public void WhatDrivesIntoFixedRubbleShovesItAndAGuardPassesThroughButNotThroughTheWall(string target, bool meetsDebris)
+    {
+        const float Speed = 1.5f;
+        Fracturable building = null!;
+        var (host, _) = Yard(s => building = BuildingBuilder.Build(s, "house", Vector3.Zero, 0f, Wall with { Columns = 2, Rows = 1 }));
+        host.Run(0.1f, Step);
+        var broken = building.Chunks.OrderBy(c => c.Transform.Position.X).First();
+        var standing = building.Chunks.OrderBy(c => c.Transform.Position.X).Last();
+        broken.Detach();
+        host.Run(3f, Step);
+        Assert.True(broken.Settled, "the broken piece did not settle");
+        Assert.Equal(BodyMotion.Static, broken.Body!.EffectiveMotion);
+
+        var aim = target == "rubble" ? broken : standing;
+        var start = aim.Transform.Position;
+        var block = host.ActiveScene!.Create("block");
+        block.Transform.LocalPosition = new Vector3(start.X, 0.4f, 2.5f);
+        block.Add<CuboidGroupCollider>(c => c.Boxes = [new CuboidPart(Vector3.Zero, new Vector3(0.6f)) { PassesDebris = !meetsDebris }]);
+        var body = block.Add<Body>(b => b.Mass = 2000f);
+        body.UsesGravity = false;
+        body.LinearDamping = 0f;
+        body.Velocity = new Vector3(0, 0, -Speed);
+        // It meets the piece after some 1.2 s: a moment later it has shoved it or been stopped.
+        host.Run(1.5f, Step);
+
+        float speed = -body.Velocity.Z;
+        float moved = Vector3.Distance(aim.Transform.Position, start);
+        switch ((target, meetsDebris))
+        {
+            case ("rubble", true):
+                Assert.True(speed > Speed * 0.5f, $"the block was stopped by the rubble ({speed:0.00} m/s left)");
+                Assert.True(moved > 0.3f, $"the rubble was not shoved ({moved:0.00} m)");
+                break;
+            case ("rubble", false):
+                Assert.InRange(speed, Speed * 0.98f, Speed * 1.02f);
+                host.Run(1.5f, Step);
+                Assert.True(block.Transform.Position.Z < start.Z - 1f, "the block did not pass through the rubble");
+                Assert.True(Vector3.Distance(aim.Transform.Position, start) < 0.01f, "the rubble moved");
+                break;
+            default:
+                Assert.True(speed < Speed * 0.5f, $"the block went on at {speed:0.00} m/s");
+                Assert.True(block.Transform.Position.Z > 0.5f, "the block got into the wall");
+                Assert.True(standing.Attached);
+                break;
+        }
+    }
+
     [Fact]
     public void AttachedChunksHoldStillUnderWhatFallsOnThem()
     {
