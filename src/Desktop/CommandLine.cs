@@ -56,6 +56,9 @@ public sealed record LaunchOptions
     /// <summary>A folder of custom level files, listed on the Custom levels screen beside the data folder's.</summary>
     public string? LevelsFolder { get; init; }
 
+    /// <summary>A level file to open in the level editor.</summary>
+    public string? EditFile { get; init; }
+
     /// <summary>Write the game's icon at the package sizes into this folder and exit (for the packages).</summary>
     public string? IconsFolder { get; init; }
 }
@@ -93,6 +96,7 @@ public static class CommandLine
           --quality LEVEL      drawing quality: low, medium, high or auto (default: chosen from the first frames)
           --replay FILE        watch a recorded run (the data folder's replays/ keeps the last 20)
           --levels DIR         list the level files in DIR on the Custom levels screen too
+          --edit FILE          open the level in FILE.json in the level editor (saved into the data folder's levels/)
           --write-icons DIR    write the game's icon as PNG files (16 to 512 pixels) into DIR and exit
 
         Script steps, one per line ('#' starts a comment):
@@ -195,6 +199,11 @@ public static class CommandLine
                     error = string.IsNullOrWhiteSpace(levels) ? "--levels needs a folder" : null;
                     options = options with { LevelsFolder = levels };
                     break;
+                case "--edit":
+                    var edit = Value();
+                    error = string.IsNullOrWhiteSpace(edit) || !edit.EndsWith(".json", StringComparison.OrdinalIgnoreCase) ? $"--edit needs a level file (FILE.json) (got '{edit}')" : null;
+                    options = options with { EditFile = edit };
+                    break;
                 case "--write-icons":
                     var icons = Value();
                     error = string.IsNullOrWhiteSpace(icons) ? "--write-icons needs a folder" : null;
@@ -224,6 +233,11 @@ public static class CommandLine
         if ((options.Level is not null || options.LevelFile is not null) && options.PlaysItself)
         {
             return new ParsedCommandLine(options, "--level and --autoplay cannot be combined");
+        }
+
+        if (options.EditFile is not null && (options.StartsInALevel || options.Sandbox || options.ReplayPath is not null))
+        {
+            return new ParsedCommandLine(options, "--edit cannot be combined with --level, --autoplay, --sandbox or --replay");
         }
 
         if (options.Sandbox && options.StartsInALevel)

@@ -47,6 +47,9 @@ public sealed class DesktopGame : IDisposable
     private FrameRenderer? frame;
     private AudioPlayer? audio;
     private RunRecorder? runs;
+    private Sitework.Game.Ghosts.GhostRacer? ghosts;
+    private Sitework.Game.Records.RecordKeeper? records;
+    private Sitework.Game.Scenes.Editor.LevelWorkbench? editor;
     private ReplayViewer? viewer;
     private RunStart.PlayerState? playerAside;
     private bool watchRequested;
@@ -329,7 +332,7 @@ public sealed class DesktopGame : IDisposable
         AppShell.Opener = AddressOpener.Open;
         // The local ad service: it logs every request; the splash initialises it.
         Sitework.Engine.Services.AdService.Create();
-        StartupScenes.RegisterAll(Host.Scenes, new Sitework.Game.Scenes.Levels.CustomLevels(options.LevelsFolder is { } levels ? [levels] : []));
+        editor = StartupScenes.RegisterAll(Host.Scenes, new Sitework.Game.Scenes.Levels.CustomLevels(options.LevelsFolder is { } levels ? [levels] : []));
     }
 
     private void StartFirstScene()
@@ -363,8 +366,12 @@ public sealed class DesktopGame : IDisposable
         // Every level run is kept as a replay; the result panels can play it back at once.
         runs = new RunRecorder(Host) { LogFile = AppFolders.Current.State.File(LogOutput.FileName) };
         runs.WatchRequested += () => watchRequested = true;
+        // Every level with a best win kept races its ghost.
+        ghosts = new Sitework.Game.Ghosts.GhostRacer(Host);
+        // Every level run counts into the records and the achievements.
+        records = new Sitework.Game.Records.RecordKeeper(Host);
 
-        var first = StartupScenes.FirstScene(Host.Scenes, options);
+        var first = StartupScenes.FirstScene(Host.Scenes, options, editor);
         Log.Info($"Opening scene {first}.");
         var scene = Host.Scenes.LoadNow(first);
         if (options.PlaysItself && first == StartupScenes.GamePlay)
@@ -398,6 +405,8 @@ public sealed class DesktopGame : IDisposable
 
         playerAside = RunStart.KeepAside();
         runs.Enabled = false;
+        ghosts!.Enabled = false;
+        records!.Enabled = false;
         Host.Audio.TakeRequests();
         viewer = new ReplayViewer(Host, last, scratch);
     }
@@ -410,6 +419,8 @@ public sealed class DesktopGame : IDisposable
         RunStart.PutBack(playerAside!);
         playerAside = null;
         runs!.Enabled = true;
+        ghosts!.Enabled = true;
+        records!.Enabled = true;
         Host.Clock.TimeScale = 1f;
         Host.Scenes.Load(nameof(Sitework.Game.Play.Scenes.LevelSelection));
         Log.Info("Left the replay.");

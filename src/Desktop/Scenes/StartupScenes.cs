@@ -2,6 +2,7 @@ using Sitework.Engine.Diagnostics;
 using Sitework.Engine.Scenes;
 using Sitework.Game.Play;
 using Sitework.Game.Scenes;
+using Sitework.Game.Scenes.Editor;
 using Sitework.Game.Scenes.Levels;
 using Sitework.Game.Storage;
 
@@ -14,10 +15,9 @@ public static class StartupScenes
     public const string GamePlay = GamePlayScene.SceneName;
     public const string Sandbox = SandboxScene.Name;
 
-    public static void RegisterAll(SceneLoader loader, CustomLevels? customLevels = null)
-    {
+    /// <summary>Registers every scene; gives back the level editor's session, which <c>--edit</c> opens its file in.</summary>
+    public static LevelWorkbench RegisterAll(SceneLoader loader, CustomLevels? customLevels = null) =>
         GameScenes.RegisterAll(loader, customLevels);
-    }
 
     /// <summary>The play mode and level within it for a global level number 1..30 (construction, road, destruction).</summary>
     public static (int Mode, int LevelInMode) ModeOf(int globalLevel)
@@ -48,11 +48,17 @@ public static class StartupScenes
     }
 
     /// <summary>The scene to open first for these options, setting up the game state for a level when one is asked for.</summary>
-    public static string FirstScene(SceneLoader loader, LaunchOptions options)
+    public static string FirstScene(SceneLoader loader, LaunchOptions options, LevelWorkbench? editor = null)
     {
         if (options.Sandbox)
         {
             return Sandbox;
+        }
+
+        if (options.EditFile is { } edit && editor is not null && loader.Has(LevelEditorScene.Name))
+        {
+            OpenInEditor(editor, edit);
+            return LevelEditorScene.Name;
         }
 
         if (LevelAskedFor(options).Level is { } level)
@@ -67,6 +73,32 @@ public static class StartupScenes
         }
 
         return Consent;
+    }
+
+    /// <summary>
+    /// Opens a level file in the editor: a file that is not there yet starts a new yard level to be
+    /// saved under its name; one that cannot be used leaves the editor asking what to start from, saying why.
+    /// </summary>
+    public static void OpenInEditor(LevelWorkbench editor, string file)
+    {
+        if (!File.Exists(file))
+        {
+            editor.StartNew(LevelKind.YardParking);
+            editor.Model!.Change("Name the level", l => l with { Name = Path.GetFileNameWithoutExtension(file), Title = Path.GetFileNameWithoutExtension(file) });
+            editor.Notice = $"{Path.GetFileName(file)} is not there yet: a new yard level, saved as {LevelEditorModel.FileNameOf(Path.GetFileNameWithoutExtension(file))} in {LevelWorkbench.SaveFolder}.";
+            Log.Info($"Level editor: {file} is not there yet; starting a new level.");
+            return;
+        }
+
+        if (editor.Open(file) is { } refusal)
+        {
+            editor.Notice = refusal;
+            Log.Warning($"Level editor: {refusal}");
+        }
+        else
+        {
+            Log.Info($"Level editor: editing {file}.");
+        }
     }
 
     /// <summary>What the menus would have done before the gameplay scene: progress loaded, mode and level chosen.</summary>

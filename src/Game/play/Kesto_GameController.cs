@@ -137,6 +137,9 @@ public sealed class Kesto_GameController : Component
     /// </summary>
     public ILevelSequence? Sequence;
 
+    /// <summary>Where the menu buttons go instead of <see cref="PreviousScene"/> (a test play goes back to the level editor).</summary>
+    public string? ReturnScene;
+
     /// <summary>Index of the vehicle driven now.</summary>
     public int CurrentPlayerIndex => currentPlayer;
 
@@ -457,7 +460,7 @@ public sealed class Kesto_GameController : Component
 
         if (Game_Elements.InstructionText is { } text)
         {
-            text.Text = objectives[FinishCount]?.Instruction ?? "";
+            Sitework.Game.Scenes.Settings.BoundKeyWords.Show(text, objectives[FinishCount]?.Instruction ?? "");
         }
 
         FinishCount++;
@@ -867,7 +870,7 @@ public sealed class Kesto_GameController : Component
     public void MainMenu()
     {
         Switch(Game_Elements.LoadingScreen, true);
-        Host.Scenes.Load(PreviousScene.ToString());
+        Host.Scenes.Load(ReturnScene ?? PreviousScene.ToString());
     }
 
     // ===================== helpers =====================

@@ -213,7 +213,8 @@ public sealed class GamePlayScene
 
     // ----- shared scenery -----
 
-    private static SceneObject BuildWorld(Scene scene)
+    /// <summary>The ground, the yard, its fence and the site dressing: the shared scenery every level stands in (the level editor shows it too).</summary>
+    internal static SceneObject BuildWorld(Scene scene)
     {
         var world = scene.Create("World");
         var ground = Shapes.Box(world, "Ground", new Vector3(400, 0.2f, 400), new Vector3(0, -0.1f, 0), Rgba.Hex(0x7E9650));

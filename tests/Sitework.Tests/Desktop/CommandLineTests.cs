@@ -30,6 +30,7 @@ public class CommandLineTests
         Assert.Equal("out/shot.png", o.ScreenshotPath);
         Assert.Equal("walk.txt", o.ScriptPath);
         Assert.Equal("my-levels", o.LevelsFolder);
+        Assert.Equal("mine.json", CommandLine.Parse(["--edit", "mine.json"]).Options.EditFile);
         Assert.True(CommandLine.Parse(["--fullscreen"]).Options.Fullscreen);
         Assert.True(CommandLine.Parse(["--bench"]).Options.Bench);
         Assert.True(CommandLine.Parse(["--sandbox"]).Options.Sandbox);
@@ -54,6 +55,8 @@ public class CommandLineTests
     [InlineData("--write-icons needs a folder", "--write-icons")]
     [InlineData("cannot be combined", "--level", "3", "--autoplay", "4")]
     [InlineData("cannot be combined", "--sandbox", "--level", "3")]
+    [InlineData("--edit needs a level file (FILE.json)", "--edit", "yard.txt")]
+    [InlineData("--edit cannot be combined", "--edit", "yard.json", "--level", "3")]
     public void MistakesAreNamed(string expected, params string[] args)
     {
         var parsed = CommandLine.Parse(args);

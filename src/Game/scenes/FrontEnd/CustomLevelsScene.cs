@@ -5,6 +5,7 @@ using Sitework.Engine.UI;
 using Sitework.Game.Audio;
 using Sitework.Game.Frontend;
 using Sitework.Game.Play;
+using Sitework.Game.Scenes.Editor;
 using Sitework.Game.Scenes.Levels;
 using Sitework.Game.Scenes.Ui;
 using Sitework.Game.Storage;
@@ -26,7 +27,7 @@ public static class CustomLevelsScene
 
     private const int Columns = 4;
 
-    public static void Build(Scene scene, CustomLevels levels)
+    public static void Build(Scene scene, CustomLevels levels, LevelWorkbench? editor = null)
     {
         FrontEndStart.LoadSaveOnFirstUse();
         YardBackdrop.Build(scene, startDegrees: 200f, radius: 50f, height: 20f);
@@ -42,6 +43,11 @@ public static class CustomLevelsScene
         UiKit.Panel(top, "Stripe", UiPlace.Bottom(4), UiPalette.Accent, 0).CatchesPointer = false;
         KeyboardFocus.MakeSideControl(UiKit.Button(top, "Back", UiPlace.At(0, 0.5f, 24, 0, 150, 56), "< Back", ButtonStyle.Secondary, 24, chooser.Back));
         UiKit.Heading(top, "Title", UiPlace.Center(760, 60), "CUSTOM LEVELS", 40);
+        if (editor is not null)
+        {
+            chooser.Editor = editor;
+            KeyboardFocus.MakeSideControl(UiKit.Button(top, "LevelEditor", UiPlace.At(1, 0.5f, -24, 0, 220, 56), "Level editor", ButtonStyle.Primary, 24, chooser.NewLevel));
+        }
 
         var catalog = levels.Catalog();
         var entries = catalog.Entries.Take(MostTiles).ToList();
@@ -53,7 +59,7 @@ public static class CustomLevelsScene
         var grid = UiKit.Group(canvas, "Tiles", UiPlace.Center(Columns * 300, 3 * 176, 0, 10));
         for (int i = 0; i < entries.Count; i++)
         {
-            Tile(grid, entries[i], i, chooser);
+            Tile(grid, entries[i], i, chooser, editor is not null);
         }
 
         if (catalog.Entries.Count > MostTiles)
@@ -62,7 +68,7 @@ public static class CustomLevelsScene
         }
     }
 
-    private static void Tile(SceneObject grid, LevelEntry entry, int index, CustomLevelChooser chooser)
+    private static void Tile(SceneObject grid, LevelEntry entry, int index, CustomLevelChooser chooser, bool editable)
     {
         int column = index % Columns;
         int row = index / Columns;
@@ -91,6 +97,11 @@ public static class CustomLevelsScene
 
         var level = entry.Id;
         button.AddClickListener(() => chooser.Play(level));
+        if (editable)
+        {
+            // A small button of its own on the tile: the pointer finds it before the tile under it.
+            KeyboardFocus.MakeSideControl(UiKit.Button(button.Owner, "Edit", UiPlace.At(1, 0, -6, 6, 64, 30), "Edit", ButtonStyle.Secondary, 15, () => chooser.Edit(level)));
+        }
     }
 
     // The tile has room for what is wrong, not for the list of what would be right (the log has the whole message).
@@ -144,5 +155,34 @@ public sealed class CustomLevelChooser : Component
     {
         leaving = true;
         Host.Scenes.Load(nameof(Sitework.Game.Play.Scenes.LevelSelection));
+    }
+
+    /// <summary>The level editor of this game, when it has one.</summary>
+    public LevelWorkbench? Editor { get; set; }
+
+    /// <summary>Opens the level editor, which asks what the new level starts from.</summary>
+    public void NewLevel()
+    {
+        if (leaving || Editor is null)
+        {
+            return;
+        }
+
+        leaving = true;
+        Editor.Close();
+        Host.Scenes.Load(LevelEditorScene.Name);
+    }
+
+    /// <summary>Opens a custom level's file in the level editor.</summary>
+    public void Edit(LevelId level)
+    {
+        if (leaving || Editor is null || level.File is null)
+        {
+            return;
+        }
+
+        leaving = true;
+        Editor.Notice = Editor.Open(level.File);
+        Host.Scenes.Load(LevelEditorScene.Name);
     }
 }

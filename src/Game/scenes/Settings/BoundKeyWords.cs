@@ -56,10 +56,29 @@ public sealed class BoundKeyWords : Component
         return result.ToString();
     }
 
-    protected override void OnEnabled() => OnAfterFrame();
+    /// <summary>
+    /// Puts words on a label at once with the player's keys named, also while the label is hidden
+    /// (an objective line behind the job card), and keeps following it if it is followed.
+    /// </summary>
+    public static void Show(Label label, string text)
+    {
+        label.Text = text;
+        if (label.Owner.Get<BoundKeyWords>() is { } words)
+        {
+            words.Refresh();
+        }
+        else
+        {
+            label.Text = Expand(text, SettingsStore.Current.Controls);
+        }
+    }
+
+    protected override void OnEnabled() => Refresh();
 
     // After the frame's code has set the text: the words as written become the player's keys.
-    protected override void OnAfterFrame()
+    protected override void OnAfterFrame() => Refresh();
+
+    private void Refresh()
     {
         if (Label is null)
         {
