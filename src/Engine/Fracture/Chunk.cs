@@ -1,3 +1,4 @@
+using System.Numerics;
 using Sitework.Engine.Physics;
 using Sitework.Engine.Scenes;
 
@@ -10,6 +11,10 @@ namespace Sitework.Engine.Fracture;
 public sealed class Chunk : Component
 {
     private readonly List<Chunk> neighbours = [];
+    private readonly List<Chunk> supports = [];
+
+    /// <summary>How big a broken piece is against the place it stood in, each way.</summary>
+    public const float BrokenShare = 0.75f;
 
     /// <summary>The building this chunk belongs to (set when the building starts).</summary>
     public Fracturable? Building { get; internal set; }
@@ -30,11 +35,22 @@ public sealed class Chunk : Component
     /// <summary>Half the chunk's height, for putting it back on the ground.</summary>
     internal float HalfHeight { get; set; } = 0.5f;
 
-    /// <summary>The chunk's own scale when the building started (debris shrinks from it).</summary>
-    internal System.Numerics.Vector3 FullScale { get; set; } = System.Numerics.Vector3.One;
-
     /// <summary>The chunks whose boxes touch this one's.</summary>
     public IReadOnlyList<Chunk> Neighbours => neighbours;
+
+    /// <summary>The chunks this one rests on (its bottom face on their tops).</summary>
+    public IReadOnlyList<Chunk> Supports => supports;
+
+    /// <summary>Stood on nothing from the start (a lintel over a window, a roof over the rooms): its side neighbours hold it.</summary>
+    public bool Spans { get; internal set; }
+
+    /// <summary>A broken piece that came to rest and is fixed scenery now.</summary>
+    public bool Settled { get; private set; }
+
+    /// <summary>How long a broken piece has lain still, in physics seconds.</summary>
+    internal float StillFor { get; set; }
+
+    public bool StandsOn(Chunk other) => supports.Contains(other);
 
     /// <summary>Frees the chunk from its building: from now on it falls and tumbles.</summary>
     public void Detach()
@@ -46,9 +62,23 @@ public sealed class Chunk : Component
 
         Attached = false;
         DetachedAt = Clock.TimeSinceStart;
+        // A broken piece loses its edges: smaller than its place, it comes free of the neighbours it
+        // was built flush against, and the pieces of a small building do not jam its rooms.
+        if (Owner.Get<CuboidCollider>() is { } box)
+        {
+            box.Size *= BrokenShare;
+            HalfHeight *= BrokenShare;
+        }
+
+        if (Owner.Get<Sitework.Engine.Rendering.Renderer>() is { } look)
+        {
+            look.Size *= BrokenShare;
+        }
+
         if (Body is { } body)
         {
             body.Motion = BodyMotion.Dynamic;
+            body.IsDebris = true;
             body.WakeUp();
         }
 
@@ -64,10 +94,54 @@ public sealed class Chunk : Component
         }
     }
 
-    internal void Unlink() => neighbours.Clear();
+    internal void RestOn(Chunk below)
+    {
+        if (below != this && !supports.Contains(below))
+        {
+            supports.Add(below);
+        }
+    }
+
+    internal void Unlink()
+    {
+        neighbours.Clear();
+        supports.Clear();
+    }
+
+    internal void Loosen()
+    {
+        Settled = false;
+        StillFor = 0f;
+        if (Body is { } body)
+        {
+            body.Motion = BodyMotion.Dynamic;
+            body.WakeUp();
+        }
+    }
+
+    /// <summary>A broken piece at rest becomes fixed rubble: it stays where it lies and is not simulated again.</summary>
+    internal void Settle()
+    {
+        if (Attached || Settled)
+        {
+            return;
+        }
+
+        Settled = true;
+        if (Body is { } body)
+        {
+            body.Motion = BodyMotion.Static;
+        }
+    }
 
     protected override void OnCollision(Collision collision)
     {
+        // Rubble at rest is fixed scenery until a machine or a falling piece knocks it: then it is loose again.
+        if (Settled && collision.OtherBody is { EffectiveMotion: not BodyMotion.Static } && collision.RelativeVelocity.Length() > Fracturable.SettleSpeed)
+        {
+            Loosen();
+        }
+
         var rule = Building?.HitRule ?? Fracturable.DefaultHitRule ?? StandardHitRule.Instance;
         rule.OnHit(this, collision);
     }

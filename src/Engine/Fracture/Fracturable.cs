@@ -19,13 +19,16 @@ public sealed class DetachRequest(Chunk chunk)
 /// <summary>
 /// A building made of chunks (the <see cref="Chunk"/> components on the objects below it). Attached
 /// chunks are held fixed; a hard enough hit breaks one off together with a few random neighbours and
-/// throws them out; chunks that are left hanging with nothing below to hold them fall as well.
+/// throws them out; chunks that are left with nothing below to stand on fall as well. Broken pieces
+/// stay where they come to rest, as rubble, and then turn into fixed scenery that costs the
+/// simulation nothing, until something comes up against them.
 /// </summary>
 public sealed class Fracturable : Component
 {
     private readonly List<Chunk> chunks = [];
     private Random random = new(1);
     private int seed = 1;
+    private readonly List<Body> near = [];
     private bool dropping;
 
     /// <summary>The rule the chunks of every building use unless a building has its own (the game puts its hit rule here).</summary>
@@ -58,7 +61,11 @@ public sealed class Fracturable : Component
     /// <summary>The chance that each neighbour (up to the maximum) breaks along.</summary>
     public float NeighbourBreakChance { get; set; } = 0.5f;
 
-    /// <summary>Chunks with no attached path to an anchored chunk fall.</summary>
+    /// <summary>
+    /// Chunks that lose what they stand on fall: a chunk stands on the ground, on a standing chunk
+    /// below it, or (one that spanned a gap from the start: a lintel, a roof over the rooms) on a
+    /// standing neighbour at its side.
+    /// </summary>
     public bool DropUnsupported { get; set; } = true;
 
     /// <summary>
@@ -67,11 +74,27 @@ public sealed class Fracturable : Component
     /// </summary>
     public float MaxDebrisSpeed { get; set; } = 7f;
 
-    /// <summary>Seconds a broken chunk lies as debris before it sinks away, clearing the way to the next hit; 0 keeps it.</summary>
-    public float DebrisLifetime { get; set; } = 4f;
+    /// <summary>
+    /// Seconds a broken piece must lie still (slower than <see cref="SettleSpeed"/>) before it becomes
+    /// fixed rubble: it keeps its place and look, still blocks the way, and is not simulated until
+    /// something moving comes up against it (<see cref="WakeReach"/>).
+    /// </summary>
+    public float SettleTime { get; set; } = 1f;
 
-    /// <summary>Seconds the sinking away takes.</summary>
-    public const float DebrisShrinkTime = 0.6f;
+    /// <summary>
+    /// How close (metres) something moving may come to fixed rubble before the rubble comes loose:
+    /// more than a fast machine covers in a physics step.
+    /// </summary>
+    public float WakeReach { get; set; } = 0.4f;
+
+    /// <summary>
+    /// ...when it moves faster than this, metres per second. A machine that only leans on rubble or
+    /// creeps into it loosens it by the touch (see <see cref="Chunk"/>), losing little speed.
+    /// </summary>
+    public float WakeSpeed { get; set; } = 0.5f;
+
+    /// <summary>Below this speed (metres per second, and radians per second of spin) a broken piece counts as lying still.</summary>
+    public const float SettleSpeed = 0.15f;
 
     /// <summary>The height of the building's lowest face when it started: no piece of it ever ends up below this.</summary>
     public float GroundHeight { get; private set; }
@@ -199,7 +222,10 @@ public sealed class Fracturable : Component
         }
     }
 
-    /// <summary>Detaches the attached chunks that no longer reach an anchored chunk through attached neighbours.</summary>
+    /// <summary>
+    /// Detaches the attached chunks that no longer stand: held are the chunks on the ground, those
+    /// resting on a held chunk, and those that spanned a gap from the start beside a held one.
+    /// </summary>
     private void DropHangingChunks()
     {
         var held = new HashSet<Chunk>();
@@ -214,9 +240,10 @@ public sealed class Fracturable : Component
 
         while (queue.Count > 0)
         {
-            foreach (var n in queue.Dequeue().Neighbours)
+            var holder = queue.Dequeue();
+            foreach (var n in holder.Neighbours)
             {
-                if (n.Attached && held.Add(n))
+                if (n.Attached && (n.Spans || n.StandsOn(holder)) && held.Add(n))
                 {
                     queue.Enqueue(n);
                 }
@@ -244,39 +271,56 @@ public sealed class Fracturable : Component
 
     protected override void OnPhysicsStep()
     {
+        float step = Clock.PhysicsStepTime;
         foreach (var c in chunks)
         {
-            if (!c.Attached && c.IsLive && c.Body is { } body)
+            if (!c.Attached && c.IsLive && c.Settled && SomethingComes(c))
+            {
+                c.Loosen();
+            }
+
+            if (!c.Attached && c.IsLive && !c.Settled && c.Body is { } body)
             {
                 KeepAsDebris(c, body);
+                Settle(c, body, step);
             }
         }
     }
 
-    protected override void OnFrame()
+    // Fixed rubble comes loose as something moving reaches it, before the step in which they meet:
+    // met as fixed scenery it would stop a machine dead, as a wall does, instead of being shoved by
+    // it with its own weight.
+    private bool SomethingComes(Chunk chunk)
     {
-        if (DebrisLifetime <= 0f)
+        if (ScenePhysics.Of(Scene) is not { } physics)
         {
-            return;
+            return false;
         }
 
-        double now = Clock.TimeSinceStart;
-        foreach (var c in chunks)
+        var (min, max) = BoundsOf(chunk);
+        var reach = new Vector3(WakeReach);
+        near.Clear();
+        physics.BodiesInBox(min - reach, max + reach, near);
+        foreach (var body in near)
         {
-            if (c.Attached || !c.IsLive || c.DetachedAt is not { } at || now - at < DebrisLifetime)
+            if (body != chunk.Body && body.EffectiveMotion != BodyMotion.Static
+                && body.Velocity.Length() > WakeSpeed)
             {
-                continue;
+                return true;
             }
+        }
 
-            // Sinks away in place: shrinks to nothing, then leaves the world.
-            float left = 1f - (float)((now - at - DebrisLifetime) / DebrisShrinkTime);
-            if (left <= 0f)
-            {
-                c.Owner.Active = false;
-                continue;
-            }
+        return false;
+    }
 
-            c.Transform.LocalScale = c.FullScale * left;
+    // A piece that has lain still long enough becomes part of the fixed scenery.
+    private void Settle(Chunk chunk, Body body, float step)
+    {
+        bool still = body.Velocity.Length() < SettleSpeed && body.AngularVelocity.Length() < SettleSpeed;
+        chunk.StillFor = still ? chunk.StillFor + step : 0f;
+        if (chunk.StillFor >= SettleTime)
+        {
+            chunk.Settle();
         }
     }
 
@@ -320,7 +364,6 @@ public sealed class Fracturable : Component
         for (int i = 0; i < chunks.Count; i++)
         {
             chunks[i].HalfHeight = (boxes[i].Max.Y - boxes[i].Min.Y) / 2f;
-            chunks[i].FullScale = chunks[i].Transform.LocalScale;
         }
 
         const float Touch = 0.05f;
@@ -332,9 +375,30 @@ public sealed class Fracturable : Component
                 if (Near(boxes[i], boxes[j], Touch))
                 {
                     chunks[i].Link(chunks[j]);
+                    if (OnTop(boxes[i], boxes[j], Touch))
+                    {
+                        chunks[i].RestOn(chunks[j]);
+                    }
+                    else if (OnTop(boxes[j], boxes[i], Touch))
+                    {
+                        chunks[j].RestOn(chunks[i]);
+                    }
                 }
             }
         }
+
+        foreach (var c in chunks)
+        {
+            c.Spans = !c.Anchored && c.Supports.Count == 0;
+        }
+    }
+
+    // The upper box sits on the lower one: its bottom face on the other's top, overlapping across.
+    private static bool OnTop((Vector3 Min, Vector3 Max) upper, (Vector3 Min, Vector3 Max) lower, float gap)
+    {
+        bool across = MathF.Min(upper.Max.X, lower.Max.X) - MathF.Max(upper.Min.X, lower.Min.X) > gap
+            && MathF.Min(upper.Max.Z, lower.Max.Z) - MathF.Max(upper.Min.Z, lower.Min.Z) > gap;
+        return across && MathF.Abs(upper.Min.Y - lower.Max.Y) <= gap;
     }
 
     private static (Vector3 Min, Vector3 Max) BoundsOf(Chunk chunk)

@@ -140,6 +140,12 @@ public sealed class Body : Component
     /// <summary>Checks fast contacts along the way, for small bodies that move fast.</summary>
     public bool SweptContacts { get; set; }
 
+    /// <summary>
+    /// A broken-off piece lying about (rubble): boxes that pass debris
+    /// (<see cref="CuboidPart.PassesDebris"/>) go through it, everything else pushes it.
+    /// </summary>
+    public bool IsDebris { get; set; }
+
     /// <summary>World velocity in metres per second. Kinematic bodies report how fast their transform moves.</summary>
     public Vector3 Velocity
     {

@@ -253,6 +253,13 @@ public readonly record struct CuboidPart(Vector3 Center, Vector3 Size, Quaternio
         : this(center, size, Quaternion.Identity)
     {
     }
+
+    /// <summary>
+    /// The box does not meet debris (<see cref="Body.IsDebris"/>): a part that only keeps its machine
+    /// out of walls, such as the box round a tyre that finds the ground with a ray. The ray rides up
+    /// onto a broken piece, where a solid box would stop the machine dead against it.
+    /// </summary>
+    public bool PassesDebris { get; init; }
 }
 
 /// <summary>Several boxes that act as one collider (a truck's cab and bed, a bucket's floor and sides).</summary>
@@ -277,7 +284,7 @@ public sealed class CuboidGroupCollider : Collider
         {
             if (box.Size.X > 0f && box.Size.Y > 0f && box.Size.Z > 0f)
             {
-                parts.Add(ShapePart.Box(box.Center, box.Rotation == default ? Quaternion.Identity : Quaternion.Normalize(box.Rotation), box.Size));
+                parts.Add(ShapePart.Box(box.Center, box.Rotation == default ? Quaternion.Identity : Quaternion.Normalize(box.Rotation), box.Size) with { PassesDebris = box.PassesDebris });
                 usable++;
             }
         }
@@ -318,4 +325,7 @@ internal readonly record struct ShapePart(ShapeKind Kind, Vector3 Center, Quater
     /// the foot of its corners (low x low z, high x low z, low x high z, high x high z).
     /// </summary>
     public static ShapePart Column(Vector3 corner, float side, Vector4 tops) => new(ShapeKind.Column, corner, Quaternion.Identity, new Vector3(side, MathF.Max(MathF.Max(tops.X, tops.Y), MathF.Max(tops.Z, tops.W)), side), null, tops);
+
+    /// <summary>See <see cref="CuboidPart.PassesDebris"/>.</summary>
+    public bool PassesDebris { get; init; }
 }

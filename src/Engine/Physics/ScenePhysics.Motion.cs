@@ -15,6 +15,29 @@ public sealed partial class ScenePhysics
     private DynamicTree.RayCastFilterPre? rayFilter;
 
     /// <summary>
+    /// Adds to <paramref name="into"/> each moving or movable body (not fixed scenery) with a solid
+    /// shape whose bounds reach into the box from <paramref name="min"/> to <paramref name="max"/>, once.
+    /// </summary>
+    public void BodiesInBox(Vector3 min, Vector3 max, List<Body> into)
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        found.Clear();
+        world.DynamicTree.Query(found, new JBoundingBox(min.ToJ(), max.ToJ()));
+        foreach (var proxy in found)
+        {
+            if (proxy is RigidBodyShape shape && shapeOwners.TryGetValue(shape.ShapeId, out var owner)
+                && owner.Body?.Component is { } body && !into.Contains(body))
+            {
+                into.Add(body);
+            }
+        }
+    }
+
+    /// <summary>
     /// Casts a ray against every solid collider (triggers are not hit). Returns the nearest hit within
     /// <paramref name="maxDistance"/> that <paramref name="accept"/> lets through.
     /// </summary>

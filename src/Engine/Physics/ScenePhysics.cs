@@ -31,6 +31,7 @@ public sealed partial class ScenePhysics : IScenePhysics
     private readonly Dictionary<Body, BodyBinding> bodies = [];
     private readonly Dictionary<SceneObject, BodyBinding> bodyByObject = [];
     private readonly Dictionary<ulong, ColliderBinding> shapeOwners = [];
+    private readonly HashSet<ulong> debrisPassing = [];
     private readonly List<BodyBinding> allBodies = [];
     private readonly List<ColliderBinding> triggers = [];
     private readonly List<ShapePart> parts = [];
@@ -44,7 +45,7 @@ public sealed partial class ScenePhysics : IScenePhysics
         Scene = scene;
         world = new World
         {
-            BroadPhaseFilter = new RelatedBodiesFilter(),
+            BroadPhaseFilter = new RelatedBodiesFilter(debrisPassing),
             NarrowPhaseFilter = null,
         };
         // One pass per 0.02 s step with a few more solver iterations: steadier per millisecond than two short passes.
@@ -490,6 +491,10 @@ public sealed partial class ScenePhysics : IScenePhysics
             body.Rigid.AddShape(shape, MassInertiaUpdateMode.Preserve);
             cb.Shapes.Add(shape);
             shapeOwners[shape.ShapeId] = cb;
+            if (part.PassesDebris)
+            {
+                debrisPassing.Add(shape.ShapeId);
+            }
         }
 
         body.Colliders.Add(cb);
@@ -509,6 +514,7 @@ public sealed partial class ScenePhysics : IScenePhysics
             foreach (var shape in cb.Shapes)
             {
                 shapeOwners.Remove(shape.ShapeId);
+                debrisPassing.Remove(shape.ShapeId);
                 if (shape.RigidBody is not null)
                 {
                     body.Rigid.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
@@ -714,18 +720,25 @@ public sealed partial class ScenePhysics : IScenePhysics
 
     private static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
 
-    /// <summary>Keeps bodies of one machine (an arm on its chassis, a load on its truck) from colliding with each other.</summary>
-    private sealed class RelatedBodiesFilter : IBroadPhaseFilter
+    /// <summary>
+    /// Keeps bodies of one machine (an arm on its chassis, a load on its truck) from colliding with
+    /// each other, and debris from the boxes that pass it (a tyre's guard).
+    /// </summary>
+    private sealed class RelatedBodiesFilter(HashSet<ulong> debrisPassing) : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (proxyA is RigidBodyShape a && proxyB is RigidBodyShape b
                 && a.RigidBody?.Tag is BodyBinding ba && b.RigidBody?.Tag is BodyBinding bb)
             {
-                return !BodyBinding.Related(ba, bb);
+                return !BodyBinding.Related(ba, bb) && !PassesThrough(a, bb) && !PassesThrough(b, ba);
             }
 
             return true;
         }
+
+        // A shape that passes debris, against a debris body.
+        private bool PassesThrough(RigidBodyShape shape, BodyBinding other) =>
+            other.Component is { IsDebris: true } && debrisPassing.Contains(shape.ShapeId);
     }
 }

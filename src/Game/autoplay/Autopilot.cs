@@ -200,6 +200,30 @@ public sealed class Autopilot : Component
         yield return null;
     }
 
+    /// <summary>Presses the pointer over a button and keeps it down while a condition holds, for at most a while.</summary>
+    public IEnumerator PressWhile(Button? button, Func<bool> keepGoing, float maxSeconds)
+    {
+        if (button is null || !button.IsLive)
+        {
+            Failure = $"no button to press ({button?.Name ?? "none"})";
+            yield break;
+        }
+
+        Doing = "pressing " + button.Name;
+        Input.MovePointer(Host.Ui.CanvasToScreen(button.Rect.Center));
+        yield return null;
+        Input.SetPointerButton(PointerButton.Primary, true);
+        double until = Clock.TimeSinceStart + maxSeconds;
+        do
+        {
+            yield return null;
+        }
+        while (keepGoing() && Clock.TimeSinceStart < until);
+
+        Input.SetPointerButton(PointerButton.Primary, false);
+        yield return null;
+    }
+
     private IEnumerator Reverse(float seconds, float steer)
     {
         double until = Clock.TimeSinceStart + seconds;

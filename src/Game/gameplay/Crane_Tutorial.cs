@@ -27,6 +27,9 @@ public sealed class Crane_Tutorial : Component
     public SceneObject[] Hand_pointers = [];
     public bool iscrane;
 
+    /// <summary>When set, the opening does the first step for the player: it picks the first part (here, by calling this) and moves on.</summary>
+    public Action? PickFirstPartForPlayer { get; set; }
+
     private SetupReport? report;
 
     private SetupReport Report => report ??= new SetupReport(this);
@@ -133,6 +136,11 @@ public sealed class Crane_Tutorial : Component
         SetSelectorInteractable(1, false);
         SetSelectorInteractable(2, false);
         LockFirstArrowOfEarlierGroups();
+        if (PickFirstPartForPlayer is { } pick)
+        {
+            pick();
+            Hook_Controls_Pressed();
+        }
     }
 
     // The common advance of every step handler: the next text, and its hand in place of the last one.

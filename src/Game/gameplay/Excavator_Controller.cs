@@ -37,6 +37,9 @@ public sealed class Excavator_Controller : Component, IHydraulicControl
     public float turningRate = 30f;
     public SceneObject? tutorial_screen;
 
+    /// <summary>What keeps the fitted tool from passing into something solid (the breaker's tip against a wall), if anything.</summary>
+    public IToolStop? ToolStop;
+
     private SetupReport? report;
 
     private SetupReport Report => report ??= new SetupReport(this);
@@ -177,6 +180,69 @@ public sealed class Excavator_Controller : Component, IHydraulicControl
         var pose = part!.Transform;
         var target = SpatialMath.FromEuler(end);
         float t = Clock.FrameTime * (turningRate * share);
-        pose.LocalRotation = spherical ? SpatialMath.Slerp(pose.LocalRotation, target, t) : SpatialMath.Nlerp(pose.LocalRotation, target, t);
+        var before = pose.LocalRotation;
+        var turned = spherical ? SpatialMath.Slerp(before, target, t) : SpatialMath.Nlerp(before, target, t);
+        if (ToolStop is not { } stop)
+        {
+            pose.LocalRotation = turned;
+            return;
+        }
+
+        var tipBefore = stop.Tip;
+        float depthBefore = stop.TipDepth();
+        pose.LocalRotation = turned;
+        float depthAfter = stop.TipDepth();
+        if (depthAfter <= 0f)
+        {
+            return;
+        }
+
+        if (depthBefore > 0f)
+        {
+            // Already in something (the machine drove it there, or it settled a hair into it): it may
+            // move out, up or along, never further in.
+            if (depthAfter > depthBefore + 1e-4f && stop.Tip.Y <= tipBefore.Y)
+            {
+                pose.LocalRotation = before;
+            }
+
+            return;
+        }
+
+        // The tool meets something on the way: it stops where it touches, as far as this turn gets without going in.
+        float speed = Clock.FrameTime > 0f ? Vector3.Distance(stop.Tip, tipBefore) / Clock.FrameTime : 0f;
+        float clear = 0f, blocked = 1f;
+        for (int i = 0; i < 8; i++)
+        {
+            float mid = (clear + blocked) / 2f;
+            pose.LocalRotation = SpatialMath.Slerp(before, turned, mid);
+            if (stop.TipBlocked())
+            {
+                blocked = mid;
+            }
+            else
+            {
+                clear = mid;
+            }
+        }
+
+        pose.LocalRotation = SpatialMath.Slerp(before, turned, clear);
+        stop.Stopped(speed);
     }
+}
+
+/// <summary>Something that keeps the excavator's tool out of solid things: the controller stops a part's turn where the tool's tip would go in.</summary>
+public interface IToolStop
+{
+    /// <summary>The tool's tip, in world space.</summary>
+    Vector3 Tip { get; }
+
+    /// <summary>True while the tip is inside something it must not pass into.</summary>
+    bool TipBlocked();
+
+    /// <summary>How deep, metres, the tip is inside something it must not pass into; 0 while it is clear.</summary>
+    float TipDepth();
+
+    /// <summary>A turn was stopped where the tip meets it; <paramref name="speed"/> is how fast the tip was going, metres per second.</summary>
+    void Stopped(float speed);
 }

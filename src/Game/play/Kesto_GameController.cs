@@ -460,7 +460,7 @@ public sealed class Kesto_GameController : Component
 
         if (Game_Elements.InstructionText is { } text)
         {
-            text.Text = objectives[FinishCount]?.Instruction ?? "";
+            Sitework.Game.Scenes.Settings.BoundKeyWords.Show(text, objectives[FinishCount]?.Instruction ?? "");
         }
 
         FinishCount++;

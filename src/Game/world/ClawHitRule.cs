@@ -54,24 +54,44 @@ public sealed class ClawHitRule : IChunkHitRule
             return;
         }
 
-        // The building's thresholds decide what the tool's hit amounts to; a loose piece only makes its noise.
-        switch (StandardHitRule.Rate(chunk, collision))
+        // A tool with a tip of its own (the breaker) is judged by where its tip meets the building.
+        if (collision.Contacts[0].OtherCollider.Owner.Get<BreakerStrike>() is not null)
         {
-            case ChunkHit.Detached:
+            return;
+        }
+
+        // A loose piece only makes its noise; a standing one counts by the speed of the whole ram.
+        var claw = ClawMemory.For(collision.Contacts[0].OtherCollider);
+        float speed = claw.RamSpeed(chunk.Clock.TimeSinceStart, collision.RelativeVelocity.Length());
+        if (!chunk.Attached)
+        {
+            if (StandardHitRule.Rate(chunk, collision) == ChunkHit.Detached)
+            {
                 chunk.Building!.NotifyDetachedHit(chunk, collision);
-                break;
-            case ChunkHit.Breaking when ClawMemory.For(collision.Contacts[0].OtherCollider).StartsNewRam(chunk.Clock.TimeSinceStart):
-                CountHit(chunk, collision);
-                break;
+            }
+
+            return;
+        }
+
+        if (Counts(chunk, speed, collision.OtherMass ?? float.PositiveInfinity) && claw.StartsNewRam(chunk.Clock.TimeSinceStart))
+        {
+            Count(chunk, collision.Contacts[0].Point, speed);
         }
     }
 
-    private static void CountHit(Chunk chunk, Collision collision)
+    /// <summary>
+    /// Whether a blow of the tool at <paramref name="speed"/> by a tool of <paramref name="toolMass"/>
+    /// is hard enough, by the building's thresholds, to count on this standing chunk.
+    /// </summary>
+    public static bool Counts(Chunk chunk, float speed, float toolMass) =>
+        chunk.Building is { } building && chunk.Attached && chunk.Destructible && chunk.Body is not null
+        && speed > building.DetachSpeed && toolMass > building.DetachMass;
+
+    /// <summary>Counts one hit of the tool on a standing chunk: every third breaks it off and completes an objective.</summary>
+    public static void Count(Chunk chunk, System.Numerics.Vector3 at, float speed)
     {
         var game = GameManager.Instance;
         var building = chunk.Building!;
-        float speed = collision.RelativeVelocity.Length();
-        var at = collision.Contacts[0].Point;
         if (game.Hitcount < HitsBeforeBreak)
         {
             game.Hitcount += 1;

@@ -7,6 +7,28 @@ namespace Sitework.Game.World;
 public sealed class ClawMemory : Component
 {
     private double lastCounted = double.NegativeInfinity;
+    private double ramBegan = double.NegativeInfinity;
+    private float ramSpeed;
+
+    /// <summary>
+    /// The speed of the ram a contact at <paramref name="now"/> belongs to: the fastest contact of the
+    /// tool with the building since the ram began (within <see cref="ClawHitRule.RamWindow"/>). A ram
+    /// that first shoves a loose piece and then meets the wall behind it is as hard as it looked.
+    /// </summary>
+    public float RamSpeed(double now, float contactSpeed)
+    {
+        if (now - ramBegan > ClawHitRule.RamWindow)
+        {
+            ramBegan = now;
+            ramSpeed = contactSpeed;
+        }
+        else
+        {
+            ramSpeed = MathF.Max(ramSpeed, contactSpeed);
+        }
+
+        return ramSpeed;
+    }
 
     public static ClawMemory For(Collider claw) => claw.Owner.Get<ClawMemory>() ?? claw.Owner.Add<ClawMemory>();
 

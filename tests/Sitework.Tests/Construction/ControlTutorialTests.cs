@@ -2,6 +2,8 @@ using Sitework.Engine.UI;
 using Sitework.Engine.Vehicles;
 using Sitework.Game.Gameplay;
 using Sitework.Game.Scenes.Construction;
+using Sitework.Game.Scenes.Settings;
+using Sitework.Game.Settings;
 
 namespace Sitework.Tests.Construction;
 
@@ -26,8 +28,16 @@ public sealed class ControlTutorialTests : ConstructionTestBase
         Assert.False(normal.Root.Active);
         Assert.False(machine.ControlsEnabled);
 
-        // Step k: select part k / 3, then its right arrow, then its left arrow.
-        for (int step = 0; step < Crane_Tutorial.StepCount; step++)
+        // Step k: select part k / 3, then its right arrow, then its left arrow. The excavator's
+        // tutorial picks its tool for the player and starts at that tool's right arrow.
+        int first = crane ? 0 : 1;
+        if (!crane)
+        {
+            Assert.True(scene.Rig.Excavator.Controller.rotate_bucket);
+            Assert.True(panel.Arrows[0].Group.ActiveSelf);
+        }
+
+        for (int step = first; step < Crane_Tutorial.StepCount; step++)
         {
             var pair = panel.Arrows[step / 3];
             var expected = (step % 3) switch
@@ -38,7 +48,7 @@ public sealed class ControlTutorialTests : ConstructionTestBase
             };
             var hand = Assert.Single(tutorial.Hand_pointers, h => h.Active);
             Assert.Same(tutorial.Hand_pointers[step], hand);
-            Assert.Equal(texts[step], tutorial.tut_text_box!.Text);
+            Assert.Equal(BoundKeyWords.Expand(texts[step], SettingsStore.Current.Controls), tutorial.tut_text_box!.Text);
             Assert.Equal([expected], RigFixture.Pressable(panel.Root));
             // The hand's fingertip (the top middle of its picture) lies on the button it points at.
             var target = expected.Rect;
@@ -53,7 +63,7 @@ public sealed class ControlTutorialTests : ConstructionTestBase
         Assert.True(normal.Root.Active);
         Assert.True(machine.ControlsEnabled);
         Assert.True(tutorial.Owner.Active);
-        Assert.Equal(texts[^1], tutorial.tut_text_box!.Text);
+        Assert.Equal(BoundKeyWords.Expand(texts[^1], SettingsStore.Current.Controls), tutorial.tut_text_box!.Text);
         scene.Host.Run(Crane_Tutorial.LastLineStays + 0.1f);
         Assert.False(tutorial.Owner.Active);
         Assert.Empty(Errors);

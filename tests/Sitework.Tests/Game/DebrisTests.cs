@@ -1,10 +1,11 @@
 using Sitework.Engine.Diagnostics;
 using Sitework.Engine.Fracture;
+using Sitework.Engine.Physics;
 using Sitework.Game.Play;
 
 namespace Sitework.Tests.Game;
 
-/// <summary>Broken pieces of the demolition levels stay on the ground, then clear out of the way.</summary>
+/// <summary>Broken pieces of the demolition levels stay on the ground as rubble, and once at rest become fixed scenery.</summary>
 public class DebrisTests : WholeGameTest
 {
     [Theory]
@@ -38,11 +39,17 @@ public class DebrisTests : WholeGameTest
         Assert.DoesNotContain(log.Entries, e => e.Message.Contains("fell out of the world"));
         Assert.True(lowest > -0.5f, $"a piece sank to {lowest:0.00} m");
 
-        // Broken pieces lie a while, then sink away and leave the way clear for the next hit.
-        var building = chunks.First().Building!;
-        double cleared = host.Clock.TimeSinceStart - building.DebrisLifetime - Fracturable.DebrisShrinkTime - 0.1;
-        var broken = chunks.Where(c => c.DetachedAt < cleared).ToList();
+        // Every broken piece still lies there, on the ground; the ones down a while are fixed rubble.
+        host.Run(4f, 1f / 30f);
+        var broken = chunks.Where(c => !c.Attached).ToList();
         Assert.NotEmpty(broken);
-        Assert.All(broken, c => Assert.False(c.Owner.ActiveSelf, c.Owner.Name + " still lies there"));
+        Assert.All(broken, c => Assert.True(c.Owner.ActiveInHierarchy, c.Owner.Name + " vanished"));
+        var lying = broken.Where(c => c.DetachedAt < host.Clock.TimeSinceStart - 8).ToList();
+        Assert.NotEmpty(lying);
+        Assert.All(lying, c =>
+        {
+            Assert.True(c.Settled, c.Owner.Name + " is still simulated");
+            Assert.Equal(BodyMotion.Static, c.Body!.Motion);
+        });
     }
 }

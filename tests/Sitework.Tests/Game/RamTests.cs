@@ -110,6 +110,86 @@ public class RamTests : WholeGameTest
         Assert.True(game.Hitcount == 2, $"{vehicle.Owner.Name}: a crawl at {touches.Speeds[0]:0.00} m/s counted as a hit");
     }
 
+    /// <summary>
+    /// The same ram again and again (back off for a second, stop, then the gas held until the tool
+    /// meets the building) counts every time it meets a standing piece, also after a piece has
+    /// broken off and lies in front: one counted hit per ram, never none and never two. Each ram
+    /// starts where the first one met the wall, in front of a piece still standing in the lowest
+    /// row (which pieces a blow takes with it is by chance, and a ram into the gap they leave
+    /// meets only their rubble).
+    /// </summary>
+    [Theory]
+    [InlineData(21, 0)]
+    [InlineData(21, 2)]
+    [InlineData(30, 3)]
+    public void SimilarRamsCountAlike(int globalLevel, int player)
+    {
+        GameManager.Instance.CurrentPlayer = player;
+        var (host, pilot) = Start(globalLevel);
+        pilot.Script = null;
+        host.Run(0.5f, 1f / 60f);
+        var scene = pilot.Scene;
+        var vehicle = Vehicle.CurrentOf(scene)!;
+        var building = scene.FindComponents<Fracturable>().Single(b => b.Owner.ActiveInHierarchy);
+        var touches = new ClawTouches();
+        building.HitRule = touches;
+        int counted = 0;
+        building.Struck += _ => counted++;
+
+        // Up to the building first, then the same short ram six times.
+        host.Input.SetKey(Key.W, true);
+        Assert.True(host.RunUntil(() => touches.Speeds.Count > 0, maxFrames: 60 * 8), $"{vehicle.Owner.Name} never reached the building");
+        host.Input.SetKey(Key.W, false);
+        // The machine faces -Z: backwards along its heading is away from the wall.
+        var facing = vehicle.Transform.Rotation;
+        var away = Vector3.Normalize(Vector3.Transform(Vector3.UnitZ, facing) with { Y = 0 });
+        float standoff = Vector3.Dot(vehicle.Transform.Position - touches.Pieces[0].Transform.Position, away);
+        host.Run(1f, 1f / 60f);
+        var perRam = new List<int>();
+        var speeds = new List<float>();
+        for (int ram = 0; ram < 6; ram++)
+        {
+            if (FacingPiece(building, away) is { } piece)
+            {
+                LevelPlayFixture.Place(vehicle.Owner, (piece.Transform.Position + (away * standoff)) with { Y = 0.05f }, facing);
+                host.Run(0.3f, 1f / 60f);
+            }
+
+            Hold(host, Key.S, 1f);
+            Hold(host, Key.Space, 0.5f);
+            int before = counted;
+            touches.Speeds.Clear();
+            host.Input.SetKey(Key.W, true);
+            host.RunUntil(() => touches.Speeds.Count > 0, maxFrames: 60 * 3);
+            host.Run(0.3f, 1f / 60f);
+            host.Input.SetKey(Key.W, false);
+            host.Run(1f, 1f / 60f);
+            perRam.Add(counted - before);
+            speeds.Add(touches.Speeds.Count > 0 ? touches.Speeds.Max() : 0f);
+        }
+
+        // A ram that finds the piece it aimed at gone (it broke off, rubble lies there) meets nothing standing.
+        string seen = $"{vehicle.Owner.Name}: counted hits per ram {string.Join(", ", perRam)}, fastest touch of a standing piece {string.Join(", ", speeds.Select(v => v.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)))} m/s";
+        Assert.True(Enumerable.Range(0, perRam.Count).All(i => perRam[i] == (speeds[i] > 0f ? 1 : 0)), seen);
+        Assert.True(speeds.Count(v => v > 0f) >= 5, seen);
+    }
+
+    // The standing piece of the lowest row that the machine meets first from its side: none stands
+    // in front of it; of those, one with no rubble lying before it, nearest the middle.
+    private static Chunk? FacingPiece(Fracturable building, Vector3 away)
+    {
+        var across = Vector3.Cross(SpatialMath.Up, away);
+        float Depth(Chunk c) => Vector3.Dot(c.Transform.Position, away);
+        float Side(Chunk c) => Vector3.Dot(c.Transform.Position, across);
+        bool Before(Chunk c, Chunk other, float width) => Depth(other) > Depth(c) + 0.3f && MathF.Abs(Side(other) - Side(c)) < width;
+        float middle = building.Chunks.Average(Side);
+        return building.Chunks
+            .Where(c => c.Attached && c.Transform.Position.Y < 1f && !building.Chunks.Any(o => o.Attached && Before(c, o, 0.6f)))
+            .OrderBy(c => building.Chunks.Any(o => !o.Attached && Before(c, o, 0.9f)) ? 1 : 0)
+            .ThenBy(c => MathF.Abs(Side(c) - middle))
+            .FirstOrDefault();
+    }
+
     private static void Hold(GameHost host, Key key, float seconds)
     {
         host.Input.SetKey(key, true);
@@ -122,11 +202,14 @@ public class RamTests : WholeGameTest
     {
         public List<float> Speeds { get; } = [];
 
+        public List<Chunk> Pieces { get; } = [];
+
         public void OnHit(Chunk chunk, Collision collision)
         {
             if (chunk.Attached && collision.Contacts.Count > 0 && collision.Contacts[0].OtherCollider.Owner.Tag == ClawHitRule.ClawTag)
             {
                 Speeds.Add(collision.RelativeVelocity.Length());
+                Pieces.Add(chunk);
             }
 
             ClawHitRule.Instance.OnHit(chunk, collision);

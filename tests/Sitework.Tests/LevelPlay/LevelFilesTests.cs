@@ -4,6 +4,8 @@ using Sitework.Game.Play;
 using Sitework.Game.Scenes.Construction;
 using Sitework.Game.Scenes.Content;
 using Sitework.Game.Scenes.Levels;
+using Sitework.Game.Scenes.Settings;
+using Sitework.Game.Settings;
 using Sitework.Tests.Construction;
 using Sitework.Tests.Game;
 
@@ -49,9 +51,11 @@ public sealed class LevelFilesTests : WholeGameTest
         {
             shown.Add(controller.Game_Elements.InstructionText!.Text);
             GameManager.Instance.TaskComplete();
+            host.Step(1f / 30f);
         }
 
-        Assert.Equal(file.Objectives.Select(o => o.Instruction), shown);
+        // As written, with the player's keys named where the text names an action ("{Part2}").
+        Assert.Equal(file.Objectives.Select(o => BoundKeyWords.Expand(o.Instruction, SettingsStore.Current.Controls)), shown);
         Assert.Equal(0, GameManager.Instance.Objectives);
         Assert.Equal((file.Timed, file.Minutes, file.Seconds), (record.isTimeBased, record.Minutes, record.Seconds));
         Assert.Equal(file.Rewards.Select(r => (r.Min, r.Max, r.Coins)), record.RewardLevels.Select(r => (r.MinTime, r.MaxTime, r.RewardInfo[0].RewardAmount)));

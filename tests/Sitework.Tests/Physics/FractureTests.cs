@@ -105,6 +105,50 @@ public sealed class FractureTests : IDisposable
         Assert.All(building.Chunks, c => Assert.True(c.Transform.Position.Y < 2f, "everything came down"));
     }
 
+    /// <summary>
+    /// A wall five chunks wide and three high with window gaps at columns 1 and 3 of the middle
+    /// layer, so the top layer's chunks over the gaps are lintels. Breaking the listed chunks (by
+    /// column and layer, nothing breaking along) leaves exactly the listed ones to fall: what stood
+    /// on a broken chunk comes down, a lintel stays while a chunk beside it still stands.
+    /// </summary>
+    [Theory]
+    [InlineData("2,1", "2,2")]
+    [InlineData("0,1", "0,2")]
+    [InlineData("0,1 2,1", "0,2 2,2 1,2")]
+    [InlineData("4,0", "4,1 4,2")]
+    [InlineData("4,0 2,1", "4,1 4,2 2,2 3,2")]
+    [InlineData("1,2", "")]
+    public void WhatLosesItsSupportFallsAndALintelStaysWhileANeighbourStands(string broken, string falling)
+    {
+        var plan = new BuildingPlan { Columns = 5, Rows = 3, Depth = 1, Hollow = false, Windows = true, WindowTexture = null, ChunkSize = Vector3.One };
+        Fracturable building = null!;
+        var (host, _) = Yard(s => building = BuildingBuilder.Build(s, "wall", Vector3.Zero, 0f, plan));
+        building.MaxNeighbourBreaks = 0;
+        host.Run(0.1f, Step);
+        Chunk At(int column, int layer) => building.Chunks.Single(c => Vector3.Distance(c.Transform.Position, new Vector3(column - 2, layer + 0.5f, 0)) < 0.01f);
+        IEnumerable<Chunk> Listed(string cells) => cells.Split(' ', StringSplitOptions.RemoveEmptyEntries)
+            .Select(cell => cell.Split(',').Select(int.Parse).ToArray())
+            .Select(xy => At(xy[0], xy[1]));
+        var hit = Listed(broken).ToList();
+        var expected = Listed(falling).ToHashSet();
+        var height = building.Chunks.ToDictionary(c => c, c => c.Transform.Position.Y);
+        Assert.Equal(13, building.Chunks.Count);
+        Assert.True(At(1, 2).Spans && At(3, 2).Spans && !At(2, 2).Spans, "the chunks over the gaps are the lintels");
+
+        foreach (var chunk in hit)
+        {
+            Assert.True(building.Break(chunk, 3f, chunk.Transform.Position + new Vector3(0, 0, 1)));
+        }
+
+        var fell = building.Chunks.Where(c => !c.Attached && !hit.Contains(c)).ToHashSet();
+        Assert.True(expected.SetEquals(fell), $"fell: {string.Join(" ", fell.Select(c => c.Owner.Name))}; expected: {string.Join(" ", expected.Select(c => c.Owner.Name))}");
+
+        // They come down, and what stays stands where it was built.
+        host.Run(2f, Step);
+        Assert.All(fell, c => Assert.True(c.Transform.Position.Y < height[c] - 0.3f, $"{c.Owner.Name} still hangs at {c.Transform.Position.Y:0.00} m"));
+        Assert.All(building.Chunks.Where(c => c.Attached), c => Assert.Equal(height[c], c.Transform.Position.Y));
+    }
+
     [Fact]
     public void HitsOnDetachedChunksAreReportedAsDetachedHitsAndNeverBreakMore()
     {
@@ -142,6 +186,63 @@ public sealed class FractureTests : IDisposable
         Assert.InRange(collision.RelativeVelocity.Length(), 4.5f, 5.5f);
         Assert.NotEmpty(collision.Contacts);
         Assert.Equal(15, building.AttachedCount);
+    }
+
+    /// <summary>
+    /// A heavy block driven at walking pace into a broken piece that has settled into fixed rubble
+    /// shoves it and goes on, as into a loose block, not stopping dead as against a wall; a block that
+    /// passes debris (a tyre's guard) goes through the rubble, and is still stopped by a piece
+    /// standing in the wall.
+    /// </summary>
+    [Theory]
+    [InlineData("rubble", true)]
+    [InlineData("rubble", false)]
+    [InlineData("standing", false)]
+    public void WhatDrivesIntoFixedRubbleShovesItAndAGuardPassesThroughButNotThroughTheWall(string target, bool meetsDebris)
+    {
+        const float Speed = 1.5f;
+        Fracturable building = null!;
+        var (host, _) = Yard(s => building = BuildingBuilder.Build(s, "house", Vector3.Zero, 0f, Wall with { Columns = 2, Rows = 1 }));
+        host.Run(0.1f, Step);
+        var broken = building.Chunks.OrderBy(c => c.Transform.Position.X).First();
+        var standing = building.Chunks.OrderBy(c => c.Transform.Position.X).Last();
+        broken.Detach();
+        host.Run(3f, Step);
+        Assert.True(broken.Settled, "the broken piece did not settle");
+        Assert.Equal(BodyMotion.Static, broken.Body!.EffectiveMotion);
+
+        var aim = target == "rubble" ? broken : standing;
+        var start = aim.Transform.Position;
+        var block = host.ActiveScene!.Create("block");
+        block.Transform.LocalPosition = new Vector3(start.X, 0.4f, 2.5f);
+        block.Add<CuboidGroupCollider>(c => c.Boxes = [new CuboidPart(Vector3.Zero, new Vector3(0.6f)) { PassesDebris = !meetsDebris }]);
+        var body = block.Add<Body>(b => b.Mass = 2000f);
+        body.UsesGravity = false;
+        body.LinearDamping = 0f;
+        body.Velocity = new Vector3(0, 0, -Speed);
+        // It meets the piece after some 1.2 s: a moment later it has shoved it or been stopped.
+        host.Run(1.5f, Step);
+
+        float speed = -body.Velocity.Z;
+        float moved = Vector3.Distance(aim.Transform.Position, start);
+        switch ((target, meetsDebris))
+        {
+            case ("rubble", true):
+                Assert.True(speed > Speed * 0.5f, $"the block was stopped by the rubble ({speed:0.00} m/s left)");
+                Assert.True(moved > 0.3f, $"the rubble was not shoved ({moved:0.00} m)");
+                break;
+            case ("rubble", false):
+                Assert.InRange(speed, Speed * 0.98f, Speed * 1.02f);
+                host.Run(1.5f, Step);
+                Assert.True(block.Transform.Position.Z < start.Z - 1f, "the block did not pass through the rubble");
+                Assert.True(Vector3.Distance(aim.Transform.Position, start) < 0.01f, "the rubble moved");
+                break;
+            default:
+                Assert.True(speed < Speed * 0.5f, $"the block went on at {speed:0.00} m/s");
+                Assert.True(block.Transform.Position.Z > 0.5f, "the block got into the wall");
+                Assert.True(standing.Attached);
+                break;
+        }
     }
 
     [Fact]

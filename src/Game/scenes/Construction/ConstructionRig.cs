@@ -254,6 +254,7 @@ public sealed class ConstructionRig
             m.instruction_box_parent = box;
             m.swipe_tutorial_obj = swipeTutorial;
             m.Instruction_Text_Box = boxText;
+            Sitework.Game.Scenes.Settings.BoundKeyWords.Follow(boxText);
         });
 
         return new ConstructionRig(manager, hud, crane, excavator, truck, dump, cement, rollers, painters, modeGroups, panels, swipe);
@@ -316,6 +317,12 @@ public sealed class ConstructionRig
         var tutorial = WireControls(panel, training, arms, model.Root, RigTexts.ExcavatorTutorial, iscrane: false);
         NameTheBreaker(panel);
         NameTheBreaker(training.Panel);
+        if (model.Breaker.Get<Sitework.Game.World.BreakerStrike>() is { } strike)
+        {
+            BreakerAimReadout.Fit(panel, strike, model.Root);
+            BreakerAimReadout.Fit(training.Panel, strike, model.Root);
+        }
+
         model.Root.Active = false;
         return new ExcavatorRig(model, controller, tutorial, panel, training.Panel);
     }
@@ -338,6 +345,10 @@ public sealed class ConstructionRig
             c.turningRate = ExcavatorRate;
             c.tutorial_screen = tutorialScreen;
         });
+        if (model.Breaker.Get<Sitework.Engine.Physics.Body>() is not null)
+        {
+            Sitework.Game.World.BreakerStrike.Fit(model.Breaker, controller);
+        }
 
         return (controller, new PartArms(controller.Control__type_selected, controller.Right_Arrow_Pressed, controller.Right_Arrow_Released, controller.Left_Arrow_Pressed, controller.Left_Arrow_Released,
             () => controller.rotate_bucket ? 0 : controller.rotate_arm ? 1 : controller.rotate_base ? 2 : -1));
@@ -451,8 +462,11 @@ public sealed class ConstructionRig
             t.tut_texts = [.. texts];
             t.Hand_pointers = hands;
             t.iscrane = iscrane;
+            // The excavator's tutorial picks its tool for the player: the first thing it asks is to work it.
+            t.PickFirstPartForPlayer = iscrane ? null : () => arms.Select(0);
         });
         WireTutorialPanel(tutorialPanel, arms, tutorial);
+        Sitework.Game.Scenes.Settings.BoundKeyWords.Follow(text);
         return tutorial;
     }
 

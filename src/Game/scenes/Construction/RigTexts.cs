@@ -16,18 +16,21 @@ public static class RigTexts
         "Hold the left arrow to swing it back. Then lower the load onto the truck's bed!",
     ];
 
-    /// <summary>The excavator tutorial runs in the first breaker level, so it teaches the breaker.</summary>
+    /// <summary>
+    /// The excavator tutorial runs in the first breaker level, so it teaches the breaker. Its first
+    /// step, picking the breaker, is done for the player; "{Action}" names the player's own key.
+    /// </summary>
     public static readonly string[] ExcavatorTutorial =
     [
-        "Tap BREAKER (or press 1) to work the breaker on the arm.",
-        "Hold the right arrow (E) to swing the breaker in.",
-        "Now hold the left arrow (Q) to swing it out again.",
-        "Tap ARM (or press 2) to work the arm.",
-        "Hold the right arrow to lower the arm.",
-        "Hold the left arrow to lift it up again.",
-        "Tap BASE (or press 3) to turn the upper works.",
-        "Hold the right arrow to swing to the right.",
-        "Hold the left arrow to swing back. Now drive up and break the wall!",
+        "The breaker is picked for you ({Part1}).",
+        "The breaker is picked for you. Hold {ArrowRight} to tilt it in: the yellow disc shows where its point will strike.",
+        "Now hold {ArrowLeft} to tilt it out again.",
+        "Press {Part2} (ARM) to work the arm.",
+        "Hold {ArrowRight} to lower the arm: the breaker comes down where the disc is.",
+        "Hold {ArrowLeft} to lift the arm high again.",
+        "Press {Part3} (BASE) to turn the upper works.",
+        "Hold {ArrowRight} to swing to the right.",
+        "Hold {ArrowLeft} to swing back. Then drive up ({Throttle}) until the disc lies on the wall.",
     ];
 
     /// <summary>What the excavator's first part is called in the levels that fit the breaker in place of the bucket.</summary>

@@ -18,6 +18,12 @@ public sealed class BreakerWallKind : ILevelKind
     /// </summary>
     public static readonly Vector3 WallOffset = new(0, 0, -9);
 
+    /// <summary>
+    /// How far short of the wall's middle the excavator stands, metres, for its lowered breaker to come
+    /// down on the middle of the wall's top.
+    /// </summary>
+    public const float BreakerReach = 5.4f;
+
     public LevelKind Kind => LevelKind.BreakerWall;
 
     public bool NeedsRig => true;

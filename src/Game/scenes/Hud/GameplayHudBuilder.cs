@@ -46,6 +46,7 @@ public static class GameplayHudBuilder
         var ui = new Game_Dialogues();
         var instruction = InstructionBox(hud);
         ui.InstructionText = instruction;
+        Sitework.Game.Scenes.Settings.BoundKeyWords.Follow(instruction);
         (ui.Timer, ui.Timer_txt) = TimerBox(hud);
         StoreItemButtons.Build(hud, controller, ui.Timer_txt);
         StuckMachineWatch.Build(hud, controller);

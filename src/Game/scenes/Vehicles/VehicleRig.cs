@@ -370,13 +370,14 @@ internal sealed class VehicleRig
     /// <summary>
     /// The solid box round a tyre whose wheel finds the ground with a ray: as long and as wide as
     /// the tyre, from <see cref="TyreGuardClearance"/> above the ground to the tyre's top. Below
-    /// it, what the tyre meets (a kerb, a rock) is climbed by the ray.
+    /// it, what the tyre meets (a kerb, a rock) is climbed by the ray. Broken pieces lying about
+    /// it lets through, for the ray to ride up onto as a tyre climbs rubble: walls and cabins it stops.
     /// </summary>
     private static CuboidPart TyreGuard(Vector3 mount, float radius, float width)
     {
         float bottom = mount.Y - radius + TyreGuardClearance;
         float top = mount.Y + radius;
-        return new CuboidPart(new Vector3(mount.X, (bottom + top) * 0.5f, mount.Z), new Vector3(width, top - bottom, 2f * radius));
+        return new CuboidPart(new Vector3(mount.X, (bottom + top) * 0.5f, mount.Z), new Vector3(width, top - bottom, 2f * radius)) { PassesDebris = true };
     }
 
     /// <summary>Adds boxes to the vehicle's hull collider (in the root's space).</summary>
