@@ -22,6 +22,9 @@ public sealed class CustomLevels(params string[] extraFolders)
     /// <summary>The data folder's own levels folder, where players put (and the editor saves) their levels.</summary>
     public static string DataFolder => AppFolders.Current.Data.File(FolderName);
 
+    /// <summary>True when the last listing found more than <see cref="MostFiles"/> level files and listed only the first.</summary>
+    public bool Capped { get; private set; }
+
     /// <summary>Every folder looked in, the data folder's first.</summary>
     public IReadOnlyList<string> Folders => [DataFolder, .. extraFolders];
 
