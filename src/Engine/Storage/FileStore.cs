@@ -218,7 +218,19 @@ public static class FileStore
     }
 
     /// <summary>Appends as <see cref="AppendText"/> does, logging nothing; <paramref name="problem"/> says what failed.</summary>
-    public static bool TryAppend(string path, string text, out string problem)
+    public static bool TryAppend(string path, string text, out string problem) => TryAppendWithin(path, text, long.MaxValue, out problem);
+
+    /// <summary>The name a file that grows by appends is renamed to when it reaches its limit: <c>NAME.1</c>.</summary>
+    public static string RotatedName(string path) => path + ".1";
+
+    /// <summary>
+    /// Appends as <see cref="TryAppend"/> does, keeping the file within <paramref name="maxBytes"/>:
+    /// when the text would take it past, the file is first renamed to <see cref="RotatedName"/>
+    /// (replacing the one before), so the newest lines are kept in the two files and nothing grows
+    /// without bound. Where it cannot be renamed (a folder at the rotated name), nothing is
+    /// appended rather than letting the file grow.
+    /// </summary>
+    public static bool TryAppendWithin(string path, string text, long maxBytes, out string problem)
     {
         try
         {
@@ -228,8 +240,18 @@ public static class FileStore
                 return false;
             }
 
-            using var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
-            stream.Write(Encode(text));
+            var bytes = Encode(text);
+            if (FileSystemCalls.KindOf(path) == PathKind.RegularFile && new FileInfo(path).Length > maxBytes - bytes.Length
+                && !TryRotate(path, out problem))
+            {
+                return false;
+            }
+
+            using (var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read))
+            {
+                stream.Write(bytes);
+            }
+
             problem = "";
             return true;
         }
@@ -238,6 +260,23 @@ public static class FileStore
             problem = e.Message;
             return false;
         }
+    }
+
+    // The full file becomes the older one. A link at the older name is replaced, never followed
+    // (a rename replaces the link itself); a folder or anything but a file there is not the game's.
+    private static bool TryRotate(string path, out string problem)
+    {
+        var older = RotatedName(path);
+        if (!FileSystemCalls.IsSymbolicLink(older) && FileSystemCalls.KindOf(older) is not (PathKind.Missing or PathKind.RegularFile))
+        {
+            problem = $"it is full and {LogText.Quote(older)}, where it would go, is not a regular file";
+            return false;
+        }
+
+        File.Move(path, older, overwrite: true);
+        FileSystemCalls.SyncFolder(Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".");
+        problem = "";
+        return true;
     }
 
     /// <summary>Deletes the file if it exists; true when it is gone afterwards.</summary>
