@@ -76,6 +76,13 @@ public sealed class CraneDeliveryKind : ILevelKind
         var truck = level.Machines.TransportTruck;
         level.Finish(0, truck.Bed.Owner.Child(0));
         level.Finish(1, truck.Destination.Child(0));
+        // A load swung out over the edge of the site and dropped is gone for good.
+        var manager = GameManager.Instance;
+        level.Root.Add<LoadLostWatch>(w =>
+        {
+            w.Loads.Add(level.Machines.Crane.Load);
+            w.StillNeeded = () => manager.Objectives > 0;
+        });
     }
 
     /// <summary>
