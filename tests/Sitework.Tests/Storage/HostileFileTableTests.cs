@@ -7,6 +7,7 @@ using Sitework.Engine.Input;
 using Sitework.Engine.Replays;
 using Sitework.Engine.Storage;
 using Sitework.Game.Play;
+using Sitework.Game.Records;
 using Sitework.Game.Replays;
 using Sitework.Game.Scenes.FrontEnd;
 using Sitework.Game.Scenes.Levels;
@@ -48,6 +49,7 @@ public sealed class HostileFileTableTests : IDisposable
         Replay,
         Report,
         CustomProgress,
+        Records,
     }
 
     public enum Damage
@@ -148,9 +150,21 @@ public sealed class HostileFileTableTests : IDisposable
                 Assert.Equal(new CustomLevelRecord(true, 30f, 3), CustomLevelProgress.Of(next));
                 AssertKept(path, before);
                 break;
+            case Kind.Records:
+                // As the record keeper does after a run: read, add, write when it may.
+                var records = RecordsFile.Load(out bool writable);
+                Assert.Empty(records.Levels);
+                records.Streak = 4;
+                if (writable)
+                {
+                    Assert.True(RecordsFile.Save(records));
+                }
+
+                AssertKept(path, before);
+                break;
         }
 
-        if (kind is Kind.Save or Kind.Preferences or Kind.Settings or Kind.CustomProgress)
+        if (kind is Kind.Save or Kind.Preferences or Kind.Settings or Kind.CustomProgress or Kind.Records)
         {
             AssertToldInTheWindow(path);
         }
@@ -166,6 +180,7 @@ public sealed class HostileFileTableTests : IDisposable
         Kind.Settings or Kind.Report => folder.File(SettingsStore.FileName),
         Kind.Level => folder.File(LevelFile.NameOf(5)),
         Kind.CustomProgress => folder.File(CustomLevelProgress.FileName),
+        Kind.Records => folder.File(RecordsFile.FileName),
         _ => folder.File("run" + ReplayFile.Extension),
     };
 
@@ -182,6 +197,7 @@ public sealed class HostileFileTableTests : IDisposable
               "custom-other": { "completed": true, "bestSeconds": 75.5, "stars": 1 }
             }
             """u8.ToArray(),
+        Kind.Records => Encoding.UTF8.GetBytes(GoodRecords()),
         _ => GoodReplay(),
     };
 
@@ -244,6 +260,7 @@ public sealed class HostileFileTableTests : IDisposable
         Kind.Settings or Kind.Report => SettingsStore.MaxFileBytes,
         Kind.Level => LevelFile.MaxBytes,
         Kind.CustomProgress => CustomLevelProgress.MaxFileBytes,
+        Kind.Records => RecordsFile.MaxFileBytes,
         _ => ReplayFile.MaxFileBytes,
     };
 
@@ -261,8 +278,17 @@ public sealed class HostileFileTableTests : IDisposable
         Kind.Preferences => Insert(text, "\"RateUs\": \"\\udc00\""),
         Kind.Settings or Kind.Report => text.Replace("\"Quality\": \"", "\"Quality\": \"\\ud800", StringComparison.Ordinal),
         Kind.CustomProgress => Insert(text, "\"custom-\\udc00\": { \"completed\": \"\\ud800\", \"bestSeconds\": 1, \"stars\": 1 }"),
+        Kind.Records => text.Replace("\"Loader\"", "\"\\ud800\"", StringComparison.Ordinal),
         _ => Insert(text, "\"summary\": \"\\ud800\""),
     };
+
+    private static string GoodRecords()
+    {
+        var records = new PlayRecords { Streak = 2 };
+        records.Levels["level03"] = new LevelRecord { Tries = 3, Wins = 2, BestSeconds = 61.5, Stars = 2 };
+        records.WonWith.Add("Loader");
+        return RecordsFile.Render(records);
+    }
 
     private static string GoodSave()
     {
@@ -331,7 +357,7 @@ public sealed class HostileFileTableTests : IDisposable
         }
         else
         {
-            Assert.Matches("until the game ends|only until it ends", told);
+            Assert.Matches("until the game ends|only until it ends|are not kept", told);
         }
     }
 
