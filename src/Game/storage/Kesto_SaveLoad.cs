@@ -176,7 +176,7 @@ public static class Kesto_SaveLoad
                 ? $"a folder stands where the save file {SaveFileName} should be, so nothing is saved there"
                 : "the damaged save file could not be kept aside, so it is not written over");
             StorageHealth.DamageFound(path, folder
-                ? $"A folder stands where your progress file {SaveFileName} should be, so the game starts from a new game and keeps your progress only until it ends. Move the folder away to save again."
+                ? $"A folder stands where your progress file {SaveFileName} should be, so this session starts from a new game and keeps its progress only until it ends. Move the folder away before the next start."
                 : $"Your progress file {SaveFileName} is damaged and could not be kept aside, so it is left as it is; the game starts from a new game and keeps your progress only until it ends.");
             Log.Warning(ResetWarning);
             return;
