@@ -43,6 +43,7 @@ internal static class HudScreens
         // The two make room for the work together, as one card.
         var clear = ClearOfBays.Keep(panel.Root, TrainingAside);
         clear.AlsoCovers.Add(textCard);
+        textCard.Owner.Add<GhostOverWork>(g => (g.Card, g.Leader) = (textCard, panel.Root.Get<Widget>()));
         textCard.Owner.Add<MovesWith>(m => m.Leader = panel.Root.Get<Widget>());
         var hands = new SceneObject[Crane_Tutorial.StepCount];
         for (int part = 0; part < 3; part++)

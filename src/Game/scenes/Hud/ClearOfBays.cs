@@ -207,3 +207,39 @@ public sealed class MovesWith : Component
         self.Offset = home + (Leader.Offset - leaderHome.Value);
     }
 }
+
+/// <summary>
+/// Lets the work show through a card that stays up after the panel it goes with has gone (a
+/// training text after its last step): it has nowhere to move to, so it fades while it stands
+/// over something the player must see.
+/// </summary>
+public sealed class GhostOverWork : Component
+{
+    private CanvasGroup? group;
+
+    public Widget? Card { get; set; }
+
+    /// <summary>The panel that makes room for the card while it shows.</summary>
+    public Widget? Leader { get; set; }
+
+    protected override void OnAfterFrame()
+    {
+        if (Card is null)
+        {
+            return;
+        }
+
+        bool alone = Leader is null || !Leader.Owner.ActiveInHierarchy;
+        bool over = false;
+        if (alone)
+        {
+            foreach (var (kind, rect) in MustSee.Of(Scene).Areas)
+            {
+                over |= kind != SightKind.FarBay && ClearOfBays.Overlap(Card.Rect, rect);
+            }
+        }
+
+        group ??= Card.Owner.Get<CanvasGroup>() ?? Card.Owner.Add<CanvasGroup>();
+        group.Alpha = over ? ClearOfBays.GhostAlpha : 1f;
+    }
+}
