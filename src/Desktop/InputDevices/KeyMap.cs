@@ -27,6 +27,8 @@ public static class KeyMap
         (Key.G, [KeyboardKey.G]),
         (Key.F5, [KeyboardKey.F5]),
         (Key.Control, [KeyboardKey.LeftControl, KeyboardKey.RightControl]),
+        (Key.PageUp, [KeyboardKey.PageUp]),
+        (Key.PageDown, [KeyboardKey.PageDown]),
     ];
 
     private static readonly (Key Key, GamepadButton[] Physical)[] FixedButtons =

@@ -46,6 +46,10 @@ public enum Key
 
     /// <summary>Either Ctrl key.</summary>
     Control,
+
+    // Turning the pages of a list of screens (the custom levels).
+    PageUp,
+    PageDown,
 }
 
 public enum PointerButton

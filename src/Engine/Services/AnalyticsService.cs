@@ -12,12 +12,18 @@ public readonly record struct AnalyticsEvent(DateTimeOffset Time, string Name, s
 /// <summary>
 /// The local analytics service. It sends nothing anywhere: it logs every call and appends one JSON
 /// line per event to <c>analytics.jsonl</c> in the Data folder, beside the save file, so that a
-/// person or a test can see what the game reported. Writing the file never fails from the caller's
-/// side; the first failure is logged and the rest are silent.
+/// person or a test can see what the game reported. The file is kept within
+/// <see cref="MaxEventFileBytes"/>: when full it becomes <c>analytics.jsonl.1</c> (replacing the one
+/// before) and a new file starts, so the newest events are kept and the folder does not fill up.
+/// Writing the file never fails from the caller's side; the first failure is logged and the rest
+/// are silent.
 /// </summary>
 public sealed class AnalyticsService
 {
     public const string EventFileName = "analytics.jsonl";
+
+    /// <summary>The most one event file holds; with the one rotated file, the events take at most twice this.</summary>
+    public const int MaxEventFileBytes = 1024 * 1024;
 
     private readonly object gate = new();
     private readonly List<AnalyticsEvent> events = [];
@@ -35,6 +41,9 @@ public sealed class AnalyticsService
     public int DependencyStatus { get; set; }
 
     public bool CollectionEnabled => collectionEnabled;
+
+    /// <summary>The most the event file holds before it is rotated (<see cref="MaxEventFileBytes"/>; tests make it small).</summary>
+    public long EventFileLimit { get; set; } = MaxEventFileBytes;
 
     /// <summary>Where the events of the current folders go.</summary>
     public static string EventFilePath => AppFolders.Current.Data.File(EventFileName);
@@ -126,7 +135,7 @@ public sealed class AnalyticsService
         var path = folder.File(EventFileName);
         // The event file is appended to, not replaced, so a symbolic link in its place is refused
         // rather than followed (the store checks): the game writes nowhere it did not choose.
-        if (!FileStore.TryAppend(path, RenderLine(entry) + "\n", out var problem) && !appendFailureReported)
+        if (!FileStore.TryAppendWithin(path, RenderLine(entry) + "\n", EventFileLimit, out var problem) && !appendFailureReported)
         {
             appendFailureReported = true;
             Log.Error($"Cannot append analytics events to {LogText.Quote(path)} ({problem}); further failures are not reported.");

@@ -19,6 +19,13 @@ public static class DamagedFile
     /// <summary>Renames the file aside; the new path, or null (logged) when it could not be moved.</summary>
     public static string? SetAside(string path)
     {
+        if (StandsAsFolder(path))
+        {
+            // Someone's folder, perhaps with files in it: it is not the game's to move.
+            Log.Error($"Cannot keep the damaged file {LogText.Quote(path)} aside: a folder stands at its name. It is left as it is and nothing is written there.");
+            return null;
+        }
+
         try
         {
             var folder = Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".";
@@ -41,6 +48,9 @@ public static class DamagedFile
             return null;
         }
     }
+
+    /// <summary>Whether a folder (not a link to one) stands at the file's name: it is never set aside.</summary>
+    public static bool StandsAsFolder(string path) => FileSystemCalls.KindOf(path) == PathKind.Directory && !FileSystemCalls.IsSymbolicLink(path);
 
     /// <summary>The set-aside copies of the file, oldest first.</summary>
     public static List<string> CopiesOf(string path)

@@ -45,6 +45,9 @@ public readonly record struct FileRead(ReadOutcome Outcome, string? Text, byte[]
     public bool IsDamaged => Outcome is ReadOutcome.NotText or ReadOutcome.TooLarge or ReadOutcome.Unreadable;
 }
 
+/// <summary>A file a folder listing found: its path, and why it is not read as one of the game's files (null when it can be).</summary>
+public readonly record struct ListedFile(string Path, string? Problem);
+
 /// <summary>
 /// Whole-file text access for the game's own files and the files it reads from outside. Only
 /// regular files are opened (a pipe or a device named like a save would block or never end), reads
@@ -218,7 +221,111 @@ public static class FileStore
     }
 
     /// <summary>Appends as <see cref="AppendText"/> does, logging nothing; <paramref name="problem"/> says what failed.</summary>
-    public static bool TryAppend(string path, string text, out string problem)
+    public static bool TryAppend(string path, string text, out string problem) => TryAppendWithin(path, text, long.MaxValue, out problem);
+
+    /// <summary>How many names of one folder a listing looks at, at most: a folder of millions is not read to its end.</summary>
+    public const int ListingScanLimit = 10_000;
+
+    /// <summary>
+    /// The files of <paramref name="folder"/> whose names match <paramref name="pattern"/> (not its
+    /// subfolders), in the ordinal order of their names, at most <paramref name="most"/>; each is
+    /// checked as <see cref="Read"/> checks before it opens anything, so a name that is not one of the
+    /// game's files comes with the reason (a pipe, a device, a link leading out of the game's
+    /// folders, more than <paramref name="maxBytes"/>) and is never opened. The folder itself is
+    /// refused when it is a link leading out of the game's folders, unless <paramref name="named"/>
+    /// (a folder the player named). <paramref name="capped"/> says whether more were found than
+    /// listed. A folder that cannot be listed gives none (logged).
+    /// </summary>
+    public static IReadOnlyList<ListedFile> ListFiles(string folder, string pattern, int most, int maxBytes, bool named, out bool capped)
+    {
+        capped = false;
+        try
+        {
+            if (FileSystemCalls.KindOf(folder) != PathKind.Directory)
+            {
+                return [];
+            }
+
+            if (!named && LinkLeavingTheGamesFolders(folder, includeHolder: false) is { } target)
+            {
+                Log.Warning($"The folder {LogText.Quote(folder)} is a link to {LogText.Quote(target)}, outside the game's folders; it is not followed.");
+                return [];
+            }
+
+            var names = new List<string>();
+            foreach (var entry in Directory.EnumerateFileSystemEntries(folder, pattern))
+            {
+                if (names.Count == ListingScanLimit)
+                {
+                    capped = true;
+                    break;
+                }
+
+                names.Add(entry);
+            }
+
+            names.Sort(StringComparer.Ordinal);
+            var listed = new List<ListedFile>();
+            foreach (var path in names)
+            {
+                var kind = FileSystemCalls.KindOf(path);
+                if (kind == PathKind.Missing || (kind == PathKind.Directory && !FileSystemCalls.IsSymbolicLink(path)))
+                {
+                    // Gone meanwhile, or a subfolder: not a file of this folder.
+                    continue;
+                }
+
+                if (listed.Count == most)
+                {
+                    capped = true;
+                    break;
+                }
+
+                listed.Add(new ListedFile(path, WhyNotRead(path, kind, maxBytes)));
+            }
+
+            return listed;
+        }
+        catch (Exception e) when (IsFileSystemFailure(e))
+        {
+            Log.Warning($"The folder {LogText.Quote(folder)} cannot be listed ({e.Message}).");
+            return [];
+        }
+    }
+
+    // Why a name found in a listing is not read, as the reader would say it; null for a regular
+    // file within the limit.
+    private static string? WhyNotRead(string path, PathKind kind, int maxBytes)
+    {
+        if (kind == PathKind.Directory)
+        {
+            return "it is a link to a folder, not a file";
+        }
+
+        if (kind == PathKind.Special)
+        {
+            return "it is not a regular file (a pipe, a device or a socket)";
+        }
+
+        if (LinkLeavingTheGamesFolders(path) is { } target)
+        {
+            return $"it is a link to {LogText.Quote(target)}, outside the game's folders, and is not followed";
+        }
+
+        return new FileInfo(path).Length > maxBytes ? $"it is larger than {Size(maxBytes)}, the most this file may hold" : null;
+    }
+
+    /// <summary>The name a file that grows by appends is renamed to when it reaches its limit: <c>NAME.1</c>.</summary>
+    public static string RotatedName(string path) => path + ".1";
+
+    /// <summary>
+    /// Appends as <see cref="TryAppend"/> does, keeping the file within <paramref name="maxBytes"/>:
+    /// when the text would take it past, the file is first renamed to <see cref="RotatedName"/>
+    /// (replacing the one before), so the newest lines are kept in the two files and nothing grows
+    /// without bound. Where it cannot be renamed (a folder at the rotated name), nothing is
+    /// appended rather than letting the file grow.
+    /// </summary>
+    public static bool TryAppendWithin(string path, string text, long maxBytes, out string problem)
     {
         try
         {
@@ -228,8 +335,18 @@ public static class FileStore
                 return false;
             }
 
-            using var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
-            stream.Write(Encode(text));
+            var bytes = Encode(text);
+            if (FileSystemCalls.KindOf(path) == PathKind.RegularFile && new FileInfo(path).Length > maxBytes - bytes.Length
+                && !TryRotate(path, out problem))
+            {
+                return false;
+            }
+
+            using (var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read))
+            {
+                stream.Write(bytes);
+            }
+
             problem = "";
             return true;
         }
@@ -238,6 +355,23 @@ public static class FileStore
             problem = e.Message;
             return false;
         }
+    }
+
+    // The full file becomes the older one. A link at the older name is replaced, never followed
+    // (a rename replaces the link itself); a folder or anything but a file there is not the game's.
+    private static bool TryRotate(string path, out string problem)
+    {
+        var older = RotatedName(path);
+        if (!FileSystemCalls.IsSymbolicLink(older) && FileSystemCalls.KindOf(older) is not (PathKind.Missing or PathKind.RegularFile))
+        {
+            problem = $"it is full and {LogText.Quote(older)}, where it would go, is not a regular file";
+            return false;
+        }
+
+        File.Move(path, older, overwrite: true);
+        FileSystemCalls.SyncFolder(Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".");
+        problem = "";
+        return true;
     }
 
     /// <summary>Deletes the file if it exists; true when it is gone afterwards.</summary>
@@ -420,7 +554,7 @@ public static class FileStore
     // holds it or inside one of the game's folders. Anywhere else it could lead the game to read
     // (or, through a later write, replace) a file that is not its own. Returns the target when the
     // link leaves, null when the path is no link or the link stays inside.
-    private static string? LinkLeavingTheGamesFolders(string path)
+    private static string? LinkLeavingTheGamesFolders(string path, bool includeHolder = true)
     {
         if (!FileSystemCalls.IsSymbolicLink(path))
         {
@@ -434,7 +568,7 @@ public static class FileStore
         }
 
         var folders = AppFolders.Current;
-        var roots = new[] { Path.GetDirectoryName(Path.GetFullPath(path)), folders.Data.Path, folders.Config.Path, folders.State.Path };
+        var roots = new[] { includeHolder ? Path.GetDirectoryName(Path.GetFullPath(path)) : null, folders.Data.Path, folders.Config.Path, folders.State.Path };
         foreach (var root in roots)
         {
             if (!string.IsNullOrEmpty(root) && FileSystemCalls.RealPath(root) is { } real && IsInside(target, real))

@@ -17,6 +17,9 @@ namespace Sitework.Game.Frontend;
 public class Kesto_PlayerSelection : Component
 {
     public Play.Scenes PreviousScene;
+
+    /// <summary>Where Back goes when the level chosen is a custom level: the screen it was picked on.</summary>
+    public string? CustomLevelsScene;
     public Play.Scenes NextScene;
     public Selection_Elements Selection_UI = new();
     public PlayerAttributes[] Players = [];
@@ -99,9 +102,18 @@ public class Kesto_PlayerSelection : Component
         StartRoutine(LevelStart());
     }
 
-    /// <summary>Back to the level selection, which opens on the level panel this level was picked from.</summary>
+    /// <summary>
+    /// Back to where the level was picked: the level selection, which opens on the level panel this
+    /// level was picked from, or the custom levels screen for a custom level.
+    /// </summary>
     public void BackBtn()
     {
+        if (GameManager.Instance.Level.IsCustom && CustomLevelsScene is { } customLevels)
+        {
+            Host.Scenes.Load(customLevels);
+            return;
+        }
+
         GameManager.Instance.BackToLevelPanel = PreviousScene == Play.Scenes.LevelSelection;
         Host.Scenes.Load(PreviousScene.ToString());
     }

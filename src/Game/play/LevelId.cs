@@ -87,10 +87,39 @@ public sealed record LevelId
     /// <summary>The next campaign level of the same mode (it may be past the mode's end).</summary>
     public LevelId NextInMode => IsCustom ? this : Campaign(Mode, Index + 1);
 
-    /// <summary>A name for files and records: "level14" for global level 14, "custom-NAME" for a custom level's file NAME.json.</summary>
-    public string Key => IsCustom
-        ? "custom-" + SafeName(Path.GetFileNameWithoutExtension(File!))
-        : "level" + Global.ToString("00", CultureInfo.InvariantCulture);
+    /// <summary>
+    /// A name for files and records, one per level: "level14" for global level 14; for a custom
+    /// level "custom-NAME" when it is the file NAME.json of the data folder's levels folder and its
+    /// name is already plain (lower-case letters, digits, '-' and '_'), otherwise
+    /// "custom-NAME.DIGEST" with a short digest of where the file is, so that two files of one name
+    /// in different folders (or "My Yard.json" beside "my-yard.json") never share a record.
+    /// </summary>
+    public string Key => IsCustom ? CustomKey(File!, CustomLevelFolder()) : "level" + Global.ToString("00", CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// The key every custom level of this file name had before keys were made unique per file,
+    /// "custom-NAME"; records kept under it are still read (see <see cref="Key"/>). Null for a
+    /// campaign level and for a level whose key is this one anyway.
+    /// </summary>
+    public string? EarlierKey => IsCustom && "custom-" + SafeName(Path.GetFileNameWithoutExtension(File!)) is var earlier && earlier != Key ? earlier : null;
+
+    /// <summary>The key of a custom level's file, given the data folder's levels folder (see <see cref="Key"/>).</summary>
+    public static string CustomKey(string file, string dataLevelsFolder)
+    {
+        var full = Path.GetFullPath(file);
+        var stem = Path.GetFileNameWithoutExtension(full);
+        var plain = SafeName(stem);
+        bool inDataFolder = SameFolder(Path.GetDirectoryName(full), dataLevelsFolder);
+        if (inDataFolder && plain == stem && Path.GetExtension(full) == ".json")
+        {
+            return "custom-" + plain;
+        }
+
+        // A file of the data folder is told by its name alone, so a data folder that moves keeps its records.
+        var where = inDataFolder ? Path.GetFileName(full) : full;
+        var digest = System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(where));
+        return "custom-" + plain + "." + Convert.ToHexStringLower(digest, 0, 4);
+    }
 
     /// <summary>How the level is written into a run's recorded start, read back by <see cref="Parse"/>.</summary>
     public string Text => IsCustom ? $"custom:{(int)Mode}:{File}" : $"campaign:{(int)Mode}:{Index.ToString(CultureInfo.InvariantCulture)}";
@@ -127,6 +156,14 @@ public sealed record LevelId
         PlayMode.Destruction => (2 * LevelsPerMode) + 1,
         _ => 1,
     };
+
+    private static string CustomLevelFolder() => Sitework.Game.Scenes.Levels.CustomLevels.DataFolder;
+
+    private static bool SameFolder(string? a, string b)
+    {
+        var comparison = OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
+        return a is not null && string.Equals(Path.TrimEndingDirectorySeparator(a), Path.TrimEndingDirectorySeparator(Path.GetFullPath(b)), comparison);
+    }
 
     private static string SafeName(string name)
     {

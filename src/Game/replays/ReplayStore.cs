@@ -8,7 +8,7 @@ namespace Sitework.Game.Replays;
 /// <summary>
 /// The replays folder in the data folder: every run as "run-TIME-KEY.swreplay", the newest
 /// <see cref="KeptRuns"/> kept, and each level's fastest win as "best-KEY.swreplay", where the key
-/// is the level's own ("level14" for global level 14, "custom-NAME" for a custom level's file).
+/// is the level's own ("level14" for global level 14; a custom level's key, see <see cref="Play.LevelId.Key"/>).
 /// </summary>
 public static class ReplayStore
 {

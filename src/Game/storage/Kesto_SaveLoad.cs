@@ -160,21 +160,30 @@ public static class Kesto_SaveLoad
 
     // Nothing the player had is destroyed silently: the damaged file stays beside the new one, and
     // when it cannot be moved aside it stays where it is and the game plays on from memory.
+    // A folder at the save's name is not the game's to move: it stays, and the session plays from
+    // memory, told as a damaged file is.
     private static void ResetDamaged(string path, string problem)
     {
         Log.Warning($"The save file {LogText.Quote(path)} is damaged: {problem}.");
         var aside = DamagedFile.SetAside(path);
         if (aside is null)
         {
+            bool folder = DamagedFile.StandsAsFolder(path);
             heldPath = path;
             SaveData.Instance = new SaveData();
             SaveProgress();
-            StorageHealth.Failed(path, "the damaged save file could not be kept aside, so it is not written over");
+            StorageHealth.Failed(path, folder
+                ? $"a folder stands where the save file {SaveFileName} should be, so nothing is saved there"
+                : "the damaged save file could not be kept aside, so it is not written over");
+            StorageHealth.DamageFound(path, folder
+                ? $"A folder stands where your progress file {SaveFileName} should be, so this session starts from a new game and keeps its progress only until it ends. Move the folder away before the next start."
+                : $"Your progress file {SaveFileName} is damaged and could not be kept aside, so it is left as it is; the game starts from a new game and keeps your progress only until it ends.");
             Log.Warning(ResetWarning);
             return;
         }
 
         Log.Warning($"The damaged save file is kept as {LogText.Quote(aside)}.");
+        StorageHealth.DamageFound(path, $"Your progress file was damaged, so the game starts again from a new game. The old file is kept as {Path.GetFileName(aside)}.");
         ResetProgress();
     }
 }

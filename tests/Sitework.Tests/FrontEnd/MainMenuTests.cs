@@ -46,11 +46,11 @@ public sealed class MainMenuTests : IDisposable
 
         bed.Start("MainMenu");
         bed.Frames(2);
-        var notice = bed.Object(Sitework.Game.Scenes.FrontEnd.SettingsDamageNotice.Name);
+        var notice = bed.Object(Sitework.Game.Scenes.FrontEnd.DamagedFileNotice.Name);
         Assert.True(notice.FindDescendant("Face")!.ActiveInHierarchy);
         Assert.Contains("settings.json.1.bad", notice.FindDescendant("Text")!.Get<Label>()!.Text);
 
-        bed.Tap(bed.Get<Button>(Sitework.Game.Scenes.FrontEnd.SettingsDamageNotice.Name, "Dismiss"));
+        bed.Tap(bed.Get<Button>(Sitework.Game.Scenes.FrontEnd.DamagedFileNotice.Name, "Dismiss"));
         bed.Frames(2);
         Assert.False(notice.FindDescendant("Face")!.ActiveInHierarchy);
 
@@ -59,7 +59,7 @@ public sealed class MainMenuTests : IDisposable
         Sitework.Game.Settings.SettingsStore.Load();
         bed.Start("MainMenu");
         bed.Frames(2);
-        Assert.False(bed.Object(Sitework.Game.Scenes.FrontEnd.SettingsDamageNotice.Name).FindDescendant("Face")!.ActiveInHierarchy);
+        Assert.False(bed.Object(Sitework.Game.Scenes.FrontEnd.DamagedFileNotice.Name).FindDescendant("Face")!.ActiveInHierarchy);
     }
 
     [Fact]

@@ -188,7 +188,7 @@ public class GhostTests : WholeGameTest
             var race = racing.Scenes.LoadNow(GamePlayScene.SceneName).FindComponent<GhostRace>()!;
             racing.Run(3f, Step);
 
-            Assert.EndsWith("best-custom-back-lot.swreplay", race.Run!.Source, StringComparison.Ordinal);
+            Assert.EndsWith($"best-{level.Key}.swreplay", race.Run!.Source, StringComparison.Ordinal);
             Assert.Contains(race.Mirror!.Copies, c => c.Visible);
         }
         finally

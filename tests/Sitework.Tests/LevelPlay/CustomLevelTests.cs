@@ -60,11 +60,12 @@ public sealed class CustomLevelTests : WholeGameTest
         host.ActiveScene!.FindByName("CustomLevels")!.Get<Button>()!.Click();
         host.Run(0.2f, 1f / 30f);
         Assert.Equal(CustomLevelsScene.Name, host.ActiveScene!.Name);
-        var tile = host.ActiveScene.FindByName("Custom:custom-back-lot")!;
+        var backLot = LevelId.Custom(Path.Combine(extra, "back-lot.json"), PlayMode.Construction);
+        var tile = host.ActiveScene.FindByName("Custom:" + backLot.Key)!;
         Assert.Equal("Back lot", tile.Child(0).Get<Label>()!.Text);
         Assert.Equal("yard parking", tile.FindDescendant("Kind")!.Get<Label>()!.Text);
         Assert.Equal("Not won yet", tile.FindDescendant("Best")!.Get<Label>()!.Text);
-        var broken = host.ActiveScene.FindByName("Custom:custom-broken")!;
+        var broken = host.ActiveScene.FindByName("Custom:" + LevelId.Custom(Path.Combine(extra, "broken.json"), PlayMode.Construction).Key)!;
         Assert.False(broken.Get<Button>()!.Interactable);
         Assert.Equal("kind: unknown kind \"submarine\"", broken.FindDescendant("Best")!.Get<Label>()!.Text);
 
@@ -100,7 +101,8 @@ public sealed class CustomLevelTests : WholeGameTest
         // The replay is filed under the level's own name and plays the custom level again.
         runs.Finish();
         var best = ReplayStore.BestOf(game.Level);
-        Assert.EndsWith("best-custom-back-lot.swreplay", best, StringComparison.Ordinal);
+        Assert.EndsWith($"best-{backLot.Key}.swreplay", best, StringComparison.Ordinal);
+        Assert.StartsWith("best-custom-back-lot.", Path.GetFileName(best), StringComparison.Ordinal);
         Assert.Equal(game.Level, RunStart.LevelOf(ReplayFile.Read(best)));
         Assert.DoesNotContain(Directory.GetFiles(ReplayStore.Folder), f => Path.GetFileName(f).Contains("level01", StringComparison.Ordinal));
 
@@ -108,7 +110,7 @@ public sealed class CustomLevelTests : WholeGameTest
         controller.NextLevel();
         host.Run(0.2f, 1f / 30f);
         Assert.Equal(CustomLevelsScene.Name, host.ActiveScene!.Name);
-        Assert.StartsWith("\u2713 best ", host.ActiveScene.FindByName("Custom:custom-back-lot")!.FindDescendant("Best")!.Get<Label>()!.Text, StringComparison.Ordinal);
+        Assert.StartsWith("\u2713 best ", host.ActiveScene.FindByName("Custom:" + backLot.Key)!.FindDescendant("Best")!.Get<Label>()!.Text, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -128,6 +130,35 @@ public sealed class CustomLevelTests : WholeGameTest
         Assert.Equal(new CustomLevelRecord(true, 40f, 2), CustomLevelProgress.Of(level));
         CustomLevelProgress.Won(level, 1, 55f);
         Assert.Equal(new CustomLevelRecord(true, 40f, 2), CustomLevelProgress.Of(level));
+    }
+
+    [Fact]
+    public void TwoFilesOfOneNameKeepRecordsOfTheirOwnAndARecordOfEarlierReleasesIsStillRead()
+    {
+        // Kept by an earlier release, when every "yard.json" was "custom-yard".
+        Directory.CreateDirectory(Path.GetDirectoryName(CustomLevelProgress.FilePath)!);
+        File.WriteAllText(CustomLevelProgress.FilePath, """{ "custom-yard": { "completed": true, "bestSeconds": 50, "stars": 2 } }""");
+        var mods = LevelId.Custom(Path.Combine(extra, "yard.json"), PlayMode.Construction);
+        var other = Directory.CreateDirectory(Path.Combine(extra, "other")).FullName;
+        var othersYard = LevelId.Custom(Path.Combine(other, "yard.json"), PlayMode.Construction);
+
+        // With no "yard.json" in the levels folder the record is the extra folder's, and its next win builds on it.
+        Assert.Equal(new CustomLevelRecord(true, 50f, 2), CustomLevelProgress.Of(mods));
+        CustomLevelProgress.Won(mods, 3, 60f);
+        Assert.Equal(new CustomLevelRecord(true, 50f, 3), CustomLevelProgress.Of(mods));
+
+        // Once the levels folder has its own "yard.json", the earlier key is that file's key.
+        Directory.CreateDirectory(CustomLevels.DataFolder);
+        File.WriteAllText(Path.Combine(CustomLevels.DataFolder, "yard.json"), Yard);
+        var own = LevelId.Custom(Path.Combine(CustomLevels.DataFolder, "yard.json"), PlayMode.Construction);
+        Assert.Equal("custom-yard", own.Key);
+        Assert.Null(CustomLevelProgress.Of(othersYard));
+
+        CustomLevelProgress.Won(own, 1, 30f);
+        CustomLevelProgress.Won(othersYard, 1, 70f);
+        Assert.Equal(new CustomLevelRecord(true, 30f, 2), CustomLevelProgress.Of(own));
+        Assert.Equal(new CustomLevelRecord(true, 50f, 3), CustomLevelProgress.Of(mods));
+        Assert.Equal(new CustomLevelRecord(true, 70f, 1), CustomLevelProgress.Of(othersYard));
     }
 
     private static string AppFoldersData(string name) => Sitework.Engine.Storage.AppFolders.Current.Data.File(name);

@@ -75,7 +75,7 @@ public sealed class LevelIdentityTests : IDisposable
 
         Assert.Equal(level, entered);
         Assert.True(entered.IsCustom);
-        Assert.Equal("custom-my-yard--2", entered.Key);
+        Assert.Matches("^custom-my-yard--2\\.[0-9a-f]{8}$", entered.Key);
         Assert.Equal(0, entered.Global);
         Assert.Equal(1, game.CurrentLevel);
         Assert.Equal((int)PlayMode.Road, game.current_mode);
@@ -84,6 +84,37 @@ public sealed class LevelIdentityTests : IDisposable
         // Picking a campaign level afterwards forgets the custom one.
         game.Choose(LevelId.Campaign(PlayMode.Construction, 2));
         Assert.Equal(LevelId.FromGlobal(2), game.Level);
+    }
+
+    [Fact]
+    public void EveryCustomLevelFileHasAKeyOfItsOwnAndAPlainFileOfTheLevelsFolderKeepsItsEarlierKey()
+    {
+        var levels = Path.Combine(Path.GetTempPath(), "data", "levels");
+        string Key(string file) => LevelId.CustomKey(file, levels);
+
+        // The level files one player could have at once: none of them shares a key with another.
+        string[] files =
+        [
+            Path.Combine(levels, "yard.json"),
+            Path.Combine(levels, "Yard.json"),
+            Path.Combine(levels, "my yard.json"),
+            Path.Combine(levels, "my-yard.json"),
+            Path.Combine(levels, "yard.JSON"),
+            Path.Combine(Path.GetTempPath(), "mods", "yard.json"),
+            Path.Combine(Path.GetTempPath(), "mods", "more", "yard.json"),
+            Path.Combine(levels, "sub", "yard.json"),
+        ];
+        var keys = files.Select(Key).ToList();
+        Assert.Equal(keys.Count, keys.Distinct(StringComparer.Ordinal).Count());
+
+        // A plain name in the levels folder keeps the key its records and replays were filed under.
+        Assert.Equal("custom-yard", keys[0]);
+        Assert.Equal("custom-my-yard", keys[3]);
+        // Any other is told by a digest of where it is: the same file, the same key, every time.
+        Assert.All(keys.Where((_, i) => i is not (0 or 3)), k => Assert.Matches("^custom-[a-z0-9_-]+\\.[0-9a-f]{8}$", k));
+        Assert.Equal(keys[5], Key(Path.Combine(Path.GetTempPath(), "mods", ".", "yard.json")));
+        // A levels folder that moves (another data folder) keeps the keys of its files.
+        Assert.Equal(keys[2], LevelId.CustomKey(Path.Combine("/elsewhere", "levels", "my yard.json"), Path.Combine("/elsewhere", "levels")));
     }
 
     [Theory]

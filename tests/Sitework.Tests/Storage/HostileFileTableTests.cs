@@ -6,7 +6,10 @@ using Sitework.Engine.Hosting;
 using Sitework.Engine.Input;
 using Sitework.Engine.Replays;
 using Sitework.Engine.Storage;
+using Sitework.Game.Play;
+using Sitework.Game.Records;
 using Sitework.Game.Replays;
+using Sitework.Game.Scenes.FrontEnd;
 using Sitework.Game.Scenes.Levels;
 using Sitework.Game.Settings;
 using Sitework.Game.Storage;
@@ -15,10 +18,11 @@ namespace Sitework.Tests.Storage;
 
 /// <summary>
 /// One table of hostile files against every kind of file the game reads: the save, the
-/// preferences, the settings, a level file, a replay and the files a bug report takes. Whatever
-/// stands at the file's name, the read ends (nothing hangs or fills the memory), nothing escapes
-/// as an exception, the file is kept (aside as a numbered copy, or where it was), and nothing
-/// outside the game's folders is read into the game or written.
+/// preferences, the settings, a level file, a replay, the files a bug report takes and the custom
+/// levels' progress. Whatever stands at the file's name, the read ends (nothing hangs or fills the
+/// memory), nothing escapes as an exception, the file is kept (aside as a numbered copy, or where
+/// it was) and the player is told in the window, and nothing outside the game's folders is read
+/// into the game or written.
 /// </summary>
 public sealed class HostileFileTableTests : IDisposable
 {
@@ -44,6 +48,8 @@ public sealed class HostileFileTableTests : IDisposable
         Level,
         Replay,
         Report,
+        CustomProgress,
+        Records,
     }
 
     public enum Damage
@@ -134,6 +140,33 @@ public sealed class HostileFileTableTests : IDisposable
                 AssertReportTakesOnlyWhatCanBeRead(path, damage);
                 Assert.Equal(before, Snapshot(path));
                 break;
+            case Kind.CustomProgress:
+                var won = LevelId.Custom(Path.Combine(CustomLevels.DataFolder, "won.json"), PlayMode.Construction);
+                var next = LevelId.Custom(Path.Combine(CustomLevels.DataFolder, "next.json"), PlayMode.Construction);
+                // Every record that can be read is kept, whatever stands beside it.
+                bool kept = damage is Damage.SurrogateInKey or Damage.SurrogateInValue or Damage.DuplicateKey;
+                Assert.Equal(kept ? new CustomLevelRecord(true, 40f, 2) : null, CustomLevelProgress.Of(won));
+                CustomLevelProgress.Won(next, 3, 30f);
+                Assert.Equal(new CustomLevelRecord(true, 30f, 3), CustomLevelProgress.Of(next));
+                AssertKept(path, before);
+                break;
+            case Kind.Records:
+                // As the record keeper does after a run: read, add, write when it may.
+                var records = RecordsFile.Load(out bool writable);
+                Assert.Empty(records.Levels);
+                records.Streak = 4;
+                if (writable)
+                {
+                    Assert.True(RecordsFile.Save(records));
+                }
+
+                AssertKept(path, before);
+                break;
+        }
+
+        if (kind is Kind.Save or Kind.Preferences or Kind.Settings or Kind.CustomProgress or Kind.Records)
+        {
+            AssertToldInTheWindow(path);
         }
 
         Assert.Equal(secretBefore, File.ReadAllBytes(secret));
@@ -146,6 +179,8 @@ public sealed class HostileFileTableTests : IDisposable
         Kind.Preferences => folder.File(IntPrefs.FileName),
         Kind.Settings or Kind.Report => folder.File(SettingsStore.FileName),
         Kind.Level => folder.File(LevelFile.NameOf(5)),
+        Kind.CustomProgress => folder.File(CustomLevelProgress.FileName),
+        Kind.Records => folder.File(RecordsFile.FileName),
         _ => folder.File("run" + ReplayFile.Extension),
     };
 
@@ -156,6 +191,13 @@ public sealed class HostileFileTableTests : IDisposable
         Kind.Preferences => "{\n  \"IsFirsttime\": 1,\n  \"Item.Fuel\": 5\n}\n"u8.ToArray(),
         Kind.Settings or Kind.Report => Encoding.UTF8.GetBytes(SettingsFile.Render(new GameSettings())),
         Kind.Level => File.ReadAllBytes(Path.Combine(LevelCatalog.ShippedFolder, LevelFile.NameOf(5))),
+        Kind.CustomProgress => """
+            {
+              "custom-won": { "completed": true, "bestSeconds": 40, "stars": 2 },
+              "custom-other": { "completed": true, "bestSeconds": 75.5, "stars": 1 }
+            }
+            """u8.ToArray(),
+        Kind.Records => Encoding.UTF8.GetBytes(GoodRecords()),
         _ => GoodReplay(),
     };
 
@@ -217,6 +259,8 @@ public sealed class HostileFileTableTests : IDisposable
         Kind.Preferences => IntPrefs.MaxFileBytes,
         Kind.Settings or Kind.Report => SettingsStore.MaxFileBytes,
         Kind.Level => LevelFile.MaxBytes,
+        Kind.CustomProgress => CustomLevelProgress.MaxFileBytes,
+        Kind.Records => RecordsFile.MaxFileBytes,
         _ => ReplayFile.MaxFileBytes,
     };
 
@@ -233,8 +277,18 @@ public sealed class HostileFileTableTests : IDisposable
         Kind.Save => text.Replace("\"hashOfSaveData\": \"", "\"hashOfSaveData\": \"\\ud800", StringComparison.Ordinal),
         Kind.Preferences => Insert(text, "\"RateUs\": \"\\udc00\""),
         Kind.Settings or Kind.Report => text.Replace("\"Quality\": \"", "\"Quality\": \"\\ud800", StringComparison.Ordinal),
+        Kind.CustomProgress => Insert(text, "\"custom-\\udc00\": { \"completed\": \"\\ud800\", \"bestSeconds\": 1, \"stars\": 1 }"),
+        Kind.Records => text.Replace("\"Loader\"", "\"\\ud800\"", StringComparison.Ordinal),
         _ => Insert(text, "\"summary\": \"\\ud800\""),
     };
+
+    private static string GoodRecords()
+    {
+        var records = new PlayRecords { Streak = 2 };
+        records.Levels["level03"] = new LevelRecord { Tries = 3, Wins = 2, BestSeconds = 61.5, Stars = 2 };
+        records.WonWith.Add("Loader");
+        return RecordsFile.Render(records);
+    }
 
     private static string GoodSave()
     {
@@ -275,6 +329,36 @@ public sealed class HostileFileTableTests : IDisposable
         Assert.Equal(before, Snapshot(Assert.Single(copies)));
         Assert.Equal(PathKind.RegularFile, FileStore.KindOf(path));
         Assert.Null(new FileInfo(path).LinkTarget);
+    }
+
+    // The window says what happened to the file: where the damaged copy is kept, or that it stays
+    // where it is and the session's changes are not saved.
+    private static void AssertToldInTheWindow(string path)
+    {
+        var notices = new List<string>();
+        for (var notice = DamagedFileNotice.Current; notice is not null && notices.Count < 5; notice = DamagedFileNotice.Current)
+        {
+            notices.Add(notice);
+            if (SettingsStore.DamageNotice is not null)
+            {
+                SettingsStore.DismissDamageNotice();
+            }
+            else
+            {
+                StorageHealth.DismissDamageNotice();
+            }
+        }
+
+        var copies = DamagedFile.CopiesOf(path);
+        var told = Assert.Single(notices);
+        if (copies.Count > 0)
+        {
+            Assert.Contains(Path.GetFileName(copies[^1]), told, StringComparison.Ordinal);
+        }
+        else
+        {
+            Assert.Matches("until the game ends|only until it ends|are not kept", told);
+        }
     }
 
     private void AssertReportTakesOnlyWhatCanBeRead(string path, Damage damage)

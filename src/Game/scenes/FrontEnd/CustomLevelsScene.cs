@@ -15,17 +15,25 @@ namespace Sitework.Game.Scenes.FrontEnd;
 /// <summary>
 /// The custom levels, reached from the mode cards: one tile for each level file found in the data
 /// folder's levels folder and the extra folders, with its name, its kind and the best time won in
-/// it. A tile starts its level (on to the vehicle stand, as a campaign level does); a broken file's
-/// tile cannot be pressed and says why.
+/// it, twelve to a page. A tile starts its level (on to the vehicle stand, as a campaign level
+/// does); a broken file's tile cannot be pressed and says why. The pages turn with the buttons
+/// under the tiles, Page Up and Page Down, or the mouse wheel. The keys start on the first level
+/// (the one just played or picked, on its page, when the player comes back), or on the level
+/// editor while there is no level yet.
 /// </summary>
 public static class CustomLevelsScene
 {
     public const string Name = "CustomLevels";
 
-    /// <summary>Tiles the screen has room for.</summary>
-    public const int MostTiles = 12;
+    /// <summary>Tiles one page has room for.</summary>
+    public const int TilesPerPage = Columns * Rows;
 
     private const int Columns = 4;
+    private const int Rows = 3;
+    private const float TileWidth = 280;
+    private const float TileHeight = 150;
+    private const float ColumnPitch = 300;
+    private const float RowPitch = 162;
 
     public static void Build(Scene scene, CustomLevels levels, LevelWorkbench? editor = null)
     {
@@ -33,7 +41,7 @@ public static class CustomLevelsScene
         YardBackdrop.Build(scene, startDegrees: 200f, radius: 50f, height: 20f);
         BackgroundMusic.Add(scene);
         var canvas = UiKit.Canvas(scene, "CustomCanvas");
-        canvas.Add<KeyboardFocus>();
+        var focus = canvas.Add<KeyboardFocus>();
         var holder = scene.Create("CustomLevels");
         var chooser = holder.Add<CustomLevelChooser>();
         var (loading, _) = SharedPanels.LoadingScreen(scene, "Tip: the scripted player can show how a level is won: --autoplay FILE.json.");
@@ -43,46 +51,75 @@ public static class CustomLevelsScene
         UiKit.Panel(top, "Stripe", UiPlace.Bottom(4), UiPalette.Accent, 0).CatchesPointer = false;
         KeyboardFocus.MakeSideControl(UiKit.Button(top, "Back", UiPlace.At(0, 0.5f, 24, 0, 150, 56), "< Back", ButtonStyle.Secondary, 24, chooser.Back));
         UiKit.Heading(top, "Title", UiPlace.Center(760, 60), "CUSTOM LEVELS", 40);
+        Button? newLevel = null;
         if (editor is not null)
         {
             chooser.Editor = editor;
-            KeyboardFocus.MakeSideControl(UiKit.Button(top, "LevelEditor", UiPlace.At(1, 0.5f, -24, 0, 220, 56), "Level editor", ButtonStyle.Primary, 24, chooser.NewLevel));
+            newLevel = UiKit.Button(top, "LevelEditor", UiPlace.At(1, 0.5f, -24, 0, 220, 56), "Level editor", ButtonStyle.Primary, 24, chooser.NewLevel);
+            KeyboardFocus.MakeSideControl(newLevel);
         }
 
         var catalog = levels.Catalog();
-        var entries = catalog.Entries.Take(MostTiles).ToList();
+        var entries = catalog.Entries;
         string where = string.Join(" or ", levels.Folders.Select(f => f.Replace(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "~", StringComparison.Ordinal)));
-        UiKit.OverlayText(canvas, "Where", UiPlace.At(0.5f, 1, 0, -34, 1200, 30),
+        UiKit.OverlayText(canvas, "Where", UiPlace.At(0.5f, 1, 0, -10, 1200, 26),
             entries.Count == 0 ? $"No custom levels yet. Put level files (.json, see docs/levels.md) in {where}." : $"Level files are read from {where}.",
-            18, UiPalette.TextMuted);
+            17, UiPalette.TextMuted);
 
-        var grid = UiKit.Group(canvas, "Tiles", UiPlace.Center(Columns * 300, 3 * 176, 0, 10));
+        var grid = UiKit.Group(canvas, "Tiles", UiPlace.At(0.5f, 0, 0, 98, Columns * ColumnPitch, (Rows - 1) * RowPitch + TileHeight + 16));
+        var pager = holder.Add<CustomLevelPager>(p => p.Focus = focus);
         for (int i = 0; i < entries.Count; i++)
         {
-            Tile(grid, entries[i], i, chooser, editor is not null);
+            if (i % TilesPerPage == 0)
+            {
+                var page = UiKit.Group(grid, "Page" + ((i / TilesPerPage) + 1).ToString(CultureInfo.InvariantCulture), UiPlace.Fill());
+                pager.Pages.Add(page);
+                pager.FirstLevels.Add(null);
+            }
+
+            var tile = Tile(pager.Pages[^1], entries[i], i % TilesPerPage, chooser, editor is not null);
+            if (tile.Interactable)
+            {
+                pager.FirstLevels[^1] ??= tile;
+                if (GameManager.Instance.Level == entries[i].Id)
+                {
+                    // Back from the vehicle stand or from the level: the level picked, on its page.
+                    pager.StartPage = pager.Pages.Count - 1;
+                    pager.StartLevel = tile;
+                }
+            }
         }
 
-        if (catalog.Entries.Count > MostTiles)
+        if (levels.Capped)
         {
-            UiKit.OverlayText(canvas, "More", UiPlace.At(0.5f, 1, 0, -64, 1200, 28), $"{catalog.Entries.Count - MostTiles} more files are not shown: the screen lists the first {MostTiles} by name.", 18, UiPalette.TextMuted);
+            UiKit.OverlayText(canvas, "More", UiPlace.At(0.5f, 1, 0, -108, 1200, 22), $"Only the first {CustomLevels.MostFiles} files by name are listed.", 16, UiPalette.TextMuted);
+        }
+
+        pager.NoLevels = newLevel;
+        if (pager.Pages.Count > 1)
+        {
+            var bar = UiKit.Group(canvas, "Pages", UiPlace.At(0.5f, 1, 0, -40, 640, 52));
+            pager.Previous = UiKit.Button(bar, "PreviousPage", UiPlace.At(0, 0.5f, 0, 0, 190, 50), "< Previous", ButtonStyle.Secondary, 22, pager.ShowPrevious, Key.PageUp);
+            pager.PageNumber = UiKit.OverlayText(bar, "PageNumber", UiPlace.Center(240, 40), "", 22, UiPalette.Text, bold: true);
+            pager.Next = UiKit.Button(bar, "NextPage", UiPlace.At(1, 0.5f, 0, 0, 190, 50), "Next >", ButtonStyle.Secondary, 22, pager.ShowNext, Key.PageDown);
         }
     }
 
-    private static void Tile(SceneObject grid, LevelEntry entry, int index, CustomLevelChooser chooser, bool editable)
+    private static Button Tile(SceneObject page, LevelEntry entry, int index, CustomLevelChooser chooser, bool editable)
     {
         int column = index % Columns;
         int row = index / Columns;
-        var place = UiPlace.At(0, 0, 10 + (column * 300), 8 + (row * 176), 280, 160);
+        var place = UiPlace.At(0, 0, 10 + (column * ColumnPitch), 8 + (row * RowPitch), TileWidth, TileHeight);
         var definition = entry.Definition;
         string file = Path.GetFileName(entry.Id.File ?? "");
-        var button = UiKit.Button(grid, "Custom:" + entry.Id.Key, place, definition?.Name ?? file, ButtonStyle.Tile, 26);
+        var button = UiKit.Button(page, "Custom:" + entry.Id.Key, place, definition?.Name ?? file, ButtonStyle.Tile, 26);
         if (UiKit.CaptionOf(button) is { } caption)
         {
             UiPlace.At(0.5f, 0, 0, 14, 260, 64).ApplyTo(caption);
         }
 
         string kind = definition is null ? "" : LevelFile.Kind(definition.Kind).Replace('-', ' ');
-        UiKit.Text(button.Owner, "Kind", UiPlace.At(0.5f, 0, 0, 80, 260, 26), kind, 18, UiPalette.TextMuted);
+        UiKit.Text(button.Owner, "Kind", UiPlace.At(0.5f, 0, 0, 74, 260, 26), kind, 18, UiPalette.TextMuted);
         var record = definition is null ? null : CustomLevelProgress.Of(entry.Id);
         string best = definition is null
             ? entry.Error is { } error ? $"{error.Field}: {FirstClause(error.Reason)}" : "Unavailable"
@@ -92,7 +129,7 @@ public static class CustomLevelsScene
         {
             UiKit.LockedLook(button);
             button.Interactable = false;
-            return;
+            return button;
         }
 
         var level = entry.Id;
@@ -102,10 +139,85 @@ public static class CustomLevelsScene
             // A small button of its own on the tile: the pointer finds it before the tile under it.
             KeyboardFocus.MakeSideControl(UiKit.Button(button.Owner, "Edit", UiPlace.At(1, 0, -6, 6, 64, 30), "Edit", ButtonStyle.Secondary, 15, () => chooser.Edit(level)));
         }
+
+        return button;
     }
 
     // The tile has room for what is wrong, not for the list of what would be right (the log has the whole message).
     private static string FirstClause(string reason) => reason.Split("; ", 2)[0];
+}
+
+/// <summary>
+/// The pages of the custom levels screen: one shows at a time. Previous and Next go round the
+/// ends, so the button the keys are on stays usable.
+/// </summary>
+public sealed class CustomLevelPager : Component
+{
+    public List<SceneObject> Pages { get; } = [];
+
+    /// <summary>The first level that can be played on each page (null: none on it).</summary>
+    public List<Button?> FirstLevels { get; } = [];
+
+    public int StartPage { get; set; }
+
+    /// <summary>The level the keys start on when the screen opens, when it is not the page's first.</summary>
+    public Button? StartLevel { get; set; }
+
+    /// <summary>Where the keys start while there is no level to play (the level editor).</summary>
+    public Button? NoLevels { get; set; }
+
+    public Button? Previous { get; set; }
+
+    public Button? Next { get; set; }
+
+    public Label? PageNumber { get; set; }
+
+    public int Shown { get; private set; }
+
+    public int Count => Pages.Count;
+
+    /// <summary>The screen's keys: where they start follows the page shown.</summary>
+    public KeyboardFocus? Focus { get; set; }
+
+    protected override void OnStart() => Show(StartPage);
+
+    protected override void OnFrame()
+    {
+        // The wheel turns the pages while no dialog (the loading screen) is over them.
+        if (Count > 1 && Host.Ui.ActiveModal is null && Input.ScrollDelta != 0f)
+        {
+            Show(Shown + (Input.ScrollDelta < 0f ? 1 : -1));
+        }
+    }
+
+    public void ShowNext() => Show(Shown + 1);
+
+    public void ShowPrevious() => Show(Shown - 1);
+
+    public void Show(int page)
+    {
+        if (Count > 0)
+        {
+            Shown = ((page % Count) + Count) % Count;
+            for (int i = 0; i < Count; i++)
+            {
+                Pages[i].Active = i == Shown;
+            }
+        }
+
+        if (PageNumber is not null)
+        {
+            PageNumber.Text = string.Create(CultureInfo.InvariantCulture, $"Page {Shown + 1} of {Count}");
+        }
+
+        // The keys start on the first level of the page (the first main button in reading order),
+        // on the level the player comes back to, or, with no level to play, on the level editor.
+        if (Focus is not null)
+        {
+            bool playable = Count > 0 && FirstLevels[Shown] is not null;
+            Focus.Default = StartLevel is not null && Shown == StartPage ? StartLevel : playable ? null : NoLevels;
+        }
+    }
 }
 
 /// <summary>The custom levels screen's buttons: a tile picks its level and goes on to the vehicle stand; Back and Esc return to the modes.</summary>

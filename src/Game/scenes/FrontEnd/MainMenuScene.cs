@@ -70,7 +70,7 @@ internal static class MainMenuScene
         UiKit.Text(canvas, "Version", UiPlace.At(0.5f, 1, 0, -10, 300, 24), "Version " + Play.GameVersion.Text, 16, UiPalette.Text);
         // In the open sky between the menu and the buttons at the top right, above any dialog's card.
         StorageBanner.Build(canvas.Scene, UiPlace.At(0, 0, 492, 10, 552, 84));
-        SettingsDamageNotice.Build(canvas, UiPlace.At(0, 0, 510, 172, 720, 100));
+        DamagedFileNotice.Build(canvas, UiPlace.At(0, 0, 510, 172, 720, 100));
 
         var (_, rateOnStore) = RateUsPopup.Build(popups);
         rateOnStore.AddClickListener(() => opener.Owner.Active = false);

@@ -39,6 +39,7 @@ internal static class PlayerSelectionScene
         var selection = holder.Add<Kesto_PlayerSelection>(s =>
         {
             s.PreviousScene = Play.Scenes.LevelSelection;
+            s.CustomLevelsScene = CustomLevelsScene.Name;
             s.NextScene = Play.Scenes.GamePlay;
             s.Selection_UI = ui;
             s.Players = players;

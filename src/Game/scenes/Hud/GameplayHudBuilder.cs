@@ -65,7 +65,7 @@ public static class GameplayHudBuilder
         // the result panels, which end left of it.
         FrontEnd.StorageBanner.Build(hud.Scene, UiPlace.At(1, 0, -16, 322, 330, 150));
         // At the left, under the machine's name and beside the job card, above the steering: clear of the result panels too.
-        FrontEnd.SettingsDamageNotice.Build(hud, UiPlace.At(0, 0, 16, 96, 290, 200));
+        FrontEnd.DamagedFileNotice.Build(hud, UiPlace.At(0, 0, 16, 96, 290, 200));
         SoundCaptions.Build(scene);
 
         hud.Add<GameplayHud>(h =>

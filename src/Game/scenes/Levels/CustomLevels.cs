@@ -14,13 +14,16 @@ public sealed class CustomLevels(params string[] extraFolders)
 {
     public const string FolderName = "levels";
 
-    /// <summary>Level files larger than this are not even listed.</summary>
+    /// <summary>The most level files listed, the first by name (the data folder's first).</summary>
     public const int MostFiles = 200;
 
     private readonly string[] extraFolders = [.. extraFolders.Where(f => !string.IsNullOrWhiteSpace(f)).Select(Path.GetFullPath)];
 
     /// <summary>The data folder's own levels folder, where players put (and the editor saves) their levels.</summary>
     public static string DataFolder => AppFolders.Current.Data.File(FolderName);
+
+    /// <summary>True when the last listing found more than <see cref="MostFiles"/> level files and listed only the first.</summary>
+    public bool Capped { get; private set; }
 
     /// <summary>Every folder looked in, the data folder's first.</summary>
     public IReadOnlyList<string> Folders => [DataFolder, .. extraFolders];
@@ -29,9 +32,13 @@ public sealed class CustomLevels(params string[] extraFolders)
     public LevelCatalog Catalog()
     {
         var entries = new List<LevelEntry>();
-        foreach (var file in Files())
+        foreach (var (file, problem) in Files())
         {
-            var (id, definition, error) = LevelOpening.Custom(file);
+            // A name that is not a level file of ours (a pipe, a link leading out, a huge file) is
+            // listed with the reason and never opened.
+            var (id, definition, error) = problem is null
+                ? LevelOpening.Custom(file)
+                : (null, null, new LevelFileError(Path.GetFileName(file), "file", "cannot be read: " + problem));
             if (error is not null)
             {
                 Log.Warning(error.Message);
@@ -43,34 +50,34 @@ public sealed class CustomLevels(params string[] extraFolders)
         return new LevelCatalog(entries);
     }
 
-    private IEnumerable<string> Files()
+    private List<ListedFile> Files()
     {
         var seen = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var folder in Folders)
+        var files = new List<ListedFile>();
+        Capped = false;
+        var folders = Folders;
+        for (int i = 0; i < folders.Count; i++)
         {
-            if (!Directory.Exists(folder))
+            if (files.Count == MostFiles)
             {
+                // Full: a further folder only says whether there was more to list.
+                Capped |= FileStore.ListFiles(folders[i], "*.json", 1, LevelFile.MaxBytes, named: i > 0, out _).Count > 0;
                 continue;
             }
 
-            IEnumerable<string> found;
-            try
+            // The levels folder of the data folder is the game's own: a link there is followed only
+            // inside the game's folders. A folder given on the command line is the player's choice.
+            var listed = FileStore.ListFiles(folders[i], "*.json", MostFiles - files.Count, LevelFile.MaxBytes, named: i > 0, out bool capped);
+            Capped |= capped;
+            foreach (var file in listed)
             {
-                found = Directory.EnumerateFiles(folder, "*.json").Order(StringComparer.Ordinal).Take(MostFiles).ToList();
-            }
-            catch (Exception e) when (FileStore.IsFileSystemFailure(e))
-            {
-                Log.Warning($"The custom levels folder {LogText.Quote(folder)} cannot be read ({e.Message}).");
-                continue;
-            }
-
-            foreach (var file in found)
-            {
-                if (seen.Add(Path.GetFullPath(file)))
+                if (seen.Add(Path.GetFullPath(file.Path)))
                 {
-                    yield return file;
+                    files.Add(file);
                 }
             }
         }
+
+        return files;
     }
 }

@@ -111,11 +111,11 @@ public sealed class KeyboardFocus : Component
         }
         else if (Input.WentDown(GameActions.KeyOf(GameAction.Brake)))
         {
-            row = Math.Min(rows.Count - 1, row + (moved ? 1 : 0));
+            (row, column) = moved ? Vertical(row, column, Math.Min(rows.Count - 1, row + 1)) : (row, column);
         }
         else if (Input.WentDown(GameActions.KeyOf(GameAction.Throttle)))
         {
-            row = Math.Max(0, row - (moved ? 1 : 0));
+            (row, column) = moved ? Vertical(row, column, Math.Max(0, row - 1)) : (row, column);
         }
         else if (Input.WentDown(GameActions.KeyOf(GameAction.SteerRight)))
         {
@@ -172,6 +172,28 @@ public sealed class KeyboardFocus : Component
     }
 
     private void Take() => KeysTaken.Of(Scene).Frame = Clock.FrameCount;
+
+    // Up or down a row: to the button of that row straight above or below (the nearest across),
+    // and from one of the panel's own buttons to another of them rather than to a small side
+    // control standing nearer (a tile's Edit button), when that row has one.
+    private (int Row, int Column) Vertical(int row, int column, int toRow)
+    {
+        if (toRow == row)
+        {
+            return (row, column);
+        }
+
+        var from = rows[row][Math.Clamp(column, 0, rows[row].Count - 1)];
+        bool fromMain = from.Owner.Get<SideControl>() is null;
+        var candidates = rows[toRow].Select((b, i) => (Button: b, Column: i)).ToList();
+        if (fromMain && candidates.Any(c => c.Button.Owner.Get<SideControl>() is null))
+        {
+            candidates.RemoveAll(c => c.Button.Owner.Get<SideControl>() is not null);
+        }
+
+        float x = from.Rect.Center.X;
+        return (toRow, candidates.MinBy(c => MathF.Abs(c.Button.Rect.Center.X - x)).Column);
+    }
 
     // The button <paramref name="by"/> places on in reading order (row by row), round the ends.
     private (int Row, int Column) Step(int row, int column, int by)
