@@ -100,19 +100,32 @@ public sealed class MinimapView : IDisposable
 
     private void DrawWorld(EngineMinimap map, SceneRenderer renderer, List<Renderer> renderers, LightSetup light)
     {
-        float heading = map.Heading;
-        var up = new Vector3(-MathF.Sin(heading), 0, -MathF.Cos(heading));
-        // From above nothing is far away: no fog, and a little more light so the map reads at a glance.
-        var mapLight = light with
-        {
-            FogRange = new Vector2(1e5f, 2e5f),
-            SkyAmbient = light.SkyAmbient * 1.15f,
-        };
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(Ground);
-        renderer.Draw(renderers, ViewMatrices.TopDown(map.Center, MathF.Max(1f, map.Zoom), 1f, up: up), mapLight, minRadius: SmallestDrawn);
+        renderer.Draw(renderers, ViewOf(map), LightFor(light), minRadius: SmallestDrawn);
         Raylib.EndTextureMode();
     }
+
+    /// <summary>The map's picture in pixels a side (0 before the first frame drew it).</summary>
+    public int Side => side;
+
+    /// <summary>The ground colour the map's picture starts from.</summary>
+    public static Color GroundColor => Ground;
+
+    /// <summary>The view the map's picture is drawn through: straight down on its centre, turned with its heading.</summary>
+    public static ViewMatrices ViewOf(EngineMinimap map)
+    {
+        float heading = map.Heading;
+        var up = new Vector3(-MathF.Sin(heading), 0, -MathF.Cos(heading));
+        return ViewMatrices.TopDown(map.Center, MathF.Max(1f, map.Zoom), 1f, up: up);
+    }
+
+    /// <summary>From above nothing is far away: no fog, and a little more light so the map reads at a glance.</summary>
+    public static LightSetup LightFor(in LightSetup light) => light with
+    {
+        FogRange = new Vector2(1e5f, 2e5f),
+        SkyAmbient = light.SkyAmbient * 1.15f,
+    };
 
     public void Dispose()
     {
