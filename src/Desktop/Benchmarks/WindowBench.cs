@@ -42,8 +42,14 @@ public static class WindowBench
     /// <summary>Set to 1, each scene's replay is also timed with each part of the frame left out in turn: what each part costs.</summary>
     public const string PartsVariable = "SITEWORK_BENCH_PARTS";
 
+    /// <summary>Set to 1, a sixth of the frames: for looking at allocations or a change quickly, never for the figures.</summary>
+    public const string QuickVariable = "SITEWORK_BENCH_QUICK";
+
     /// <summary>Set to 1, each scene also lists the types its game frames allocate most (sampled about every 100 KB).</summary>
     public const string AllocationsVariable = "SITEWORK_BENCH_ALLOC";
+
+    // Steps without drawing run after a scene's frames when allocations are sampled.
+    private const int SampledSteps = 6000;
 
     /// <summary>Set to a folder, each measured scene's last game frame is saved there as a PNG (to look at what was measured).</summary>
     public const string ShotsVariable = "SITEWORK_BENCH_SHOTS";
@@ -69,10 +75,10 @@ public static class WindowBench
     private const int BlockFrames = 20;
 
     // 30 blocks of 20: 600 frames of each at the game's render scale, enough for a 99th percentile.
-    private const int Blocks = 30;
+    private static readonly int Blocks = Environment.GetEnvironmentVariable(QuickVariable) == "1" ? 5 : 30;
 
     // Half as many at full scale: only the medians are compared there.
-    private const int FullScaleBlocks = 15;
+    private static readonly int FullScaleBlocks = Environment.GetEnvironmentVariable(QuickVariable) == "1" ? 1 : 15;
 
     /// <summary>A 60 Hz display's frame: the wall-clock check.</summary>
     public const double DisplayFrameMs = 1000.0 / 60.0;
@@ -310,6 +316,18 @@ public static class WindowBench
             + $" | wall p99 {Number(gameTimes.WallPercentile(0.99))} ms (display {Number(DisplayFrameMs)} ms: {(gameTimes.WallPercentile(0.99) <= DisplayFrameMs ? "kept" : "over")})"
             + $" | gen-0 collections {collections}, bookkeeping {Number(Percentile(prepareTimes, 0.5))} ms"
             + (met ? " | ok" : " | MISSED"));
+        if (sampler is not null)
+        {
+            // Many more steps alone: the few bytes a step makes show up in the samples too.
+            sampler.Keeping = true;
+            for (int i = 0; i < SampledSteps; i++)
+            {
+                game.StepFrame(Step);
+            }
+
+            sampler.Keeping = false;
+        }
+
         foreach (var (type, count) in sampler?.Top(25) ?? [])
         {
             Console.WriteLine($"  allocates {type}: {count} samples");

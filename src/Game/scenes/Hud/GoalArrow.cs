@@ -43,6 +43,9 @@ public sealed class GoalArrow : Component
 
     private readonly HashSet<CanvasGroup> faded = [];
 
+    // The whole metres the distance label shows: its text is made again only when they change.
+    private int shownMetres = int.MinValue;
+
     /// <summary>Whether the badge shows this frame.</summary>
     public bool Pointing => Badge is { Owner.ActiveSelf: true };
 
@@ -133,7 +136,12 @@ public sealed class GoalArrow : Component
             var from = Vehicle.CurrentOf(Scene)?.Owner.Transform.Position ?? camera.Transform.Position;
             var flat = beacon.GoalSpot - from;
             flat.Y = 0;
-            Distance.Text = $"{flat.Length():0} m";
+            int metres = (int)MathF.Round(flat.Length(), MidpointRounding.AwayFromZero);
+            if (metres != shownMetres)
+            {
+                shownMetres = metres;
+                Distance.Text = $"{metres} m";
+            }
         }
     }
 
