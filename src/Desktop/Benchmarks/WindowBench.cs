@@ -241,7 +241,8 @@ public static class WindowBench
         var replayTimes = new FrameTimes();
         var anchorTimes = new FrameTimes();
         var prepareTimes = new List<double>();
-        long stepBytes = 0, drawBytes = 0;
+        long stepBytes = 0, drawBytes = 0, mostBytes = 0;
+        int allocatingFrames = 0;
         int collections = GC.CollectionCount(0);
         bool unused = false;
         using var sampler = Environment.GetEnvironmentVariable(AllocationsVariable) == "1" ? new AllocationSampler() : null;
@@ -260,8 +261,11 @@ public static class WindowBench
                     game.StepFrame(Step);
                     long stepped = GC.GetAllocatedBytesForCurrentThread();
                     game.DrawFrame(null, ref unused);
+                    long end = GC.GetAllocatedBytesForCurrentThread();
                     stepBytes += stepped - bytes;
-                    drawBytes += GC.GetAllocatedBytesForCurrentThread() - stepped;
+                    drawBytes += end - stepped;
+                    allocatingFrames += end > bytes ? 1 : 0;
+                    mostBytes = Math.Max(mostBytes, end - bytes);
                 });
                 if (sampler is not null)
                 {
@@ -311,7 +315,7 @@ public static class WindowBench
         bool met = draws <= maxDraws && replayRatio <= MaxReplayRatio && anchorShare <= maxAnchorShare && (!noGarbage || perFrame == 0);
         Console.WriteLine(
             $"{name}: game/anchor {Number(anchorShare)} | game/replay {Number(replayRatio)} | draws {draws} | alloc {perFrame} bytes/frame"
-            + $" (step {stepBytes / Math.Max(1, gameTimes.Count)}, draw {drawBytes / Math.Max(1, gameTimes.Count)})"
+            + $" (step {stepBytes / Math.Max(1, gameTimes.Count)}, draw {drawBytes / Math.Max(1, gameTimes.Count)}; {allocatingFrames} of {gameTimes.Count} frames allocate, at most {mostBytes} bytes)"
             + $" | render scale {Number(game.Renderer.RenderScale)}, processor ms median / p99 of {gameTimes.Count} frames: game {gameTimes}, replay {replayTimes}, anchor {anchorTimes} ({anchorDraws} draws)"
             + $" | wall p99 {Number(gameTimes.WallPercentile(0.99))} ms (display {Number(DisplayFrameMs)} ms: {(gameTimes.WallPercentile(0.99) <= DisplayFrameMs ? "kept" : "over")})"
             + $" | gen-0 collections {collections}, bookkeeping {Number(Percentile(prepareTimes, 0.5))} ms"
