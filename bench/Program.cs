@@ -5,15 +5,28 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args is ["sound", ..])
+        {
+            SoundBench.Run();
+            return 0;
+        }
+
         if (args is ["handling", ..])
         {
             HandlingBench.Run();
             return 0;
         }
 
+        if (args is ["levels", ..])
+        {
+            LevelRunBench.Run();
+            return 0;
+        }
+
         FrameBench.Run();
         SceneBuildBench.Run();
         PhysicsBench.Run();
+        SoundBench.Run();
         return 0;
     }
 }

@@ -146,6 +146,20 @@ def store_icons():
     c.write(os.path.join(ROOT, "Ui", "Store", "GoldPaint.png"))
 
 
+def game_over_icons():
+    # The failed panel's danger-zone sign: a warning triangle over the striped edge of a trench.
+    c = Canvas(128)
+    c.shape(polygon([(0.5, 0.06), (0.96, 0.84), (0.04, 0.84)]), (40, 44, 50, 255))
+    c.shape(polygon([(0.5, 0.16), (0.86, 0.78), (0.14, 0.78)]), (255, 200, 60, 255))
+    c.shape(rounded(0.45, 0.34, 0.55, 0.6, 0.04), (40, 44, 50, 255))
+    c.shape(circle(0.5, 0.69, 0.055), (40, 44, 50, 255))
+    for i in range(5):
+        x = 0.04 + i * 0.2
+        c.shape(polygon([(x, 0.98), (x + 0.1, 0.88), (x + 0.2, 0.88), (x + 0.1, 0.98)]), (40, 44, 50, 255))
+        c.shape(polygon([(x + 0.1, 0.98), (x + 0.2, 0.88), (x + 0.3, 0.88), (x + 0.2, 0.98)]) if x + 0.3 <= 1.0 else rect(0, 0, 0, 0), (255, 200, 60, 255))
+    c.write(os.path.join(ROOT, "GameOver", "DangerZone.png"))
+
+
 def promo(developer, bundle, paint):
     c = Canvas(128)
     paint(c)
@@ -211,6 +225,7 @@ def forklift_frenzy(c):
 if __name__ == "__main__":
     ui_icons()
     store_icons()
+    game_over_icons()
     promo("Orvanel", "com.orvanel.harbourcrane", harbour_crane)
     promo("Orvanel", "com.orvanel.tractorvalley", tractor_valley)
     promo("Orvanel", "com.orvanel.citybus", city_bus)

@@ -21,8 +21,20 @@ public sealed record LaunchOptions
     /// <summary>Global level number 1..30 to start straight in, or null for the front end.</summary>
     public int? Level { get; init; }
 
+    /// <summary>A level file to start straight in (a custom level), or null.</summary>
+    public string? LevelFile { get; init; }
+
     /// <summary>Global level number to play by itself as a demo.</summary>
     public int? Autoplay { get; init; }
+
+    /// <summary>A level file to play by itself as a demo.</summary>
+    public string? AutoplayFile { get; init; }
+
+    /// <summary>The level to start straight in, by number or by file, whether it plays itself or not.</summary>
+    public bool StartsInALevel => (Level ?? Autoplay) is not null || (LevelFile ?? AutoplayFile) is not null;
+
+    /// <summary>The level plays itself.</summary>
+    public bool PlaysItself => Autoplay is not null || AutoplayFile is not null;
 
     /// <summary>Run this many frames, then exit (with a screenshot when one is asked for).</summary>
     public int? Frames { get; init; }
@@ -41,8 +53,14 @@ public sealed record LaunchOptions
     /// <summary>A replay file to watch instead of playing.</summary>
     public string? ReplayPath { get; init; }
 
-    /// <summary>A folder of level files to play instead of the shipped ones.</summary>
+    /// <summary>A folder of custom level files, listed on the Custom levels screen beside the data folder's.</summary>
     public string? LevelsFolder { get; init; }
+
+    /// <summary>A level file to open in the level editor.</summary>
+    public string? EditFile { get; init; }
+
+    /// <summary>Write the game's icon at the package sizes into this folder and exit (for the packages).</summary>
+    public string? IconsFolder { get; init; }
 }
 
 /// <summary>The result of reading the command line: options, or the reason they could not be read.</summary>
@@ -55,7 +73,7 @@ public sealed record ParsedCommandLine(LaunchOptions Options, string? Error)
 public static class CommandLine
 {
     public const int FirstLevel = 1;
-    public const int LastLevel = 30;
+    public static readonly int LastLevel = Sitework.Game.Play.LevelId.CampaignSlots;
     public const int MinimumSide = 320;
     public const int MaximumSide = 16384;
 
@@ -68,8 +86,8 @@ public static class CommandLine
           --windowed           start in a window
           --screensize WxH     window size in pixels, e.g. 1600x900 (default 1280x720)
           --no-audio           run without sound
-          --level N            go straight into level N (1-30)
-          --autoplay N         watch level N play itself
+          --level N|FILE       go straight into level N (1-30), or the level in FILE.json
+          --autoplay N|FILE    watch level N (or the level in FILE.json) play itself
           --frames N           run N frames, then exit
           --screenshot PATH    save a PNG of the last frame to PATH (with --frames, or at exit)
           --script FILE        drive the game from a file of input steps (see below)
@@ -77,7 +95,9 @@ public static class CommandLine
           --sandbox            open free play (the yard with every machine) instead of the menus
           --quality LEVEL      drawing quality: low, medium, high or auto (default: chosen from the first frames)
           --replay FILE        watch a recorded run (the data folder's replays/ keeps the last 20)
-          --levels DIR         read the level files (01.json .. 30.json) from DIR
+          --levels DIR         list the level files in DIR on the Custom levels screen too
+          --edit FILE          open the level in FILE.json in the level editor (saved into the data folder's levels/)
+          --write-icons DIR    write the game's icon as PNG files (16 to 512 pixels) into DIR and exit
 
         Script steps, one per line ('#' starts a comment):
           wait SECONDS         let the game run
@@ -143,16 +163,16 @@ public static class CommandLine
 
                     break;
                 case "--level":
-                    if (TryParseLevel(arg, Value(), out var level, out error))
+                    if (TryParseLevel(arg, Value(), out var level, out var levelFile, out error))
                     {
-                        options = options with { Level = level };
+                        options = options with { Level = level, LevelFile = levelFile };
                     }
 
                     break;
                 case "--autoplay":
-                    if (TryParseLevel(arg, Value(), out var demo, out error))
+                    if (TryParseLevel(arg, Value(), out var demo, out var demoFile, out error))
                     {
-                        options = options with { Autoplay = demo };
+                        options = options with { Autoplay = demo, AutoplayFile = demoFile };
                     }
 
                     break;
@@ -179,6 +199,16 @@ public static class CommandLine
                     error = string.IsNullOrWhiteSpace(levels) ? "--levels needs a folder" : null;
                     options = options with { LevelsFolder = levels };
                     break;
+                case "--edit":
+                    var edit = Value();
+                    error = string.IsNullOrWhiteSpace(edit) || !edit.EndsWith(".json", StringComparison.OrdinalIgnoreCase) ? $"--edit needs a level file (FILE.json) (got '{edit}')" : null;
+                    options = options with { EditFile = edit };
+                    break;
+                case "--write-icons":
+                    var icons = Value();
+                    error = string.IsNullOrWhiteSpace(icons) ? "--write-icons needs a folder" : null;
+                    options = options with { IconsFolder = icons };
+                    break;
                 case "--script":
                     var script = Value();
                     error = string.IsNullOrWhiteSpace(script) ? "--script needs a file path" : null;
@@ -200,17 +230,22 @@ public static class CommandLine
             }
         }
 
-        if (options.Level is not null && options.Autoplay is not null)
+        if ((options.Level is not null || options.LevelFile is not null) && options.PlaysItself)
         {
             return new ParsedCommandLine(options, "--level and --autoplay cannot be combined");
         }
 
-        if (options.Sandbox && (options.Level is not null || options.Autoplay is not null))
+        if (options.EditFile is not null && (options.StartsInALevel || options.Sandbox || options.ReplayPath is not null))
+        {
+            return new ParsedCommandLine(options, "--edit cannot be combined with --level, --autoplay, --sandbox or --replay");
+        }
+
+        if (options.Sandbox && options.StartsInALevel)
         {
             return new ParsedCommandLine(options, "--sandbox cannot be combined with --level or --autoplay");
         }
 
-        if (options.ReplayPath is not null && (options.Level is not null || options.Autoplay is not null || options.Sandbox || options.ScriptPath is not null))
+        if (options.ReplayPath is not null && (options.StartsInALevel || options.Sandbox || options.ScriptPath is not null))
         {
             return new ParsedCommandLine(options, "--replay cannot be combined with --level, --autoplay, --sandbox or --script");
         }
@@ -240,15 +275,25 @@ public static class CommandLine
         return true;
     }
 
-    private static bool TryParseLevel(string flag, string? text, out int level, out string? error)
+    // A campaign level by its global number, or a level file by its path (a name ending in .json).
+    private static bool TryParseLevel(string flag, string? text, out int? level, out string? file, out string? error)
     {
         error = null;
-        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out level) || level < FirstLevel || level > LastLevel)
+        level = null;
+        file = null;
+        if (text is not null && text.EndsWith(".json", StringComparison.OrdinalIgnoreCase))
         {
-            error = $"{flag} needs a level number from {FirstLevel} to {LastLevel} (got '{text}')";
+            file = text;
+            return true;
+        }
+
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int number) || number < FirstLevel || number > LastLevel)
+        {
+            error = $"{flag} needs a level number from {FirstLevel} to {LastLevel} or a level file (FILE.json) (got '{text}')";
             return false;
         }
 
+        level = number;
         return true;
     }
 

@@ -47,6 +47,7 @@ public sealed class DesktopGame : IDisposable
     private FrameRenderer? frame;
     private AudioPlayer? audio;
     private RunRecorder? runs;
+    private Sitework.Game.Scenes.Editor.LevelWorkbench? editor;
     private ReplayViewer? viewer;
     private RunStart.PlayerState? playerAside;
     private bool watchRequested;
@@ -111,16 +112,17 @@ public sealed class DesktopGame : IDisposable
         float? fixedStep = Environment.GetEnvironmentVariable(FixedStepVariable) == "1" ? 1f / 60f : null;
         while (true)
         {
-            float dt = fixedStep ?? Raylib.GetFrameTime();
+            float dt = fixedStep ?? FrameTimeSnap.Snap(Raylib.GetFrameTime());
+            viewer?.ReadKeys();
             bool last = Raylib.WindowShouldClose() || stopRequested || AppShell.QuitRequested || Host.QuitRequested
                 || (script?.Finished ?? false) || (options.Frames is { } n && frames + 1 >= n)
-                || (viewer is not null && playerAside is null && Raylib.IsKeyPressed(KeyboardKey.Escape));
+                || (viewer is not null && playerAside is null && viewer.Pressed(KeyboardKey.Escape));
             if (watchRequested)
             {
                 WatchLastRun();
             }
 
-            if (viewer is not null && playerAside is not null && Raylib.IsKeyPressed(KeyboardKey.Escape))
+            if (viewer is not null && playerAside is not null && viewer.Pressed(KeyboardKey.Escape))
             {
                 LeaveReplay();
             }
@@ -155,7 +157,7 @@ public sealed class DesktopGame : IDisposable
             script.Feed(Host, dt);
             devices.Forget();
         }
-        else if (options.Autoplay is not null)
+        else if (options.PlaysItself)
         {
             // The scripted player works the controls itself; the real mouse and keys would undo its presses.
             Host.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -328,12 +330,7 @@ public sealed class DesktopGame : IDisposable
         AppShell.Opener = AddressOpener.Open;
         // The local ad service: it logs every request; the splash initialises it.
         Sitework.Engine.Services.AdService.Create();
-        if (options.LevelsFolder is { } levels)
-        {
-            Sitework.Game.Scenes.Levels.LevelCatalog.Folder = Path.GetFullPath(levels);
-        }
-
-        StartupScenes.RegisterAll(Host.Scenes);
+        editor = StartupScenes.RegisterAll(Host.Scenes, new Sitework.Game.Scenes.Levels.CustomLevels(options.LevelsFolder is { } levels ? [levels] : []));
     }
 
     private void StartFirstScene()
@@ -368,14 +365,15 @@ public sealed class DesktopGame : IDisposable
         runs = new RunRecorder(Host) { LogFile = AppFolders.Current.State.File(LogOutput.FileName) };
         runs.WatchRequested += () => watchRequested = true;
 
-        var first = StartupScenes.FirstScene(Host.Scenes, options);
+        var first = StartupScenes.FirstScene(Host.Scenes, options, editor);
         Log.Info($"Opening scene {first}.");
         var scene = Host.Scenes.LoadNow(first);
-        if (options.Autoplay is { } level && first == StartupScenes.GamePlay)
+        if (options.PlaysItself && first == StartupScenes.GamePlay)
         {
             // The demo: the same scripted player the play-through tests use, driving through the player's input.
+            var level = Sitework.Game.Play.GameManager.Instance.Level;
             scene.Create("Autopilot").Add<Sitework.Game.Autoplay.Autopilot>(a => a.Script = Sitework.Game.Autoplay.LevelScripts.For(level));
-            Log.Info($"Level {level} plays itself.");
+            Log.Info($"The {level} plays itself.");
         }
     }
 

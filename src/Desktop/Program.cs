@@ -40,6 +40,22 @@ public static class Program
             return ExitOk;
         }
 
+        if (options.IconsFolder is { } iconsFolder)
+        {
+            return WriteIcons(iconsFolder);
+        }
+
+        // A level asked for that cannot be played is refused before any window opens, with what is wrong.
+        if (options.StartsInALevel && !options.Bench)
+        {
+            var (_, refusal) = Sitework.Desktop.Scenes.StartupScenes.LevelAskedFor(options);
+            if (refusal is not null)
+            {
+                Console.Error.WriteLine($"Sitework: the level cannot be started. {refusal}");
+                return ExitUsage;
+            }
+        }
+
         // First of all, so that Ctrl+C or a termination signal ends even a start that hangs.
         using var signals = new ShutdownSignals();
         ScriptPlayer? script = null;
@@ -72,6 +88,26 @@ public static class Program
         _ = folders.Data.IsAvailable && folders.Config.IsAvailable;
         LeftoverFiles.RemoveAtStart(folders);
         return RunGuarded(options, script, folders, log, signals);
+    }
+
+    // The icons are drawn into images in memory, so no window (and no screen) is needed.
+    private static int WriteIcons(string folder)
+    {
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        try
+        {
+            foreach (var path in WindowIcon.WriteAll(folder))
+            {
+                Console.WriteLine(path);
+            }
+
+            return ExitOk;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Sitework: {e.Message}");
+            return ExitFailure;
+        }
     }
 
     private static int RunGuarded(LaunchOptions options, ScriptPlayer? script, AppFolders folders, LogOutput log, ShutdownSignals signals)

@@ -20,7 +20,7 @@ AdService.Create();
 var host = new GameHost();
 GameScenes.RegisterAll(host.Scenes);
 var game = GameManager.Instance;
-(game.current_mode, game.CurrentLevel) = LevelNumbers.Split(level);
+game.Choose(LevelId.FromGlobal(level));
 var scene = host.Scenes.LoadNow(GamePlayScene.SceneName);
 scene.Create("Autopilot").Add<Autopilot>(a => a.Script = LevelScripts.For(level));
 

@@ -3,6 +3,7 @@ using System.Reflection;
 using System.Runtime.InteropServices;
 using System.Text;
 using Sitework.Engine.Storage;
+using Sitework.Game.Play;
 
 namespace Sitework.Desktop.Diagnostics;
 
@@ -12,10 +13,7 @@ namespace Sitework.Desktop.Diagnostics;
 /// </summary>
 public static class CrashReport
 {
-    public static string Version =>
-        typeof(CrashReport).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0]
-        ?? typeof(CrashReport).Assembly.GetName().Version?.ToString()
-        ?? "unknown";
+    public static string Version => GameVersion.Text;
 
     /// <summary>The report's text; pure apart from the clock and the system description.</summary>
     public static string Compose(Exception error, string? logPath, DateTime time)

@@ -35,6 +35,7 @@ public sealed class DeviceInput : IDisposable
 
         bool pad = Raylib.IsGamepadAvailable(Pad);
         QueueKeys(input, pad);
+        QueueTypedText(input);
 
         if (!pad)
         {
@@ -62,6 +63,10 @@ public sealed class DeviceInput : IDisposable
         Array.Clear(buttonWasDown);
         rawButtons.Take();
         while (Raylib.GetKeyPressed() != 0)
+        {
+        }
+
+        while (Raylib.GetCharPressed() != 0)
         {
         }
     }
@@ -108,6 +113,21 @@ public sealed class DeviceInput : IDisposable
 
             keyWasDown[i] = down;
         }
+    }
+
+    // The characters the keyboard typed this frame (the layout and shift applied), for text fields.
+    private static void QueueTypedText(InputState input)
+    {
+        var typed = new System.Text.StringBuilder();
+        for (int code = Raylib.GetCharPressed(); code != 0; code = Raylib.GetCharPressed())
+        {
+            if (code >= 32 && code != 127 && code <= 0x10FFFF && (code < 0xD800 || code > 0xDFFF))
+            {
+                typed.Append(char.ConvertFromUtf32(code));
+            }
+        }
+
+        input.Type(typed.ToString());
     }
 
     private static Key? KeyOf(KeyboardKey physical)

@@ -20,6 +20,13 @@ public static class KeyMap
         (Key.H, [KeyboardKey.H]),
         (Key.F1, [KeyboardKey.F1]),
         (Key.LeftShift, [KeyboardKey.LeftShift, KeyboardKey.RightShift]),
+        (Key.Delete, [KeyboardKey.Delete]),
+        (Key.Backspace, [KeyboardKey.Backspace]),
+        (Key.Z, [KeyboardKey.Z]),
+        (Key.Y, [KeyboardKey.Y]),
+        (Key.G, [KeyboardKey.G]),
+        (Key.F5, [KeyboardKey.F5]),
+        (Key.Control, [KeyboardKey.LeftControl, KeyboardKey.RightControl]),
     ];
 
     private static readonly (Key Key, GamepadButton[] Physical)[] FixedButtons =

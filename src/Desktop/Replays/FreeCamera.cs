@@ -1,12 +1,14 @@
 using System.Numerics;
 using Raylib_cs;
+using Sitework.Engine.Physics;
 using Sitework.Engine.Rendering;
 
 namespace Sitework.Desktop.Replays;
 
 /// <summary>
 /// A camera the viewer of a replay flies by hand. It borrows the game's main camera only while the
-/// world is drawn and puts its pose back at once, so the recorded run never sees it.
+/// world is drawn and puts its pose back at once, so the recorded run never sees it. It keeps clear
+/// of the machines, the buildings and the ground (<see cref="FreeFlight"/>).
 /// </summary>
 internal sealed class FreeCamera
 {
@@ -32,7 +34,7 @@ internal sealed class FreeCamera
         }
     }
 
-    public void Steer(float dt)
+    public void Steer(float dt, ScenePhysics? physics)
     {
         if (!On)
         {
@@ -55,7 +57,7 @@ internal sealed class FreeCamera
         move += Raylib.IsKeyDown(KeyboardKey.D) ? right : Vector3.Zero;
         move -= Raylib.IsKeyDown(KeyboardKey.A) ? right : Vector3.Zero;
         move += forward * Raylib.GetMouseWheelMove() * 2f / MathF.Max(dt, 1e-3f) / MoveSpeed;
-        position += move * MoveSpeed * dt;
+        position = FreeFlight.Move(physics, position, position + (move * MoveSpeed * dt));
     }
 
     public void DrawThrough(Camera? camera, Action draw)

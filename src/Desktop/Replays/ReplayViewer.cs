@@ -4,6 +4,7 @@ using Raylib_cs;
 using Sitework.Engine.Diagnostics;
 using Sitework.Engine.Hosting;
 using Sitework.Engine.Input;
+using Sitework.Engine.Physics;
 using Sitework.Engine.Rendering;
 using Sitework.Engine.Replays;
 using Sitework.Engine.Storage;
@@ -26,6 +27,7 @@ public sealed class ReplayViewer : IDisposable
     private readonly Replay replay;
     private readonly ScratchFolder scratch;
     private readonly FreeCamera freeCamera = new();
+    private readonly TappedKeys keys = new();
     private ReplayPlayer player;
     private int speedIndex = 2;
     private bool reported;
@@ -44,43 +46,49 @@ public sealed class ReplayViewer : IDisposable
 
     public float Speed => Speeds[speedIndex];
 
+    /// <summary>Reads the window's key presses of this frame, a tap within the frame included; call once per frame, before <see cref="Frame"/>.</summary>
+    public void ReadKeys() => keys.Take();
+
+    /// <summary>Whether the viewer pressed the key this frame (after <see cref="ReadKeys"/>).</summary>
+    public bool Pressed(KeyboardKey key) => keys.Pressed(key);
+
     /// <summary>Reads the viewer's keys and plays as much of the run as this window frame covers.</summary>
     public void Frame(float realFrameTime)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.Space))
+        if (keys.Pressed(KeyboardKey.Space))
         {
             Paused = !Paused;
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.Right))
+        if (keys.Pressed(KeyboardKey.Right))
         {
             speedIndex = Math.Min(speedIndex + 1, Speeds.Length - 1);
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.Left))
+        if (keys.Pressed(KeyboardKey.Left))
         {
             speedIndex = Math.Max(speedIndex - 1, 0);
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.F))
+        if (keys.Pressed(KeyboardKey.F))
         {
             freeCamera.Toggle(host.ActiveScene is { } s ? Camera.MainOf(s) : null);
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.Home))
+        if (keys.Pressed(KeyboardKey.Home))
         {
             JumpTo(0);
         }
-        else if (Raylib.IsKeyPressed(KeyboardKey.J))
+        else if (keys.Pressed(KeyboardKey.J))
         {
             JumpTo(player.Time - JumpSeconds);
         }
-        else if (Raylib.IsKeyPressed(KeyboardKey.L))
+        else if (keys.Pressed(KeyboardKey.L))
         {
             JumpTo(player.Time + JumpSeconds);
         }
 
-        freeCamera.Steer(realFrameTime);
+        freeCamera.Steer(realFrameTime, host.ActiveScene is { } playing ? ScenePhysics.Of(playing) : null);
         if (!Paused)
         {
             player.PlayFor(Math.Min(realFrameTime, GameClock.MaxFrameTime) * Speed);

@@ -10,8 +10,8 @@ namespace Sitework.Desktop.Settings;
 /// <summary>
 /// Puts the settings into effect whenever they change: the bindings into the key map, the volumes
 /// into the mixer, and the display options into the window (fullscreen, vsync, frame-rate cap and
-/// the interface's text size) at once. The quality level is read when the window opens, so it
-/// takes effect at the next start.
+/// the interface's text size) at once. The drawing quality follows the setting at once too (the
+/// game loop watches it); only multisampling is fixed when the window opens.
 /// </summary>
 public sealed class SettingsApplier
 {

@@ -17,6 +17,11 @@ public sealed class AudioPlayer : IDisposable
     private readonly HashSet<string> unknownReported = new(StringComparer.Ordinal);
     private readonly HashSet<string> silentNoted = new(StringComparer.Ordinal);
     private readonly List<AudioSource> playing = [];
+    private readonly List<AudioRequest> batch = [];
+    private readonly List<AudioRequest> oneShots = [];
+    private readonly Dictionary<string, int> oneShotIndex = new(StringComparer.Ordinal);
+    private readonly List<AudioSource> musicStopping = [];
+    private bool hushed;
     private AudioOutput? output;
     private bool rendering;
 
@@ -92,17 +97,25 @@ public sealed class AudioPlayer : IDisposable
 
     private void MakeClips()
     {
-        foreach (var name in GameSounds.All)
+        foreach (var name in GameSounds.All.Where(n => !LiveSounds.IsLive(n)))
         {
-            clips[name] = SoundSynth.Make(name);
+            clips[Key(name, "")] = SoundSynth.Make(name);
+        }
+
+        foreach (var material in GameSounds.Materials.All)
+        {
+            clips[Key(GameSounds.Hit, material)] = SoundSynth.Make(GameSounds.Hit, material);
+            clips[Key(GameSounds.Rubble, material)] = SoundSynth.Make(GameSounds.Rubble, material);
         }
     }
+
+    private static string Key(string name, string variant) => variant.Length == 0 ? name : name + "/" + variant;
 
     /// <summary>Once a frame, after the game has stepped.</summary>
     public void Update(AudioSystem audio)
     {
-        var requests = audio.TakeRequests();
-        foreach (var request in requests)
+        audio.TakeRequests(batch);
+        foreach (var request in batch)
         {
             if (request.Kind == AudioRequestKind.Play && SoundLevels.IsMusic(request.Clip))
             {
@@ -112,16 +125,32 @@ public sealed class AudioPlayer : IDisposable
 
         if (Silent)
         {
-            NoteSilentRequests(requests);
+            NoteSilentRequests(batch);
             return;
         }
 
         mixer.Paused = audio.ListenerPaused;
-        foreach (var request in requests)
+        if (audio.WorldHushed && !hushed)
+        {
+            // The level is over: the machines and the site fade out under the result.
+            mixer.Release(SoundBus.World);
+            playing.RemoveAll(p => p.Bus == SoundBus.World);
+        }
+
+        hushed = audio.WorldHushed;
+        foreach (var request in batch)
         {
             Apply(request);
         }
 
+        PlayOneShots();
+        foreach (var stopping in musicStopping)
+        {
+            mixer.Stop(stopping);
+            playing.Remove(stopping);
+        }
+
+        musicStopping.Clear();
         for (int i = playing.Count - 1; i >= 0; i--)
         {
             var source = playing[i];
@@ -132,7 +161,7 @@ public sealed class AudioPlayer : IDisposable
                 continue;
             }
 
-            mixer.Adjust(source, Levels.VolumeOf(source.Clip, source.Volume), source.Pitch);
+            mixer.Adjust(source, Levels.VolumeOf(source.Clip, source.Volume), source.Pitch, source.Load);
         }
     }
 
@@ -146,28 +175,82 @@ public sealed class AudioPlayer : IDisposable
     private void Apply(AudioRequest request)
     {
         var source = request.Source;
+        if (hushed && source.Bus == SoundBus.World && request.Kind != AudioRequestKind.Stop)
+        {
+            return;
+        }
+
         switch (request.Kind)
         {
             case AudioRequestKind.Play when request.Clip is { } clip:
-                if (mixer.Play(Samples(clip.Name), source, source.Loop, Levels.VolumeOf(clip, source.Volume), source.Pitch, source.Priority) && !playing.Contains(source))
+                if (Start(source, clip) && !playing.Contains(source))
                 {
                     playing.Add(source);
                 }
 
+                break;
+            case AudioRequestKind.Stop when SoundLevels.IsMusic(request.Clip):
+                // Held to the end of the frame: a scene that follows with its own music takes this one over.
+                musicStopping.Add(source);
                 break;
             case AudioRequestKind.Stop:
                 mixer.Stop(source);
                 playing.Remove(source);
                 break;
             case AudioRequestKind.PlayOnce when request.Clip is { } once:
-                mixer.Play(Samples(once.Name), null, false, Levels.VolumeOf(once, source.Volume), 1f, source.Priority);
+                // One of each sound a frame: two identical sounds at once only make one louder, with a click.
+                string key = Key(once.Name, once.Variant);
+                if (oneShotIndex.TryGetValue(key, out int earlier))
+                {
+                    var first = oneShots[earlier];
+                    oneShots[earlier] = first with { Volume = MathF.Max(first.Volume, request.Volume) };
+                }
+                else
+                {
+                    oneShotIndex[key] = oneShots.Count;
+                    oneShots.Add(request);
+                }
+
                 break;
         }
     }
 
-    private float[] Samples(string name)
+    private bool Start(AudioSource source, AudioClip clip)
     {
-        if (clips.TryGetValue(name, out var samples))
+        float volume = Levels.VolumeOf(clip, source.Volume);
+        if (SoundLevels.IsMusic(clip) && musicStopping.Find(m => ReferenceEquals(m.Clip, clip) || m.Clip?.Name == clip.Name) is { } before
+            && mixer.HandOver(before, source))
+        {
+            musicStopping.Remove(before);
+            playing.Remove(before);
+            mixer.Adjust(source, volume, source.Pitch);
+            return true;
+        }
+
+        if (LiveSounds.Create(clip) is { } live)
+        {
+            return mixer.Play(live, source, volume, source.Pitch, source.Load, source.Priority, source.Bus);
+        }
+
+        return mixer.Play(Samples(clip), source, source.Loop, volume, source.Pitch, source.Priority, source.Bus);
+    }
+
+    private void PlayOneShots()
+    {
+        foreach (var once in oneShots)
+        {
+            var clip = once.Clip!;
+            mixer.Play(Samples(clip), null, false, Levels.VolumeOf(clip, once.Volume), once.Pitch, once.Source.Priority, once.Source.Bus);
+        }
+
+        oneShots.Clear();
+        oneShotIndex.Clear();
+    }
+
+    private float[] Samples(AudioClip clip)
+    {
+        string name = clip.Name;
+        if (clips.TryGetValue(Key(name, clip.Variant), out var samples) || (clip.Variant.Length > 0 && clips.TryGetValue(name, out samples)))
         {
             return samples;
         }

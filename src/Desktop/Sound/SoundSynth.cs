@@ -11,22 +11,27 @@ public static class SoundSynth
 {
     public const int SampleRate = 44100;
 
-    public static float[] Make(string name) => name switch
+    public static float[] Make(string name) => Make(name, "");
+
+    /// <summary>The samples of a sound of that name and variant (a hit's material); a made-live sound gives a second of itself at rest.</summary>
+    public static float[] Make(string name, string variant) => name switch
     {
         GameSounds.Click => Click(),
-        GameSounds.Engine => Engine(),
         GameSounds.Beep => Beep(),
         GameSounds.Win => Win(),
         GameSounds.Fail => Fail(),
         GameSounds.Music => Music(),
         GameSounds.Coin => Coin(),
         GameSounds.Build => Build(),
-        GameSounds.Hit => Hit(),
-        GameSounds.Hydraulic => Hydraulic(),
+        GameSounds.Hit => Hit(variant),
+        GameSounds.Rubble => Rubble(variant),
+        GameSounds.ReverseBeeper => ReverseBeeper(),
+        GameSounds.AirBrake => AirBrake(),
+        _ when LiveSounds.IsLive(name) => LiveSounds.Preview(name),
         _ => Blip(),
     };
 
-    public static bool Loops(string name) => name is GameSounds.Engine or GameSounds.Music or GameSounds.Hydraulic;
+    public static bool Loops(string name) => name is GameSounds.Music or GameSounds.ReverseBeeper || LiveSounds.IsLive(name);
 
     private static float[] Buffer(float seconds) => new float[(int)(seconds * SampleRate)];
 
@@ -39,36 +44,6 @@ public static class SoundSynth
             float t = i / (float)SampleRate;
             float env = MathF.Exp(-t * 140f);
             s[i] = ((MathF.Sin(MathF.Tau * 1750f * t) * 0.6f) + (noise.Next() * 0.25f)) * env * 0.7f;
-        }
-
-        return s;
-    }
-
-    /// <summary>One second of a diesel idle: 55 Hz and its overtones, a firing pulse, a little rumble. Whole cycles only, so it loops without a seam.</summary>
-    private static float[] Engine()
-    {
-        int length = SampleRate;
-        int fade = SampleRate / 50;
-        var raw = new float[length + fade];
-        var noise = new Noise(2);
-        float rumble = 0;
-        for (int i = 0; i < raw.Length; i++)
-        {
-            float t = i / (float)SampleRate;
-            float firing = 0.55f + (0.45f * MathF.Pow(0.5f + (0.5f * MathF.Sin(MathF.Tau * 55f * t)), 3f));
-            float tone = (MathF.Sin(MathF.Tau * 55f * t) * 0.5f) + (MathF.Sin(MathF.Tau * 110f * t) * 0.3f)
-                + (MathF.Sin(MathF.Tau * 165f * t) * 0.15f) + (MathF.Sin(MathF.Tau * 220f * t) * 0.08f);
-            rumble += (noise.Next() - rumble) * 0.02f; // low-passed noise
-            raw[i] = ((tone * firing) + (rumble * 1.2f)) * 0.42f;
-        }
-
-        // The tone repeats exactly each second; the rumble does not. Its start is faded in from what
-        // followed the end, so the last sample leads straight into the first.
-        var s = raw.AsSpan(0, length).ToArray();
-        for (int i = 0; i < fade; i++)
-        {
-            float k = i / (float)fade;
-            s[i] = (raw[i] * k) + (raw[length + i] * (1 - k));
         }
 
         return s;
@@ -134,31 +109,132 @@ public static class SoundSynth
         return s;
     }
 
-    private static float[] Hit()
+    /// <summary>
+    /// A blow on a material: steel clangs with a few inharmonic partials that ring on, concrete
+    /// gives a hard crack over a dull thud, brick a softer thud with a gritty crumble, rock a dry
+    /// high knock. The mixer's pitch and volume make each blow its own.
+    /// </summary>
+    private static float[] Hit(string material)
     {
-        var s = Buffer(0.3f);
         var noise = new Noise(6);
-        float low = 0;
+        switch (material)
+        {
+            case GameSounds.Materials.Steel:
+                {
+                    var s = Buffer(0.9f);
+                    (float F, float Decay, float Gain)[] partials = [(410f, 0.45f, 0.5f), (1132f, 0.3f, 0.32f), (2214f, 0.16f, 0.22f), (3662f, 0.08f, 0.14f)];
+                    for (int i = 0; i < s.Length; i++)
+                    {
+                        float t = i / (float)SampleRate;
+                        float v = noise.Next() * MathF.Exp(-t * 400f) * 0.35f;
+                        foreach (var (f, decay, gain) in partials)
+                        {
+                            v += MathF.Sin(MathF.Tau * f * t) * MathF.Exp(-t / decay) * gain;
+                        }
+
+                        s[i] = v * Attack(t, 0.0008f) * 0.55f;
+                    }
+
+                    return s;
+                }
+
+            case GameSounds.Materials.Concrete:
+                return Knock(noise, thudHz: 85f, thudDecay: 0.07f, crackHz: 2600f, crackDecay: 0.025f, grit: 0.35f, gritHz: 900f, length: 0.45f);
+            case GameSounds.Materials.Rock:
+                return Knock(noise, thudHz: 150f, thudDecay: 0.04f, crackHz: 1500f, crackDecay: 0.03f, grit: 0.12f, gritHz: 700f, length: 0.3f);
+            default:
+                return Knock(noise, thudHz: 105f, thudDecay: 0.09f, crackHz: 1300f, crackDecay: 0.04f, grit: 0.5f, gritHz: 1100f, length: 0.5f);
+        }
+    }
+
+    // A thud that drops in pitch, a band of crack on top and a tail of grit falling away.
+    private static float[] Knock(Noise noise, float thudHz, float thudDecay, float crackHz, float crackDecay, float grit, float gritHz, float length)
+    {
+        var s = Buffer(length);
+        var crack = new Band(crackHz, crackHz * 0.6f);
+        var gravel = new Band(gritHz, gritHz * 0.8f);
+        float phase = 0;
         for (int i = 0; i < s.Length; i++)
         {
             float t = i / (float)SampleRate;
-            low += (noise.Next() - low) * 0.15f;
-            s[i] = ((low * 1.6f * MathF.Exp(-t * 16f)) + (MathF.Sin(MathF.Tau * 70f * t) * MathF.Exp(-t * 12f) * 0.6f)) * 0.7f;
+            phase += MathF.Tau * thudHz * (1f + (0.6f * MathF.Exp(-t * 30f))) / SampleRate;
+            float n = noise.Next();
+            float thud = MathF.Sin(phase) * MathF.Exp(-t / thudDecay);
+            float hard = crack.Next(n) * MathF.Exp(-t / crackDecay) * 2.2f;
+            float crumble = gravel.Next(n) * grit * MathF.Exp(-t * 9f) * (0.6f + (0.4f * MathF.Sin(MathF.Tau * 23f * t)));
+            s[i] = ((thud * 0.8f) + hard + crumble) * Attack(t, 0.001f) * Release(t, length, 0.05f) * 0.5f;
         }
 
         return s;
     }
 
-    /// <summary>One second of a hydraulic pump's whine: 240 Hz with a buzzy overtone and a slow wobble. Whole cycles only, so it loops.</summary>
-    private static float[] Hydraulic()
+    /// <summary>Broken pieces tumbling: a run of small knocks, thicker at first, of the material's colour, over a low rumble.</summary>
+    private static float[] Rubble(string material)
     {
-        var s = Buffer(1f);
+        float centre = material switch
+        {
+            GameSounds.Materials.Steel => 2400f,
+            GameSounds.Materials.Concrete => 1300f,
+            GameSounds.Materials.Rock => 750f,
+            _ => 950f,
+        };
+        const float Length = 0.75f;
+        var s = Buffer(Length);
+        var noise = new Noise(8);
+        var band = new Band(centre, centre * 0.7f);
+        var low = new Band(120f, 90f);
+        float grain = 0f;
         for (int i = 0; i < s.Length; i++)
         {
             float t = i / (float)SampleRate;
-            float wobble = 1f + (0.15f * MathF.Sin(MathF.Tau * 4f * t));
-            float tone = (MathF.Sin(MathF.Tau * 240f * t) * 0.5f) + (Triangle(MathF.Tau * 480f * t) * 0.2f) + (MathF.Sin(MathF.Tau * 720f * t) * 0.08f);
-            s[i] = Soft(tone * wobble * 1.2f) * 0.3f;
+            float n = noise.Next();
+            // Knocks come often at first and thin out as the pieces settle.
+            float chance = 40f * MathF.Exp(-t * 4f) / SampleRate;
+            if ((noise.Next() * 0.5f) + 0.5f < chance)
+            {
+                grain = 0.5f + (0.5f * MathF.Abs(noise.Next()));
+            }
+
+            grain *= 0.9985f;
+            float knocks = band.Next(n * grain) * 2.5f;
+            float rumble = low.Next(n) * MathF.Exp(-t * 5f) * 1.5f;
+            s[i] = (knocks + rumble) * Attack(t, 0.002f) * Release(t, Length, 0.1f) * 0.6f;
+        }
+
+        return s;
+    }
+
+    /// <summary>One second of a reverse beeper: half a second of a hard 1.1 kHz tone, half a second of silence; it loops.</summary>
+    private static float[] ReverseBeeper()
+    {
+        var s = Buffer(1f);
+        for (int i = 0; i < s.Length / 2; i++)
+        {
+            float t = i / (float)SampleRate;
+            float x = MathF.Tau * 1100f * t;
+            s[i] = Soft((MathF.Sin(x) + (0.3f * MathF.Sin(3f * x))) * 1.4f) * Envelope(t, 0.006f, 0.5f, 0.008f) * 0.5f;
+        }
+
+        return s;
+    }
+
+    /// <summary>Air brakes let go: a valve's click, then a bright hiss that falls away.</summary>
+    private static float[] AirBrake()
+    {
+        const float Length = 0.9f;
+        var s = Buffer(Length);
+        var noise = new Noise(9);
+        var valve = new Band(1800f, 400f);
+        float last = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            float n = noise.Next();
+            float bright = n - last; // a first difference: the hiss's high end
+            last = n;
+            float hiss = bright * 0.45f * Attack(t - 0.03f, 0.015f) * MathF.Exp(-MathF.Max(0f, t - 0.03f) * 3.2f);
+            float click = valve.Next(n) * MathF.Exp(-t * 160f) * 3f;
+            s[i] = (hiss + click) * Attack(t, 0.0008f) * Release(t, Length, 0.12f) * 0.7f;
         }
 
         return s;
@@ -272,6 +348,29 @@ public static class SoundSynth
         float up = attack > 0 ? MathF.Min(1f, t / attack) : 1f;
         float down = release > 0 ? MathF.Min(1f, (length - t) / release) : 1f;
         return up * down;
+    }
+
+    private static float Attack(float t, float seconds) => t <= 0f ? 0f : MathF.Min(1f, t / seconds);
+
+    private static float Release(float t, float length, float seconds) => Math.Clamp((length - t) / seconds, 0f, 1f);
+
+    /// <summary>A band-pass resonance for shaping noise.</summary>
+    private struct Band(float frequency, float bandwidth)
+    {
+        private readonly float r = MathF.Exp(-MathF.PI * bandwidth / SampleRate);
+        private readonly float w = MathF.Tau * frequency / SampleRate;
+        private float y1;
+        private float y2;
+
+        public float Next(float x)
+        {
+            // Unity gain at the resonance.
+            float gain = (1f - r) * MathF.Sqrt(1f - (2f * r * MathF.Cos(2f * w)) + (r * r));
+            float y = (gain * x) + (2f * r * MathF.Cos(w) * y1) - (r * r * y2);
+            y2 = y1;
+            y1 = y;
+            return y;
+        }
     }
 
     private static float Triangle(float phase)

@@ -15,6 +15,15 @@ public sealed class AudioSource : Component
 
     public float Pitch { get; set; } = 1f;
 
+    /// <summary>
+    /// How hard the sound's maker works, 0..1: an engine's load (rougher, louder), a hydraulic
+    /// pump's pressure. Sounds made of samples ignore it.
+    /// </summary>
+    public float Load { get; set; }
+
+    /// <summary>Which part of the mix it plays in; the world's sounds are muted once a level is over.</summary>
+    public SoundBus Bus { get; set; } = SoundBus.World;
+
     /// <summary>0 is the most important, 256 the least; the desktop drops the least important voices first.</summary>
     public int Priority { get; set; } = 128;
 
@@ -22,7 +31,7 @@ public sealed class AudioSource : Component
 
     public void Play()
     {
-        if (Clip is null)
+        if (Clip is null || Hushed)
         {
             return;
         }
@@ -42,15 +51,19 @@ public sealed class AudioSource : Component
         Host.Audio.Request(new AudioRequest(AudioRequestKind.Stop, this, Clip));
     }
 
-    public void PlayOnce(AudioClip? clip)
+    /// <summary>Plays <paramref name="clip"/> once on top, at the source's volume unless told, and at the given pitch.</summary>
+    public void PlayOnce(AudioClip? clip, float? volume = null, float pitch = 1f)
     {
-        if (clip is null)
+        if (clip is null || Hushed)
         {
             return;
         }
 
-        Host.Audio.Request(new AudioRequest(AudioRequestKind.PlayOnce, this, clip));
+        Host.Audio.Request(new AudioRequest(AudioRequestKind.PlayOnce, this, clip, volume ?? Volume, pitch));
     }
+
+    // Once a level is over the world's sounds ask for nothing: only its result is heard.
+    private bool Hushed => Bus == SoundBus.World && Host.Audio.WorldHushed;
 
     protected override void OnEnabled()
     {

@@ -7,7 +7,8 @@ public enum AudioRequestKind
     PlayOnce,
 }
 
-public readonly record struct AudioRequest(AudioRequestKind Kind, AudioSource Source, AudioClip? Clip);
+/// <summary>A request to the desktop's player; a one-shot carries the volume and pitch it was asked with.</summary>
+public readonly record struct AudioRequest(AudioRequestKind Kind, AudioSource Source, AudioClip? Clip, float Volume = 1f, float Pitch = 1f);
 
 /// <summary>
 /// Sound as requests: sources ask to play and stop, the desktop takes the requests each frame and
@@ -22,6 +23,12 @@ public sealed class AudioSystem
 
     /// <summary>Everything is silent while set (the pause panel, a frozen level).</summary>
     public bool ListenerPaused { get; set; }
+
+    /// <summary>
+    /// While set only the interface and the music are heard: the machines and the site fade out and
+    /// ask for nothing more (a level is over and its result panel comes). Cleared when a scene starts.
+    /// </summary>
+    public bool WorldHushed { get; set; }
 
     /// <summary>All requests made so far that the desktop has not taken yet; tests read them too.</summary>
     public IReadOnlyList<AudioRequest> Pending => requests;
@@ -53,5 +60,13 @@ public sealed class AudioSystem
         (taken, requests) = (requests, taken);
         requests.Clear();
         return taken;
+    }
+
+    /// <summary>Hands the pending requests over into <paramref name="into"/> (cleared first) without a new list each frame.</summary>
+    public void TakeRequests(List<AudioRequest> into)
+    {
+        into.Clear();
+        into.AddRange(requests);
+        requests.Clear();
     }
 }

@@ -15,9 +15,10 @@ public sealed class GameClock
 {
     /// <summary>
     /// The length of one simulation step, in seconds. 60 Hz: one step per frame of the common
-    /// display, a physics step short enough for the machines' contacts, and at half the cost of
-    /// 120 Hz per second of play (the stopping distances and pushes of both agree within a few
-    /// centimetres, measured with the handling bench).
+    /// display and short enough for the machines' contacts. Measured against 120 Hz (the bench's
+    /// "handling" and "levels" runs), every machine's stop off the gas differs by at most 6 cm, its
+    /// crawl radius and tap distance by at most 1 cm, while a second of play costs 1.1 to 3.4
+    /// times as much processor time at 120 Hz.
     /// </summary>
     public const float FixedStep = 1f / 60f;
 

@@ -27,6 +27,12 @@ public sealed class GameHost
 
     public static bool HasCurrent => current is not null;
 
+    /// <summary>
+    /// Makes this host the one static game code reaches, for a host run beside another in the same
+    /// process (the level editor's proof of a level steps a host of its own between its frames).
+    /// </summary>
+    public void MakeCurrent() => current = this;
+
     public GameClock Clock { get; } = new();
 
     public InputState Input { get; } = new();
@@ -148,6 +154,7 @@ public sealed class GameHost
     {
         Tweens.Clear();
         Ui.Reset();
+        Audio.WorldHushed = false;
         Clock.DropPhysicsBacklog();
         next.Host = this;
         SceneStarted?.Invoke(next);

@@ -35,6 +35,17 @@ public enum Key
 
     /// <summary>Backs out of the menu or dialog shown (the gamepad's B); the game itself never listens to it.</summary>
     Back,
+
+    // The level editor's keys (and the text fields'): after the game's, so that recorded runs keep their keys.
+    Delete,
+    Backspace,
+    Z,
+    Y,
+    G,
+    F5,
+
+    /// <summary>Either Ctrl key.</summary>
+    Control,
 }
 
 public enum PointerButton
@@ -88,6 +99,7 @@ public sealed class InputState
         Axis,
         Scroll,
         Screen,
+        Text,
     }
 
     /// <summary>Pointer position in window pixels, origin top left.</summary>
@@ -123,6 +135,20 @@ public sealed class InputState
 
             field = value;
         }
+    }
+
+    /// <summary>The characters typed since the previous frame, in order (for text fields; runs are not recorded with them).</summary>
+    public string TypedText { get; private set; } = "";
+
+    /// <summary>Characters the keyboard typed, as the window reports them.</summary>
+    public void Type(string text)
+    {
+        if (text.Length == 0 || Defer(Change.Text, 0, 0f, default, text))
+        {
+            return;
+        }
+
+        TypedText += text;
     }
 
     public bool IsHeld(Key key) => keysHeld[(int)key];
@@ -275,6 +301,7 @@ public sealed class InputState
         Array.Clear(pointerUp);
         PointerDelta = Vector2.Zero;
         ScrollDelta = 0f;
+        TypedText = "";
         applyingQueue = true;
         try
         {
@@ -290,14 +317,14 @@ public sealed class InputState
         }
     }
 
-    private bool Defer(Change kind, int index, float value, Vector2 vector)
+    private bool Defer(Change kind, int index, float value, Vector2 vector, string? text = null)
     {
         if (!inFrame || applyingQueue)
         {
             return false;
         }
 
-        queued.Add(new QueuedChange(kind, index, value, vector));
+        queued.Add(new QueuedChange(kind, index, value, vector, text));
         return true;
     }
 
@@ -322,6 +349,9 @@ public sealed class InputState
                 break;
             case Change.Screen:
                 ScreenSize = change.Vector;
+                break;
+            case Change.Text:
+                Type(change.Text ?? "");
                 break;
         }
     }
@@ -348,5 +378,5 @@ public sealed class InputState
         }
     }
 
-    private readonly record struct QueuedChange(Change Kind, int Index, float Value, Vector2 Vector);
+    private readonly record struct QueuedChange(Change Kind, int Index, float Value, Vector2 Vector, string? Text = null);
 }

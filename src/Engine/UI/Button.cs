@@ -5,11 +5,13 @@ namespace Sitework.Engine.UI;
 /// <summary>
 /// A clickable widget. A click is a press and a release over the same button; the press and
 /// release themselves are reported too, for controls that act while held. A button that is not
-/// interactable is drawn but ignores the pointer.
+/// interactable is drawn but ignores the pointer. A latching button (hold-to-toggle) stays pressed
+/// after the pointer or its key lets go, until the next press lets it go.
 /// </summary>
 public sealed class Button : Widget
 {
     private readonly List<Action> clickListeners = [];
+    private bool latches;
 
     public bool Interactable { get; set; } = true;
 
@@ -27,6 +29,28 @@ public sealed class Button : Widget
     public bool IsHovered { get; internal set; }
 
     public bool IsPressed { get; internal set; }
+
+    /// <summary>
+    /// A press holds the button down and the next press lets it go, for players who cannot keep a
+    /// key or the pointer held. Turned off while it holds, the button is let go.
+    /// </summary>
+    public bool Latches
+    {
+        get => latches;
+        set
+        {
+            if (latches == value)
+            {
+                return;
+            }
+
+            latches = value;
+            if (!value && IsPressed)
+            {
+                RaiseReleased();
+            }
+        }
+    }
 
     /// <summary>Interactable here and in every canvas group above, and on a live object.</summary>
     public bool CanBeUsed => Interactable && IsLive && GroupsInteractable;
@@ -65,6 +89,15 @@ public sealed class Button : Widget
         }
 
         return true;
+    }
+
+    /// <summary>Lets a latched (or held) button go, as its next press would.</summary>
+    public void LetGo()
+    {
+        if (IsPressed)
+        {
+            RaiseReleased();
+        }
     }
 
     internal void RaisePressed()

@@ -163,7 +163,12 @@ public sealed class UiPointer
         if (input.WentDown(PointerButton.Primary))
         {
             PressStartedOnUi = PointerOverUi;
-            if (hovered is not null && hovered.CanBeUsed)
+            if (hovered is not null && hovered.CanBeUsed && hovered.Latches && hovered.IsPressed)
+            {
+                // The second press of a latching button lets it go.
+                hovered.RaiseReleased();
+            }
+            else if (hovered is not null && hovered.CanBeUsed)
             {
                 pressed = hovered;
                 hovered.RaisePressed();
@@ -174,7 +179,11 @@ public sealed class UiPointer
         {
             var was = pressed;
             pressed = null;
-            if (was is not null)
+            if (was is { Latches: true, IsPressed: true })
+            {
+                // A latching button stays down when the pointer lets go.
+            }
+            else if (was is not null)
             {
                 was.RaiseReleased();
                 if (was == hovered)
@@ -202,7 +211,18 @@ public sealed class UiPointer
                 continue;
             }
 
-            if (input.WentDown(key) && b.CanBeUsed && !heldByKey.Contains(b))
+            if (input.WentDown(key) && b.CanBeUsed && b.Latches)
+            {
+                if (b.IsPressed)
+                {
+                    b.RaiseReleased();
+                }
+                else
+                {
+                    b.RaisePressed();
+                }
+            }
+            else if (input.WentDown(key) && b.CanBeUsed && !heldByKey.Contains(b))
             {
                 heldByKey.Add(b);
                 b.RaisePressed();
@@ -212,7 +232,12 @@ public sealed class UiPointer
         for (int i = heldByKey.Count - 1; i >= 0; i--)
         {
             var b = heldByKey[i];
-            if (b.Hotkey is { } key && !input.IsHeld(key))
+            if (b.Latches && b.IsPressed)
+            {
+                // Latched while its key was held: it stays down when the key comes up.
+                heldByKey.RemoveAt(i);
+            }
+            else if (b.Hotkey is { } key && !input.IsHeld(key))
             {
                 heldByKey.RemoveAt(i);
                 b.RaiseReleased();

@@ -2,9 +2,10 @@ namespace Sitework.Engine.Vehicles;
 
 /// <summary>
 /// The player's taste in driving cameras: how far and how high the chase views sit (as factors of
-/// each view's own), how fast dragging orbits, and whether dragging turns the other way.
+/// each view's own), how fast dragging orbits, whether dragging turns the other way, and whether a
+/// blow may shake the view (some players get sick or lose their place when it does).
 /// </summary>
-public sealed record CameraPreferences(float DistanceScale, float HeightScale, float OrbitSpeed, bool InvertOrbit)
+public sealed record CameraPreferences(float DistanceScale, float HeightScale, float OrbitSpeed, bool InvertOrbit, bool Shakes = true)
 {
     public static CameraPreferences Default { get; } = new(1f, 1f, 1f, false);
 

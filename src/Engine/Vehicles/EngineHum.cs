@@ -4,30 +4,51 @@ using Sitework.Engine.Scenes;
 namespace Sitework.Engine.Vehicles;
 
 /// <summary>
-/// The engine sound of whichever vehicle the player drives: a looping hum whose pitch rises with
-/// the vehicle's speed and, a little, with the gas (the load on the engine), and whose loudness
-/// follows the gas. Silent while no vehicle is driven or its controls are off.
+/// The diesel of whichever vehicle the player drives. Its speed (rpm) climbs from the machine's
+/// idle towards its rated speed with road speed and gas, the way a governed diesel does, never
+/// jumping; its load (how hard it works) follows the gas and rises when the machine pushes at a
+/// crawl. The desktop turns rpm, load and the machine's <see cref="EngineVoice"/> into firing
+/// pulses. Silent while no vehicle is driven, its controls are off, or the level is over.
 /// </summary>
 public sealed class EngineHum : Component
 {
-    /// <summary>The pitch at standstill with no gas.</summary>
-    public const float IdlePitch = 0.75f;
+    /// <summary>Seconds the rpm takes to cover most of a change: an engine spins up, it does not jump.</summary>
+    public const float RpmLag = 0.28f;
 
-    /// <summary>How much the pitch rises from standstill to top speed.</summary>
-    public const float SpeedPitch = 0.9f;
+    /// <summary>Seconds the load takes to follow the gas.</summary>
+    public const float LoadLag = 0.08f;
 
-    /// <summary>How much full gas adds to the pitch, at any speed.</summary>
-    public const float LoadPitch = 0.2f;
-
+    private readonly Dictionary<EngineVoice, AudioClip> clips = [];
     private AudioSource? speaker;
+    private Vehicle? heardBefore;
 
     public AudioClip? Clip { get; set; }
 
     /// <summary>The vehicle the hum belongs to this frame, if any.</summary>
     public Vehicle? Heard { get; private set; }
 
-    public static float PitchFor(float speed, float topSpeed, float throttle) =>
-        IdlePitch + (SpeedPitch * Math.Clamp(MathF.Abs(speed) / MathF.Max(0.1f, topSpeed), 0f, 1.2f)) + (LoadPitch * Math.Clamp(MathF.Abs(throttle), 0f, 1f));
+    /// <summary>The engine's speed now, revolutions a minute.</summary>
+    public float Rpm { get; private set; }
+
+    /// <summary>How hard the engine works now, 0..1.</summary>
+    public float Load { get; private set; }
+
+    /// <summary>The rpm a governed diesel settles at for this speed and gas.</summary>
+    public static float RpmFor(EngineVoice engine, float speed, float topSpeed, float throttle)
+    {
+        float speedShare = Math.Clamp(MathF.Abs(speed) / MathF.Max(0.1f, topSpeed), 0f, 1.15f);
+        float gas = Math.Clamp(MathF.Abs(throttle), 0f, 1f);
+        float share = Math.Clamp((0.6f * speedShare) + (0.4f * gas), 0f, 1.05f);
+        return engine.IdleRpm + ((engine.RatedRpm - engine.IdleRpm) * share);
+    }
+
+    /// <summary>The load for this gas and speed: the gas, heavier at a crawl (pushing, climbing away).</summary>
+    public static float LoadFor(float speed, float topSpeed, float throttle)
+    {
+        float speedShare = Math.Clamp(MathF.Abs(speed) / MathF.Max(0.1f, topSpeed), 0f, 1f);
+        float gas = Math.Clamp(MathF.Abs(throttle), 0f, 1f);
+        return Math.Clamp(gas * (0.65f + (0.35f * (1f - speedShare))), 0f, 1f);
+    }
 
     protected override void OnAfterFrame()
     {
@@ -41,20 +62,54 @@ public sealed class EngineHum : Component
             a.Loop = true;
             a.Priority = 90;
         });
-        speaker.Clip = Clip;
         var vehicle = Vehicle.CurrentOf(Scene);
-        Heard = vehicle is { IsLive: true, ControlsEnabled: true } ? vehicle : null;
+        Heard = vehicle is { IsLive: true, ControlsEnabled: true } && !Host.Audio.WorldHushed ? vehicle : null;
         if (Heard is null)
         {
             speaker.Stop();
+            heardBefore = null;
             return;
         }
 
-        speaker.Pitch = PitchFor(Heard.ForwardSpeed, Heard.Tuning.TopSpeed, Heard.Throttle);
-        speaker.Volume = 0.35f + (0.3f * Math.Clamp(MathF.Abs(Heard.Throttle), 0f, 1f));
+        var engine = Heard.Sound.Engine;
+        float targetRpm = RpmFor(engine, Heard.ForwardSpeed, Heard.Tuning.TopSpeed, Heard.Throttle);
+        float targetLoad = LoadFor(Heard.ForwardSpeed, Heard.Tuning.TopSpeed, Heard.Throttle);
+        if (!ReferenceEquals(Heard, heardBefore))
+        {
+            // Another machine (or the first): its engine is already running at idle.
+            Rpm = engine.IdleRpm;
+            Load = 0f;
+            heardBefore = Heard;
+        }
+
+        float dt = Clock.FrameTime;
+        Rpm += (targetRpm - Rpm) * (1f - MathF.Exp(-dt / RpmLag));
+        Load += (targetLoad - Load) * (1f - MathF.Exp(-dt / LoadLag));
+
+        var clip = ClipFor(engine);
+        if (!ReferenceEquals(speaker.Clip, clip))
+        {
+            speaker.Stop();
+            speaker.Clip = clip;
+        }
+
+        speaker.Pitch = Rpm / engine.IdleRpm;
+        speaker.Load = Load;
+        speaker.Volume = 0.38f + (0.22f * Load);
         if (!speaker.IsPlaying)
         {
             speaker.Play();
         }
+    }
+
+    private AudioClip ClipFor(EngineVoice engine)
+    {
+        if (!clips.TryGetValue(engine, out var clip))
+        {
+            clip = Clip! with { Engine = engine };
+            clips[engine] = clip;
+        }
+
+        return clip;
     }
 }

@@ -52,11 +52,16 @@ public class FollowCamera : Component
 
     public SceneObject? Target { get; set; }
 
-    /// <summary>Views to cycle through with C; the first is the usual chase view.</summary>
+    /// <summary>
+    /// Views to cycle through with C; the first is the usual chase view. Each looks down clearly
+    /// steeper than the one before (about 17, 30 and 80 degrees), so a press of C is seen at once:
+    /// behind the machine, high over it, and straight down on it like a map.
+    /// </summary>
     public List<CameraView> Views { get; } =
     [
         new("chase", 9.5f, 4.8f, 2f),
-        new("high chase", 15f, 9f, 1f),
+        new("high chase", 15f, 9.6f, 1f),
+        new("top", 3.5f, 26f, 0f),
     ];
 
     /// <summary>
@@ -167,7 +172,7 @@ public class FollowCamera : Component
     public void Shake(float strength)
     {
         strength = float.IsFinite(strength) ? Math.Clamp(strength, 0f, 1f) : 0f;
-        if (strength <= 0f)
+        if (strength <= 0f || !CameraPreferences.Current.Shakes)
         {
             return;
         }
@@ -310,8 +315,9 @@ public class FollowCamera : Component
     // A decaying wobble on fixed frequencies: the same blow always shakes the same way.
     private Vector3 StepShake(float dt)
     {
-        if (shakeLeft <= 0f)
+        if (shakeLeft <= 0f || !CameraPreferences.Current.Shakes)
         {
+            shakeLeft = 0f;
             ShakeOffset = Vector3.Zero;
             return ShakeOffset;
         }

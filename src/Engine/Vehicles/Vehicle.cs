@@ -43,6 +43,9 @@ public class Vehicle : Component
 
     public VehicleTuning Tuning { get; set; } = new();
 
+    /// <summary>What the machine sounds like: its engine, and whether it beeps reversing and hisses its air brakes.</summary>
+    public MachineSound Sound { get; set; } = MachineSound.Default;
+
     public List<Wheel> Wheels { get; } = [];
 
     /// <summary>Track models whose texture scrolls as each side moves (tracked vehicles).</summary>

@@ -14,8 +14,11 @@ namespace Sitework.Game.Autoplay;
 public static class LevelScripts
 {
     /// <summary>The plan for a global level of the levels folder.</summary>
-    public static Func<Autopilot, IEnumerator> For(int globalLevel) =>
-        LevelCatalog.Current.Definition(globalLevel) is { } level ? For(level) : VisitFinishPoints;
+    public static Func<Autopilot, IEnumerator> For(int globalLevel) => For(LevelId.FromGlobal(globalLevel));
+
+    /// <summary>The plan for a level: a campaign level of the levels folder, or a custom level's file.</summary>
+    public static Func<Autopilot, IEnumerator> For(LevelId id) =>
+        LevelCatalog.Find(id) is { } level ? For(level) : VisitFinishPoints;
 
     public static Func<Autopilot, IEnumerator> For(LevelDefinition level) => level.Kind switch
     {
@@ -87,12 +90,6 @@ public static class LevelScripts
     /// <summary>The marker of the objective that is current now: the first one switched on.</summary>
     public static SceneObject? CurrentFinishPoint(Kesto_GameController controller)
     {
-        int level = GameManager.Instance.CurrentLevel;
-        if (level < 1 || level > controller.Levels.Length)
-        {
-            return null;
-        }
-
-        return controller.Levels[level - 1].Objectives.Select(o => o.FinishPoint).FirstOrDefault(f => f is { ActiveInHierarchy: true });
+        return controller.CurrentLevelData?.Objectives.Select(o => o.FinishPoint).FirstOrDefault(f => f is { ActiveInHierarchy: true });
     }
 }

@@ -69,7 +69,7 @@ public sealed class ScriptWatchdog : Component
         var goal = CurrentGoal.Of(controller);
         var driven = Vehicle.CurrentOf(Scene);
         Stall = string.Create(CultureInfo.InvariantCulture,
-            $"Scripted player stalled in level {game.CurrentLevel}: {why}. Objective {current + 1} of {total} open: \"{instruction}\". " +
+            $"Scripted player stalled in level {(controller.Level.IsCustom ? Path.GetFileName(controller.Level.File) : controller.Level.Global)}: {why}. Objective {current + 1} of {total} open: \"{instruction}\". " +
             $"Step: {pilot.Doing ?? "none"}; last step given up: {pilot.Failure ?? "none"}. " +
             $"Driving {Describe(driven?.Owner)}; goal {Describe(goal)}; idle {idle:0} s.");
         Log.Error(Stall);

@@ -15,7 +15,8 @@ namespace Sitework.Game.Frontend;
 /// <summary>
 /// Mode and level selection: a mode button stores the play mode and unlocks the level buttons its
 /// saved counter allows; a level button stores the level and loads the next scene behind a loading
-/// bar. The back button and the back key return to the previous scene.
+/// bar. Back goes one step at a time: from the level panel to the mode panel, from the mode panel
+/// to the previous scene; coming back from the vehicle stand opens the level panel it was left for.
 /// </summary>
 public class Kesto_LevelSelection : Component
 {
@@ -35,6 +36,11 @@ public class Kesto_LevelSelection : Component
     public List<Button> LevelButtons = [];
     public SceneLoadHandle? async;
 
+    /// <summary>A panel came into view: the mode whose levels show, or null for the mode panel.</summary>
+    public event Action<int?>? PanelShown;
+
+    private bool reopenLevelPanel;
+
     protected override void OnStart()
     {
         if (FillBar is not null)
@@ -52,10 +58,19 @@ public class Kesto_LevelSelection : Component
         BuildLevelButtons();
         Kesto_AdsManager.ShowInterstitial(SequenceID, "Level Selection");
         AnalyticsHub.Event("level_selection_started", "main_menu_started", "started");
+        reopenLevelPanel = GameManager.Instance.BackToLevelPanel;
+        GameManager.Instance.BackToLevelPanel = false;
     }
 
     protected override void OnFrame()
     {
+        // On the first frame, once every start hook has laid the panels out as designed.
+        if (reopenLevelPanel)
+        {
+            reopenLevelPanel = false;
+            select_mode(GameManager.Instance.current_mode);
+        }
+
         // Repeats each frame while the key is down, until the scene changes.
         if (FrontEndStart.BackKeyPlatform && Input.IsHeld(Key.Escape))
         {
@@ -63,7 +78,7 @@ public class Kesto_LevelSelection : Component
         }
         else if (DesktopBackKey.Pressed(this, loading: async is not null || LoadingScreen is { ActiveSelf: true }))
         {
-            BackBtn();
+            StepBack();
             return;
         }
 
@@ -94,6 +109,7 @@ public class Kesto_LevelSelection : Component
                 LevelButtons[i].Interactable = i < PlayableLevels;
             }
 
+            PanelShown?.Invoke(x);
             return;
         }
 
@@ -110,14 +126,46 @@ public class Kesto_LevelSelection : Component
                 LevelButtons[i].Interactable = true;
             }
         }
+
+        PanelShown?.Invoke(x);
     }
 
     public void BackBtn() => Host.Scenes.Load(PreviousScene.ToString());
 
+    /// <summary>One step back: from a mode's levels to the modes, from the modes out of the scene.</summary>
+    public void StepBack()
+    {
+        if (level_selectin_Panel is { ActiveSelf: true } && Mode_Panel is { ActiveSelf: false })
+        {
+            ShowModes();
+        }
+        else
+        {
+            BackBtn();
+        }
+    }
+
+    /// <summary>The mode panel again, in place of a mode's levels.</summary>
+    public void ShowModes()
+    {
+        if (level_selectin_Panel is not null)
+        {
+            level_selectin_Panel.Active = false;
+        }
+
+        if (Mode_Panel is not null)
+        {
+            Mode_Panel.Active = true;
+        }
+
+        PanelShown?.Invoke(null);
+    }
+
     /// <summary>A level button: <paramref name="level"/> is the level within the mode, 1 to 10.</summary>
     public void PlayLevel(int level)
     {
-        GameManager.Instance.CurrentLevel = level;
+        // The pick fixes the level played: the chosen mode's level of that number.
+        GameManager.Instance.Choose(LevelId.Campaign(GameManager.Instance.Mode, level));
         GameManager.Instance.SessionStatus = 1;
         if (LoadingScreen is not null)
         {
@@ -137,11 +185,11 @@ public class Kesto_LevelSelection : Component
             return 0;
         }
 
-        return mode switch
+        return (PlayMode)mode switch
         {
-            0 => save.Level,
-            1 => save.Level_Destruction,
-            2 => save.Level_Road,
+            PlayMode.Construction => save.Level,
+            PlayMode.Destruction => save.Level_Destruction,
+            PlayMode.Road => save.Level_Road,
             _ => 0,
         };
     }

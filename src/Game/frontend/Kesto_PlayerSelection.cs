@@ -99,7 +99,12 @@ public class Kesto_PlayerSelection : Component
         StartRoutine(LevelStart());
     }
 
-    public void BackBtn() => Host.Scenes.Load(PreviousScene.ToString());
+    /// <summary>Back to the level selection, which opens on the level panel this level was picked from.</summary>
+    public void BackBtn()
+    {
+        GameManager.Instance.BackToLevelPanel = PreviousScene == Play.Scenes.LevelSelection;
+        Host.Scenes.Load(PreviousScene.ToString());
+    }
 
     private void InitializeGame() => FrontEndStart.LoadSaveOnFirstUse();
 
@@ -164,13 +169,22 @@ public class Kesto_PlayerSelection : Component
         SetShown(ui.NextBtn, current < Players.Length - 1);
     }
 
-    /// <summary>Buys the vehicle on show; too few coins do nothing and leave the dialog open.</summary>
+    /// <summary>A price was pressed without the coins for it: the coins still missing.</summary>
+    public event Action<int>? CoinsShort;
+
+    /// <summary>Buys the vehicle on show; too few coins buy nothing, leave the dialog open and say how many are missing.</summary>
     private void PurchaseWithCoins()
     {
         var vehicle = CurrentVehicle;
         var save = SaveData.Instance;
-        if (vehicle is null || save is null || !vehicle.UnlockThroughCoins || save.Coins < vehicle.CoinsPrice)
+        if (vehicle is null || save is null || !vehicle.UnlockThroughCoins)
         {
+            return;
+        }
+
+        if (save.Coins < vehicle.CoinsPrice)
+        {
+            CoinsShort?.Invoke(vehicle.CoinsPrice - save.Coins);
             return;
         }
 

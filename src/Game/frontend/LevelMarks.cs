@@ -14,18 +14,18 @@ public static class LevelMarks
 {
     public const int Most = 3;
 
-    public static string Key(int mode, int levelInMode) => $"Marks_{mode}_{levelInMode}";
+    public static string Key(LevelId level) => $"Marks_{(int)level.Mode}_{level.Index}";
 
-    /// <summary>The best marks won on a level so far: 0 while it has not been won.</summary>
-    public static int Best(int mode, int levelInMode) => Math.Clamp(IntPrefs.Get(Key(mode, levelInMode), 0), 0, Most);
+    /// <summary>The best marks won on a campaign level so far: 0 while it has not been won.</summary>
+    public static int Best(LevelId level) => Math.Clamp(IntPrefs.Get(Key(level), 0), 0, Most);
 
     /// <summary>Keeps <paramref name="marks"/> when it beats the best so far.</summary>
-    public static void Record(int mode, int levelInMode, int marks)
+    public static void Record(LevelId level, int marks)
     {
         marks = Math.Clamp(marks, 1, Most);
-        if (marks > Best(mode, levelInMode))
+        if (marks > Best(level))
         {
-            IntPrefs.Set(Key(mode, levelInMode), marks);
+            IntPrefs.Set(Key(level), marks);
         }
     }
 
@@ -53,6 +53,9 @@ public sealed class LevelMarksRecorder : Component
 {
     public Kesto_GameController? Controller { get; set; }
 
+    /// <summary>Keeps a won custom level's marks and the seconds it took.</summary>
+    public Action<LevelId, int, float>? CustomWon { get; set; }
+
     private bool recorded;
 
     protected override void OnFrame()
@@ -63,18 +66,31 @@ public sealed class LevelMarksRecorder : Component
         }
 
         recorded = true;
-        var game = GameManager.Instance;
-        int levelInMode = game.CurrentLevel - (game.current_mode switch { 2 => 10, 1 => 20, _ => 0 });
         float full = level.Seconds + (level.Minutes * 60f);
         float percent = controller.IsTimed && full > 0 ? controller.LevelTime / full * 100f : 100f;
-        LevelMarks.Record(game.current_mode, levelInMode, LevelMarks.MarksFor(percent, level.RewardLevels));
+        int marks = LevelMarks.MarksFor(percent, level.RewardLevels);
+        if (controller.Level.IsCustom)
+        {
+            // A custom level's marks and best time live in its own progress file, never beside the campaign's.
+            CustomWon?.Invoke(controller.Level, marks, controller.PlayedSeconds);
+            return;
+        }
+
+        LevelMarks.Record(controller.Level, marks);
     }
 }
 
-/// <summary>Shows on a level tile that its level is done, with its best marks, for the mode chosen now.</summary>
+/// <summary>
+/// Shows on a level tile that its level is done, with its best marks, for the mode chosen now. A
+/// locked tile shows its padlock only: a level won out of turn (straight from the command line)
+/// still waits for its turn in the mode, and a tick beside a padlock reads as a contradiction.
+/// </summary>
 public sealed class LevelTileMarks : Component
 {
     public Label? Marks { get; set; }
+
+    /// <summary>The tile itself: while it cannot be pressed, no marks show.</summary>
+    public Button? Tile { get; set; }
 
     public int LevelInMode { get; set; }
 
@@ -82,7 +98,8 @@ public sealed class LevelTileMarks : Component
     {
         if (Marks is not null)
         {
-            Marks.Text = LevelMarks.TileText(LevelMarks.Best(GameManager.Instance.current_mode, LevelInMode));
+            bool locked = Tile is { Interactable: false };
+            Marks.Text = locked ? "" : LevelMarks.TileText(LevelMarks.Best(LevelId.Campaign(GameManager.Instance.Mode, LevelInMode)));
         }
     }
 }

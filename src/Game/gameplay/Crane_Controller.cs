@@ -3,7 +3,9 @@ using System.Numerics;
 using Sitework.Engine.Mathematics;
 using Sitework.Engine.Scenes;
 using Sitework.Engine.Timing;
+using Sitework.Engine.Vehicles;
 using Sitework.Game.Play;
+using Sitework.Game.Scenes.Levels;
 
 namespace Sitework.Game.Gameplay;
 
@@ -13,11 +15,10 @@ namespace Sitework.Game.Gameplay;
 /// frame towards the end of its range for that direction, ever more slowly as it nears it, and
 /// stays where it is when the arrow is let go. With <see cref="easeInSeconds"/> and
 /// <see cref="easeOutSeconds"/> set, a held arrow builds up to full speed and a released one lets the
-/// part run out briefly, so that short taps nudge it and long holds still travel. Opens the crane tutorial in level 4 the first time.
+/// part run out briefly, so that short taps nudge it and long holds still travel. Opens the crane tutorial the first time, in the level whose file names it.
 /// </summary>
-public sealed class Crane_Controller : Component
+public sealed class Crane_Controller : Component, IHydraulicControl
 {
-    public const int TutorialLevel = 4;
     public const float TutorialDelay = 0.1f;
 
     public SceneObject? Crane_Hook;
@@ -48,6 +49,12 @@ public sealed class Crane_Controller : Component
     private readonly ArrowEase ease = new();
 
     private SetupReport Report => report ??= new SetupReport(this);
+
+    /// <summary>How hard the arrows drive the selected part now, 0..1: what the hydraulics are asked for.</summary>
+    public float Demand => (move_hook || extend_arm || rotate_base) && (Positive_axis || Negative_axis) ? MathF.Max(0.7f, ease.Share) : 0f;
+
+    /// <summary>The crane always works with the load of its level on the hook.</summary>
+    public float Payload => 0.45f;
 
     /// <summary>Selects the part that the arrows move: 0 hook, 1 arm, 2 base; shows only its arrows.</summary>
     public void Control__type_selected(int x)
@@ -130,7 +137,7 @@ public sealed class Crane_Controller : Component
     private IEnumerator delay_tut()
     {
         yield return Wait.Seconds(TutorialDelay);
-        if (!LoadedProgress.Current.Crane_tutorial_completed && GameManager.Instance.CurrentLevel == TutorialLevel
+        if (!LoadedProgress.Current.Crane_tutorial_completed && LevelInPlay.Of(Scene).Definition is { Tutorial: ControlTutorial.Crane }
             && Report.Has(tutorial_screen, nameof(tutorial_screen)))
         {
             tutorial_screen!.Active = true;

@@ -3,19 +3,20 @@ using System.Numerics;
 using Sitework.Engine.Mathematics;
 using Sitework.Engine.Scenes;
 using Sitework.Engine.Timing;
+using Sitework.Engine.Vehicles;
 using Sitework.Game.Play;
+using Sitework.Game.Scenes.Levels;
 
 namespace Sitework.Game.Gameplay;
 
 /// <summary>
 /// Works the excavator from the on-screen buttons, as the crane is worked, except that all three
 /// parts turn: the bucket and the arm at twice the base's rate. Selects the bucket by itself shortly
-/// after the start unless the excavator tutorial opens, and in two levels swaps the bucket for the
-/// breaker that hangs beside it on the arm.
+/// after the start unless the excavator tutorial opens (in the level whose file names it), and swaps
+/// the bucket for the breaker that hangs beside it on the arm where the level's file says so.
 /// </summary>
-public sealed class Excavator_Controller : Component
+public sealed class Excavator_Controller : Component, IHydraulicControl
 {
-    public const int TutorialLevel = 24;
     public const float TutorialDelay = 0.1f;
 
     public SceneObject? Bucket;
@@ -40,9 +41,17 @@ public sealed class Excavator_Controller : Component
 
     private SetupReport Report => report ??= new SetupReport(this);
 
-    /// <summary>The levels in which the arm carries the breaker instead of the bucket.</summary>
-    public static bool UsesAlternativeTool(GameManager game) =>
-        game.current_mode == GamePlay_Manager.DestructionMode && game.CurrentLevel is 24 or 27;
+    /// <summary>An arrow held on a selected part asks the hydraulics for full flow.</summary>
+    public float Demand => (rotate_bucket || rotate_arm || rotate_base) && (Positive_axis || Negative_axis) ? 1f : 0f;
+
+    /// <summary>The breaker is a heavy tool on the arm; the bucket weighs little.</summary>
+    public float Payload => BreakerFitted ? 0.4f : 0.15f;
+
+    /// <summary>Whether the level played in <paramref name="scene"/> has the arm carry the breaker instead of the bucket.</summary>
+    public static bool UsesAlternativeTool(Scene scene) => LevelInPlay.Of(scene).Definition is { Tool: ExcavatorTool.Breaker };
+
+    /// <summary>Whether the level played in <paramref name="scene"/> opens the excavator tutorial (until it has been done).</summary>
+    public static bool OpensTutorial(Scene scene) => LevelInPlay.Of(scene).Definition is { Tutorial: ControlTutorial.Excavator };
 
     /// <summary>Selects the part that the arrows turn: 0 bucket, 1 arm, 2 base; shows only its arrows.</summary>
     public void Control__type_selected(int x)
@@ -78,7 +87,7 @@ public sealed class Excavator_Controller : Component
         Report.Has(Rotating_Base, nameof(Rotating_Base));
         Report.Covers(controller_button_types_Arrows, 3, nameof(controller_button_types_Arrows));
 
-        if (UsesAlternativeTool(GameManager.Instance))
+        if (UsesAlternativeTool(Scene))
         {
             SwapInAlternativeTool();
         }
@@ -148,7 +157,7 @@ public sealed class Excavator_Controller : Component
     private IEnumerator delay_tut()
     {
         yield return Wait.Seconds(TutorialDelay);
-        if (LoadedProgress.Current.Excavator_tutorial_completed || GameManager.Instance.CurrentLevel != TutorialLevel)
+        if (LoadedProgress.Current.Excavator_tutorial_completed || !OpensTutorial(Scene))
         {
             Control__type_selected(0);
         }

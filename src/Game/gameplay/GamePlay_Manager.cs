@@ -9,25 +9,16 @@ using MinimapView = Sitework.Engine.Minimap.Minimap;
 namespace Sitework.Game.Gameplay;
 
 /// <summary>
-/// Turns the generic level start into a construction level: shifts the chosen level to the global
-/// level number, switches on the mode's level objects and the extra vehicles and control panel the
-/// level calls for, fills in the instruction box (unless a first-time control tutorial takes its
+/// Turns the generic level start into a construction level: starts the chosen level, switches on the
+/// mode's level objects and the machines and control panel the level's file names, fills in the
+/// instruction box (unless a first-time control tutorial takes its
 /// place), shows the swipe hint until it has been done once, and points the minimap at the driven
 /// vehicle. During play it hands the camera and the driving control to a truck that received a load.
 /// </summary>
 public sealed class GamePlay_Manager : Component
 {
-    public const int ModeCount = 3;
-    public const int LevelCount = 30;
     public const int PanelCount = 3;
     public const int VariantCount = 2;
-
-    /// <summary>From this global level on the road vehicles are the second of their two variants.</summary>
-    public const int SecondVariantFromLevel = 16;
-
-    public const int ConstructionMode = 0;
-    public const int DestructionMode = 1;
-    public const int RoadMode = 2;
 
     public const string MinimapCall = "Assign_Minimap_Target";
     public const float MinimapDelay = 0.2f;
@@ -77,19 +68,6 @@ public sealed class GamePlay_Manager : Component
         Report.Switch(Dump_truck, true, nameof(Dump_truck));
         ShowOnlyPanel(2);
     }
-
-    /// <summary>
-    /// Which road vehicle this manager switches on in a road level (global 11..20): the paint truck,
-    /// the road roller or the cement truck; null for the levels of other modes. The level files'
-    /// road work must agree with it.
-    /// </summary>
-    public static RoadWork? RoadWorkOf(int globalLevel) => globalLevel switch
-    {
-        15 or 20 => RoadWork.Paint,
-        12 or 14 or 17 or 19 => RoadWork.Roll,
-        11 or 13 or 16 or 18 => RoadWork.Pour,
-        _ => null,
-    };
 
     public void activate_Cement_truck() => Report.Switch(LevelVariant(Cement_truck, nameof(Cement_truck)), true, null);
 
@@ -177,10 +155,14 @@ public sealed class GamePlay_Manager : Component
 
         Report.Switch(Report.Entry(Modes_Levels, game.current_mode, nameof(Modes_Levels)), true, null);
         CallLater(MinimapCall, MinimapDelay);
-        ShiftLevelAndActivateVehicles(game);
+        // The level controller starts the same level; whichever of the two starts first does it.
+        game.EnterLevel();
+        var level = LevelInPlay.Of(Scene).Definition;
+        fleet = level?.Fleet ?? 1;
+        ActivateMachines(level?.Machines ?? []);
         Log.Info("Global level number: " + game.CurrentLevel);
 
-        if (ShowsInstructionBox(game, progress.Crane_tutorial_completed, progress.Excavator_tutorial_completed))
+        if (ShowsInstructionBox(level, progress.Crane_tutorial_completed, progress.Excavator_tutorial_completed))
         {
             ShowInstruction();
         }
@@ -188,63 +170,55 @@ public sealed class GamePlay_Manager : Component
         SetInstructionText();
     }
 
-    /// <summary>Whether the instruction box shows at the start: a first-time control tutorial takes its place.</summary>
-    internal static bool ShowsInstructionBox(GameManager game, bool craneTutorialDone, bool excavatorTutorialDone)
+    /// <summary>
+    /// Whether the instruction box shows at the start: a first-time control tutorial takes its place.
+    /// Until the crane tutorial is done it does in every level with the crane; the excavator's, in the
+    /// level that opens it.
+    /// </summary>
+    internal static bool ShowsInstructionBox(LevelDefinition? level, bool craneTutorialDone, bool excavatorTutorialDone)
     {
-        if (game.current_mode == ConstructionMode)
+        if (level is null)
         {
-            return game.CurrentLevel < 4 || craneTutorialDone;
+            return true;
         }
 
-        return !(game.current_mode == DestructionMode && game.CurrentLevel == 24 && !excavatorTutorialDone);
+        if (level.Has(Machine.Crane) && !craneTutorialDone)
+        {
+            return false;
+        }
+
+        return !(level.Tutorial == ControlTutorial.Excavator && !excavatorTutorialDone);
     }
 
-    private void ShiftLevelAndActivateVehicles(GameManager game)
+    // The machines in a fixed order, so that with the transport truck and the crane both on only the crane's panel shows.
+    private void ActivateMachines(IReadOnlyList<Machine> machines)
     {
-        switch (game.current_mode)
+        foreach (var machine in Enum.GetValues<Machine>().Where(machines.Contains))
         {
-            case ConstructionMode:
-                if (game.CurrentLevel > 3)
-                {
+            switch (machine)
+            {
+                case Machine.TransportTruck:
                     activate_Transport_truck();
+                    break;
+                case Machine.Crane:
                     activate_crane();
-                }
-
-                break;
-
-            case RoadMode:
-                // The level controller applies the same bounded shift; whichever starts first shifts once.
-                LevelNumbers.ShiftToGlobal(game);
-
-                switch (RoadWorkOf(game.CurrentLevel))
-                {
-                    case RoadWork.Paint:
-                        activate_Road_paint_truck();
-                        break;
-                    case RoadWork.Roll:
-                        activate_Road_roller_truck();
-                        break;
-                    case RoadWork.Pour:
-                        activate_Cement_truck();
-                        break;
-                }
-
-                break;
-
-            case DestructionMode:
-                LevelNumbers.ShiftToGlobal(game);
-
-                switch (game.CurrentLevel)
-                {
-                    case 24 or 25 or 27 or 28:
-                        activate_excavator_truck();
-                        break;
-                    case 26 or 29:
-                        activate_dump_truck();
-                        break;
-                }
-
-                break;
+                    break;
+                case Machine.Excavator:
+                    activate_excavator_truck();
+                    break;
+                case Machine.DumpTruck:
+                    activate_dump_truck();
+                    break;
+                case Machine.CementTruck:
+                    activate_Cement_truck();
+                    break;
+                case Machine.RoadRoller:
+                    activate_Road_roller_truck();
+                    break;
+                case Machine.PaintTruck:
+                    activate_Road_paint_truck();
+                    break;
+            }
         }
     }
 
@@ -258,8 +232,10 @@ public sealed class GamePlay_Manager : Component
         }
     }
 
-    private SceneObject? LevelVariant(SceneObject[] variants, string field) =>
-        Report.Entry(variants, GameManager.Instance.CurrentLevel < SecondVariantFromLevel ? 0 : 1, field);
+    // Which of the yard's two road vehicles of a kind the level's file names.
+    private int fleet = 1;
+
+    private SceneObject? LevelVariant(SceneObject[] variants, string field) => Report.Entry(variants, fleet - 1, field);
 
     private void ShowOnlyPanel(int shown)
     {
@@ -283,8 +259,8 @@ public sealed class GamePlay_Manager : Component
     // Everything the scene must supply, reported at once so a designer sees the whole list.
     private void CheckSceneSetup()
     {
-        Report.Covers(Modes_Levels, ModeCount, nameof(Modes_Levels));
-        Report.Covers(Level_Instructions, LevelCount, nameof(Level_Instructions));
+        Report.Covers(Modes_Levels, LevelId.CampaignModes.Count, nameof(Modes_Levels));
+        Report.Covers(Level_Instructions, LevelInPlay.Of(Scene).Id.TableNumber, nameof(Level_Instructions));
         Report.Covers(all_players_controls, PanelCount, nameof(all_players_controls));
         Report.Covers(Cement_truck, VariantCount, nameof(Cement_truck));
         Report.Covers(Road_roller_truck, VariantCount, nameof(Road_roller_truck));

@@ -35,9 +35,11 @@ public sealed class StartingCameraView : Component
     private int chosenIndex = -1;
     private bool tookSeat;
     private bool leftSeat;
-    private SceneObject? targetAtSeat;
 
-    private bool CraneAtWork => CraneSeat is { ActiveInHierarchy: true } && CranePanel is { ActiveInHierarchy: true };
+    /// <summary>The crane's training screen: while it shows, the crane is being worked too.</summary>
+    public SceneObject? CraneTraining { get; set; }
+
+    private bool CraneAtWork => CraneSeat is { ActiveInHierarchy: true } && (CranePanel is { ActiveInHierarchy: true } || CraneTraining is { ActiveInHierarchy: true });
 
     /// <summary>Whether the level's work is best seen from the high view.</summary>
     public static bool WantsHighView(int currentMode, bool drivingAHighViewMachine) => currentMode == 1 || drivingAHighViewMachine;
@@ -53,7 +55,6 @@ public sealed class StartingCameraView : Component
         {
             // Once, when the crane's work begins (its panel may open a moment after the start).
             tookSeat = Camera.UseFixedView(CraneSeat!);
-            targetAtSeat = Camera.Target;
         }
 
         if (tookSeat)
@@ -88,12 +89,12 @@ public sealed class StartingCameraView : Component
         }
     }
 
-    // The crane has put its load on the truck and the driving has passed to it (the camera follows
-    // another machine now): the seat would watch an empty hook, so the camera goes behind the
-    // truck (once; C still reaches the seat).
+    // The crane has put its load on the truck (its panel has gone) and the driving has passed to
+    // the truck: the seat would watch an empty hook, so the camera goes behind the truck (once; C
+    // still reaches the seat).
     private void LeaveSeatAfterCraneWork()
     {
-        if (leftSeat || Camera!.Target == targetAtSeat || Camera.ViewIndex < Camera.Views.Count || Camera.ViewName != CraneSeat!.Name)
+        if (leftSeat || CraneAtWork || Camera!.ViewIndex < Camera.Views.Count || Camera.ViewName != CraneSeat!.Name)
         {
             return;
         }

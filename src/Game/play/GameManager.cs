@@ -24,6 +24,15 @@ public sealed class GameManager
     public int Hitcount = 0;
     public int current_mode = 2;
 
+    // A custom level chosen; a campaign level is told by the mode and level fields alone.
+    private LevelId? customLevel;
+
+    /// <summary>
+    /// Set when the player backs out of the vehicle stand: the level selection then opens on the
+    /// level panel of <see cref="current_mode"/>, one step back, instead of on the mode panel.
+    /// </summary>
+    public bool BackToLevelPanel;
+
     public static GameManager Instance => instance ??= new GameManager();
 
     /// <summary>Forgets the process-wide state, as a new process would start; for tests.</summary>
@@ -35,6 +44,39 @@ public sealed class GameManager
         var old = instance;
         instance = next;
         return old;
+    }
+
+    /// <summary>The play mode as its named type.</summary>
+    public PlayMode Mode => (PlayMode)current_mode;
+
+    /// <summary>
+    /// The level chosen: a custom level's file once one is chosen, otherwise the campaign level the
+    /// mode and level fields name (the level within the mode before the gameplay scene starts, its
+    /// global level number after).
+    /// </summary>
+    public LevelId Level => customLevel ?? LevelId.FromChoice(current_mode, CurrentLevel);
+
+    /// <summary>
+    /// The player picks a level: a campaign level writes its mode and its number within the mode,
+    /// as the level selection does; a custom level is kept by its file, with the mode its kind works in.
+    /// </summary>
+    public void Choose(LevelId level)
+    {
+        customLevel = level.IsCustom ? level : null;
+        current_mode = (int)level.Mode;
+        CurrentLevel = level.IsCustom ? 0 : level.Index;
+    }
+
+    /// <summary>
+    /// The gameplay scene starts the chosen level: the level field becomes the number of its entry in
+    /// the level table, the global level number for a campaign level. Both the level controller and
+    /// the gameplay manager ask at their start; the second finds it done, whichever starts first.
+    /// </summary>
+    public LevelId EnterLevel()
+    {
+        var level = Level;
+        CurrentLevel = level.TableNumber;
+        return level;
     }
 
     /// <summary>The current objective is done.</summary>

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Sitework.Engine.Audio;
 using Sitework.Engine.Diagnostics;
+using Sitework.Engine.Resources;
 using Sitework.Engine.Scenes;
 using Sitework.Engine.Timing;
 using Sitework.Engine.UI;
@@ -51,8 +52,8 @@ public sealed class Kesto_GameController : Component
     /// <summary>SFX Objects.</summary>
     public SFX_Objects SFX_Elements = new();
 
-    /// <summary>Level Information: global level number of the final level; the full table has 30.</summary>
-    public int PlayableLevels = 30;
+    /// <summary>Level Information: global level number of the final level; the gameplay scene gives the catalog's last.</summary>
+    public int PlayableLevels = LevelId.CampaignSlots;
 
     /// <summary>The level table; entry n - 1 is global level n.</summary>
     public Level_Data[] Levels = [];
@@ -81,6 +82,7 @@ public sealed class Kesto_GameController : Component
     private int seconds;
     private string time = "";
     private int currentLevel;
+    private LevelId level = LevelId.Campaign(PlayMode.Construction, 1);
     private int currentPlayer;
     private int FinishCount = 0;
     private bool isTimerEnabled;
@@ -104,6 +106,11 @@ public sealed class Kesto_GameController : Component
     // rolling into a fail zone) cannot turn a won level into a lost one.
     private LevelOutcome outcome = LevelOutcome.Running;
     private int coinsEarned;
+    private double startedAt;
+    private float playedSeconds;
+
+    /// <summary>Seconds of game time from the level's start to its end.</summary>
+    public float PlayedSeconds => playedSeconds;
 
     /// <summary>How the level has ended so far.</summary>
     public LevelOutcome Outcome => outcome;
@@ -117,8 +124,21 @@ public sealed class Kesto_GameController : Component
     /// <summary>The vehicle driven now.</summary>
     public SceneObject? DrivenVehicle => PlayerMain;
 
-    /// <summary>Global level number of the level being played.</summary>
+    /// <summary>Number of the played level's entry in the level table: its global level number in the campaign.</summary>
     public int CurrentLevelNumber => currentLevel;
+
+    /// <summary>The level being played, as the player picked it.</summary>
+    public LevelId Level => level;
+
+    /// <summary>
+    /// What a level's play is filed under after it: the next level, the last-level check, the
+    /// player's progress. The gameplay scene gives the catalog's; without one, the campaign's
+    /// numbering with <see cref="PlayableLevels"/> as the last level.
+    /// </summary>
+    public ILevelSequence? Sequence;
+
+    /// <summary>Where the menu buttons go instead of <see cref="PreviousScene"/> (a test play goes back to the level editor).</summary>
+    public string? ReturnScene;
 
     /// <summary>Index of the vehicle driven now.</summary>
     public int CurrentPlayerIndex => currentPlayer;
@@ -148,15 +168,14 @@ public sealed class Kesto_GameController : Component
         Clock.TimeScale = 1f;
         Host.Audio.ListenerPaused = false;
 
-        // The gameplay manager applies the same bounded shift; whichever starts first shifts once.
-        LevelNumbers.ShiftToGlobal(game);
-
+        level = game.EnterLevel();
+        startedAt = Clock.TimeSinceStart;
         currentLevel = game.CurrentLevel;
         currentPlayer = game.CurrentPlayer;
         StartLevel = game.CurrentLevel;
 
-        var level = CurrentLevelData;
-        if (level is null)
+        var data = CurrentLevelData;
+        if (data is null)
         {
             // Without its entry nothing of the level can be set up; the scene stays as built.
             Log.Error("Level->" + currentLevel + " does not exist in the inspector !");
@@ -168,7 +187,7 @@ public sealed class Kesto_GameController : Component
             return;
         }
 
-        isTimerEnabled = level.isTimeBased;
+        isTimerEnabled = data.isTimeBased;
         Switch(Game_Elements.Timer, isTimerEnabled);
 
         if (!game.Initialized)
@@ -181,7 +200,7 @@ public sealed class Kesto_GameController : Component
         FX_AudioSource = Scene.FindByName(FxAudioSourceName);
         SpawnPlayers();
         ActivateLevel();
-        if (level.Objectives.Length > 0)
+        if (data.Objectives.Length > 0)
         {
             ActivateFinishPoint();
         }
@@ -194,7 +213,7 @@ public sealed class Kesto_GameController : Component
         }
 
         Kesto_AdsManager.HideBanner();
-        var started = "level_" + (game.CurrentLevel - 1) + "_staretd";
+        var started = "level_" + AnalyticsNumber + "_staretd";
         AnalyticsHub.Event(started, started, "started");
     }
 
@@ -277,7 +296,11 @@ public sealed class Kesto_GameController : Component
             speaker.SetParent(AudioSource_Parent, keepWorldPose: true);
         }
 
-        speaker.Add<AudioSource>(source => source.Priority = 128);
+        speaker.Add<AudioSource>(source =>
+        {
+            source.Priority = 128;
+            source.Bus = SoundBus.Interface;
+        });
     }
 
     /// <summary>Places the chosen vehicle at the level's spawn point and makes it the driven one.</summary>
@@ -549,6 +572,7 @@ public sealed class Kesto_GameController : Component
         if (lost)
         {
             outcome = LevelOutcome.Lost;
+            playedSeconds = (float)(Clock.TimeSinceStart - startedAt);
             DisableAudio();
             if (ReasonBased)
             {
@@ -563,6 +587,7 @@ public sealed class Kesto_GameController : Component
         if (game.Objectives == 0)
         {
             outcome = LevelOutcome.Won;
+            playedSeconds = (float)(Clock.TimeSinceStart - startedAt);
             if (hasObjectives)
             {
                 ActivateFinishPoint();
@@ -583,8 +608,11 @@ public sealed class Kesto_GameController : Component
         }
     }
 
+    // The level is over: the music goes, and the machines and the site fall silent so that only the
+    // result (its jingle, then the panel's coins) is heard.
     private void DisableAudio()
     {
+        Host.Audio.WorldHushed = true;
         foreach (var loop in SFX_Elements.BGMusicLoops)
         {
             Switch(loop, false);
@@ -608,14 +636,16 @@ public sealed class Kesto_GameController : Component
         if (States.Length > 0 && reasonIndex >= 0 && reasonIndex < States.Length && States[reasonIndex] is { } reason)
         {
             Switch(Game_Elements.ReasonObject, true);
+            var cause = GameManager.Instance.LastLossCause;
             if (Game_Elements.GameOverLogo is { } logo)
             {
-                logo.Sprite = reason.Icon;
+                // The one reason covers the clock and the fail zones; the picture says which of them it was.
+                logo.Sprite = LossCauseText.IconFor(cause) is { } icon ? Resources.LoadSprite(icon) ?? reason.Icon : reason.Icon;
             }
 
             if (Game_Elements.GameOverText is { } text)
             {
-                text.Text = LossCauseText.For(GameManager.Instance.LastLossCause) ?? reason.Reason;
+                text.Text = LossCauseText.For(cause) ?? reason.Reason;
             }
         }
         else
@@ -705,7 +735,7 @@ public sealed class Kesto_GameController : Component
         {
             yield return Wait.Seconds(GameLooseDelay);
             Switch(Game_Elements.LevelFailed, true);
-            var failed = "level_" + (GameManager.Instance.CurrentLevel - 1) + "_fail";
+            var failed = "level_" + AnalyticsNumber + "_fail";
             AnalyticsHub.Event(failed, failed, "fail");
         }
         else
@@ -716,14 +746,14 @@ public sealed class Kesto_GameController : Component
 
             // The panel waits for the payoff: rocks at rest, the last piece laid, the stage risen.
             yield return Sitework.Game.World.Payoff.Settled(this);
-            if (currentLevel == PlayableLevels)
+            if (IsFinalLevel)
             {
                 Switch(Game_Elements.FinalComplete, true);
             }
             else
             {
                 Switch(Game_Elements.LevelComplete, true);
-                int n = GameManager.Instance.CurrentLevel - 1;
+                string n = AnalyticsNumber;
                 AnalyticsHub.Event("level_" + n + " completed", "level_" + n + "_completed", "completed");
             }
         }
@@ -733,10 +763,16 @@ public sealed class Kesto_GameController : Component
         ShowAds(SequenceID);
     }
 
-    /// <summary>Raises the mode's saved counter when the level just won was the newest unlocked one.</summary>
+    /// <summary>Raises the mode's saved counter when the level just won was the newest unlocked one; a custom level keeps its own record.</summary>
     private void UpdateLevel()
     {
         Log.Info(currentLevel.ToString(CultureInfo.InvariantCulture));
+        if (level.IsCustom)
+        {
+            // A custom level's progress is kept in its own file (see the marks recorder), never in the save.
+            return;
+        }
+
         var data = SaveData.Instance;
         if (data is null)
         {
@@ -745,17 +781,17 @@ public sealed class Kesto_GameController : Component
         }
 
         bool raised = false;
-        switch (GameManager.Instance.current_mode)
+        switch (level.Mode)
         {
-            case 0 when currentLevel == data.Level:
+            case PlayMode.Construction when level.Index == data.Level:
                 data.Level++;
                 raised = true;
                 break;
-            case 1 when LevelNumbers.Split(currentLevel).InMode == data.Level_Destruction:
+            case PlayMode.Destruction when level.Index == data.Level_Destruction:
                 data.Level_Destruction++;
                 raised = true;
                 break;
-            case 2 when LevelNumbers.Split(currentLevel).InMode == data.Level_Road:
+            case PlayMode.Road when level.Index == data.Level_Road:
                 data.Level_Road++;
                 raised = true;
                 break;
@@ -766,6 +802,12 @@ public sealed class Kesto_GameController : Component
             Kesto_SaveLoad.SaveProgress();
         }
     }
+
+    // The analytics events count campaign levels from 0 (global level 1 reports 0); a custom level reports its key.
+    private string AnalyticsNumber => level.IsCustom ? level.Key : (currentLevel - 1).ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The level just played is the last one: the final panel takes the place of the complete panel.</summary>
+    public bool IsFinalLevel => Sequence?.IsFinal(level) ?? currentLevel == PlayableLevels;
 
     private void ShowAds(int id) => Kesto_AdsManager.ShowInterstitial(id, "Game Play - Level : " + currentLevel);
 
@@ -792,19 +834,35 @@ public sealed class Kesto_GameController : Component
 
     public void NextLevel()
     {
-        if (currentLevel == PlayableLevels)
+        if (IsFinalLevel)
         {
             return;
         }
 
-        GameManager.Instance.CurrentLevel++;
+        var game = GameManager.Instance;
+        var next = Sequence is { } sequence ? sequence.Next(level) : level.Index < LevelId.LevelsPerMode ? level.NextInMode : null;
         Switch(Game_Elements.LoadingScreen, true);
-        if (currentLevel is 10 or 20)
+        if (next is null)
         {
-            Host.Scenes.Load(LevelSelectionBuildIndex);
+            // The last level of a mode goes back to choosing one; the campaign's number moves on as it always has.
+            if (level.IsCampaign)
+            {
+                game.CurrentLevel++;
+            }
+
+            if (Sequence?.ChooserScene(level) is { } chooser)
+            {
+                Host.Scenes.Load(chooser);
+            }
+            else
+            {
+                Host.Scenes.Load(LevelSelectionBuildIndex);
+            }
         }
         else
         {
+            game.Choose(next);
+            game.EnterLevel();
             Host.Scenes.Load(NextScene.ToString());
         }
     }
@@ -812,7 +870,7 @@ public sealed class Kesto_GameController : Component
     public void MainMenu()
     {
         Switch(Game_Elements.LoadingScreen, true);
-        Host.Scenes.Load(PreviousScene.ToString());
+        Host.Scenes.Load(ReturnScene ?? PreviousScene.ToString());
     }
 
     // ===================== helpers =====================

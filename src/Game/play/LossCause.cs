@@ -14,6 +14,12 @@ public enum LossCause
 
     /// <summary>The player's vehicle entered a fail zone (a trench, the verge).</summary>
     FailZone,
+
+    /// <summary>Too many rocks came to rest outside the rocks bay for it ever to fill.</summary>
+    RocksOutsideBay,
+
+    /// <summary>The load the job needs fell off the site, where nothing can fetch it back.</summary>
+    LoadLost,
 }
 
 /// <summary>What the failed panel says for each cause.</summary>
@@ -21,12 +27,30 @@ public static class LossCauseText
 {
     public const string TimeUp = "Time ran out before the job was done.";
     public const string FailZone = "Your vehicle went into a danger zone. Keep clear of trenches and verges.";
+    public const string RocksOutsideBay = "The rocks landed outside the bay, so the job can no longer be finished. Back the truck right into the bay before you tip.";
+    public const string LoadLost = "The load fell off the site, so the job can no longer be finished.";
+
+    /// <summary>The resource path of the stopwatch the panel shows when time ran out.</summary>
+    public const string TimeUpIcon = "GameOver/TimeUp";
+
+    /// <summary>The resource path of the warning sign the panel shows after a fail zone.</summary>
+    public const string FailZoneIcon = "GameOver/DangerZone";
+
+    /// <summary>The panel's icon for a cause, or null to keep the reason's own icon.</summary>
+    public static string? IconFor(LossCause cause) => cause switch
+    {
+        LossCause.TimeUp => TimeUpIcon,
+        LossCause.FailZone => FailZoneIcon,
+        _ => null,
+    };
 
     /// <summary>The panel's text for a cause, or null to keep the reason's own text.</summary>
     public static string? For(LossCause cause) => cause switch
     {
         LossCause.TimeUp => TimeUp,
         LossCause.FailZone => FailZone,
+        LossCause.RocksOutsideBay => RocksOutsideBay,
+        LossCause.LoadLost => LoadLost,
         _ => null,
     };
 }

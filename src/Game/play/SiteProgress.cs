@@ -1,54 +1,100 @@
 using System.Globalization;
 using Sitework.Engine.Scenes;
 using Sitework.Engine.UI;
+using Sitework.Game.Frontend;
 using Sitework.Game.Storage;
 
 namespace Sitework.Game.Play;
 
 /// <summary>
-/// How far the player is through the three modes, as the saved counters tell it, and the line the
-/// final panel shows after the last level: every level done only when it is so.
+/// How far the player is through the three modes, and the title and line the final panel shows
+/// after the last level: every level done only when it is so.
 /// </summary>
 public static class SiteProgress
 {
-    public const int LevelsPerMode = 10;
+    private const int LevelsPerMode = LevelId.LevelsPerMode;
+
+    public const string AllDoneTitle = "ALL JOBS DONE!";
+
+    public const string LastJobTitle = "LAST JOB DONE!";
 
     public const string AllDone = "You finished every level of the site. Great work!";
 
-    /// <summary>Levels won in a mode: the counter names the newest unlocked level, so one less.</summary>
+    /// <summary>The modes as the panels name them, in the order the final line lists them, with their mode value.</summary>
+    private static readonly (string Name, int Mode)[] Modes = [("construction", 0), ("road", 2), ("destruction", 1)];
+
+    /// <summary>Levels won in a mode by the counter alone: it names the newest unlocked level, so one less.</summary>
     public static int Won(int counter) => Math.Clamp(counter - 1, 0, LevelsPerMode);
 
-    /// <summary>The final panel's line for the saved progress.</summary>
+    /// <summary>
+    /// Levels of a mode won so far: those below the mode's counter, those that earned marks (a level
+    /// can be won out of order, straight from the command line), and the one just won.
+    /// </summary>
+    public static int Won(SaveData data, int mode, int? justWonInMode = null)
+    {
+        int counter = mode switch
+        {
+            0 => data.Level,
+            1 => data.Level_Destruction,
+            _ => data.Level_Road,
+        };
+        int won = 0;
+        for (int level = 1; level <= LevelsPerMode; level++)
+        {
+            if (level < counter || level == justWonInMode || LevelMarks.Best(LevelId.Campaign((PlayMode)mode, level)) > 0)
+            {
+                won++;
+            }
+        }
+
+        return won;
+    }
+
+    /// <summary>True when every level of every mode is won, the last level included.</summary>
+    public static bool AllWon(SaveData? data) =>
+        data is not null && Modes.All(m => Won(data, m.Mode, LastLevelOf(m.Mode)) == LevelsPerMode);
+
+    /// <summary>The final panel's title: all jobs done only when they are.</summary>
+    public static string FinalTitle(SaveData? data) => AllWon(data) ? AllDoneTitle : LastJobTitle;
+
+    /// <summary>The final panel's line for the saved progress, the last level counted as won.</summary>
     public static string FinalLine(SaveData? data)
     {
         if (data is null)
         {
-            return "You finished the last demolition job. Great work!";
+            return "You finished the last destruction job. Great work!";
         }
 
-        int construction = Won(data.Level);
-        int road = Won(data.Level_Road);
-        int destruction = Won(data.Level_Destruction);
-        if (construction == LevelsPerMode && road == LevelsPerMode && destruction == LevelsPerMode)
+        if (AllWon(data))
         {
             return AllDone;
         }
 
-        return string.Create(CultureInfo.InvariantCulture,
-            $"Last demolition job done! Site so far: construction {construction}/{LevelsPerMode}, road {road}/{LevelsPerMode}, demolition {destruction}/{LevelsPerMode}.");
+        var counts = Modes.Select(m => string.Create(CultureInfo.InvariantCulture, $"{m.Name} {Won(data, m.Mode, LastLevelOf(m.Mode))}/{LevelsPerMode}"));
+        return "Site so far: " + string.Join(", ", counts) + ".";
     }
+
+    // The final level is the destruction mode's last: it is being won as the panel shows.
+    private static int? LastLevelOf(int mode) => mode == 1 ? LevelsPerMode : null;
 }
 
-/// <summary>Writes the final panel's line each time the panel shows, after the win has been saved.</summary>
+/// <summary>Writes the final panel's title and line each time the panel shows, after the win has been saved.</summary>
 public sealed class FinalPanelLine : Component
 {
     public Label? Line { get; set; }
+
+    public Label? Title { get; set; }
 
     protected override void OnEnabled()
     {
         if (Line is not null)
         {
             Line.Text = SiteProgress.FinalLine(SaveData.Instance);
+        }
+
+        if (Title is not null)
+        {
+            Title.Text = SiteProgress.FinalTitle(SaveData.Instance);
         }
     }
 }

@@ -44,7 +44,7 @@ public static class BugReport
             AddText(zip, "about.txt", About(run, now, leftOut));
             if (run is not null)
             {
-                using var entry = zip.CreateEntry($"level{run.Level:00}{ReplayFile.Extension}").Open();
+                using var entry = zip.CreateEntry($"{RunStart.LevelOf(run).Key}{ReplayFile.Extension}").Open();
                 ReplayFile.Write(entry, run);
             }
 
@@ -116,7 +116,7 @@ public static class BugReport
         Sitework {RunRecorder.GameVersion}
         Written {now:yyyy-MM-dd HH:mm:ss} UTC
         System: {RuntimeInformation.OSDescription} ({RuntimeInformation.OSArchitecture}), {RuntimeInformation.FrameworkDescription}
-        Run: {(run is null ? "no level was being played" : $"level {run.Level}, vehicle {run.Vehicle}, {run.Frames.Count} frames, {run.Duration:0.0} s")}
+        Run: {(run is null ? "no level was being played" : $"{RunStart.LevelOf(run)}, vehicle {run.Vehicle}, {run.Frames.Count} frames, {run.Duration:0.0} s")}
         Watch the run with: Sitework --replay FILE
 
         """) + (leftOut.Count == 0 ? "" : "Left out:\n" + string.Concat(leftOut.Select(l => "  " + LogText.Escape(l) + "\n")));

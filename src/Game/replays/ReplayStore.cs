@@ -6,8 +6,9 @@ using Sitework.Engine.Storage;
 namespace Sitework.Game.Replays;
 
 /// <summary>
-/// The replays folder in the data folder: every run as "run-TIME-levelNN.swreplay", the newest
-/// <see cref="KeptRuns"/> kept, and each level's fastest win as "best-levelNN.swreplay".
+/// The replays folder in the data folder: every run as "run-TIME-KEY.swreplay", the newest
+/// <see cref="KeptRuns"/> kept, and each level's fastest win as "best-KEY.swreplay", where the key
+/// is the level's own ("level14" for global level 14, "custom-NAME" for a custom level's file).
 /// </summary>
 public static class ReplayStore
 {
@@ -16,7 +17,9 @@ public static class ReplayStore
 
     public static string Folder => AppFolders.Current.Data.File(FolderName);
 
-    public static string BestOf(int level) => Path.Combine(Folder, $"best-level{level:00}{ReplayFile.Extension}");
+    public static string BestOf(int level) => BestOf(Play.LevelId.FromGlobal(level));
+
+    public static string BestOf(Play.LevelId level) => Path.Combine(Folder, $"best-{level.Key}{ReplayFile.Extension}");
 
     /// <summary>Writes a finished run (and, for a faster win, the level's best); returns its path, or null when it could not be written (logged).</summary>
     public static string? Keep(Replay replay, bool won, DateTime now)
@@ -27,17 +30,18 @@ public static class ReplayStore
         }
 
         string stamp = now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
-        string path = Path.Combine(Folder, $"run-{stamp}-level{replay.Level:00}{ReplayFile.Extension}");
+        var level = RunStart.LevelOf(replay);
+        string path = Path.Combine(Folder, $"run-{stamp}-{level.Key}{ReplayFile.Extension}");
         if (!ReplayFile.Write(path, replay))
         {
-            Log.Warning($"The replay of level {replay.Level} could not be written to {LogText.Quote(Folder)}.");
+            Log.Warning($"The replay of {level} could not be written to {LogText.Quote(Folder)}.");
             return null;
         }
 
         Prune();
-        if (won && IsFasterThanBest(replay))
+        if (won && IsFasterThanBest(replay, level))
         {
-            ReplayFile.Write(BestOf(replay.Level), replay);
+            ReplayFile.Write(BestOf(level), replay);
         }
 
         return path;
@@ -67,9 +71,9 @@ public static class ReplayStore
         }
     }
 
-    private static bool IsFasterThanBest(Replay replay)
+    private static bool IsFasterThanBest(Replay replay, Play.LevelId level)
     {
-        var best = BestOf(replay.Level);
+        var best = BestOf(level);
         if (FileStore.KindOf(best) == PathKind.Missing)
         {
             return true;

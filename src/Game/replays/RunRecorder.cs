@@ -29,7 +29,7 @@ public sealed class RunRecorder : IDisposable
         ByHost.AddOrUpdate(host, this);
     }
 
-    public static string GameVersion { get; } = typeof(RunRecorder).Assembly.GetName().Version?.ToString(3) ?? "0";
+    public static string GameVersion => Play.GameVersion.Text;
 
     /// <summary>Off while a replay plays: watching a run records nothing.</summary>
     public bool Enabled { get; set; } = true;
@@ -93,7 +93,7 @@ public sealed class RunRecorder : IDisposable
         LastPath = ReplayStore.Keep(replay, won, DateTime.UtcNow);
         if (LastPath is not null)
         {
-            Log.Info($"The run of level {facts.Level} was kept as a replay: {LastPath} ({replay.Frames.Count} frames, end state {digest}).");
+            Log.Info($"The run of {RunStart.LevelOf(replay)} was kept as a replay: {LastPath} ({replay.Frames.Count} frames, end state {digest}).");
         }
 
         RunFinished?.Invoke(replay);
@@ -107,10 +107,6 @@ public sealed class RunRecorder : IDisposable
         ByHost.Remove(host);
         recorder.Dispose();
     }
-
-    // The chosen level is the mode's own number until the level's scene turns it into the global one.
-    private static int GlobalLevel(GameManager game) =>
-        game.CurrentLevel > LevelNumbers.PerMode ? game.CurrentLevel : LevelNumbers.Global(game.current_mode, game.CurrentLevel);
 
     private void OnStepStarting()
     {
@@ -131,7 +127,8 @@ public sealed class RunRecorder : IDisposable
         }
 
         var game = GameManager.Instance;
-        run = new RunFacts(GameVersion, GlobalLevel(game), game.CurrentPlayer, Seed: 0, RunStart.Take());
+        // The header keeps the campaign's global level number (0 for a custom level); the start keeps which level it is.
+        run = new RunFacts(GameVersion, game.Level.Global, game.CurrentPlayer, Seed: 0, RunStart.Take());
         recorder.Begin();
     }
 }

@@ -1,14 +1,15 @@
 using System.Globalization;
 using Sitework.Engine.Storage;
 using Sitework.Game.Play;
+using Sitework.Game.Settings;
 using Sitework.Game.Storage;
 
 namespace Sitework.Game.Replays;
 
 /// <summary>
-/// What a level run starts from outside its scene: the player's choices, the progress and the
-/// preferences. Taken as a run begins and put back before it is played again, in a scratch folder so
-/// that a replay never touches the real save.
+/// What a level run starts from outside its scene: the player's choices, the progress, the
+/// preferences and the settings. Taken as a run begins and put back before it is played again, in a
+/// scratch folder so that a replay never touches the real save.
 /// </summary>
 public static class RunStart
 {
@@ -16,6 +17,8 @@ public static class RunStart
     internal const string SaveKey = "save";
     internal const string SaveFileKey = "savefile";
     internal const string PrefsKey = "prefs";
+    internal const string LevelKey = "level";
+    internal const string SettingsKey = "settings";
 
     /// <summary>The player's own state, kept aside while a replay plays in its place.</summary>
     public sealed record PlayerState(AppFolders Folders, SaveData? Save, GameManager? Game);
@@ -42,6 +45,7 @@ public static class RunStart
                 game.current_mode, game.CurrentLevel, game.CurrentPlayer, game.SessionStatus, game.Hitcount,
                 game.SessionAd ? 1 : 0, game.Initialized ? 1 : 0,
             }.Select(v => v.ToString(CultureInfo.InvariantCulture))),
+            [LevelKey] = game.Level.Text,
         };
 
         // Progress already loaded is taken as the game holds it; otherwise the level will load the file.
@@ -59,6 +63,7 @@ public static class RunStart
             state[PrefsKey] = prefs;
         }
 
+        state[SettingsKey] = SettingsFile.Render(SettingsStore.Current);
         return state;
     }
 
@@ -69,11 +74,19 @@ public static class RunStart
     /// </summary>
     public static void Restore(IReadOnlyDictionary<string, string> state, string scratchFolder)
     {
+        var viewers = SettingsStore.Current;
         AppFolders.Current = new AppFolders(scratchFolder, scratchFolder, AppFolders.Current.State.Path);
         if (state.TryGetValue(PrefsKey, out var prefs))
         {
             FileStore.WriteText(IntPrefs.FilePath, prefs);
         }
+
+        // The run's keys and camera as its player had them, so the HUD names the keys they pressed;
+        // the sound and the window stay as whoever watches has them.
+        var settings = state.TryGetValue(SettingsKey, out var recorded) && SettingsFile.Parse(recorded, out _) is { } theirs ? theirs : new GameSettings { Controls = viewers.Controls, Camera = viewers.Camera };
+        settings.Audio = viewers.Audio;
+        settings.Display = viewers.Display;
+        FileStore.WriteText(AppFolders.Current.Config.File(SettingsStore.FileName), SettingsFile.Render(settings));
 
         if (state.TryGetValue(SaveFileKey, out var file))
         {
@@ -92,6 +105,14 @@ public static class RunStart
             game.Initialized = values[6] != 0;
         }
 
+        // A custom level is told by its file; a campaign level by the mode and level fields above.
+        if (state.TryGetValue(LevelKey, out var level) && LevelId.Parse(level) is { IsCustom: true } custom)
+        {
+            int number = game.CurrentLevel;
+            game.Choose(custom);
+            game.CurrentLevel = number;
+        }
+
         if (state.TryGetValue(SaveKey, out var saved))
         {
             var save = new SaveData();
@@ -105,6 +126,10 @@ public static class RunStart
             }
         }
     }
+
+    /// <summary>Which level a run played: as its start recorded it, or the campaign level of its header's number.</summary>
+    public static LevelId LevelOf(Sitework.Engine.Replays.Replay replay) =>
+        replay.StartState.TryGetValue(LevelKey, out var text) && LevelId.Parse(text) is { } level ? level : LevelId.FromGlobal(replay.Level);
 
     private static int[] Numbers(string text)
     {

@@ -6,6 +6,7 @@ using Sitework.Engine.Scenes;
 using Sitework.Engine.UI;
 using Sitework.Engine.Vehicles;
 using Sitework.Game.Audio;
+using Sitework.Game.Gameplay;
 using Sitework.Game.Play;
 using Sitework.Game.Scenes.Construction;
 using Sitework.Game.Scenes.Content;
@@ -76,7 +77,7 @@ public sealed class GameplaySceneContext
 /// <summary>The gameplay scene's sounds, by the names the desktop's sound maker knows.</summary>
 public static class GameplaySounds
 {
-    public static readonly AudioClip BackgroundMusic = new("music", 16f);
+    public static readonly AudioClip BackgroundMusic = Audio.BackgroundMusic.Clip;
     public static readonly AudioClip CountDown = new("beep", 0.16f);
     public static readonly AudioClip LevelComplete = new("win", 1f);
     public static readonly AudioClip LevelFailed = new("fail", 1.7f);
@@ -96,7 +97,7 @@ public sealed class GamePlayScene
     public const float WinDelay = 1.5f;
     public const float LooseDelay = 1.5f;
     public const int AdSequenceID = 4;
-    public const string ReasonIconPath = "GameOver/TimeOrZone";
+    public const string ReasonIconPath = LossCauseText.TimeUpIcon;
     public const string ReasonText = "Time ran out, or your vehicle left the safe area.";
 
     public GamePlayScene(LevelCatalog? catalog = null)
@@ -106,8 +107,28 @@ public sealed class GamePlayScene
 
     private readonly LevelCatalog? catalog;
 
-    /// <summary>The levels played: the given catalog, or the levels folder's as the scene is built.</summary>
+    /// <summary>The campaign's levels: the given catalog, or the levels folder's as the scene is built.</summary>
     public LevelCatalog Catalog => catalog ?? LevelCatalog.Current;
+
+    /// <summary>The custom levels in the order the player sees them, for the Next button after a custom level.</summary>
+    public Func<ILevelSequence>? CustomSequence { get; set; }
+
+    // A campaign level plays in the campaign's table; a custom level plays alone in a table of its own.
+    private LevelCatalog CatalogOf(LevelId played)
+    {
+        if (played.IsCampaign)
+        {
+            return Catalog;
+        }
+
+        var (definition, error) = LevelFile.Load(played.File!, played);
+        if (error is not null)
+        {
+            Sitework.Engine.Diagnostics.Log.Error(error.Message);
+        }
+
+        return new LevelCatalog([new LevelEntry(played, definition, error)]);
+    }
 
     /// <summary>Run after the scene is made, in order.</summary>
     public List<IGameplaySceneStage> Stages { get; } = [];
@@ -141,6 +162,7 @@ public sealed class GamePlayScene
         var controllerObject = scene.Create("GameController");
         controllerObject.Tag = GameManager.ControllerTag;
         var controller = controllerObject.Add<Kesto_GameController>();
+        controllerObject.Add<CountdownWaitsForThePlayer>();
 
         var hud = GameplayHudBuilder.Build(scene, controller);
         var (players, playerObjects, controls) = BuildPlayers(scene, hud.HudCanvas);
@@ -156,8 +178,12 @@ public sealed class GamePlayScene
             LevelFailedSFX = GameplaySounds.LevelFailed,
             CountDown = countDown,
         };
-        var levels = Catalog;
-        controller.PlayableLevels = LevelCatalog.Count;
+        // The level is fixed by the player's pick; its catalog is the level table the scene holds.
+        var played = GameManager.Instance.EnterLevel();
+        var levels = CatalogOf(played);
+        LevelInPlay.Keep(scene, new LevelInPlay(played, levels.Entry(played)?.Definition));
+        controller.PlayableLevels = levels.Entries.LastOrDefault(e => e.Id.IsCampaign)?.Number ?? 0;
+        controller.Sequence = played.IsCustom ? CustomSequence?.Invoke() ?? levels : levels;
         controller.Levels = BuildLevels(scene, levels);
         controller.ReasonBased = true;
         controller.States = [new GameOver { Icon = GameplayHudBuilder.ReasonIcon(ReasonIconPath), Reason = ReasonText }];
@@ -187,7 +213,8 @@ public sealed class GamePlayScene
 
     // ----- shared scenery -----
 
-    private static SceneObject BuildWorld(Scene scene)
+    /// <summary>The ground, the yard, its fence and the site dressing: the shared scenery every level stands in (the level editor shows it too).</summary>
+    internal static SceneObject BuildWorld(Scene scene)
     {
         var world = scene.Create("World");
         var ground = Shapes.Box(world, "Ground", new Vector3(400, 0.2f, 400), new Vector3(0, -0.1f, 0), Rgba.Hex(0x7E9650));
@@ -226,20 +253,16 @@ public sealed class GamePlayScene
     private static (SceneObject Sfx, SceneObject Music, SceneObject CountDown) BuildSounds(Scene scene)
     {
         var sfx = scene.Create(Kesto_GameController.SfxControllerName);
-        var music = scene.Create("BackgroundMusic", sfx);
-        music.Add<AudioSource>(a =>
-        {
-            a.Clip = GameplaySounds.BackgroundMusic;
-            a.Loop = true;
-            a.PlayWhenLive = true;
-            a.Volume = 0.5f;
-            a.Priority = 200;
-        });
+        var music = BackgroundMusic.Add(scene, sfx);
         var countDown = scene.Create("CountDown", sfx);
         countDown.Active = false;
-        countDown.Add<AudioSource>(a => a.Priority = 64);
+        countDown.Add<AudioSource>(a =>
+        {
+            a.Priority = 64;
+            a.Bus = SoundBus.Interface;
+        });
         countDown.Add<CountdownBeeper>(b => b.Beep = GameplaySounds.CountDown);
-        scene.Create("EngineHum", sfx).Add<EngineHum>(h => h.Clip = GameSounds.EngineClip);
+        MachineSoundRig.Add(scene, sfx);
         return (sfx, music, countDown);
     }
 
@@ -272,7 +295,7 @@ public sealed class GamePlayScene
     {
         var levelsRoot = scene.Create("Levels");
         var spawnRoot = scene.Create("SpawnPoints");
-        var levels = new Level_Data[LevelCatalog.Count];
+        var levels = new Level_Data[catalog.TableSize];
         for (int i = 0; i < levels.Length; i++)
         {
             levels[i] = BuildLevel(scene, i + 1, catalog.Definition(i + 1), levelsRoot, spawnRoot);

@@ -20,6 +20,7 @@ public sealed class GoalGuidance : IGameplaySceneStage
     {
         var scene = context.Scene;
         var beacon = GoalBeacon.Build(scene, context.Controller);
+        beacon.Owner.Add<MarkersClearOfCamera>(m => m.Beacon = beacon.Owner);
         if (scene.FindComponent<MinimapView>() is { } map && beacon.Point is { } point)
         {
             map.Markers.Add(point);

@@ -8,11 +8,14 @@ using Sitework.Engine.Rendering;
 using Sitework.Engine.Scenes;
 using Sitework.Engine.UI;
 using Sitework.Engine.Vehicles;
+using Sitework.Game.Audio;
+using Sitework.Game.Gameplay;
 using Sitework.Game.Scenes.Construction;
 using Sitework.Game.Scenes.FreePlay;
 using Sitework.Game.Scenes.Hud;
 using Sitework.Game.Scenes.Ui;
 using Sitework.Game.Scenes.Vehicles;
+using Sitework.Game.World;
 
 namespace Sitework.Game.Scenes;
 
@@ -61,6 +64,8 @@ public static class SandboxScene
         house.MaxNeighbourBreaks = 3;
         house.NeighbourBreakChance = 0.7f;
 
+        StrikeFeedback.ListenToBreaks(house);
+
         var hud = UiKit.Canvas(s, "HUD", GameplayHudBuilder.HudSortOrder);
         var yard = s.Create("free play").Add<FreePlayYard>();
         var locks = OwnedMachines.Locks();
@@ -86,6 +91,24 @@ public static class SandboxScene
             m.Markers.Add(ramp);
         });
         FreePlayHud.Build(s, yard, hud);
+        YardSounds(s, yard);
+    }
+
+    // Free play sounds like the levels: music under the driven machine, the hydraulics of the crane and excavator.
+    private static void YardSounds(Scene s, FreePlayYard yard)
+    {
+        var sounds = s.Create("Sounds");
+        BackgroundMusic.Add(s, sounds, volume: 0.4f);
+        MachineSoundRig.Add(s, sounds);
+        var crane = CraneParts.Of(yard.Machines.First(m => m.Name == "Tower Crane").Root);
+        var excavator = ExcavatorParts.Of(yard.Machines.First(m => m.Name == "Excavator").Root);
+        s.Create("Hydraulics", sounds).Add<HydraulicWhine>(w =>
+        {
+            w.Clip = GameSounds.HydraulicClip;
+            w.ReliefClip = GameSounds.ReliefValveClip;
+            w.Parts.AddRange([crane.Base, crane.Trolley, crane.Hook, excavator.Base, excavator.Arm, excavator.Breaker, excavator.Bucket]);
+            w.Controls.AddRange(new IHydraulicControl?[] { crane.Root.Get<Crane_Controller>(), excavator.Root.Get<Excavator_Controller>() }.OfType<IHydraulicControl>());
+        });
     }
 
     private static readonly VehicleOptions Standing = VehicleOptions.Drivable with { ControlsEnabled = false };
@@ -284,6 +307,7 @@ public static class SandboxScene
             r.Mesh = new Mesh { Vertices = points, Triangles = [.. triangles] };
             r.Material.Color = new Rgba(shade, (byte)(shade - 8), (byte)(shade - 20));
         });
+        rock.Add<ImpactSound>();
         return rock;
     }
 

@@ -57,6 +57,22 @@ public sealed class CameraSettings
     public bool InvertOrbit { get; set; }
 }
 
+/// <summary>Choices that make the game playable for more players; all off (the usual game) by default.</summary>
+public sealed class AccessibilitySettings
+{
+    /// <summary>Colours told apart by every kind of colour vision, and bays, pads, beacons and goal marks that also differ by shape.</summary>
+    public bool SafePalette { get; set; }
+
+    /// <summary>The camera shakes at a hit and things flash; off keeps the view still.</summary>
+    public bool ShakeAndFlashes { get; set; } = true;
+
+    /// <summary>The gas and the crane's, excavator's and dump bed's arrows stay held after one press, until the next.</summary>
+    public bool HoldToToggle { get; set; }
+
+    /// <summary>Sounds that tell something (countdown beeps, the reverse beeper, a hit, a coin) are also written on screen.</summary>
+    public bool Captions { get; set; }
+}
+
 /// <summary>
 /// Everything the player sets in the settings panel. Kept in its own file in the settings folder,
 /// apart from the save file: nothing here is progress, and nothing here touches the save's digest.
@@ -70,4 +86,6 @@ public sealed class GameSettings
     public CameraSettings Camera { get; set; } = new();
 
     public ControlBindings Controls { get; set; } = new();
+
+    public AccessibilitySettings Accessibility { get; set; } = new();
 }

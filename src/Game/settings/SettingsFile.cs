@@ -6,7 +6,7 @@ namespace Sitework.Game.Settings;
 
 /// <summary>
 /// The settings file's text: a small JSON document with a version, the bindings by action name and
-/// the audio, display and camera values. Reading is strict: a value of the wrong kind, out of its
+/// the audio, display, camera and accessibility values. Reading is strict: a value of the wrong kind, out of its
 /// range, a key that cannot be bound or bound twice, or another version makes the whole file
 /// unusable, and the reader says why. Members it does not find keep their defaults. An action the
 /// file does not name (one added to the game after the file was written) keeps its default keys
@@ -60,6 +60,13 @@ public static class SettingsFile
             w.WriteNumber("OrbitSensitivity", camera.OrbitSensitivity);
             w.WriteBoolean("InvertOrbit", camera.InvertOrbit);
             w.WriteEndObject();
+            var access = settings.Accessibility;
+            w.WriteStartObject("Accessibility");
+            w.WriteBoolean("SafePalette", access.SafePalette);
+            w.WriteBoolean("ShakeAndFlashes", access.ShakeAndFlashes);
+            w.WriteBoolean("HoldToToggle", access.HoldToToggle);
+            w.WriteBoolean("Captions", access.Captions);
+            w.WriteEndObject();
             w.WriteEndObject();
         }
 
@@ -96,7 +103,8 @@ public static class SettingsFile
 
             var settings = new GameSettings();
             problem = ReadControls(root, settings.Controls, yielded) ?? ReadAudio(root, settings.Audio)
-                ?? ReadDisplay(root, settings.Display) ?? ReadCamera(root, settings.Camera);
+                ?? ReadDisplay(root, settings.Display) ?? ReadCamera(root, settings.Camera)
+                ?? ReadAccessibility(root, settings.Accessibility);
             return problem is null ? settings : null;
         }
         catch (JsonException e)
@@ -292,6 +300,19 @@ public static class SettingsFile
             ?? Number(s, "Height", CameraSettings.MinPercent, CameraSettings.MaxHeight, v => camera.Height = v)
             ?? Number(s, "OrbitSensitivity", CameraSettings.MinSensitivity, CameraSettings.MaxSensitivity, v => camera.OrbitSensitivity = v)
             ?? Flag(s, "InvertOrbit", v => camera.InvertOrbit = v);
+    }
+
+    private static string? ReadAccessibility(JsonElement root, AccessibilitySettings access)
+    {
+        if (!Section(root, "Accessibility", out var s, out var problem))
+        {
+            return problem;
+        }
+
+        return Flag(s, "SafePalette", v => access.SafePalette = v)
+            ?? Flag(s, "ShakeAndFlashes", v => access.ShakeAndFlashes = v)
+            ?? Flag(s, "HoldToToggle", v => access.HoldToToggle = v)
+            ?? Flag(s, "Captions", v => access.Captions = v);
     }
 
     // A missing section keeps its defaults; a section that is there must be an object.

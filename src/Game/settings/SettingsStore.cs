@@ -8,7 +8,9 @@ namespace Sitework.Game.Settings;
 /// The player's settings for this process: read from <c>settings.json</c> in the settings folder on
 /// first use, written whole (atomically) after every change. A file that cannot be read, is not
 /// JSON, or is of another version gives the defaults with a warning and is kept beside as
-/// <c>settings.json.N.bad</c>; one the system does not let the game read is left alone. Whoever applies settings (the window, the sound, the camera) watches
+/// <c>settings.json.N.bad</c> (the last five); one the system does not let the game read is left
+/// alone. Either way the player is told in the window (<see cref="DamageNotice"/>): the keys they
+/// bound are not in force. Whoever applies settings (the window, the sound, the camera) watches
 /// <see cref="Revision"/>, which moves on every load and change.
 /// </summary>
 public static class SettingsStore
@@ -47,9 +49,19 @@ public static class SettingsStore
     /// <summary>True when the settings in force came from a file (false: the defaults of a first start).</summary>
     public static bool CameFromFile { get; private set; }
 
+    /// <summary>
+    /// What the player is told when the settings file could not be used and the defaults are in
+    /// force: null when the file was fine, and once the player has dismissed the notice.
+    /// </summary>
+    public static string? DamageNotice { get; private set; }
+
+    /// <summary>The player has read the damage notice; it shows no more this session.</summary>
+    public static void DismissDamageNotice() => DamageNotice = null;
+
     /// <summary>Reads the settings file again (at start; tests).</summary>
     public static GameSettings Load()
     {
+        DamageNotice = null;
         loadedFrom = AppFolders.Current;
         current = Read(loadedFrom.Config, out bool fromFile);
         CameFromFile = fromFile;
@@ -90,6 +102,7 @@ public static class SettingsStore
             writesHeld = true;
             StorageHealth.Failed(path, "the settings file cannot be read, so it is left as it is and changes are not saved");
             Log.Warning($"The settings file \"{path}\" cannot be read ({read.Problem}); the default settings are used and it is left as it is.");
+            DamageNotice = KeptUntilTheEnd;
             return new GameSettings();
         }
 
@@ -125,13 +138,19 @@ public static class SettingsStore
 
         Log.Warning($"The settings file \"{path}\" is damaged ({problem}); the default settings are used"
             + (kept is not null ? $" and the file is kept as \"{kept}\"." : " and it is left as it is."));
+        DamageNotice = kept is null ? KeptUntilTheEnd
+            : $"Your settings file was damaged, so the default settings and keys are in use. The old file is kept as {Path.GetFileName(kept)}; bind your keys again in Settings.";
     }
+
+    private const string KeptUntilTheEnd =
+        "Your settings file cannot be used, so the default settings and keys are in use. Changes you make now last until the game ends.";
 
     private static void Publish()
     {
         Revision++;
         var camera = current!.Camera;
         CameraPreferences.Current = new CameraPreferences(
-            camera.FollowDistance / 100f, camera.Height / 100f, camera.OrbitSensitivity / 100f, camera.InvertOrbit);
+            camera.FollowDistance / 100f, camera.Height / 100f, camera.OrbitSensitivity / 100f, camera.InvertOrbit,
+            current.Accessibility.ShakeAndFlashes);
     }
 }

@@ -10,7 +10,7 @@ namespace Sitework.Game.World;
 
 /// <summary>
 /// The building site of construction mode, on the unloading bay's trigger volume. One building
-/// rises over levels 4 to 10: each level's delivery, parked in the bay until the bar fills, shows
+/// rises over the crane levels, a stage each as its file says: each level's delivery, parked in the bay until the bar fills, shows
 /// the material at the site, switches the building camera on and assembles that level's stage
 /// piece by piece, then reports the objective done.
 /// </summary>
@@ -43,18 +43,19 @@ public sealed class Building_Manager : Component
     protected override void OnStart()
     {
         var game = GameManager.Instance;
-        if (game.current_mode != 0)
+        var stage = Sitework.Game.Scenes.Levels.LevelInPlay.Of(Scene).Definition?.HouseStage;
+        if (stage is null)
         {
+            // A construction level without a delivery has no use for the site; other modes leave it be.
+            if (game.Mode == PlayMode.Construction)
+            {
+                Owner.Active = false;
+            }
+
             return;
         }
 
-        if (game.CurrentLevel <= 3)
-        {
-            Owner.Active = false;
-            return;
-        }
-
-        level = game.CurrentLevel - 4;
+        level = stage.Value;
         if (building_Under_Construction is not null)
         {
             for (int i = 0; i < level && i < building_Under_Construction.ChildCount; i++)

@@ -157,7 +157,19 @@ public sealed class GoalBeacon : Component
         pointer.Transform.LocalPosition = new Vector3(0, PointerHeight, 0);
         Shape(pointer, "Marker Head", Engine.Rendering.Shape.Sphere, new Vector3(0.9f), Vector3.Zero, glow, 0.9f);
         Shape(pointer, "Marker Stem", Engine.Rendering.Shape.Cylinder, new Vector3(0.3f, 1.1f, 0.3f), new Vector3(0, 0.8f, 0), glow, 0.9f);
+        // With the safe palette the column is banded, so it reads apart from any bay's post.
+        var bands = scene.Create("Safe Bands", point);
+        var banded = new List<Renderer>();
+        for (int i = 0; i < 6; i++)
+        {
+            float y = ColumnBottom + 1.5f + (i * 3f);
+            banded.Add(Shape(bands, "Band", Engine.Rendering.Shape.Cylinder, new Vector3(0.8f, 1.2f, 0.8f), new Vector3(0, y, 0), SafePalette.Dark.WithAlpha(0.8f), 0f));
+        }
+
+        bands.Active = false;
         point.Active = false;
+        var look = PaletteLook.Of(root);
+        look.SafeOnly.Add(bands);
         return root.Add<GoalBeacon>(b =>
         {
             b.Controller = controller;
@@ -165,6 +177,7 @@ public sealed class GoalBeacon : Component
             b.Marker = pointer;
             b.columns.Add((column, column.Material.Color));
             b.columns.Add((core, core.Material.Color));
+            b.columns.AddRange(banded.Select(r => (r, r.Material.Color)));
         });
     }
 

@@ -15,7 +15,8 @@ namespace Sitework.Game.World;
 /// disc, as a plate laid there would: over the gap between the truck's cab and its bed's head
 /// board it lies on the cab roof or the head board instead of sinking between them, where both
 /// hid it. It turns green when what it rests on is the truck's bed and hides once the load is off
-/// the hook.
+/// the hook. With the safe palette it is sky blue with a dot over the bed and orange with a cross
+/// anywhere else.
 /// </summary>
 public sealed class LoadDropSpot : Component
 {
@@ -54,6 +55,8 @@ public sealed class LoadDropSpot : Component
     public bool IsOverBed { get; private set; }
 
     private Renderer? markRenderer;
+    private SceneObject? safeCross;
+    private SceneObject? safeDot;
     private Func<Collider, bool>? notTheLoad;
 
     /// <summary>Builds the mark (a thin glowing disc) under <paramref name="parent"/> and the component that places it.</summary>
@@ -62,6 +65,18 @@ public sealed class LoadDropSpot : Component
         var mark = parent.Scene.Create("Load Drop Spot", parent);
         var renderer = Shapes.Add(mark, "Drop Mark", Shape.Cylinder, new Vector3(Diameter, 0.04f, Diameter), Vector3.Zero, Elsewhere.WithAlpha(0.8f), 0.9f);
         renderer.CastsShadow = false;
+        var cross = parent.Scene.Create("Safe Cross", mark);
+        foreach (float yaw in new[] { 45f, -45f })
+        {
+            var arm = Shapes.Box(cross, "Arm", new Vector3(Diameter * 0.9f, 0.03f, 0.22f), new Vector3(0, 0.03f, 0), SafePalette.Dark);
+            arm.Owner.Transform.LocalRotation = Shapes.Yaw(yaw);
+            arm.CastsShadow = false;
+        }
+
+        var dot = Shapes.Add(mark, "Safe Dot", Shape.Cylinder, new Vector3(Diameter * 0.4f, 0.03f, Diameter * 0.4f), new Vector3(0, 0.03f, 0), SafePalette.Dark);
+        dot.CastsShadow = false;
+        cross.Active = false;
+        dot.Owner.Active = false;
         mark.Active = false;
         return parent.Add<LoadDropSpot>(s =>
         {
@@ -70,6 +85,8 @@ public sealed class LoadDropSpot : Component
             s.Bed = bed;
             s.Mark = mark;
             s.markRenderer = renderer;
+            s.safeCross = cross;
+            s.safeDot = dot.Owner;
         });
     }
 
@@ -93,9 +110,17 @@ public sealed class LoadDropSpot : Component
         Mark.Transform.Position = Load.Transform.Position with { Y = hit.Point.Y + Lift };
         Mark.Transform.Rotation = Quaternion.Identity;
         Mark.Active = true;
+        bool safe = SafePalette.InForce;
         if (markRenderer is not null)
         {
-            markRenderer.Material.Color = (IsOverBed ? OverBed : Elsewhere).WithAlpha(0.8f);
+            var color = safe ? (IsOverBed ? SafePalette.OverBed : SafePalette.Parking) : IsOverBed ? OverBed : Elsewhere;
+            markRenderer.Material.Color = color.WithAlpha(0.8f);
+        }
+
+        if (safeCross is not null && safeDot is not null)
+        {
+            safeCross.Active = safe && !IsOverBed;
+            safeDot.Active = safe && IsOverBed;
         }
     }
 

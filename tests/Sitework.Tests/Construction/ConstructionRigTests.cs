@@ -34,7 +34,7 @@ public sealed class ConstructionRigTests : ConstructionTestBase
         int global = Game.CurrentLevel;
         Assert.Equal(Sitework.Game.Scenes.Levels.LevelCatalog.Current.Definition(global)!.Summary, scene.Rig.InstructionText.Text);
         Assert.Same(Vehicle.CurrentOf(scene.Chosen.Scene)!.Owner, scene.Minimap.Target);
-        Assert.True(scene.Rig.GroupOfLevel(global).Active);
+        Assert.True(scene.Rig.GroupOfLevel(Game.Level).Active);
     }
 
     [Fact]

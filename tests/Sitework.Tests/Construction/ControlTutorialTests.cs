@@ -65,6 +65,45 @@ public sealed class ControlTutorialTests : ConstructionTestBase
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
+    public void FinishingAPartLocksTheLeftArrowOfEveryGroupButTheLast(bool crane)
+    {
+        var scene = RigFixture.Start(crane ? 0 : 1, 4);
+        var (_, panel, _, _, _) = Parts(scene.Rig, crane);
+        scene.Host.Run(0.15f);
+
+        for (int step = 0; step < Crane_Tutorial.StepCount - 1; step++)
+        {
+            var pair = panel.Arrows[step / 3];
+            bool finishesAPart = step % 3 == 2;
+            if (finishesAPart)
+            {
+                // Every arrow pressable just before the part's last press, so the press alone decides what is locked.
+                foreach (var arrows in panel.Arrows)
+                {
+                    (arrows.Left.Interactable, arrows.Right.Interactable) = (true, true);
+                }
+            }
+
+            scene.Tap((step % 3) switch
+            {
+                0 => panel.Selectors[step / 3],
+                1 => pair.Right,
+                _ => pair.Left,
+            });
+
+            if (finishesAPart)
+            {
+                Assert.Equal(
+                    [false, false, true],
+                    panel.Arrows.Select(a => a.Left.Interactable));
+                Assert.All(panel.Arrows, a => Assert.True(a.Right.Interactable));
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
     public void AfterTheTutorialIsDoneTheSameLevelOpensWithoutIt(bool crane)
     {
         Progress.Crane_tutorial_completed = crane;

@@ -28,6 +28,32 @@ public class HudPlacementTests
         Assert.True(rect.Center.Y > 360f, "the hint sits in the lower half");
     }
 
+    public static TheoryData<string, float, float> BadgePlaces() => new()
+    {
+        // The goal behind the machine: the bottom rim's middle is where the machine is drawn.
+        { "bottom, under the machine", 640f, 470f },
+        // The goal to the right and up: the right rim next to the minimap.
+        { "right, beside the minimap", 1224f, 200f },
+        { "clear already", 56f, 300f },
+    };
+
+    /// <summary>The off-screen goal badge slides along the rim off the driven machine and the minimap.</summary>
+    [Theory]
+    [MemberData(nameof(BadgePlaces))]
+    public void TheGoalBadgeKeepsOffTheMachineAndTheMinimap(string where, float x, float y)
+    {
+        var machine = new UiRect(520, 230, 240, 270);
+        var minimap = new UiRect(1060, 112, 200, 200);
+        var size = new Vector2(1280, 720);
+        var at = GoalArrow.KeepClear(new Vector2(x, y), [machine, minimap], size, GoalArrow.Inset);
+        var badge = new UiRect(at.X - (GoalArrow.BadgeSize / 2f), at.Y - (GoalArrow.BadgeSize / 2f), GoalArrow.BadgeSize, GoalArrow.BadgeSize);
+
+        Assert.False(ClearOfBays.Overlap(badge, machine), $"{where}: the badge at {at} covers the machine");
+        Assert.False(ClearOfBays.Overlap(badge, minimap), $"{where}: the badge at {at} covers the minimap");
+        Assert.True(at.X is >= GoalArrow.EdgeMargin and <= 1280 - GoalArrow.EdgeMargin && at.Y is >= GoalArrow.EdgeMargin and <= 720 - GoalArrow.BottomMargin, $"{where}: the badge left the rim's band at {at}");
+        Assert.True(MathF.Abs(at.X - x) < 1f || MathF.Abs(at.Y - y) < 1f, $"{where}: the badge left its rim ({x}, {y} to {at})");
+    }
+
     [Fact]
     public void TheJobBoxFadesAndGoesByItselfAndComesBackWhole()
     {

@@ -40,21 +40,8 @@ public sealed class SoundRenderTests : IDisposable
             }
         }
 
-        /// <summary>Zero crossings a second over the last <paramref name="seconds"/>: the hum's pitch, since every part of it scales together.</summary>
-        public float CrossingRate(float seconds)
-        {
-            int n = (int)(seconds * SoundSynth.SampleRate);
-            int crossings = 0;
-            for (int i = Samples.Count - n + 1; i < Samples.Count; i++)
-            {
-                if ((Samples[i - 1] < 0f) != (Samples[i] < 0f))
-                {
-                    crossings++;
-                }
-            }
-
-            return crossings / seconds;
-        }
+        /// <summary>The engine's firing rate over the last <paramref name="seconds"/>: the beat of its pulses.</summary>
+        public float FiringRate(float seconds) => SoundMeasure.BeatRate(Samples.Skip(Samples.Count - (int)(seconds * SoundSynth.SampleRate)).ToArray(), 15f, 250f);
 
         public float Peak(int from, int count) => Samples.Skip(Math.Max(0, from)).Take(count).Select(MathF.Abs).DefaultIfEmpty(0f).Max();
     }
@@ -78,13 +65,13 @@ public sealed class SoundRenderTests : IDisposable
         wall.Struck += _ => struckAt = rec.Samples.Count;
 
         rec.Frames(60);
-        float idle = rec.CrossingRate(0.5f);
+        float idle = rec.FiringRate(0.5f);
 
         host.Input.SetKey(Key.W, true);
         rec.Frames(150);
-        float driving = rec.CrossingRate(0.5f);
+        float driving = rec.FiringRate(0.5f);
         Assert.True(loader.ForwardSpeed > 5f, $"the loader only reached {loader.ForwardSpeed:0.0} m/s");
-        Assert.True(driving > idle * 1.5f, $"the hum went from {idle:0} to only {driving:0} crossings a second");
+        Assert.True(driving > idle * 1.5f, $"the engine went from firing {idle:0} to only {driving:0} times a second");
 
         for (int i = 0; i < 240 && struckAt < 0; i++)
         {

@@ -38,7 +38,7 @@ public class SoundTests
     }
 
     [Fact]
-    public void ASourcesNewSoundReplacesItsOldOneAndPitchFollowsTheSource()
+    public void ASourcesNewSoundReplacesItsOldOneAndItsVolumeGlidesToWhatTheSourceAsks()
     {
         var mixer = new Mixer { MasterVolume = 1f };
         var engine = new object();
@@ -46,9 +46,28 @@ public class SoundTests
         mixer.Play([0.5f, 0.5f, 0.5f, 0.5f], engine, loop: true, volume: 1f, pitch: 1f, priority: 128);
         Assert.Equal(1, mixer.ActiveVoices);
         mixer.Adjust(engine, 0.5f, 2f);
-        var output = new float[2];
+        var output = new float[SoundSynth.SampleRate / 10];
         mixer.Mix(output);
-        Assert.Equal([0.25f, 0.25f], output);
+        // No jump: each sample moves only a little towards the new volume, and it has arrived 0.1 s later.
+        Assert.InRange(output[0], 0.49f, 0.5f);
+        Assert.All(output.Zip(output.Skip(1), (a, b) => MathF.Abs(b - a)), step => Assert.True(step < 0.001f, $"a step of {step}"));
+        Assert.Equal(0.25f, output[^1], 3);
+    }
+
+    [Fact]
+    public void AStoppedLoopFadesOutInsteadOfBreakingOff()
+    {
+        var mixer = new Mixer { MasterVolume = 1f };
+        var owner = new object();
+        mixer.Play([0.5f, 0.5f], owner, loop: true, volume: 1f, pitch: 1f, priority: 128);
+        var output = new float[SoundSynth.SampleRate / 5];
+        mixer.Mix(output.AsSpan(0, 10));
+        mixer.Stop(owner);
+        Assert.False(mixer.IsPlaying(owner));
+        mixer.Mix(output);
+        Assert.InRange(output[0], 0.45f, 0.5f);
+        Assert.Equal(0f, output[^1]);
+        Assert.Equal(0, mixer.ActiveVoices);
     }
 
     [Fact]

@@ -10,6 +10,28 @@ namespace Sitework.Tests.Desktop;
 
 public class WindowLogicTests
 {
+    [Theory]
+    [InlineData(0.01630f, 1f / 60f)] // a 60 Hz frame measured short
+    [InlineData(0.01702f, 1f / 60f)] // and long
+    [InlineData(0.03360f, 2f / 60f)] // a 30 Hz frame
+    [InlineData(1f / 144f, 1f / 144f)] // other rates bank as measured
+    [InlineData(0.0250f, 0.0250f)]
+    [InlineData(0.5f, 0.5f)]
+    public void AFrameNearAWholeNumberOfStepsCountsAsExactlyThatMany(float measured, float banked) =>
+        Assert.Equal(banked, FrameTimeSnap.Snap(measured));
+
+    [Fact]
+    public void A60HzDisplayMeasuredUnevenlyRunsOneStepEveryFrame()
+    {
+        var (host, _) = HostFixture.WithScene(_ => { });
+        var random = new Random(3);
+        for (int frame = 0; frame < 600; frame++)
+        {
+            float measured = (1f / 60f) + (((float)random.NextDouble() - 0.5f) * 0.0008f);
+            Assert.Equal(1, host.Step(FrameTimeSnap.Snap(measured)));
+        }
+    }
+
     [Fact]
     public void LosingFocusPausesARunningGameAndGivesBackExactlyWhatItTook()
     {

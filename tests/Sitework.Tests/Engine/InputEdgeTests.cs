@@ -71,4 +71,23 @@ public class InputEdgeTests
 
         Assert.Equal([false, true, false, false], seen);
     }
+
+    [Fact]
+    public void ReleasingAKeyThatWasNotHeldReportsNoRelease()
+    {
+        var (host, _) = HostFixture.WithScene(_ => { });
+        host.Input.SetKey(Key.Q, true);
+        host.Step(HostFixture.Frame);
+
+        // An unfocused window releases everything each frame; only the key that was held goes up, and only once.
+        host.Input.SetKey(Key.E, false);
+        host.Input.ReleaseAll();
+        Assert.True(host.Input.WentUp(Key.Q));
+        Assert.False(host.Input.WentUp(Key.E));
+        Assert.False(host.Input.WentUp(Key.Enter));
+        host.Step(HostFixture.Frame);
+
+        host.Input.ReleaseAll();
+        Assert.False(host.Input.WentUp(Key.Q));
+    }
 }

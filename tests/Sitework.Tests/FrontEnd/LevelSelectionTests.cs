@@ -113,17 +113,74 @@ public sealed class LevelSelectionTests : IDisposable
     [Fact]
     public void AWonLevelsTileShowsItIsDoneWithItsBestMarksInItsOwnModeOnly()
     {
-        Sitework.Game.Frontend.LevelMarks.Record(0, 1, 2);
+        Sitework.Game.Frontend.LevelMarks.Record(LevelId.Campaign(PlayMode.Construction, 1), 2);
+        // Won out of turn (straight from the command line) while still locked: the padlock alone shows.
+        Sitework.Game.Frontend.LevelMarks.Record(LevelId.Campaign(PlayMode.Construction, 4), 3);
         bed.Start("LevelSelection");
         bed.Tap("Mode0");
         bed.Frames(2);
         Assert.Equal("\u2713 \u2605\u2605\u2606", bed.Get<Label>("1", "Marks").Text);
         Assert.Equal("", bed.Get<Label>("2", "Marks").Text);
+        Assert.False(bed.Get<Button>("4").Interactable);
+        Assert.Equal("", bed.Get<Label>("4", "Marks").Text);
+        // Dark on the tile's yellow, as its number is.
+        Assert.Equal(Sitework.Game.Scenes.Ui.UiPalette.TextOnAccent, bed.Get<Label>("1", "Marks").Color);
 
         bed.Tap("Modes");
         bed.Tap("Mode2");
         bed.Frames(2);
         Assert.Equal("", bed.Get<Label>("1", "Marks").Text);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void BackGoesOneStepAtATimeFromTheVehicleStandToTheLevelsThenTheModesThenTheMenu(bool withEscape)
+    {
+        void Back()
+        {
+            if (withEscape)
+            {
+                bed.Host.Input.SetKey(Key.Escape, true);
+                bed.Frames(2);
+                bed.Host.Input.SetKey(Key.Escape, false);
+                bed.Frames(2);
+            }
+            else
+            {
+                bed.Tap("Back");
+                bed.Frames(2);
+            }
+        }
+
+        bed.Start("LevelSelection");
+        bed.Tap("Mode2");
+        bed.Tap("1");
+        Assert.True(bed.RunUntilScene("PlayerSelection", 600));
+        bed.Frames(2);
+
+        Back();
+        Assert.Equal("LevelSelection", bed.SceneName);
+        Assert.True(bed.Object("level_selectin_Panel").ActiveSelf);
+        Assert.False(bed.Object("Mode_Panel").ActiveSelf);
+        Assert.Equal(("CHOOSE A LEVEL", "ROAD WORKS"), (bed.Get<Label>("TopBar", "Title").Text, bed.Get<Label>("ModeName").Text));
+        Assert.True(bed.Get<Button>("1").Interactable);
+        Assert.Equal(2, GameManager.Instance.current_mode);
+
+        Back();
+        Assert.Equal("LevelSelection", bed.SceneName);
+        Assert.True(bed.Object("Mode_Panel").ActiveSelf);
+        Assert.False(bed.Object("level_selectin_Panel").ActiveSelf);
+        Assert.Equal("CHOOSE A MODE", bed.Get<Label>("TopBar", "Title").Text);
+
+        Back();
+        Assert.Equal("MainMenu", bed.SceneName);
+
+        // Play from the menu starts over at the modes.
+        bed.Tap("Play");
+        bed.Frames(2);
+        Assert.True(bed.Object("Mode_Panel").ActiveSelf);
+        Assert.False(bed.Object("level_selectin_Panel").ActiveSelf);
     }
 
     [Fact]

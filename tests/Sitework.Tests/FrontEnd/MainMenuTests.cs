@@ -38,6 +38,31 @@ public sealed class MainMenuTests : IDisposable
     }
 
     [Fact]
+    public void ADamagedSettingsFileIsToldInTheMenuUntilThePlayerSaysOk()
+    {
+        File.WriteAllText(Path.Combine(bed.DataFolder, Sitework.Game.Settings.SettingsStore.FileName), "{ \"Version\": 1, \"Audio\": ");
+        bed.Relaunch();
+        Sitework.Game.Settings.SettingsStore.Load();
+
+        bed.Start("MainMenu");
+        bed.Frames(2);
+        var notice = bed.Object(Sitework.Game.Scenes.FrontEnd.SettingsDamageNotice.Name);
+        Assert.True(notice.FindDescendant("Face")!.ActiveInHierarchy);
+        Assert.Contains("settings.json.1.bad", notice.FindDescendant("Text")!.Get<Label>()!.Text);
+
+        bed.Tap(bed.Get<Button>(Sitework.Game.Scenes.FrontEnd.SettingsDamageNotice.Name, "Dismiss"));
+        bed.Frames(2);
+        Assert.False(notice.FindDescendant("Face")!.ActiveInHierarchy);
+
+        // A fine file says nothing.
+        bed.Relaunch();
+        Sitework.Game.Settings.SettingsStore.Load();
+        bed.Start("MainMenu");
+        bed.Frames(2);
+        Assert.False(bed.Object(Sitework.Game.Scenes.FrontEnd.SettingsDamageNotice.Name).FindDescendant("Face")!.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void PlaySendsOneEndEventAndLeavesForTheLevelSelection()
     {
         bed.Start("MainMenu");
@@ -47,6 +72,8 @@ public sealed class MainMenuTests : IDisposable
         Assert.Equal("LevelSelection", bed.SceneName);
         Assert.Equal(1, EventNames.Count(n => n == "main_menu_ended"));
         Assert.Equal(["main_menu_started", "main_menu_ended"], EventNames.Take(2));
+        var ended = AnalyticsService.Instance.Events[1];
+        Assert.Equal(("main_menu_ended", "main_menu_ended", "ended"), (ended.Name, ended.Parameter, ended.Value));
     }
 
     [Fact]

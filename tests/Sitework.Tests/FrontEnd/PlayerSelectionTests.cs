@@ -92,6 +92,7 @@ public sealed class PlayerSelectionTests : IDisposable
     [Theory]
     [InlineData(0, true)]
     [InlineData(1, false)]
+    [InlineData(350, false)]
     public void ALockedVehicleCanBeBoughtWithExactlyItsPrice(int coinsShort, bool bought)
     {
         int price = StandVehicles.Attributes()[2].CoinsPrice;
@@ -108,7 +109,16 @@ public sealed class PlayerSelectionTests : IDisposable
         bed.Tap("BuyButton");
         Assert.True(Shown("PurchaseDialog"));
         Assert.Equal(price.ToString(CultureInfo.InvariantCulture), bed.Get<Label>("PurchaseButtonWithCoins", "Caption").Text);
+        var body = bed.Get<Label>("PurchaseDialog", "Body");
+        Assert.DoesNotContain("more coins needed", body.Text);
         bed.Tap("PurchaseButtonWithCoins");
+
+        // A price the player cannot pay says how many coins are missing and where they are earned.
+        if (!bought)
+        {
+            Assert.Contains(Sitework.Game.Scenes.FrontEnd.PurchaseSummary.ShortText(coinsShort), body.Text);
+            Assert.Contains("Win levels", body.Text);
+        }
 
         int left = bought ? 0 : coins;
         Assert.Equal(left, SaveData.Instance!.Coins);

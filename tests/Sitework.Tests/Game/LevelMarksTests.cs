@@ -29,12 +29,12 @@ public class LevelMarksTests : WholeGameTest
     [Fact]
     public void OnlyABetterResultRaisesTheKeptMarksAndEachModeKeepsItsOwn()
     {
-        LevelMarks.Record(0, 2, 2);
-        LevelMarks.Record(0, 2, 1);
-        Assert.Equal(2, LevelMarks.Best(0, 2));
-        LevelMarks.Record(0, 2, 3);
-        Assert.Equal(3, LevelMarks.Best(0, 2));
-        Assert.Equal(0, LevelMarks.Best(2, 2));
+        LevelMarks.Record(LevelId.Campaign(PlayMode.Construction, 2), 2);
+        LevelMarks.Record(LevelId.Campaign(PlayMode.Construction, 2), 1);
+        Assert.Equal(2, LevelMarks.Best(LevelId.Campaign(PlayMode.Construction, 2)));
+        LevelMarks.Record(LevelId.Campaign(PlayMode.Construction, 2), 3);
+        Assert.Equal(3, LevelMarks.Best(LevelId.Campaign(PlayMode.Construction, 2)));
+        Assert.Equal(0, LevelMarks.Best(LevelId.Campaign(PlayMode.Road, 2)));
         Assert.Equal("\u2713 \u2605\u2605\u2606", LevelMarks.TileText(2));
         Assert.Equal("", LevelMarks.TileText(0));
     }
@@ -47,7 +47,7 @@ public class LevelMarksTests : WholeGameTest
         Assert.True(host.RunUntil(() => game.Objectives == 0, 30 * 120, 1f / 30f), $"level 1 not won: {pilot.Failure}");
         host.Run(0.2f, 1f / 30f);
 
-        Assert.Equal(3, LevelMarks.Best(0, 1));
-        Assert.Equal(0, LevelMarks.Best(0, 2));
+        Assert.Equal(3, LevelMarks.Best(LevelId.Campaign(PlayMode.Construction, 1)));
+        Assert.Equal(0, LevelMarks.Best(LevelId.Campaign(PlayMode.Construction, 2)));
     }
 }

@@ -41,7 +41,7 @@ public class PlayThroughTests : WholeGameTest
     }
 
     /// <summary>
-    /// The same level on a 144 Hz display and on an uneven one is won at the same step, with every
+    /// The same level on a 75 Hz, a 144 Hz and an uneven display is won at the same step, with every
     /// body where the 60 Hz run left it: the display never changes the game.
     /// </summary>
     [Theory]
@@ -49,7 +49,7 @@ public class PlayThroughTests : WholeGameTest
     public void TheScriptedPlayerWinsTheSameRunOnEveryDisplay(int globalLevel)
     {
         var reference = WonRun(globalLevel, new DisplayFrames(60f));
-        foreach (var display in new[] { new DisplayFrames(144f), new DisplayFrames(seed: globalLevel, shortest: 1f / 144f, longest: 1f / 25f) })
+        foreach (var display in new[] { new DisplayFrames(75f), new DisplayFrames(144f), new DisplayFrames(seed: globalLevel, shortest: 1f / 144f, longest: 1f / 25f) })
         {
             Assert.Equal(reference, WonRun(globalLevel, display) with { Display = reference.Display });
         }

@@ -27,8 +27,9 @@ public class RoadLevelsTests : WholeGameTest
         var game = GameManager.Instance;
         var scene = pilot.Scene;
         var rig = ConstructionRig.Of(scene)!;
-        var road = LevelCatalog.Current.Definition(globalLevel)!.Own<RoadWorksParameters>();
-        var roadVehicle = RoadWorksKind.VehicleOf(rig, road.Work, globalLevel)!;
+        var level = LevelCatalog.Current.Definition(globalLevel)!;
+        var road = level.Own<RoadWorksParameters>();
+        var roadVehicle = RoadWorksKind.VehicleOf(rig, level)!;
         var pieces = scene.FindByName("Level_" + globalLevel)!.SelfAndDescendants()
             .Where(o => o.Name == RoadWorksPiece.PieceName)
             .Select(o => o.Get<TweenAnimation>()!)

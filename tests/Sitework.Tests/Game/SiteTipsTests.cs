@@ -1,9 +1,12 @@
+using System.Numerics;
+using Sitework.Engine.Input;
 using Sitework.Engine.UI;
+using Sitework.Engine.Vehicles;
 using Sitework.Game.Play;
 
 namespace Sitework.Tests.Game;
 
-/// <summary>Level 3's site tips: one OK button at a time, and reading them costs none of the countdown.</summary>
+/// <summary>Level 3's site tips: one OK button at a time, and reading them costs none of the countdown while the machine waits too.</summary>
 public class SiteTipsTests : WholeGameTest
 {
     private const float Frame = 1f / 30f;
@@ -18,6 +21,8 @@ public class SiteTipsTests : WholeGameTest
         var tips = scene.FindByName("Hint Messages")!;
         host.Run(0.5f, Frame);
         string startTime = controller.TimeText;
+        var machine = Vehicle.CurrentOf(scene)!;
+        var startPlace = machine.Transform.Position;
 
         IEnumerable<Button> OkButtons() => scene.FindComponents<Button>().Where(b => b.Owner.ActiveInHierarchy && b.Owner.Name is "OK" or "Got It");
         for (int tip = 1; tip <= 3; tip++)
@@ -28,11 +33,24 @@ public class SiteTipsTests : WholeGameTest
             host.Run(2f, Frame);
             Assert.Equal(startTime, controller.TimeText);
             Assert.True(ok.Click());
+
+            // Between tips too, the gas moves nothing: the clock is held, so the machine is.
+            host.Input.SetKey(Key.W, true);
+            host.Run(1.5f, Frame);
+            host.Input.SetKey(Key.W, false);
+            Assert.True(Vector3.Distance(startPlace, machine.Transform.Position) < 0.3f, $"the machine moved to {machine.Transform.Position} during the tips");
+            Assert.Null(GameManager.Instance.GameStatus);
         }
 
         Assert.True(host.RunUntil(() => GameManager.Instance.Objectives < controller.CurrentLevelData!.Objectives.Length, 30 * 5, Frame));
         host.Run(3f, Frame);
         Assert.NotEqual(startTime, controller.TimeText);
         Assert.False(controller.TimerPaused);
+
+        // Once the tips are read, the machine drives.
+        host.Input.SetKey(Key.W, true);
+        host.Run(1.5f, Frame);
+        host.Input.SetKey(Key.W, false);
+        Assert.True(Vector3.Distance(startPlace, machine.Transform.Position) > 1f, "the machine does not drive after the tips");
     }
 }

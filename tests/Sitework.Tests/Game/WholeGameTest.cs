@@ -46,6 +46,6 @@ public abstract class WholeGameTest : IDisposable
     public static void ChooseLevel(int globalLevel)
     {
         var game = GameManager.Instance;
-        (game.current_mode, game.CurrentLevel) = LevelNumbers.Split(globalLevel);
+        game.Choose(LevelId.FromGlobal(globalLevel));
     }
 }

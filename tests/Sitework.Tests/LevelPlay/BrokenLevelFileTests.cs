@@ -48,10 +48,17 @@ public sealed class BrokenLevelFileTests : IDisposable
     [InlineData(4, "objectives[1].goal=\"park\"", "objectives")]
     [InlineData(11, "parameters.length", "parameters.length")]
     [InlineData(11, "parameters.work=\"dig\"", "parameters.work")]
-    // The gameplay manager hands each road level to its own vehicle; the file's work must be that vehicle's.
-    [InlineData(11, "parameters.work=\"roll\"", "parameters.work")]
-    [InlineData(12, "parameters.work=\"paint\"", "parameters.work")]
-    [InlineData(20, "parameters.work=\"pour\"", "parameters.work")]
+    // A road is laid by the vehicle whose work it is: the file must switch that vehicle on.
+    [InlineData(11, "parameters.work=\"roll\"", "machines")]
+    [InlineData(12, "parameters.work=\"paint\"", "machines")]
+    [InlineData(20, "parameters.work=\"pour\"", "machines")]
+    [InlineData(24, "tool=\"bucket\"", "tool")]
+    [InlineData(24, "machines=[]", "machines")]
+    [InlineData(26, "machines=[\"excavator\"]", "machines")]
+    [InlineData(4, "machines=[\"crane\", \"crane\", \"transport-truck\"]", "machines")]
+    [InlineData(4, "tutorial=\"excavator\"", "tutorial")]
+    [InlineData(4, "name", "name")]
+    [InlineData(16, "fleet=3", "fleet")]
     [InlineData(17, "parameters.length=500", "parameters.length")]
     [InlineData(21, "parameters.building=\"castle\"", "parameters.building")]
     [InlineData(21, "parameters", "parameters")]
@@ -69,28 +76,6 @@ public sealed class BrokenLevelFileTests : IDisposable
         Assert.NotNull(error);
         Assert.Equal((LevelFile.NameOf(level), field), (error.File, error.Field));
         Assert.StartsWith($"Level file {LevelFile.NameOf(level)}: {field}: ", error.Message);
-    }
-
-    [Theory]
-    [InlineData(11, "roll", "level 11 is driven by the cement truck, whose work is \"pour\", not \"roll\"")]
-    [InlineData(15, "pour", "level 15 is driven by the paint truck, whose work is \"paint\", not \"pour\"")]
-    public void ARoadWorkOtherThanTheRoadVehiclesIsRejectedSayingWhichVehicleDrivesTheLevel(int level, string work, string reason)
-    {
-        var json = JsonNode.Parse(ShippedText(level))!;
-        json["parameters"]!["work"] = work;
-
-        var (_, error) = LevelFile.Parse(json.ToJsonString(), LevelFile.NameOf(level), level);
-
-        Assert.Equal($"Level file {LevelFile.NameOf(level)}: parameters.work: {reason}", error!.Message);
-    }
-
-    [Fact]
-    public void ARoadWorksLevelOutsideTheRoadLevelsIsRejected()
-    {
-        var (definition, error) = LevelFile.Parse(ShippedText(11), "05.json", 5);
-
-        Assert.Null(definition);
-        Assert.Equal(("05.json", "kind"), (error!.File, error.Field));
     }
 
     [Theory]

@@ -66,7 +66,7 @@ public sealed class CountdownTests : IDisposable
         Assert.True(f.Ui.ReasonObject!.ActiveSelf);
         Assert.Equal(LossCause.TimeUp, f.Game.LastLossCause);
         Assert.Equal(LossCauseText.TimeUp, f.Ui.GameOverText!.Text);
-        Assert.Same(f.Controller.States[0].Icon, f.Ui.GameOverLogo!.Sprite);
+        Assert.Equal("TimeUp", f.Ui.GameOverLogo!.Sprite!.Name);
         f.Run(f.Controller.GameLooseDelay - 0.1f);
         Assert.False(f.Shown(f.Ui.LevelFailed));
         f.Run(0.2f);

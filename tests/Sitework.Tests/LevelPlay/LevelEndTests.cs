@@ -57,19 +57,37 @@ public sealed class LevelEndTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1, 1, false, "construction 0/10, road 0/10, demolition 10/10")]
-    [InlineData(11, 4, false, "construction 10/10, road 3/10, demolition 10/10")]
-    [InlineData(11, 11, true, "every level of the site")]
-    public void TheFinalPanelSaysEveryLevelIsDoneOnlyWhenTheOtherModesAreDoneToo(int construction, int road, bool allDone, string expected)
+    [InlineData(1, 1, 10, false, "construction 0/10, road 0/10, destruction 10/10")]
+    [InlineData(11, 4, 10, false, "construction 10/10, road 3/10, destruction 10/10")]
+    [InlineData(11, 11, 10, true, "every level of the site")]
+    // Played straight from the command line on a fresh save: only the last level is won.
+    [InlineData(1, 1, 1, false, "construction 0/10, road 0/10, destruction 1/10")]
+    public void TheFinalPanelSaysEveryLevelIsDoneOnlyWhenTheOtherModesAreDoneToo(int construction, int road, int destruction, bool allDone, string expected)
     {
-        var save = new SaveData { Level = construction, Level_Road = road, Level_Destruction = 10 };
+        var save = new SaveData { Level = construction, Level_Road = road, Level_Destruction = destruction };
         f.Start(1, 10, save: save);
         f.WinByParking();
         f.Run(f.Controller.GameWinDelay + 0.1f);
 
         var body = f.Ui.FinalComplete!.FindDescendant("Body")!.Get<Label>()!.Text;
+        var title = f.Ui.FinalComplete!.FindDescendant("Title")!.Get<Label>()!.Text;
         Assert.Contains(expected, body);
         Assert.Equal(allDone, body.Contains("every level", StringComparison.Ordinal));
+        Assert.Equal(allDone ? SiteProgress.AllDoneTitle : SiteProgress.LastJobTitle, title);
+    }
+
+    [Fact]
+    public void TheFinalPanelCountsLevelsWonOutOfTurnByTheirMarks()
+    {
+        // Road levels 2 and 5 won straight from the command line while the road counter still stands at 1.
+        Sitework.Game.Frontend.LevelMarks.Record(LevelId.Campaign(PlayMode.Road, 2), 1);
+        Sitework.Game.Frontend.LevelMarks.Record(LevelId.Campaign(PlayMode.Road, 5), 3);
+        f.Start(1, 10, save: new SaveData { Level = 3 });
+        f.WinByParking();
+        f.Run(f.Controller.GameWinDelay + 0.1f);
+
+        Assert.Contains("construction 2/10, road 2/10, destruction 1/10",
+            f.Ui.FinalComplete!.FindDescendant("Body")!.Get<Label>()!.Text);
     }
 
     [Fact]
@@ -136,8 +154,25 @@ public sealed class LevelEndTests : IDisposable
         Assert.Equal(LevelOutcome.Lost, f.Controller.Outcome);
         Assert.Equal(LossCause.FailZone, f.Game.LastLossCause);
         Assert.True(f.Shown(f.Ui.LevelFailed));
-        Assert.Same(f.Controller.States[0].Icon, f.Ui.GameOverLogo!.Sprite);
+        // The warning sign, not the reason's stopwatch: the clock had nothing to do with it.
+        Assert.Equal("DangerZone", f.Ui.GameOverLogo!.Sprite!.Name);
+        Assert.NotNull(f.Ui.GameOverLogo.Sprite.Path);
         Assert.Equal(LossCauseText.FailZone, f.Ui.GameOverText!.Text);
+    }
+
+    [Fact]
+    public void WithoutReasonBasedFailuresTheFailedPanelShowsNoReason()
+    {
+        f.Start(0, 2, tweak: c => c.Controller.ReasonBased = false);
+        var trench = f.Level.LevelObject!.FindDescendant("Trench")!;
+
+        f.MoveInto(trench);
+        f.Run(f.Controller.GameLooseDelay + 0.2f);
+
+        Assert.Equal(LevelOutcome.Lost, f.Controller.Outcome);
+        Assert.True(f.Shown(f.Ui.LevelFailed));
+        Assert.False(f.Ui.ReasonObject!.ActiveSelf);
+        Assert.NotEqual(LossCauseText.FailZone, f.Ui.GameOverText!.Text);
     }
 
     [Fact]
@@ -149,6 +184,7 @@ public sealed class LevelEndTests : IDisposable
 
         Assert.Equal(LossCause.Unknown, f.Game.LastLossCause);
         Assert.Equal(GamePlayScene.ReasonText, f.Ui.GameOverText!.Text);
+        Assert.Same(f.Controller.States[0].Icon, f.Ui.GameOverLogo!.Sprite);
     }
 
     [Fact]
@@ -173,10 +209,12 @@ public sealed class LevelEndTests : IDisposable
     [Theory]
     [InlineData(0, 3, 5, 5, false)]
     [InlineData(0, 3, 3, 4, true)]
+    [InlineData(0, 5, 3, 3, false)]
     [InlineData(2, 2, 2, 3, true)]
     [InlineData(2, 2, 1, 1, false)]
     [InlineData(1, 10, 10, 11, true)]
     [InlineData(1, 4, 6, 6, false)]
+    [InlineData(1, 6, 4, 4, false)]
     public void OnlyWinningTheNewestUnlockedLevelRaisesItsModesCounterAndWritesTheFile(int mode, int level, int counter, int after, bool written)
     {
         var save = new SaveData();

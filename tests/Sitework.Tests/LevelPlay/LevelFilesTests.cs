@@ -12,7 +12,7 @@ namespace Sitework.Tests.LevelPlay;
 /// <summary>The shipped level files: all of them load, and what plays is what they say.</summary>
 public sealed class LevelFilesTests : WholeGameTest
 {
-    public static TheoryData<int> EveryLevel => new(Enumerable.Range(1, LevelCatalog.Count));
+    public static TheoryData<int> EveryLevel => new(Enumerable.Range(1, LevelId.CampaignSlots));
 
     private static LevelDefinition Shipped(int number) => LevelCatalog.Load(LevelCatalog.ShippedFolder).Definition(number)!;
 
@@ -63,11 +63,11 @@ public sealed class LevelFilesTests : WholeGameTest
     public void TheGameplayManagersMachinesForEachLevelAreTheOnesItsFileNeeds(int global)
     {
         var file = Shipped(global);
-        var (mode, inMode) = LevelNumbers.Split(global);
-        var scene = RigFixture.Start(mode, inMode);
+        var level = LevelId.FromGlobal(global);
+        var scene = RigFixture.Start((int)level.Mode, level.Index);
         var rig = scene.Rig;
         var road = file.Parameters as RoadWorksParameters;
-        var roadVehicle = road is null ? null : RoadWorksKind.VehicleOf(rig, road.Work, global);
+        var roadVehicle = road is null ? null : RoadWorksKind.VehicleOf(rig, file);
 
         var expected = new Dictionary<string, bool>
         {
@@ -94,21 +94,24 @@ public sealed class LevelFilesTests : WholeGameTest
     }
 
     [Theory]
-    // mode, the locked vehicle (cheapest first) that the mode's levels together pay for
-    [InlineData(0, 0)]
+    // mode, the dearest locked vehicle (cheapest first) that the mode's levels together pay for
+    [InlineData(0, 1)]
     [InlineData(2, 1)]
     [InlineData(1, 2)]
-    public void EachModesLevelsTogetherPayForTheNextLockedVehicleEvenWithSlowFinishesOfTheTimedOnes(int mode, int vehicle)
+    public void EachModesLevelsTogetherPayForALockedVehicleButNotTheNextEvenWithSlowFinishesOfTheTimedOnes(int mode, int vehicle)
     {
         var catalog = LevelCatalog.Load(LevelCatalog.ShippedFolder);
         var prices = PlayerLineup.Choices.Where(c => c.Locked).Select(c => c.CoinsPrice).Order().ToList();
 
-        // An untimed level is measured at 100 % of its time left; a timed one counts at its lowest band.
-        int pay = Enumerable.Range(LevelNumbers.FirstOf(mode), LevelNumbers.PerMode)
-            .Select(n => catalog.Definition(n)!)
-            .Sum(l => l.Timed ? l.Rewards.OrderBy(r => r.Min).First().Coins : l.Rewards.Single(r => r.Max == 100).Coins);
+        int pay = catalog.OfMode((PlayMode)mode)
+            .Select(e => e.Definition!)
+            .Sum(Sitework.Tests.Game.CoinEconomyTests.NewcomerPay);
 
-        Assert.InRange(pay, prices[vehicle], prices[vehicle] + 200);
+        Assert.True(pay >= prices[vehicle], $"mode {mode} pays {pay}, short of {prices[vehicle]}");
+        if (vehicle + 1 < prices.Count)
+        {
+            Assert.True(pay < prices[vehicle + 1], $"mode {mode} pays {pay}, enough for {prices[vehicle + 1]} too");
+        }
     }
 
     [Fact]

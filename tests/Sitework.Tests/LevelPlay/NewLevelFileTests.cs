@@ -15,6 +15,7 @@ public sealed class NewLevelFileTests : WholeGameTest
     private const string YardLevel = """
         {
           "kind": "yard-parking",
+          "name": "Past the trench",
           "summary": "A new yard level: two bays past a trench.",
           "start": {"x": -20, "z": 36, "yaw": 0},
           "time": {"minutes": 1, "seconds": 30, "countdown": true},
@@ -31,6 +32,7 @@ public sealed class NewLevelFileTests : WholeGameTest
     private const string DemolitionLevel = """
         {
           "kind": "demolition",
+          "name": "The factory, turned",
           "summary": "A new demolition level: the old factory, turned.",
           "start": {"x": 0, "z": 40},
           "time": {"minutes": 2, "seconds": 10},
@@ -110,7 +112,7 @@ public sealed class NewLevelFileTests : WholeGameTest
         Assert.True(LevelCatalog.Current.Entry(neighbour)!.Available);
 
         // Back in the level selection its button cannot be pressed and says why.
-        var (mode, inMode) = LevelNumbers.Split(broken);
+        var (mode, inMode) = ((int)LevelId.FromGlobal(broken).Mode, LevelId.FromGlobal(broken).Index);
         host.Scenes.LoadNow("LevelSelection");
         host.Run(0.2f, 1f / 30f);
         host.ActiveScene!.FindByName("Mode" + mode.ToString(System.Globalization.CultureInfo.InvariantCulture))!.Get<Sitework.Engine.UI.Button>()!.Click();
@@ -132,7 +134,7 @@ public sealed class NewLevelFileTests : WholeGameTest
         host.Run(1f, 1f / 30f);
 
         var box = Sitework.Game.Scenes.Construction.ConstructionRig.Of(pilot.Scene)!.InstructionText.Text;
-        Assert.Equal("This level is not available. Level file 12.json: time: missing", box);
+        Assert.Equal("This level is not available. Level file 12.json: name: missing", box);
         Assert.DoesNotContain(log.Messages(LogLevel.Error), m => m.Contains(" failed in ", StringComparison.Ordinal));
         Assert.Null(GameManager.Instance.GameStatus);
     }

@@ -87,7 +87,7 @@ public class CameraAndMapTests
     }
 
     [Fact]
-    public void CyclingViewsGoesThroughChaseHighChaseAndFixedSeats()
+    public void CyclingViewsGoesThroughChaseHighChaseTopAndFixedSeatsEachClearlySteeper()
     {
         FollowCamera cam = null!;
         SceneObject seat = null!;
@@ -112,6 +112,15 @@ public class CameraAndMapTests
         host.Run(3f);
         Assert.Equal("high chase", cam.ViewName);
         Assert.True(cam.Transform.Position.Y > chaseHeight + 3f);
+        float highPitch = LookDownDegrees(cam);
+
+        cam.CycleView();
+        host.Run(3f);
+        Assert.Equal("top", cam.ViewName);
+        float topPitch = LookDownDegrees(cam);
+        Assert.True(topPitch > highPitch + 30f, $"the top view looks down {topPitch:0} degrees, the high chase {highPitch:0}");
+        var flat = (cam.Transform.Position - cam.Target!.Transform.Position) with { Y = 0 };
+        Assert.True(flat.Length() < 6f, $"the top view stands {flat.Length():0.0} m to the side of the machine");
 
         cam.CycleView();
         host.Step(1f / 60f);
@@ -119,6 +128,12 @@ public class CameraAndMapTests
         Assert.Equal(seat.Transform.Position, cam.Transform.Position);
         cam.CycleView();
         Assert.Equal("chase", cam.ViewName);
+    }
+
+    private static float LookDownDegrees(FollowCamera cam)
+    {
+        var forward = Vector3.Transform(-Vector3.UnitZ, cam.Transform.Rotation);
+        return MathF.Asin(-forward.Y) * 180f / MathF.PI;
     }
 
     [Fact]

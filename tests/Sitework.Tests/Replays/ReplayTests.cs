@@ -103,6 +103,37 @@ public class ReplayTests : WholeGameTest
     }
 
     [Fact]
+    public void AReplayShowsTheKeysItsPlayerHadBoundAndKeepsTheViewersSound()
+    {
+        var settings = Sitework.Game.Settings.SettingsStore.Current;
+        settings.Controls.Bind(Sitework.Game.Settings.GameAction.Throttle, Sitework.Game.Settings.BindingSlot.Key, "I");
+        Sitework.Game.Settings.SettingsStore.Changed();
+        var host = new GameHost();
+        GameScenes.RegisterAll(host.Scenes);
+        using var recording = new RunRecorder(host);
+        ChooseLevel(1);
+        host.Scenes.LoadNow(GamePlayScene.SceneName);
+        host.Run(1f, Frame);
+        var run = RoundTrip(recording.RunSoFar()!);
+
+        // Someone else watches: their own keys are the defaults and their music is low.
+        settings.Controls.RestoreDefaults();
+        settings.Audio.Music = 15;
+        Sitework.Game.Settings.SettingsStore.Changed();
+        var again = new GameHost();
+        GameScenes.RegisterAll(again.Scenes);
+        var player = ReplayRun.Start(again, run, scratch);
+        player.Step();
+
+        var shown = Sitework.Game.Settings.SettingsStore.Current;
+        Assert.Equal("I", shown.Controls[Sitework.Game.Settings.GameAction.Throttle].Key);
+        Assert.Equal(15, shown.Audio.Music);
+        var gasChip = again.ActiveScene!.FindComponents<Sitework.Game.Scenes.Settings.BoundKeyText>()
+            .First(b => b.Action == Sitework.Game.Settings.GameAction.Throttle && b.Owner.ActiveInHierarchy);
+        Assert.StartsWith("I", gasChip.Label!.Text, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void ABugReportHoldsTheRunSoFarTheSaveAndANoteAndTheRunPlays()
     {
         var host = new GameHost();
@@ -138,6 +169,7 @@ public class ReplayTests : WholeGameTest
             { "damaged", [.. good[..8], .. new byte[64]] },
         };
         data.Add("format 99", Body(w => w.Write(99)));
+        data.Add("timed it by display frames (format 1)", Body(w => w.Write(1)));
         data.Add("claims 2000000000 frames", Body(w =>
         {
             w.Write(ReplayFile.FormatVersion);

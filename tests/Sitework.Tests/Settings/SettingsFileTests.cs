@@ -31,6 +31,8 @@ public sealed class SettingsFileTests : IDisposable
         (s.Audio.Master, s.Audio.Music, s.Audio.Effects) = (55, 0, 90);
         (s.Display.Fullscreen, s.Display.Vsync, s.Display.Quality, s.Display.UiScale, s.Display.FrameRateCap) = (true, false, QualityLevel.Low, 140, 30);
         (s.Camera.FollowDistance, s.Camera.Height, s.Camera.OrbitSensitivity, s.Camera.InvertOrbit) = (150, 70, 200, true);
+        var a = s.Accessibility;
+        (a.SafePalette, a.ShakeAndFlashes, a.HoldToToggle, a.Captions) = (true, false, true, true);
         SettingsStore.Changed();
 
         var back = SettingsStore.Load();
@@ -44,7 +46,9 @@ public sealed class SettingsFileTests : IDisposable
         Assert.Equal((55, 0, 90), (back.Audio.Master, back.Audio.Music, back.Audio.Effects));
         Assert.Equal((true, false, QualityLevel.Low, 140, 30), (back.Display.Fullscreen, back.Display.Vsync, back.Display.Quality, back.Display.UiScale, back.Display.FrameRateCap));
         Assert.Equal((150, 70, 200, true), (back.Camera.FollowDistance, back.Camera.Height, back.Camera.OrbitSensitivity, back.Camera.InvertOrbit));
-        Assert.Equal(new CameraPreferences(1.5f, 0.7f, 2f, true), CameraPreferences.Current);
+        Assert.Equal(new CameraPreferences(1.5f, 0.7f, 2f, true, Shakes: false), CameraPreferences.Current);
+        var b = back.Accessibility;
+        Assert.Equal((true, false, true, true), (b.SafePalette, b.ShakeAndFlashes, b.HoldToToggle, b.Captions));
         Assert.Empty(log.Messages(LogLevel.Warning));
     }
 
@@ -71,6 +75,9 @@ public sealed class SettingsFileTests : IDisposable
         Assert.Equal(ControlBindings.Defaults[GameAction.Minimap] with { Key = "N" }, s.Controls[GameAction.Minimap]);
         Assert.Equal(ControlBindings.Defaults[GameAction.Throttle], s.Controls[GameAction.Throttle]);
         Assert.True(s.Display.Vsync);
+        // A file written before the accessibility choices existed gets the usual game.
+        var a = s.Accessibility;
+        Assert.Equal((false, true, false, false), (a.SafePalette, a.ShakeAndFlashes, a.HoldToToggle, a.Captions));
         Assert.Empty(log.Messages(LogLevel.Warning));
     }
 
@@ -83,6 +90,8 @@ public sealed class SettingsFileTests : IDisposable
     [InlineData("""{ "Version": 1, "Audio": { "Music": "loud" } }""", "Music is \"loud\"")]
     [InlineData("""{ "Version": 1, "Display": { "Quality": "Ultra" } }""", "Quality is \"Ultra\"")]
     [InlineData("""{ "Version": 1, "Display": { "Vsync": 1 } }""", "Vsync is 1")]
+    [InlineData("""{ "Version": 1, "Accessibility": { "Captions": "yes" } }""", "Captions is \"yes\"")]
+    [InlineData("""{ "Version": 1, "Accessibility": true }""", "Accessibility is not an object")]
     [InlineData("""{ "Version": 1, "Controls": { "Jump": { "Key": "J" } } }""", "\"Jump\" is not an action")]
     [InlineData("""{ "Version": 1, "Controls": { "Throttle": { "Key": "Enter" } } }""", "not a key that can be bound")]
     [InlineData("""{ "Version": 1, "Controls": { "Throttle": { "Key": "Q" }, "ArrowLeft": { "Key": "Q" } } }""", "the key Q is bound twice")]
@@ -100,14 +109,54 @@ public sealed class SettingsFileTests : IDisposable
         Assert.Contains(reason, warning, StringComparison.Ordinal);
         var kept = Assert.Single(DamagedFile.CopiesOf(SettingsPath));
         Assert.Contains(kept, warning, StringComparison.Ordinal);
+        Assert.Equal(SettingsPath + ".1" + SettingsStore.SetAsideSuffix, kept);
         Assert.Equal(text, File.ReadAllText(kept));
         Assert.False(File.Exists(SettingsPath));
+        // The player is told too, not only the log: their keys are back to the defaults.
+        Assert.Contains("default settings and keys", SettingsStore.DamageNotice, StringComparison.Ordinal);
+        Assert.Contains(Path.GetFileName(kept), SettingsStore.DamageNotice, StringComparison.Ordinal);
 
         // The next change writes a good file again; the kept one stays.
         s.Audio.Music = 40;
         SettingsStore.Changed();
         Assert.Equal(40, SettingsStore.Load().Audio.Music);
+        Assert.Null(SettingsStore.DamageNotice);
         Assert.Equal(text, File.ReadAllText(kept));
+    }
+
+    [Fact]
+    public void ADamagedFileThatCannotBeKeptAsideIsNeverWrittenOverAndThePlayerIsTold()
+    {
+        // A folder by the file's name cannot be renamed as a file or written over.
+        Directory.CreateDirectory(SettingsPath);
+        File.WriteAllText(Path.Combine(SettingsPath, "inside"), "the player's");
+
+        var s = SettingsStore.Load();
+        s.Audio.Music = 10;
+        SettingsStore.Changed();
+
+        Assert.Equal("the player's", File.ReadAllText(Path.Combine(SettingsPath, "inside")));
+        Assert.Empty(DamagedFile.CopiesOf(SettingsPath));
+        Assert.Contains("until the game ends", SettingsStore.DamageNotice, StringComparison.Ordinal);
+        Assert.NotNull(StorageHealth.Problem);
+        Assert.Equal(10, SettingsStore.Current.Audio.Music);
+        StorageHealth.Reset();
+    }
+
+    [Fact]
+    public void EachDamageKeepsItsOwnNumberedCopyAndOnlyTheLastFiveStay()
+    {
+        for (int damage = 1; damage <= DamagedFile.Kept + 2; damage++)
+        {
+            File.WriteAllText(SettingsPath, "damage " + damage);
+            SettingsStore.Load();
+        }
+
+        var copies = DamagedFile.CopiesOf(SettingsPath);
+        Assert.Equal(
+            Enumerable.Range(3, DamagedFile.Kept).Select(n => SettingsPath + "." + n + SettingsStore.SetAsideSuffix),
+            copies);
+        Assert.Equal(Enumerable.Range(3, DamagedFile.Kept).Select(n => "damage " + n), copies.Select(File.ReadAllText));
     }
 
     // A file of an earlier version of the game has no rows for the actions added since (the free
@@ -138,6 +187,7 @@ public sealed class SettingsFileTests : IDisposable
         Assert.Contains(GameActions.Describe(unnamed), note, StringComparison.Ordinal);
         Assert.True(File.Exists(SettingsPath));
         Assert.Empty(DamagedFile.CopiesOf(SettingsPath));
+        Assert.Null(SettingsStore.DamageNotice);
     }
 
     private static string RowJson(ActionBinding row)

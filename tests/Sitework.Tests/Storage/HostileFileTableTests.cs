@@ -113,6 +113,8 @@ public sealed class HostileFileTableTests : IDisposable
             case Kind.Settings:
                 var settings = SettingsStore.Load();
                 Assert.False(SettingsStore.CameFromFile);
+                // The player's keys are not in force, and the window says so.
+                Assert.Contains("default settings and keys", SettingsStore.DamageNotice, StringComparison.Ordinal);
                 settings.Audio.Music = 12;
                 SettingsStore.Changed();
                 AssertKept(path, before);

@@ -58,21 +58,27 @@ public sealed class VirtualScreen : IDisposable
     {
         var app = Path.Combine(AppContext.BaseDirectory, "Sitework.dll");
         Assert.True(File.Exists(app), $"the desktop app is not built beside the tests ({app})");
-        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        var data = new Dictionary<string, string>(environment ?? new Dictionary<string, string>());
+        data.TryAdd("SITEWORK_DATA_DIR", workingFolder);
+        return RunProgram(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet", [app, .. args], workingFolder, timeout, data);
+    }
+
+    /// <summary>Runs a program on this screen with these arguments; its exit status and output.</summary>
+    public (int Status, string Output) RunProgram(string program, IEnumerable<string> args, string workingFolder, TimeSpan timeout, IReadOnlyDictionary<string, string>? environment = null)
+    {
+        var info = new ProcessStartInfo(program)
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             WorkingDirectory = workingFolder,
         };
-        info.ArgumentList.Add(app);
         foreach (var arg in args)
         {
             info.ArgumentList.Add(arg);
         }
 
         info.Environment["DISPLAY"] = Display;
-        info.Environment["SITEWORK_DATA_DIR"] = workingFolder;
         foreach (var (name, value) in environment ?? new Dictionary<string, string>())
         {
             info.Environment[name] = value;

@@ -81,7 +81,7 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     /// <summary>What a screenshot holds, read with the window library's image loader (no window needed).</summary>
-    private sealed record ImageFacts(int Width, int Height, int DistinctColors, double Spread)
+    internal sealed record ImageFacts(int Width, int Height, int DistinctColors, double Spread)
     {
         public static unsafe ImageFacts Of(string path)
         {

@@ -229,9 +229,11 @@ public class ClawHitRuleTests : IDisposable
     {
         var range = Range.Build();
         var asked = new List<Chunk>();
+        var objectivesWhenAsked = new List<int>();
         range.Wall.Detaching += request =>
         {
             asked.Add(request.Chunk);
+            objectivesWhenAsked.Add(Game.Objectives);
             request.Cancel = true;
         };
         Game.Hitcount = 2;
@@ -240,6 +242,8 @@ public class ClawHitRuleTests : IDisposable
         range.Strike(5f);
 
         Assert.Equal([range.MiddleChunk], asked);
+        // The objective is already reported when the building is asked to let the chunk go.
+        Assert.Equal([1], objectivesWhenAsked);
         Assert.Equal(15, range.Wall.AttachedCount);
         Assert.Equal(0, Game.Hitcount);
         Assert.Equal(1, Game.Objectives);

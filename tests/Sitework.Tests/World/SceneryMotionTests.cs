@@ -14,6 +14,10 @@ public class SceneryMotionTests
     [InlineData(ObjectRotator.Axis.Y, 90f, 1f, 90f)]
     [InlineData(ObjectRotator.Axis.Y, -90f, 1f, -90f)]
     [InlineData(ObjectRotator.Axis.Z, 90f, 4f, 0f)]
+    [InlineData(ObjectRotator.Axis.Y, 90f, 3f, 270f)]
+    [InlineData(ObjectRotator.Axis.Y, 90f, 5f, 90f)]
+    [InlineData(ObjectRotator.Axis.Z, -90f, 3f, -270f)]
+    [InlineData(ObjectRotator.Axis.Z, -90f, 5f, -90f)]
     public void ObjectRotatorSpinsOneAxisFromZeroAndKeepsTheOthers(ObjectRotator.Axis axis, float speed, float seconds, float expected)
     {
         ObjectRotator r = null!;
@@ -28,8 +32,11 @@ public class SceneryMotionTests
             });
         });
         host.Run(seconds, 0.02f);
-        float off = MathF.Abs(r.rotateDegree - expected) % 360f;
-        Assert.True(MathF.Min(off, 360f - off) < 0.5f, $"angle {r.rotateDegree}");
+        // The angle itself wraps at a full turn (and only there), keeping the sign of the spin: 270 stays 270,
+        // 450 comes back as 90. Right at a full turn it may read just under 360 or just over 0.
+        float off = MathF.Abs(r.rotateDegree - expected);
+        bool atFullTurn = expected == 0f && MathF.Abs(off - 360f) < 0.5f;
+        Assert.True(off < 0.5f || atFullTurn, $"angle {r.rotateDegree}");
         var expectedRotation = axis == ObjectRotator.Axis.Y
             ? SpatialMath.FromEuler(20f, expected, 0f)
             : SpatialMath.FromEuler(20f, 0f, expected);

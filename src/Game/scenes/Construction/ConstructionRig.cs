@@ -158,8 +158,8 @@ public sealed class ConstructionRig
 
     public Label InstructionText => Manager.Instruction_Text_Box!;
 
-    /// <summary>The group to put a global level's objects under: levels 1-10 construction, 11-20 road, 21-30 destruction.</summary>
-    public SceneObject GroupOfLevel(int globalLevel) => ModeGroups[Sitework.Game.Play.LevelNumbers.Split(globalLevel).Mode];
+    /// <summary>The group to put a level's objects under: its mode's.</summary>
+    public SceneObject GroupOfLevel(Sitework.Game.Play.LevelId level) => ModeGroups[(int)level.Mode];
 
     /// <summary>
     /// Hint messages for a level, in the HUD and switched off: they start, one after another, when
@@ -194,7 +194,9 @@ public sealed class ConstructionRig
         scene.Create("Hydraulics").Add<HydraulicWhine>(w =>
         {
             w.Clip = GameSounds.HydraulicClip;
-            w.Parts.AddRange([crane.Model.Base, crane.Model.Trolley, crane.Model.Hook, excavator.Model.Base, excavator.Model.Arm]);
+            w.ReliefClip = GameSounds.ReliefValveClip;
+            w.Parts.AddRange([crane.Model.Base, crane.Model.Trolley, crane.Model.Hook, excavator.Model.Base, excavator.Model.Arm, excavator.Model.Breaker, excavator.Model.Bucket]);
+            w.Controls.AddRange([crane.Controller, excavator.Controller]);
         });
 
         if ((options.Camera ?? scene.FindComponent<FollowCamera>()) is { } followCamera)
@@ -204,6 +206,13 @@ public sealed class ConstructionRig
             {
                 v.Camera = followCamera;
                 v.HighViewMachines.Add(excavator.Model.Root);
+            });
+            scene.Create("Crane Controls Owner").Add<CraneTakesTheControls>(c =>
+            {
+                c.CranePanel = crane.Panel.Root;
+                c.TrainingScreen = crane.Controller.tutorial_screen;
+                c.Truck = truck.Root;
+                c.Camera = followCamera;
             });
         }
 
@@ -340,7 +349,7 @@ public sealed class ConstructionRig
         var arrows = panel.Arrows[0];
         panel.Root.Add<LevelWording>(w =>
         {
-            w.Applies = () => Excavator_Controller.UsesAlternativeTool(Sitework.Game.Play.GameManager.Instance);
+            w.Applies = () => Excavator_Controller.UsesAlternativeTool(panel.Root.Scene);
             w.Changes.Add((panel.Selectors[0].Owner.Child(0).Get<Label>()!, RigTexts.BreakerPart));
             w.Changes.Add((arrows.Left.Owner.Child(0).Get<Label>()!, RigTexts.BreakerArrows.Left));
             w.Changes.Add((arrows.Right.Owner.Child(0).Get<Label>()!, RigTexts.BreakerArrows.Right));

@@ -2,6 +2,7 @@ using System.Globalization;
 using Sitework.Engine.Input;
 using Sitework.Engine.Scenes;
 using Sitework.Engine.UI;
+using Sitework.Game.Scenes.Hud;
 using Sitework.Game.Scenes.Settings;
 using Sitework.Game.Scenes.Ui;
 
@@ -97,6 +98,7 @@ internal static class ControlPanelKit
             var group = UiKit.Group(root, words.Parts[i] + " Arrows", UiPlace.At(0, 0, Inset, ArrowTop, ArrowAreaWidth, ArrowHeight));
             var left = ArrowButton(group, words.Arrows[i].Left, right: false);
             var right = ArrowButton(group, words.Arrows[i].Right, right: true);
+            HoldToToggle.Pair(left, right);
             UiKit.Text(group, "Hint", UiPlace.At(0, 0, ArrowWidth + 8, 0, ArrowAreaWidth - (2 * ArrowWidth) - 16, ArrowHeight), words.Hints[i], 15, UiPalette.TextMuted);
             left.Interactable = !leftArrowsStartInert;
             group.Active = false;
@@ -150,6 +152,7 @@ internal static class ControlPanelKit
         var area = UiKit.Group(root, "Bed Arrows", UiPlace.At(0, 0, Inset, 42, width - (2 * Inset), 84));
         var lower = ArrowButton(area, "LOWER", right: false, 180, 84);
         var raise = ArrowButton(area, "RAISE", right: true, 180, 84);
+        HoldToToggle.Pair(lower, raise);
         var track = UiKit.Card(root, "Tip Gauge Track", UiPlace.At(0, 0, Inset, 138, width - (2 * Inset), 14), UiPalette.PanelRaised);
         track.CornerRadius = 7f;
         track.CatchesPointer = false;

@@ -130,7 +130,8 @@ internal static class HudScreens
             int number = k + 1;
             var page = UiKit.Group(panel, "Message " + number, UiPlace.Fill());
             UiKit.Text(page, "Text", UiPlace.At(0, 0, 24, 44, 512, 90), messages[k], 22, UiPalette.Text, TextAlign.Left);
-            UiKit.Text(page, "Count", UiPlace.At(0, 0, 24, 142, 200, 40), $"{number} / {messages.Count}", 16, UiPalette.TextMuted, TextAlign.Left);
+            UiKit.Text(page, "Count", UiPlace.At(0, 0, 24, 142, 60, 40), $"{number} / {messages.Count}", 16, UiPalette.TextMuted, TextAlign.Left);
+            UiKit.Text(page, "Waiting", UiPlace.At(0, 0, 84, 142, 320, 40), RigTexts.TipsWait, 15, UiPalette.TextMuted, TextAlign.Left);
             var ok = UiKit.Button(page, "OK", UiPlace.At(0, 0, 416, 132, 120, 52), "OK", ButtonStyle.Go, 22);
             ok.Hotkey = Key.Enter;
             ok.AddClickListener(() => tutorial.ShowInstruction(number));

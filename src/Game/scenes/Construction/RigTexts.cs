@@ -46,5 +46,9 @@ public static class RigTexts
     ];
 
     public const string SwipeHint = "Drag across the screen to look around";
+
+    /// <summary>Under each site tip: the tips cost no time and nothing moves while they show.</summary>
+    public const string TipsWait = "The clock and your machine wait for you.";
+
     public const string PickAPart = "Pick a part above to work it (keys 1, 2, 3)";
 }

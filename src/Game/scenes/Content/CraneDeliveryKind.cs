@@ -4,6 +4,7 @@ using Sitework.Engine.Rendering;
 using Sitework.Engine.Scenes;
 using Sitework.Engine.Vehicles;
 using Sitework.Game.Gameplay;
+using Sitework.Game.Play;
 using Sitework.Game.Scenes.Construction;
 using Sitework.Game.Scenes.FrontEnd;
 using Sitework.Game.Scenes.Hud;
@@ -36,7 +37,7 @@ public sealed class CraneDeliveryKind : ILevelKind
         truck.Bed.Owner.Add<LoadArrivalReport>(r => r.Bed = truck.Bed);
         BuildSite(rig);
         AddCraneView(context.FollowCamera, rig);
-        LoadDropSpot.Build(rig.ModeGroups[GamePlay_Manager.ConstructionMode], rig.Crane.Model.Hook, rig.Crane.Load, WorkVehicles.BedOf(truck.Root));
+        LoadDropSpot.Build(rig.ModeGroups[(int)PlayMode.Construction], rig.Crane.Model.Hook, rig.Crane.Load, WorkVehicles.BedOf(truck.Root));
     }
 
     /// <summary>Name of the viewpoint the crane is worked from.</summary>
@@ -50,7 +51,7 @@ public sealed class CraneDeliveryKind : ILevelKind
     /// </summary>
     private static void AddCraneView(FollowCamera camera, ConstructionRig rig)
     {
-        var group = rig.ModeGroups[GamePlay_Manager.ConstructionMode];
+        var group = rig.ModeGroups[(int)PlayMode.Construction];
         var bed = rig.TransportTruck.Bed.Transform.Position;
         var crane = rig.Crane.Model.Root.Transform.Position;
         var away = (bed - crane) with { Y = 0 };
@@ -66,6 +67,7 @@ public sealed class CraneDeliveryKind : ILevelKind
         {
             start.CraneSeat = view;
             start.CranePanel = rig.Crane.Panel.Root;
+            start.CraneTraining = rig.Crane.Controller.tutorial_screen;
         }
     }
 
@@ -83,7 +85,7 @@ public sealed class CraneDeliveryKind : ILevelKind
     /// </summary>
     private static void BuildSite(ConstructionRig rig)
     {
-        var group = rig.ModeGroups[GamePlay_Manager.ConstructionMode];
+        var group = rig.ModeGroups[(int)PlayMode.Construction];
         var house = group.Scene.Create("House", group);
         house.Transform.LocalPosition = HousePosition;
         var rising = group.Scene.Create("House Rising", group);

@@ -54,6 +54,17 @@ public static class LevelKinds
 
     public static ILevelKind Of(LevelKind kind) => All.First(k => k.Kind == kind);
 
+    /// <summary>
+    /// The campaign mode whose site a kind's levels are played on: its level-object group, its camera
+    /// views and its hints. A custom level plays in its kind's mode.
+    /// </summary>
+    public static PlayMode SettingOf(LevelKind kind) => kind switch
+    {
+        LevelKind.YardParking or LevelKind.CraneDelivery => PlayMode.Construction,
+        LevelKind.RoadWorks => PlayMode.Road,
+        _ => PlayMode.Destruction,
+    };
+
     public static void BuildAll(GameplaySceneContext context)
     {
         var rig = context.Rig;

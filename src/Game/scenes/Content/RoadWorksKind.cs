@@ -48,17 +48,18 @@ public sealed class RoadWorksKind : ILevelKind
         return (corners, new GroundPose(bay.X, bay.Y, bayYaw));
     }
 
-    /// <summary>The road vehicle that works a level: the kind by its work, the first or the second of that kind by the level.</summary>
-    public static SceneObject? VehicleOf(ConstructionRig rig, RoadWork work, int globalLevel)
+    /// <summary>The road vehicle that works a level: the kind by its work, the first or the second of that kind as its file says.</summary>
+    public static SceneObject? VehicleOf(ConstructionRig rig, LevelDefinition level)
     {
+        var work = level.Own<RoadWorksParameters>().Work;
         var fleet = work switch
         {
             RoadWork.Roll => rig.RoadRollers,
             RoadWork.Paint => rig.PaintTrucks,
             _ => rig.CementTrucks,
         };
-        int variant = RoadWorks.VariantOf(globalLevel);
-        return variant < fleet.Length ? fleet[variant] : null;
+        int variant = level.Fleet - 1;
+        return variant >= 0 && variant < fleet.Length ? fleet[variant] : null;
     }
 
     public void Prepare(GameplaySceneContext context, ConstructionRig? rig)
@@ -84,7 +85,7 @@ public sealed class RoadWorksKind : ILevelKind
             }
         }
 
-        var vehicle = VehicleOf(level.Machines, road.Work, level.Definition.Number);
+        var vehicle = VehicleOf(level.Machines, level.Definition);
         level.Finish(0, new HandoverBayPiece(level.Definition.Objectives[0].Bay!.Value, vehicle).Build(level.Root));
         level.Finish(1, new BayPiece(endBay).Build(level.Root));
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sitework.Game.Scenes.Construction;
 using Sitework.Game.Scenes.Levels;
+using Sitework.Game.World;
 
 namespace Sitework.Game.Scenes.Content;
 
@@ -41,7 +42,17 @@ public sealed class RocksTippedKind : ILevelKind
         for (int i = 0; i < objectives.Count; i++)
         {
             bool rocksBay = objectives[i].Goal == ObjectiveGoal.RocksBay;
-            level.Finish(i, new BayPiece(objectives[i].Bay!.Value, Rocks: rocksBay).Build(root));
+            var bay = new BayPiece(objectives[i].Bay!.Value, Rocks: rocksBay).Build(root);
+            level.Finish(i, bay);
+            if (rocksBay)
+            {
+                // Rocks tipped beside the bay cannot be fetched back: the level says so and ends.
+                loader.Owner.Add<TippedRocksWatch>(w =>
+                {
+                    w.Load = loader;
+                    w.Bay = bay.Get<Parking_Trigger>();
+                });
+            }
         }
     }
 }

@@ -20,6 +20,7 @@ internal static class Rubble
         rock.Tag = RockPilePiece.RocksTag;
         rock.Transform.LocalPosition = at with { Y = size / 2f };
         rock.Add<Body>(b => b.Mass = 150f * size * size * size);
+        rock.Add<Sitework.Game.World.ImpactSound>();
         return rock;
     }
 

@@ -240,6 +240,7 @@ public static class SiteDressing
         {
             r.RotateAxis = ObjectRotator.Axis.Y;
             r.RotarSpeed = 220f;
+            r.IsFlashingLight = true;
         });
     }
 

@@ -19,6 +19,7 @@ public static class FreePlayHud
     public static void Build(Scene scene, FreePlayYard yard, SceneObject hud)
     {
         var dialogs = UiKit.Canvas(scene, "Dialogs", GameplayHudBuilder.DialogSortOrder);
+        SoundCaptions.Build(scene);
         var (group, _) = GameplayHudBuilder.DrivingControlsFor(hud, "Free play", null);
         yard.DrivingControls = group;
         // The bar at the top names the machine in use; the pedals' own name label would say it twice.

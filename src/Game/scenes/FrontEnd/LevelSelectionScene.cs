@@ -2,6 +2,7 @@ using System.Globalization;
 using Sitework.Engine.Audio;
 using Sitework.Engine.Scenes;
 using Sitework.Engine.UI;
+using Sitework.Game.Audio;
 using Sitework.Game.Frontend;
 using Sitework.Game.Scenes.Ui;
 using Sitework.Game.Storage;
@@ -15,19 +16,21 @@ namespace Sitework.Game.Scenes.FrontEnd;
 /// </summary>
 internal static class LevelSelectionScene
 {
-    public const int LevelsPerMode = 10;
+    /// <summary>The tiles of a mode: as many as the save keeps a counter for.</summary>
+    public const int LevelsPerMode = Play.LevelId.LevelsPerMode;
 
     /// <summary>The mode cards, left to right in the order their levels are numbered (1-10, 11-20, 21-30).</summary>
     private static readonly ModeCard[] Modes =
     [
-        new(0, "CONSTRUCTION", "Lift loads with the tower crane and truck them to the building site.", Palette.MachineYellow),
-        new(2, "ROAD WORKS", "Pour, roll and paint new roads with the road crew.", Palette.MachineOrange),
-        new(1, "DEMOLITION", "Knock down old buildings and clear away the rubble.", Palette.MachineRed),
+        new(Play.PlayMode.Construction, "CONSTRUCTION", "Lift loads with the tower crane and truck them to the building site.", Palette.MachineYellow),
+        new(Play.PlayMode.Road, "ROAD WORKS", "Pour, roll and paint new roads with the road crew.", Palette.MachineOrange),
+        new(Play.PlayMode.Destruction, "DESTRUCTION", "Knock down old buildings and clear away the rubble.", Palette.MachineRed),
     ];
 
     public static void Build(Scene scene)
     {
         YardBackdrop.Build(scene, startDegrees: 40f, radius: 50f, height: 20f);
+        BackgroundMusic.Add(scene);
         var canvas = UiKit.Canvas(scene, "SelectionCanvas");
         canvas.Add<KeyboardFocus>();
         var holder = scene.Create("LevelSelection");
@@ -50,7 +53,7 @@ internal static class LevelSelectionScene
         var top = UiKit.Panel(canvas, "TopBar", UiPlace.Top(84), UiPalette.Panel.WithAlpha(0.92f), 0).Owner;
         UiKit.Panel(top, "Stripe", UiPlace.Bottom(4), UiPalette.Accent, 0).CatchesPointer = false;
         // The keys start on the level tiles; Back stays a press of Esc or a step up away.
-        KeyboardFocus.MakeSideControl(UiKit.Button(top, "Back", UiPlace.At(0, 0.5f, 24, 0, 150, 56), "< Back", ButtonStyle.Secondary, 24, selection.BackBtn));
+        KeyboardFocus.MakeSideControl(UiKit.Button(top, "Back", UiPlace.At(0, 0.5f, 24, 0, 150, 56), "< Back", ButtonStyle.Secondary, 24, selection.StepBack));
         var title = UiKit.Heading(top, "Title", UiPlace.Center(760, 60), "CHOOSE A MODE", 40);
 
         var modePanel = UiKit.Group(canvas, "Mode_Panel", UiPlace.Inset(0, 84, 0, 0));
@@ -65,13 +68,19 @@ internal static class LevelSelectionScene
         {
             var mode = Modes[i];
             var card = ModeButton(modePanel, mode, -370 + (i * 370));
-            card.AddClickListener(() => selection.select_mode(mode.Value));
-            card.AddClickListener(() =>
-            {
-                title.Text = "CHOOSE A LEVEL";
-                levelTitle.Text = mode.Title;
-            });
+            card.AddClickListener(() => selection.select_mode((int)mode.Value));
         }
+
+        // The headings follow whichever panel shows, however it came to show (a mode card, Back, the way back from the vehicle stand).
+        selection.PanelShown += shownMode =>
+        {
+            title.Text = shownMode is null ? "CHOOSE A MODE" : "CHOOSE A LEVEL";
+            levelTitle.Text = Modes.FirstOrDefault(m => (int)m.Value == shownMode).Title ?? "";
+        };
+
+        // The levels players add have a screen of their own, beside the campaign's modes.
+        UiKit.Button(modePanel, "CustomLevels", UiPlace.At(0.5f, 1, 0, -22, 320, 56), "Custom levels >", ButtonStyle.Secondary, 24,
+            () => selection.Host.Scenes.Load(CustomLevelsScene.Name));
 
         var levels = UiKit.Group(levelPanel, "LevelsPanel", UiPlace.Center(5 * 176, 2 * 160, 0, 20));
         selection.LevelsPanel = levels;
@@ -93,10 +102,12 @@ internal static class LevelSelectionScene
                 m.LevelInMode = inMode;
                 m.Reason = reason;
             });
-            var marks = UiKit.Text(button.Owner, "Marks", UiPlace.At(0, 0, 10, 6, 110, 26), "", 18, UiPalette.Coin, TextAlign.Left, bold: true);
+            // Dark on the tile's yellow face, as the tile's number is.
+            var marks = UiKit.Text(button.Owner, "Marks", UiPlace.At(0, 0, 10, 6, 110, 26), "", 18, UiPalette.TextOnAccent, TextAlign.Left, bold: true);
             button.Owner.Add<Sitework.Game.Frontend.LevelTileMarks>(m =>
             {
                 m.Marks = marks;
+                m.Tile = button;
                 m.LevelInMode = inMode;
             });
             button.Owner.Add<ShowWhileLocked>(s =>
@@ -107,17 +118,12 @@ internal static class LevelSelectionScene
             });
         }
 
-        UiKit.Button(levelPanel, "Modes", UiPlace.At(0.5f, 1, 0, -40, 260, 60), "< Other modes", ButtonStyle.Secondary, 24, () =>
-        {
-            levelPanel.Active = false;
-            modePanel.Active = true;
-            title.Text = "CHOOSE A MODE";
-        });
+        UiKit.Button(levelPanel, "Modes", UiPlace.At(0.5f, 1, 0, -40, 260, 60), "< Other modes", ButtonStyle.Secondary, 24, selection.ShowModes);
     }
 
     private static Button ModeButton(SceneObject panel, ModeCard mode, float offsetX)
     {
-        var card = UiKit.Button(panel, "Mode" + mode.Value, UiPlace.Center(330, 430, offsetX, 0), mode.Title, ButtonStyle.Tile, 32);
+        var card = UiKit.Button(panel, "Mode" + (int)mode.Value, UiPlace.Center(330, 430, offsetX, 0), mode.Title, ButtonStyle.Tile, 32);
         if (UiKit.CaptionOf(card) is { } caption)
         {
             UiPlace.At(0.5f, 0, 0, 236, 310, 44).ApplyTo(caption);
@@ -142,7 +148,7 @@ internal static class LevelSelectionScene
     }
 
     /// <summary>A simple picture of the mode drawn with panels: a crane, a road, a broken wall.</summary>
-    private static void Pictogram(SceneObject emblem, int mode)
+    private static void Pictogram(SceneObject emblem, Play.PlayMode mode)
     {
         var ink = UiPalette.Night;
         void Block(string name, float x, float y, float w, float h) =>
@@ -150,14 +156,14 @@ internal static class LevelSelectionScene
 
         switch (mode)
         {
-            case 0:
+            case Play.PlayMode.Construction:
                 Block("Mast", 70, 30, 18, 150);
                 Block("Jib", 40, 34, 200, 14);
                 Block("Cable", 200, 48, 4, 70);
                 Block("Load", 180, 118, 44, 26);
                 Block("Base", 50, 172, 60, 12);
                 break;
-            case 2:
+            case Play.PlayMode.Road:
                 Block("Road", 30, 120, 230, 56);
                 for (int i = 0; i < 5; i++)
                 {
@@ -187,13 +193,13 @@ internal static class LevelSelectionScene
         }
     }
 
-    private readonly record struct ModeCard(int Value, string Title, string Description, Rgba Color);
+    private readonly record struct ModeCard(Play.PlayMode Value, string Title, string Description, Rgba Color);
 }
 
 /// <summary>Shows how far the player has got in one play mode, from the saved counter.</summary>
 public sealed class ModeProgressLabel : Component
 {
-    public int Mode { get; set; }
+    public Play.PlayMode Mode { get; set; }
 
     public Label? Target { get; set; }
 
@@ -208,8 +214,8 @@ public sealed class ModeProgressLabel : Component
 
         int counter = Mode switch
         {
-            0 => save.Level,
-            1 => save.Level_Destruction,
+            Play.PlayMode.Construction => save.Level,
+            Play.PlayMode.Destruction => save.Level_Destruction,
             _ => save.Level_Road,
         };
 

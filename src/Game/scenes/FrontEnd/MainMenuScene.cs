@@ -2,6 +2,7 @@ using Sitework.Engine.Input;
 using Sitework.Engine.Scenes;
 using Sitework.Engine.Storage;
 using Sitework.Engine.UI;
+using Sitework.Game.Audio;
 using Sitework.Game.Frontend;
 using Sitework.Game.Scenes.Settings;
 using Sitework.Game.Scenes.Ui;
@@ -19,6 +20,7 @@ internal static class MainMenuScene
     public static void Build(Scene scene)
     {
         YardBackdrop.Build(scene, startDegrees: 120f);
+        BackgroundMusic.Add(scene);
         var canvas = UiKit.Canvas(scene, "MenuCanvas");
         var popups = UiKit.Canvas(scene, "MenuPopups", sortOrder: 20);
         var holder = scene.Create("MainMenu");
@@ -64,16 +66,14 @@ internal static class MainMenuScene
         var privacy = PrivacyDialog(popups, menu);
         UiKit.Button(canvas, "Privacy", UiPlace.At(1, 0, -32, 100, 190, 58), "Privacy", ButtonStyle.Secondary, 24, () => privacy.Active = true);
         CrossPromotionBanner.Build(canvas, UiPlace.At(1, 1, -32, -32, 430, 116));
-        UiKit.Text(canvas, "Version", UiPlace.At(0.5f, 1, 0, -10, 300, 24), "Version " + GameVersion, 16, UiPalette.Text);
+        UiKit.Text(canvas, "Version", UiPlace.At(0.5f, 1, 0, -10, 300, 24), "Version " + Play.GameVersion.Text, 16, UiPalette.Text);
         // In the open sky between the menu and the buttons at the top right, above any dialog's card.
         StorageBanner.Build(canvas.Scene, UiPlace.At(0, 0, 492, 10, 552, 84));
+        SettingsDamageNotice.Build(canvas, UiPlace.At(0, 0, 510, 172, 720, 100));
 
         var (_, rateOnStore) = RateUsPopup.Build(popups);
         rateOnStore.AddClickListener(() => opener.Owner.Active = false);
     }
-
-    private static string GameVersion =>
-        typeof(MainMenuScene).Assembly.GetName().Version?.ToString(3) ?? "0.1.0";
 
     private static SceneObject HelpDialog(SceneObject canvas)
     {

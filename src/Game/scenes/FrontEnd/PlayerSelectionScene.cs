@@ -3,6 +3,7 @@ using System.Numerics;
 using Sitework.Engine.Rendering;
 using Sitework.Engine.Scenes;
 using Sitework.Engine.UI;
+using Sitework.Game.Audio;
 using Sitework.Game.Frontend;
 using Sitework.Game.Scenes.Ui;
 
@@ -22,6 +23,7 @@ internal static class PlayerSelectionScene
     public static void Build(Scene scene)
     {
         var stand = Stage(scene);
+        BackgroundMusic.Add(scene);
         var players = StandVehicles.Attributes();
         for (int i = 0; i < players.Length; i++)
         {
@@ -146,7 +148,7 @@ internal static class PlayerSelectionScene
 
     private static void PurchaseDialog(SceneObject canvas, Kesto_PlayerSelection selection, Selection_Elements ui, SceneObject earn)
     {
-        var dialog = UiKit.Dialog(canvas, "PurchaseDialog", "Unlock this machine?", 620, 360);
+        var dialog = UiKit.Dialog(canvas, "PurchaseDialog", "Unlock this machine?", 620, 400);
         var root = dialog.Root;
         var body = UiKit.Text(dialog.Card, "Body", UiPlace.Inset(40, 92, 40, 190), "", 23, UiPalette.TextMuted);
         dialog.Card.Add<PurchaseSummary>(p =>
@@ -227,7 +229,11 @@ public sealed class VehicleCaption : Component
     }
 }
 
-/// <summary>The purchase dialog's line: which machine, its price and what the player has.</summary>
+/// <summary>
+/// The purchase dialog's line: which machine, its price and what the player has. Pressing a price
+/// the player cannot pay adds how many coins are missing and where they are earned, in the
+/// warning colour, until the machine or the balance changes.
+/// </summary>
 public sealed class PurchaseSummary : Component
 {
     public Kesto_PlayerSelection? Selection { get; set; }
@@ -235,6 +241,19 @@ public sealed class PurchaseSummary : Component
     public Label? Body { get; set; }
 
     private (string? Name, int Price, int Coins) shown;
+    private int? missing;
+    private bool missingShown;
+
+    public static string ShortText(int missing) => string.Create(CultureInfo.InvariantCulture,
+        $"{missing} more coins needed. Win levels to earn them: the more time left on the clock, the more coins.");
+
+    protected override void OnStart()
+    {
+        if (Selection is not null)
+        {
+            Selection.CoinsShort += m => missing = m;
+        }
+    }
 
     protected override void OnAfterFrame()
     {
@@ -243,13 +262,22 @@ public sealed class PurchaseSummary : Component
             return;
         }
 
-        // Made again only when the machine, its price or the balance changes.
+        // Made again only when the machine, its price, the balance or the shortfall changes.
         var now = (vehicle.Name, vehicle.CoinsPrice, Storage.SaveData.Instance?.Coins ?? 0);
         if (now != shown)
         {
-            shown = now;
-            Body.Text = string.Create(CultureInfo.InvariantCulture,
-                $"The {now.Name} costs {now.CoinsPrice} coins. You have {now.Item3}.");
+            missing = null;
         }
+
+        if (now == shown && missingShown == missing.HasValue)
+        {
+            return;
+        }
+
+        shown = now;
+        missingShown = missing.HasValue;
+        var line = string.Create(CultureInfo.InvariantCulture, $"The {now.Name} costs {now.CoinsPrice} coins. You have {now.Item3}.");
+        Body.Text = missing is { } m ? line + " " + ShortText(m) : line;
+        Body.Color = missing.HasValue ? UiPalette.Stop : UiPalette.TextMuted;
     }
 }

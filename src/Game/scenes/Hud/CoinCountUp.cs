@@ -29,6 +29,14 @@ public sealed class CoinCountUp : Component
     /// <summary>The number shown, shown as the result panel shows it ("+120", or "0").</summary>
     public static string TextFor(int coins) => coins > 0 ? "+" + coins : "0";
 
+    /// <summary>The pitch of the coin sound at step <paramref name="step"/> (0 first): up a major scale, one note a step.</summary>
+    public static float CoinPitch(int step)
+    {
+        ReadOnlySpan<int> scale = [0, 2, 4, 5, 7, 9, 11, 12];
+        int octave = Math.Max(0, step) / scale.Length;
+        return MathF.Pow(2f, (scale[Math.Max(0, step) % scale.Length] + (12 * octave)) / 12f) * 0.8f;
+    }
+
     public bool Counting => Controller is { CoinsEarned: > 0 } && elapsed < Duration;
 
     protected override void OnEnabled()
@@ -55,8 +63,13 @@ public sealed class CoinCountUp : Component
         if (due > stepsPlayed)
         {
             stepsPlayed = due;
-            speaker ??= Owner.Add<AudioSource>(a => a.Priority = 60);
-            speaker.PlayOnce(GameSounds.CoinClip);
+            speaker ??= Owner.Add<AudioSource>(a =>
+            {
+                a.Priority = 60;
+                a.Bus = SoundBus.Interface;
+            });
+            // Each coin a step up the scale: the count climbs to its total as a little tune.
+            speaker.PlayOnce(GameSounds.CoinClip, pitch: CoinPitch(stepsPlayed - 1));
         }
     }
 }

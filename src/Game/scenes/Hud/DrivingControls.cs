@@ -35,8 +35,14 @@ public sealed class DrivingControls : Component
     /// <summary>Shows the name of the vehicle driven now.</summary>
     public Label? NameLabel { get; set; }
 
-    /// <summary>The controls are the ones in use: shown, usable and live.</summary>
-    public bool InUse => IsLive && (Group is null || (Group.Interactable && Group.Alpha > 0f));
+    /// <summary>
+    /// The name of a machine worked from its own panel (the tower crane): while set, the pedals are
+    /// put away and drive nothing, and the title names that machine.
+    /// </summary>
+    public string? MachineAtWork { get; set; }
+
+    /// <summary>The controls are the ones in use: shown, usable and live, with no other machine at work.</summary>
+    public bool InUse => IsLive && MachineAtWork is null && (Group is null || (Group.Interactable && Group.Alpha > 0f));
 
     /// <summary>The vehicle the pedals work: the scene's current vehicle, or the chosen one before there is one.</summary>
     public Vehicle? Driven => InUse ? Engine.Vehicles.Vehicle.CurrentOf(Scene) ?? Vehicle : null;
@@ -54,6 +60,12 @@ public sealed class DrivingControls : Component
 
     protected override void OnFrame()
     {
+        ShowPedals(MachineAtWork is null);
+        if (MachineAtWork is not null && NameLabel is not null)
+        {
+            NameLabel.Text = MachineAtWork;
+        }
+
         var now = Driven;
         if (now != driven)
         {
@@ -91,6 +103,23 @@ public sealed class DrivingControls : Component
             vehicle.OnScreenBrake = 0f;
             vehicle.OnScreenSteer = 0f;
             vehicle.OnScreenHandBrake = false;
+        }
+    }
+
+    private void ShowPedals(bool shown)
+    {
+        Show(Gas, shown);
+        Show(Brake, shown);
+        Show(SteerLeft, shown);
+        Show(SteerRight, shown);
+        Show(HandBrakeButton, shown);
+    }
+
+    private static void Show(Button? pedal, bool shown)
+    {
+        if (pedal is not null && pedal.Owner.ActiveSelf != shown)
+        {
+            pedal.Owner.Active = shown;
         }
     }
 

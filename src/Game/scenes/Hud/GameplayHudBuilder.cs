@@ -62,6 +62,9 @@ public static class GameplayHudBuilder
         // At the right, under the minimap and above the pedals: clear of the machine panels and of
         // the result panels, which end left of it.
         FrontEnd.StorageBanner.Build(hud.Scene, UiPlace.At(1, 0, -16, 322, 330, 150));
+        // At the left, under the machine's name and beside the job card, above the steering: clear of the result panels too.
+        FrontEnd.SettingsDamageNotice.Build(hud, UiPlace.At(0, 0, 16, 96, 290, 200));
+        SoundCaptions.Build(scene);
 
         hud.Add<GameplayHud>(h =>
         {
@@ -90,6 +93,7 @@ public static class GameplayHudBuilder
         var handBrake = Pedal(root, "HandBrake", UiPlace.At(1, 1, -300, -28, 96, 96), "HAND", "Space", ButtonStyle.Primary, 18, Key.Space);
         var brake = Pedal(root, "Brake", UiPlace.At(1, 1, -168, -28, 116, 150), "BRAKE", "S", ButtonStyle.Danger, 22, Key.S);
         var gas = Pedal(root, "Gas", UiPlace.At(1, 1, -28, -28, 124, 196), "GAS", "W", ButtonStyle.Go, 26, Key.W);
+        HoldToToggle.On(gas, brake, handBrake);
 
         var controls = root.Add<DrivingControls>(c =>
         {
@@ -207,7 +211,7 @@ public static class GameplayHudBuilder
         ("1  2  3", "Pick the crane or excavator part", [GameAction.Part1, GameAction.Part2, GameAction.Part3]),
         ("Q / E", "Move the picked part", [GameAction.ArrowLeft, GameAction.ArrowRight]),
         ("Mouse drag", "Look around", []),
-        ("C", "Camera: chase, high (best for demolition), seat", [GameAction.CameraView]),
+        ("C", "Camera: chase, high (best for demolition), top, crane view", [GameAction.CameraView]),
         ("M", "Show or hide the minimap", [GameAction.Minimap]),
         ("Esc", "Pause", [GameAction.Pause]),
     ];
@@ -259,10 +263,14 @@ public static class GameplayHudBuilder
 
     private static SceneObject FinalComplete(SceneObject dialogs, Kesto_GameController controller)
     {
-        var dialog = HudKit.Dialog(dialogs, "FinalComplete", "ALL JOBS DONE!", 580, 460, UiPalette.Accent, UiPalette.TextOnAccent);
+        var dialog = HudKit.Dialog(dialogs, "FinalComplete", SiteProgress.AllDoneTitle, 580, 460, UiPalette.Accent, UiPalette.TextOnAccent);
         var body = UiKit.Text(dialog.Card, "Body", UiPlace.At(0.5f, 0, 0, 84, 520, 44),
             SiteProgress.AllDone, 17, UiPalette.Text);
-        dialog.Root.Add<FinalPanelLine>(l => l.Line = body);
+        dialog.Root.Add<FinalPanelLine>(l =>
+        {
+            l.Line = body;
+            l.Title = dialog.Title;
+        });
         var result = ResultRows(dialog.Card, controller, top: 128);
         KeyboardFocus.MakeDefault(HudKit.Button(dialog.Card, "Menu", UiPlace.At(0.5f, 1, -110, -26, 196, 58), "Main menu", ButtonStyle.Go, 22, controller.MainMenu, Key.Escape));
         HudKit.Button(dialog.Card, "Retry", UiPlace.At(0.5f, 1, 110, -26, 196, 58), "Play again", ButtonStyle.Secondary, 22, controller.RetryLevel);

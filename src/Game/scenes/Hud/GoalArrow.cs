@@ -123,7 +123,7 @@ public sealed class GoalArrow : Component
         }
 
         MakeWay(null);
-        var at = EdgePoint(spot.Pixel, canvas, Inset);
+        var at = KeepClear(EdgePoint(spot.Pixel, canvas, Inset), KeepOutAreas(camera, canvas), canvas, Inset);
         BadgeCenter = at;
         Badge.Offset = at - new Vector2(BadgeSize / 2f);
         if (Glyph is not null)
@@ -143,6 +143,107 @@ public sealed class GoalArrow : Component
                 Distance.Text = $"{metres} m";
             }
         }
+    }
+
+    /// <summary>
+    /// Slides a badge at <paramref name="at"/> along the screen's rim until it covers none of
+    /// <paramref name="areas"/> (the driven machine, the minimap): along the top or bottom rim it
+    /// steps to the nearer side of what it covered, along a side rim it steps above or below it.
+    /// </summary>
+    public static Vector2 KeepClear(Vector2 at, IReadOnlyList<UiRect> areas, Vector2 size, Vector4 inset)
+    {
+        const float Gap = 8f;
+        float half = (BadgeSize / 2f) + Gap;
+        var min = new Vector2(inset.X, inset.Y);
+        var max = Vector2.Max(size - new Vector2(inset.Z, inset.W), min + Vector2.One);
+        bool onTopOrBottom = MathF.Abs(at.Y - min.Y) < 1f || MathF.Abs(at.Y - max.Y) < 1f;
+        for (int tries = 0; tries < areas.Count + 1; tries++)
+        {
+            int hit = -1;
+            for (int i = 0; i < areas.Count; i++)
+            {
+                var r = areas[i];
+                if (at.X + half > r.X && at.X - half < r.Right && at.Y + half > r.Y && at.Y - half < r.Bottom)
+                {
+                    hit = i;
+                    break;
+                }
+            }
+
+            if (hit < 0)
+            {
+                return at;
+            }
+
+            var area = areas[hit];
+            if (onTopOrBottom)
+            {
+                float left = area.X - half, right = area.Right + half;
+                float x = MathF.Abs(at.X - left) <= MathF.Abs(at.X - right) ? left : right;
+                at.X = x < min.X || x > max.X ? (x < min.X ? right : left) : x;
+            }
+            else
+            {
+                float above = area.Y - half, below = area.Bottom + half;
+                float y = MathF.Abs(at.Y - above) <= MathF.Abs(at.Y - below) ? above : below;
+                at.Y = y < min.Y || y > max.Y ? (y < min.Y ? below : above) : y;
+            }
+
+            at = Vector2.Clamp(at, min, max);
+        }
+
+        return at;
+    }
+
+    private readonly List<UiRect> keepOut = [];
+    private SceneObject? measured;
+    private BoundingBox? measuredBox;
+
+    // The driven machine as the camera sees it, and the minimap while it shows.
+    private List<UiRect> KeepOutAreas(Camera camera, Vector2 canvas)
+    {
+        keepOut.Clear();
+        if (Vehicle.CurrentOf(Scene)?.Owner is { } machine)
+        {
+            if (measured != machine)
+            {
+                measured = machine;
+                measuredBox = MachineBounds.Of(machine);
+            }
+
+            if (measuredBox is { } box && ScreenBox(camera, machine, box, canvas) is { } rect)
+            {
+                keepOut.Add(rect);
+            }
+        }
+
+        if (Scene.FindComponent<Sitework.Engine.Minimap.Minimap>() is { Visible: true } map && map.Owner.ActiveInHierarchy)
+        {
+            keepOut.Add(map.Area);
+        }
+
+        return keepOut;
+    }
+
+    private static UiRect? ScreenBox(Camera camera, SceneObject machine, BoundingBox box, Vector2 canvas)
+    {
+        var lo = new Vector2(float.MaxValue);
+        var hi = new Vector2(float.MinValue);
+        for (int k = 0; k < 8; k++)
+        {
+            var corner = new Vector3((k & 1) == 0 ? box.Min.X : box.Max.X, (k & 2) == 0 ? box.Min.Y : box.Max.Y, (k & 4) == 0 ? box.Min.Z : box.Max.Z);
+            var world = machine.Transform.Position + Vector3.Transform(corner, machine.Transform.Rotation);
+            var point = camera.WorldToScreen(world, canvas);
+            if (!point.InFront)
+            {
+                return null;
+            }
+
+            lo = Vector2.Min(lo, point.Pixel);
+            hi = Vector2.Max(hi, point.Pixel);
+        }
+
+        return new UiRect(lo.X, lo.Y, hi.X - lo.X, hi.Y - lo.Y);
     }
 
     private void Show(bool shown)

@@ -2,26 +2,16 @@ using Sitework.Engine.Scenes;
 using Sitework.Engine.Storage;
 using Sitework.Engine.UI;
 using Sitework.Game.Play;
+using Sitework.Game.Scenes.Levels;
 using Sitework.Game.Storage;
 
 namespace Sitework.Game.Scenes.Hud;
 
-/// <summary>Names a level for the player: "Level 4 · Road" for global level 14.</summary>
+/// <summary>Names the played level for the player, as its file titles it ("Level 4 · Road").</summary>
 public static class LevelNames
 {
-    public static string Mode(int globalLevel) => globalLevel switch
-    {
-        >= 1 and <= 10 => "Construction",
-        >= 11 and <= 20 => "Road",
-        >= 21 and <= 30 => "Destruction",
-        _ => "Site",
-    };
-
-    public static string Of(int globalLevel)
-    {
-        int withinMode = globalLevel is >= 1 and <= LevelNumbers.Count ? LevelNumbers.Split(globalLevel).InMode : globalLevel;
-        return "Level " + withinMode + " · " + Mode(globalLevel);
-    }
+    public static string Of(Kesto_GameController controller) =>
+        LevelInPlay.Of(controller.Scene).Definition is { Title: { Length: > 0 } title } ? title : controller.Level.ToString();
 }
 
 /// <summary>
@@ -76,7 +66,7 @@ public sealed class LevelTitle : Component
     {
         if (Controller is not null && Label is not null)
         {
-            Label.Text = LevelNames.Of(Controller.CurrentLevelNumber);
+            Label.Text = LevelNames.Of(Controller);
         }
     }
 }
@@ -101,7 +91,7 @@ public sealed class LevelResultPanel : Component
             return;
         }
 
-        SetText(LevelLabel, LevelNames.Of(Controller.CurrentLevelNumber));
+        SetText(LevelLabel, LevelNames.Of(Controller));
         SetText(TimeLeftLabel, Controller.IsTimed ? Controller.TimeText : "Untimed");
         SetText(CoinsLabel, Controller.CoinsEarned > 0 ? "+" + Controller.CoinsEarned : "0");
         SetText(BalanceLabel, (SaveData.Instance?.Coins ?? 0).ToString("N0", System.Globalization.CultureInfo.InvariantCulture));

@@ -35,8 +35,26 @@ public static class ReplayButtons
         });
     }
 
-    // On the card's title ribbon, at its left end, clear of the panel's own rows and buttons.
-    private static SceneObject Ribbon(SceneObject card) => card.FindDescendant("Ribbon") ?? card;
+    /// <summary>Width of the ribbon's end kept free for the small button, on both ends so the title stays centred.</summary>
+    public const float RibbonButtonRoom = 112f;
+
+    // On the card's title ribbon, at its left end, clear of the panel's own rows and buttons. The
+    // title's box gives up both ends, so a larger text size grows the title without running under the button.
+    private static SceneObject Ribbon(SceneObject card)
+    {
+        var ribbon = card.FindDescendant("Ribbon");
+        if (ribbon is null)
+        {
+            return card;
+        }
+
+        if (ribbon.FindDescendant("Title")?.Get<Widget>() is { } title)
+        {
+            UiPlace.Inset(RibbonButtonRoom, 8, RibbonButtonRoom, 8).ApplyTo(title);
+        }
+
+        return ribbon;
+    }
 
     /// <summary>Hides its object where no recorder runs, so tests and the sandbox see the panels as they were.</summary>
     public sealed class ShownWhileRecording : Component

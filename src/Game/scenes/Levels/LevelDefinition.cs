@@ -80,6 +80,33 @@ public enum BuildingKind
     Factory,
 }
 
+/// <summary>The site's machines that a level switches on beside the vehicle the player chose.</summary>
+public enum Machine
+{
+    TransportTruck,
+    Crane,
+    Excavator,
+    DumpTruck,
+    CementTruck,
+    RoadRoller,
+    PaintTruck,
+}
+
+/// <summary>What the excavator's arm carries.</summary>
+public enum ExcavatorTool
+{
+    Bucket,
+    Breaker,
+}
+
+/// <summary>The first-time control tutorial a level opens until the player has done it once.</summary>
+public enum ControlTutorial
+{
+    None,
+    Crane,
+    Excavator,
+}
+
 /// <summary>A level kind's own parameters.</summary>
 public abstract record KindParameters;
 
@@ -111,8 +138,40 @@ public sealed record RocksTippedParameters(int Rocks) : KindParameters;
 /// </summary>
 public sealed record LevelDefinition
 {
-    /// <summary>Global level number, 1..30.</summary>
+    private readonly LevelId? id;
+
+    /// <summary>Number of the level's entry in the level table: its global level number in the campaign, 1 for a custom level.</summary>
     public required int Number { get; init; }
+
+    /// <summary>Which level this is: its campaign slot, or its own file.</summary>
+    public LevelId Id
+    {
+        get => id ?? LevelId.FromGlobal(Number);
+        init => id = value;
+    }
+
+    /// <summary>The level's name, on the custom level tiles.</summary>
+    public string Name { get; init; } = "";
+
+    /// <summary>The short title on the HUD and the result panels ("Level 4 · Road").</summary>
+    public string Title { get; init; } = "";
+
+    /// <summary>The machines switched on beside the chosen vehicle.</summary>
+    public IReadOnlyList<Machine> Machines { get; init; } = [];
+
+    /// <summary>Which of the yard's two road vehicles of a kind takes over: 1 or 2.</summary>
+    public int Fleet { get; init; } = 1;
+
+    /// <summary>What the excavator's arm carries, when the level has the excavator.</summary>
+    public ExcavatorTool Tool { get; init; } = ExcavatorTool.Bucket;
+
+    /// <summary>The control tutorial the level opens the first time.</summary>
+    public ControlTutorial Tutorial { get; init; } = ControlTutorial.None;
+
+    /// <summary>The house stage the building site raises in this level, for a crane delivery.</summary>
+    public int? HouseStage => Parameters is CraneDeliveryParameters crane ? crane.HouseStage : null;
+
+    public bool Has(Machine machine) => Machines.Contains(machine);
 
     /// <summary>The file it was read from, for messages.</summary>
     public required string File { get; init; }

@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Sitework.Engine.Storage;
+using Sitework.Game.Play;
 
 namespace Sitework.Game.Scenes.Levels;
 
@@ -35,6 +36,8 @@ public static class LevelFile
     /// <summary>How far from the middle of the yard anything of a level may be, in metres.</summary>
     public const float Reach = 150f;
 
+    private static readonly JsonDocumentOptions DocumentOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
     private static readonly JsonSerializerOptions Options = new()
     {
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
@@ -45,14 +48,14 @@ public static class LevelFile
         Converters = { new JsonStringEnumConverter(JsonNamingPolicy.KebabCaseLower, allowIntegerValues: false) },
     };
 
-    /// <summary>The house stage the building site raises in a crane level: one stage a level, from level 4 on.</summary>
-    public static int HouseStageOf(int globalLevel) => globalLevel - 4;
-
     /// <summary>The file name of a level: its number in two digits.</summary>
     public static string NameOf(int number) => number.ToString("00", CultureInfo.InvariantCulture) + ".json";
 
     /// <summary>Reads a level file from disk; any fault comes back as the error, never as an exception.</summary>
-    public static (LevelDefinition? Level, LevelFileError? Error) Load(string path, int number)
+    public static (LevelDefinition? Level, LevelFileError? Error) Load(string path, int number) => Load(path, LevelId.FromGlobal(number));
+
+    /// <summary>Reads a level file from disk as the level <paramref name="id"/>; any fault comes back as the error, never as an exception.</summary>
+    public static (LevelDefinition? Level, LevelFileError? Error) Load(string path, LevelId id)
     {
         string name = Path.GetFileName(path);
         // The one reader of the game's files: regular files only (a pipe would hang the level's
@@ -68,22 +71,36 @@ public static class LevelFile
                 return (null, new LevelFileError(name, "file", "cannot be read: " + read.Problem));
         }
 
-        string text = read.Text!;
-        return Parse(text, name, number);
+        return Parse(read.Text!, name, id);
     }
 
-    /// <summary>Reads the text of a level file.</summary>
-    public static (LevelDefinition? Level, LevelFileError? Error) Parse(string json, string file, int number)
+    /// <summary>Reads the text of a campaign level's file.</summary>
+    public static (LevelDefinition? Level, LevelFileError? Error) Parse(string json, string file, int number) => Parse(json, file, LevelId.FromGlobal(number));
+
+    /// <summary>Reads the text of a level file as the level <paramref name="id"/>; a campaign level must keep its slot's rules.</summary>
+    public static (LevelDefinition? Level, LevelFileError? Error) Parse(string json, string file, LevelId id)
     {
         try
         {
+            using (var document = JsonDocument.Parse(json, DocumentOptions))
+            {
+                LevelFormat.Check(document.RootElement);
+            }
+
             var data = JsonSerializer.Deserialize<LevelData>(json, Options) ?? throw new LevelFileException("file", "is empty (null)");
-            return (Check(data, file, number), null);
+            var level = Check(data, file, id);
+            if (CampaignRules.Check(level) is { } broken)
+            {
+                throw new LevelFileException(broken.Field, broken.Reason);
+            }
+
+            return (level, null);
         }
         catch (JsonException e)
         {
-            string field = string.IsNullOrEmpty(e.Path) || e.Path == "$" ? "file" : e.Path.TrimStart('$', '.');
-            return (null, new LevelFileError(file, field, "not valid level data: " + FirstLine(e.Message)));
+            // Only text that is no JSON at all gets here: the format's check has named every other fault.
+            string where = e.LineNumber is { } line ? string.Create(CultureInfo.InvariantCulture, $" (line {line + 1}, column {(e.BytePositionInLine ?? 0) + 1})") : "";
+            return (null, new LevelFileError(file, "file", "is not JSON" + where + ": " + FirstLine(e.Message)));
         }
         catch (LevelFileException e)
         {
@@ -102,7 +119,7 @@ public static class LevelFile
         return cut > 0 ? message[..cut] : message;
     }
 
-    private static LevelDefinition Check(LevelData data, string file, int number)
+    private static LevelDefinition Check(LevelData data, string file, LevelId id)
     {
         var kind = data.Kind ?? throw Missing("kind");
         var time = data.Time ?? throw Missing("time");
@@ -112,22 +129,20 @@ public static class LevelFile
         var objectives = (data.Objectives ?? throw Missing("objectives")).Select((o, i) => Objective(o, $"objectives[{i}]")).ToList();
         var pieces = (data.Pieces ?? []).Select((p, i) => Piece(p, $"pieces[{i}]")).ToList();
         var parameters = Parameters(kind, data.Parameters);
-        if (parameters is CraneDeliveryParameters crane && crane.HouseStage != HouseStageOf(number))
-        {
-            throw new LevelFileException("parameters.houseStage", $"the building site raises stage {HouseStageOf(number)} in level {number}, not {crane.HouseStage}");
-        }
-
-        if (parameters is RoadWorksParameters road)
-        {
-            CheckRoadVehicle(road.Work, number);
-        }
-
+        var machines = (data.Machines ?? []).Select((m, i) => m ?? throw Missing($"machines[{i}]")).ToList();
+        var tool = data.Tool ?? ExcavatorTool.Bucket;
+        var tutorial = data.Tutorial ?? ControlTutorial.None;
+        int fleet = Range(data.Fleet ?? 1, 1, 2, "fleet");
+        CheckMachines(kind, parameters, machines, tool, tutorial);
         CheckObjectives(kind, objectives);
         return new LevelDefinition
         {
-            Number = number,
+            Number = id.TableNumber,
+            Id = id,
             File = file,
             Kind = kind,
+            Name = Text(data.Name, "name"),
+            Title = data.Title is null ? Text(data.Name, "name") : Text(data.Title, "title"),
             Summary = Text(data.Summary, "summary"),
             Start = Pose(data.Start, "start"),
             Timed = time.Countdown ?? false,
@@ -137,7 +152,86 @@ public static class LevelFile
             Pieces = pieces,
             Objectives = objectives,
             Parameters = parameters,
+            Machines = machines,
+            Fleet = fleet,
+            Tool = tool,
+            Tutorial = tutorial,
         };
+    }
+
+    // ----- the machines each kind works -----
+
+    /// <summary>The road vehicle whose work a road-works level does.</summary>
+    public static Machine RoadVehicleOf(RoadWork work) => work switch
+    {
+        RoadWork.Roll => Machine.RoadRoller,
+        RoadWork.Paint => Machine.PaintTruck,
+        _ => Machine.CementTruck,
+    };
+
+    private static readonly Machine[] RoadVehicles = [Machine.CementTruck, Machine.RoadRoller, Machine.PaintTruck];
+
+    private static void CheckMachines(LevelKind kind, KindParameters parameters, List<Machine> machines, ExcavatorTool tool, ControlTutorial tutorial)
+    {
+        if (machines.GroupBy(m => m).FirstOrDefault(g => g.Count() > 1) is { } twice)
+        {
+            throw new LevelFileException("machines", $"\"{Kebab(twice.Key)}\" is listed twice; the yard has one");
+        }
+
+        void Needs(Machine machine, string why)
+        {
+            if (!machines.Contains(machine))
+            {
+                throw new LevelFileException("machines", $"a {Kebab(kind)} level needs \"{Kebab(machine)}\" among its machines ({why})");
+            }
+        }
+
+        switch (kind)
+        {
+            case LevelKind.CraneDelivery:
+                Needs(Machine.Crane, "it lowers the load");
+                Needs(Machine.TransportTruck, "it carries the load to the site");
+                break;
+            case LevelKind.RoadWorks:
+                var work = ((RoadWorksParameters)parameters).Work;
+                Needs(RoadVehicleOf(work), $"its work is \"{Kebab(work)}\"");
+                break;
+            case LevelKind.BreakerWall:
+                Needs(Machine.Excavator, "it breaks the wall");
+                if (tool != ExcavatorTool.Breaker)
+                {
+                    throw new LevelFileException("tool", "a breaker-wall level needs the excavator's \"breaker\"");
+                }
+
+                break;
+            case LevelKind.RocksPushed:
+                Needs(Machine.Excavator, "it pushes the rocks");
+                break;
+            case LevelKind.RocksTipped:
+                Needs(Machine.DumpTruck, "it carries and tips the rocks");
+                break;
+        }
+
+        if (machines.Count(RoadVehicles.Contains) > 1)
+        {
+            throw new LevelFileException("machines", "a level hands over to one road vehicle at most");
+        }
+
+        if (tool == ExcavatorTool.Breaker && !machines.Contains(Machine.Excavator))
+        {
+            throw new LevelFileException("tool", "the breaker is the excavator's; add \"excavator\" to the machines");
+        }
+
+        var tutorialMachine = tutorial switch
+        {
+            ControlTutorial.Crane => Machine.Crane,
+            ControlTutorial.Excavator => Machine.Excavator,
+            _ => (Machine?)null,
+        };
+        if (tutorialMachine is { } taught && !machines.Contains(taught))
+        {
+            throw new LevelFileException("tutorial", $"the {Kebab(tutorial)} tutorial needs \"{Kebab(taught)}\" among the machines");
+        }
     }
 
     // ----- the objectives each kind can build -----
@@ -187,29 +281,6 @@ public static class LevelFile
     private static string? Pattern(List<ObjectiveGoal> goals, string wanted, Func<List<ObjectiveGoal>, bool> fits) => fits(goals) ? null : wanted;
 
     public static string Kind(LevelKind kind) => Kebab(kind);
-
-    // The gameplay manager hands each road level to its own vehicle; a file whose road work is
-    // another vehicle's would lay pieces that vehicle never drives over.
-    private static void CheckRoadVehicle(RoadWork work, int number)
-    {
-        if (Gameplay.GamePlay_Manager.RoadWorkOf(number) is not { } vehicleWork)
-        {
-            throw new LevelFileException("kind", $"a road-works level must be one of the road levels 11..20, where a road vehicle takes over, not level {number}");
-        }
-
-        if (work != vehicleWork)
-        {
-            throw new LevelFileException("parameters.work",
-                $"level {number} is driven by the {RoadVehicleName(vehicleWork)}, whose work is \"{Kebab(vehicleWork)}\", not \"{Kebab(work)}\"");
-        }
-    }
-
-    private static string RoadVehicleName(RoadWork work) => work switch
-    {
-        RoadWork.Roll => "road roller",
-        RoadWork.Paint => "paint truck",
-        _ => "cement truck",
-    };
 
     public static string Kebab<T>(T value)
         where T : struct, Enum => JsonNamingPolicy.KebabCaseLower.ConvertName(value.ToString());
@@ -358,6 +429,18 @@ public static class LevelFile
     {
         public LevelKind? Kind { get; set; }
 
+        public string? Name { get; set; }
+
+        public string? Title { get; set; }
+
+        public List<Machine?>? Machines { get; set; }
+
+        public int? Fleet { get; set; }
+
+        public ExcavatorTool? Tool { get; set; }
+
+        public ControlTutorial? Tutorial { get; set; }
+
         public string? Summary { get; set; }
 
         public PoseData? Start { get; set; }
@@ -400,7 +483,7 @@ public static class LevelFile
         public int? Coins { get; set; }
     }
 
-    private enum PieceType
+    internal enum PieceType
     {
         Trench,
         Cones,

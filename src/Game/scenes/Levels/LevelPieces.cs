@@ -57,6 +57,7 @@ public sealed record BayPiece(GroundPose Pose, bool Rocks = false, float Width =
             t.parking_Fill_Bar = bar;
             t.rocks_trigger = Rocks;
         });
+        SafeMarks.ForBay(bay, Rocks ? BayKind.Rocks : BayKind.Parking, glow, Width, Length);
         if (!Rocks)
         {
             StopBoards(bay, Width, Length);
@@ -84,6 +85,9 @@ public sealed record BayPiece(GroundPose Pose, bool Rocks = false, float Width =
 
         var front = Board("StopFront", (-length / 2f) + 0.25f);
         var back = Board("StopBack", (length / 2f) - 0.25f);
+        var look = PaletteLook.Of(bay);
+        SafeMarks.ForStopBoard(look, front, width - 0.6f, UiPalette.Stop);
+        SafeMarks.ForStopBoard(look, back, width - 0.6f, UiPalette.Stop);
         return bay.Add<BayStopCue>(c =>
         {
             c.FrontBoard = front;
@@ -137,6 +141,7 @@ public sealed record RockPilePiece(GroundPose Pose, int Count = 6) : LevelPiece
             rock.Tag = RocksTag;
             rock.Transform.LocalPosition = new Vector3(MathF.Cos(angle) * radius, size / 2f, MathF.Sin(angle) * radius);
             rock.Add<Body>(b => b.Mass = 150f * size * size * size);
+            rock.Add<Sitework.Game.World.ImpactSound>();
         }
 
         return pile;

@@ -7,6 +7,7 @@ using Sitework.Engine.UI;
 using Sitework.Game.Gameplay;
 using Sitework.Game.Scenes.Hud;
 using Sitework.Game.Scenes.Ui;
+using Sitework.Game.World;
 
 namespace Sitework.Game.Scenes.Levels;
 
@@ -26,9 +27,6 @@ public enum RoadWork
 /// <summary>The road vehicles by what they do, as the gameplay manager switches them on.</summary>
 public static class RoadWorks
 {
-    /// <summary>Which of the two vehicles of each kind a level uses: the first below level 16, the second from it.</summary>
-    public static int VariantOf(int globalLevel) => globalLevel < GamePlay_Manager.SecondVariantFromLevel ? 0 : 1;
-
     public static string VehicleName(RoadWork work) => work switch
     {
         RoadWork.Roll => "road roller",
@@ -110,14 +108,23 @@ public sealed record RoadWorksPiece(RoadWork Work, IReadOnlyList<Vector2> Centre
             laid.CastsShadow = false;
         }
 
+        // The centre line keeps to its own leg and stops short of a corner, where the other leg's
+        // line takes over: pieces that reach past the corner carry none, so the two never cross.
+        var lineRoom = new Span(index > 0 ? CornerGap : legSpan.From, index + 2 < CentreLine.Count ? length - CornerGap : legSpan.To);
         int count = Math.Max(1, (int)MathF.Round(legSpan.Length / PieceLength));
         float pieceLength = legSpan.Length / count;
         for (int i = 0; i < count; i++)
         {
             var piece = new Span(legSpan.From + (i * pieceLength), legSpan.From + ((i + 1) * pieceLength));
-            BuildPiece(leg, length, piece, side => SideSpan(side).Clip(piece));
+            BuildPiece(leg, length, piece, side => SideSpan(side).Clip(piece), lineRoom);
         }
     }
+
+    /// <summary>How far the centre line stops short of a corner on each leg, metres.</summary>
+    public const float CornerGap = 0.6f;
+
+    /// <summary>The shortest dash worth painting; a piece whose dash would be shorter gets none.</summary>
+    public const float ShortestDash = 0.4f;
 
     private static readonly float[] Sides = [-1f, 1f];
 
@@ -137,7 +144,7 @@ public sealed record RoadWorksPiece(RoadWork Work, IReadOnlyList<Vector2> Centre
         return new Bend(MathF.Min(Width, (Width / 2f) * MathF.Tan(turn / 2f)), cross > 0 ? -1f : 1f);
     }
 
-    private void BuildPiece(SceneObject leg, float legLength, Span span, Func<float, Span> sideSpan)
+    private void BuildPiece(SceneObject leg, float legLength, Span span, Func<float, Span> sideSpan, Span lineRoom)
     {
         var piece = leg.Scene.Create(PieceName, leg);
         piece.Transform.LocalPosition = At(legLength, span, 0f, 0f);
@@ -146,9 +153,18 @@ public sealed record RoadWorksPiece(RoadWork Work, IReadOnlyList<Vector2> Centre
         // Tall enough that the builder trigger meets it also while the piece waits below the ground.
         Volumes.Trigger(piece, new Vector3(Width, 2.4f, length), new Vector3(0, 0.9f, 0));
         float dash = MathF.Min(2.2f, length * 0.55f);
+        var dashSpan = new Span(span.Middle - (dash / 2f), span.Middle + (dash / 2f)).Clip(lineRoom);
+        void Dash()
+        {
+            if (dashSpan.Length >= ShortestDash)
+            {
+                Line(piece, "Dash", new Vector3(0.25f, 0.01f, dashSpan.Length), At(legLength, dashSpan, 0f, 0f) - piece.Transform.LocalPosition);
+            }
+        }
+
         if (Work == RoadWork.Paint)
         {
-            Line(piece, "Dash", new Vector3(0.25f, 0.01f, dash), Vector3.Zero);
+            Dash();
             foreach (float side in Sides)
             {
                 var line = sideSpan(side);
@@ -171,7 +187,7 @@ public sealed record RoadWorksPiece(RoadWork Work, IReadOnlyList<Vector2> Centre
         var asphalt = Shapes.Box(piece, "Asphalt", new Vector3(Width, AsphaltThickness, length + 0.02f), new Vector3(0, BedTop + (AsphaltThickness / 2f), 0), Asphalt);
         asphalt.Material.Texture = "asphalt";
         asphalt.CastsShadow = false;
-        Line(piece, "Dash", new Vector3(0.25f, 0.01f, dash), Vector3.Zero);
+        Dash();
         piece.Add<TweenAnimation>(t =>
         {
             t.WaitInStartPose = true;
@@ -248,6 +264,7 @@ public sealed record HandoverBayPiece(GroundPose Pose, SceneObject? RoadVehicle,
             h.park_Fill_Bar = bar;
         });
         bay.Add<HandoverTask>();
+        SafeMarks.ForBay(bay, BayKind.Handover, glow, Width, Length);
         BayPiece.StopBoards(bay, Width, Length);
         return bay;
     }

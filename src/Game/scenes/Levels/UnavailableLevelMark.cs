@@ -12,7 +12,7 @@ public sealed class UnavailableLevelMark : Component
 {
     public Button? Button { get; set; }
 
-    /// <summary>The button's level within the mode, 1..10.</summary>
+    /// <summary>The button's level within the mode.</summary>
     public int LevelInMode { get; set; }
 
     public Label? Reason { get; set; }
@@ -24,7 +24,7 @@ public sealed class UnavailableLevelMark : Component
             return;
         }
 
-        var entry = LevelCatalog.Current.Entry(LevelNumbers.Global(GameManager.Instance.current_mode, LevelInMode));
+        var entry = LevelCatalog.Current.Entry(LevelId.Campaign(GameManager.Instance.Mode, LevelInMode));
         bool unavailable = entry is { Available: false };
         if (unavailable)
         {

@@ -9,7 +9,7 @@ namespace Sitework.Game.Scenes.Settings;
 /// <summary>
 /// The settings panel, the same in the main menu and over the pause panel: pages for the controls
 /// (every action's key, second key and gamepad button; click one, then press the new key), the
-/// volumes, the display and the camera. Every change is saved and applied at once. Everything is
+/// volumes, the display, the camera and accessibility. Every change is saved and applied at once. Everything is
 /// worked with single clicks or single keys, or without the mouse: the arrow keys or the pad's d-pad
 /// move the focus, Enter (the pad's A) works the focused button.
 /// </summary>
@@ -19,7 +19,7 @@ public static class SettingsPanel
     private const float RowTop = 144f;
     private const float RowStep = 27f;
 
-    private static readonly string[] PageNames = ["Controls", "Audio", "Display", "Camera"];
+    private static readonly string[] PageNames = ["Controls", "Audio", "Display", "Camera", "Accessibility"];
 
     /// <summary>Builds the panel, hidden, on a dialog canvas; show its root to open it.</summary>
     public static SceneObject Build(SceneObject canvas)
@@ -30,7 +30,7 @@ public static class SettingsPanel
         for (int i = 0; i < PageNames.Length; i++)
         {
             int page = i;
-            var tab = UiKit.Button(card, "Tab" + PageNames[i], UiPlace.At(0, 0, 40 + (i * 210), 82, 196, 46), PageNames[i], ButtonStyle.Secondary, 20,
+            var tab = UiKit.Button(card, "Tab" + PageNames[i], UiPlace.At(0, 0, 40 + (i * 202), 82, 190, 46), PageNames[i], ButtonStyle.Secondary, 20,
                 () => view.ShowPage(page));
             view.Tabs.Add(tab);
         }
@@ -39,6 +39,7 @@ public static class SettingsPanel
         view.Pages.Add(AudioPage(card, view));
         view.Pages.Add(DisplayPage(card, view));
         view.Pages.Add(CameraPage(card, view));
+        view.Pages.Add(AccessibilityPage(card, view));
         var root = dialog.Root;
         UiKit.Button(card, "Close", UiPlace.At(1, 1, -32, -22, 200, 52), "Close", ButtonStyle.Go, 22, () => root.Active = false)
             .Hotkey = GameActions.KeyOf(GameAction.Pause);
@@ -115,6 +116,12 @@ public static class SettingsPanel
         return page;
     }
 
+    /// <summary>
+    /// What the display page says about when its choices take effect: the quality switches the
+    /// drawing at once; only the window's edge smoothing (high quality's) is fixed when the window opens.
+    /// </summary>
+    public const string DisplayNote = "Everything here applies at once; only the smooth edges of High quality wait for the next start.";
+
     private static SceneObject DisplayPage(SceneObject card, SettingsPanelView view)
     {
         var page = UiKit.Group(card, "DisplayPage", UiPlace.Fill());
@@ -129,7 +136,7 @@ public static class SettingsPanel
         Choice(page, view, 4, "FrameRateCap", "Frame-rate cap", DisplaySettings.FrameRateCaps, () => display().FrameRateCap, v => display().FrameRateCap = v,
             cap => cap == 0 ? "No cap" : cap.ToString(CultureInfo.InvariantCulture) + " fps");
         UiKit.Text(page, "Note", UiPlace.At(0, 0, 60, 536, 760, 40),
-            "Everything here applies at once, except the quality level, which applies at the next start.", 17, UiPalette.TextMuted, TextAlign.Left);
+            DisplayNote, 17, UiPalette.TextMuted, TextAlign.Left);
         return page;
     }
 
@@ -146,6 +153,24 @@ public static class SettingsPanel
         Toggle(page, view, 3, "InvertOrbit", "Invert orbit", () => camera().InvertOrbit, v => camera().InvertOrbit = v);
         return page;
     }
+
+    private static SceneObject AccessibilityPage(SceneObject card, SettingsPanelView view)
+    {
+        var page = UiKit.Group(card, "AccessibilityPage", UiPlace.Fill());
+        var access = () => SettingsStore.Current.Accessibility;
+        Toggle(page, view, 0, "SafePalette", "Colour-blind-safe palette", () => access().SafePalette, v => access().SafePalette = v);
+        Note(page, "SafePaletteNote", 0, "Bays, pads, beacons and goal marks also differ by shape and pattern.");
+        Toggle(page, view, 1, "ShakeAndFlashes", "Camera shake and flashes", () => access().ShakeAndFlashes, v => access().ShakeAndFlashes = v);
+        Note(page, "ShakeAndFlashesNote", 1, "Off: a hit does not shake the view and warning lamps do not sweep.");
+        Toggle(page, view, 2, "HoldToToggle", "Press to hold, press to let go", () => access().HoldToToggle, v => access().HoldToToggle = v);
+        Note(page, "HoldToToggleNote", 2, "For the gas and the crane and excavator arrows: no need to keep them held.");
+        Toggle(page, view, 3, "Captions", "Captions for sounds", () => access().Captions, v => access().Captions = v);
+        Note(page, "CaptionsNote", 3, "Countdown beeps, the reverse beeper, hits and coins are written on screen.");
+        return page;
+    }
+
+    private static void Note(SceneObject page, string name, int row, string text) =>
+        UiKit.Text(page, name, UiPlace.At(0, 0, 746, RowY(row), 330, 52), text, 15, UiPalette.TextMuted, TextAlign.Left);
 
     private static string Percent(int value) => value.ToString(CultureInfo.InvariantCulture) + " %";
 

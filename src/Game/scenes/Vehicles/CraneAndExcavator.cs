@@ -50,7 +50,7 @@ public static class CraneAndExcavator
     /// </summary>
     public static SceneObject Excavator(Scene scene, string name, Vector3 at, float yawDegrees, VehicleOptions? options = null, SceneObject? parent = null)
     {
-        var rig = new VehicleRig(scene, name, at, yawDegrees, options, parent) { FleetPaint = Paint.Yellow };
+        var rig = new VehicleRig(scene, name, at, yawDegrees, options, parent) { FleetPaint = Paint.Yellow, Sound = MachineVoices.Excavator };
         foreach (float x in new[] { -1.3f, 1.3f })
         {
             rig.Track(x, 4.0f, 0.85f, 0.65f, 6, 0.32f);

@@ -26,16 +26,16 @@ public static class SelectableVehicles
     [
         new("Wheel Loader", "", 50, 55, 50, false, 0, DriveKind.Wheels, WheelLoader),
         new("Skid Steer", "", 40, 80, 60, false, 0, DriveKind.Tracks, SkidSteer),
-        new("Bulldozer", "Unlock it with 1500 coins", 35, 50, 45, true, 1500, DriveKind.Tracks, Bulldozer),
+        new("Bulldozer", "Unlock it with 1200 coins", 35, 50, 45, true, 1200, DriveKind.Tracks, Bulldozer),
         new("Heavy Loader", "Unlock it with 3000 coins", 60, 55, 70, true, 3000, DriveKind.Wheels, HeavyLoader),
         new("Demolition Rig", "Unlock it with 5000 coins", 65, 70, 75, true, 5000, DriveKind.Tracks, DemolitionRig),
     ];
 
     public static SceneObject WheelLoader(Scene scene, string name, Vector3 at, float yawDegrees, VehicleOptions? options = null, SceneObject? parent = null) =>
-        Loader(new VehicleRig(scene, name, at, yawDegrees, options, parent), All[0], 1f, Paint.Yellow, 6500f);
+        Loader(new VehicleRig(scene, name, at, yawDegrees, options, parent) { Sound = MachineVoices.WheelLoader }, All[0], 1f, Paint.Yellow, 6500f);
 
     public static SceneObject HeavyLoader(Scene scene, string name, Vector3 at, float yawDegrees, VehicleOptions? options = null, SceneObject? parent = null) =>
-        Loader(new VehicleRig(scene, name, at, yawDegrees, options, parent), All[3], 1.25f, Paint.DeepYellow, 10000f);
+        Loader(new VehicleRig(scene, name, at, yawDegrees, options, parent) { Sound = MachineVoices.HeavyLoader }, All[3], 1.25f, Paint.DeepYellow, 10000f);
 
     /// <summary>A wheel loader: steering front and rear axles, cab over the middle, engine at the back, bucket on lift arms.</summary>
     private static SceneObject Loader(VehicleRig rig, VehicleCard card, float k, Rgba color, float mass)
@@ -107,7 +107,7 @@ public static class SelectableVehicles
     /// <summary>A compact skid-steer loader: four wheels turned like tracks, a cage cab and a small bucket.</summary>
     public static SceneObject SkidSteer(Scene scene, string name, Vector3 at, float yawDegrees, VehicleOptions? options = null, SceneObject? parent = null)
     {
-        var rig = new VehicleRig(scene, name, at, yawDegrees, options, parent) { FleetPaint = Paint.Orange };
+        var rig = new VehicleRig(scene, name, at, yawDegrees, options, parent) { FleetPaint = Paint.Orange, Sound = MachineVoices.SkidSteer };
         const float R = 0.38f;
         foreach (float z in new[] { -0.6f, 0.6f })
         {
@@ -148,7 +148,7 @@ public static class SelectableVehicles
     /// <summary>A crawler dozer: tracks, engine hood, cab at the back and a wide blade in front.</summary>
     public static SceneObject Bulldozer(Scene scene, string name, Vector3 at, float yawDegrees, VehicleOptions? options = null, SceneObject? parent = null)
     {
-        var rig = new VehicleRig(scene, name, at, yawDegrees, options, parent) { FleetPaint = Paint.Yellow };
+        var rig = new VehicleRig(scene, name, at, yawDegrees, options, parent) { FleetPaint = Paint.Yellow, Sound = MachineVoices.Bulldozer };
         foreach (float x in new[] { -1.1f, 1.1f })
         {
             rig.Track(x, 3.4f, 0.75f, 0.55f, 5, 0.3f);
@@ -207,7 +207,7 @@ public static class SelectableVehicles
     /// <summary>A demolition rig: tracks, a turned house and a long boom with a hydraulic hammer.</summary>
     public static SceneObject DemolitionRig(Scene scene, string name, Vector3 at, float yawDegrees, VehicleOptions? options = null, SceneObject? parent = null)
     {
-        var rig = new VehicleRig(scene, name, at, yawDegrees, options, parent) { FleetPaint = Paint.Red };
+        var rig = new VehicleRig(scene, name, at, yawDegrees, options, parent) { FleetPaint = Paint.Red, Sound = MachineVoices.DemolitionRig };
         foreach (float x in new[] { -1.2f, 1.2f })
         {
             rig.Track(x, 3.6f, 0.8f, 0.6f, 5, 0.32f);

@@ -52,6 +52,7 @@ internal sealed class VehicleRig
 {
     private readonly List<CuboidPart> hull = [];
     private readonly List<Wheel> wheels = [];
+    private readonly List<CuboidPart> tyreGuards = [];
     private readonly Dictionary<(SceneObject Part, PartLayer Layer), MeshBuilder> meshes = [];
     private readonly List<(SceneObject Part, PartLayer Layer)> meshOrder = [];
     private Renderer? leftTrack;
@@ -100,6 +101,9 @@ internal sealed class VehicleRig
     /// whose material colour can be changed later (a paint option), the rest keep their vertex colours.
     /// </summary>
     public Rgba? FleetPaint { get; set; }
+
+    /// <summary>What the finished machine sounds like (<see cref="MachineVoices"/>).</summary>
+    public MachineSound Sound { get; set; } = MachineSound.Default;
 
     /// <summary>How glossy the fleet paint is.</summary>
     public const float PaintShine = 0.25f;
@@ -299,6 +303,7 @@ internal sealed class VehicleRig
         {
             r.RotateAxis = Sitework.Game.World.ObjectRotator.Axis.Y;
             r.RotarSpeed = 240f;
+            r.IsFlashingLight = true;
         });
     }
 
@@ -313,6 +318,7 @@ internal sealed class VehicleRig
         if (withRay)
         {
             wheels.Add(wheel);
+            tyreGuards.Add(TyreGuard(mount, radius, width));
         }
 
         return wheel;
@@ -352,6 +358,25 @@ internal sealed class VehicleRig
         {
             rightTrack = renderer;
         }
+    }
+
+    /// <summary>
+    /// Height above the ground that a tyre's guard starts at, metres: above the suspension's full
+    /// travel, so that the guard never touches flat ground and the wheel's ray alone carries the
+    /// machine, while a wall, a plinth or a cabin meets the guard before it meets the tyre.
+    /// </summary>
+    public const float TyreGuardClearance = 0.22f;
+
+    /// <summary>
+    /// The solid box round a tyre whose wheel finds the ground with a ray: as long and as wide as
+    /// the tyre, from <see cref="TyreGuardClearance"/> above the ground to the tyre's top. Below
+    /// it, what the tyre meets (a kerb, a rock) is climbed by the ray.
+    /// </summary>
+    private static CuboidPart TyreGuard(Vector3 mount, float radius, float width)
+    {
+        float bottom = mount.Y - radius + TyreGuardClearance;
+        float top = mount.Y + radius;
+        return new CuboidPart(new Vector3(mount.X, (bottom + top) * 0.5f, mount.Z), new Vector3(width, top - bottom, 2f * radius));
     }
 
     /// <summary>Adds boxes to the vehicle's hull collider (in the root's space).</summary>
@@ -416,6 +441,7 @@ internal sealed class VehicleRig
 
         Root.Add<WheelDust>();
 
+        hull.AddRange(tyreGuards);
         if (hull.Count > 0)
         {
             Root.Add<CuboidGroupCollider>(c => c.Boxes = hull);
@@ -431,6 +457,7 @@ internal sealed class VehicleRig
         return Root.Add<Vehicle>(v =>
         {
             v.Tuning = tuning;
+            v.Sound = Sound;
             v.ControlsEnabled = Options.ControlsEnabled;
             v.Wheels.AddRange(wheels);
             v.LeftTrack = leftTrack;

@@ -35,7 +35,7 @@ public static class WorkVehicles
     /// <summary>A cab-over truck with a flat bed; the bed object (<see cref="BedName"/>) is the surface loads rest on.</summary>
     public static SceneObject TransportTruck(Scene scene, string name, Vector3 at, float yawDegrees, VehicleOptions? options = null, SceneObject? parent = null)
     {
-        var rig = new VehicleRig(scene, name, at, yawDegrees, options, parent);
+        var rig = new VehicleRig(scene, name, at, yawDegrees, options, parent) { Sound = MachineVoices.TransportTruck };
         TruckChassis(rig, Paint.Blue, rearAxles: 2);
         const float W = DeckWidth;
         const float L = DeckLength;
@@ -76,7 +76,7 @@ public static class WorkVehicles
     /// <summary>A truck mixer: a tilted drum that turns all the time behind the cab.</summary>
     public static SceneObject CementTruck(Scene scene, string name, Vector3 at, float yawDegrees, VehicleOptions? options = null, SceneObject? parent = null)
     {
-        var rig = new VehicleRig(scene, name, at, yawDegrees, options, parent);
+        var rig = new VehicleRig(scene, name, at, yawDegrees, options, parent) { Sound = MachineVoices.CementTruck };
         TruckChassis(rig, Paint.White, rearAxles: 2);
         rig.Box(null, "drum cradle", new Vector3(0, 1.22f, 1.0f), new Vector3(1.6f, 0.24f, 4.2f), Paint.DarkSteel);
         // The drum's nose is low behind the cab, its opening high over the tail, as a mixer's is.
@@ -101,7 +101,11 @@ public static class WorkVehicles
         rig.Beam(null, new Vector3(0, 2.45f, 3.55f), new Vector3(0, 2.0f, 4.25f), new Vector2(0.42f, 0.14f), new Vector2(0.36f, 0.1f), Paint.Steel);
         drum.Add<PartSpinner>(s => s.DegreesPerSecond = 50f);
 
-        rig.Hull(new CuboidPart(new Vector3(0, 2.2f, 1.0f), new Vector3(2.1f, 1.8f, 4.0f)));
+        // The drum, and over the tail the hopper on its struts with the chute under the drum's opening.
+        rig.Hull(
+            new CuboidPart(new Vector3(0, 2.2f, 1.0f), new Vector3(2.1f, 1.8f, 4.0f)),
+            Span(new Vector3(-0.5f, 1.3f, 3.0f), new Vector3(0.5f, 3.3f, 4.3f)),
+            Span(new Vector3(-0.5f, 3.3f, 3.3f), new Vector3(0.5f, 3.55f, 3.8f)));
         rig.Finish(TruckTuning with { TopSpeed = 10f, Acceleration = 3f }, 8000f, new Vector3(0, 0.95f, 0.2f));
         return rig.Root;
     }
@@ -109,7 +113,7 @@ public static class WorkVehicles
     /// <summary>A road roller: a steel drum in front that steers, wheels behind, a canopy over the seat.</summary>
     public static SceneObject RoadRoller(Scene scene, string name, Vector3 at, float yawDegrees, VehicleOptions? options = null, SceneObject? parent = null)
     {
-        var rig = new VehicleRig(scene, name, at, yawDegrees, options, parent) { FleetPaint = Paint.Yellow };
+        var rig = new VehicleRig(scene, name, at, yawDegrees, options, parent) { Sound = MachineVoices.RoadRoller, FleetPaint = Paint.Yellow };
         const float Drum = 0.75f;
         var drum = rig.Pivot(null, "drum", new Vector3(0, Drum, -1.7f));
         rig.Cylinder(drum, "drum shell", Vector3.Zero, Drum * 2f, 2.0f, Paint.Steel, new Vector3(0, 0, 90));
@@ -160,7 +164,7 @@ public static class WorkVehicles
     /// <summary>A small road-paint truck: paint tanks on the back and a spray bar behind.</summary>
     public static SceneObject PaintTruck(Scene scene, string name, Vector3 at, float yawDegrees, VehicleOptions? options = null, SceneObject? parent = null)
     {
-        var rig = new VehicleRig(scene, name, at, yawDegrees, options, parent);
+        var rig = new VehicleRig(scene, name, at, yawDegrees, options, parent) { Sound = MachineVoices.PaintTruck };
         TruckChassis(rig, Paint.Orange, rearAxles: 1, scale: 0.85f);
         rig.Box(null, "platform", new Vector3(0, 1.15f, 0.9f), new Vector3(2.0f, 0.15f, 3.2f), Paint.DarkSteel);
         // Two paint tanks with domed ends, each on a pair of saddles.
@@ -193,7 +197,7 @@ public static class WorkVehicles
     /// </summary>
     public static SceneObject DumpTruck(Scene scene, string name, Vector3 at, float yawDegrees, VehicleOptions? options = null, SceneObject? parent = null)
     {
-        var rig = new VehicleRig(scene, name, at, yawDegrees, options, parent) { FleetPaint = Paint.Yellow };
+        var rig = new VehicleRig(scene, name, at, yawDegrees, options, parent) { Sound = MachineVoices.DumpTruck, FleetPaint = Paint.Yellow };
         TruckChassis(rig, Paint.Yellow, rearAxles: 2);
         var hinge = rig.Pivot(null, TippingBedName, new Vector3(0, 1.35f, 3.3f));
         const float Length = 4.6f;
@@ -247,12 +251,16 @@ public static class WorkVehicles
             [
                 new CuboidPart(floor, new Vector3(Width, 0.16f, Length)),
                 new CuboidPart(new Vector3(0, Wall * 0.5f, -Length), new Vector3(Width, Wall + 0.4f, 0.16f)),
-                new CuboidPart(new Vector3(-Width * 0.5f, Wall * 0.5f, -Length * 0.5f), new Vector3(0.16f, Wall, Length)),
-                new CuboidPart(new Vector3(Width * 0.5f, Wall * 0.5f, -Length * 0.5f), new Vector3(0.16f, Wall, Length)),
+                // The sides reach out to the top of their lean, so a wall meets them before their paint.
+                new CuboidPart(new Vector3(-(Width * 0.5f) - 0.06f, Wall * 0.5f, -Length * 0.5f), new Vector3(0.32f, Wall, Length)),
+                new CuboidPart(new Vector3((Width * 0.5f) + 0.06f, Wall * 0.5f, -Length * 0.5f), new Vector3(0.32f, Wall, Length)),
             ]);
         rig.Finish(TruckTuning with { TopSpeed = 10f, Acceleration = 3f }, 9000f, new Vector3(0, 0.85f, 0.3f));
         return rig.Root;
     }
+
+    /// <summary>A box from its lowest to its highest corner.</summary>
+    private static CuboidPart Span(Vector3 min, Vector3 max) => new((min + max) * 0.5f, max - min);
 
     /// <summary>The corners of one leaning side wall of the dump bed, on side <paramref name="x"/> (-1 or 1), from <paramref name="front"/> to <paramref name="rear"/>.</summary>
     private static Vector3[] SideWall(float x, float inner, float outer, float lean, float top, float front, float rear)
@@ -311,8 +319,18 @@ public static class WorkVehicles
             rig.Box(null, "mud flap", new Vector3(x * 1.02f * k, 0.45f * k, behind), new Vector3(0.5f * k, 0.5f * k, 0.03f), Paint.Rubber);
         }
 
+        // The hull reaches as far as anything drawn of the chassis, so a wall stops the truck at its
+        // paint: the cab with the bumper, grille and lamps before it and the exhaust behind it, the
+        // roof's sun visor over the leaning glass, the mirrors on their arms, the tanks under the
+        // frame, and the tail with its lamps and mud flaps. The tyres have guards of their own.
+        float flaps = (rearAxles == 1 ? 2.0f : 2.75f) + 0.62f;
         rig.Hull(
-            new CuboidPart(new Vector3(0, 1.9f, -2.45f) * k, new Vector3(2.3f, 1.9f, 1.6f) * k),
-            new CuboidPart(new Vector3(0, 1.0f, 0.6f) * k, new Vector3(1.6f, 0.4f, 6.0f) * k));
+            Span(new Vector3(-1.2f, 0.6f, -3.4f) * k, new Vector3(1.2f, 2.3f, -1.45f) * k),
+            Span(new Vector3(-1.2f, 2.3f, -3.58f) * k, new Vector3(1.2f, 2.9f, -1.45f) * k),
+            Span(new Vector3(-1.5f, 1.9f, -3.4f) * k, new Vector3(1.5f, 2.2f, -3.2f) * k),
+            Span(new Vector3(0.9f, 2.9f, -1.65f) * k, new Vector3(1.1f, 3.1f, -1.45f) * k),
+            new CuboidPart(new Vector3(0, 1.0f, 0.6f) * k, new Vector3(1.6f, 0.4f, 6.0f) * k),
+            Span(new Vector3(-1.1f, 0.55f, -1.4f) * k, new Vector3(1.1f, 1.2f, -0.4f) * k),
+            Span(new Vector3(-1.28f, VehicleRig.TyreGuardClearance / k, flaps - 0.05f) * k, new Vector3(1.28f, 0.8f, (tail / k) + 0.09f) * k));
     }
 }

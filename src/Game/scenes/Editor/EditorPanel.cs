@@ -1,0 +1,361 @@
+using System.Globalization;
+using Sitework.Engine.Scenes;
+using Sitework.Engine.UI;
+using Sitework.Game.Scenes.Levels;
+using Sitework.Game.Scenes.Ui;
+
+namespace Sitework.Game.Scenes.Editor;
+
+/// <summary>The side panel's pages.</summary>
+public enum EditorPanelTab
+{
+    /// <summary>The level's texts, time and reward bands.</summary>
+    Level,
+
+    /// <summary>The objectives in order, their texts, and the kind's own parameters.</summary>
+    Goals,
+
+    /// <summary>The thing picked in the view: where it is, its size.</summary>
+    Picked,
+}
+
+/// <summary>
+/// The editor's side panel and tool column: the level's texts, time and reward bands, its
+/// objectives and the kind's parameters, the picked thing, and the tools the kind offers. Built
+/// again from the model after each edit, so it always shows the level as it stands; its fields
+/// and steppers edit the level through the model, as undoable edits.
+/// </summary>
+public sealed class EditorPanel(SceneObject canvas, LevelWorkbench workbench)
+{
+    public const float Width = 400f;
+    private const float Row = 34f;
+
+    private SceneObject? side;
+    private SceneObject? tools;
+    private float y;
+
+    public LevelEditorDesk? Desk { get; set; }
+
+    public EditorPanelTab Tab { get; set; } = EditorPanelTab.Level;
+
+    private LevelEditorModel? Model => workbench.Model;
+
+    public void Rebuild()
+    {
+        if (side is not null)
+        {
+            canvas.Scene.Destroy(side);
+        }
+
+        if (tools is not null)
+        {
+            canvas.Scene.Destroy(tools);
+        }
+
+        if (Model is not { } model || Desk is null)
+        {
+            return;
+        }
+
+        side = UiKit.Panel(canvas, "SidePanel", UiPlace.At(1, 0, 0, 64, Width, 720 - 64 - 44), UiPalette.Panel.WithAlpha(0.95f), 0).Owner;
+        var tabs = new[] { (EditorPanelTab.Level, "Level"), (EditorPanelTab.Goals, "Objectives"), (EditorPanelTab.Picked, "Picked") };
+        for (int i = 0; i < tabs.Length; i++)
+        {
+            var (tab, caption) = tabs[i];
+            var button = UiKit.Button(side, "Tab:" + caption, UiPlace.At(0, 0, 10 + (i * 128), 8, 122, 36), caption, tab == Tab ? ButtonStyle.Primary : ButtonStyle.Secondary, 17);
+            button.AddClickListener(() => Show(tab));
+        }
+
+        y = 56;
+        switch (Tab)
+        {
+            case EditorPanelTab.Level:
+                LevelPage(model);
+                break;
+            case EditorPanelTab.Goals:
+                GoalsPage(model);
+                break;
+            default:
+                PickedPage(model);
+                break;
+        }
+
+        ToolColumn(model);
+    }
+
+    private void Show(EditorPanelTab tab)
+    {
+        Tab = tab;
+        Rebuild();
+    }
+
+    // ----- the level's texts, time and rewards -----
+
+    private void LevelPage(LevelEditorModel model)
+    {
+        var level = model.Level;
+        Field("Name", "NAME (THE FILE IS SAVED UNDER IT)", () => model.Level.Name, v => model.Change("Rename the level", l => l with { Name = v, Title = l.Title == l.Name ? v : l.Title }));
+        Field("Title", "TITLE ON THE HUD", () => model.Level.Title, v => model.Change("Change the title", l => l with { Title = v }));
+        Field("Summary", "SUMMARY IN THE INSTRUCTION BOX", () => model.Level.Summary, v => model.Change("Change the summary", l => l with { Summary = v }), height: 70);
+        int total = (level.Minutes * 60) + level.Seconds;
+        Stepper("Time", "Level time", Clock(total), () => SetTime(model, total - 10), () => SetTime(model, total + 10));
+        Switch("Countdown", "Against the clock", level.Timed, () => model.Change("Switch the countdown", l => l with { Timed = !l.Timed }));
+        Heading("REWARD BANDS (% OF THE TIME LEFT: COINS)");
+        for (int i = 0; i < level.Rewards.Count; i++)
+        {
+            int band = i;
+            var r = level.Rewards[i];
+            Stepper("BandMax" + i, $"Band {i + 1}: {r.Min}..{r.Max} %, up to", r.Max.ToString(CultureInfo.InvariantCulture), () => SetBand(model, band, r with { Max = r.Max - 1 }), () => SetBand(model, band, r with { Max = r.Max + 1 }));
+            Stepper("BandCoins" + i, "   coins", r.Coins.ToString(CultureInfo.InvariantCulture), () => SetBand(model, band, r with { Coins = Math.Max(0, r.Coins - 10) }), () => SetBand(model, band, r with { Coins = r.Coins + 10 }));
+        }
+
+        Buttons(("AddBand", "+ Band", () => model.Change("Add a reward band", l => l with { Rewards = [.. l.Rewards, new RewardBand(100, 100, 0)] })),
+            ("RemoveBand", "- Band", () => model.Change("Remove a reward band", l => l with { Rewards = [.. l.Rewards.Take(Math.Max(0, l.Rewards.Count - 1))] })));
+    }
+
+    private static void SetTime(LevelEditorModel model, int seconds)
+    {
+        // The file keeps minutes and 10 to 60 seconds, so a whole minute is written as the minute before and 60 seconds.
+        seconds = Math.Clamp((int)MathF.Round(seconds / 10f) * 10, 10, (60 * 60) + 60);
+        int minutes = seconds % 60 == 0 ? (seconds / 60) - 1 : seconds / 60;
+        model.Change("Change the level time", l => l with { Minutes = minutes, Seconds = seconds - (minutes * 60) }, merge: "time");
+    }
+
+    private static void SetBand(LevelEditorModel model, int index, RewardBand band) =>
+        model.Change("Change a reward band", l => l with { Rewards = [.. l.Rewards.Select((r, i) => i == index ? band : r)] }, merge: "band " + index.ToString(CultureInfo.InvariantCulture));
+
+    // ----- the objectives and the kind -----
+
+    private void GoalsPage(LevelEditorModel model)
+    {
+        var level = model.Level;
+        int index = model.Objective;
+        if (level.Objectives.Count > 0)
+        {
+            var objective = level.Objectives[index];
+            var check = model.Check();
+            Heading($"OBJECTIVE {index + 1} OF {level.Objectives.Count}: {LevelFile.Kebab(objective.Goal).Replace('-', ' ').ToUpperInvariant()}", check.Objective == index ? UiPalette.Stop : UiPalette.Accent);
+            Buttons(("PreviousObjective", "< Previous", () => Pick(model, index - 1)), ("NextObjective", "Next >", () => Pick(model, index + 1)));
+            Field("Instruction", "WHAT THE INSTRUCTION BOX SAYS", () => model.Level.Objectives[Math.Min(index, model.Level.Objectives.Count - 1)].Instruction,
+                v => model.SetObjective(index, model.Level.Objectives[index] with { Instruction = v }, "Change the objective's text"), height: 70);
+            if (objective.Bay is not null)
+            {
+                Note($"Its bay and {objective.Route.Count} way points are in the view; the Way point tool adds one on the way to it.");
+            }
+
+            if (objective.Messages is { } messages)
+            {
+                Note($"{messages.Count} site tips, acknowledged one by one.");
+            }
+        }
+
+        switch (level.Kind)
+        {
+            case LevelKind.YardParking:
+                bool hints = level.Objectives.Count > 0 && level.Objectives[0].Goal == ObjectiveGoal.Hints;
+                Switch("Hints", "Site tips first", hints, () => model.SetHints(!hints));
+                Note("The Bay tool adds a bay to park in; a bay's objective goes with it when it is deleted.");
+                break;
+            case LevelKind.Demolition or LevelKind.BreakerWall:
+                int breaks = level.Objectives.Count;
+                Stepper("Breaks", "Pieces to break off", breaks.ToString(CultureInfo.InvariantCulture), () => model.SetBreaks(breaks - 1), () => model.SetBreaks(breaks + 1));
+                break;
+        }
+
+        KindParameters(model);
+    }
+
+    private void KindParameters(LevelEditorModel model)
+    {
+        var level = model.Level;
+        switch (level.Parameters)
+        {
+            case CraneDeliveryParameters crane:
+                Heading("THE DELIVERY");
+                Stepper("HouseStage", "House stage raised", Content.HouseStages.Names[crane.HouseStage], () => model.SetParameters(crane with { HouseStage = Math.Max(0, crane.HouseStage - 1) }), () => model.SetParameters(crane with { HouseStage = Math.Min(6, crane.HouseStage + 1) }));
+                break;
+            case RoadWorksParameters road:
+                Heading("THE ROAD'S COURSE");
+                Cycle("Work", "Work", LevelFile.Kebab(road.Work), () => model.SetParameters(road with { Work = Next(road.Work) }, "Change the road's work"));
+                Cycle("Shape", "Shape", LevelFile.Kebab(road.Shape), () => model.SetParameters(road with { Shape = Next(road.Shape) }, "Change the road's shape"));
+                Stepper("Length", "Length", $"{road.Length:0} m", () => model.SetParameters(road with { Length = Math.Max(20, road.Length - 10) }, merge: "length"), () => model.SetParameters(road with { Length = Math.Min(120, road.Length + 10) }, merge: "length"));
+                Switch("Verges", "Trenches along the verges", road.Verges, () => model.SetParameters(road with { Verges = !road.Verges }, "Switch the verges"));
+                break;
+            case DemolitionParameters demolition:
+                Heading("THE OLD BUILDING");
+                Cycle("Building", "Building", LevelFile.Kebab(demolition.Building), () => model.SetParameters(demolition with { Building = Next(demolition.Building) }, "Change the building"));
+                Note("Drag the building in the view to move it; Q and E turn it.");
+                break;
+            case BreakerWallParameters wall:
+                Heading("THE WALL");
+                Stepper("Columns", "Wall length (chunks)", wall.Columns.ToString(CultureInfo.InvariantCulture), () => model.SetParameters(wall with { Columns = Math.Max(4, wall.Columns - 1) }), () => model.SetParameters(wall with { Columns = Math.Min(12, wall.Columns + 1) }));
+                break;
+            case RocksPushedParameters pushed:
+                Heading("THE ROCKS");
+                Stepper("Rocks", "Rocks in the row", pushed.Rocks.ToString(CultureInfo.InvariantCulture), () => model.SetParameters(pushed with { Rocks = Math.Max(1, pushed.Rocks - 1) }), () => model.SetParameters(pushed with { Rocks = Math.Min(8, pushed.Rocks + 1) }));
+                break;
+            case RocksTippedParameters tipped:
+                Heading("THE ROCKS");
+                Stepper("Rocks", "Rocks in the bed", tipped.Rocks.ToString(CultureInfo.InvariantCulture), () => model.SetParameters(tipped with { Rocks = Math.Max(1, tipped.Rocks - 1) }), () => model.SetParameters(tipped with { Rocks = Math.Min(6, tipped.Rocks + 1) }));
+                break;
+        }
+    }
+
+    private void Pick(LevelEditorModel model, int objective)
+    {
+        model.Objective = Math.Clamp(objective, 0, Math.Max(0, model.Level.Objectives.Count - 1));
+        Rebuild();
+    }
+
+    // ----- the picked thing -----
+
+    private void PickedPage(LevelEditorModel model)
+    {
+        if (model.Selected is not { } item || item.PoseIn(model.Level) is not { } pose)
+        {
+            Note("Nothing is picked. Click a bay, the start, a way point or a piece in the view; the tools on the left add new ones.");
+            return;
+        }
+
+        var level = model.Level;
+        bool faulty = model.Check().Item == item;
+        Heading(item.Describe(level).ToUpperInvariant(), faulty ? UiPalette.Stop : UiPalette.Accent);
+        if (faulty)
+        {
+            Note(model.Check().Text, UiPalette.Stop);
+        }
+
+        float grid = workbench.Grid;
+        Stepper("X", "East (+) / west (-)", $"{pose.X:0.##} m", () => model.Move(item, new(pose.X - grid, pose.Z)), () => model.Move(item, new(pose.X + grid, pose.Z)));
+        Stepper("Z", "South (+) / north (-)", $"{pose.Z:0.##} m", () => model.Move(item, new(pose.X, pose.Z - grid)), () => model.Move(item, new(pose.X, pose.Z + grid)));
+        if (item.Kind != ItemKind.Via)
+        {
+            Stepper("Yaw", "Heading (Q / E)", $"{pose.Yaw:0}\u00b0", () => model.Rotate(item, -LevelEditorDesk.TurnStep), () => model.Rotate(item, LevelEditorDesk.TurnStep));
+        }
+
+        if (item.Kind == ItemKind.Piece)
+        {
+            PieceSizes(model, item.Index, level.Pieces[item.Index]);
+        }
+
+        if (model.CanDelete(item))
+        {
+            Buttons(("Delete", "Delete (Del)", () => Desk!.DeletePicked()));
+        }
+    }
+
+    private void PieceSizes(LevelEditorModel model, int index, LevelPiece piece)
+    {
+        void Set(LevelPiece changed) => model.SetPiece(index, changed, merge: "size " + index.ToString(CultureInfo.InvariantCulture));
+        static float Grow(float v, float by) => Math.Clamp(MathF.Round((v + by) * 10f) / 10f, 0.2f, 60f);
+        switch (piece)
+        {
+            case TrenchPiece t:
+                Stepper("Width", "Width", $"{t.Width:0.#} m", () => Set(t with { Width = Grow(t.Width, -1) }), () => Set(t with { Width = Grow(t.Width, 1) }));
+                Stepper("Length", "Length", $"{t.Length:0.#} m", () => Set(t with { Length = Grow(t.Length, -1) }), () => Set(t with { Length = Grow(t.Length, 1) }));
+                break;
+            case ConeRowPiece c:
+                Stepper("Count", "Cones", c.Count.ToString(CultureInfo.InvariantCulture), () => Set(c with { Count = Math.Max(1, c.Count - 1) }), () => Set(c with { Count = Math.Min(40, c.Count + 1) }));
+                break;
+            case RockPilePiece r:
+                Stepper("Count", "Rocks", r.Count.ToString(CultureInfo.InvariantCulture), () => Set(r with { Count = Math.Max(1, r.Count - 1) }), () => Set(r with { Count = Math.Min(20, r.Count + 1) }));
+                break;
+            case BlockPiece b:
+                Stepper("Width", "Width", $"{b.Width:0.#} m", () => Set(b with { Width = Grow(b.Width, -1) }), () => Set(b with { Width = Grow(b.Width, 1) }));
+                Stepper("Depth", "Depth", $"{b.Depth:0.#} m", () => Set(b with { Depth = Grow(b.Depth, -0.5f) }), () => Set(b with { Depth = Grow(b.Depth, 0.5f) }));
+                Stepper("Height", "Height", $"{b.Height:0.#} m", () => Set(b with { Height = Grow(b.Height, -0.5f) }), () => Set(b with { Height = Grow(b.Height, 0.5f) }));
+                Field("BlockName", "ITS NAME", () => b.Name, v => Set(b with { Name = v }));
+                break;
+        }
+    }
+
+    // ----- the tools -----
+
+    private void ToolColumn(LevelEditorModel model)
+    {
+        var list = EditorTools.For(model.Level.Kind);
+        tools = UiKit.Panel(canvas, "Tools", UiPlace.At(0, 0, 0, 64, 132, 12 + (list.Count * 44)), UiPalette.Panel.WithAlpha(0.92f), 0).Owner;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var tool = list[i];
+            UiKit.Button(tools, "Tool:" + tool, UiPlace.At(0, 0, 8, 8 + (i * 44), 116, 38), EditorTools.Caption(tool), tool == Desk!.Tool ? ButtonStyle.Primary : ButtonStyle.Secondary, 16, () => Desk.SetTool(tool));
+        }
+    }
+
+    // ----- rows -----
+
+    private void Field(string name, string caption, Func<string> read, Action<string> keep, float height = 34)
+    {
+        EditorTextField.Make(side!, name, UiPlace.At(0, 0, 12, y, Width - 24, 18 + height), caption, read, v =>
+        {
+            keep(v);
+            Rebuild();
+        });
+        y += 24 + height;
+    }
+
+    private void Heading(string text, Rgba? color = null)
+    {
+        UiKit.Text(side!, "Heading", UiPlace.At(0, 0, 12, y + 4, Width - 24, 22), text, 14, color ?? UiPalette.Accent, TextAlign.Left, bold: true);
+        y += 28;
+    }
+
+    private void Note(string text, Rgba? color = null)
+    {
+        UiKit.Text(side!, "Note", UiPlace.At(0, 0, 12, y, Width - 24, 44), text, 14, color ?? UiPalette.TextMuted, TextAlign.Left);
+        y += 48;
+    }
+
+    private void Stepper(string name, string caption, string value, Action minus, Action plus)
+    {
+        var row = UiKit.Group(side!, "Row:" + name, UiPlace.At(0, 0, 12, y, Width - 24, Row - 4));
+        UiKit.Text(row, "Caption", UiPlace.At(0, 0.5f, 0, 0, 190, 26), caption, 15, UiPalette.Text, TextAlign.Left);
+        UiKit.Button(row, name + "-", UiPlace.At(1, 0.5f, -118, 0, 32, 28), "-", ButtonStyle.Secondary, 18, () => Edited(minus));
+        UiKit.Text(row, "Value", UiPlace.At(1, 0.5f, -40, 0, 76, 26), value, 15, UiPalette.Coin, TextAlign.Center, bold: true);
+        UiKit.Button(row, name + "+", UiPlace.At(1, 0.5f, 0, 0, 32, 28), "+", ButtonStyle.Secondary, 18, () => Edited(plus));
+        y += Row;
+    }
+
+    private void Switch(string name, string caption, bool on, Action flip)
+    {
+        var row = UiKit.Group(side!, "Row:" + name, UiPlace.At(0, 0, 12, y, Width - 24, Row - 4));
+        UiKit.Text(row, "Caption", UiPlace.At(0, 0.5f, 0, 0, 220, 26), caption, 15, UiPalette.Text, TextAlign.Left);
+        UiKit.Button(row, name, UiPlace.At(1, 0.5f, 0, 0, 84, 28), on ? "On" : "Off", on ? ButtonStyle.Go : ButtonStyle.Secondary, 15, () => Edited(flip));
+        y += Row;
+    }
+
+    private void Cycle(string name, string caption, string value, Action next)
+    {
+        var row = UiKit.Group(side!, "Row:" + name, UiPlace.At(0, 0, 12, y, Width - 24, Row - 4));
+        UiKit.Text(row, "Caption", UiPlace.At(0, 0.5f, 0, 0, 160, 26), caption, 15, UiPalette.Text, TextAlign.Left);
+        UiKit.Button(row, name, UiPlace.At(1, 0.5f, 0, 0, 190, 28), value, ButtonStyle.Secondary, 15, () => Edited(next));
+        y += Row;
+    }
+
+    private void Buttons(params (string Name, string Caption, Action Click)[] buttons)
+    {
+        float w = ((Width - 24) / buttons.Length) - 6;
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            var click = buttons[i].Click;
+            UiKit.Button(side!, buttons[i].Name, UiPlace.At(0, 0, 12 + (i * (w + 6)), y, w, 30), buttons[i].Caption, ButtonStyle.Secondary, 15, () => Edited(click));
+        }
+
+        y += 38;
+    }
+
+    private void Edited(Action edit)
+    {
+        edit();
+        Rebuild();
+    }
+
+    private static T Next<T>(T value)
+        where T : struct, Enum
+    {
+        var all = Enum.GetValues<T>();
+        return all[(Array.IndexOf(all, value) + 1) % all.Length];
+    }
+
+    private static string Clock(int seconds) => $"{seconds / 60}:{seconds % 60:00}";
+}

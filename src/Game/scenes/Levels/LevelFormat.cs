@@ -1,0 +1,304 @@
+using System.Globalization;
+using System.Text.Json;
+using Sitework.Game.Play;
+
+namespace Sitework.Game.Scenes.Levels;
+
+/// <summary>What a field of a level file holds.</summary>
+public enum FieldType
+{
+    Text,
+    WholeNumber,
+    Number,
+    TrueOrFalse,
+    Choice,
+    Group,
+    List,
+}
+
+/// <summary>
+/// One field of the level file format: its name, what it holds, what it means, whether every level
+/// must give it, its range or its choices, and for an object or a list what is inside. The same
+/// descriptions check a file as it is read, and make the format's documentation and its JSON Schema.
+/// </summary>
+public sealed record FieldSpec(string Name, FieldType Type, string Description)
+{
+    public bool Required { get; init; }
+
+    public double? Min { get; init; }
+
+    public double? Max { get; init; }
+
+    public IReadOnlyList<string> Choices { get; init; } = [];
+
+    /// <summary>The fields of an object.</summary>
+    public IReadOnlyList<FieldSpec> Fields { get; init; } = [];
+
+    /// <summary>What a list holds.</summary>
+    public FieldSpec? Item { get; init; }
+
+    /// <summary>What a missing optional field stands for, in the documentation's words.</summary>
+    public string? Default { get; init; }
+
+    /// <summary>The field's type in plain words, as the documentation and the messages say it.</summary>
+    public string Words => Type switch
+    {
+        FieldType.Text => "text",
+        FieldType.WholeNumber => "a whole number",
+        FieldType.Number => "a number",
+        FieldType.TrueOrFalse => "true or false",
+        FieldType.Choice => "one of " + string.Join(", ", Choices.Select(c => $"\"{c}\"")),
+        FieldType.Group => "an object {...}",
+        _ => "a list [...] of " + (Item?.Type == FieldType.Group ? "objects" : Item?.Words ?? "values"),
+    };
+}
+
+/// <summary>The level file format, field by field, and the check of a file's text against it.</summary>
+public static class LevelFormat
+{
+    private static string[] ChoicesOf<T>()
+        where T : struct, Enum => [.. Enum.GetValues<T>().Select(v => LevelFile.Kebab(v))];
+
+    private static FieldSpec Coordinate(string name, string description, bool required = false) =>
+        new(name, FieldType.Number, description) { Required = required, Min = -LevelFile.Reach, Max = LevelFile.Reach };
+
+    private static FieldSpec Pose(string name, string description, bool required = false) => new(name, FieldType.Group, description)
+    {
+        Required = required,
+        Fields =
+        [
+            Coordinate("x", "metres east (+) or west (-) of the middle of the yard", required: true),
+            Coordinate("z", "metres south (+, towards the gate at 40) or north (-)", required: true),
+            new("yaw", FieldType.Number, "heading in degrees: 0 faces north (-z), 90 west (-x); positive turns left") { Min = -360, Max = 360, Default = "0" },
+        ],
+    };
+
+    private static FieldSpec Size(string name, string description, string fallback) =>
+        new(name, FieldType.Number, description) { Min = 0.2, Max = 60, Default = fallback };
+
+    /// <summary>Every field of a level file.</summary>
+    public static readonly FieldSpec Root = new("level", FieldType.Group, "One level of the game.")
+    {
+        Fields =
+        [
+            new("kind", FieldType.Choice, "What the level is about; the kind's builder makes what it needs from the rest of the file.") { Required = true, Choices = ChoicesOf<LevelKind>() },
+            new("name", FieldType.Text, "The level's name, on the custom level tiles.") { Required = true },
+            new("title", FieldType.Text, "The short title the HUD and the result panels show (\"Level 4 · Road\").") { Default = "the name" },
+            new("summary", FieldType.Text, "What the instruction box says about the whole level.") { Required = true },
+            new("machines", FieldType.List, "The site's machines switched on beside the vehicle the player chose. A crane-delivery level needs the crane and the transport truck, a road-works level the road vehicle of its work (cement-truck pours, road-roller rolls, paint-truck paints), a breaker-wall or rocks-pushed level the excavator, a rocks-tipped level the dump truck.")
+            {
+                Item = new("machine", FieldType.Choice, "A machine of the site.") { Choices = ChoicesOf<Machine>() },
+                Default = "none",
+            },
+            new("fleet", FieldType.WholeNumber, "Which of the yard's two road vehicles of its type takes over: 1 or 2 (the campaign: 1 in road levels 1 to 5, 2 from 6).") { Min = 1, Max = 2, Default = "1" },
+            new("tool", FieldType.Choice, "What the excavator's arm carries (the breaker needs the excavator among the machines).") { Choices = ChoicesOf<ExcavatorTool>(), Default = "\"bucket\"" },
+            new("tutorial", FieldType.Choice, "The control tutorial the level opens until the player has done it once; its machine must be among the machines.") { Choices = ChoicesOf<ControlTutorial>(), Default = "\"none\"" },
+            Pose("start", "Where the chosen vehicle starts.", required: true),
+            new("time", FieldType.Group, "The level time. With a countdown the level runs against it; without, it is only what the reward bands measure against (100 % left).")
+            {
+                Required = true,
+                Fields =
+                [
+                    new("minutes", FieldType.WholeNumber, "Minutes of the level time.") { Required = true, Min = 0, Max = 60 },
+                    new("seconds", FieldType.WholeNumber, "Seconds of the level time.") { Required = true, Min = 10, Max = 60 },
+                    new("countdown", FieldType.TrueOrFalse, "The level runs against the clock.") { Default = "false" },
+                ],
+            },
+            new("rewards", FieldType.List, "Coins by the share of the level time left at the finish, in percent.")
+            {
+                Required = true,
+                Item = new("band", FieldType.Group, "One reward band; both ends count.")
+                {
+                    Fields =
+                    [
+                        new("min", FieldType.WholeNumber, "Lowest percentage of the time left (not above max).") { Required = true, Min = 1, Max = 100 },
+                        new("max", FieldType.WholeNumber, "Highest percentage of the time left.") { Required = true, Min = 1, Max = 100 },
+                        new("coins", FieldType.WholeNumber, "Coins the band gives.") { Required = true, Min = 0, Max = 100_000 },
+                    ],
+                },
+            },
+            new("pieces", FieldType.List, "Scenery of this level only.")
+            {
+                Default = "none",
+                Item = new("piece", FieldType.Group, "One piece of scenery.")
+                {
+                    Fields =
+                    [
+                        new("type", FieldType.Choice, "trench (a fail zone), cones (a row from x, z to toX, toZ), rocks (a pile) or block (a box of any size and colour).") { Required = true, Choices = ChoicesOf<LevelFile.PieceType>() },
+                        new("name", FieldType.Text, "A block's name.") { Default = "\"Block\"" },
+                        Coordinate("x", "Where it stands, metres east (+) or west (-); every type needs it."),
+                        Coordinate("z", "Where it stands, metres south (+) or north (-); every type needs it."),
+                        new("yaw", FieldType.Number, "Its heading in degrees.") { Default = "0" },
+                        Coordinate("toX", "Where a row of cones ends (x); cones need it."),
+                        Coordinate("toZ", "Where a row of cones ends (z); cones need it."),
+                        Size("width", "A trench's or a block's width in metres.", "6 (trench), 4 (block)"),
+                        Size("length", "A trench's length in metres.", "12"),
+                        Size("height", "A block's height in metres.", "2"),
+                        Size("depth", "A block's depth in metres.", "1"),
+                        new("count", FieldType.WholeNumber, "Cones in a row (1 to 40) or rocks in a pile (1 to 20).") { Min = 1, Max = 40, Default = "6" },
+                        new("color", FieldType.Text, "A block's colour as \"#RRGGBB\".") { Default = "\"#A0A0A0\"" },
+                        new("texture", FieldType.Text, "A block's surface.") { Default = "\"concrete\"" },
+                    ],
+                },
+            },
+            new("objectives", FieldType.List, "The objectives in the order they must be done; the kind says which goals it has.")
+            {
+                Required = true,
+                Item = new("objective", FieldType.Group, "One objective.")
+                {
+                    Fields =
+                    [
+                        new("goal", FieldType.Choice, "What completes it.") { Required = true, Choices = ChoicesOf<ObjectiveGoal>() },
+                        new("instruction", FieldType.Text, "The text shown while it is current.") { Required = true },
+                        Pose("bay", "Its bay: park, handover and a rocks-tipped level's rocks-bay need one."),
+                        new("via", FieldType.List, "Points the scripted player drives through on the way to the bay.") { Item = Pose("point", "A point on the way (its yaw is not used)."), Default = "none" },
+                        new("messages", FieldType.List, "A hints objective's site tips, acknowledged one by one.") { Item = new("message", FieldType.Text, "One tip.") },
+                    ],
+                },
+            },
+            new("parameters", FieldType.Group, "The kind's own parameters (a yard-parking level has none).")
+            {
+                Fields =
+                [
+                    new("houseStage", FieldType.WholeNumber, "crane-delivery: the stage of the house the delivery raises, 0 (foundation) to 6 (roof).") { Min = 0, Max = 6 },
+                    new("work", FieldType.Choice, "road-works: what the road vehicle does to the road.") { Choices = ChoicesOf<RoadWork>() },
+                    new("length", FieldType.Number, "road-works: the road's length in metres.") { Min = 20, Max = 120 },
+                    new("shape", FieldType.Choice, "road-works: the road's course.") { Choices = ChoicesOf<RoadShape>(), Default = "\"straight\"" },
+                    new("verges", FieldType.TrueOrFalse, "road-works: open trenches along both verges.") { Default = "false" },
+                    new("building", FieldType.Choice, "demolition: the old building.") { Choices = ChoicesOf<BuildingKind>() },
+                    Pose("spot", "demolition: where the building stands, its front facing +z turned by yaw."),
+                    new("columns", FieldType.WholeNumber, "breaker-wall: the wall's length in chunks.") { Min = 4, Max = 12 },
+                    new("rocks", FieldType.WholeNumber, "rocks-pushed: rocks in a row ahead of the excavator (1 to 8); rocks-tipped: rocks in the dump truck's bed (1 to 6).") { Min = 1, Max = 8 },
+                ],
+            },
+        ],
+    };
+
+    /// <summary>
+    /// Checks a file's JSON against the format: every field known (an unknown one is named with the
+    /// nearest known one), of its type, in its range, the required ones there. The first fault found
+    /// is thrown as the field and the reason in plain words.
+    /// </summary>
+    public static void Check(JsonElement root) => CheckValue(root, Root, "");
+
+    private static void CheckValue(JsonElement value, FieldSpec spec, string path)
+    {
+        string field = path.Length == 0 ? "file" : path;
+        if (value.ValueKind == JsonValueKind.Null)
+        {
+            throw new LevelFileException(field, $"is null; it must be {spec.Words}");
+        }
+
+        switch (spec.Type)
+        {
+            case FieldType.Group when value.ValueKind == JsonValueKind.Object:
+                CheckObject(value, spec, path);
+                return;
+            case FieldType.List when value.ValueKind == JsonValueKind.Array:
+                int i = 0;
+                foreach (var item in value.EnumerateArray())
+                {
+                    CheckValue(item, spec.Item!, $"{path}[{i++}]");
+                }
+
+                return;
+            case FieldType.Text when value.ValueKind == JsonValueKind.String:
+                return;
+            case FieldType.TrueOrFalse when value.ValueKind is JsonValueKind.True or JsonValueKind.False:
+                return;
+            case FieldType.Choice when value.ValueKind == JsonValueKind.String:
+                string given = value.GetString()!;
+                if (!spec.Choices.Contains(given, StringComparer.Ordinal))
+                {
+                    throw new LevelFileException(field, $"unknown {spec.Name} \"{given}\"{Nearest(given, spec.Choices, " (did you mean \"{0}\"?)")}; the {Plural(spec.Name)} are {string.Join(", ", spec.Choices)}");
+                }
+
+                return;
+            case FieldType.WholeNumber when value.ValueKind == JsonValueKind.Number:
+                if (!value.TryGetInt32(out int whole))
+                {
+                    throw new LevelFileException(field, $"must be a whole number, not {value.GetRawText()}");
+                }
+
+                InRange(whole, spec, field);
+                return;
+            case FieldType.Number when value.ValueKind == JsonValueKind.Number:
+                InRange(value.GetDouble(), spec, field);
+                return;
+        }
+
+        throw new LevelFileException(field, $"must be {spec.Words}, not {Described(value)}");
+    }
+
+    private static void CheckObject(JsonElement value, FieldSpec spec, string path)
+    {
+        var names = spec.Fields.Select(f => f.Name).ToList();
+        foreach (var property in value.EnumerateObject())
+        {
+            if (spec.Fields.FirstOrDefault(f => f.Name == property.Name) is not { } known)
+            {
+                string near = Nearest(property.Name, names, "did you mean \"{0}\"? ");
+                throw new LevelFileException(Join(path, property.Name), $"unknown field; {near}the fields here are {string.Join(", ", names)}");
+            }
+
+            CheckValue(property.Value, known, Join(path, property.Name));
+        }
+
+        foreach (var required in spec.Fields.Where(f => f.Required))
+        {
+            if (!value.TryGetProperty(required.Name, out _))
+            {
+                throw new LevelFileException(Join(path, required.Name), "missing");
+            }
+        }
+    }
+
+    private static void InRange(double number, FieldSpec spec, string field)
+    {
+        if ((spec.Min is { } min && number < min) || (spec.Max is { } max && number > max))
+        {
+            throw new LevelFileException(field, string.Create(CultureInfo.InvariantCulture, $"{number} is out of range {spec.Min}..{spec.Max}"));
+        }
+    }
+
+    private static string Join(string path, string name) => path.Length == 0 ? name : path + "." + name;
+
+    private static string Plural(string name) => name.EndsWith('s') ? name + "es" : name.EndsWith('y') ? name[..^1] + "ies" : name + "s";
+
+    private static string Described(JsonElement value) => value.ValueKind switch
+    {
+        JsonValueKind.String => $"the text \"{value.GetString()}\"",
+        JsonValueKind.Number => "the number " + value.GetRawText(),
+        JsonValueKind.True or JsonValueKind.False => value.GetRawText(),
+        JsonValueKind.Array => "a list",
+        JsonValueKind.Object => "an object",
+        _ => value.GetRawText(),
+    };
+
+    // The known name closest to a misspelt one, if it is close enough to be what was meant.
+    private static string Nearest(string given, IReadOnlyList<string> known, string format)
+    {
+        var best = known.Select(k => (Name: k, Distance: Distance(given.ToLowerInvariant(), k.ToLowerInvariant()))).OrderBy(k => k.Distance).FirstOrDefault();
+        return best.Name is not null && best.Distance <= Math.Max(2, given.Length / 3)
+            ? string.Format(CultureInfo.InvariantCulture, format, best.Name)
+            : "";
+    }
+
+    private static int Distance(string a, string b)
+    {
+        var row = Enumerable.Range(0, b.Length + 1).ToArray();
+        for (int i = 1; i <= a.Length; i++)
+        {
+            int diagonal = row[0];
+            row[0] = i;
+            for (int j = 1; j <= b.Length; j++)
+            {
+                int above = row[j];
+                row[j] = Math.Min(Math.Min(row[j] + 1, row[j - 1] + 1), diagonal + (a[i - 1] == b[j - 1] ? 0 : 1));
+                diagonal = above;
+            }
+        }
+
+        return row[b.Length];
+    }
+}
