@@ -196,6 +196,8 @@ public sealed class GoalArrow : Component
     }
 
     private readonly List<UiRect> keepOut = [];
+    private Sitework.Engine.Minimap.Minimap? minimap;
+    private bool minimapSought;
     private SceneObject? measured;
     private BoundingBox? measuredBox;
 
@@ -217,7 +219,14 @@ public sealed class GoalArrow : Component
             }
         }
 
-        if (Scene.FindComponent<Sitework.Engine.Minimap.Minimap>() is { Visible: true } map && map.Owner.ActiveInHierarchy)
+        // Looked for once: a search of the scene every frame would be garbage each time.
+        if (!minimapSought)
+        {
+            minimapSought = true;
+            minimap = Scene.FindComponent<Sitework.Engine.Minimap.Minimap>();
+        }
+
+        if (minimap is { Visible: true, IsDestroyed: false } map && map.Owner.ActiveInHierarchy)
         {
             keepOut.Add(map.Area);
         }
