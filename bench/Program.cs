@@ -17,6 +17,12 @@ public static class Program
             return 0;
         }
 
+        if (args is ["soil", ..])
+        {
+            SoilBench.Run();
+            return 0;
+        }
+
         if (args is ["levels", ..])
         {
             LevelRunBench.Run();
@@ -26,6 +32,7 @@ public static class Program
         FrameBench.Run();
         SceneBuildBench.Run();
         PhysicsBench.Run();
+        SoilBench.Run();
         SoundBench.Run();
         return 0;
     }

@@ -108,6 +108,7 @@ public static class CommandLine
           hold KEY SECONDS     hold a key down
           move X Y             move the pointer
           shot PATH            save a screenshot
+          level N              start campaign level N (1-30) at once
           quit                 end the game
 
         Files: the log, settings and progress live in the folders the help panel lists;

@@ -47,6 +47,8 @@ public sealed class DesktopGame : IDisposable
     private FrameRenderer? frame;
     private AudioPlayer? audio;
     private RunRecorder? runs;
+    private Sitework.Game.Ghosts.GhostRacer? ghosts;
+    private Sitework.Game.Records.RecordKeeper? records;
     private Sitework.Game.Scenes.Editor.LevelWorkbench? editor;
     private ReplayViewer? viewer;
     private RunStart.PlayerState? playerAside;
@@ -364,6 +366,10 @@ public sealed class DesktopGame : IDisposable
         // Every level run is kept as a replay; the result panels can play it back at once.
         runs = new RunRecorder(Host) { LogFile = AppFolders.Current.State.File(LogOutput.FileName) };
         runs.WatchRequested += () => watchRequested = true;
+        // Every level with a best win kept races its ghost.
+        ghosts = new Sitework.Game.Ghosts.GhostRacer(Host);
+        // Every level run counts into the records and the achievements.
+        records = new Sitework.Game.Records.RecordKeeper(Host);
 
         var first = StartupScenes.FirstScene(Host.Scenes, options, editor);
         Log.Info($"Opening scene {first}.");
@@ -399,6 +405,8 @@ public sealed class DesktopGame : IDisposable
 
         playerAside = RunStart.KeepAside();
         runs.Enabled = false;
+        ghosts!.Enabled = false;
+        records!.Enabled = false;
         Host.Audio.TakeRequests();
         viewer = new ReplayViewer(Host, last, scratch);
     }
@@ -411,6 +419,8 @@ public sealed class DesktopGame : IDisposable
         RunStart.PutBack(playerAside!);
         playerAside = null;
         runs!.Enabled = true;
+        ghosts!.Enabled = true;
+        records!.Enabled = true;
         Host.Clock.TimeScale = 1f;
         Host.Scenes.Load(nameof(Sitework.Game.Play.Scenes.LevelSelection));
         Log.Info("Left the replay.");

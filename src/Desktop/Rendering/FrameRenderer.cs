@@ -214,7 +214,7 @@ public sealed class FrameRenderer : IDisposable
                 }
             }
 
-            Sky.Draw(view, picture, skyColor);
+            Sky.Draw(view, picture, lighting ?? new SceneLighting());
             World.Draw(contents.Renderers, view, light, shadows, maxDistance: quality.ViewDistance);
             RecordedParticles? recordedParticles = null;
             if (World.Recording is { Passes: [.., { DepthInto: null } mainPass] } && contents.Emitters.Count > 0)
@@ -341,7 +341,10 @@ public sealed class FrameRenderer : IDisposable
     }
 }
 
-/// <summary>The sky behind the world: a gradient from a deeper blue overhead to the fog colour at the horizon.</summary>
+/// <summary>
+/// The sky behind the world: a gradient from the zenith's colour overhead to the fog colour at the
+/// horizon, and the scene's clouds, each a few soft puffs at a fixed bearing and height above it.
+/// </summary>
 public static class Sky
 {
     public static Color Horizon(Sitework.Engine.UI.Rgba sky) => new(sky.R, sky.G, sky.B, (byte)255);
@@ -374,14 +377,79 @@ public static class Sky
         return rect.Y + ((1f - ndcY) * 0.5f * rect.Height);
     }
 
-    public static void Draw(in ViewMatrices view, PixelRect rect, Sitework.Engine.UI.Rgba sky)
+    public static void Draw(in ViewMatrices view, PixelRect rect, Sitework.Engine.UI.Rgba sky) => Draw(view, rect, new SceneLighting { Sky = sky });
+
+    public static void Draw(in ViewMatrices view, PixelRect rect, SceneLighting lighting)
     {
-        var horizon = Horizon(sky);
+        var horizon = Horizon(lighting.Sky);
         Raylib.ClearBackground(horizon);
         int row = (int)MathF.Round(HorizonRow(view, rect));
         if (row > rect.Y)
         {
-            Raylib.DrawRectangleGradientV(rect.X, rect.Y, rect.Width, Math.Min(row, rect.Y + rect.Height) - rect.Y, Zenith(sky), horizon);
+            var zenith = lighting.Zenith is { } z ? Horizon(z) : Zenith(lighting.Sky);
+            Raylib.DrawRectangleGradientV(rect.X, rect.Y, rect.Width, Math.Min(row, rect.Y + rect.Height) - rect.Y, zenith, horizon);
+            Clouds(view, rect, lighting);
+        }
+    }
+
+    /// <summary>Clouds in a sky of this many; the cover decides how many of them show and how large.</summary>
+    private const int CloudCount = 28;
+
+    private static void Clouds(in ViewMatrices view, PixelRect rect, SceneLighting lighting)
+    {
+        float cover = Math.Clamp(lighting.Clouds, 0f, 1f);
+        if (cover <= 0f || view.Projection.M34 == 0f)
+        {
+            return; // no clouds, or an orthographic view (the minimap's) that never shows the sky
+        }
+
+        float focal = view.Projection.M22 * rect.Height * 0.5f;
+        var tint = lighting.CloudColor;
+        var top = new Color(tint.R, tint.G, tint.B, (byte)235);
+        var under = new Color((byte)(tint.R * 0.82f), (byte)(tint.G * 0.82f), (byte)(tint.B * 0.86f), (byte)220);
+        int shown = (int)MathF.Ceiling(CloudCount * cover);
+        uint state = 2166136261u ^ (uint)lighting.CloudSeed;
+        float Next()
+        {
+            state = (state * 1664525u) + 1013904223u;
+            return (state >> 8) / 16777216f;
+        }
+
+        for (int i = 0; i < CloudCount; i++)
+        {
+            float bearing = Next() * MathF.Tau;
+            float elevation = 0.04f + (Next() * Next() * 0.42f);
+            float size = (0.07f + (Next() * 0.09f)) * (0.8f + (cover * 0.8f));
+            float puffs = 3 + (int)(Next() * 3);
+            if (i >= shown)
+            {
+                continue;
+            }
+
+            var direction = new Vector3(MathF.Cos(bearing) * MathF.Cos(elevation), MathF.Sin(elevation), MathF.Sin(bearing) * MathF.Cos(elevation));
+            var clip = Vector4.Transform(new Vector4(view.Eye + (direction * 5000f), 1), view.ViewProjection);
+            if (clip.W <= 1e-3f)
+            {
+                continue;
+            }
+
+            float cx = rect.X + ((clip.X / clip.W) + 1f) * 0.5f * rect.Width;
+            float cy = rect.Y + ((1f - (clip.Y / clip.W)) * 0.5f * rect.Height);
+            // Farther down the sky a cloud is farther away: smaller and flatter.
+            float radius = size * focal * (0.45f + (elevation * 1.6f));
+            if (cx < rect.X - (radius * 3f) || cx > rect.X + rect.Width + (radius * 3f) || cy < rect.Y - (radius * 2f) || cy > rect.Y + rect.Height + radius)
+            {
+                continue;
+            }
+
+            float flat = 0.34f + (elevation * 0.5f);
+            Raylib.DrawEllipse((int)cx, (int)(cy + (radius * flat * 0.35f)), radius * 1.5f, radius * flat * 0.7f, under);
+            for (int p = 0; p < puffs; p++)
+            {
+                float along = ((p / (puffs - 1f)) - 0.5f) * 2.0f;
+                float r = radius * (0.55f + (0.45f * (1f - MathF.Abs(along))));
+                Raylib.DrawEllipse((int)(cx + (along * radius * 1.05f)), (int)(cy - (r * flat * 0.45f)), r * 0.9f, r * flat, top);
+            }
         }
     }
 }

@@ -34,6 +34,7 @@ public sealed class MeshCache : IDisposable
     private const int ManyCustomMeshes = 2000;
 
     private readonly List<MeshSet> customOwned = [];
+    private readonly ChangingMeshes changing = new();
     private readonly Dictionary<PaintKey, GpuMesh> painted = [];
 
     /// <summary>Colour combinations kept at most; past this, many-coloured shapes are drawn a part at a time.</summary>
@@ -84,7 +85,7 @@ public sealed class MeshCache : IDisposable
     {
         if (renderer.Shape == Shape.Custom)
         {
-            return renderer.Mesh is { } mesh ? Custom(mesh) : ForShape(Shape.Box, renderer.Materials.Count);
+            return renderer.Mesh is { } mesh ? (mesh.Changes ? changing.For(mesh) : Custom(mesh)) : ForShape(Shape.Box, renderer.Materials.Count);
         }
 
         return ForShape(renderer.Shape, renderer.Materials.Count, IsSlim(renderer));
@@ -126,6 +127,7 @@ public sealed class MeshCache : IDisposable
 
         customOwned.Clear();
         customLookup.Clear();
+        changing.Forget();
     }
 
     public void Dispose()

@@ -245,6 +245,8 @@ public sealed class StaticBatches : IDisposable
         var hash = new HashCode();
         hash.Add(r.Shape);
         hash.Add(RuntimeHelpers.GetHashCode(r.Mesh));
+        // A changing mesh (dug ground) that was rewritten casts a new shadow.
+        hash.Add(r.Mesh?.Revision ?? 0);
         hash.Add(r.CastsShadow);
         foreach (var m in r.Materials)
         {

@@ -15,6 +15,7 @@ public enum StepKind
     Hold,
     Move,
     Shot,
+    Level,
     Quit,
 }
 
@@ -131,6 +132,11 @@ public static class InputScript
                 return rest.Length > 0
                     ? (new ScriptStep(StepKind.Shot, n) { Text = rest }, null)
                     : (null, "shot needs a file path");
+            case "level":
+                return args.Length == 1 && int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out int level)
+                    && level >= 1 && level <= Sitework.Game.Play.LevelId.CampaignSlots
+                    ? (new ScriptStep(StepKind.Level, n) { Text = args[0], Seconds = level }, null)
+                    : (null, $"level needs a campaign level number from 1 to {Sitework.Game.Play.LevelId.CampaignSlots}");
             case "quit":
                 return args.Length == 0 ? (new ScriptStep(StepKind.Quit, n), null) : (null, "quit takes nothing after it");
             default:

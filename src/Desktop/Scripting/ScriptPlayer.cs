@@ -153,6 +153,13 @@ public sealed class ScriptPlayer
                 PendingShot = step.Text;
                 Next();
                 break;
+            case StepKind.Level:
+                // Straight into a campaign level, as --level does at the start: a script can look at many levels in one run.
+                Log.Info($"script: starting level {step.Text}");
+                Scenes.StartupScenes.PrepareLevel((int)step.Seconds);
+                host.Scenes.LoadNow(Scenes.StartupScenes.GamePlay);
+                Next();
+                break;
             case StepKind.Quit:
                 index = steps.Count;
                 break;

@@ -18,6 +18,9 @@ public static class Log
     private static readonly object Gate = new();
     private static Action<LogEntry>[] listeners = [];
 
+    // Set while a second game runs beside the player's (a ghost run): what it reports is not news of the player's game.
+    private static string? asideOf;
+
     /// <summary>Where the log is written, for messages that send the player to it; null when only the console has it.</summary>
     public static string? FilePath { get; set; }
 
@@ -34,6 +37,16 @@ public static class Log
     /// </summary>
     public static void Write(LogLevel level, string message)
     {
+        if (asideOf is { } who)
+        {
+            if (level == LogLevel.Information)
+            {
+                return;
+            }
+
+            message = who + ": " + message;
+        }
+
         var entry = new LogEntry(level, LogText.Message(message), DateTime.Now);
         // Copy-on-write array: listeners may be added from another thread (the analytics
         // dependency check completes off the main thread), and writing must never take a lock
@@ -49,6 +62,23 @@ public static class Log
                 // A broken listener must never take the game down with it.
             }
         }
+    }
+
+    /// <summary>
+    /// Until the result is disposed, the messages written come from a game stepped beside the
+    /// player's (a ghost run): its information is left out and its warnings and errors are marked
+    /// with <paramref name="who"/>, so the log still reads as the player's own game.
+    /// </summary>
+    public static IDisposable Aside(string who)
+    {
+        var outer = asideOf;
+        asideOf = who;
+        return new Restore(() => asideOf = outer);
+    }
+
+    private sealed class Restore(Action undo) : IDisposable
+    {
+        public void Dispose() => undo();
     }
 
     /// <summary>Adds a listener; dispose the result to remove it again.</summary>

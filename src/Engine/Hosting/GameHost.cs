@@ -28,10 +28,16 @@ public sealed class GameHost
     public static bool HasCurrent => current is not null;
 
     /// <summary>
-    /// Makes this host the one static game code reaches, for a host run beside another in the same
-    /// process (the level editor's proof of a level steps a host of its own between its frames).
+    /// Makes this host the one static game code reaches, and gives back the one it was: for a host run
+    /// beside another in the same process (a ghost run, the level editor's proof of a level), current
+    /// only while it steps.
     /// </summary>
-    public void MakeCurrent() => current = this;
+    public GameHost? MakeCurrent()
+    {
+        var old = current;
+        current = this;
+        return old;
+    }
 
     public GameClock Clock { get; } = new();
 

@@ -297,10 +297,11 @@ internal enum ShapeKind
     Ball,
     Pill,
     Hull,
+    Column,
 }
 
 /// <summary>One primitive of a collider in its object's space: kind, pose and size.</summary>
-internal readonly record struct ShapePart(ShapeKind Kind, Vector3 Center, Quaternion Rotation, Vector3 Size, Vector3[]? Points)
+internal readonly record struct ShapePart(ShapeKind Kind, Vector3 Center, Quaternion Rotation, Vector3 Size, Vector3[]? Points, Vector4 Tops = default)
 {
     public static ShapePart Box(Vector3 center, Quaternion rotation, Vector3 size) => new(ShapeKind.Box, center, rotation, size, null);
 
@@ -310,4 +311,11 @@ internal readonly record struct ShapePart(ShapeKind Kind, Vector3 Center, Quater
     public static ShapePart Pill(Vector3 center, float radius, float straight) => new(ShapeKind.Pill, center, Quaternion.Identity, new Vector3(radius, straight, radius), null);
 
     public static ShapePart Hull(Vector3[] points) => new(ShapeKind.Hull, Vector3.Zero, Quaternion.Identity, Vector3.One, points);
+
+    /// <summary>
+    /// A column of ground over one square cell: <paramref name="corner"/> is the cell's low corner at
+    /// the column's foot, <paramref name="side"/> its width, <paramref name="tops"/> the heights above
+    /// the foot of its corners (low x low z, high x low z, low x high z, high x high z).
+    /// </summary>
+    public static ShapePart Column(Vector3 corner, float side, Vector4 tops) => new(ShapeKind.Column, corner, Quaternion.Identity, new Vector3(side, MathF.Max(MathF.Max(tops.X, tops.Y), MathF.Max(tops.Z, tops.W)), side), null, tops);
 }

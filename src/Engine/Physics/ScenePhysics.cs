@@ -35,6 +35,7 @@ public sealed partial class ScenePhysics : IScenePhysics
     private readonly List<ColliderBinding> triggers = [];
     private readonly List<ShapePart> parts = [];
     private readonly List<IDynamicTreeProxy> found = [];
+    private readonly List<GroundColumnShape> reshaped = [];
     private bool lineageDirty;
     private bool disposed;
 
@@ -196,6 +197,75 @@ public sealed partial class ScenePhysics : IScenePhysics
                 dirtyColliders.Add(c.Collider);
             }
         }
+    }
+
+    /// <summary>
+    /// Reshapes a height field's columns in place where their corners changed, moves them in the
+    /// broad phase and wakes the bodies resting over them. False when its shapes are not the
+    /// columns it would build now (it waits to be built afresh).
+    /// </summary>
+    internal bool ReshapeColumns(HeightFieldCollider field, ColliderBinding binding)
+    {
+        if (dirtyColliders.Contains(field) || binding.Body is null)
+        {
+            return false;
+        }
+
+        var changed = new Jitter2.LinearMath.JBoundingBox(Jitter2.LinearMath.JVector.MaxValue, Jitter2.LinearMath.JVector.MinValue);
+        bool any = false;
+        reshaped.Clear();
+        int n = 0;
+        for (int j = 0; j < field.Rows; j++)
+        {
+            for (int i = 0; i < field.Columns; i++, n++)
+            {
+                if (binding.Shapes[n] is not GroundColumnShape column)
+                {
+                    return false;
+                }
+
+                var tops = field.TopsOf(i, j);
+                if (tops == column.Tops)
+                {
+                    continue;
+                }
+
+                var before = column.WorldBoundingBox;
+                reshaped.Add(column);
+                column.Reshape(tops);
+                world.DynamicTree.Update(column);
+                Jitter2.LinearMath.JBoundingBox.CreateMerged(changed, before, out changed);
+                Jitter2.LinearMath.JBoundingBox.CreateMerged(changed, column.WorldBoundingBox, out changed);
+                any = true;
+            }
+        }
+
+        if (any)
+        {
+            // Whatever rests on ground that moved must feel it: a body asleep over a new hole falls in.
+            changed.Max += new Jitter2.LinearMath.JVector(0f, 0.5f, 0f);
+            found.Clear();
+            world.DynamicTree.Query(found, changed);
+            foreach (var proxy in found)
+            {
+                if (proxy is not RigidBodyShape { RigidBody: { MotionType: not MotionType.Static } mover } shape)
+                {
+                    continue;
+                }
+
+                mover.SetActivationState(true);
+                // A contact remembers where it touched the ground; on ground that moved it must be found afresh.
+                foreach (var column in reshaped)
+                {
+                    if (world.GetArbiter(column.ShapeId, shape.ShapeId, out var arbiter) || world.GetArbiter(shape.ShapeId, column.ShapeId, out arbiter))
+                    {
+                        world.Remove(arbiter);
+                    }
+                }
+            }
+        }
+
+        return true;
     }
 
     // ----- structure -----
@@ -491,6 +561,9 @@ public sealed partial class ScenePhysics : IScenePhysics
             case ShapeKind.Pill:
                 core = new CapsuleShape(part.Size.X * MathF.Max(scale.X, scale.Z), part.Size.Y * scale.Y);
                 break;
+            case ShapeKind.Column:
+                // Ground columns are made in place, never scaled or turned: many of them, rebuilt often.
+                return new GroundColumnShape(part.Center + offset, part.Size.X, part.Tops);
             default:
                 core = new PointCloudShape(part.Points!.Select(p => (p * scale).ToJ()).ToArray());
                 break;

@@ -62,6 +62,19 @@ public sealed class Mesh
     public Vector3[]? Normals { get; init; }
 
     public Rgba[]? Colors { get; init; }
+
+    /// <summary>
+    /// True for a mesh whose corners are rewritten in place while the scene runs (ground being dug):
+    /// its corners, normals and colours are sent again whenever <see cref="Revision"/> moves on, its
+    /// triangles never change, and it is drawn on its own rather than merged with still scenery.
+    /// </summary>
+    public bool Changes { get; init; }
+
+    /// <summary>Counts the rewrites of a changing mesh.</summary>
+    public int Revision { get; private set; }
+
+    /// <summary>Says that the corners, normals or colours of a changing mesh were rewritten.</summary>
+    public void MarkChanged() => Revision++;
 }
 
 /// <summary>

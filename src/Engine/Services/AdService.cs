@@ -67,6 +67,14 @@ public sealed class AdService
     /// <summary>Creates the service of this process, or returns the one that exists.</summary>
     public static AdService Create() => Instance ??= new AdService();
 
+    /// <summary>Puts another service (or none) in place and gives back the one it replaces: a game stepped beside the player's shows no ads.</summary>
+    public static AdService? Exchange(AdService? next)
+    {
+        var old = Instance;
+        Instance = next;
+        return old;
+    }
+
     /// <summary>Removes the service (tests; a game without ads).</summary>
     public static void Clear() => Instance = null;
 

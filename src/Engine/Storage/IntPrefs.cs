@@ -54,6 +54,28 @@ public static class IntPrefs
         }
     }
 
+    /// <summary>The store as loaded for one set of folders, kept aside while another game uses its own.</summary>
+    public sealed class Loaded
+    {
+        internal SortedDictionary<string, int> Values { get; init; } = new(StringComparer.Ordinal);
+
+        internal AppFolders? From { get; init; }
+
+        internal bool WritesHeld { get; init; }
+    }
+
+    /// <summary>
+    /// Puts another game's store in place (a fresh one: <c>new Loaded()</c>) and gives back the one in
+    /// force: a game stepped beside the player's in folders of its own keeps its store without
+    /// reading either file again at every switch.
+    /// </summary>
+    public static Loaded Exchange(Loaded next)
+    {
+        var old = new Loaded { Values = values, From = loadedFrom, WritesHeld = writesHeld };
+        (values, loadedFrom, writesHeld) = (next.Values, next.From, next.WritesHeld);
+        return old;
+    }
+
     // The store follows the current folders: when a test or the host points them elsewhere, the
     // next access reads the file that is there.
     private static SortedDictionary<string, int> Values

@@ -23,7 +23,13 @@ public readonly record struct CameraView(string Name, float Distance, float Heig
 
     /// <summary>This view moved in or out by <paramref name="scale"/> about the target's foot: the angle stays, the target fills the screen the same.</summary>
     public CameraView Scaled(float scale) =>
-        this with { Distance = Distance * scale, Height = Height * scale, LookHeight = LookHeight * scale };
+        this with { Distance = Distance * scale, Height = Height * scale, LookHeight = LookHeight * scale, LookAhead = LookAhead * scale };
+
+    /// <summary>Degrees the view stands round from straight behind the target (positive: to its left), so the target does not hide what lies ahead of it.</summary>
+    public float SideAngle { get; init; }
+
+    /// <summary>Metres ahead of the target the view looks, at the work its tool does rather than at the machine.</summary>
+    public float LookAhead { get; init; }
 }
 
 /// <summary>
@@ -218,11 +224,13 @@ public class FollowCamera : Component
         ReadOrbit(dt);
         var view = CameraPreferences.Current.Apply(Framed(Views[ViewIndex], Target));
         var target = Target.Transform;
-        var look = target.Position + (SpatialMath.Up * view.LookHeight);
         var forward = target.Forward;
+        var ahead = forward with { Y = 0 };
+        ahead = ahead.LengthSquared() > 1e-6f ? Vector3.Normalize(ahead) : Vector3.Zero;
+        var look = target.Position + (SpatialMath.Up * view.LookHeight) + (ahead * view.LookAhead);
         float heading = MathF.Atan2(-forward.X, -forward.Z);
         FollowTurning(heading, dt);
-        float yaw = heading + (orbitYaw * SpatialMath.DegToRad);
+        float yaw = heading + ((orbitYaw + view.SideAngle) * SpatialMath.DegToRad);
         float pitch = MathF.Atan2(view.Height - view.LookHeight, view.Distance) + (orbitPitch * SpatialMath.DegToRad);
         pitch = Math.Clamp(pitch, -0.2f, 1.4f);
         var back = new Vector3(MathF.Sin(yaw) * MathF.Cos(pitch), MathF.Sin(pitch), MathF.Cos(yaw) * MathF.Cos(pitch));

@@ -43,6 +43,17 @@ public static class LevelMarks
         return Math.Clamp(reached, 1, Most);
     }
 
+    /// <summary>The marks the level just won earns, by the time left on its clock (an untimed level earns all three).</summary>
+    public static int Earned(Kesto_GameController controller, Level_Data level)
+    {
+        float full = level.Seconds + (level.Minutes * 60f);
+        float percent = controller.IsTimed && full > 0 ? controller.LevelTime / full * 100f : 100f;
+        return MarksFor(percent, level.RewardLevels);
+    }
+
+    /// <summary>Stars for a number of marks: filled ones, then empty ones up to three.</summary>
+    public static string Stars(int marks) => new string('\u2605', Math.Clamp(marks, 0, Most)) + new string('\u2606', Most - Math.Clamp(marks, 0, Most));
+
     /// <summary>The tile's text: a tick and the marks as stars, or nothing for a level not yet won.</summary>
     public static string TileText(int marks) =>
         marks <= 0 ? "" : "\u2713 " + new string('\u2605', marks) + new string('\u2606', Most - marks);
@@ -66,9 +77,7 @@ public sealed class LevelMarksRecorder : Component
         }
 
         recorded = true;
-        float full = level.Seconds + (level.Minutes * 60f);
-        float percent = controller.IsTimed && full > 0 ? controller.LevelTime / full * 100f : 100f;
-        int marks = LevelMarks.MarksFor(percent, level.RewardLevels);
+        int marks = LevelMarks.Earned(controller, level);
         if (controller.Level.IsCustom)
         {
             // A custom level's marks and best time live in its own progress file, never beside the campaign's.

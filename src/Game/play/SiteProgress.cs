@@ -21,7 +21,7 @@ public static class SiteProgress
     public const string AllDone = "You finished every level of the site. Great work!";
 
     /// <summary>The modes as the panels name them, in the order the final line lists them, with their mode value.</summary>
-    private static readonly (string Name, int Mode)[] Modes = [("construction", 0), ("road", 2), ("destruction", 1)];
+    private static readonly (string Name, PlayMode Mode)[] Modes = [("construction", PlayMode.Construction), ("road", PlayMode.Road), ("destruction", PlayMode.Destruction)];
 
     /// <summary>Levels won in a mode by the counter alone: it names the newest unlocked level, so one less.</summary>
     public static int Won(int counter) => Math.Clamp(counter - 1, 0, LevelsPerMode);
@@ -30,18 +30,18 @@ public static class SiteProgress
     /// Levels of a mode won so far: those below the mode's counter, those that earned marks (a level
     /// can be won out of order, straight from the command line), and the one just won.
     /// </summary>
-    public static int Won(SaveData data, int mode, int? justWonInMode = null)
+    public static int Won(SaveData data, PlayMode mode, int? justWonInMode = null)
     {
         int counter = mode switch
         {
-            0 => data.Level,
-            1 => data.Level_Destruction,
+            PlayMode.Construction => data.Level,
+            PlayMode.Destruction => data.Level_Destruction,
             _ => data.Level_Road,
         };
         int won = 0;
         for (int level = 1; level <= LevelsPerMode; level++)
         {
-            if (level < counter || level == justWonInMode || LevelMarks.Best(LevelId.Campaign((PlayMode)mode, level)) > 0)
+            if (level < counter || level == justWonInMode || LevelMarks.Best(LevelId.Campaign(mode, level)) > 0)
             {
                 won++;
             }
@@ -75,7 +75,7 @@ public static class SiteProgress
     }
 
     // The final level is the destruction mode's last: it is being won as the panel shows.
-    private static int? LastLevelOf(int mode) => mode == 1 ? LevelsPerMode : null;
+    private static int? LastLevelOf(PlayMode mode) => mode == PlayMode.Destruction ? LevelsPerMode : null;
 }
 
 /// <summary>Writes the final panel's title and line each time the panel shows, after the win has been saved.</summary>

@@ -145,6 +145,8 @@ public sealed class GamePlayScene
         var gameplay = new GamePlayScene();
         gameplay.Stages.AddRange(stages);
         gameplay.Stages.Add(LevelKinds.Stage);
+        gameplay.Stages.Add(LevelPlaces.Stage);
+        gameplay.Stages.Add(WorkViews.Stage);
         gameplay.AddTo(loader);
         return gameplay;
     }

@@ -22,11 +22,12 @@ public static class GameScenes
         var custom = customLevels ?? new CustomLevels();
         var editor = new LevelWorkbench(custom);
         FrontEndScenes.RegisterAll(loader);
-        var gameplay = GamePlayScene.Register(loader, ConstructionStage, new GoalGuidance(), MarksStage(editor), EditorTestPlay.Stage(editor));
+        var gameplay = GamePlayScene.Register(loader, ConstructionStage, new GoalGuidance(), MarksStage(editor), EditorTestPlay.Stage(editor), Ghosts.GhostStage.Stage(editor), Records.RecordsStage.Stage(editor));
         gameplay.CustomSequence = custom.Catalog;
         loader.Register(SandboxScene.Name, -1, SandboxScene.Build);
         loader.Register(CustomLevelsScene.Name, -1, scene => CustomLevelsScene.Build(scene, custom, editor));
         loader.Register(LevelEditorScene.Name, -1, scene => LevelEditorScene.Build(scene, editor));
+        loader.Register(Records.RecordsScene.Name, -1, Records.RecordsScene.Build);
         return editor;
     }
 

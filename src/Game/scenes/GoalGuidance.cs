@@ -8,7 +8,7 @@ namespace Sitework.Game.Scenes;
 
 /// <summary>
 /// Makes the player's goal findable in every level: the tall beacon over it, its dot on the
-/// minimap (pinned to the rim when it lies off the map), the arrow at the screen's edge while it is
+/// minimap (pinned to the rim when it lies off the map; the map itself steps aside from the goal), the arrow at the screen's edge while it is
 /// out of view, and the top cards that fade where they would cover the beacon.
 /// </summary>
 public sealed class GoalGuidance : IGameplaySceneStage
@@ -24,6 +24,7 @@ public sealed class GoalGuidance : IGameplaySceneStage
         if (scene.FindComponent<MinimapView>() is { } map && beacon.Point is { } point)
         {
             map.Markers.Add(point);
+            map.Owner.Add<MinimapClear>(c => c.Map = map);
         }
 
         var arrow = GoalArrow.Build(context.Hud.HudCanvas, beacon);

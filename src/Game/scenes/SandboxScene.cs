@@ -39,6 +39,11 @@ public static class SandboxScene
     /// </summary>
     public static readonly Vector3 OldHouseAt = new(-11, 0, -10);
 
+    /// <summary>The dig area's first corner: 20 m by 20 m of soil ahead of the excavator, the dump truck beside it.</summary>
+    public static readonly Vector3 DigAreaCorner = new(0, 0, 24.5f);
+
+    public const int DigAreaCells = 80;
+
     private static readonly Rgba Grass = new(104, 150, 84);
     private static readonly Rgba Gravel = new(178, 168, 150);
 
@@ -79,6 +84,7 @@ public static class SandboxScene
         yard.Machines.Add(Excavator(s, hud));
         yard.Machines.Add(DumpTruck(s, hud));
         yard.Machines.Add(Crane(s, hud));
+        Earthworks.EarthworksRig.FreePlay(yard.Machines.Select(m => m.Root));
 
         var cameraObject = s.Create("camera");
         cameraObject.Add<Camera>(c => c.IsMain = true);
@@ -172,28 +178,65 @@ public static class SandboxScene
 
     private static void Ground(Scene s)
     {
+        // The ground leaves a hole for the dig area, whose soil fills it.
+        var soil = Earthworks.SoilGround.Build(s, DigAreaCorner, DigAreaCells, DigAreaCells, shape: SpoilHeap);
+        var hole = soil.Grid.Size;
         var ground = s.Create("ground");
-        ground.Transform.LocalPosition = new Vector3(0, -0.5f, 0);
-        ground.Add<CuboidCollider>(c => c.Size = new Vector3(240, 1, 240));
-        ground.Add<Renderer>(r =>
+        foreach (var (center, size) in Earthworks.SoilGround.GroundAround(new Vector2(120, 120), DigAreaCorner, hole, 1f))
         {
-            // The grass reaches out under the hills on the horizon; the solid ground is the yard's.
-            r.Size = new Vector3(480, 1, 480);
-            r.Material.Color = Grass;
-            r.Material.Texture = "grass";
-            r.CastsShadow = false;
-        });
+            var slab = s.Create("ground", ground);
+            slab.Transform.LocalPosition = center;
+            slab.Add<CuboidCollider>(c => c.Size = size);
+        }
+
+        // The grass reaches out under the hills on the horizon; the solid ground is the yard's.
+        foreach (var (center, size) in Earthworks.SoilGround.GroundAround(new Vector2(240, 240), DigAreaCorner, hole, 1f))
+        {
+            var grass = s.Create("grass", ground);
+            grass.Transform.LocalPosition = center;
+            grass.Add<Renderer>(r =>
+            {
+                r.Size = size;
+                r.Material.Color = Grass;
+                r.Material.Texture = "grass";
+                r.CastsShadow = false;
+            });
+        }
+
         var yard = s.Create("yard surface");
-        yard.Transform.LocalPosition = new Vector3(0, 0.005f, 0);
-        yard.Add<Renderer>(r =>
+        foreach (var (center, size) in Earthworks.SoilGround.GroundAround(new Vector2(55, 55), DigAreaCorner, hole, 0f))
         {
-            r.Shape = Shape.Plane;
-            r.Size = new Vector3(110, 1, 110);
-            r.Material.Color = Gravel;
-            r.Material.Texture = "gravel";
-            r.CastsShadow = false;
-        });
+            var part = s.Create("yard surface", yard);
+            part.Transform.LocalPosition = center + new Vector3(0, 0.005f, 0);
+            part.Add<Renderer>(r =>
+            {
+                r.Shape = Shape.Plane;
+                r.Size = size with { Y = 1f };
+                r.Material.Color = Gravel;
+                r.Material.Texture = "gravel";
+                r.CastsShadow = false;
+            });
+        }
+
         Content.SiteDressing.DressFreePlay(s, Vector3.Zero);
+    }
+
+    /// <summary>A heap of loose spoil at the far side of the dig area, for the loaders and the dozer to push and the excavator to load.</summary>
+    private static void SpoilHeap(Earthworks.SoilGrid grid)
+    {
+        var top = DigAreaCorner + new Vector3(13, 0, 14);
+        float slope = MathF.Tan(Earthworks.SoilSettling.LooseAngle * SpatialMath.DegToRad) * 0.95f;
+        grid.Shape(p => MathF.Max(0f, 1.6f - (Vector3.Distance(p, top) * slope)));
+        for (int j = 1; j < grid.CellsZ; j++)
+        {
+            for (int i = 1; i < grid.CellsX; i++)
+            {
+                if (grid.Height(i, j) > 0f)
+                {
+                    grid.Loosen(i, j);
+                }
+            }
+        }
     }
 
     /// <summary>A ramp up to a deck and down again: one convex block, drawn as its own mesh.</summary>

@@ -73,6 +73,27 @@ public sealed class AccessibilitySettings
     public bool Captions { get; set; }
 }
 
+/// <summary>Racing a level's best win: its see-through ghost beside the player and the splits at each objective.</summary>
+public sealed class GhostSettings
+{
+    public bool Shown { get; set; } = true;
+}
+
+/// <summary>When the on-screen driving pads (gas, brake, hand brake, steering) show.</summary>
+public enum TouchPadMode
+{
+    /// <summary>While the mouse or a touch works them; keys or a gamepad driving put them away.</summary>
+    Auto,
+    Always,
+    Never,
+}
+
+/// <summary>What the in-level interface shows.</summary>
+public sealed class HudSettings
+{
+    public TouchPadMode TouchPads { get; set; } = TouchPadMode.Auto;
+}
+
 /// <summary>
 /// Everything the player sets in the settings panel. Kept in its own file in the settings folder,
 /// apart from the save file: nothing here is progress, and nothing here touches the save's digest.
@@ -88,4 +109,8 @@ public sealed class GameSettings
     public ControlBindings Controls { get; set; } = new();
 
     public AccessibilitySettings Accessibility { get; set; } = new();
+
+    public GhostSettings Ghost { get; set; } = new();
+
+    public HudSettings Hud { get; set; } = new();
 }

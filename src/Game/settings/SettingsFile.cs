@@ -6,7 +6,7 @@ namespace Sitework.Game.Settings;
 
 /// <summary>
 /// The settings file's text: a small JSON document with a version, the bindings by action name and
-/// the audio, display, camera and accessibility values. Reading is strict: a value of the wrong kind, out of its
+/// the audio, display, camera, accessibility and HUD values. Reading is strict: a value of the wrong kind, out of its
 /// range, a key that cannot be bound or bound twice, or another version makes the whole file
 /// unusable, and the reader says why. Members it does not find keep their defaults. An action the
 /// file does not name (one added to the game after the file was written) keeps its default keys
@@ -67,6 +67,12 @@ public static class SettingsFile
             w.WriteBoolean("HoldToToggle", access.HoldToToggle);
             w.WriteBoolean("Captions", access.Captions);
             w.WriteEndObject();
+            w.WriteStartObject("Ghost");
+            w.WriteBoolean("Shown", settings.Ghost.Shown);
+            w.WriteEndObject();
+            w.WriteStartObject("Hud");
+            w.WriteString("TouchPads", settings.Hud.TouchPads.ToString());
+            w.WriteEndObject();
             w.WriteEndObject();
         }
 
@@ -104,7 +110,9 @@ public static class SettingsFile
             var settings = new GameSettings();
             problem = ReadControls(root, settings.Controls, yielded) ?? ReadAudio(root, settings.Audio)
                 ?? ReadDisplay(root, settings.Display) ?? ReadCamera(root, settings.Camera)
-                ?? ReadAccessibility(root, settings.Accessibility);
+                ?? ReadAccessibility(root, settings.Accessibility)
+                ?? ReadGhost(root, settings.Ghost)
+                ?? ReadHud(root, settings.Hud);
             return problem is null ? settings : null;
         }
         catch (JsonException e)
@@ -313,6 +321,38 @@ public static class SettingsFile
             ?? Flag(s, "ShakeAndFlashes", v => access.ShakeAndFlashes = v)
             ?? Flag(s, "HoldToToggle", v => access.HoldToToggle = v)
             ?? Flag(s, "Captions", v => access.Captions = v);
+    }
+
+    private static string? ReadGhost(JsonElement root, GhostSettings ghost) =>
+        !Section(root, "Ghost", out var s, out var problem) ? problem : Flag(s, "Shown", v => ghost.Shown = v);
+
+    private static string? ReadHud(JsonElement root, HudSettings hud)
+    {
+        if (!Section(root, "Hud", out var s, out var problem))
+        {
+            return problem;
+        }
+
+        return Choice<TouchPadMode>(s, "TouchPads", v => hud.TouchPads = v);
+    }
+
+    // One of an enumeration's names, as the game writes them.
+    private static string? Choice<T>(JsonElement section, string name, Action<T> set)
+        where T : struct, Enum
+    {
+        if (!section.TryGetProperty(name, out var value))
+        {
+            return null;
+        }
+
+        if (value.ValueKind != JsonValueKind.String || !Enum.TryParse<T>(value.GetString(), out var parsed)
+            || !Enum.IsDefined(parsed) || int.TryParse(value.GetString(), out _))
+        {
+            return $"{name} is {value.GetRawText()}, not one of {string.Join(", ", Enum.GetNames<T>())}";
+        }
+
+        set(parsed);
+        return null;
     }
 
     // A missing section keeps its defaults; a section that is there must be an object.

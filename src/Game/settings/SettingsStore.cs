@@ -43,6 +43,21 @@ public static class SettingsStore
         }
     }
 
+    /// <summary>The settings as loaded for one set of folders, kept aside while another game uses its own.</summary>
+    internal sealed record Loaded(GameSettings? Settings, AppFolders? From, bool WritesHeld, bool FromFile, string? Notice);
+
+    /// <summary>
+    /// Puts another game's settings in place (<c>new Loaded(null, null, false, false, null)</c> for
+    /// fresh ones) and gives back those in force, without reading a file or telling anyone: a game
+    /// stepped beside the player's keeps its own while it steps.
+    /// </summary>
+    internal static Loaded Exchange(Loaded next)
+    {
+        var old = new Loaded(current, loadedFrom, writesHeld, CameFromFile, DamageNotice);
+        (current, loadedFrom, writesHeld, CameFromFile, DamageNotice) = (next.Settings, next.From, next.WritesHeld, next.FromFile, next.Notice);
+        return old;
+    }
+
     /// <summary>Moves on with every load and change.</summary>
     public static int Revision { get; private set; }
 

@@ -138,6 +138,11 @@ public sealed class GoalBeacon : Component
     /// <summary>Closer than this (metres, along the ground) the column thins out, so it never stands as a wall before the camera.</summary>
     public const float NearFade = 16f;
 
+    /// <summary>Closer than this (metres) to the machine being worked, the column thins out, so it never lies over the machine or its work.</summary>
+    public const float MachineFade = 20f;
+
+    private Engine.Vehicles.FollowCamera? follow;
+
     /// <summary>The name of a bay's own marker (a post and a ball over its middle).</summary>
     public const string BayMarkerName = "Marker";
 
@@ -226,6 +231,15 @@ public sealed class GoalBeacon : Component
 
         var flat = (camera.Transform.Position - spot) with { Y = 0 };
         float share = Math.Clamp((flat.Length() - 4f) / (NearFade - 4f), 0.12f, 1f);
+        // With the worked machine at the goal (a breaker at its wall, a ram at its building) the
+        // column would run down the boom and over the face struck: it thins out there too.
+        follow ??= Scene.FindComponent<Engine.Vehicles.FollowCamera>();
+        if (follow?.Target is { IsDestroyed: false } machine)
+        {
+            var near = (machine.Transform.Position - spot) with { Y = 0 };
+            share = MathF.Min(share, Math.Clamp((near.Length() - 6f) / (MachineFade - 6f), 0.12f, 1f));
+        }
+
         foreach (var (part, color) in columns)
         {
             part.Material.Color = color.WithAlpha(share);

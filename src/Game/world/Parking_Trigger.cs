@@ -29,6 +29,9 @@ public sealed class Parking_Trigger : Component
 
     private bool barReported;
 
+    /// <summary>Rocks that have come into a rocks bay so far (the records count them).</summary>
+    public int RocksIn { get; private set; }
+
     // The driven vehicle's colliders inside the bay: it counts as parked while any of them is.
     private readonly HashSet<Collider> driverColliders = [];
 
@@ -49,6 +52,7 @@ public sealed class Parking_Trigger : Component
                 return;
             }
 
+            RocksIn++;
             ShowPanel(true);
             if (Bar() is not { } bar)
             {

@@ -349,6 +349,8 @@ public sealed class ConstructionRigTests : ConstructionTestBase
     {
         var scene = RigFixture.Start(0, 2);
         var hint = scene.Rig.Swipe.swipe_tut_screen!;
+        // The job card comes first; the swipe hint waits its turn.
+        scene.Rig.InstructionBox.Active = false;
         scene.Host.Run(0.5f);
         Assert.True(hint.ActiveInHierarchy);
 

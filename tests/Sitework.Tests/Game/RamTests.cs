@@ -25,6 +25,8 @@ public class RamTests : WholeGameTest
         var (host, pilot) = Start(globalLevel);
         pilot.Script = null;
         host.Run(0.5f, 1f / 60f);
+        PutAwayTheJobCard(pilot.Scene);
+        host.Run(0.1f, 1f / 60f);
         var game = GameManager.Instance;
         game.Hitcount = 0;
         var scene = pilot.Scene;

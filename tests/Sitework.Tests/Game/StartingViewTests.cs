@@ -51,6 +51,12 @@ public class StartingViewTests : WholeGameTest
             var (host, pilot) = Start(21);
             pilot.Script = null;
             var hint = pilot.Scene.FindComponents<CameraHint>().Single();
+
+            // One hint at a time: it waits while the job card and then the swipe hint are up.
+            host.Run(CameraHint.Delay + 0.5f, 1f / 30f);
+            Assert.False(hint.Panel!.ActiveInHierarchy, "the camera hint joined the job card");
+            Assert.True(host.RunUntil(() => !pilot.Scene.AllObjects().Any(o => o.Get<HudHint>() is { Order: < HintOrder.Camera } && o.ActiveInHierarchy), 30 * 30, 1f / 30f),
+                "the earlier hints never went");
             host.Run(CameraHint.Delay + 0.5f, 1f / 30f);
             Assert.True(hint.Panel!.ActiveInHierarchy);
             Assert.Contains("press C", hint.Label!.Text);

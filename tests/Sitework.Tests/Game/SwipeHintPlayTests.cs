@@ -25,7 +25,14 @@ public sealed class SwipeHintPlayTests : WholeGameTest
         ChooseLevel(1);
         host.Scenes.LoadNow(GamePlayScene.SceneName);
         host.Step(Frame);
+
+        // The job card comes first; the swipe hint waits its turn until the player puts it away.
+        Assert.False(Hint.ActiveInHierarchy, "the swipe hint shows over the job card");
+        Assert.True(JobCardOk.Click());
+        host.Step(Frame);
     }
+
+    private Button JobCardOk => host.ActiveScene!.AllObjects().First(o => o.Name == "Instruction Box").FindDescendant("Got It")!.Get<Button>()!;
 
     private SceneObject Hint => host.ActiveScene!.AllObjects().First(o => o.Name == "Swipe Hint Screen");
 
@@ -75,7 +82,7 @@ public sealed class SwipeHintPlayTests : WholeGameTest
         controller.PauseGame();
         host.Run(HudScreens.SwipeHintShowFor * 2, Frame);
         controller.ResumeGame();
-        host.Run(SwipeHintRetirement.PlayedFor - 0.5f, Frame);
+        host.Run(RetiresWhenPlayed.SwipeHintPlayedFor - 0.5f, Frame);
 
         Assert.True(Hint.ActiveInHierarchy);
         Assert.Equal(1f, HintAlpha);

@@ -42,6 +42,15 @@ public abstract class WholeGameTest : IDisposable
         return (host, pilot);
     }
 
+    /// <summary>Presses OK on the job card if it shows, as a player who has read it does; the objective line takes its place.</summary>
+    public static void PutAwayTheJobCard(Sitework.Engine.Scenes.Scene scene)
+    {
+        if (scene.AllObjects().FirstOrDefault(o => o.Name == "Instruction Box" && o.ActiveInHierarchy) is { } card)
+        {
+            card.FindDescendant("Got It")!.Get<Sitework.Engine.UI.Button>()!.Click();
+        }
+    }
+
     /// <summary>What the level selection would store for a global level number 1..30.</summary>
     public static void ChooseLevel(int globalLevel)
     {

@@ -23,7 +23,7 @@ public sealed class CustomLevelTests : WholeGameTest
 {
     private readonly string extra = Directory.CreateTempSubdirectory("sitework-custom-").FullName;
 
-    private const string Yard = """
+    internal const string Yard = """
         {
           "kind": "yard-parking",
           "name": "Back lot",

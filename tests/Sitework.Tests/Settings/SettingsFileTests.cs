@@ -33,6 +33,8 @@ public sealed class SettingsFileTests : IDisposable
         (s.Camera.FollowDistance, s.Camera.Height, s.Camera.OrbitSensitivity, s.Camera.InvertOrbit) = (150, 70, 200, true);
         var a = s.Accessibility;
         (a.SafePalette, a.ShakeAndFlashes, a.HoldToToggle, a.Captions) = (true, false, true, true);
+        s.Ghost.Shown = false;
+        s.Hud.TouchPads = TouchPadMode.Never;
         SettingsStore.Changed();
 
         var back = SettingsStore.Load();
@@ -49,6 +51,8 @@ public sealed class SettingsFileTests : IDisposable
         Assert.Equal(new CameraPreferences(1.5f, 0.7f, 2f, true, Shakes: false), CameraPreferences.Current);
         var b = back.Accessibility;
         Assert.Equal((true, false, true, true), (b.SafePalette, b.ShakeAndFlashes, b.HoldToToggle, b.Captions));
+        Assert.False(back.Ghost.Shown);
+        Assert.Equal(TouchPadMode.Never, back.Hud.TouchPads);
         Assert.Empty(log.Messages(LogLevel.Warning));
     }
 
@@ -78,6 +82,10 @@ public sealed class SettingsFileTests : IDisposable
         // A file written before the accessibility choices existed gets the usual game.
         var a = s.Accessibility;
         Assert.Equal((false, true, false, false), (a.SafePalette, a.ShakeAndFlashes, a.HoldToToggle, a.Captions));
+        // A file from before ghosts could be switched off shows them.
+        Assert.True(s.Ghost.Shown);
+        // A file from before the HUD section: the pads come and go by themselves.
+        Assert.Equal(TouchPadMode.Auto, s.Hud.TouchPads);
         Assert.Empty(log.Messages(LogLevel.Warning));
     }
 
@@ -92,6 +100,11 @@ public sealed class SettingsFileTests : IDisposable
     [InlineData("""{ "Version": 1, "Display": { "Vsync": 1 } }""", "Vsync is 1")]
     [InlineData("""{ "Version": 1, "Accessibility": { "Captions": "yes" } }""", "Captions is \"yes\"")]
     [InlineData("""{ "Version": 1, "Accessibility": true }""", "Accessibility is not an object")]
+    [InlineData("""{ "Version": 1, "Ghost": { "Shown": "yes" } }""", "Shown is \"yes\"")]
+    [InlineData("""{ "Version": 1, "Ghost": false }""", "Ghost is not an object")]
+    [InlineData("""{ "Version": 1, "Hud": { "TouchPads": "Sometimes" } }""", "TouchPads is \"Sometimes\"")]
+    [InlineData("""{ "Version": 1, "Hud": { "TouchPads": 2 } }""", "TouchPads is 2")]
+    [InlineData("""{ "Version": 1, "Hud": [] }""", "Hud is not an object")]
     [InlineData("""{ "Version": 1, "Controls": { "Jump": { "Key": "J" } } }""", "\"Jump\" is not an action")]
     [InlineData("""{ "Version": 1, "Controls": { "Throttle": { "Key": "Enter" } } }""", "not a key that can be bound")]
     [InlineData("""{ "Version": 1, "Controls": { "Throttle": { "Key": "Q" }, "ArrowLeft": { "Key": "Q" } } }""", "the key Q is bound twice")]

@@ -24,21 +24,21 @@ internal sealed record PartWords(string Title, string[] Parts, (string Left, str
 /// </summary>
 internal static class ControlPanelKit
 {
-    public const float Width = 470f;
-    public const float Height = 200f;
+    public const float Width = 400f;
+    public const float Height = 150f;
     public const float BottomMargin = 16f;
 
     // Narrow enough to stay clear of the driving pedals in the bottom corners of the screen.
 
     // Layout inside the card, in reference units from its top-left corner.
-    public const float SelectorTop = 40f;
-    public const float SelectorWidth = 140f;
-    public const float SelectorHeight = 56f;
-    public const float SelectorGap = 9f;
-    public const float Inset = 16f;
-    public const float ArrowTop = 108f;
-    public const float ArrowWidth = 140f;
-    public const float ArrowHeight = 80f;
+    public const float SelectorTop = 30f;
+    public const float SelectorWidth = 120f;
+    public const float SelectorHeight = 44f;
+    public const float SelectorGap = 8f;
+    public const float Inset = 12f;
+    public const float ArrowTop = 84f;
+    public const float ArrowWidth = 120f;
+    public const float ArrowHeight = 54f;
     public const float ArrowAreaWidth = Width - (2 * Inset);
 
     private static readonly Key[] SelectorKeys = [Key.Digit1, Key.Digit2, Key.Digit3];
@@ -73,9 +73,9 @@ internal static class ControlPanelKit
     {
         var card = UiKit.Card(parent, name, CardPlace(Width, Height), UiPalette.HudPanel);
         var root = card.Owner;
-        UiKit.Text(root, "Title", UiPlace.At(0, 0, Inset + 2, 10, 300, 24), words.Title, 16, UiPalette.Accent, TextAlign.Left, bold: true);
+        UiKit.Text(root, "Title", UiPlace.At(0, 0, Inset + 2, 7, 300, 18), words.Title, 13, UiPalette.Accent, TextAlign.Left, bold: true);
 
-        var pickHint = UiKit.Text(root, "Pick A Part", UiPlace.At(0, 0, Inset, ArrowTop, ArrowAreaWidth, ArrowHeight), RigTexts.PickAPart, 17, UiPalette.TextMuted).Owner;
+        var pickHint = UiKit.Text(root, "Pick A Part", UiPlace.At(0, 0, Inset, ArrowTop, ArrowAreaWidth, ArrowHeight), RigTexts.PickAPart, 15, UiPalette.TextMuted).Owner;
 
         var selectors = new Button[3];
         var looks = new Picture[3];
@@ -84,12 +84,15 @@ internal static class ControlPanelKit
         {
             float x = Inset + (i * (SelectorWidth + SelectorGap));
             selectors[i] = UiKit.Button(root, words.Parts[i] + " Selector", UiPlace.At(0, 0, x, SelectorTop, SelectorWidth, SelectorHeight),
-                words.Parts[i], ButtonStyle.Secondary, 19);
+                words.Parts[i], ButtonStyle.Secondary, 16);
             selectors[i].Hotkey = SelectorKeys[i];
             UiKit.KeyBadge(selectors[i].Owner, (i + 1).ToString(CultureInfo.InvariantCulture));
             BoundKeyText.FollowBadge(selectors[i].Owner, (i + 1).ToString(CultureInfo.InvariantCulture), SelectorKeys[i]);
             looks[i] = selectors[i].Owner.Get<Picture>()!;
             captions[i] = selectors[i].Owner.Child(0).Get<Label>()!;
+            // The caption sits right of the key badge in the selector's corner, so a long part name never runs under it.
+            captions[i].Offset += new System.Numerics.Vector2(10, 0);
+            captions[i].Size += new System.Numerics.Vector2(-20, 0);
         }
 
         var arrows = new ArrowPair[3];
@@ -99,7 +102,7 @@ internal static class ControlPanelKit
             var left = ArrowButton(group, words.Arrows[i].Left, right: false);
             var right = ArrowButton(group, words.Arrows[i].Right, right: true);
             HoldToToggle.Pair(left, right);
-            UiKit.Text(group, "Hint", UiPlace.At(0, 0, ArrowWidth + 8, 0, ArrowAreaWidth - (2 * ArrowWidth) - 16, ArrowHeight), words.Hints[i], 15, UiPalette.TextMuted);
+            UiKit.Text(group, "Hint", UiPlace.At(0, 0, ArrowWidth + 8, 0, ArrowAreaWidth - (2 * ArrowWidth) - 16, ArrowHeight), words.Hints[i], 13, UiPalette.TextMuted);
             left.Interactable = !leftArrowsStartInert;
             group.Active = false;
             arrows[i] = new ArrowPair(group, left, right);
@@ -133,7 +136,7 @@ internal static class ControlPanelKit
         });
         float icon = height * 0.55f;
         float textWidth = width - icon - 28;
-        UiKit.Text(obj, "Caption", UiPlace.At(0, 0, right ? 10 : icon + 18, 0, textWidth, height), caption, 18, UiPalette.TextOnAccent, bold: true);
+        UiKit.Text(obj, "Caption", UiPlace.At(0, 0, right ? 10 : icon + 18, 0, textWidth, height), caption, 16, UiPalette.TextOnAccent, bold: true);
         UiKit.IconOrGlyph(obj, "Arrow", UiPlace.At(0, 0, right ? width - icon - 12 : 12, (height - icon) / 2f, icon, icon),
             SpriteFolder + (right ? "ArrowRight" : "ArrowLeft"), right ? ">" : "<", UiPalette.TextOnAccent);
         // The badge sits in the corner away from the arrow, so the two never overlap.
@@ -145,22 +148,22 @@ internal static class ControlPanelKit
     /// <summary>The dump truck's panel: lower and raise the bed, with a gauge of how far it is tipped.</summary>
     public static (SceneObject Root, Button Lower, Button Raise, Picture Gauge) DumpPanel(SceneObject parent)
     {
-        const float width = 440f;
-        const float height = 168f;
+        const float width = 360f;
+        const float height = 128f;
         var root = UiKit.Card(parent, "Dump Truck Controls", CardPlace(width, height), UiPalette.HudPanel).Owner;
-        UiKit.Text(root, "Title", UiPlace.At(0, 0, Inset + 2, 10, 300, 24), "DUMP TRUCK BED", 16, UiPalette.Accent, TextAlign.Left, bold: true);
-        var area = UiKit.Group(root, "Bed Arrows", UiPlace.At(0, 0, Inset, 42, width - (2 * Inset), 84));
-        var lower = ArrowButton(area, "LOWER", right: false, 180, 84);
-        var raise = ArrowButton(area, "RAISE", right: true, 180, 84);
+        UiKit.Text(root, "Title", UiPlace.At(0, 0, Inset + 2, 7, 300, 18), "DUMP TRUCK BED", 13, UiPalette.Accent, TextAlign.Left, bold: true);
+        var area = UiKit.Group(root, "Bed Arrows", UiPlace.At(0, 0, Inset, 32, width - (2 * Inset), 64));
+        var lower = ArrowButton(area, "LOWER", right: false, 160, 64);
+        var raise = ArrowButton(area, "RAISE", right: true, 160, 64);
         HoldToToggle.Pair(lower, raise);
-        var track = UiKit.Card(root, "Tip Gauge Track", UiPlace.At(0, 0, Inset, 138, width - (2 * Inset), 14), UiPalette.PanelRaised);
-        track.CornerRadius = 7f;
+        var track = UiKit.Card(root, "Tip Gauge Track", UiPlace.At(0, 0, Inset, 106, width - (2 * Inset), 12), UiPalette.PanelRaised);
+        track.CornerRadius = 6f;
         track.CatchesPointer = false;
         var gauge = track.Owner.Scene.Create("Tip Gauge", track.Owner).Add<Picture>(p =>
         {
             p.Stretch();
             p.Color = UiPalette.Accent;
-            p.CornerRadius = 7f;
+            p.CornerRadius = 6f;
             p.FillMode = FillMode.Horizontal;
             p.FillAmount = 0f;
             p.CatchesPointer = false;

@@ -14,12 +14,15 @@ namespace Sitework.Game.Scenes.Construction;
 /// </summary>
 internal static class HudScreens
 {
-    public const float HandSize = 56f;
+    public const float HandSize = 44f;
 
-    /// <summary>The instruction box sits under the level's objective line at the top of the screen.</summary>
-    public const float InstructionBoxTop = 108f;
+    /// <summary>The job card sits where the level's objective line does, at the top of the screen.</summary>
+    public const float InstructionBoxTop = 18f;
 
-    private const float TutorialTextShift = 140f;
+    private const float TutorialTextHeight = 58f;
+
+    /// <summary>Where a training panel and its text go to leave the work in view: the left middle of the screen.</summary>
+    public static readonly System.Numerics.Vector2 TrainingAside = new(-389f, -289f);
 
     /// <summary>
     /// The tutorial screen (switched off) with its own panel, text box and nine pointing hands, one
@@ -28,13 +31,20 @@ internal static class HudScreens
     public static (SceneObject Screen, PartPanel Panel, Label Text, SceneObject[] Hands) TutorialScreen(SceneObject parent, string name, PartWords words)
     {
         var screen = UiKit.Group(parent, name, UiPlace.Fill());
-        // Right of centre, so the swipe hint low on the left (which can show at the same time) stays in sight.
-        var textCard = UiKit.Card(screen, "Tutorial Text Box", UiPlace.At(0.5f, 1f, TutorialTextShift, -(ControlPanelKit.BottomMargin + ControlPanelKit.Height + 14), 600, 92), UiPalette.HudPanel);
+        // Straight above the panel it teaches, as wide: the two read as one card low in the view,
+        // under the machine and the load the player watches.
+        var textCard = UiKit.Card(screen, "Tutorial Text Box", UiPlace.At(0.5f, 1f, 0, -(ControlPanelKit.BottomMargin + ControlPanelKit.Height + 6), ControlPanelKit.Width, TutorialTextHeight), UiPalette.HudPanel);
         textCard.Outline = UiPalette.Accent;
-        UiKit.Text(textCard.Owner, "Title", UiPlace.At(0, 0, 20, 10, 400, 22), words.Title + " TRAINING", 15, UiPalette.Accent, TextAlign.Left, bold: true);
-        var text = UiKit.Text(textCard.Owner, "Step Text", UiPlace.At(0, 0, 20, 34, 560, 52), "", 20, UiPalette.Text, TextAlign.Left);
+        textCard.Owner.Add<HudHint>(h => h.Order = HintOrder.Job);
+        UiKit.Text(textCard.Owner, "Title", UiPlace.At(0, 0, 14, 5, 300, 16), words.Title + " TRAINING", 12, UiPalette.Accent, TextAlign.Left, bold: true);
+        var text = UiKit.Text(textCard.Owner, "Step Text", UiPlace.At(0, 0, 14, 21, ControlPanelKit.Width - 28, 34), "", 16, UiPalette.Text, TextAlign.Left);
 
         var panel = ControlPanelKit.PartPanel(screen, words.Title + " Tutorial Controls", words, leftArrowsStartInert: true);
+        // The two make room for the work together, as one card.
+        var clear = ClearOfBays.Keep(panel.Root, TrainingAside);
+        clear.AlsoCovers.Add(textCard);
+        textCard.Owner.Add<GhostOverWork>(g => (g.Card, g.Leader) = (textCard, panel.Root.Get<Widget>()));
+        textCard.Owner.Add<MovesWith>(m => m.Leader = panel.Root.Get<Widget>());
         var hands = new SceneObject[Crane_Tutorial.StepCount];
         for (int part = 0; part < 3; part++)
         {
@@ -54,19 +64,22 @@ internal static class HudScreens
     public static (SceneObject Tutorial, SceneObject HintScreen) SwipeHint(SceneObject parent)
     {
         var tutorial = UiKit.Group(parent, "Swipe Tutorial", UiPlace.Fill());
-        var card = UiKit.Card(tutorial, "Swipe Hint Screen", UiPlace.CenteredOn(0.19f, 0.62f, 460, 112), UiPalette.Panel.WithAlpha(200 / 255f));
+        var card = UiKit.Card(tutorial, "Swipe Hint Screen", UiPlace.CenteredOn(0.19f, 0.66f, SwipeHintWidth, 44), UiPalette.HudPanel);
         var hint = card.Owner;
         hint.Add<CanvasGroup>(g => g.CatchesPointer = false);
-        UiKit.IconOrGlyph(hint, "Arrow Left", UiPlace.At(0, 0, 40, 14, 40, 40), ControlPanelKit.SpriteFolder + "ArrowLeft", "<", UiPalette.Accent);
-        UiKit.IconOrGlyph(hint, "Arrow Right", UiPlace.At(0, 0, 380, 14, 40, 40), ControlPanelKit.SpriteFolder + "ArrowRight", ">", UiPalette.Accent);
-        var hand = UiKit.IconOrGlyph(hint, "Swiping Hand", UiPlace.CenteredOn(0.5f, 0, 52, 52, 0, 36), ControlPanelKit.SpriteFolder + "Hand", "^", UiPalette.Text);
+        UiKit.IconOrGlyph(hint, "Arrow Left", UiPlace.At(0, 0.5f, 10, 0, 24, 24), ControlPanelKit.SpriteFolder + "ArrowLeft", "<", UiPalette.Accent);
+        UiKit.IconOrGlyph(hint, "Arrow Right", UiPlace.At(0, 0.5f, 78, 0, 24, 24), ControlPanelKit.SpriteFolder + "ArrowRight", ">", UiPalette.Accent);
+        var hand = UiKit.IconOrGlyph(hint, "Swiping Hand", UiPlace.At(0, 0.5f, 44, 2, 28, 28), ControlPanelKit.SpriteFolder + "Hand", "^", UiPalette.Text);
         hand.Add<PointerWiggle>(p =>
         {
             p.Direction = new Vector2(1, 0);
-            p.Amplitude = 90f;
+            p.Amplitude = 18f;
             p.Rate = 0.6f;
         });
-        UiKit.Text(hint, "Swipe Text", UiPlace.At(0, 0, 20, 68, 420, 36), RigTexts.SwipeHint, 22, UiPalette.Text, bold: true);
+        UiKit.Text(hint, "Swipe Text", UiPlace.At(0, 0.5f, 112, 0, SwipeHintWidth - 122, 32), RigTexts.SwipeHint, 16, UiPalette.Text, TextAlign.Left, bold: true);
+        // It waits while the job card or another message is up: one hint at a time.
+        hint.Add<HudHint>(h => h.Order = HintOrder.Swipe);
+        tutorial.Add<WaitsItsTurn>(w => w.Hint = hint);
 
         // Meanwhile it turns see-through over a bay it would hide.
         ClearOfBays.Keep(hint);
@@ -74,6 +87,8 @@ internal static class HudScreens
         tutorial.Active = false;
         return (tutorial, hint);
     }
+
+    private const float SwipeHintWidth = 300f;
 
     /// <summary>Seconds the swipe hint shows at most; the swipe, or playing a little, lets it go sooner.</summary>
     public const float SwipeHintShowFor = 8f;
@@ -88,29 +103,48 @@ internal static class HudScreens
             f.ShowFor = SwipeHintShowFor;
             f.Hides = hint;
         });
-        tutorial.Add<SwipeHintRetirement>(r => r.Fade = fade);
+        tutorial.Add<RetiresWhenPlayed>(r => r.Fade = fade);
     }
 
-    /// <summary>The instruction box at the top centre (switched off), with its text and a button that puts it away; it also fades by itself.</summary>
+    /// <summary>
+    /// The job card at the top centre (switched off), with its text and a button that puts it away;
+    /// it also fades by itself, or soon after the player starts work. While it shows it stands in
+    /// the objective line's place: the two say the same, the card in more words.
+    /// </summary>
     public static (SceneObject Box, Label Text) InstructionBox(SceneObject parent)
     {
-        var card = UiKit.Card(parent, "Instruction Box", UiPlace.At(0.5f, 0, 0, InstructionBoxTop, 640, 96), UiPalette.HudPanel);
+        const float width = 600f;
+        const float height = 72f;
+        var card = UiKit.Card(parent, "Instruction Box", UiPlace.At(0.5f, 0, 0, InstructionBoxTop, width, height), UiPalette.HudPanel, HudKit.OverlayRadius);
         var box = card.Owner;
         box.Scene.Create("Stripe", box).Add<Picture>(p =>
         {
-            p.At(0, 0, 0, 0, 10, 96);
+            p.At(0, 0.5f, 10, 0, 5, height - 20);
             p.Color = UiPalette.Accent;
-            p.CornerRadius = 5f;
+            p.CornerRadius = 3f;
             p.CatchesPointer = false;
         });
-        UiKit.Text(box, "Heading", UiPlace.At(0, 0, 26, 10, 300, 20), "YOUR JOB", 15, UiPalette.Accent, TextAlign.Left, bold: true);
-        var text = UiKit.Text(box, "Instruction Text", UiPlace.At(0, 0, 26, 32, 500, 58), "", 20, UiPalette.Text, TextAlign.Left);
-        var ok = UiKit.Button(box, "Got It", UiPlace.At(0, 0, 540, 26, 84, 44), "OK", ButtonStyle.Go, 20);
+        UiKit.Text(box, "Heading", UiPlace.At(0, 0, 26, 6, 300, 16), "YOUR JOB", 12, UiPalette.Accent, TextAlign.Left, bold: true);
+        var text = UiKit.Text(box, "Instruction Text", UiPlace.At(0, 0, 26, 23, 470, 46), "", 17, UiPalette.Text, TextAlign.Left);
+        var ok = UiKit.Button(box, "Got It", UiPlace.At(1, 0.5f, -12, 0, 72, 44), "OK", ButtonStyle.Go, 19);
         ok.AddClickListener(() => box.Active = false);
-        box.Add<FadeAway>();
+        var fade = box.Add<FadeAway>();
+        box.Add<RetiresWhenPlayed>(r =>
+        {
+            r.Fade = fade;
+            r.PlayedFor = JobCardPlayedFor;
+        });
+        box.Add<HudHint>(h => h.Order = HintOrder.Job);
+        box.Add<StandsInPlaceOf>(s => s.OtherName = ObjectiveCardName);
         box.Active = false;
         return (box, text);
     }
+
+    /// <summary>The objective line's card, which the job card stands in for while it shows.</summary>
+    public const string ObjectiveCardName = "InstructionBox";
+
+    /// <summary>Seconds of work after which the job card goes: the player has read it and begun.</summary>
+    public const float JobCardPlayedFor = 2f;
 
     /// <summary>
     /// Hint messages shown one after another by a <see cref="GameTutorial"/>: a card in the middle of
@@ -120,8 +154,9 @@ internal static class HudScreens
     public static GameTutorial HintMessages(SceneObject parent, string name, IReadOnlyList<string> messages)
     {
         var root = UiKit.Group(parent, name, UiPlace.Fill());
-        var panel = UiKit.Card(root, "Message Panel", UiPlace.CenteredOn(0.5f, 0.6f, 560, 200), UiPalette.HudPanel).Owner;
-        UiKit.Text(panel, "Heading", UiPlace.At(0, 0, 24, 14, 400, 24), "SITE TIP", 16, UiPalette.Accent, TextAlign.Left, bold: true);
+        var panel = UiKit.Card(root, "Message Panel", UiPlace.CenteredOn(0.5f, 0.62f, 500, 150), UiPalette.HudPanel).Owner;
+        panel.Add<HudHint>(h => h.Order = HintOrder.Job);
+        UiKit.Text(panel, "Heading", UiPlace.At(0, 0, 20, 10, 400, 18), "SITE TIP", 14, UiPalette.Accent, TextAlign.Left, bold: true);
         var pages = new SceneObject[messages.Count];
         var tutorial = root.Add<GameTutorial>();
         root.Add<TipsHoldTheClock>();
@@ -129,10 +164,10 @@ internal static class HudScreens
         {
             int number = k + 1;
             var page = UiKit.Group(panel, "Message " + number, UiPlace.Fill());
-            UiKit.Text(page, "Text", UiPlace.At(0, 0, 24, 44, 512, 90), messages[k], 22, UiPalette.Text, TextAlign.Left);
-            UiKit.Text(page, "Count", UiPlace.At(0, 0, 24, 142, 60, 40), $"{number} / {messages.Count}", 16, UiPalette.TextMuted, TextAlign.Left);
-            UiKit.Text(page, "Waiting", UiPlace.At(0, 0, 84, 142, 320, 40), RigTexts.TipsWait, 15, UiPalette.TextMuted, TextAlign.Left);
-            var ok = UiKit.Button(page, "OK", UiPlace.At(0, 0, 416, 132, 120, 52), "OK", ButtonStyle.Go, 22);
+            UiKit.Text(page, "Text", UiPlace.At(0, 0, 20, 32, 460, 58), messages[k], 19, UiPalette.Text, TextAlign.Left);
+            UiKit.Text(page, "Count", UiPlace.At(0, 0, 20, 100, 50, 40), $"{number} / {messages.Count}", 15, UiPalette.TextMuted, TextAlign.Left);
+            UiKit.Text(page, "Waiting", UiPlace.At(0, 0, 70, 100, 300, 40), RigTexts.TipsWait, 14, UiPalette.TextMuted, TextAlign.Left);
+            var ok = UiKit.Button(page, "OK", UiPlace.At(0, 0, 380, 96, 100, 44), "OK", ButtonStyle.Go, 20);
             ok.Hotkey = Key.Enter;
             ok.AddClickListener(() => tutorial.ShowInstruction(number));
             page.Active = false;

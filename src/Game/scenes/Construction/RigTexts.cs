@@ -45,7 +45,7 @@ public static class RigTexts
         "Keep out of the trench: falling in ends the level. Watch the clock!",
     ];
 
-    public const string SwipeHint = "Drag across the screen to look around";
+    public const string SwipeHint = "Drag to look around";
 
     /// <summary>Under each site tip: the tips cost no time and nothing moves while they show.</summary>
     public const string TipsWait = "The clock and your machine wait for you.";

@@ -45,7 +45,7 @@ public sealed class CraneDeliveryKind : ILevelKind
 
     /// <summary>
     /// A viewpoint high up beyond the truck, looking back past its bed at the crane, so that the
-    /// load, the swinging jib and the bed it must land on are all in sight (the chase behind the
+    /// jib with its trolley, the hook and load and the bed it must land on are all in sight (the chase behind the
     /// player's own machine shows none of them, and the seat in the crane's cab looks straight
     /// down past the load). The level starts in it while the crane works, and C reaches it after.
     /// </summary>
@@ -57,8 +57,10 @@ public sealed class CraneDeliveryKind : ILevelKind
         var away = (bed - crane) with { Y = 0 };
         away = away.LengthSquared() > 1f ? Vector3.Normalize(away) : Vector3.UnitZ;
         var side = Vector3.Cross(SpatialMath.Up, away);
-        var look = Vector3.Lerp(crane, bed, 0.85f) with { Y = 3f };
-        var eye = bed + (Vector3.Normalize(away + (side * 0.5f)) * 23f) + (SpatialMath.Up * 22f);
+        // Far enough back and high enough that the jib and its trolley at the top of the tower are
+        // in the picture with the hook, the load and the bed below.
+        var look = Vector3.Lerp(crane, bed, 0.6f) with { Y = 9f };
+        var eye = bed + (Vector3.Normalize(away + (side * 0.7f)) * 30f) + (SpatialMath.Up * 19f);
         var view = group.Scene.Create(CraneViewName, group);
         view.Transform.LocalPosition = eye;
         view.Transform.LocalRotation = Props.LookRotation(look - eye);
@@ -76,6 +78,13 @@ public sealed class CraneDeliveryKind : ILevelKind
         var truck = level.Machines.TransportTruck;
         level.Finish(0, truck.Bed.Owner.Child(0));
         level.Finish(1, truck.Destination.Child(0));
+        // A load swung out over the edge of the site and dropped is gone for good.
+        var manager = GameManager.Instance;
+        level.Root.Add<LoadLostWatch>(w =>
+        {
+            w.Loads.Add(level.Machines.Crane.Load);
+            w.StillNeeded = () => manager.Objectives > 0;
+        });
     }
 
     /// <summary>

@@ -35,10 +35,11 @@ public sealed class RocksPushedKind : ILevelKind
         int rocks = level.Definition.Own<RocksPushedParameters>().Rocks;
         var root = level.Root;
         var start = level.Machines.Excavator.Model.Root.Transform;
+        var watch = root.Add<LoadLostWatch>(w => w.MaySpare = Math.Max(0, rocks - (int)MathF.Ceiling((1f / Sitework.Game.World.Parking_Trigger.RockFill) - 0.001f)));
         for (int i = 0; i < rocks; i++)
         {
             var at = start.LocalPosition + Vector3.Transform(FirstRockOffset + new Vector3(0, 0, -i * RockSpacing), start.LocalRotation);
-            Rubble.Rock(root, at, 0.85f + (0.1f * (i % 3)));
+            watch.Loads.Add(Rubble.Rock(root, at, 0.85f + (0.1f * (i % 3))));
         }
 
         var bayAt = start.LocalPosition + Vector3.Transform(BayOffset(rocks), start.LocalRotation);

@@ -39,9 +39,21 @@ public static class SiteDressing
         Turbine(dressing, "Wind Turbine 2", new Vector3(-92, 0, -178), 40f, 18f);
         Turbine(dressing, "Wind Turbine 3", new Vector3(140, 0, -140), 120f, 20f);
         Flag(dressing, new Vector3(-55, 0, 58));
+        PlaceDressing.Build(dressing, Belts);
         PaintedSteel(world);
         dressing.Add<SiteDust>();
     }
+
+    /// <summary>Belts of trees and hedges round the yard's fence, outside it, so every site stands in its countryside.</summary>
+    private static readonly DressingPiece[] Belts =
+    [
+        new(DressingType.Trees, new(-84, -112)) { To = new(84, -116), Count = 16, Height = 9f },
+        new(DressingType.Trees, new(-92, -90)) { To = new(-90, 60), Count = 11, Height = 11f, Style = "conifer" },
+        new(DressingType.Trees, new(90, -96)) { To = new(92, 40), Count = 10, Height = 12f, Style = "poplar" },
+        new(DressingType.Hedge, new(-80, 72)) { To = new(-20, 72), Height = 1.6f },
+        new(DressingType.Hedge, new(20, 72)) { To = new(80, 72), Height = 1.6f },
+        new(DressingType.Trees, new(-70, 80)) { To = new(70, 84), Count = 9, Height = 8f },
+    ];
 
     /// <summary>
     /// How much the cabins' and containers' painted steel gleams: the machines' paint shine, so

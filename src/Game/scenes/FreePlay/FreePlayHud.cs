@@ -23,7 +23,7 @@ public static class FreePlayHud
         var (group, _) = GameplayHudBuilder.DrivingControlsFor(hud, "Free play", null);
         yard.DrivingControls = group;
         // The bar at the top names the machine in use; the pedals' own name label would say it twice.
-        UiKit.Toggle(group.Owner.FindDescendant("VehicleName"), false);
+        UiKit.Toggle(group.Owner.FindDescendant("VehicleNamePlate"), false);
 
         var bar = UiKit.Decor(hud, "FreePlayBar", UiPlace.At(0.5f, 0, 0, 18, 640, 64), UiPalette.HudOverlay, HudKit.OverlayRadius);
         UiKit.Text(bar.Owner, "Caption", UiPlace.At(0, 0, 18, 8, 200, 20), "FREE PLAY", 14, UiPalette.Accent, TextAlign.Left, bold: true);

@@ -50,6 +50,7 @@ internal static class MainMenuScene
         {
             ("FreePlay", "Free play", ButtonStyle.Go, () => menu.Host.Scenes.Load(SandboxScene.Name)),
             ("Settings", "Settings", ButtonStyle.Secondary, () => settings.Active = true),
+            ("Records", "Records & achievements", ButtonStyle.Secondary, () => menu.Host.Scenes.Load(Records.RecordsScene.Name)),
             ("Rate", "Rate the game", ButtonStyle.Secondary, menu.ShowRateUs),
             ("MoreGames", "More games", ButtonStyle.Secondary, menu.MoreGames),
             ("Help", "How to play", ButtonStyle.Secondary, () => help.Active = true),
@@ -59,7 +60,7 @@ internal static class MainMenuScene
         for (int i = 0; i < entries.Length; i++)
         {
             var (name, caption, style, click) = entries[i];
-            UiKit.Button(card, name, UiPlace.At(0.5f, 0, 0, 252 + (i * 54), 340, 48), caption, style, 23, click);
+            UiKit.Button(card, name, UiPlace.At(0.5f, 0, 0, 250 + (i * 48), 340, 42), caption, style, 22, click);
         }
 
         var opener = RateUsPopup.Opener(canvas, UiPlace.At(1, 0, -32, 28, 190, 58));

@@ -3,13 +3,15 @@ using Sitework.Engine.Storage;
 using Sitework.Engine.UI;
 using Sitework.Game.Play;
 using Sitework.Game.Scenes.Ui;
+using Sitework.Game.Settings;
 
 namespace Sitework.Game.Scenes.Hud;
 
 /// <summary>
 /// Tells a new player once that C changes the camera view (and that the high view shows a whole
-/// building): shortly after their first level starts, for a few seconds, under the minimap.
-/// Remembered in the preferences, so it never shows again.
+/// building): shortly after their first level starts and once no earlier hint is up, for a few
+/// seconds or until they press C, under the minimap. Remembered in the preferences, so it never
+/// shows again.
 /// </summary>
 public sealed class CameraHint : Component
 {
@@ -39,7 +41,12 @@ public sealed class CameraHint : Component
             return;
         }
 
-        elapsed += Clock.FrameTime;
+        // The delay runs while no earlier hint is up, so the hint never joins a pile of them.
+        if (decided || !HudHint.EarlierShowing(Scene, HintOrder.Camera))
+        {
+            elapsed += Clock.FrameTime;
+        }
+
         if (!decided && elapsed >= Delay)
         {
             decided = true;
@@ -57,7 +64,8 @@ public sealed class CameraHint : Component
             }
         }
 
-        if (showing && (elapsed >= Delay + ShowFor || GameManager.Instance.GameStatus is not null))
+        bool pressedC = Input.WentDown(GameActions.KeyOf(GameAction.CameraView));
+        if (showing && (elapsed >= Delay + ShowFor || pressedC || GameManager.Instance.GameStatus is not null))
         {
             showing = false;
             Panel.Active = false;
@@ -69,6 +77,7 @@ public sealed class CameraHint : Component
     {
         var panel = UiKit.Decor(hud, "CameraHint", UiPlace.At(1, 0, -16, 330, 380, 40), UiPalette.HudOverlay, HudKit.OverlayRadius);
         var label = UiKit.Text(panel.Owner, "Text", UiPlace.At(0.5f, 0.5f, 0, 0, 360, 30), "", 18, UiPalette.Accent);
+        panel.Owner.Add<HudHint>(h => h.Order = HintOrder.Camera);
         panel.Owner.Active = false;
         hud.Add<CameraHint>(h =>
         {

@@ -10,16 +10,17 @@ using Sitework.Game.World;
 namespace Sitework.Game.Scenes.Hud;
 
 /// <summary>
-/// Keeps a control panel from covering the bay the player is driving into: while the driven
-/// vehicle is near an open bay whose outline on the ground the panel would cover on the screen,
-/// the panel glides to the first of its <see cref="AsideOffsets"/> that leaves the bay in view (or,
-/// when none does, fades to a see-through ghost) and comes back once the way is clear. It stays
-/// usable all the while: the dump truck's bed is tipped in the bay.
+/// Keeps a panel from covering what the player must see (<see cref="MustSee"/>): the bay they are
+/// driving into, the goal, the machine, the crane's load and the truck bed under it, the ground the
+/// dump truck tips onto. While the panel would cover one of them on the screen it glides to the
+/// first of its <see cref="AsideOffsets"/> that leaves them in view (or, when none does, fades to a
+/// see-through ghost) and comes back once the way is clear. It stays usable all the while: the
+/// dump truck's bed is tipped in the bay.
 /// </summary>
 public sealed class ClearOfBays : Component
 {
     /// <summary>How near (metres) the vehicle must be to a bay for the panel to make room for it.</summary>
-    public const float NearDistance = 20f;
+    public const float NearDistance = MustSee.NearDistance;
 
     /// <summary>How quickly the panel glides to its place (higher is quicker).</summary>
     public const float GlideRate = 10f;
@@ -27,13 +28,15 @@ public sealed class ClearOfBays : Component
     /// <summary>The panel's opacity when no place leaves the bay in view.</summary>
     public const float GhostAlpha = 0.3f;
 
-    private readonly List<SceneObject> bays = [];
     private readonly List<UiRect> covered = [];
     private Vector2 home;
     private bool gathered;
     private CanvasGroup? group;
 
     public Widget? Panel { get; set; }
+
+    /// <summary>Other cards that go with the panel (its children, such as a training text above it): the panel makes room for them too.</summary>
+    public List<Widget> AlsoCovers { get; } = [];
 
     /// <summary>Places the panel may go to make room, relative to its own place, in canvas units, in order of preference.</summary>
     public List<Vector2> AsideOffsets { get; } = [];
@@ -46,8 +49,8 @@ public sealed class ClearOfBays : Component
 
     public bool Faded { get; private set; }
 
-    /// <summary>The rectangle the panel has in its own place, in canvas units.</summary>
-    public UiRect HomeRect => Panel is null ? default : Shifted(Panel.Rect, home - Panel.Offset);
+    /// <summary>The rectangle the panel (with the cards that go with it) has in its own place, in canvas units.</summary>
+    public UiRect HomeRect => Panel is null ? default : Shifted(Footprint(), home - Panel.Offset);
 
     /// <summary>
     /// The screen rectangle, in canvas units, that the floor of a bay's trigger volume covers seen
@@ -129,14 +132,12 @@ public sealed class ClearOfBays : Component
         {
             gathered = true;
             home = Panel.Offset;
-            bays.AddRange(Scene.FindComponents<Parking_Trigger>(includeInactive: true).Select(t => t.Owner));
-            bays.AddRange(Scene.FindComponents<Vehicle_Handover>(includeInactive: true).Where(h => h.park_Fill_Bar is not null).Select(h => h.Owner));
         }
 
         covered.Clear();
         if (Panel.Owner.ActiveInHierarchy)
         {
-            CollectNearBays(covered);
+            CollectMustSee(covered);
         }
 
         var homeRect = HomeRect;
@@ -170,28 +171,94 @@ public sealed class ClearOfBays : Component
         }
     }
 
-    /// <summary>The screen rectangles of the open bays near the driven vehicle.</summary>
-    private void CollectNearBays(List<UiRect> into)
+    /// <summary>The screen rectangles of what the player must see that a panel low on the screen could cover.</summary>
+    private void CollectMustSee(List<UiRect> into)
     {
-        var vehicle = Vehicle.CurrentOf(Scene);
-        var camera = Camera.MainOf(Scene);
-        if (vehicle is null || camera is null || camera.Orthographic)
+        foreach (var (kind, rect) in MustSee.Of(Scene).Areas)
         {
-            return;
-        }
-
-        foreach (var bay in bays)
-        {
-            if (bay.ActiveInHierarchy && !IsDone(bay) && Vector3.Distance(bay.Transform.Position, vehicle.Transform.Position) <= NearDistance
-                && CanvasRectOf(bay, camera, Input.ScreenSize, Host.Ui.Scale) is { } rect)
+            if (kind != SightKind.FarBay)
             {
                 into.Add(rect);
             }
         }
     }
 
-    private static bool IsDone(SceneObject bay) =>
-        bay.Get<Parking_Trigger>() is { completed: true } || bay.Get<Vehicle_Handover>() is { handedOver: true };
+    private UiRect Footprint()
+    {
+        var r = Panel!.Rect;
+        foreach (var other in AlsoCovers)
+        {
+            if (other.Owner.ActiveInHierarchy)
+            {
+                var o = other.Rect;
+                float x = MathF.Min(r.X, o.X), y = MathF.Min(r.Y, o.Y);
+                r = new UiRect(x, y, MathF.Max(r.Right, o.Right) - x, MathF.Max(r.Bottom, o.Bottom) - y);
+            }
+        }
+
+        return r;
+    }
 
     private static UiRect Shifted(UiRect r, Vector2 by) => new(r.X + by.X, r.Y + by.Y, r.Width, r.Height);
+}
+
+/// <summary>Keeps a card where it stands beside another as that one moves (a training text above the panel it teaches).</summary>
+public sealed class MovesWith : Component
+{
+    private Vector2? leaderHome;
+    private Vector2 home;
+
+    public Widget? Leader { get; set; }
+
+    protected override void OnAfterFrame()
+    {
+        if (Leader is null || Owner.Get<Widget>() is not { } self)
+        {
+            return;
+        }
+
+        if (leaderHome is null)
+        {
+            leaderHome = Leader.Offset;
+            home = self.Offset;
+        }
+
+        self.Offset = home + (Leader.Offset - leaderHome.Value);
+    }
+}
+
+/// <summary>
+/// Lets the work show through a card that stays up after the panel it goes with has gone (a
+/// training text after its last step): it has nowhere to move to, so it fades while it stands
+/// over something the player must see.
+/// </summary>
+public sealed class GhostOverWork : Component
+{
+    private CanvasGroup? group;
+
+    public Widget? Card { get; set; }
+
+    /// <summary>The panel that makes room for the card while it shows.</summary>
+    public Widget? Leader { get; set; }
+
+    protected override void OnAfterFrame()
+    {
+        if (Card is null)
+        {
+            return;
+        }
+
+        bool alone = Leader is null || !Leader.Owner.ActiveInHierarchy;
+        bool over = false;
+        if (alone)
+        {
+            foreach (var (kind, rect) in MustSee.Of(Scene).Areas)
+            {
+                over |= kind != SightKind.FarBay && ClearOfBays.Overlap(Card.Rect, rect);
+            }
+        }
+
+        group ??= Card.Owner.Get<CanvasGroup>() ?? Card.Owner.Add<CanvasGroup>();
+        group.Alpha = over ? ClearOfBays.GhostAlpha : 1f;
+    }
 }

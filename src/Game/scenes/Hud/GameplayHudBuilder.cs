@@ -48,6 +48,7 @@ public static class GameplayHudBuilder
         ui.InstructionText = instruction;
         (ui.Timer, ui.Timer_txt) = TimerBox(hud);
         StoreItemButtons.Build(hud, controller, ui.Timer_txt);
+        StuckMachineWatch.Build(hud, controller);
 
         SceneObject? settings = null;
         ui.PauseMenu = PauseMenu(dialogs, controller, ui, () => UiKit.Toggle(settings, true));
@@ -80,19 +81,23 @@ public static class GameplayHudBuilder
 
     /// <summary>
     /// One vehicle's driving controls as a canvas group over the whole screen: steering arrows on
-    /// the left, hand brake, brake and gas pedals on the right, the vehicle's name at the top.
+    /// the left, hand brake, brake and gas pedals on the right (in a group of their own that shows
+    /// them as the player's settings say), the vehicle's name on a plate at the top.
     /// </summary>
     public static (CanvasGroup Group, DrivingControls Controls) DrivingControlsFor(SceneObject hudCanvas, string vehicleName, Vehicle? vehicle)
     {
         var root = UiKit.Group(hudCanvas, "Controls " + vehicleName, UiPlace.Fill());
         var group = root.Add<CanvasGroup>();
-        var name = UiKit.OverlayText(root, "VehicleName", UiPlace.At(0, 0, 100, 40, 200, 30), vehicleName, 20, UiPalette.TextMuted, TextAlign.Left, bold: true);
+        var plate = UiKit.Decor(root, "VehicleNamePlate", UiPlace.At(0, 0, 90, 34, 170, 30), UiPalette.HudOverlay, 10);
+        var name = UiKit.Text(plate.Owner, "VehicleName", UiPlace.At(0, 0.5f, 10, 0, 154, 26), vehicleName, 16, UiPalette.Text, TextAlign.Left, bold: true);
 
-        var left = Pedal(root, "SteerLeft", UiPlace.At(0, 1, 28, -28, 124, 124), "<", "A", ButtonStyle.Secondary, 56, Key.A);
-        var right = Pedal(root, "SteerRight", UiPlace.At(0, 1, 168, -28, 124, 124), ">", "D", ButtonStyle.Secondary, 56, Key.D);
-        var handBrake = Pedal(root, "HandBrake", UiPlace.At(1, 1, -300, -28, 96, 96), "HAND", "Space", ButtonStyle.Primary, 18, Key.Space);
-        var brake = Pedal(root, "Brake", UiPlace.At(1, 1, -168, -28, 116, 150), "BRAKE", "S", ButtonStyle.Danger, 22, Key.S);
-        var gas = Pedal(root, "Gas", UiPlace.At(1, 1, -28, -28, 124, 196), "GAS", "W", ButtonStyle.Go, 26, Key.W);
+        var pads = UiKit.Group(root, "Pads", UiPlace.Fill());
+        var padsGroup = pads.Add<CanvasGroup>();
+        var left = Pedal(pads, "SteerLeft", UiPlace.At(0, 1, 28, -28, 124, 124), "<", "A", ButtonStyle.Secondary, 56, Key.A);
+        var right = Pedal(pads, "SteerRight", UiPlace.At(0, 1, 168, -28, 124, 124), ">", "D", ButtonStyle.Secondary, 56, Key.D);
+        var handBrake = Pedal(pads, "HandBrake", UiPlace.At(1, 1, -300, -28, 96, 96), "HAND", "Space", ButtonStyle.Primary, 18, Key.Space);
+        var brake = Pedal(pads, "Brake", UiPlace.At(1, 1, -168, -28, 116, 150), "BRAKE", "S", ButtonStyle.Danger, 22, Key.S);
+        var gas = Pedal(pads, "Gas", UiPlace.At(1, 1, -28, -28, 124, 196), "GAS", "W", ButtonStyle.Go, 26, Key.W);
         HoldToToggle.On(gas, brake, handBrake);
 
         var controls = root.Add<DrivingControls>(c =>
@@ -106,6 +111,11 @@ public static class GameplayHudBuilder
             c.HandBrakeButton = handBrake;
             c.NameLabel = name;
         });
+        pads.Add<TouchPadsShown>(t =>
+        {
+            t.Controls = controls;
+            t.Pads = padsGroup;
+        });
         return (group, controls);
     }
 
@@ -116,12 +126,13 @@ public static class GameplayHudBuilder
     public static Picture BayBar(SceneObject bay, string caption)
     {
         var canvas = UiKit.Canvas(bay.Scene, "BarCanvas", BayBarSortOrder, bay);
-        var panel = UiKit.Decor(canvas, "BarPanel", UiPlace.At(0.5f, 0, 0, 216, 380, 46), UiPalette.HudOverlay, HudKit.OverlayRadius);
+        // High, under the cards at the top: the machine parking below it stays in view.
+        var panel = UiKit.Decor(canvas, "BarPanel", UiPlace.At(0.5f, 0, 0, 96, 340, 38), UiPalette.HudOverlay, HudKit.OverlayRadius);
         panel.Outline = UiPalette.Line;
         panel.OutlineWidth = 1.5f;
-        UiKit.Text(panel.Owner, "Caption", UiPlace.At(0, 0.5f, 16, 0, 110, 30), caption, 15, UiPalette.Accent, TextAlign.Left, bold: true);
-        UiKit.Decor(panel.Owner, "Track", UiPlace.At(1, 0.5f, -14, 0, 240, 18), UiPalette.Track, 9);
-        var fill = UiKit.Decor(panel.Owner, "Fill", UiPlace.At(1, 0.5f, -17, 0, 234, 12), UiPalette.Go, 6);
+        UiKit.Text(panel.Owner, "Caption", UiPlace.At(0, 0.5f, 14, 0, 100, 26), caption, 14, UiPalette.Accent, TextAlign.Left, bold: true);
+        UiKit.Decor(panel.Owner, "Track", UiPlace.At(1, 0.5f, -12, 0, 214, 16), UiPalette.Track, 8);
+        var fill = UiKit.Decor(panel.Owner, "Fill", UiPlace.At(1, 0.5f, -15, 0, 208, 10), UiPalette.Go, 5);
         fill.FillMode = FillMode.Horizontal;
         fill.FillAmount = 0f;
         panel.Owner.Active = false;
@@ -130,33 +141,38 @@ public static class GameplayHudBuilder
 
     // ----- in-level interface -----
 
+    /// <summary>The objective line's card at the top centre: small, as it stays up all level.</summary>
+    public const float ObjectiveWidth = 560f;
+
+    public const float ObjectiveHeight = 56f;
+
     private static Label InstructionBox(SceneObject hud)
     {
-        var box = UiKit.Decor(hud, "InstructionBox", UiPlace.At(0.5f, 0, 0, 18, 660, 80), UiPalette.HudOverlay, HudKit.OverlayRadius);
+        var box = UiKit.Decor(hud, "InstructionBox", UiPlace.At(0.5f, 0, 0, 18, ObjectiveWidth, ObjectiveHeight), UiPalette.HudOverlay, HudKit.OverlayRadius);
         box.Outline = UiPalette.Line;
         box.OutlineWidth = 1.5f;
-        UiKit.Decor(box.Owner, "Stripe", UiPlace.At(0, 0.5f, 10, 0, 6, 56), UiPalette.Accent, 3);
-        UiKit.Text(box.Owner, "Caption", UiPlace.At(0, 0, 30, 8, 300, 20), "OBJECTIVE", 14, UiPalette.Accent, TextAlign.Left, bold: true);
-        var hits = UiKit.Text(box.Owner, "HitCounter", UiPlace.At(1, 0, -16, 6, 200, 22), "", 17, UiPalette.Accent, TextAlign.Right, bold: true);
+        UiKit.Decor(box.Owner, "Stripe", UiPlace.At(0, 0.5f, 10, 0, 5, ObjectiveHeight - 20), UiPalette.Accent, 3);
+        UiKit.Text(box.Owner, "Caption", UiPlace.At(0, 0, 26, 5, 300, 16), "OBJECTIVE", 12, UiPalette.Accent, TextAlign.Left, bold: true);
+        var hits = UiKit.Text(box.Owner, "HitCounter", UiPlace.At(1, 0, -14, 4, 200, 18), "", 15, UiPalette.Accent, TextAlign.Right, bold: true);
         hits.Owner.Active = false;
         hud.Add<HitCounter>(h => h.Label = hits);
         CameraHint.Build(hud);
-        return UiKit.Text(box.Owner, "InstructionText", UiPlace.At(0, 0, 30, 28, 612, 46), "", 20, UiPalette.Text, TextAlign.Left);
+        return UiKit.Text(box.Owner, "InstructionText", UiPlace.At(0, 0, 26, 19, ObjectiveWidth - 38, 35), "", 16, UiPalette.Text, TextAlign.Left);
     }
 
     private static (SceneObject Timer, Label Text) TimerBox(SceneObject hud)
     {
-        var box = UiKit.Decor(hud, "Timer", UiPlace.At(1, 0, -20, 18, 156, 80), UiPalette.HudOverlay, HudKit.OverlayRadius);
+        var box = UiKit.Decor(hud, "Timer", UiPlace.At(1, 0, -20, 18, 132, 60), UiPalette.HudOverlay, HudKit.OverlayRadius);
         box.Outline = UiPalette.Line;
         box.OutlineWidth = 1.5f;
-        UiKit.Text(box.Owner, "Caption", UiPlace.At(0.5f, 0, 0, 8, 140, 18), "TIME LEFT", 13, UiPalette.TextMuted, TextAlign.Center, bold: true);
-        var text = UiKit.Text(box.Owner, "Timer_txt", UiPlace.At(0.5f, 0, 0, 26, 140, 46), "00:00", 36, UiPalette.Text, TextAlign.Center, bold: true);
+        UiKit.Text(box.Owner, "Caption", UiPlace.At(0.5f, 0, 0, 5, 120, 16), "TIME LEFT", 12, UiPalette.TextMuted, TextAlign.Center, bold: true);
+        var text = UiKit.Text(box.Owner, "Timer_txt", UiPlace.At(0.5f, 0, 0, 20, 120, 36), "00:00", 28, UiPalette.Text, TextAlign.Center, bold: true);
         return (box.Owner, text);
     }
 
     private static SceneObject PauseButton(SceneObject hud, Kesto_GameController controller, SceneObject pauseMenu)
     {
-        var button = HudKit.Button(hud, "PauseButton", UiPlace.At(0, 0, 20, 18, 64, 64), "II", ButtonStyle.Secondary, 26, hotkey: Key.Escape);
+        var button = HudKit.Button(hud, "PauseButton", UiPlace.At(0, 0, 20, 18, 60, 60), "II", ButtonStyle.Secondary, 24, hotkey: Key.Escape);
         button.AddClickListener(() =>
         {
             pauseMenu.Active = true;
@@ -249,7 +265,7 @@ public static class GameplayHudBuilder
 
     private static SceneObject LevelComplete(SceneObject dialogs, Kesto_GameController controller)
     {
-        var dialog = HudKit.Dialog(dialogs, "LevelComplete", "LEVEL COMPLETE", 560, 420, UiPalette.Go, UiPalette.Text);
+        var dialog = HudKit.Dialog(dialogs, "LevelComplete", "LEVEL COMPLETE", 560, 452, UiPalette.Go, UiPalette.Text);
         var result = ResultRows(dialog.Card, controller);
         // Enter takes the next level, Esc (the pad's B) the menu.
         HudKit.Button(dialog.Card, "Menu", UiPlace.At(0, 1, 28, -26, 140, 58), "Menu", ButtonStyle.Secondary, 22, controller.MainMenu, Key.Escape);
@@ -263,7 +279,7 @@ public static class GameplayHudBuilder
 
     private static SceneObject FinalComplete(SceneObject dialogs, Kesto_GameController controller)
     {
-        var dialog = HudKit.Dialog(dialogs, "FinalComplete", SiteProgress.AllDoneTitle, 580, 460, UiPalette.Accent, UiPalette.TextOnAccent);
+        var dialog = HudKit.Dialog(dialogs, "FinalComplete", SiteProgress.AllDoneTitle, 580, 492, UiPalette.Accent, UiPalette.TextOnAccent);
         var body = UiKit.Text(dialog.Card, "Body", UiPlace.At(0.5f, 0, 0, 84, 520, 44),
             SiteProgress.AllDone, 17, UiPalette.Text);
         dialog.Root.Add<FinalPanelLine>(l =>

@@ -123,7 +123,7 @@ public sealed class GoalArrow : Component
         }
 
         MakeWay(null);
-        var at = KeepClear(EdgePoint(spot.Pixel, canvas, Inset), KeepOutAreas(camera, canvas), canvas, Inset);
+        var at = KeepClear(EdgePoint(spot.Pixel, canvas, Inset), KeepOutAreas(), canvas, Inset);
         BadgeCenter = at;
         Badge.Offset = at - new Vector2(BadgeSize / 2f);
         if (Glyph is not null)
@@ -198,22 +198,14 @@ public sealed class GoalArrow : Component
     private readonly List<UiRect> keepOut = [];
     private Sitework.Engine.Minimap.Minimap? minimap;
     private bool minimapSought;
-    private SceneObject? measured;
-    private BoundingBox? measuredBox;
 
-    // The driven machine as the camera sees it, and the minimap while it shows.
-    private List<UiRect> KeepOutAreas(Camera camera, Vector2 canvas)
+    // What the player must see (the driven machine, the ground a truck tips onto, the bays) and the minimap while it shows.
+    private List<UiRect> KeepOutAreas()
     {
         keepOut.Clear();
-        if (Vehicle.CurrentOf(Scene)?.Owner is { } machine)
+        foreach (var (kind, rect) in MustSee.Of(Scene).Areas)
         {
-            if (measured != machine)
-            {
-                measured = machine;
-                measuredBox = MachineBounds.Of(machine);
-            }
-
-            if (measuredBox is { } box && ScreenBox(camera, machine, box, canvas) is { } rect)
+            if (kind != SightKind.FarBay)
             {
                 keepOut.Add(rect);
             }
@@ -232,27 +224,6 @@ public sealed class GoalArrow : Component
         }
 
         return keepOut;
-    }
-
-    private static UiRect? ScreenBox(Camera camera, SceneObject machine, BoundingBox box, Vector2 canvas)
-    {
-        var lo = new Vector2(float.MaxValue);
-        var hi = new Vector2(float.MinValue);
-        for (int k = 0; k < 8; k++)
-        {
-            var corner = new Vector3((k & 1) == 0 ? box.Min.X : box.Max.X, (k & 2) == 0 ? box.Min.Y : box.Max.Y, (k & 4) == 0 ? box.Min.Z : box.Max.Z);
-            var world = machine.Transform.Position + Vector3.Transform(corner, machine.Transform.Rotation);
-            var point = camera.WorldToScreen(world, canvas);
-            if (!point.InFront)
-            {
-                return null;
-            }
-
-            lo = Vector2.Min(lo, point.Pixel);
-            hi = Vector2.Max(hi, point.Pixel);
-        }
-
-        return new UiRect(lo.X, lo.Y, hi.X - lo.X, hi.Y - lo.Y);
     }
 
     private void Show(bool shown)

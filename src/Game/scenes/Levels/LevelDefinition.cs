@@ -198,6 +198,9 @@ public sealed record LevelDefinition
 
     public required KindParameters Parameters { get; init; }
 
+    /// <summary>Where the level is played: weather, the yard's floor, the meadow and the dressing.</summary>
+    public LevelPlace Place { get; init; } = LevelPlace.Plain;
+
     /// <summary>The kind's parameters as their own type.</summary>
     public T Own<T>()
         where T : KindParameters => (T)Parameters;

@@ -156,6 +156,42 @@ public static class LevelFile
             Fleet = fleet,
             Tool = tool,
             Tutorial = tutorial,
+            Place = Place(data.Place),
+        };
+    }
+
+    // ----- where the level is played -----
+
+    private static LevelPlace Place(PlaceData? place) => place is null ? LevelPlace.Plain : new LevelPlace
+    {
+        Weather = place.Weather ?? Weather.ClearNoon,
+        Yard = place.Yard ?? YardSurface.Gravel,
+        Meadow = place.Meadow ?? Meadow.Green,
+        Dressing = [.. (place.Dressing ?? []).Select((d, i) => Dressing(d, $"place.dressing[{i}]"))],
+    };
+
+    private static DressingPiece Dressing(DressingData? d, string field)
+    {
+        if (d is null)
+        {
+            throw Missing(field);
+        }
+
+        var type = d.Type ?? throw Missing(field + ".type");
+        float x = Coordinate(d.X ?? throw Missing(field + ".x"), field + ".x");
+        float z = Coordinate(d.Z ?? throw Missing(field + ".z"), field + ".z");
+        float Size(float? value, string name, float fallback, float max) => Range(value ?? fallback, 0.5f, max, $"{field}.{name}");
+        return new DressingPiece(type, new Vector2(x, z))
+        {
+            To = new Vector2(Coordinate(d.ToX ?? x, field + ".toX"), Coordinate(d.ToZ ?? z, field + ".toZ")),
+            Yaw = Range(d.Yaw ?? 0f, -360f, 360f, field + ".yaw"),
+            Count = Range(d.Count ?? 1, 1, 40, field + ".count"),
+            Width = Size(d.Width, "width", 10f, 80f),
+            Depth = Size(d.Depth, "depth", 8f, 80f),
+            Height = Size(d.Height, "height", type switch { DressingType.Trees => 7f, DressingType.Hedge => 1.6f, DressingType.Fence => 2f, _ => 6f }, 60f),
+            Color = d.Color is null ? null : Colour(d.Color, field + ".color"),
+            Style = d.Style ?? "",
+            Material = d.Material ?? "dirt",
         };
     }
 
@@ -454,6 +490,48 @@ public static class LevelFile
         public List<ObjectiveData?>? Objectives { get; set; }
 
         public ParameterData? Parameters { get; set; }
+
+        public PlaceData? Place { get; set; }
+    }
+
+    private sealed class PlaceData
+    {
+        public Weather? Weather { get; set; }
+
+        public YardSurface? Yard { get; set; }
+
+        public Meadow? Meadow { get; set; }
+
+        public List<DressingData?>? Dressing { get; set; }
+    }
+
+    private sealed class DressingData
+    {
+        public DressingType? Type { get; set; }
+
+        public float? X { get; set; }
+
+        public float? Z { get; set; }
+
+        public float? ToX { get; set; }
+
+        public float? ToZ { get; set; }
+
+        public float? Yaw { get; set; }
+
+        public int? Count { get; set; }
+
+        public float? Width { get; set; }
+
+        public float? Depth { get; set; }
+
+        public float? Height { get; set; }
+
+        public string? Color { get; set; }
+
+        public string? Style { get; set; }
+
+        public string? Material { get; set; }
     }
 
     private sealed class PoseData

@@ -141,6 +141,39 @@ public static class LevelFormat
                     ],
                 },
             },
+            new("place", FieldType.Group, "Where the level is played: its weather and time of day, the yard's floor, the meadow round it and the dressing that makes the site its own. All of it is only drawn: it changes nothing the level asks of the player, and machines pass through dressing, so keep it off their ways.")
+            {
+                Default = "clear noon on gravel, no dressing",
+                Fields =
+                [
+                    new("weather", FieldType.Choice, "The time of day and the weather: the sun, the sky and its clouds, the haze; light-rain also wets the ground and lets drops fall.") { Choices = ChoicesOf<Weather>(), Default = "\"clear-noon\"" },
+                    new("yard", FieldType.Choice, "What the yard's floor is made of.") { Choices = ChoicesOf<YardSurface>(), Default = "\"gravel\"" },
+                    new("meadow", FieldType.Choice, "The colour of the grass round the yard.") { Choices = ChoicesOf<Meadow>(), Default = "\"green\"" },
+                    new("dressing", FieldType.List, "The site's own scenery.")
+                    {
+                        Default = "none",
+                        Item = new("dressing", FieldType.Group, "One piece of dressing.")
+                        {
+                            Fields =
+                            [
+                                new("type", FieldType.Choice, "trees (a row from x, z to toX, toZ), hedge (a line from x, z to toX, toZ), building (a neighbour of width, depth and height at x, z), fence (a line from x, z to toX, toZ), patch (a patch of another ground, width by depth) or props (count of stacked goods along x, z to toX, toZ).") { Required = true, Choices = ChoicesOf<DressingType>() },
+                                Coordinate("x", "Where it stands or starts, metres east (+) or west (-).", required: true),
+                                Coordinate("z", "Where it stands or starts, metres south (+) or north (-).", required: true),
+                                Coordinate("toX", "Where a row or line ends (x).") with { Default = "x" },
+                                Coordinate("toZ", "Where a row or line ends (z).") with { Default = "z" },
+                                new("yaw", FieldType.Number, "A building's, patch's or prop's heading in degrees.") { Min = -360, Max = 360, Default = "0" },
+                                new("count", FieldType.WholeNumber, "Trees in a row or props along a line.") { Min = 1, Max = 40, Default = "1" },
+                                new("width", FieldType.Number, "A building's or patch's width in metres.") { Min = 0.5, Max = 80, Default = "10" },
+                                new("depth", FieldType.Number, "A building's or patch's depth in metres.") { Min = 0.5, Max = 80, Default = "8" },
+                                new("height", FieldType.Number, "A building's height, a tree's or a hedge's in metres.") { Min = 0.5, Max = 60, Default = "6 (building), 7 (tree), 1.6 (hedge)" },
+                                new("color", FieldType.Text, "A building's walls or a fence's panels as \"#RRGGBB\".") { Default = "the type's own" },
+                                new("style", FieldType.Choice, "A tree's species (broadleaf, conifer, poplar), a building's roof (flat, pitched) or the props' goods (pallets, pipes, containers, spoil).") { Choices = ["broadleaf", "conifer", "poplar", "flat", "pitched", "pallets", "pipes", "containers", "spoil"], Default = "broadleaf, flat, pallets" },
+                                new("material", FieldType.Choice, "A patch's ground.") { Choices = ["dirt", "sand", "gravel", "concrete", "asphalt", "mud", "grass"], Default = "\"dirt\"" },
+                            ],
+                        },
+                    },
+                ],
+            },
             new("objectives", FieldType.List, "The objectives in the order they must be done; the kind says which goals it has.")
             {
                 Required = true,

@@ -135,10 +135,20 @@ public static class SettingsPanel
             () => display().UiScale, v => display().UiScale = v, Percent);
         Choice(page, view, 4, "FrameRateCap", "Frame-rate cap", DisplaySettings.FrameRateCaps, () => display().FrameRateCap, v => display().FrameRateCap = v,
             cap => cap == 0 ? "No cap" : cap.ToString(CultureInfo.InvariantCulture) + " fps");
-        UiKit.Text(page, "Note", UiPlace.At(0, 0, 60, 536, 760, 40),
+        Choice(page, view, 5, "TouchPads", "On-screen pedals", Enum.GetValues<TouchPadMode>(), () => SettingsStore.Current.Hud.TouchPads,
+            v => SettingsStore.Current.Hud.TouchPads = v, TouchPadText);
+        UiKit.Text(page, "Note", UiPlace.At(0, 0, 60, 606, 760, 40),
             DisplayNote, 17, UiPalette.TextMuted, TextAlign.Left);
         return page;
     }
+
+    /// <summary>The pedals' choice as the panel shows it: Auto says what it does.</summary>
+    public static string TouchPadText(TouchPadMode mode) => mode switch
+    {
+        TouchPadMode.Auto => "Auto (mouse, touch)",
+        TouchPadMode.Always => "Always",
+        _ => "Never",
+    };
 
     private static SceneObject CameraPage(SceneObject card, SettingsPanelView view)
     {
@@ -151,6 +161,7 @@ public static class SettingsPanel
         Stepper(page, view, 2, "OrbitSensitivity", "Orbit sensitivity (mouse drag, right stick)", CameraSettings.MinSensitivity, CameraSettings.MaxSensitivity, 25,
             () => camera().OrbitSensitivity, v => camera().OrbitSensitivity = v, Percent);
         Toggle(page, view, 3, "InvertOrbit", "Invert orbit", () => camera().InvertOrbit, v => camera().InvertOrbit = v);
+        Toggle(page, view, 4, "Ghost", "Ghost of your best run", () => SettingsStore.Current.Ghost.Shown, v => SettingsStore.Current.Ghost.Shown = v);
         return page;
     }
 

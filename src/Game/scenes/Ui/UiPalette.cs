@@ -4,7 +4,8 @@ namespace Sitework.Game.Scenes.Ui;
 
 /// <summary>
 /// The game's colours: deep slate panels, safety yellow for what matters, go-green and stop-red
-/// for the big choices, and two text tones. Every screen takes its colours from here.
+/// for the big choices (deep enough that white text on them reads at least 4.5:1), and two text
+/// tones. Every screen takes its colours from here.
 /// </summary>
 public static class UiPalette
 {
@@ -14,10 +15,10 @@ public static class UiPalette
     public static readonly Rgba Line = Rgba.Hex(0x44596E);
     public static readonly Rgba Accent = Rgba.Hex(0xF5B700);
     public static readonly Rgba AccentDeep = Rgba.Hex(0xC98A00);
-    public static readonly Rgba Go = Rgba.Hex(0x36A96F);
-    public static readonly Rgba GoDeep = Rgba.Hex(0x23784D);
-    public static readonly Rgba Stop = Rgba.Hex(0xD2493F);
-    public static readonly Rgba StopDeep = Rgba.Hex(0x962E27);
+    public static readonly Rgba Go = Rgba.Hex(0x217A4B);
+    public static readonly Rgba GoDeep = Rgba.Hex(0x165C38);
+    public static readonly Rgba Stop = Rgba.Hex(0xB8322A);
+    public static readonly Rgba StopDeep = Rgba.Hex(0x85231D);
     public static readonly Rgba Steel = Rgba.Hex(0x4C6378);
     public static readonly Rgba SteelDeep = Rgba.Hex(0x33465A);
     public static readonly Rgba Text = Rgba.Hex(0xF3F5F7);

@@ -46,14 +46,25 @@ internal static class MachineShapes
             var wall = new Rgba(46, 46, 50);
             var hub = Paint.DarkSteel;
             var outward = SpatialMath.FromEuler(0, 0, -90f);
+            // The casing: sidewalls that bulge out past the rim and a crown rounded from shoulder to
+            // shoulder, so that from behind it reads as a tyre, not as the flat belt of a track.
             m.Lathe(Vector3.Zero,
             [
-                (r * 0.55f, -w * 0.5f, wall),
-                (r * 0.88f, -w * 0.5f, wall),
-                (r * 0.95f, -w * 0.44f, rubber),
-                (r * 0.95f, w * 0.44f, rubber),
-                (r * 0.88f, w * 0.5f, wall),
-                (r * 0.66f, w * 0.5f, wall),
+                (r * 0.55f, -w * 0.46f, wall),
+                (r * 0.74f, -w * 0.52f, wall),
+                (r * 0.86f, -w * 0.5f, wall),
+                (r * 0.93f, -w * 0.42f, rubber),
+                (r * 0.965f, -w * 0.26f, rubber),
+                (r * 0.975f, 0f, rubber),
+                (r * 0.965f, w * 0.26f, rubber),
+                (r * 0.93f, w * 0.42f, rubber),
+                (r * 0.86f, w * 0.5f, wall),
+                (r * 0.74f, w * 0.52f, wall),
+                (r * 0.66f, w * 0.48f, wall),
+            ], 18, outward, smooth: true);
+            m.Lathe(Vector3.Zero,
+            [
+                (r * 0.66f, w * 0.48f, wall),
                 (r * 0.62f, w * 0.44f, rim),
                 (r * 0.52f, w * 0.34f, rim),
                 (r * 0.24f, w * 0.34f, rim),
@@ -71,8 +82,9 @@ internal static class MachineShapes
                     // The two halves of each chevron sit half a block apart.
                     float shift = side * MathF.Tau * r / blocks * 0.25f;
                     var along = new Vector3(0, -MathF.Sin(a), MathF.Cos(a));
-                    var at = (radial * r * 0.975f) + (along * shift) + new Vector3(side * w * 0.22f, 0, 0);
-                    m.Box(at, new Vector3(w * 0.4f, r * 0.07f, MathF.Tau * r / blocks * 0.45f), rubber, 0f, turn);
+                    // Lugs sit on the rounded crown, lower towards the shoulders, with grooves between them.
+                    var at = (radial * r * 0.962f) + (along * shift) + new Vector3(side * w * 0.19f, 0, 0);
+                    m.Box(at, new Vector3(w * 0.3f, r * 0.07f, MathF.Tau * r / blocks * 0.42f), rubber, 0.01f, turn);
                 }
             }
 

@@ -5,15 +5,18 @@ using Sitework.Game.Gameplay;
 namespace Sitework.Game.Scenes.Hud;
 
 /// <summary>
-/// Lets the swipe hint go once the player has shown they can play: the recognised swipe, or
-/// <see cref="PlayedFor"/> seconds of driving or working the crane or excavator, starts its fade
-/// (and its own <see cref="FadeAway"/> lets it go after a while in any case). Only the swipe saves
-/// that the hint has been done; <see cref="Swipe_detect"/> keeps watching after the hint has gone.
+/// Lets a hint go once the player has acted on it: <see cref="PlayedFor"/> seconds of driving or
+/// working the crane or excavator (or, for the swipe hint, the recognised swipe) start its fade,
+/// and its own <see cref="FadeAway"/> lets it go after a while in any case. Only the swipe saves
+/// that the swipe hint has been done; <see cref="Swipe_detect"/> keeps watching after it has gone.
 /// </summary>
-public sealed class SwipeHintRetirement : Component
+public sealed class RetiresWhenPlayed : Component
 {
-    /// <summary>Seconds of play (driving, steering, working a machine's part) that retire the hint.</summary>
-    public const float PlayedFor = 3f;
+    /// <summary>Seconds of play (driving, steering, working a machine's part) that retire the swipe hint.</summary>
+    public const float SwipeHintPlayedFor = 3f;
+
+    /// <summary>Seconds of play that retire this hint.</summary>
+    public float PlayedFor { get; set; } = SwipeHintPlayedFor;
 
     /// <summary>The swipe watcher; the one on this object when not set.</summary>
     public Swipe_detect? Swipe { get; set; }
@@ -35,7 +38,8 @@ public sealed class SwipeHintRetirement : Component
             return;
         }
 
-        if (Playing())
+        // Only play while the hint is up counts: a hint that waited its turn is still read first.
+        if ((Fade.Hides ?? Owner).ActiveInHierarchy && Playing())
         {
             Played += Clock.FrameTime;
         }

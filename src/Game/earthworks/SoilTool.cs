@@ -1,0 +1,280 @@
+using System.Numerics;
+using Sitework.Engine.Particles;
+using Sitework.Engine.Physics;
+using Sitework.Engine.Rendering;
+using Sitework.Engine.Scenes;
+
+namespace Sitework.Game.Earthworks;
+
+/// <summary>How a tool works the soil.</summary>
+public enum SoilToolKind
+{
+    /// <summary>Cuts into itself, holds what it cut, pours it out when tipped past its lip.</summary>
+    Bucket,
+
+    /// <summary>Cuts and pushes what it cut ahead of itself: a berm that grows and spills round its ends.</summary>
+    Blade,
+
+    /// <summary>Rolls the ground under it firm.</summary>
+    Roller,
+}
+
+/// <summary>
+/// A tool's cutting edge on the soil: each physics step the strip from the edge forwards by
+/// <see cref="Reach"/> is cut down to the edge's height wherever the ground stands above it, at
+/// most <see cref="CutRate"/> cubic metres a second (what the machine can push; the rest of the
+/// ground holds it back). A bucket keeps what it cut up to <see cref="Capacity"/>, shows it and
+/// weighs it on its machine, and pours it from its lip, as a falling stream, once its mouth turns
+/// down; a blade pushes it ahead; a roller compacts. Without a dig area in the scene it does nothing.
+/// </summary>
+public sealed class SoilTool : Component
+{
+    private float shownHeld = -1f;
+    private float carrierMass = -1f;
+    private Vector3 lastEdge = new(float.NaN);
+
+    /// <summary>How far the edge must move in a step to cut, metres.</summary>
+    public const float MinimumMove = 0.0005f;
+
+    public SoilToolKind Kind { get; set; } = SoilToolKind.Bucket;
+
+    /// <summary>The cutting edge's ends in the tool's own space.</summary>
+    public Vector3 EdgeLeft { get; set; }
+
+    public Vector3 EdgeRight { get; set; }
+
+    /// <summary>The way the edge digs in, in the tool's own space (out of a bucket's mouth, ahead of a blade).</summary>
+    public Vector3 Forward { get; set; } = -Vector3.UnitZ;
+
+    /// <summary>How far ahead of the edge the tool clears, metres.</summary>
+    public float Reach { get; set; } = 0.35f;
+
+    /// <summary>The way out of a bucket's mouth in its own space: it pours while this points down.</summary>
+    public Vector3 Mouth { get; set; } = Vector3.Normalize(new Vector3(0, 1, -1));
+
+    /// <summary>How far down the mouth must point (the world Y of <see cref="Mouth"/>) before the bucket pours.</summary>
+    public float PourBelow { get; set; } = -0.25f;
+
+    public float Capacity { get; set; } = 0.8f;
+
+    public float CutRate { get; set; } = 1.2f;
+
+    public float PourRate { get; set; } = 1.5f;
+
+    /// <summary>Soil held, cubic metres.</summary>
+    public float Held { get; private set; }
+
+    /// <summary>Cubic metres cut in the last step.</summary>
+    public float LastCut { get; private set; }
+
+    /// <summary>Cubic metres poured in the last step.</summary>
+    public float LastPoured { get; private set; }
+
+    /// <summary>True while the bucket's mouth points down.</summary>
+    public bool Tipped { get; private set; }
+
+    /// <summary>The soil shown inside a bucket (a box scaled by how full it is), optional.</summary>
+    public Renderer? Load { get; set; }
+
+    /// <summary>The falling stream while it pours, optional.</summary>
+    public ParticleEmitter? Stream { get; set; }
+
+    /// <summary>The body that carries the weight of the soil held (the machine's); its own mass is kept.</summary>
+    public Body? Carrier { get; set; }
+
+    private float CarrierBaseMass { get; set; }
+
+    public Vector3 LipWorld => Vector3.Transform((EdgeLeft + EdgeRight) * 0.5f, Transform.LocalToWorld);
+
+    /// <summary>Hands soil to a bucket (a level that starts with a full one); returns what did not fit.</summary>
+    public float Fill(float volume)
+    {
+        float room = MathF.Max(0f, Capacity - Held);
+        float taken = MathF.Min(room, MathF.Max(0f, volume));
+        Held += taken;
+        return volume - taken;
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        LastCut = 0f;
+        LastPoured = 0f;
+        if (SoilGround.Of(Scene) is not { } ground)
+        {
+            return;
+        }
+
+        float dt = Clock.PhysicsStepTime;
+        var pose = Transform.LocalToWorld;
+        var mouth = Vector3.TransformNormal(Mouth, pose);
+        Tipped = Kind == SoilToolKind.Bucket && mouth.LengthSquared() > 0f && Vector3.Normalize(mouth).Y < PourBelow;
+        if (Stream is not null)
+        {
+            Stream.Emitting = false;
+        }
+
+        if (Kind == SoilToolKind.Bucket && Tipped)
+        {
+            Pour(ground, dt);
+        }
+        else
+        {
+            Work(ground, pose, dt);
+        }
+
+        ShowLoad();
+    }
+
+    private void Work(SoilGround ground, in Matrix4x4 pose, float dt)
+    {
+        var grid = ground.Grid;
+        var left = Vector3.Transform(EdgeLeft, pose);
+        var right = Vector3.Transform(EdgeRight, pose);
+        var ahead = Vector3.TransformNormal(Forward, pose);
+        ahead = new Vector3(ahead.X, 0f, ahead.Z);
+        if (ahead.LengthSquared() < 1e-6f)
+        {
+            ahead = Vector3.Zero;
+        }
+        else
+        {
+            ahead = Vector3.Normalize(ahead);
+        }
+
+        // Only an edge that moves cuts: one that stands in the ground (a blade at rest before its
+        // berm, a bucket set down) holds the soil as it is; a blade cuts only going forwards.
+        var middle = (left + right) * 0.5f;
+        var moved = float.IsNaN(lastEdge.X) ? Vector3.Zero : middle - lastEdge;
+        lastEdge = middle;
+        bool cuts = Kind switch
+        {
+            SoilToolKind.Blade => Vector3.Dot(moved, ahead) > MinimumMove,
+            SoilToolKind.Bucket => moved.LengthSquared() > MinimumMove * MinimumMove,
+            _ => true,
+        };
+        if (!cuts)
+        {
+            return;
+        }
+
+        float budget = CutRate * dt;
+        if (Kind == SoilToolKind.Bucket)
+        {
+            budget = MathF.Min(budget, Capacity - Held);
+        }
+
+        float step = grid.Cell * 0.5f;
+        int across = Math.Max(1, (int)MathF.Ceiling(Vector3.Distance(left, right) / step));
+        int along = Kind == SoilToolKind.Roller ? 0 : Math.Max(0, (int)MathF.Ceiling(Reach / step));
+        float cut = 0f;
+        for (int a = 0; a <= along; a++)
+        {
+            for (int s = 0; s <= across; s++)
+            {
+                var p = Vector3.Lerp(left, right, s / (float)across) + (ahead * (a * step));
+                if (!grid.Covers(p))
+                {
+                    continue;
+                }
+
+                var (i, j) = grid.PointNear(p);
+                float level = p.Y - grid.Origin.Y;
+                if (Kind == SoilToolKind.Roller)
+                {
+                    if (grid.Height(i, j) <= level + 0.05f)
+                    {
+                        grid.Compact(i, j);
+                    }
+
+                    continue;
+                }
+
+                if (budget - cut <= 0f)
+                {
+                    break;
+                }
+
+                cut += grid.Take(i, j, level, budget - cut);
+            }
+        }
+
+        LastCut = cut;
+        if (cut <= 0f)
+        {
+            return;
+        }
+
+        if (Kind == SoilToolKind.Bucket)
+        {
+            Held += cut;
+            return;
+        }
+
+        // A blade rolls what it cut ahead of itself, along its whole width.
+        float beyond = Reach + (grid.Cell * 1.5f);
+        for (int s = 0; s <= across; s++)
+        {
+            var p = Vector3.Lerp(left, right, s / (float)across) + (ahead * beyond);
+            var (i, j) = grid.PointNear(p);
+            grid.Put(i, j, cut / (across + 1));
+        }
+    }
+
+    private void Pour(SoilGround ground, float dt)
+    {
+        if (Held <= 0f)
+        {
+            return;
+        }
+
+        var lip = LipWorld;
+        var bed = SoilBed.Under(Scene, lip);
+        if (bed is null && !ground.Grid.Covers(lip))
+        {
+            // Nowhere to put it: soil only goes to the dig area or a bed, so the bucket keeps it.
+            return;
+        }
+
+        float amount = MathF.Min(Held, PourRate * dt);
+        Held -= amount;
+        if (Held < 1e-5f)
+        {
+            amount += Held;
+            Held = 0f;
+        }
+
+        LastPoured = amount;
+        ground.Drop(lip, amount, bed);
+        if (Stream is not null)
+        {
+            Stream.Emitting = true;
+        }
+    }
+
+    private void ShowLoad()
+    {
+        if (Load is not null && MathF.Abs(Held - shownHeld) > 0.002f)
+        {
+            shownHeld = Held;
+            float share = Capacity > 0f ? Math.Clamp(Held / Capacity, 0f, 1f) : 0f;
+            Load.Visible = share > 0.01f;
+            Load.Transform.LocalScale = new Vector3(1f, MathF.Max(0.05f, share), 1f);
+        }
+
+        if (Carrier is not null)
+        {
+            if (carrierMass < 0f)
+            {
+                CarrierBaseMass = Carrier.Mass;
+                carrierMass = CarrierBaseMass;
+            }
+
+            float wanted = CarrierBaseMass + (Held * SoilGround.Density);
+            if (MathF.Abs(wanted - carrierMass) > 20f)
+            {
+                carrierMass = wanted;
+                Carrier.Mass = wanted;
+            }
+        }
+    }
+}

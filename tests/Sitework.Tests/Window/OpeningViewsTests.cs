@@ -1,0 +1,120 @@
+using System.Globalization;
+using Raylib_cs;
+
+namespace Sitework.Tests.Window;
+
+/// <summary>
+/// Starts every campaign level in one run of the real game and photographs its opening at 4 s: no
+/// two openings may look alike. Their likeness is the root-mean-square difference of their pixels
+/// (0 the same picture, 1 black against white), taken over 4-by-4 pixel averages so that the grain
+/// of a texture does not count as a difference.
+/// </summary>
+public sealed class OpeningViewsTests : IDisposable
+{
+    /// <summary>The least difference between any two openings.</summary>
+    private const double LeastDifference = 0.10;
+
+    private static readonly TimeSpan GameTimeout = TimeSpan.FromMinutes(6);
+    private readonly string folder = Directory.CreateTempSubdirectory("sitework-openings-").FullName;
+    private VirtualScreen? screen;
+
+    public void Dispose()
+    {
+        screen?.Dispose();
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A leftover temporary folder does no harm.
+        }
+    }
+
+    [SkippableFact]
+    public void EveryLevelOpensOnAPictureOfItsOwn()
+    {
+        screen = VirtualScreen.Start();
+        var lines = new List<string>();
+        for (int level = 1; level <= 30; level++)
+        {
+            lines.AddRange([$"level {level}", "scene GamePlay 60", "wait 4", $"shot {Shot(level)}"]);
+        }
+
+        lines.Add("quit");
+        var scriptPath = Path.Combine(folder, "openings.txt");
+        File.WriteAllText(scriptPath, string.Join('\n', lines));
+
+        var (status, output) = screen.RunGame(["--script", scriptPath, "--windowed", "--screensize", "1280x720", "--no-audio"], folder, GameTimeout);
+
+        Assert.True(status == 0, $"the game ended with status {status}:\n{output}");
+        var pictures = Enumerable.Range(1, 30).Select(level =>
+        {
+            Assert.True(File.Exists(Shot(level)), $"no opening of level {level}:\n{output}");
+            return Averaged(Shot(level));
+        }).ToArray();
+        var alike = new List<string>();
+        for (int a = 0; a < pictures.Length; a++)
+        {
+            for (int b = a + 1; b < pictures.Length; b++)
+            {
+                double difference = Difference(pictures[a], pictures[b]);
+                if (difference < LeastDifference)
+                {
+                    alike.Add(string.Create(CultureInfo.InvariantCulture, $"levels {a + 1} and {b + 1}: {difference:0.000}"));
+                }
+            }
+        }
+
+        Assert.True(alike.Count == 0, $"openings too alike (root-mean-square difference under {LeastDifference}):\n{string.Join('\n', alike)}");
+    }
+
+    private string Shot(int level) => Path.Combine(folder, $"opening-{level:00}.png");
+
+    /// <summary>The picture as 4-by-4 averages of its red, green and blue, from 0 to 1.</summary>
+    private static unsafe float[] Averaged(string path)
+    {
+        var image = Raylib.LoadImage(path);
+        try
+        {
+            var colors = Raylib.LoadImageColors(image);
+            int w = image.Width / 4, h = image.Height / 4;
+            var cells = new float[w * h * 3];
+            for (int y = 0; y < h * 4; y++)
+            {
+                for (int x = 0; x < w * 4; x++)
+                {
+                    var c = colors[(y * image.Width) + x];
+                    int cell = (((y / 4) * w) + (x / 4)) * 3;
+                    cells[cell] += c.R / (255f * 16f);
+                    cells[cell + 1] += c.G / (255f * 16f);
+                    cells[cell + 2] += c.B / (255f * 16f);
+                }
+            }
+
+            Raylib.UnloadImageColors(colors);
+            return cells;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private static double Difference(float[] a, float[] b)
+    {
+        if (a.Length != b.Length)
+        {
+            return 1;
+        }
+
+        double sum = 0;
+        for (int i = 0; i < a.Length; i++)
+        {
+            double d = a[i] - b[i];
+            sum += d * d;
+        }
+
+        return Math.Sqrt(sum / a.Length);
+    }
+}
