@@ -42,24 +42,29 @@ public static class WindowBench
     /// <summary>Set to 1, each scene's replay is also timed with each part of the frame left out in turn: what each part costs.</summary>
     public const string PartsVariable = "SITEWORK_BENCH_PARTS";
 
+    /// <summary>Set to 1, a sixth of the frames: for looking at allocations or a change quickly, never for the figures.</summary>
+    public const string QuickVariable = "SITEWORK_BENCH_QUICK";
+
+    /// <summary>Set to 1, each scene also lists the types its game frames allocate most (sampled about every 100 KB).</summary>
+    public const string AllocationsVariable = "SITEWORK_BENCH_ALLOC";
+
+    // Steps without drawing run after a scene's frames when allocations are sampled.
+    private const int SampledSteps = 6000;
+
     /// <summary>Set to a folder, each measured scene's last game frame is saved there as a PNG (to look at what was measured).</summary>
     public const string ShotsVariable = "SITEWORK_BENCH_SHOTS";
 
-    /// <summary>
-    /// Set to 1, times are the drawing thread's processor time, not the wall clock's: with the
-    /// software renderer held to that thread (LP_NUM_THREADS=0), the work a frame costs whatever
-    /// else the machine is doing, to compare ways of drawing on a busy machine.
-    /// </summary>
-    public const string ProcessorTimeVariable = "SITEWORK_BENCH_CPU";
-
     /// <summary>The levels the count-only run goes through.</summary>
     public const int LastLevel = 30;
+
+    /// <summary>The level (and the stress scene made from it) whose frames must allocate nothing once it runs.</summary>
+    public const int GarbageFreeLevel = 30;
 
     public const int MaxDraws = 150;
     public const int MaxStressDraws = 300;
     public const double MaxAnchorShare = 0.5;
     public const double MaxStressAnchorShare = 0.3;
-    public const double MaxReplayRatio = 1.1;
+    public const double MaxReplayRatio = 1.05;
 
     private const int WarmUpFrames = 90;
 
@@ -67,18 +72,29 @@ public static class WindowBench
     private const int DrivingFrames = 90;
     private const int RecordedFrames = 12;
     private const int TimedDrivingFrames = 60;
-    private const int BlockFrames = 10;
-    private const int Blocks = 12;
+    private const int BlockFrames = 20;
+
+    // 30 blocks of 20: 600 frames of each at the game's render scale, enough for a 99th percentile.
+    private static readonly int Blocks = Environment.GetEnvironmentVariable(QuickVariable) == "1" ? 5 : 30;
+
+    // Half as many at full scale: only the medians are compared there.
+    private static readonly int FullScaleBlocks = Environment.GetEnvironmentVariable(QuickVariable) == "1" ? 1 : 15;
+
+    /// <summary>A 60 Hz display's frame: the wall-clock check.</summary>
+    public const double DisplayFrameMs = 1000.0 / 60.0;
     private const float Step = 1f / 60f;
 
     public static int Run(LaunchOptions options)
     {
         var benchOptions = options with { Width = 1280, Height = 720, Fullscreen = false, NoAudio = true };
+        // The software renderer's rasterizer threads are not the drawing thread: unless told
+        // otherwise, keep all the drawing work on that thread, so its processor time is the frame's work.
+        bool rasterOnThisThread = BenchClock.KeepSoftwareRasterizerOnThisThread();
         using var game = DesktopGame.Open(benchOptions, null, vsync: false);
         Console.WriteLine($"renderer: {RaylibLog.GlRenderer}");
-        BenchClock.ProcessorTime = Environment.GetEnvironmentVariable(ProcessorTimeVariable) == "1";
-        Console.WriteLine($"clock: {(BenchClock.ProcessorTime ? "the drawing thread's processor time" : "wall clock")}");
-        Console.WriteLine($"blocks of {BlockFrames} frames, {Blocks} blocks each of game, replay and anchor, interleaved");
+        Console.WriteLine("clock: the drawing thread's processor time for every ratio; the wall clock for the display check"
+            + (rasterOnThisThread ? "" : $" (LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS")}: a software renderer's rasterizer threads are left out of the ratios)"));
+        Console.WriteLine($"blocks of {BlockFrames} frames, {Blocks} blocks each of game, replay and anchor in rotating order; then {FullScaleBlocks} blocks each of game and anchor at full scale");
         if (Environment.GetEnvironmentVariable(CountOnlyVariable) == "1")
         {
             return CountLevels(game, options.Level);
@@ -86,24 +102,24 @@ public static class WindowBench
 
         bool allMet = true;
         game.Host.Scenes.LoadNow(BenchScene);
-        allMet &= Measure(game, "vehicle selection", MaxDraws, MaxAnchorShare);
+        allMet &= Measure(game, "vehicle selection", MaxDraws, MaxAnchorShare, noGarbage: false);
         if (game.Host.Scenes.Has(StartupScenes.GamePlay))
         {
             foreach (int level in options.Level is { } only ? [only] : Levels)
             {
                 StartupScenes.PrepareLevel(level);
                 game.Host.Scenes.LoadNow(StartupScenes.GamePlay);
-                allMet &= Measure(game, $"level {level}", MaxDraws, MaxAnchorShare);
+                allMet &= Measure(game, $"level {level}", MaxDraws, MaxAnchorShare, noGarbage: level == GarbageFreeLevel);
             }
 
             StartupScenes.PrepareLevel(30);
             var scene = game.Host.Scenes.LoadNow(StartupScenes.GamePlay);
             int added = AddBuildingCopies(scene, StressCopies - 1);
             Console.WriteLine($"stress: level 30 with {StressCopies} times its chunks ({added} more renderers)");
-            allMet &= Measure(game, "stress", MaxStressDraws, MaxStressAnchorShare);
+            allMet &= Measure(game, "stress", MaxStressDraws, MaxStressAnchorShare, noGarbage: true);
         }
 
-        Console.WriteLine($"targets: {(allMet ? "all met" : "NOT all met")} (draws <= {MaxDraws} a frame, stress <= {MaxStressDraws}; game/anchor <= {Number(MaxAnchorShare)}, stress <= {Number(MaxStressAnchorShare)}; game/replay <= {Number(MaxReplayRatio)})");
+        Console.WriteLine($"targets: {(allMet ? "all met" : "NOT all met")} (draws <= {MaxDraws} a frame, stress <= {MaxStressDraws}; game/anchor <= {Number(MaxAnchorShare)}, stress <= {Number(MaxStressAnchorShare)}, at the game's render scale; game/replay <= {Number(MaxReplayRatio)}; level {GarbageFreeLevel} and stress alloc 0 bytes/frame)");
         return 0;
     }
 
@@ -211,51 +227,78 @@ public static class WindowBench
         }
     }
 
-    /// <summary>Measures the active scene; true when its targets hold.</summary>
-    private static bool Measure(DesktopGame game, string name, int maxDraws, double maxAnchorShare)
+    /// <summary>Measures the active scene at the game's render scale, then game and anchor at full scale; true when its targets hold.</summary>
+    private static bool Measure(DesktopGame game, string name, int maxDraws, double maxAnchorShare, bool noGarbage)
     {
-        bool unused = false;
         var recordings = Record(game);
-        var lighting = game.Host.ActiveScene?.Services.TryGetValue(typeof(SceneLighting), out var l) == true ? (SceneLighting)l : null;
+        var scene = game.Host.ActiveScene!;
+        var lighting = scene.Services.TryGetValue(typeof(SceneLighting), out var l) ? (SceneLighting)l : null;
         var sky = (lighting ?? new SceneLighting()).Sky;
         using var replay = new FrameReplay(recordings, game.Renderer.World.Shader, sky);
-        var sample = recordings.FirstOrDefault(r => r.Passes.Any(p => !p.Offscreen && p.Draws.Count > 0)) ?? recordings[0];
-        using var anchor = sample.Passes.Any(p => !p.Offscreen)
-            ? new ObjectByObjectAnchor(game.Renderer.World, game.Renderer.Contents.Renderers, sample, game.Renderer.Shadows, sky)
-            : null;
+        using var anchor = new ObjectByObjectAnchor(game.Renderer, scene, recordings[^1].Ui) { RenderScale = game.Renderer.RenderScale };
 
-        var gameTimes = new List<double>();
+        var gameTimes = new FrameTimes();
+        var replayTimes = new FrameTimes();
+        var anchorTimes = new FrameTimes();
         var prepareTimes = new List<double>();
-        var stepTimes = new List<double>();
-        var replayTimes = new List<double>();
-        var anchorTimes = new List<double>();
-        for (int block = 0; block < Blocks; block++)
-        {
-            for (int i = 0; i < BlockFrames; i++)
+        long stepBytes = 0, drawBytes = 0, mostBytes = 0;
+        int allocatingFrames = 0;
+        int collections = GC.CollectionCount(0);
+        bool unused = false;
+        using var sampler = Environment.GetEnvironmentVariable(AllocationsVariable) == "1" ? new AllocationSampler() : null;
+        Action[] streams =
+        [
+            () =>
             {
-                long start = BenchClock.Now();
-                game.StepFrame(Step);
-                stepTimes.Add(BenchClock.MsSince(start));
-                game.DrawFrame(null, ref unused);
-                gameTimes.Add(BenchClock.MsSince(start));
+                if (sampler is not null)
+                {
+                    sampler.Keeping = true;
+                }
+
+                gameTimes.Time(() =>
+                {
+                    long bytes = GC.GetAllocatedBytesForCurrentThread();
+                    game.StepFrame(Step);
+                    long stepped = GC.GetAllocatedBytesForCurrentThread();
+                    game.DrawFrame(null, ref unused);
+                    long end = GC.GetAllocatedBytesForCurrentThread();
+                    stepBytes += stepped - bytes;
+                    drawBytes += end - stepped;
+                    allocatingFrames += end > bytes ? 1 : 0;
+                    mostBytes = Math.Max(mostBytes, end - bytes);
+                });
+                if (sampler is not null)
+                {
+                    sampler.Keeping = false;
+                }
+
                 prepareTimes.Add(game.Renderer.World.LastPrepareMs);
-            }
+            },
+            () => replayTimes.Time(replay.DrawFrame),
+            () => anchorTimes.Time(anchor.DrawFrame),
+        ];
+        RunRotating(streams, Blocks);
+        collections = GC.CollectionCount(0) - collections;
+        int anchorDraws = anchor.LastDraws;
 
-            for (int i = 0; i < BlockFrames; i++)
-            {
-                replayTimes.Add(BenchClock.Time(replay.DrawFrame));
-            }
-
-            for (int i = 0; anchor is not null && i < BlockFrames; i++)
-            {
-                anchorTimes.Add(BenchClock.Time(anchor.DrawFrame));
-            }
+        // Both at full size: the same comparison without the smaller world picture.
+        var scaleBefore = game.Renderer.ScaleOverride;
+        game.Renderer.ScaleOverride = 1f;
+        anchor.RenderScale = 1f;
+        var fullGame = new FrameTimes();
+        var fullAnchor = new FrameTimes();
+        for (int i = 0; i < WarmUpFrames / 3; i++)
+        {
+            GameFrame(game, ref unused);
         }
+
+        RunRotating([() => fullGame.Time(() => GameFrame(game, ref unused)), () => fullAnchor.Time(anchor.DrawFrame)], FullScaleBlocks);
+        game.Renderer.ScaleOverride = scaleBefore;
 
         ListLoose(game);
         if (Environment.GetEnvironmentVariable(ShotsVariable) is { Length: > 0 } folder)
         {
-            game.StepFrame(Step);
+            GameFrame(game, ref unused);
             game.DrawFrame(Path.Combine(folder, $"{name.Replace(' ', '-')}.png"), ref unused);
         }
 
@@ -265,20 +308,56 @@ public static class WindowBench
         }
 
         int draws = recordings.Max(r => r.DrawCount);
-        double meanDraws = recordings.Average(r => r.DrawCount);
-        double gameMedian = Percentile(gameTimes, 0.5), replayMedian = Percentile(replayTimes, 0.5), anchorMedian = Percentile(anchorTimes, 0.5);
-        double replayRatio = gameMedian / Math.Max(replayMedian, 1e-6);
-        double anchorShare = anchorTimes.Count == 0 ? 0 : gameMedian / Math.Max(anchorMedian, 1e-6);
-        bool met = draws <= maxDraws && replayRatio <= MaxReplayRatio && anchorShare <= maxAnchorShare;
+        double replayRatio = gameTimes.Median / Math.Max(replayTimes.Median, 1e-6);
+        double anchorShare = gameTimes.Median / Math.Max(anchorTimes.Median, 1e-6);
+        double fullShare = fullGame.Median / Math.Max(fullAnchor.Median, 1e-6);
+        long perFrame = (stepBytes + drawBytes) / Math.Max(1, gameTimes.Count);
+        bool met = draws <= maxDraws && replayRatio <= MaxReplayRatio && anchorShare <= maxAnchorShare && (!noGarbage || perFrame == 0);
         Console.WriteLine(
-            $"{name}: draws {draws} max, {Number(meanDraws)} mean (anchor {anchor?.DrawsPerFrame ?? 0}), ui ops {recordings.Max(r => r.Ui.Count)}, main view triangles {MainViewTriangles(sample)} (anchor {anchor?.MainViewTriangles ?? 0})"
-            + $" | game {Number(gameMedian)} / {Number(Percentile(gameTimes, 0.99))} ms"
-            + $" | replay {Number(replayMedian)} / {Number(Percentile(replayTimes, 0.99))} ms"
-            + $" | anchor {Number(anchorMedian)} / {Number(Percentile(anchorTimes, 0.99))} ms"
-            + $" | game/replay {Number(replayRatio)} | game/anchor {Number(anchorShare)}"
-            + $" | merged {game.Renderer.World.Batches.MergedCount} into {game.Renderer.World.Batches.BatchCount} meshes, bookkeeping {Number(Percentile(prepareTimes, 0.5))} ms, game step {Number(Percentile(stepTimes, 0.5))} ms"
+            $"{name}: game/anchor {Number(anchorShare)} | game/replay {Number(replayRatio)} | draws {draws} | alloc {perFrame} bytes/frame"
+            + $" (step {stepBytes / Math.Max(1, gameTimes.Count)}, draw {drawBytes / Math.Max(1, gameTimes.Count)}; {allocatingFrames} of {gameTimes.Count} frames allocate, at most {mostBytes} bytes)"
+            + $" | render scale {Number(game.Renderer.RenderScale)}, processor ms median / p99 of {gameTimes.Count} frames: game {gameTimes}, replay {replayTimes}, anchor {anchorTimes} ({anchorDraws} draws)"
+            + $" | wall p99 {Number(gameTimes.WallPercentile(0.99))} ms (display {Number(DisplayFrameMs)} ms: {(gameTimes.WallPercentile(0.99) <= DisplayFrameMs ? "kept" : "over")})"
+            + $" | gen-0 collections {collections}, bookkeeping {Number(Percentile(prepareTimes, 0.5))} ms"
             + (met ? " | ok" : " | MISSED"));
+        if (sampler is not null)
+        {
+            // Many more steps alone: the few bytes a step makes show up in the samples too.
+            sampler.Keeping = true;
+            for (int i = 0; i < SampledSteps; i++)
+            {
+                game.StepFrame(Step);
+            }
+
+            sampler.Keeping = false;
+        }
+
+        foreach (var (type, count) in sampler?.Top(25) ?? [])
+        {
+            Console.WriteLine($"  allocates {type}: {count} samples");
+        }
+
+        Console.WriteLine($"{name} at full scale: game/anchor {Number(fullShare)} | processor ms median / p99 of {fullGame.Count} frames: game {fullGame}, anchor {fullAnchor}");
         return met;
+    }
+
+    /// <summary>
+    /// Runs each stream for a block of frames in turn, <paramref name="blocks"/> times, starting each
+    /// block one stream further on, so none is always first after another's frames.
+    /// </summary>
+    private static void RunRotating(Action[] streams, int blocks)
+    {
+        for (int block = 0; block < blocks; block++)
+        {
+            for (int k = 0; k < streams.Length; k++)
+            {
+                var stream = streams[(block + k) % streams.Length];
+                for (int i = 0; i < BlockFrames; i++)
+                {
+                    stream();
+                }
+            }
+        }
     }
 
     /// <summary>The replay whole and with each part left out, in alternating blocks; prints what each part saves.</summary>
@@ -375,41 +454,87 @@ public static class WindowBench
     private static string Number(double value) => value.ToString("F2", CultureInfo.InvariantCulture);
 }
 
-/// <summary>The bench's clock: the wall clock, or the calling thread's processor time.</summary>
+/// <summary>The bench's clocks: the drawing thread's processor time for comparing, the wall clock for the display check.</summary>
 internal static class BenchClock
 {
     private const int ThreadProcessorClock = 3;
 
-    public static bool ProcessorTime { get; set; }
+    /// <summary>The drawing thread's processor time now, in nanoseconds.</summary>
+    public static long ProcessorNow() => ClockGetTime(ThreadProcessorClock, out var t) == 0 ? (t.Seconds * 1_000_000_000L) + t.Nanoseconds : 0;
 
-    /// <summary>Now, in ticks of the clock in use.</summary>
-    public static long Now()
-    {
-        if (!ProcessorTime)
-        {
-            return Stopwatch.GetTimestamp();
-        }
-
-        return ClockGetTime(ThreadProcessorClock, out var t) == 0 ? (t.Seconds * 1_000_000_000L) + t.Nanoseconds : 0;
-    }
-
-    /// <summary>Milliseconds <paramref name="frame"/> takes on the clock in use.</summary>
+    /// <summary>Processor milliseconds <paramref name="frame"/> takes on this thread.</summary>
     public static double Time(Action frame)
     {
-        long start = Now();
+        long start = ProcessorNow();
         frame();
-        return MsSince(start);
+        return (ProcessorNow() - start) / 1e6;
     }
 
-    /// <summary>Milliseconds since <paramref name="start"/> (from <see cref="Now"/>).</summary>
-    public static double MsSince(long start) => ProcessorTime ? (Now() - start) / 1e6 : Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    /// <summary>
+    /// Unless LP_NUM_THREADS is set already, sets it to 0 for the window about to open, so a
+    /// software renderer rasterizes on the drawing thread; true when that is how it will draw.
+    /// </summary>
+    public static bool KeepSoftwareRasterizerOnThisThread()
+    {
+        const string name = "LP_NUM_THREADS";
+        var given = Environment.GetEnvironmentVariable(name);
+        if (given is null)
+        {
+            // The driver reads the process's own environment, which the runtime's copy does not reach.
+            bool set = SetEnv("LP_NUM_THREADS\0"u8.ToArray(), "0\0"u8.ToArray(), 0) == 0;
+            Environment.SetEnvironmentVariable(name, "0");
+            return set;
+        }
+
+        return given.Trim() == "0";
+    }
 
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
     private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setenv")]
+    private static extern int SetEnv(byte[] name, byte[] value, int overwrite);
 
     private readonly struct TimeSpec
     {
         public readonly long Seconds;
         public readonly long Nanoseconds;
+    }
+}
+
+/// <summary>One stream's frames: processor and wall milliseconds of each.</summary>
+internal sealed class FrameTimes
+{
+    private readonly List<double> processor = [];
+    private readonly List<double> wall = [];
+
+    public int Count => processor.Count;
+
+    public double Median => Percentile(processor, 0.5);
+
+    public void Time(Action frame)
+    {
+        long wallStart = Stopwatch.GetTimestamp();
+        long start = BenchClock.ProcessorNow();
+        frame();
+        processor.Add((BenchClock.ProcessorNow() - start) / 1e6);
+        wall.Add(Stopwatch.GetElapsedTime(wallStart).TotalMilliseconds);
+    }
+
+    public double WallPercentile(double share) => Percentile(wall, share);
+
+    /// <summary>"median / p99" in processor milliseconds.</summary>
+    public override string ToString() =>
+        string.Create(CultureInfo.InvariantCulture, $"{Percentile(processor, 0.5):F2} / {Percentile(processor, 0.99):F2}");
+
+    private static double Percentile(List<double> values, double share)
+    {
+        if (values.Count == 0)
+        {
+            return 0;
+        }
+
+        var sorted = values.Order().ToList();
+        return sorted[Math.Min(sorted.Count - 1, (int)(sorted.Count * share))];
     }
 }

@@ -276,8 +276,7 @@ public sealed class UiRenderer : IDisposable
             return known.Px;
         }
 
-        float px = TextLayout.FitSize(label.Text, key.Item4, key.Item5, label.Wrap, basePx, basePx * MathF.Max(1f, TextScale),
-            size => s => Fonts.Get(label.Bold, size).Measure(s, size), MathF.Min(basePx, MathF.Max(MinTextPx * scale, basePx * MinShrink)));
+        float px = FitSize(label, key.Item4, key.Item5, basePx, scale);
         if (fittedSizes.Count >= 4096)
         {
             fittedSizes.Clear();
@@ -286,6 +285,11 @@ public sealed class UiRenderer : IDisposable
         fittedSizes[label] = (key, px);
         return px;
     }
+
+    // On its own, so that the lambda's captures are made only when a size is worked out, not on every call of SizeOf.
+    private float FitSize(Label label, float width, float height, float basePx, float scale) =>
+        TextLayout.FitSize(label.Text, width, height, label.Wrap, basePx, basePx * MathF.Max(1f, TextScale),
+            size => s => Fonts.Get(label.Bold, size).Measure(s, size), MathF.Min(basePx, MathF.Max(MinTextPx * scale, basePx * MinShrink)));
 
     private void Text(SizedFont font, string line, Vector2 at, float px, Color color)
     {

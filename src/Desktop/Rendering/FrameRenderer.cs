@@ -19,7 +19,7 @@ public sealed class FrameRenderer : IDisposable
     private readonly ParticleDrawer particles = new();
     private readonly SceneFade fade = new();
     private readonly ScaledWorldTarget scaledWorld = new();
-    private readonly float? scaleOverride;
+    private float? scaleOverride;
     private readonly List<Camera> extraCameras = [];
     private Scene? lastScene;
     private QualityProfile quality = QualityProfile.Medium;
@@ -62,6 +62,19 @@ public sealed class FrameRenderer : IDisposable
 
     /// <summary>The share of the window's width and height the world is drawn at (the interface is always drawn at full size).</summary>
     public float RenderScale => scaleOverride ?? quality.RenderScale;
+
+    /// <summary>A render scale in (0, 1] that holds whatever the quality level says, or null to follow it (the benchmark compares at full scale).</summary>
+    public float? ScaleOverride
+    {
+        get => scaleOverride;
+        set => scaleOverride = value is > 0f and <= 1f ? value : null;
+    }
+
+    /// <summary>The extra cameras drawn into insets of the world's picture, in the last frame's order.</summary>
+    public IReadOnlyList<Camera> ExtraCameras => extraCameras;
+
+    /// <summary>Where a camera's inset goes in a picture of this size.</summary>
+    public static PixelRect InsetOf(Camera camera, PixelRect into) => InsetRect(camera, into);
 
     /// <summary>Set to 1, the window draws the plain way (see <see cref="PlainDrawing"/>).</summary>
     public const string PlainDrawingVariable = "SITEWORK_PLAIN_DRAWING";

@@ -18,6 +18,7 @@ public sealed class MinimapView : IDisposable
     private static readonly Color Ground = new(118, 146, 96, 255);
     private static readonly Color Ink = new(20, 24, 30, 255);
 
+    private readonly List<Sitework.Engine.Minimap.MapMarker> markers = [];
     private RenderTexture2D target;
     private int side;
     private double lastDrawn = double.NegativeInfinity;
@@ -82,7 +83,8 @@ public sealed class MinimapView : IDisposable
         renderer.Recording?.Ui.Add(new UiOp(UiOpKind.Texture, dest, Color.White, Texture: target.Texture, Source: source));
 
         var middle = new Vector2(dest.X + (dest.Width / 2), dest.Y + (dest.Height / 2));
-        foreach (var marker in map.MarkerPoints())
+        map.MarkerPoints(markers);
+        foreach (var marker in markers)
         {
             var at = middle + (new Vector2(marker.Point.X, -marker.Point.Y) * (dest.Width / 2f));
             DrawMarker(at, marker.OnEdge ? MathF.Atan2(marker.Point.X, marker.Point.Y) : (float?)null, UiRenderer.ToColor(map.MarkerColor), scale, renderer.Recording);
@@ -100,19 +102,32 @@ public sealed class MinimapView : IDisposable
 
     private void DrawWorld(EngineMinimap map, SceneRenderer renderer, List<Renderer> renderers, LightSetup light)
     {
-        float heading = map.Heading;
-        var up = new Vector3(-MathF.Sin(heading), 0, -MathF.Cos(heading));
-        // From above nothing is far away: no fog, and a little more light so the map reads at a glance.
-        var mapLight = light with
-        {
-            FogRange = new Vector2(1e5f, 2e5f),
-            SkyAmbient = light.SkyAmbient * 1.15f,
-        };
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(Ground);
-        renderer.Draw(renderers, ViewMatrices.TopDown(map.Center, MathF.Max(1f, map.Zoom), 1f, up: up), mapLight, minRadius: SmallestDrawn);
+        renderer.Draw(renderers, ViewOf(map), LightFor(light), minRadius: SmallestDrawn);
         Raylib.EndTextureMode();
     }
+
+    /// <summary>The map's picture in pixels a side (0 before the first frame drew it).</summary>
+    public int Side => side;
+
+    /// <summary>The ground colour the map's picture starts from.</summary>
+    public static Color GroundColor => Ground;
+
+    /// <summary>The view the map's picture is drawn through: straight down on its centre, turned with its heading.</summary>
+    public static ViewMatrices ViewOf(EngineMinimap map)
+    {
+        float heading = map.Heading;
+        var up = new Vector3(-MathF.Sin(heading), 0, -MathF.Cos(heading));
+        return ViewMatrices.TopDown(map.Center, MathF.Max(1f, map.Zoom), 1f, up: up);
+    }
+
+    /// <summary>From above nothing is far away: no fog, and a little more light so the map reads at a glance.</summary>
+    public static LightSetup LightFor(in LightSetup light) => light with
+    {
+        FogRange = new Vector2(1e5f, 2e5f),
+        SkyAmbient = light.SkyAmbient * 1.15f,
+    };
 
     public void Dispose()
     {
@@ -157,10 +172,10 @@ public sealed class MinimapView : IDisposable
         var notch = Rotate(0, s * 0.45f);
         Circle(c, s * 1.6f, new Color(255, 255, 255, 90), recording);
         // Both windings, so the arrow shows whichever way raylib culls.
-        foreach (var (a, b, d) in new[] { (tip, left, notch), (tip, notch, left), (tip, notch, right), (tip, right, notch) })
-        {
-            Triangle(a, b, d, color, recording);
-        }
+        Triangle(tip, left, notch, color, recording);
+        Triangle(tip, notch, left, color, recording);
+        Triangle(tip, notch, right, color, recording);
+        Triangle(tip, right, notch, color, recording);
 
         Line(tip, left, MathF.Max(1, scale * 1.5f), Color.White, recording);
         Line(tip, right, MathF.Max(1, scale * 1.5f), Color.White, recording);

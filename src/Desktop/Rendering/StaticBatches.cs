@@ -64,7 +64,8 @@ public sealed class StaticBatches : IDisposable
 
     public int MergedCount { get; private set; }
 
-    public IEnumerable<Batch> All => batches.Values;
+    /// <summary>Every merged mesh; the collection itself, so that walking it each view allocates nothing.</summary>
+    public Dictionary<BatchKey, Batch>.ValueCollection All => batches.Values;
 
     /// <summary>True when the renderer is drawn as part of a merged mesh, not on its own.</summary>
     public bool IsMerged(Renderer r) => tracked.TryGetValue(r, out var t) && t.In is not null;
@@ -501,13 +502,16 @@ public sealed class StaticBatches : IDisposable
 
         castersRebuilt |= batch.Key.CastsShadow;
 
-        var baker = new MeshBaker();
+        // One baker, emptied for each piece: its lists keep their room, so baking again makes no garbage.
+        var baker = this.baker;
+        baker.Reset();
         // Scenery standing in the world is laid out by block of its cell, and a block with enough
         // in it becomes a piece of its own: each piece is culled on its own, so what is behind
         // the eye or out to the side of a big cell is not drawn, for a draw or two more.
         if (batch.Anchor is null)
         {
-            batch.Members.Sort(BlockOrder);
+            blockOrder ??= BlockOrder;
+            batch.Members.Sort(blockOrder);
         }
 
         int block = -1;
@@ -519,7 +523,7 @@ public sealed class StaticBatches : IDisposable
             if (baker.Corners + Corners(r, set) > MaxCorners || (here != block && baker.Corners >= MinPieceCorners))
             {
                 batch.Add(baker.Upload());
-                baker = new MeshBaker();
+                baker.Reset();
             }
 
             block = here;
@@ -548,6 +552,9 @@ public sealed class StaticBatches : IDisposable
         int z = (int)MathF.Floor(model.M43 / BlockSize) % per;
         return (((z + per) % per) * per) + ((x + per) % per);
     }
+
+    private readonly MeshBaker baker = new();
+    private Comparison<Renderer>? blockOrder;
 
     private int BlockOrder(Renderer a, Renderer b) => BlockOf(tracked[a].Model).CompareTo(BlockOf(tracked[b].Model));
 
@@ -687,6 +694,17 @@ public sealed class StaticBatches : IDisposable
         private Vector3 min = new(float.MaxValue), max = new(float.MinValue);
 
         public int Corners => positions.Count;
+
+        public void Reset()
+        {
+            positions.Clear();
+            normals.Clear();
+            uvs.Clear();
+            colors.Clear();
+            indices.Clear();
+            min = new Vector3(float.MaxValue);
+            max = new Vector3(float.MinValue);
+        }
 
         /// <summary>Bakes a renderer's parts through <paramref name="model"/>; <paramref name="size"/> is its size in the world, for textures laid on in metres.</summary>
         public void Add(Renderer r, MeshSet set, in Matrix4x4 model, Vector3 size, float metresPerRepeat)

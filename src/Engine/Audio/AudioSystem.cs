@@ -16,7 +16,10 @@ public readonly record struct AudioRequest(AudioRequestKind Kind, AudioSource So
 /// </summary>
 public sealed class AudioSystem
 {
-    private readonly List<AudioRequest> requests = [];
+    private List<AudioRequest> requests = [];
+
+    // The list handed out by the last take, filled again on the next: two lists, no garbage a frame.
+    private List<AudioRequest> taken = [];
 
     /// <summary>Everything is silent while set (the pause panel, a frozen level).</summary>
     public bool ListenerPaused { get; set; }
@@ -48,10 +51,13 @@ public sealed class AudioSystem
         }
     }
 
-    /// <summary>Hands the pending requests to the caller (the desktop's audio player) and forgets them.</summary>
+    /// <summary>
+    /// Hands the pending requests to the caller (the desktop's audio player) and forgets them. The
+    /// list is the caller's until the next take, which reuses it.
+    /// </summary>
     public List<AudioRequest> TakeRequests()
     {
-        var taken = requests.ToList();
+        (taken, requests) = (requests, taken);
         requests.Clear();
         return taken;
     }

@@ -70,6 +70,15 @@ public class Minimap : Component
     /// <summary>The markers that are switched on, placed on the map; those outside it are pinned to the rim.</summary>
     public IEnumerable<MapMarker> MarkerPoints()
     {
+        var points = new List<MapMarker>();
+        MarkerPoints(points);
+        return points;
+    }
+
+    /// <summary>The same into a list the caller keeps (cleared first): the drawing asks every frame and makes no garbage.</summary>
+    public void MarkerPoints(List<MapMarker> into)
+    {
+        into.Clear();
         foreach (var marker in Markers)
         {
             if (marker is null || !marker.ActiveInHierarchy)
@@ -79,7 +88,7 @@ public class Minimap : Component
 
             var point = ToMap(marker.Transform.Position);
             float reach = MathF.Max(MathF.Abs(point.X), MathF.Abs(point.Y));
-            yield return reach > 1f ? new MapMarker(marker, point / reach, true) : new MapMarker(marker, point, false);
+            into.Add(reach > 1f ? new MapMarker(marker, point / reach, true) : new MapMarker(marker, point, false));
         }
     }
 

@@ -186,10 +186,14 @@ public sealed class ParticleEmitter : Component
         budget?.Return(ended);
     }
 
+    private Func<Collider, bool>? notCarried;
+
     private bool HitsSomething(ScenePhysics physics, Vector3 from, Vector3 step)
     {
         float length = step.Length();
-        if (!physics.CastRay(from, step, length, out var hit, c => !Carries(c.Owner)))
+        // Made once: a lambda on this emitter made afresh for every ray would be garbage each frame.
+        notCarried ??= c => !Carries(c.Owner);
+        if (!physics.CastRay(from, step, length, out var hit, notCarried))
         {
             return false;
         }

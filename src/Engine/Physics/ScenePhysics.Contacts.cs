@@ -520,7 +520,8 @@ public sealed partial class ScenePhysics
         public (ulong, ulong) Shapes { get; init; }
     }
 
-    private sealed record ColliderPair(
+    // A value, not an object: every contact and every overlap of a trigger makes one each physics step.
+    private readonly record struct ColliderPair(
         Collider A,
         Collider B,
         SceneObject? AObject,

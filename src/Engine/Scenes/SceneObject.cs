@@ -159,6 +159,38 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>
+    /// The first component of a type on this object or below it, depth first, that
+    /// <paramref name="match"/> accepts (any, without one); a walk that makes no lists, for questions asked every frame.
+    /// </summary>
+    public T? FirstInChildren<T>(Func<T, bool>? match = null, bool includeInactive = false)
+        where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy)
+        {
+            return null;
+        }
+
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is T c && (match is null || match(c)))
+            {
+                return c;
+            }
+        }
+
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (children[i].Owner.FirstInChildren(match, includeInactive) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>Depth-first walk over this object and every object below it.</summary>
     public IEnumerable<SceneObject> SelfAndDescendants()
     {

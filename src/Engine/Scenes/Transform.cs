@@ -62,7 +62,19 @@ public sealed class Transform
 
     public Transform Child(int index) => children[index];
 
-    public Transform? FindChild(string name) => children.FirstOrDefault(c => c.Owner.Name == name);
+    public Transform? FindChild(string name)
+    {
+        // A plain loop: asked every frame by some components, and a query would allocate each time.
+        foreach (var c in children)
+        {
+            if (c.Owner.Name == name)
+            {
+                return c;
+            }
+        }
+
+        return null;
+    }
 
     public int SiblingIndex => Parent?.children.IndexOf(this) ?? Owner.Scene?.RootIndexOf(Owner) ?? 0;
 

@@ -391,7 +391,9 @@ public class FollowCamera : Component
         }
 
         var direction = toCamera / distance;
-        if (!physics.CastRay(look, direction, distance + WallMargin, out var hit, Blocks))
+        // One delegate for the camera's life: a method group made into one each frame is garbage.
+        blocks ??= Blocks;
+        if (!physics.CastRay(look, direction, distance + WallMargin, out var hit, blocks))
         {
             return position;
         }
@@ -399,6 +401,8 @@ public class FollowCamera : Component
         float allowed = MathF.Max(0.5f, hit.Distance - WallMargin);
         return allowed < distance ? look + (direction * allowed) : position;
     }
+
+    private Func<Collider, bool>? blocks;
 
     private bool Blocks(Collider collider)
     {

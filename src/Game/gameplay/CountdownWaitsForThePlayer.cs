@@ -63,7 +63,22 @@ public sealed class CountdownWaitsForThePlayer : Component
         controller.TimerPaused = false;
     }
 
-    private bool TipsRunning() => Scene.FindComponents<TipsHoldTheClock>().Any(t => t.Owner.ActiveInHierarchy);
+    // The level's tips, found once: a walk over the whole scene every frame until the player acts would be garbage each time.
+    private List<TipsHoldTheClock>? tips;
+
+    private bool TipsRunning()
+    {
+        tips ??= [.. Scene.FindComponents<TipsHoldTheClock>(includeInactive: true)];
+        foreach (var t in tips)
+        {
+            if (t.Owner.ActiveInHierarchy)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     private bool PlayerActed()
     {

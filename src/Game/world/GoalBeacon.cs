@@ -100,7 +100,7 @@ public static class CurrentGoal
         || o.Get<Building_Manager>() is { } site && (site.isparking || site.IsBuilding);
 
     private static SceneObject? StandingBuilding(SceneObject? levelObject) =>
-        levelObject?.GetInChildren<Fracturable>().FirstOrDefault(f => f.IsLive)?.Owner;
+        levelObject?.FirstInChildren<Fracturable>(static f => f.IsLive)?.Owner;
 }
 
 /// <summary>

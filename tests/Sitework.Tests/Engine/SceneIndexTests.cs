@@ -54,4 +54,32 @@ public class SceneIndexTests
         });
         Assert.Same(late, Camera.MainOf(scene));
     }
+
+    [Theory]
+    [InlineData(false, 0, 2f)]
+    [InlineData(true, 0, 1f)]
+    [InlineData(false, 3, 3f)]
+    [InlineData(true, 3, 3f)]
+    [InlineData(false, 1, null)]
+    [InlineData(false, 9, null)]
+    public void TheFirstComponentBelowIsTheOneTheFullSearchFindsFirst(bool includeInactive, int depthWanted, float? found)
+    {
+        // root: "off" (switched off, a camera of depth 1), "on" with "on 1" (depth 2) and "on 2" (depth 3).
+        var scene = new Scene("t");
+        var root = scene.Create("root");
+        var off = scene.Create("off", root);
+        off.Add<Camera>(c => c.Depth = 1);
+        off.Active = false;
+        var on = scene.Create("on", root);
+        scene.Create("on 1", on).Add<Camera>(c => c.Depth = 2);
+        scene.Create("on 2", on).Add<Camera>(c => c.Depth = 3);
+        Func<Camera, bool>? match = depthWanted == 0 ? null : c => c.Depth == depthWanted;
+
+        var first = root.FirstInChildren(match, includeInactive);
+
+        Assert.Equal(found, first?.Depth);
+        Assert.Same(root.GetInChildren<Camera>(includeInactive).FirstOrDefault(c => match?.Invoke(c) ?? true), first);
+        root.Active = false;
+        Assert.Equal(includeInactive ? first : null, root.FirstInChildren(match, includeInactive));
+    }
 }

@@ -105,6 +105,20 @@ public sealed class ClearOfBays : Component
             c.AsideOffsets.AddRange(asideOffsets);
         });
 
+    // Loops, not queries: asked every frame, and a lambda over the rectangle would be garbage each time.
+    private bool AnyCovered(UiRect rect)
+    {
+        foreach (var r in covered)
+        {
+            if (Overlap(rect, r))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     public static bool Overlap(UiRect a, UiRect b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
 
     protected override void OnAfterFrame()
@@ -129,9 +143,14 @@ public sealed class ClearOfBays : Component
         var homeRect = HomeRect;
         Faded = false;
         TargetOffset = Vector2.Zero;
-        if (covered.Exists(r => Overlap(homeRect, r)))
+        if (AnyCovered(homeRect))
         {
-            var free = AsideOffsets.FindIndex(o => !covered.Exists(r => Overlap(Shifted(homeRect, o), r)));
+            int free = -1;
+            for (int i = 0; i < AsideOffsets.Count && free < 0; i++)
+            {
+                free = AnyCovered(Shifted(homeRect, AsideOffsets[i])) ? -1 : i;
+            }
+
             if (free >= 0)
             {
                 TargetOffset = AsideOffsets[free];

@@ -43,6 +43,9 @@ public sealed class GoalArrow : Component
 
     private readonly HashSet<CanvasGroup> faded = [];
 
+    // The whole metres the distance label shows: its text is made again only when they change.
+    private int shownMetres = int.MinValue;
+
     /// <summary>Whether the badge shows this frame.</summary>
     public bool Pointing => Badge is { Owner.ActiveSelf: true };
 
@@ -133,7 +136,12 @@ public sealed class GoalArrow : Component
             var from = Vehicle.CurrentOf(Scene)?.Owner.Transform.Position ?? camera.Transform.Position;
             var flat = beacon.GoalSpot - from;
             flat.Y = 0;
-            Distance.Text = $"{flat.Length():0} m";
+            int metres = (int)MathF.Round(flat.Length(), MidpointRounding.AwayFromZero);
+            if (metres != shownMetres)
+            {
+                shownMetres = metres;
+                Distance.Text = $"{metres} m";
+            }
         }
     }
 
@@ -188,6 +196,8 @@ public sealed class GoalArrow : Component
     }
 
     private readonly List<UiRect> keepOut = [];
+    private Sitework.Engine.Minimap.Minimap? minimap;
+    private bool minimapSought;
 
     // What the player must see (the driven machine, the ground a truck tips onto, the bays) and the minimap while it shows.
     private List<UiRect> KeepOutAreas()
@@ -201,7 +211,14 @@ public sealed class GoalArrow : Component
             }
         }
 
-        if (Scene.FindComponent<Sitework.Engine.Minimap.Minimap>() is { Visible: true } map && map.Owner.ActiveInHierarchy)
+        // Looked for once: a search of the scene every frame would be garbage each time.
+        if (!minimapSought)
+        {
+            minimapSought = true;
+            minimap = Scene.FindComponent<Sitework.Engine.Minimap.Minimap>();
+        }
+
+        if (minimap is { Visible: true, IsDestroyed: false } map && map.Owner.ActiveInHierarchy)
         {
             keepOut.Add(map.Area);
         }

@@ -17,6 +17,9 @@ public sealed class HitCounter : Component
     private readonly List<Fracturable> buildings = [];
     private bool gathered;
 
+    // The count the label shows: its text is made again only when the count changes, not every frame.
+    private int shownHits = int.MinValue;
+
     public static string TextFor(int hits) => $"hits {Math.Clamp(hits, 0, ClawHitRule.HitsBeforeBreak)} of {ClawHitRule.HitsPerBreak}";
 
     protected override void OnAfterFrame()
@@ -34,9 +37,10 @@ public sealed class HitCounter : Component
 
         bool shown = GameManager.Instance.GameStatus is null && buildings.Exists(b => b.Owner.ActiveInHierarchy && b.AttachedCount > 0);
         Label.Owner.Active = shown;
-        if (shown)
+        if (shown && GameManager.Instance.Hitcount != shownHits)
         {
-            Label.Text = TextFor(GameManager.Instance.Hitcount);
+            shownHits = GameManager.Instance.Hitcount;
+            Label.Text = TextFor(shownHits);
         }
     }
 }

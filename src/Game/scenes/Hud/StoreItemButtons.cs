@@ -50,6 +50,24 @@ internal static class StoreItemButtons
     public static string Count(string key) => "x" + StoreItems.Owned(key).ToString(CultureInfo.InvariantCulture);
 }
 
+/// <summary>A caption made from a whole number, made again only when the number changes: asked every frame, it makes no garbage.</summary>
+internal sealed class NumberCaption(Func<int, string> make)
+{
+    private int shown = int.MinValue;
+    private string text = "";
+
+    public string For(int value)
+    {
+        if (value != shown)
+        {
+            shown = value;
+            text = make(value);
+        }
+
+        return text;
+    }
+}
+
 /// <summary>Spends one time bonus: 30 s more on a timed level's clock.</summary>
 public sealed class TimeBonusButton : Component
 {
@@ -59,12 +77,15 @@ public sealed class TimeBonusButton : Component
 
     public Label? TimerText { get; set; }
 
+    private readonly NumberCaption caption = new(static owned => $"+{StoreItems.TimeBonusSeconds} s  x{owned.ToString(CultureInfo.InvariantCulture)}");
+
     protected override void OnStart() => Button?.AddClickListener(Use);
 
     protected override void OnAfterFrame()
     {
-        bool usable = Controller is { IsTimed: true, HasEnded: false } && StoreItems.Owned(StoreItems.TimeBonus) > 0;
-        StoreItemButtons.Show(Button, usable, $"+{StoreItems.TimeBonusSeconds} s  {StoreItemButtons.Count(StoreItems.TimeBonus)}");
+        int owned = StoreItems.Owned(StoreItems.TimeBonus);
+        bool usable = Controller is { IsTimed: true, HasEnded: false } && owned > 0;
+        StoreItemButtons.Show(Button, usable, caption.For(owned));
     }
 
     public void Use()
@@ -94,6 +115,9 @@ public sealed class TurboFuelButton : Component
 
     public float BoostLeft { get; private set; }
 
+    private readonly NumberCaption secondsCaption = new(static s => "TURBO  " + s.ToString(CultureInfo.InvariantCulture) + " s");
+    private readonly NumberCaption countCaption = new(static owned => "TURBO  x" + owned.ToString(CultureInfo.InvariantCulture));
+
     protected override void OnStart() => Button?.AddClickListener(Use);
 
     protected override void OnFrame()
@@ -115,14 +139,14 @@ public sealed class TurboFuelButton : Component
         // While a boost runs the button stays, unpressable, and counts it down.
         if (Boosted is not null)
         {
-            StoreItemButtons.Show(Button, true, "TURBO  " + MathF.Ceiling(BoostLeft).ToString(CultureInfo.InvariantCulture) + " s");
+            StoreItemButtons.Show(Button, true, secondsCaption.For((int)MathF.Ceiling(BoostLeft)));
             Button!.Interactable = false;
             return;
         }
 
-        bool usable = Controller is { HasEnded: false } && Vehicle.CurrentOf(Scene) is not null
-            && StoreItems.Owned(StoreItems.TurboFuel) > 0;
-        StoreItemButtons.Show(Button, usable, "TURBO  " + StoreItemButtons.Count(StoreItems.TurboFuel));
+        int owned = StoreItems.Owned(StoreItems.TurboFuel);
+        bool usable = Controller is { HasEnded: false } && Vehicle.CurrentOf(Scene) is not null && owned > 0;
+        StoreItemButtons.Show(Button, usable, countCaption.For(owned));
         if (Button is not null)
         {
             Button.Interactable = true;
