@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Sitework.Engine.Hosting;
+using Sitework.Engine.Mathematics;
 using Sitework.Engine.Physics;
 using Sitework.Engine.Scenes;
 using Sitework.Game.Earthworks;
@@ -112,7 +113,7 @@ public static class SoilBench
             t.EdgeLeft = new Vector3(kind == SoilToolKind.Blade ? -1.5f : -0.6f, 0, 0);
             t.EdgeRight = new Vector3(kind == SoilToolKind.Blade ? 1.5f : 0.6f, 0, 0);
             t.Forward = kind == SoilToolKind.Blade ? -Vector3.UnitZ : Vector3.UnitX;
-            t.Mouth = kind == SoilToolKind.Blade ? Vector3.UnitY : Vector3.Normalize(new Vector3(1, 1, 0));
+            t.Mouth = kind == SoilToolKind.Blade ? SpatialMath.Up : Vector3.Normalize(new Vector3(1, 1, 0));
             t.CutRate = kind == SoilToolKind.Blade ? 3f : 1f;
         });
     }

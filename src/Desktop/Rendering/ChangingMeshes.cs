@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Sitework.Engine.Mathematics;
 using Sitework.Engine.UI;
 using EngineMesh = Sitework.Engine.Rendering.Mesh;
 using GpuMesh = Raylib_cs.Mesh;
@@ -112,7 +113,7 @@ public sealed class ChangingMeshes
         }
         else
         {
-            normals[..count].Fill(Vector3.UnitY);
+            normals[..count].Fill(SpatialMath.Up);
         }
 
         if (source.Colors is { } c && c.Length >= count)

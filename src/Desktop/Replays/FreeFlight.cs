@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sitework.Engine.Mathematics;
 using Sitework.Engine.Physics;
 
 namespace Sitework.Desktop.Replays;
@@ -16,7 +17,7 @@ public static class FreeFlight
     /// <summary>The lowest the camera goes, metres above the world's ground plane.</summary>
     public const float LowestHeight = 1f;
 
-    private static readonly Vector3[] Around = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+    private static readonly Vector3[] Around = [Vector3.UnitX, -Vector3.UnitX, SpatialMath.Up, -SpatialMath.Up, Vector3.UnitZ, -Vector3.UnitZ];
 
     /// <summary>The camera's place after it tries to go from <paramref name="from"/> to <paramref name="wanted"/>.</summary>
     public static Vector3 Move(ScenePhysics? physics, Vector3 from, Vector3 wanted)

@@ -22,7 +22,7 @@ internal struct Resonator
     private float y1;
     private float y2;
 
-    /// <summary>Rings at <paramref name="frequency"/> Hz with a bandwidth of <paramref name="bandwidth"/> Hz; unity gain at its peak.</summary>
+    /// <summary>Rings at <paramref name="frequency"/> Hz with a bandwidth of <paramref name="bandwidth"/> Hz; a gain of one at its peak.</summary>
     public Resonator(float frequency, float bandwidth)
     {
         Tune(frequency, bandwidth);
@@ -34,7 +34,7 @@ internal struct Resonator
         float w = MathF.Tau * Math.Clamp(frequency, 10f, SoundSynth.SampleRate * 0.45f) / SoundSynth.SampleRate;
         a1 = 2f * r * MathF.Cos(w);
         a2 = r * r;
-        // Unity gain at the resonance, whatever its frequency and width.
+        // A gain of one at the resonance, whatever its frequency and width.
         gain = (1f - r) * MathF.Sqrt(1f - (2f * r * MathF.Cos(2f * w)) + (r * r));
     }
 

@@ -364,7 +364,7 @@ public static class SoundSynth
 
         public float Next(float x)
         {
-            // Unity gain at the resonance.
+            // A gain of one at the resonance.
             float gain = (1f - r) * MathF.Sqrt(1f - (2f * r * MathF.Cos(2f * w)) + (r * r));
             float y = (gain * x) + (2f * r * MathF.Cos(w) * y1) - (r * r * y2);
             y2 = y1;

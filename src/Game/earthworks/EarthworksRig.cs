@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sitework.Engine.Mathematics;
 using Sitework.Engine.Particles;
 using Sitework.Engine.Physics;
 using Sitework.Engine.Rendering;
@@ -28,7 +29,7 @@ public static class EarthworksRig
         MaxLife = 0.9f,
         MinSpeed = 0.2f,
         MaxSpeed = 0.8f,
-        Direction = -Vector3.UnitY,
+        Direction = -SpatialMath.Up,
         Spread = 0.35f,
         Gravity = 9.81f,
         Drag = 0.1f,

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sitework.Engine.Mathematics;
 using Sitework.Engine.Particles;
 using Sitework.Engine.Physics;
 using Sitework.Engine.Rendering;
@@ -13,9 +14,7 @@ namespace Sitework.Game.Earthworks;
 /// </summary>
 public sealed class SoilBed : Component
 {
-    private float shownHeld = -1f;
-    private float carrierMass = -1f;
-    private float baseMass;
+    private readonly HeldSoilView view = new(shownStep: 0.005f, visibleShare: 0.005f, smallestScale: 0.02f, massStep: 50f);
 
     /// <summary>The floor's centre in the bed's own space.</summary>
     public Vector3 Floor { get; set; }
@@ -105,7 +104,7 @@ public sealed class SoilBed : Component
             Stream.Emitting = false;
         }
 
-        var up = Vector3.TransformNormal(Vector3.UnitY, Transform.LocalToWorld);
+        var up = Vector3.TransformNormal(SpatialMath.Up, Transform.LocalToWorld);
         float tilt = MathF.Acos(Math.Clamp(Vector3.Normalize(up).Y, -1f, 1f)) * 180f / MathF.PI;
         if (Held > 0f && tilt > TipAngle && SoilGround.Of(Scene) is { } ground)
         {
@@ -132,30 +131,5 @@ public sealed class SoilBed : Component
         Show();
     }
 
-    private void Show()
-    {
-        if (Load is not null && MathF.Abs(Held - shownHeld) > 0.005f)
-        {
-            shownHeld = Held;
-            float share = Math.Clamp(Held / MathF.Max(0.01f, Capacity), 0f, 1f);
-            Load.Visible = share > 0.005f;
-            Load.Transform.LocalScale = new Vector3(1f, MathF.Max(0.02f, share), 1f);
-        }
-
-        if (Carrier is not null)
-        {
-            if (carrierMass < 0f)
-            {
-                baseMass = Carrier.Mass;
-                carrierMass = baseMass;
-            }
-
-            float wanted = baseMass + (Held * SoilGround.Density);
-            if (MathF.Abs(wanted - carrierMass) > 50f)
-            {
-                carrierMass = wanted;
-                Carrier.Mass = wanted;
-            }
-        }
-    }
+    private void Show() => view.Show(Held, MathF.Max(0.01f, Capacity), Load, Carrier);
 }

@@ -29,8 +29,7 @@ public enum SoilToolKind
 /// </summary>
 public sealed class SoilTool : Component
 {
-    private float shownHeld = -1f;
-    private float carrierMass = -1f;
+    private readonly HeldSoilView view = new(shownStep: 0.002f, visibleShare: 0.01f, smallestScale: 0.05f, massStep: 20f);
     private Vector3 lastEdge = new(float.NaN);
 
     /// <summary>How far the edge must move in a step to cut, metres.</summary>
@@ -81,8 +80,6 @@ public sealed class SoilTool : Component
 
     /// <summary>The body that carries the weight of the soil held (the machine's); its own mass is kept.</summary>
     public Body? Carrier { get; set; }
-
-    private float CarrierBaseMass { get; set; }
 
     public Vector3 LipWorld => Vector3.Transform((EdgeLeft + EdgeRight) * 0.5f, Transform.LocalToWorld);
 
@@ -251,30 +248,5 @@ public sealed class SoilTool : Component
         }
     }
 
-    private void ShowLoad()
-    {
-        if (Load is not null && MathF.Abs(Held - shownHeld) > 0.002f)
-        {
-            shownHeld = Held;
-            float share = Capacity > 0f ? Math.Clamp(Held / Capacity, 0f, 1f) : 0f;
-            Load.Visible = share > 0.01f;
-            Load.Transform.LocalScale = new Vector3(1f, MathF.Max(0.05f, share), 1f);
-        }
-
-        if (Carrier is not null)
-        {
-            if (carrierMass < 0f)
-            {
-                CarrierBaseMass = Carrier.Mass;
-                carrierMass = CarrierBaseMass;
-            }
-
-            float wanted = CarrierBaseMass + (Held * SoilGround.Density);
-            if (MathF.Abs(wanted - carrierMass) > 20f)
-            {
-                carrierMass = wanted;
-                Carrier.Mass = wanted;
-            }
-        }
-    }
+    private void ShowLoad() => view.Show(Held, Capacity, Load, Carrier);
 }

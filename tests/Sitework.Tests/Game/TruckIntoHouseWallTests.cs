@@ -48,7 +48,7 @@ public class TruckIntoHouseWallTests
         // The house's east wall faces the site bay at x = 1; its front faces the yard at z = -24.
         var house = CraneDeliveryKind.HousePosition;
         var (normal, face) = wall == "east" ? (Vector3.UnitX, house + new Vector3(5f, 0, 0)) : (Vector3.UnitZ, house + new Vector3(0, 0, 4f));
-        var toward = Vector3.Transform(-normal, Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle * SpatialMath.DegToRad));
+        var toward = Vector3.Transform(-normal, Quaternion.CreateFromAxisAngle(SpatialMath.Up, angle * SpatialMath.DegToRad));
         var forward = reversing ? -toward : toward;
         float yaw = MathF.Atan2(-forward.X, -forward.Z) * SpatialMath.RadToDeg;
         var start = face - (toward * 14f);

@@ -8,30 +8,15 @@ namespace Sitework.Tests.Window;
 /// the scripted player, saved, and played from the Custom levels screen. Skipped, with the reason,
 /// where no virtual X server can be started.
 /// </summary>
-public sealed class LevelEditorWalkTests : IDisposable
+public sealed class LevelEditorWalkTests() : WindowTest("sitework-editor-walk-")
 {
     private static readonly TimeSpan GameTimeout = TimeSpan.FromMinutes(3);
-    private readonly string folder = Directory.CreateTempSubdirectory("sitework-editor-walk-").FullName;
-    private VirtualScreen? screen;
-
-    public void Dispose()
-    {
-        screen?.Dispose();
-        try
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A leftover temporary folder does no harm.
-        }
-    }
 
     [SkippableFact]
     public void APlayerMakesProvesSavesAndPlaysAYardLevel()
     {
-        screen = VirtualScreen.Start();
-        string Shot(string name) => $"shot {Path.Combine(folder, name + ".png")}";
+        Screen = VirtualScreen.Start();
+        string Shot(string name) => $"shot {Path.Combine(Folder, name + ".png")}";
         var script = string.Join('\n',
             "scene Consent 60", "press Yes", "scene MainMenu 60", "wait 1",
             "press Play", "scene LevelSelection 30", "wait 0.5", "press CustomLevels", "scene CustomLevels 30", "wait 0.5",
@@ -42,15 +27,15 @@ public sealed class LevelEditorWalkTests : IDisposable
             "press Save", "wait 0.5", "press EditorBack", "scene CustomLevels 30", "wait 0.5", Shot("3-custom"),
             "press Custom:custom-new-yard-parking-level", "scene PlayerSelection 60", "wait 1", "press PlayBtn", "scene GamePlay 90", "wait 3", Shot("4-playing"),
             "quit");
-        var scriptPath = Path.Combine(folder, "walk.txt");
+        var scriptPath = Path.Combine(Folder, "walk.txt");
         File.WriteAllText(scriptPath, script);
 
-        var (status, output) = screen.RunGame(["--script", scriptPath, "--windowed", "--screensize", "1280x720"], folder, GameTimeout);
+        var (status, output) = Screen.RunGame(["--script", scriptPath, "--windowed", "--screensize", "1280x720"], Folder, GameTimeout);
 
-        string log = File.Exists(Path.Combine(folder, "sitework.log")) ? File.ReadAllText(Path.Combine(folder, "sitework.log")) : output;
+        string log = File.Exists(Path.Combine(Folder, "sitework.log")) ? File.ReadAllText(Path.Combine(Folder, "sitework.log")) : output;
         Assert.True(status == 0, $"the game ended with status {status}:\n{output}\n{log}");
         Assert.Contains("Proven: the scripted player won it in", log, StringComparison.Ordinal);
-        var saved = Path.Combine(folder, "levels", "new-yard-parking-level.json");
+        var saved = Path.Combine(Folder, "levels", "new-yard-parking-level.json");
         Assert.True(File.Exists(saved), $"no saved level:\n{log}");
         var text = File.ReadAllText(saved);
         Assert.Equal(2, text.Split("\"goal\": \"park\"").Length - 1);
@@ -59,7 +44,7 @@ public sealed class LevelEditorWalkTests : IDisposable
         Assert.Contains("custom level new-yard-parking-level.json", log, StringComparison.Ordinal);
         foreach (var shot in new[] { "1-editor", "2-proven", "3-custom", "4-playing" })
         {
-            var path = Path.Combine(folder, shot + ".png");
+            var path = Path.Combine(Folder, shot + ".png");
             Assert.True(File.Exists(path), $"no screenshot {shot}:\n{output}");
             var image = Raylib.LoadImage(path);
             try

@@ -11,7 +11,7 @@ namespace Sitework.Tests.Window;
 /// test's own, started through the installed command and removed again. Skipped where no archive is
 /// named; an archive that is named but missing fails.
 /// </summary>
-public sealed class LinuxPackageTests : IDisposable
+public sealed class LinuxPackageTests() : WindowTest("sitework-package-")
 {
     public const string PackageVariable = "SITEWORK_PACKAGE";
 
@@ -20,21 +20,6 @@ public sealed class LinuxPackageTests : IDisposable
     private static readonly string[] Licences =
         ["Raylib-cs.txt", "raylib.txt", "Jitter2.txt", "Jitter2-THIRD-PARTY-NOTICES.txt", "DejaVu-fonts.txt", "dotnet.txt", "dotnet-THIRD-PARTY-NOTICES.txt"];
 
-    private readonly string folder = Directory.CreateTempSubdirectory("sitework-package-").FullName;
-    private VirtualScreen? screen;
-
-    public void Dispose()
-    {
-        screen?.Dispose();
-        try
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A leftover temporary folder does no harm.
-        }
-    }
 
     [SkippableFact]
     public void TheUnpackedGameStartsToItsFirstFramesAndInstallsForTheUserAndUninstalls()
@@ -44,7 +29,7 @@ public sealed class LinuxPackageTests : IDisposable
         Assert.True(File.Exists(archive), $"{PackageVariable} names {archive}, which does not exist: scripts/package did not write it");
         Skip.IfNot(OperatingSystem.IsLinux(), "the Linux package runs on Linux only");
 
-        var unpacked = Path.Combine(folder, "unpacked");
+        var unpacked = Path.Combine(Folder, "unpacked");
         Directory.CreateDirectory(unpacked);
         Run("tar", ["-xzf", archive!, "-C", unpacked], unpacked);
         var game = Assert.Single(Directory.GetDirectories(unpacked));
@@ -62,10 +47,10 @@ public sealed class LinuxPackageTests : IDisposable
         Assert.Contains($"Sitework {GameVersion.Text}", File.ReadAllText(Path.Combine(game, "README.txt")));
 
         // Started from another folder: the game finds its assets beside itself.
-        screen = VirtualScreen.Start();
-        var elsewhere = Directory.CreateDirectory(Path.Combine(folder, "run")).FullName;
+        Screen = VirtualScreen.Start();
+        var elsewhere = Directory.CreateDirectory(Path.Combine(Folder, "run")).FullName;
         var shot = Path.Combine(elsewhere, "first.png");
-        var (status, output) = screen.RunProgram(Path.Combine(game, "Sitework"), ["--frames", "30", "--screenshot", shot], elsewhere, Timeout,
+        var (status, output) = Screen.RunProgram(Path.Combine(game, "Sitework"), ["--frames", "30", "--screenshot", shot], elsewhere, Timeout,
             new Dictionary<string, string> { ["SITEWORK_DATA_DIR"] = elsewhere });
         Assert.True(status == 0, $"the packaged game ended with {status}:\n{output}");
         Assert.Contains($"Sitework {GameVersion.Text} starting", output);
@@ -73,7 +58,7 @@ public sealed class LinuxPackageTests : IDisposable
         Assert.True(image.DistinctColors > 20 && image.Spread > 4, $"the packaged game's first frame is blank ({image})");
 
         // Installed into a home of its own, started through the installed command, then removed.
-        var home = Directory.CreateDirectory(Path.Combine(folder, "home")).FullName;
+        var home = Directory.CreateDirectory(Path.Combine(Folder, "home")).FullName;
         var env = new Dictionary<string, string> { ["HOME"] = home, ["XDG_DATA_HOME"] = "", ["SITEWORK_DATA_DIR"] = elsewhere };
         var progress = Path.Combine(home, ".local", "share", "sitework", "SavedGame.json");
         Directory.CreateDirectory(Path.GetDirectoryName(progress)!);
@@ -89,7 +74,7 @@ public sealed class LinuxPackageTests : IDisposable
         }
 
         var launcher = Path.Combine(home, ".local", "bin", "sitework");
-        (status, output) = screen.RunProgram(launcher, ["--frames", "5"], elsewhere, Timeout, env);
+        (status, output) = Screen.RunProgram(launcher, ["--frames", "5"], elsewhere, Timeout, env);
         Assert.True(status == 0, $"the installed game ended with {status}:\n{output}");
 
         Run(Path.Combine(home, ".local", "lib", "sitework", "install.sh"), ["--uninstall"], home, env);

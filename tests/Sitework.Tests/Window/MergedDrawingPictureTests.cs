@@ -8,24 +8,9 @@ namespace Sitework.Tests.Window;
 /// drawn the plain way (every part on its own, everything redrawn each frame) and compared. Each
 /// run is the real game under a virtual X screen of its own; skipped where none can be started.
 /// </summary>
-public sealed class MergedDrawingPictureTests : IDisposable
+public sealed class MergedDrawingPictureTests() : WindowTest("sitework-picture-")
 {
     private static readonly TimeSpan GameTimeout = TimeSpan.FromMinutes(2);
-    private readonly string folder = Directory.CreateTempSubdirectory("sitework-picture-").FullName;
-    private VirtualScreen? screen;
-
-    public void Dispose()
-    {
-        screen?.Dispose();
-        try
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A leftover temporary folder does no harm.
-        }
-    }
 
     // Low quality draws the world into a smaller picture stretched over the window: both ways alike.
     [SkippableTheory]
@@ -35,9 +20,9 @@ public sealed class MergedDrawingPictureTests : IDisposable
     [InlineData(16, "low")]
     public void ALevelLooksTheSameMergedAsDrawnPartByPart(int level, string quality)
     {
-        screen = VirtualScreen.Start();
-        var merged = Shoot(screen, level, quality, plain: false);
-        var plain = Shoot(screen, level, quality, plain: true);
+        Screen = VirtualScreen.Start();
+        var merged = Shoot(Screen, level, quality, plain: false);
+        var plain = Shoot(Screen, level, quality, plain: true);
 
         var (changed, meanDifference) = Compare(merged, plain);
         // Both runs show the same moment of the game, so only the way of drawing differs.
@@ -48,8 +33,8 @@ public sealed class MergedDrawingPictureTests : IDisposable
     private string Shoot(VirtualScreen on, int level, string quality, bool plain)
     {
         var name = $"level-{level}-{quality}-{(plain ? "plain" : "merged")}";
-        var shot = Path.Combine(folder, name + ".png");
-        var data = Directory.CreateDirectory(Path.Combine(folder, name)).FullName;
+        var shot = Path.Combine(Folder, name + ".png");
+        var data = Directory.CreateDirectory(Path.Combine(Folder, name)).FullName;
         // Long enough for still scenery to be merged (after 30 still frames).
         string[] args = ["--level", $"{level}", "--frames", "60", "--screenshot", shot, "--windowed", "--screensize", "1280x720", "--no-audio", "--quality", quality];
         var (status, output) = on.RunGame(args, data, GameTimeout, new Dictionary<string, string> { ["SITEWORK_PLAIN_DRAWING"] = plain ? "1" : "0", ["SITEWORK_FIXED_STEP"] = "1" });

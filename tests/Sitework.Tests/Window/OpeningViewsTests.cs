@@ -9,32 +9,17 @@ namespace Sitework.Tests.Window;
 /// (0 the same picture, 1 black against white), taken over 4-by-4 pixel averages so that the grain
 /// of a texture does not count as a difference.
 /// </summary>
-public sealed class OpeningViewsTests : IDisposable
+public sealed class OpeningViewsTests() : WindowTest("sitework-openings-")
 {
     /// <summary>The least difference between any two openings.</summary>
     private const double LeastDifference = 0.10;
 
     private static readonly TimeSpan GameTimeout = TimeSpan.FromMinutes(6);
-    private readonly string folder = Directory.CreateTempSubdirectory("sitework-openings-").FullName;
-    private VirtualScreen? screen;
-
-    public void Dispose()
-    {
-        screen?.Dispose();
-        try
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A leftover temporary folder does no harm.
-        }
-    }
 
     [SkippableFact]
     public void EveryLevelOpensOnAPictureOfItsOwn()
     {
-        screen = VirtualScreen.Start();
+        Screen = VirtualScreen.Start();
         var lines = new List<string>();
         for (int level = 1; level <= 30; level++)
         {
@@ -42,10 +27,10 @@ public sealed class OpeningViewsTests : IDisposable
         }
 
         lines.Add("quit");
-        var scriptPath = Path.Combine(folder, "openings.txt");
+        var scriptPath = Path.Combine(Folder, "openings.txt");
         File.WriteAllText(scriptPath, string.Join('\n', lines));
 
-        var (status, output) = screen.RunGame(["--script", scriptPath, "--windowed", "--screensize", "1280x720", "--no-audio"], folder, GameTimeout);
+        var (status, output) = Screen.RunGame(["--script", scriptPath, "--windowed", "--screensize", "1280x720", "--no-audio"], Folder, GameTimeout);
 
         Assert.True(status == 0, $"the game ended with status {status}:\n{output}");
         var pictures = Enumerable.Range(1, 30).Select(level =>
@@ -69,7 +54,7 @@ public sealed class OpeningViewsTests : IDisposable
         Assert.True(alike.Count == 0, $"openings too alike (root-mean-square difference under {LeastDifference}):\n{string.Join('\n', alike)}");
     }
 
-    private string Shot(int level) => Path.Combine(folder, $"opening-{level:00}.png");
+    private string Shot(int level) => Path.Combine(Folder, $"opening-{level:00}.png");
 
     /// <summary>The picture as 4-by-4 averages of its red, green and blue, from 0 to 1.</summary>
     private static unsafe float[] Averaged(string path)

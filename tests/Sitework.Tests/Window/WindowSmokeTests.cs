@@ -8,48 +8,33 @@ namespace Sitework.Tests.Window;
 /// something (not one flat colour) and differ from the one before. Skipped, with the reason, where
 /// no virtual X server can be started.
 /// </summary>
-public sealed class WindowSmokeTests : IDisposable
+public sealed class WindowSmokeTests() : WindowTest("sitework-window-")
 {
     private static readonly TimeSpan GameTimeout = TimeSpan.FromMinutes(3);
-    private readonly string folder = Directory.CreateTempSubdirectory("sitework-window-").FullName;
-    private VirtualScreen? screen;
-
-    public void Dispose()
-    {
-        screen?.Dispose();
-        try
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A leftover temporary folder does no harm.
-        }
-    }
 
     [SkippableFact]
     public void APlayerClicksThroughTheGameAndEveryScreenShows()
     {
-        screen = VirtualScreen.Start();
+        Screen = VirtualScreen.Start();
 
         var (script, shots) = Walk();
-        var scriptPath = Path.Combine(folder, "walk.txt");
+        var scriptPath = Path.Combine(Folder, "walk.txt");
         File.WriteAllText(scriptPath, script);
 
-        var (status, output) = screen.RunGame(["--script", scriptPath, "--windowed", "--screensize", "1280x720"], folder, GameTimeout);
+        var (status, output) = Screen.RunGame(["--script", scriptPath, "--windowed", "--screensize", "1280x720"], Folder, GameTimeout);
 
         Assert.True(status == 0, $"the game ended with status {status}:\n{output}\n{ReadLog()}");
         string? previous = null;
         foreach (var shot in shots)
         {
-            var path = Path.Combine(folder, shot + ".png");
+            var path = Path.Combine(Folder, shot + ".png");
             Assert.True(File.Exists(path), $"no screenshot {shot}:\n{output}");
             var image = ImageFacts.Of(path);
             Assert.True(image.Width == 1280 && image.Height == 720, $"{shot} is {image.Width}x{image.Height}");
             Assert.True(image.DistinctColors >= 24 && image.Spread > 8, $"{shot} looks blank ({image.DistinctColors} colours, spread {image.Spread:0.0})");
             if (previous is not null)
             {
-                double changed = ImageFacts.ChangedShare(Path.Combine(folder, previous + ".png"), path);
+                double changed = ImageFacts.ChangedShare(Path.Combine(Folder, previous + ".png"), path);
                 Assert.True(changed > 0.02, $"{shot} hardly differs from {previous} ({changed:P1} of the pixels changed)");
             }
 
@@ -60,7 +45,7 @@ public sealed class WindowSmokeTests : IDisposable
     /// <summary>Consent, splash, main menu, level selection, vehicle selection and the first level.</summary>
     private (string Script, string[] Shots) Walk()
     {
-        string Shot(string name) => $"shot {Path.Combine(folder, name + ".png")}";
+        string Shot(string name) => $"shot {Path.Combine(Folder, name + ".png")}";
         var lines = new List<string>
         {
             "scene Consent 60", "wait 1.5", Shot("1-consent"),
@@ -76,7 +61,7 @@ public sealed class WindowSmokeTests : IDisposable
 
     private string ReadLog()
     {
-        var log = Path.Combine(folder, "sitework.log");
+        var log = Path.Combine(Folder, "sitework.log");
         return File.Exists(log) ? File.ReadAllText(log) : "(no log file)";
     }
 

@@ -108,7 +108,7 @@ public sealed class EditorView : Component
         Camera.Orthographic = false;
         Camera.FieldOfView = 50f;
         Camera.Far = 800f;
-        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, state.Yaw * SpatialMath.DegToRad) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -state.Pitch * SpatialMath.DegToRad);
+        var turn = Quaternion.CreateFromAxisAngle(SpatialMath.Up, state.Yaw * SpatialMath.DegToRad) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -state.Pitch * SpatialMath.DegToRad);
         float distance = state.Zoom * 1.9f;
         pose.Position = focus + Vector3.Transform(new Vector3(0, 0, distance), turn);
         pose.Rotation = turn;

@@ -21,7 +21,7 @@ public enum FieldType
 /// must give it, its range or its choices, and for an object or a list what is inside. The same
 /// descriptions check a file as it is read, and make the format's documentation and its JSON Schema.
 /// </summary>
-public sealed record FieldSpec(string Name, FieldType Type, string Description)
+public sealed record FieldRule(string Name, FieldType Type, string Description)
 {
     public bool Required { get; init; }
 
@@ -32,10 +32,10 @@ public sealed record FieldSpec(string Name, FieldType Type, string Description)
     public IReadOnlyList<string> Choices { get; init; } = [];
 
     /// <summary>The fields of an object.</summary>
-    public IReadOnlyList<FieldSpec> Fields { get; init; } = [];
+    public IReadOnlyList<FieldRule> Fields { get; init; } = [];
 
     /// <summary>What a list holds.</summary>
-    public FieldSpec? Item { get; init; }
+    public FieldRule? Item { get; init; }
 
     /// <summary>What a missing optional field stands for, in the documentation's words.</summary>
     public string? Default { get; init; }
@@ -59,10 +59,10 @@ public static class LevelFormat
     private static string[] ChoicesOf<T>()
         where T : struct, Enum => [.. Enum.GetValues<T>().Select(v => LevelFile.Kebab(v))];
 
-    private static FieldSpec Coordinate(string name, string description, bool required = false) =>
+    private static FieldRule Coordinate(string name, string description, bool required = false) =>
         new(name, FieldType.Number, description) { Required = required, Min = -LevelFile.Reach, Max = LevelFile.Reach };
 
-    private static FieldSpec Pose(string name, string description, bool required = false) => new(name, FieldType.Group, description)
+    private static FieldRule Pose(string name, string description, bool required = false) => new(name, FieldType.Group, description)
     {
         Required = required,
         Fields =
@@ -73,11 +73,11 @@ public static class LevelFormat
         ],
     };
 
-    private static FieldSpec Size(string name, string description, string fallback) =>
+    private static FieldRule Size(string name, string description, string fallback) =>
         new(name, FieldType.Number, description) { Min = 0.2, Max = 60, Default = fallback };
 
     /// <summary>Every field of a level file.</summary>
-    public static readonly FieldSpec Root = new("level", FieldType.Group, "One level of the game.")
+    public static readonly FieldRule Root = new("level", FieldType.Group, "One level of the game.")
     {
         Fields =
         [
@@ -221,24 +221,24 @@ public static class LevelFormat
     /// </summary>
     public static void Check(JsonElement root) => CheckValue(root, Root, "");
 
-    private static void CheckValue(JsonElement value, FieldSpec spec, string path)
+    private static void CheckValue(JsonElement value, FieldRule rule, string path)
     {
         string field = path.Length == 0 ? "file" : path;
         if (value.ValueKind == JsonValueKind.Null)
         {
-            throw new LevelFileException(field, $"is null; it must be {spec.Words}");
+            throw new LevelFileException(field, $"is null; it must be {rule.Words}");
         }
 
-        switch (spec.Type)
+        switch (rule.Type)
         {
             case FieldType.Group when value.ValueKind == JsonValueKind.Object:
-                CheckObject(value, spec, path);
+                CheckObject(value, rule, path);
                 return;
             case FieldType.List when value.ValueKind == JsonValueKind.Array:
                 int i = 0;
                 foreach (var item in value.EnumerateArray())
                 {
-                    CheckValue(item, spec.Item!, $"{path}[{i++}]");
+                    CheckValue(item, rule.Item!, $"{path}[{i++}]");
                 }
 
                 return;
@@ -248,9 +248,9 @@ public static class LevelFormat
                 return;
             case FieldType.Choice when value.ValueKind == JsonValueKind.String:
                 string given = value.GetString()!;
-                if (!spec.Choices.Contains(given, StringComparer.Ordinal))
+                if (!rule.Choices.Contains(given, StringComparer.Ordinal))
                 {
-                    throw new LevelFileException(field, $"unknown {spec.Name} \"{given}\"{Nearest(given, spec.Choices, " (did you mean \"{0}\"?)")}; the {Plural(spec.Name)} are {string.Join(", ", spec.Choices)}");
+                    throw new LevelFileException(field, $"unknown {rule.Name} \"{given}\"{Nearest(given, rule.Choices, " (did you mean \"{0}\"?)")}; the {Plural(rule.Name)} are {string.Join(", ", rule.Choices)}");
                 }
 
                 return;
@@ -260,22 +260,22 @@ public static class LevelFormat
                     throw new LevelFileException(field, $"must be a whole number, not {value.GetRawText()}");
                 }
 
-                InRange(whole, spec, field);
+                InRange(whole, rule, field);
                 return;
             case FieldType.Number when value.ValueKind == JsonValueKind.Number:
-                InRange(value.GetDouble(), spec, field);
+                InRange(value.GetDouble(), rule, field);
                 return;
         }
 
-        throw new LevelFileException(field, $"must be {spec.Words}, not {Described(value)}");
+        throw new LevelFileException(field, $"must be {rule.Words}, not {Described(value)}");
     }
 
-    private static void CheckObject(JsonElement value, FieldSpec spec, string path)
+    private static void CheckObject(JsonElement value, FieldRule rule, string path)
     {
-        var names = spec.Fields.Select(f => f.Name).ToList();
+        var names = rule.Fields.Select(f => f.Name).ToList();
         foreach (var property in value.EnumerateObject())
         {
-            if (spec.Fields.FirstOrDefault(f => f.Name == property.Name) is not { } known)
+            if (rule.Fields.FirstOrDefault(f => f.Name == property.Name) is not { } known)
             {
                 string near = Nearest(property.Name, names, "did you mean \"{0}\"? ");
                 throw new LevelFileException(Join(path, property.Name), $"unknown field; {near}the fields here are {string.Join(", ", names)}");
@@ -284,7 +284,7 @@ public static class LevelFormat
             CheckValue(property.Value, known, Join(path, property.Name));
         }
 
-        foreach (var required in spec.Fields.Where(f => f.Required))
+        foreach (var required in rule.Fields.Where(f => f.Required))
         {
             if (!value.TryGetProperty(required.Name, out _))
             {
@@ -293,11 +293,11 @@ public static class LevelFormat
         }
     }
 
-    private static void InRange(double number, FieldSpec spec, string field)
+    private static void InRange(double number, FieldRule rule, string field)
     {
-        if ((spec.Min is { } min && number < min) || (spec.Max is { } max && number > max))
+        if ((rule.Min is { } min && number < min) || (rule.Max is { } max && number > max))
         {
-            throw new LevelFileException(field, string.Create(CultureInfo.InvariantCulture, $"{number} is out of range {spec.Min}..{spec.Max}"));
+            throw new LevelFileException(field, string.Create(CultureInfo.InvariantCulture, $"{number} is out of range {rule.Min}..{rule.Max}"));
         }
     }
 

@@ -41,7 +41,7 @@ public static class LevelFormatDocs
         return page[..(from + TableStart.Length)] + "\n" + FieldTable() + page[to..];
     }
 
-    private static void Row(StringBuilder text, FieldSpec field, string path)
+    private static void Row(StringBuilder text, FieldRule field, string path)
     {
         string needed = field.Required ? "yes" : field.Default is { } fallback ? "no (" + fallback + ")" : "no";
         string holds = field.Type switch
@@ -86,7 +86,7 @@ public static class LevelFormatDocs
         return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }) + "\n";
     }
 
-    private static JsonObject Node(FieldSpec field)
+    private static JsonObject Node(FieldRule field)
     {
         var node = new JsonObject { ["description"] = field.Description };
         switch (field.Type)
