@@ -100,7 +100,7 @@ public static class SandboxScene
         YardSounds(s, yard);
     }
 
-    // Free play sounds like the levels: music under the driven machine, the hydraulics of the crane and excavator.
+    // Free play sounds like the levels: music under the machines, each crane and excavator with its own hydraulics.
     private static void YardSounds(Scene s, FreePlayYard yard)
     {
         var sounds = s.Create("Sounds");
@@ -108,13 +108,8 @@ public static class SandboxScene
         MachineSoundRig.Add(s, sounds);
         var crane = CraneParts.Of(yard.Machines.First(m => m.Name == "Tower Crane").Root);
         var excavator = ExcavatorParts.Of(yard.Machines.First(m => m.Name == "Excavator").Root);
-        s.Create("Hydraulics", sounds).Add<HydraulicWhine>(w =>
-        {
-            w.Clip = GameSounds.HydraulicClip;
-            w.ReliefClip = GameSounds.ReliefValveClip;
-            w.Parts.AddRange([crane.Base, crane.Trolley, crane.Hook, excavator.Base, excavator.Arm, excavator.Breaker, excavator.Bucket]);
-            w.Controls.AddRange(new IHydraulicControl?[] { crane.Root.Get<Crane_Controller>(), excavator.Root.Get<Excavator_Controller>() }.OfType<IHydraulicControl>());
-        });
+        MachineHydraulics.Add(crane.Base, crane.Root.Get<Crane_Controller>(), crane.Base, crane.Trolley, crane.Hook);
+        MachineHydraulics.Add(excavator.Root, excavator.Root.Get<Excavator_Controller>(), excavator.Base, excavator.Arm, excavator.Breaker, excavator.Bucket);
     }
 
     private static readonly VehicleOptions Standing = VehicleOptions.Drivable with { ControlsEnabled = false };

@@ -191,13 +191,8 @@ public sealed class ConstructionRig
         var rollers = Fleet(scene, WorkVehicles.RoadRoller, "Road Roller ", layout.RoadRollerPositions, layout.RoadVehicleYaw);
         var painters = Fleet(scene, WorkVehicles.PaintTruck, "Road Paint Truck ", layout.PaintTruckPositions, layout.RoadVehicleYaw);
 
-        scene.Create("Hydraulics").Add<HydraulicWhine>(w =>
-        {
-            w.Clip = GameSounds.HydraulicClip;
-            w.ReliefClip = GameSounds.ReliefValveClip;
-            w.Parts.AddRange([crane.Model.Base, crane.Model.Trolley, crane.Model.Hook, excavator.Model.Base, excavator.Model.Arm, excavator.Model.Breaker, excavator.Model.Bucket]);
-            w.Controls.AddRange([crane.Controller, excavator.Controller]);
-        });
+        MachineHydraulics.Add(crane.Model.Base, crane.Controller, crane.Model.Base, crane.Model.Trolley, crane.Model.Hook);
+        MachineHydraulics.Add(excavator.Model.Root, excavator.Controller, excavator.Model.Base, excavator.Model.Arm, excavator.Model.Breaker, excavator.Model.Bucket);
 
         if ((options.Camera ?? scene.FindComponent<FollowCamera>()) is { } followCamera)
         {
