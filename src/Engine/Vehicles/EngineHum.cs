@@ -10,8 +10,8 @@ namespace Sitework.Engine.Vehicles;
 /// crawl. The desktop turns rpm, load and the machine's <see cref="EngineVoice"/> into firing
 /// pulses. Silent while no vehicle is driven, its controls are off, or the level is over.
 /// Given its own <see cref="Machine"/>, it is that machine's diesel, heard from where the machine
-/// stands: off until the machine is first driven, then running (idling once the player moves on to
-/// another machine) until the level is over.
+/// stands: running while the machine is driven, and once it has worked (moved under the player's
+/// hands) idling on after the player moves to another machine, until the level is over.
 /// </summary>
 public sealed class EngineHum : Component
 {
@@ -30,7 +30,7 @@ public sealed class EngineHum : Component
     /// <summary>The machine this diesel belongs to; when null, whichever machine is driven.</summary>
     public Vehicle? Machine { get; set; }
 
-    /// <summary>Whether the machine's engine has been started (it was driven); for a hum of its own machine.</summary>
+    /// <summary>Whether the machine has worked (been driven off) and so idles on when left; for a hum of its own machine.</summary>
     public bool EngineStarted { get; private set; }
 
     /// <summary>The vehicle the hum belongs to this frame, if any.</summary>
@@ -75,8 +75,11 @@ public sealed class EngineHum : Component
         Heard = HeardVehicle.Of(this, Machine);
         if (Machine is not null)
         {
-            EngineStarted |= Heard is not null && HeardVehicle.IsDriven(Scene, Machine);
-            Heard = EngineStarted ? Heard : null;
+            // The machine driven is heard; once it has worked (driven off), it idles on after the
+            // player moves to another, while one only handed over at the start stays off.
+            bool driven = Heard is not null && HeardVehicle.IsDriven(Scene, Machine);
+            EngineStarted |= driven && (MathF.Abs(Machine.Throttle) > 0.05f || MathF.Abs(Machine.ForwardSpeed) > 0.3f);
+            Heard = driven || EngineStarted ? Heard : null;
         }
 
         if (Heard is null)

@@ -204,21 +204,25 @@ public sealed class PlacedSoundTests
         bed.Host.Scenes.Register(SandboxScene.Name, -1, SandboxScene.Build);
         bed.Start(SandboxScene.Name);
         using var rec = new StereoRecorder(bed.Host);
-        rec.Seconds(1f);
+        rec.Seconds(0.5f);
         var first = Vehicle.CurrentOf(bed.Scene)!;
+        // A short drive: the machine has worked, so it keeps running when left.
+        bed.Host.Input.SetKey(Key.W, true);
+        rec.Seconds(1f);
+        bed.Host.Input.SetKey(Key.W, false);
         bed.Host.Input.SetKey(Key.Tab, true);
         rec.Seconds(0.1f);
         bed.Host.Input.SetKey(Key.Tab, false);
-        rec.Seconds(1f);
+        rec.Seconds(2f);
         var second = Vehicle.CurrentOf(bed.Scene)!;
         Assert.NotSame(first, second);
 
         var hums = bed.Scene.FindComponents<EngineHum>().ToDictionary(h => h.Machine!);
         Assert.NotNull(hums[first].Heard);
         Assert.NotNull(hums[second].Heard);
-        Assert.Equal(first.Sound.Engine.IdleRpm, hums[first].Rpm, 5f);
+        Assert.Equal(first.Sound.Engine.IdleRpm, hums[first].Rpm, first.Sound.Engine.IdleRpm * 0.03f);
         Assert.All(new[] { first, second }, m => Assert.True(rec.Player.Mixer.IsPlaying(hums[m].Owner.Get<AudioSource>()!), $"the {m.Owner.Name}'s diesel is not heard"));
-        // Machines never driven stand with their engines off.
+        // Machines that never worked stand with their engines off.
         Assert.All(hums.Where(h => h.Key != first && h.Key != second), h => Assert.Null(h.Value.Heard));
     }
 }
