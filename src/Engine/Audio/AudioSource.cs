@@ -31,7 +31,7 @@ public sealed class AudioSource : Component
     /// </summary>
     public bool Placed { get; set; }
 
-    /// <summary>0 is the most important, 256 the least; the desktop drops the least important voices first.</summary>
+    /// <summary>0 is the most important, 256 the least. When voices run short the desktop drops the one least heard: its volume (after distance) weighed by this.</summary>
     public int Priority { get; set; } = 128;
 
     public bool IsPlaying { get; private set; }

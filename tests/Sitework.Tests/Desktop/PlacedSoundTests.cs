@@ -105,6 +105,30 @@ public sealed class PlacedSoundTests
         Assert.InRange(ratio, leastRatio, mostRatio);
     }
 
+    [Theory]
+    [InlineData(true, -20f, 0f, 0.4f)]
+    [InlineData(true, 20f, 2.5f, 1000f)]
+    [InlineData(false, 20f, 0.95f, 1.05f)]
+    public void AKnockIsHeardFromWhereThePieceStruckUnlessItBelongsToNoPlace(bool placed, float x, float leastRatio, float mostRatio)
+    {
+        AudioSource speaker = null!;
+        var (host, _) = Yard(s =>
+        {
+            s.Create("camera").Add<Camera>(c => c.IsMain = true);
+            // The speaker stands right ahead; the piece it knocks for lies off to one side.
+            var building = s.Create("building");
+            building.Transform.LocalPosition = new Vector3(0f, 0f, -15f);
+            speaker = building.Add<AudioSource>(a => a.Placed = placed);
+        });
+        using var rec = new StereoRecorder(host);
+        rec.Seconds(0.2f);
+        speaker.PlayOnce(GameSounds.HitClip.WithVariant(GameSounds.Materials.Brick), 0.8f, at: new Vector3(x, 1f, -15f));
+        rec.Seconds(0.3f);
+        var (left, right) = rec.LastRms(0.3f);
+        Assert.True(left + right > 0.005f, "the knock is not heard");
+        Assert.InRange(right / MathF.Max(left, 1e-6f), leastRatio, mostRatio);
+    }
+
     [Fact]
     public void LoudnessHoldsCloseByThenFallsWithDistanceUntilNothingIsHeard()
     {
