@@ -463,8 +463,8 @@ public sealed class Mixer
             return (volume * MathF.Min(1f, MathF.Sqrt(2f) * MathF.Cos(angle)), volume * MathF.Min(1f, MathF.Sqrt(2f) * MathF.Sin(angle)));
         }
 
-        // The two sides' gains move towards the target volume at the target pan, one ramp each. The
-        // pan's own ramp is slow beside a block, so its side shares are worked out once a block.
+        // The pan steps towards its target once a block (the trig stays out of the sample loop), and
+        // each side's gain glides to its new share sample by sample, so the step is never heard.
         private (float Left, float Right) SideTargets(int frames)
         {
             pan += (targetPan - pan) * (1f - MathF.Pow(1f - PitchStep, frames));
