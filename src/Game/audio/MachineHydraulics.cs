@@ -3,7 +3,10 @@ using Sitework.Engine.Vehicles;
 
 namespace Sitework.Game.Audio;
 
-/// <summary>A crane's or excavator's hydraulics: the pump and relief valve of that machine alone, heard from the machine.</summary>
+/// <summary>
+/// A crane's or excavator's hydraulics: the pump and relief valve of that machine alone, heard from
+/// the machine (a crane's from its trolley, so that it swings across the ears as the jib slews).
+/// </summary>
 public static class MachineHydraulics
 {
     /// <summary>Puts the machine's hydraulics on <paramref name="at"/>, watching <paramref name="parts"/> worked by <paramref name="control"/>.</summary>

@@ -108,7 +108,7 @@ public static class SandboxScene
         MachineSoundRig.Add(s, sounds);
         var crane = CraneParts.Of(yard.Machines.First(m => m.Name == "Tower Crane").Root);
         var excavator = ExcavatorParts.Of(yard.Machines.First(m => m.Name == "Excavator").Root);
-        MachineHydraulics.Add(crane.Base, crane.Root.Get<Crane_Controller>(), crane.Base, crane.Trolley, crane.Hook);
+        MachineHydraulics.Add(crane.Trolley, crane.Root.Get<Crane_Controller>(), crane.Base, crane.Trolley, crane.Hook);
         MachineHydraulics.Add(excavator.Root, excavator.Root.Get<Excavator_Controller>(), excavator.Base, excavator.Arm, excavator.Breaker, excavator.Bucket);
     }
 

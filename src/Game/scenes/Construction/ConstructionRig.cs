@@ -191,7 +191,7 @@ public sealed class ConstructionRig
         var rollers = Fleet(scene, WorkVehicles.RoadRoller, "Road Roller ", layout.RoadRollerPositions, layout.RoadVehicleYaw);
         var painters = Fleet(scene, WorkVehicles.PaintTruck, "Road Paint Truck ", layout.PaintTruckPositions, layout.RoadVehicleYaw);
 
-        MachineHydraulics.Add(crane.Model.Base, crane.Controller, crane.Model.Base, crane.Model.Trolley, crane.Model.Hook);
+        MachineHydraulics.Add(crane.Model.Trolley, crane.Controller, crane.Model.Base, crane.Model.Trolley, crane.Model.Hook);
         MachineHydraulics.Add(excavator.Model.Root, excavator.Controller, excavator.Model.Base, excavator.Model.Arm, excavator.Model.Breaker, excavator.Model.Bucket);
 
         if ((options.Camera ?? scene.FindComponent<FollowCamera>()) is { } followCamera)
