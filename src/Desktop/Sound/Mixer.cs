@@ -179,6 +179,23 @@ public sealed class Mixer
         }
     }
 
+    /// <summary>The volume the owner's voice is heading for (after its place), 0 when it has none.</summary>
+    public float VolumeOf(object owner)
+    {
+        lock (gate)
+        {
+            foreach (var v in voices)
+            {
+                if (v.Active && ReferenceEquals(v.Owner, owner))
+                {
+                    return v.TargetVolume;
+                }
+            }
+
+            return 0f;
+        }
+    }
+
     public bool IsPlaying(object owner)
     {
         lock (gate)
@@ -398,6 +415,8 @@ public sealed class Mixer
         public int Priority { get; private set; }
 
         public SoundBus Bus { get; private set; }
+
+        public float TargetVolume => targetGain;
 
         /// <summary>How much this voice is heard now, for choosing which gives way.</summary>
         public float Audibility => Mixer.Audibility(targetGain, Priority);
