@@ -3,6 +3,7 @@ using Sitework.Desktop.Diagnostics;
 using Sitework.Desktop.Scripting;
 using Sitework.Desktop.Windowing;
 using Sitework.Engine.Diagnostics;
+using Sitework.Engine.Hosting;
 using Sitework.Engine.Storage;
 using Sitework.Game.Settings;
 using Sitework.Game.Storage;
@@ -129,9 +130,12 @@ public static class Program
                 return WindowBench.Run(options);
             }
 
+            // The host first: a damaged file read before the window opens (the preferences, for the
+            // earlier fullscreen choice) is told to the player in it.
+            var host = new GameHost();
             SettingsStore.Load();
             WindowSettings.TakeOverEarlierFullscreen();
-            using var game = DesktopGame.Open(options, script, vsync: SettingsStore.Current.Display.Vsync);
+            using var game = DesktopGame.Open(options, script, vsync: SettingsStore.Current.Display.Vsync, host);
             signals.StopWith(game.RequestStop);
             game.Run();
             signals.Finished();

@@ -2,6 +2,7 @@ using Sitework.Engine.Audio;
 using Sitework.Engine.Diagnostics;
 using Sitework.Engine.Input;
 using Sitework.Engine.Scenes;
+using Sitework.Engine.Storage;
 using Sitework.Engine.Tweens;
 using Sitework.Engine.UI;
 
@@ -60,6 +61,9 @@ public sealed class GameHost
     /// out its information and marks its warnings and errors as its own. Null for the player's host.
     /// </summary>
     public LogAside? LogAside { get; set; }
+
+    /// <summary>The damaged files found while this host runs, told to its player one after another.</summary>
+    public DamagedFileNotices DamagedFiles { get; } = new();
 
     public Scene? ActiveScene => Scenes.Active;
 
