@@ -65,6 +65,9 @@ public sealed class GameHost
     /// <summary>The damaged files found while this host runs, told to its player one after another.</summary>
     public DamagedFileNotices DamagedFiles { get; } = new();
 
+    /// <summary>This host's integer preferences (what <see cref="IntPrefs"/> reads and writes while it is current).</summary>
+    public PreferenceStore Preferences { get; } = new();
+
     public Scene? ActiveScene => Scenes.Active;
 
     public bool QuitRequested { get; private set; }
