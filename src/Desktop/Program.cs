@@ -125,14 +125,14 @@ public static class Program
         {
             // Before the window opens, so that its start-up messages reach the log too.
             RaylibLog.Install();
+            // The host first: the preferences are its, and a damaged file read before the window
+            // opens (the preferences, for the earlier fullscreen choice) is told to the player in it.
+            var host = new GameHost();
             if (options.Bench)
             {
                 return WindowBench.Run(options);
             }
 
-            // The host first: a damaged file read before the window opens (the preferences, for the
-            // earlier fullscreen choice) is told to the player in it.
-            var host = new GameHost();
             SettingsStore.Load();
             WindowSettings.TakeOverEarlierFullscreen();
             using var game = DesktopGame.Open(options, script, vsync: SettingsStore.Current.Display.Vsync, host);
