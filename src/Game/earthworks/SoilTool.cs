@@ -3,6 +3,7 @@ using Sitework.Engine.Particles;
 using Sitework.Engine.Physics;
 using Sitework.Engine.Rendering;
 using Sitework.Engine.Scenes;
+using Sitework.Engine.Vehicles;
 
 namespace Sitework.Game.Earthworks;
 
@@ -22,10 +23,13 @@ public enum SoilToolKind
 /// <summary>
 /// A tool's cutting edge on the soil: each physics step the strip from the edge forwards by
 /// <see cref="Reach"/> is cut down to the edge's height wherever the ground stands above it, at
-/// most <see cref="CutRate"/> cubic metres a second (what the machine can push; the rest of the
-/// ground holds it back). A bucket keeps what it cut up to <see cref="Capacity"/>, shows it and
-/// weighs it on its machine, and pours it from its lip, as a falling stream, once its mouth turns
-/// down; a blade pushes it ahead; a roller compacts. Without a dig area in the scene it does nothing.
+/// most <see cref="CutRate"/> cubic metres a second. Cutting takes work, more in firm ground than
+/// in loose spoil (<see cref="SoilResistance"/>): the machine spends at most <see cref="PushForce"/>
+/// over the distance the edge moved, so hard ground is cut slowly, and the force it took pushes
+/// back on the machine, which slows it. A bucket keeps what it cut up to <see cref="Capacity"/>,
+/// shows it and weighs it on its machine, and pours it from its lip, as a falling stream, once its
+/// mouth turns down; a blade pushes it ahead; a roller compacts. Without a dig area in the scene it
+/// does nothing.
 /// </summary>
 public sealed class SoilTool : Component
 {
@@ -34,6 +38,15 @@ public sealed class SoilTool : Component
 
     /// <summary>How far the edge must move in a step to cut, metres.</summary>
     public const float MinimumMove = 0.0005f;
+
+    /// <summary>
+    /// How fast, metres a second, an edge that its machine drives against soil it could not cut yet
+    /// (a bucket crowded into a pile, a blade against a bank) works its way in while it stands.
+    /// </summary>
+    public const float CrowdSpeed = 0.4f;
+
+    private Vehicle? driver;
+    private bool driverLooked;
 
     public SoilToolKind Kind { get; set; } = SoilToolKind.Bucket;
 
@@ -59,6 +72,15 @@ public sealed class SoilTool : Component
     public float CutRate { get; set; } = 1.2f;
 
     public float PourRate { get; set; } = 1.5f;
+
+    /// <summary>The most the machine can push its edge through the ground with, newtons.</summary>
+    public float PushForce { get; set; } = 40000f;
+
+    /// <summary>The force the ground put back on the machine in the last step, newtons, against the edge's motion.</summary>
+    public float LastResistance { get; private set; }
+
+    /// <summary>How fast the edge moved in the last step, metres a second.</summary>
+    public float EdgeSpeed { get; private set; }
 
     /// <summary>Soil held, cubic metres.</summary>
     public float Held { get; private set; }
@@ -96,6 +118,8 @@ public sealed class SoilTool : Component
     {
         LastCut = 0f;
         LastPoured = 0f;
+        LastResistance = 0f;
+        EdgeSpeed = 0f;
         if (SoilGround.Of(Scene) is not { } ground)
         {
             return;
@@ -143,6 +167,15 @@ public sealed class SoilTool : Component
         var middle = (left + right) * 0.5f;
         var moved = float.IsNaN(lastEdge.X) ? Vector3.Zero : middle - lastEdge;
         lastEdge = middle;
+        float distance = moved.Length();
+        EdgeSpeed = dt > 0f ? distance / dt : 0f;
+        if (distance < CrowdSpeed * dt && Kind != SoilToolKind.Roller && Crowding(ahead))
+        {
+            // Held still by the soil ahead while the machine drives on: the edge bites in at a crawl.
+            distance = CrowdSpeed * dt;
+            moved = ahead * distance;
+        }
+
         bool cuts = Kind switch
         {
             SoilToolKind.Blade => Vector3.Dot(moved, ahead) > MinimumMove,
@@ -160,6 +193,9 @@ public sealed class SoilTool : Component
             budget = MathF.Min(budget, Capacity - Held);
         }
 
+        // The work the machine can put into the cut over the distance its edge moved this step.
+        float work = PushForce * distance;
+        float spent = 0f;
         float step = grid.Cell * 0.5f;
         int across = Math.Max(1, (int)MathF.Ceiling(Vector3.Distance(left, right) / step));
         int along = Kind == SoilToolKind.Roller ? 0 : Math.Max(0, (int)MathF.Ceiling(Reach / step));
@@ -186,12 +222,25 @@ public sealed class SoilTool : Component
                     continue;
                 }
 
-                if (budget - cut <= 0f)
+                if (budget - cut <= 0f || work - spent <= 0f)
                 {
                     break;
                 }
 
-                cut += grid.Take(i, j, level, budget - cut);
+                // The spoil on top comes first and cheaply; what the work left buys of the firm ground under it, after.
+                var (loose, firmBelow) = grid.Above(i, j, level);
+                if (loose + firmBelow <= 0f)
+                {
+                    continue;
+                }
+
+                float looseTaken = MathF.Min(MathF.Min(loose, budget - cut), (work - spent) / SoilResistance.Loose);
+                float firmCost = SoilResistance.Of(grid.Kind(i, j) == SoilKind.Compacted ? SoilKind.Compacted : SoilKind.Cut);
+                float firmTaken = MathF.Min(MathF.Min(firmBelow, budget - cut - looseTaken), (work - spent - (looseTaken * SoilResistance.Loose)) / firmCost);
+                float taken = grid.Take(i, j, level, looseTaken + MathF.Max(0f, firmTaken));
+                cut += taken;
+                spent += MathF.Min(taken, looseTaken) * SoilResistance.Loose;
+                spent += MathF.Max(0f, taken - looseTaken) * firmCost;
             }
         }
 
@@ -200,6 +249,8 @@ public sealed class SoilTool : Component
         {
             return;
         }
+
+        PushBack(moved, distance, spent, middle);
 
         if (Kind == SoilToolKind.Bucket)
         {
@@ -214,6 +265,44 @@ public sealed class SoilTool : Component
             var p = Vector3.Lerp(left, right, s / (float)across) + (ahead * beyond);
             var (i, j) = grid.PointNear(p);
             grid.Put(i, j, cut / (across + 1));
+        }
+    }
+
+    // Whether the machine that carries the tool is driving it forwards into the ground ahead.
+    private bool Crowding(Vector3 ahead)
+    {
+        if (!driverLooked)
+        {
+            driverLooked = true;
+            driver = Carrier?.Owner.Get<Vehicle>();
+        }
+
+        return driver is { IsLive: true, ControlsEnabled: true } v && ahead != Vector3.Zero && v.Throttle > 0.1f
+            && Vector3.Dot(Vector3.Normalize(v.Transform.Forward with { Y = 0f }), ahead) > 0.7f;
+    }
+
+    // The work spent over the distance moved is the force the ground held the edge back with; it
+    // slows the machine at most to a stand, never throws it back.
+    private void PushBack(Vector3 moved, float distance, float spent, Vector3 at)
+    {
+        if (distance <= 0f)
+        {
+            return;
+        }
+
+        LastResistance = spent / distance;
+        if (Carrier is not { IsLive: true, Motion: BodyMotion.Dynamic } body)
+        {
+            return;
+        }
+
+        var back = -moved / distance;
+        float impulse = LastResistance * Clock.PhysicsStepTime;
+        float stopping = body.Mass * MathF.Max(0f, -Vector3.Dot(body.PointVelocity(at), back));
+        impulse = MathF.Min(impulse, stopping);
+        if (impulse > 0f)
+        {
+            body.KickAt(back * impulse, at);
         }
     }
 

@@ -78,7 +78,7 @@ public static class SandboxScene
         {
             var card = SelectableVehicles.All[i];
             var vehicle = card.Build(s, card.Name, new Vector3(-16 + (i * 6f), 0, 10), 0f, Standing);
-            yard.Machines.Add(new YardMachine(vehicle, card.Name, locks[i], card.CoinsPrice, null));
+            yard.Machines.Add(new YardMachine(vehicle, card.Name, locks[i], card.CoinsPrice, ConstructionRig.LoaderControls(vehicle, hud)));
         }
 
         yard.Machines.Add(Excavator(s, hud));
@@ -114,6 +114,12 @@ public static class SandboxScene
             w.ReliefClip = GameSounds.ReliefValveClip;
             w.Parts.AddRange([crane.Base, crane.Trolley, crane.Hook, excavator.Base, excavator.Arm, excavator.Breaker, excavator.Bucket]);
             w.Controls.AddRange(new IHydraulicControl?[] { crane.Root.Get<Crane_Controller>(), excavator.Root.Get<Excavator_Controller>() }.OfType<IHydraulicControl>());
+            // The loaders' arms and buckets run on hydraulics too.
+            foreach (var loader in yard.Machines.Select(m => m.Root.Get<LoaderArms>()).OfType<LoaderArms>())
+            {
+                w.Parts.AddRange(new[] { loader.Arms, loader.Bucket }.OfType<SceneObject>());
+                w.Controls.Add(loader);
+            }
         });
     }
 
