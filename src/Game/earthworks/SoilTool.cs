@@ -105,6 +105,25 @@ public sealed class SoilTool : Component
 
     public Vector3 LipWorld => Vector3.Transform((EdgeLeft + EdgeRight) * 0.5f, Transform.LocalToWorld);
 
+    /// <summary>The scene's tools, in the order they were made (empty before any is).</summary>
+    public static IReadOnlyList<SoilTool> All(Scene scene) =>
+        scene.Services.TryGetValue(typeof(SoilTool), out var all) ? (List<SoilTool>)all : [];
+
+    protected override void OnEnabled()
+    {
+        if (!Scene.Services.TryGetValue(typeof(SoilTool), out var all))
+        {
+            all = new List<SoilTool>();
+            Scene.Services[typeof(SoilTool)] = all;
+        }
+
+        var tools = (List<SoilTool>)all;
+        if (!tools.Contains(this))
+        {
+            tools.Add(this);
+        }
+    }
+
     /// <summary>Hands soil to a bucket (a level that starts with a full one); returns what did not fit.</summary>
     public float Fill(float volume)
     {
