@@ -102,6 +102,29 @@ public class LoaderBucketTests
     }
 
     [Fact]
+    public void ALoaderDiggingRunGivesTheSameGroundAndTheSameMachineEveryTime()
+    {
+        (float[] Heights, Vector3 At, float Held) Dig()
+        {
+            var (host, _, ground, loader, bucket) = LoaderSite(SelectableVehicles.WheelLoader, "Wheel Loader", Heap);
+            var arms = loader.Owner.Get<LoaderArms>()!;
+            Hold(host, arms, LoaderArms.ArmsPart, positive: true, 1f);
+            Drive(host, Key.W, 4f);
+            Hold(host, arms, LoaderArms.ArmsPart, positive: false, 2f);
+            Drive(host, Key.S, 1f);
+            Hold(host, arms, LoaderArms.BucketPart, positive: false, 2f);
+            host.Run(2f);
+            return ([.. ground.Grid.Heights], loader.Transform.Position, bucket.Held);
+        }
+
+        var first = Dig();
+        var second = Dig();
+        Assert.Equal(first.Heights, second.Heights);
+        Assert.Equal(first.At, second.At);
+        Assert.Equal(first.Held, second.Held);
+    }
+
+    [Fact]
     public void DiggingHardGroundHoldsTheMachineBackWhileLooseSpoilLetsItKeepItsSpeed()
     {
         // The same raised strip ahead of the loader, once as ground as it lies, once as dumped spoil.
