@@ -35,7 +35,7 @@ public sealed class DiggingSounds : Component
     /// <summary>The fastest cutting edge's speed, metres a second, smoothed.</summary>
     public float EdgeSpeed { get; private set; }
 
-    /// <summary>Share of what the cutting machines can push that the ground takes, 0..1, smoothed.</summary>
+    /// <summary>How hard the ground being cut is, 0 (loose spoil) to 1 (ground as it lies), smoothed.</summary>
     public float Hardness { get; private set; }
 
     public bool Scraping => scrape is { IsPlaying: true };
@@ -62,7 +62,7 @@ public sealed class DiggingSounds : Component
             {
                 cut += tool.LastCut;
                 speed = MathF.Max(speed, tool.EdgeSpeed);
-                hard = MathF.Max(hard, tool.PushForce > 0f ? tool.LastResistance / tool.PushForce : 0f);
+                hard = MathF.Max(hard, tool.LastHardness / SoilResistance.Compacted);
             }
         }
 

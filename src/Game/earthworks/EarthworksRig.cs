@@ -107,12 +107,15 @@ public static class EarthworksRig
 
         float w = width, h = height, d = depth;
         float teeth = MathF.Max(0.14f, d * 0.2f);
+        // The edge cuts a little below the bucket's floor, so the floor never rides on the ground it has just cut.
+        float edge = (-0.52f * h) - 0.04f;
         var body = machine.Get<Body>();
         var tool = shell.Add<SoilTool>(t =>
         {
             t.Kind = SoilToolKind.Bucket;
-            t.EdgeLeft = new Vector3(-w * 0.45f, -0.52f * h, (-0.68f * d) - teeth);
-            t.EdgeRight = new Vector3(w * 0.45f, -0.52f * h, (-0.68f * d) - teeth);
+            t.EdgeLeft = new Vector3(-w * 0.45f, edge, (-0.68f * d) - teeth);
+            t.EdgeRight = new Vector3(w * 0.45f, edge, (-0.68f * d) - teeth);
+            t.CutsBackwards = false;
             t.Forward = -Vector3.UnitZ;
             // Out of the mouth, square to the line from the cutting edge up to the top plate's lip.
             t.Mouth = Vector3.Normalize(new Vector3(0, 0.5f * d, -1.03f * h));

@@ -67,6 +67,9 @@ public sealed class SoilTool : Component
     /// <summary>How far down the mouth must point (the world Y of <see cref="Mouth"/>) before the bucket pours.</summary>
     public float PourBelow { get; set; } = -0.25f;
 
+    /// <summary>Whether a bucket also cuts moving back out of its mouth (an excavator's, dragged by its arm) or only going in (a loader's).</summary>
+    public bool CutsBackwards { get; set; } = true;
+
     public float Capacity { get; set; } = 0.8f;
 
     public float CutRate { get; set; } = 1.2f;
@@ -78,6 +81,9 @@ public sealed class SoilTool : Component
 
     /// <summary>The force the ground put back on the machine in the last step, newtons, against the edge's motion.</summary>
     public float LastResistance { get; private set; }
+
+    /// <summary>The work each cubic metre cut in the last step took, joules (see <see cref="SoilResistance"/>).</summary>
+    public float LastHardness { get; private set; }
 
     /// <summary>How fast the edge moved in the last step, metres a second.</summary>
     public float EdgeSpeed { get; private set; }
@@ -138,6 +144,7 @@ public sealed class SoilTool : Component
         LastCut = 0f;
         LastPoured = 0f;
         LastResistance = 0f;
+        LastHardness = 0f;
         EdgeSpeed = 0f;
         if (SoilGround.Of(Scene) is not { } ground)
         {
@@ -198,7 +205,7 @@ public sealed class SoilTool : Component
         bool cuts = Kind switch
         {
             SoilToolKind.Blade => Vector3.Dot(moved, ahead) > MinimumMove,
-            SoilToolKind.Bucket => moved.LengthSquared() > MinimumMove * MinimumMove,
+            SoilToolKind.Bucket => CutsBackwards ? moved.LengthSquared() > MinimumMove * MinimumMove : Vector3.Dot(moved, ahead) > MinimumMove,
             _ => true,
         };
         if (!cuts)
@@ -269,6 +276,7 @@ public sealed class SoilTool : Component
             return;
         }
 
+        LastHardness = spent / cut;
         PushBack(moved, distance, spent, middle);
 
         if (Kind == SoilToolKind.Bucket)

@@ -150,12 +150,20 @@ public class LoaderBucketTests
             host.Run(1.2f);
             float z0 = loader.Transform.Position.Z;
             double before = ground.Grid.Volume;
-            resistance = 0f;
+            // The ground's push back, on average over the steps that cut.
+            float pushed = 0f;
+            int cutting = 0;
             for (int n = 0; n < 90; n++)
             {
                 host.Step(HostFixture.Frame);
-                resistance = MathF.Max(resistance, bucket.LastResistance);
+                if (bucket.LastCut > 0f)
+                {
+                    pushed += bucket.LastResistance;
+                    cutting++;
+                }
             }
+
+            resistance = cutting > 0 ? pushed / cutting : 0f;
 
             host.Input.SetKey(Key.W, false);
             cut = (float)(before - ground.Grid.Volume);

@@ -96,7 +96,7 @@ public static class SelectableVehicles
         var bucket = rig.Pivot(arms, LoaderArms.BucketName, (new Vector3(0, 0.78f, -3.25f) * k) - liftPivot);
         Bucket(rig, bucket, 2.6f * k, 1.0f * k, 1.1f * k, Paint.DarkSteel);
         rig.Tool(bucket, mass, ownBody: false, BucketBoxes(2.6f * k, 1.0f * k, 1.1f * k));
-        FitLoaderArms(rig, arms, bucket, lowest: -7f);
+        FitLoaderArms(rig, arms, bucket, lowest: -5.5f);
 
         rig.Hull(
             new CuboidPart(new Vector3(0, 1.4f, 1.55f) * k, new Vector3(1.9f, 1.3f, 2.9f) * k),
@@ -147,7 +147,7 @@ public static class SelectableVehicles
         // The lift arms reach out past the body above the bucket: once the bucket has broken into a
         // wall, they are what meets the chunks above the hole, so they strike as the tool too.
         rig.Tool(bucket, 2600f, ownBody: false, [.. BucketBoxes(1.7f, 0.7f, 0.7f), new CuboidPart(new Vector3(0, 0.75f, 0.3f), new Vector3(1.6f, 0.5f, 0.3f))]);
-        FitLoaderArms(rig, arms, bucket, lowest: -3.5f, highest: 55f);
+        FitLoaderArms(rig, arms, bucket, lowest: -1.6f, highest: 55f);
         rig.Hull(new CuboidPart(new Vector3(0, 1.05f, 0.15f), new Vector3(1.3f, 1.3f, 2.0f)), new CuboidPart(new Vector3(0, 1.7f, 0.15f), new Vector3(1.0f, 0.9f, 1.0f)));
         var card = All[1];
         rig.Finish(card.Tuning with { SuspensionTravel = 0.1f, TopSpeed = card.Tuning.TopSpeed * 0.9f }, 2600f, new Vector3(0, 0.55f, 0.1f));
@@ -254,7 +254,7 @@ public static class SelectableVehicles
     }
 
     // The loader's arms and bucket are worked by the loader's controls (they keep their built pose until then).
-    // At their lowest the bucket's edge is a few centimetres into the ground, to dig.
+    // At their lowest the bucket's floor skims the ground and its edge cuts a couple of centimetres into it.
     private static void FitLoaderArms(VehicleRig rig, SceneObject arms, SceneObject bucket, float lowest, float highest = 48f)
     {
         if (rig.Physical)
