@@ -28,8 +28,8 @@ public static class EarthworksRig
     {
         StartColor = new Rgba(150, 116, 82, 255),
         EndColor = new Rgba(130, 100, 70, 255),
-        StartSize = 0.16f,
-        EndSize = 0.12f,
+        StartSize = 0.2f,
+        EndSize = 0.14f,
         MinLife = 0.5f,
         MaxLife = 0.9f,
         MinSpeed = 0.2f,
@@ -122,7 +122,7 @@ public static class EarthworksRig
             t.Reach = 0.4f;
             t.Capacity = capacity;
             t.CutRate = cutRate;
-            t.PourRate = capacity * 1.2f;
+            t.PourRate = capacity;
             t.Carrier = body;
             t.PushForce = PushOf(body);
         });

@@ -45,6 +45,13 @@ public sealed class SoilTool : Component
     /// </summary>
     public const float CrowdSpeed = 0.4f;
 
+    /// <summary>How far past its lip a bucket must tip (the mouth's downward slope beyond <see cref="PourBelow"/>) to pour at its full rate.</summary>
+    public const float FullPourTip = 0.4f;
+
+    /// <summary>Particles a second the stream shows at the full pouring rate.</summary>
+    public const float StreamRate = 160f;
+
+    private float mouthDown;
     private Vehicle? driver;
     private bool driverLooked;
 
@@ -154,7 +161,8 @@ public sealed class SoilTool : Component
         float dt = Clock.PhysicsStepTime;
         var pose = Transform.LocalToWorld;
         var mouth = Vector3.TransformNormal(Mouth, pose);
-        Tipped = Kind == SoilToolKind.Bucket && mouth.LengthSquared() > 0f && Vector3.Normalize(mouth).Y < PourBelow;
+        mouthDown = mouth.LengthSquared() > 0f ? -Vector3.Normalize(mouth).Y : 0f;
+        Tipped = Kind == SoilToolKind.Bucket && -mouthDown < PourBelow;
         if (Stream is not null)
         {
             Stream.Emitting = false;
@@ -348,7 +356,9 @@ public sealed class SoilTool : Component
             return;
         }
 
-        float amount = MathF.Min(Held, PourRate * dt);
+        // Tipped just past the lip it trickles; tipped right over it pours at its full rate.
+        float share = Math.Clamp((mouthDown + PourBelow) / FullPourTip, 0.15f, 1f);
+        float amount = MathF.Min(Held, PourRate * share * dt);
         Held -= amount;
         if (Held < 1e-5f)
         {
@@ -361,6 +371,7 @@ public sealed class SoilTool : Component
         if (Stream is not null)
         {
             Stream.Emitting = true;
+            Stream.Rate = StreamRate * share;
         }
     }
 
