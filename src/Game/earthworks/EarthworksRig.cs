@@ -36,7 +36,8 @@ public static class EarthworksRig
         MaxSpeed = 0.8f,
         Direction = -SpatialMath.Up,
         Spread = 0.35f,
-        Gravity = 9.81f,
+        // Up is positive for particles: the soil falls.
+        Gravity = -9.81f,
         Drag = 0.1f,
         SpawnBox = new Vector3(0.8f, 0.1f, 0.2f),
         Solid = true,
@@ -67,7 +68,7 @@ public static class EarthworksRig
             t.Carrier = excavator.Get<Body>();
         });
         tool.Load = LoadIn(shell, new Vector3(0, -0.38f * H, -0.12f * D), new Vector3(W * 0.85f, 0.7f * H, 0.75f * D));
-        tool.Stream = StreamAt(shell, new Vector3(0, -0.47f * H, -0.68f * D), 7);
+        tool.Stream = StreamAt(shell, new Vector3(0, -0.47f * H, -0.68f * D), 7, W * 0.7f);
         return tool;
     }
 
@@ -127,7 +128,7 @@ public static class EarthworksRig
             t.PushForce = PushOf(body);
         });
         tool.Load = LoadIn(shell, new Vector3(0, -0.4f * h, -0.15f * d), new Vector3(w * 0.88f, 0.75f * h, 0.8f * d));
-        tool.Stream = StreamAt(shell, new Vector3(0, -0.47f * h, -0.68f * d), 5);
+        tool.Stream = StreamAt(shell, new Vector3(0, -0.47f * h, -0.68f * d), 5, w * 0.8f);
         return tool;
     }
 
@@ -151,7 +152,7 @@ public static class EarthworksRig
             b.Carrier = truck.Get<Body>();
         });
         soil.Load = LoadIn(bed, new Vector3(0, 0.12f, -2.3f), new Vector3(2.2f, 1.0f, 4.4f));
-        soil.Stream = StreamAt(bed, new Vector3(0, 0.1f, 0.4f), 11);
+        soil.Stream = StreamAt(bed, new Vector3(0, 0.1f, 0.4f), 11, 2f);
         return soil;
     }
 
@@ -201,13 +202,14 @@ public static class EarthworksRig
         return r;
     }
 
-    private static ParticleEmitter StreamAt(SceneObject holder, Vector3 at, int seed)
+    // The stream falls from along the lip, as wide as the soil leaving it.
+    private static ParticleEmitter StreamAt(SceneObject holder, Vector3 at, int seed, float width)
     {
         var stream = holder.Scene.Create("soil stream", holder);
         stream.Transform.LocalPosition = at;
         return stream.Add<ParticleEmitter>(e =>
         {
-            e.Look = StreamLook;
+            e.Look = StreamLook with { SpawnBox = StreamLook.SpawnBox with { X = width } };
             e.Rate = 90f;
             e.Emitting = false;
             e.Seed = seed;

@@ -38,7 +38,7 @@ public sealed class LoaderArms : Component, IHydraulicControl
     /// <summary>Degrees a second at full flow.</summary>
     public float ArmRate { get; set; } = 16f;
 
-    public float TiltRate { get; set; } = 45f;
+    public float TiltRate { get; set; } = 55f;
 
     /// <summary>The part the arrows move, or -1 while none is picked.</summary>
     public int Selected { get; private set; } = -1;

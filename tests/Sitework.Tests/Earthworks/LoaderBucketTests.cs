@@ -92,8 +92,12 @@ public class LoaderBucketTests
 
         // Tipped forwards past its lip it pours; what it held lands on the ground.
         double groundBefore = ground.Grid.Volume;
-        Hold(host, arms, LoaderArms.BucketPart, positive: false, 3f);
+        Hold(host, arms, LoaderArms.BucketPart, positive: false, 1.8f);
         Assert.True(bucket.Tipped, "the dumped bucket's mouth does not point down");
+        Assert.True(bucket.Stream!.Count > 20, $"the pour shows a stream of only {bucket.Stream.Count} particles");
+        float from = bucket.Stream.Transform.Position.Y;
+        Assert.True(bucket.Stream.Particles.ToArray().Min(p => p.Position.Y) < from - 0.4f, "the stream does not fall from the lip");
+        Hold(host, arms, LoaderArms.BucketPart, positive: false, 1.2f);
         host.Run(4f);
         Assert.Equal(0f, bucket.Held, 3);
         Assert.Equal(0.0, ground.InFlight, 6);
