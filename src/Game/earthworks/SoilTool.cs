@@ -168,7 +168,8 @@ public sealed class SoilTool : Component
             Stream.Emitting = false;
         }
 
-        if (Kind == SoilToolKind.Bucket && Tipped)
+        // A tipped bucket with nothing left to pour digs with its lip like any edge.
+        if (Kind == SoilToolKind.Bucket && Tipped && Held > 0f)
         {
             Pour(ground, dt);
         }
@@ -221,12 +222,9 @@ public sealed class SoilTool : Component
             return;
         }
 
+        // A full bucket still cuts: what no longer fits rolls ahead of it as off a blade, so a
+        // loader crowding a pile with a full bucket pushes the pile instead of standing against it.
         float budget = CutRate * dt;
-        if (Kind == SoilToolKind.Bucket)
-        {
-            budget = MathF.Min(budget, Capacity - Held);
-        }
-
         // The work the machine can put into the cut over the distance its edge moved this step.
         float work = PushForce * distance;
         float spent = 0f;
@@ -287,19 +285,25 @@ public sealed class SoilTool : Component
         LastHardness = spent / cut;
         PushBack(moved, distance, spent, middle);
 
+        float rolled = cut;
         if (Kind == SoilToolKind.Bucket)
         {
-            Held += cut;
-            return;
+            float kept = MathF.Min(cut, MathF.Max(0f, Capacity - Held));
+            Held += kept;
+            rolled = cut - kept;
+            if (rolled <= 0f)
+            {
+                return;
+            }
         }
 
-        // A blade rolls what it cut ahead of itself, along its whole width.
+        // A blade (or a full bucket) rolls what it cut ahead of itself, along its whole width.
         float beyond = Reach + (grid.Cell * 1.5f);
         for (int s = 0; s <= across; s++)
         {
             var p = Vector3.Lerp(left, right, s / (float)across) + (ahead * beyond);
             var (i, j) = grid.PointNear(p);
-            grid.Put(i, j, cut / (across + 1));
+            grid.Put(i, j, rolled / (across + 1));
         }
     }
 
