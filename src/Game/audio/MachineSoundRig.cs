@@ -6,12 +6,16 @@ namespace Sitework.Game.Audio;
 /// <summary>
 /// The sounds of the site's machines, in one place for every scene that has machines: each machine
 /// gets its own diesel, reverse beeper, air brakes and track clatter, on the machine, so every
-/// machine at work is heard from where it stands.
+/// machine at work is heard from where it stands; the scene gets the sound of the soil its tools work.
 /// </summary>
 public static class MachineSoundRig
 {
     /// <summary>Gives every machine of the scene its sounds once the scene starts (the machines are built by then).</summary>
-    public static void Add(Scene scene, SceneObject? parent = null) => scene.Create("MachineSounds", parent).Add<MachineSoundsFitter>();
+    public static void Add(Scene scene, SceneObject? parent = null)
+    {
+        scene.Create("MachineSounds", parent).Add<MachineSoundsFitter>();
+        scene.Create("DiggingSounds", parent).Add<Earthworks.DiggingSounds>();
+    }
 
     /// <summary>The sounds of one machine, as children of its object so that they go where it goes.</summary>
     public static void AddTo(Vehicle machine)

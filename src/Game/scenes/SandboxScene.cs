@@ -78,7 +78,7 @@ public static class SandboxScene
         {
             var card = SelectableVehicles.All[i];
             var vehicle = card.Build(s, card.Name, new Vector3(-16 + (i * 6f), 0, 10), 0f, Standing);
-            yard.Machines.Add(new YardMachine(vehicle, card.Name, locks[i], card.CoinsPrice, null));
+            yard.Machines.Add(new YardMachine(vehicle, card.Name, locks[i], card.CoinsPrice, ConstructionRig.LoaderControls(vehicle, hud)));
         }
 
         yard.Machines.Add(Excavator(s, hud));
@@ -110,6 +110,14 @@ public static class SandboxScene
         var excavator = ExcavatorParts.Of(yard.Machines.First(m => m.Name == "Excavator").Root);
         MachineHydraulics.Add(crane.Trolley, crane.Root.Get<Crane_Controller>(), crane.Base, crane.Trolley, crane.Hook);
         MachineHydraulics.Add(excavator.Root, excavator.Root.Get<Excavator_Controller>(), excavator.Base, excavator.Arm, excavator.Breaker, excavator.Bucket);
+        // The loaders' arms and buckets run on hydraulics too.
+        foreach (var machine in yard.Machines)
+        {
+            if (machine.Root.Get<LoaderArms>() is { } loader)
+            {
+                MachineHydraulics.Add(machine.Root, loader, new[] { loader.Arms, loader.Bucket }.OfType<SceneObject>().ToArray());
+            }
+        }
     }
 
     private static readonly VehicleOptions Standing = VehicleOptions.Drivable with { ControlsEnabled = false };
