@@ -160,8 +160,8 @@ public sealed class GoalBeacon : Component
         var core = Shape(point, "Column Core", Engine.Rendering.Shape.Cylinder, new Vector3(0.25f, ColumnHeight, 0.25f), new Vector3(0, ColumnBottom + (ColumnHeight / 2f), 0), glow, 1f);
         var pointer = scene.Create("Marker", point);
         pointer.Transform.LocalPosition = new Vector3(0, PointerHeight, 0);
-        Shape(pointer, "Marker Head", Engine.Rendering.Shape.Sphere, new Vector3(0.9f), Vector3.Zero, glow, 0.9f);
-        Shape(pointer, "Marker Stem", Engine.Rendering.Shape.Cylinder, new Vector3(0.3f, 1.1f, 0.3f), new Vector3(0, 0.8f, 0), glow, 0.9f);
+        var head = Shape(pointer, "Marker Head", Engine.Rendering.Shape.Sphere, new Vector3(0.9f), Vector3.Zero, glow, 0.9f);
+        var stem = Shape(pointer, "Marker Stem", Engine.Rendering.Shape.Cylinder, new Vector3(0.3f, 1.1f, 0.3f), new Vector3(0, 0.8f, 0), glow, 0.9f);
         // With the safe palette the column is banded, so it reads apart from any bay's post.
         var bands = scene.Create("Safe Bands", point);
         var banded = new List<Renderer>();
@@ -182,6 +182,9 @@ public sealed class GoalBeacon : Component
             b.Marker = pointer;
             b.columns.Add((column, column.Material.Color));
             b.columns.Add((core, core.Material.Color));
+            // The pointer hangs at the height of a truck's bed: it thins out with the column.
+            b.columns.Add((head, head.Material.Color));
+            b.columns.Add((stem, stem.Material.Color));
             b.columns.AddRange(banded.Select(r => (r, r.Material.Color)));
         });
     }
@@ -200,7 +203,7 @@ public sealed class GoalBeacon : Component
 
         Goal = CurrentGoal.Of(Controller);
         bool reached = Goal is not null && CurrentGoal.IsReached(Goal);
-        HideBayMarker(reached ? Goal!.Children.FirstOrDefault(c => c.Name == BayMarkerName) : null);
+        HideBayMarker(reached || MachineOver(Goal) ? Goal!.Children.FirstOrDefault(c => c.Name == BayMarkerName) : null);
         if (Goal is null || reached)
         {
             Point.Active = false;
@@ -244,6 +247,23 @@ public sealed class GoalBeacon : Component
         {
             part.Material.Color = color.WithAlpha(share);
         }
+    }
+
+    /// <summary>Closer than this (metres, along the ground) to the goal's middle, the machine stands over the goal's bay.</summary>
+    public const float OverBay = 4.5f;
+
+    // A truck backing into a rocks bay stands over it without parking there: its bed and the
+    // rocks lie under the bay's post and ball, which go until it drives off.
+    private bool MachineOver(SceneObject? goal)
+    {
+        follow ??= Scene.FindComponent<Engine.Vehicles.FollowCamera>();
+        if (goal is null || follow?.Target is not { IsDestroyed: false } machine)
+        {
+            return false;
+        }
+
+        var flat = (machine.Transform.Position - goal.Transform.Position) with { Y = 0 };
+        return flat.Length() < OverBay;
     }
 
     // The bay's own post and ball over its middle stand where the vehicle parks: while it is parked
