@@ -252,8 +252,12 @@ public sealed class GoalBeacon : Component
     /// <summary>Closer than this (metres, along the ground) to the goal's middle, the machine stands over the goal's bay.</summary>
     public const float OverBay = 4.5f;
 
-    // A truck backing into a rocks bay stands over it without parking there: its bed and the
-    // rocks lie under the bay's post and ball, which go until it drives off.
+    /// <summary>Within this many metres of the line from the camera to the machine, the bay's post stands in the way.</summary>
+    public const float InTheWay = 3f;
+
+    // A truck backing into a rocks bay comes at it with the bay between the camera and its bed,
+    // and then stands over it without parking there: the bay's post and ball would hide the bed
+    // and the rocks, so they go while they stand in the way or under the machine.
     private bool MachineOver(SceneObject? goal)
     {
         follow ??= Scene.FindComponent<Engine.Vehicles.FollowCamera>();
@@ -262,9 +266,25 @@ public sealed class GoalBeacon : Component
             return false;
         }
 
-        var flat = (machine.Transform.Position - goal.Transform.Position) with { Y = 0 };
-        return flat.Length() < OverBay;
+        var spot = Flat(goal.Transform.Position);
+        var at = Flat(machine.Transform.Position);
+        if (Vector2.Distance(spot, at) < OverBay)
+        {
+            return true;
+        }
+
+        if (Camera.MainOf(Scene) is not { } camera)
+        {
+            return false;
+        }
+
+        var eye = Flat(camera.Transform.Position);
+        var sight = at - eye;
+        float along = Vector2.Dot(spot - eye, sight) / MathF.Max(sight.LengthSquared(), 1e-4f);
+        return along > 0f && along < 1f && Vector2.Distance(spot, eye + (sight * along)) < InTheWay;
     }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 
     // The bay's own post and ball over its middle stand where the vehicle parks: while it is parked
     // there they would stand in the middle of the chase view, so they are off until it drives out.
