@@ -79,6 +79,24 @@ public sealed class Scene
         return made;
     }
 
+    /// <summary>
+    /// The service of type <typeparamref name="T"/>, made from <paramref name="state"/> on first asking.
+    /// For services asked for every frame: a static <paramref name="create"/> captures nothing, so
+    /// asking allocates nothing.
+    /// </summary>
+    public T GetService<T, TState>(TState state, Func<TState, T> create)
+        where T : class
+    {
+        if (Services.TryGetValue(typeof(T), out var existing))
+        {
+            return (T)existing;
+        }
+
+        var made = create(state);
+        Services[typeof(T)] = made;
+        return made;
+    }
+
     /// <summary>Every object of the scene, depth first, in hierarchy order.</summary>
     public IEnumerable<SceneObject> AllObjects() => roots.ToList().SelectMany(r => r.SelfAndDescendants());
 
@@ -402,6 +420,7 @@ public sealed class Scene
                         {
                             c.RunPhysicsStep();
                         }
+
 
                         if (scene.IsUnloaded)
                         {
