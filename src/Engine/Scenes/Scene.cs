@@ -117,6 +117,21 @@ public sealed class Scene
         where T : class =>
         AllObjects().Where(o => includeInactive || o.ActiveInHierarchy).SelectMany(o => o.Components).OfType<T>();
 
+    /// <summary>
+    /// Adds the components <see cref="FindComponents{T}"/> gives, in its order, to <paramref name="into"/>:
+    /// a walk that makes nothing but what the list grows by.
+    /// </summary>
+    public List<T> CollectComponents<T>(List<T> into, bool includeInactive = false)
+        where T : class
+    {
+        for (int i = 0; i < roots.Count; i++)
+        {
+            roots[i].CollectInChildren(into, includeInactive);
+        }
+
+        return into;
+    }
+
     public void Destroy(SceneObject obj)
     {
         if (obj.IsDestroyed || obj.Scene != this)
@@ -420,6 +435,7 @@ public sealed class Scene
                         {
                             c.RunPhysicsStep();
                         }
+
 
 
                         if (scene.IsUnloaded)
