@@ -48,6 +48,17 @@ public sealed class UiRenderer : IDisposable
         {
             DrawObject(canvas.Owner, scale);
         }
+
+        // After the scene's first frames (not before its first, which the player waits for), what
+        // is still hidden is made ready too: a hint or panel that shows later draws without first
+        // loading its pictures and laying out its texts, so play makes no garbage when it shows.
+        if (++framesInScene == PrepareAfterFrames)
+        {
+            foreach (var canvas in canvases)
+            {
+                Prepare(canvas.Owner, scale);
+            }
+        }
     }
 
     /// <summary>Text layouts belong to their scene's labels; forget them when the scene goes.</summary>
@@ -55,6 +66,37 @@ public sealed class UiRenderer : IDisposable
     {
         layouts.Clear();
         fittedSizes.Clear();
+        framesInScene = 0;
+    }
+
+    private const int PrepareAfterFrames = 2;
+    private int framesInScene;
+
+    // Every picture's texture and every label's lines below this object, shown or not.
+    private void Prepare(SceneObject obj, float scale)
+    {
+        if (obj.IsDestroyed)
+        {
+            return;
+        }
+
+        foreach (var component in obj.Components)
+        {
+            if (component is Picture picture)
+            {
+                Sprites.Get(picture.Sprite);
+            }
+            else if (component is Label label && !string.IsNullOrEmpty(label.Text))
+            {
+                Arrange(label, scale);
+            }
+        }
+
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            Prepare(children[i].Owner, scale);
+        }
     }
 
     public void Dispose()
@@ -230,10 +272,7 @@ public sealed class UiRenderer : IDisposable
         }
 
         var rect = label.Rect;
-        float px = SizeOf(label, MathF.Max(1f, label.FontSize * scale), rect, scale);
-        var font = Fonts.Get(label.Bold, px);
-        float width = rect.Width * scale;
-        var lines = LinesOf(label, font, px, width, rect.Height * scale);
+        var (px, font, lines) = Arrange(label, scale);
         float lineHeight = TextLayout.LineHeight(px);
         float top = (rect.Center.Y * scale) - (lines.Lines.Count * lineHeight / 2f) + ((lineHeight - px) / 2f);
         var shadow = label.Shadow ? ToColor(UiColors.ShadowOf(color)) : default;
@@ -258,6 +297,15 @@ public sealed class UiRenderer : IDisposable
 
             Text(font, line, at, px, main);
         }
+    }
+
+    // A label's text size, face and lines in its box now.
+    private (float Px, SizedFont Font, CachedLines Lines) Arrange(Label label, float scale)
+    {
+        var rect = label.Rect;
+        float px = SizeOf(label, MathF.Max(1f, label.FontSize * scale), rect, scale);
+        var font = Fonts.Get(label.Bold, px);
+        return (px, font, LinesOf(label, font, px, rect.Width * scale, rect.Height * scale));
     }
 
     // The size that keeps the text in its box: grown by the player's text size as far as the box
