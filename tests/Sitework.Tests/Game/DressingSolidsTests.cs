@@ -101,6 +101,64 @@ public class DressingSolidsTests : WholeGameTest
         Assert.DoesNotContain(boxes, b => b.Center.Z < -5f);
     }
 
+    public static TheoryData<string, bool> PiecesAcrossTheWay() => new()
+    {
+        { "tree", true },
+        { "conifer", true },
+        { "poplar", true },
+        { "hedge", true },
+        { "fence", true },
+        { "building", true },
+        { "pallets", true },
+        { "spoil", true },
+        { "patch", false },
+    };
+
+    /// <summary>A truck driven flat out at a piece 12 m ahead stops at it; a patch it drives over.</summary>
+    [Theory]
+    [MemberData(nameof(PiecesAcrossTheWay))]
+    public void ATruckDrivenAtAPieceStopsThereOrDrivesOverAPatch(string piece, bool stops)
+    {
+        const float Ahead = -12f; // the test truck drives towards -z
+        var pieces = new[]
+        {
+            piece switch
+            {
+                "tree" or "conifer" or "poplar" => new DressingPiece(DressingType.Trees, new(0, Ahead)) { Height = 10f, Style = piece },
+                "hedge" => new DressingPiece(DressingType.Hedge, new(-10, Ahead)) { To = new(10, Ahead), Height = 1.6f },
+                "fence" => new DressingPiece(DressingType.Fence, new(-10, Ahead)) { To = new(10, Ahead), Height = 1.8f },
+                "building" => new DressingPiece(DressingType.Building, new(0, Ahead - 4f)) { Width = 12, Depth = 8, Height = 6 },
+                "pallets" or "spoil" => new DressingPiece(DressingType.Props, new(0, Ahead)) { Style = piece },
+                _ => new DressingPiece(DressingType.Patch, new(0, Ahead)) { Width = 10, Depth = 10, Material = "mud" },
+            },
+        };
+        Sitework.Engine.Vehicles.Vehicle truck = null!;
+        var (host, _) = Sitework.Tests.Physics.PhysicsFixture.Yard(s =>
+        {
+            PlaceDressing.Build(s.Create("world"), pieces);
+            truck = Sitework.Tests.Physics.TestVehicles.Truck(s, "truck", new Vector3(0, 0.1f, 0));
+        });
+        host.Run(0.5f, GameClock.FixedStep);
+        truck.OnScreenThrottle = 1f;
+        float furthest = 0f;
+        for (int i = 0; i < 8 * 60; i++)
+        {
+            host.Step(GameClock.FixedStep);
+            furthest = MathF.Min(furthest, truck.Owner.Transform.Position.Z);
+        }
+
+        if (stops)
+        {
+            // The truck's nose is 2.25 m ahead of its middle: its middle stays short of the piece's line.
+            Assert.True(furthest > Ahead + 1.5f, $"the truck went through the {piece}: its middle reached z {furthest:0.0}");
+            Assert.True(MathF.Abs(truck.ForwardSpeed) < 0.5f, $"the truck still moves at {truck.ForwardSpeed:0.0} m/s against the {piece}");
+        }
+        else
+        {
+            Assert.True(furthest < Ahead - 8f, $"the truck did not drive over the {piece}: it got to z {furthest:0.0}");
+        }
+    }
+
     private static void AssertClearOfTheWork(Scene scene, List<(string What, Vector2 At, float Radius)> keepOut)
     {
         var dressing = SolidBoxes(scene);

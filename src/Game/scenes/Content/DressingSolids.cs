@@ -118,9 +118,10 @@ public static class DressingSolids
     {
         "pipes" => new Vector3(4f, 2.05f, 3.3f),
         "containers" => new Vector3(2.5f, 2.6f, 6f),
-        // The heap's steep core: its low rim stays something a machine noses into, not a wall.
-        "spoil" => new Vector3(4.4f, 1.6f, 4.4f),
-        _ => new Vector3(1.2f, 1.2f, 1.0f),
+        // The heap's core, wholly inside its slopes: a machine noses into the low rim before it stops.
+        "spoil" => new Vector3(2.4f, 1.25f, 2.4f),
+        // A pallet's load is two to four layers high: the box stands at three.
+        _ => new Vector3(1.2f, 0.95f, 1.0f),
     };
 
     private static Quaternion Turn(float degrees) => SpatialMath.FromEuler(0, degrees, 0);
