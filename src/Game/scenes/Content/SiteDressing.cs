@@ -122,15 +122,15 @@ public static class SiteDressing
     }
 
     /// <summary>
-    /// Trees, a hedge and a site fence round the free-play yard's gravel, just inside the grass, clear
+    /// Trees, a hedge and a site fence (ahead of the dump truck) round the free-play yard's gravel, just inside the grass, clear
     /// of the crane's swing, the dig area, the walls, bays and where the machines stand.
     /// </summary>
     public static readonly DressingPiece[] FreePlayEdge =
     [
-        new(DressingType.Fence, new(-40, -50)) { To = new(40, -50), Height = 1.8f, Color = 0x4A7A5A },
+        new(DressingType.Hedge, new(-40, -50)) { To = new(40, -50), Height = 1.6f },
         new(DressingType.Trees, new(50, -42)) { To = new(50, 40), Count = 8, Height = 9f },
         new(DressingType.Trees, new(-50, -45)) { To = new(-50, -22), Count = 3, Height = 11f, Style = "conifer" },
-        new(DressingType.Hedge, new(6, 56)) { To = new(44, 56), Height = 1.5f },
+        new(DressingType.Fence, new(6, 56)) { To = new(44, 56), Height = 1.8f, Color = 0x4A7A5A },
         new(DressingType.Trees, new(-52, 48)) { To = new(-30, 54), Count = 3, Height = 12f, Style = "poplar" },
     ];
 
