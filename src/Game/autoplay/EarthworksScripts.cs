@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Sitework.Game.Earthworks;
 using Sitework.Game.Play;
 using Sitework.Game.Scenes.Construction;
@@ -132,9 +133,142 @@ public static class EarthworksScripts
         }
     }
 
-    /// <summary>Levels the pad with the dozer (in a later step).</summary>
+    // How far ahead of the dozer's middle its blade's edge cuts, metres.
+    private const float BladeAhead = 2.8f;
+
+    // Lanes of the blade's width less an overlap, so the windrows a pass leaves at the blade's ends are cut by the next.
+    private const float LaneStep = 1.2f;
+
+    /// <summary>
+    /// Levels the pad (or backfills the trench) with the driven pusher, in straight passes across
+    /// the target in lanes a blade's width apart less an overlap. A trench is first filled from the
+    /// heaps' side, the blade stopping at its near edge, where what it rolls ahead drops in, and
+    /// reaching further over it pass by pass; once it is nearly full, and on a pad from the start,
+    /// the passes trim: from clean ground, where the tracks stand at the ground's height, a blade's
+    /// length past the far edge, so the blade shaves the soil to its height and carries what is
+    /// left over off the target. It backs out after each pass, again until the pad is level.
+    /// </summary>
     public static IEnumerator LevelThePad(Autopilot pilot, LevelDefinition level)
     {
-        yield return pilot.Pause(0.1f);
+        var p = level.Own<EarthworksParameters>();
+        int open = GameManager.Instance.Objectives;
+        bool Level() => !Playing || GameManager.Instance.Objectives < open;
+        var (push, lanes, from, to) = Passes(p, level.Start);
+        float half = Vector2.Dot(new Vector2(p.TargetWidth, p.TargetLength), new Vector2(MathF.Abs(push.X), MathF.Abs(push.Y))) / 2f;
+        var outline = GroundRect.Around(p.Target.X, p.Target.Z, p.TargetWidth, p.TargetLength);
+        bool trench = p.Dug > 0f;
+        float Low() => SoilGround.Of(pilot.Scene) is { } ground ? ShareBelow(ground.Grid, outline, p.Depth - 0.03f) : 0f;
+
+        // A trench's trim starts on its far side's clean ground and runs the blade past its far edge
+        // (the tracks ride onto the fill, which carries them now), so the windrow it leaves there
+        // spills nothing back in; a pad's trim runs a blade's length past it.
+        float trimStart = trench ? -(half + 0.8f + BladeAhead) : from;
+        float trimEnd = trench ? half + 0.7f - BladeAhead : half + 1.2f - BladeAhead;
+        var side = push;
+        yield return pilot.Pause(0.3f);
+        yield return pilot.DriveTo(OnGround(lanes[0] + (push * (from - 3f))), arriveRadius: 1f, cruise: 5f, timeout: 60f);
+        int fillRounds = 0;
+        bool trimmed = false;
+        float lastLow = 2f;
+        for (int round = 0; round < 16 && !Level(); round++)
+        {
+            // Fill until it is full to its corners or a round gains nothing more, then trim; fill
+            // again only where the trims have left hollows.
+            float low = Low();
+            bool fill = trench && (trimmed ? low > 0.03f : low > 0.01f && low < lastLow - 0.005f);
+            lastLow = low;
+            var way = fill || !trench ? push : -push;
+            float start = fill ? from : trimStart;
+            float end = fill ? to - (2f * half) + MathF.Min(2f * half, 0.3f * fillRounds) : trimEnd;
+            if (way != side)
+            {
+                yield return GoRound(pilot, p, side, way, lanes[0] + (way * (start - 3f)));
+                side = way;
+            }
+
+            for (int i = 0; i < lanes.Count && !Level(); i++)
+            {
+                yield return pilot.DriveTo(OnGround(lanes[i] + (way * start)), arriveRadius: 0.6f, cruise: 2f, timeout: 20f);
+                yield return pilot.DriveTo(OnGround(lanes[i] + (way * end)), arriveRadius: 0.5f, cruise: 2.2f, timeout: 30f, backUpWithin: 0f, stopWhenStuckFor: 4f);
+                var next = lanes[(i + 1) % lanes.Count];
+                yield return pilot.BackTo(OnGround(next + (way * (start - 3f))), arriveRadius: 0.8f, speed: 3f, timeout: 25f);
+            }
+
+            if (fill)
+            {
+                fillRounds++;
+            }
+            else
+            {
+                trimmed = true;
+            }
+        }
     }
+
+    // Round the target's end to its other side, well clear of the heaps and the trench, to line up there.
+    private static IEnumerator GoRound(Autopilot pilot, EarthworksParameters p, Vector2 from, Vector2 to, Vector2 lineUp)
+    {
+        var centre = new Vector2(p.Target.X, p.Target.Z);
+        var across = new Vector2(MathF.Abs(from.Y), MathF.Abs(from.X));
+        float reach = (p.AreaSize / 2f) + 3f;
+        var passBy = centre + (across * (Vector2.Dot(new Vector2(p.Area.X, p.Area.Z) - centre, across) + reach));
+        yield return pilot.DriveTo(OnGround(passBy - (from * reach)), arriveRadius: 2f, cruise: 5f, timeout: 40f);
+        yield return pilot.DriveTo(OnGround(passBy + (from * reach)), arriveRadius: 2f, cruise: 5f, timeout: 40f);
+        yield return pilot.DriveTo(OnGround(lineUp - (to * 4f)), arriveRadius: 1.5f, cruise: 4f, timeout: 40f);
+        yield return pilot.DriveTo(OnGround(lineUp), arriveRadius: 0.8f, cruise: 3f, timeout: 30f);
+    }
+
+    // The share of the outline's points lower than a height.
+    private static float ShareBelow(SoilGrid grid, GroundRect outline, float height)
+    {
+        int below = 0, count = 0;
+        foreach (var (i, j) in SoilMeasure.PointsIn(grid, outline))
+        {
+            below += grid.Height(i, j) < height ? 1 : 0;
+            count++;
+        }
+
+        return count == 0 ? 0f : (float)below / count;
+    }
+
+    /// <summary>
+    /// The passes over a pad: the way the blade pushes (from the heaps' side across the pad's narrower
+    /// side, or from the side the vehicle comes from), the middle of each lane on the pad's middle
+    /// line, and how far before and after the middle each pass runs (the dozer's middle).
+    /// </summary>
+    public static (Vector2 Push, List<Vector2> Lanes, float From, float To) Passes(EarthworksParameters p, GroundPose start)
+    {
+        var centre = new Vector2(p.Target.X, p.Target.Z);
+        bool alongX = p.TargetWidth < p.TargetLength - 0.01f || (MathF.Abs(p.TargetWidth - p.TargetLength) <= 0.01f && MathF.Abs(start.X - centre.X) > MathF.Abs(start.Z - centre.Y));
+        var axis = alongX ? Vector2.UnitX : Vector2.UnitY;
+        var across = alongX ? Vector2.UnitY : Vector2.UnitX;
+        float half = (alongX ? p.TargetWidth : p.TargetLength) / 2f;
+        float side = p.Heaps.Count == 0 ? 0f : p.Heaps.Average(h => Vector2.Dot(new Vector2(h.X, h.Z) - centre, axis));
+        if (MathF.Abs(side) < 0.5f)
+        {
+            side = Vector2.Dot(new Vector2(start.X, start.Z) - centre, axis);
+        }
+
+        // The blade pushes away from the heaps' side.
+        var push = side > 0f ? -axis : axis;
+        float slope = MathF.Tan(SoilSettling.LooseAngle * MathF.PI / 180f) * 0.95f;
+        float behind = half;
+        foreach (var h in p.Heaps)
+        {
+            behind = MathF.Max(behind, Vector2.Dot(new Vector2(h.X, h.Z) - centre, -push) + (h.Height / slope));
+        }
+
+        float width = alongX ? p.TargetLength : p.TargetWidth;
+        int count = Math.Max(1, (int)MathF.Ceiling((width - 1.4f) / LaneStep) + 1);
+        var lanes = new List<Vector2>();
+        for (int i = 0; i < count; i++)
+        {
+            float offset = count == 1 ? 0f : -(width / 2f) + 0.7f + (i * (width - 1.4f) / (count - 1));
+            lanes.Add(centre + (across * offset));
+        }
+
+        return (push, lanes, -(behind + 0.6f + BladeAhead), half + 0.3f - BladeAhead);
+    }
+
+    private static System.Numerics.Vector3 OnGround(Vector2 point) => new(point.X, 0f, point.Y);
 }
