@@ -39,9 +39,9 @@ public sealed class EarthworksKind : ILevelKind
     /// <summary>The gauge's caption for each goal, the words the player reads over the gauge.</summary>
     public static string GaugeCaption(ObjectiveGoal goal) => goal switch
     {
-        ObjectiveGoal.DigPit => "PIT DUG",
-        ObjectiveGoal.FillPad => "PAD LEVEL",
-        _ => "SOIL LOADED",
+        ObjectiveGoal.DigPit => EarthworksTexts.PitGauge,
+        ObjectiveGoal.FillPad => EarthworksTexts.PadGauge,
+        _ => EarthworksTexts.LoadGauge,
     };
 
     public void Build(LevelBuild level)
