@@ -44,13 +44,27 @@ public static class EarthworksScripts
 
     /// <summary>
     /// Digs the pit from where the excavator stands: open the bucket, lower the arm into the soil,
-    /// curl the bucket through it, lift, swing aside, pour the spoil well clear of the pit, swing
-    /// back; again and again until the pit is dug. Every few passes it backs up a little so the
-    /// bucket bites the next strip of the pit.
+    /// curl the bucket through it, lift, swing aside, pour the spoil well clear of the pit (into the
+    /// dump truck's bed where the level has the truck), swing back; again and again until the pit is dug.
     /// </summary>
-    public static IEnumerator DigThePit(Autopilot pilot, LevelDefinition level, Func<bool>? done = null)
+    public static IEnumerator DigThePit(Autopilot pilot, LevelDefinition level, Func<bool>? done = null) =>
+        BucketPasses(pilot, level, pilot.Scene.FindComponent<SoilBed>(), done ?? (() => !Playing), 30);
+
+    /// <summary>
+    /// Loads the dump truck from where the excavator stands: a bucketful from the soil before it
+    /// (the heap, or the pit), lifted high, swung right until the bucket hangs over the truck's bed,
+    /// tipped to pour, swung back over the soil; again until the truck has its load.
+    /// </summary>
+    public static IEnumerator LoadTheTruck(Autopilot pilot, LevelDefinition level)
     {
-        done ??= () => !Playing;
+        int open = GameManager.Instance.Objectives;
+        return BucketPasses(pilot, level, pilot.Scene.FindComponent<SoilBed>(), () => !Playing || GameManager.Instance.Objectives < open, 40);
+    }
+
+    // Bucketfuls from the target's place, each poured into the bed (found by watching the bucket's
+    // lip over it) or, without one, a short swing aside.
+    private static IEnumerator BucketPasses(Autopilot pilot, LevelDefinition level, SoilBed? bed, Func<bool> done, int most)
+    {
         var rig = ConstructionRig.Of(pilot.Scene);
         if (rig is null)
         {
@@ -59,9 +73,9 @@ public static class EarthworksScripts
 
         var panel = rig.Excavator.Panel;
         var bucket = rig.Excavator.Model.Root.GetInChildren<SoilTool>().FirstOrDefault();
-        var pit = level.Own<EarthworksParameters>().Target;
+        var dig = level.Own<EarthworksParameters>().Target;
         yield return pilot.Pause(0.3f);
-        for (int pass = 0; pass < 30 && Playing && !done(); pass++)
+        for (int pass = 0; pass < most && Playing && !done(); pass++)
         {
             yield return pilot.Click(panel.Selectors[ToolPart]);
             yield return pilot.PressOver(panel.Arrows[ToolPart].Left, 1.5f);
@@ -70,61 +84,46 @@ public static class EarthworksScripts
             yield return pilot.Click(panel.Selectors[ToolPart]);
             yield return pilot.PressOver(panel.Arrows[ToolPart].Right, 3f);
             yield return pilot.Click(panel.Selectors[ArmPart]);
-            yield return pilot.PressOver(panel.Arrows[ArmPart].Left, 2f);
+            // High over a truck's sides; just clear of the ground beside the pit.
+            yield return pilot.PressOver(panel.Arrows[ArmPart].Left, bed is null ? 2f : 3f);
             yield return pilot.Click(panel.Selectors[BasePart]);
-            yield return pilot.PressOver(panel.Arrows[BasePart].Right, 1.2f);
-            yield return pilot.Click(panel.Selectors[ToolPart]);
-            yield return pilot.PressOver(panel.Arrows[ToolPart].Left, 2.5f);
-            yield return pilot.Click(panel.Selectors[BasePart]);
-            yield return pilot.PressOver(panel.Arrows[BasePart].Left, 0.7f);
+            if (bed is null)
+            {
+                yield return pilot.PressOver(panel.Arrows[BasePart].Right, 1.2f);
+                yield return pilot.Click(panel.Selectors[ToolPart]);
+                yield return pilot.PressOver(panel.Arrows[ToolPart].Left, 2.5f);
+                yield return pilot.Click(panel.Selectors[BasePart]);
+                yield return pilot.PressOver(panel.Arrows[BasePart].Left, 0.7f);
+            }
+            else
+            {
+                // On until the lip hangs over the middle of the bed, so tipping (which draws the lip in
+                // towards the machine) still pours into it.
+                float nearest = float.MaxValue;
+                bool SwingOn()
+                {
+                    if (bucket is null)
+                    {
+                        return false;
+                    }
+
+                    var middle = Vector3.Transform(bed.Floor, bed.Transform.LocalToWorld);
+                    float d = new Vector2(bucket.LipWorld.X - middle.X, bucket.LipWorld.Z - middle.Z).Length();
+                    bool closing = d < nearest - 0.002f;
+                    nearest = MathF.Min(nearest, d);
+                    return !bed.Covers(bucket.LipWorld) || closing;
+                }
+
+                yield return pilot.PressWhile(panel.Arrows[BasePart].Right, SwingOn, 6f);
+                yield return pilot.Pause(0.4f);
+                yield return pilot.Click(panel.Selectors[ToolPart]);
+                yield return pilot.PressWhile(panel.Arrows[ToolPart].Left, () => bucket is not null && (!bucket.Tipped || bucket.Held > 0.01f), 3f);
+                yield return pilot.Click(panel.Selectors[BasePart]);
+                yield return pilot.PressOver(panel.Arrows[BasePart].Left, 0.5f);
+            }
 
             // Back over the pit in short presses, watching the bucket: the swing runs on by a different
             // amount each way, so timing alone would walk the cut away from the pit.
-            for (int nudge = 0; nudge < 30 && bucket is not null && MathF.Abs(Across(bucket, pit)) > 0.08f; nudge++)
-            {
-                yield return pilot.PressOver(Across(bucket, pit) > 0f ? panel.Arrows[BasePart].Left : panel.Arrows[BasePart].Right, 0.04f);
-                yield return pilot.Pause(0.15f);
-            }
-        }
-    }
-
-    /// <summary>
-    /// Loads the dump truck from where the excavator stands: a bucketful from the soil before it
-    /// (the heap, or the pit's spoil), lifted high, swung right until the bucket hangs over the
-    /// truck's bed, tipped to pour, swung back over the soil; again until the truck has its load.
-    /// </summary>
-    public static IEnumerator LoadTheTruck(Autopilot pilot, LevelDefinition level)
-    {
-        var rig = ConstructionRig.Of(pilot.Scene);
-        var bed = pilot.Scene.FindComponent<SoilBed>();
-        if (rig is null || bed is null)
-        {
-            yield break;
-        }
-
-        var panel = rig.Excavator.Panel;
-        var bucket = rig.Excavator.Model.Root.GetInChildren<SoilTool>().FirstOrDefault();
-        var dig = level.Own<EarthworksParameters>().Target;
-        int open = GameManager.Instance.Objectives;
-        bool Loaded() => !Playing || GameManager.Instance.Objectives < open;
-        yield return pilot.Pause(0.3f);
-        for (int pass = 0; pass < 40 && !Loaded(); pass++)
-        {
-            yield return pilot.Click(panel.Selectors[ToolPart]);
-            yield return pilot.PressOver(panel.Arrows[ToolPart].Left, 1.5f);
-            yield return pilot.Click(panel.Selectors[ArmPart]);
-            yield return pilot.PressOver(panel.Arrows[ArmPart].Right, 3f);
-            yield return pilot.Click(panel.Selectors[ToolPart]);
-            yield return pilot.PressOver(panel.Arrows[ToolPart].Right, 3f);
-            yield return pilot.Click(panel.Selectors[ArmPart]);
-            yield return pilot.PressOver(panel.Arrows[ArmPart].Left, 3f);
-            yield return pilot.Click(panel.Selectors[BasePart]);
-            yield return pilot.PressWhile(panel.Arrows[BasePart].Right, () => bucket is not null && !bed.Covers(bucket.LipWorld), 6f);
-            yield return pilot.Pause(0.4f);
-            yield return pilot.Click(panel.Selectors[ToolPart]);
-            yield return pilot.PressWhile(panel.Arrows[ToolPart].Left, () => bucket is not null && (!bucket.Tipped || bucket.Held > 0.01f), 3f);
-            yield return pilot.Click(panel.Selectors[BasePart]);
-            yield return pilot.PressOver(panel.Arrows[BasePart].Left, 0.5f);
             for (int nudge = 0; nudge < 40 && bucket is not null && MathF.Abs(Across(bucket, dig)) > 0.08f; nudge++)
             {
                 yield return pilot.PressOver(Across(bucket, dig) > 0f ? panel.Arrows[BasePart].Left : panel.Arrows[BasePart].Right, 0.04f);
@@ -270,5 +269,5 @@ public static class EarthworksScripts
         return (push, lanes, -(behind + 0.6f + BladeAhead), half + 0.3f - BladeAhead);
     }
 
-    private static System.Numerics.Vector3 OnGround(Vector2 point) => new(point.X, 0f, point.Y);
+    private static Vector3 OnGround(Vector2 point) => new(point.X, 0f, point.Y);
 }

@@ -32,9 +32,13 @@ public sealed class EarthworksKind : ILevelKind
     {
     }
 
-    /// <summary>Where the dump truck waits when the level does not say: beside the excavator, its bed in the bucket's swing to the right.</summary>
+    /// <summary>
+    /// Where the dump truck waits when the level does not say: to the excavator's right, its tail
+    /// to the excavator and clear of its swing, so the bed lies along the bucket's reach wherever
+    /// the tipping bucket's lip comes to be.
+    /// </summary>
     public static GroundPose TruckBeside(ConstructionLayout layout) =>
-        new(layout.ExcavatorPosition.X + 4.7f, layout.ExcavatorPosition.Z + 1f, 180f);
+        new(layout.ExcavatorPosition.X + 7.4f, layout.ExcavatorPosition.Z, -90f);
 
     /// <summary>The gauge's caption for each goal, the words the player reads over the gauge.</summary>
     public static string GaugeCaption(ObjectiveGoal goal) => goal switch

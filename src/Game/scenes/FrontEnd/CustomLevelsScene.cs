@@ -133,7 +133,10 @@ public static class CustomLevelsScene
             UiPlace.At(0.5f, 0, 0, 14, 260, 64).ApplyTo(caption);
         }
 
-        string kind = definition is null ? "" : LevelFile.Kind(definition.Kind).Replace('-', ' ');
+        // An earthworks level says what its jobs are; any other, its kind.
+        string kind = definition is null ? ""
+            : definition.Kind == LevelKind.Earthworks ? string.Join(", then ", definition.Objectives.Select(o => LevelFile.Kebab(o.Goal).Replace('-', ' ')))
+            : LevelFile.Kind(definition.Kind).Replace('-', ' ');
         UiKit.Text(button.Owner, "Kind", UiPlace.At(0.5f, 0, 0, 74, 260, 26), kind, 18, UiPalette.TextMuted);
         var record = definition is null ? null : CustomLevelProgress.Of(entry.Id);
         string best = definition is null
@@ -275,7 +278,9 @@ public sealed class CustomLevelChooser : Component
             LoadingScreen.Active = true;
         }
 
-        Host.Scenes.Load(nameof(Sitework.Game.Play.Scenes.PlayerSelection));
+        // A level that hands the player a vehicle of its own (an earthworks pad's dozer) has no machine to choose.
+        bool ownVehicle = LevelCatalog.Find(level)?.Parameters is EarthworksParameters { Vehicle: not null };
+        Host.Scenes.Load(ownVehicle ? GamePlayScene.SceneName : nameof(Sitework.Game.Play.Scenes.PlayerSelection));
     }
 
     public void Back()
