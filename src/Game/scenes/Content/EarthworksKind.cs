@@ -41,10 +41,10 @@ public sealed class EarthworksKind : ILevelKind
         new(layout.ExcavatorPosition.X + 7.4f, layout.ExcavatorPosition.Z, -90f);
 
     /// <summary>The gauge's caption for each goal, the words the player reads over the gauge.</summary>
-    public static string GaugeCaption(ObjectiveGoal goal) => goal switch
+    public static string GaugeCaption(ObjectiveGoal goal, bool trench = false) => goal switch
     {
         ObjectiveGoal.DigPit => EarthworksTexts.PitGauge,
-        ObjectiveGoal.FillPad => EarthworksTexts.PadGauge,
+        ObjectiveGoal.FillPad => trench ? EarthworksTexts.TrenchGauge : EarthworksTexts.PadGauge,
         _ => EarthworksTexts.LoadGauge,
     };
 
@@ -72,7 +72,7 @@ public sealed class EarthworksKind : ILevelKind
         {
             var goal = objectives[i].Goal;
             var target = Target(level.Root, p, goal, bed);
-            var gauge = GameplayHudBuilder.BayBar(target, GaugeCaption(goal));
+            var gauge = GameplayHudBuilder.BayBar(target, GaugeCaption(goal, p.Dug > 0f));
             target.Add<EarthworksGoal>(g =>
             {
                 g.Ground = soil;
@@ -80,6 +80,7 @@ public sealed class EarthworksKind : ILevelKind
                 g.Outline = GroundRect.Around(p.Target.X, p.Target.Z, p.TargetWidth, p.TargetLength);
                 g.Depth = p.Depth;
                 g.Volume = p.Volume;
+                g.Dug = p.Dug;
                 g.Bed = bed;
                 g.Gauge = gauge;
             });
@@ -118,6 +119,7 @@ public sealed class EarthworksKind : ILevelKind
             foreach (var heap in p.Heaps)
             {
                 float distance = new Vector2(at.X - heap.X, at.Z - heap.Z).Length();
+                // A heap's flank runs on down into a trench beside it, as spoil tipped at its edge does.
                 height = MathF.Max(height, heap.Height - (distance * slope));
             }
 

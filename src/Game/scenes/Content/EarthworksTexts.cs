@@ -12,4 +12,6 @@ public static class EarthworksTexts
     public const string PadGauge = "PAD LEVEL";
 
     public const string LoadGauge = "SOIL LOADED";
+
+    public const string TrenchGauge = "TRENCH FILLED";
 }
