@@ -117,7 +117,9 @@ public static class EarthworksScripts
                 yield return pilot.PressWhile(panel.Arrows[BasePart].Right, SwingOn, 6f);
                 yield return pilot.Pause(0.4f);
                 yield return pilot.Click(panel.Selectors[ToolPart]);
-                yield return pilot.PressWhile(panel.Arrows[ToolPart].Left, () => bucket is not null && (!bucket.Tipped || bucket.Held > 0.01f), 3f);
+                // Tipping starts as a trickle and pours faster the further it goes: on until it is empty,
+                // so nothing pours on the ground on the swing back.
+                yield return pilot.PressWhile(panel.Arrows[ToolPart].Left, () => bucket is not null && (!bucket.Tipped || bucket.Held > 0.01f), 7f);
                 yield return pilot.Click(panel.Selectors[BasePart]);
                 yield return pilot.PressOver(panel.Arrows[BasePart].Left, 0.5f);
             }

@@ -222,9 +222,21 @@ public sealed class SoilTool : Component
             return;
         }
 
-        // A full bucket still cuts: what no longer fits rolls ahead of it as off a blade, so a
-        // loader crowding a pile with a full bucket pushes the pile instead of standing against it.
+        // A full loader's bucket still cuts: what no longer fits rolls ahead of it as off a blade, so
+        // a loader crowding a pile with a full bucket pushes the pile instead of standing against it.
+        // A full excavator's bucket, curled through the ground by its arm, takes nothing more: what it
+        // meets spills back past its sides where it lay, so a heap is not scattered by bucketfuls
+        // that cannot hold it.
         float budget = CutRate * dt;
+        if (Kind == SoilToolKind.Bucket && CutsBackwards)
+        {
+            budget = MathF.Min(budget, MathF.Max(0f, Capacity - Held));
+            if (budget <= 0f)
+            {
+                return;
+            }
+        }
+
         // The work the machine can put into the cut over the distance its edge moved this step.
         float work = PushForce * distance;
         float spent = 0f;

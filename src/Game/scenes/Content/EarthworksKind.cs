@@ -34,11 +34,11 @@ public sealed class EarthworksKind : ILevelKind
 
     /// <summary>
     /// Where the dump truck waits when the level does not say: to the excavator's right, its tail
-    /// to the excavator and clear of its swing, so the bed lies along the bucket's reach wherever
-    /// the tipping bucket's lip comes to be.
+    /// to the excavator and clear of its swing, near enough that the bucket's lip, which tipping
+    /// draws in towards the machine, stays over the bed all through a pour at the arm's reach.
     /// </summary>
     public static GroundPose TruckBeside(ConstructionLayout layout) =>
-        new(layout.ExcavatorPosition.X + 7.4f, layout.ExcavatorPosition.Z, -90f);
+        new(layout.ExcavatorPosition.X + 6.6f, layout.ExcavatorPosition.Z, -90f);
 
     /// <summary>The gauge's caption for each goal, the words the player reads over the gauge.</summary>
     public static string GaugeCaption(ObjectiveGoal goal, bool trench = false) => goal switch
