@@ -77,6 +77,13 @@ public sealed class SoilTool : Component
     /// <summary>Whether a bucket also cuts moving back out of its mouth (an excavator's, dragged by its arm) or only going in (a loader's).</summary>
     public bool CutsBackwards { get; set; } = true;
 
+    /// <summary>
+    /// The machine whose tracks the blade is held level with, optional: it cuts no lower than the
+    /// ground under that machine's middle, as a driver holding the blade there would, so a dozer
+    /// that dips its nose as it pushes does not dig itself in.
+    /// </summary>
+    public SceneObject? HeldLevelWith { get; set; }
+
     public float Capacity { get; set; } = 0.8f;
 
     public float CutRate { get; set; } = 1.2f;
@@ -244,6 +251,7 @@ public sealed class SoilTool : Component
         int across = Math.Max(1, (int)MathF.Ceiling(Vector3.Distance(left, right) / step));
         int along = Kind == SoilToolKind.Roller ? 0 : Math.Max(0, (int)MathF.Ceiling(Reach / step));
         float cut = 0f;
+        float lowest = Kind == SoilToolKind.Blade && HeldLevelWith is { IsDestroyed: false } holder ? holder.Transform.Position.Y - grid.Origin.Y : float.NegativeInfinity;
         for (int a = 0; a <= along; a++)
         {
             for (int s = 0; s <= across; s++)
@@ -255,7 +263,7 @@ public sealed class SoilTool : Component
                 }
 
                 var (i, j) = grid.PointNear(p);
-                float level = p.Y - grid.Origin.Y;
+                float level = MathF.Max(p.Y - grid.Origin.Y, lowest);
                 if (Kind == SoilToolKind.Roller)
                 {
                     if (grid.Height(i, j) <= level + 0.05f)
