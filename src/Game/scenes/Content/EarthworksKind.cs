@@ -4,6 +4,7 @@ using Sitework.Engine.Physics;
 using Sitework.Engine.Rendering;
 using Sitework.Engine.Scenes;
 using Sitework.Engine.UI;
+using Sitework.Engine.Vehicles;
 using Sitework.Game.Earthworks;
 using Sitework.Game.Scenes.Construction;
 using Sitework.Game.Scenes.Hud;
@@ -67,6 +68,7 @@ public sealed class EarthworksKind : ILevelKind
         }
 
         EarthworksRig.FreePlay(level.Context.Players);
+        LoaderPanels(level);
         var objectives = level.Definition.Objectives;
         for (int i = 0; i < objectives.Count; i++)
         {
@@ -85,6 +87,24 @@ public sealed class EarthworksKind : ILevelKind
                 g.Gauge = gauge;
             });
             level.Finish(i, target);
+        }
+    }
+
+    // A loader driven here works its bucket from the same two-part panel as in free play, shown
+    // while it is the machine in use.
+    private static void LoaderPanels(LevelBuild level)
+    {
+        foreach (var machine in level.Context.Players)
+        {
+            if (machine.Get<Vehicle>() is { } vehicle && ConstructionRig.LoaderControls(machine, level.Context.Hud.HudCanvas) is { } panel)
+            {
+                panel.Active = false;
+                level.Root.Add<PanelWhileDriven>(w =>
+                {
+                    w.Vehicle = vehicle;
+                    w.Panel = panel;
+                });
+            }
         }
     }
 
