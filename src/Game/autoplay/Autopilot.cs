@@ -118,6 +118,35 @@ public sealed class Autopilot : Component
     }
 
     /// <summary>
+    /// Backs the current vehicle to a point behind it and stops there, steering its tail onto the
+    /// point: a wheeled machine's tail swings the way its wheels are turned, a tracked one's the other
+    /// way, as its tracks turn it on the spot whichever way it rolls.
+    /// </summary>
+    public IEnumerator BackTo(Vector3 target, float arriveRadius = 1f, float speed = 2.5f, float timeout = 30f)
+    {
+        double giveUp = Clock.TimeSinceStart + timeout;
+        Doing = $"backing to ({target.X:0.0}, {target.Z:0.0})";
+        while (Clock.TimeSinceStart < giveUp && Driven is { } vehicle)
+        {
+            var local = vehicle.Transform.InverseTransformPoint(target);
+            float distance = new Vector2(local.X, local.Z).Length();
+            if (distance <= arriveRadius || local.Z < 0f)
+            {
+                break;
+            }
+
+            // The tail faces +Z: the point's bearing from it, positive to the tail's left (the machine's right).
+            float tailBearing = MathF.Atan2(local.X, local.Z) * 180f / MathF.PI;
+            float sign = vehicle.Tuning.Drive == DriveKind.Tracks ? -1f : 1f;
+            float wanted = MathF.Min(speed, 0.8f + (distance * 0.5f));
+            SetDriving(sign * Math.Clamp(tailBearing / 35f, -1f, 1f), 0f, vehicle.ForwardSpeed > -wanted ? 0.7f : 0f);
+            yield return null;
+        }
+
+        yield return StopHere();
+    }
+
+    /// <summary>
     /// The pad's throttle for a speed: full while below it (full pull, also against a load), at it
     /// the share of the top speed that holds it (a part-pressed trigger drives at that share), so
     /// the machine cruises rather than surging on the gas and stopping off it.

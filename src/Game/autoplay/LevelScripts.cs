@@ -29,7 +29,7 @@ public static class LevelScripts
         LevelKind.BreakerWall => DestructionScripts.BreakTheWall,
         LevelKind.RocksPushed => pilot => DestructionScripts.PushTheRocks(pilot, level.Own<RocksPushedParameters>().Rocks),
         LevelKind.RocksTipped => pilot => DestructionScripts.TipTheRocks(pilot, level),
-        LevelKind.Earthworks => pilot => EarthworksScripts.DigThePit(pilot, level),
+        LevelKind.Earthworks => pilot => EarthworksScripts.Play(pilot, level),
         _ => VisitFinishPoints,
     };
 

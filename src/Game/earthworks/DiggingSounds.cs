@@ -1,3 +1,4 @@
+using System.Numerics;
 using Sitework.Engine.Audio;
 using Sitework.Engine.Scenes;
 using Sitework.Game.Audio;
@@ -7,8 +8,9 @@ namespace Sitework.Game.Earthworks;
 /// <summary>
 /// What the soil sounds like as it is worked: the scrape of the edges cutting it, louder the more
 /// they cut each second, higher the faster the edge moves, harder in firm ground; and the pour of
-/// the soil falling from buckets and beds, louder and deeper the bigger the stream. Silent in a
-/// scene without tools or while nothing cuts or pours.
+/// the soil falling from buckets and beds, louder and deeper the bigger the stream. Each is heard
+/// from where the work is done: the scrape from the edge cutting most, the pour from the lip or
+/// tail it falls from. Silent in a scene without tools or while nothing cuts or pours.
 /// </summary>
 public sealed class DiggingSounds : Component
 {
@@ -50,6 +52,9 @@ public sealed class DiggingSounds : Component
     {
         float step = Clock.PhysicsStepTime;
         float cut = 0f, poured = 0f, speed = 0f, hard = 0f;
+        // Where the most is cut and where the most pours, this step.
+        float mostCut = 0f, mostPoured = 0f;
+        Vector3? cutAt = null, pourAt = null;
         foreach (var tool in SoilTool.All(Scene))
         {
             if (!tool.IsLive)
@@ -58,17 +63,36 @@ public sealed class DiggingSounds : Component
             }
 
             poured += tool.LastPoured;
+            if (tool.LastPoured > mostPoured)
+            {
+                mostPoured = tool.LastPoured;
+                pourAt = tool.LipWorld;
+            }
+
             if (tool.LastCut > 0f)
             {
                 cut += tool.LastCut;
                 speed = MathF.Max(speed, tool.EdgeSpeed);
                 hard = MathF.Max(hard, tool.LastHardness / SoilResistance.Compacted);
+                if (tool.LastCut > mostCut)
+                {
+                    mostCut = tool.LastCut;
+                    cutAt = tool.LipWorld;
+                }
             }
         }
 
         foreach (var bed in SoilBed.All(Scene))
         {
-            poured += bed.IsLive ? bed.LastPoured : 0f;
+            if (bed.IsLive && bed.LastPoured > 0f)
+            {
+                poured += bed.LastPoured;
+                if (bed.LastPoured > mostPoured)
+                {
+                    mostPoured = bed.LastPoured;
+                    pourAt = Vector3.Transform(bed.Tail, bed.Transform.LocalToWorld);
+                }
+            }
         }
 
         float k = 1f - MathF.Exp(-Smoothing * Clock.FrameTime);
@@ -79,6 +103,9 @@ public sealed class DiggingSounds : Component
 
         scrape ??= Voice("scrape", GameSounds.SoilScrapeClip);
         pour ??= Voice("pour", GameSounds.SoilPourClip);
+        // A voice stays where it was last heard while the work pauses for a step.
+        Place(scrape, cutAt);
+        Place(pour, pourAt);
         float scrapeShare = Math.Clamp(CutRate / FullScrape, 0f, 1f);
         Steer(scrape, CutRate, 0.12f + (0.6f * MathF.Sqrt(scrapeShare)), Math.Clamp(0.7f + (0.45f * EdgeSpeed), 0.6f, 2f), Hardness);
         float pourShare = Math.Clamp(PourRate / FullPour, 0f, 1f);
@@ -90,7 +117,16 @@ public sealed class DiggingSounds : Component
         a.Clip = clip;
         a.Loop = true;
         a.Priority = 90;
+        a.Placed = true;
     });
+
+    private static void Place(AudioSource voice, Vector3? at)
+    {
+        if (at is { } place)
+        {
+            voice.Owner.Transform.Position = place;
+        }
+    }
 
     private static void Steer(AudioSource voice, float rate, float volume, float pitch, float load)
     {

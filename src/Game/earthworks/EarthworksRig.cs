@@ -91,6 +91,7 @@ public static class EarthworksRig
             t.CutRate = cutRate;
             t.Carrier = body;
             t.PushForce = PushOf(body);
+            t.HeldLevelWith = machine;
         });
     }
 
@@ -169,8 +170,10 @@ public static class EarthworksRig
                 case "Dump Truck":
                     DumpTruck(m);
                     break;
+                // The blade's edge at the height its tracks stand on (the blade hangs tilted back 10°), so
+                // a pass shaves the ground level with where the dozer stands.
                 case "Bulldozer":
-                    Blade(m, "blade", 2.9f, new Vector3(0, -0.68f, -0.25f), 3f);
+                    Blade(m, "blade", 2.9f, new Vector3(0, -0.72f, -0.25f), 3f);
                     break;
                 // The buckets' measures as the loaders' builder makes them (the heavy loader is the wheel loader at 1.25).
                 case "Wheel Loader":

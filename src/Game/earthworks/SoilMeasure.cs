@@ -60,6 +60,25 @@ public static class SoilMeasure
         return points == 0 ? 0f : (float)level / points;
     }
 
+    /// <summary>
+    /// The share of a trench filled back: at each point inside the outline, how far the ground has
+    /// risen from <paramref name="bottom"/> towards <paramref name="top"/>; soil heaped above the top
+    /// adds nothing.
+    /// </summary>
+    public static float Filled(SoilGrid grid, GroundRect trench, float bottom, float top)
+    {
+        double filled = 0;
+        int points = 0;
+        float span = top - bottom;
+        foreach (var (i, j) in PointsIn(grid, trench))
+        {
+            filled += Math.Clamp((grid.Height(i, j) - bottom) / span, 0f, 1f);
+            points++;
+        }
+
+        return points == 0 || span <= 0f ? 0f : (float)(filled / points);
+    }
+
     /// <summary>The grid points (i, j) whose place lies inside the rectangle.</summary>
     public static IEnumerable<(int I, int J)> PointsIn(SoilGrid grid, GroundRect rect)
     {

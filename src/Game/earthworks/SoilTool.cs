@@ -77,6 +77,13 @@ public sealed class SoilTool : Component
     /// <summary>Whether a bucket also cuts moving back out of its mouth (an excavator's, dragged by its arm) or only going in (a loader's).</summary>
     public bool CutsBackwards { get; set; } = true;
 
+    /// <summary>
+    /// The machine whose tracks the blade is held level with, optional: it cuts no lower than the
+    /// ground under that machine's middle, as a driver holding the blade there would, so a dozer
+    /// that dips its nose as it pushes does not dig itself in.
+    /// </summary>
+    public SceneObject? HeldLevelWith { get; set; }
+
     public float Capacity { get; set; } = 0.8f;
 
     public float CutRate { get; set; } = 1.2f;
@@ -222,9 +229,21 @@ public sealed class SoilTool : Component
             return;
         }
 
-        // A full bucket still cuts: what no longer fits rolls ahead of it as off a blade, so a
-        // loader crowding a pile with a full bucket pushes the pile instead of standing against it.
+        // A full loader's bucket still cuts: what no longer fits rolls ahead of it as off a blade, so
+        // a loader crowding a pile with a full bucket pushes the pile instead of standing against it.
+        // A full excavator's bucket, curled through the ground by its arm, takes nothing more: what it
+        // meets spills back past its sides where it lay, so a heap is not scattered by bucketfuls
+        // that cannot hold it.
         float budget = CutRate * dt;
+        if (Kind == SoilToolKind.Bucket && CutsBackwards)
+        {
+            budget = MathF.Min(budget, MathF.Max(0f, Capacity - Held));
+            if (budget <= 0f)
+            {
+                return;
+            }
+        }
+
         // The work the machine can put into the cut over the distance its edge moved this step.
         float work = PushForce * distance;
         float spent = 0f;
@@ -232,6 +251,7 @@ public sealed class SoilTool : Component
         int across = Math.Max(1, (int)MathF.Ceiling(Vector3.Distance(left, right) / step));
         int along = Kind == SoilToolKind.Roller ? 0 : Math.Max(0, (int)MathF.Ceiling(Reach / step));
         float cut = 0f;
+        float lowest = Kind == SoilToolKind.Blade && HeldLevelWith is { IsDestroyed: false } holder ? holder.Transform.Position.Y - grid.Origin.Y : float.NegativeInfinity;
         for (int a = 0; a <= along; a++)
         {
             for (int s = 0; s <= across; s++)
@@ -243,7 +263,7 @@ public sealed class SoilTool : Component
                 }
 
                 var (i, j) = grid.PointNear(p);
-                float level = p.Y - grid.Origin.Y;
+                float level = MathF.Max(p.Y - grid.Origin.Y, lowest);
                 if (Kind == SoilToolKind.Roller)
                 {
                     if (grid.Height(i, j) <= level + 0.05f)

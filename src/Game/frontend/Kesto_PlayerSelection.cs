@@ -110,7 +110,8 @@ public class Kesto_PlayerSelection : Component
     {
         if (GameManager.Instance.Level.IsCustom && CustomLevelsScene is { } customLevels)
         {
-            Host.Scenes.Load(customLevels);
+            bool earthworks = Sitework.Game.Scenes.Levels.EarthworksLevels.Holds(GameManager.Instance.Level);
+            Host.Scenes.Load(earthworks ? Sitework.Game.Scenes.FrontEnd.CustomLevelsScene.EarthworksName : customLevels);
             return;
         }
 

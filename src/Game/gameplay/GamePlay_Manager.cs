@@ -193,7 +193,14 @@ public sealed class GamePlay_Manager : Component
     // The machines in a fixed order, so that with the transport truck and the crane both on only the crane's panel shows.
     private void ActivateMachines(IReadOnlyList<Machine> machines)
     {
-        foreach (var machine in Enum.GetValues<Machine>().Where(machines.Contains))
+        // With the excavator to load it, the dump truck stands by: switched on first, so the excavator takes the seat and shows its panel.
+        var order = Enum.GetValues<Machine>().Where(machines.Contains).ToList();
+        if (order.Contains(Machine.Excavator) && order.Remove(Machine.DumpTruck))
+        {
+            Report.Switch(Dump_truck, true, nameof(Dump_truck));
+        }
+
+        foreach (var machine in order)
         {
             switch (machine)
             {

@@ -175,7 +175,8 @@ public sealed class Kesto_GameController : Component
         level = game.EnterLevel();
         startedAt = Clock.TimeSinceStart;
         currentLevel = game.CurrentLevel;
-        currentPlayer = game.CurrentPlayer;
+        // A level may hand the player a vehicle of its own (an earthworks pad's dozer), whatever was picked.
+        currentPlayer = Sitework.Game.Scenes.Levels.EarthworksVehicles.Driven(Sitework.Game.Scenes.Levels.LevelCatalog.Find(level), game.CurrentPlayer);
         StartLevel = game.CurrentLevel;
 
         var data = CurrentLevelData;

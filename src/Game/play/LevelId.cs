@@ -92,9 +92,10 @@ public sealed record LevelId
     /// level "custom-NAME" when it is the file NAME.json of the data folder's levels folder and its
     /// name is already plain (lower-case letters, digits, '-' and '_'), otherwise
     /// "custom-NAME.DIGEST" with a short digest of where the file is, so that two files of one name
-    /// in different folders (or "My Yard.json" beside "my-yard.json") never share a record.
+    /// in different folders (or "My Yard.json" beside "my-yard.json") never share a record; one of
+    /// the game's own earthworks levels is "earthworks-NAME".
     /// </summary>
-    public string Key => IsCustom ? CustomKey(File!, CustomLevelFolder()) : "level" + Global.ToString("00", CultureInfo.InvariantCulture);
+    public string Key => IsCustom ? Sitework.Game.Scenes.Levels.EarthworksLevels.KeyOf(File!) ?? CustomKey(File!, CustomLevelFolder()) : "level" + Global.ToString("00", CultureInfo.InvariantCulture);
 
     /// <summary>
     /// The key every custom level of this file name had before keys were made unique per file,

@@ -185,7 +185,7 @@ public sealed class GamePlayScene
         var levels = CatalogOf(played);
         LevelInPlay.Keep(scene, new LevelInPlay(played, levels.Entry(played)?.Definition));
         controller.PlayableLevels = levels.Entries.LastOrDefault(e => e.Id.IsCampaign)?.Number ?? 0;
-        controller.Sequence = played.IsCustom ? CustomSequence?.Invoke() ?? levels : levels;
+        controller.Sequence = !played.IsCustom ? levels : EarthworksLevels.Holds(played) ? EarthworksLevels.Catalog() : CustomSequence?.Invoke() ?? levels;
         controller.Levels = BuildLevels(scene, levels);
         controller.ReasonBased = true;
         controller.States = [new GameOver { Icon = GameplayHudBuilder.ReasonIcon(ReasonIconPath), Reason = ReasonText }];

@@ -26,6 +26,7 @@ public static class GameScenes
         gameplay.CustomSequence = custom.Catalog;
         loader.Register(SandboxScene.Name, -1, SandboxScene.Build);
         loader.Register(CustomLevelsScene.Name, -1, scene => CustomLevelsScene.Build(scene, custom, editor));
+        loader.Register(CustomLevelsScene.EarthworksName, -1, scene => CustomLevelsScene.BuildEarthworks(scene, editor));
         loader.Register(LevelEditorScene.Name, -1, scene => LevelEditorScene.Build(scene, editor));
         loader.Register(Records.RecordsScene.Name, -1, Records.RecordsScene.Build);
         return editor;

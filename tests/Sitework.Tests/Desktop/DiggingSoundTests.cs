@@ -69,6 +69,60 @@ public sealed class DiggingSoundTests
         Assert.True(SoundMeasure.Rms(rec.Last(0.3f)) < 0.2f * SoundMeasure.Rms(pouring), "the site is not quiet again once the pour has landed");
     }
 
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    public void TheScrapeIsHeardFromTheBucketThatDigsAndThePourFromItsLip(int digging, bool onTheRight)
+    {
+        // A listener looking along -Z over the dig area, a bucket to each side of it.
+        SoilTool[] buckets = null!;
+        DiggingSounds sounds = null!;
+        var (host, _, _) = Site(s =>
+        {
+            var camera = s.Create("camera");
+            camera.Transform.LocalPosition = new Vector3(0, 1.5f, 8f);
+            camera.Add<Sitework.Engine.Rendering.Camera>(c => c.IsMain = true);
+            buckets = [Bucket(s, new Vector3(-4f, 0.5f, 3f)), Bucket(s, new Vector3(4f, 0.5f, 3f))];
+            buckets[digging].Capacity = 5f;
+            sounds = s.Create("digging").Add<DiggingSounds>();
+        });
+        var left = new float[SoundRecorder.PerFrame];
+        var right = new float[SoundRecorder.PerFrame];
+        using var player = Sitework.Desktop.Sound.AudioPlayer.ForRendering();
+        player.SetVolumes(100, 100, 100);
+        (float Left, float Right) Record(Action each, int frames)
+        {
+            double l = 0, r = 0;
+            for (int f = 0; f < frames; f++)
+            {
+                each();
+                host.Step(SoundRecorder.Frame);
+                player.Update(host.Audio);
+                player.Render(left, right);
+                l += left.Sum(x => (double)x * x);
+                r += right.Sum(x => (double)x * x);
+            }
+
+            return ((float)Math.Sqrt(l), (float)Math.Sqrt(r));
+        }
+
+        var tool = buckets[digging].Transform;
+        Record(() => { }, 20);
+        tool.LocalPosition = tool.LocalPosition with { Y = -0.15f };
+        var scrape = Record(() => tool.LocalPosition -= new Vector3(0, 0, 0.04f), 60);
+        Assert.True(sounds.Scraping, "a bucket dragged through the ground is silent");
+        Assert.True(Vector3.Distance(sounds.ScrapeVoice!.Owner.Transform.Position, buckets[digging].LipWorld) < 0.2f, "the scrape is not heard from the bucket's edge");
+        Assert.True(onTheRight ? scrape.Right > 1.5f * scrape.Left : scrape.Left > 1.5f * scrape.Right, $"the scrape is heard left {scrape.Left:0.00}, right {scrape.Right:0.00}");
+
+        tool.LocalPosition = tool.LocalPosition with { Y = 1.5f };
+        Record(() => { }, 20);
+        tool.LocalRotation = MouthDown;
+        var pour = Record(() => { }, 30);
+        Assert.True(sounds.Pouring, "the bucket pours without a sound");
+        Assert.True(Vector3.Distance(sounds.PourVoice!.Owner.Transform.Position, buckets[digging].LipWorld) < 0.2f, "the pour is not heard from the bucket's lip");
+        Assert.True(onTheRight ? pour.Right > 1.5f * pour.Left : pour.Left > 1.5f * pour.Right, $"the pour is heard left {pour.Left:0.00}, right {pour.Right:0.00}");
+    }
+
     [Fact]
     public void ABiggerStreamPoursDeeperAndHarderGroundGrindsBrighter()
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sitework.Engine.Scenes;
 using Sitework.Engine.UI;
+using Sitework.Engine.Vehicles;
 using Sitework.Game.Scenes.Ui;
 
 namespace Sitework.Game.Scenes.Construction;
@@ -62,6 +63,35 @@ internal sealed class LoaderPartShown : Component
             {
                 Groups[i].Active = i == selected;
             }
+        }
+    }
+}
+
+/// <summary>Shows a machine's control panel while that machine is the one driven, and hides it otherwise.</summary>
+internal sealed class PanelWhileDriven : Component
+{
+    public Vehicle? Vehicle { get; set; }
+
+    public SceneObject? Panel { get; set; }
+
+    protected override void OnStart() => Refresh();
+
+    protected override void OnFrame() => Refresh();
+
+    protected override void OnDisabled()
+    {
+        if (Panel is { IsDestroyed: false } panel)
+        {
+            panel.Active = false;
+        }
+    }
+
+    private void Refresh()
+    {
+        bool driven = Vehicle is not null && Vehicle.CurrentOf(Scene) == Vehicle;
+        if (Panel is { IsDestroyed: false } panel && panel.ActiveSelf != driven)
+        {
+            panel.Active = driven;
         }
     }
 }

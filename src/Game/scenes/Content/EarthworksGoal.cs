@@ -30,6 +30,9 @@ public sealed class EarthworksGoal : Component
 
     public float Volume { get; set; }
 
+    /// <summary>How deep a pad's outline started dug out: a trench, whose gauge also shows how full it is.</summary>
+    public float Dug { get; set; }
+
     public SoilBed? Bed { get; set; }
 
     public Picture? Gauge { get; set; }
@@ -38,6 +41,20 @@ public sealed class EarthworksGoal : Component
     public float Progress { get; private set; }
 
     public bool Done { get; private set; }
+
+    // A pad is done when level; a trench's gauge rises half with the fill, half with the levelling,
+    // so it moves while the trench is filled and not only at the last pass.
+    private float PadProgress(SoilGrid grid)
+    {
+        float level = SoilMeasure.PadLevel(grid, Outline, Depth) / PadDone;
+        if (Dug <= 0f || level >= 1f)
+        {
+            return level;
+        }
+
+        float filled = SoilMeasure.Filled(grid, Outline, -Dug, Depth - SoilMeasure.PadTolerance);
+        return MathF.Min(0.99f, (0.5f * filled) + (0.5f * level));
+    }
 
     protected override void OnFrame()
     {
@@ -50,7 +67,7 @@ public sealed class EarthworksGoal : Component
         Progress = Goal switch
         {
             ObjectiveGoal.DigPit => SoilMeasure.PitDug(grid, Outline, 0f, Depth) / PitDone,
-            ObjectiveGoal.FillPad => SoilMeasure.PadLevel(grid, Outline, Depth) / PadDone,
+            ObjectiveGoal.FillPad => PadProgress(grid),
             _ => Bed is null ? 0f : Bed.Held / Volume,
         };
         Progress = Math.Clamp(Progress, 0f, 1f);

@@ -1,8 +1,10 @@
 using System.Numerics;
+using Sitework.Engine.Mathematics;
 using Sitework.Engine.Physics;
 using Sitework.Engine.Rendering;
 using Sitework.Engine.Scenes;
 using Sitework.Engine.UI;
+using Sitework.Engine.Vehicles;
 using Sitework.Game.Earthworks;
 using Sitework.Game.Scenes.Construction;
 using Sitework.Game.Scenes.Hud;
@@ -31,33 +33,79 @@ public sealed class EarthworksKind : ILevelKind
     {
     }
 
+    /// <summary>
+    /// Where the dump truck waits when the level does not say: to the excavator's right, its tail
+    /// to the excavator and clear of its swing, near enough that the bucket's lip, which tipping
+    /// draws in towards the machine, stays over the bed all through a pour at the arm's reach.
+    /// </summary>
+    public static GroundPose TruckBeside(ConstructionLayout layout) =>
+        new(layout.ExcavatorPosition.X + 6.6f, layout.ExcavatorPosition.Z, -90f);
+
+    /// <summary>The gauge's caption for each goal, the words the player reads over the gauge.</summary>
+    public static string GaugeCaption(ObjectiveGoal goal, bool trench = false) => goal switch
+    {
+        ObjectiveGoal.DigPit => EarthworksTexts.PitGauge,
+        ObjectiveGoal.FillPad => trench ? EarthworksTexts.TrenchGauge : EarthworksTexts.PadGauge,
+        _ => EarthworksTexts.LoadGauge,
+    };
+
     public void Build(LevelBuild level)
     {
         var p = level.Definition.Own<EarthworksParameters>();
         var soil = LayDigArea(level, p);
         EarthworksRig.Excavator(level.Machines.Excavator.Model.Root);
-        var bed = level.Definition.Has(Sitework.Game.Scenes.Levels.Machine.DumpTruck) ? EarthworksRig.DumpTruck(level.Machines.DumpTruck.Root) : null;
-        EarthworksRig.FreePlay(level.Context.Players);
+        SoilBed? bed = null;
+        if (level.Definition.Has(Sitework.Game.Scenes.Levels.Machine.DumpTruck))
+        {
+            var truck = level.Machines.DumpTruck.Root;
+            bed = truck.GetInChildren<SoilBed>().FirstOrDefault() ?? EarthworksRig.DumpTruck(truck);
+            var stand = p.Truck ?? TruckBeside(new ConstructionLayout());
+            level.Root.Add<TruckStand>(t =>
+            {
+                t.Truck = truck;
+                t.Pose = stand;
+            });
+        }
 
-        var goal = level.Definition.Objectives[0].Goal;
-        var target = Target(level.Root, p, goal);
-        var gauge = GameplayHudBuilder.BayBar(target, goal switch
+        EarthworksRig.FreePlay(level.Context.Players);
+        LoaderPanels(level);
+        var objectives = level.Definition.Objectives;
+        for (int i = 0; i < objectives.Count; i++)
         {
-            ObjectiveGoal.DigPit => "PIT DUG",
-            ObjectiveGoal.FillPad => "PAD LEVEL",
-            _ => "SOIL LOADED",
-        });
-        target.Add<EarthworksGoal>(g =>
+            var goal = objectives[i].Goal;
+            var target = Target(level.Root, p, goal, bed);
+            var gauge = GameplayHudBuilder.BayBar(target, GaugeCaption(goal, p.Dug > 0f));
+            target.Add<EarthworksGoal>(g =>
+            {
+                g.Ground = soil;
+                g.Goal = goal;
+                g.Outline = GroundRect.Around(p.Target.X, p.Target.Z, p.TargetWidth, p.TargetLength);
+                g.Depth = p.Depth;
+                g.Volume = p.Volume;
+                g.Dug = p.Dug;
+                g.Bed = bed;
+                g.Gauge = gauge;
+            });
+            level.Finish(i, target);
+        }
+    }
+
+    // A loader driven here works its bucket from the same two-part panel as in free play, shown
+    // while it is the machine in use.
+    private static void LoaderPanels(LevelBuild level)
+    {
+        foreach (var machine in level.Context.Players)
         {
-            g.Ground = soil;
-            g.Goal = goal;
-            g.Outline = GroundRect.Around(p.Target.X, p.Target.Z, p.TargetWidth, p.TargetLength);
-            g.Depth = p.Depth;
-            g.Volume = p.Volume;
-            g.Bed = bed;
-            g.Gauge = gauge;
-        });
-        level.Finish(0, target);
+            if (machine.Get<Vehicle>() is { } vehicle && ConstructionRig.LoaderControls(machine, level.Context.Hud.HudCanvas) is { } panel)
+            {
+                panel.Active = false;
+                level.Root.Add<PanelWhileDriven>(w =>
+                {
+                    w.Vehicle = vehicle;
+                    w.Panel = panel;
+                });
+            }
+        }
     }
 
     // The soil fills a hole in the yard's ground: while the level is played the world's flat
@@ -66,7 +114,7 @@ public sealed class EarthworksKind : ILevelKind
     {
         int cells = (int)MathF.Round(p.AreaSize / 0.25f);
         var corner = new Vector3(p.Area.X - (p.AreaSize / 2f), 0f, p.Area.Z - (p.AreaSize / 2f));
-        var soil = SoilGround.Build(level.Scene, corner, cells, cells);
+        var soil = SoilGround.Build(level.Scene, corner, cells, cells, shape: grid => StartingGround(grid, p));
         soil.Owner.SetParent(level.Root);
         level.Root.Add<GroundHole>(h =>
         {
@@ -76,21 +124,72 @@ public sealed class EarthworksKind : ILevelKind
         return soil;
     }
 
-    private static SceneObject Target(SceneObject root, EarthworksParameters p, ObjectiveGoal goal)
+    /// <summary>
+    /// The ground as the level starts: the marked target dug out <see cref="EarthworksParameters.Dug"/>
+    /// deep (a trench to backfill, its walls cut firm), and the heaps of loose soil, each a cone at
+    /// the loose soil's angle of repose, so nothing slides at the start.
+    /// </summary>
+    public static void StartingGround(SoilGrid grid, EarthworksParameters p)
     {
-        var target = root.Scene.Create(goal == ObjectiveGoal.FillPad ? "Pad" : "Pit", root);
+        var dug = GroundRect.Around(p.Target.X, p.Target.Z, p.TargetWidth, p.TargetLength);
+        float slope = MathF.Tan(SoilSettling.LooseAngle * SpatialMath.DegToRad) * 0.95f;
+        grid.Shape(at =>
+        {
+            float height = p.Dug > 0f && dug.Contains(at.X, at.Z) ? -p.Dug : 0f;
+            foreach (var heap in p.Heaps)
+            {
+                float distance = new Vector2(at.X - heap.X, at.Z - heap.Z).Length();
+                // A heap's flank runs on down into a trench beside it, as spoil tipped at its edge does.
+                height = MathF.Max(height, heap.Height - (distance * slope));
+            }
+
+            return height;
+        });
+        for (int j = 1; j < grid.CellsZ; j++)
+        {
+            for (int i = 1; i < grid.CellsX; i++)
+            {
+                if (grid.Height(i, j) > 0.001f)
+                {
+                    grid.Loosen(i, j);
+                }
+            }
+        }
+    }
+
+    private static SceneObject Target(SceneObject root, EarthworksParameters p, ObjectiveGoal goal, SoilBed? bed)
+    {
+        var target = root.Scene.Create(goal switch { ObjectiveGoal.FillPad => "Pad", ObjectiveGoal.DigPit => "Pit", _ => "Load" }, root);
         target.Transform.LocalPosition = p.Target.Position;
         if (goal == ObjectiveGoal.LoadSoil)
         {
+            // The goal's marker rides in the truck's bed, where the soil goes.
+            if (bed is not null)
+            {
+                target.SetParent(bed.Owner, keepWorldPose: false);
+                target.Transform.LocalPosition = bed.Floor;
+            }
+
             return target;
         }
 
         var glow = goal == ObjectiveGoal.DigPit ? UiPalette.Accent : UiPalette.Go;
         float w = p.TargetWidth, l = p.TargetLength, d = p.Depth;
-        // The pit reaches down from the ground, the pad up from it.
-        float middle = goal == ObjectiveGoal.DigPit ? -d / 2f : d / 2f;
-        var ghost = Shapes.Box(target, "Ghost", new Vector3(w, d, l), new Vector3(0, middle, 0), glow.WithAlpha(0.28f), emission: 0.3f);
-        ghost.CastsShadow = false;
+        // The pit reaches down from the ground; the pad is a thin see-through slab at its height,
+        // over a faint box down to the ground where it stands above it.
+        if (goal == ObjectiveGoal.DigPit)
+        {
+            Shapes.Box(target, "Ghost", new Vector3(w, d, l), new Vector3(0, -d / 2f, 0), glow.WithAlpha(0.28f), emission: 0.3f).CastsShadow = false;
+        }
+        else
+        {
+            Shapes.Box(target, "Ghost", new Vector3(w, 0.04f, l), new Vector3(0, d, 0), glow.WithAlpha(0.3f), emission: 0.3f).CastsShadow = false;
+            if (d > 0.06f)
+            {
+                Shapes.Box(target, "Ghost fill", new Vector3(w, d, l), new Vector3(0, d / 2f, 0), glow.WithAlpha(0.12f), emission: 0.2f).CastsShadow = false;
+            }
+        }
+
         float rim = goal == ObjectiveGoal.DigPit ? 0.03f : d + 0.03f;
         foreach (var (size, at) in new[]
         {
@@ -103,7 +202,32 @@ public sealed class EarthworksKind : ILevelKind
             Shapes.Box(target, "Rim", size, at, glow, emission: 1f).CastsShadow = false;
         }
 
+        // Posts at the corners, so the outline reads from the driver's seat over a heap.
+        foreach (var (x, z) in new[] { (-w / 2f, -l / 2f), (w / 2f, -l / 2f), (-w / 2f, l / 2f), (w / 2f, l / 2f) })
+        {
+            Shapes.Box(target, "Post", new Vector3(0.08f, 1.2f, 0.08f), new Vector3(x, rim + 0.6f, z), glow, emission: 0.8f).CastsShadow = false;
+        }
+
         return target;
+    }
+}
+
+/// <summary>Puts the dump truck where an earthworks level wants it loaded, as the level starts.</summary>
+public sealed class TruckStand : Component
+{
+    public SceneObject? Truck { get; set; }
+
+    public GroundPose Pose { get; set; }
+
+    protected override void OnEnabled()
+    {
+        if (Truck is null)
+        {
+            return;
+        }
+
+        Truck.Transform.Position = Pose.Position;
+        Truck.Transform.Rotation = Shapes.Yaw(Pose.Yaw);
     }
 }
 

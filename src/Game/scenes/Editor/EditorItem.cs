@@ -22,6 +22,18 @@ public enum ItemKind
 
     /// <summary>Where a demolition level's building stands.</summary>
     Spot,
+
+    /// <summary>An earthworks level's square of soil (its middle); the marks in it move with it.</summary>
+    DigArea,
+
+    /// <summary>An earthworks level's marked pit or pad.</summary>
+    Target,
+
+    /// <summary>Heap of loose soil <see cref="EditorItem.Index"/> of an earthworks level.</summary>
+    Heap,
+
+    /// <summary>Where an earthworks level's dump truck waits to be loaded.</summary>
+    Truck,
 }
 
 /// <summary>One thing of the level being edited, by where it is in the level.</summary>
@@ -37,6 +49,14 @@ public readonly partial record struct EditorItem(ItemKind Kind, int Index = 0, i
 
     public static EditorItem Piece(int index) => new(ItemKind.Piece, index);
 
+    public static readonly EditorItem DigArea = new(ItemKind.DigArea);
+
+    public static readonly EditorItem Target = new(ItemKind.Target);
+
+    public static readonly EditorItem Truck = new(ItemKind.Truck);
+
+    public static EditorItem Heap(int index) => new(ItemKind.Heap, index);
+
     /// <summary>Whether the item is in the level.</summary>
     public bool IsIn(LevelDefinition level) => Kind switch
     {
@@ -45,6 +65,9 @@ public readonly partial record struct EditorItem(ItemKind Kind, int Index = 0, i
         ItemKind.Via => Index >= 0 && Index < level.Objectives.Count && Point >= 0 && Point < level.Objectives[Index].Route.Count,
         ItemKind.Piece => Index >= 0 && Index < level.Pieces.Count,
         ItemKind.Spot => level.Parameters is DemolitionParameters,
+        ItemKind.DigArea or ItemKind.Target => level.Parameters is EarthworksParameters,
+        ItemKind.Heap => level.Parameters is EarthworksParameters e && Index >= 0 && Index < e.Heaps.Count,
+        ItemKind.Truck => level.Parameters is EarthworksParameters && level.Has(Machine.DumpTruck),
         _ => false,
     };
 
@@ -62,9 +85,16 @@ public readonly partial record struct EditorItem(ItemKind Kind, int Index = 0, i
             ItemKind.Bay => level.Objectives[Index].Bay,
             ItemKind.Via => new GroundPose(level.Objectives[Index].Route[Point].X, level.Objectives[Index].Route[Point].Y),
             ItemKind.Piece => PieceCentre(level.Pieces[Index]),
+            ItemKind.DigArea => ((EarthworksParameters)level.Parameters).Area,
+            ItemKind.Target => ((EarthworksParameters)level.Parameters).Target,
+            ItemKind.Heap => new GroundPose(((EarthworksParameters)level.Parameters).Heaps[Index].X, ((EarthworksParameters)level.Parameters).Heaps[Index].Z),
+            ItemKind.Truck => TruckOf((EarthworksParameters)level.Parameters),
             _ => ((DemolitionParameters)level.Parameters).Spot,
         };
     }
+
+    /// <summary>Where an earthworks level's dump truck waits: where the file says, or beside the excavator.</summary>
+    public static GroundPose TruckOf(EarthworksParameters p) => p.Truck ?? Content.EarthworksKind.TruckBeside(new Construction.ConstructionLayout());
 
     /// <summary>A cone row stands at its middle and faces along itself; every other piece at its own pose.</summary>
     public static GroundPose PieceCentre(LevelPiece piece) => piece switch
@@ -94,6 +124,26 @@ public readonly partial record struct EditorItem(ItemKind Kind, int Index = 0, i
         if (match.Groups["spot"].Success)
         {
             return Spot;
+        }
+
+        if (match.Groups["area"].Success)
+        {
+            return DigArea;
+        }
+
+        if (match.Groups["target"].Success)
+        {
+            return Target;
+        }
+
+        if (match.Groups["heap"].Success)
+        {
+            return Heap(Number("heap"));
+        }
+
+        if (match.Groups["truck"].Success)
+        {
+            return Truck;
         }
 
         if (match.Groups["piece"].Success)
@@ -130,13 +180,17 @@ public readonly partial record struct EditorItem(ItemKind Kind, int Index = 0, i
             _ => "Piece",
         },
         ItemKind.Spot => "Building spot",
+        ItemKind.DigArea => "Dig area",
+        ItemKind.Target => level.Objectives.Any(o => o.Goal == ObjectiveGoal.FillPad) ? "Pad" : "Pit",
+        ItemKind.Heap => $"Heap {Index + 1}",
+        ItemKind.Truck => "Dump truck",
         _ => "Nothing",
     };
 
     /// <summary>A point on the ground as the item's position, for picking.</summary>
     public Vector2? GroundPointIn(LevelDefinition level) => PoseIn(level) is { } pose ? new Vector2(pose.X, pose.Z) : null;
 
-    [GeneratedRegex(@"^(?:(?<start>start)|parameters\.(?<spot>spot)|pieces\[(?<piece>\d+)\]|objectives\[(?<objective>\d+)\]\.(?:via\[(?<via>\d+)\]|(?<bay>bay)))")]
+    [GeneratedRegex(@"^(?:(?<start>start)|parameters\.(?<spot>spot)|parameters\.(?<area>area)|parameters\.(?<target>target)|parameters\.heaps\[(?<heap>\d+)\]|parameters\.(?<truck>truck)|pieces\[(?<piece>\d+)\]|objectives\[(?<objective>\d+)\]\.(?:via\[(?<via>\d+)\]|(?<bay>bay)))")]
     private static partial Regex FieldPattern();
 
     [GeneratedRegex(@"^objectives\[(\d+)\]")]

@@ -200,8 +200,16 @@ public sealed class EditorPanel(SceneObject canvas, LevelWorkbench workbench)
                 break;
             case EarthworksParameters earth:
                 Heading("THE DIG AREA");
-                Stepper("Depth", "Pit depth or pad height", $"{earth.Depth:0.0} m", () => model.SetParameters(earth with { Depth = MathF.Max(0.1f, earth.Depth - 0.1f) }, merge: "depth"), () => model.SetParameters(earth with { Depth = MathF.Min(2f, earth.Depth + 0.1f) }, merge: "depth"));
-                Note("The dig area and its pit or pad are placed in the level file (parameters area and target); the editor has no tools for them yet.");
+                static float Step(float v, float by, float min, float max) => Math.Clamp(MathF.Round((v + by) * 100f) / 100f, min, max);
+                Stepper("Depth", "Pit depth or pad height", $"{earth.Depth:0.00} m", () => model.SetEarth(e => e with { Depth = Step(e.Depth, -0.05f, 0f, 2f) }, "Change the depth", "depth"), () => model.SetEarth(e => e with { Depth = Step(e.Depth, 0.05f, 0f, 2f) }, "Change the depth", "depth"));
+                Stepper("Dug", "Dug out at the start", $"{earth.Dug:0.0} m", () => model.SetEarth(e => e with { Dug = Step(e.Dug, -0.1f, 0f, 2f) }, "Change the trench", "dug"), () => model.SetEarth(e => e with { Dug = Step(e.Dug, 0.1f, 0f, 2f) }, "Change the trench", "dug"));
+                if (model.Level.Objectives.Any(o => o.Goal == ObjectiveGoal.LoadSoil))
+                {
+                    Stepper("Volume", "Soil to load", $"{earth.Volume:0.0} m\u00b3", () => model.SetEarth(e => e with { Volume = Step(e.Volume, -0.5f, 0.5f, 9f) }, "Change the load", "volume"), () => model.SetEarth(e => e with { Volume = Step(e.Volume, 0.5f, 0.5f, 9f) }, "Change the load", "volume"));
+                }
+
+                Cycle("Vehicle", "Vehicle driven", earth.Vehicle ?? "the one picked", () => model.SetEarth(e => e with { Vehicle = NextVehicle(e.Vehicle) }, "Change the vehicle"));
+                Note("Pick the dig area, the pit or pad, a heap or the truck in the view and drag it; the dig area carries its marks with it. Their sizes are on the Picked page; the Heap tool adds heaps.");
                 break;
         }
     }
@@ -243,10 +251,44 @@ public sealed class EditorPanel(SceneObject canvas, LevelWorkbench workbench)
             PieceSizes(model, item.Index, level.Pieces[item.Index]);
         }
 
+        if (level.Parameters is EarthworksParameters earth)
+        {
+            EarthSizes(model, item, earth);
+        }
+
         if (model.CanDelete(item))
         {
             Buttons(("Delete", "Delete (Del)", () => Desk!.DeletePicked()));
         }
+    }
+
+    // The dig area's side, the pit's or pad's width and length, a heap's height: steppers of the grid's step (a heap's by 10 cm).
+    private void EarthSizes(LevelEditorModel model, EditorItem item, EarthworksParameters earth)
+    {
+        float grid = MathF.Min(workbench.Grid, 1f);
+        static float Grow(float v, float by, float min, float max) => Math.Clamp(MathF.Round((v + by) * 100f) / 100f, min, max);
+        switch (item.Kind)
+        {
+            case ItemKind.DigArea:
+                Stepper("Side", "Side of the square", $"{earth.AreaSize:0.#} m", () => model.SetEarth(e => e with { AreaSize = Grow(e.AreaSize, -1f, 6f, 40f) }, "Resize the dig area", "area size"), () => model.SetEarth(e => e with { AreaSize = Grow(e.AreaSize, 1f, 6f, 40f) }, "Resize the dig area", "area size"));
+                break;
+            case ItemKind.Target:
+                Stepper("Width", "Width (x)", $"{earth.TargetWidth:0.##} m", () => model.SetEarth(e => e with { TargetWidth = Grow(e.TargetWidth, -grid * 0.2f, 1f, 30f) }, "Resize the " + item.Describe(model.Level), "target width"), () => model.SetEarth(e => e with { TargetWidth = Grow(e.TargetWidth, grid * 0.2f, 1f, 30f) }, "Resize the " + item.Describe(model.Level), "target width"));
+                Stepper("Length", "Length (z)", $"{earth.TargetLength:0.##} m", () => model.SetEarth(e => e with { TargetLength = Grow(e.TargetLength, -grid * 0.2f, 1f, 30f) }, "Resize the " + item.Describe(model.Level), "target length"), () => model.SetEarth(e => e with { TargetLength = Grow(e.TargetLength, grid * 0.2f, 1f, 30f) }, "Resize the " + item.Describe(model.Level), "target length"));
+                break;
+            case ItemKind.Heap when item.Index < earth.Heaps.Count:
+                SoilHeapMark Height(SoilHeapMark h, float by) => h with { Height = Grow(h.Height, by, 0.1f, 2.5f) };
+                EarthworksParameters WithHeap(EarthworksParameters e, float by) => e with { Heaps = [.. e.Heaps.Select((h, i) => i == item.Index ? Height(h, by) : h)] };
+                Stepper("Height", "Height", $"{earth.Heaps[item.Index].Height:0.0} m", () => model.SetEarth(e => WithHeap(e, -0.1f), "Change the heap", "heap " + item.Index), () => model.SetEarth(e => WithHeap(e, 0.1f), "Change the heap", "heap " + item.Index));
+                break;
+        }
+    }
+
+    private static string? NextVehicle(string? vehicle)
+    {
+        var names = EarthworksVehicles.Names;
+        int at = vehicle is null ? -1 : names.ToList().IndexOf(vehicle);
+        return at + 1 >= names.Count ? null : names[at + 1];
     }
 
     private void PieceSizes(LevelEditorModel model, int index, LevelPiece piece)

@@ -163,6 +163,9 @@ public sealed class EditorPreview : Component
                 var wallObj = Place(r, "Wall", new GroundPose(ahead.X, ahead.Z, Layout.ExcavatorYaw));
                 Shapes.Box(wallObj, "Wall", new Vector3(wall.Columns * 1.2f, 3f, 1f), new Vector3(0, 1.5f, 0), Rgba.Hex(0x9C8A78));
                 break;
+            case EarthworksParameters earth:
+                DrawEarth(level, earth, r, faulty, selected);
+                break;
             case RocksPushedParameters pushed:
                 for (int i = 0; i < pushed.Rocks; i++)
                 {
@@ -173,6 +176,59 @@ public sealed class EditorPreview : Component
                 var bayAt = Layout.ExcavatorPosition + Vector3.Transform(RocksPushedKind.BayOffset(pushed.Rocks), Shapes.Yaw(Layout.ExcavatorYaw));
                 Bay(r, new GroundPose(bayAt.X, bayAt.Z, Layout.ExcavatorYaw), rocks: true, current: false);
                 break;
+        }
+    }
+
+    // The dig area's square of soil, the pit or pad in it at its depth or height, the heaps, and where the truck waits.
+    private void DrawEarth(LevelDefinition level, EarthworksParameters earth, SceneObject r, EditorItem? faulty, EditorItem? selected)
+    {
+        void Mark(EditorItem item, SceneObject obj, float radius)
+        {
+            if (item == faulty || item == selected)
+            {
+                Ring(obj, radius, item == faulty ? Fault : Picked);
+            }
+        }
+
+        var area = Place(r, "Dig area", earth.Area);
+        float side = earth.AreaSize;
+        Shapes.Box(area, "Soil", new Vector3(side, 0.03f, side), new Vector3(0, 0.015f, 0), Sitework.Game.Earthworks.EarthworksRig.LoadColor.WithAlpha(0.75f)).CastsShadow = false;
+        foreach (var (size, at) in new[]
+        {
+            (new Vector3(side, 0.08f, 0.2f), new Vector3(0, 0.04f, -side / 2f)),
+            (new Vector3(side, 0.08f, 0.2f), new Vector3(0, 0.04f, side / 2f)),
+            (new Vector3(0.2f, 0.08f, side), new Vector3(-side / 2f, 0.04f, 0)),
+            (new Vector3(0.2f, 0.08f, side), new Vector3(side / 2f, 0.04f, 0)),
+        })
+        {
+            Shapes.Box(area, "Edge", size, at, EditorItem.DigArea == faulty ? Fault : EditorItem.DigArea == selected ? Picked : UiPalette.TextMuted, emission: 0.6f).CastsShadow = false;
+        }
+
+        Labels.Add((EditorItem.DigArea, area.Transform.Position + new Vector3(-side / 2f + 1.5f, 1f, -side / 2f + 0.8f), "Dig area", EditorItem.DigArea == faulty));
+
+        bool pad = level.Objectives.Any(o => o.Goal == ObjectiveGoal.FillPad);
+        var target = Place(r, pad ? "Pad" : "Pit", earth.Target);
+        float h = pad ? MathF.Max(0.06f, earth.Depth) : MathF.Max(0.06f, earth.Depth);
+        var glow = pad ? UiPalette.Go : UiPalette.Accent;
+        Shapes.Box(target, "Ghost", new Vector3(earth.TargetWidth, h, earth.TargetLength), new Vector3(0, h / 2f, 0), glow.WithAlpha(0.45f), emission: 0.5f).CastsShadow = false;
+        Mark(EditorItem.Target, target, (MathF.Max(earth.TargetWidth, earth.TargetLength) / 2f) + 0.6f);
+        Labels.Add((EditorItem.Target, target.Transform.Position + new Vector3(0, 1.4f, 0), EditorItem.Target.Describe(level), EditorItem.Target == faulty));
+
+        for (int i = 0; i < earth.Heaps.Count; i++)
+        {
+            var heap = Place(r, "Heap", new GroundPose(earth.Heaps[i].X, earth.Heaps[i].Z));
+            float radius = earth.Heaps[i].Height / (MathF.Tan(Sitework.Game.Earthworks.SoilSettling.LooseAngle * MathF.PI / 180f) * 0.95f);
+            Shapes.Add(heap, "Heap", Shape.Sphere, new Vector3(radius * 2f, earth.Heaps[i].Height * 2f, radius * 2f), Vector3.Zero, Sitework.Game.Earthworks.EarthworksRig.LoadColor);
+            Mark(EditorItem.Heap(i), heap, radius + 0.3f);
+        }
+
+        if (EditorItem.Truck.IsIn(level))
+        {
+            var truck = Place(r, "Truck", EditorItem.TruckOf(earth));
+            Shapes.Box(truck, "Body", new Vector3(2.5f, 1.6f, 7.4f), new Vector3(0, 0.8f, -0.2f), Rgba.Hex(0xE0B020));
+            Shapes.Box(truck, "Bed", new Vector3(2.3f, 0.1f, 4.6f), new Vector3(0, 1.65f, 0.98f), UiPalette.Go, emission: 0.5f);
+            Mark(EditorItem.Truck, truck, 4.2f);
+            Labels.Add((EditorItem.Truck, truck.Transform.Position + new Vector3(0, 2.6f, 0), "Dump truck", EditorItem.Truck == faulty));
         }
     }
 

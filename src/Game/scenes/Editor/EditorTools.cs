@@ -17,6 +17,9 @@ public enum EditorTool
     Cabin,
     Container,
     Building,
+
+    /// <summary>An earthworks level's heap of loose soil.</summary>
+    Heap,
 }
 
 /// <summary>The editor's tools: which a level's kind offers, their captions, and the piece each one places.</summary>
@@ -30,6 +33,7 @@ public static class EditorTools
         LevelKind.YardParking => [EditorTool.Select, EditorTool.Bay, EditorTool.WayPoint, .. Scenery],
         LevelKind.RocksTipped => [EditorTool.Select, EditorTool.Bay, EditorTool.WayPoint, .. Scenery],
         LevelKind.RoadWorks => [EditorTool.Select, EditorTool.WayPoint, .. Scenery],
+        LevelKind.Earthworks => [EditorTool.Select, EditorTool.Heap, .. Scenery],
         _ => [EditorTool.Select, .. Scenery],
     };
 

@@ -260,6 +260,7 @@ public sealed class LevelEditorDesk : Component
         {
             EditorTool.Bay => model.AddBay(at),
             EditorTool.WayPoint => model.AddVia(WayPointObjective(model), at),
+            EditorTool.Heap => model.AddHeap(at),
             _ => EditorTools.PieceAt(Tool, at) is { } piece ? model.AddPiece(piece) : null,
         };
         if (added is { } item)
@@ -529,6 +530,22 @@ public static class EditorPicking
         if (level.Parameters is DemolitionParameters demolition)
         {
             Try(EditorItem.Spot, demolition.Spot, 8f, 8f);
+        }
+
+        if (level.Parameters is EarthworksParameters earth)
+        {
+            // The smallest under the point wins: a heap or the pit before the dig area round them.
+            Try(EditorItem.DigArea, earth.Area, earth.AreaSize, earth.AreaSize);
+            Try(EditorItem.Target, earth.Target, MathF.Max(earth.TargetWidth, 1f), MathF.Max(earth.TargetLength, 1f));
+            for (int i = 0; i < earth.Heaps.Count; i++)
+            {
+                Try(EditorItem.Heap(i), new GroundPose(earth.Heaps[i].X, earth.Heaps[i].Z), 1.6f, 1.6f);
+            }
+
+            if (EditorItem.Truck.IsIn(level))
+            {
+                Try(EditorItem.Truck, EditorItem.TruckOf(earth), 2.6f, 8f);
+            }
         }
 
         return best;

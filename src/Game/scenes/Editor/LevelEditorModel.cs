@@ -157,7 +157,7 @@ public sealed partial class LevelEditorModel
 
     /// <summary>Turns an item by <paramref name="degrees"/> (positive to the left, as the file's yaw); way points have no heading.</summary>
     public bool Rotate(EditorItem item, float degrees, string? merge = null) =>
-        item.Kind != ItemKind.Via && item.IsIn(Level) && Change("Turn " + item.Describe(Level), level => Moved(level, item, Vector2.Zero, degrees), merge);
+        item.Kind is not (ItemKind.Via or ItemKind.DigArea or ItemKind.Target or ItemKind.Heap) && item.IsIn(Level) && Change("Turn " + item.Describe(Level), level => Moved(level, item, Vector2.Zero, degrees), merge);
 
     /// <summary>
     /// Takes an item out of the level: a piece or a way point; a bay goes with its objective (where
@@ -176,6 +176,7 @@ public sealed partial class LevelEditorModel
             ItemKind.Piece => Change(what, l => l with { Pieces = Without(l.Pieces, item.Index) }),
             ItemKind.Via => Change(what, l => WithObjective(l, item.Index, o => o with { Via = Without(o.Route, item.Point) })),
             ItemKind.Bay => Change(what, l => l with { Objectives = Without(l.Objectives, item.Index) }),
+            ItemKind.Heap => Change(what, l => l with { Parameters = (EarthworksParameters)l.Parameters with { Heaps = Without(((EarthworksParameters)l.Parameters).Heaps, item.Index) } }),
             _ => false,
         };
         if (done)
@@ -189,7 +190,7 @@ public sealed partial class LevelEditorModel
     /// <summary>Whether <see cref="Delete"/> would take the item out: a bay only where its objective may go.</summary>
     public bool CanDelete(EditorItem item) => item.IsIn(Level) && item.Kind switch
     {
-        ItemKind.Piece or ItemKind.Via => true,
+        ItemKind.Piece or ItemKind.Via or ItemKind.Heap => true,
         ItemKind.Bay => Level.Objectives[item.Index].Goal == ObjectiveGoal.Park,
         _ => false,
     };
@@ -368,6 +369,8 @@ public sealed partial class LevelEditorModel
             case ItemKind.Spot:
                 var d = (DemolitionParameters)level.Parameters;
                 return level with { Parameters = d with { Spot = Shift(d.Spot) } };
+            case ItemKind.DigArea or ItemKind.Target or ItemKind.Heap or ItemKind.Truck:
+                return level with { Parameters = MovedEarth((EarthworksParameters)level.Parameters, item, delta, turn) };
             default:
                 var piece = level.Pieces[item.Index] switch
                 {
@@ -380,6 +383,36 @@ public sealed partial class LevelEditorModel
                 return level with { Pieces = [.. level.Pieces.Select((p, i) => i == item.Index ? piece : p)] };
         }
     }
+
+    // The dig area carries its pit or pad and its heaps with it; each of those moves alone; only the truck turns.
+    private static EarthworksParameters MovedEarth(EarthworksParameters e, EditorItem item, Vector2 delta, float turn)
+    {
+        GroundPose Shift(GroundPose p) => new(Round(p.X + delta.X), Round(p.Z + delta.Y));
+        SoilHeapMark ShiftHeap(SoilHeapMark h) => h with { X = Round(h.X + delta.X), Z = Round(h.Z + delta.Y) };
+        return item.Kind switch
+        {
+            ItemKind.DigArea => e with { Area = Shift(e.Area), Target = Shift(e.Target), Heaps = [.. e.Heaps.Select(ShiftHeap)] },
+            ItemKind.Target => e with { Target = Shift(e.Target) },
+            ItemKind.Heap => e with { Heaps = [.. e.Heaps.Select((h, i) => i == item.Index ? ShiftHeap(h) : h)] },
+            _ => e with { Truck = EditorItem.TruckOf(e) is var t ? new GroundPose(Round(t.X + delta.X), Round(t.Z + delta.Y), Angle(t.Yaw + turn)) : null },
+        };
+    }
+
+    /// <summary>Adds a heap of loose soil to an earthworks level at a point and picks it; null for other kinds.</summary>
+    public EditorItem? AddHeap(Vector2 at)
+    {
+        if (Level.Parameters is not EarthworksParameters e)
+        {
+            return null;
+        }
+
+        Change("Add a heap", l => l with { Parameters = e with { Heaps = [.. e.Heaps, new SoilHeapMark(Round(at.X), Round(at.Y), 0.8f)] } });
+        return Selected = EditorItem.Heap(e.Heaps.Count);
+    }
+
+    /// <summary>An earthworks level's parameters changed one way, as one step to undo (steppers of one field merge).</summary>
+    public bool SetEarth(Func<EarthworksParameters, EarthworksParameters> change, string what, string? merge = null) =>
+        Level.Parameters is EarthworksParameters e && Change(what, l => l with { Parameters = change(e) }, merge);
 
     // A row of cones moves with both its ends and turns about its middle.
     private static ConeRowPiece TurnedRow(ConeRowPiece row, Vector2 delta, float turn)

@@ -129,7 +129,7 @@ public static class LevelTemplates
         {
             LevelKind.CraneDelivery => [Machine.TransportTruck, Machine.Crane],
             LevelKind.RoadWorks when parameters is RoadWorksParameters road => [LevelFile.RoadVehicleOf(road.Work)],
-            LevelKind.BreakerWall or LevelKind.RocksPushed or LevelKind.Earthworks => [Machine.Excavator],
+            LevelKind.BreakerWall or LevelKind.RocksPushed => [Machine.Excavator],
             LevelKind.RocksTipped => [Machine.DumpTruck],
             _ => [],
         };

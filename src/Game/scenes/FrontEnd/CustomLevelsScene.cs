@@ -35,7 +35,26 @@ public static class CustomLevelsScene
     private const float ColumnPitch = 300;
     private const float RowPitch = 162;
 
+    /// <summary>The screen of the game's own earthworks levels, a section of their own laid out as this one.</summary>
+    public const string EarthworksName = "EarthworksLevels";
+
     public static void Build(Scene scene, CustomLevels levels, LevelWorkbench? editor = null)
+    {
+        var catalog = levels.Catalog();
+        string where = string.Join(" or ", levels.Folders.Select(f => f.Replace(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "~", StringComparison.Ordinal)));
+        string note = catalog.Entries.Count == 0 ? $"No custom levels yet. Put level files (.json, see docs/levels.md) in {where}." : $"Level files are read from {where}.";
+        BuildScreen(scene, "CUSTOM LEVELS", catalog, note, levels.Capped, editor, newLevels: true);
+    }
+
+    /// <summary>
+    /// The earthworks levels: digging, backfilling, levelling and loading on the soil, in the order
+    /// they teach it. Their tiles work as the custom levels' do (their progress is kept in the same
+    /// file), Edit opens a copy in the level editor, and Back returns to the modes.
+    /// </summary>
+    public static void BuildEarthworks(Scene scene, LevelWorkbench? editor = null) =>
+        BuildScreen(scene, "EARTHWORKS", EarthworksLevels.Catalog(), Content.EarthworksTexts.ScreenNote, capped: false, editor, newLevels: false);
+
+    private static void BuildScreen(Scene scene, string heading, LevelCatalog catalog, string note, bool capped, LevelWorkbench? editor, bool newLevels)
     {
         FrontEndStart.LoadSaveOnFirstUse();
         YardBackdrop.Build(scene, startDegrees: 200f, radius: 50f, height: 20f);
@@ -50,21 +69,17 @@ public static class CustomLevelsScene
         var top = UiKit.Panel(canvas, "TopBar", UiPlace.Top(84), UiPalette.Panel.WithAlpha(0.92f), 0).Owner;
         UiKit.Panel(top, "Stripe", UiPlace.Bottom(4), UiPalette.Accent, 0).CatchesPointer = false;
         KeyboardFocus.MakeSideControl(UiKit.Button(top, "Back", UiPlace.At(0, 0.5f, 24, 0, 150, 56), "< Back", ButtonStyle.Secondary, 24, chooser.Back));
-        UiKit.Heading(top, "Title", UiPlace.Center(760, 60), "CUSTOM LEVELS", 40);
+        UiKit.Heading(top, "Title", UiPlace.Center(760, 60), heading, 40);
         Button? newLevel = null;
-        if (editor is not null)
+        chooser.Editor = editor;
+        if (editor is not null && newLevels)
         {
-            chooser.Editor = editor;
             newLevel = UiKit.Button(top, "LevelEditor", UiPlace.At(1, 0.5f, -24, 0, 220, 56), "Level editor", ButtonStyle.Primary, 24, chooser.NewLevel);
             KeyboardFocus.MakeSideControl(newLevel);
         }
 
-        var catalog = levels.Catalog();
         var entries = catalog.Entries;
-        string where = string.Join(" or ", levels.Folders.Select(f => f.Replace(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "~", StringComparison.Ordinal)));
-        UiKit.OverlayText(canvas, "Where", UiPlace.At(0.5f, 1, 0, -10, 1200, 26),
-            entries.Count == 0 ? $"No custom levels yet. Put level files (.json, see docs/levels.md) in {where}." : $"Level files are read from {where}.",
-            17, UiPalette.TextMuted);
+        UiKit.OverlayText(canvas, "Where", UiPlace.At(0.5f, 1, 0, -10, 1200, 26), note, 17, UiPalette.TextMuted);
 
         var grid = UiKit.Group(canvas, "Tiles", UiPlace.At(0.5f, 0, 0, 98, Columns * ColumnPitch, (Rows - 1) * RowPitch + TileHeight + 16));
         var pager = holder.Add<CustomLevelPager>(p => p.Focus = focus);
@@ -90,7 +105,7 @@ public static class CustomLevelsScene
             }
         }
 
-        if (levels.Capped)
+        if (capped)
         {
             UiKit.OverlayText(canvas, "More", UiPlace.At(0.5f, 1, 0, -108, 1200, 22), $"Only the first {CustomLevels.MostFiles} files by name are listed.", 16, UiPalette.TextMuted);
         }
@@ -118,7 +133,10 @@ public static class CustomLevelsScene
             UiPlace.At(0.5f, 0, 0, 14, 260, 64).ApplyTo(caption);
         }
 
-        string kind = definition is null ? "" : LevelFile.Kind(definition.Kind).Replace('-', ' ');
+        // An earthworks level says what its jobs are; any other, its kind.
+        string kind = definition is null ? ""
+            : definition.Kind == LevelKind.Earthworks ? string.Join(", then ", definition.Objectives.Select(o => LevelFile.Kebab(o.Goal).Replace('-', ' ')))
+            : LevelFile.Kind(definition.Kind).Replace('-', ' ');
         UiKit.Text(button.Owner, "Kind", UiPlace.At(0.5f, 0, 0, 74, 260, 26), kind, 18, UiPalette.TextMuted);
         var record = definition is null ? null : CustomLevelProgress.Of(entry.Id);
         string best = definition is null
@@ -260,7 +278,9 @@ public sealed class CustomLevelChooser : Component
             LoadingScreen.Active = true;
         }
 
-        Host.Scenes.Load(nameof(Sitework.Game.Play.Scenes.PlayerSelection));
+        // A level that hands the player a vehicle of its own (an earthworks pad's dozer) has no machine to choose.
+        bool ownVehicle = LevelCatalog.Find(level)?.Parameters is EarthworksParameters { Vehicle: not null };
+        Host.Scenes.Load(ownVehicle ? GamePlayScene.SceneName : nameof(Sitework.Game.Play.Scenes.PlayerSelection));
     }
 
     public void Back()

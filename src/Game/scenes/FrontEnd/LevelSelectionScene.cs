@@ -79,8 +79,11 @@ internal static class LevelSelectionScene
         };
 
         // The levels players add have a screen of their own, beside the campaign's modes.
-        UiKit.Button(modePanel, "CustomLevels", UiPlace.At(0.5f, 1, 0, -22, 320, 56), "Custom levels >", ButtonStyle.Secondary, 24,
+        UiKit.Button(modePanel, "CustomLevels", UiPlace.At(0.5f, 1, -175, -22, 320, 56), "Custom levels >", ButtonStyle.Secondary, 24,
             () => selection.Host.Scenes.Load(CustomLevelsScene.Name));
+        // The game's own earthworks levels: a section of their own, apart from the campaign's three modes.
+        UiKit.Button(modePanel, "Earthworks", UiPlace.At(0.5f, 1, 175, -22, 320, 56), Content.EarthworksTexts.ModeButton, ButtonStyle.Secondary, 24,
+            () => selection.Host.Scenes.Load(CustomLevelsScene.EarthworksName));
 
         var levels = UiKit.Group(levelPanel, "LevelsPanel", UiPlace.Center(5 * 176, 2 * 160, 0, 20));
         selection.LevelsPanel = levels;

@@ -172,5 +172,5 @@ public sealed class LevelCatalog : ILevelSequence
 
     public bool IsFinal(LevelId level) => level.IsCampaign && entries.LastOrDefault(e => e.Id.IsCampaign)?.Id == level;
 
-    public string? ChooserScene(LevelId level) => level.IsCustom ? FrontEnd.CustomLevelsScene.Name : null;
+    public string? ChooserScene(LevelId level) => !level.IsCustom ? null : EarthworksLevels.Holds(level) ? FrontEnd.CustomLevelsScene.EarthworksName : FrontEnd.CustomLevelsScene.Name;
 }

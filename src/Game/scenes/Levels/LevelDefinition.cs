@@ -145,7 +145,37 @@ public sealed record RocksTippedParameters(int Rocks) : KindParameters;
 /// middle, width across x and length along z), the pit's depth below the ground or the pad's height
 /// above it, and the volume a load-soil objective pours into the truck (cubic metres).
 /// </summary>
-public sealed record EarthworksParameters(GroundPose Area, float AreaSize, GroundPose Target, float TargetWidth, float TargetLength, float Depth, float Volume) : KindParameters;
+public sealed record EarthworksParameters(GroundPose Area, float AreaSize, GroundPose Target, float TargetWidth, float TargetLength, float Depth, float Volume) : KindParameters
+{
+    /// <summary>Where the dump truck waits to be loaded, its back to the excavator; null: beside the excavator.</summary>
+    public GroundPose? Truck { get; init; }
+
+    /// <summary>Heaps of loose soil lying on the dig area at the start.</summary>
+    public IReadOnlyList<SoilHeapMark> Heaps { get; init; } = [];
+
+    /// <summary>How deep the marked pit or pad starts dug out below the ground: a trench to backfill.</summary>
+    public float Dug { get; init; }
+
+    /// <summary>The yard vehicle the player drives, whatever was picked on the stand (a pad's dozer); null: the one picked.</summary>
+    public string? Vehicle { get; init; }
+
+    public Rectangle TargetRect => new(Target.X, Target.Z, TargetWidth, TargetLength);
+
+    public Rectangle AreaRect => new(Area.X, Area.Z, AreaSize, AreaSize);
+
+    /// <summary>A rectangle by its middle and its sides along x and z.</summary>
+    public readonly record struct Rectangle(float X, float Z, float Width, float Length);
+
+    /// <summary>Whether a rectangle lies inside the dig area with a metre of soil round it, for the pit's walls to stand in.</summary>
+    public bool InsideArea(float x, float z, float width, float length)
+    {
+        float half = (AreaSize / 2f) - 1f;
+        return MathF.Abs(x - Area.X) + (width / 2f) <= half && MathF.Abs(z - Area.Z) + (length / 2f) <= half;
+    }
+}
+
+/// <summary>A heap of loose soil at the start of an earthworks level: its top's place and its height, metres.</summary>
+public readonly record struct SoilHeapMark(float X, float Z, float Height);
 
 /// <summary>
 /// One level as its file describes it: its kind, where the chosen vehicle starts, the pieces of

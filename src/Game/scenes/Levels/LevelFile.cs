@@ -138,6 +138,11 @@ public static partial class LevelFile
         int fleet = Range(data.Fleet ?? 1, 1, 2, "fleet");
         CheckMachines(kind, parameters, machines, tool, tutorial);
         CheckObjectives(kind, objectives);
+        if (parameters is EarthworksParameters earth)
+        {
+            CheckEarthworks(earth, objectives, machines);
+        }
+
         return new LevelDefinition
         {
             Number = id.TableNumber,
@@ -249,9 +254,6 @@ public static partial class LevelFile
             case LevelKind.RocksTipped:
                 Needs(Machine.DumpTruck, "it carries and tips the rocks");
                 break;
-            case LevelKind.Earthworks:
-                Needs(Machine.Excavator, "it digs the soil");
-                break;
         }
 
         if (machines.Count(RoadVehicles.Contains) > 1)
@@ -296,8 +298,8 @@ public static partial class LevelFile
             LevelKind.RocksPushed => Pattern(goals, "rocks-bay", g => g.SequenceEqual([ObjectiveGoal.RocksBay])),
             LevelKind.RocksTipped => Pattern(goals, "an optional park, then rocks-bay",
                 g => g.SequenceEqual([ObjectiveGoal.RocksBay]) || g.SequenceEqual([ObjectiveGoal.Park, ObjectiveGoal.RocksBay])),
-            LevelKind.Earthworks => Pattern(goals, "one dig-pit, fill-pad or load-soil",
-                g => g is [ObjectiveGoal.DigPit or ObjectiveGoal.FillPad or ObjectiveGoal.LoadSoil]),
+            LevelKind.Earthworks => Pattern(goals, "one to three of dig-pit, fill-pad and load-soil, each once",
+                g => g.Count <= 3 && g.All(x => x is ObjectiveGoal.DigPit or ObjectiveGoal.FillPad or ObjectiveGoal.LoadSoil) && g.Distinct().Count() == g.Count),
             _ => null,
         };
         if (wrong is not null)
@@ -319,6 +321,29 @@ public static partial class LevelFile
         if (breaks > 10)
         {
             throw new LevelFileException("objectives", $"{breaks} breaks; a building gives at most 10");
+        }
+    }
+
+    // What each earthworks goal works with: the excavator digs a pit and loads the truck, the truck is
+    // loaded, a pit is deeper than a scrape; a pad's height may be the ground's own (a backfill).
+    private static void CheckEarthworks(EarthworksParameters earth, List<ObjectiveDefinition> objectives, List<Machine> machines)
+    {
+        foreach (var goal in objectives.Select(o => o.Goal))
+        {
+            if (goal is ObjectiveGoal.DigPit or ObjectiveGoal.LoadSoil && !machines.Contains(Machine.Excavator))
+            {
+                throw new LevelFileException("machines", $"an earthworks level's {Kebab(goal)} needs \"excavator\" among its machines (it digs the soil)");
+            }
+
+            if (goal == ObjectiveGoal.LoadSoil && !machines.Contains(Machine.DumpTruck))
+            {
+                throw new LevelFileException("machines", "an earthworks level's load-soil needs \"dump-truck\" among its machines (the soil is poured into its bed)");
+            }
+
+            if (goal == ObjectiveGoal.DigPit && earth.Depth < 0.1f)
+            {
+                throw new LevelFileException("parameters.depth", "a pit must be at least 0.1 m deep");
+            }
         }
     }
 
@@ -361,16 +386,47 @@ public static partial class LevelFile
         var target = Pose(p.Target, "parameters.target");
         float width = Range(p.TargetWidth ?? throw Missing("parameters.targetWidth"), 1f, 30f, "parameters.targetWidth");
         float length = Range(p.TargetLength ?? throw Missing("parameters.targetLength"), 1f, 30f, "parameters.targetLength");
-        float depth = Range(p.Depth ?? throw Missing("parameters.depth"), 0.1f, 2f, "parameters.depth");
+        float depth = Range(p.Depth ?? throw Missing("parameters.depth"), 0f, 2f, "parameters.depth");
         float volume = Range(p.Volume ?? 3f, 0.5f, 9f, "parameters.volume");
-        // The target must lie in the dig area with a metre of soil round it, for its walls to stand in.
-        float halfArea = (size / 2f) - 1f;
-        if (MathF.Abs(target.X - area.X) + (width / 2f) > halfArea || MathF.Abs(target.Z - area.Z) + (length / 2f) > halfArea)
+        var earth = new EarthworksParameters(area with { Yaw = 0f }, size, target with { Yaw = 0f }, width, length, depth, volume)
+        {
+            Truck = p.Truck is null ? null : Pose(p.Truck, "parameters.truck"),
+            Dug = Range(p.Dug ?? 0f, 0f, 2f, "parameters.dug"),
+            Heaps = [.. (p.Heaps ?? []).Select((h, i) => Heap(h, $"parameters.heaps[{i}]"))],
+            Vehicle = p.Vehicle,
+        };
+        if (p.Vehicle is not null && !EarthworksVehicles.Names.Contains(p.Vehicle))
+        {
+            throw new LevelFileException("parameters.vehicle", $"unknown vehicle \"{p.Vehicle}\"; the vehicles are {string.Join(", ", EarthworksVehicles.Names)}");
+        }
+
+        if (!earth.InsideArea(target.X, target.Z, width, length))
         {
             throw new LevelFileException("parameters.target", "the pit or pad must lie inside the dig area, a metre from its edge");
         }
 
-        return new EarthworksParameters(area with { Yaw = 0f }, size, target with { Yaw = 0f }, width, length, depth, volume);
+        for (int i = 0; i < earth.Heaps.Count; i++)
+        {
+            if (!earth.InsideArea(earth.Heaps[i].X, earth.Heaps[i].Z, 0f, 0f))
+            {
+                throw new LevelFileException($"parameters.heaps[{i}]", "a heap's top must lie inside the dig area, a metre from its edge");
+            }
+        }
+
+        return earth;
+    }
+
+    private static SoilHeapMark Heap(HeapData? heap, string field)
+    {
+        if (heap is null)
+        {
+            throw Missing(field);
+        }
+
+        return new SoilHeapMark(
+            Coordinate(heap.X ?? throw Missing(field + ".x"), field + ".x"),
+            Coordinate(heap.Z ?? throw Missing(field + ".z"), field + ".z"),
+            Range(heap.Height ?? throw Missing(field + ".height"), 0.1f, 2.5f, field + ".height"));
     }
 
     // ----- small parts -----
@@ -677,5 +733,22 @@ public static partial class LevelFile
         public float? Depth { get; set; }
 
         public float? Volume { get; set; }
+
+        public PoseData? Truck { get; set; }
+
+        public List<HeapData?>? Heaps { get; set; }
+
+        public float? Dug { get; set; }
+
+        public string? Vehicle { get; set; }
+    }
+
+    private sealed class HeapData
+    {
+        public float? X { get; set; }
+
+        public float? Z { get; set; }
+
+        public float? Height { get; set; }
     }
 }

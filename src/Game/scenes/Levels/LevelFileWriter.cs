@@ -106,16 +106,39 @@ public static class LevelFileWriter
         BreakerWallParameters b => Object(("columns", Number(b.Columns))),
         RocksPushedParameters p => Object(("rocks", Number(p.Rocks))),
         RocksTippedParameters t => Object(("rocks", Number(t.Rocks))),
-        EarthworksParameters e => Object(
-            ("area", Pose(e.Area)),
-            ("areaSize", Number(e.AreaSize)),
-            ("target", Pose(e.Target)),
-            ("targetWidth", Number(e.TargetWidth)),
-            ("targetLength", Number(e.TargetLength)),
-            ("depth", Number(e.Depth)),
-            ("volume", Number(e.Volume))),
+        EarthworksParameters e => Object([.. Earthworks(e)]),
         _ => null,
     };
+
+    private static IEnumerable<(string Name, string Value)> Earthworks(EarthworksParameters e)
+    {
+        yield return ("area", Pose(e.Area));
+        yield return ("areaSize", Number(e.AreaSize));
+        yield return ("target", Pose(e.Target));
+        yield return ("targetWidth", Number(e.TargetWidth));
+        yield return ("targetLength", Number(e.TargetLength));
+        yield return ("depth", Number(e.Depth));
+        yield return ("volume", Number(e.Volume));
+        if (e.Dug > 0f)
+        {
+            yield return ("dug", Number(e.Dug));
+        }
+
+        if (e.Heaps.Count > 0)
+        {
+            yield return ("heaps", "[" + string.Join(", ", e.Heaps.Select(h => $"{{\"x\": {Number(h.X)}, \"z\": {Number(h.Z)}, \"height\": {Number(h.Height)}}}")) + "]");
+        }
+
+        if (e.Truck is { } truck)
+        {
+            yield return ("truck", Pose(truck));
+        }
+
+        if (e.Vehicle is { } vehicle)
+        {
+            yield return ("vehicle", Text(vehicle));
+        }
+    }
 
     private static string Pose(GroundPose pose) => pose.Yaw == 0f
         ? $"{{\"x\": {Number(pose.X)}, \"z\": {Number(pose.Z)}}}"

@@ -207,8 +207,24 @@ public static class LevelFormat
                     Pose("target", "earthworks: the middle of the marked pit or pad, inside the dig area; its sides run along x and z (its yaw is not used)."),
                     new("targetWidth", FieldType.Number, "earthworks: the pit's or pad's width along x in metres.") { Min = 1, Max = 30 },
                     new("targetLength", FieldType.Number, "earthworks: the pit's or pad's length along z in metres.") { Min = 1, Max = 30 },
-                    new("depth", FieldType.Number, "earthworks: how deep the pit goes below the ground (dig-pit), or how high the pad stands above it (fill-pad), in metres; a pad is level within 5 cm of it.") { Min = 0.1, Max = 2 },
-                    new("volume", FieldType.Number, "earthworks: the cubic metres of soil a load-soil objective pours into the dump truck's bed.") { Min = 0.5, Max = 9 },
+                    new("depth", FieldType.Number, "earthworks: how deep the pit goes below the ground (dig-pit, at least 0.1), or how high the pad stands above it (fill-pad; 0 levels it with the yard, as a backfilled trench), in metres; a pad is level within 5 cm of it.") { Min = 0, Max = 2 },
+                    new("volume", FieldType.Number, "earthworks: the cubic metres of soil a load-soil objective pours into the dump truck's bed.") { Min = 0.5, Max = 9, Default = "3" },
+                    new("dug", FieldType.Number, "earthworks: how deep the marked pit or pad starts dug out below the ground, in metres: a trench waiting to be backfilled.") { Min = 0, Max = 2, Default = "0" },
+                    new("heaps", FieldType.List, "earthworks: heaps of loose soil lying on the dig area at the start, each a cone at the soil's angle of repose.")
+                    {
+                        Default = "none",
+                        Item = new("heap", FieldType.Group, "One heap.")
+                        {
+                            Fields =
+                            [
+                                Coordinate("x", "Where its top stands, metres east (+) or west (-), inside the dig area.", required: true),
+                                Coordinate("z", "Where its top stands, metres south (+) or north (-), inside the dig area.", required: true),
+                                new("height", FieldType.Number, "How high its top stands above the ground, in metres.") { Required = true, Min = 0.1, Max = 2.5 },
+                            ],
+                        },
+                    },
+                    Pose("truck", "earthworks: where the dump truck waits to be loaded, its yaw its heading (a level with \"dump-truck\" among its machines); by default beside the excavator, its bed in the bucket's swing."),
+                    new("vehicle", FieldType.Choice, "earthworks: the yard vehicle the player drives, whichever was picked on the stand (the dozer of a fill-pad level).") { Choices = EarthworksVehicles.Names, Default = "the one picked" },
                 ],
             },
         ],
