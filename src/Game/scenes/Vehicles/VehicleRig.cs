@@ -342,6 +342,8 @@ internal sealed class VehicleRig
 
         frame.Box(new Vector3(x, height * 0.5f, 0), new Vector3(width * 0.5f, height * 0.42f, length - height), Paint.DarkSteel, 0.04f);
         Box(null, "track guard", new Vector3(x, height + 0.06f, 0), new Vector3(width * 1.06f, 0.08f, length * 0.9f), FleetPaint ?? Paint.DarkSteel);
+        // Like a tyre's guard: the belt and its guard above the ground, the road wheels' rays below.
+        tyreGuards.Add(Span(new Vector3(x - (width * 0.54f), TyreGuardClearance, -length * 0.5f), new Vector3(x + (width * 0.54f), height + 0.11f, length * 0.5f)) with { PassesDebris = true });
         float spacing = (length - (height * 1.2f)) / MathF.Max(1, roadWheels - 1);
         for (int i = 0; i < roadWheels; i++)
         {
@@ -379,6 +381,9 @@ internal sealed class VehicleRig
         float top = mount.Y + radius;
         return new CuboidPart(new Vector3(mount.X, (bottom + top) * 0.5f, mount.Z), new Vector3(width, top - bottom, 2f * radius)) { PassesDebris = true };
     }
+
+    /// <summary>A box from its lowest to its highest corner.</summary>
+    public static CuboidPart Span(Vector3 min, Vector3 max) => new((min + max) * 0.5f, max - min);
 
     /// <summary>Adds boxes to the vehicle's hull collider (in the root's space).</summary>
     public void Hull(params CuboidPart[] boxes) => hull.AddRange(boxes);
