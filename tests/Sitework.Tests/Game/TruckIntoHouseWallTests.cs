@@ -39,6 +39,17 @@ public class TruckIntoHouseWallTests
         { "transport truck", "front", 70f, true },
         { "dump truck", "front", 30f, false },
         { "cement truck", "east", 20f, true },
+        { "Wheel Loader", "east", 0f, false },
+        { "Wheel Loader", "front", 40f, true },
+        { "Heavy Loader", "east", 30f, false },
+        { "Skid Steer", "front", -30f, false },
+        { "Bulldozer", "east", 0f, false },
+        { "Bulldozer", "front", 30f, true },
+        { "Demolition Rig", "east", -20f, false },
+        { "Demolition Rig", "east", 20f, true },
+        { "road roller", "east", 30f, false },
+        { "excavator", "east", 0f, false },
+        { "excavator", "front", 30f, false },
     };
 
     [Theory]
