@@ -19,9 +19,21 @@ public sealed class PartCovers : Component
 
     private readonly List<Cover> covers = [];
 
-    /// <summary>Covers <paramref name="part"/> with <paramref name="boxes"/> (in the part's space) on the machine's own body.</summary>
+    /// <summary>
+    /// Covers <paramref name="part"/> with <paramref name="boxes"/> (in the part's space) on the machine's
+    /// own body; boxes that are not turned are taken together as the one box round them, as a wall
+    /// needs no more and every box on a moving body costs a little each step.
+    /// </summary>
     public void Add(SceneObject part, IReadOnlyList<CuboidPart> boxes)
     {
+        var square = boxes.Where(b => b.Rotation == default || b.Rotation == Quaternion.Identity).ToList();
+        if (square.Count > 1)
+        {
+            var low = square.Select(b => b.Center - (b.Size * 0.5f)).Aggregate(Vector3.Min);
+            var high = square.Select(b => b.Center + (b.Size * 0.5f)).Aggregate(Vector3.Max);
+            boxes = [new CuboidPart((low + high) * 0.5f, high - low), .. boxes.Except(square)];
+        }
+
         var twin = Scene.Create(part.Name + " cover", Owner);
         var guarded = boxes.Select(b => b with { SceneryGuard = true }).ToArray();
         var collider = twin.Add<CuboidGroupCollider>(c => c.Boxes = guarded);
@@ -38,7 +50,17 @@ public sealed class PartCovers : Component
         foreach (var cover in covers)
         {
             var pose = cover.Part.Transform.LocalToWorld * toMachine;
-            int kept = cover.Part.ActiveInHierarchy ? KeptAbove(cover.Boxes, pose) : 0;
+            bool active = cover.Part.ActiveInHierarchy;
+            if (cover.Posed && Same(pose, cover.Pose) && active == cover.WasActive)
+            {
+                // The part stands where it stood on the machine: nothing to move, nothing to rebuild.
+                continue;
+            }
+
+            cover.Pose = pose;
+            cover.Posed = true;
+            cover.WasActive = active;
+            int kept = active ? KeptAbove(cover.Boxes, pose) : 0;
             if (kept != cover.Kept && kept != 0)
             {
                 cover.Collider.Boxes = [.. cover.Boxes.Where((_, i) => (kept & (1 << i)) != 0)];
@@ -57,6 +79,16 @@ public sealed class PartCovers : Component
                 cover.Twin.Transform.LocalRotation = turn;
             }
         }
+    }
+
+    // Poses closer than a tenth of a millimetre and a hundredth of a degree are the same pose.
+    private static bool Same(in Matrix4x4 a, in Matrix4x4 b)
+    {
+        const float Close = 1e-4f;
+        return MathF.Abs(a.M11 - b.M11) < Close && MathF.Abs(a.M12 - b.M12) < Close && MathF.Abs(a.M13 - b.M13) < Close
+            && MathF.Abs(a.M21 - b.M21) < Close && MathF.Abs(a.M22 - b.M22) < Close && MathF.Abs(a.M23 - b.M23) < Close
+            && MathF.Abs(a.M31 - b.M31) < Close && MathF.Abs(a.M32 - b.M32) < Close && MathF.Abs(a.M33 - b.M33) < Close
+            && MathF.Abs(a.M41 - b.M41) < Close && MathF.Abs(a.M42 - b.M42) < Close && MathF.Abs(a.M43 - b.M43) < Close;
     }
 
     /// <summary>Which boxes (a bit each) stay wholly above <see cref="GroundClearance"/> in the machine's space.</summary>
@@ -87,5 +119,11 @@ public sealed class PartCovers : Component
     private sealed record Cover(SceneObject Part, SceneObject Twin, CuboidGroupCollider Collider, CuboidPart[] Boxes)
     {
         public int Kept { get; set; }
+
+        public Matrix4x4 Pose { get; set; }
+
+        public bool Posed { get; set; }
+
+        public bool WasActive { get; set; }
     }
 }
