@@ -67,7 +67,7 @@ public static class SelectableVehicles
         // The counterweight rounds off the tail, with the rear lamps set in it.
         var (weight, weightTint) = rig.Surface(null, color);
         MachineShapes.Slab(weight, MachineShapes.Arc(new Vector2(0, 2.68f * k), new Vector2(1.0f * k, 0.42f * k), 0f, 180f, 10), 0.62f * k, 1.4f * k, weightTint);
-        rig.Box(null, "tow hitch", new Vector3(0, 0.72f * k, 3.0f * k), new Vector3(0.4f, 0.16f, 0.2f) * k, Paint.DarkSteel);
+        rig.Box(null, "tow hitch", new Vector3(0, 0.72f * k, 3.1f * k), new Vector3(0.4f, 0.16f, 0.2f) * k, Paint.DarkSteel);
         foreach (float x in new[] { -0.62f, 0.62f })
         {
             rig.Box(null, "tail lamp", new Vector3(x * k, 1.18f * k, 2.99f * k), new Vector3(0.22f, 0.12f, 0.06f) * k, new Rgba(220, 40, 30), new Vector3(0, x < 0 ? 22f : -22f, 0), glow: 0.7f);
@@ -98,8 +98,9 @@ public static class SelectableVehicles
             new CuboidPart(new Vector3(0, 1.4f, 1.55f) * k, new Vector3(1.9f, 1.3f, 2.9f) * k),
             new CuboidPart(new Vector3(0, 2.3f, 0.35f) * k, new Vector3(1.4f, 1.5f, 1.4f) * k),
             new CuboidPart(new Vector3(0, 1.05f, -1.3f) * k, new Vector3(1.3f, 0.7f, 1.9f) * k),
-            // The rounded counterweight with its lamps and the tow hitch.
-            Span(new Vector3(-1.0f, 0.62f, 2.8f) * k, new Vector3(1.0f, 1.41f, 3.12f) * k));
+            // The rounded counterweight with its lamps, and the tow hitch under it.
+            Span(new Vector3(-1.0f, 0.62f, 2.8f) * k, new Vector3(1.0f, 1.41f, 3.12f) * k),
+            Span(new Vector3(-0.21f, 0.63f, 3.0f) * k, new Vector3(0.21f, 0.81f, 3.22f) * k));
         // The fenders arch over the tyres, wider than the tyres' own guards.
         foreach (float z in new[] { -1.5f * k, 1.6f * k })
         {
@@ -306,13 +307,15 @@ public static class SelectableVehicles
     /// <summary>How far the bucket's teeth reach out past its cutting edge.</summary>
     private static float TeethReach(float depth) => MathF.Max(0.14f, depth * 0.2f);
 
-    /// <summary>The bucket's collider: its floor out to the teeth, its back and its sides up to the top plate; open at the front.</summary>
+    /// <summary>The bucket's collider: the cutting edge with its teeth, the floor, the back, the sides and the top plate over the back half; open at the front.</summary>
     internal static CuboidPart[] BucketBoxes(float width, float height, float depth) =>
     [
-        // The floor, out to the teeth's points.
-        Span(new Vector3(-width * 0.5f, (-0.47f * height) - 0.07f, (-0.68f * depth) - TeethReach(depth) - 0.01f), new Vector3(width * 0.5f, (-0.45f * height) + 0.07f, depth * 0.35f)),
+        Span(new Vector3(-width * 0.5f, (-0.47f * height) - 0.07f, (-0.68f * depth) - TeethReach(depth) - 0.01f), new Vector3(width * 0.5f, (-0.47f * height) + 0.05f, -0.5f * depth)),
+        new(new Vector3(0, -height * 0.45f, -depth * 0.15f), new Vector3(width, 0.14f, depth)),
         new(new Vector3(0, 0.05f, depth * 0.35f), new Vector3(width, height, 0.14f)),
         Span(new Vector3((-width * 0.49f) - 0.06f, -height * 0.45f, -depth * 0.5f), new Vector3((-width * 0.49f) + 0.06f, height * 0.58f, depth * 0.4f)),
         Span(new Vector3((width * 0.49f) - 0.06f, -height * 0.45f, -depth * 0.5f), new Vector3((width * 0.49f) + 0.06f, height * 0.58f, depth * 0.4f)),
+        // The top plate over the back half.
+        Span(new Vector3(-width * 0.5f, height * 0.42f, -depth * 0.2f), new Vector3(width * 0.5f, height * 0.58f, depth * 0.42f)),
     ];
 }

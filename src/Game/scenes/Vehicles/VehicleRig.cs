@@ -344,7 +344,9 @@ internal sealed class VehicleRig
         Box(null, "track guard", new Vector3(x, height + 0.06f, 0), new Vector3(width * 1.06f, 0.08f, length * 0.9f), FleetPaint ?? Paint.DarkSteel);
         // Like a tyre's guard: the belt and its guard above the ground, the road wheels' rays below;
         // a little longer than the belt, whose round ends a wall would otherwise touch as it stops.
-        tyreGuards.Add(Span(new Vector3(x - (width * 0.54f), TyreGuardClearance, (-length * 0.5f) - 0.04f), new Vector3(x + (width * 0.54f), height + 0.11f, (length * 0.5f) + 0.04f)) with { PassesDebris = true });
+        // It only keeps walls off the belt: rocks and rubble beside it are met by the rays and the
+        // hull as before, and it leaves the machine's weight where it was.
+        tyreGuards.Add(Span(new Vector3(x - (width * 0.54f), TyreGuardClearance, (-length * 0.5f) - 0.04f), new Vector3(x + (width * 0.54f), height + 0.11f, (length * 0.5f) + 0.04f)) with { PassesDebris = true, SceneryGuard = true });
         float spacing = (length - (height * 1.2f)) / MathF.Max(1, roadWheels - 1);
         for (int i = 0; i < roadWheels; i++)
         {
