@@ -100,10 +100,10 @@ public static class CraneAndExcavator
         SelectableVehicles.Bucket(rig, shell, 1.3f, 0.9f, 1.0f, Paint.DarkSteel);
         if (rig.Physical)
         {
-            shell.Add<CuboidGroupCollider>(c => c.Boxes = SelectableVehicles.BucketBoxes(1.3f, 0.9f, 1.0f));
+            shell.Add<CuboidGroupCollider>(c => c.Boxes = SelectableVehicles.ScoopBoxes(1.3f, 0.9f, 1.0f));
         }
 
-        rig.Cover(shell, SelectableVehicles.BucketBoxes(1.3f, 0.9f, 1.0f));
+        rig.Cover(shell, SelectableVehicles.ScoopBoxes(1.3f, 0.9f, 1.0f));
 
         rig.MovingPart(bucket, 1500f, [], SceneObject.Untagged);
 

@@ -318,4 +318,16 @@ public static class SelectableVehicles
         // The top plate over the back half.
         Span(new Vector3(-width * 0.5f, height * 0.42f, -depth * 0.2f), new Vector3(width * 0.5f, height * 0.58f, depth * 0.42f)),
     ];
+
+    /// <summary>
+    /// The excavator bucket's collider, in as few boxes as cover it: its floor out to the teeth, its
+    /// back, and its sides up to the top plate. It pushes long rows of rocks, where every box costs.
+    /// </summary>
+    internal static CuboidPart[] ScoopBoxes(float width, float height, float depth) =>
+    [
+        Span(new Vector3(-width * 0.5f, (-0.47f * height) - 0.07f, (-0.68f * depth) - TeethReach(depth) - 0.01f), new Vector3(width * 0.5f, (-0.45f * height) + 0.07f, depth * 0.35f)),
+        new(new Vector3(0, 0.05f, depth * 0.35f), new Vector3(width, height, 0.14f)),
+        Span(new Vector3((-width * 0.49f) - 0.06f, -height * 0.45f, -depth * 0.5f), new Vector3((-width * 0.49f) + 0.06f, height * 0.58f, depth * 0.4f)),
+        Span(new Vector3((width * 0.49f) - 0.06f, -height * 0.45f, -depth * 0.5f), new Vector3((width * 0.49f) + 0.06f, height * 0.58f, depth * 0.4f)),
+    ];
 }
