@@ -119,7 +119,7 @@ public static class CustomLevelProgress
             Hold(salvaged, folder
                 ? $"a folder stands where the custom levels' progress file {FileName} should be, so wins are not saved"
                 : "the damaged custom levels' progress file could not be kept aside, so it is not written over");
-            StorageHealth.DamageFound(path, folder
+            DamagedFileNotices.Tell(path, folder
                 ? $"A folder stands where your custom levels' progress file {FileName} should be, so wins in custom levels are kept only until the game ends."
                 : $"Your custom levels' progress file {FileName} is damaged and could not be kept aside, so it is left as it is; wins in custom levels are kept only until the game ends.");
             Log.Warning($"The custom level progress {LogText.Quote(path)} is damaged ({problem}); {kept}, it is left as it is and this session's wins are kept in memory.");
@@ -127,7 +127,7 @@ public static class CustomLevelProgress
         }
 
         Log.Warning($"The custom level progress {LogText.Quote(path)} is damaged ({problem}); it is kept as {LogText.Quote(aside)} and {kept}.");
-        StorageHealth.DamageFound(path, $"Your custom levels' progress file was damaged: the records that could be read are kept. The old file is kept as {Path.GetFileName(aside)}.");
+        DamagedFileNotices.Tell(path, $"Your custom levels' progress file was damaged: the records that could be read are kept. The old file is kept as {Path.GetFileName(aside)}.");
         if (salvaged.Count > 0)
         {
             FileStore.WriteText(path, Render(salvaged));

@@ -175,7 +175,7 @@ public static class Kesto_SaveLoad
             StorageHealth.Failed(path, folder
                 ? $"a folder stands where the save file {SaveFileName} should be, so nothing is saved there"
                 : "the damaged save file could not be kept aside, so it is not written over");
-            StorageHealth.DamageFound(path, folder
+            DamagedFileNotices.Tell(path, folder
                 ? $"A folder stands where your progress file {SaveFileName} should be, so this session starts from a new game and keeps its progress only until it ends. Move the folder away before the next start."
                 : $"Your progress file {SaveFileName} is damaged and could not be kept aside, so it is left as it is; the game starts from a new game and keeps your progress only until it ends.");
             Log.Warning(ResetWarning);
@@ -183,7 +183,7 @@ public static class Kesto_SaveLoad
         }
 
         Log.Warning($"The damaged save file is kept as {LogText.Quote(aside)}.");
-        StorageHealth.DamageFound(path, $"Your progress file was damaged, so the game starts again from a new game. The old file is kept as {Path.GetFileName(aside)}.");
+        DamagedFileNotices.Tell(path, $"Your progress file was damaged, so the game starts again from a new game. The old file is kept as {Path.GetFileName(aside)}.");
         ResetProgress();
     }
 }
