@@ -106,12 +106,14 @@ public static class SelectableVehicles
             // The rounded counterweight with its lamps, and the tow hitch under it.
             Span(new Vector3(-1.0f, 0.62f, 2.8f) * k, new Vector3(1.0f, 1.41f, 3.12f) * k),
             Span(new Vector3(-0.21f, 0.63f, 3.0f) * k, new Vector3(0.21f, 0.81f, 3.22f) * k));
-        // The fenders arch over the tyres, wider than the tyres' own guards: like them, they keep walls
-        // off and let broken pieces through to the tyres, and they weigh nothing.
+        // The fenders arch over the tyres, wider than the tyres' own guards: a box over each tyre.
         foreach (float z in new[] { -1.5f * k, 1.6f * k })
         {
             float arch = r + 0.14f, outer = track + (0.36f * k);
-            rig.Hull(Span(new Vector3(-outer, r + (arch * 0.5f) - 0.02f, z - (arch * 0.87f)), new Vector3(outer, r + arch + 0.01f, z + (arch * 0.87f))) with { PassesDebris = true, SceneryGuard = true });
+            foreach (float side in new[] { -1f, 1f })
+            {
+                rig.Hull(Span(new Vector3(side < 0 ? -outer : track - (0.36f * k), r + (arch * 0.5f) - 0.02f, z - (arch * 0.87f)), new Vector3(side < 0 ? -track + (0.36f * k) : outer, r + arch + 0.01f, z + (arch * 0.87f))));
+            }
         }
 
         // Both axles steer, so each needs less lock than a truck's front axle: at the full stat lock
