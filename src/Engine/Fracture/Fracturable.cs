@@ -313,10 +313,11 @@ public sealed class Fracturable : Component
         return false;
     }
 
-    // A piece that has lain still long enough becomes part of the fixed scenery.
+    // A piece that has lain still long enough becomes part of the fixed scenery. One the physics has
+    // put to sleep lies still, whatever speed it last had when it was stopped.
     private void Settle(Chunk chunk, Body body, float step)
     {
-        bool still = body.Velocity.Length() < SettleSpeed && body.AngularVelocity.Length() < SettleSpeed;
+        bool still = body.IsSleeping || (body.Velocity.Length() < SettleSpeed && body.AngularVelocity.Length() < SettleSpeed);
         chunk.StillFor = still ? chunk.StillFor + step : 0f;
         if (chunk.StillFor >= SettleTime)
         {

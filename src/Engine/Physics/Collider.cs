@@ -260,6 +260,13 @@ public readonly record struct CuboidPart(Vector3 Center, Vector3 Size, Quaternio
     /// onto a broken piece, where a solid box would stop the machine dead against it.
     /// </summary>
     public bool PassesDebris { get; init; }
+
+    /// <summary>
+    /// The box only keeps its machine off fixed scenery (walls, buildings, cabins): it meets nothing
+    /// that moves and counts in neither the body's mass nor its inertia. It covers a part that moves
+    /// on its own body (an arm turned by code), whose own collider no wall can stop.
+    /// </summary>
+    public bool SceneryGuard { get; init; }
 }
 
 /// <summary>Several boxes that act as one collider (a truck's cab and bed, a bucket's floor and sides).</summary>
@@ -284,7 +291,7 @@ public sealed class CuboidGroupCollider : Collider
         {
             if (box.Size.X > 0f && box.Size.Y > 0f && box.Size.Z > 0f)
             {
-                parts.Add(ShapePart.Box(box.Center, box.Rotation == default ? Quaternion.Identity : Quaternion.Normalize(box.Rotation), box.Size) with { PassesDebris = box.PassesDebris });
+                parts.Add(ShapePart.Box(box.Center, box.Rotation == default ? Quaternion.Identity : Quaternion.Normalize(box.Rotation), box.Size) with { PassesDebris = box.PassesDebris, SceneryGuard = box.SceneryGuard });
                 usable++;
             }
         }
@@ -328,4 +335,7 @@ internal readonly record struct ShapePart(ShapeKind Kind, Vector3 Center, Quater
 
     /// <summary>See <see cref="CuboidPart.PassesDebris"/>.</summary>
     public bool PassesDebris { get; init; }
+
+    /// <summary>See <see cref="CuboidPart.SceneryGuard"/>.</summary>
+    public bool SceneryGuard { get; init; }
 }

@@ -32,6 +32,7 @@ public sealed partial class ScenePhysics : IScenePhysics
     private readonly Dictionary<SceneObject, BodyBinding> bodyByObject = [];
     private readonly Dictionary<ulong, ColliderBinding> shapeOwners = [];
     private readonly HashSet<ulong> debrisPassing = [];
+    private readonly HashSet<ulong> sceneryGuards = [];
     private readonly List<BodyBinding> allBodies = [];
     private readonly List<ColliderBinding> triggers = [];
     private readonly List<ShapePart> parts = [];
@@ -45,7 +46,7 @@ public sealed partial class ScenePhysics : IScenePhysics
         Scene = scene;
         world = new World
         {
-            BroadPhaseFilter = new RelatedBodiesFilter(debrisPassing),
+            BroadPhaseFilter = new RelatedBodiesFilter(debrisPassing, sceneryGuards),
             NarrowPhaseFilter = null,
         };
         // One pass per 0.02 s step with a few more solver iterations: steadier per millisecond than two short passes.
@@ -495,6 +496,11 @@ public sealed partial class ScenePhysics : IScenePhysics
             {
                 debrisPassing.Add(shape.ShapeId);
             }
+
+            if (part.SceneryGuard)
+            {
+                sceneryGuards.Add(shape.ShapeId);
+            }
         }
 
         body.Colliders.Add(cb);
@@ -515,6 +521,7 @@ public sealed partial class ScenePhysics : IScenePhysics
             {
                 shapeOwners.Remove(shape.ShapeId);
                 debrisPassing.Remove(shape.ShapeId);
+                sceneryGuards.Remove(shape.ShapeId);
                 if (shape.RigidBody is not null)
                 {
                     body.Rigid.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
@@ -587,7 +594,7 @@ public sealed partial class ScenePhysics : IScenePhysics
         return new TransformedShape(core, center.ToJ(), matrix);
     }
 
-    private static void UpdateMass(BodyBinding b)
+    private void UpdateMass(BodyBinding b)
     {
         if (b.Component is null)
         {
@@ -596,7 +603,10 @@ public sealed partial class ScenePhysics : IScenePhysics
 
         try
         {
-            b.Rigid.SetMassInertia(b.Component.Mass);
+            if (!SetMassWithoutGuards(b))
+            {
+                b.Rigid.SetMassInertia(b.Component.Mass);
+            }
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {
@@ -604,6 +614,42 @@ public sealed partial class ScenePhysics : IScenePhysics
             var inertia = JSymmetricMatrix.Identity;
             b.Rigid.SetMassInertia(inertia, b.Component.Mass, false);
         }
+    }
+
+    /// <summary>
+    /// Gives a body that carries scenery guards the mass and inertia of its other shapes alone, so
+    /// that a guard following a moving part never changes how the body moves. False when it has none.
+    /// </summary>
+    private bool SetMassWithoutGuards(BodyBinding b)
+    {
+        if (sceneryGuards.Count == 0 || b.Component is null)
+        {
+            return false;
+        }
+
+        var inertia = default(JSymmetricMatrix);
+        float volume = 0f;
+        bool guarded = false;
+        foreach (var shape in b.Rigid.Shapes)
+        {
+            if (sceneryGuards.Contains(shape.ShapeId))
+            {
+                guarded = true;
+                continue;
+            }
+
+            shape.CalculateMassInertia(out var shapeInertia, out _, out float shapeMass);
+            inertia += shapeInertia;
+            volume += shapeMass;
+        }
+
+        if (!guarded || volume <= 0f)
+        {
+            return false;
+        }
+
+        b.Rigid.SetMassInertia(inertia * (b.Component.Mass / volume), b.Component.Mass, false);
+        return true;
     }
 
     private static void ApplyProperties(BodyBinding b)
@@ -724,18 +770,22 @@ public sealed partial class ScenePhysics : IScenePhysics
     /// Keeps bodies of one machine (an arm on its chassis, a load on its truck) from colliding with
     /// each other, and debris from the boxes that pass it (a tyre's guard).
     /// </summary>
-    private sealed class RelatedBodiesFilter(HashSet<ulong> debrisPassing) : IBroadPhaseFilter
+    private sealed class RelatedBodiesFilter(HashSet<ulong> debrisPassing, HashSet<ulong> sceneryGuards) : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (proxyA is RigidBodyShape a && proxyB is RigidBodyShape b
                 && a.RigidBody?.Tag is BodyBinding ba && b.RigidBody?.Tag is BodyBinding bb)
             {
-                return !BodyBinding.Related(ba, bb) && !PassesThrough(a, bb) && !PassesThrough(b, ba);
+                return !BodyBinding.Related(ba, bb) && !PassesThrough(a, bb) && !PassesThrough(b, ba) && !GuardsAgainstMover(a, b) && !GuardsAgainstMover(b, a);
             }
 
             return true;
         }
+
+        // A scenery guard, against anything but fixed scenery.
+        private bool GuardsAgainstMover(RigidBodyShape guard, RigidBodyShape other) =>
+            sceneryGuards.Count > 0 && sceneryGuards.Contains(guard.ShapeId) && other.RigidBody?.MotionType != MotionType.Static;
 
         // A shape that passes debris, against a debris body.
         private bool PassesThrough(RigidBodyShape shape, BodyBinding other) =>

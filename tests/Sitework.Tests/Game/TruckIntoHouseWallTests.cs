@@ -39,6 +39,17 @@ public class TruckIntoHouseWallTests
         { "transport truck", "front", 70f, true },
         { "dump truck", "front", 30f, false },
         { "cement truck", "east", 20f, true },
+        { "Wheel Loader", "east", 0f, false },
+        { "Wheel Loader", "front", 40f, true },
+        { "Heavy Loader", "east", 30f, false },
+        { "Skid Steer", "front", -30f, false },
+        { "Bulldozer", "east", 0f, false },
+        { "Bulldozer", "front", 30f, true },
+        { "Demolition Rig", "east", -20f, false },
+        { "Demolition Rig", "east", 20f, true },
+        { "road roller", "east", 30f, false },
+        { "excavator", "east", 0f, false },
+        { "excavator", "front", 30f, false },
     };
 
     [Theory]
@@ -94,6 +105,53 @@ public class TruckIntoHouseWallTests
         var backedOff = truck.Transform.Position;
         Hold(host, pedal, 2f);
         Assert.True(Vector3.Distance(backedOff, truck.Transform.Position) > 1.5f, "the truck did not drive again after backing off the wall");
+    }
+
+    /// <summary>
+    /// The excavator standing beside the house with its arm along it, its house swung round towards
+    /// the walls as its controls turn it: the arm and bucket do not sweep through the wall, the wall
+    /// shoves the machine aside instead, and nothing is flung off.
+    /// </summary>
+    [Fact]
+    public void TheExcavatorsArmSwungAtTheHouseShovesTheMachineAside()
+    {
+        var house = CraneDeliveryKind.HousePosition;
+        var start = house + new Vector3(7.4f, 0, 5f);
+        SceneObject excavator = null!;
+        List<CuboidCollider> blocks = null!;
+        var (host, _) = Yard(s =>
+        {
+            var root = s.Create("House");
+            root.Transform.LocalPosition = house;
+            HouseStages.Standing(root, 0);
+            HouseStages.Standing(root, 1);
+            blocks = [.. root.GetInChildren<CuboidCollider>()];
+            excavator = Fleet.Named("excavator").Build(s, "excavator", start, 0f);
+        });
+        var turning = ExcavatorParts.Of(excavator).Base.Transform;
+        var body = excavator.Get<Body>()!;
+        host.Run(0.5f, Frame);
+
+        var deepest = (Depth: 0f, Part: "nothing");
+        float fastest = 0f;
+        for (int i = 0; i < 60 * 3; i++)
+        {
+            // As the excavator's controls turn it: towards the end of its travel, a little each step.
+            turning.LocalRotation = SpatialMath.Slerp(turning.LocalRotation, SpatialMath.FromEuler(0f, 85f, 0f), Frame * 15f);
+            host.Step(Frame);
+            fastest = MathF.Max(fastest, body.Velocity.Length());
+            var now = Deepest(excavator, blocks, start);
+            deepest = now.Depth > deepest.Depth ? now : deepest;
+        }
+
+        // The house swings fast at first (a quarter of what is left each step), so its first step
+        // into the wall may reach a bucket's depth in before the wall pushes back; then it stays out.
+        var last = Deepest(excavator, blocks, start);
+        Assert.True(turning.LocalRotation.Y > 0.5f, "the house did not swing round");
+        Assert.True(last.Depth <= Slack, $"{last.Part} stayed {last.Depth:0.00} m inside the house");
+        Assert.True(deepest.Depth <= 0.35f, $"{deepest.Part} went {deepest.Depth:0.00} m into the house");
+        Assert.True(Vector3.Distance(excavator.Transform.Position, start) > 0.3f, "the wall did not shove the machine aside");
+        Assert.True(fastest < 3f, $"the machine was flung off at {fastest:0.0} m/s");
     }
 
     private static void Hold(GameHost host, Key key, float seconds)

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Sitework.Engine.Hosting;
+using Sitework.Engine.Mathematics;
 using Sitework.Engine.Physics;
 using Sitework.Engine.Rendering;
 using Sitework.Engine.Scenes;
@@ -29,19 +31,48 @@ public class MachineCoverTests
     ];
 
     /// <summary>
-    /// The machines held to it: the trucks that deliver to the house and drive the road and dump
-    /// levels, and the skid steer. The loaders, the bulldozer, the demolition rig, the road roller
-    /// and the excavator still draw a few parts (a bucket's edge, a blade's corner, a counterweight,
-    /// a canopy) past their colliders.
+    /// The excavator's working poses: its arm, tool and house at the ends of their travel (arm up
+    /// and down, bucket curled and open, house turned either way), and the breaker fitted in place
+    /// of the bucket. Every other machine's tool is fixed to it and is held to it as it stands.
     /// </summary>
-    public static TheoryData<string> Machines => new("transport truck", "cement truck", "dump truck", "paint truck", "Skid Steer");
+    private static readonly (string Pose, Action<SceneObject> Apply)[] ExcavatorPoses =
+    [
+        ("arm up, bucket curled", m => Pose(m, 32f, 75f, 0f, breaker: false)),
+        ("arm up, bucket open", m => Pose(m, 32f, -50f, 0f, breaker: false)),
+        ("arm down, bucket curled", m => Pose(m, -24f, 75f, 0f, breaker: false)),
+        ("arm down, bucket open", m => Pose(m, -24f, -50f, 0f, breaker: false)),
+        ("house turned, arm level", m => Pose(m, 0f, 20f, 85f, breaker: false)),
+        ("house turned back, arm down", m => Pose(m, -24f, -50f, -60f, breaker: false)),
+        ("breaker, arm down", m => Pose(m, -24f, 0f, 0f, breaker: true)),
+        ("breaker, arm up, swung out", m => Pose(m, 32f, -50f, 0f, breaker: true)),
+    ];
+
+    /// <summary>Every drivable machine as it stands, and the excavator in its working poses.</summary>
+    public static TheoryData<string, string> MachinesAndPoses()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var machine in Fleet.Drivable)
+        {
+            data.Add(machine.Name, "at rest");
+        }
+
+        foreach (var (pose, _) in ExcavatorPoses)
+        {
+            data.Add("excavator", pose);
+        }
+
+        return data;
+    }
 
     [Theory]
-    [MemberData(nameof(Machines))]
-    public void NothingDrawnReachesPastTheMachinesColliders(string name)
+    [MemberData(nameof(MachinesAndPoses))]
+    public void NothingDrawnReachesPastTheMachinesColliders(string name, string pose)
     {
         SceneObject root = null!;
-        Yard(s => root = Fleet.Named(name).Build(s, name, Vector3.Zero, 0f));
+        var (host, _) = Yard(s => root = Fleet.Named(name).Build(s, name, Vector3.Zero, 0f));
+        ExcavatorPoses.FirstOrDefault(p => p.Pose == pose).Apply?.Invoke(root);
+        // One step lets the rams stretch between their parts, wherever these now stand.
+        host.Step(GameClock.FixedStep);
         var drawn = DrawnPoints(root);
         var solid = ColliderPoints(root);
         var faults = new List<string>();
@@ -60,7 +91,18 @@ public class MachineCoverTests
             }
         }
 
-        Assert.True(faults.Count == 0, $"{name}: {faults.Count} faults, first of them:\n" + string.Join("\n", faults.Take(8)));
+        Assert.True(faults.Count == 0, $"{name}, {pose}: {faults.Count} faults, first of them:\n" + string.Join("\n", faults.Take(80)));
+    }
+
+    /// <summary>Turns the excavator's house, arm and tool (degrees, as its controls do) and fits the chosen tool.</summary>
+    private static void Pose(SceneObject excavator, float arm, float tool, float house, bool breaker)
+    {
+        var parts = ExcavatorParts.Of(excavator);
+        parts.Base.Transform.LocalRotation = SpatialMath.FromEuler(0f, house, 0f);
+        parts.Arm.Transform.LocalRotation = SpatialMath.FromEuler(arm, 0f, 0f);
+        parts.Breaker.Active = breaker;
+        parts.Bucket.Active = !breaker;
+        (breaker ? parts.Breaker : parts.Bucket).Transform.LocalRotation = SpatialMath.FromEuler(tool, 0f, 0f);
     }
 
     private static (float Distance, string Part, Vector3 Point) Reach(List<(Vector3 P, string Part)> points, Vector3 dir, float low, float high)
@@ -77,18 +119,21 @@ public class MachineCoverTests
         return best;
     }
 
+    // A built-in shape (box, cylinder, sphere) lies within the unit box that its size stretches.
+    private static readonly Vector3[] UnitBoxCorners = [.. Enumerable.Range(0, 8).Select(i => new Vector3((i & 1) - 0.5f, ((i >> 1) & 1) - 0.5f, ((i >> 2) & 1) - 0.5f))];
+
     private static List<(Vector3, string)> DrawnPoints(SceneObject root)
     {
         var points = new List<(Vector3, string)>();
         foreach (var r in root.GetInChildren<Renderer>())
         {
-            if (!r.Visible || !r.Enabled)
+            if (!r.Visible || !r.Enabled || !r.Owner.ActiveInHierarchy)
             {
                 continue;
             }
 
             var model = Matrix4x4.CreateScale(r.Size) * Matrix4x4.CreateTranslation(r.Center) * r.Owner.Transform.LocalToWorld;
-            foreach (var p in r.Shape == Shape.Custom ? r.Mesh?.Vertices ?? [] : [])
+            foreach (var p in r.Shape == Shape.Custom ? r.Mesh?.Vertices ?? [] : UnitBoxCorners)
             {
                 points.Add((Vector3.Transform(p, model), r.Owner.Parent?.Name + "/" + r.Owner.Name));
             }
@@ -104,7 +149,7 @@ public class MachineCoverTests
         var parts = new List<ShapePart>();
         foreach (var collider in root.GetInChildren<Collider>())
         {
-            if (collider.IsTrigger || !collider.Enabled)
+            if (collider.IsTrigger || !collider.Enabled || !collider.Owner.ActiveInHierarchy)
             {
                 continue;
             }

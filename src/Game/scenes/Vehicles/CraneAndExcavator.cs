@@ -79,7 +79,7 @@ public static class CraneAndExcavator
             rig.Box(turning, "hand rail post", new Vector3(1.15f, 1.46f, z), new Vector3(0.05f, 0.32f, 0.05f), Paint.DarkSteel);
         }
         // The upper parts are not tagged as the vehicle: a bucket dipping into a bay is not the vehicle parking there.
-        rig.MovingPart(turning, 6000f, [new CuboidPart(new Vector3(0.2f, 0.75f, 0.6f), new Vector3(2.3f, 1.2f, 3.0f))], SceneObject.Untagged);
+        rig.MovingPart(turning, 6000f, [new CuboidPart(new Vector3(0.2f, 0.75f, 0.6f), new Vector3(2.3f, 1.2f, 3.0f)), VehicleRig.Span(new Vector3(-1.01f, 0.24f, 1.9f), new Vector3(1.41f, 1.26f, 2.53f))], SceneObject.Untagged, covered: true);
 
         var arm = rig.Pivot(turning, ArmName, new Vector3(0.35f, 1.0f, -0.85f));
         var tip = new Vector3(0, 0.3f, -4.6f);
@@ -91,6 +91,7 @@ public static class CraneAndExcavator
         rig.Cylinder(breaker, "breaker collar", new Vector3(0, -1.3f, 0), 0.28f, 0.1f, Paint.Steel);
         rig.Cylinder(breaker, "breaker chisel", new Vector3(0, -1.5f, 0), 0.14f, 0.5f, Paint.Steel);
         rig.Tool(breaker, 4000f, ownBody: true, new CuboidPart(new Vector3(0, -0.85f, 0), new Vector3(0.5f, 1.6f, 0.5f)));
+        rig.Cover(breaker, [new CuboidPart(new Vector3(0, -0.85f, 0), new Vector3(0.5f, 1.6f, 0.5f))]);
         breaker.Active = false;
 
         // Second child: the bucket, curled towards the machine.
@@ -99,8 +100,10 @@ public static class CraneAndExcavator
         SelectableVehicles.Bucket(rig, shell, 1.3f, 0.9f, 1.0f, Paint.DarkSteel);
         if (rig.Physical)
         {
-            shell.Add<CuboidGroupCollider>(c => c.Boxes = SelectableVehicles.BucketBoxes(1.3f, 0.9f, 1.0f));
+            shell.Add<CuboidGroupCollider>(c => c.Boxes = SelectableVehicles.ScoopBoxes(1.3f, 0.9f, 1.0f));
         }
+
+        rig.Cover(shell, SelectableVehicles.ScoopBoxes(1.3f, 0.9f, 1.0f));
 
         rig.MovingPart(bucket, 1500f, [], SceneObject.Untagged);
 
@@ -123,7 +126,9 @@ public static class CraneAndExcavator
         rig.Box(arm, "stick joint", new Vector3(0, 2.27f, -2.98f), new Vector3(0.5f, 0.4f, 0.4f), Paint.DarkSteel);
         rig.Ram(turning, new Vector3(0.35f, 0.5f, -1.25f), arm, new Vector3(0, 0.74f, -1.52f), 0.2f);
         rig.Ram(arm, new Vector3(0, 1.94f, -3.58f), bucket, new Vector3(0, 0.15f, -0.35f), 0.14f);
-        rig.MovingPart(arm, 2500f, [new CuboidPart(boomCenter, new Vector3(0.45f, 0.55f, 3.9f), boomTurn), new CuboidPart(stickCenter, new Vector3(0.36f, 0.45f, 2.7f), stickTurn)], SceneObject.Untagged);
+        // The stick's end takes the bucket's linkage: wherever the bucket turns, its ram's eye stays within it.
+        var linkage = new CuboidPart(tip, new Vector3(0.4f, 0.92f, 0.92f));
+        rig.MovingPart(arm, 2500f, [new CuboidPart(boomCenter, new Vector3(0.45f, 0.55f, 3.9f), boomTurn), new CuboidPart(stickCenter, new Vector3(0.36f, 0.45f, 2.7f), stickTurn), linkage], SceneObject.Untagged, covered: true);
 
         // On tracks it stops firmly once the gas is let go rather than coasting: it pushes rocks
         // along narrow lanes, and a coast would carry it off its line past the turn.

@@ -4,6 +4,7 @@ using Sitework.Engine.Scenes;
 using Sitework.Engine.UI;
 using Sitework.Engine.Vehicles;
 using Sitework.Game.Gameplay;
+using static Sitework.Game.Scenes.Vehicles.VehicleRig;
 
 namespace Sitework.Game.Scenes.Vehicles;
 
@@ -101,7 +102,20 @@ public static class SelectableVehicles
         rig.Hull(
             new CuboidPart(new Vector3(0, 1.4f, 1.55f) * k, new Vector3(1.9f, 1.3f, 2.9f) * k),
             new CuboidPart(new Vector3(0, 2.3f, 0.35f) * k, new Vector3(1.4f, 1.5f, 1.4f) * k),
-            new CuboidPart(new Vector3(0, 1.05f, -1.3f) * k, new Vector3(1.3f, 0.7f, 1.9f) * k));
+            new CuboidPart(new Vector3(0, 1.05f, -1.3f) * k, new Vector3(1.3f, 0.7f, 1.9f) * k),
+            // The rounded counterweight with its lamps, and the tow hitch under it.
+            Span(new Vector3(-1.0f, 0.62f, 2.8f) * k, new Vector3(1.0f, 1.41f, 3.12f) * k),
+            Span(new Vector3(-0.21f, 0.63f, 3.0f) * k, new Vector3(0.21f, 0.81f, 3.22f) * k));
+        // The fenders arch over the tyres, wider than the tyres' own guards: a box over each tyre.
+        foreach (float z in new[] { -1.5f * k, 1.6f * k })
+        {
+            float arch = r + 0.14f, outer = track + (0.36f * k);
+            foreach (float side in new[] { -1f, 1f })
+            {
+                rig.Hull(Span(new Vector3(side < 0 ? -outer : track - (0.36f * k), r + (arch * 0.5f) - 0.02f, z - (arch * 0.87f)), new Vector3(side < 0 ? -track + (0.36f * k) : outer, r + arch + 0.01f, z + (arch * 0.87f))));
+            }
+        }
+
         // Both axles steer, so each needs less lock than a truck's front axle: at the full stat lock
         // the tyres scrub so hard in a turn that the loader bogs down to walking pace.
         var tuning = card.Tuning with { SuspensionTravel = 0.14f * k };
@@ -181,7 +195,7 @@ public static class SelectableVehicles
         }
 
         rig.Beam(null, new Vector3(0, 1.1f, 2.12f), new Vector3(0, 0.45f, 2.3f), new Vector2(0.16f, 0.3f), new Vector2(0.14f, 0.2f), Paint.DarkSteel);
-        rig.Beam(null, new Vector3(0, 0.45f, 2.3f), new Vector3(0, 0.22f, 2.12f), new Vector2(0.14f, 0.2f), new Vector2(0.08f, 0.06f), Paint.Steel);
+        rig.Beam(null, new Vector3(0, 0.45f, 2.3f), new Vector3(0, 0.34f, 2.16f), new Vector2(0.14f, 0.2f), new Vector2(0.08f, 0.06f), Paint.Steel);
         rig.Lamps(null, 0.5f, 2.55f, 0.08f);
         rig.Beacon(null, new Vector3(0.4f, 2.87f, 0.9f));
         rig.Exhaust(null, new Vector3(0.45f, 2.5f, -0.9f));
@@ -207,8 +221,13 @@ public static class SelectableVehicles
         }
 
         rig.Beam(blade, new Vector3(-1.5f, -0.56f, -0.12f), new Vector3(1.5f, -0.56f, -0.12f), new Vector2(0.2f, 0.1f), new Vector2(0.2f, 0.1f), Paint.DarkSteel);
-        rig.Tool(blade, 11000f, ownBody: false, new CuboidPart(Vector3.Zero, new Vector3(3.0f, 1.1f, 0.3f)));
-        rig.Hull(new CuboidPart(new Vector3(0, 1.05f, 0.2f), new Vector3(2.7f, 1.1f, 3.3f)), new CuboidPart(new Vector3(0, 2.05f, 0.9f), new Vector3(1.5f, 1.5f, 1.3f)));
+        // The blade's box takes the mouldboard's curve, the end bits, the cutting edge and the ribs behind.
+        rig.Tool(blade, 11000f, ownBody: false, Span(new Vector3(-1.53f, -0.62f, -0.23f), new Vector3(1.53f, 0.6f, 0.3f)));
+        rig.Hull(
+            new CuboidPart(new Vector3(0, 1.05f, 0.2f), new Vector3(2.7f, 1.1f, 3.3f)),
+            new CuboidPart(new Vector3(0, 2.05f, 0.9f), new Vector3(1.5f, 1.5f, 1.3f)),
+            // The ripper behind, down to its shank's tip.
+            Span(new Vector3(-0.52f, 0.32f, 1.6f), new Vector3(0.52f, 1.13f, 2.42f)));
         rig.Finish(All[2].Tuning with { SuspensionTravel = 0.1f }, 11000f, new Vector3(0, 0.7f, 0.1f));
         return rig.Root;
     }
@@ -248,7 +267,11 @@ public static class SelectableVehicles
         rig.Cylinder(hammer, "hammer collar", new Vector3(0, -0.28f, 0), 0.3f, 0.1f, Paint.Steel);
         rig.Cylinder(hammer, "chisel", new Vector3(0, -0.45f, 0), 0.14f, 0.5f, Paint.Steel);
         rig.Tool(hammer, 14000f, ownBody: false, new CuboidPart(new Vector3(0, 0, 0), new Vector3(0.55f, 1.4f, 0.55f)));
-        rig.Hull(new CuboidPart(new Vector3(0, 1.0f, 0.1f), new Vector3(3.0f, 1.0f, 3.6f)), new CuboidPart(new Vector3(0, 1.7f, 0.8f), new Vector3(2.3f, 1.2f, 2.8f)));
+        rig.Hull(
+            new CuboidPart(new Vector3(0, 1.0f, 0.1f), new Vector3(3.0f, 1.0f, 3.6f)),
+            new CuboidPart(new Vector3(0, 1.7f, 0.8f), new Vector3(2.3f, 1.2f, 2.8f)),
+            // The counterweight rounds off the house's tail.
+            Span(new Vector3(-1.16f, 1.14f, 2.0f), new Vector3(1.16f, 1.96f, 2.32f)));
         rig.Finish(All[4].Tuning with { SuspensionTravel = 0.1f }, 14000f, new Vector3(0, 0.75f, 0.3f));
         return rig.Root;
     }
@@ -301,7 +324,7 @@ public static class SelectableVehicles
         var steel = rig.Surface(bucket, Paint.Steel);
         MachineShapes.Beam(steel.Mesh, new Vector3(-w, edge.Y, edge.X + 0.02f), new Vector3(w, edge.Y, edge.X + 0.02f), new Vector2(0.12f, 0.07f), new Vector2(0.12f, 0.07f), steel.Color);
         int teeth = Math.Max(3, (int)(width / 0.35f));
-        float reach = MathF.Max(0.14f, d * 0.2f);
+        float reach = TeethReach(d);
         for (int i = 0; i < teeth; i++)
         {
             float x = (-w * 0.9f) + (i * w * 1.8f / (teeth - 1));
@@ -309,12 +332,30 @@ public static class SelectableVehicles
         }
     }
 
-    /// <summary>The bucket's collider: its floor, back and sides, open at the front and the top.</summary>
+    /// <summary>How far the bucket's teeth reach out past its cutting edge.</summary>
+    private static float TeethReach(float depth) => MathF.Max(0.14f, depth * 0.2f);
+
+    /// <summary>The bucket's collider: the cutting edge with its teeth, the floor, the back, the sides and the top plate over the back half; open at the front.</summary>
     internal static CuboidPart[] BucketBoxes(float width, float height, float depth) =>
     [
+        Span(new Vector3(-width * 0.5f, (-0.47f * height) - 0.07f, (-0.68f * depth) - TeethReach(depth) - 0.01f), new Vector3(width * 0.5f, (-0.47f * height) + 0.05f, -0.5f * depth)),
         new(new Vector3(0, -height * 0.45f, -depth * 0.15f), new Vector3(width, 0.14f, depth)),
         new(new Vector3(0, 0.05f, depth * 0.35f), new Vector3(width, height, 0.14f)),
-        new(new Vector3(-width * 0.49f, 0, -depth * 0.05f), new Vector3(0.12f, height * 0.9f, depth * 0.9f)),
-        new(new Vector3(width * 0.49f, 0, -depth * 0.05f), new Vector3(0.12f, height * 0.9f, depth * 0.9f)),
+        Span(new Vector3((-width * 0.49f) - 0.06f, -height * 0.45f, -depth * 0.5f), new Vector3((-width * 0.49f) + 0.06f, height * 0.58f, depth * 0.4f)),
+        Span(new Vector3((width * 0.49f) - 0.06f, -height * 0.45f, -depth * 0.5f), new Vector3((width * 0.49f) + 0.06f, height * 0.58f, depth * 0.4f)),
+        // The top plate over the back half.
+        Span(new Vector3(-width * 0.5f, height * 0.42f, -depth * 0.2f), new Vector3(width * 0.5f, height * 0.58f, depth * 0.42f)),
+    ];
+
+    /// <summary>
+    /// The excavator bucket's collider, in as few boxes as cover it: its floor out to the teeth, its
+    /// back, and its sides up to the top plate. It pushes long rows of rocks, where every box costs.
+    /// </summary>
+    internal static CuboidPart[] ScoopBoxes(float width, float height, float depth) =>
+    [
+        Span(new Vector3(-width * 0.5f, (-0.47f * height) - 0.07f, (-0.68f * depth) - TeethReach(depth) - 0.01f), new Vector3(width * 0.5f, (-0.45f * height) + 0.07f, depth * 0.35f)),
+        new(new Vector3(0, 0.05f, depth * 0.35f), new Vector3(width, height, 0.14f)),
+        Span(new Vector3((-width * 0.49f) - 0.06f, -height * 0.45f, -depth * 0.5f), new Vector3((-width * 0.49f) + 0.06f, height * 0.58f, depth * 0.4f)),
+        Span(new Vector3((width * 0.49f) - 0.06f, -height * 0.45f, -depth * 0.5f), new Vector3((width * 0.49f) + 0.06f, height * 0.58f, depth * 0.4f)),
     ];
 }

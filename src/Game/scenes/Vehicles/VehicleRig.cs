@@ -342,6 +342,11 @@ internal sealed class VehicleRig
 
         frame.Box(new Vector3(x, height * 0.5f, 0), new Vector3(width * 0.5f, height * 0.42f, length - height), Paint.DarkSteel, 0.04f);
         Box(null, "track guard", new Vector3(x, height + 0.06f, 0), new Vector3(width * 1.06f, 0.08f, length * 0.9f), FleetPaint ?? Paint.DarkSteel);
+        // Like a tyre's guard: the belt and its guard above the ground, the road wheels' rays below;
+        // a little longer than the belt, whose round ends a wall would otherwise touch as it stops.
+        // It only keeps walls off the belt: rocks and rubble beside it are met by the rays and the
+        // hull as before, and it leaves the machine's weight where it was.
+        tyreGuards.Add(Span(new Vector3(x - (width * 0.54f), TyreGuardClearance, (-length * 0.5f) - 0.04f), new Vector3(x + (width * 0.54f), height + 0.11f, (length * 0.5f) + 0.04f)) with { PassesDebris = true, SceneryGuard = true });
         float spacing = (length - (height * 1.2f)) / MathF.Max(1, roadWheels - 1);
         for (int i = 0; i < roadWheels; i++)
         {
@@ -380,6 +385,9 @@ internal sealed class VehicleRig
         return new CuboidPart(new Vector3(mount.X, (bottom + top) * 0.5f, mount.Z), new Vector3(width, top - bottom, 2f * radius)) { PassesDebris = true };
     }
 
+    /// <summary>A box from its lowest to its highest corner.</summary>
+    public static CuboidPart Span(Vector3 min, Vector3 max) => new((min + max) * 0.5f, max - min);
+
     /// <summary>Adds boxes to the vehicle's hull collider (in the root's space).</summary>
     public void Hull(params CuboidPart[] boxes) => hull.AddRange(boxes);
 
@@ -408,13 +416,19 @@ internal sealed class VehicleRig
 
     /// <summary>
     /// A moving part (an arm, a turning base, a tipping bed) with its own collider, following its
-    /// transform. <paramref name="tag"/> defaults to the vehicle's own tag.
+    /// transform. <paramref name="tag"/> defaults to the vehicle's own tag. With <paramref name="covered"/>
+    /// its boxes also keep the machine off walls (see <see cref="PartCovers"/>).
     /// </summary>
-    public void MovingPart(SceneObject part, float mass, CuboidPart[] boxes, string? tag = null)
+    public void MovingPart(SceneObject part, float mass, CuboidPart[] boxes, string? tag = null, bool covered = false)
     {
         if (!Physical)
         {
             return;
+        }
+
+        if (covered && boxes.Length > 0)
+        {
+            Cover(part, boxes);
         }
 
         part.Tag = tag ?? Options.Tag;
@@ -429,6 +443,15 @@ internal sealed class VehicleRig
             b.Mass = mass;
             b.Friction = 0.9f;
         });
+    }
+
+    /// <summary>Gives a part that turns on a body of its own a twin of <paramref name="boxes"/> on the machine's body, which walls stop.</summary>
+    public void Cover(SceneObject part, IReadOnlyList<CuboidPart> boxes)
+    {
+        if (Physical)
+        {
+            (Root.Get<PartCovers>() ?? Root.Add<PartCovers>()).Add(part, boxes);
+        }
     }
 
     /// <summary>Adds the hull collider, the body and the driving, unless the model is for display only.</summary>

@@ -5,6 +5,7 @@ using Sitework.Engine.Rendering;
 using Sitework.Engine.Scenes;
 using Sitework.Engine.UI;
 using Sitework.Engine.Vehicles;
+using static Sitework.Game.Scenes.Vehicles.VehicleRig;
 
 namespace Sitework.Game.Scenes.Vehicles;
 
@@ -155,7 +156,13 @@ public static class WorkVehicles
             rig.Wheel(new Vector3(x, 0.6f, 1.2f), 0.6f, 0.5f, steers: false);
         }
 
-        rig.Hull(new CuboidPart(new Vector3(0, 1.25f, 0.7f), new Vector3(1.9f, 1.0f, 2.5f)), new CuboidPart(new Vector3(0, 1.1f, -1.7f), new Vector3(2.3f, 0.5f, 1.0f)));
+        rig.Hull(
+            new CuboidPart(new Vector3(0, 1.25f, 0.7f), new Vector3(1.9f, 1.0f, 2.5f)),
+            // The drum's frame: the cheeks beside the drum and the arch over it.
+            Span(new Vector3(-1.17f, 0.64f, -2.16f), new Vector3(1.17f, 1.36f, -1.24f)),
+            Span(new Vector3(-1.17f, 1.25f, -2.49f), new Vector3(1.17f, 1.71f, -0.91f)),
+            // The drum rolls on its rays; its guard keeps a wall off the steel above the ground.
+            Span(new Vector3(-1.01f, VehicleRig.TyreGuardClearance, -2.46f), new Vector3(1.01f, (Drum * 2f) + 0.01f, -0.94f)) with { PassesDebris = true });
         var vehicle = rig.Finish(new VehicleTuning { TopSpeed = 6f, ReverseSpeed = 3f, Acceleration = 3f, SteerAngle = 36f, SteerAtTopSpeed = 0.7f, Grip = 1.3f, SuspensionTravel = 0.08f }, 7000f, new Vector3(0, 0.8f, -0.2f));
         vehicle?.Wheels.AddRange([steer, mate]);
         return rig.Root;
@@ -258,9 +265,6 @@ public static class WorkVehicles
         rig.Finish(TruckTuning with { TopSpeed = 10f, Acceleration = 3f }, 9000f, new Vector3(0, 0.85f, 0.3f));
         return rig.Root;
     }
-
-    /// <summary>A box from its lowest to its highest corner.</summary>
-    private static CuboidPart Span(Vector3 min, Vector3 max) => new((min + max) * 0.5f, max - min);
 
     /// <summary>The corners of one leaning side wall of the dump bed, on side <paramref name="x"/> (-1 or 1), from <paramref name="front"/> to <paramref name="rear"/>.</summary>
     private static Vector3[] SideWall(float x, float inner, float outer, float lean, float top, float front, float rear)
