@@ -332,6 +332,9 @@ public sealed class DesktopGame : IDisposable
         AppShell.Opener = AddressOpener.Open;
         // The local ad service: it logs every request; the splash initialises it.
         Sitework.Engine.Services.AdService.Create();
+        var language = GameLanguages.Chosen(SettingsStore.Current.Display, Environment.GetEnvironmentVariable, System.Globalization.CultureInfo.CurrentUICulture);
+        Host.Strings = GameLanguages.TableOf(language);
+        Log.Info($"Language: {Host.Strings.Language}.");
         editor = StartupScenes.RegisterAll(Host.Scenes, new Sitework.Game.Scenes.Levels.CustomLevels(options.LevelsFolder is { } levels ? [levels] : []));
     }
 

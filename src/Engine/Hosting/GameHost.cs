@@ -1,6 +1,7 @@
 using Sitework.Engine.Audio;
 using Sitework.Engine.Input;
 using Sitework.Engine.Scenes;
+using Sitework.Engine.Text;
 using Sitework.Engine.Tweens;
 using Sitework.Engine.UI;
 
@@ -50,6 +51,18 @@ public sealed class GameHost
     public TweenRunner Tweens { get; } = new();
 
     public UiPointer Ui { get; } = new();
+
+    /// <summary>
+    /// The player's texts in the chosen language. Until the game chooses one, the shipped English,
+    /// read when first asked for.
+    /// </summary>
+    public StringTable Strings
+    {
+        get => strings ??= StringTable.English(StringFiles.DefaultFolder);
+        set => strings = value;
+    }
+
+    private StringTable? strings;
 
     public Scene? ActiveScene => Scenes.Active;
 

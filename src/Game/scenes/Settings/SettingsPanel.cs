@@ -177,7 +177,19 @@ public static class SettingsPanel
         Note(page, "HoldToToggleNote", 2, "For the gas and the crane and excavator arrows: no need to keep them held.");
         Toggle(page, view, 3, "Captions", "Captions for sounds", () => access().Captions, v => access().Captions = v);
         Note(page, "CaptionsNote", 3, "Countdown beeps, the reverse beeper, hits and coins are written on screen.");
+        Choice(page, view, 4, "Language", "Language", GameLanguages.All, () => GameLanguages.Find(Texts.Table.Language) ?? GameLanguages.English,
+            PickLanguage, l => l.NativeName);
+        Note(page, "LanguageNote", 4, "The menus change when you close Settings; a level in play keeps its language until you leave it.");
         return page;
+    }
+
+    /// <summary>Keeps the player's pick and puts its texts in force for every screen built from now on.</summary>
+    private static void PickLanguage(GameLanguage language)
+    {
+        SettingsStore.Current.Display.Language = language.Code;
+        var host = Engine.Hosting.GameHost.Current;
+        host.Strings = GameLanguages.TableOf(language);
+        Engine.Diagnostics.Log.Info($"Language: {host.Strings.Language} (picked in Settings).");
     }
 
     private static void Note(SceneObject page, string name, int row, string text) =>

@@ -1,0 +1,185 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Sitework.Desktop.Interface;
+using Sitework.Engine.Diagnostics;
+using Sitework.Engine.Text;
+using Sitework.Game.Settings;
+using Sitework.Tests.FrontEnd;
+
+namespace Sitework.Tests.Languages;
+
+/// <summary>The shipped string tables: complete in every language, readable, and what happens when one is not.</summary>
+public sealed partial class StringTableTests
+{
+    public static string Folder => Path.Combine(Path.GetDirectoryName(FrontEndBed.ShippedResources)!, "strings");
+
+    private static string SourceFolder => Path.Combine(Path.GetDirectoryName(Path.GetDirectoryName(FrontEndBed.ShippedResources)!)!, "src");
+
+    public static TheoryData<string> Translations => [.. GameLanguages.All.Where(l => l.Code != "en").Select(l => l.Code)];
+
+    [Theory]
+    [MemberData(nameof(Translations))]
+    public void EveryLanguageHasEveryEnglishTextAndNoOther(string language)
+    {
+        var english = StringFiles.Read(Folder, "en")!;
+        var texts = StringFiles.Read(Folder, language);
+        Assert.NotNull(texts);
+
+        var missing = english.Keys.Where(k => !texts.ContainsKey(k)).Order(StringComparer.Ordinal).ToList();
+        var unknown = texts.Keys.Where(k => !english.ContainsKey(k)).Order(StringComparer.Ordinal).ToList();
+        var empty = texts.Where(t => string.IsNullOrWhiteSpace(t.Value) && !string.IsNullOrWhiteSpace(english[t.Key])).Select(t => t.Key).ToList();
+        Assert.True(missing.Count == 0, $"{language} lacks {missing.Count} texts:\n" + string.Join("\n", missing));
+        Assert.True(unknown.Count == 0, $"{language} has texts English has not:\n" + string.Join("\n", unknown));
+        Assert.True(empty.Count == 0, $"{language} has empty texts:\n" + string.Join("\n", empty));
+    }
+
+    [Theory]
+    [MemberData(nameof(Translations))]
+    public void ATranslationFillsTheSamePlacesAsTheEnglish(string language)
+    {
+        var english = StringFiles.Read(Folder, "en")!;
+        var texts = StringFiles.Read(Folder, language)!;
+        var wrong = english.Where(e => texts.TryGetValue(e.Key, out var t) && !Places(t).SetEquals(Places(e.Value)))
+            .Select(e => $"{e.Key}: \"{texts[e.Key]}\"").ToList();
+        Assert.True(wrong.Count == 0, $"{language} fills other places than English:\n" + string.Join("\n", wrong));
+    }
+
+    [Fact]
+    public void EveryKeyTheCodeAsksForIsInTheEnglishTable()
+    {
+        var english = StringFiles.Read(Folder, "en")!;
+        var asked = Directory.EnumerateFiles(SourceFolder, "*.cs", SearchOption.AllDirectories)
+            .SelectMany(f => AskedKey().Matches(File.ReadAllText(f)).Select(m => (File: Path.GetFileName(f), Key: m.Groups[1].Value)))
+            .Where(a => !english.ContainsKey(a.Key)).Select(a => $"{a.File}: {a.Key}").Distinct().ToList();
+        Assert.True(asked.Count == 0, "asked for but not in en.json:\n" + string.Join("\n", asked));
+    }
+
+    [Fact]
+    public void EveryLetterOfEveryLanguageIsInTheFontsAndLoadedIntoTheirAtlas()
+    {
+        var letters = GameLanguages.All.SelectMany(l => StringFiles.Read(Folder, l.Code)!.Values)
+            .SelectMany(t => t.EnumerateRunes()).Select(r => r.Value).Where(c => c >= 32).ToHashSet();
+        // What the number formats write between thousands and before decimals.
+        foreach (var language in GameLanguages.All)
+        {
+            letters.UnionWith(new StringTable(language.Code, new Dictionary<string, string>(), new Dictionary<string, string>()).Number(1234567.5, 1).EnumerateRunes().Select(r => r.Value));
+        }
+
+        var notLoaded = letters.Where(c => !FontLibrary.Codepoints.Contains(c)).Select(c => $"U+{c:X4} '{char.ConvertFromUtf32(c)}'").ToList();
+        Assert.True(notLoaded.Count == 0, "letters the font atlas is not given: " + string.Join(", ", notLoaded));
+
+        var fonts = Path.Combine(Path.GetDirectoryName(FrontEndBed.ShippedResources)!, "fonts");
+        foreach (var face in new[] { FontLibrary.RegularFile, FontLibrary.BoldFile })
+        {
+            var missing = FontLibrary.MissingGlyphs(Path.Combine(fonts, face), [.. letters.Where(c => !char.IsWhiteSpace((char)Math.Min(c, 0xFFFF)))]);
+            Assert.True(missing.Count == 0, $"{face} has no glyph for " + string.Join(", ", missing.Select(c => $"U+{c:X4}")));
+        }
+
+        Assert.Empty(FontLibrary.MissingGlyphs(Path.Combine(fonts, FontLibrary.RegularFile), "äöüßéèêàçñãõáíóú¿¡…".Select(c => (int)c).ToList()));
+    }
+
+    [Fact]
+    public void AMissingTextFallsBackToEnglishAndIsLoggedOnce()
+    {
+        using var log = new LogRecorder();
+        var table = new StringTable("de", new Dictionary<string, string> { ["a"] = "Eins" }, new Dictionary<string, string> { ["a"] = "One", ["b"] = "Two" });
+
+        Assert.Equal(["Eins", "Two", "Two", "c", "c"], new[] { "a", "b", "b", "c", "c" }.Select(table.Get));
+        Assert.Equal(
+            ["The text \"b\" is missing in de; it is shown in English.", "The text \"c\" is missing in de and in English; its key is shown."],
+            log.Messages(LogLevel.Warning));
+    }
+
+    [Theory]
+    [InlineData("{", "it is not valid JSON")]
+    [InlineData("[\"a\"]", "it does not hold a JSON object")]
+    [InlineData("{\"menu.play\": 3}", "the text of \"menu.play\" is not a string")]
+    [InlineData("{\"a\": \"x\", \"a\": \"y\"}", "it is not valid JSON")]
+    [InlineData(null, "is missing")]
+    public void ADamagedOrMissingLanguageFileGivesEnglishWithTheReason(string? text, string reason)
+    {
+        using var folder = new Storage.TempDataFolder();
+        File.Copy(Path.Combine(Folder, "en.json"), Path.Combine(folder.Root, "en.json"));
+        if (text is not null)
+        {
+            File.WriteAllText(Path.Combine(folder.Root, "fr.json"), text);
+        }
+
+        using var log = new LogRecorder();
+        var table = StringFiles.Load("fr", folder.Root);
+
+        Assert.Equal("en", table.Language);
+        Assert.Equal("PLAY", table.Get("menu.play"));
+        Assert.Contains(log.Messages(LogLevel.Error), m => m.Contains("fr.json") && m.Contains(reason));
+        Assert.Contains("The texts of language fr could not be used; the game is shown in English.", log.Messages(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void ATranslationWithWrongPlacesIsShownUnfilledNotThrown()
+    {
+        var table = new StringTable("de", new Dictionary<string, string> { ["coins"] = "{0} Münzen {1}" }, new Dictionary<string, string>());
+        Assert.Equal("{0} Münzen {1}", table.Format("coins", 5));
+    }
+
+    [Theory]
+    [InlineData("en", "1,234,567", "12,345.5")]
+    [InlineData("de", "1.234.567", "12.345,5")]
+    [InlineData("fr", "1\u202F234\u202F567", "12\u202F345,5")]
+    [InlineData("es", "1.234.567", "12.345,5")]
+    [InlineData("pt-BR", "1.234.567", "12.345,5")]
+    public void NumbersAreWrittenTheLanguagesWay(string language, string whole, string tenths)
+    {
+        var table = new StringTable(language, new Dictionary<string, string>(), new Dictionary<string, string>());
+        Assert.Equal(whole, table.Number(1234567));
+        Assert.Equal(tenths, table.Number(12345.5, 1));
+        Assert.Equal("1:05", StringTable.Clock(65.9f));
+        Assert.Equal("61:00", StringTable.Clock(3660f));
+    }
+
+    [Theory]
+    [InlineData("de_DE.UTF-8", null, null, "de")]
+    [InlineData(null, null, "fr_CA.UTF-8", "fr")]
+    [InlineData("C", null, "es_MX", "es")]
+    [InlineData(null, "pt_PT.UTF-8", "de_DE", "pt-BR")]
+    [InlineData("pt_BR", null, null, "pt-BR")]
+    [InlineData("it_IT.UTF-8", null, "de_DE", "en")]
+    [InlineData(null, null, null, "de")]
+    public void TheSystemsLanguageComesFromTheLocaleVariablesInTheirOrder(string? all, string? messages, string? lang, string expected)
+    {
+        var env = new Dictionary<string, string?> { ["LC_ALL"] = all, ["LC_MESSAGES"] = messages, ["LANG"] = lang };
+        Assert.Equal(expected, GameLanguages.FromSystem(n => env.GetValueOrDefault(n), CultureInfo.GetCultureInfo("de-AT")).Code);
+    }
+
+    [Fact]
+    public void ThePickedLanguageIsKeptInTheSettingsAndWinsOverTheSystems()
+    {
+        var settings = new GameSettings();
+        settings.Display.Language = "fr";
+        var read = SettingsFile.Parse(SettingsFile.Render(settings), out var problem)!;
+        Assert.Null(problem);
+        Assert.Equal("fr", read.Display.Language);
+        Assert.Equal("fr", GameLanguages.Chosen(read.Display, _ => "de_DE.UTF-8", CultureInfo.InvariantCulture).Code);
+
+        Assert.Null(SettingsFile.Parse(SettingsFile.Render(new GameSettings()), out _)!.Display.Language);
+        Assert.Equal("de", GameLanguages.Chosen(new DisplaySettings(), _ => "de_DE.UTF-8", CultureInfo.InvariantCulture).Code);
+    }
+
+    [Fact]
+    public void ALanguageTheGameHasNotKeepsTheRestOfTheSettings()
+    {
+        var text = SettingsFile.Render(new GameSettings { Audio = { Master = 30 } }).Replace("\"Language\": null", "\"Language\": \"tlh\"", StringComparison.Ordinal);
+        var read = SettingsFile.Parse(text, out var problem, out var notes);
+        Assert.Null(problem);
+        Assert.Equal(30, read!.Audio.Master);
+        Assert.Null(read.Display.Language);
+        Assert.Contains(notes, n => n.Contains("\"tlh\"", StringComparison.Ordinal));
+    }
+
+    private static HashSet<string> Places(string text) => [.. Place().Matches(text).Select(m => m.Groups[1].Value)];
+
+    [GeneratedRegex(@"\{(\d+)(?:[,:][^}]*)?\}")]
+    private static partial Regex Place();
+
+    [GeneratedRegex(@"Texts\.(?:Get|Format)\(""([^""]+)""")]
+    private static partial Regex AskedKey();
+}
