@@ -45,12 +45,13 @@ public sealed partial class StringTableTests
     }
 
     [Fact]
+    // A key the code puts together ("action." + name) stands for every key it starts.
     public void EveryKeyTheCodeAsksForIsInTheEnglishTable()
     {
         var english = StringFiles.Read(Folder, "en")!;
         var asked = Directory.EnumerateFiles(SourceFolder, "*.cs", SearchOption.AllDirectories)
             .SelectMany(f => AskedKey().Matches(File.ReadAllText(f)).Select(m => (File: Path.GetFileName(f), Key: m.Groups[1].Value)))
-            .Where(a => !english.ContainsKey(a.Key)).Select(a => $"{a.File}: {a.Key}").Distinct().ToList();
+            .Where(a => a.Key.EndsWith('.') ? !english.Keys.Any(k => k.StartsWith(a.Key, StringComparison.Ordinal)) : !english.ContainsKey(a.Key)).Select(a => $"{a.File}: {a.Key}").Distinct().ToList();
         Assert.True(asked.Count == 0, "asked for but not in en.json:\n" + string.Join("\n", asked));
     }
 
