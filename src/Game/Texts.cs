@@ -9,7 +9,8 @@ namespace Sitework.Game;
 /// </summary>
 public static class Texts
 {
-    public static StringTable Table => GameHost.Current.Strings;
+    /// <summary>The table in force; English straight from its file where no host has started yet (a tool, a test of one text).</summary>
+    public static StringTable Table => GameHost.HasCurrent ? GameHost.Current.Strings : StringTable.English(StringFiles.DefaultFolder);
 
     public static string Get(string key) => Table.Get(key);
 

@@ -39,6 +39,9 @@ public sealed class StringTable
 
     public bool Has(string key) => texts.ContainsKey(key);
 
+    /// <summary>The text of a key that may not be one (a name that has a text only if it is one of ours), quietly.</summary>
+    public string? Find(string key) => texts.TryGetValue(key, out var text) ? text : english.GetValueOrDefault(key);
+
     public string Get(string key)
     {
         if (texts.TryGetValue(key, out var text))

@@ -218,7 +218,7 @@ public sealed class VehicleCaption : Component
 
         if (Title is not null)
         {
-            Title.Text = vehicle.Name;
+            Title.Text = Vehicles.SelectableVehicles.ShownName(vehicle.Name);
         }
 
         if (Count is not null && (Selection.current != shownIndex || Selection.Players.Length != shownCount))
@@ -277,7 +277,7 @@ public sealed class PurchaseSummary : Component
 
         shown = now;
         missingShown = missing.HasValue;
-        var line = string.Create(CultureInfo.InvariantCulture, $"The {now.Name} costs {now.CoinsPrice} coins. You have {now.Item3}.");
+        var line = Texts.Format("stand.costs", Vehicles.SelectableVehicles.ShownName(now.Name), Texts.Number(now.CoinsPrice), Texts.Number(now.Item3));
         Body.Text = missing is { } m ? line + " " + ShortText(m) : line;
         Body.Color = missing.HasValue ? UiPalette.Stop : UiPalette.TextMuted;
     }
