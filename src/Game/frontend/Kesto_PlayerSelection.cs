@@ -172,7 +172,7 @@ public class Kesto_PlayerSelection : Component
 
         if (ui.InfoText is not null)
         {
-            ui.InfoText.Text = vehicle.Locked ? Texts.Format("vehicle.unlock_with", Texts.Number(vehicle.CoinsPrice)) : "";
+            ui.InfoText.Text = vehicle.Locked ? vehicle.Info : "";
         }
 
         SetShown(ui.PlayBtn?.Owner, !vehicle.Locked);

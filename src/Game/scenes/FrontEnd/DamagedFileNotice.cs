@@ -21,7 +21,7 @@ public static class DamagedFileNotice
         var root = UiKit.Group(canvas, Name, place);
         var face = UiKit.Panel(root, "Face", UiPlace.Fill(), UiPalette.StopDeep, 10);
         var text = UiKit.Text(face.Owner, "Text", UiPlace.Inset(12, 6, 12, 48), "", 17, UiPalette.Text, TextAlign.Left);
-        UiKit.Button(face.Owner, "Dismiss", UiPlace.At(1, 1, -10, -6, 90, 38), "OK", ButtonStyle.Secondary, 20, Dismiss);
+        UiKit.Button(face.Owner, "Dismiss", UiPlace.At(1, 1, -10, -6, 90, 38), Texts.Get("common.ok"), ButtonStyle.Secondary, 20, Dismiss);
         root.Add<DamagedFileNoticeView>(v =>
         {
             v.Face = face.Owner;
