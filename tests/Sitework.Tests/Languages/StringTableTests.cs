@@ -176,9 +176,10 @@ public sealed partial class StringTableTests
         Assert.Contains(notes, n => n.Contains("\"tlh\"", StringComparison.Ordinal));
     }
 
+    // The numbered places of a format, and the "{Action}" names of the player's keys.
     private static HashSet<string> Places(string text) => [.. Place().Matches(text).Select(m => m.Groups[1].Value)];
 
-    [GeneratedRegex(@"\{(\d+)(?:[,:][^}]*)?\}")]
+    [GeneratedRegex(@"\{(\d+|[A-Z][A-Za-z0-9]*)(?:[,:][^}]*)?\}")]
     private static partial Regex Place();
 
     [GeneratedRegex(@"Texts\.(?:Get|Format)\(""([^""]+)""")]
