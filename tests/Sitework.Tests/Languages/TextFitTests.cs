@@ -37,7 +37,7 @@ public sealed class TextFitTests : WholeGameTest
             cut.AddRange(CutTexts(host, () => host.Scenes.LoadNow(name)));
         }
 
-        foreach (int level in new[] { 1, 11, 21 })
+        foreach (int level in new[] { 1, 3, 4, 11, 15, 21, 24, 25, 26 })
         {
             cut.AddRange(CutTexts(host, () =>
             {
