@@ -33,7 +33,7 @@ public static class ExcavatorToolButton
             var (leftWord, rightWord) = breaker ? RigTexts.BreakerArrows : words.Arrows[0];
             (left.Text, right.Text) = (RigTexts.Say(leftWord), RigTexts.Say(rightWord));
             hint.Text = RigTexts.Say(breaker ? RigTexts.BreakerHint : words.Hints[0]);
-            UiKit.CaptionOf(button!)!.Text = breaker ? "Fit bucket" : "Fit breaker";
+            UiKit.CaptionOf(button!)!.Text = Texts.Get(breaker ? "freeplay.fit_bucket" : "freeplay.fit_breaker");
         }
 
         var key = GameActions.KeyOf(GameAction.SwitchTool);
