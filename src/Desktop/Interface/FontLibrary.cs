@@ -143,6 +143,7 @@ public sealed class FontLibrary : IDisposable
                 return null;
             }
 
+            GiveSpacesRoom(glyphs, CodepointArray.Length);
             for (int i = 0; i < CodepointArray.Length; i++)
             {
                 var glyph = glyphs[i];
@@ -185,6 +186,37 @@ public sealed class FontLibrary : IDisposable
         return missing;
     }
 
+    /// <summary>
+    /// raylib gives the ordinary space its width but every other space none, so a no-break space
+    /// (French numbers, "1 200") would run the digits together: it gets the space's width, the
+    /// thin and narrow ones part of it.
+    /// </summary>
+    private static unsafe void GiveSpacesRoom(GlyphInfo* glyphs, int count)
+    {
+        int space = 0;
+        for (int i = 0; i < count; i++)
+        {
+            if (glyphs[i].Value == ' ')
+            {
+                space = glyphs[i].AdvanceX;
+            }
+        }
+
+        for (int i = 0; i < count; i++)
+        {
+            int share = glyphs[i].Value switch
+            {
+                0x00A0 => space,
+                0x202F or 0x2009 => (space * 2) / 3,
+                _ => -1,
+            };
+            if (share >= 0 && glyphs[i].AdvanceX == 0)
+            {
+                glyphs[i].AdvanceX = share;
+            }
+        }
+    }
+
     private static unsafe bool SameImage(GlyphInfo a, GlyphInfo b)
     {
         if (a.AdvanceX != b.AdvanceX || a.Image.Width != b.Image.Width || a.Image.Height != b.Image.Height)
@@ -222,6 +254,7 @@ public sealed class FontLibrary : IDisposable
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         }
 
+        GiveSpacesRoom(font.Glyphs, font.GlyphCount);
         var advances = new Dictionary<int, float>(font.GlyphCount);
         for (int i = 0; i < font.GlyphCount; i++)
         {

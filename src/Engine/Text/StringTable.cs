@@ -95,11 +95,17 @@ public sealed class StringTable
         return string.Create(CultureInfo.InvariantCulture, $"{whole / 60}:{whole % 60:00}");
     }
 
+    // French groups thousands with a narrow no-break space, which few faces carry: the plain
+    // no-break space, which every face has, keeps the digits apart just as well.
     private static CultureInfo CultureOf(string language)
     {
         try
         {
-            return CultureInfo.GetCultureInfo(language);
+            var culture = (CultureInfo)CultureInfo.GetCultureInfo(language).Clone();
+            var numbers = culture.NumberFormat;
+            numbers.NumberGroupSeparator = numbers.NumberGroupSeparator.Replace('\u202F', '\u00A0');
+            numbers.CurrencyGroupSeparator = numbers.CurrencyGroupSeparator.Replace('\u202F', '\u00A0');
+            return CultureInfo.ReadOnly(culture);
         }
         catch (CultureNotFoundException)
         {

@@ -74,6 +74,11 @@ public sealed partial class StringTableTests
         {
             var missing = FontLibrary.MissingGlyphs(Path.Combine(fonts, face), [.. letters.Where(c => !char.IsWhiteSpace((char)Math.Min(c, 0xFFFF)))]);
             Assert.True(missing.Count == 0, $"{face} has no glyph for " + string.Join(", ", missing.Select(c => $"U+{c:X4}")));
+
+            // A space has no picture to compare; one the face lacks takes no room, and the words run together.
+            var measures = FontLibrary.MeasureOnly(Path.Combine(fonts, face), 24)!;
+            var narrow = letters.Where(c => char.IsWhiteSpace((char)Math.Min(c, 0xFFFF)) && measures.Measure(char.ConvertFromUtf32(c), 24) < 3f).ToList();
+            Assert.True(narrow.Count == 0, $"{face} gives no room to " + string.Join(", ", narrow.Select(c => $"U+{c:X4}")));
         }
 
         Assert.Empty(FontLibrary.MissingGlyphs(Path.Combine(fonts, FontLibrary.RegularFile), "äöüßéèêàçñãõáíóú¿¡…".Select(c => (int)c).ToList()));
@@ -125,7 +130,7 @@ public sealed partial class StringTableTests
     [Theory]
     [InlineData("en", "1,234,567", "12,345.5")]
     [InlineData("de", "1.234.567", "12.345,5")]
-    [InlineData("fr", "1\u202F234\u202F567", "12\u202F345,5")]
+    [InlineData("fr", "1\u00A0234\u00A0567", "12\u00A0345,5")]
     [InlineData("es", "1.234.567", "12.345,5")]
     [InlineData("pt-BR", "1.234.567", "12.345,5")]
     public void NumbersAreWrittenTheLanguagesWay(string language, string whole, string tenths)
