@@ -22,7 +22,7 @@ public static class EditorTestPlay
 
         context.Controller.Sequence = new BackToTheEditor();
         context.Controller.ReturnScene = LevelEditorScene.Name;
-        var hint = UiKit.OverlayText(context.Hud.HudCanvas, "TestPlayHint", UiPlace.At(0.5f, 1, 0, -6, 420, 22), "Test play: F5 goes back to the editor", 15, UiPalette.Accent, bold: true);
+        var hint = UiKit.OverlayText(context.Hud.HudCanvas, "TestPlayHint", UiPlace.At(0.5f, 1, 0, -6, 420, 22), Texts.Get("editor.test_play_hint"), 15, UiPalette.Accent, bold: true);
         hint.Owner.Add<ReturnToEditor>(r =>
         {
             r.Workbench = editor;
