@@ -206,7 +206,7 @@ public sealed class DesktopGame : IDisposable
         if (viewer is not null)
         {
             viewer.DrawWorld(() => frame!.Draw(Host.ActiveScene, Host.Ui.Scale, Host.Ui.CanvasSize));
-            viewer.DrawOverlay();
+            viewer.DrawOverlay(frame!.Ui.Fonts);
         }
         else
         {
