@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using Sitework.Engine.Diagnostics;
+using Sitework.Engine.Text;
 
 namespace Sitework.Engine.Storage;
 
@@ -142,13 +143,13 @@ public static class IntPrefs
                 ? $"a folder stands where the preference file {FileName} should be, so changes are not saved"
                 : "the damaged preference file could not be kept aside, so it is not written over");
             StorageHealth.DamageFound(path, folder
-                ? $"A folder stands where your preferences file {FileName} should be, so your preferences are at their defaults and changes last only until the game ends."
-                : $"Your preferences file {FileName} is damaged and could not be kept aside, so it is left as it is; what could be read of it is in use and changes last only until the game ends.");
+                ? new ShownText("notice.prefs.1", FileName)
+                : new ShownText("notice.prefs.2", FileName));
             Log.Warning($"The preference file {LogText.Quote(path)} is damaged ({problem}); {keys}, the others are at their defaults, and changes are not saved this session.");
             return;
         }
 
-        StorageHealth.DamageFound(path, $"Your preferences file was damaged: what could be read of it is kept and the rest is back at its defaults. The old file is kept as {Path.GetFileName(aside)}.");
+        StorageHealth.DamageFound(path, new ShownText("notice.prefs.3", Path.GetFileName(aside)));
         Log.Warning($"The preference file {LogText.Quote(path)} is damaged ({problem}); it is kept as {LogText.Quote(aside)}, {keys} and the others are at their defaults.");
     }
 

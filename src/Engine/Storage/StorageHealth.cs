@@ -1,3 +1,5 @@
+using Sitework.Engine.Text;
+
 namespace Sitework.Engine.Storage;
 
 /// <summary>
@@ -10,7 +12,7 @@ public static class StorageHealth
 {
     private static readonly object Gate = new();
     private static readonly Dictionary<string, string> Failures = new(StringComparer.Ordinal);
-    private static readonly List<(string Path, string Notice)> Notices = [];
+    private static readonly List<(string Path, ShownText Notice)> Notices = [];
 
     /// <summary>Raised (on the thread that wrote) when the answer of <see cref="Problem"/> may have changed.</summary>
     public static event Action? Changed;
@@ -47,7 +49,7 @@ public static class StorageHealth
         {
             lock (Gate)
             {
-                return Notices.Count == 0 ? null : Notices[0].Notice;
+                return Notices.Count == 0 ? null : Notices[0].Notice.Text;
             }
         }
     }
@@ -56,7 +58,7 @@ public static class StorageHealth
     /// A damaged file was found and dealt with: the player is told <paramref name="notice"/> in the
     /// window. A second notice about the same file replaces the first.
     /// </summary>
-    public static void DamageFound(string path, string notice)
+    public static void DamageFound(string path, ShownText notice)
     {
         lock (Gate)
         {

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Sitework.Engine.Diagnostics;
 using Sitework.Engine.Storage;
+using Sitework.Engine.Text;
 
 namespace Sitework.Game.Records;
 
@@ -69,13 +70,13 @@ public static class RecordsFile
             Log.Warning($"The records file {LogText.Quote(FilePath)} is damaged ({problem}); it could not be kept aside, so it is left as it is and not written over.");
             StorageHealth.Failed(FilePath, "the records file could not be kept aside, so it is not written over");
             StorageHealth.DamageFound(FilePath, DamagedFile.StandsAsFolder(FilePath)
-                ? $"A folder stands where your records file {FileName} should be, so this session's records are not kept."
-                : $"Your records file {FileName} is damaged and could not be kept aside, so it is left as it is and this session's records are not kept.");
+                ? new ShownText("notice.records.1", FileName)
+                : new ShownText("notice.records.2", FileName));
         }
         else
         {
             Log.Warning($"The records file {LogText.Quote(FilePath)} is damaged ({problem}); it is kept as {LogText.Quote(aside)} and the records start afresh.");
-            StorageHealth.DamageFound(FilePath, $"Your records file was damaged, so your records start afresh. The old file is kept as {Path.GetFileName(aside)}.");
+            StorageHealth.DamageFound(FilePath, new ShownText("notice.records.3", Path.GetFileName(aside)));
         }
 
         return new PlayRecords();

@@ -4,6 +4,7 @@ using System.Text.Json.Nodes;
 using Sitework.Engine.Diagnostics;
 using Sitework.Engine.Storage;
 using Sitework.Game.Play;
+using Sitework.Engine.Text;
 
 namespace Sitework.Game.Storage;
 
@@ -120,14 +121,14 @@ public static class CustomLevelProgress
                 ? $"a folder stands where the custom levels' progress file {FileName} should be, so wins are not saved"
                 : "the damaged custom levels' progress file could not be kept aside, so it is not written over");
             StorageHealth.DamageFound(path, folder
-                ? $"A folder stands where your custom levels' progress file {FileName} should be, so wins in custom levels are kept only until the game ends."
-                : $"Your custom levels' progress file {FileName} is damaged and could not be kept aside, so it is left as it is; wins in custom levels are kept only until the game ends.");
+                ? new ShownText("notice.custom.1", FileName)
+                : new ShownText("notice.custom.2", FileName));
             Log.Warning($"The custom level progress {LogText.Quote(path)} is damaged ({problem}); {kept}, it is left as it is and this session's wins are kept in memory.");
             return;
         }
 
         Log.Warning($"The custom level progress {LogText.Quote(path)} is damaged ({problem}); it is kept as {LogText.Quote(aside)} and {kept}.");
-        StorageHealth.DamageFound(path, $"Your custom levels' progress file was damaged: the records that could be read are kept. The old file is kept as {Path.GetFileName(aside)}.");
+        StorageHealth.DamageFound(path, new ShownText("notice.custom.3", Path.GetFileName(aside)));
         if (salvaged.Count > 0)
         {
             FileStore.WriteText(path, Render(salvaged));

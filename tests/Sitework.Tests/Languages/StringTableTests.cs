@@ -121,6 +121,18 @@ public sealed partial class StringTableTests
     }
 
     [Fact]
+    public void ANoticeMadeBeforeTheLanguageIsChosenReadsInTheLanguageItIsShownIn()
+    {
+        var english = new StringTable("en", new Dictionary<string, string> { ["n"] = "Kept as {0}." }, new Dictionary<string, string>());
+        var german = new StringTable("de", new Dictionary<string, string> { ["n"] = "Liegt als {0}." }, english.Find("n") is { } e ? new Dictionary<string, string> { ["n"] = e } : []);
+        var notice = new ShownText("n", "save.1.bad");
+
+        Assert.Equal("Kept as save.1.bad.", notice.In(english));
+        Assert.Equal("Liegt als save.1.bad.", notice.In(german));
+        Assert.Same(notice.In(german), notice.In(german));
+    }
+
+    [Fact]
     public void ATranslationWithWrongPlacesIsShownUnfilledNotThrown()
     {
         var table = new StringTable("de", new Dictionary<string, string> { ["coins"] = "{0} Münzen {1}" }, new Dictionary<string, string>());
