@@ -72,9 +72,9 @@ public sealed class ReturnToEditor : Component
 
         Workbench.Notice = Controller?.Outcome switch
         {
-            LevelOutcome.Won => $"Back from the test play: won in {Controller.PlayedSeconds:0} s.",
-            LevelOutcome.Lost => "Back from the test play: the level was lost.",
-            _ => "Back from the test play.",
+            LevelOutcome.Won => Texts.Format("editor.back.won", Controller.PlayedSeconds),
+            LevelOutcome.Lost => Texts.Get("editor.back.lost"),
+            _ => Texts.Get("editor.back"),
         };
     }
 }
