@@ -121,7 +121,7 @@ public static class LevelEditorScene
         for (int i = 0; i < kinds.Count; i++)
         {
             var kind = kinds[i];
-            UiKit.Button(card, "Kind:" + LevelFile.Kind(kind), UiPlace.At(0, 0, 30 + (i * 160), 114, 150, 60), LevelFile.Kind(kind).Replace('-', ' '), i == 0 ? ButtonStyle.Primary : ButtonStyle.Tile, 17, () => Begin(() => workbench.StartNew(kind)));
+            UiKit.Button(card, "Kind:" + LevelFile.Kind(kind), UiPlace.At(0, 0, 30 + (i * 160), 114, 150, 60), LevelTexts.KindName(kind), i == 0 ? ButtonStyle.Primary : ButtonStyle.Tile, 17, () => Begin(() => workbench.StartNew(kind)));
         }
 
         UiKit.Text(card, "CopyCaption", UiPlace.At(0, 0, 30, 196, 1100, 24), Texts.Get("editor.start.copy"), 16, UiPalette.Accent, TextAlign.Left, bold: true);

@@ -118,7 +118,7 @@ public static class CustomLevelsScene
             UiPlace.At(0.5f, 0, 0, 14, 260, 64).ApplyTo(caption);
         }
 
-        string kind = definition is null ? "" : LevelFile.Kind(definition.Kind).Replace('-', ' ');
+        string kind = definition is null ? "" : LevelTexts.KindName(definition.Kind);
         UiKit.Text(button.Owner, "Kind", UiPlace.At(0.5f, 0, 0, 74, 260, 26), kind, 18, UiPalette.TextMuted);
         var record = definition is null ? null : CustomLevelProgress.Of(entry.Id);
         string best = definition is null

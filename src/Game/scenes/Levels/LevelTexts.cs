@@ -10,6 +10,9 @@ namespace Sitework.Game.Scenes.Levels;
 /// </summary>
 public static class LevelTexts
 {
+    /// <summary>A level kind's name as the player reads it ("yard parking").</summary>
+    public static string KindName(LevelKind kind) => Texts.Get("kind." + LevelFile.Kind(kind));
+
     /// <summary>The key of one of a campaign level's texts.</summary>
     public static string Key(int globalLevel, string field) =>
         string.Create(CultureInfo.InvariantCulture, $"level.{globalLevel:00}.{field}");
