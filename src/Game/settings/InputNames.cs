@@ -50,6 +50,10 @@ public static class InputNames
     public static string KeyLabel(string? name) =>
         name is null ? "—" : KeyLabels.TryGetValue(name, out var label) ? label : name;
 
+    /// <summary>A gamepad button's name as the player reads it (the d-pad's in the player's language); the log keeps <see cref="ButtonLabel"/>.</summary>
+    public static string ShownButtonLabel(string? name) =>
+        name is not null && ButtonLabels.ContainsKey(name) && Texts.Table.Find("button." + name) is { } shown ? shown : ButtonLabel(name);
+
     public static string ButtonLabel(string? name) =>
         name is null ? "—" : ButtonLabels.TryGetValue(name, out var label) ? label : name;
 

@@ -3,6 +3,9 @@ using System.Text.RegularExpressions;
 using Sitework.Desktop.Interface;
 using Sitework.Engine.Diagnostics;
 using Sitework.Engine.Text;
+using Sitework.Game.Play;
+using Sitework.Game.Scenes.Construction;
+using Sitework.Game.Scenes.Levels;
 using Sitework.Game.Settings;
 using Sitework.Tests.FrontEnd;
 
@@ -42,6 +45,44 @@ public sealed partial class StringTableTests
         var wrong = english.Where(e => texts.TryGetValue(e.Key, out var t) && !Places(t).SetEquals(Places(e.Value)))
             .Select(e => $"{e.Key}: \"{texts[e.Key]}\"").ToList();
         Assert.True(wrong.Count == 0, $"{language} fills other places than English:\n" + string.Join("\n", wrong));
+    }
+
+    [Fact]
+    public void TheEnglishTableHoldsEveryCampaignLevelsTextsAsItsFileWritesThem()
+    {
+        // A level file's text changed without its table entry would leave the translations behind.
+        var english = StringFiles.Read(Folder, "en")!;
+        var wrong = LevelCatalog.Load(LevelCatalog.ShippedFolder).Entries
+            .Where(e => e.Definition is not null)
+            .SelectMany(e => LevelTexts.Of(e.Definition!))
+            .Where(t => english.GetValueOrDefault(t.Key) != t.Text)
+            .Select(t => $"{t.Key}: the file says \"{t.Text}\", en.json \"{english.GetValueOrDefault(t.Key)}\"").ToList();
+        Assert.True(wrong.Count == 0, "level texts out of step with en.json:\n" + string.Join("\n", wrong));
+    }
+
+    [Fact]
+    public void ACampaignLevelIsShownInThePlayersLanguageAndACustomOneAsItsFileHasIt()
+    {
+        var level = LevelCatalog.Load(LevelCatalog.ShippedFolder).Entry(1)!.Definition!;
+        using var speaking = new HostInLanguage("de");
+
+        var shown = LevelTexts.Shown(level)!;
+        Assert.Equal(speaking.Host.Strings.Get("level.01.summary"), shown.Summary);
+        Assert.NotEqual(level.Summary, shown.Summary);
+        Assert.Equal(speaking.Host.Strings.Get("level.01.objective.1"), shown.Objectives[0].Instruction);
+        Assert.Equal(speaking.Host.Strings.Get("level.01.title"), shown.Title);
+
+        var custom = level with { Id = LevelId.Custom("/tmp/mine.json", PlayMode.Construction) };
+        Assert.Same(custom, LevelTexts.Shown(custom));
+    }
+
+    [Fact]
+    public void EveryWordOfTheMachinePanelsHasItsEnglishEntry()
+    {
+        // Their keys are made from the English words, so a changed word needs its entry changed too.
+        var english = StringFiles.Read(Folder, "en")!;
+        var wrong = RigTexts.All.Where(w => english.GetValueOrDefault(RigTexts.KeyOf(w)) != w).ToList();
+        Assert.True(wrong.Count == 0, "panel words without their entry in en.json:\n" + string.Join("\n", wrong));
     }
 
     [Fact]

@@ -29,7 +29,8 @@ public sealed class TextFitTests : WholeGameTest
     [MemberData(nameof(Languages))]
     public void EveryScreensTextsFitTheirBoxes(string language)
     {
-        var host = new GameHost { Strings = GameLanguages.TableOf(GameLanguages.Find(language)!, StringTableTests.Folder) };
+        using var speaking = new HostInLanguage(language);
+        var host = speaking.Host;
         GameScenes.RegisterAll(host.Scenes);
         var cut = new List<string>();
         foreach (var name in new[] { nameof(Sitework.Game.Play.Scenes.MainMenu), nameof(Sitework.Game.Play.Scenes.LevelSelection), nameof(Sitework.Game.Play.Scenes.PlayerSelection), RecordsScene.Name, CustomLevelsScene.Name, LevelEditorScene.Name, SandboxScene.Name })

@@ -98,7 +98,7 @@ public static class SettingsPanel
             bool waiting = BindingCapture.Waiting == (action, slot);
             caption.Text = waiting
                 ? (slot == BindingSlot.Button ? Texts.Get("settings.controls.press_button") : Texts.Get("settings.controls.press_key"))
-                : slot == BindingSlot.Button ? InputNames.ButtonLabel(row.Button) : InputNames.ShownKeyLabel(row[slot]);
+                : slot == BindingSlot.Button ? InputNames.ShownButtonLabel(row.Button) : InputNames.ShownKeyLabel(row[slot]);
             caption.Color = waiting ? UiPalette.Accent : UiPalette.Text;
         });
     }
