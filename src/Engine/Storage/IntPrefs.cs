@@ -115,7 +115,7 @@ public static class IntPrefs
         {
             // Perhaps a permission set wrong: the file may be fine, so it is neither moved nor written over.
             writesHeld = true;
-            StorageHealth.Failed(path, "the preference file cannot be read, so it is left as it is and changes are not saved");
+            StorageHealth.Failed(path, new ShownText("storage.reason.8"));
             Log.Warning($"The preference file {LogText.Quote(path)} cannot be read: {read.Problem}. It is left as it is; the preferences are at their defaults and changes are not saved this session.");
             return loaded;
         }
@@ -140,8 +140,8 @@ public static class IntPrefs
             bool folder = DamagedFile.StandsAsFolder(path);
             writesHeld = true;
             StorageHealth.Failed(path, folder
-                ? $"a folder stands where the preference file {FileName} should be, so changes are not saved"
-                : "the damaged preference file could not be kept aside, so it is not written over");
+                ? new ShownText("storage.reason.9", FileName)
+                : new ShownText("storage.reason.10"));
             StorageHealth.DamageFound(path, folder
                 ? new ShownText("notice.prefs.1", FileName)
                 : new ShownText("notice.prefs.2", FileName));

@@ -10,8 +10,19 @@ namespace Sitework.Engine.Text;
 /// </summary>
 public sealed class ShownText(string key, params object?[] values)
 {
+    private readonly bool asIs;
     private StringTable? writtenIn;
     private string written = "";
+
+    private ShownText(string text)
+        : this(text, [])
+    {
+        asIs = true;
+        written = text;
+    }
+
+    /// <summary>A text that is no key and is shown as it is (what the system said, in its own words).</summary>
+    public static ShownText AsIs(string text) => new(text);
 
     public string Key { get; } = key;
 
@@ -20,7 +31,7 @@ public sealed class ShownText(string key, params object?[] values)
 
     public string In(StringTable table)
     {
-        if (!ReferenceEquals(table, writtenIn))
+        if (!asIs && !ReferenceEquals(table, writtenIn))
         {
             written = table.Format(Key, values);
             writtenIn = table;

@@ -52,7 +52,7 @@ public static class RecordsFile
         {
             writable = false;
             Log.Warning($"The records file {LogText.Quote(FilePath)} cannot be read ({read.Problem}); it is left as it is and this session's records are not kept.");
-            StorageHealth.Failed(FilePath, "the records file cannot be read, so it is left as it is and records are not kept");
+            StorageHealth.Failed(FilePath, new ShownText("storage.reason.1"));
             return new PlayRecords();
         }
 
@@ -68,7 +68,7 @@ public static class RecordsFile
         {
             writable = false;
             Log.Warning($"The records file {LogText.Quote(FilePath)} is damaged ({problem}); it could not be kept aside, so it is left as it is and not written over.");
-            StorageHealth.Failed(FilePath, "the records file could not be kept aside, so it is not written over");
+            StorageHealth.Failed(FilePath, new ShownText("storage.reason.2"));
             StorageHealth.DamageFound(FilePath, DamagedFile.StandsAsFolder(FilePath)
                 ? new ShownText("notice.records.1", FileName)
                 : new ShownText("notice.records.2", FileName));

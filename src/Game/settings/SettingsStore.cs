@@ -118,7 +118,7 @@ public static class SettingsStore
         if (read.Outcome == ReadOutcome.Refused)
         {
             writesHeld = true;
-            StorageHealth.Failed(path, "the settings file cannot be read, so it is left as it is and changes are not saved");
+            StorageHealth.Failed(path, new ShownText("storage.reason.3"));
             Log.Warning($"The settings file \"{path}\" cannot be read ({read.Problem}); the default settings are used and it is left as it is.");
             notice = new ShownText(KeptUntilTheEnd);
             return new GameSettings();
@@ -151,7 +151,7 @@ public static class SettingsStore
         writesHeld = kept is null;
         if (writesHeld)
         {
-            StorageHealth.Failed(path, "the damaged settings file could not be kept aside, so it is not written over");
+            StorageHealth.Failed(path, new ShownText("storage.reason.4"));
         }
 
         Log.Warning($"The settings file \"{path}\" is damaged ({problem}); the default settings are used"

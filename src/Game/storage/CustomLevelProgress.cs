@@ -96,7 +96,7 @@ public static class CustomLevelProgress
                 return records;
             case ReadOutcome.Refused:
                 // Perhaps a permission set wrong: the file may be fine, so it is neither moved nor written over.
-                Hold(records, "the custom levels' progress file cannot be read, so it is left as it is and wins are not saved");
+                Hold(records, new ShownText("storage.reason.16"));
                 Log.Warning($"The custom level progress {LogText.Quote(path)} cannot be read ({read.Problem}); it is left as it is and this session's wins are kept in memory.");
                 return records;
         }
@@ -118,8 +118,8 @@ public static class CustomLevelProgress
         {
             bool folder = DamagedFile.StandsAsFolder(path);
             Hold(salvaged, folder
-                ? $"a folder stands where the custom levels' progress file {FileName} should be, so wins are not saved"
-                : "the damaged custom levels' progress file could not be kept aside, so it is not written over");
+                ? new ShownText("storage.reason.17", FileName)
+                : new ShownText("storage.reason.18"));
             StorageHealth.DamageFound(path, folder
                 ? new ShownText("notice.custom.1", FileName)
                 : new ShownText("notice.custom.2", FileName));
@@ -135,7 +135,7 @@ public static class CustomLevelProgress
         }
     }
 
-    private static void Hold(SortedDictionary<string, CustomLevelRecord> records, string reason)
+    private static void Hold(SortedDictionary<string, CustomLevelRecord> records, ShownText reason)
     {
         held = (AppFolders.Current, records);
         StorageHealth.Failed(FilePath, reason);

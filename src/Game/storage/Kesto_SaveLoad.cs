@@ -155,7 +155,7 @@ public static class Kesto_SaveLoad
         heldPath = path;
         SaveData.Instance = new SaveData();
         SaveProgress();
-        StorageHealth.Failed(path, "the save file cannot be read, so it is left as it is and this session's progress is not saved");
+        StorageHealth.Failed(path, new ShownText("storage.reason.5"));
         Log.Warning($"The save file {LogText.Quote(path)} cannot be read: {problem}. It is left as it is; this session starts from a new game in memory and saves nothing over it.");
     }
 
@@ -174,8 +174,8 @@ public static class Kesto_SaveLoad
             SaveData.Instance = new SaveData();
             SaveProgress();
             StorageHealth.Failed(path, folder
-                ? $"a folder stands where the save file {SaveFileName} should be, so nothing is saved there"
-                : "the damaged save file could not be kept aside, so it is not written over");
+                ? new ShownText("storage.reason.6", SaveFileName)
+                : new ShownText("storage.reason.7"));
             StorageHealth.DamageFound(path, folder
                 ? new ShownText("notice.save.1", SaveFileName)
                 : new ShownText("notice.save.2", SaveFileName));

@@ -1,6 +1,8 @@
 using Sitework.Desktop.Interface;
 using Sitework.Engine.Hosting;
 using Sitework.Engine.Scenes;
+using Sitework.Engine.Storage;
+using Sitework.Engine.Text;
 using Sitework.Engine.UI;
 using Sitework.Game.Records;
 using Sitework.Game.Scenes;
@@ -33,6 +35,20 @@ public sealed class TextFitTests : WholeGameTest
         var host = speaking.Host;
         GameScenes.RegisterAll(host.Scenes);
         var cut = new List<string>();
+
+        // The menu's storage banner and damaged-file notice, with the longest of their texts and a usual home folder.
+        const string save = "/home/player/.local/share/sitework/SavedGame.json";
+        StorageHealth.Failed(save, new ShownText("storage.reason.5"));
+        StorageHealth.DamageFound(save, new ShownText("notice.save.1", "SavedGame.json"));
+        try
+        {
+            cut.AddRange(CutTexts(host, () => host.Scenes.LoadNow(nameof(Sitework.Game.Play.Scenes.MainMenu))));
+        }
+        finally
+        {
+            StorageHealth.Reset();
+        }
+
         foreach (var name in new[] { nameof(Sitework.Game.Play.Scenes.MainMenu), nameof(Sitework.Game.Play.Scenes.LevelSelection), nameof(Sitework.Game.Play.Scenes.PlayerSelection), RecordsScene.Name, CustomLevelsScene.Name, LevelEditorScene.Name, SandboxScene.Name })
         {
             cut.AddRange(CutTexts(host, () => host.Scenes.LoadNow(name)));
