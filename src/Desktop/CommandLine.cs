@@ -97,7 +97,7 @@ public static class CommandLine
           --replay FILE        watch a recorded run (the data folder's replays/ keeps the last 20)
           --levels DIR         list the level files in DIR on the Custom levels screen too
           --edit FILE          open the level in FILE.json in the level editor (saved into the data folder's levels/)
-          --write-icons DIR    write the game's icon as PNG files (16 to 512 pixels) into DIR and exit
+          --write-icons DIR    write the game's icon into DIR (PNG files of 16 to 512 pixels, sitework.ico, sitework.icns) and exit
 
         Script steps, one per line ('#' starts a comment):
           wait SECONDS         let the game run

@@ -56,12 +56,12 @@ public sealed class DesktopGame : IDisposable
     private bool windowOpen;
     private volatile bool stopRequested;
 
-    private DesktopGame(LaunchOptions options, ScriptPlayer? script)
+    private DesktopGame(LaunchOptions options, ScriptPlayer? script, GameHost host)
     {
         this.options = options;
         this.script = script;
         settings = new SettingsApplier { ControlsWindow = !options.Bench };
-        Host = new GameHost();
+        Host = host;
     }
 
     public GameHost Host { get; }
@@ -69,10 +69,14 @@ public sealed class DesktopGame : IDisposable
     /// <summary>Set when a script step failed; the process then ends with an error status.</summary>
     public string? ScriptFailure => script?.Failure;
 
-    /// <summary>Opens the window and everything in it; throws <see cref="StartFailureException"/> with a plain message when it cannot.</summary>
-    public static DesktopGame Open(LaunchOptions options, ScriptPlayer? script, bool vsync)
+    /// <summary>
+    /// Opens the window and everything in it; throws <see cref="StartFailureException"/> with a plain
+    /// message when it cannot. The host is made before when files are read before the window opens,
+    /// so that a damaged one is told in the window.
+    /// </summary>
+    public static DesktopGame Open(LaunchOptions options, ScriptPlayer? script, bool vsync, GameHost? host = null)
     {
-        var game = new DesktopGame(options, script);
+        var game = new DesktopGame(options, script, host ?? new GameHost());
         try
         {
             game.OpenWindow(vsync);

@@ -3,6 +3,7 @@ using Sitework.Desktop.Diagnostics;
 using Sitework.Desktop.Scripting;
 using Sitework.Desktop.Windowing;
 using Sitework.Engine.Diagnostics;
+using Sitework.Engine.Hosting;
 using Sitework.Engine.Storage;
 using Sitework.Game.Settings;
 using Sitework.Game.Storage;
@@ -124,6 +125,9 @@ public static class Program
         {
             // Before the window opens, so that its start-up messages reach the log too.
             RaylibLog.Install();
+            // The host first: the preferences are its, and a damaged file read before the window
+            // opens (the preferences, for the earlier fullscreen choice) is told to the player in it.
+            var host = new GameHost();
             if (options.Bench)
             {
                 return WindowBench.Run(options);
@@ -131,7 +135,7 @@ public static class Program
 
             SettingsStore.Load();
             WindowSettings.TakeOverEarlierFullscreen();
-            using var game = DesktopGame.Open(options, script, vsync: SettingsStore.Current.Display.Vsync);
+            using var game = DesktopGame.Open(options, script, vsync: SettingsStore.Current.Display.Vsync, host);
             signals.StopWith(game.RequestStop);
             game.Run();
             signals.Finished();

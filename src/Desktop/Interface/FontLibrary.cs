@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Sitework.Engine.Diagnostics;
+using Sitework.Engine.Resources;
 
 namespace Sitework.Desktop.Interface;
 
@@ -76,7 +77,7 @@ public sealed class FontLibrary : IDisposable
         boldPath = Path.Combine(folder, BoldFile);
     }
 
-    public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
+    public static string DefaultFolder => Path.Combine(ShippedAssets.Folder, "fonts");
 
     /// <summary>The pixel size of the ladder step used for text of <paramref name="pixelSize"/>.</summary>
     public static int StepFor(float pixelSize)

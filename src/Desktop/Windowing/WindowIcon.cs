@@ -16,6 +16,9 @@ public static class WindowIcon
     /// <summary>The sizes a Linux desktop's icon theme and a launcher look for.</summary>
     public static readonly IReadOnlyList<int> PackageSizes = [16, 24, 32, 48, 64, 128, 256, 512];
 
+    public const string IcoFile = "sitework.ico";
+    public const string IcnsFile = "sitework.icns";
+
     // Drawn at this many pixels per grid unit, then resized to the size asked for.
     private const int DrawScale = 8;
 
@@ -26,11 +29,15 @@ public static class WindowIcon
         Raylib.UnloadImage(image);
     }
 
-    /// <summary>Writes sitework-N.png for every package size into the folder; the files written.</summary>
+    /// <summary>
+    /// Writes sitework-N.png for every package size into the folder, and the same images packed as
+    /// sitework.ico (the Windows program's icon) and sitework.icns (the macOS app's); the files written.
+    /// </summary>
     public static IReadOnlyList<string> WriteAll(string folder)
     {
         Directory.CreateDirectory(folder);
         var written = new List<string>();
+        var pngBySize = new Dictionary<int, byte[]>();
         foreach (int size in PackageSizes)
         {
             var image = Make(size);
@@ -42,6 +49,14 @@ public static class WindowIcon
                 throw new IOException($"the icon could not be written to {path}");
             }
 
+            written.Add(path);
+            pngBySize[size] = File.ReadAllBytes(path);
+        }
+
+        foreach (var (name, bytes) in new[] { (IcoFile, IconContainers.Ico(pngBySize)), (IcnsFile, IconContainers.Icns(pngBySize)) })
+        {
+            var path = Path.Combine(folder, name);
+            File.WriteAllBytes(path, bytes);
             written.Add(path);
         }
 

@@ -1,3 +1,5 @@
+using Sitework.Engine.Hosting;
+
 namespace Sitework.Engine.Diagnostics;
 
 public enum LogLevel
@@ -18,9 +20,6 @@ public static class Log
     private static readonly object Gate = new();
     private static Action<LogEntry>[] listeners = [];
 
-    // Set while a second game runs beside the player's (a ghost run): what it reports is not news of the player's game.
-    private static string? asideOf;
-
     /// <summary>Where the log is written, for messages that send the player to it; null when only the console has it.</summary>
     public static string? FilePath { get; set; }
 
@@ -37,14 +36,15 @@ public static class Log
     /// </summary>
     public static void Write(LogLevel level, string message)
     {
-        if (asideOf is { } who)
+        // While a game stepped beside the player's is current, what it reports is not news of the player's game.
+        if (GameHost.CurrentOrNone?.LogAside is { } aside)
         {
-            if (level == LogLevel.Information)
+            if (aside.Mark(level, message) is not { } marked)
             {
                 return;
             }
 
-            message = who + ": " + message;
+            message = marked;
         }
 
         var entry = new LogEntry(level, LogText.Message(message), DateTime.Now);
@@ -62,23 +62,6 @@ public static class Log
                 // A broken listener must never take the game down with it.
             }
         }
-    }
-
-    /// <summary>
-    /// Until the result is disposed, the messages written come from a game stepped beside the
-    /// player's (a ghost run): its information is left out and its warnings and errors are marked
-    /// with <paramref name="who"/>, so the log still reads as the player's own game.
-    /// </summary>
-    public static IDisposable Aside(string who)
-    {
-        var outer = asideOf;
-        asideOf = who;
-        return new Restore(() => asideOf = outer);
-    }
-
-    private sealed class Restore(Action undo) : IDisposable
-    {
-        public void Dispose() => undo();
     }
 
     /// <summary>Adds a listener; dispose the result to remove it again.</summary>

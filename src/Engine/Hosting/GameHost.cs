@@ -1,6 +1,8 @@
 using Sitework.Engine.Audio;
+using Sitework.Engine.Diagnostics;
 using Sitework.Engine.Input;
 using Sitework.Engine.Scenes;
+using Sitework.Engine.Storage;
 using Sitework.Engine.Text;
 using Sitework.Engine.Tweens;
 using Sitework.Engine.UI;
@@ -27,6 +29,9 @@ public sealed class GameHost
     public static GameHost Current => current ?? throw new InvalidOperationException("No game host has been created.");
 
     public static bool HasCurrent => current is not null;
+
+    /// <summary>The current host, or null before any host was made (the log asks from any thread, at any time).</summary>
+    internal static GameHost? CurrentOrNone => current;
 
     /// <summary>
     /// Makes this host the one static game code reaches, and gives back the one it was: for a host run
@@ -63,6 +68,18 @@ public sealed class GameHost
     }
 
     private StringTable? strings;
+
+    /// <summary>
+    /// Set on a host stepped beside the player's (a ghost run): while it is current, the log leaves
+    /// out its information and marks its warnings and errors as its own. Null for the player's host.
+    /// </summary>
+    public LogAside? LogAside { get; set; }
+
+    /// <summary>The damaged files found while this host runs, told to its player one after another.</summary>
+    public DamagedFileNotices DamagedFiles { get; } = new();
+
+    /// <summary>This host's integer preferences (what <see cref="IntPrefs"/> reads and writes while it is current).</summary>
+    public PreferenceStore Preferences { get; } = new();
 
     public Scene? ActiveScene => Scenes.Active;
 

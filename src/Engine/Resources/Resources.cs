@@ -16,7 +16,7 @@ public static class Resources
     /// <summary>The folder resources are looked up in; tests point it at a folder of their own.</summary>
     public static string BaseFolder { get; set; } = DefaultBaseFolder;
 
-    public static string DefaultBaseFolder => Path.Combine(AppContext.BaseDirectory, "assets", "Resources");
+    public static string DefaultBaseFolder => Path.Combine(ShippedAssets.Folder, "Resources");
 
     /// <summary>The text of the first non-image file named by the path, or null.</summary>
     public static string? LoadText(string path, int maxBytes = FileStore.DefaultReadLimit)

@@ -1,16 +1,17 @@
 using System.Text;
 using System.Text.Json;
 using Sitework.Engine.Diagnostics;
+using Sitework.Engine.Hosting;
 using Sitework.Engine.Text;
 
 namespace Sitework.Engine.Storage;
 
 /// <summary>
-/// The integer preference store: a few named integers that outlive the process (the consent answer,
-/// the rate-us visit, items bought with coins, the window's settings). Kept as a small JSON object,
-/// <c>prefs.json</c> in the Config folder, written at once on every change. A damaged file is kept
-/// aside as a <c>.bad</c> copy and every key that can still be read is kept; when it cannot be kept
-/// aside it is not written over for the rest of the session.
+/// The integer preferences: a few named integers that outlive the process (the consent answer, the
+/// rate-us visit, items bought with coins, the window's settings), kept as a small JSON object,
+/// <c>prefs.json</c> in the Config folder. They are the current host's
+/// (<see cref="GameHost.Preferences"/>); before any host is made (a tool) each call reads and writes
+/// the file itself.
 /// </summary>
 public static class IntPrefs
 {
@@ -19,171 +20,23 @@ public static class IntPrefs
     /// <summary>The largest preference file that is read; a few keys take a few hundred bytes.</summary>
     public const int MaxFileBytes = 1024 * 1024;
 
-    private static SortedDictionary<string, int> values = new(StringComparer.Ordinal);
-    private static AppFolders? loadedFrom;
-    private static bool writesHeld;
-
     /// <summary>Where the store lives for the current folders.</summary>
     public static string FilePath => AppFolders.Current.Config.File(FileName);
 
-    public static int Get(string key, int fallback = 0) => Values.TryGetValue(Clean(key), out var value) ? value : fallback;
+    public static int Get(string key, int fallback = 0) => Store.Get(key, fallback);
 
-    public static bool Has(string key) => Values.ContainsKey(Clean(key));
+    public static bool Has(string key) => Store.Has(key);
 
     /// <summary>Stores the value and writes the file.</summary>
-    public static void Set(string key, int value)
-    {
-        Values[Clean(key)] = value;
-        Save();
-    }
+    public static void Set(string key, int value) => Store.Set(key, value);
 
     /// <summary>Writes the whole store; false when it could not be written (already logged).</summary>
-    public static bool Save()
-    {
-        var store = Values;
-        var folder = AppFolders.Current.Config;
-        return folder.IsAvailable && !writesHeld && FileStore.WriteText(FilePath, Render(store));
-    }
+    public static bool Save() => Store.Save();
 
     /// <summary>Forgets every key and removes the file (tests, a fresh start).</summary>
-    public static void DeleteAll()
-    {
-        Values.Clear();
-        if (AppFolders.Current.Config.IsAvailable && !writesHeld)
-        {
-            FileStore.Delete(FilePath);
-        }
-    }
+    public static void DeleteAll() => Store.DeleteAll();
 
-    /// <summary>The store as loaded for one set of folders, kept aside while another game uses its own.</summary>
-    public sealed class Loaded
-    {
-        internal SortedDictionary<string, int> Values { get; init; } = new(StringComparer.Ordinal);
-
-        internal AppFolders? From { get; init; }
-
-        internal bool WritesHeld { get; init; }
-    }
-
-    /// <summary>
-    /// Puts another game's store in place (a fresh one: <c>new Loaded()</c>) and gives back the one in
-    /// force: a game stepped beside the player's in folders of its own keeps its store without
-    /// reading either file again at every switch.
-    /// </summary>
-    public static Loaded Exchange(Loaded next)
-    {
-        var old = new Loaded { Values = values, From = loadedFrom, WritesHeld = writesHeld };
-        (values, loadedFrom, writesHeld) = (next.Values, next.From, next.WritesHeld);
-        return old;
-    }
-
-    // The store follows the current folders: when a test or the host points them elsewhere, the
-    // next access reads the file that is there.
-    private static SortedDictionary<string, int> Values
-    {
-        get
-        {
-            var folders = AppFolders.Current;
-            if (!ReferenceEquals(folders, loadedFrom))
-            {
-                loadedFrom = folders;
-                writesHeld = false;
-                values = Load(folders.Config);
-            }
-
-            return values;
-        }
-    }
-
-    private static SortedDictionary<string, int> Load(AppFolder folder)
-    {
-        var loaded = new SortedDictionary<string, int>(StringComparer.Ordinal);
-        if (!folder.IsAvailable)
-        {
-            return loaded;
-        }
-
-        var path = folder.File(FileName);
-        FileStore.RemoveStaleTemporaries(path);
-        var read = FileStore.Read(path, MaxFileBytes);
-        if (read.Outcome == ReadOutcome.Missing)
-        {
-            return loaded;
-        }
-
-        if (read.Outcome == ReadOutcome.Refused)
-        {
-            // Perhaps a permission set wrong: the file may be fine, so it is neither moved nor written over.
-            writesHeld = true;
-            StorageHealth.Failed(path, new ShownText("storage.reason.8"));
-            Log.Warning($"The preference file {LogText.Quote(path)} cannot be read: {read.Problem}. It is left as it is; the preferences are at their defaults and changes are not saved this session.");
-            return loaded;
-        }
-
-        var problem = read.Outcome is ReadOutcome.Read or ReadOutcome.NotText
-            ? PrefsText.Parse(read.Bytes!, loaded)
-            : read.Problem;
-        if (problem != null)
-        {
-            Damaged(path, problem, loaded.Count);
-        }
-
-        return loaded;
-    }
-
-    private static void Damaged(string path, string problem, int kept)
-    {
-        var aside = DamagedFile.SetAside(path);
-        var keys = kept == 1 ? "1 key that could be read is kept" : $"{kept} keys that could be read are kept";
-        if (aside is null)
-        {
-            bool folder = DamagedFile.StandsAsFolder(path);
-            writesHeld = true;
-            StorageHealth.Failed(path, folder
-                ? new ShownText("storage.reason.9", FileName)
-                : new ShownText("storage.reason.10"));
-            StorageHealth.DamageFound(path, folder
-                ? new ShownText("notice.prefs.1", FileName)
-                : new ShownText("notice.prefs.2", FileName));
-            Log.Warning($"The preference file {LogText.Quote(path)} is damaged ({problem}); {keys}, the others are at their defaults, and changes are not saved this session.");
-            return;
-        }
-
-        StorageHealth.DamageFound(path, new ShownText("notice.prefs.3", Path.GetFileName(aside)));
-        Log.Warning($"The preference file {LogText.Quote(path)} is damaged ({problem}); it is kept as {LogText.Quote(aside)}, {keys} and the others are at their defaults.");
-    }
-
-    // A lone surrogate has no UTF-8 form; the key is kept with the replacement character instead,
-    // the same text it would read back as.
-    private static string Clean(string key)
-    {
-        for (int i = 0; i < key.Length; i++)
-        {
-            if (LogText.IsLoneSurrogate(key, i))
-            {
-                return Encoding.UTF8.GetString(Encoding.UTF8.GetBytes(key));
-            }
-        }
-
-        return key;
-    }
-
-    private static string Render(SortedDictionary<string, int> store)
-    {
-        using var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, NewLine = "\n" }))
-        {
-            writer.WriteStartObject();
-            foreach (var (key, value) in store)
-            {
-                writer.WriteNumber(key, value);
-            }
-
-            writer.WriteEndObject();
-        }
-
-        return Encoding.UTF8.GetString(buffer.ToArray()) + "\n";
-    }
+    private static PreferenceStore Store => GameHost.CurrentOrNone?.Preferences ?? new PreferenceStore();
 }
 
 /// <summary>

@@ -84,7 +84,7 @@ public sealed class GhostRun : IDisposable
         }
 
         var playersHost = GameHost.Current;
-        var host = new GameHost { Strings = playersHost.Strings };
+        var host = new GameHost { LogAside = new LogAside("ghost"), Strings = playersHost.Strings };
         playersHost.MakeCurrent();
         GameScenes.RegisterAll(host.Scenes);
         var world = new GhostWorld(host, AppFolders.Current);
@@ -92,7 +92,6 @@ public sealed class GhostRun : IDisposable
         world.Swap();
         try
         {
-            using var aside = Log.Aside("ghost");
             // An ad service of its own: what the best run asked of one is no request of the player's.
             AdService.Create();
             player = ReplayRun.Start(host, replay, scratch);
@@ -120,7 +119,6 @@ public sealed class GhostRun : IDisposable
         world.Swap();
         try
         {
-            using var aside = Log.Aside("ghost");
             for (int i = 0; i < MostStepsAtOnce && player.Step(); i++)
             {
                 Time += host.Clock.FrameTime;

@@ -10,7 +10,7 @@ namespace Sitework.Game.Ghosts;
 
 /// <summary>
 /// What the game keeps for the whole process (the host static code reaches, the game state, the
-/// save record, the folders and the preferences and settings read from them, the camera
+/// save record, the folders and the settings read from them, the camera
 /// preferences, the ad service), held for a second game stepped beside the player's. <see cref="Swap"/>
 /// puts it in place and keeps the player's in its stead; the next swap puts the player's back.
 /// </summary>
@@ -20,7 +20,6 @@ internal sealed class GhostWorld(GameHost host, AppFolders folders)
     private GameManager? game;
     private SaveData? save;
     private AppFolders otherFolders = folders;
-    private IntPrefs.Loaded prefs = new();
     private SettingsStore.Loaded settings = new(null, null, false, false, null);
     private CameraPreferences camera = CameraPreferences.Current;
 
@@ -34,7 +33,6 @@ internal sealed class GhostWorld(GameHost host, AppFolders folders)
         game = GameManager.Exchange(game);
         (save, SaveData.Instance) = (SaveData.Instance, save);
         (otherFolders, AppFolders.Current) = (AppFolders.Current, otherFolders);
-        prefs = IntPrefs.Exchange(prefs);
         settings = SettingsStore.Exchange(settings);
         (camera, CameraPreferences.Current) = (CameraPreferences.Current, camera);
         ads = AdService.Exchange(ads);

@@ -69,14 +69,14 @@ public static class RecordsFile
             writable = false;
             Log.Warning($"The records file {LogText.Quote(FilePath)} is damaged ({problem}); it could not be kept aside, so it is left as it is and not written over.");
             StorageHealth.Failed(FilePath, new ShownText("storage.reason.2"));
-            StorageHealth.DamageFound(FilePath, DamagedFile.StandsAsFolder(FilePath)
+            DamagedFileNotices.Tell(FilePath, DamagedFile.StandsAsFolder(FilePath)
                 ? new ShownText("notice.records.1", FileName)
                 : new ShownText("notice.records.2", FileName));
         }
         else
         {
             Log.Warning($"The records file {LogText.Quote(FilePath)} is damaged ({problem}); it is kept as {LogText.Quote(aside)} and the records start afresh.");
-            StorageHealth.DamageFound(FilePath, new ShownText("notice.records.3", Path.GetFileName(aside)));
+            DamagedFileNotices.Tell(FilePath, new ShownText("notice.records.3", Path.GetFileName(aside)));
         }
 
         return new PlayRecords();

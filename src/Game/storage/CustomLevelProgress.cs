@@ -120,7 +120,7 @@ public static class CustomLevelProgress
             Hold(salvaged, folder
                 ? new ShownText("storage.reason.17", FileName)
                 : new ShownText("storage.reason.18"));
-            StorageHealth.DamageFound(path, folder
+            DamagedFileNotices.Tell(path, folder
                 ? new ShownText("notice.custom.1", FileName)
                 : new ShownText("notice.custom.2", FileName));
             Log.Warning($"The custom level progress {LogText.Quote(path)} is damaged ({problem}); {kept}, it is left as it is and this session's wins are kept in memory.");
@@ -128,7 +128,7 @@ public static class CustomLevelProgress
         }
 
         Log.Warning($"The custom level progress {LogText.Quote(path)} is damaged ({problem}); it is kept as {LogText.Quote(aside)} and {kept}.");
-        StorageHealth.DamageFound(path, new ShownText("notice.custom.3", Path.GetFileName(aside)));
+        DamagedFileNotices.Tell(path, new ShownText("notice.custom.3", Path.GetFileName(aside)));
         if (salvaged.Count > 0)
         {
             FileStore.WriteText(path, Render(salvaged));

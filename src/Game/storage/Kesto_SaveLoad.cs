@@ -176,7 +176,7 @@ public static class Kesto_SaveLoad
             StorageHealth.Failed(path, folder
                 ? new ShownText("storage.reason.6", SaveFileName)
                 : new ShownText("storage.reason.7"));
-            StorageHealth.DamageFound(path, folder
+            DamagedFileNotices.Tell(path, folder
                 ? new ShownText("notice.save.1", SaveFileName)
                 : new ShownText("notice.save.2", SaveFileName));
             Log.Warning(ResetWarning);
@@ -184,7 +184,7 @@ public static class Kesto_SaveLoad
         }
 
         Log.Warning($"The damaged save file is kept as {LogText.Quote(aside)}.");
-        StorageHealth.DamageFound(path, new ShownText("notice.save.3", Path.GetFileName(aside)));
+        DamagedFileNotices.Tell(path, new ShownText("notice.save.3", Path.GetFileName(aside)));
         ResetProgress();
     }
 }

@@ -39,7 +39,7 @@ public sealed class TextFitTests : WholeGameTest
         // The menu's storage banner and damaged-file notice, with the longest of their texts and a usual home folder.
         const string save = "/home/player/.local/share/sitework/SavedGame.json";
         StorageHealth.Failed(save, new ShownText("storage.reason.5"));
-        StorageHealth.DamageFound(save, new ShownText("notice.save.1", "SavedGame.json"));
+        DamagedFileNotices.Tell(save, new ShownText("notice.save.1", "SavedGame.json"));
         try
         {
             cut.AddRange(CutTexts(host, () => host.Scenes.LoadNow(nameof(Sitework.Game.Play.Scenes.MainMenu))));

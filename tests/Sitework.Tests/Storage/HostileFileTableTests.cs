@@ -30,7 +30,14 @@ public sealed class HostileFileTableTests : IDisposable
     private readonly string outside = Directory.CreateTempSubdirectory("sitework-outside-").FullName;
     private readonly LogRecorder log = new();
 
-    public HostileFileTableTests() => ProcessState.Reset();
+    // The game's host, current while the files are read: the window it would show tells of the damage.
+    private readonly GameHost host;
+
+    public HostileFileTableTests()
+    {
+        ProcessState.Reset();
+        host = new GameHost();
+    }
 
     public void Dispose()
     {
@@ -333,20 +340,13 @@ public sealed class HostileFileTableTests : IDisposable
 
     // The window says what happened to the file: where the damaged copy is kept, or that it stays
     // where it is and the session's changes are not saved.
-    private static void AssertToldInTheWindow(string path)
+    private void AssertToldInTheWindow(string path)
     {
         var notices = new List<string>();
-        for (var notice = DamagedFileNotice.Current; notice is not null && notices.Count < 5; notice = DamagedFileNotice.Current)
+        for (var notice = DamagedFileNotice.Current(host); notice is not null && notices.Count < 5; notice = DamagedFileNotice.Current(host))
         {
             notices.Add(notice);
-            if (SettingsStore.DamageNotice is not null)
-            {
-                SettingsStore.DismissDamageNotice();
-            }
-            else
-            {
-                StorageHealth.DismissDamageNotice();
-            }
+            DamagedFileNotice.Dismiss(host);
         }
 
         var copies = DamagedFile.CopiesOf(path);

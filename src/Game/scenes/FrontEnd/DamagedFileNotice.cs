@@ -1,5 +1,5 @@
+using Sitework.Engine.Hosting;
 using Sitework.Engine.Scenes;
-using Sitework.Engine.Storage;
 using Sitework.Engine.UI;
 using Sitework.Game.Scenes.Ui;
 using Sitework.Game.Settings;
@@ -21,19 +21,20 @@ public static class DamagedFileNotice
         var root = UiKit.Group(canvas, Name, place);
         var face = UiKit.Panel(root, "Face", UiPlace.Fill(), UiPalette.StopDeep, 10);
         var text = UiKit.Text(face.Owner, "Text", UiPlace.Inset(12, 6, 12, 48), "", 17, UiPalette.Text, TextAlign.Left);
-        UiKit.Button(face.Owner, "Dismiss", UiPlace.At(1, 1, -10, -6, 90, 38), Texts.Get("common.ok"), ButtonStyle.Secondary, 20, Dismiss);
-        root.Add<DamagedFileNoticeView>(v =>
+        var view = root.Add<DamagedFileNoticeView>(v =>
         {
             v.Face = face.Owner;
             v.Text = text;
         });
+        UiKit.Button(face.Owner, "Dismiss", UiPlace.At(1, 1, -10, -6, 90, 38), Texts.Get("common.ok"), ButtonStyle.Secondary, 20, () => Dismiss(view.Host));
         return root;
     }
 
-    /// <summary>What the strip says now: the settings' notice first, then the other files' in the order they were found.</summary>
-    public static string? Current => SettingsStore.DamageNotice ?? StorageHealth.DamageNotice;
+    /// <summary>What the strip says now: the settings' notice first, then the other files' in the order the host found them.</summary>
+    public static string? Current(GameHost host) => SettingsStore.DamageNotice ?? host.DamagedFiles.Current;
 
-    private static void Dismiss()
+    /// <summary>The player has read the notice shown; the next one, if any, shows.</summary>
+    public static void Dismiss(GameHost host)
     {
         if (SettingsStore.DamageNotice is not null)
         {
@@ -41,12 +42,12 @@ public static class DamagedFileNotice
         }
         else
         {
-            StorageHealth.DismissDamageNotice();
+            host.DamagedFiles.Dismiss();
         }
     }
 }
 
-/// <summary>Shows the strip while <see cref="DamagedFileNotice.Current"/> has something to say; its own object stays live to keep looking.</summary>
+/// <summary>Shows the strip while <see cref="DamagedFileNotice.Current"/> of its host has something to say; its own object stays live to keep looking.</summary>
 internal sealed class DamagedFileNoticeView : Component
 {
     public SceneObject? Face;
@@ -58,7 +59,7 @@ internal sealed class DamagedFileNoticeView : Component
 
     private void Refresh()
     {
-        var notice = DamagedFileNotice.Current;
+        var notice = DamagedFileNotice.Current(Host);
         if (Text is not null && notice is not null && Text.Text != notice)
         {
             Text.Text = notice;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Sitework.Engine.Diagnostics;
+using Sitework.Engine.Resources;
 using Sitework.Game.Play;
 
 namespace Sitework.Game.Scenes.Levels;
@@ -38,7 +39,7 @@ public sealed class LevelCatalog : ILevelSequence
     }
 
     /// <summary>The levels that ship with the game, copied next to the program.</summary>
-    public static string ShippedFolder => Path.Combine(AppContext.BaseDirectory, "assets", "levels");
+    public static string ShippedFolder => Path.Combine(ShippedAssets.Folder, "levels");
 
     /// <summary>Where the levels are read from; setting it makes the next use read that folder.</summary>
     public static string Folder
