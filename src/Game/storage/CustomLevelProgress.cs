@@ -3,8 +3,8 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Sitework.Engine.Diagnostics;
 using Sitework.Engine.Storage;
-using Sitework.Game.Play;
 using Sitework.Engine.Text;
+using Sitework.Game.Play;
 
 namespace Sitework.Game.Storage;
 
