@@ -6,7 +6,7 @@ using Sitework.Game.Audio;
 namespace Sitework.Bench;
 
 /// <summary>
-/// The cost of the sound: the mixer filling the device's buffers with a busy site (a diesel,
+/// The cost of the sound: the mixer filling the device's buffers with a busy site in stereo (a diesel driving past,
 /// hydraulics and their relief valve, track clatter, a beeper, the music and a burst of hits),
 /// as a share of the time the sound lasts, and what it allocates while it runs (nothing, on the
 /// audio thread, is the aim).
@@ -27,23 +27,25 @@ public static class SoundBench
         mixer.Play(SoundSynth.Make(GameSounds.ReverseBeeper), owners[4], true, 0.4f, 1f, 70);
         mixer.Play(SoundSynth.Make(GameSounds.Music), owners[5], true, 0.5f, 1f, 200, SoundBus.Music);
         var hits = GameSounds.Materials.All.Select(m => SoundSynth.Make(GameSounds.Hit, m)).ToArray();
-        var buffer = new float[BufferFrames];
+        // Stereo, as the device pulls it: left and right interleaved.
+        var buffer = new float[2 * BufferFrames];
         int blocks = Seconds * SoundSynth.SampleRate / BufferFrames;
         var times = new double[blocks];
-        mixer.Mix(buffer);
+        mixer.MixStereo(buffer);
         long allocated = 0;
         var clock = new Stopwatch();
         for (int b = 0; b < blocks; b++)
         {
             if (b % 20 == 0)
             {
-                mixer.Play(hits[b / 20 % hits.Length], null, false, 0.8f, 1f + (0.01f * (b % 7)), 40);
+                mixer.Play(hits[b / 20 % hits.Length], null, false, 0.8f, 1f + (0.01f * (b % 7)), 40, pan: ((b / 20 % 5) - 2) * 0.4f);
             }
 
-            mixer.Adjust(owners[0], 0.6f, 1.5f + (0.5f * MathF.Sin(b * 0.05f)), 0.5f);
+            // The diesel drives past: louder and softer, from one side to the other.
+            mixer.Adjust(owners[0], 0.4f + (0.2f * MathF.Cos(b * 0.02f)), 1.5f + (0.5f * MathF.Sin(b * 0.05f)), 0.5f, MathF.Sin(b * 0.02f));
             long before = GC.GetAllocatedBytesForCurrentThread();
             clock.Restart();
-            mixer.Mix(buffer);
+            mixer.MixStereo(buffer);
             times[b] = clock.Elapsed.TotalMilliseconds;
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
         }

@@ -6,7 +6,7 @@ using Sitework.Engine.Diagnostics;
 namespace Sitework.Desktop.Sound;
 
 /// <summary>
-/// The sound device: one raylib stream whose callback pulls samples from the mixer on the device's
+/// The sound device: one stereo raylib stream whose callback pulls samples from the mixer on the device's
 /// own thread. When there is no device the game runs silent, saying so once.
 /// </summary>
 public sealed unsafe class AudioOutput : IDisposable
@@ -41,7 +41,7 @@ public sealed unsafe class AudioOutput : IDisposable
         }
 
         Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
-        var stream = Raylib.LoadAudioStream(SoundSynth.SampleRate, 32, 1);
+        var stream = Raylib.LoadAudioStream(SoundSynth.SampleRate, 32, 2);
         if (!Raylib.IsAudioStreamValid(stream))
         {
             Log.Warning("The sound device refused the game's audio stream; the game runs silent.");
@@ -90,12 +90,13 @@ public sealed unsafe class AudioOutput : IDisposable
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void Fill(void* buffer, uint frames)
     {
-        var output = new Span<float>(buffer, (int)frames);
+        // Two samples a frame: left, then right.
+        var output = new Span<float>(buffer, 2 * (int)frames);
         try
         {
             if (active is { } mixer)
             {
-                mixer.Mix(output);
+                mixer.MixStereo(output);
                 return;
             }
         }

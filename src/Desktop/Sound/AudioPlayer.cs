@@ -22,6 +22,7 @@ public sealed class AudioPlayer : IDisposable
     private readonly Dictionary<string, int> oneShotIndex = new(StringComparer.Ordinal);
     private readonly List<AudioSource> musicStopping = [];
     private bool hushed;
+    private SoundListener? listener;
     private AudioOutput? output;
     private bool rendering;
 
@@ -82,6 +83,17 @@ public sealed class AudioPlayer : IDisposable
         mixer.Mix(into);
     }
 
+    /// <summary>Mixes the next samples of each side, as the device hears them.</summary>
+    public void Render(Span<float> left, Span<float> right)
+    {
+        if (!rendering)
+        {
+            throw new InvalidOperationException("This audio player plays to a device; only a player made for rendering renders.");
+        }
+
+        mixer.MixStereo(left, right);
+    }
+
     // Without a device nothing is heard, but what the game asked for is still worth knowing: each
     // sound is logged the first time it is asked for.
     private void NoteSilentRequests(List<AudioRequest> requests)
@@ -130,6 +142,7 @@ public sealed class AudioPlayer : IDisposable
         }
 
         mixer.Paused = audio.ListenerPaused;
+        listener = audio.Listener;
         if (audio.WorldHushed && !hushed)
         {
             // The level is over: the machines and the site fade out under the result.
@@ -154,14 +167,31 @@ public sealed class AudioPlayer : IDisposable
         for (int i = playing.Count - 1; i >= 0; i--)
         {
             var source = playing[i];
-            if (source.IsDestroyed || !source.IsPlaying || !mixer.IsPlaying(source))
+            if (source.IsDestroyed || !source.IsPlaying)
             {
                 mixer.Stop(source);
                 playing.RemoveAt(i);
                 continue;
             }
 
-            mixer.Adjust(source, Levels.VolumeOf(source.Clip, source.Volume), source.Pitch, source.Load);
+            var place = PlacementOf(source);
+            float volume = Levels.VolumeOf(source.Clip, source.Volume) * place.Gain;
+            if (!mixer.IsPlaying(source))
+            {
+                // A lasting sound that lost its voice (or never got one) to louder ones waits and
+                // comes back once it is among the loudest again; a clip played out is done.
+                if (!Lasting(source) || source.Clip is not { } clip || !mixer.WouldTake(volume, source.Priority, source.Bus) || !Start(source, clip))
+                {
+                    if (!Lasting(source))
+                    {
+                        playing.RemoveAt(i);
+                    }
+                }
+
+                continue;
+            }
+
+            mixer.Adjust(source, volume, source.Pitch, source.Load, place.Pan);
         }
     }
 
@@ -183,7 +213,7 @@ public sealed class AudioPlayer : IDisposable
         switch (request.Kind)
         {
             case AudioRequestKind.Play when request.Clip is { } clip:
-                if (Start(source, clip) && !playing.Contains(source))
+                if ((Start(source, clip) || Lasting(source)) && !playing.Contains(source))
                 {
                     playing.Add(source);
                 }
@@ -202,8 +232,12 @@ public sealed class AudioPlayer : IDisposable
                 string key = Key(once.Name, once.Variant);
                 if (oneShotIndex.TryGetValue(key, out int earlier))
                 {
+                    // The louder of the two is kept, with its own place.
                     var first = oneShots[earlier];
-                    oneShots[earlier] = first with { Volume = MathF.Max(first.Volume, request.Volume) };
+                    if (request.Volume > first.Volume)
+                    {
+                        oneShots[earlier] = request;
+                    }
                 }
                 else
                 {
@@ -215,9 +249,17 @@ public sealed class AudioPlayer : IDisposable
         }
     }
 
+    // A loop or a sound made as it plays goes on until stopped; anything else plays out once.
+    private static bool Lasting(AudioSource source) => source.Loop || (source.Clip is { } clip && LiveSounds.IsLive(clip.Name));
+
+    // How a source is heard from the listener: a placed one by where it (or its one-shot) is.
+    private SoundPlacement PlacementOf(AudioSource source, System.Numerics.Vector3? at = null) =>
+        source.Placed && listener is { } ear ? SoundSpace.Place(ear, source.HeardFrom(at)) : SoundPlacement.Unplaced;
+
     private bool Start(AudioSource source, AudioClip clip)
     {
-        float volume = Levels.VolumeOf(clip, source.Volume);
+        var place = PlacementOf(source);
+        float volume = Levels.VolumeOf(clip, source.Volume) * place.Gain;
         if (SoundLevels.IsMusic(clip) && musicStopping.Find(m => ReferenceEquals(m.Clip, clip) || m.Clip?.Name == clip.Name) is { } before
             && mixer.HandOver(before, source))
         {
@@ -229,10 +271,10 @@ public sealed class AudioPlayer : IDisposable
 
         if (LiveSounds.Create(clip) is { } live)
         {
-            return mixer.Play(live, source, volume, source.Pitch, source.Load, source.Priority, source.Bus);
+            return mixer.Play(live, source, volume, source.Pitch, source.Load, source.Priority, source.Bus, place.Pan);
         }
 
-        return mixer.Play(Samples(clip), source, source.Loop, volume, source.Pitch, source.Priority, source.Bus);
+        return mixer.Play(Samples(clip), source, source.Loop, volume, source.Pitch, source.Priority, source.Bus, place.Pan);
     }
 
     private void PlayOneShots()
@@ -240,7 +282,8 @@ public sealed class AudioPlayer : IDisposable
         foreach (var once in oneShots)
         {
             var clip = once.Clip!;
-            mixer.Play(Samples(clip), null, false, Levels.VolumeOf(clip, once.Volume), once.Pitch, once.Source.Priority, once.Source.Bus);
+            var place = PlacementOf(once.Source, once.At);
+            mixer.Play(Samples(clip), null, false, Levels.VolumeOf(clip, once.Volume) * place.Gain, once.Pitch, once.Source.Priority, once.Source.Bus, place.Pan);
         }
 
         oneShots.Clear();

@@ -6,7 +6,7 @@ namespace Sitework.Desktop.Sound;
 /// <summary>The game's sounds that are made as they play, steered by their source, rather than played from samples.</summary>
 public static class LiveSounds
 {
-    public static bool IsLive(string name) => name is GameSounds.Engine or GameSounds.Hydraulic or GameSounds.ReliefValve or GameSounds.TrackClatter;
+    public static bool IsLive(string name) => name is GameSounds.Engine or GameSounds.Hydraulic or GameSounds.ReliefValve or GameSounds.TrackClatter or GameSounds.SoilScrape or GameSounds.SoilPour;
 
     /// <summary>A fresh sound for one voice (each keeps its own state); null for a sound made of samples.</summary>
     public static LiveSound? Create(AudioClip clip) => clip.Name switch
@@ -15,6 +15,8 @@ public static class LiveSounds
         GameSounds.Hydraulic => new HydraulicPump(),
         GameSounds.ReliefValve => new ReliefValve(),
         GameSounds.TrackClatter => new TrackLinks(),
+        GameSounds.SoilScrape => new SoilScrape(),
+        GameSounds.SoilPour => new SoilPour(),
         _ => null,
     };
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Sitework.Engine.Scenes;
 
 namespace Sitework.Engine.Audio;
@@ -24,7 +25,13 @@ public sealed class AudioSource : Component
     /// <summary>Which part of the mix it plays in; the world's sounds are muted once a level is over.</summary>
     public SoundBus Bus { get; set; } = SoundBus.World;
 
-    /// <summary>0 is the most important, 256 the least; the desktop drops the least important voices first.</summary>
+    /// <summary>
+    /// Heard from where its object stands: louder near the listener (the main camera), softer far
+    /// off, from the side it lies on. Off for sounds that belong to no place (the interface, music).
+    /// </summary>
+    public bool Placed { get; set; }
+
+    /// <summary>0 is the most important, 256 the least. When voices run short the desktop drops the one least heard: its volume (after distance) weighed by this.</summary>
     public int Priority { get; set; } = 128;
 
     public bool IsPlaying { get; private set; }
@@ -51,16 +58,23 @@ public sealed class AudioSource : Component
         Host.Audio.Request(new AudioRequest(AudioRequestKind.Stop, this, Clip));
     }
 
-    /// <summary>Plays <paramref name="clip"/> once on top, at the source's volume unless told, and at the given pitch.</summary>
-    public void PlayOnce(AudioClip? clip, float? volume = null, float pitch = 1f)
+    /// <summary>
+    /// Plays <paramref name="clip"/> once on top, at the source's volume unless told, and at the given
+    /// pitch; a placed source's one-shot is heard from <paramref name="at"/> when given (where a piece
+    /// struck), else from the source's object.
+    /// </summary>
+    public void PlayOnce(AudioClip? clip, float? volume = null, float pitch = 1f, Vector3? at = null)
     {
         if (clip is null || Hushed)
         {
             return;
         }
 
-        Host.Audio.Request(new AudioRequest(AudioRequestKind.PlayOnce, this, clip, volume ?? Volume, pitch));
+        Host.Audio.Request(new AudioRequest(AudioRequestKind.PlayOnce, this, clip, volume ?? Volume, pitch, at));
     }
+
+    /// <summary>Where this source's sounds are heard from now: a one-shot's own place when it has one, else the object's.</summary>
+    public Vector3 HeardFrom(Vector3? at = null) => at ?? Owner.Transform.Position;
 
     // Once a level is over the world's sounds ask for nothing: only its result is heard.
     private bool Hushed => Bus == SoundBus.World && Host.Audio.WorldHushed;

@@ -7,8 +7,8 @@ public enum AudioRequestKind
     PlayOnce,
 }
 
-/// <summary>A request to the desktop's player; a one-shot carries the volume and pitch it was asked with.</summary>
-public readonly record struct AudioRequest(AudioRequestKind Kind, AudioSource Source, AudioClip? Clip, float Volume = 1f, float Pitch = 1f);
+/// <summary>A request to the desktop's player; a one-shot carries the volume and pitch it was asked with, and where it sounds when that is not its source's place.</summary>
+public readonly record struct AudioRequest(AudioRequestKind Kind, AudioSource Source, AudioClip? Clip, float Volume = 1f, float Pitch = 1f, System.Numerics.Vector3? At = null);
 
 /// <summary>
 /// Sound as requests: sources ask to play and stop, the desktop takes the requests each frame and
@@ -29,6 +29,12 @@ public sealed class AudioSystem
     /// ask for nothing more (a level is over and its result panel comes). Cleared when a scene starts.
     /// </summary>
     public bool WorldHushed { get; set; }
+
+    /// <summary>Where placed sounds are heard from (the main camera after the last step); null when the scene has no camera.</summary>
+    public SoundListener? Listener { get; set; }
+
+    /// <summary>How a placed sound at <paramref name="position"/> is heard from the listener now.</summary>
+    public SoundPlacement PlacementOf(System.Numerics.Vector3 position) => Listener is { } listener ? SoundSpace.Place(listener, position) : SoundPlacement.Unplaced;
 
     /// <summary>All requests made so far that the desktop has not taken yet; tests read them too.</summary>
     public IReadOnlyList<AudioRequest> Pending => requests;

@@ -1,6 +1,7 @@
 using Sitework.Engine.Audio;
 using Sitework.Engine.Diagnostics;
 using Sitework.Engine.Input;
+using Sitework.Engine.Rendering;
 using Sitework.Engine.Scenes;
 using Sitework.Engine.Storage;
 using Sitework.Engine.Text;
@@ -154,10 +155,18 @@ public sealed class GameHost
             }
 
             scene.RunAfterFrameHooks();
+            HearFrom(scene);
         }
 
         Scenes.AdvanceAsyncLoad();
         Input.EndFrame();
+    }
+
+    // Placed sounds are heard from the main camera as this step leaves it.
+    private void HearFrom(Scene scene)
+    {
+        var camera = Camera.MainOf(scene);
+        Audio.Listener = camera is null ? null : new SoundListener(camera.Transform.Position, camera.Transform.Right);
     }
 
     /// <summary>Steps frames of equal length until <paramref name="seconds"/> of real time have passed.</summary>

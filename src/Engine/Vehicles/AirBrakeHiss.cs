@@ -21,12 +21,15 @@ public sealed class AirBrakeHiss : Component
 
     public AudioClip? Clip { get; set; }
 
+    /// <summary>The machine it sits on, heard from where it stands; when null, whichever machine is driven.</summary>
+    public Vehicle? Machine { get; set; }
+
     /// <summary>How many times it hissed; for tests.</summary>
     public int Hisses { get; private set; }
 
     protected override void OnAfterFrame()
     {
-        var vehicle = HeardVehicle.Of(this);
+        var vehicle = HeardVehicle.Of(this, Machine);
         if (Clip is null || vehicle is not { Sound.AirBrakes: true })
         {
             running = false;
@@ -49,7 +52,11 @@ public sealed class AirBrakeHiss : Component
         {
             running = false;
             Hisses++;
-            speaker ??= Owner.Add<AudioSource>(a => a.Priority = 80);
+            speaker ??= Owner.Add<AudioSource>(a =>
+            {
+                a.Priority = 80;
+                a.Placed = Machine is not null;
+            });
             speaker.PlayOnce(Clip, 0.55f);
         }
     }

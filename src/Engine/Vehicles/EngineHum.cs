@@ -9,6 +9,9 @@ namespace Sitework.Engine.Vehicles;
 /// jumping; its load (how hard it works) follows the gas and rises when the machine pushes at a
 /// crawl. The desktop turns rpm, load and the machine's <see cref="EngineVoice"/> into firing
 /// pulses. Silent while no vehicle is driven, its controls are off, or the level is over.
+/// Given its own <see cref="Machine"/>, it is that machine's diesel, heard from where the machine
+/// stands: running while the machine is driven, and once it has worked (moved under the player's
+/// hands) idling on after the player moves to another machine, until the level is over.
 /// </summary>
 public sealed class EngineHum : Component
 {
@@ -23,6 +26,12 @@ public sealed class EngineHum : Component
     private Vehicle? heardBefore;
 
     public AudioClip? Clip { get; set; }
+
+    /// <summary>The machine this diesel belongs to; when null, whichever machine is driven.</summary>
+    public Vehicle? Machine { get; set; }
+
+    /// <summary>Whether the machine has worked (been driven off) and so idles on when left; for a hum of its own machine.</summary>
+    public bool EngineStarted { get; private set; }
 
     /// <summary>The vehicle the hum belongs to this frame, if any.</summary>
     public Vehicle? Heard { get; private set; }
@@ -61,9 +70,18 @@ public sealed class EngineHum : Component
         {
             a.Loop = true;
             a.Priority = 90;
+            a.Placed = Machine is not null;
         });
-        var vehicle = Vehicle.CurrentOf(Scene);
-        Heard = vehicle is { IsLive: true, ControlsEnabled: true } && !Host.Audio.WorldHushed ? vehicle : null;
+        Heard = HeardVehicle.Of(this, Machine);
+        if (Machine is not null)
+        {
+            // The machine driven is heard; once it has worked (driven off), it idles on after the
+            // player moves to another, while one only handed over at the start stays off.
+            bool driven = Heard is not null && HeardVehicle.IsDriven(Scene, Machine);
+            EngineStarted |= driven && (MathF.Abs(Machine.Throttle) > 0.05f || MathF.Abs(Machine.ForwardSpeed) > 0.3f);
+            Heard = driven || EngineStarted ? Heard : null;
+        }
+
         if (Heard is null)
         {
             speaker.Stop();
@@ -95,7 +113,9 @@ public sealed class EngineHum : Component
 
         speaker.Pitch = Rpm / engine.IdleRpm;
         speaker.Load = Load;
-        speaker.Volume = 0.38f + (0.22f * Load);
+        // A machine left standing idles a little under the one the player works.
+        float presence = Machine is null || HeardVehicle.IsDriven(Scene, Machine) ? 1f : 0.7f;
+        speaker.Volume = presence * (0.38f + (0.22f * Load));
         if (!speaker.IsPlaying)
         {
             speaker.Play();

@@ -43,6 +43,9 @@ public sealed class HydraulicWhine : Component
 
     public AudioClip? Clip { get; set; }
 
+    /// <summary>Heard from where its object stands (on the machine) rather than everywhere alike.</summary>
+    public bool Placed { get; set; }
+
     /// <summary>The relief valve's squeal; none when null.</summary>
     public AudioClip? ReliefClip { get; set; }
 
@@ -92,6 +95,7 @@ public sealed class HydraulicWhine : Component
             a.Loop = true;
             a.Priority = 100;
             a.Volume = 0.5f;
+            a.Placed = Placed;
         });
         speaker.Clip = Clip;
         if (sinceMoved <= Linger && !Host.Audio.WorldHushed)
@@ -154,6 +158,7 @@ public sealed class HydraulicWhine : Component
         {
             a.Loop = true;
             a.Priority = 100;
+            a.Placed = Placed;
         });
         relief.Clip = ReliefClip;
         if (open)

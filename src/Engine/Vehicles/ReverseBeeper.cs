@@ -20,6 +20,9 @@ public sealed class ReverseBeeper : Component
 
     public AudioClip? Clip { get; set; }
 
+    /// <summary>The machine it sits on, heard from where it stands; when null, whichever machine is driven.</summary>
+    public Vehicle? Machine { get; set; }
+
     public bool Beeping => speaker is { IsPlaying: true };
 
     protected override void OnAfterFrame()
@@ -34,9 +37,10 @@ public sealed class ReverseBeeper : Component
             a.Loop = true;
             a.Priority = 70;
             a.Volume = 0.45f;
+            a.Placed = Machine is not null;
         });
         speaker.Clip = Clip;
-        var vehicle = HeardVehicle.Of(this);
+        var vehicle = HeardVehicle.Of(this, Machine);
         bool reversing = vehicle is { Sound.ReverseBeeper: true } && (vehicle.Throttle < -0.05f || vehicle.ForwardSpeed < -RollingBack);
         sinceReversing = reversing ? 0f : sinceReversing + Clock.FrameTime;
         if (vehicle is { Sound.ReverseBeeper: true } && sinceReversing <= Linger)

@@ -22,6 +22,9 @@ public sealed class TrackClatter : Component
 
     public AudioClip? Clip { get; set; }
 
+    /// <summary>The machine it sits on, heard from where it stands; when null, whichever machine is driven.</summary>
+    public Vehicle? Machine { get; set; }
+
     /// <summary>The faster track's speed this frame, metres per second.</summary>
     public float TrackSpeed { get; private set; }
 
@@ -38,9 +41,10 @@ public sealed class TrackClatter : Component
         {
             a.Loop = true;
             a.Priority = 95;
+            a.Placed = Machine is not null;
         });
         speaker.Clip = Clip;
-        var vehicle = HeardVehicle.Of(this);
+        var vehicle = HeardVehicle.Of(this, Machine);
         if (vehicle is not { Tuning.Drive: DriveKind.Tracks })
         {
             TrackSpeed = 0f;

@@ -51,7 +51,13 @@ public static class GameSounds
     /// <summary>A tracked machine's links clattering, made live from the track speed (pitch).</summary>
     public const string TrackClatter = "track-clatter";
 
-    public static readonly IReadOnlyList<string> All = [Click, Engine, Beep, Win, Fail, Music, Coin, Build, Hit, Hydraulic, ReliefValve, Rubble, ReverseBeeper, AirBrake, TrackClatter];
+    /// <summary>A bucket or blade dragging through the soil, made live from the edge's speed (pitch) and the ground's hardness (load).</summary>
+    public const string SoilScrape = "soil-scrape";
+
+    /// <summary>Soil pouring from a bucket or a bed, made live: a bigger stream is deeper (pitch) and thicker (load).</summary>
+    public const string SoilPour = "soil-pour";
+
+    public static readonly IReadOnlyList<string> All = [Click, Engine, Beep, Win, Fail, Music, Coin, Build, Hit, Hydraulic, ReliefValve, Rubble, ReverseBeeper, AirBrake, TrackClatter, SoilScrape, SoilPour];
 
     /// <summary>What a hit or rubble can sound of.</summary>
     public static class Materials
@@ -83,4 +89,8 @@ public static class GameSounds
     public static readonly AudioClip AirBrakeClip = new(AirBrake, 0.9f);
 
     public static readonly AudioClip TrackClatterClip = new(TrackClatter, 1f);
+
+    public static readonly AudioClip SoilScrapeClip = new(SoilScrape, 1f);
+
+    public static readonly AudioClip SoilPourClip = new(SoilPour, 1f);
 }

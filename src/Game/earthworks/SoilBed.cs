@@ -47,6 +47,10 @@ public sealed class SoilBed : Component
     /// <summary>The world height a falling load lands at: the floor, or the heap on it.</summary>
     public float SurfaceY => Vector3.Transform(Floor, Transform.LocalToWorld).Y + (Held / MathF.Max(0.1f, Size.X * Size.Y));
 
+    /// <summary>The scene's beds, in the order they were made (empty before any is).</summary>
+    public static IReadOnlyList<SoilBed> All(Scene scene) =>
+        scene.Services.TryGetValue(typeof(SoilBed), out var all) ? (List<SoilBed>)all : [];
+
     /// <summary>The bed whose floor lies under a point, if any (in the order the beds were made).</summary>
     public static SoilBed? Under(Scene scene, Vector3 point)
     {

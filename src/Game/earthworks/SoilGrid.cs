@@ -20,8 +20,10 @@ public enum SoilKind : byte
 /// ground. Each point stands for the column of soil under one cell, from <see cref="Floor"/> (the
 /// hard bottom no tool digs through) up to its height, so the soil's volume is the sum of the
 /// columns. The outer ring of points is the edge of the dig area: it keeps the surrounding ground's
-/// height and never changes, so the surface always meets the yard. Every change marks the tiles it
-/// touches, for the mesh and the collision, and the points round it, for settling.
+/// height and never changes, so the surface always meets the yard. Each column also knows where
+/// its firm ground ends (<see cref="FirmHeight"/>): above that lies loose spoil, dumped, pushed or
+/// slid there, which a tool cuts with little effort. Every change marks the tiles it touches, for
+/// the mesh and the collision, and the points round it, for settling.
 /// </summary>
 public sealed class SoilGrid
 {
@@ -33,6 +35,7 @@ public sealed class SoilGrid
 
     private readonly float[] heights;
     private readonly SoilKind[] kinds;
+    private readonly float[] firm;
     private readonly bool[] drawDirty;
     private readonly bool[] collisionDirty;
     private readonly bool[] settling;
@@ -52,6 +55,7 @@ public sealed class SoilGrid
         Floor = -depth;
         heights = new float[PointsX * PointsZ];
         kinds = new SoilKind[heights.Length];
+        firm = new float[heights.Length];
         drawDirty = new bool[DrawTilesX * DrawTilesZ];
         collisionDirty = new bool[CollisionTilesX * CollisionTilesZ];
         settling = new bool[heights.Length];
@@ -98,6 +102,19 @@ public sealed class SoilGrid
     public SoilKind Kind(int i, int j) => kinds[Index(i, j)];
 
     public SoilKind KindAt(int index) => kinds[index];
+
+    /// <summary>The top of the firm ground under a point (relative height): loose spoil lies above it.</summary>
+    public float FirmHeight(int i, int j) => firm[Index(i, j)];
+
+    /// <summary>How much soil, cubic metres, lies above <paramref name="downTo"/> at a point: the loose spoil on top and the firm ground under it.</summary>
+    public (float Loose, float Firm) Above(int i, int j, float downTo)
+    {
+        int k = Index(i, j);
+        float bottom = MathF.Max(downTo, Floor);
+        float all = MathF.Max(0f, heights[k] - bottom);
+        float loose = MathF.Min(all, MathF.Max(0f, heights[k] - MathF.Max(firm[k], bottom)));
+        return (loose * CellArea, (all - loose) * CellArea);
+    }
 
     /// <summary>A point on the outer ring keeps its height for good.</summary>
     public bool IsEdge(int i, int j) => i <= 0 || j <= 0 || i >= CellsX || j >= CellsZ;
@@ -156,6 +173,7 @@ public sealed class SoilGrid
                 int k = Index(i, j);
                 heights[k] = Math.Max(Floor, heightAt(PointAt(i, j) with { Y = Origin.Y }));
                 kinds[k] = kind;
+                firm[k] = kind == SoilKind.Loose ? MathF.Min(heights[k], 0f) : heights[k];
                 Changed(i, j);
             }
         }
@@ -181,7 +199,7 @@ public sealed class SoilGrid
         }
 
         heights[k] -= depth;
-        kinds[k] = SoilKind.Cut;
+        Lowered(k);
         Changed(i, j);
         return depth * CellArea;
     }
@@ -202,16 +220,13 @@ public sealed class SoilGrid
         Changed(i, j);
     }
 
-    /// <summary>Moves soil from one point to a neighbour (settling); the kinds stay but the receiver is loose.</summary>
+    /// <summary>Moves soil from one point to a neighbour (settling); the receiver is loose, the giver as its new top is.</summary>
     internal void Slide(int from, int to, float depth)
     {
         heights[from] -= depth;
         heights[to] += depth;
         kinds[to] = SoilKind.Loose;
-        if (kinds[from] == SoilKind.Compacted)
-        {
-            kinds[from] = SoilKind.Cut;
-        }
+        Lowered(from);
 
         Changed(from % PointsX, from / PointsX);
         Changed(to % PointsX, to / PointsX);
@@ -226,6 +241,7 @@ public sealed class SoilGrid
         }
 
         int k = Index(i, j);
+        firm[k] = heights[k];
         if (kinds[k] != SoilKind.Compacted)
         {
             kinds[k] = SoilKind.Compacted;
@@ -238,9 +254,24 @@ public sealed class SoilGrid
     {
         if (!IsEdge(i, j))
         {
-            kinds[Index(i, j)] = SoilKind.Loose;
+            int k = Index(i, j);
+            kinds[k] = SoilKind.Loose;
+            firm[k] = MathF.Min(firm[k], MathF.Min(heights[k], 0f));
             Changed(i, j);
         }
+    }
+
+    // A point lowered by a cut or a slide: spoil still on top stays loose; once down into the firm
+    // ground its top is a freshly cut face (compacted ground stays compacted only while untouched).
+    private void Lowered(int k)
+    {
+        if (heights[k] > firm[k] + 1e-4f)
+        {
+            return;
+        }
+
+        firm[k] = heights[k];
+        kinds[k] = SoilKind.Cut;
     }
 
     /// <summary>Points that changed since settling last looked, in ascending order, and forgets them.</summary>

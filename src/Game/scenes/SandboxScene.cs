@@ -78,7 +78,7 @@ public static class SandboxScene
         {
             var card = SelectableVehicles.All[i];
             var vehicle = card.Build(s, card.Name, new Vector3(-16 + (i * 6f), 0, 10), 0f, Standing);
-            yard.Machines.Add(new YardMachine(vehicle, card.Name, locks[i], card.CoinsPrice, null));
+            yard.Machines.Add(new YardMachine(vehicle, card.Name, locks[i], card.CoinsPrice, ConstructionRig.LoaderControls(vehicle, hud)));
         }
 
         yard.Machines.Add(Excavator(s, hud));
@@ -100,7 +100,7 @@ public static class SandboxScene
         YardSounds(s, yard);
     }
 
-    // Free play sounds like the levels: music under the driven machine, the hydraulics of the crane and excavator.
+    // Free play sounds like the levels: music under the machines, each crane and excavator with its own hydraulics.
     private static void YardSounds(Scene s, FreePlayYard yard)
     {
         var sounds = s.Create("Sounds");
@@ -108,13 +108,16 @@ public static class SandboxScene
         MachineSoundRig.Add(s, sounds);
         var crane = CraneParts.Of(yard.Machines.First(m => m.Name == "Tower Crane").Root);
         var excavator = ExcavatorParts.Of(yard.Machines.First(m => m.Name == "Excavator").Root);
-        s.Create("Hydraulics", sounds).Add<HydraulicWhine>(w =>
+        MachineHydraulics.Add(crane.Trolley, crane.Root.Get<Crane_Controller>(), crane.Base, crane.Trolley, crane.Hook);
+        MachineHydraulics.Add(excavator.Root, excavator.Root.Get<Excavator_Controller>(), excavator.Base, excavator.Arm, excavator.Breaker, excavator.Bucket);
+        // The loaders' arms and buckets run on hydraulics too.
+        foreach (var machine in yard.Machines)
         {
-            w.Clip = GameSounds.HydraulicClip;
-            w.ReliefClip = GameSounds.ReliefValveClip;
-            w.Parts.AddRange([crane.Base, crane.Trolley, crane.Hook, excavator.Base, excavator.Arm, excavator.Breaker, excavator.Bucket]);
-            w.Controls.AddRange(new IHydraulicControl?[] { crane.Root.Get<Crane_Controller>(), excavator.Root.Get<Excavator_Controller>() }.OfType<IHydraulicControl>());
-        });
+            if (machine.Root.Get<LoaderArms>() is { } loader)
+            {
+                MachineHydraulics.Add(machine.Root, loader, new[] { loader.Arms, loader.Bucket }.OfType<SceneObject>().ToArray());
+            }
+        }
     }
 
     private static readonly VehicleOptions Standing = VehicleOptions.Drivable with { ControlsEnabled = false };

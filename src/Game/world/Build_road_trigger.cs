@@ -16,7 +16,7 @@ public sealed class Build_road_trigger : Component
         if (other.Owner.Get<TweenAnimation>() is { PlayCount: 0 } animation)
         {
             animation.Play();
-            BuildTick.Play(Owner);
+            BuildTick.Play(Owner, animation.Owner);
         }
     }
 }

@@ -141,7 +141,7 @@ public sealed class Building_Manager : Component
             if (stage!.Child(count).Get<TweenAnimation>() is { } piece)
             {
                 piece.Play();
-                BuildTick.Play(Owner);
+                BuildTick.Play(Owner, piece.Owner);
             }
 
             count++;

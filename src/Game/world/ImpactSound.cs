@@ -40,7 +40,11 @@ public sealed class ImpactSound : Component
         lastKnock = now;
         float strength = Math.Clamp((speed - QuietestSpeed) / (LoudestSpeed - QuietestSpeed), 0f, 1f);
         string material = IsMachine(collision.Other) ? GameSounds.Materials.Steel : Material;
-        speaker ??= Owner.Add<AudioSource>(a => a.Priority = 60);
+        speaker ??= Owner.Add<AudioSource>(a =>
+        {
+            a.Priority = 60;
+            a.Placed = true;
+        });
         speaker.PlayOnce(GameSounds.HitClip.WithVariant(material), 0.2f + (0.7f * strength), HitVoicing.Of(Scene).PitchFor(strength));
     }
 

@@ -58,7 +58,7 @@ public sealed class StrikeFeedback : Component
         float strength = Strength(strike);
         LastStrength = strength;
         var clip = GameSounds.HitClip.WithVariant(HitVoicing.MaterialOf(strike.Chunk.Owner));
-        Speaker.PlayOnce(clip, 0.4f + (0.8f * strength), HitVoicing.Of(Scene).PitchFor(strength));
+        Speaker.PlayOnce(clip, 0.4f + (0.8f * strength), HitVoicing.Of(Scene).PitchFor(strength), strike.Chunk.Owner.Transform.Position);
         if (Scene.FindComponent<FollowCamera>() is { } camera)
         {
             camera.Shake(strength);
@@ -73,10 +73,15 @@ public sealed class StrikeFeedback : Component
         }
 
         var clip = GameSounds.HitClip.WithVariant(HitVoicing.MaterialOf(chunk.Owner));
-        Speaker.PlayOnce(clip, 0.9f, HitVoicing.Of(Scene).PitchFor(0.8f));
+        Speaker.PlayOnce(clip, 0.9f, HitVoicing.Of(Scene).PitchFor(0.8f), chunk.Owner.Transform.Position);
     }
 
-    private AudioSource Speaker => speaker ??= Owner.Add<AudioSource>(a => a.Priority = 40);
+    // Each knock is heard from the piece that made it.
+    private AudioSource Speaker => speaker ??= Owner.Add<AudioSource>(a =>
+    {
+        a.Priority = 40;
+        a.Placed = true;
+    });
 
     private void Watch(Fracturable building)
     {
@@ -98,7 +103,7 @@ public sealed class StrikeFeedback : Component
         lastRubble = now;
         float strength = Math.Clamp(collision.RelativeVelocity.Length() / FullStrikeSpeed, 0.1f, 1f);
         var clip = GameSounds.RubbleClip.WithVariant(HitVoicing.MaterialOf(chunk.Owner));
-        Speaker.PlayOnce(clip, 0.25f + (0.6f * strength), HitVoicing.Of(Scene).PitchFor(strength));
+        Speaker.PlayOnce(clip, 0.25f + (0.6f * strength), HitVoicing.Of(Scene).PitchFor(strength), chunk.Owner.Transform.Position);
     }
 
     protected override void OnDestroyed()

@@ -282,9 +282,10 @@ public sealed class SiteSoundTests : IDisposable
             Vehicle.SetCurrent(s, truck);
             MachineSoundRig.Add(s);
         });
-        var beeper = scene.FindComponent<ReverseBeeper>()!;
-        var brakes = scene.FindComponent<AirBrakeHiss>()!;
-        var tracks = scene.FindComponent<TrackClatter>()!;
+        // Each machine carries its own: the truck's beeper and brakes, the excavator's tracks.
+        var beeper = scene.FindComponents<ReverseBeeper>().Single(b => b.Machine == truck);
+        var brakes = scene.FindComponents<AirBrakeHiss>().Single(b => b.Machine == truck);
+        var tracks = scene.FindComponents<TrackClatter>().Single(t => t.Machine == excavator);
         using var rec = new SoundRecorder(host);
 
         host.Input.SetKey(Key.W, true);
@@ -365,7 +366,8 @@ public sealed class SiteSoundTests : IDisposable
         using var rec = new SoundRecorder(bed.Host);
         rec.Seconds(1f);
         Assert.True(SoundMeasure.Rms(rec.Last(0.5f)) > 0.01f, "free play is silent");
-        var hum = bed.Scene.FindComponent<EngineHum>()!;
+        var driven = Vehicle.CurrentOf(bed.Scene)!;
+        var hum = bed.Scene.FindComponents<EngineHum>().Single(h => h.Machine == driven);
         Assert.NotNull(hum.Heard);
 
         bed.Host.Input.SetKey(Key.W, true);

@@ -11,12 +11,12 @@ internal static class SoilFixture
 {
     public static readonly Vector3 Corner = new(-5, 0, -5);
 
-    public static (GameHost Host, Scene Scene, SoilGround Ground) Site(Action<Scene>? more = null, int cells = 40)
+    public static (GameHost Host, Scene Scene, SoilGround Ground) Site(Action<Scene>? more = null, int cells = 40, Action<SoilGrid>? shape = null)
     {
         SoilGround ground = null!;
         var (host, scene) = HostFixture.WithScene(s =>
         {
-            ground = SoilGround.Build(s, Corner, cells, cells);
+            ground = SoilGround.Build(s, Corner, cells, cells, shape: shape);
             int n = 0;
             foreach (var (center, size) in SoilGround.GroundAround(new Vector2(60, 60), Corner, ground.Grid.Size, 1f))
             {

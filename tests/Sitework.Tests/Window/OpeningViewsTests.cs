@@ -5,9 +5,10 @@ namespace Sitework.Tests.Window;
 
 /// <summary>
 /// Starts every campaign level in one run of the real game and photographs its opening at 4 s: no
-/// two openings may look alike. Their likeness is the root-mean-square difference of their pixels
-/// (0 the same picture, 1 black against white), taken over 4-by-4 pixel averages so that the grain
-/// of a texture does not count as a difference.
+/// two openings may look alike, and yet each must tell its mode. Their likeness is the
+/// root-mean-square difference of their pixels (0 the same picture, 1 black against white), taken
+/// over 4-by-4 pixel averages so that the grain of a texture does not count as a difference; the
+/// mode is told by the openings' edges (<see cref="OpeningModes"/>). One run of the game serves both.
 /// </summary>
 public sealed class OpeningViewsTests() : WindowTest("sitework-openings-")
 {
@@ -17,7 +18,7 @@ public sealed class OpeningViewsTests() : WindowTest("sitework-openings-")
     private static readonly TimeSpan GameTimeout = TimeSpan.FromMinutes(6);
 
     [SkippableFact]
-    public void EveryLevelOpensOnAPictureOfItsOwn()
+    public void EveryLevelOpensOnAPictureOfItsOwnThatTellsItsMode()
     {
         Screen = VirtualScreen.Start();
         var lines = new List<string>();
@@ -43,7 +44,7 @@ public sealed class OpeningViewsTests() : WindowTest("sitework-openings-")
         {
             for (int b = a + 1; b < pictures.Length; b++)
             {
-                double difference = Difference(pictures[a], pictures[b]);
+                double difference = Difference(pictures[a].Cells, pictures[b].Cells);
                 if (difference < LeastDifference)
                 {
                     alike.Add(string.Create(CultureInfo.InvariantCulture, $"levels {a + 1} and {b + 1}: {difference:0.000}"));
@@ -51,13 +52,24 @@ public sealed class OpeningViewsTests() : WindowTest("sitework-openings-")
             }
         }
 
-        Assert.True(alike.Count == 0, $"openings too alike (root-mean-square difference under {LeastDifference}):\n{string.Join('\n', alike)}");
+        // Ten levels a mode, in order: construction, road, destruction.
+        int[] modes = [.. Enumerable.Range(0, 30).Select(i => i / 10)];
+        string[] modeNames = ["construction", "road", "destruction"];
+        var misnamed = OpeningModes.Misnamed([.. pictures.Select(p => OpeningModes.Edges(p.Cells, p.Width, p.Height))], modes)
+            .Select(m => $"level {m.Index + 1} ({modeNames[m.Mode]}) looks most like level {m.NearestIndex + 1} ({modeNames[m.NearestMode]})")
+            .ToList();
+
+        Assert.True(alike.Count == 0 && misnamed.Count == 0,
+            $"openings too alike (root-mean-square difference under {LeastDifference}):\n{string.Join('\n', alike)}\nopenings taken for another mode:\n{string.Join('\n', misnamed)}");
     }
 
     private string Shot(int level) => Path.Combine(Folder, $"opening-{level:00}.png");
 
+    /// <summary>A picture as cells of 4-by-4 pixel averages: red, green and blue from 0 to 1, row by row.</summary>
+    private sealed record Picture(float[] Cells, int Width, int Height);
+
     /// <summary>The picture as 4-by-4 averages of its red, green and blue, from 0 to 1.</summary>
-    private static unsafe float[] Averaged(string path)
+    private static unsafe Picture Averaged(string path)
     {
         var image = Raylib.LoadImage(path);
         try
@@ -78,7 +90,7 @@ public sealed class OpeningViewsTests() : WindowTest("sitework-openings-")
             }
 
             Raylib.UnloadImageColors(colors);
-            return cells;
+            return new Picture(cells, w, h);
         }
         finally
         {

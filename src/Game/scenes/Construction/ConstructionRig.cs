@@ -191,13 +191,8 @@ public sealed class ConstructionRig
         var rollers = Fleet(scene, WorkVehicles.RoadRoller, "Road Roller ", layout.RoadRollerPositions, layout.RoadVehicleYaw);
         var painters = Fleet(scene, WorkVehicles.PaintTruck, "Road Paint Truck ", layout.PaintTruckPositions, layout.RoadVehicleYaw);
 
-        scene.Create("Hydraulics").Add<HydraulicWhine>(w =>
-        {
-            w.Clip = GameSounds.HydraulicClip;
-            w.ReliefClip = GameSounds.ReliefValveClip;
-            w.Parts.AddRange([crane.Model.Base, crane.Model.Trolley, crane.Model.Hook, excavator.Model.Base, excavator.Model.Arm, excavator.Model.Breaker, excavator.Model.Bucket]);
-            w.Controls.AddRange([crane.Controller, excavator.Controller]);
-        });
+        MachineHydraulics.Add(crane.Model.Trolley, crane.Controller, crane.Model.Base, crane.Model.Trolley, crane.Model.Hook);
+        MachineHydraulics.Add(excavator.Model.Root, excavator.Controller, excavator.Model.Base, excavator.Model.Arm, excavator.Model.Breaker, excavator.Model.Bucket);
 
         if ((options.Camera ?? scene.FindComponent<FollowCamera>()) is { } followCamera)
         {
@@ -354,6 +349,26 @@ public sealed class ConstructionRig
             () => controller.rotate_bucket ? 0 : controller.rotate_arm ? 1 : controller.rotate_base ? 2 : -1));
     }
 
+    /// <summary>A loader's two-part panel (bucket, arms) wired to its arms, or null for a machine without them.</summary>
+    internal static SceneObject? LoaderControls(SceneObject machine, SceneObject hud)
+    {
+        if (machine.Get<LoaderArms>() is not { } loader)
+        {
+            return null;
+        }
+
+        var panel = ControlPanelKit.PartPanel(hud, machine.Name + " Controls", ControlPanelKit.LoaderWords);
+        // The bucket is picked from the start: tipping and curling it is what the loader does most.
+        loader.Select(LoaderArms.BucketPart);
+        WirePanel(panel, new PartArms(loader.Select, loader.RightDown, loader.RightUp, loader.LeftDown, loader.LeftUp, () => loader.Selected));
+        panel.Root.Add<LoaderPartShown>(l =>
+        {
+            l.Loader = loader;
+            l.Groups = [.. panel.Arrows.Select(a => a.Group)];
+        });
+        return panel.Root;
+    }
+
     // In the levels that fit the breaker, the first part's buttons say so.
     private static void NameTheBreaker(PartPanel panel)
     {
@@ -472,7 +487,7 @@ public sealed class ConstructionRig
 
     internal static void WirePanel(PartPanel panel, PartArms arms)
     {
-        for (int i = 0; i < 3; i++)
+        for (int i = 0; i < panel.Selectors.Length; i++)
         {
             int part = i;
             panel.Selectors[i].AddClickListener(() => arms.Select(part));

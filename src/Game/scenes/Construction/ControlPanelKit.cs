@@ -11,7 +11,7 @@ namespace Sitework.Game.Scenes.Construction;
 /// <summary>One part's pair of arrows: the group object, child 0 the left arrow, child 1 the right arrow.</summary>
 public sealed record ArrowPair(SceneObject Group, Button Left, Button Right);
 
-/// <summary>A three-part control panel: three selectors and, for each part, its arrow pair.</summary>
+/// <summary>A part control panel: a selector per part (three, or two for a loader) and, for each part, its arrow pair.</summary>
 public sealed record PartPanel(SceneObject Root, Button[] Selectors, ArrowPair[] Arrows);
 
 /// <summary>What a three-part panel says: its title, the part names and each part's arrow captions.</summary>
@@ -56,6 +56,12 @@ internal static class ControlPanelKit
         [("RAISE", "LOWER"), ("IN", "OUT"), ("LEFT", "RIGHT")],
         ["Hold an arrow to raise or lower the hook", "Hold an arrow to run the hook in or out", "Hold an arrow to turn the crane"]);
 
+    public static readonly PartWords LoaderWords = new(
+        "LOADER",
+        ["BUCKET", "ARMS"],
+        [("DUMP", "CURL"), ("UP", "DOWN")],
+        ["Hold an arrow to tip the bucket out or curl it in", "Hold an arrow to lift or lower the bucket"]);
+
     public static readonly PartWords ExcavatorWords = new(
         "EXCAVATOR",
         ["BUCKET", "ARM", "BASE"],
@@ -75,7 +81,7 @@ internal static class ControlPanelKit
     public static (float X, float Y) ArrowCenter(bool right) =>
         (Inset + (right ? ArrowAreaWidth - (ArrowWidth / 2f) : ArrowWidth / 2f), ArrowTop + (ArrowHeight / 2f));
 
-    /// <summary>A three-part panel, switched off; its arrow groups start hidden and its left arrows start inert.</summary>
+    /// <summary>A part panel (a selector per part the words name), switched off; its arrow groups start hidden and its left arrows start inert.</summary>
     public static PartPanel PartPanel(SceneObject parent, string name, PartWords words, bool leftArrowsStartInert = false)
     {
         var card = UiKit.Card(parent, name, CardPlace(Width, Height), UiPalette.HudPanel);
@@ -84,10 +90,11 @@ internal static class ControlPanelKit
 
         var pickHint = UiKit.Text(root, "Pick A Part", UiPlace.At(0, 0, Inset, ArrowTop, ArrowAreaWidth, ArrowHeight), RigTexts.Say(RigTexts.PickAPart), 15, UiPalette.TextMuted).Owner;
 
-        var selectors = new Button[3];
-        var looks = new Picture[3];
-        var captions = new Label[3];
-        for (int i = 0; i < 3; i++)
+        int parts = words.Parts.Length;
+        var selectors = new Button[parts];
+        var looks = new Picture[parts];
+        var captions = new Label[parts];
+        for (int i = 0; i < parts; i++)
         {
             float x = Inset + (i * (SelectorWidth + SelectorGap));
             selectors[i] = UiKit.Button(root, words.Parts[i] + " Selector", UiPlace.At(0, 0, x, SelectorTop, SelectorWidth, SelectorHeight),
@@ -102,8 +109,8 @@ internal static class ControlPanelKit
             captions[i].Size += new System.Numerics.Vector2(-20, 0);
         }
 
-        var arrows = new ArrowPair[3];
-        for (int i = 0; i < 3; i++)
+        var arrows = new ArrowPair[parts];
+        for (int i = 0; i < parts; i++)
         {
             var group = UiKit.Group(root, words.Parts[i] + " Arrows", UiPlace.At(0, 0, Inset, ArrowTop, ArrowAreaWidth, ArrowHeight));
             var left = ArrowButton(group, words.Arrows[i].Left, right: false);

@@ -42,6 +42,30 @@ internal sealed class PartSelectorLook : Component
     }
 }
 
+/// <summary>Shows the arrows of the loader part picked, and only those.</summary>
+internal sealed class LoaderPartShown : Component
+{
+    public Gameplay.LoaderArms? Loader { get; set; }
+
+    public SceneObject[] Groups { get; set; } = [];
+
+    protected override void OnStart() => Refresh();
+
+    protected override void OnFrame() => Refresh();
+
+    private void Refresh()
+    {
+        int selected = Loader?.Selected ?? -1;
+        for (int i = 0; i < Groups.Length; i++)
+        {
+            if (Groups[i].ActiveSelf != (i == selected))
+            {
+                Groups[i].Active = i == selected;
+            }
+        }
+    }
+}
+
 /// <summary>Moves a widget back and forth along a direction, so a pointing hand or a swipe hint catches the eye.</summary>
 internal sealed class PointerWiggle : Component
 {

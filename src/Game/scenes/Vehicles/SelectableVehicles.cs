@@ -3,6 +3,7 @@ using Sitework.Engine.Physics;
 using Sitework.Engine.Scenes;
 using Sitework.Engine.UI;
 using Sitework.Engine.Vehicles;
+using Sitework.Game.Gameplay;
 
 namespace Sitework.Game.Scenes.Vehicles;
 
@@ -84,20 +85,24 @@ public static class SelectableVehicles
         rig.Box(null, "front frame", new Vector3(0, 1.0f, -1.3f) * k, new Vector3(1.2f, 0.6f, 1.8f) * k, color);
         rig.Box(null, "joint", new Vector3(0, 1.0f, -0.2f) * k, new Vector3(0.5f, 0.5f, 0.6f) * k, Paint.DarkSteel);
         rig.Lamps(null, 0.45f * k, 2.84f * k, -0.56f * k);
-        rig.Box(null, "cross tube", new Vector3(0, 1.35f, -2.35f) * k, new Vector3(1.1f, 0.22f, 0.22f) * k, color);
+        // The lift arms turn about their pivots by the cab and carry the cross tube and the bucket.
+        var liftPivot = new Vector3(0, 1.62f, -0.75f) * k;
+        var arms = rig.Pivot(null, LoaderArms.ArmsName, liftPivot);
+        rig.Box(arms, "cross tube", (new Vector3(0, 1.35f, -2.35f) * k) - liftPivot, new Vector3(1.1f, 0.22f, 0.22f) * k, color);
         foreach (float x in new[] { -0.55f, 0.55f })
         {
             // Each lift arm rises from its pivot by the cab, bends, and dips down to the bucket, deepest at the bend.
-            var liftKnee = new Vector3(x, 1.5f, -2.15f) * k;
-            rig.Beam(null, new Vector3(x, 1.62f, -0.75f) * k, liftKnee, new Vector2(0.22f, 0.34f) * k, new Vector2(0.24f, 0.42f) * k, color);
-            rig.Beam(null, liftKnee, new Vector3(x, 0.92f, -3.05f) * k, new Vector2(0.24f, 0.42f) * k, new Vector2(0.2f, 0.26f) * k, color);
+            var liftKnee = (new Vector3(x, 1.5f, -2.15f) * k) - liftPivot;
+            rig.Beam(arms, new Vector3(x * k, 0, 0), liftKnee, new Vector2(0.22f, 0.34f) * k, new Vector2(0.24f, 0.42f) * k, color);
+            rig.Beam(arms, liftKnee, (new Vector3(x, 0.92f, -3.05f) * k) - liftPivot, new Vector2(0.24f, 0.42f) * k, new Vector2(0.2f, 0.26f) * k, color);
             rig.Cylinder(null, "lift arm pivot", new Vector3(x, 1.62f, -0.75f) * k, 0.26f * k, 0.3f * k, Paint.DarkSteel, new Vector3(0, 0, 90));
-            rig.Ram(null, new Vector3(x * 0.62f, 0.8f, -0.75f) * k, new Vector3(x * 0.8f, 1.22f, -2.1f) * k, 0.17f * k);
+            rig.Ram(null, new Vector3(x * 0.62f, 0.8f, -0.75f) * k, arms, (new Vector3(x * 0.8f, 1.22f, -2.1f) * k) - liftPivot, 0.17f * k);
         }
 
-        var bucket = rig.Pivot(null, "bucket", new Vector3(0, 0.78f, -3.25f) * k);
+        var bucket = rig.Pivot(arms, LoaderArms.BucketName, (new Vector3(0, 0.78f, -3.25f) * k) - liftPivot);
         Bucket(rig, bucket, 2.6f * k, 1.0f * k, 1.1f * k, Paint.DarkSteel);
         rig.Tool(bucket, mass, ownBody: false, BucketBoxes(2.6f * k, 1.0f * k, 1.1f * k));
+        FitLoaderArms(rig, arms, bucket, lowest: -5.5f);
 
         rig.Hull(
             new CuboidPart(new Vector3(0, 1.4f, 1.55f) * k, new Vector3(1.9f, 1.3f, 2.9f) * k),
@@ -129,22 +134,26 @@ public static class SelectableVehicles
         rig.Cab(null, new Vector3(0, 1.65f, 0.15f), new Vector3(1.0f, 1.0f, 1.0f), Paint.Orange);
         rig.Lamps(null, 0.3f, 1.98f, -0.5f);
         rig.Exhaust(null, new Vector3(0.45f, 1.55f, 1.0f));
+        // The arms turn about the tops of their towers beside the engine and carry the bucket.
+        var liftPivot = new Vector3(0, 1.62f, 0.95f);
+        var arms = rig.Pivot(null, LoaderArms.ArmsName, liftPivot);
         foreach (float x in new[] { -0.72f, 0.72f })
         {
             // The arms run forwards from their towers beside the engine, then bend down in front of the cab.
-            var liftKnee = new Vector3(x, 1.72f, -0.55f);
-            rig.Beam(null, new Vector3(x, 1.62f, 0.95f), liftKnee, new Vector2(0.14f, 0.26f), new Vector2(0.15f, 0.3f), Paint.Orange);
-            rig.Beam(null, liftKnee, new Vector3(x, 0.72f, -1.22f), new Vector2(0.15f, 0.3f), new Vector2(0.13f, 0.2f), Paint.Orange);
+            var liftKnee = new Vector3(x, 1.72f, -0.55f) - liftPivot;
+            rig.Beam(arms, new Vector3(x, 0, 0), liftKnee, new Vector2(0.14f, 0.26f), new Vector2(0.15f, 0.3f), Paint.Orange);
+            rig.Beam(arms, liftKnee, new Vector3(x, 0.72f, -1.22f) - liftPivot, new Vector2(0.15f, 0.3f), new Vector2(0.13f, 0.2f), Paint.Orange);
             rig.Box(null, "arm tower", new Vector3(x, 1.3f, 0.9f), new Vector3(0.12f, 0.7f, 0.35f), Paint.DarkSteel);
-            rig.Ram(null, new Vector3(x * 0.9f, 0.9f, 0.8f), new Vector3(x * 0.95f, 1.1f, -0.5f), 0.12f);
+            rig.Ram(null, new Vector3(x * 0.9f, 0.9f, 0.8f), arms, new Vector3(x * 0.95f, 1.1f, -0.5f) - liftPivot, 0.12f);
         }
 
-        rig.Box(null, "cross tube", new Vector3(0, 1.2f, -1.05f), new Vector3(1.3f, 0.18f, 0.18f), Paint.Orange);
-        var bucket = rig.Pivot(null, "bucket", new Vector3(0, 0.45f, -1.35f));
+        rig.Box(arms, "cross tube", new Vector3(0, 1.2f, -1.05f) - liftPivot, new Vector3(1.3f, 0.18f, 0.18f), Paint.Orange);
+        var bucket = rig.Pivot(arms, LoaderArms.BucketName, new Vector3(0, 0.45f, -1.35f) - liftPivot);
         Bucket(rig, bucket, 1.7f, 0.7f, 0.7f, Paint.DarkSteel);
         // The lift arms reach out past the body above the bucket: once the bucket has broken into a
         // wall, they are what meets the chunks above the hole, so they strike as the tool too.
         rig.Tool(bucket, 2600f, ownBody: false, [.. BucketBoxes(1.7f, 0.7f, 0.7f), new CuboidPart(new Vector3(0, 0.75f, 0.3f), new Vector3(1.6f, 0.5f, 0.3f))]);
+        FitLoaderArms(rig, arms, bucket, lowest: -1.6f, highest: 55f);
         rig.Hull(new CuboidPart(new Vector3(0, 1.05f, 0.15f), new Vector3(1.3f, 1.3f, 2.0f)), new CuboidPart(new Vector3(0, 1.7f, 0.15f), new Vector3(1.0f, 0.9f, 1.0f)));
         var card = All[1];
         rig.Finish(card.Tuning with { SuspensionTravel = 0.1f, TopSpeed = card.Tuning.TopSpeed * 0.9f }, 2600f, new Vector3(0, 0.55f, 0.1f));
@@ -248,6 +257,22 @@ public static class SelectableVehicles
         rig.Hull(new CuboidPart(new Vector3(0, 1.0f, 0.1f), new Vector3(3.0f, 1.0f, 3.6f)), new CuboidPart(new Vector3(0, 1.7f, 0.8f), new Vector3(2.3f, 1.2f, 2.8f)));
         rig.Finish(All[4].Tuning with { SuspensionTravel = 0.1f }, 14000f, new Vector3(0, 0.75f, 0.3f));
         return rig.Root;
+    }
+
+    // The loader's arms and bucket are worked by the loader's controls (they keep their built pose until then).
+    // At their lowest the bucket's floor skims the ground and its edge cuts a couple of centimetres into it.
+    private static void FitLoaderArms(VehicleRig rig, SceneObject arms, SceneObject bucket, float lowest, float highest = 48f)
+    {
+        if (rig.Physical)
+        {
+            rig.Root.Add<LoaderArms>(a =>
+            {
+                a.Arms = arms;
+                a.Bucket = bucket;
+                a.ArmLowest = lowest;
+                a.ArmHighest = highest;
+            });
+        }
     }
 
     /// <summary>
