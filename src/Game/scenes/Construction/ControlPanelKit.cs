@@ -47,7 +47,7 @@ internal static class ControlPanelKit
 
     /// <summary>Every word the part panels show, for the string tables.</summary>
     public static IEnumerable<string> AllWords =>
-        new[] { CraneWords, ExcavatorWords }.SelectMany(w => new[] { w.Title }.Concat(w.Parts).Concat(w.Arrows.SelectMany(a => new[] { a.Left, a.Right })).Concat(w.Hints))
+        new[] { CraneWords, ExcavatorWords, LoaderWords }.SelectMany(w => new[] { w.Title }.Concat(w.Parts).Concat(w.Arrows.SelectMany(a => new[] { a.Left, a.Right })).Concat(w.Hints))
             .Append(DumpTruckBed).Append("LOWER").Append("RAISE");
 
     public static readonly PartWords CraneWords = new(
