@@ -1,9 +1,14 @@
 using Sitework.Engine.Scenes;
 using Sitework.Engine.UI;
+using Sitework.Game.Scenes.Ui;
 
 namespace Sitework.Game.Records;
 
-/// <summary>A short note at the top of the screen for each achievement unlocked, one after another.</summary>
+/// <summary>
+/// A short note for each achievement unlocked, one after another. In play it stands under the
+/// objective line and the parking bar, clear of every panel of the interface; while a dialog is
+/// up (the result panel a win brings) it stands between the objective line and the dialog.
+/// </summary>
 public sealed class AchievementToast : Component
 {
     /// <summary>How long, in real seconds, each note stays.</summary>
@@ -18,6 +23,14 @@ public sealed class AchievementToast : Component
     public Label? Title { get; set; }
 
     public Label? Description { get; set; }
+
+    /// <summary>Where the note stands in play.</summary>
+    public UiPlace InPlay { get; set; }
+
+    /// <summary>Where the note stands while a dialog is up.</summary>
+    public UiPlace OverDialog { get; set; }
+
+    private bool? placedOverDialog;
 
     /// <summary>The achievement showing now.</summary>
     public Achievement? Showing { get; private set; }
@@ -38,11 +51,24 @@ public sealed class AchievementToast : Component
             return;
         }
 
+        Place();
         left -= Clock.UnscaledFrameTime;
         if (left <= 0f)
         {
             Next();
         }
+    }
+
+    private void Place()
+    {
+        bool overDialog = Host.Ui.ActiveModal is not null;
+        if (placedOverDialog == overDialog || Box?.Get<Widget>() is not { } widget)
+        {
+            return;
+        }
+
+        placedOverDialog = overDialog;
+        (overDialog ? OverDialog : InPlay).ApplyTo(widget);
     }
 
     private void Next()
@@ -56,6 +82,7 @@ public sealed class AchievementToast : Component
 
         if (Showing is { } a)
         {
+            Place();
             if (Title is not null)
             {
                 Title.Text = Texts.Format("achievement.unlocked", a.ShownTitle);

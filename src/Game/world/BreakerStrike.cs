@@ -48,6 +48,14 @@ public sealed class BreakerStrike : Component, IToolStop
     /// <summary>The speed of the last blow, metres per second.</summary>
     public float LastBlowSpeed { get; private set; }
 
+    /// <summary>The name of the marker's two side posts.</summary>
+    public const string SidePostName = "Breaker Aim Post";
+
+    /// <summary>How far either side of the aim the side posts stand, metres: clear of the arm seen from behind.</summary>
+    public const float SidePostSpread = 0.85f;
+
+    public const float SidePostHeight = 0.7f;
+
     /// <summary>Where the marker stands, and whether it marks a standing piece (false: the ground).</summary>
     public (Vector3 At, bool OnPiece)? Aim { get; private set; }
 
@@ -77,6 +85,21 @@ public sealed class BreakerStrike : Component, IToolStop
         });
         centre.Material.Emission = 1f;
         centre.Material.Color = Rgba.White;
+        // Seen from behind the machine the arm stands over the disc: two short posts either side of
+        // it, wider apart than the arm, show from behind where the point will come down between them.
+        foreach (float side in new[] { -1f, 1f })
+        {
+            var post = breaker.Scene.Create(SidePostName, marker);
+            post.Transform.LocalPosition = new Vector3(side * SidePostSpread, SidePostHeight / 2f, 0);
+            var shape = post.Add<Renderer>(r =>
+            {
+                r.Shape = Shape.Cylinder;
+                r.Size = new Vector3(0.14f, SidePostHeight, 0.14f);
+                r.CastsShadow = false;
+            });
+            shape.Material.Emission = 1f;
+        }
+
         marker.Active = false;
         var strike = breaker.Add<BreakerStrike>(s =>
         {
@@ -238,9 +261,17 @@ public sealed class BreakerStrike : Component, IToolStop
 
         var (at, normal) = aim.OnPiece && PieceAt(aim.At, 0.05f) is { } piece ? FaceOf(piece, aim.At) : (aim.At, SpatialMath.Up);
         Marker.Transform.Position = at + (normal * 0.03f);
-        Marker.Transform.Rotation = FromUp(normal);
+        Marker.Transform.Rotation = Across(normal, at - (Controller?.Transform.Position ?? at));
         var color = aim.OnPiece ? Rgba.Hex(0xFFB000, 230) : Rgba.Hex(0xE8E8E8, 150);
         Marker.Get<Renderer>()!.Material.Color = color;
+        var children = Marker.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (children[i].Owner.Name == SidePostName && children[i].Owner.Get<Renderer>() is { } post)
+            {
+                post.Material.Color = color;
+            }
+        }
     }
 
     private (Vector3 At, bool OnPiece)? FindAim()
@@ -345,6 +376,26 @@ public sealed class BreakerStrike : Component, IToolStop
     private static Vector3 HalfSizeOf(Chunk chunk) => (chunk.Owner.Get<CuboidCollider>()?.Size ?? Vector3.One) * 0.5f;
 
     private static Vector3 CentreOf(Chunk chunk) => chunk.Owner.Get<CuboidCollider>()?.Center ?? Vector3.Zero;
+
+    // Stands the marker on a face (its up along the face's normal) with its side posts across the
+    // arm's way: on a top face across the heading, on an upright face level.
+    private static Quaternion Across(Vector3 normal, Vector3 heading)
+    {
+        var side = MathF.Abs(normal.Y) > 0.7f ? Vector3.Cross(heading with { Y = 0 }, normal) : Vector3.Cross(SpatialMath.Up, normal);
+        if (side.LengthSquared() < 1e-6f)
+        {
+            return FromUp(normal);
+        }
+
+        side = Vector3.Normalize(side);
+        var forward = Vector3.Cross(side, normal);
+        var basis = new Matrix4x4(
+            side.X, side.Y, side.Z, 0f,
+            normal.X, normal.Y, normal.Z, 0f,
+            forward.X, forward.Y, forward.Z, 0f,
+            0f, 0f, 0f, 1f);
+        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(basis));
+    }
 
     private static Quaternion FromUp(Vector3 up)
     {

@@ -160,8 +160,8 @@ public sealed class GoalBeacon : Component
         var core = Shape(point, "Column Core", Engine.Rendering.Shape.Cylinder, new Vector3(0.25f, ColumnHeight, 0.25f), new Vector3(0, ColumnBottom + (ColumnHeight / 2f), 0), glow, 1f);
         var pointer = scene.Create("Marker", point);
         pointer.Transform.LocalPosition = new Vector3(0, PointerHeight, 0);
-        Shape(pointer, "Marker Head", Engine.Rendering.Shape.Sphere, new Vector3(0.9f), Vector3.Zero, glow, 0.9f);
-        Shape(pointer, "Marker Stem", Engine.Rendering.Shape.Cylinder, new Vector3(0.3f, 1.1f, 0.3f), new Vector3(0, 0.8f, 0), glow, 0.9f);
+        var head = Shape(pointer, "Marker Head", Engine.Rendering.Shape.Sphere, new Vector3(0.9f), Vector3.Zero, glow, 0.9f);
+        var stem = Shape(pointer, "Marker Stem", Engine.Rendering.Shape.Cylinder, new Vector3(0.3f, 1.1f, 0.3f), new Vector3(0, 0.8f, 0), glow, 0.9f);
         // With the safe palette the column is banded, so it reads apart from any bay's post.
         var bands = scene.Create("Safe Bands", point);
         var banded = new List<Renderer>();
@@ -182,6 +182,9 @@ public sealed class GoalBeacon : Component
             b.Marker = pointer;
             b.columns.Add((column, column.Material.Color));
             b.columns.Add((core, core.Material.Color));
+            // The pointer hangs at the height of a truck's bed: it thins out with the column.
+            b.columns.Add((head, head.Material.Color));
+            b.columns.Add((stem, stem.Material.Color));
             b.columns.AddRange(banded.Select(r => (r, r.Material.Color)));
         });
     }
@@ -200,7 +203,7 @@ public sealed class GoalBeacon : Component
 
         Goal = CurrentGoal.Of(Controller);
         bool reached = Goal is not null && CurrentGoal.IsReached(Goal);
-        HideBayMarker(reached ? Goal!.Children.FirstOrDefault(c => c.Name == BayMarkerName) : null);
+        HideBayMarker(reached || MachineOver(Goal) ? Goal!.Children.FirstOrDefault(c => c.Name == BayMarkerName) : null);
         if (Goal is null || reached)
         {
             Point.Active = false;
@@ -245,6 +248,43 @@ public sealed class GoalBeacon : Component
             part.Material.Color = color.WithAlpha(share);
         }
     }
+
+    /// <summary>Closer than this (metres, along the ground) to the goal's middle, the machine stands over the goal's bay.</summary>
+    public const float OverBay = 4.5f;
+
+    /// <summary>Within this many metres of the line from the camera to the machine, the bay's post stands in the way.</summary>
+    public const float InTheWay = 3f;
+
+    // A truck backing into a rocks bay comes at it with the bay between the camera and its bed,
+    // and then stands over it without parking there: the bay's post and ball would hide the bed
+    // and the rocks, so they go while they stand in the way or under the machine.
+    private bool MachineOver(SceneObject? goal)
+    {
+        follow ??= Scene.FindComponent<Engine.Vehicles.FollowCamera>();
+        if (goal is null || follow?.Target is not { IsDestroyed: false } machine)
+        {
+            return false;
+        }
+
+        var spot = Flat(goal.Transform.Position);
+        var at = Flat(machine.Transform.Position);
+        if (Vector2.Distance(spot, at) < OverBay)
+        {
+            return true;
+        }
+
+        if (Camera.MainOf(Scene) is not { } camera)
+        {
+            return false;
+        }
+
+        var eye = Flat(camera.Transform.Position);
+        var sight = at - eye;
+        float along = Vector2.Dot(spot - eye, sight) / MathF.Max(sight.LengthSquared(), 1e-4f);
+        return along > 0f && along < 1f && Vector2.Distance(spot, eye + (sight * along)) < InTheWay;
+    }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 
     // The bay's own post and ball over its middle stand where the vehicle parks: while it is parked
     // there they would stand in the middle of the chase view, so they are off until it drives out.

@@ -133,6 +133,59 @@ public class RecordsTests : WholeGameTest
         Assert.NotEqual("first-win", again.Showing?.Id);
     }
 
+    /// <summary>
+    /// The note keeps clear of the objective line and every other panel: in play (with the dump
+    /// truck's bed panel and the parking bar up) and over the result panel of a win.
+    /// </summary>
+    [Fact]
+    public void TheNoteStandsClearOfEveryOtherPanel()
+    {
+        var (host, _) = Keeping();
+        ChooseLevel(29);
+        var scene = host.Scenes.LoadNow(GamePlayScene.SceneName);
+        host.Run(3f, Step);
+        var toast = scene.FindComponents<AchievementToast>(includeInactive: true).Single();
+        toast.Show(Achievements.All[^1]);
+        host.Run(0.2f, Step);
+        var bar = scene.AllObjects().First(o => o.Name == "BarPanel");
+        bar.Active = true;
+        host.Run(0.1f, Step);
+        AssertClear(host, toast, "in play");
+
+        PlayToWin(host, 25);
+        var won = host.ActiveScene!.FindComponents<AchievementToast>(includeInactive: true).Single();
+        Assert.True(host.RunUntil(() => host.Ui.ActiveModal is not null, 60 * 10, Step), "the result panel is up");
+        host.Run(0.1f, Step);
+        Assert.True(won.Box!.Active, "the first win is told");
+        AssertClear(host, won, "over the result panel");
+    }
+
+    private static void AssertClear(GameHost host, AchievementToast toast, string when)
+    {
+        var note = toast.Box!.Get<Sitework.Engine.UI.Widget>()!.Rect;
+        var canvas = host.Ui.CanvasSize;
+        var over = Sitework.Game.Scenes.Hud.HudCoverage.Covering(host.ActiveScene!)
+            .Where(c => !Within(c.Widget.Owner, toast.Box))
+            .Where(c => c.Rect.Width < canvas.X * 0.9f || c.Rect.Height < canvas.Y * 0.9f) // a dialog's scrim dims everything
+            .Where(c => Sitework.Game.Scenes.Hud.ClearOfBays.Overlap(c.Rect, note))
+            .Select(c => c.Widget.Owner.Name)
+            .ToList();
+        Assert.True(over.Count == 0, $"{when} the note lies over {string.Join(", ", over)}");
+    }
+
+    private static bool Within(Sitework.Engine.Scenes.SceneObject? o, Sitework.Engine.Scenes.SceneObject box)
+    {
+        for (; o is not null; o = o.Parent)
+        {
+            if (o == box)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     private static (GameHost Host, RecordKeeper Keeper) Keeping()
     {
         var host = new GameHost();

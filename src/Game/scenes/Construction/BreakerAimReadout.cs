@@ -10,8 +10,9 @@ namespace Sitework.Game.Scenes.Construction;
 
 /// <summary>
 /// Says in the excavator panel's title row where the breaker will strike, and what to do about it:
-/// seen from behind the machine, the arm hides the aim disc on the wall, so the words say what the
-/// disc would show ("on the wall", or the ground and which way to move).
+/// seen from behind the machine, the arm hides the aim disc itself (the posts either side of it
+/// show where it is), so the words say what the disc would show ("on the wall", or the ground and
+/// which way to move).
 /// </summary>
 public sealed class BreakerAimReadout : Component
 {

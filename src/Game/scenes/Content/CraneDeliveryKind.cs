@@ -92,6 +92,24 @@ public sealed class CraneDeliveryKind : ILevelKind
     /// crane and at the site, all in the construction group, and the site bay's manager on the truck's
     /// destination (whose trigger opens when the load is on the truck).
     /// </summary>
+    /// <summary>The building camera's field of view, degrees (up and down).</summary>
+    public const float BuildingShotFieldOfView = 50f;
+
+    /// <summary>
+    /// The building shot frames the house and the truck standing in the site's bay side by side:
+    /// from the yard's side, looking at the middle between them, back far enough that both fit
+    /// across a 4:3 screen with a house's width to spare.
+    /// </summary>
+    public static (Vector3 Eye, Vector3 Look) BuildingShot(Vector3 bay)
+    {
+        var look = ((HousePosition + bay) / 2f) + new Vector3(0f, 2.5f, 0f);
+        float span = Vector3.Distance(HousePosition with { Y = 0 }, bay with { Y = 0 }) + 14f;
+        float halfAcross = MathF.Atan(MathF.Tan(BuildingShotFieldOfView * MathF.PI / 360f) * (4f / 3f));
+        float distance = span / 2f / MathF.Tan(halfAcross);
+        var back = Vector3.Normalize(new Vector3(0.25f, 0.55f, 0.8f));
+        return (look + (back * distance), look);
+    }
+
     private static void BuildSite(ConstructionRig rig)
     {
         var group = rig.ModeGroups[(int)PlayMode.Construction];
@@ -115,19 +133,19 @@ public sealed class CraneDeliveryKind : ILevelKind
         }
 
         // The building camera: a view of the house that takes over from the driving camera while the stage rises.
+        var destination = rig.TransportTruck.Destination;
         var buildingCam = group.Scene.Create("Building Camera", group);
-        var eye = HousePosition + new Vector3(16f, 11f, 16f);
+        var (eye, look) = BuildingShot(destination.Transform.Position);
         buildingCam.Transform.LocalPosition = eye;
-        buildingCam.Transform.LocalRotation = Props.LookRotation(HousePosition + new Vector3(0f, 3f, 0f) - eye);
+        buildingCam.Transform.LocalRotation = Props.LookRotation(look - eye);
         buildingCam.Add<Camera>(c =>
         {
             c.IsMain = true;
             c.Depth = 1;
-            c.FieldOfView = 50f;
+            c.FieldOfView = BuildingShotFieldOfView;
         });
         buildingCam.Active = false;
 
-        var destination = rig.TransportTruck.Destination;
         destination.Transform.LocalRotation = SpatialMath.FromEuler(0, SiteBayYaw, 0);
         var bar = GameplayHudBuilder.BayBar(destination, "UNLOADING");
         destination.Add<Building_Manager>(b =>

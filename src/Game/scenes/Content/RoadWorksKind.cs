@@ -75,14 +75,9 @@ public sealed class RoadWorksKind : ILevelKind
         var road = level.Definition.Own<RoadWorksParameters>();
         var (centreLine, endBay) = Road(road);
         new RoadWorksPiece(road.Work, centreLine).Build(level.Root);
-        if (road.Verges)
+        foreach (var trench in Verges(road))
         {
-            var headings = Enumerable.Range(0, centreLine.Count - 1).Select(i => Vector2.Normalize(centreLine[i + 1] - centreLine[i])).ToList();
-            float legLength = road.Length / headings.Count;
-            for (int leg = 0; leg < headings.Count; leg++)
-            {
-                AddVerge(level.Root, centreLine[leg], headings[leg], legLength, first: leg == 0, last: leg == headings.Count - 1);
-            }
+            trench.Build(level.Root);
         }
 
         var vehicle = VehicleOf(level.Machines, level.Definition);
@@ -90,26 +85,51 @@ public sealed class RoadWorksKind : ILevelKind
         level.Finish(1, new BayPiece(endBay).Build(level.Root));
     }
 
-    // A trench on each side of a leg, 9 m from the centre line; clear of the hand-over bay at the
-    // start and of the bends, where the vehicle swings wide.
-    private static void AddVerge(SceneObject root, Vector2 from, Vector2 heading, float legLength, bool first, bool last)
+    /// <summary>How far a verge trench's middle lies from the road's centre line, metres: about five metres of dirt past the kerb.</summary>
+    public const float VergeOffset = 10.5f;
+
+    /// <summary>How far past a bend a verge trench begins, metres: a vehicle that comes out of the bend wide, as a newcomer's does, has room to straighten up.</summary>
+    public const float VergeClearAfterBend = 11f;
+
+    /// <summary>How far before a bend a verge trench ends, metres: room to turn in early.</summary>
+    public const float VergeClearBeforeBend = 7f;
+
+    /// <summary>
+    /// The open trenches along both verges of a road that has them, a pair to each leg long enough;
+    /// clear of the hand-over bay at the start and of the bends, where the vehicle swings wide.
+    /// </summary>
+    public static IReadOnlyList<TrenchPiece> Verges(RoadWorksParameters road)
     {
-        float begin = first ? 12f : 6f;
-        float end = legLength - (last ? 3f : 6f);
-        if (end - begin < 6f)
+        var trenches = new List<TrenchPiece>();
+        if (!road.Verges)
         {
-            return;
+            return trenches;
         }
 
-        var left = new Vector2(heading.Y, -heading.X);
-        float yaw = MathF.Atan2(-heading.X, -heading.Y) * (180f / MathF.PI);
-        var middle = from + (heading * ((begin + end) / 2f));
-        Trench(root, middle + (left * 9f), yaw, end - begin);
-        Trench(root, middle - (left * 9f), yaw, (end - begin) * 0.8f);
+        var centreLine = Road(road).CentreLine;
+        int legs = centreLine.Count - 1;
+        float legLength = road.Length / legs;
+        for (int leg = 0; leg < legs; leg++)
+        {
+            var heading = Vector2.Normalize(centreLine[leg + 1] - centreLine[leg]);
+            float begin = leg == 0 ? 12f : VergeClearAfterBend;
+            float end = legLength - (leg == legs - 1 ? 3f : VergeClearBeforeBend);
+            if (end - begin < 6f)
+            {
+                continue;
+            }
+
+            var left = new Vector2(heading.Y, -heading.X);
+            float yaw = MathF.Atan2(-heading.X, -heading.Y) * (180f / MathF.PI);
+            var middle = centreLine[leg] + (heading * ((begin + end) / 2f));
+            trenches.Add(Trench(middle + (left * VergeOffset), yaw, end - begin));
+            trenches.Add(Trench(middle - (left * VergeOffset), yaw, (end - begin) * 0.8f));
+        }
+
+        return trenches;
     }
 
-    private static void Trench(SceneObject root, Vector2 at, float yaw, float length) =>
-        new TrenchPiece(new GroundPose(at.X, at.Y, yaw), 3f, length).Build(root);
+    private static TrenchPiece Trench(Vector2 at, float yaw, float length) => new(new GroundPose(at.X, at.Y, yaw), 3f, length);
 
     // A trigger under the middle and back of the vehicle, where the road is laid, rolled or painted.
     // It rides on the vehicle, so it meets the road pieces, which never move by themselves.
