@@ -19,6 +19,7 @@ public sealed class DeviceInput : IDisposable
     private readonly bool[] keyWasDown = new bool[AllKeys.Length];
     private readonly bool[] buttonWasDown = new bool[AllButtons.Length];
     private readonly int[] keyPresses = new int[AllKeys.Length];
+    private readonly System.Text.StringBuilder typed = new();
 
     // Some pads report a trigger as 0 (half pressed) until it first moves; a trigger only counts
     // once it has been seen at rest.
@@ -116,9 +117,10 @@ public sealed class DeviceInput : IDisposable
     }
 
     // The characters the keyboard typed this frame (the layout and shift applied), for text fields.
-    private static void QueueTypedText(InputState input)
+    // The builder is kept, and a text made only when something was typed: most frames type nothing.
+    private void QueueTypedText(InputState input)
     {
-        var typed = new System.Text.StringBuilder();
+        typed.Clear();
         for (int code = Raylib.GetCharPressed(); code != 0; code = Raylib.GetCharPressed())
         {
             if (code >= 32 && code != 127 && code <= 0x10FFFF && (code < 0xD800 || code > 0xDFFF))
@@ -127,7 +129,10 @@ public sealed class DeviceInput : IDisposable
             }
         }
 
-        input.Type(typed.ToString());
+        if (typed.Length > 0)
+        {
+            input.Type(typed.ToString());
+        }
     }
 
     private static Key? KeyOf(KeyboardKey physical)

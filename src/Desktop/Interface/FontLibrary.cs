@@ -66,6 +66,9 @@ public sealed class FontLibrary : IDisposable
 
     private static readonly int[] CodepointArray = [.. Codepoints];
 
+    // The UTF-8 copy of the line being drawn, kept from line to line.
+    private byte[] utf8 = new byte[256];
+
     private readonly Dictionary<(bool Bold, int Size), SizedFont> fonts = [];
     private readonly string regularPath;
     private readonly string boldPath;
@@ -105,8 +108,26 @@ public sealed class FontLibrary : IDisposable
         return font;
     }
 
-    public static void Draw(SizedFont font, string text, Vector2 position, float pixelSize, Color color) =>
-        Raylib.DrawTextEx(font.Font, text, position, pixelSize, 0f, color);
+    /// <summary>
+    /// Draws a line of text. The library's string overload makes a new UTF-8 copy of the text on
+    /// every call; the interface draws dozens of lines a frame, so the text is encoded into one kept
+    /// buffer instead and nothing is left for the collector.
+    /// </summary>
+    public unsafe void Draw(SizedFont font, string text, Vector2 position, float pixelSize, Color color)
+    {
+        int most = System.Text.Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (most > utf8.Length)
+        {
+            utf8 = new byte[Math.Max(most, utf8.Length * 2)];
+        }
+
+        int length = System.Text.Encoding.UTF8.GetBytes(text, utf8);
+        utf8[length] = 0;
+        fixed (byte* bytes = utf8)
+        {
+            Raylib.DrawTextEx(font.Font, (sbyte*)bytes, position, pixelSize, 0f, color);
+        }
+    }
 
     public void Dispose()
     {

@@ -48,6 +48,17 @@ public sealed class UiRenderer : IDisposable
         {
             DrawObject(canvas.Owner, scale);
         }
+
+        // After the scene's first frames (not before its first, which the player waits for), what
+        // is still hidden is made ready too: a hint or panel that shows later draws without first
+        // loading its pictures and laying out its texts, so play makes no garbage when it shows.
+        if (++framesInScene == PrepareAfterFrames)
+        {
+            foreach (var canvas in canvases)
+            {
+                Prepare(canvas.Owner, scale);
+            }
+        }
     }
 
     /// <summary>Text layouts belong to their scene's labels; forget them when the scene goes.</summary>
@@ -55,6 +66,37 @@ public sealed class UiRenderer : IDisposable
     {
         layouts.Clear();
         fittedSizes.Clear();
+        framesInScene = 0;
+    }
+
+    private const int PrepareAfterFrames = 2;
+    private int framesInScene;
+
+    // Every picture's texture and every label's lines below this object, shown or not.
+    private void Prepare(SceneObject obj, float scale)
+    {
+        if (obj.IsDestroyed)
+        {
+            return;
+        }
+
+        foreach (var component in obj.Components)
+        {
+            if (component is Picture picture)
+            {
+                Sprites.Get(picture.Sprite);
+            }
+            else if (component is Label label && !string.IsNullOrEmpty(label.Text))
+            {
+                Arrange(label, scale);
+            }
+        }
+
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            Prepare(children[i].Owner, scale);
+        }
     }
 
     public void Dispose()
@@ -230,10 +272,7 @@ public sealed class UiRenderer : IDisposable
         }
 
         var rect = label.Rect;
-        float px = SizeOf(label, MathF.Max(1f, label.FontSize * scale), rect, scale);
-        var font = Fonts.Get(label.Bold, px);
-        float width = rect.Width * scale;
-        var lines = LinesOf(label, font, px, width, rect.Height * scale);
+        var (px, font, lines) = Arrange(label, scale);
         float lineHeight = TextLayout.LineHeight(px);
         float top = (rect.Center.Y * scale) - (lines.Lines.Count * lineHeight / 2f) + ((lineHeight - px) / 2f);
         var shadow = label.Shadow ? ToColor(UiColors.ShadowOf(color)) : default;
@@ -258,6 +297,15 @@ public sealed class UiRenderer : IDisposable
 
             Text(font, line, at, px, main);
         }
+    }
+
+    // A label's text size, face and lines in its box now.
+    private (float Px, SizedFont Font, CachedLines Lines) Arrange(Label label, float scale)
+    {
+        var rect = label.Rect;
+        float px = SizeOf(label, MathF.Max(1f, label.FontSize * scale), rect, scale);
+        var font = Fonts.Get(label.Bold, px);
+        return (px, font, LinesOf(label, font, px, rect.Width * scale, rect.Height * scale));
     }
 
     // The size that keeps the text in its box: grown by the player's text size as far as the box
@@ -286,8 +334,15 @@ public sealed class UiRenderer : IDisposable
         return px;
     }
 
-    // On its own, so that the lambda's captures are made only when a size is worked out, not on every call of SizeOf.
+    // A text that is not grown and stays one line in its box keeps its own size: a clock's new
+    // second is sized without a search (and without garbage).
     private float FitSize(Label label, float width, float height, float basePx, float scale) =>
+        TextScale <= 1f && OneLine(label.Text, Fonts.Get(label.Bold, basePx), basePx, width) is not null
+            ? basePx
+            : SearchSize(label, width, height, basePx, scale);
+
+    // On its own, so that the lambda's captures are made only when a size is searched for, not on every call of SizeOf.
+    private float SearchSize(Label label, float width, float height, float basePx, float scale) =>
         FitSize(label, width, height, basePx, scale, TextScale, Fonts.Get);
 
     private static float FitSize(Label label, float width, float height, float basePx, float scale, float textScale, Func<bool, float, SizedFont> fonts) =>
@@ -318,7 +373,7 @@ public sealed class UiRenderer : IDisposable
 
     private void Text(SizedFont font, string line, Vector2 at, float px, Color color)
     {
-        FontLibrary.Draw(font, line, at, px, color);
+        Fonts.Draw(font, line, at, px, color);
         Recording?.Ui.Add(new UiOp(UiOpKind.Text, new Rectangle(at.X, at.Y, 0, 0), color, Text: line, Font: font.Font, Size: px));
     }
 
@@ -333,8 +388,17 @@ public sealed class UiRenderer : IDisposable
 
     private CachedLines LinesOf(Label label, SizedFont font, float px, float width, float height)
     {
-        if (layouts.TryGetValue(label, out var cached) && cached.Matches(label.Text, px, width, height, label.Wrap, font))
+        bool known = layouts.TryGetValue(label, out var cached);
+        if (known && cached!.Matches(label.Text, px, width, height, label.Wrap, font))
         {
+            return cached;
+        }
+
+        // A text that changes every second or so (a clock, a counter) is one short line: laid out
+        // again into the label's own lists, it makes no garbage.
+        if (known && OneLine(label.Text, font, px, width) is { } lineWidth)
+        {
+            cached!.SetOneLine(label.Text, px, width, height, label.Wrap, font, lineWidth);
             return cached;
         }
 
@@ -352,6 +416,19 @@ public sealed class UiRenderer : IDisposable
         return cached;
     }
 
+    // The width of a text that lays out as itself on one line, untouched (no line break in it, and
+    // it fits its box's width, or nothing wraps or cuts it); null for any other text.
+    private static float? OneLine(string text, SizedFont font, float px, float width)
+    {
+        if (text.Length > TextLayout.MaxLineLength || text.Contains('\n', StringComparison.Ordinal))
+        {
+            return null;
+        }
+
+        float measured = font.Measure(text, px);
+        return width <= 1f || measured <= width ? measured : null;
+    }
+
     // Kept apart from the cache lookup: the measuring lambda's captures would otherwise be
     // allocated on every call, hit or miss.
     private static CachedLines Layout(Label label, SizedFont font, float px, float width, float height)
@@ -367,10 +444,31 @@ public sealed class UiRenderer : IDisposable
         return new CachedLines(label.Text, px, width, height, label.Wrap, font, lines, widths);
     }
 
-    private sealed record CachedLines(string Text, float Px, float Width, float Height, bool Wrap, SizedFont Font, List<string> Lines, List<float> Widths)
+    private sealed class CachedLines(string text, float px, float width, float height, bool wrap, SizedFont font, List<string> lines, List<float> widths)
     {
+        private string text = text;
+        private float px = px;
+        private float width = width;
+        private float height = height;
+        private bool wrap = wrap;
+        private SizedFont font = font;
+
+        public List<string> Lines { get; } = lines;
+
+        public List<float> Widths { get; } = widths;
+
         public bool Matches(string text, float px, float width, float height, bool wrap, SizedFont font) =>
-            string.Equals(text, Text, StringComparison.Ordinal) && px == Px && MathF.Abs(width - Width) < 0.5f
-            && MathF.Abs(height - Height) < 0.5f && wrap == Wrap && ReferenceEquals(font, Font);
+            string.Equals(text, this.text, StringComparison.Ordinal) && px == this.px && MathF.Abs(width - this.width) < 0.5f
+            && MathF.Abs(height - this.height) < 0.5f && wrap == this.wrap && ReferenceEquals(font, this.font);
+
+        /// <summary>Becomes the layout of a text that is one untouched line <paramref name="lineWidth"/> wide.</summary>
+        public void SetOneLine(string text, float px, float width, float height, bool wrap, SizedFont font, float lineWidth)
+        {
+            (this.text, this.px, this.width, this.height, this.wrap, this.font) = (text, px, width, height, wrap, font);
+            Lines.Clear();
+            Lines.Add(text);
+            Widths.Clear();
+            Widths.Add(lineWidth);
+        }
     }
 }

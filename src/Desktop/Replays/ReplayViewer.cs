@@ -126,15 +126,15 @@ public sealed class ReplayViewer : IDisposable
         string state = Paused ? say.Get("replay.paused") : player.Finished ? say.Get("replay.ended") : say.Format("replay.speed", Speed);
         string top = say.Format("replay.top", replay.Level, Clock(player.Time), Clock(replay.Duration), state) + (freeCamera.On ? say.Get("replay.free_camera") : "");
         // The game's own face, which has the languages' letters (raylib's built-in one has only ASCII).
-        FontLibrary.Draw(fonts.Get(true, 17), top, new Vector2(x + 14, y + 7), 17, Color.White);
-        FontLibrary.Draw(fonts.Get(false, 12), say.Get("replay.keys"), new Vector2(x + 14, y + 33), 12, new Color(190, 200, 215, 255));
+        fonts.Draw(fonts.Get(true, 17), top, new Vector2(x + 14, y + 7), 17, Color.White);
+        fonts.Draw(fonts.Get(false, 12), say.Get("replay.keys"), new Vector2(x + 14, y + 33), 12, new Color(190, 200, 215, 255));
         string held = Presses(player.Position > 0 ? replay.Frames[player.Position - 1].Input : null);
         if (held.Length > 0)
         {
             var face = fonts.Get(true, 17);
             int w = (int)MathF.Ceiling(face.Measure(held, 17));
             Raylib.DrawRectangleRounded(new Rectangle((width - w - 20) / 2, y - 36, w + 20, 28), 0.4f, 6, new Color(16, 20, 28, 190));
-            FontLibrary.Draw(face, held, new Vector2((width - w) / 2, y - 32), 17, new Color(255, 214, 90, 255));
+            fonts.Draw(face, held, new Vector2((width - w) / 2, y - 32), 17, new Color(255, 214, 90, 255));
         }
     }
 

@@ -79,6 +79,24 @@ public sealed class Scene
         return made;
     }
 
+    /// <summary>
+    /// The service of type <typeparamref name="T"/>, made from <paramref name="state"/> on first asking.
+    /// For services asked for every frame: a static <paramref name="create"/> captures nothing, so
+    /// asking allocates nothing.
+    /// </summary>
+    public T GetService<T, TState>(TState state, Func<TState, T> create)
+        where T : class
+    {
+        if (Services.TryGetValue(typeof(T), out var existing))
+        {
+            return (T)existing;
+        }
+
+        var made = create(state);
+        Services[typeof(T)] = made;
+        return made;
+    }
+
     /// <summary>Every object of the scene, depth first, in hierarchy order.</summary>
     public IEnumerable<SceneObject> AllObjects() => roots.ToList().SelectMany(r => r.SelfAndDescendants());
 
@@ -98,6 +116,21 @@ public sealed class Scene
     public IEnumerable<T> FindComponents<T>(bool includeInactive = false)
         where T : class =>
         AllObjects().Where(o => includeInactive || o.ActiveInHierarchy).SelectMany(o => o.Components).OfType<T>();
+
+    /// <summary>
+    /// Adds the components <see cref="FindComponents{T}"/> gives, in its order, to <paramref name="into"/>:
+    /// a walk that makes nothing but what the list grows by.
+    /// </summary>
+    public List<T> CollectComponents<T>(List<T> into, bool includeInactive = false)
+        where T : class
+    {
+        for (int i = 0; i < roots.Count; i++)
+        {
+            roots[i].CollectInChildren(into, includeInactive);
+        }
+
+        return into;
+    }
 
     public void Destroy(SceneObject obj)
     {
@@ -402,6 +435,8 @@ public sealed class Scene
                         {
                             c.RunPhysicsStep();
                         }
+
+
 
                         if (scene.IsUnloaded)
                         {

@@ -160,6 +160,34 @@ public sealed class SceneObject
     }
 
     /// <summary>
+    /// Adds the components of a type on this object and everything below it to <paramref name="into"/>,
+    /// depth first, in the order <see cref="GetInChildren{T}"/> gives them; a walk that makes no
+    /// lists, for what is gathered every frame. Nothing may change the hierarchy while it walks.
+    /// </summary>
+    public void CollectInChildren<T>(List<T> into, bool includeInactive = false)
+        where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy)
+        {
+            return;
+        }
+
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is T c)
+            {
+                into.Add(c);
+            }
+        }
+
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            children[i].Owner.CollectInChildren(into, includeInactive);
+        }
+    }
+
+    /// <summary>
     /// The first component of a type on this object or below it, depth first, that
     /// <paramref name="match"/> accepts (any, without one); a walk that makes no lists, for questions asked every frame.
     /// </summary>
@@ -204,8 +232,26 @@ public sealed class SceneObject
         }
     }
 
-    public SceneObject? FindDescendant(string name) =>
-        SelfAndDescendants().Skip(1).FirstOrDefault(o => o.Name == name);
+    /// <summary>The first object below this one (depth first) with this name; a walk that makes no lists.</summary>
+    public SceneObject? FindDescendant(string name)
+    {
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].Owner;
+            if (child.Name == name)
+            {
+                return child;
+            }
+
+            if (child.FindDescendant(name) is { } below)
+            {
+                return below;
+            }
+        }
+
+        return null;
+    }
 
     public void SetParent(SceneObject? parent, bool keepWorldPose = true) =>
         Transform.SetParent(parent?.Transform, keepWorldPose);

@@ -64,7 +64,15 @@ public sealed class CallScheduler
 
                 try
                 {
-                    call.Info.Invoke(call.Owner, null);
+                    if (call.Direct is { } direct)
+                    {
+                        direct();
+                    }
+                    else
+                    {
+                        call.Info.Invoke(call.Owner, null);
+                    }
+
                 }
                 catch (TargetInvocationException e) when (e.InnerException is not null)
                 {
@@ -108,6 +116,10 @@ public sealed class CallScheduler
         public string Method { get; } = method;
 
         public MethodInfo Info { get; } = info;
+
+        // A method that returns nothing is called through a delegate made once: calling it by
+        // reflection leaves garbage on every call of a repeating call.
+        public Action? Direct { get; } = info.ReturnType == typeof(void) ? info.CreateDelegate<Action>(owner) : null;
 
         public double Due { get; set; } = due;
 

@@ -25,7 +25,7 @@ public sealed class Tween
 
     public SceneObject? Owner { get; }
 
-    public float Duration { get; }
+    public float Duration { get; private set; }
 
     public Ease Ease { get; private set; } = Ease.OutQuad;
 
@@ -75,6 +75,25 @@ public sealed class Tween
 
     public void Kill() => IsDone = true;
 
+    /// <summary>
+    /// Starts the tween again from its beginning, over <paramref name="duration"/>, as a new tween
+    /// with the same value, ease and callbacks would: its start value is read again on its next frame.
+    /// </summary>
+    public void Restart(float duration)
+    {
+        Duration = MathF.Max(0f, duration);
+        elapsed = 0f;
+        apply = null;
+        IsDone = false;
+        if (!Queued)
+        {
+            Start(this);
+        }
+    }
+
+    /// <summary>Whether the tween is in a runner's list (until the runner drops it when done).</summary>
+    internal bool Queued { get; set; }
+
     /// <summary>Advances by <paramref name="dt"/> seconds; returns false once finished.</summary>
     internal bool Advance(float dt)
     {
@@ -117,7 +136,11 @@ public sealed class TweenRunner
 
     public int RunningCount => running.Count(t => !t.IsDone);
 
-    internal void Add(Tween tween) => running.Add(tween);
+    internal void Add(Tween tween)
+    {
+        tween.Queued = true;
+        running.Add(tween);
+    }
 
     internal void Run(float dt)
     {
@@ -137,8 +160,25 @@ public sealed class TweenRunner
             }
         }
 
-        running.RemoveAll(static t => t.IsDone);
+        running.RemoveAll(static t =>
+        {
+            if (!t.IsDone)
+            {
+                return false;
+            }
+
+            t.Queued = false;
+            return true;
+        });
     }
 
-    internal void Clear() => running.Clear();
+    internal void Clear()
+    {
+        foreach (var tween in running)
+        {
+            tween.Queued = false;
+        }
+
+        running.Clear();
+    }
 }

@@ -15,6 +15,9 @@ public sealed class TweenAnimation : Component
     private Vector3 restScale;
     private bool restKnown;
     private Tween? running;
+    private float playTotal;
+    private Action<float>? progress;
+    private Action? done;
 
     /// <summary>Offset of the start position from the placed one, in the parent's space.</summary>
     public Vector3 MoveFrom { get; set; }
@@ -44,15 +47,26 @@ public sealed class TweenAnimation : Component
     {
         CaptureRest();
         PlayCount++;
-        running?.Kill();
         ApplyProgress(0f);
-        float total = Delay + Duration;
-        running = Tween.Custom(Owner, total, t =>
+        playTotal = Delay + Duration;
+        // One tween, started again on each play: an animation played again and again (a sign that
+        // shakes at every drop that hits it) makes no garbage.
+        if (running is not null)
         {
-            float elapsed = t * total;
-            float local = Duration <= 0f ? 1f : Math.Clamp((elapsed - Delay) / Duration, 0f, 1f);
-            ApplyProgress(Easing.Apply(Ease, local));
-        }).WithEase(Ease.Linear).OnDone(() => Finished?.Invoke());
+            running.Restart(playTotal);
+            return;
+        }
+
+        progress ??= Progress;
+        done ??= () => Finished?.Invoke();
+        running = Tween.Custom(Owner, playTotal, progress).WithEase(Ease.Linear).OnDone(done);
+    }
+
+    private void Progress(float t)
+    {
+        float elapsed = t * playTotal;
+        float local = Duration <= 0f ? 1f : Math.Clamp((elapsed - Delay) / Duration, 0f, 1f);
+        ApplyProgress(Easing.Apply(Ease, local));
     }
 
     protected override void OnStart()

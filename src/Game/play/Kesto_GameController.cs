@@ -81,6 +81,10 @@ public sealed class Kesto_GameController : Component
     private int minutes;
     private int seconds;
     private string time = "";
+
+    // Room above the level's own time for bonus seconds before the clock's texts are made when shown.
+    private const int ClockTextsBonusRoom = 120;
+    private ClockTexts clockTexts = new(0);
     private int currentLevel;
     private LevelId level = LevelId.Campaign(PlayMode.Construction, 1);
     private int currentPlayer;
@@ -424,6 +428,7 @@ public sealed class Kesto_GameController : Component
         GameManager.Instance.Objectives = current.Objectives.Length;
         ObjectivesLeft = current.Objectives.Length;
         LevelTime = (current.Minutes * 60) + current.Seconds;
+        clockTexts = new ClockTexts((int)LevelTime + ClockTextsBonusRoom);
     }
 
     /// <summary>Moves the objective cursor: the finished objective's marker off, the next one's on.</summary>
@@ -486,7 +491,7 @@ public sealed class Kesto_GameController : Component
         int t = (int)LevelTime;
         minutes = t / 60;
         seconds = t % 60;
-        time = minutes.ToString("00", CultureInfo.InvariantCulture) + ":" + seconds.ToString("00", CultureInfo.InvariantCulture);
+        time = t >= 0 ? clockTexts.Of(t) : minutes.ToString("00", CultureInfo.InvariantCulture) + ":" + seconds.ToString("00", CultureInfo.InvariantCulture);
         if (Game_Elements.Timer_txt is { } label)
         {
             label.Text = time;
@@ -526,7 +531,7 @@ public sealed class Kesto_GameController : Component
         LevelTime += seconds;
         Log.Info("Time bonus: +" + seconds + " s, " + LevelTime + " s left");
         int t = (int)LevelTime;
-        time = (t / 60).ToString("00", CultureInfo.InvariantCulture) + ":" + (t % 60).ToString("00", CultureInfo.InvariantCulture);
+        time = clockTexts.Of(t);
         if (Game_Elements.Timer_txt is { } label)
         {
             label.Text = time;

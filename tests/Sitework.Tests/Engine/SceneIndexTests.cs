@@ -22,6 +22,40 @@ public class SceneIndexTests
         Assert.Equal(b, scene.Roots[1]);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheWalksThatMakeNoListsFindWhatTheQueriesFindInTheSameOrder(bool includeInactive)
+    {
+        // A tree with an inactive branch, an object switched off under a live one, and a name used twice.
+        var scene = new Scene("t");
+        var top = scene.Create("top");
+        top.Add<Camera>();
+        var left = scene.Create("left", top);
+        left.Add<Camera>();
+        left.Add<Camera>();
+        var hidden = scene.Create("hidden", left);
+        hidden.Add<Camera>();
+        hidden.Active = false;
+        scene.Create("leaf", hidden).Add<Camera>();
+        var right = scene.Create("right", top);
+        scene.Create("leaf", right).Add<Camera>();
+        var other = scene.Create("other");
+        other.Add<Camera>();
+
+        var walked = scene.CollectComponents(new List<Camera>(), includeInactive);
+        Assert.Equal(scene.FindComponents<Camera>(includeInactive), walked);
+        var under = new List<Camera>();
+        top.CollectInChildren(under, includeInactive);
+        Assert.Equal(top.GetInChildren<Camera>(includeInactive), under);
+        Assert.Equal(includeInactive ? 7 : 5, walked.Count);
+
+        // Depth first: the hidden branch's leaf comes before the right branch's.
+        Assert.Same(hidden.Transform.Children[0].Owner, top.FindDescendant("leaf"));
+        Assert.Null(top.FindDescendant("top"));
+        Assert.Same(right, top.FindDescendant("right"));
+    }
+
     [Fact]
     public void TheMainCameraFollowsCamerasAddedSwitchedAndDestroyedAfterItWasFirstAskedFor()
     {

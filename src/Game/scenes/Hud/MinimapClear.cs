@@ -44,8 +44,8 @@ public sealed class MinimapClear : Component
             }
         }
 
-        bool homeCovers = seen.Exists(r => ClearOfBays.Overlap(home.Value, r));
-        IsAside = homeCovers && !seen.Exists(r => ClearOfBays.Overlap(Aside, r));
+        bool homeCovers = AnyOverlaps(home.Value);
+        IsAside = homeCovers && !AnyOverlaps(Aside);
         var wanted = IsAside ? Aside : home.Value;
         float blend = 1f - MathF.Exp(-GlideRate * Clock.UnscaledFrameTime);
         var at = Vector2.Lerp(new Vector2(Map.Area.X, Map.Area.Y), new Vector2(wanted.X, wanted.Y), blend);
@@ -55,5 +55,19 @@ public sealed class MinimapClear : Component
         }
 
         Map.Area = wanted with { X = at.X, Y = at.Y };
+    }
+
+    // A loop, not a lambda over the list: this runs every frame.
+    private bool AnyOverlaps(UiRect area)
+    {
+        foreach (var r in seen)
+        {
+            if (ClearOfBays.Overlap(area, r))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 }

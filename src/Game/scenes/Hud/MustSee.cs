@@ -62,10 +62,10 @@ public sealed class MustSee
 
     private MustSee(Scene scene) => this.scene = scene;
 
-    public static MustSee Of(Scene scene) => scene.GetService(() => new MustSee(scene));
+    public static MustSee Of(Scene scene) => scene.GetService(scene, static s => new MustSee(s));
 
     /// <summary>This frame's places (worked out on first asking in a frame).</summary>
-    public IReadOnlyList<(SightKind Kind, UiRect Rect)> Areas
+    public List<(SightKind Kind, UiRect Rect)> Areas
     {
         get
         {

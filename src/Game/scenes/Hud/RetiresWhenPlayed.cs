@@ -26,8 +26,8 @@ public sealed class RetiresWhenPlayed : Component
     /// <summary>Seconds of play counted while the hint has shown.</summary>
     public float Played { get; private set; }
 
-    private Crane_Controller[]? cranes;
-    private Excavator_Controller[]? excavators;
+    private List<Crane_Controller>? cranes;
+    private List<Excavator_Controller>? excavators;
 
     protected override void OnEnabled() => Played = 0f;
 
@@ -59,9 +59,25 @@ public sealed class RetiresWhenPlayed : Component
             return true;
         }
 
-        cranes ??= [.. Scene.FindComponents<Crane_Controller>(includeInactive: true)];
-        excavators ??= [.. Scene.FindComponents<Excavator_Controller>(includeInactive: true)];
-        return cranes.Any(c => c.IsLive && (c.Positive_axis || c.Negative_axis))
-            || excavators.Any(e => e.IsLive && (e.Positive_axis || e.Negative_axis));
+        // Looked up once, by a walk that makes no garbage beyond the two lists.
+        cranes ??= Scene.CollectComponents(new List<Crane_Controller>(), includeInactive: true);
+        excavators ??= Scene.CollectComponents(new List<Excavator_Controller>(), includeInactive: true);
+        foreach (var c in cranes)
+        {
+            if (c.IsLive && (c.Positive_axis || c.Negative_axis))
+            {
+                return true;
+            }
+        }
+
+        foreach (var e in excavators)
+        {
+            if (e.IsLive && (e.Positive_axis || e.Negative_axis))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 }

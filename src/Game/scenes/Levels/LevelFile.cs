@@ -29,7 +29,7 @@ public sealed class LevelFileException(string field, string reason) : Exception(
 /// needs is there and in range, and the objectives are the ones the kind can build. The first
 /// fault found is the one reported, naming the field.
 /// </summary>
-public static class LevelFile
+public static partial class LevelFile
 {
     public const int MaxBytes = 256 * 1024;
 
@@ -46,6 +46,9 @@ public static class LevelFile
         AllowTrailingCommas = true,
         AllowDuplicateProperties = false,
         Converters = { new JsonStringEnumConverter(JsonNamingPolicy.KebabCaseLower, allowIntegerValues: false) },
+        // The file's shape described when the game is built, not worked out by reflection when the
+        // first level is read: that was most of the time a start straight into a level took to read them.
+        TypeInfoResolver = LevelFileShape.Default,
     };
 
     /// <summary>The file name of a level: its number in two digits.</summary>
@@ -485,6 +488,9 @@ public static class LevelFile
     private static LevelFileException Missing(string field) => new(field, "missing");
 
     // ----- the file's shape, as System.Text.Json reads it; every field optional so that a missing one is named -----
+
+    [JsonSerializable(typeof(LevelData))]
+    private sealed partial class LevelFileShape : JsonSerializerContext;
 
     private sealed class LevelData
     {

@@ -19,6 +19,9 @@ public sealed class KeyboardFocus : Component
 {
     private const float SameRow = 12f;
     private readonly List<List<Button>> rows = [];
+    private readonly List<List<Button>> spareRows = [];
+    private readonly List<Button> found = [];
+    private readonly List<(Button Button, int Order)> ordered = [];
 
     public Button? Focused { get; private set; }
 
@@ -204,15 +207,42 @@ public sealed class KeyboardFocus : Component
         return Locate(all[at]);
     }
 
+    // Runs every frame: the buttons are gathered into kept lists, sorted without a query, so a
+    // panel's frame makes no garbage.
     private void Gather()
     {
+        foreach (var line in rows)
+        {
+            line.Clear();
+            spareRows.Add(line);
+        }
+
         rows.Clear();
+        found.Clear();
+        Owner.CollectInChildren(found);
         var modal = Host.Ui.ActiveModal;
-        var buttons = Owner.GetInChildren<Button>()
-            .Where(b => b.CanBeUsed && UiPointer.Within(b, modal))
-            .OrderBy(b => b.Rect.Y)
-            .ThenBy(b => b.Rect.X);
-        foreach (var b in buttons)
+        ordered.Clear();
+        foreach (var b in found)
+        {
+            if (b.CanBeUsed && UiPointer.Within(b, modal))
+            {
+                ordered.Add((b, ordered.Count));
+            }
+        }
+
+        // Top to bottom, then left to right; the walk's order breaks ties, as a stable sort would.
+        ordered.Sort(static (p, q) =>
+        {
+            int byY = p.Button.Rect.Y.CompareTo(q.Button.Rect.Y);
+            if (byY != 0)
+            {
+                return byY;
+            }
+
+            int byX = p.Button.Rect.X.CompareTo(q.Button.Rect.X);
+            return byX != 0 ? byX : p.Order.CompareTo(q.Order);
+        });
+        foreach (var (b, _) in ordered)
         {
             if (rows.Count > 0 && MathF.Abs(rows[^1][0].Rect.Y - b.Rect.Y) < SameRow)
             {
@@ -220,21 +250,34 @@ public sealed class KeyboardFocus : Component
             }
             else
             {
-                rows.Add([b]);
+                var line = spareRows.Count > 0 ? spareRows[^1] : [];
+                if (spareRows.Count > 0)
+                {
+                    spareRows.RemoveAt(spareRows.Count - 1);
+                }
+
+                line.Add(b);
+                rows.Add(line);
             }
         }
 
         foreach (var line in rows)
         {
-            line.Sort((a, b) => a.Rect.X.CompareTo(b.Rect.X));
+            line.Sort(static (a, b) => a.Rect.X.CompareTo(b.Rect.X));
         }
 
         // Enter belongs to the focus inside a panel: a button that Enter pressed becomes the panel's
         // default, so Enter never presses it and the focused button at once.
-        foreach (var b in rows.SelectMany(r => r).Where(b => b.Hotkey == Key.Enter))
+        foreach (var line in rows)
         {
-            Default ??= b;
-            b.Hotkey = null;
+            foreach (var b in line)
+            {
+                if (b.Hotkey == Key.Enter)
+                {
+                    Default ??= b;
+                    b.Hotkey = null;
+                }
+            }
         }
     }
 
