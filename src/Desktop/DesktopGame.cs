@@ -210,7 +210,7 @@ public sealed class DesktopGame : IDisposable
         if (viewer is not null)
         {
             viewer.DrawWorld(() => frame!.Draw(Host.ActiveScene, Host.Ui.Scale, Host.Ui.CanvasSize));
-            viewer.DrawOverlay();
+            viewer.DrawOverlay(frame!.Ui.Fonts);
         }
         else
         {
@@ -336,6 +336,9 @@ public sealed class DesktopGame : IDisposable
         AppShell.Opener = AddressOpener.Open;
         // The local ad service: it logs every request; the splash initialises it.
         Sitework.Engine.Services.AdService.Create();
+        var language = GameLanguages.Chosen(SettingsStore.Current.Display, Environment.GetEnvironmentVariable, System.Globalization.CultureInfo.CurrentUICulture);
+        Host.Strings = GameLanguages.TableOf(language);
+        Log.Info($"Language: {Host.Strings.Language}.");
         editor = StartupScenes.RegisterAll(Host.Scenes, new Sitework.Game.Scenes.Levels.CustomLevels(options.LevelsFolder is { } levels ? [levels] : []));
     }
 

@@ -57,7 +57,14 @@ public sealed class FontLibrary : IDisposable
 
     private static readonly int[] Ladder = [12, 14, 16, 18, 20, 22, 24, 27, 30, 34, 38, 42, 48, 54, 60, 68, 76, 86, 96, 110, 128];
 
-    private static readonly int[] Codepoints = BuildCodepoints();
+    /// <summary>
+    /// Every letter the faces are rasterised with: raylib loads only what it is given. Latin-1 holds
+    /// the accented letters and the inverted marks of the game's languages; the rest are the
+    /// punctuation the translations and the number formats use.
+    /// </summary>
+    public static readonly IReadOnlyList<int> Codepoints = BuildCodepoints();
+
+    private static readonly int[] CodepointArray = [.. Codepoints];
 
     // The UTF-8 copy of the line being drawn, kept from line to line.
     private byte[] utf8 = new byte[256];
@@ -136,12 +143,121 @@ public sealed class FontLibrary : IDisposable
         fonts.Clear();
     }
 
+    /// <summary>
+    /// A face's measures at one size without a window (nothing is drawn with it): the advances raylib
+    /// lays text out with, read from the file as the window's fonts are. Null when the file cannot be read.
+    /// </summary>
+    public static unsafe SizedFont? MeasureOnly(string path, int size)
+    {
+        if (!File.Exists(path))
+        {
+            return null;
+        }
+
+        var data = File.ReadAllBytes(path);
+        var advances = new Dictionary<int, float>(CodepointArray.Length);
+        fixed (byte* bytes = data)
+        fixed (int* codepoints = CodepointArray)
+        {
+            var glyphs = Raylib.LoadFontData(bytes, data.Length, size, codepoints, CodepointArray.Length, FontType.Default);
+            if (glyphs is null)
+            {
+                return null;
+            }
+
+            GiveSpacesRoom(glyphs, CodepointArray.Length);
+            for (int i = 0; i < CodepointArray.Length; i++)
+            {
+                var glyph = glyphs[i];
+                advances[glyph.Value] = glyph.AdvanceX != 0 ? glyph.AdvanceX : glyph.Image.Width + glyph.OffsetX;
+            }
+
+            Raylib.UnloadFontData(glyphs, CodepointArray.Length);
+        }
+
+        return new SizedFont(new Font { BaseSize = size, GlyphCount = advances.Count }, advances);
+    }
+
+    /// <summary>
+    /// Of <paramref name="codepoints"/>, those the face has no glyph for: raylib draws them as the
+    /// face's empty box. Found without a window by comparing each glyph with that of a letter no
+    /// face of ours holds.
+    /// </summary>
+    public static unsafe List<int> MissingGlyphs(string path, IReadOnlyList<int> codepoints)
+    {
+        const int NoSuchLetter = 0xE000;
+        var asked = codepoints.Append(NoSuchLetter).ToArray();
+        var data = File.ReadAllBytes(path);
+        var missing = new List<int>();
+        fixed (byte* bytes = data)
+        fixed (int* points = asked)
+        {
+            var glyphs = Raylib.LoadFontData(bytes, data.Length, 32, points, asked.Length, FontType.Default);
+            var box = glyphs[asked.Length - 1];
+            for (int i = 0; i < asked.Length - 1; i++)
+            {
+                if (SameImage(glyphs[i], box))
+                {
+                    missing.Add(asked[i]);
+                }
+            }
+
+            Raylib.UnloadFontData(glyphs, asked.Length);
+        }
+
+        return missing;
+    }
+
+    /// <summary>
+    /// raylib gives the ordinary space its width but every other space none, so a no-break space
+    /// (French numbers, "1 200") would run the digits together: it gets the space's width, the
+    /// thin and narrow ones part of it.
+    /// </summary>
+    private static unsafe void GiveSpacesRoom(GlyphInfo* glyphs, int count)
+    {
+        int space = 0;
+        for (int i = 0; i < count; i++)
+        {
+            if (glyphs[i].Value == ' ')
+            {
+                space = glyphs[i].AdvanceX;
+            }
+        }
+
+        for (int i = 0; i < count; i++)
+        {
+            int share = glyphs[i].Value switch
+            {
+                0x00A0 => space,
+                0x202F or 0x2009 => (space * 2) / 3,
+                _ => -1,
+            };
+            if (share >= 0 && glyphs[i].AdvanceX == 0)
+            {
+                glyphs[i].AdvanceX = share;
+            }
+        }
+    }
+
+    private static unsafe bool SameImage(GlyphInfo a, GlyphInfo b)
+    {
+        if (a.AdvanceX != b.AdvanceX || a.Image.Width != b.Image.Width || a.Image.Height != b.Image.Height)
+        {
+            return false;
+        }
+
+        // The glyph images of font data are one byte a pixel.
+        var left = new ReadOnlySpan<byte>(a.Image.Data, a.Image.Width * a.Image.Height);
+        var right = new ReadOnlySpan<byte>(b.Image.Data, b.Image.Width * b.Image.Height);
+        return left.SequenceEqual(right);
+    }
+
     private unsafe SizedFont Load(string path, int size)
     {
         Font font = default;
         if (File.Exists(path))
         {
-            font = Raylib.LoadFontEx(path, size, Codepoints, Codepoints.Length);
+            font = Raylib.LoadFontEx(path, size, CodepointArray, CodepointArray.Length);
         }
 
         // raylib quietly hands back its tiny default font when a file is missing or unreadable.
@@ -160,6 +276,7 @@ public sealed class FontLibrary : IDisposable
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         }
 
+        GiveSpacesRoom(font.Glyphs, font.GlyphCount);
         var advances = new Dictionary<int, float>(font.GlyphCount);
         for (int i = 0; i < font.GlyphCount; i++)
         {
@@ -182,6 +299,10 @@ public sealed class FontLibrary : IDisposable
         {
             list.Add(c);
         }
+
+        // French œ, the quotes the languages open and close with, and the narrow no-break space
+        // French writes between thousands.
+        list.AddRange([0x0152, 0x0153, 0x201A, 0x201E, 0x2039, 0x203A, 0x202F, 0x2009, 0x2212]);
 
         // Punctuation, arrows and marks the menus and hints use.
         list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC,

@@ -343,8 +343,33 @@ public sealed class UiRenderer : IDisposable
 
     // On its own, so that the lambda's captures are made only when a size is searched for, not on every call of SizeOf.
     private float SearchSize(Label label, float width, float height, float basePx, float scale) =>
-        TextLayout.FitSize(label.Text, width, height, label.Wrap, basePx, basePx * MathF.Max(1f, TextScale),
-            size => s => Fonts.Get(label.Bold, size).Measure(s, size), MathF.Min(basePx, MathF.Max(MinTextPx * scale, basePx * MinShrink)));
+        FitSize(label, width, height, basePx, scale, TextScale, Fonts.Get);
+
+    private static float FitSize(Label label, float width, float height, float basePx, float scale, float textScale, Func<bool, float, SizedFont> fonts) =>
+        TextLayout.FitSize(label.Text, width, height, label.Wrap, basePx, basePx * MathF.Max(1f, textScale),
+            size => s => fonts(label.Bold, size).Measure(s, size), MathF.Min(basePx, MathF.Max(MinTextPx * scale, basePx * MinShrink)));
+
+    /// <summary>
+    /// Whether the label's text is drawn whole in its box at this scale, as <see cref="Draw"/> lays it
+    /// out: false when even shrunk as far as it may be it is cut with "…" (a label with no box is never cut).
+    /// </summary>
+    public static bool DrawnWhole(Label label, float scale, float textScale, Func<bool, float, SizedFont> fonts)
+    {
+        var rect = label.Rect;
+        if (string.IsNullOrEmpty(label.Text) || !HasBox(rect, scale))
+        {
+            return true;
+        }
+
+        float basePx = MathF.Max(1f, label.FontSize * scale);
+        float width = rect.Width * scale, height = rect.Height * scale;
+        float px = FitSize(label, width, height, basePx, scale, textScale, fonts);
+        var font = fonts(label.Bold, px);
+        TextMeasure measure = s => font.Measure(s, px);
+        var lines = TextLayout.Lines(label.Text, width, label.Wrap, measure);
+        var kept = TextLayout.Clamp([.. lines], width, height, px, measure);
+        return kept.SequenceEqual(lines, StringComparer.Ordinal) && !label.Text.Split([' ', '\n'], StringSplitOptions.RemoveEmptyEntries).Any(w => measure(w) > width);
+    }
 
     private void Text(SizedFont font, string line, Vector2 at, float px, Color color)
     {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
+using Sitework.Desktop.Interface;
 using Sitework.Engine.Diagnostics;
 using Sitework.Engine.Hosting;
 using Sitework.Engine.Input;
@@ -115,22 +116,25 @@ public sealed class ReplayViewer : IDisposable
     /// A panel low in the middle, between the on-screen steering and pedals: where the run is, its
     /// speed and the viewer's keys, with the presses of the frame shown above it.
     /// </summary>
-    public void DrawOverlay()
+    public void DrawOverlay(FontLibrary fonts)
     {
+        var say = host.Strings;
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
-        const int PanelWidth = 500, PanelHeight = 54;
+        const int PanelWidth = 640, PanelHeight = 54;
         int x = (width - PanelWidth) / 2, y = height - PanelHeight - 12;
         Raylib.DrawRectangleRounded(new Rectangle(x, y, PanelWidth, PanelHeight), 0.3f, 6, new Color(16, 20, 28, 215));
-        string state = Paused ? "paused" : player.Finished ? "ended" : Speed.ToString("0.##x", CultureInfo.InvariantCulture);
-        string top = $"REPLAY  level {replay.Level}   {Clock(player.Time)} / {Clock(replay.Duration)}   {state}{(freeCamera.On ? "   free camera" : "")}";
-        Raylib.DrawText(top, x + 14, y + 8, 18, Color.White);
-        Raylib.DrawText("Space pause  Left/Right speed  J/L 10 s  Home restart  F free cam  Esc leave", x + 14, y + 33, 12, new Color(190, 200, 215, 255));
+        string state = Paused ? say.Get("replay.paused") : player.Finished ? say.Get("replay.ended") : say.Format("replay.speed", Speed);
+        string top = say.Format("replay.top", replay.Level, Clock(player.Time), Clock(replay.Duration), state) + (freeCamera.On ? say.Get("replay.free_camera") : "");
+        // The game's own face, which has the languages' letters (raylib's built-in one has only ASCII).
+        fonts.Draw(fonts.Get(true, 17), top, new Vector2(x + 14, y + 7), 17, Color.White);
+        fonts.Draw(fonts.Get(false, 12), say.Get("replay.keys"), new Vector2(x + 14, y + 33), 12, new Color(190, 200, 215, 255));
         string held = Presses(player.Position > 0 ? replay.Frames[player.Position - 1].Input : null);
         if (held.Length > 0)
         {
-            int w = Raylib.MeasureText(held, 18);
+            var face = fonts.Get(true, 17);
+            int w = (int)MathF.Ceiling(face.Measure(held, 17));
             Raylib.DrawRectangleRounded(new Rectangle((width - w - 20) / 2, y - 36, w + 20, 28), 0.4f, 6, new Color(16, 20, 28, 190));
-            Raylib.DrawText(held, (width - w) / 2, y - 31, 18, new Color(255, 214, 90, 255));
+            fonts.Draw(face, held, new Vector2((width - w) / 2, y - 32), 17, new Color(255, 214, 90, 255));
         }
     }
 

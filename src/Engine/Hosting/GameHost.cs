@@ -4,6 +4,7 @@ using Sitework.Engine.Input;
 using Sitework.Engine.Rendering;
 using Sitework.Engine.Scenes;
 using Sitework.Engine.Storage;
+using Sitework.Engine.Text;
 using Sitework.Engine.Tweens;
 using Sitework.Engine.UI;
 
@@ -56,6 +57,18 @@ public sealed class GameHost
     public TweenRunner Tweens { get; } = new();
 
     public UiPointer Ui { get; } = new();
+
+    /// <summary>
+    /// The player's texts in the chosen language. Until the game chooses one, the shipped English,
+    /// read when first asked for.
+    /// </summary>
+    public StringTable Strings
+    {
+        get => strings ??= StringTable.English(StringFiles.DefaultFolder);
+        set => strings = value;
+    }
+
+    private StringTable? strings;
 
     /// <summary>
     /// Set on a host stepped beside the player's (a ghost run): while it is current, the log leaves

@@ -1,4 +1,5 @@
 using Sitework.Engine.Diagnostics;
+using Sitework.Engine.Text;
 
 namespace Sitework.Engine.Storage;
 
@@ -53,7 +54,7 @@ public sealed class AppFolder
         if (string.IsNullOrWhiteSpace(Path))
         {
             Log.Error("The platform gave no folder for the game's files; they are kept in memory until the game ends.");
-            StorageHealth.Failed("(no folder)", "the system gave no folder for the game's files");
+            StorageHealth.Failed("(no folder)", new ShownText("storage.reason.11"));
             return false;
         }
 
@@ -64,7 +65,7 @@ public sealed class AppFolder
         catch (Exception e) when (FileStore.IsFileSystemFailure(e))
         {
             Log.Error($"Cannot create the folder {LogText.Quote(Path)} ({e.Message}); the files meant for it are kept in memory until the game ends.");
-            StorageHealth.Failed(System.IO.Path.Combine(Path, "."), "the folder cannot be created");
+            StorageHealth.Failed(System.IO.Path.Combine(Path, "."), new ShownText("storage.reason.13"));
             return false;
         }
 
@@ -86,7 +87,7 @@ public sealed class AppFolder
         catch (Exception e) when (FileStore.IsFileSystemFailure(e))
         {
             Log.Error($"The folder {LogText.Quote(Path)} does not accept files ({e.Message}); what the game changes is kept in memory until it ends.");
-            StorageHealth.Failed(System.IO.Path.Combine(Path, "."), "the folder is read-only or the disk is full");
+            StorageHealth.Failed(System.IO.Path.Combine(Path, "."), new ShownText("storage.reason.15"));
         }
     }
 }

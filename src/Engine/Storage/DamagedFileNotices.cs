@@ -1,4 +1,5 @@
 using Sitework.Engine.Hosting;
+using Sitework.Engine.Text;
 
 namespace Sitework.Engine.Storage;
 
@@ -11,7 +12,7 @@ namespace Sitework.Engine.Storage;
 public sealed class DamagedFileNotices
 {
     private readonly object gate = new();
-    private readonly List<(string Path, string Notice)> notices = [];
+    private readonly List<(string Path, ShownText Notice)> notices = [];
 
     /// <summary>The oldest notice the player has not put away yet; null when there is none.</summary>
     public string? Current
@@ -20,7 +21,7 @@ public sealed class DamagedFileNotices
         {
             lock (gate)
             {
-                return notices.Count == 0 ? null : notices[0].Notice;
+                return notices.Count == 0 ? null : notices[0].Notice.Text;
             }
         }
     }
@@ -30,13 +31,16 @@ public sealed class DamagedFileNotices
     /// any host is made (a tool, a test of the files alone) there is no window to tell: the log,
     /// which the file's reader writes to as well, has it.
     /// </summary>
-    public static void Tell(string path, string notice) => GameHost.CurrentOrNone?.DamagedFiles.Found(path, notice);
+    public static void Tell(string path, string notice) => Tell(path, ShownText.AsIs(notice));
+
+    /// <summary>The same with a notice written in the player's language when it shows.</summary>
+    public static void Tell(string path, ShownText notice) => GameHost.CurrentOrNone?.DamagedFiles.Found(path, notice);
 
     /// <summary>
     /// A damaged file was found and dealt with: the player is told <paramref name="notice"/> in the
     /// window. A second notice about the same file replaces the first.
     /// </summary>
-    public void Found(string path, string notice)
+    public void Found(string path, ShownText notice)
     {
         lock (gate)
         {

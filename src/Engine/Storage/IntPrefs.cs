@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.Json;
 using Sitework.Engine.Diagnostics;
 using Sitework.Engine.Hosting;
+using Sitework.Engine.Text;
 
 namespace Sitework.Engine.Storage;
 

@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using Sitework.Engine.Diagnostics;
+using Sitework.Engine.Text;
 
 namespace Sitework.Engine.Storage;
 
@@ -88,7 +89,7 @@ public sealed class PreferenceStore
         {
             // Perhaps a permission set wrong: the file may be fine, so it is neither moved nor written over.
             writesHeld = true;
-            StorageHealth.Failed(path, "the preference file cannot be read, so it is left as it is and changes are not saved");
+            StorageHealth.Failed(path, new ShownText("storage.reason.8"));
             Log.Warning($"The preference file {LogText.Quote(path)} cannot be read: {read.Problem}. It is left as it is; the preferences are at their defaults and changes are not saved this session.");
             return loaded;
         }
@@ -113,16 +114,16 @@ public sealed class PreferenceStore
             bool folder = DamagedFile.StandsAsFolder(path);
             writesHeld = true;
             StorageHealth.Failed(path, folder
-                ? $"a folder stands where the preference file {FileName} should be, so changes are not saved"
-                : "the damaged preference file could not be kept aside, so it is not written over");
+                ? new ShownText("storage.reason.9", FileName)
+                : new ShownText("storage.reason.10"));
             DamagedFileNotices.Tell(path, folder
-                ? $"A folder stands where your preferences file {FileName} should be, so your preferences are at their defaults and changes last only until the game ends."
-                : $"Your preferences file {FileName} is damaged and could not be kept aside, so it is left as it is; what could be read of it is in use and changes last only until the game ends.");
+                ? new ShownText("notice.prefs.1", FileName)
+                : new ShownText("notice.prefs.2", FileName));
             Log.Warning($"The preference file {LogText.Quote(path)} is damaged ({problem}); {keys}, the others are at their defaults, and changes are not saved this session.");
             return;
         }
 
-        DamagedFileNotices.Tell(path, $"Your preferences file was damaged: what could be read of it is kept and the rest is back at its defaults. The old file is kept as {Path.GetFileName(aside)}.");
+        DamagedFileNotices.Tell(path, new ShownText("notice.prefs.3", Path.GetFileName(aside)));
         Log.Warning($"The preference file {LogText.Quote(path)} is damaged ({problem}); it is kept as {LogText.Quote(aside)}, {keys} and the others are at their defaults.");
     }
 

@@ -1,3 +1,5 @@
+using Sitework.Engine.Text;
+
 namespace Sitework.Engine.Storage;
 
 /// <summary>
@@ -8,7 +10,7 @@ namespace Sitework.Engine.Storage;
 public static class StorageHealth
 {
     private static readonly object Gate = new();
-    private static readonly Dictionary<string, string> Failures = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, ShownText> Failures = new(StringComparer.Ordinal);
 
     /// <summary>Raised (on the thread that wrote) when the answer of <see cref="Problem"/> may have changed.</summary>
     public static event Action? Changed;
@@ -30,13 +32,16 @@ public static class StorageHealth
 
                 var (path, reason) = Failures.OrderBy(f => f.Key, StringComparer.Ordinal).First();
                 var folder = Path.GetDirectoryName(path) ?? path;
-                return $"Progress cannot be saved in {folder}: {reason}";
+                return new ShownText("storage.problem", folder, reason.Text).Text;
             }
         }
     }
 
     /// <summary>A file could not be written (or must not be, this session); <paramref name="reason"/> says why.</summary>
-    public static void Failed(string path, string reason)
+    public static void Failed(string path, string reason) => Failed(path, ShownText.AsIs(reason));
+
+    /// <summary>A file could not be written; <paramref name="reason"/> says why, in the player's language.</summary>
+    public static void Failed(string path, ShownText reason)
     {
         lock (Gate)
         {

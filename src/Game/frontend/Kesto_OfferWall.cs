@@ -88,8 +88,8 @@ public class Kesto_OfferWall : Component
             if (ConfirmationText is not null)
             {
                 ConfirmationText.Text = RewardCoins > 0
-                    ? $"Thanks for watching! +{RewardCoins} coins, and no more ads this session."
-                    : "Thanks for watching! No more ads this session.";
+                    ? Texts.Format("store.thanks_coins", RewardCoins)
+                    : Texts.Get("store.thanks");
             }
 
             StartRoutine(ShowConfirmation());

@@ -38,8 +38,8 @@ public class Kesto_StoreManager : Component
                 continue;
             }
 
-            SetText(button, "Name", item.Name);
-            SetText(button, "Price", item.Price.ToString(CultureInfo.InvariantCulture));
+            SetText(button, "Name", Texts.Table.Find("store.item." + item.ItemKey) ?? item.Name);
+            SetText(button, "Price", Texts.Number(item.Price));
             var icon = button.Transform.FindChild("Icon")?.Owner.Get<Picture>();
             if (icon is not null)
             {
@@ -89,7 +89,7 @@ public class Kesto_StoreManager : Component
     {
         if (Coins is not null)
         {
-            Coins.Text = (SaveData.Instance?.Coins ?? 0).ToString(CultureInfo.InvariantCulture);
+            Coins.Text = Texts.Number(SaveData.Instance?.Coins ?? 0);
         }
     }
 
@@ -119,7 +119,7 @@ public class Kesto_StoreManager : Component
         var owned = item.ItemButton?.Transform.FindChild(OwnedChild)?.Owner.Get<Label>();
         if (owned is not null)
         {
-            owned.Text = "Owned: " + OwnedCount(item).ToString(CultureInfo.InvariantCulture);
+            owned.Text = Texts.Format("store.owned", Texts.Number(OwnedCount(item)));
         }
     }
 

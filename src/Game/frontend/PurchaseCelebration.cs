@@ -32,7 +32,7 @@ public sealed class PurchaseCelebration : Component
 
         if (Text is not null)
         {
-            Text.Text = $"UNLOCKED! The {vehicleName} is yours.";
+            Text.Text = Texts.Format("store.unlocked_vehicle", Scenes.Vehicles.SelectableVehicles.ShownName(vehicleName));
         }
 
         StopRoutine(showing);

@@ -46,9 +46,9 @@ public static class StoreItems
     /// <summary>What an item does, as its store tile says it.</summary>
     public static string EffectOf(string key) => key switch
     {
-        TimeBonus => $"+{TimeBonusSeconds} s on a timed level's clock",
-        TurboFuel => $"More pull for {TurboSeconds:0} s",
-        GoldPaint => "Paint any machine gold",
+        TimeBonus => Texts.Format("store.effect.time_bonus", TimeBonusSeconds),
+        TurboFuel => Texts.Format("store.effect.turbo", TurboSeconds),
+        GoldPaint => Texts.Get("store.effect.gold"),
         _ => "",
     };
 

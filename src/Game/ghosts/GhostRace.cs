@@ -56,9 +56,9 @@ public sealed class GhostRace : Component
 
     /// <summary>The text of a split: its objective, and the time ahead (−) or behind (+) the best.</summary>
     public static string SplitText(int index, int total, double? split) =>
-        $"Split {index + 1}/{total}   " + (split is not { } s ? "ahead of your best"
-            : Math.Abs(s) < 0.05 ? "level with your best"
-            : string.Create(CultureInfo.InvariantCulture, $"{(s < 0 ? "-" : "+")}{Math.Abs(s):0.0} s {(s < 0 ? "ahead" : "behind")}"));
+        Texts.Format("ghost.split", index + 1, total, split is not { } s ? Texts.Get("ghost.split.ahead_of_best")
+            : Math.Abs(s) < 0.05 ? Texts.Get("ghost.split.level")
+            : Texts.Format(s < 0 ? "ghost.split.ahead" : "ghost.split.behind", Math.Abs(s)));
 
     protected override void OnStart()
     {

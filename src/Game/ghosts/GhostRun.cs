@@ -84,7 +84,7 @@ public sealed class GhostRun : IDisposable
         }
 
         var playersHost = GameHost.Current;
-        var host = new GameHost { LogAside = new LogAside("ghost") };
+        var host = new GameHost { LogAside = new LogAside("ghost"), Strings = playersHost.Strings };
         playersHost.MakeCurrent();
         GameScenes.RegisterAll(host.Scenes);
         var world = new GhostWorld(host, AppFolders.Current);

@@ -82,7 +82,7 @@ public sealed class GhostSwitchCaption : Component
         if (Caption is { } caption)
         {
             bool on = SettingsStore.Current.Ghost.Shown;
-            caption.Text = on ? "Ghost on" : "Ghost off";
+            caption.Text = Texts.Get(on ? "ghost.on" : "ghost.off");
             caption.Color = on ? UiPalette.Go : UiPalette.TextMuted;
         }
     }
@@ -117,13 +117,15 @@ public sealed class AgainstBestLine : Component
     public static string Text(double run, double? best, bool ghostStillGoing, int marks)
     {
         string against = best is { } b
-            ? $"Best {Minutes(b)}   " + (Math.Abs(run - b) < 0.05 ? "level with it" : $"{(run < b ? "-" : "+")}{Minutes(Math.Abs(run - b))}{(run < b ? " new best!" : "")}")
-            : ghostStillGoing ? "Faster than your best!" : "Your first win here";
-        return $"Time {Minutes(run)}   {against}   {LevelMarks.Stars(marks)}";
+            ? Texts.Format("ghost.best", Minutes(b)) + "   " + (Math.Abs(run - b) < 0.05 ? Texts.Get("ghost.level_with_it")
+                : Texts.Format(run < b ? "ghost.new_best" : "ghost.slower", Minutes(Math.Abs(run - b))))
+            : Texts.Get(ghostStillGoing ? "ghost.faster" : "ghost.first_win");
+        return Texts.Format("ghost.time", Minutes(run)) + $"   {against}   {LevelMarks.Stars(marks)}";
     }
 
     private double? Best() => Race?.Run?.WonAt ?? BestBefore;
 
+    // m:ss with tenths, the tenths after the language's decimal mark.
     private static string Minutes(double seconds) =>
-        string.Create(CultureInfo.InvariantCulture, $"{(int)(seconds / 60)}:{seconds % 60:00.0}");
+        string.Create(Texts.Table.Culture, $"{(int)(seconds / 60)}:{seconds % 60:00.0}");
 }

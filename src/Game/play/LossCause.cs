@@ -25,10 +25,10 @@ public enum LossCause
 /// <summary>What the failed panel says for each cause.</summary>
 public static class LossCauseText
 {
-    public const string TimeUp = "Time ran out before the job was done.";
-    public const string FailZone = "Your vehicle went into a danger zone. Keep clear of trenches and verges.";
-    public const string RocksOutsideBay = "The rocks landed outside the bay, so the job can no longer be finished. Back the truck right into the bay before you tip.";
-    public const string LoadLost = "The load fell off the site, so the job can no longer be finished.";
+    public static string TimeUp => Texts.Get("loss.time_up");
+    public static string FailZone => Texts.Get("loss.fail_zone");
+    public static string RocksOutsideBay => Texts.Get("loss.rocks_outside");
+    public static string LoadLost => Texts.Get("loss.load_lost");
 
     /// <summary>The resource path of the stopwatch the panel shows when time ran out.</summary>
     public const string TimeUpIcon = "GameOver/TimeUp";

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Sitework.Engine.Scenes;
 using Sitework.Engine.UI;
 using Sitework.Game.Frontend;
@@ -14,14 +13,14 @@ public static class SiteProgress
 {
     private const int LevelsPerMode = LevelId.LevelsPerMode;
 
-    public const string AllDoneTitle = "ALL JOBS DONE!";
+    public static string AllDoneTitle => Texts.Get("final.all_done_title");
 
-    public const string LastJobTitle = "LAST JOB DONE!";
+    public static string LastJobTitle => Texts.Get("final.last_job_title");
 
-    public const string AllDone = "You finished every level of the site. Great work!";
+    public static string AllDone => Texts.Get("final.all_done");
 
-    /// <summary>The modes as the panels name them, in the order the final line lists them, with their mode value.</summary>
-    private static readonly (string Name, PlayMode Mode)[] Modes = [("construction", PlayMode.Construction), ("road", PlayMode.Road), ("destruction", PlayMode.Destruction)];
+    /// <summary>The modes as the panels name them (their key), in the order the final line lists them, with their mode value.</summary>
+    private static readonly (string Name, PlayMode Mode)[] Modes = [("final.mode.construction", PlayMode.Construction), ("final.mode.road", PlayMode.Road), ("final.mode.destruction", PlayMode.Destruction)];
 
     /// <summary>Levels won in a mode by the counter alone: it names the newest unlocked level, so one less.</summary>
     public static int Won(int counter) => Math.Clamp(counter - 1, 0, LevelsPerMode);
@@ -62,7 +61,7 @@ public static class SiteProgress
     {
         if (data is null)
         {
-            return "You finished the last destruction job. Great work!";
+            return Texts.Get("final.last_job");
         }
 
         if (AllWon(data))
@@ -70,8 +69,8 @@ public static class SiteProgress
             return AllDone;
         }
 
-        var counts = Modes.Select(m => string.Create(CultureInfo.InvariantCulture, $"{m.Name} {Won(data, m.Mode, LastLevelOf(m.Mode))}/{LevelsPerMode}"));
-        return "Site so far: " + string.Join(", ", counts) + ".";
+        var counts = Modes.Select(m => Texts.Format("final.mode_count", Texts.Get(m.Name), Won(data, m.Mode, LastLevelOf(m.Mode)), LevelsPerMode));
+        return Texts.Format("final.so_far", string.Join(", ", counts));
     }
 
     // The final level is the destruction mode's last: it is being won as the panel shows.

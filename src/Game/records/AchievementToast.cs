@@ -85,12 +85,12 @@ public sealed class AchievementToast : Component
             Place();
             if (Title is not null)
             {
-                Title.Text = "Achievement unlocked: " + a.Title;
+                Title.Text = Texts.Format("achievement.unlocked", a.ShownTitle);
             }
 
             if (Description is not null)
             {
-                Description.Text = a.Description;
+                Description.Text = a.ShownDescription;
             }
         }
     }

@@ -12,6 +12,12 @@ public sealed record AchievementCheck(PlayRecords Records, RunSummary? Run, Leve
 /// </summary>
 public sealed record Achievement(string Id, string Title, string Description, int Goal, Func<AchievementCheck, int> Progress)
 {
+    /// <summary>The title in the player's language (<see cref="Title"/> is the log's).</summary>
+    public string ShownTitle => Texts.Get($"achievement.{Id}.title");
+
+    /// <summary>What it asks, in the player's language.</summary>
+    public string ShownDescription => Texts.Get($"achievement.{Id}.text");
+
     /// <summary>An achievement of one run: done (1) when the run just counted in does it.</summary>
     public static Achievement OfARun(string id, string title, string description, Func<RunSummary, LevelRecord?, bool> does) =>
         new(id, title, description, 1, c => c.Run is { } run && does(run, c.LevelBefore) ? 1 : 0);

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Sitework.Engine.Diagnostics;
 using Sitework.Engine.Storage;
+using Sitework.Engine.Text;
 
 namespace Sitework.Game.Records;
 
@@ -51,7 +52,7 @@ public static class RecordsFile
         {
             writable = false;
             Log.Warning($"The records file {LogText.Quote(FilePath)} cannot be read ({read.Problem}); it is left as it is and this session's records are not kept.");
-            StorageHealth.Failed(FilePath, "the records file cannot be read, so it is left as it is and records are not kept");
+            StorageHealth.Failed(FilePath, new ShownText("storage.reason.1"));
             return new PlayRecords();
         }
 
@@ -67,15 +68,15 @@ public static class RecordsFile
         {
             writable = false;
             Log.Warning($"The records file {LogText.Quote(FilePath)} is damaged ({problem}); it could not be kept aside, so it is left as it is and not written over.");
-            StorageHealth.Failed(FilePath, "the records file could not be kept aside, so it is not written over");
+            StorageHealth.Failed(FilePath, new ShownText("storage.reason.2"));
             DamagedFileNotices.Tell(FilePath, DamagedFile.StandsAsFolder(FilePath)
-                ? $"A folder stands where your records file {FileName} should be, so this session's records are not kept."
-                : $"Your records file {FileName} is damaged and could not be kept aside, so it is left as it is and this session's records are not kept.");
+                ? new ShownText("notice.records.1", FileName)
+                : new ShownText("notice.records.2", FileName));
         }
         else
         {
             Log.Warning($"The records file {LogText.Quote(FilePath)} is damaged ({problem}); it is kept as {LogText.Quote(aside)} and the records start afresh.");
-            DamagedFileNotices.Tell(FilePath, $"Your records file was damaged, so your records start afresh. The old file is kept as {Path.GetFileName(aside)}.");
+            DamagedFileNotices.Tell(FilePath, new ShownText("notice.records.3", Path.GetFileName(aside)));
         }
 
         return new PlayRecords();

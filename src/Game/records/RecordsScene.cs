@@ -35,16 +35,16 @@ public static class RecordsScene
 
         var top = UiKit.Panel(canvas, "TopBar", UiPlace.Top(84), UiPalette.Panel.WithAlpha(0.92f), 0).Owner;
         UiKit.Panel(top, "Stripe", UiPlace.Bottom(4), UiPalette.Accent, 0).CatchesPointer = false;
-        KeyboardFocus.MakeSideControl(UiKit.Button(top, "Back", UiPlace.At(0, 0.5f, 24, 0, 150, 56), "< Back", ButtonStyle.Secondary, 24, screen.Back));
-        UiKit.Heading(top, "Title", UiPlace.At(0, 0.5f, 200, 0, 420, 60), "RECORDS", 40);
+        KeyboardFocus.MakeSideControl(UiKit.Button(top, "Back", UiPlace.At(0, 0.5f, 24, 0, 150, 56), Texts.Get("records.back"), ButtonStyle.Secondary, 24, screen.Back));
+        UiKit.Heading(top, "Title", UiPlace.At(0, 0.5f, 200, 0, 420, 60), Texts.Get("records.title"), 40);
 
         var levels = LevelsPage(canvas, records);
         var achievements = AchievementsPage(canvas, records);
         achievements.Active = false;
-        var levelsTab = UiKit.Button(top, "LevelsTab", UiPlace.At(1, 0.5f, -300, 0, 250, 56), "Levels & machines", ButtonStyle.Secondary, 21);
+        var levelsTab = UiKit.Button(top, "LevelsTab", UiPlace.At(1, 0.5f, -300, 0, 250, 56), Texts.Get("records.levels_tab"), ButtonStyle.Secondary, 21);
         int unlocked = Achievements.All.Count(a => records.Achievements.Contains(a.Id));
         var achievementsTab = UiKit.Button(top, "AchievementsTab", UiPlace.At(1, 0.5f, -24, 0, 260, 56),
-            $"Achievements {unlocked}/{Achievements.All.Count}", ButtonStyle.Secondary, 21);
+            Texts.Format("records.achievements_tab", unlocked, Achievements.All.Count), ButtonStyle.Secondary, 21);
         // The page shown is the tab underlined.
         var levelsMark = UiKit.Decor(top, "LevelsMark", UiPlace.At(1, 1, -300, -8, 250, 5), UiPalette.Accent, 2).Owner;
         var achievementsMark = UiKit.Decor(top, "AchievementsMark", UiPlace.At(1, 1, -24, -8, 260, 5), UiPalette.Accent, 2).Owner;
@@ -61,59 +61,59 @@ public static class RecordsScene
 
     /// <summary>A time as minutes, seconds and tenths.</summary>
     public static string Clock(double seconds) =>
-        string.Create(CultureInfo.InvariantCulture, $"{(int)(seconds / 60)}:{seconds % 60:00.0}");
+        string.Create(Texts.Table.Culture, $"{(int)(seconds / 60)}:{seconds % 60:00.0}");
 
     /// <summary>A distance in metres, or kilometres from 1 km.</summary>
     public static string Distance(double metres) => metres >= 1000
-        ? string.Create(CultureInfo.InvariantCulture, $"{metres / 1000:0.0} km")
-        : string.Create(CultureInfo.InvariantCulture, $"{metres:0} m");
+        ? Texts.Format("records.km", metres / 1000)
+        : Texts.Format("records.m", metres);
 
     /// <summary>A level's row: its best time, stars, tries and wins ("–" for what it has not got yet).</summary>
     public static string[] LevelRow(LevelRecord? record) =>
     [
         record?.BestSeconds is { } best ? Clock(best) : "\u2013",
         record is { Stars: > 0 } ? LevelMarks.Stars(record.Stars) : "\u2013",
-        (record?.Tries ?? 0).ToString(CultureInfo.InvariantCulture),
-        (record?.Wins ?? 0).ToString(CultureInfo.InvariantCulture),
+        Count(record?.Tries ?? 0),
+        Count(record?.Wins ?? 0),
     ];
 
     private static SceneObject LevelsPage(SceneObject canvas, PlayRecords records)
     {
         var page = UiKit.Group(canvas, "LevelsPage", UiPlace.Fill());
         float[] columns = [16, 130, 218, 294, 346];
-        string[] heads = ["Level", "Best", "Stars", "Tries", "Wins"];
+        string[] heads = [Texts.Get("records.level"), Texts.Get("records.best"), Texts.Get("records.stars"), Texts.Get("records.tries"), Texts.Get("records.wins")];
         for (int m = 0; m < LevelId.CampaignModes.Count; m++)
         {
             var mode = LevelId.CampaignModes[m];
             var card = UiKit.Card(page, "Mode " + mode, UiPlace.At(0, 0, 40 + (m * 406), 100, 394, 356)).Owner;
-            UiKit.Text(card, "Heading", UiPlace.At(0, 0, 16, 8, 360, 30), mode.ToString().ToUpperInvariant(), 21, UiPalette.Accent, TextAlign.Left, bold: true);
+            UiKit.Text(card, "Heading", UiPlace.At(0, 0, 16, 8, 360, 30), Texts.Get("mode." + mode.ToString().ToLowerInvariant()).ToUpper(Texts.Table.Culture), 21, UiPalette.Accent, TextAlign.Left, bold: true);
             Row(card, "Head", 40, columns, heads, UiPalette.TextMuted, 15);
             for (int i = 1; i <= LevelId.LevelsPerMode; i++)
             {
                 var level = LevelId.Campaign(mode, i);
-                string[] cells = [$"Level {level.Global}", .. LevelRow(records.Of(level))];
+                string[] cells = [Texts.Format("records.level_n", level.Global), .. LevelRow(records.Of(level))];
                 Row(card, "Level " + level.Global, 40 + (i * 28), columns, cells, records.Of(level) is { Wins: > 0 } ? UiPalette.Text : UiPalette.TextMuted, 17);
             }
         }
 
         var machines = UiKit.Card(page, "Machines", UiPlace.At(0, 0, 40, 466, 1200, 244)).Owner;
-        UiKit.Text(machines, "Heading", UiPlace.At(0, 0, 16, 8, 400, 30), "MACHINES", 21, UiPalette.Accent, TextAlign.Left, bold: true);
+        UiKit.Text(machines, "Heading", UiPlace.At(0, 0, 16, 8, 400, 30), Texts.Get("records.machines"), 21, UiPalette.Accent, TextAlign.Left, bold: true);
         int customWins = records.Levels.Where(l => l.Key.StartsWith("custom-", StringComparison.Ordinal)).Sum(l => l.Value.Wins);
         UiKit.Text(machines, "Totals", UiPlace.At(1, 0, -16, 8, 720, 30),
-            $"{records.TotalWins} wins in all, {customWins} of them in levels of your own; {records.Streak} in a row now", 16, UiPalette.TextMuted, TextAlign.Right);
+            Texts.Format("records.totals", records.TotalWins, customWins, records.Streak), 16, UiPalette.TextMuted, TextAlign.Right);
         float[] machineColumns = [16, 330, 520, 710, 930];
-        Row(machines, "Head", 42, machineColumns, ["Machine", "Distance driven", "Loads lifted", "Pieces knocked off", "Rocks delivered"], UiPalette.TextMuted, 15, 240);
+        Row(machines, "Head", 42, machineColumns, [Texts.Get("records.machine"), Texts.Get("records.distance"), Texts.Get("records.loads"), Texts.Get("records.pieces"), Texts.Get("records.rocks")], UiPalette.TextMuted, 15, 240);
         var shown = records.Machines.OrderByDescending(m => m.Value.Distance + m.Value.Loads + m.Value.Pieces + m.Value.Rocks).Take(MachineRows).ToList();
         if (shown.Count == 0)
         {
-            UiKit.Text(machines, "None", UiPlace.At(0, 0, 16, 76, 1000, 28), "Nothing yet: play a level and what your machines did shows here.", 17, UiPalette.TextMuted, TextAlign.Left);
+            UiKit.Text(machines, "None", UiPlace.At(0, 0, 16, 76, 1000, 28), Texts.Get("records.none"), 17, UiPalette.TextMuted, TextAlign.Left);
         }
 
         for (int i = 0; i < shown.Count; i++)
         {
             var (name, m) = shown[i];
             Row(machines, "Machine " + name, 70 + (i * 25), machineColumns,
-                [name, Distance(m.Distance), Count(m.Loads), Count(m.Pieces), Count(m.Rocks)], UiPalette.Text, 17, 240);
+                [Scenes.Vehicles.SelectableVehicles.ShownName(name), Distance(m.Distance), Count(m.Loads), Count(m.Pieces), Count(m.Rocks)], UiPalette.Text, 17, 240);
         }
 
         return page;
@@ -133,9 +133,9 @@ public static class RecordsScene
             int progress = Achievements.ProgressOf(a, records);
             var cell = UiKit.Card(page, "Achievement " + a.Id, UiPlace.At(0, 0, 40 + (column * 406), 100 + (row * height), 394, height - 6),
                 done ? UiPalette.PanelRaised : UiPalette.Panel).Owner;
-            UiKit.Text(cell, "Title", UiPlace.At(0, 0, 14, 4, 290, 26), (done ? "\u2713 " : "") + a.Title, 18, done ? UiPalette.Accent : UiPalette.Text, TextAlign.Left, bold: true);
-            UiKit.Text(cell, "Description", UiPlace.At(0, 0, 14, 30, 300, 22), a.Description, 14, UiPalette.TextMuted, TextAlign.Left);
-            UiKit.Text(cell, "Progress", UiPlace.At(1, 0, -12, 4, 90, 26), $"{Count(progress)}/{Count(a.Goal)}", 15, done ? UiPalette.Go : UiPalette.TextMuted, TextAlign.Right, bold: true);
+            UiKit.Text(cell, "Title", UiPlace.At(0, 0, 14, 4, 290, 26), (done ? "\u2713 " : "") + a.ShownTitle, 18, done ? UiPalette.Accent : UiPalette.Text, TextAlign.Left, bold: true);
+            UiKit.Text(cell, "Description", UiPlace.At(0, 0, 14, 30, 300, 22), a.ShownDescription, 14, UiPalette.TextMuted, TextAlign.Left);
+            UiKit.Text(cell, "Progress", UiPlace.At(1, 0, -12, 4, 90, 26), Texts.Format("records.progress", Count(progress), Count(a.Goal)), 15, done ? UiPalette.Go : UiPalette.TextMuted, TextAlign.Right, bold: true);
             var bar = UiKit.Bar(cell, "Bar", UiPlace.At(1, 0, -12, 36, 70, 10), done ? UiPalette.Go : UiPalette.Accent, 5f);
             bar.FillAmount = a.Goal > 0 ? progress / (float)a.Goal : 1f;
         }
@@ -152,7 +152,7 @@ public static class RecordsScene
         }
     }
 
-    private static string Count(int n) => n.ToString("N0", CultureInfo.InvariantCulture);
+    private static string Count(int n) => Texts.Number(n);
 }
 
 /// <summary>The records screen's way out: Back and Esc return to the main menu.</summary>

@@ -98,7 +98,7 @@ public sealed class GamePlayScene
     public const float LooseDelay = 1.5f;
     public const int AdSequenceID = 4;
     public const string ReasonIconPath = LossCauseText.TimeUpIcon;
-    public const string ReasonText = "Time ran out, or your vehicle left the safe area.";
+    public static string ReasonText => Texts.Get("loss.reason");
 
     public GamePlayScene(LevelCatalog? catalog = null)
     {
@@ -183,7 +183,7 @@ public sealed class GamePlayScene
         // The level is fixed by the player's pick; its catalog is the level table the scene holds.
         var played = GameManager.Instance.EnterLevel();
         var levels = CatalogOf(played);
-        LevelInPlay.Keep(scene, new LevelInPlay(played, levels.Entry(played)?.Definition));
+        LevelInPlay.Keep(scene, new LevelInPlay(played, LevelTexts.Shown(levels.Entry(played)?.Definition)));
         controller.PlayableLevels = levels.Entries.LastOrDefault(e => e.Id.IsCampaign)?.Number ?? 0;
         controller.Sequence = !played.IsCustom ? levels : EarthworksLevels.Holds(played) ? EarthworksLevels.Catalog() : CustomSequence?.Invoke() ?? levels;
         controller.Levels = BuildLevels(scene, levels);

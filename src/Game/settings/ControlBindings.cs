@@ -153,8 +153,8 @@ public sealed class ControlBindings
         }
 
         return row.Key is null || row.AltKey is null
-            ? InputNames.KeyLabel(row.Key ?? row.AltKey)
-            : InputNames.KeyLabel(row.Key) + " / " + InputNames.KeyLabel(row.AltKey);
+            ? InputNames.ShownKeyLabel(row.Key ?? row.AltKey)
+            : InputNames.ShownKeyLabel(row.Key) + " / " + InputNames.ShownKeyLabel(row.AltKey);
     }
 
     /// <summary>Two actions that go together ("W / S  or  Up / Down"); the second keys only when both have one.</summary>
@@ -163,10 +163,10 @@ public sealed class ControlBindings
         string keys = FirstKeyText(first) + " / " + FirstKeyText(second);
         var (a, b) = (rows[first], rows[second]);
         return a.Key is not null && b.Key is not null && a.AltKey is not null && b.AltKey is not null
-            ? keys + "  or  " + InputNames.KeyLabel(a.AltKey) + " / " + InputNames.KeyLabel(b.AltKey)
+            ? keys + Texts.Get("keys.or") + InputNames.ShownKeyLabel(a.AltKey) + " / " + InputNames.ShownKeyLabel(b.AltKey)
             : keys;
     }
 
     /// <summary>The first key of an action, short, for the small key chips on on-screen controls.</summary>
-    public string FirstKeyText(GameAction action) => InputNames.KeyLabel(rows[action].Key ?? rows[action].AltKey);
+    public string FirstKeyText(GameAction action) => InputNames.ShownKeyLabel(rows[action].Key ?? rows[action].AltKey);
 }

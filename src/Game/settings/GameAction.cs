@@ -66,7 +66,10 @@ public static class GameActions
         return null;
     }
 
-    /// <summary>How the settings panel and the help cards name an action.</summary>
+    /// <summary>How the settings panel and the help cards name an action, in the player's language.</summary>
+    public static string Title(GameAction action) => Texts.Get("action." + action.ToString().ToLowerInvariant());
+
+    /// <summary>An action's English name, as the log writes it.</summary>
     public static string Describe(GameAction action) => action switch
     {
         GameAction.Throttle => "Accelerate",

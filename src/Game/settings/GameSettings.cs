@@ -37,6 +37,9 @@ public sealed class DisplaySettings
     public int UiScale { get; set; } = MinUiScale;
 
     public int FrameRateCap { get; set; }
+
+    /// <summary>The language the player picked ("de"); null until they pick one, when the system's decides.</summary>
+    public string? Language { get; set; }
 }
 
 /// <summary>The driving camera, in percent of its usual distance, height and orbit speed.</summary>

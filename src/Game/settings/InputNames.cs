@@ -43,8 +43,16 @@ public static class InputNames
     public static bool IsBindableButton(string name) => ButtonLabels.ContainsKey(name);
 
     /// <summary>A key's short name for a chip or a table cell ("W", "1", "Num 1", "Space"); "—" for none.</summary>
+    /// <summary>A key's short name as the player reads it: the names of words ("Space", "Up") in the player's language; the log keeps <see cref="KeyLabel"/>.</summary>
+    public static string ShownKeyLabel(string? name) =>
+        name is not null && KeyLabels.ContainsKey(name) && Texts.Table.Find("key." + name) is { } shown ? shown : KeyLabel(name);
+
     public static string KeyLabel(string? name) =>
         name is null ? "—" : KeyLabels.TryGetValue(name, out var label) ? label : name;
+
+    /// <summary>A gamepad button's name as the player reads it (the d-pad's in the player's language); the log keeps <see cref="ButtonLabel"/>.</summary>
+    public static string ShownButtonLabel(string? name) =>
+        name is not null && ButtonLabels.ContainsKey(name) && Texts.Table.Find("button." + name) is { } shown ? shown : ButtonLabel(name);
 
     public static string ButtonLabel(string? name) =>
         name is null ? "—" : ButtonLabels.TryGetValue(name, out var label) ? label : name;

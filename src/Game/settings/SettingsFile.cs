@@ -52,6 +52,7 @@ public static class SettingsFile
             w.WriteString("Quality", display.Quality.ToString());
             w.WriteNumber("UiScale", display.UiScale);
             w.WriteNumber("FrameRateCap", display.FrameRateCap);
+            WriteName(w, "Language", display.Language);
             w.WriteEndObject();
             var camera = settings.Camera;
             w.WriteStartObject("Camera");
@@ -109,7 +110,7 @@ public static class SettingsFile
 
             var settings = new GameSettings();
             problem = ReadControls(root, settings.Controls, yielded) ?? ReadAudio(root, settings.Audio)
-                ?? ReadDisplay(root, settings.Display) ?? ReadCamera(root, settings.Camera)
+                ?? ReadDisplay(root, settings.Display, yielded) ?? ReadCamera(root, settings.Camera)
                 ?? ReadAccessibility(root, settings.Accessibility)
                 ?? ReadGhost(root, settings.Ghost)
                 ?? ReadHud(root, settings.Hud);
@@ -272,11 +273,25 @@ public static class SettingsFile
             ?? Number(s, "Effects", 0, 100, v => audio.Effects = v);
     }
 
-    private static string? ReadDisplay(JsonElement root, DisplaySettings display)
+    private static string? ReadDisplay(JsonElement root, DisplaySettings display, List<string> notes)
     {
         if (!Section(root, "Display", out var s, out var problem))
         {
             return problem;
+        }
+
+        // A language this game has no texts for (a file from a later version) is no reason to lose
+        // the rest: the system's language is used instead.
+        if (s.TryGetProperty("Language", out var language) && language.ValueKind != JsonValueKind.Null)
+        {
+            if (language.ValueKind == JsonValueKind.String && GameLanguages.Find(language.GetString()) is { } known)
+            {
+                display.Language = known.Code;
+            }
+            else
+            {
+                notes.Add($"the language {language.GetRawText()} is not one the game has, so the system's language is used");
+            }
         }
 
         problem = Flag(s, "Fullscreen", v => display.Fullscreen = v)

@@ -1,5 +1,6 @@
 using Sitework.Engine.Diagnostics;
 using Sitework.Engine.Storage;
+using Sitework.Engine.Text;
 using Sitework.Engine.Vehicles;
 
 namespace Sitework.Game.Settings;
@@ -44,7 +45,7 @@ public static class SettingsStore
     }
 
     /// <summary>The settings as loaded for one set of folders, kept aside while another game uses its own.</summary>
-    internal sealed record Loaded(GameSettings? Settings, AppFolders? From, bool WritesHeld, bool FromFile, string? Notice);
+    internal sealed record Loaded(GameSettings? Settings, AppFolders? From, bool WritesHeld, bool FromFile, ShownText? Notice);
 
     /// <summary>
     /// Puts another game's settings in place (<c>new Loaded(null, null, false, false, null)</c> for
@@ -53,8 +54,8 @@ public static class SettingsStore
     /// </summary>
     internal static Loaded Exchange(Loaded next)
     {
-        var old = new Loaded(current, loadedFrom, writesHeld, CameFromFile, DamageNotice);
-        (current, loadedFrom, writesHeld, CameFromFile, DamageNotice) = (next.Settings, next.From, next.WritesHeld, next.FromFile, next.Notice);
+        var old = new Loaded(current, loadedFrom, writesHeld, CameFromFile, notice);
+        (current, loadedFrom, writesHeld, CameFromFile, notice) = (next.Settings, next.From, next.WritesHeld, next.FromFile, next.Notice);
         return old;
     }
 
@@ -68,15 +69,17 @@ public static class SettingsStore
     /// What the player is told when the settings file could not be used and the defaults are in
     /// force: null when the file was fine, and once the player has dismissed the notice.
     /// </summary>
-    public static string? DamageNotice { get; private set; }
+    public static string? DamageNotice => notice?.Text;
+
+    private static ShownText? notice;
 
     /// <summary>The player has read the damage notice; it shows no more this session.</summary>
-    public static void DismissDamageNotice() => DamageNotice = null;
+    public static void DismissDamageNotice() => notice = null;
 
     /// <summary>Reads the settings file again (at start; tests).</summary>
     public static GameSettings Load()
     {
-        DamageNotice = null;
+        notice = null;
         loadedFrom = AppFolders.Current;
         current = Read(loadedFrom.Config, out bool fromFile);
         CameFromFile = fromFile;
@@ -115,9 +118,9 @@ public static class SettingsStore
         if (read.Outcome == ReadOutcome.Refused)
         {
             writesHeld = true;
-            StorageHealth.Failed(path, "the settings file cannot be read, so it is left as it is and changes are not saved");
+            StorageHealth.Failed(path, new ShownText("storage.reason.3"));
             Log.Warning($"The settings file \"{path}\" cannot be read ({read.Problem}); the default settings are used and it is left as it is.");
-            DamageNotice = KeptUntilTheEnd;
+            notice = new ShownText(KeptUntilTheEnd);
             return new GameSettings();
         }
 
@@ -148,17 +151,15 @@ public static class SettingsStore
         writesHeld = kept is null;
         if (writesHeld)
         {
-            StorageHealth.Failed(path, "the damaged settings file could not be kept aside, so it is not written over");
+            StorageHealth.Failed(path, new ShownText("storage.reason.4"));
         }
 
         Log.Warning($"The settings file \"{path}\" is damaged ({problem}); the default settings are used"
             + (kept is not null ? $" and the file is kept as \"{kept}\"." : " and it is left as it is."));
-        DamageNotice = kept is null ? KeptUntilTheEnd
-            : $"Your settings file was damaged, so the default settings and keys are in use. The old file is kept as {Path.GetFileName(kept)}; bind your keys again in Settings.";
+        notice = kept is null ? new ShownText(KeptUntilTheEnd) : new ShownText("notice.settings.kept", Path.GetFileName(kept));
     }
 
-    private const string KeptUntilTheEnd =
-        "Your settings file cannot be used, so the default settings and keys are in use. Changes you make now last until the game ends.";
+    private const string KeptUntilTheEnd = "notice.settings.unusable";
 
     private static void Publish()
     {

@@ -3,6 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Sitework.Engine.Diagnostics;
 using Sitework.Engine.Storage;
+using Sitework.Engine.Text;
 using Sitework.Game.Play;
 
 namespace Sitework.Game.Storage;
@@ -95,7 +96,7 @@ public static class CustomLevelProgress
                 return records;
             case ReadOutcome.Refused:
                 // Perhaps a permission set wrong: the file may be fine, so it is neither moved nor written over.
-                Hold(records, "the custom levels' progress file cannot be read, so it is left as it is and wins are not saved");
+                Hold(records, new ShownText("storage.reason.16"));
                 Log.Warning($"The custom level progress {LogText.Quote(path)} cannot be read ({read.Problem}); it is left as it is and this session's wins are kept in memory.");
                 return records;
         }
@@ -117,24 +118,24 @@ public static class CustomLevelProgress
         {
             bool folder = DamagedFile.StandsAsFolder(path);
             Hold(salvaged, folder
-                ? $"a folder stands where the custom levels' progress file {FileName} should be, so wins are not saved"
-                : "the damaged custom levels' progress file could not be kept aside, so it is not written over");
+                ? new ShownText("storage.reason.17", FileName)
+                : new ShownText("storage.reason.18"));
             DamagedFileNotices.Tell(path, folder
-                ? $"A folder stands where your custom levels' progress file {FileName} should be, so wins in custom levels are kept only until the game ends."
-                : $"Your custom levels' progress file {FileName} is damaged and could not be kept aside, so it is left as it is; wins in custom levels are kept only until the game ends.");
+                ? new ShownText("notice.custom.1", FileName)
+                : new ShownText("notice.custom.2", FileName));
             Log.Warning($"The custom level progress {LogText.Quote(path)} is damaged ({problem}); {kept}, it is left as it is and this session's wins are kept in memory.");
             return;
         }
 
         Log.Warning($"The custom level progress {LogText.Quote(path)} is damaged ({problem}); it is kept as {LogText.Quote(aside)} and {kept}.");
-        DamagedFileNotices.Tell(path, $"Your custom levels' progress file was damaged: the records that could be read are kept. The old file is kept as {Path.GetFileName(aside)}.");
+        DamagedFileNotices.Tell(path, new ShownText("notice.custom.3", Path.GetFileName(aside)));
         if (salvaged.Count > 0)
         {
             FileStore.WriteText(path, Render(salvaged));
         }
     }
 
-    private static void Hold(SortedDictionary<string, CustomLevelRecord> records, string reason)
+    private static void Hold(SortedDictionary<string, CustomLevelRecord> records, ShownText reason)
     {
         held = (AppFolders.Current, records);
         StorageHealth.Failed(FilePath, reason);

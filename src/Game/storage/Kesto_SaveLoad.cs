@@ -3,6 +3,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Sitework.Engine.Diagnostics;
 using Sitework.Engine.Storage;
+using Sitework.Engine.Text;
 
 namespace Sitework.Game.Storage;
 
@@ -154,7 +155,7 @@ public static class Kesto_SaveLoad
         heldPath = path;
         SaveData.Instance = new SaveData();
         SaveProgress();
-        StorageHealth.Failed(path, "the save file cannot be read, so it is left as it is and this session's progress is not saved");
+        StorageHealth.Failed(path, new ShownText("storage.reason.5"));
         Log.Warning($"The save file {LogText.Quote(path)} cannot be read: {problem}. It is left as it is; this session starts from a new game in memory and saves nothing over it.");
     }
 
@@ -173,17 +174,17 @@ public static class Kesto_SaveLoad
             SaveData.Instance = new SaveData();
             SaveProgress();
             StorageHealth.Failed(path, folder
-                ? $"a folder stands where the save file {SaveFileName} should be, so nothing is saved there"
-                : "the damaged save file could not be kept aside, so it is not written over");
+                ? new ShownText("storage.reason.6", SaveFileName)
+                : new ShownText("storage.reason.7"));
             DamagedFileNotices.Tell(path, folder
-                ? $"A folder stands where your progress file {SaveFileName} should be, so this session starts from a new game and keeps its progress only until it ends. Move the folder away before the next start."
-                : $"Your progress file {SaveFileName} is damaged and could not be kept aside, so it is left as it is; the game starts from a new game and keeps your progress only until it ends.");
+                ? new ShownText("notice.save.1", SaveFileName)
+                : new ShownText("notice.save.2", SaveFileName));
             Log.Warning(ResetWarning);
             return;
         }
 
         Log.Warning($"The damaged save file is kept as {LogText.Quote(aside)}.");
-        DamagedFileNotices.Tell(path, $"Your progress file was damaged, so the game starts again from a new game. The old file is kept as {Path.GetFileName(aside)}.");
+        DamagedFileNotices.Tell(path, new ShownText("notice.save.3", Path.GetFileName(aside)));
         ResetProgress();
     }
 }

@@ -92,7 +92,7 @@ public class BreakerTests : WholeGameTest
         rig.Excavator.Controller.Control__type_selected(selected);
         host.Run(0.1f, 1f / 60f);
         var label = rig.Excavator.Panel.Root.GetInChildren<BreakerAimReadout>().Single().Label!;
-        Assert.Equal(BoundKeyWords.Expand(words, SettingsStore.Current.Controls), label.Text);
+        Assert.Equal(BoundKeyWords.Expand(Sitework.Game.Texts.Get(words), SettingsStore.Current.Controls), label.Text);
         Assert.Equal(words, BreakerAimReadout.Words(strike, rig.Excavator.Model.Root.Transform.Position));
     }
 

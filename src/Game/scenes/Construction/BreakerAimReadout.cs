@@ -16,15 +16,16 @@ namespace Sitework.Game.Scenes.Construction;
 /// </summary>
 public sealed class BreakerAimReadout : Component
 {
-    public const string OnTheWall = "AIM: ON THE WALL - slam ({ArrowRight})";
-    public const string OnTheWallPickTheArm = "AIM: ON THE WALL - {Part2}, then slam ({ArrowRight})";
-    public const string DriveCloser = "AIM: GROUND - drive closer ({Throttle})";
-    public const string NearlyThere = "AIM: NEARLY THERE - tap ({Throttle})";
-    public const string BackUp = "AIM: GROUND - back up ({Brake})";
-    public const string TurnRight = "AIM: GROUND - turn right ({ArrowRight})";
-    public const string TurnLeft = "AIM: GROUND - turn left ({ArrowLeft})";
-    public const string PickTheBaseTurnRight = "AIM: GROUND - {Part3}, turn right ({ArrowRight})";
-    public const string PickTheBaseTurnLeft = "AIM: GROUND - {Part3}, turn left ({ArrowLeft})";
+    // What the readout says, as keys of the string table.
+    public const string OnTheWall = "aim.on_the_wall";
+    public const string OnTheWallPickTheArm = "aim.on_the_wall_pick_the_arm";
+    public const string DriveCloser = "aim.drive_closer";
+    public const string NearlyThere = "aim.nearly_there";
+    public const string BackUp = "aim.back_up";
+    public const string TurnRight = "aim.turn_right";
+    public const string TurnLeft = "aim.turn_left";
+    public const string PickTheBaseTurnRight = "aim.pick_the_base_turn_right";
+    public const string PickTheBaseTurnLeft = "aim.pick_the_base_turn_left";
 
     /// <summary>
     /// Within this many metres (the aim short of the nearest piece's middle) the words say to tap the
@@ -119,7 +120,7 @@ public sealed class BreakerAimReadout : Component
 
         shownWords = words;
         shownRevision = SettingsStore.Revision;
-        Label.Text = BoundKeyWords.Expand(words, SettingsStore.Current.Controls);
+        Label.Text = words.Length == 0 ? "" : BoundKeyWords.Expand(Texts.Get(words), SettingsStore.Current.Controls);
         Label.Color = words is OnTheWall or OnTheWallPickTheArm ? UiPalette.Accent : UiPalette.Text;
     }
 }

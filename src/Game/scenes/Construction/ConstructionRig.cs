@@ -273,7 +273,7 @@ public sealed class ConstructionRig
         var panel = ControlPanelKit.PartPanel(hud, "Crane Controls", ControlPanelKit.CraneWords);
         var training = HudScreens.TutorialScreen(hud, "Crane Tutorial", ControlPanelKit.CraneWords);
         var (controller, arms) = CraneControls(model, panel, training.Screen);
-        var tutorial = WireControls(panel, training, arms, model.Root, RigTexts.CraneTutorial, iscrane: true);
+        var tutorial = WireControls(panel, training, arms, model.Root, [.. RigTexts.CraneTutorial.Select(RigTexts.Say)], iscrane: true);
         model.Root.Active = false;
         return new CraneRig(model, load, controller, tutorial, panel, training.Panel);
     }
@@ -309,7 +309,7 @@ public sealed class ConstructionRig
         var panel = ControlPanelKit.PartPanel(hud, "Excavator Controls", ControlPanelKit.ExcavatorWords);
         var training = HudScreens.TutorialScreen(hud, "Excavator Tutorial", ControlPanelKit.ExcavatorWords);
         var (controller, arms) = ExcavatorControls(model, panel, training.Screen);
-        var tutorial = WireControls(panel, training, arms, model.Root, RigTexts.ExcavatorTutorial, iscrane: false);
+        var tutorial = WireControls(panel, training, arms, model.Root, [.. RigTexts.ExcavatorTutorial.Select(RigTexts.Say)], iscrane: false);
         NameTheBreaker(panel);
         NameTheBreaker(training.Panel);
         if (model.Breaker.Get<Sitework.Game.World.BreakerStrike>() is { } strike)
@@ -376,10 +376,10 @@ public sealed class ConstructionRig
         panel.Root.Add<LevelWording>(w =>
         {
             w.Applies = () => Excavator_Controller.UsesAlternativeTool(panel.Root.Scene);
-            w.Changes.Add((panel.Selectors[0].Owner.Child(0).Get<Label>()!, RigTexts.BreakerPart));
-            w.Changes.Add((arrows.Left.Owner.Child(0).Get<Label>()!, RigTexts.BreakerArrows.Left));
-            w.Changes.Add((arrows.Right.Owner.Child(0).Get<Label>()!, RigTexts.BreakerArrows.Right));
-            w.Changes.Add((arrows.Group.Child(2).Get<Label>()!, RigTexts.BreakerHint));
+            w.Changes.Add((panel.Selectors[0].Owner.Child(0).Get<Label>()!, RigTexts.Say(RigTexts.BreakerPart)));
+            w.Changes.Add((arrows.Left.Owner.Child(0).Get<Label>()!, RigTexts.Say(RigTexts.BreakerArrows.Left)));
+            w.Changes.Add((arrows.Right.Owner.Child(0).Get<Label>()!, RigTexts.Say(RigTexts.BreakerArrows.Right)));
+            w.Changes.Add((arrows.Group.Child(2).Get<Label>()!, RigTexts.Say(RigTexts.BreakerHint)));
         });
     }
 

@@ -43,6 +43,13 @@ internal static class ControlPanelKit
 
     private static readonly Key[] SelectorKeys = [Key.Digit1, Key.Digit2, Key.Digit3];
 
+    public const string DumpTruckBed = "DUMP TRUCK BED";
+
+    /// <summary>Every word the part panels show, for the string tables.</summary>
+    public static IEnumerable<string> AllWords =>
+        new[] { CraneWords, ExcavatorWords, LoaderWords }.SelectMany(w => new[] { w.Title }.Concat(w.Parts).Concat(w.Arrows.SelectMany(a => new[] { a.Left, a.Right })).Concat(w.Hints))
+            .Append(DumpTruckBed).Append("LOWER").Append("RAISE");
+
     public static readonly PartWords CraneWords = new(
         "TOWER CRANE",
         ["HOOK", "ARM", "BASE"],
@@ -79,9 +86,9 @@ internal static class ControlPanelKit
     {
         var card = UiKit.Card(parent, name, CardPlace(Width, Height), UiPalette.HudPanel);
         var root = card.Owner;
-        UiKit.Text(root, "Title", UiPlace.At(0, 0, Inset + 2, 7, 300, 18), words.Title, 13, UiPalette.Accent, TextAlign.Left, bold: true);
+        UiKit.Text(root, "Title", UiPlace.At(0, 0, Inset + 2, 7, 300, 18), RigTexts.Say(words.Title), 13, UiPalette.Accent, TextAlign.Left, bold: true);
 
-        var pickHint = UiKit.Text(root, "Pick A Part", UiPlace.At(0, 0, Inset, ArrowTop, ArrowAreaWidth, ArrowHeight), RigTexts.PickAPart, 15, UiPalette.TextMuted).Owner;
+        var pickHint = UiKit.Text(root, "Pick A Part", UiPlace.At(0, 0, Inset, ArrowTop, ArrowAreaWidth, ArrowHeight), RigTexts.Say(RigTexts.PickAPart), 15, UiPalette.TextMuted).Owner;
 
         int parts = words.Parts.Length;
         var selectors = new Button[parts];
@@ -91,7 +98,7 @@ internal static class ControlPanelKit
         {
             float x = Inset + (i * (SelectorWidth + SelectorGap));
             selectors[i] = UiKit.Button(root, words.Parts[i] + " Selector", UiPlace.At(0, 0, x, SelectorTop, SelectorWidth, SelectorHeight),
-                words.Parts[i], ButtonStyle.Secondary, 16);
+                RigTexts.Say(words.Parts[i]), ButtonStyle.Secondary, 16);
             selectors[i].Hotkey = SelectorKeys[i];
             UiKit.KeyBadge(selectors[i].Owner, (i + 1).ToString(CultureInfo.InvariantCulture));
             BoundKeyText.FollowBadge(selectors[i].Owner, (i + 1).ToString(CultureInfo.InvariantCulture), SelectorKeys[i]);
@@ -109,7 +116,7 @@ internal static class ControlPanelKit
             var left = ArrowButton(group, words.Arrows[i].Left, right: false);
             var right = ArrowButton(group, words.Arrows[i].Right, right: true);
             HoldToToggle.Pair(left, right);
-            UiKit.Text(group, "Hint", UiPlace.At(0, 0, ArrowWidth + 8, 0, ArrowAreaWidth - (2 * ArrowWidth) - 16, ArrowHeight), words.Hints[i], 13, UiPalette.TextMuted);
+            UiKit.Text(group, "Hint", UiPlace.At(0, 0, ArrowWidth + 8, 0, ArrowAreaWidth - (2 * ArrowWidth) - 16, ArrowHeight), RigTexts.Say(words.Hints[i]), 13, UiPalette.TextMuted);
             left.Interactable = !leftArrowsStartInert;
             group.Active = false;
             arrows[i] = new ArrowPair(group, left, right);
@@ -143,7 +150,7 @@ internal static class ControlPanelKit
         });
         float icon = height * 0.55f;
         float textWidth = width - icon - 28;
-        UiKit.Text(obj, "Caption", UiPlace.At(0, 0, right ? 10 : icon + 18, 0, textWidth, height), caption, 16, UiPalette.TextOnAccent, bold: true);
+        UiKit.Text(obj, "Caption", UiPlace.At(0, 0, right ? 10 : icon + 18, 0, textWidth, height), RigTexts.Say(caption), 16, UiPalette.TextOnAccent, bold: true);
         UiKit.IconOrGlyph(obj, "Arrow", UiPlace.At(0, 0, right ? width - icon - 12 : 12, (height - icon) / 2f, icon, icon),
             SpriteFolder + (right ? "ArrowRight" : "ArrowLeft"), right ? ">" : "<", UiPalette.TextOnAccent);
         // The badge sits in the corner away from the arrow, so the two never overlap.
@@ -158,7 +165,7 @@ internal static class ControlPanelKit
         const float width = 360f;
         const float height = 128f;
         var root = UiKit.Card(parent, "Dump Truck Controls", CardPlace(width, height), UiPalette.HudPanel).Owner;
-        UiKit.Text(root, "Title", UiPlace.At(0, 0, Inset + 2, 7, 300, 18), "DUMP TRUCK BED", 13, UiPalette.Accent, TextAlign.Left, bold: true);
+        UiKit.Text(root, "Title", UiPlace.At(0, 0, Inset + 2, 7, 300, 18), RigTexts.Say(DumpTruckBed), 13, UiPalette.Accent, TextAlign.Left, bold: true);
         var area = UiKit.Group(root, "Bed Arrows", UiPlace.At(0, 0, Inset, 32, width - (2 * Inset), 64));
         var lower = ArrowButton(area, "LOWER", right: false, 160, 64);
         var raise = ArrowButton(area, "RAISE", right: true, 160, 64);

@@ -36,7 +36,7 @@ internal static class HudScreens
         var textCard = UiKit.Card(screen, "Tutorial Text Box", UiPlace.At(0.5f, 1f, 0, -(ControlPanelKit.BottomMargin + ControlPanelKit.Height + 6), ControlPanelKit.Width, TutorialTextHeight), UiPalette.HudPanel);
         textCard.Outline = UiPalette.Accent;
         textCard.Owner.Add<HudHint>(h => h.Order = HintOrder.Job);
-        UiKit.Text(textCard.Owner, "Title", UiPlace.At(0, 0, 14, 5, 300, 16), words.Title + " TRAINING", 12, UiPalette.Accent, TextAlign.Left, bold: true);
+        UiKit.Text(textCard.Owner, "Title", UiPlace.At(0, 0, 14, 5, 300, 16), Texts.Format("rig.training", RigTexts.Say(words.Title)), 12, UiPalette.Accent, TextAlign.Left, bold: true);
         var text = UiKit.Text(textCard.Owner, "Step Text", UiPlace.At(0, 0, 14, 21, ControlPanelKit.Width - 28, 34), "", 16, UiPalette.Text, TextAlign.Left);
 
         var panel = ControlPanelKit.PartPanel(screen, words.Title + " Tutorial Controls", words, leftArrowsStartInert: true);
@@ -76,7 +76,7 @@ internal static class HudScreens
             p.Amplitude = 18f;
             p.Rate = 0.6f;
         });
-        UiKit.Text(hint, "Swipe Text", UiPlace.At(0, 0.5f, 112, 0, SwipeHintWidth - 122, 32), RigTexts.SwipeHint, 16, UiPalette.Text, TextAlign.Left, bold: true);
+        UiKit.Text(hint, "Swipe Text", UiPlace.At(0, 0.5f, 112, 0, SwipeHintWidth - 122, 32), RigTexts.Say(RigTexts.SwipeHint), 16, UiPalette.Text, TextAlign.Left, bold: true);
         // It waits while the job card or another message is up: one hint at a time.
         hint.Add<HudHint>(h => h.Order = HintOrder.Swipe);
         tutorial.Add<WaitsItsTurn>(w => w.Hint = hint);
@@ -124,9 +124,9 @@ internal static class HudScreens
             p.CornerRadius = 3f;
             p.CatchesPointer = false;
         });
-        UiKit.Text(box, "Heading", UiPlace.At(0, 0, 26, 6, 300, 16), "YOUR JOB", 12, UiPalette.Accent, TextAlign.Left, bold: true);
+        UiKit.Text(box, "Heading", UiPlace.At(0, 0, 26, 6, 300, 16), Texts.Get("rig.your_job_heading"), 12, UiPalette.Accent, TextAlign.Left, bold: true);
         var text = UiKit.Text(box, "Instruction Text", UiPlace.At(0, 0, 26, 23, 470, 46), "", 17, UiPalette.Text, TextAlign.Left);
-        var ok = UiKit.Button(box, "Got It", UiPlace.At(1, 0.5f, -12, 0, 72, 44), "OK", ButtonStyle.Go, 19);
+        var ok = UiKit.Button(box, "Got It", UiPlace.At(1, 0.5f, -12, 0, 72, 44), Texts.Get("common.ok"), ButtonStyle.Go, 19);
         ok.AddClickListener(() => box.Active = false);
         var fade = box.Add<FadeAway>();
         box.Add<RetiresWhenPlayed>(r =>
@@ -156,7 +156,7 @@ internal static class HudScreens
         var root = UiKit.Group(parent, name, UiPlace.Fill());
         var panel = UiKit.Card(root, "Message Panel", UiPlace.CenteredOn(0.5f, 0.62f, 500, 150), UiPalette.HudPanel).Owner;
         panel.Add<HudHint>(h => h.Order = HintOrder.Job);
-        UiKit.Text(panel, "Heading", UiPlace.At(0, 0, 20, 10, 400, 18), "SITE TIP", 14, UiPalette.Accent, TextAlign.Left, bold: true);
+        UiKit.Text(panel, "Heading", UiPlace.At(0, 0, 20, 10, 400, 18), Texts.Get("rig.site_tip"), 14, UiPalette.Accent, TextAlign.Left, bold: true);
         var pages = new SceneObject[messages.Count];
         var tutorial = root.Add<GameTutorial>();
         root.Add<TipsHoldTheClock>();
@@ -164,10 +164,10 @@ internal static class HudScreens
         {
             int number = k + 1;
             var page = UiKit.Group(panel, "Message " + number, UiPlace.Fill());
-            UiKit.Text(page, "Text", UiPlace.At(0, 0, 20, 32, 460, 58), messages[k], 19, UiPalette.Text, TextAlign.Left);
-            UiKit.Text(page, "Count", UiPlace.At(0, 0, 20, 100, 50, 40), $"{number} / {messages.Count}", 15, UiPalette.TextMuted, TextAlign.Left);
-            UiKit.Text(page, "Waiting", UiPlace.At(0, 0, 70, 100, 300, 40), RigTexts.TipsWait, 14, UiPalette.TextMuted, TextAlign.Left);
-            var ok = UiKit.Button(page, "OK", UiPlace.At(0, 0, 380, 96, 100, 44), "OK", ButtonStyle.Go, 20);
+            UiKit.Text(page, "Text", UiPlace.At(0, 0, 20, 32, 460, 58), RigTexts.Say(messages[k]), 19, UiPalette.Text, TextAlign.Left);
+            UiKit.Text(page, "Count", UiPlace.At(0, 0, 20, 100, 50, 40), Texts.Format("rig.tip_count", number, messages.Count), 15, UiPalette.TextMuted, TextAlign.Left);
+            UiKit.Text(page, "Waiting", UiPlace.At(0, 0, 70, 100, 300, 40), RigTexts.Say(RigTexts.TipsWait), 14, UiPalette.TextMuted, TextAlign.Left);
+            var ok = UiKit.Button(page, "OK", UiPlace.At(0, 0, 380, 96, 100, 44), Texts.Get("common.ok"), ButtonStyle.Go, 20);
             ok.Hotkey = Key.Enter;
             ok.AddClickListener(() => tutorial.ShowInstruction(number));
             page.Active = false;

@@ -3,6 +3,39 @@ namespace Sitework.Game.Scenes.Construction;
 /// <summary>The construction HUD's words: the panels' captions and the tutorial steps (the level instructions are in the level files).</summary>
 public static class RigTexts
 {
+    /// <summary>
+    /// One of these words in the player's language. The words stay English here, where the panels'
+    /// parts are named after them; each has a key made from its English ("rig.hold_an_arrow_to_…").
+    /// A text that is none of them (a level's own tip, already in the player's language) is given back as it is.
+    /// </summary>
+    public static string Say(string english) => Texts.Table.Find(KeyOf(english)) ?? english;
+
+    /// <summary>The string table's key of one of the words.</summary>
+    public static string KeyOf(string english)
+    {
+        var key = new System.Text.StringBuilder("rig.", english.Length + 4);
+        foreach (char c in english.ToLowerInvariant())
+        {
+            if (char.IsAsciiLetterOrDigit(c))
+            {
+                key.Append(c);
+            }
+            else if (key[^1] != '_' && key[^1] != '.')
+            {
+                key.Append('_');
+            }
+        }
+
+        return key.ToString().TrimEnd('_');
+    }
+
+    /// <summary>Every word of the construction HUD, for the string tables.</summary>
+    public static IEnumerable<string> All =>
+    [
+        .. CraneTutorial, .. ExcavatorTutorial, BreakerPart, BreakerArrows.Left, BreakerArrows.Right, BreakerHint, .. YardHints,
+        SwipeHint, TipsWait, PickAPart, .. ControlPanelKit.AllWords,
+    ];
+
     public static readonly string[] CraneTutorial =
     [
         "Tap HOOK (or press 1) to work the crane's hook.",

@@ -1,17 +1,31 @@
+using Sitework.Game.Scenes.Levels;
+
 namespace Sitework.Game.Scenes.Content;
 
-/// <summary>The words the earthworks levels show the player, in one place.</summary>
+/// <summary>The words the earthworks levels show the player, in one place (each from the string table).</summary>
 public static class EarthworksTexts
 {
-    public const string ModeButton = "Earthworks >";
+    public static string ModeButton => Texts.Get("earthworks.mode_button");
 
-    public const string ScreenNote = "Dig, backfill, level and load on real soil. Your progress here is kept with the custom levels'.";
+    public static string ScreenTitle => Texts.Get("earthworks.title");
 
-    public const string PitGauge = "PIT DUG";
+    public static string ScreenNote => Texts.Get("earthworks.note");
 
-    public const string PadGauge = "PAD LEVEL";
+    public static string PitGauge => Texts.Get("earthworks.gauge.pit");
 
-    public const string LoadGauge = "SOIL LOADED";
+    public static string PadGauge => Texts.Get("earthworks.gauge.pad");
 
-    public const string TrenchGauge = "TRENCH FILLED";
+    public static string LoadGauge => Texts.Get("earthworks.gauge.load");
+
+    public static string TrenchGauge => Texts.Get("earthworks.gauge.trench");
+
+    /// <summary>What an earthworks level asks, its jobs in turn ("dig a pit, then load soil").</summary>
+    public static string Jobs(LevelDefinition level)
+    {
+        bool trench = level.Parameters is EarthworksParameters { Dug: > 0f };
+        var jobs = level.Objectives.Select(o => o.Goal == ObjectiveGoal.FillPad && trench
+            ? Texts.Get("earthworks.goal.backfill")
+            : Texts.Get("earthworks.goal." + LevelFile.Kebab(o.Goal)));
+        return string.Join(Texts.Get("earthworks.then"), jobs);
+    }
 }

@@ -62,7 +62,7 @@ public sealed class EditorPanel(SceneObject canvas, LevelWorkbench workbench)
         for (int i = 0; i < tabs.Length; i++)
         {
             var (tab, caption) = tabs[i];
-            var button = UiKit.Button(side, "Tab:" + caption, UiPlace.At(0, 0, 10 + (i * 128), 8, 122, 36), caption, tab == Tab ? ButtonStyle.Primary : ButtonStyle.Secondary, 17);
+            var button = UiKit.Button(side, "Tab:" + caption, UiPlace.At(0, 0, 10 + (i * 128), 8, 122, 36), Texts.Get("editor.tab." + caption.ToLowerInvariant()), tab == Tab ? ButtonStyle.Primary : ButtonStyle.Secondary, 17);
             button.AddClickListener(() => Show(tab));
         }
 
@@ -94,23 +94,23 @@ public sealed class EditorPanel(SceneObject canvas, LevelWorkbench workbench)
     private void LevelPage(LevelEditorModel model)
     {
         var level = model.Level;
-        Field("Name", "NAME (THE FILE IS SAVED UNDER IT)", () => model.Level.Name, v => model.Change("Rename the level", l => l with { Name = v, Title = l.Title == l.Name ? v : l.Title }));
-        Field("Title", "TITLE ON THE HUD", () => model.Level.Title, v => model.Change("Change the title", l => l with { Title = v }));
-        Field("Summary", "SUMMARY IN THE INSTRUCTION BOX", () => model.Level.Summary, v => model.Change("Change the summary", l => l with { Summary = v }), height: 70);
+        Field("Name", Texts.Get("editor.field.name"), () => model.Level.Name, v => model.Change("Rename the level", l => l with { Name = v, Title = l.Title == l.Name ? v : l.Title }));
+        Field("Title", Texts.Get("editor.field.title"), () => model.Level.Title, v => model.Change("Change the title", l => l with { Title = v }));
+        Field("Summary", Texts.Get("editor.field.summary"), () => model.Level.Summary, v => model.Change("Change the summary", l => l with { Summary = v }), height: 70);
         int total = (level.Minutes * 60) + level.Seconds;
-        Stepper("Time", "Level time", Clock(total), () => SetTime(model, total - 10), () => SetTime(model, total + 10));
-        Switch("Countdown", "Against the clock", level.Timed, () => model.Change("Switch the countdown", l => l with { Timed = !l.Timed }));
+        Stepper("Time", Texts.Get("editor.level_time"), Clock(total), () => SetTime(model, total - 10), () => SetTime(model, total + 10));
+        Switch("Countdown", Texts.Get("editor.countdown"), level.Timed, () => model.Change("Switch the countdown", l => l with { Timed = !l.Timed }));
         Heading("REWARD BANDS (% OF THE TIME LEFT: COINS)");
         for (int i = 0; i < level.Rewards.Count; i++)
         {
             int band = i;
             var r = level.Rewards[i];
-            Stepper("BandMax" + i, $"Band {i + 1}: {r.Min}..{r.Max} %, up to", r.Max.ToString(CultureInfo.InvariantCulture), () => SetBand(model, band, r with { Max = r.Max - 1 }), () => SetBand(model, band, r with { Max = r.Max + 1 }));
-            Stepper("BandCoins" + i, "   coins", r.Coins.ToString(CultureInfo.InvariantCulture), () => SetBand(model, band, r with { Coins = Math.Max(0, r.Coins - 10) }), () => SetBand(model, band, r with { Coins = r.Coins + 10 }));
+            Stepper("BandMax" + i, Texts.Format("editor.band", i + 1, r.Min, r.Max), r.Max.ToString(CultureInfo.InvariantCulture), () => SetBand(model, band, r with { Max = r.Max - 1 }), () => SetBand(model, band, r with { Max = r.Max + 1 }));
+            Stepper("BandCoins" + i, Texts.Get("editor.coins"), r.Coins.ToString(CultureInfo.InvariantCulture), () => SetBand(model, band, r with { Coins = Math.Max(0, r.Coins - 10) }), () => SetBand(model, band, r with { Coins = r.Coins + 10 }));
         }
 
-        Buttons(("AddBand", "+ Band", () => model.Change("Add a reward band", l => l with { Rewards = [.. l.Rewards, new RewardBand(100, 100, 0)] })),
-            ("RemoveBand", "- Band", () => model.Change("Remove a reward band", l => l with { Rewards = [.. l.Rewards.Take(Math.Max(0, l.Rewards.Count - 1))] })));
+        Buttons(("AddBand", Texts.Get("editor.add_band"), () => model.Change("Add a reward band", l => l with { Rewards = [.. l.Rewards, new RewardBand(100, 100, 0)] })),
+            ("RemoveBand", Texts.Get("editor.remove_band"), () => model.Change("Remove a reward band", l => l with { Rewards = [.. l.Rewards.Take(Math.Max(0, l.Rewards.Count - 1))] })));
     }
 
     private static void SetTime(LevelEditorModel model, int seconds)
@@ -134,18 +134,18 @@ public sealed class EditorPanel(SceneObject canvas, LevelWorkbench workbench)
         {
             var objective = level.Objectives[index];
             var check = model.Check();
-            Heading($"OBJECTIVE {index + 1} OF {level.Objectives.Count}: {LevelFile.Kebab(objective.Goal).Replace('-', ' ').ToUpperInvariant()}", check.Objective == index ? UiPalette.Stop : UiPalette.Accent);
-            Buttons(("PreviousObjective", "< Previous", () => Pick(model, index - 1)), ("NextObjective", "Next >", () => Pick(model, index + 1)));
-            Field("Instruction", "WHAT THE INSTRUCTION BOX SAYS", () => model.Level.Objectives[Math.Min(index, model.Level.Objectives.Count - 1)].Instruction,
+            Heading(Texts.Format("editor.objective_heading", index + 1, level.Objectives.Count, LevelFile.Kebab(objective.Goal).Replace('-', ' ').ToUpperInvariant()), check.Objective == index ? UiPalette.Stop : UiPalette.Accent);
+            Buttons(("PreviousObjective", Texts.Get("custom.previous"), () => Pick(model, index - 1)), ("NextObjective", Texts.Get("custom.next"), () => Pick(model, index + 1)));
+            Field("Instruction", Texts.Get("editor.field.instruction"), () => model.Level.Objectives[Math.Min(index, model.Level.Objectives.Count - 1)].Instruction,
                 v => model.SetObjective(index, model.Level.Objectives[index] with { Instruction = v }, "Change the objective's text"), height: 70);
             if (objective.Bay is not null)
             {
-                Note($"Its bay and {objective.Route.Count} way points are in the view; the Way point tool adds one on the way to it.");
+                Note(Texts.Format("editor.note.route", objective.Route.Count));
             }
 
             if (objective.Messages is { } messages)
             {
-                Note($"{messages.Count} site tips, acknowledged one by one.");
+                Note(Texts.Format("editor.note.tips", messages.Count));
             }
         }
 
@@ -153,12 +153,12 @@ public sealed class EditorPanel(SceneObject canvas, LevelWorkbench workbench)
         {
             case LevelKind.YardParking:
                 bool hints = level.Objectives.Count > 0 && level.Objectives[0].Goal == ObjectiveGoal.Hints;
-                Switch("Hints", "Site tips first", hints, () => model.SetHints(!hints));
-                Note("The Bay tool adds a bay to park in; a bay's objective goes with it when it is deleted.");
+                Switch("Hints", Texts.Get("editor.hints"), hints, () => model.SetHints(!hints));
+                Note(Texts.Get("editor.note.bay"));
                 break;
             case LevelKind.Demolition or LevelKind.BreakerWall:
                 int breaks = level.Objectives.Count;
-                Stepper("Breaks", "Pieces to break off", breaks.ToString(CultureInfo.InvariantCulture), () => model.SetBreaks(breaks - 1), () => model.SetBreaks(breaks + 1));
+                Stepper("Breaks", Texts.Get("editor.breaks"), breaks.ToString(CultureInfo.InvariantCulture), () => model.SetBreaks(breaks - 1), () => model.SetBreaks(breaks + 1));
                 break;
         }
 
@@ -172,36 +172,36 @@ public sealed class EditorPanel(SceneObject canvas, LevelWorkbench workbench)
         {
             case CraneDeliveryParameters crane:
                 Heading("THE DELIVERY");
-                Stepper("HouseStage", "House stage raised", Content.HouseStages.Names[crane.HouseStage], () => model.SetParameters(crane with { HouseStage = Math.Max(0, crane.HouseStage - 1) }), () => model.SetParameters(crane with { HouseStage = Math.Min(6, crane.HouseStage + 1) }));
+                Stepper("HouseStage", Texts.Get("editor.house_stage"), Content.HouseStages.Names[crane.HouseStage], () => model.SetParameters(crane with { HouseStage = Math.Max(0, crane.HouseStage - 1) }), () => model.SetParameters(crane with { HouseStage = Math.Min(6, crane.HouseStage + 1) }));
                 break;
             case RoadWorksParameters road:
                 Heading("THE ROAD'S COURSE");
-                Cycle("Work", "Work", LevelFile.Kebab(road.Work), () => model.SetParameters(road with { Work = Next(road.Work) }, "Change the road's work"));
-                Cycle("Shape", "Shape", LevelFile.Kebab(road.Shape), () => model.SetParameters(road with { Shape = Next(road.Shape) }, "Change the road's shape"));
-                Stepper("Length", "Length", $"{road.Length:0} m", () => model.SetParameters(road with { Length = Math.Max(20, road.Length - 10) }, merge: "length"), () => model.SetParameters(road with { Length = Math.Min(120, road.Length + 10) }, merge: "length"));
-                Switch("Verges", "Trenches along the verges", road.Verges, () => model.SetParameters(road with { Verges = !road.Verges }, "Switch the verges"));
+                Cycle("Work", Texts.Get("editor.work"), LevelFile.Kebab(road.Work), () => model.SetParameters(road with { Work = Next(road.Work) }, "Change the road's work"));
+                Cycle("Shape", Texts.Get("editor.shape"), LevelFile.Kebab(road.Shape), () => model.SetParameters(road with { Shape = Next(road.Shape) }, "Change the road's shape"));
+                Stepper("Length", Texts.Get("editor.length"), $"{road.Length:0} m", () => model.SetParameters(road with { Length = Math.Max(20, road.Length - 10) }, merge: "length"), () => model.SetParameters(road with { Length = Math.Min(120, road.Length + 10) }, merge: "length"));
+                Switch("Verges", Texts.Get("editor.verges"), road.Verges, () => model.SetParameters(road with { Verges = !road.Verges }, "Switch the verges"));
                 break;
             case DemolitionParameters demolition:
                 Heading("THE OLD BUILDING");
-                Cycle("Building", "Building", LevelFile.Kebab(demolition.Building), () => model.SetParameters(demolition with { Building = Next(demolition.Building) }, "Change the building"));
-                Note("Drag the building in the view to move it; Q and E turn it.");
+                Cycle("Building", Texts.Get("editor.building"), LevelFile.Kebab(demolition.Building), () => model.SetParameters(demolition with { Building = Next(demolition.Building) }, "Change the building"));
+                Note(Texts.Get("editor.note.building"));
                 break;
             case BreakerWallParameters wall:
                 Heading("THE WALL");
-                Stepper("Columns", "Wall length (chunks)", wall.Columns.ToString(CultureInfo.InvariantCulture), () => model.SetParameters(wall with { Columns = Math.Max(4, wall.Columns - 1) }), () => model.SetParameters(wall with { Columns = Math.Min(12, wall.Columns + 1) }));
+                Stepper("Columns", Texts.Get("editor.columns"), wall.Columns.ToString(CultureInfo.InvariantCulture), () => model.SetParameters(wall with { Columns = Math.Max(4, wall.Columns - 1) }), () => model.SetParameters(wall with { Columns = Math.Min(12, wall.Columns + 1) }));
                 break;
             case RocksPushedParameters pushed:
                 Heading("THE ROCKS");
-                Stepper("Rocks", "Rocks in the row", pushed.Rocks.ToString(CultureInfo.InvariantCulture), () => model.SetParameters(pushed with { Rocks = Math.Max(1, pushed.Rocks - 1) }), () => model.SetParameters(pushed with { Rocks = Math.Min(8, pushed.Rocks + 1) }));
+                Stepper("Rocks", Texts.Get("editor.rocks_row"), pushed.Rocks.ToString(CultureInfo.InvariantCulture), () => model.SetParameters(pushed with { Rocks = Math.Max(1, pushed.Rocks - 1) }), () => model.SetParameters(pushed with { Rocks = Math.Min(8, pushed.Rocks + 1) }));
                 break;
             case RocksTippedParameters tipped:
                 Heading("THE ROCKS");
-                Stepper("Rocks", "Rocks in the bed", tipped.Rocks.ToString(CultureInfo.InvariantCulture), () => model.SetParameters(tipped with { Rocks = Math.Max(1, tipped.Rocks - 1) }), () => model.SetParameters(tipped with { Rocks = Math.Min(6, tipped.Rocks + 1) }));
+                Stepper("Rocks", Texts.Get("editor.rocks_bed"), tipped.Rocks.ToString(CultureInfo.InvariantCulture), () => model.SetParameters(tipped with { Rocks = Math.Max(1, tipped.Rocks - 1) }), () => model.SetParameters(tipped with { Rocks = Math.Min(6, tipped.Rocks + 1) }));
                 break;
             case EarthworksParameters earth:
                 Heading("THE DIG AREA");
                 static float Step(float v, float by, float min, float max) => Math.Clamp(MathF.Round((v + by) * 100f) / 100f, min, max);
-                Stepper("Depth", "Pit depth or pad height", $"{earth.Depth:0.00} m", () => model.SetEarth(e => e with { Depth = Step(e.Depth, -0.05f, 0f, 2f) }, "Change the depth", "depth"), () => model.SetEarth(e => e with { Depth = Step(e.Depth, 0.05f, 0f, 2f) }, "Change the depth", "depth"));
+                Stepper("Depth", Texts.Get("editor.depth_pad"), $"{earth.Depth:0.00} m", () => model.SetEarth(e => e with { Depth = Step(e.Depth, -0.05f, 0f, 2f) }, "Change the depth", "depth"), () => model.SetEarth(e => e with { Depth = Step(e.Depth, 0.05f, 0f, 2f) }, "Change the depth", "depth"));
                 Stepper("Dug", "Dug out at the start", $"{earth.Dug:0.0} m", () => model.SetEarth(e => e with { Dug = Step(e.Dug, -0.1f, 0f, 2f) }, "Change the trench", "dug"), () => model.SetEarth(e => e with { Dug = Step(e.Dug, 0.1f, 0f, 2f) }, "Change the trench", "dug"));
                 if (model.Level.Objectives.Any(o => o.Goal == ObjectiveGoal.LoadSoil))
                 {
@@ -209,7 +209,7 @@ public sealed class EditorPanel(SceneObject canvas, LevelWorkbench workbench)
                 }
 
                 Cycle("Vehicle", "Vehicle driven", earth.Vehicle ?? "the one picked", () => model.SetEarth(e => e with { Vehicle = NextVehicle(e.Vehicle) }, "Change the vehicle"));
-                Note("Pick the dig area, the pit or pad, a heap or the truck in the view and drag it; the dig area carries its marks with it. Their sizes are on the Picked page; the Heap tool adds heaps.");
+                Note(Texts.Get("editor.note.earth"));
                 break;
         }
     }
@@ -226,7 +226,7 @@ public sealed class EditorPanel(SceneObject canvas, LevelWorkbench workbench)
     {
         if (model.Selected is not { } item || item.PoseIn(model.Level) is not { } pose)
         {
-            Note("Nothing is picked. Click a bay, the start, a way point or a piece in the view; the tools on the left add new ones.");
+            Note(Texts.Get("editor.note.nothing"));
             return;
         }
 
@@ -239,11 +239,11 @@ public sealed class EditorPanel(SceneObject canvas, LevelWorkbench workbench)
         }
 
         float grid = workbench.Grid;
-        Stepper("X", "East (+) / west (-)", $"{pose.X:0.##} m", () => model.Move(item, new(pose.X - grid, pose.Z)), () => model.Move(item, new(pose.X + grid, pose.Z)));
-        Stepper("Z", "South (+) / north (-)", $"{pose.Z:0.##} m", () => model.Move(item, new(pose.X, pose.Z - grid)), () => model.Move(item, new(pose.X, pose.Z + grid)));
+        Stepper("X", Texts.Get("editor.east"), $"{pose.X:0.##} m", () => model.Move(item, new(pose.X - grid, pose.Z)), () => model.Move(item, new(pose.X + grid, pose.Z)));
+        Stepper("Z", Texts.Get("editor.south"), $"{pose.Z:0.##} m", () => model.Move(item, new(pose.X, pose.Z - grid)), () => model.Move(item, new(pose.X, pose.Z + grid)));
         if (item.Kind != ItemKind.Via)
         {
-            Stepper("Yaw", "Heading (Q / E)", $"{pose.Yaw:0}\u00b0", () => model.Rotate(item, -LevelEditorDesk.TurnStep), () => model.Rotate(item, LevelEditorDesk.TurnStep));
+            Stepper("Yaw", Texts.Get("editor.heading"), $"{pose.Yaw:0}\u00b0", () => model.Rotate(item, -LevelEditorDesk.TurnStep), () => model.Rotate(item, LevelEditorDesk.TurnStep));
         }
 
         if (item.Kind == ItemKind.Piece)
@@ -258,7 +258,7 @@ public sealed class EditorPanel(SceneObject canvas, LevelWorkbench workbench)
 
         if (model.CanDelete(item))
         {
-            Buttons(("Delete", "Delete (Del)", () => Desk!.DeletePicked()));
+            Buttons(("Delete", Texts.Get("editor.delete"), () => Desk!.DeletePicked()));
         }
     }
 
@@ -298,20 +298,20 @@ public sealed class EditorPanel(SceneObject canvas, LevelWorkbench workbench)
         switch (piece)
         {
             case TrenchPiece t:
-                Stepper("Width", "Width", $"{t.Width:0.#} m", () => Set(t with { Width = Grow(t.Width, -1) }), () => Set(t with { Width = Grow(t.Width, 1) }));
-                Stepper("Length", "Length", $"{t.Length:0.#} m", () => Set(t with { Length = Grow(t.Length, -1) }), () => Set(t with { Length = Grow(t.Length, 1) }));
+                Stepper("Width", Texts.Get("editor.width"), $"{t.Width:0.#} m", () => Set(t with { Width = Grow(t.Width, -1) }), () => Set(t with { Width = Grow(t.Width, 1) }));
+                Stepper("Length", Texts.Get("editor.length"), $"{t.Length:0.#} m", () => Set(t with { Length = Grow(t.Length, -1) }), () => Set(t with { Length = Grow(t.Length, 1) }));
                 break;
             case ConeRowPiece c:
-                Stepper("Count", "Cones", c.Count.ToString(CultureInfo.InvariantCulture), () => Set(c with { Count = Math.Max(1, c.Count - 1) }), () => Set(c with { Count = Math.Min(40, c.Count + 1) }));
+                Stepper("Count", Texts.Get("editor.cones"), c.Count.ToString(CultureInfo.InvariantCulture), () => Set(c with { Count = Math.Max(1, c.Count - 1) }), () => Set(c with { Count = Math.Min(40, c.Count + 1) }));
                 break;
             case RockPilePiece r:
-                Stepper("Count", "Rocks", r.Count.ToString(CultureInfo.InvariantCulture), () => Set(r with { Count = Math.Max(1, r.Count - 1) }), () => Set(r with { Count = Math.Min(20, r.Count + 1) }));
+                Stepper("Count", Texts.Get("editor.rocks"), r.Count.ToString(CultureInfo.InvariantCulture), () => Set(r with { Count = Math.Max(1, r.Count - 1) }), () => Set(r with { Count = Math.Min(20, r.Count + 1) }));
                 break;
             case BlockPiece b:
-                Stepper("Width", "Width", $"{b.Width:0.#} m", () => Set(b with { Width = Grow(b.Width, -1) }), () => Set(b with { Width = Grow(b.Width, 1) }));
-                Stepper("Depth", "Depth", $"{b.Depth:0.#} m", () => Set(b with { Depth = Grow(b.Depth, -0.5f) }), () => Set(b with { Depth = Grow(b.Depth, 0.5f) }));
-                Stepper("Height", "Height", $"{b.Height:0.#} m", () => Set(b with { Height = Grow(b.Height, -0.5f) }), () => Set(b with { Height = Grow(b.Height, 0.5f) }));
-                Field("BlockName", "ITS NAME", () => b.Name, v => Set(b with { Name = v }));
+                Stepper("Width", Texts.Get("editor.width"), $"{b.Width:0.#} m", () => Set(b with { Width = Grow(b.Width, -1) }), () => Set(b with { Width = Grow(b.Width, 1) }));
+                Stepper("Depth", Texts.Get("editor.depth"), $"{b.Depth:0.#} m", () => Set(b with { Depth = Grow(b.Depth, -0.5f) }), () => Set(b with { Depth = Grow(b.Depth, 0.5f) }));
+                Stepper("Height", Texts.Get("editor.height"), $"{b.Height:0.#} m", () => Set(b with { Height = Grow(b.Height, -0.5f) }), () => Set(b with { Height = Grow(b.Height, 0.5f) }));
+                Field("BlockName", Texts.Get("editor.block_name"), () => b.Name, v => Set(b with { Name = v }));
                 break;
         }
     }
@@ -367,7 +367,7 @@ public sealed class EditorPanel(SceneObject canvas, LevelWorkbench workbench)
     {
         var row = UiKit.Group(side!, "Row:" + name, UiPlace.At(0, 0, 12, y, Width - 24, Row - 4));
         UiKit.Text(row, "Caption", UiPlace.At(0, 0.5f, 0, 0, 220, 26), caption, 15, UiPalette.Text, TextAlign.Left);
-        UiKit.Button(row, name, UiPlace.At(1, 0.5f, 0, 0, 84, 28), on ? "On" : "Off", on ? ButtonStyle.Go : ButtonStyle.Secondary, 15, () => Edited(flip));
+        UiKit.Button(row, name, UiPlace.At(1, 0.5f, 0, 0, 84, 28), Texts.Get(on ? "settings.on" : "settings.off"), on ? ButtonStyle.Go : ButtonStyle.Secondary, 15, () => Edited(flip));
         y += Row;
     }
 

@@ -22,7 +22,7 @@ public static class EditorTestPlay
 
         context.Controller.Sequence = new BackToTheEditor();
         context.Controller.ReturnScene = LevelEditorScene.Name;
-        var hint = UiKit.OverlayText(context.Hud.HudCanvas, "TestPlayHint", UiPlace.At(0.5f, 1, 0, -6, 420, 22), "Test play: F5 goes back to the editor", 15, UiPalette.Accent, bold: true);
+        var hint = UiKit.OverlayText(context.Hud.HudCanvas, "TestPlayHint", UiPlace.At(0.5f, 1, 0, -6, 420, 22), Texts.Get("editor.test_play_hint"), 15, UiPalette.Accent, bold: true);
         hint.Owner.Add<ReturnToEditor>(r =>
         {
             r.Workbench = editor;
@@ -72,9 +72,9 @@ public sealed class ReturnToEditor : Component
 
         Workbench.Notice = Controller?.Outcome switch
         {
-            LevelOutcome.Won => $"Back from the test play: won in {Controller.PlayedSeconds:0} s.",
-            LevelOutcome.Lost => "Back from the test play: the level was lost.",
-            _ => "Back from the test play.",
+            LevelOutcome.Won => Texts.Format("editor.back.won", Controller.PlayedSeconds),
+            LevelOutcome.Lost => Texts.Get("editor.back.lost"),
+            _ => Texts.Get("editor.back"),
         };
     }
 }

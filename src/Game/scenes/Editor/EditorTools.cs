@@ -37,12 +37,7 @@ public static class EditorTools
         _ => [EditorTool.Select, .. Scenery],
     };
 
-    public static string Caption(EditorTool tool) => tool switch
-    {
-        EditorTool.Select => "Pick",
-        EditorTool.WayPoint => "Way point",
-        _ => tool.ToString(),
-    };
+    public static string Caption(EditorTool tool) => Texts.Get("editor.tool." + tool.ToString().ToLowerInvariant());
 
     /// <summary>The piece a scenery tool places at a point, or null for the tools that place no piece.</summary>
     public static LevelPiece? PieceAt(EditorTool tool, Vector2 at)

@@ -60,7 +60,7 @@ public sealed class LevelEditorDesk : Component
 
     protected override void OnStart()
     {
-        Say(Workbench.Notice ?? (Model is null ? "" : "Click a bay, the start or a piece to pick it; drag to move it. F5 test-plays the level."));
+        Say(Workbench.Notice ?? (Model is null ? "" : Texts.Get("editor.say.start")));
         Workbench.Notice = null;
     }
 
@@ -244,7 +244,7 @@ public sealed class LevelEditorDesk : Component
             dragOffset = ground - new Vector2(pose.X, pose.Z);
             dragCount++;
             Panel.Tab = EditorPanelTab.Picked;
-            Say(item.Describe(model.Level) + ": drag to move it, Q/E turn it, Delete takes it out.");
+            Say(Texts.Format("editor.say.picked", item.Describe(model.Level)));
         }
         else
         {
@@ -265,12 +265,12 @@ public sealed class LevelEditorDesk : Component
         };
         if (added is { } item)
         {
-            Say($"Added: {item.Describe(model.Level)}. Click again to add another, Esc to stop adding.");
+            Say(Texts.Format("editor.say.added", item.Describe(model.Level)));
             Panel.Tab = EditorPanelTab.Picked;
         }
         else
         {
-            Say(Tool == EditorTool.Bay ? "This kind of level has no more bays to add." : "Pick the objective whose bay the way point leads to first.");
+            Say(Texts.Get(Tool == EditorTool.Bay ? "editor.say.no_more_bays" : "editor.say.pick_objective"));
         }
 
         Panel.Rebuild();
@@ -298,7 +298,7 @@ public sealed class LevelEditorDesk : Component
         var name = Model?.UndoName;
         if (Model?.Undo() == true)
         {
-            Say("Undone: " + name);
+            Say(Texts.Format("editor.say.undone", name));
             Panel.Rebuild();
         }
     }
@@ -308,7 +308,7 @@ public sealed class LevelEditorDesk : Component
         var name = Model?.RedoName;
         if (Model?.Redo() == true)
         {
-            Say("Redone: " + name);
+            Say(Texts.Format("editor.say.redone", name));
             Panel.Rebuild();
         }
     }
@@ -321,7 +321,7 @@ public sealed class LevelEditorDesk : Component
         }
 
         string what = picked.Describe(model.Level);
-        Say(model.Delete(picked) ? $"Deleted: {what}." : $"{what} stays: every level of this kind has it.");
+        Say(Texts.Format(model.Delete(picked) ? "editor.say.deleted" : "editor.say.stays", what));
         Panel.Rebuild();
     }
 
@@ -329,21 +329,21 @@ public sealed class LevelEditorDesk : Component
     {
         int at = Array.IndexOf(LevelWorkbench.GridSteps, Workbench.Grid);
         Workbench.Grid = LevelWorkbench.GridSteps[(at + 1) % LevelWorkbench.GridSteps.Length];
-        Say(string.Create(CultureInfo.InvariantCulture, $"Grid: {Workbench.Grid:0.#} m."));
+        Say(Texts.Format("editor.say.grid", Workbench.Grid));
         Panel.Rebuild();
     }
 
     public void ToggleView()
     {
         View.Toggle();
-        Say(View.State.Mode == EditorViewMode.Top ? "Top view: drag the ground to move the view." : "Orbit view: drag the ground to turn the view round.");
+        Say(Texts.Get(View.State.Mode == EditorViewMode.Top ? "editor.say.top_view" : "editor.say.orbit_view"));
         Panel.Rebuild();
     }
 
     public void SetTool(EditorTool tool)
     {
         Tool = tool;
-        Say(tool == EditorTool.Select ? "Click a thing to pick it." : $"{EditorTools.Caption(tool)}: click the ground to place one.");
+        Say(tool == EditorTool.Select ? Texts.Get("editor.say.click_to_pick") : Texts.Format("editor.say.place", EditorTools.Caption(tool)));
         Panel.Rebuild();
     }
 
@@ -399,7 +399,7 @@ public sealed class LevelEditorDesk : Component
         try
         {
             Proof = LevelProof.Start(model.Level);
-            Say("Proving: the scripted player is playing the level...");
+            Say(Texts.Get("editor.say.proving"));
         }
         catch (Exception e) when (Sitework.Engine.Storage.FileStore.IsFileSystemFailure(e))
         {
@@ -421,7 +421,7 @@ public sealed class LevelEditorDesk : Component
         }
         else
         {
-            Say(string.Create(CultureInfo.InvariantCulture, $"Proving: {proof.Seconds:0} s played..."));
+            Say(Texts.Format("editor.say.proving_for", proof.Seconds));
         }
     }
 

@@ -78,15 +78,15 @@ public static class LevelEditorScene
             x += width + 8;
         }
 
-        Add("EditorBack", "< Back", 100, desk.Back);
-        Add("New", "New", 70, () => desk.Chooser!.Active = true);
-        Add("Undo", "Undo", 76, desk.Undo);
-        Add("Redo", "Redo", 76, desk.Redo);
-        Add("Grid", "Grid (G)", 96, desk.CycleGrid);
-        Add("View", "View (C)", 100, desk.ToggleView);
-        Add("TestPlay", "Test play (F5)", 150, desk.TestPlay, ButtonStyle.Go);
-        Add("Prove", "Prove it", 110, desk.Prove, ButtonStyle.Primary);
-        Add("Save", "Save", 80, desk.Save, ButtonStyle.Primary);
+        Add("EditorBack", Texts.Get("common.back"), 100, desk.Back);
+        Add("New", Texts.Get("editor.new"), 70, () => desk.Chooser!.Active = true);
+        Add("Undo", Texts.Get("editor.undo"), 76, desk.Undo);
+        Add("Redo", Texts.Get("editor.redo"), 76, desk.Redo);
+        Add("Grid", Texts.Get("editor.grid"), 96, desk.CycleGrid);
+        Add("View", Texts.Get("editor.view"), 100, desk.ToggleView);
+        Add("TestPlay", Texts.Get("editor.test_play"), 150, desk.TestPlay, ButtonStyle.Go);
+        Add("Prove", Texts.Get("editor.prove"), 110, desk.Prove, ButtonStyle.Primary);
+        Add("Save", Texts.Get("editor.save"), 80, desk.Save, ButtonStyle.Primary);
         var title = UiKit.Text(top, "LevelTitle", UiPlace.At(1, 0.5f, -14, 0, 330, 40), "", 17, UiPalette.Text, TextAlign.Right, bold: true);
         top.Add<EditorTitle>(t =>
         {
@@ -97,10 +97,10 @@ public static class LevelEditorScene
 
     private static SceneObject LeaveDialog(SceneObject canvas, LevelEditorDesk desk)
     {
-        var dialog = UiKit.Dialog(canvas, "LeaveDialog", "Leave without saving?", 620, 300);
-        UiKit.Text(dialog.Card, "Text", UiPlace.At(0.5f, 0, 0, 96, 560, 70), "The level has edits that are not saved. Leave the editor and lose them?", 22, UiPalette.Text);
-        UiKit.Button(dialog.Card, "Leave", UiPlace.At(0.5f, 1, -130, -30, 230, 60), "Leave", ButtonStyle.Danger, 24, desk.Leave);
-        UiKit.Button(dialog.Card, "Stay", UiPlace.At(0.5f, 1, 130, -30, 230, 60), "Keep editing", ButtonStyle.Go, 24, () => dialog.Root.Active = false, Key.Escape);
+        var dialog = UiKit.Dialog(canvas, "LeaveDialog", Texts.Get("editor.leave.title"), 620, 300);
+        UiKit.Text(dialog.Card, "Text", UiPlace.At(0.5f, 0, 0, 96, 560, 70), Texts.Get("editor.leave.body"), 22, UiPalette.Text);
+        UiKit.Button(dialog.Card, "Leave", UiPlace.At(0.5f, 1, -130, -30, 230, 60), Texts.Get("leave.leave"), ButtonStyle.Danger, 24, desk.Leave);
+        UiKit.Button(dialog.Card, "Stay", UiPlace.At(0.5f, 1, 130, -30, 230, 60), Texts.Get("editor.keep_editing"), ButtonStyle.Go, 24, () => dialog.Root.Active = false, Key.Escape);
         dialog.Root.Active = false;
         return dialog.Root;
     }
@@ -108,7 +108,7 @@ public static class LevelEditorScene
     // What a new level starts from: one of the kinds, or a copy of a campaign level or a custom one.
     private static SceneObject StartChooser(SceneObject canvas, LevelEditorDesk desk, LevelWorkbench workbench)
     {
-        var dialog = UiKit.Dialog(canvas, "StartChooser", "Start a level", 1180, 640);
+        var dialog = UiKit.Dialog(canvas, "StartChooser", Texts.Get("editor.start.title"), 1180, 640);
         var card = dialog.Card;
         void Begin(Action start)
         {
@@ -116,15 +116,15 @@ public static class LevelEditorScene
             desk.Scene.Host!.Scenes.Load(Name);
         }
 
-        UiKit.Text(card, "KindsCaption", UiPlace.At(0, 0, 30, 84, 1100, 24), "A NEW LEVEL OF A KIND", 16, UiPalette.Accent, TextAlign.Left, bold: true);
+        UiKit.Text(card, "KindsCaption", UiPlace.At(0, 0, 30, 84, 1100, 24), Texts.Get("editor.start.kinds"), 16, UiPalette.Accent, TextAlign.Left, bold: true);
         var kinds = LevelTemplates.Kinds;
         for (int i = 0; i < kinds.Count; i++)
         {
             var kind = kinds[i];
-            UiKit.Button(card, "Kind:" + LevelFile.Kind(kind), UiPlace.At(0, 0, 30 + (i * 160), 114, 150, 60), LevelFile.Kind(kind).Replace('-', ' '), i == 0 ? ButtonStyle.Primary : ButtonStyle.Tile, 17, () => Begin(() => workbench.StartNew(kind)));
+            UiKit.Button(card, "Kind:" + LevelFile.Kind(kind), UiPlace.At(0, 0, 30 + (i * 160), 114, 150, 60), LevelTexts.KindName(kind), i == 0 ? ButtonStyle.Primary : ButtonStyle.Tile, 17, () => Begin(() => workbench.StartNew(kind)));
         }
 
-        UiKit.Text(card, "CopyCaption", UiPlace.At(0, 0, 30, 196, 1100, 24), "OR A COPY OF A CAMPAIGN LEVEL", 16, UiPalette.Accent, TextAlign.Left, bold: true);
+        UiKit.Text(card, "CopyCaption", UiPlace.At(0, 0, 30, 196, 1100, 24), Texts.Get("editor.start.copy"), 16, UiPalette.Accent, TextAlign.Left, bold: true);
         int n = 0;
         foreach (var entry in LevelCatalog.Current.Entries.Where(e => e.Definition is not null))
         {
@@ -135,14 +135,14 @@ public static class LevelEditorScene
         }
 
         var customs = workbench.CustomLevels.Catalog().Entries.Where(e => e.Definition is not null).Take(10).ToList();
-        UiKit.Text(card, "CustomCaption", UiPlace.At(0, 0, 30, 402, 1100, 24), customs.Count == 0 ? "OR A COPY OF A CUSTOM LEVEL (THERE ARE NONE YET)" : "OR A COPY OF A CUSTOM LEVEL", 16, UiPalette.Accent, TextAlign.Left, bold: true);
+        UiKit.Text(card, "CustomCaption", UiPlace.At(0, 0, 30, 402, 1100, 24), customs.Count == 0 ? Texts.Get("editor.start.custom_none") : Texts.Get("editor.start.custom"), 16, UiPalette.Accent, TextAlign.Left, bold: true);
         for (int i = 0; i < customs.Count; i++)
         {
             var level = customs[i].Definition!;
             UiKit.Button(card, "Copy:" + customs[i].Id.Key, UiPlace.At(0, 0, 30 + ((i % 5) * 224), 432 + ((i / 5) * 56), 216, 50), level.Name, ButtonStyle.Tile, 14, () => Begin(() => workbench.StartCopy(level)));
         }
 
-        UiKit.Button(card, "ChooserBack", UiPlace.At(0.5f, 1, 0, -20, 260, 56), workbench.Model is null ? "< Custom levels" : "Keep editing", ButtonStyle.Secondary, 22, () =>
+        UiKit.Button(card, "ChooserBack", UiPlace.At(0.5f, 1, 0, -20, 260, 56), workbench.Model is null ? Texts.Get("editor.start.back") : Texts.Get("editor.keep_editing"), ButtonStyle.Secondary, 22, () =>
         {
             if (workbench.Model is null)
             {
@@ -168,7 +168,7 @@ public sealed class EditorTitle : Component
     {
         if (Label is not null && Workbench?.Model is { } model)
         {
-            string file = model.File is { } f ? Path.GetFileName(f) : "not saved yet";
+            string file = model.File is { } f ? Path.GetFileName(f) : Texts.Get("editor.not_saved_yet");
             Label.Text = $"{model.Level.Name}{(model.Unsaved ? " *" : "")}  ({file})";
         }
     }

@@ -57,7 +57,13 @@ public sealed class LevelProof : IDisposable
             SaveData.Instance = null;
             FileStore.WriteText(file, LevelFileWriter.Write(level));
             var id = LevelId.Custom(file, LevelKinds.SettingOf(level.Kind));
+            var strings = GameHost.HasCurrent ? GameHost.Current.Strings : null;
             host = new GameHost();
+            if (strings is not null)
+            {
+                host.Strings = strings;
+            }
+
             GameScenes.RegisterAll(host.Scenes, new CustomLevels());
             SaveOnFirstUse.Load();
             GameManager.Instance.Choose(id);

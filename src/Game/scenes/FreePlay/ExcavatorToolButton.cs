@@ -29,10 +29,11 @@ public static class ExcavatorToolButton
         void Show()
         {
             bool breaker = excavator.BreakerFitted;
-            part.Text = breaker ? RigTexts.BreakerPart : words.Parts[0];
-            (left.Text, right.Text) = breaker ? RigTexts.BreakerArrows : words.Arrows[0];
-            hint.Text = breaker ? RigTexts.BreakerHint : words.Hints[0];
-            UiKit.CaptionOf(button!)!.Text = breaker ? "Fit bucket" : "Fit breaker";
+            part.Text = RigTexts.Say(breaker ? RigTexts.BreakerPart : words.Parts[0]);
+            var (leftWord, rightWord) = breaker ? RigTexts.BreakerArrows : words.Arrows[0];
+            (left.Text, right.Text) = (RigTexts.Say(leftWord), RigTexts.Say(rightWord));
+            hint.Text = RigTexts.Say(breaker ? RigTexts.BreakerHint : words.Hints[0]);
+            UiKit.CaptionOf(button!)!.Text = Texts.Get(breaker ? "freeplay.fit_bucket" : "freeplay.fit_breaker");
         }
 
         var key = GameActions.KeyOf(GameAction.SwitchTool);

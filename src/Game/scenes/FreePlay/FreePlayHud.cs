@@ -26,12 +26,12 @@ public static class FreePlayHud
         UiKit.Toggle(group.Owner.FindDescendant("VehicleNamePlate"), false);
 
         var bar = UiKit.Decor(hud, "FreePlayBar", UiPlace.At(0.5f, 0, 0, 18, 640, 64), UiPalette.HudOverlay, HudKit.OverlayRadius);
-        UiKit.Text(bar.Owner, "Caption", UiPlace.At(0, 0, 18, 8, 200, 20), "FREE PLAY", 14, UiPalette.Accent, TextAlign.Left, bold: true);
+        UiKit.Text(bar.Owner, "Caption", UiPlace.At(0, 0, 18, 8, 200, 20), Texts.Get("freeplay.caption"), 14, UiPalette.Accent, TextAlign.Left, bold: true);
         yard.MachineLabel = UiKit.Text(bar.Owner, "Machine", UiPlace.At(0, 0, 18, 28, 250, 30), "", 22, UiPalette.Text, TextAlign.Left, bold: true);
-        var next = HudKit.Button(bar.Owner, "NextMachine", UiPlace.At(1, 0.5f, -186, 0, 200, 48), "Next machine", ButtonStyle.Go, 19, yard.NextMachine);
+        var next = HudKit.Button(bar.Owner, "NextMachine", UiPlace.At(1, 0.5f, -186, 0, 200, 48), Texts.Get("freeplay.next"), ButtonStyle.Go, 19, yard.NextMachine);
         next.Hotkey = null;
         BoundKeyText.Follow(UiKit.KeyChip(next.Owner, "KeyHint", UiPlace.At(1, 0, -6, -8, 40, 20), "Tab", 12), GameActions.KeyOf(GameAction.NextMachine));
-        HudKit.Button(bar.Owner, "ResetYard", UiPlace.At(1, 0.5f, -10, 0, 164, 48), "Reset yard", ButtonStyle.Secondary, 19, yard.ResetYard);
+        HudKit.Button(bar.Owner, "ResetYard", UiPlace.At(1, 0.5f, -10, 0, 164, 48), Texts.Get("freeplay.reset"), ButtonStyle.Secondary, 19, yard.ResetYard);
 
         MachineList(hud, yard);
 
@@ -59,12 +59,13 @@ public static class FreePlayHud
     private static void MachineList(SceneObject hud, FreePlayYard yard)
     {
         var list = UiKit.Decor(hud, "MachineList", UiPlace.At(0, 0, 20, 100, 230, 30 + (yard.Machines.Count * 40)), UiPalette.HudOverlay, HudKit.OverlayRadius);
-        UiKit.Text(list.Owner, "Caption", UiPlace.At(0, 0, 12, 6, 200, 20), "MACHINES", 13, UiPalette.Accent, TextAlign.Left, bold: true);
+        UiKit.Text(list.Owner, "Caption", UiPlace.At(0, 0, 12, 6, 200, 20), Texts.Get("freeplay.machines"), 13, UiPalette.Accent, TextAlign.Left, bold: true);
         for (int i = 0; i < yard.Machines.Count; i++)
         {
             int index = i;
             var machine = yard.Machines[i];
-            string caption = machine.Locked ? $"{machine.Name}  ·  {machine.Price.ToString("N0", CultureInfo.InvariantCulture)} coins" : machine.Name;
+            string shownName = Vehicles.SelectableVehicles.ShownName(machine.Name);
+            string caption = machine.Locked ? Texts.Format("freeplay.locked_machine", shownName, Texts.Number(machine.Price)) : shownName;
             var button = UiKit.Button(list.Owner, "Machine " + machine.Name, UiPlace.At(0, 0, 8, 28 + (i * 40), 214, 36), caption, ButtonStyle.Tile, 15,
                 () => yard.Use(index));
             if (machine.Locked)
@@ -78,15 +79,15 @@ public static class FreePlayHud
 
     private static SceneObject PausePanel(SceneObject dialogs, FreePlayYard yard, Action showHelp, Action showSettings, Action showExit)
     {
-        var dialog = HudKit.Dialog(dialogs, "PauseMenu", "PAUSED", 440, 540, UiPalette.PanelRaised, UiPalette.Accent);
-        UiKit.Text(dialog.Card, "Level", UiPlace.At(0.5f, 0, 0, 90, 380, 28), "Free play", 20, UiPalette.TextMuted);
+        var dialog = HudKit.Dialog(dialogs, "PauseMenu", Texts.Get("pause.title"), 440, 540, UiPalette.PanelRaised, UiPalette.Accent);
+        UiKit.Text(dialog.Card, "Level", UiPlace.At(0.5f, 0, 0, 90, 380, 28), Texts.Get("freeplay.title"), 20, UiPalette.TextMuted);
         // Enter carries on playing, as Esc does.
-        KeyboardFocus.MakeDefault(HudKit.Button(dialog.Card, "Resume", UiPlace.At(0.5f, 0, 0, 136, 320, 60), "Resume", ButtonStyle.Go, 26, yard.Resume, GameActions.KeyOf(GameAction.Pause)));
-        HudKit.Button(dialog.Card, "Restart", UiPlace.At(0.5f, 0, 0, 210, 320, 56), "Reset yard", ButtonStyle.Secondary, 22, yard.ResetYard);
-        HudKit.Button(dialog.Card, "Help", UiPlace.At(0.5f, 0, 0, 280, 320, 56), "Controls", ButtonStyle.Secondary, 22, showHelp);
-        HudKit.Button(dialog.Card, "Settings", UiPlace.At(0.5f, 0, 0, 350, 320, 56), "Settings", ButtonStyle.Secondary, 22, showSettings);
-        HudKit.Button(dialog.Card, "Menu", UiPlace.At(0.5f, 0, 0, 420, 320, 56), "Main menu", ButtonStyle.Danger, 22, showExit);
-        UiKit.Text(dialog.Card, "Hint", UiPlace.At(0.5f, 1, 0, -16, 380, 24), "Esc resumes", 15, UiPalette.TextMuted);
+        KeyboardFocus.MakeDefault(HudKit.Button(dialog.Card, "Resume", UiPlace.At(0.5f, 0, 0, 136, 320, 60), Texts.Get("pause.resume"), ButtonStyle.Go, 26, yard.Resume, GameActions.KeyOf(GameAction.Pause)));
+        HudKit.Button(dialog.Card, "Restart", UiPlace.At(0.5f, 0, 0, 210, 320, 56), Texts.Get("freeplay.reset"), ButtonStyle.Secondary, 22, yard.ResetYard);
+        HudKit.Button(dialog.Card, "Help", UiPlace.At(0.5f, 0, 0, 280, 320, 56), Texts.Get("pause.controls"), ButtonStyle.Secondary, 22, showHelp);
+        HudKit.Button(dialog.Card, "Settings", UiPlace.At(0.5f, 0, 0, 350, 320, 56), Texts.Get("pause.settings"), ButtonStyle.Secondary, 22, showSettings);
+        HudKit.Button(dialog.Card, "Menu", UiPlace.At(0.5f, 0, 0, 420, 320, 56), Texts.Get("pause.main_menu"), ButtonStyle.Danger, 22, showExit);
+        UiKit.Text(dialog.Card, "Hint", UiPlace.At(0.5f, 1, 0, -16, 380, 24), Texts.Get("freeplay.hint"), 15, UiPalette.TextMuted);
         dialog.Root.Active = false;
         return dialog.Root;
     }
@@ -94,9 +95,9 @@ public static class FreePlayHud
     /// <summary>The controls as bound now, each action with its keys.</summary>
     private static SceneObject HelpCard(SceneObject dialogs)
     {
-        var dialog = HudKit.Dialog(dialogs, "HelpScreen", "CONTROLS", 860, 660, UiPalette.PanelRaised, UiPalette.Accent);
+        var dialog = HudKit.Dialog(dialogs, "HelpScreen", Texts.Get("hud.help.title"), 860, 660, UiPalette.PanelRaised, UiPalette.Accent);
         UiKit.Text(dialog.Card, "Intro", UiPlace.At(0.5f, 0, 0, 86, 780, 26),
-            "Click the on-screen pedals, arrows and buttons, or use the keys. Change them in Settings.", 17, UiPalette.TextMuted);
+            Texts.Get("freeplay.intro"), 17, UiPalette.TextMuted);
         var actions = GameActions.All;
         for (int i = 0; i < actions.Count; i++)
         {
@@ -108,25 +109,25 @@ public static class FreePlayHud
                 b.Action = actions[i];
                 b.BothKeys = true;
             });
-            UiKit.Text(dialog.Card, "Action " + actions[i], UiPlace.At(0, 0, 314, y, 460, 26), GameActions.Describe(actions[i]), 17, UiPalette.Text, TextAlign.Left);
+            UiKit.Text(dialog.Card, "Action " + actions[i], UiPlace.At(0, 0, 314, y, 460, 26), GameActions.Title(actions[i]), 17, UiPalette.Text, TextAlign.Left);
         }
 
         float last = 118 + (actions.Count * 28);
-        UiKit.KeyChip(dialog.Card, "Keys Drag", UiPlace.At(0, 0, 90, last, 200, 26), "Mouse drag", 14);
-        UiKit.Text(dialog.Card, "Action Drag", UiPlace.At(0, 0, 314, last, 460, 26), "Look around", 17, UiPalette.Text, TextAlign.Left);
+        UiKit.KeyChip(dialog.Card, "Keys Drag", UiPlace.At(0, 0, 90, last, 200, 26), Texts.Get("menu.help.key.drag"), 14);
+        UiKit.Text(dialog.Card, "Action Drag", UiPlace.At(0, 0, 314, last, 460, 26), Texts.Get("hud.help.drag"), 17, UiPalette.Text, TextAlign.Left);
         var root = dialog.Root;
-        HudKit.Button(dialog.Card, "Close", UiPlace.At(0.5f, 1, 0, -16, 220, 48), "Close", ButtonStyle.Go, 22, () => root.Active = false, Key.Escape);
+        HudKit.Button(dialog.Card, "Close", UiPlace.At(0.5f, 1, 0, -16, 220, 48), Texts.Get("common.close"), ButtonStyle.Go, 22, () => root.Active = false, Key.Escape);
         root.Active = false;
         return root;
     }
 
     private static SceneObject ExitDialog(SceneObject dialogs, FreePlayYard yard)
     {
-        var dialog = HudKit.Dialog(dialogs, "GameExit", "LEAVE FREE PLAY?", 520, 290, UiPalette.Stop, UiPalette.Text);
-        UiKit.Text(dialog.Card, "Body", UiPlace.At(0.5f, 0, 0, 100, 440, 60), "You return to the main menu. Nothing here changes your progress.", 20, UiPalette.TextMuted);
+        var dialog = HudKit.Dialog(dialogs, "GameExit", Texts.Get("freeplay.leave.title"), 520, 290, UiPalette.Stop, UiPalette.Text);
+        UiKit.Text(dialog.Card, "Body", UiPlace.At(0.5f, 0, 0, 100, 440, 60), Texts.Get("freeplay.leave.body"), 20, UiPalette.TextMuted);
         var root = dialog.Root;
-        HudKit.Button(dialog.Card, "Stay", UiPlace.At(0.5f, 1, -110, -24, 190, 56), "Stay", ButtonStyle.Secondary, 22, () => root.Active = false, Key.Escape);
-        HudKit.Button(dialog.Card, "Leave", UiPlace.At(0.5f, 1, 110, -24, 190, 56), "Leave", ButtonStyle.Danger, 22, yard.Leave);
+        HudKit.Button(dialog.Card, "Stay", UiPlace.At(0.5f, 1, -110, -24, 190, 56), Texts.Get("leave.stay"), ButtonStyle.Secondary, 22, () => root.Active = false, Key.Escape);
+        HudKit.Button(dialog.Card, "Leave", UiPlace.At(0.5f, 1, 110, -24, 190, 56), Texts.Get("leave.leave"), ButtonStyle.Danger, 22, yard.Leave);
         root.Active = false;
         return root;
     }

@@ -147,7 +147,7 @@ public sealed class FreePlayYard : Component
 
         if (MachineLabel is not null)
         {
-            MachineLabel.Text = now.Name;
+            MachineLabel.Text = Vehicles.SelectableVehicles.ShownName(now.Name);
         }
 
         for (int i = 0; i < MachineButtons.Count; i++)

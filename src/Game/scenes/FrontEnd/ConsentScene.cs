@@ -26,20 +26,19 @@ internal static class ConsentScene
         });
 
         // The dialog is the consent object's first child: the script finds it there when it starts.
-        var dialog = UiKit.Dialog(holder, "ConsentDialog", "Before you start", 760, 470);
+        var dialog = UiKit.Dialog(holder, "ConsentDialog", Texts.Get("consent.title"), 760, 470);
         UiPlace.Center(760, 470, 0, 40).ApplyTo(dialog.Card.Get<Picture>()!);
         dialog.Root.Get<Picture>()!.Color = Rgba.Clear;
         UiKit.Text(dialog.Card, "Body", UiPlace.Inset(48, 92, 48, 190),
-            "Sitework keeps your progress on this computer. To keep the game free we show ads from our partners "
-            + "and count anonymous events such as levels started and finished. Please read how we handle your data.",
+            Texts.Get("consent.body"),
             23, UiPalette.TextMuted);
-        UiKit.Button(dialog.Card, "PrivacyPolicy", UiPlace.At(0.5f, 1, -170, -118, 310, 52), "Privacy Policy",
+        UiKit.Button(dialog.Card, "PrivacyPolicy", UiPlace.At(0.5f, 1, -170, -118, 310, 52), Texts.Get("consent.privacy"),
             ButtonStyle.Link, 22, consent.openPrivacyPolicy);
-        UiKit.Button(dialog.Card, "TermsAndConditions", UiPlace.At(0.5f, 1, 170, -118, 310, 52), "Terms & Conditions",
+        UiKit.Button(dialog.Card, "TermsAndConditions", UiPlace.At(0.5f, 1, 170, -118, 310, 52), Texts.Get("consent.terms"),
             ButtonStyle.Link, 22, consent.openTermPolicy);
-        UiKit.Button(dialog.Card, "No", UiPlace.At(0.5f, 1, -170, -36, 310, 64), "No, thanks",
+        UiKit.Button(dialog.Card, "No", UiPlace.At(0.5f, 1, -170, -36, 310, 64), Texts.Get("consent.no"),
             ButtonStyle.Secondary, 26, consent.No);
-        UiKit.Button(dialog.Card, "Yes", UiPlace.At(0.5f, 1, 170, -36, 310, 64), "I agree",
+        UiKit.Button(dialog.Card, "Yes", UiPlace.At(0.5f, 1, 170, -36, 310, 64), Texts.Get("consent.yes"),
             ButtonStyle.Go, 28, consent.Yes);
         dialog.Root.Active = false;
     }

@@ -13,7 +13,7 @@ internal static class CrossPromotionBanner
         var panel = UiKit.Button(canvas, "PromotionPanel", place, "", ButtonStyle.Tile, 20);
         var banner = UiKit.Group(panel.Owner, "BannerPanel", UiPlace.Fill());
         var bannerIcon = UiKit.SpriteSlot(banner, "Icon", UiPlace.At(0, 0.5f, 14, 0, 88, 88));
-        UiKit.Text(banner, "Kicker", UiPlace.Inset(118, 16, 16, 64), "MORE GAMES FROM OUR STUDIO", 16, UiPalette.Accent, TextAlign.Left, bold: true);
+        UiKit.Text(banner, "Kicker", UiPlace.Inset(118, 16, 16, 64), Texts.Get("promo.kicker"), 16, UiPalette.Accent, TextAlign.Left, bold: true);
         var name = UiKit.Text(banner, "Name", UiPlace.Inset(118, 42, 16, 16), "", 26, UiPalette.Text, TextAlign.Left, bold: true);
         var frame = UiKit.Group(panel.Owner, "FramePanel", UiPlace.Fill());
         var frameIcon = UiKit.SpriteSlot(frame, "Icon", UiPlace.Center(96, 96));

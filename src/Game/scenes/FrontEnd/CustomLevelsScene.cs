@@ -41,9 +41,9 @@ public static class CustomLevelsScene
     public static void Build(Scene scene, CustomLevels levels, LevelWorkbench? editor = null)
     {
         var catalog = levels.Catalog();
-        string where = string.Join(" or ", levels.Folders.Select(f => f.Replace(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "~", StringComparison.Ordinal)));
-        string note = catalog.Entries.Count == 0 ? $"No custom levels yet. Put level files (.json, see docs/levels.md) in {where}." : $"Level files are read from {where}.";
-        BuildScreen(scene, "CUSTOM LEVELS", catalog, note, levels.Capped, editor, newLevels: true);
+        string where = string.Join(Texts.Get("custom.or"), levels.Folders.Select(f => f.Replace(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "~", StringComparison.Ordinal)));
+        string note = catalog.Entries.Count == 0 ? Texts.Format("custom.none", where) : Texts.Format("custom.read_from", where);
+        BuildScreen(scene, Texts.Get("custom.title"), catalog, note, levels.Capped, editor, newLevels: true);
     }
 
     /// <summary>
@@ -52,7 +52,7 @@ public static class CustomLevelsScene
     /// file), Edit opens a copy in the level editor, and Back returns to the modes.
     /// </summary>
     public static void BuildEarthworks(Scene scene, LevelWorkbench? editor = null) =>
-        BuildScreen(scene, "EARTHWORKS", EarthworksLevels.Catalog(), Content.EarthworksTexts.ScreenNote, capped: false, editor, newLevels: false);
+        BuildScreen(scene, Content.EarthworksTexts.ScreenTitle, EarthworksLevels.Catalog(), Content.EarthworksTexts.ScreenNote, capped: false, editor, newLevels: false);
 
     private static void BuildScreen(Scene scene, string heading, LevelCatalog catalog, string note, bool capped, LevelWorkbench? editor, bool newLevels)
     {
@@ -63,18 +63,18 @@ public static class CustomLevelsScene
         var focus = canvas.Add<KeyboardFocus>();
         var holder = scene.Create("CustomLevels");
         var chooser = holder.Add<CustomLevelChooser>();
-        var (loading, _) = SharedPanels.LoadingScreen(scene, "Tip: the scripted player can show how a level is won: --autoplay FILE.json.");
+        var (loading, _) = SharedPanels.LoadingScreen(scene, Texts.Get("custom.tip"));
         chooser.LoadingScreen = loading;
 
         var top = UiKit.Panel(canvas, "TopBar", UiPlace.Top(84), UiPalette.Panel.WithAlpha(0.92f), 0).Owner;
         UiKit.Panel(top, "Stripe", UiPlace.Bottom(4), UiPalette.Accent, 0).CatchesPointer = false;
-        KeyboardFocus.MakeSideControl(UiKit.Button(top, "Back", UiPlace.At(0, 0.5f, 24, 0, 150, 56), "< Back", ButtonStyle.Secondary, 24, chooser.Back));
+        KeyboardFocus.MakeSideControl(UiKit.Button(top, "Back", UiPlace.At(0, 0.5f, 24, 0, 150, 56), Texts.Get("common.back"), ButtonStyle.Secondary, 24, chooser.Back));
         UiKit.Heading(top, "Title", UiPlace.Center(760, 60), heading, 40);
         Button? newLevel = null;
         chooser.Editor = editor;
         if (editor is not null && newLevels)
         {
-            newLevel = UiKit.Button(top, "LevelEditor", UiPlace.At(1, 0.5f, -24, 0, 220, 56), "Level editor", ButtonStyle.Primary, 24, chooser.NewLevel);
+            newLevel = UiKit.Button(top, "LevelEditor", UiPlace.At(1, 0.5f, -24, 0, 220, 56), Texts.Get("custom.editor"), ButtonStyle.Primary, 24, chooser.NewLevel);
             KeyboardFocus.MakeSideControl(newLevel);
         }
 
@@ -107,16 +107,16 @@ public static class CustomLevelsScene
 
         if (capped)
         {
-            UiKit.OverlayText(canvas, "More", UiPlace.At(0.5f, 1, 0, -108, 1200, 22), $"Only the first {CustomLevels.MostFiles} files by name are listed.", 16, UiPalette.TextMuted);
+            UiKit.OverlayText(canvas, "More", UiPlace.At(0.5f, 1, 0, -108, 1200, 22), Texts.Format("custom.only_first", CustomLevels.MostFiles), 16, UiPalette.TextMuted);
         }
 
         pager.NoLevels = newLevel;
         if (pager.Pages.Count > 1)
         {
             var bar = UiKit.Group(canvas, "Pages", UiPlace.At(0.5f, 1, 0, -40, 640, 52));
-            pager.Previous = UiKit.Button(bar, "PreviousPage", UiPlace.At(0, 0.5f, 0, 0, 190, 50), "< Previous", ButtonStyle.Secondary, 22, pager.ShowPrevious, Key.PageUp);
+            pager.Previous = UiKit.Button(bar, "PreviousPage", UiPlace.At(0, 0.5f, 0, 0, 190, 50), Texts.Get("custom.previous"), ButtonStyle.Secondary, 22, pager.ShowPrevious, Key.PageUp);
             pager.PageNumber = UiKit.OverlayText(bar, "PageNumber", UiPlace.Center(240, 40), "", 22, UiPalette.Text, bold: true);
-            pager.Next = UiKit.Button(bar, "NextPage", UiPlace.At(1, 0.5f, 0, 0, 190, 50), "Next >", ButtonStyle.Secondary, 22, pager.ShowNext, Key.PageDown);
+            pager.Next = UiKit.Button(bar, "NextPage", UiPlace.At(1, 0.5f, 0, 0, 190, 50), Texts.Get("custom.next"), ButtonStyle.Secondary, 22, pager.ShowNext, Key.PageDown);
         }
     }
 
@@ -130,18 +130,19 @@ public static class CustomLevelsScene
         var button = UiKit.Button(page, "Custom:" + entry.Id.Key, place, definition?.Name ?? file, ButtonStyle.Tile, 26);
         if (UiKit.CaptionOf(button) is { } caption)
         {
-            UiPlace.At(0.5f, 0, 0, 14, 260, 64).ApplyTo(caption);
+            // Low enough to clear the Edit button in the tile's top right corner.
+            UiPlace.At(0.5f, 0, 0, 22, 260, 60).ApplyTo(caption);
         }
 
         // An earthworks level says what its jobs are; any other, its kind.
         string kind = definition is null ? ""
-            : definition.Kind == LevelKind.Earthworks ? string.Join(", then ", definition.Objectives.Select(o => LevelFile.Kebab(o.Goal).Replace('-', ' ')))
-            : LevelFile.Kind(definition.Kind).Replace('-', ' ');
+            : definition.Kind == LevelKind.Earthworks ? Content.EarthworksTexts.Jobs(definition)
+            : LevelTexts.KindName(definition.Kind);
         UiKit.Text(button.Owner, "Kind", UiPlace.At(0.5f, 0, 0, 74, 260, 26), kind, 18, UiPalette.TextMuted);
         var record = definition is null ? null : CustomLevelProgress.Of(entry.Id);
         string best = definition is null
-            ? entry.Error is { } error ? $"{error.Field}: {FirstClause(error.Reason)}" : "Unavailable"
-            : record is { Completed: true } won ? $"\u2713 best {CustomLevelProgress.Clock(won.BestSeconds)}  {new string('\u2605', won.Stars)}{new string('\u2606', 3 - won.Stars)}" : "Not won yet";
+            ? entry.Error is { } error ? $"{error.Field}: {FirstClause(error.Reason)}" : Texts.Get("levels.unavailable")
+            : record is { Completed: true } won ? Texts.Format("custom.best", CustomLevelProgress.Clock(won.BestSeconds), new string('\u2605', won.Stars) + new string('\u2606', 3 - won.Stars)) : Texts.Get("custom.not_won");
         UiKit.Text(button.Owner, "Best", UiPlace.At(0.5f, 1, 0, -12, 264, 52), best, definition is null ? 15 : 18, definition is null ? UiPalette.Stop : UiPalette.Coin);
         if (definition is null)
         {
@@ -155,7 +156,7 @@ public static class CustomLevelsScene
         if (editable)
         {
             // A small button of its own on the tile: the pointer finds it before the tile under it.
-            KeyboardFocus.MakeSideControl(UiKit.Button(button.Owner, "Edit", UiPlace.At(1, 0, -6, 6, 64, 30), "Edit", ButtonStyle.Secondary, 15, () => chooser.Edit(level)));
+            KeyboardFocus.MakeSideControl(UiKit.Button(button.Owner, "Edit", UiPlace.At(1, 0, -6, 6, 64, 30), Texts.Get("custom.edit"), ButtonStyle.Secondary, 15, () => chooser.Edit(level)));
         }
 
         return button;
@@ -225,7 +226,7 @@ public sealed class CustomLevelPager : Component
 
         if (PageNumber is not null)
         {
-            PageNumber.Text = string.Create(CultureInfo.InvariantCulture, $"Page {Shown + 1} of {Count}");
+            PageNumber.Text = Texts.Format("custom.page", Shown + 1, Count);
         }
 
         // The keys start on the first level of the page (the first main button in reading order),

@@ -26,7 +26,7 @@ public static class DamagedFileNotice
             v.Face = face.Owner;
             v.Text = text;
         });
-        UiKit.Button(face.Owner, "Dismiss", UiPlace.At(1, 1, -10, -6, 90, 38), "OK", ButtonStyle.Secondary, 20, () => Dismiss(view.Host));
+        UiKit.Button(face.Owner, "Dismiss", UiPlace.At(1, 1, -10, -6, 90, 38), Texts.Get("common.ok"), ButtonStyle.Secondary, 20, () => Dismiss(view.Host));
         return root;
     }
 

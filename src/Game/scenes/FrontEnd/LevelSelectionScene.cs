@@ -22,9 +22,9 @@ internal static class LevelSelectionScene
     /// <summary>The mode cards, left to right in the order their levels are numbered (1-10, 11-20, 21-30).</summary>
     private static readonly ModeCard[] Modes =
     [
-        new(Play.PlayMode.Construction, "CONSTRUCTION", "Lift loads with the tower crane and truck them to the building site.", Palette.MachineYellow),
-        new(Play.PlayMode.Road, "ROAD WORKS", "Pour, roll and paint new roads with the road crew.", Palette.MachineOrange),
-        new(Play.PlayMode.Destruction, "DESTRUCTION", "Knock down old buildings and clear away the rubble.", Palette.MachineRed),
+        new(Play.PlayMode.Construction, "levels.mode.construction", "levels.mode.construction.text", Palette.MachineYellow),
+        new(Play.PlayMode.Road, "levels.mode.road", "levels.mode.road.text", Palette.MachineOrange),
+        new(Play.PlayMode.Destruction, "levels.mode.destruction", "levels.mode.destruction.text", Palette.MachineRed),
     ];
 
     public static void Build(Scene scene)
@@ -35,7 +35,7 @@ internal static class LevelSelectionScene
         canvas.Add<KeyboardFocus>();
         var holder = scene.Create("LevelSelection");
         var click = holder.Add<AudioSource>(a => a.Clip = SharedPanels.Click);
-        var (loading, bar) = SharedPanels.LoadingScreen(scene, "Tip: a full bar in a parking bay completes the job.");
+        var (loading, bar) = SharedPanels.LoadingScreen(scene, Texts.Get("levels.tip"));
         var selection = holder.Add<Kesto_LevelSelection>(s =>
         {
             s.PreviousScene = Play.Scenes.MainMenu;
@@ -53,8 +53,8 @@ internal static class LevelSelectionScene
         var top = UiKit.Panel(canvas, "TopBar", UiPlace.Top(84), UiPalette.Panel.WithAlpha(0.92f), 0).Owner;
         UiKit.Panel(top, "Stripe", UiPlace.Bottom(4), UiPalette.Accent, 0).CatchesPointer = false;
         // The keys start on the level tiles; Back stays a press of Esc or a step up away.
-        KeyboardFocus.MakeSideControl(UiKit.Button(top, "Back", UiPlace.At(0, 0.5f, 24, 0, 150, 56), "< Back", ButtonStyle.Secondary, 24, selection.StepBack));
-        var title = UiKit.Heading(top, "Title", UiPlace.Center(760, 60), "CHOOSE A MODE", 40);
+        KeyboardFocus.MakeSideControl(UiKit.Button(top, "Back", UiPlace.At(0, 0.5f, 24, 0, 150, 56), Texts.Get("common.back"), ButtonStyle.Secondary, 24, selection.StepBack));
+        var title = UiKit.Heading(top, "Title", UiPlace.Center(760, 60), Texts.Get("levels.choose_mode"), 40);
 
         var modePanel = UiKit.Group(canvas, "Mode_Panel", UiPlace.Inset(0, 84, 0, 0));
         var levelPanel = UiKit.Group(canvas, "level_selectin_Panel", UiPlace.Inset(0, 84, 0, 0));
@@ -74,12 +74,12 @@ internal static class LevelSelectionScene
         // The headings follow whichever panel shows, however it came to show (a mode card, Back, the way back from the vehicle stand).
         selection.PanelShown += shownMode =>
         {
-            title.Text = shownMode is null ? "CHOOSE A MODE" : "CHOOSE A LEVEL";
-            levelTitle.Text = Modes.FirstOrDefault(m => (int)m.Value == shownMode).Title ?? "";
+            title.Text = Texts.Get(shownMode is null ? "levels.choose_mode" : "levels.choose_level");
+            levelTitle.Text = Modes.FirstOrDefault(m => (int)m.Value == shownMode).Title is { } key ? Texts.Get(key) : "";
         };
 
         // The levels players add have a screen of their own, beside the campaign's modes.
-        UiKit.Button(modePanel, "CustomLevels", UiPlace.At(0.5f, 1, -175, -22, 320, 56), "Custom levels >", ButtonStyle.Secondary, 24,
+        UiKit.Button(modePanel, "CustomLevels", UiPlace.At(0.5f, 1, -175, -22, 320, 56), Texts.Get("levels.custom"), ButtonStyle.Secondary, 24,
             () => selection.Host.Scenes.Load(CustomLevelsScene.Name));
         // The game's own earthworks levels: a section of their own, apart from the campaign's three modes.
         UiKit.Button(modePanel, "Earthworks", UiPlace.At(0.5f, 1, 175, -22, 320, 56), Content.EarthworksTexts.ModeButton, ButtonStyle.Secondary, 24,
@@ -121,12 +121,12 @@ internal static class LevelSelectionScene
             });
         }
 
-        UiKit.Button(levelPanel, "Modes", UiPlace.At(0.5f, 1, 0, -40, 260, 60), "< Other modes", ButtonStyle.Secondary, 24, selection.ShowModes);
+        UiKit.Button(levelPanel, "Modes", UiPlace.At(0.5f, 1, 0, -40, 260, 60), Texts.Get("levels.other_modes"), ButtonStyle.Secondary, 24, selection.ShowModes);
     }
 
     private static Button ModeButton(SceneObject panel, ModeCard mode, float offsetX)
     {
-        var card = UiKit.Button(panel, "Mode" + (int)mode.Value, UiPlace.Center(330, 430, offsetX, 0), mode.Title, ButtonStyle.Tile, 32);
+        var card = UiKit.Button(panel, "Mode" + (int)mode.Value, UiPlace.Center(330, 430, offsetX, 0), Texts.Get(mode.Title), ButtonStyle.Tile, 32);
         if (UiKit.CaptionOf(card) is { } caption)
         {
             UiPlace.At(0.5f, 0, 0, 236, 310, 44).ApplyTo(caption);
@@ -140,7 +140,7 @@ internal static class LevelSelectionScene
         sheen.CatchesPointer = false;
         var lamp = UiKit.Panel(card.Owner, "Lamp", UiPlace.At(0.5f, 0, 0, 6, 220, 6), mode.Color, 3);
         lamp.CatchesPointer = false;
-        UiKit.Text(card.Owner, "Description", UiPlace.At(0.5f, 0, 0, 286, 290, 84), mode.Description, 20, UiPalette.TextMuted);
+        UiKit.Text(card.Owner, "Description", UiPlace.At(0.5f, 0, 0, 286, 290, 84), Texts.Get(mode.Description), 20, UiPalette.TextMuted);
         var progress = UiKit.Text(card.Owner, "Progress", UiPlace.At(0.5f, 1, 0, -18, 290, 34), "", 22, UiPalette.Accent, bold: true);
         card.Owner.Add<ModeProgressLabel>(p =>
         {
@@ -196,6 +196,7 @@ internal static class LevelSelectionScene
         }
     }
 
+    /// <summary>A mode card: its title and description are keys of the string table.</summary>
     private readonly record struct ModeCard(Play.PlayMode Value, string Title, string Description, Rgba Color);
 }
 
@@ -230,7 +231,7 @@ public sealed class ModeProgressLabel : Component
 
         shownCounter = counter;
         Target.Text = counter > LevelSelectionScene.LevelsPerMode
-            ? "All levels cleared!"
-            : $"Levels open: {Math.Max(1, counter)} of {LevelSelectionScene.LevelsPerMode}";
+            ? Texts.Get("levels.all_cleared")
+            : Texts.Format("levels.open", Math.Max(1, counter), LevelSelectionScene.LevelsPerMode);
     }
 }

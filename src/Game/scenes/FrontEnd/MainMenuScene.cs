@@ -36,26 +36,27 @@ internal static class MainMenuScene
         var focus = canvas.Add<KeyboardFocus>();
         UiKit.Panel(card, "Stripe", UiPlace.Top(8), UiPalette.Accent, 4).CatchesPointer = false;
         UiKit.Heading(card, "Title", UiPlace.At(0.5f, 0, 0, 28, 400, 70), "SITEWORK", 64, UiPalette.Accent);
-        UiKit.Text(card, "Subtitle", UiPlace.At(0.5f, 0, 0, 98, 400, 30), "Construction Crew", 24, UiPalette.TextMuted, bold: true);
+        UiKit.Text(card, "Subtitle", UiPlace.At(0.5f, 0, 0, 98, 400, 30), Texts.Get("menu.subtitle"), 24, UiPalette.TextMuted, bold: true);
 
         var help = HelpDialog(popups);
         var exit = ExitDialog(popups, menu);
         var reset = ResetDialog(popups, menu);
         var settings = SettingsPanel.Build(popups);
+        holder.Add<LanguageFollower>(f => f.Panel = settings);
         menu.HelpScreen = help;
         menu.ExitDialogue = exit;
 
-        focus.Default = UiKit.Button(card, "Play", UiPlace.At(0.5f, 0, 0, 150, 340, 86), "PLAY", ButtonStyle.Primary, 42, menu.PlayBtn);
+        focus.Default = UiKit.Button(card, "Play", UiPlace.At(0.5f, 0, 0, 150, 340, 86), Texts.Get("menu.play"), ButtonStyle.Primary, 42, menu.PlayBtn);
         var entries = new (string Name, string Caption, ButtonStyle Style, Action Click)[]
         {
-            ("FreePlay", "Free play", ButtonStyle.Go, () => menu.Host.Scenes.Load(SandboxScene.Name)),
-            ("Settings", "Settings", ButtonStyle.Secondary, () => settings.Active = true),
-            ("Records", "Records & achievements", ButtonStyle.Secondary, () => menu.Host.Scenes.Load(Records.RecordsScene.Name)),
-            ("Rate", "Rate the game", ButtonStyle.Secondary, menu.ShowRateUs),
-            ("MoreGames", "More games", ButtonStyle.Secondary, menu.MoreGames),
-            ("Help", "How to play", ButtonStyle.Secondary, () => help.Active = true),
-            ("ResetProgress", "Reset progress", ButtonStyle.Danger, () => reset.Active = true),
-            ("Exit", "Exit", ButtonStyle.Secondary, () => exit.Active = true),
+            ("FreePlay", Texts.Get("menu.free_play"), ButtonStyle.Go, () => menu.Host.Scenes.Load(SandboxScene.Name)),
+            ("Settings", Texts.Get("menu.settings"), ButtonStyle.Secondary, () => settings.Active = true),
+            ("Records", Texts.Get("menu.records"), ButtonStyle.Secondary, () => menu.Host.Scenes.Load(Records.RecordsScene.Name)),
+            ("Rate", Texts.Get("menu.rate"), ButtonStyle.Secondary, menu.ShowRateUs),
+            ("MoreGames", Texts.Get("menu.more_games"), ButtonStyle.Secondary, menu.MoreGames),
+            ("Help", Texts.Get("menu.help"), ButtonStyle.Secondary, () => help.Active = true),
+            ("ResetProgress", Texts.Get("menu.reset"), ButtonStyle.Danger, () => reset.Active = true),
+            ("Exit", Texts.Get("menu.exit"), ButtonStyle.Secondary, () => exit.Active = true),
         };
         for (int i = 0; i < entries.Length; i++)
         {
@@ -65,9 +66,9 @@ internal static class MainMenuScene
 
         var opener = RateUsPopup.Opener(canvas, UiPlace.At(1, 0, -32, 28, 190, 58));
         var privacy = PrivacyDialog(popups, menu);
-        UiKit.Button(canvas, "Privacy", UiPlace.At(1, 0, -32, 100, 190, 58), "Privacy", ButtonStyle.Secondary, 24, () => privacy.Active = true);
+        UiKit.Button(canvas, "Privacy", UiPlace.At(1, 0, -32, 100, 190, 58), Texts.Get("menu.privacy"), ButtonStyle.Secondary, 24, () => privacy.Active = true);
         CrossPromotionBanner.Build(canvas, UiPlace.At(1, 1, -32, -32, 430, 116));
-        UiKit.Text(canvas, "Version", UiPlace.At(0.5f, 1, 0, -10, 300, 24), "Version " + Play.GameVersion.Text, 16, UiPalette.Text);
+        UiKit.Text(canvas, "Version", UiPlace.At(0.5f, 1, 0, -10, 300, 24), Texts.Format("menu.version", Play.GameVersion.Text), 16, UiPalette.Text);
         // In the open sky between the menu and the buttons at the top right, above any dialog's card.
         StorageBanner.Build(canvas.Scene, UiPlace.At(0, 0, 492, 10, 552, 84));
         DamagedFileNotice.Build(canvas, UiPlace.At(0, 0, 510, 172, 720, 100));
@@ -78,29 +79,27 @@ internal static class MainMenuScene
 
     private static SceneObject HelpDialog(SceneObject canvas)
     {
-        var dialog = UiKit.Dialog(canvas, "HelpScreen", "How to play", 1000, 600);
+        var dialog = UiKit.Dialog(canvas, "HelpScreen", Texts.Get("menu.help"), 1000, 600);
         var left = UiKit.Group(dialog.Card, "Goal", UiPlace.Inset(44, 92, 520, 40));
-        UiKit.Text(left, "Heading", UiPlace.Top(34), "THE JOB", 22, UiPalette.Accent, TextAlign.Left, bold: true);
+        UiKit.Text(left, "Heading", UiPlace.Top(34), Texts.Get("menu.help.job"), 22, UiPalette.Accent, TextAlign.Left, bold: true);
         UiKit.Text(left, "Body", UiPlace.At(0, 0, 0, 44, 436, 170),
-            "Pick a mode and a level, choose your machine and get to work: park in the marked bays, "
-            + "lift loads with the crane, pave roads and knock down old buildings. Win a level to unlock the next one. "
-            + "Some levels run against the clock - keep out of the danger zones.",
+            Texts.Get("menu.help.body"),
             21, UiPalette.Text, TextAlign.Left);
 
         var right = UiKit.Group(dialog.Card, "Controls", UiPlace.Inset(520, 92, 44, 40));
-        UiKit.Text(right, "Heading", UiPlace.Top(34), "CONTROLS", 22, UiPalette.Accent, TextAlign.Left, bold: true);
+        UiKit.Text(right, "Heading", UiPlace.Top(34), Texts.Get("menu.help.controls"), 22, UiPalette.Accent, TextAlign.Left, bold: true);
         var keys = new (string Key, string Action, GameAction[] Bound)[]
         {
-            ("W / S  or  Up / Down", "throttle, brake and reverse", [GameAction.Throttle, GameAction.Brake]),
-            ("A / D  or  Left / Right", "steer", [GameAction.SteerLeft, GameAction.SteerRight]),
-            ("Space", "hand brake", [GameAction.HandBrake]),
-            ("1 / 2 / 3", "choose the part to move", [GameAction.Part1, GameAction.Part2, GameAction.Part3]),
-            ("Q / E", "move the part left / right", [GameAction.ArrowLeft, GameAction.ArrowRight]),
-            ("C", "change the camera view", [GameAction.CameraView]),
-            ("M", "show or hide the minimap", [GameAction.Minimap]),
-            ("Mouse drag", "look around", []),
-            ("Esc", "pause", [GameAction.Pause]),
-            ("F11", "full screen", []),
+            (Texts.Get("menu.help.key.drive"), Texts.Get("menu.help.does.drive"), [GameAction.Throttle, GameAction.Brake]),
+            (Texts.Get("menu.help.key.steer"), Texts.Get("menu.help.does.steer"), [GameAction.SteerLeft, GameAction.SteerRight]),
+            (Texts.Get("menu.help.key.handbrake"), Texts.Get("menu.help.does.handbrake"), [GameAction.HandBrake]),
+            ("1 / 2 / 3", Texts.Get("menu.help.does.part"), [GameAction.Part1, GameAction.Part2, GameAction.Part3]),
+            ("Q / E", Texts.Get("menu.help.does.arrows"), [GameAction.ArrowLeft, GameAction.ArrowRight]),
+            ("C", Texts.Get("menu.help.does.camera"), [GameAction.CameraView]),
+            ("M", Texts.Get("menu.help.does.minimap"), [GameAction.Minimap]),
+            (Texts.Get("menu.help.key.drag"), Texts.Get("menu.help.does.drag"), []),
+            ("Esc", Texts.Get("menu.help.does.pause"), [GameAction.Pause]),
+            ("F11", Texts.Get("menu.help.does.fullscreen"), []),
         };
         for (int i = 0; i < keys.Length; i++)
         {
@@ -111,7 +110,7 @@ internal static class MainMenuScene
 
         var folders = AppFolders.Current;
         UiKit.Text(dialog.Card, "Folders", UiPlace.Bottom(70, 24),
-            $"Progress: {folders.Data.Path}\nSettings: {folders.Config.Path}    Logs: {folders.State.Path}",
+            Texts.Format("menu.help.folders", folders.Data.Path, folders.Config.Path, folders.State.Path),
             15, UiPalette.TextMuted, TextAlign.Left);
         var root = dialog.Root;
         UiKit.CloseButton(dialog.Card, () => root.Active = false);
@@ -120,25 +119,25 @@ internal static class MainMenuScene
 
     private static SceneObject ExitDialog(SceneObject canvas, Kesto_MainMenu menu)
     {
-        var dialog = UiKit.Dialog(canvas, "ExitDialogue", "Leave the site?", 560, 300);
+        var dialog = UiKit.Dialog(canvas, "ExitDialogue", Texts.Get("menu.exit.title"), 560, 300);
         var root = dialog.Root;
-        UiKit.Text(dialog.Card, "Body", UiPlace.Inset(40, 92, 40, 120), "Your progress is saved.", 24, UiPalette.TextMuted);
-        UiKit.Button(dialog.Card, "Stay", UiPlace.At(0.5f, 1, -130, -36, 230, 64), "Keep playing", ButtonStyle.Secondary, 24, () => root.Active = false, Key.Escape);
-        UiKit.Button(dialog.Card, "Quit", UiPlace.At(0.5f, 1, 130, -36, 230, 64), "Quit", ButtonStyle.Danger, 26, menu.Exit);
+        UiKit.Text(dialog.Card, "Body", UiPlace.Inset(40, 92, 40, 120), Texts.Get("menu.exit.body"), 24, UiPalette.TextMuted);
+        UiKit.Button(dialog.Card, "Stay", UiPlace.At(0.5f, 1, -130, -36, 230, 64), Texts.Get("menu.exit.stay"), ButtonStyle.Secondary, 24, () => root.Active = false, Key.Escape);
+        UiKit.Button(dialog.Card, "Quit", UiPlace.At(0.5f, 1, 130, -36, 230, 64), Texts.Get("menu.exit.quit"), ButtonStyle.Danger, 26, menu.Exit);
         return root;
     }
 
     /// <summary>Where the player changes the answer given in the consent dialog.</summary>
     private static SceneObject PrivacyDialog(SceneObject canvas, Kesto_MainMenu menu)
     {
-        var dialog = UiKit.Dialog(canvas, "PrivacyDialog", "Your data", 680, 380);
+        var dialog = UiKit.Dialog(canvas, "PrivacyDialog", Texts.Get("menu.privacy.title"), 680, 380);
         var root = dialog.Root;
         UiKit.Text(dialog.Card, "Body", UiPlace.Inset(40, 92, 40, 190),
-            "Allow anonymous usage events (levels started and finished) and personalised ads?", 22, UiPalette.TextMuted);
+            Texts.Get("menu.privacy.body"), 22, UiPalette.TextMuted);
         var status = UiKit.Text(dialog.Card, "Status", UiPlace.Inset(40, 176, 40, 150), "", 22, UiPalette.Accent, bold: true);
         root.Add<DataUseStatus>(s => s.Status = status);
-        UiKit.Button(dialog.Card, "Refuse", UiPlace.At(0.5f, 1, -150, -36, 270, 64), "Don't allow", ButtonStyle.Secondary, 24, () => menu.SetDataUse(false));
-        UiKit.Button(dialog.Card, "Allow", UiPlace.At(0.5f, 1, 150, -36, 270, 64), "Allow", ButtonStyle.Go, 26, () => menu.SetDataUse(true));
+        UiKit.Button(dialog.Card, "Refuse", UiPlace.At(0.5f, 1, -150, -36, 270, 64), Texts.Get("menu.privacy.refuse"), ButtonStyle.Secondary, 24, () => menu.SetDataUse(false));
+        UiKit.Button(dialog.Card, "Allow", UiPlace.At(0.5f, 1, 150, -36, 270, 64), Texts.Get("menu.privacy.allow"), ButtonStyle.Go, 26, () => menu.SetDataUse(true));
         UiKit.CloseButton(dialog.Card, () => root.Active = false);
         root.Active = false;
         return root;
@@ -147,13 +146,13 @@ internal static class MainMenuScene
     /// <summary>The reset cannot be undone, so it asks first.</summary>
     private static SceneObject ResetDialog(SceneObject canvas, Kesto_MainMenu menu)
     {
-        var dialog = UiKit.Dialog(canvas, "ResetDialog", "Reset all progress?", 620, 340);
+        var dialog = UiKit.Dialog(canvas, "ResetDialog", Texts.Get("menu.reset.title"), 620, 340);
         var root = dialog.Root;
         UiKit.Text(dialog.Card, "Body", UiPlace.Inset(40, 92, 40, 120),
-            "Every mode goes back to its first level, and your coins and bought machines are lost. This cannot be undone.",
+            Texts.Get("menu.reset.body"),
             22, UiPalette.TextMuted);
-        UiKit.Button(dialog.Card, "Cancel", UiPlace.At(0.5f, 1, -145, -36, 260, 64), "Cancel", ButtonStyle.Secondary, 24, () => root.Active = false, Key.Escape);
-        UiKit.Button(dialog.Card, "ConfirmReset", UiPlace.At(0.5f, 1, 145, -36, 260, 64), "Reset", ButtonStyle.Danger, 26, () =>
+        UiKit.Button(dialog.Card, "Cancel", UiPlace.At(0.5f, 1, -145, -36, 260, 64), Texts.Get("common.cancel"), ButtonStyle.Secondary, 24, () => root.Active = false, Key.Escape);
+        UiKit.Button(dialog.Card, "ConfirmReset", UiPlace.At(0.5f, 1, 145, -36, 260, 64), Texts.Get("menu.reset.confirm"), ButtonStyle.Danger, 26, () =>
         {
             menu.ResetSaveData();
             root.Active = false;
@@ -176,7 +175,7 @@ public sealed class DataUseStatus : Component
         if (Status is not null && shown != given)
         {
             shown = given;
-            Status.Text = given ? "Now: usage events and personalised ads are on." : "Now: nothing is collected and ads are not personalised.";
+            Status.Text = given ? Texts.Get("menu.privacy.now_on") : Texts.Get("menu.privacy.now_off");
         }
     }
 }

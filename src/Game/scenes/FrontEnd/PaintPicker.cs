@@ -43,7 +43,7 @@ public sealed class PaintPickerButton : Component
         Button.Owner.Active = shown;
         if (shown && UiKit.CaptionOf(Button) is { } caption)
         {
-            string text = StoreItems.IsGold(Selection!.current) ? "Paint: GOLD" : "Paint: standard";
+            string text = Texts.Get(StoreItems.IsGold(Selection!.current) ? "store.paint_gold" : "store.paint_standard");
             if (caption.Text != text)
             {
                 caption.Text = text;

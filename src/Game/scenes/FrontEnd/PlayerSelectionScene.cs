@@ -33,7 +33,7 @@ internal static class PlayerSelectionScene
         var canvas = UiKit.Canvas(scene, "SelectionCanvas");
         canvas.Add<KeyboardFocus>();
         var popups = UiKit.Canvas(scene, "SelectionPopups", sortOrder: 20);
-        var (loading, bar) = SharedPanels.LoadingScreen(scene, "Tip: stronger machines cost coins - the store is at the top right.");
+        var (loading, bar) = SharedPanels.LoadingScreen(scene, Texts.Get("stand.tip"));
         var holder = scene.Create("PlayerSelection");
         var ui = new Selection_Elements { LoadingScreen = loading, FillBar = bar };
         var selection = holder.Add<Kesto_PlayerSelection>(s =>
@@ -98,9 +98,9 @@ internal static class PlayerSelectionScene
         var top = UiKit.Panel(canvas, "TopBar", UiPlace.Top(84), UiPalette.Panel.WithAlpha(0.92f), 0).Owner;
         UiKit.Panel(top, "Stripe", UiPlace.Bottom(4), UiPalette.Accent, 0).CatchesPointer = false;
         // The top bar (back, store, coins) sits beside the stand: the keys start on PLAY, or on UNLOCK in its place.
-        KeyboardFocus.MakeSideControl(UiKit.Button(top, "Back", UiPlace.At(0, 0.5f, 24, 0, 150, 56), "< Back", ButtonStyle.Secondary, 24, selection.BackBtn));
-        UiKit.Heading(top, "Title", UiPlace.Center(700, 60), "CHOOSE YOUR MACHINE", 40);
-        KeyboardFocus.MakeSideControl(UiKit.Button(top, "OpenStore", UiPlace.At(0, 0.5f, 190, 0, 130, 56), "STORE", ButtonStyle.Secondary, 24, () => store.Owner.Active = true));
+        KeyboardFocus.MakeSideControl(UiKit.Button(top, "Back", UiPlace.At(0, 0.5f, 24, 0, 150, 56), Texts.Get("common.back"), ButtonStyle.Secondary, 24, selection.BackBtn));
+        UiKit.Heading(top, "Title", UiPlace.Center(700, 60), Texts.Get("stand.title"), 40);
+        KeyboardFocus.MakeSideControl(UiKit.Button(top, "OpenStore", UiPlace.At(0, 0.5f, 190, 0, 130, 56), Texts.Get("stand.store"), ButtonStyle.Secondary, 24, () => store.Owner.Active = true));
         SharedPanels.CoinChip(top, UiPlace.At(1, 0.5f, -96, 0, 180, 52));
         // The "+" by the balance leads to where coins come from, not to where they are spent.
         var more = UiKit.Button(top, "MoreCoins", UiPlace.At(1, 0.5f, -24, 0, 60, 56), "+", ButtonStyle.Primary, 34, () => earn.Active = true);
@@ -121,12 +121,12 @@ internal static class PlayerSelectionScene
             c.Count = count;
         });
 
-        var stats = new (string Label, Rgba Color)[] { ("SPEED", UiPalette.Accent), ("HANDLING", UiPalette.Go), ("ACCELERATION", Palette.MachineOrange) };
+        var stats = new (string Label, string Key, Rgba Color)[] { ("SPEED", "stand.speed", UiPalette.Accent), ("HANDLING", "stand.handling", UiPalette.Go), ("ACCELERATION", "stand.acceleration", Palette.MachineOrange) };
         var bars = new Picture[stats.Length];
         for (int i = 0; i < stats.Length; i++)
         {
             float y = 126 + (i * 72);
-            UiKit.Text(card, stats[i].Label, UiPlace.At(0, 0, 28, y, 404, 28), stats[i].Label, 19, UiPalette.TextMuted, TextAlign.Left, bold: true);
+            UiKit.Text(card, stats[i].Label, UiPlace.At(0, 0, 28, y, 404, 28), Texts.Get(stats[i].Key), 19, UiPalette.TextMuted, TextAlign.Left, bold: true);
             bars[i] = UiKit.Bar(card, stats[i].Label + "Bar", UiPlace.At(0, 0, 28, y + 30, 404, 26), stats[i].Color, 10);
         }
 
@@ -142,14 +142,14 @@ internal static class PlayerSelectionScene
         var next = UiKit.Button(canvas, "NextBtn", UiPlace.At(1, 0.5f, -40, 20, 76, 96), ">", ButtonStyle.Secondary, 48, selection.Next);
         ui.PrevBtn = prev.Owner;
         ui.NextBtn = next.Owner;
-        ui.PlayBtn = UiKit.Button(canvas, "PlayBtn", UiPlace.At(1, 1, -40, -36, 300, 96), "PLAY", ButtonStyle.Go, 44, selection.PlayLevel);
+        ui.PlayBtn = UiKit.Button(canvas, "PlayBtn", UiPlace.At(1, 1, -40, -36, 300, 96), Texts.Get("stand.play"), ButtonStyle.Go, 44, selection.PlayLevel);
         KeyboardFocus.MakeDefault(ui.PlayBtn);
-        ui.BuyButton = UiKit.Button(canvas, "BuyButton", UiPlace.At(1, 1, -40, -36, 300, 96), "UNLOCK", ButtonStyle.Primary, 40);
+        ui.BuyButton = UiKit.Button(canvas, "BuyButton", UiPlace.At(1, 1, -40, -36, 300, 96), Texts.Get("stand.unlock"), ButtonStyle.Primary, 40);
     }
 
     private static void PurchaseDialog(SceneObject canvas, Kesto_PlayerSelection selection, Selection_Elements ui, SceneObject earn)
     {
-        var dialog = UiKit.Dialog(canvas, "PurchaseDialog", "Unlock this machine?", 620, 400);
+        var dialog = UiKit.Dialog(canvas, "PurchaseDialog", Texts.Get("stand.unlock_title"), 620, 400);
         var root = dialog.Root;
         var body = UiKit.Text(dialog.Card, "Body", UiPlace.Inset(40, 92, 40, 190), "", 23, UiPalette.TextMuted);
         dialog.Card.Add<PurchaseSummary>(p =>
@@ -167,7 +167,7 @@ internal static class PlayerSelectionScene
 
         UiKit.Icon(buy.Owner, "Coin", UiPlace.At(0, 0.5f, 26, 0, 40, 40), SharedPanels.UiSprite("Coin"), UiPalette.Coin);
         ui.PurchaseButtonWithCoins = buy;
-        UiKit.Button(dialog.Card, "GetCoins", UiPlace.At(0.5f, 1, 0, -30, 300, 56), "Get more coins", ButtonStyle.Secondary, 24, () =>
+        UiKit.Button(dialog.Card, "GetCoins", UiPlace.At(0.5f, 1, 0, -30, 300, 56), Texts.Get("stand.get_coins"), ButtonStyle.Secondary, 24, () =>
         {
             root.Active = false;
             earn.Active = true;
@@ -218,14 +218,14 @@ public sealed class VehicleCaption : Component
 
         if (Title is not null)
         {
-            Title.Text = vehicle.Name;
+            Title.Text = Vehicles.SelectableVehicles.ShownName(vehicle.Name);
         }
 
         if (Count is not null && (Selection.current != shownIndex || Selection.Players.Length != shownCount))
         {
             shownIndex = Selection.current;
             shownCount = Selection.Players.Length;
-            Count.Text = string.Create(CultureInfo.InvariantCulture, $"Machine {shownIndex + 1} of {shownCount}");
+            Count.Text = Texts.Format("stand.count", shownIndex + 1, shownCount);
         }
     }
 }
@@ -245,8 +245,7 @@ public sealed class PurchaseSummary : Component
     private int? missing;
     private bool missingShown;
 
-    public static string ShortText(int missing) => string.Create(CultureInfo.InvariantCulture,
-        $"{missing} more coins needed. Win levels to earn them: the more time left on the clock, the more coins.");
+    public static string ShortText(int missing) => Texts.Format("stand.short", Texts.Number(missing));
 
     protected override void OnStart()
     {
@@ -277,7 +276,7 @@ public sealed class PurchaseSummary : Component
 
         shown = now;
         missingShown = missing.HasValue;
-        var line = string.Create(CultureInfo.InvariantCulture, $"The {now.Name} costs {now.CoinsPrice} coins. You have {now.Item3}.");
+        var line = Texts.Format("stand.costs", Vehicles.SelectableVehicles.ShownName(now.Name), Texts.Number(now.CoinsPrice), Texts.Number(now.Item3));
         Body.Text = missing is { } m ? line + " " + ShortText(m) : line;
         Body.Color = missing.HasValue ? UiPalette.Stop : UiPalette.TextMuted;
     }

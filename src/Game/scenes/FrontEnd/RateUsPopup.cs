@@ -17,10 +17,10 @@ internal static class RateUsPopup
     /// <summary>Builds the popup (hidden once its scene starts) on <paramref name="canvas"/>.</summary>
     public static (RateUs Popup, Button RateOnStore) Build(SceneObject canvas)
     {
-        var dialog = UiKit.Dialog(canvas, "RateUs", "Enjoying Sitework?", 640, 420);
+        var dialog = UiKit.Dialog(canvas, "RateUs", Texts.Get("rate.title"), 640, 420);
         var popup = dialog.Root.Add<RateUs>(r => r.TweenPanel = dialog.Card);
         UiKit.Text(dialog.Card, "Body", UiPlace.Top(40, 0) with { Offset = new(0, 92) },
-            "Tap a star to tell us how you like the game.", 24, UiPalette.TextMuted);
+            Texts.Get("rate.body"), 24, UiPalette.TextMuted);
 
         var row = UiKit.Group(dialog.Card, "Stars", UiPlace.Center(StarCount * 96, 96, 0, 10));
         var stars = row.Add<StarsManagement>();
@@ -48,8 +48,8 @@ internal static class RateUsPopup
             button.AddClickListener(() => stars.OnclickStars(rating));
         }
 
-        var rate = UiKit.Button(dialog.Card, "RateOnStore", UiPlace.At(0.5f, 1, 0, -34, 360, 66), "Rate us on the store", ButtonStyle.Go, 26, stars.ShowRateUs);
-        var thanks = UiKit.Button(dialog.Card, "ThankYou", UiPlace.At(0.5f, 1, 0, -34, 360, 66), "Thanks for playing!", ButtonStyle.Secondary, 26, stars.ThankYou);
+        var rate = UiKit.Button(dialog.Card, "RateOnStore", UiPlace.At(0.5f, 1, 0, -34, 360, 66), Texts.Get("rate.on_store"), ButtonStyle.Go, 26, stars.ShowRateUs);
+        var thanks = UiKit.Button(dialog.Card, "ThankYou", UiPlace.At(0.5f, 1, 0, -34, 360, 66), Texts.Get("rate.thanks"), ButtonStyle.Secondary, 26, stars.ThankYou);
         stars._RateUs = rate.Owner;
         stars._ThankYou = thanks.Owner;
         rate.Owner.Active = false;
@@ -64,7 +64,7 @@ internal static class RateUsPopup
     /// </summary>
     public static Button Opener(SceneObject canvas, UiPlace place)
     {
-        var opener = UiKit.Button(canvas, "RateUsOpener", place, "Rate us", ButtonStyle.Secondary, 24,
+        var opener = UiKit.Button(canvas, "RateUsOpener", place, Texts.Get("rate.opener"), ButtonStyle.Secondary, 24,
             () => RateUs.Instance?.ShowRateUs(true));
         UiKit.Icon(opener.Owner, "Star", UiPlace.At(0, 0.5f, 14, 0, 34, 34), SharedPanels.UiSprite("Star"), UiPalette.Accent);
         if (UiKit.CaptionOf(opener) is { } caption)

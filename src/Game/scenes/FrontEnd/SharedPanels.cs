@@ -23,7 +23,7 @@ internal static class SharedPanels
         var screen = UiKit.Backdrop(canvas, UiPalette.Night, "LoadingScreen").Owner;
         HazardStripe(screen, UiPlace.Top(14));
         HazardStripe(screen, UiPlace.Bottom(14));
-        UiKit.Heading(screen, "Title", UiPlace.Center(800, 80, 0, -90), "LOADING", 56, UiPalette.Accent);
+        UiKit.Heading(screen, "Title", UiPlace.Center(800, 80, 0, -90), Texts.Get("loading.title"), 56, UiPalette.Accent);
         UiKit.Text(screen, "Tip", UiPlace.Center(900, 60, 0, -20), tip, 24, UiPalette.TextMuted);
         var fill = UiKit.Bar(screen, "Bar", UiPlace.Center(720, 34, 0, 60), UiPalette.Accent, 12);
         fill.FillAmount = 0f;
@@ -65,7 +65,7 @@ public sealed class CoinBalanceLabel : Component
     {
         if (Target is not null)
         {
-            Target.Text = Prefix + (SaveData.Instance?.Coins ?? 0).ToString(CultureInfo.InvariantCulture);
+            Target.Text = Prefix + Texts.Number(SaveData.Instance?.Coins ?? 0);
         }
     }
 }

@@ -22,7 +22,7 @@ internal static class SplashScene
         UiKit.Panel(logo, "Plate", UiPlace.Center(560, 12, 0, -78), UiPalette.Accent, 6).CatchesPointer = false;
         UiKit.Heading(logo, "Title", UiPlace.Center(900, 120, 0, 0), "SITEWORK", 110, UiPalette.Accent);
         UiKit.Panel(logo, "Underline", UiPlace.Center(560, 12, 0, 78), UiPalette.Accent, 6).CatchesPointer = false;
-        UiKit.Text(logo, "Tagline", UiPlace.Center(900, 50, 0, 128), "BUILD  -  PAVE  -  DEMOLISH", 30, UiPalette.TextMuted, bold: true);
+        UiKit.Text(logo, "Tagline", UiPlace.Center(900, 50, 0, 128), Texts.Get("splash.tagline"), 30, UiPalette.TextMuted, bold: true);
         var fill = UiKit.Bar(canvas, "Progress", UiPlace.At(0.5f, 1, 0, -90, 420, 18), UiPalette.Accent, 8);
         fill.FillAmount = 0f;
 

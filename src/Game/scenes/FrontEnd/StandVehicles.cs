@@ -19,7 +19,7 @@ public static class StandVehicles
     public static PlayerAttributes[] Attributes() => SelectableVehicles.All.Select(card => new PlayerAttributes
     {
         Name = card.Name,
-        Info = card.Info,
+        Info = SelectableVehicles.ShownInfo(card),
         Speed = card.Speed,
         Handling = card.Handling,
         Acceleration = card.Acceleration,

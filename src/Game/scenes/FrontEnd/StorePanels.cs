@@ -22,7 +22,7 @@ internal static class StorePanels
     /// <summary>The coin store dialog, hidden until something opens it; its items fill in when it first shows.</summary>
     public static Kesto_StoreManager CoinStore(SceneObject canvas)
     {
-        var dialog = UiKit.Dialog(canvas, "CoinStore", "Coin store", 900, 480);
+        var dialog = UiKit.Dialog(canvas, "CoinStore", Texts.Get("store.title"), 900, 480);
         var balance = SharedPanels.CoinChip(dialog.Card, UiPlace.At(0, 0, 28, 22, 170, 52));
         var coins = balance.FindDescendant("Amount")!.Get<Label>()!;
         // The store writes the balance itself; the chip's own updater would only duplicate it.
@@ -69,12 +69,12 @@ internal static class StorePanels
     /// </summary>
     public static SceneObject EarnCoins(SceneObject canvas, Action toLevels)
     {
-        var dialog = UiKit.Dialog(canvas, "EarnCoins", "Earn coins", 620, 360);
+        var dialog = UiKit.Dialog(canvas, "EarnCoins", Texts.Get("store.earn.title"), 620, 360);
         var root = dialog.Root;
         UiKit.Text(dialog.Card, "Body", UiPlace.Inset(40, 92, 40, 130),
-            "Coins are paid for winning levels: the more time left on the clock when you finish, the more you earn.",
+            Texts.Get("store.earn.body"),
             22, UiPalette.TextMuted);
-        UiKit.Button(dialog.Card, "ToLevels", UiPlace.At(0.5f, 1, 0, -36, 320, 64), "Play a level", ButtonStyle.Go, 26, () =>
+        UiKit.Button(dialog.Card, "ToLevels", UiPlace.At(0.5f, 1, 0, -36, 320, 64), Texts.Get("store.earn.play"), ButtonStyle.Go, 26, () =>
         {
             root.Active = false;
             toLevels();
@@ -92,7 +92,7 @@ internal static class StorePanels
     {
         var panel = UiKit.Card(canvas, "OfferWall", place, UiPalette.Panel).Owner;
         UiKit.Panel(panel, "Stripe", UiPlace.Top(6), UiPalette.Go, 3).CatchesPointer = false;
-        UiKit.Text(panel, "Offer", UiPlace.Inset(22, 14, 170, 10), $"Watch a short video: +{OfferWallCoins} coins and no ads for the rest of this session.", 19, UiPalette.Text, TextAlign.Left);
+        UiKit.Text(panel, "Offer", UiPlace.Inset(22, 14, 170, 10), Texts.Format("store.offer", OfferWallCoins), 19, UiPalette.Text, TextAlign.Left);
         var holder = canvas.Scene.Create("OfferWallHolder", canvas);
         var note = UiKit.Card(canvas, "OfferWallThanks", place, UiPalette.Panel);
         note.Outline = UiPalette.Coin;
@@ -109,7 +109,7 @@ internal static class StorePanels
             w.Confirmation = note.Owner;
             w.ConfirmationText = thanks;
         });
-        UiKit.Button(panel, "Watch", UiPlace.At(1, 0.5f, -16, 3, 136, 56), "Watch", ButtonStyle.Go, 24, wall.ShowRewardedVideo);
+        UiKit.Button(panel, "Watch", UiPlace.At(1, 0.5f, -16, 3, 136, 56), Texts.Get("store.watch"), ButtonStyle.Go, 24, wall.ShowRewardedVideo);
         return wall;
     }
 
@@ -120,7 +120,7 @@ internal static class StorePanels
         // Nothing under the video can be pressed while it plays.
         backdrop.Modal = true;
         var screen = backdrop.Owner;
-        UiKit.Heading(screen, "Title", UiPlace.Center(800, 70, 0, -40), "VIDEO", 56, UiPalette.Accent);
+        UiKit.Heading(screen, "Title", UiPlace.Center(800, 70, 0, -40), Texts.Get("store.video"), 56, UiPalette.Accent);
         var note = UiKit.Text(screen, "Note", UiPlace.Center(800, 40, 0, 30), "", 26, UiPalette.TextMuted);
         var holder = canvas.Scene.Create("VideoPlaceholderHolder", canvas);
         holder.Add<RewardedVideoPlaceholder>(p =>
@@ -173,7 +173,7 @@ public sealed class RewardedVideoPlaceholder : Component
         {
             if (Countdown is not null)
             {
-                Countdown.Text = $"Your reward arrives in {left} s";
+                Countdown.Text = Texts.Format("store.reward_in", left);
             }
 
             yield return Wait.Seconds(1f);

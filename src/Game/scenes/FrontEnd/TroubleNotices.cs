@@ -24,14 +24,14 @@ public static class StartFailurePanel
     {
         Log.Warning($"The scene '{scene.Name}' did not start cleanly ({failure}); the way back to the main menu is shown.");
         var canvas = UiKit.Canvas(scene, RootName, SortOrder);
-        var dialog = UiKit.Dialog(canvas, "StartFailureDialog", "This screen could not open", 760, 380);
-        var where = Log.FilePath is { } path ? "The details are in the log:\n" + path : "The details are in the console output.";
+        var dialog = UiKit.Dialog(canvas, "StartFailureDialog", Texts.Get("trouble.title"), 760, 380);
+        var where = Log.FilePath is { } path ? Texts.Format("trouble.details_in_log", path) : Texts.Get("trouble.details_in_console");
         UiKit.Text(dialog.Card, "Body", UiPlace.Inset(40, 92, 40, 120),
-            "Something went wrong while it started. " + where, 21, UiPalette.TextMuted);
-        var menu = UiKit.Button(dialog.Card, "MainMenu", UiPlace.At(0.5f, 1, -145, -36, 260, 64), "Main menu", ButtonStyle.Primary, 26,
+            Texts.Get("trouble.went_wrong") + " " + where, 21, UiPalette.TextMuted);
+        var menu = UiKit.Button(dialog.Card, "MainMenu", UiPlace.At(0.5f, 1, -145, -36, 260, 64), Texts.Get("pause.main_menu"), ButtonStyle.Primary, 26,
             () => scene.Host?.Scenes.Load(nameof(Play.Scenes.MainMenu)), Key.Escape);
         KeyboardFocus.MakeDefault(menu);
-        UiKit.Button(dialog.Card, "Quit", UiPlace.At(0.5f, 1, 145, -36, 260, 64), "Quit", ButtonStyle.Danger, 26, AppShell.Quit);
+        UiKit.Button(dialog.Card, "Quit", UiPlace.At(0.5f, 1, 145, -36, 260, 64), Texts.Get("menu.exit.quit"), ButtonStyle.Danger, 26, AppShell.Quit);
     }
 }
 
@@ -80,7 +80,7 @@ internal sealed class StorageBannerView : Component
         var problem = StorageHealth.Problem;
         if (Text is not null)
         {
-            var text = problem is null ? "" : problem + ". Progress is kept only until the game ends.";
+            var text = problem is null ? "" : Texts.Format("trouble.storage", problem);
             if (Text.Text != text)
             {
                 Text.Text = text;

@@ -23,8 +23,8 @@ public sealed class CameraHint : Component
     public const float ShowFor = 6f;
 
     public static string TextFor(int currentMode) => currentMode == 1
-        ? "Tip: press C for the high view"
-        : "Tip: press C to change the view";
+        ? Texts.Get("hint.camera_high")
+        : Texts.Get("hint.camera");
 
     public SceneObject? Panel { get; set; }
 

@@ -27,7 +27,7 @@ public sealed class CoinCountUp : Component
     public Label? CoinsLabel { get; set; }
 
     /// <summary>The number shown, shown as the result panel shows it ("+120", or "0").</summary>
-    public static string TextFor(int coins) => coins > 0 ? "+" + coins : "0";
+    public static string TextFor(int coins) => coins > 0 ? "+" + Texts.Number(coins) : "0";
 
     /// <summary>The pitch of the coin sound at step <paramref name="step"/> (0 first): up a major scale, one note a step.</summary>
     public static float CoinPitch(int step)

@@ -16,6 +16,7 @@ namespace Sitework.Game.Scenes.Hud;
 public sealed class DrivingControls : Component
 {
     private Vehicle? driven;
+    private string? shownName;
 
     /// <summary>The chosen vehicle these controls belong to.</summary>
     public Vehicle? Vehicle { get; set; }
@@ -63,7 +64,7 @@ public sealed class DrivingControls : Component
         ShowPedals(MachineAtWork is null);
         if (MachineAtWork is not null && NameLabel is not null)
         {
-            NameLabel.Text = MachineAtWork;
+            ShowName(MachineAtWork);
         }
 
         var now = Driven;
@@ -85,7 +86,17 @@ public sealed class DrivingControls : Component
         driven.OnScreenHandBrake = HandBrake;
         if (NameLabel is not null)
         {
-            NameLabel.Text = driven.Owner.Name;
+            ShowName(driven.Owner.Name);
+        }
+    }
+
+    // The plate says the machine's name in the player's language, looked up only when the machine changes.
+    private void ShowName(string name)
+    {
+        if (!ReferenceEquals(name, shownName))
+        {
+            shownName = name;
+            NameLabel!.Text = Vehicles.SelectableVehicles.ShownName(name);
         }
     }
 

@@ -90,15 +90,15 @@ public static class GameplayHudBuilder
         var root = UiKit.Group(hudCanvas, "Controls " + vehicleName, UiPlace.Fill());
         var group = root.Add<CanvasGroup>();
         var plate = UiKit.Decor(root, "VehicleNamePlate", UiPlace.At(0, 0, 90, 34, 170, 30), UiPalette.HudOverlay, 10);
-        var name = UiKit.Text(plate.Owner, "VehicleName", UiPlace.At(0, 0.5f, 10, 0, 154, 26), vehicleName, 16, UiPalette.Text, TextAlign.Left, bold: true);
+        var name = UiKit.Text(plate.Owner, "VehicleName", UiPlace.At(0, 0.5f, 10, 0, 154, 26), Vehicles.SelectableVehicles.ShownName(vehicleName), 16, UiPalette.Text, TextAlign.Left, bold: true);
 
         var pads = UiKit.Group(root, "Pads", UiPlace.Fill());
         var padsGroup = pads.Add<CanvasGroup>();
         var left = Pedal(pads, "SteerLeft", UiPlace.At(0, 1, 28, -28, 124, 124), "<", "A", ButtonStyle.Secondary, 56, Key.A);
         var right = Pedal(pads, "SteerRight", UiPlace.At(0, 1, 168, -28, 124, 124), ">", "D", ButtonStyle.Secondary, 56, Key.D);
-        var handBrake = Pedal(pads, "HandBrake", UiPlace.At(1, 1, -300, -28, 96, 96), "HAND", "Space", ButtonStyle.Primary, 18, Key.Space);
-        var brake = Pedal(pads, "Brake", UiPlace.At(1, 1, -168, -28, 116, 150), "BRAKE", "S", ButtonStyle.Danger, 22, Key.S);
-        var gas = Pedal(pads, "Gas", UiPlace.At(1, 1, -28, -28, 124, 196), "GAS", "W", ButtonStyle.Go, 26, Key.W);
+        var handBrake = Pedal(pads, "HandBrake", UiPlace.At(1, 1, -300, -28, 96, 96), Texts.Get("hud.pedal.hand"), "Space", ButtonStyle.Primary, 18, Key.Space);
+        var brake = Pedal(pads, "Brake", UiPlace.At(1, 1, -168, -28, 116, 150), Texts.Get("hud.pedal.brake"), "S", ButtonStyle.Danger, 22, Key.S);
+        var gas = Pedal(pads, "Gas", UiPlace.At(1, 1, -28, -28, 124, 196), Texts.Get("hud.pedal.gas"), "W", ButtonStyle.Go, 26, Key.W);
         HoldToToggle.On(gas, brake, handBrake);
 
         var controls = root.Add<DrivingControls>(c =>
@@ -153,7 +153,7 @@ public static class GameplayHudBuilder
         box.Outline = UiPalette.Line;
         box.OutlineWidth = 1.5f;
         UiKit.Decor(box.Owner, "Stripe", UiPlace.At(0, 0.5f, 10, 0, 5, ObjectiveHeight - 20), UiPalette.Accent, 3);
-        UiKit.Text(box.Owner, "Caption", UiPlace.At(0, 0, 26, 5, 300, 16), "OBJECTIVE", 12, UiPalette.Accent, TextAlign.Left, bold: true);
+        UiKit.Text(box.Owner, "Caption", UiPlace.At(0, 0, 26, 5, 300, 16), Texts.Get("hud.objective"), 12, UiPalette.Accent, TextAlign.Left, bold: true);
         var hits = UiKit.Text(box.Owner, "HitCounter", UiPlace.At(1, 0, -14, 4, 200, 18), "", 15, UiPalette.Accent, TextAlign.Right, bold: true);
         hits.Owner.Active = false;
         hud.Add<HitCounter>(h => h.Label = hits);
@@ -166,7 +166,7 @@ public static class GameplayHudBuilder
         var box = UiKit.Decor(hud, "Timer", UiPlace.At(1, 0, -20, 18, 132, 60), UiPalette.HudOverlay, HudKit.OverlayRadius);
         box.Outline = UiPalette.Line;
         box.OutlineWidth = 1.5f;
-        UiKit.Text(box.Owner, "Caption", UiPlace.At(0.5f, 0, 0, 5, 120, 16), "TIME LEFT", 12, UiPalette.TextMuted, TextAlign.Center, bold: true);
+        UiKit.Text(box.Owner, "Caption", UiPlace.At(0.5f, 0, 0, 5, 120, 16), Texts.Get("hud.time_left"), 12, UiPalette.TextMuted, TextAlign.Center, bold: true);
         var text = UiKit.Text(box.Owner, "Timer_txt", UiPlace.At(0.5f, 0, 0, 20, 120, 36), "00:00", 28, UiPalette.Text, TextAlign.Center, bold: true);
         return (box.Owner, text);
     }
@@ -194,7 +194,7 @@ public static class GameplayHudBuilder
 
     private static SceneObject PauseMenu(SceneObject dialogs, Kesto_GameController controller, Game_Dialogues ui, Action openSettings)
     {
-        var dialog = HudKit.Dialog(dialogs, "PauseMenu", "PAUSED", 440, 540, UiPalette.PanelRaised, UiPalette.Accent);
+        var dialog = HudKit.Dialog(dialogs, "PauseMenu", Texts.Get("pause.title"), 440, 540, UiPalette.PanelRaised, UiPalette.Accent);
         var subtitle = UiKit.Text(dialog.Card, "Level", UiPlace.At(0.5f, 0, 0, 90, 380, 28), "", 20, UiPalette.TextMuted);
         dialog.Root.Add<LevelTitle>(t =>
         {
@@ -202,7 +202,7 @@ public static class GameplayHudBuilder
             t.Label = subtitle;
         });
 
-        var resume = HudKit.Button(dialog.Card, "Resume", UiPlace.At(0.5f, 0, 0, 136, 320, 60), "Resume", ButtonStyle.Go, 26, hotkey: Key.Escape);
+        var resume = HudKit.Button(dialog.Card, "Resume", UiPlace.At(0.5f, 0, 0, 136, 320, 60), Texts.Get("pause.resume"), ButtonStyle.Go, 26, hotkey: Key.Escape);
         resume.AddClickListener(() =>
         {
             dialog.Root.Active = false;
@@ -210,34 +210,34 @@ public static class GameplayHudBuilder
         });
         // Enter carries on playing, as Esc does.
         KeyboardFocus.MakeDefault(resume);
-        HudKit.Button(dialog.Card, "Restart", UiPlace.At(0.5f, 0, 0, 210, 320, 56), "Restart level", ButtonStyle.Secondary, 22, controller.RetryLevel);
-        HudKit.Button(dialog.Card, "Help", UiPlace.At(0.5f, 0, 0, 280, 320, 56), "Controls", ButtonStyle.Secondary, 22, () => Show(ui.HelpScreen));
-        HudKit.Button(dialog.Card, "Settings", UiPlace.At(0.5f, 0, 0, 350, 320, 56), "Settings", ButtonStyle.Secondary, 22, openSettings);
-        HudKit.Button(dialog.Card, "Menu", UiPlace.At(0.5f, 0, 0, 420, 320, 56), "Main menu", ButtonStyle.Danger, 22, () => Show(ui.GameExit));
-        var hint = UiKit.Text(dialog.Card, "Hint", UiPlace.At(0.5f, 1, 0, -16, 380, 24), "Esc resumes the game", 15, UiPalette.TextMuted);
+        HudKit.Button(dialog.Card, "Restart", UiPlace.At(0.5f, 0, 0, 210, 320, 56), Texts.Get("pause.restart"), ButtonStyle.Secondary, 22, controller.RetryLevel);
+        HudKit.Button(dialog.Card, "Help", UiPlace.At(0.5f, 0, 0, 280, 320, 56), Texts.Get("pause.controls"), ButtonStyle.Secondary, 22, () => Show(ui.HelpScreen));
+        HudKit.Button(dialog.Card, "Settings", UiPlace.At(0.5f, 0, 0, 350, 320, 56), Texts.Get("pause.settings"), ButtonStyle.Secondary, 22, openSettings);
+        HudKit.Button(dialog.Card, "Menu", UiPlace.At(0.5f, 0, 0, 420, 320, 56), Texts.Get("pause.main_menu"), ButtonStyle.Danger, 22, () => Show(ui.GameExit));
+        var hint = UiKit.Text(dialog.Card, "Hint", UiPlace.At(0.5f, 1, 0, -16, 380, 24), Texts.Get("pause.hint"), 15, UiPalette.TextMuted);
         ReplayButtons.Report(dialog.Card, hint);
         return dialog.Root;
     }
 
     private static readonly (string Keys, string Action, GameAction[] Bound)[] ControlRows =
     [
-        ("W / Up", "Accelerate", [GameAction.Throttle]),
-        ("S / Down", "Brake, then reverse", [GameAction.Brake]),
-        ("A D / Left Right", "Steer", [GameAction.SteerLeft, GameAction.SteerRight]),
-        ("Space", "Hand brake", [GameAction.HandBrake]),
-        ("1  2  3", "Pick the crane or excavator part", [GameAction.Part1, GameAction.Part2, GameAction.Part3]),
-        ("Q / E", "Move the picked part", [GameAction.ArrowLeft, GameAction.ArrowRight]),
-        ("Mouse drag", "Look around", []),
-        ("C", "Camera: chase, high (best for demolition), top, crane view", [GameAction.CameraView]),
-        ("M", "Show or hide the minimap", [GameAction.Minimap]),
-        ("Esc", "Pause", [GameAction.Pause]),
+        ("W / Up", Texts.Get("hud.help.accelerate"), [GameAction.Throttle]),
+        ("S / Down", Texts.Get("hud.help.brake"), [GameAction.Brake]),
+        ("A D / Left Right", Texts.Get("hud.help.steer"), [GameAction.SteerLeft, GameAction.SteerRight]),
+        ("Space", Texts.Get("hud.help.handbrake"), [GameAction.HandBrake]),
+        ("1  2  3", Texts.Get("hud.help.part"), [GameAction.Part1, GameAction.Part2, GameAction.Part3]),
+        ("Q / E", Texts.Get("hud.help.move"), [GameAction.ArrowLeft, GameAction.ArrowRight]),
+        ("Mouse drag", Texts.Get("hud.help.drag"), []),
+        ("C", Texts.Get("hud.help.camera"), [GameAction.CameraView]),
+        ("M", Texts.Get("hud.help.minimap"), [GameAction.Minimap]),
+        ("Esc", Texts.Get("hud.help.pause"), [GameAction.Pause]),
     ];
 
     private static SceneObject HelpScreen(SceneObject dialogs)
     {
-        var dialog = HudKit.Dialog(dialogs, "HelpScreen", "CONTROLS", 780, 640, UiPalette.PanelRaised, UiPalette.Accent);
+        var dialog = HudKit.Dialog(dialogs, "HelpScreen", Texts.Get("hud.help.title"), 780, 640, UiPalette.PanelRaised, UiPalette.Accent);
         UiKit.Text(dialog.Card, "Intro", UiPlace.At(0.5f, 0, 0, 92, 700, 28),
-            "Press the on-screen pedals and arrows with the mouse, or use the keys.", 18, UiPalette.TextMuted);
+            Texts.Get("hud.help.intro"), 18, UiPalette.TextMuted);
         for (int i = 0; i < ControlRows.Length; i++)
         {
             var (keys, action, bound) = ControlRows[i];
@@ -247,18 +247,18 @@ public static class GameplayHudBuilder
         }
 
         UiKit.Text(dialog.Card, "SaveFolder", UiPlace.At(0.5f, 1, 0, -88, 700, 28),
-            "Progress is saved in " + SaveLocation.Describe(), 14, UiPalette.TextMuted);
-        HudKit.Button(dialog.Card, "Close", UiPlace.At(0.5f, 1, 0, -20, 220, 52), "Close", ButtonStyle.Go, 22, () => dialog.Root.Active = false, Key.Escape);
+            Texts.Format("hud.help.saved_in", SaveLocation.Describe()), 14, UiPalette.TextMuted);
+        HudKit.Button(dialog.Card, "Close", UiPlace.At(0.5f, 1, 0, -20, 220, 52), Texts.Get("common.close"), ButtonStyle.Go, 22, () => dialog.Root.Active = false, Key.Escape);
         return dialog.Root;
     }
 
     private static SceneObject ExitDialog(SceneObject dialogs, Kesto_GameController controller)
     {
-        var dialog = HudKit.Dialog(dialogs, "GameExit", "LEAVE THE LEVEL?", 520, 290, UiPalette.Stop, UiPalette.Text);
+        var dialog = HudKit.Dialog(dialogs, "GameExit", Texts.Get("leave.title"), 520, 290, UiPalette.Stop, UiPalette.Text);
         UiKit.Text(dialog.Card, "Body", UiPlace.At(0.5f, 0, 0, 100, 440, 60),
-            "You return to the main menu and this level starts over next time.", 20, UiPalette.TextMuted);
-        HudKit.Button(dialog.Card, "Stay", UiPlace.At(0.5f, 1, -110, -24, 190, 56), "Stay", ButtonStyle.Secondary, 22, () => dialog.Root.Active = false, Key.Escape);
-        HudKit.Button(dialog.Card, "Leave", UiPlace.At(0.5f, 1, 110, -24, 190, 56), "Leave", ButtonStyle.Danger, 22, controller.MainMenu);
+            Texts.Get("leave.body"), 20, UiPalette.TextMuted);
+        HudKit.Button(dialog.Card, "Stay", UiPlace.At(0.5f, 1, -110, -24, 190, 56), Texts.Get("leave.stay"), ButtonStyle.Secondary, 22, () => dialog.Root.Active = false, Key.Escape);
+        HudKit.Button(dialog.Card, "Leave", UiPlace.At(0.5f, 1, 110, -24, 190, 56), Texts.Get("leave.leave"), ButtonStyle.Danger, 22, controller.MainMenu);
         return dialog.Root;
     }
 
@@ -266,12 +266,12 @@ public static class GameplayHudBuilder
 
     private static SceneObject LevelComplete(SceneObject dialogs, Kesto_GameController controller)
     {
-        var dialog = HudKit.Dialog(dialogs, "LevelComplete", "LEVEL COMPLETE", 560, 452, UiPalette.Go, UiPalette.Text);
+        var dialog = HudKit.Dialog(dialogs, "LevelComplete", Texts.Get("result.complete"), 560, 452, UiPalette.Go, UiPalette.Text);
         var result = ResultRows(dialog.Card, controller);
         // Enter takes the next level, Esc (the pad's B) the menu.
-        HudKit.Button(dialog.Card, "Menu", UiPlace.At(0, 1, 28, -26, 140, 58), "Menu", ButtonStyle.Secondary, 22, controller.MainMenu, Key.Escape);
-        HudKit.Button(dialog.Card, "Retry", UiPlace.At(0, 1, 182, -26, 140, 58), "Retry", ButtonStyle.Secondary, 22, controller.RetryLevel);
-        HudKit.Button(dialog.Card, "Next", UiPlace.At(1, 1, -28, -26, 196, 58), "Next level", ButtonStyle.Go, 24, controller.NextLevel, Key.Enter);
+        HudKit.Button(dialog.Card, "Menu", UiPlace.At(0, 1, 28, -26, 140, 58), Texts.Get("result.menu"), ButtonStyle.Secondary, 22, controller.MainMenu, Key.Escape);
+        HudKit.Button(dialog.Card, "Retry", UiPlace.At(0, 1, 182, -26, 140, 58), Texts.Get("result.retry"), ButtonStyle.Secondary, 22, controller.RetryLevel);
+        HudKit.Button(dialog.Card, "Next", UiPlace.At(1, 1, -28, -26, 196, 58), Texts.Get("result.next"), ButtonStyle.Go, 24, controller.NextLevel, Key.Enter);
         ReplayButtons.Watch(dialog.Card);
         var panel = dialog.Root.Add<LevelResultPanel>(result);
         CountCoinsUp(dialog.Root, panel);
@@ -289,8 +289,8 @@ public static class GameplayHudBuilder
             l.Title = dialog.Title;
         });
         var result = ResultRows(dialog.Card, controller, top: 128);
-        KeyboardFocus.MakeDefault(HudKit.Button(dialog.Card, "Menu", UiPlace.At(0.5f, 1, -110, -26, 196, 58), "Main menu", ButtonStyle.Go, 22, controller.MainMenu, Key.Escape));
-        HudKit.Button(dialog.Card, "Retry", UiPlace.At(0.5f, 1, 110, -26, 196, 58), "Play again", ButtonStyle.Secondary, 22, controller.RetryLevel);
+        KeyboardFocus.MakeDefault(HudKit.Button(dialog.Card, "Menu", UiPlace.At(0.5f, 1, -110, -26, 196, 58), Texts.Get("pause.main_menu"), ButtonStyle.Go, 22, controller.MainMenu, Key.Escape));
+        HudKit.Button(dialog.Card, "Retry", UiPlace.At(0.5f, 1, 110, -26, 196, 58), Texts.Get("result.play_again"), ButtonStyle.Secondary, 22, controller.RetryLevel);
         ReplayButtons.Watch(dialog.Card);
         var panel = dialog.Root.Add<LevelResultPanel>(result);
         CountCoinsUp(dialog.Root, panel);
@@ -309,10 +309,10 @@ public static class GameplayHudBuilder
     private static Action<LevelResultPanel> ResultRows(SceneObject card, Kesto_GameController controller, float top = 96)
     {
         var level = UiKit.Text(card, "Level", UiPlace.At(0.5f, 0, 0, top, 480, 28), "", 20, UiPalette.TextMuted);
-        var timeLeft = Row(card, "TimeLeft", top + 44, "Time left", UiPalette.Text);
-        var coins = Row(card, "CoinsEarned", top + 104, "Coins earned", UiPalette.Coin);
+        var timeLeft = Row(card, "TimeLeft", top + 44, Texts.Get("result.time_left"), UiPalette.Text);
+        var coins = Row(card, "CoinsEarned", top + 104, Texts.Get("result.coins"), UiPalette.Coin);
         UiKit.Icon(coins.Owner.Parent!, "CoinIcon", UiPlace.At(1, 0.5f, -150, 0, 30, 30), null, UiPalette.Coin, 15);
-        var balance = Row(card, "Balance", top + 164, "Balance", UiPalette.TextMuted);
+        var balance = Row(card, Texts.Get("result.balance"), top + 164, Texts.Get("result.balance"), UiPalette.TextMuted);
         return p =>
         {
             p.Controller = controller;
@@ -332,7 +332,7 @@ public static class GameplayHudBuilder
 
     private static (SceneObject Panel, SceneObject Reason, Picture Logo, Label Text) LevelFailed(SceneObject dialogs, Kesto_GameController controller)
     {
-        var dialog = HudKit.Dialog(dialogs, "LevelFailed", "LEVEL FAILED", 560, 420, UiPalette.Stop, UiPalette.Text);
+        var dialog = HudKit.Dialog(dialogs, "LevelFailed", Texts.Get("result.failed"), 560, 420, UiPalette.Stop, UiPalette.Text);
         var level = UiKit.Text(dialog.Card, "Level", UiPlace.At(0.5f, 0, 0, 96, 480, 28), "", 20, UiPalette.TextMuted);
         dialog.Root.Add<LevelTitle>(t =>
         {
@@ -345,8 +345,8 @@ public static class GameplayHudBuilder
         var text = UiKit.Text(reason.Owner, "GameOverText", UiPlace.At(0, 0.5f, 140, 0, 320, 120), "", 22, UiPalette.Text, TextAlign.Left, bold: true);
         reason.Owner.Active = false;
 
-        HudKit.Button(dialog.Card, "Menu", UiPlace.At(0.5f, 1, -110, -26, 196, 58), "Menu", ButtonStyle.Secondary, 22, controller.MainMenu, Key.Escape);
-        HudKit.Button(dialog.Card, "Retry", UiPlace.At(0.5f, 1, 110, -26, 196, 58), "Try again", ButtonStyle.Go, 22, controller.RetryLevel, Key.Enter);
+        HudKit.Button(dialog.Card, "Menu", UiPlace.At(0.5f, 1, -110, -26, 196, 58), Texts.Get("result.menu"), ButtonStyle.Secondary, 22, controller.MainMenu, Key.Escape);
+        HudKit.Button(dialog.Card, "Retry", UiPlace.At(0.5f, 1, 110, -26, 196, 58), Texts.Get("result.try_again"), ButtonStyle.Go, 22, controller.RetryLevel, Key.Enter);
         ReplayButtons.Watch(dialog.Card);
         return (dialog.Root, reason.Owner, logo, text);
     }
@@ -354,9 +354,9 @@ public static class GameplayHudBuilder
     private static SceneObject LoadingScreen(SceneObject canvas)
     {
         var screen = UiKit.Panel(canvas, "LoadingScreen", UiPlace.Fill(), UiPalette.Night, 0).Owner;
-        UiKit.Text(screen, "Title", UiPlace.Center(600, 60, 0, -60), "LOADING", 46, UiPalette.Accent, TextAlign.Center, bold: true);
+        UiKit.Text(screen, "Title", UiPlace.Center(600, 60, 0, -60), Texts.Get("loading.title"), 46, UiPalette.Accent, TextAlign.Center, bold: true);
         var fill = HudKit.Bar(screen, "Bar", UiPlace.Center(560, 24, 0, 10), UiPalette.Accent, 12);
-        UiKit.Text(screen, "Tip", UiPlace.Center(700, 30, 0, 70), "Tip: keep out of the striped trenches.", 18, UiPalette.TextMuted);
+        UiKit.Text(screen, "Tip", UiPlace.Center(700, 30, 0, 70), Texts.Get("loading.tip"), 18, UiPalette.TextMuted);
         screen.Add<LoadingBar>(b => b.Fill = fill);
         return screen;
     }

@@ -140,7 +140,7 @@ public sealed class GoalArrow : Component
             if (metres != shownMetres)
             {
                 shownMetres = metres;
-                Distance.Text = $"{metres} m";
+                Distance.Text = Texts.Format("hud.metres", metres);
             }
         }
     }

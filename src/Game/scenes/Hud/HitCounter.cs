@@ -20,7 +20,7 @@ public sealed class HitCounter : Component
     // The count the label shows: its text is made again only when the count changes, not every frame.
     private int shownHits = int.MinValue;
 
-    public static string TextFor(int hits) => $"hits {Math.Clamp(hits, 0, ClawHitRule.HitsBeforeBreak)} of {ClawHitRule.HitsPerBreak}";
+    public static string TextFor(int hits) => Texts.Format("hud.hits", Math.Clamp(hits, 0, ClawHitRule.HitsBeforeBreak), ClawHitRule.HitsPerBreak);
 
     protected override void OnAfterFrame()
     {

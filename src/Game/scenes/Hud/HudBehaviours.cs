@@ -92,9 +92,9 @@ public sealed class LevelResultPanel : Component
         }
 
         SetText(LevelLabel, LevelNames.Of(Controller));
-        SetText(TimeLeftLabel, Controller.IsTimed ? Controller.TimeText : "Untimed");
-        SetText(CoinsLabel, Controller.CoinsEarned > 0 ? "+" + Controller.CoinsEarned : "0");
-        SetText(BalanceLabel, (SaveData.Instance?.Coins ?? 0).ToString("N0", System.Globalization.CultureInfo.InvariantCulture));
+        SetText(TimeLeftLabel, Controller.IsTimed ? Controller.TimeText : Texts.Get("result.untimed"));
+        SetText(CoinsLabel, Controller.CoinsEarned > 0 ? "+" + Texts.Number(Controller.CoinsEarned) : "0");
+        SetText(BalanceLabel, Texts.Number(SaveData.Instance?.Coins ?? 0));
     }
 
     private static void SetText(Label? label, string text)

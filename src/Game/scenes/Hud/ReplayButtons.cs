@@ -6,32 +6,32 @@ using Sitework.Game.Scenes.Ui;
 namespace Sitework.Game.Scenes.Hud;
 
 /// <summary>
-/// The replay buttons of the gameplay panels: "Replay" on the result panels plays the run just
-/// made; "Report" on the pause panel writes a bug report (the run so far, the log, the save and the
+/// The replay buttons of the gameplay panels: Texts.Get("replay.button") on the result panels plays the run just
+/// made; Texts.Get("report.button") on the pause panel writes a bug report (the run so far, the log, the save and the
 /// settings) and says where. They show only where runs are being recorded (the window).
 /// </summary>
 public static class ReplayButtons
 {
-    /// <summary>A small "Replay" button in the left end of a result panel's title ribbon.</summary>
+    /// <summary>A small Texts.Get("replay.button") button in the left end of a result panel's title ribbon.</summary>
     public static void Watch(SceneObject card)
     {
-        var button = HudKit.Button(Ribbon(card), "WatchReplay", UiPlace.At(0, 0.5f, 10, 0, 96, 40), "Replay", ButtonStyle.Secondary, 17);
+        var button = HudKit.Button(Ribbon(card), "WatchReplay", UiPlace.At(0, 0.5f, 10, 0, 96, 40), Texts.Get("replay.button"), ButtonStyle.Secondary, 17);
         button.Owner.Add<ShownWhileRecording>();
         KeyboardFocus.MakeSideControl(button);
         button.AddClickListener(() => RunRecorder.Of(button.Owner.Scene!.Host ?? Engine.Hosting.GameHost.Current)?.RequestWatch());
     }
 
-    /// <summary>A small "Report" button in the left end of the pause card's title ribbon; the card's hint line then says where the report went.</summary>
+    /// <summary>A small Texts.Get("report.button") button in the left end of the pause card's title ribbon; the card's hint line then says where the report went.</summary>
     public static void Report(SceneObject card, Label hint)
     {
-        var button = HudKit.Button(Ribbon(card), "SaveReport", UiPlace.At(0, 0.5f, 10, 0, 96, 40), "Report", ButtonStyle.Secondary, 17);
+        var button = HudKit.Button(Ribbon(card), "SaveReport", UiPlace.At(0, 0.5f, 10, 0, 96, 40), Texts.Get("report.button"), ButtonStyle.Secondary, 17);
         button.Owner.Add<ShownWhileRecording>();
         KeyboardFocus.MakeSideControl(button);
         button.AddClickListener(() =>
         {
             var runs = RunRecorder.Of(button.Owner.Scene!.Host ?? Engine.Hosting.GameHost.Current);
             var path = runs is null ? null : BugReport.Write(runs.RunSoFar(), runs.LogFile, DateTime.UtcNow);
-            hint.Text = path is null ? "The report could not be written (see the log)." : "Bug report saved: " + path;
+            hint.Text = path is null ? Texts.Get("report.failed") : Texts.Format("report.saved", path);
         });
     }
 

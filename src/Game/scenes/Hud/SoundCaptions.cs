@@ -31,14 +31,17 @@ public static class SoundCaptions
     /// <summary>Backing up faster than this, metres per second, the reverse beeper sounds.</summary>
     public const float ReversingSpeed = 0.3f;
 
-    public const string Reversing = "[reverse beeper]";
+    public static string Reversing => Texts.Get("caption.reversing");
 
-    /// <summary>The caption of each one-shot sound that carries information; other sounds get none.</summary>
-    public static readonly IReadOnlyDictionary<string, string> ByClip = new Dictionary<string, string>
+    /// <summary>The caption of each one-shot sound that carries information, in the player's language; other sounds get none.</summary>
+    public static IReadOnlyDictionary<string, string> ByClip => KeyByClip.ToDictionary(c => c.Key, c => Texts.Get(c.Value));
+
+    /// <summary>The same captions as keys of the string table, looked up as a sound plays.</summary>
+    internal static readonly IReadOnlyDictionary<string, string> KeyByClip = new Dictionary<string, string>
     {
-        [GameSounds.Beep] = "[beep: time running out]",
-        [GameSounds.Hit] = "[thud: hit]",
-        [GameSounds.Coin] = "[coins]",
+        [GameSounds.Beep] = "caption.beep",
+        [GameSounds.Hit] = "caption.hit",
+        [GameSounds.Coin] = "caption.coins",
     };
 
     /// <summary>The caption lines on a canvas of their own in <paramref name="scene"/>, at <paramref name="place"/> or bottom centre.</summary>
@@ -98,7 +101,7 @@ public sealed class SoundCaptionsView : Component
         {
             for (int i = from; i < played.Count; i++)
             {
-                if (SoundCaptions.ByClip.TryGetValue(played[i], out var caption))
+                if (SoundCaptions.KeyByClip.TryGetValue(played[i], out var key) && Texts.Get(key) is var caption)
                 {
                     Show(caption);
                 }

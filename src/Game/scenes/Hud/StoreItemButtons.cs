@@ -77,7 +77,7 @@ public sealed class TimeBonusButton : Component
 
     public Label? TimerText { get; set; }
 
-    private readonly NumberCaption caption = new(static owned => $"+{StoreItems.TimeBonusSeconds} s  x{owned.ToString(CultureInfo.InvariantCulture)}");
+    private readonly NumberCaption caption = new(static owned => Texts.Format("hud.time_bonus", StoreItems.TimeBonusSeconds, owned));
 
     protected override void OnStart() => Button?.AddClickListener(Use);
 
@@ -115,8 +115,8 @@ public sealed class TurboFuelButton : Component
 
     public float BoostLeft { get; private set; }
 
-    private readonly NumberCaption secondsCaption = new(static s => "TURBO  " + s.ToString(CultureInfo.InvariantCulture) + " s");
-    private readonly NumberCaption countCaption = new(static owned => "TURBO  x" + owned.ToString(CultureInfo.InvariantCulture));
+    private readonly NumberCaption secondsCaption = new(static s => Texts.Format("hud.turbo_seconds", s));
+    private readonly NumberCaption countCaption = new(static owned => Texts.Format("hud.turbo_count", owned));
 
     protected override void OnStart() => Button?.AddClickListener(Use);
 

@@ -24,7 +24,7 @@ public sealed class StuckMachineWatch : Component
     /// <summary>Faster than this (m/s) a machine has got free.</summary>
     public const float FreeSpeed = 1f;
 
-    public const string StuckText = "Your machine is stuck. Back out (S) or restart the level here or from the pause panel (Esc).";
+    public static string StuckText => Texts.Get("stuck.text");
 
     public Kesto_GameController? Controller { get; set; }
 
@@ -40,9 +40,9 @@ public sealed class StuckMachineWatch : Component
     {
         var card = UiKit.Card(hud, "Stuck Machine", UiPlace.At(0, 0, 16, 300, 330, 128), UiPalette.HudPanel, HudKit.OverlayRadius);
         card.Outline = UiPalette.Accent;
-        UiKit.Text(card.Owner, "Heading", UiPlace.At(0, 0, 14, 6, 300, 18), "STUCK?", 13, UiPalette.Accent, TextAlign.Left, bold: true);
+        UiKit.Text(card.Owner, "Heading", UiPlace.At(0, 0, 14, 6, 300, 18), Texts.Get("stuck.heading"), 13, UiPalette.Accent, TextAlign.Left, bold: true);
         UiKit.Text(card.Owner, "Text", UiPlace.At(0, 0, 14, 24, 302, 52), StuckText, 15, UiPalette.Text, TextAlign.Left);
-        HudKit.Button(card.Owner, "Restart", UiPlace.At(0, 1, 14, -10, 180, 40), "Restart level", ButtonStyle.Secondary, 17, controller.RetryLevel);
+        HudKit.Button(card.Owner, "Restart", UiPlace.At(0, 1, 14, -10, 180, 40), Texts.Get("pause.restart"), ButtonStyle.Secondary, 17, controller.RetryLevel);
         card.Owner.Active = false;
         return hud.Add<StuckMachineWatch>(w =>
         {

@@ -130,7 +130,7 @@ public sealed class LevelCatalog : ILevelSequence
     public IEnumerable<string> Summaries =>
         entries.Select(e => e switch
         {
-            { Definition: { } level } => level.Summary,
+            { Definition: { } level } => LevelTexts.Shown(level)!.Summary,
             { Error: { } error } => $"{UnavailableSummary} {error.Message}",
             _ => UnavailableSummary,
         });
@@ -144,7 +144,7 @@ public sealed class LevelCatalog : ILevelSequence
     /// <summary>The entry of a level, or null when the catalog does not have it.</summary>
     public LevelEntry? Entry(LevelId id) => entries.FirstOrDefault(e => e.Id == id);
 
-    public LevelDefinition? Definition(int tableNumber) => Entry(tableNumber)?.Definition;
+    public LevelDefinition? Definition(int tableNumber) => LevelTexts.Shown(Entry(tableNumber)?.Definition);
 
     /// <summary>The levels of a campaign mode, in order.</summary>
     public IEnumerable<LevelEntry> OfMode(PlayMode mode) => entries.Where(e => e.Id.IsCampaign && e.Id.Mode == mode);

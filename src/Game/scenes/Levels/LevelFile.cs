@@ -13,7 +13,7 @@ public sealed record LevelFileError(string File, string Field, string Reason)
     public string Message => $"Level file {File}: {Field}: {Reason}";
 
     /// <summary>The few words the level selection shows on the level's button.</summary>
-    public string ShortReason => Field == "file" && Reason.StartsWith("not found", StringComparison.Ordinal) ? "Level file missing" : "Level data broken";
+    public string ShortReason => Texts.Get(Field == "file" && Reason.StartsWith("not found", StringComparison.Ordinal) ? "levels.file_missing" : "levels.data_broken");
 }
 
 /// <summary>A level file could not be read; carries what is wrong, for one clear message.</summary>

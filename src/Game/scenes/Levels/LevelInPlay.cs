@@ -19,7 +19,7 @@ public sealed record LevelInPlay(LevelId Id, LevelDefinition? Definition)
         }
 
         var id = GameManager.Instance.Level;
-        return new LevelInPlay(id, LevelCatalog.Find(id));
+        return new LevelInPlay(id, LevelTexts.Shown(LevelCatalog.Find(id)));
     }
 
     /// <summary>Keeps <paramref name="level"/> as the level <paramref name="scene"/> plays.</summary>

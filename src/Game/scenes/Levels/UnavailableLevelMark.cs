@@ -29,7 +29,7 @@ public sealed class UnavailableLevelMark : Component
         if (unavailable)
         {
             Button.Interactable = false;
-            Reason.Text = entry!.Error?.ShortReason ?? "Unavailable";
+            Reason.Text = entry!.Error?.ShortReason ?? Texts.Get("levels.unavailable");
         }
 
         Reason.Owner.Active = unavailable;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Sitework.Engine.Scenes;
 using Sitework.Engine.UI;
 using Sitework.Game.Scenes.Ui;
@@ -24,13 +23,13 @@ public static class SettingsPanel
     /// <summary>Builds the panel, hidden, on a dialog canvas; show its root to open it.</summary>
     public static SceneObject Build(SceneObject canvas)
     {
-        var dialog = UiKit.Dialog(canvas, RootName, "SETTINGS", 1080, 660);
+        var dialog = UiKit.Dialog(canvas, RootName, Texts.Get("settings.title"), 1080, 660);
         var card = dialog.Card;
         var view = dialog.Root.Add<SettingsPanelView>();
         for (int i = 0; i < PageNames.Length; i++)
         {
             int page = i;
-            var tab = UiKit.Button(card, "Tab" + PageNames[i], UiPlace.At(0, 0, 40 + (i * 202), 82, 190, 46), PageNames[i], ButtonStyle.Secondary, 20,
+            var tab = UiKit.Button(card, "Tab" + PageNames[i], UiPlace.At(0, 0, 40 + (i * 202), 82, 190, 46), Texts.Get("settings.tab." + PageNames[i].ToLowerInvariant()), ButtonStyle.Secondary, 20,
                 () => view.ShowPage(page));
             view.Tabs.Add(tab);
         }
@@ -41,7 +40,7 @@ public static class SettingsPanel
         view.Pages.Add(CameraPage(card, view));
         view.Pages.Add(AccessibilityPage(card, view));
         var root = dialog.Root;
-        UiKit.Button(card, "Close", UiPlace.At(1, 1, -32, -22, 200, 52), "Close", ButtonStyle.Go, 22, () => root.Active = false)
+        UiKit.Button(card, "Close", UiPlace.At(1, 1, -32, -22, 200, 52), Texts.Get("settings.close"), ButtonStyle.Go, 22, () => root.Active = false)
             .Hotkey = GameActions.KeyOf(GameAction.Pause);
         root.Active = false;
         return root;
@@ -52,30 +51,30 @@ public static class SettingsPanel
     private static SceneObject ControlsPage(SceneObject card, SettingsPanelView view)
     {
         var page = UiKit.Group(card, "ControlsPage", UiPlace.Fill());
-        (string Title, float X)[] headers = [("Action", 44), ("Key", 430), ("Second key", 620), ("Gamepad", 810)];
-        foreach (var (title, x) in headers)
+        (string Title, string Key, float X)[] headers = [("Action", "settings.controls.action", 44), ("Key", "settings.controls.key", 430), ("Second key", "settings.controls.second_key", 620), ("Gamepad", "settings.controls.gamepad", 810)];
+        foreach (var (title, key, x) in headers)
         {
-            UiKit.Text(page, "Header " + title, UiPlace.At(0, 0, x, 130, 180, 20), title.ToUpperInvariant(), 14, UiPalette.Accent, TextAlign.Left, bold: true);
+            UiKit.Text(page, "Header " + title, UiPlace.At(0, 0, x, 130, 180, 20), Texts.Get(key), 14, UiPalette.Accent, TextAlign.Left, bold: true);
         }
 
         for (int i = 0; i < GameActions.All.Count; i++)
         {
             var action = GameActions.All[i];
             float y = RowTop + 8 + (i * RowStep);
-            UiKit.Text(page, "Action " + action, UiPlace.At(0, 0, 44, y, 370, 26), GameActions.Describe(action), 17, UiPalette.Text, TextAlign.Left);
+            UiKit.Text(page, "Action " + action, UiPlace.At(0, 0, 44, y, 370, 26), GameActions.Title(action), 17, UiPalette.Text, TextAlign.Left);
             BindingCell(page, view, action, BindingSlot.Key, 430, y);
             BindingCell(page, view, action, BindingSlot.AltKey, 620, y);
             BindingCell(page, view, action, BindingSlot.Button, 810, y);
         }
 
-        UiKit.Button(page, "RestoreDefaults", UiPlace.At(0, 1, 32, -22, 240, 52), "Restore defaults", ButtonStyle.Danger, 20, () =>
+        UiKit.Button(page, "RestoreDefaults", UiPlace.At(0, 1, 32, -22, 240, 52), Texts.Get("settings.controls.restore"), ButtonStyle.Danger, 20, () =>
         {
             BindingCapture.Cancel();
             SettingsStore.Current.Controls.RestoreDefaults();
             SettingsStore.Changed();
         });
         UiKit.Text(page, "Hint", UiPlace.At(0, 1, 292, -22, 520, 52),
-            "Click a place (or Enter on it), then press the key or button for it. A key in use elsewhere swaps places. Esc gives up.", 15, UiPalette.TextMuted, TextAlign.Left);
+            Texts.Get("settings.controls.hint"), 15, UiPalette.TextMuted, TextAlign.Left);
         return page;
     }
 
@@ -98,8 +97,8 @@ public static class SettingsPanel
             var row = SettingsStore.Current.Controls[action];
             bool waiting = BindingCapture.Waiting == (action, slot);
             caption.Text = waiting
-                ? (slot == BindingSlot.Button ? "press a button…" : "press a key…")
-                : slot == BindingSlot.Button ? InputNames.ButtonLabel(row.Button) : InputNames.KeyLabel(row[slot]);
+                ? (slot == BindingSlot.Button ? Texts.Get("settings.controls.press_button") : Texts.Get("settings.controls.press_key"))
+                : slot == BindingSlot.Button ? InputNames.ShownButtonLabel(row.Button) : InputNames.ShownKeyLabel(row[slot]);
             caption.Color = waiting ? UiPalette.Accent : UiPalette.Text;
         });
     }
@@ -110,58 +109,52 @@ public static class SettingsPanel
     {
         var page = UiKit.Group(card, "AudioPage", UiPlace.Fill());
         var audio = () => SettingsStore.Current.Audio;
-        Stepper(page, view, 0, "Master", "Master volume", 0, 100, 10, () => audio().Master, v => audio().Master = v, Percent);
-        Stepper(page, view, 1, "Music", "Music", 0, 100, 10, () => audio().Music, v => audio().Music = v, Percent);
-        Stepper(page, view, 2, "Effects", "Effects (engine, clicks, jingles)", 0, 100, 10, () => audio().Effects, v => audio().Effects = v, Percent);
+        Stepper(page, view, 0, "Master", Texts.Get("settings.audio.master"), 0, 100, 10, () => audio().Master, v => audio().Master = v, Percent);
+        Stepper(page, view, 1, "Music", Texts.Get("settings.audio.music"), 0, 100, 10, () => audio().Music, v => audio().Music = v, Percent);
+        Stepper(page, view, 2, "Effects", Texts.Get("settings.audio.effects"), 0, 100, 10, () => audio().Effects, v => audio().Effects = v, Percent);
         return page;
     }
-
-    /// <summary>
-    /// What the display page says about when its choices take effect: the quality switches the
-    /// drawing at once; only the window's edge smoothing (high quality's) is fixed when the window opens.
-    /// </summary>
-    public const string DisplayNote = "Everything here applies at once; only the smooth edges of High quality wait for the next start.";
 
     private static SceneObject DisplayPage(SceneObject card, SettingsPanelView view)
     {
         var page = UiKit.Group(card, "DisplayPage", UiPlace.Fill());
         var display = () => SettingsStore.Current.Display;
-        Toggle(page, view, 0, "Fullscreen", "Fullscreen (F11)", () => display().Fullscreen, v => display().Fullscreen = v);
-        Toggle(page, view, 1, "Vsync", "Vertical sync", () => display().Vsync, v => display().Vsync = v);
-        Choice(page, view, 2, "Quality", "Quality", Enum.GetValues<QualityLevel>(), () => display().Quality, v => display().Quality = v, q => q.ToString());
+        Toggle(page, view, 0, "Fullscreen", Texts.Get("settings.display.fullscreen"), () => display().Fullscreen, v => display().Fullscreen = v);
+        Toggle(page, view, 1, "Vsync", Texts.Get("settings.display.vsync"), () => display().Vsync, v => display().Vsync = v);
+        Choice(page, view, 2, "Quality", Texts.Get("settings.display.quality"), Enum.GetValues<QualityLevel>(), () => display().Quality, v => display().Quality = v, q => Texts.Get("settings.display.quality." + q.ToString().ToLowerInvariant()));
         UiKit.Text(page, "QualityNote", UiPlace.At(0, 0, 746, RowY(2), 330, 52),
-            "Low draws the 3D world at a lower resolution for speed; text and buttons stay sharp.", 15, UiPalette.TextMuted, TextAlign.Left);
-        Stepper(page, view, 3, "UiScale", "Text size", DisplaySettings.MinUiScale, DisplaySettings.MaxUiScale, 10,
+            Texts.Get("settings.display.quality_note"), 15, UiPalette.TextMuted, TextAlign.Left);
+        Stepper(page, view, 3, "UiScale", Texts.Get("settings.display.text_size"), DisplaySettings.MinUiScale, DisplaySettings.MaxUiScale, 10,
             () => display().UiScale, v => display().UiScale = v, Percent);
-        Choice(page, view, 4, "FrameRateCap", "Frame-rate cap", DisplaySettings.FrameRateCaps, () => display().FrameRateCap, v => display().FrameRateCap = v,
-            cap => cap == 0 ? "No cap" : cap.ToString(CultureInfo.InvariantCulture) + " fps");
-        Choice(page, view, 5, "TouchPads", "On-screen pedals", Enum.GetValues<TouchPadMode>(), () => SettingsStore.Current.Hud.TouchPads,
+        Choice(page, view, 4, "FrameRateCap", Texts.Get("settings.display.frame_cap"), DisplaySettings.FrameRateCaps, () => display().FrameRateCap, v => display().FrameRateCap = v,
+            cap => cap == 0 ? Texts.Get("settings.display.no_cap") : Texts.Format("settings.display.fps", cap));
+        Choice(page, view, 5, "TouchPads", Texts.Get("settings.display.pedals"), Enum.GetValues<TouchPadMode>(), () => SettingsStore.Current.Hud.TouchPads,
             v => SettingsStore.Current.Hud.TouchPads = v, TouchPadText);
         UiKit.Text(page, "Note", UiPlace.At(0, 0, 60, 606, 760, 40),
-            DisplayNote, 17, UiPalette.TextMuted, TextAlign.Left);
+            Texts.Get("settings.display.note"), 17, UiPalette.TextMuted, TextAlign.Left);
         return page;
     }
 
     /// <summary>The pedals' choice as the panel shows it: Auto says what it does.</summary>
     public static string TouchPadText(TouchPadMode mode) => mode switch
     {
-        TouchPadMode.Auto => "Auto (mouse, touch)",
-        TouchPadMode.Always => "Always",
-        _ => "Never",
+        TouchPadMode.Auto => Texts.Get("settings.display.pedals.auto"),
+        TouchPadMode.Always => Texts.Get("settings.display.pedals.always"),
+        _ => Texts.Get("settings.display.pedals.never"),
     };
 
     private static SceneObject CameraPage(SceneObject card, SettingsPanelView view)
     {
         var page = UiKit.Group(card, "CameraPage", UiPlace.Fill());
         var camera = () => SettingsStore.Current.Camera;
-        Stepper(page, view, 0, "FollowDistance", "Follow distance", CameraSettings.MinPercent, CameraSettings.MaxDistance, 10,
+        Stepper(page, view, 0, "FollowDistance", Texts.Get("settings.camera.distance"), CameraSettings.MinPercent, CameraSettings.MaxDistance, 10,
             () => camera().FollowDistance, v => camera().FollowDistance = v, Percent);
-        Stepper(page, view, 1, "Height", "Height", CameraSettings.MinPercent, CameraSettings.MaxHeight, 10,
+        Stepper(page, view, 1, "Height", Texts.Get("settings.camera.height"), CameraSettings.MinPercent, CameraSettings.MaxHeight, 10,
             () => camera().Height, v => camera().Height = v, Percent);
-        Stepper(page, view, 2, "OrbitSensitivity", "Orbit sensitivity (mouse drag, right stick)", CameraSettings.MinSensitivity, CameraSettings.MaxSensitivity, 25,
+        Stepper(page, view, 2, "OrbitSensitivity", Texts.Get("settings.camera.orbit"), CameraSettings.MinSensitivity, CameraSettings.MaxSensitivity, 25,
             () => camera().OrbitSensitivity, v => camera().OrbitSensitivity = v, Percent);
-        Toggle(page, view, 3, "InvertOrbit", "Invert orbit", () => camera().InvertOrbit, v => camera().InvertOrbit = v);
-        Toggle(page, view, 4, "Ghost", "Ghost of your best run", () => SettingsStore.Current.Ghost.Shown, v => SettingsStore.Current.Ghost.Shown = v);
+        Toggle(page, view, 3, "InvertOrbit", Texts.Get("settings.camera.invert"), () => camera().InvertOrbit, v => camera().InvertOrbit = v);
+        Toggle(page, view, 4, "Ghost", Texts.Get("settings.camera.ghost"), () => SettingsStore.Current.Ghost.Shown, v => SettingsStore.Current.Ghost.Shown = v);
         return page;
     }
 
@@ -169,21 +162,33 @@ public static class SettingsPanel
     {
         var page = UiKit.Group(card, "AccessibilityPage", UiPlace.Fill());
         var access = () => SettingsStore.Current.Accessibility;
-        Toggle(page, view, 0, "SafePalette", "Colour-blind-safe palette", () => access().SafePalette, v => access().SafePalette = v);
-        Note(page, "SafePaletteNote", 0, "Bays, pads, beacons and goal marks also differ by shape and pattern.");
-        Toggle(page, view, 1, "ShakeAndFlashes", "Camera shake and flashes", () => access().ShakeAndFlashes, v => access().ShakeAndFlashes = v);
-        Note(page, "ShakeAndFlashesNote", 1, "Off: a hit does not shake the view and warning lamps do not sweep.");
-        Toggle(page, view, 2, "HoldToToggle", "Press to hold, press to let go", () => access().HoldToToggle, v => access().HoldToToggle = v);
-        Note(page, "HoldToToggleNote", 2, "For the gas and the crane and excavator arrows: no need to keep them held.");
-        Toggle(page, view, 3, "Captions", "Captions for sounds", () => access().Captions, v => access().Captions = v);
-        Note(page, "CaptionsNote", 3, "Countdown beeps, the reverse beeper, hits and coins are written on screen.");
+        Toggle(page, view, 0, "SafePalette", Texts.Get("settings.access.palette"), () => access().SafePalette, v => access().SafePalette = v);
+        Note(page, "SafePaletteNote", 0, Texts.Get("settings.access.palette_note"));
+        Toggle(page, view, 1, "ShakeAndFlashes", Texts.Get("settings.access.shake"), () => access().ShakeAndFlashes, v => access().ShakeAndFlashes = v);
+        Note(page, "ShakeAndFlashesNote", 1, Texts.Get("settings.access.shake_note"));
+        Toggle(page, view, 2, "HoldToToggle", Texts.Get("settings.access.hold"), () => access().HoldToToggle, v => access().HoldToToggle = v);
+        Note(page, "HoldToToggleNote", 2, Texts.Get("settings.access.hold_note"));
+        Toggle(page, view, 3, "Captions", Texts.Get("settings.access.captions"), () => access().Captions, v => access().Captions = v);
+        Note(page, "CaptionsNote", 3, Texts.Get("settings.access.captions_note"));
+        Choice(page, view, 4, "Language", Texts.Get("settings.language"), GameLanguages.All, () => GameLanguages.Find(Texts.Table.Language) ?? GameLanguages.English,
+            PickLanguage, l => l.NativeName);
+        Note(page, "LanguageNote", 4, Texts.Get("settings.language_note"));
         return page;
+    }
+
+    /// <summary>Keeps the player's pick and puts its texts in force for every screen built from now on.</summary>
+    private static void PickLanguage(GameLanguage language)
+    {
+        SettingsStore.Current.Display.Language = language.Code;
+        var host = Engine.Hosting.GameHost.Current;
+        host.Strings = GameLanguages.TableOf(language);
+        Engine.Diagnostics.Log.Info($"Language: {host.Strings.Language} (picked in Settings).");
     }
 
     private static void Note(SceneObject page, string name, int row, string text) =>
         UiKit.Text(page, name, UiPlace.At(0, 0, 746, RowY(row), 330, 52), text, 15, UiPalette.TextMuted, TextAlign.Left);
 
-    private static string Percent(int value) => value.ToString(CultureInfo.InvariantCulture) + " %";
+    private static string Percent(int value) => Texts.Format("settings.percent", value);
 
     private static float RowY(int row) => RowTop + 20 + (row * 76);
 
@@ -229,7 +234,7 @@ public static class SettingsPanel
         var caption = UiKit.CaptionOf(button)!;
         view.Refreshers.Add(() =>
         {
-            caption.Text = get() ? "On" : "Off";
+            caption.Text = get() ? Texts.Get("settings.on") : Texts.Get("settings.off");
             caption.Color = get() ? UiPalette.Go : UiPalette.TextMuted;
         });
     }

@@ -24,6 +24,12 @@ public sealed record VehicleCard(string Name, string Info, int Speed, int Handli
 /// </summary>
 public static class SelectableVehicles
 {
+    /// <summary>A machine's name as the player reads it; the name itself stays the machine's identity (and the log's).</summary>
+    public static string ShownName(string name) => Texts.Table.Find("vehicle." + name.ToLowerInvariant().Replace(' ', '_')) ?? name;
+
+    /// <summary>What a vehicle card says under a locked machine, in the player's language.</summary>
+    public static string ShownInfo(VehicleCard card) => card.Locked ? Texts.Format("vehicle.unlock_with", Texts.Number(card.CoinsPrice)) : "";
+
     public static readonly IReadOnlyList<VehicleCard> All =
     [
         new("Wheel Loader", "", 50, 55, 50, false, 0, DriveKind.Wheels, WheelLoader),
