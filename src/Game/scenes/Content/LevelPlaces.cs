@@ -10,7 +10,7 @@ namespace Sitework.Game.Scenes.Content;
 /// <summary>
 /// Makes the played level's place: the light and sky of its weather, the yard's floor and the
 /// meadow in their colours (darker and glossy when wet), rain where it rains, and the level's own
-/// dressing. Only the played level's place is built; none of it has a collider or touches the rules.
+/// dressing. Only the played level's place is built; its dressing stands solid but none of it touches the rules.
 /// </summary>
 public static class LevelPlaces
 {

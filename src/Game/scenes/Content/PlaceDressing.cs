@@ -11,7 +11,8 @@ namespace Sitework.Game.Scenes.Content;
 /// <summary>
 /// Draws a level's own dressing: trees, hedges, neighbouring buildings, fences, stacked goods and
 /// patches of other ground. Everything solid is merged into one mesh and the patches into one per
-/// ground, so a place costs a handful of draws. Nothing here has a collider.
+/// ground, so a place costs a handful of draws. What a machine can hit stands solid (see
+/// <see cref="DressingSolids"/>); the patches stay flat ground to drive over.
 /// </summary>
 public static class PlaceDressing
 {
@@ -59,6 +60,7 @@ public static class PlaceDressing
             }
         }
 
+        DressingSolids.Build(holder, pieces);
         if (!solid.IsEmpty)
         {
             Show(holder, "Dressing", solid, shadow: true);
@@ -84,7 +86,7 @@ public static class PlaceDressing
     }
 
     /// <summary>The points of a row: count of them evenly from the start to the end (one at the start when count is 1).</summary>
-    private static IEnumerable<Vector3> Along(DressingPiece piece)
+    internal static IEnumerable<Vector3> Along(DressingPiece piece)
     {
         var from = new Vector3(piece.At.X, 0, piece.At.Y);
         var to = new Vector3(piece.To.X, 0, piece.To.Y);

@@ -106,7 +106,8 @@ public static class SiteDressing
 
     /// <summary>
     /// The free-play yard's share of the dressing, round <paramref name="centre"/>: worn dirt and
-    /// puddles on its gravel, the hills and town on the horizon and two turbines turning.
+    /// puddles on its gravel, trees, a hedge and a fence round its edge, the hills and town on the
+    /// horizon and two turbines turning.
     /// </summary>
     public static void DressFreePlay(Scene scene, Vector3 centre)
     {
@@ -115,7 +116,23 @@ public static class SiteDressing
         Horizon(dressing, centre);
         Turbine(dressing, "Wind Turbine", centre + new Vector3(-110, 0, -150), 10f, 22f);
         Turbine(dressing, "Wind Turbine 2", centre + new Vector3(150, 0, -120), 120f, 19f);
+        var edge = scene.Create("Yard Edge", dressing);
+        edge.Transform.LocalPosition = centre;
+        PlaceDressing.Build(edge, FreePlayEdge);
     }
+
+    /// <summary>
+    /// Trees, a hedge and a site fence (ahead of the dump truck) round the free-play yard's gravel, just inside the grass, clear
+    /// of the crane's swing, the dig area, the walls, bays and where the machines stand.
+    /// </summary>
+    public static readonly DressingPiece[] FreePlayEdge =
+    [
+        new(DressingType.Hedge, new(-40, -50)) { To = new(40, -50), Height = 1.6f },
+        new(DressingType.Trees, new(50, -42)) { To = new(50, 40), Count = 8, Height = 9f },
+        new(DressingType.Trees, new(-50, -45)) { To = new(-50, -22), Count = 3, Height = 11f, Style = "conifer" },
+        new(DressingType.Fence, new(6, 56)) { To = new(44, 56), Height = 1.8f, Color = 0x4A7A5A },
+        new(DressingType.Trees, new(-52, 48)) { To = new(-30, 54), Count = 3, Height = 12f, Style = "poplar" },
+    ];
 
     /// <summary>Patches of bare dirt where machines turn and a few puddles, all lying on the gravel.</summary>
     private static void Ground(SceneObject parent, (Vector3 At, float Rx, float Rz)[] patches, (Vector3 At, float Rx, float Rz)[] puddles)
