@@ -16,6 +16,12 @@ public static class HandlingBench
             var report = HandlingTrials.Measure(machine);
             Console.WriteLine(report);
             Console.WriteLine($"handling {machine.Name}: full lock in {report.LockSecondsAtCrawl:0.00} s at a crawl, {report.LockSecondsAtSpeed:0.00} s at {report.ApproachSpeed:0.0} m/s");
+            foreach (float seconds in new[] { 1f, 2f, 3f })
+            {
+                Console.WriteLine($"handling {machine.Name}: W+D from a stop, {HandlingTrials.PullAway(machine, seconds)}");
+            }
+
+            Console.WriteLine($"handling {machine.Name}: S+D from a stop, {HandlingTrials.PullAway(machine, 2f, reverse: true)}");
         }
     }
 }

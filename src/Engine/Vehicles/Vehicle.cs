@@ -338,8 +338,9 @@ public class Vehicle : Component
             }
         }
 
-        float speedShare = MathF.Abs(ForwardSpeed) / MathF.Max(0.1f, throttle >= 0f ? Tuning.TopSpeed : Tuning.ReverseSpeed);
-        float topSteer = Tuning.SteerAngle * SpatialMath.DegToRad * (1f - ((1f - Tuning.SteerAtTopSpeed) * Math.Clamp(speedShare, 0f, 1f)));
+        float limitSpeed = throttle >= 0f ? Tuning.TopSpeed : Tuning.ReverseSpeed;
+        float speedShare = MathF.Abs(ForwardSpeed) / MathF.Max(0.1f, limitSpeed);
+        float topSteer = Tuning.SteerAngle * SpatialMath.DegToRad * Tuning.LockShareAt(ForwardSpeed, limitSpeed);
         var spin = tracked ? up * TargetTurnRate() : Vector3.Zero;
         var center = body.WorldCenterOfMass;
         for (int i = 0; i < Wheels.Count; i++)
@@ -481,7 +482,14 @@ public class Vehicle : Component
         body.AngularVelocity += up * Math.Clamp(wanted - current, -response, response);
     }
 
-    private float TargetTurnRate() => -steerState * Tuning.TurnRate * SpatialMath.DegToRad;
+    /// <summary>
+    /// The yaw rate the tracks are asked for: D turns clockwise seen from above going forwards or
+    /// standing, and, as in a car, the other way while backing, so the tail swings towards the key.
+    /// </summary>
+    private float TargetTurnRate() => -steerState * Tuning.TurnRate * SpatialMath.DegToRad * (Backing ? -1f : 1f);
+
+    /// <summary>Reversing on the pedal, or still rolling backwards with the pedals let go.</summary>
+    private bool Backing => Throttle < 0f || (Throttle == 0f && ForwardSpeed < -0.3f);
 
     private void TurnOnTracks(Body body, Vector3 up, float dt)
     {

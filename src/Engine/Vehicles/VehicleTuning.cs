@@ -47,6 +47,22 @@ public sealed record VehicleTuning
     public float SteerAtTopSpeed { get; init; } = 0.45f;
 
     /// <summary>
+    /// Up to this speed (metres per second) full steering reaches the whole of <see cref="SteerAngle"/>;
+    /// only above it does the lock narrow towards <see cref="SteerAtTopSpeed"/>. A loader pulling
+    /// away with the key held keeps its tight circle for the first metres instead of losing lock
+    /// as soon as it rolls.
+    /// </summary>
+    public float FullLockSpeed { get; init; }
+
+    /// <summary>The share of <see cref="SteerAngle"/> that full steering reaches at <paramref name="speed"/> out of <paramref name="topSpeed"/>.</summary>
+    public float LockShareAt(float speed, float topSpeed)
+    {
+        float over = MathF.Max(0f, MathF.Abs(speed) - FullLockSpeed);
+        float span = MathF.Max(0.1f, topSpeed - FullLockSpeed);
+        return 1f - ((1f - SteerAtTopSpeed) * Math.Clamp(over / span, 0f, 1f));
+    }
+
+    /// <summary>
     /// How fast the lock builds while a steering key is held at a crawl, full locks per second. It
     /// falls off towards <see cref="SteerSpeedAtTopSpeed"/> as the machine speeds up, so that a tap
     /// at speed turns a little and a tap when lining up in a bay turns a lot.

@@ -55,4 +55,43 @@ public class HandlingTableTests
         Assert.InRange(report.TapDistance, 0.5f, 3f);
         Assert.True(report.LockSecondsAtCrawl < report.LockSecondsAtSpeed, $"{report}: full lock took {report.LockSecondsAtCrawl:0.00} s at a crawl and {report.LockSecondsAtSpeed:0.00} s at speed");
     }
+
+    /// <summary>
+    /// Gas and full lock held together from a standstill, as a player pulls away into the bay
+    /// beside them: machine, seconds held, heading turned to the right (degrees) and radius of the
+    /// path (metres). A loader makes a quarter turn in two to three seconds on a few metres' circle.
+    /// </summary>
+    public static TheoryData<string, float, float, float, float, float> PullAways => new()
+    {
+        { "Wheel Loader", 1f, 17f, 40f, 2.8f, 3.8f },
+        { "Wheel Loader", 2f, 64f, 110f, 2.8f, 3.8f },
+        { "Wheel Loader", 3f, 110f, 180f, 2.8f, 4f },
+        { "Heavy Loader", 2f, 58f, 110f, 3.5f, 4.6f },
+        { "Heavy Loader", 3f, 105f, 170f, 3.5f, 4.8f },
+        { "Skid Steer", 1f, 45f, 90f, 0.8f, 2.5f },
+        { "Skid Steer", 2f, 110f, 170f, 1.5f, 3.5f },
+        { "transport truck", 2f, 28f, 50f, 5.5f, 7.5f },
+        { "transport truck", 3f, 55f, 90f, 5.5f, 7.5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(PullAways))]
+    public void PullingAwayOnFullLockTurnsOnATightCircle(string name, float seconds, float minDegrees, float maxDegrees, float radiusMin, float radiusMax)
+    {
+        var turn = HandlingTrials.PullAway(Fleet.Named(name), seconds);
+        Assert.True(turn.RightDegrees >= minDegrees && turn.RightDegrees <= maxDegrees, $"{name}, W+D {turn}: wanted {minDegrees}-{maxDegrees} deg");
+        Assert.InRange(turn.Radius, radiusMin, radiusMax);
+    }
+
+    /// <summary>D turns the nose to the right going forwards and, as in a car, to the left while backing (the tail swings right).</summary>
+    [Theory]
+    [MemberData(nameof(Machines))]
+    public void TheSteeringKeyTurnsTheWayACarDoes(string name)
+    {
+        var machine = Fleet.Named(name);
+        var ahead = HandlingTrials.PullAway(machine, 2f);
+        var backing = HandlingTrials.PullAway(machine, 2f, reverse: true);
+        Assert.True(ahead.RightDegrees > 10f, $"{name}, W+D {ahead}: it should turn right");
+        Assert.True(backing.RightDegrees < -10f, $"{name}, S+D {backing}: backing it should turn the nose left");
+    }
 }

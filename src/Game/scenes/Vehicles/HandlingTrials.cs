@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sitework.Engine.Hosting;
 using Sitework.Engine.Input;
+using Sitework.Engine.Mathematics;
 using Sitework.Engine.Physics;
 using Sitework.Engine.Scenes;
 using Sitework.Engine.Vehicles;
@@ -22,6 +23,12 @@ public sealed record HandlingReport(
     /// <summary>The report as one line: stop distance, share of a steering tap's turn after the key is let go, crawl turning radius, tap distance.</summary>
     public override string ToString() =>
         $"handling {Name}: stop {StopDistance:0.00} m from {ApproachSpeed:0.0} m/s; after release {AfterReleaseShare * 100f:0} %; crawl radius {CrawlRadius:0.0} m; tap {TapDistance:0.00} m";
+}
+
+/// <summary>What gas and full steering held together from a standstill did: heading turned to the right (degrees), path radius and length (metres).</summary>
+public sealed record PullAwayTurn(float Seconds, float RightDegrees, float Radius, float Path)
+{
+    public override string ToString() => $"{Seconds:0.0} s: turned {RightDegrees:0} deg on a {Radius:0.0} m radius over {Path:0.0} m";
 }
 
 /// <summary>
@@ -114,6 +121,39 @@ public static class HandlingTrials
         }
 
         return turned > 1e-4f ? path / turned : float.PositiveInfinity;
+    }
+
+    /// <summary>
+    /// From a standstill, gas and full steering held together for <paramref name="seconds"/>, as a
+    /// player pulls away into a bay beside them: the heading turned (degrees, positive to the
+    /// right as seen from behind) and the radius of the path driven (metres).
+    /// </summary>
+    public static PullAwayTurn PullAway(FleetMachine machine, float seconds, bool reverse = false)
+    {
+        var (host, v) = Yard(machine);
+        var start = Flat(v.Transform.Position);
+        float heading = Heading(v);
+        float turned = 0f;
+        float path = 0f;
+        var last = start;
+        host.Input.SetKey(reverse ? Key.S : Key.W, true);
+        host.Input.SetKey(Key.D, true);
+        int frames = (int)MathF.Round(seconds / Frame);
+        for (int i = 0; i < frames; i++)
+        {
+            host.Step(Frame);
+            var now = Flat(v.Transform.Position);
+            path += Vector2.Distance(last, now);
+            last = now;
+            float h = Heading(v);
+            turned += MathF.IEEERemainder(h - heading, 2f * MathF.PI);
+            heading = h;
+        }
+
+        // Heading grows anticlockwise seen from above, so a right turn makes it fall.
+        float right = -turned * SpatialMath.RadToDeg;
+        float radius = MathF.Abs(turned) > 1e-4f ? path / MathF.Abs(turned) : float.PositiveInfinity;
+        return new PullAwayTurn(seconds, right, radius, path);
     }
 
     /// <summary>From rest, the gas key held for a moment: how far the machine moves before it stands again.</summary>

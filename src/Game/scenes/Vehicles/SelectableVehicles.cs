@@ -123,9 +123,11 @@ public static class SelectableVehicles
         }
 
         // Both axles steer, so each needs less lock than a truck's front axle: at the full stat lock
-        // the tyres scrub so hard in a turn that the loader bogs down to walking pace.
+        // the tyres scrub so hard in a turn that the loader bogs down to walking pace. The frame
+        // joint keeps its whole angle while the loader pulls away, so full lock from a stop turns
+        // it on its tight circle and a quarter turn into a bay beside it takes two seconds or so.
         var tuning = card.Tuning with { SuspensionTravel = 0.14f * k };
-        rig.Finish(tuning with { SteerAngle = tuning.SteerAngle * 0.78f }, mass, new Vector3(0, 0.9f * k, 0.3f * k));
+        rig.Finish(tuning with { SteerAngle = tuning.SteerAngle * 0.84f, FullLockSpeed = 3f }, mass, new Vector3(0, 0.9f * k, 0.3f * k));
         return rig.Root;
     }
 
