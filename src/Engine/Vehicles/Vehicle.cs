@@ -483,13 +483,11 @@ public class Vehicle : Component
     }
 
     /// <summary>
-    /// The yaw rate the tracks are asked for: D turns clockwise seen from above going forwards or
-    /// standing, and, as in a car, the other way while backing, so the tail swings towards the key.
+    /// The yaw rate the tracks are asked for: D turns clockwise seen from above, whichever way the
+    /// machine moves, as a tracked machine's levers do.
     /// </summary>
-    private float TargetTurnRate() => -steerState * Tuning.TurnRate * SpatialMath.DegToRad * (Backing ? -1f : 1f);
+    private float TargetTurnRate() => -steerState * Tuning.TurnRate * SpatialMath.DegToRad;
 
-    /// <summary>Reversing on the pedal, or still rolling backwards with the pedals let go.</summary>
-    private bool Backing => Throttle < 0f || (Throttle == 0f && ForwardSpeed < -0.3f);
 
     private void TurnOnTracks(Body body, Vector3 up, float dt)
     {

@@ -136,6 +136,7 @@ public sealed class Autopilot : Component
             }
 
             // The tail faces +Z: the point's bearing from it, positive to the tail's left (the machine's right).
+            // A wheeled machine steers backing up as a car does; a tracked one turns the same way either way.
             float tailBearing = MathF.Atan2(local.X, local.Z) * 180f / MathF.PI;
             float sign = vehicle.Tuning.Drive == DriveKind.Tracks ? -1f : 1f;
             float wanted = MathF.Min(speed, 0.8f + (distance * 0.5f));

@@ -48,11 +48,13 @@ public sealed partial class StringTableTests
     }
 
     [Fact]
-    public void TheEnglishTableHoldsEveryCampaignLevelsTextsAsItsFileWritesThem()
+    public void TheEnglishTableHoldsEveryShippedLevelsTextsAsItsFileWritesThem()
     {
         // A level file's text changed without its table entry would leave the translations behind.
         var english = StringFiles.Read(Folder, "en")!;
-        var wrong = LevelCatalog.Load(LevelCatalog.ShippedFolder).Entries
+        var shipped = LevelCatalog.Load(LevelCatalog.ShippedFolder).Entries.Concat(EarthworksLevels.Catalog().Entries).ToList();
+        Assert.Equal(30 + EarthworksLevels.Order.Count, shipped.Count(e => e.Definition is not null));
+        var wrong = shipped
             .Where(e => e.Definition is not null)
             .SelectMany(e => LevelTexts.Of(e.Definition!))
             .Where(t => english.GetValueOrDefault(t.Key) != t.Text)
@@ -74,6 +76,12 @@ public sealed partial class StringTableTests
 
         var custom = level with { Id = LevelId.Custom("/tmp/mine.json", PlayMode.Construction) };
         Assert.Same(custom, LevelTexts.Shown(custom));
+
+        // The game's own earthworks levels are translated too, though they are filed as custom levels.
+        var pit = EarthworksLevels.Catalog().Entries.First(e => e.Definition is not null).Definition!;
+        var shownPit = LevelTexts.Shown(pit)!;
+        Assert.NotEqual(pit.Summary, shownPit.Summary);
+        Assert.Equal(speaking.Host.Strings.Get(LevelTexts.Of(pit).First(t => t.Text == pit.Summary).Key), shownPit.Summary);
     }
 
     [Fact]

@@ -83,15 +83,25 @@ public class HandlingTableTests
         Assert.InRange(turn.Radius, radiusMin, radiusMax);
     }
 
-    /// <summary>D turns the nose to the right going forwards and, as in a car, to the left while backing (the tail swings right).</summary>
+    /// <summary>
+    /// D turns the nose to the right going forwards. Backing, a wheeled machine turns its nose left
+    /// as a car does (the tail swings right); a tracked one keeps turning clockwise, as its levers do.
+    /// </summary>
     [Theory]
     [MemberData(nameof(Machines))]
-    public void TheSteeringKeyTurnsTheWayACarDoes(string name)
+    public void TheSteeringKeyTurnsTheWayTheMachineDoes(string name)
     {
         var machine = Fleet.Named(name);
         var ahead = HandlingTrials.PullAway(machine, 2f);
         var backing = HandlingTrials.PullAway(machine, 2f, reverse: true);
         Assert.True(ahead.RightDegrees > 10f, $"{name}, W+D {ahead}: it should turn right");
-        Assert.True(backing.RightDegrees < -10f, $"{name}, S+D {backing}: backing it should turn the nose left");
+        if (backing.Tracked)
+        {
+            Assert.True(backing.RightDegrees > 10f, $"{name}, S+D {backing}: a tracked machine backing should keep turning clockwise");
+        }
+        else
+        {
+            Assert.True(backing.RightDegrees < -10f, $"{name}, S+D {backing}: backing it should turn the nose left");
+        }
     }
 }

@@ -25,8 +25,8 @@ public sealed record HandlingReport(
         $"handling {Name}: stop {StopDistance:0.00} m from {ApproachSpeed:0.0} m/s; after release {AfterReleaseShare * 100f:0} %; crawl radius {CrawlRadius:0.0} m; tap {TapDistance:0.00} m";
 }
 
-/// <summary>What gas and full steering held together from a standstill did: heading turned to the right (degrees), path radius and length (metres).</summary>
-public sealed record PullAwayTurn(float Seconds, float RightDegrees, float Radius, float Path)
+/// <summary>What gas and full steering held together from a standstill did: heading turned to the right (degrees), path radius and length (metres), and whether the machine runs on tracks.</summary>
+public sealed record PullAwayTurn(float Seconds, float RightDegrees, float Radius, float Path, bool Tracked = false)
 {
     public override string ToString() => $"{Seconds:0.0} s: turned {RightDegrees:0} deg on a {Radius:0.0} m radius over {Path:0.0} m";
 }
@@ -153,7 +153,7 @@ public static class HandlingTrials
         // Heading grows anticlockwise seen from above, so a right turn makes it fall.
         float right = -turned * SpatialMath.RadToDeg;
         float radius = MathF.Abs(turned) > 1e-4f ? path / MathF.Abs(turned) : float.PositiveInfinity;
-        return new PullAwayTurn(seconds, right, radius, path);
+        return new PullAwayTurn(seconds, right, radius, path, v.Tuning.Drive == DriveKind.Tracks);
     }
 
     /// <summary>From rest, the gas key held for a moment: how far the machine moves before it stands again.</summary>
