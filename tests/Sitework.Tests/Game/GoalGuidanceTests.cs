@@ -140,6 +140,36 @@ public class GoalGuidanceTests : WholeGameTest
         Assert.EndsWith(" m", arrow.Distance!.Text);
     }
 
+    [Fact]
+    public void TheEdgeArrowKeepsOffTheStuckCard()
+    {
+        var (host, pilot) = Start(1);
+        pilot.Owner.Active = false;
+        host.Run(0.5f, Frame);
+        var arrow = pilot.Scene.FindComponent<GoalArrow>()!;
+        var camera = Camera.MainOf(pilot.Scene)!;
+        pilot.Scene.FindComponent<FollowCamera>()!.Enabled = false;
+
+        // The goal square to the left of the view: the badge stands on the left rim, where the card goes.
+        var toGoal = arrow.Beacon!.GoalSpot - camera.Transform.Position;
+        var right = Vector3.Normalize(new Vector3(-toGoal.Z, 0f, toGoal.X));
+        LookAt(camera, camera.Transform.Position + (right * toGoal.Length()));
+        host.Step(Frame);
+        Assert.True(arrow.Pointing);
+        // The card shown as the watch shows it, with the watch itself held so that it stays up.
+        var watch = pilot.Scene.FindComponent<StuckMachineWatch>()!;
+        watch.Enabled = false;
+        var card = watch.Card!;
+        var area = card.Get<Sitework.Engine.UI.Widget>()!;
+        bool Covers(Vector2 at) => at.X + (GoalArrow.BadgeSize / 2) > area.Rect.X && at.X - (GoalArrow.BadgeSize / 2) < area.Rect.Right
+            && at.Y + (GoalArrow.BadgeSize / 2) > area.Rect.Y && at.Y - (GoalArrow.BadgeSize / 2) < area.Rect.Bottom;
+
+        card.Active = true;
+        host.Step(Frame);
+        Assert.True(arrow.Pointing);
+        Assert.False(Covers(arrow.BadgeCenter), $"the badge at {arrow.BadgeCenter} stands on the stuck card {area.Rect}");
+    }
+
     [Theory]
     [InlineData(0f, -1f, "\u2191")]
     [InlineData(1f, -1f, "\u2197")]

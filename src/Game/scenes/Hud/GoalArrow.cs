@@ -197,9 +197,11 @@ public sealed class GoalArrow : Component
 
     private readonly List<UiRect> keepOut = [];
     private Sitework.Engine.Minimap.Minimap? minimap;
+    private StuckMachineWatch? stuckWatch;
     private bool minimapSought;
 
-    // What the player must see (the driven machine, the ground a truck tips onto, the bays) and the minimap while it shows.
+    // What the player must see (the driven machine, the ground a truck tips onto, the bays), the
+    // minimap while it shows, and the stuck card with its Restart button while it is up.
     private List<UiRect> KeepOutAreas()
     {
         keepOut.Clear();
@@ -216,6 +218,12 @@ public sealed class GoalArrow : Component
         {
             minimapSought = true;
             minimap = Scene.FindComponent<Sitework.Engine.Minimap.Minimap>();
+            stuckWatch = Scene.FindComponent<StuckMachineWatch>();
+        }
+
+        if (stuckWatch is { ShowsStuck: true, Card: { } stuckCard } && stuckCard.Get<Widget>() is { } stuckArea)
+        {
+            keepOut.Add(stuckArea.Rect);
         }
 
         if (minimap is { Visible: true, IsDestroyed: false } map && map.Owner.ActiveInHierarchy)
