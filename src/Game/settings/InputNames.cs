@@ -42,15 +42,15 @@ public static class InputNames
 
     public static bool IsBindableButton(string name) => ButtonLabels.ContainsKey(name);
 
-    /// <summary>A key's short name for a chip or a table cell ("W", "1", "Num 1", "Space"); "—" for none.</summary>
-    /// <summary>A key's short name as the player reads it: the names of words ("Space", "Up") in the player's language; the log keeps <see cref="KeyLabel"/>.</summary>
+    /// <summary>A key's short name as the player reads it: words ("Space", "Up"), digits, F-keys and the number pad's keys from the player's string table; the log keeps <see cref="KeyLabel"/>.</summary>
     public static string ShownKeyLabel(string? name) =>
         name is not null && KeyLabels.ContainsKey(name) && Texts.Table.Find("key." + name) is { } shown ? shown : KeyLabel(name);
 
+    /// <summary>A key's short name for a chip or a table cell ("W", "1", "Num 1", "Space"), as the log writes it; "—" for none.</summary>
     public static string KeyLabel(string? name) =>
         name is null ? "—" : KeyLabels.TryGetValue(name, out var label) ? label : name;
 
-    /// <summary>A gamepad button's name as the player reads it (the d-pad's in the player's language); the log keeps <see cref="ButtonLabel"/>.</summary>
+    /// <summary>A gamepad button's name as the player reads it (every bindable button's from the player's string table); the log keeps <see cref="ButtonLabel"/>.</summary>
     public static string ShownButtonLabel(string? name) =>
         name is not null && ButtonLabels.ContainsKey(name) && Texts.Table.Find("button." + name) is { } shown ? shown : ButtonLabel(name);
 

@@ -6,6 +6,7 @@ using Sitework.Game.Scenes.Editor;
 using Sitework.Game.Scenes.Levels;
 using Sitework.Game.Storage;
 using Sitework.Tests.Game;
+using Sitework.Tests.Languages;
 
 namespace Sitework.Tests.Editor;
 
@@ -42,6 +43,20 @@ public sealed class LevelProofTests : WholeGameTest
         Assert.Matches(@"^Proven: the scripted player won it in \d+ s\.$", proof.Report);
         Assert.Equal(LevelId.FromGlobal(7), GameManager.Instance.Level);
         Assert.False(File.Exists(AppFolders.Current.Data.File(CustomLevelProgress.FileName)), "the proof kept no progress of its own in the player's folder");
+    }
+
+    [Fact]
+    public void TheProofsLineIsShownInThePlayersLanguageWhileTheLogKeepsItsEnglish()
+    {
+        using var german = new HostInLanguage("de");
+        var model = new LevelEditorModel(LevelTemplates.For(LevelKind.YardParking));
+        model.AddBay(new Vector2(14, -6));
+
+        using var proof = LevelProof.Start(model.Level);
+        Assert.Equal(ProofOutcome.Won, proof.RunToEnd());
+        Assert.Same(german.Host, GameHost.Current);
+        Assert.Matches(@"^Proven: the scripted player won it in \d+ s\.$", proof.Report);
+        Assert.Matches(@"^Bewiesen: Der Skript-Spieler gewann in \d+ s\.$", proof.Shown);
     }
 
     [Fact]

@@ -242,6 +242,27 @@ public sealed partial class StringTableTests
         Assert.Contains(notes, n => n.Contains("\"tlh\"", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void EveryPadButtonAndEveryDigitFKeyAndNumberPadKeyIsNamedInTheTableAndTheLogKeepsItsOwnName()
+    {
+        string[] digits = ["Zero", "One", "Two", "Three", "Four", "Five", "Six", "Seven", "Eight", "Nine"];
+        string[] keys = [.. digits, .. Enumerable.Range(0, 10).Select(i => "Kp" + i.ToString(CultureInfo.InvariantCulture)), .. Enumerable.Range(1, 12).Where(i => i != 11).Select(i => "F" + i.ToString(CultureInfo.InvariantCulture))];
+        Assert.All(keys, k => Assert.True(InputNames.IsBindableKey(k), k));
+        foreach (var language in GameLanguages.All)
+        {
+            var texts = StringFiles.Read(Folder, language.Code)!;
+            Assert.All(InputNames.BindableButtons, b => Assert.True(texts.ContainsKey("button." + b), $"{language.Code} has no name for the button {b}"));
+            Assert.All(keys, k => Assert.True(texts.ContainsKey("key." + k), $"{language.Code} has no name for the key {k}"));
+        }
+
+        using var french = new HostInLanguage("fr");
+        Assert.Equal("Stick G", InputNames.ShownButtonLabel("LeftThumb"));
+        Assert.Equal("L-stick", InputNames.ButtonLabel("LeftThumb"));
+        Assert.Equal("Pavé 3", InputNames.ShownKeyLabel("Kp3"));
+        Assert.Equal("Num 3", InputNames.KeyLabel("Kp3"));
+        Assert.Equal("7", InputNames.ShownKeyLabel("Seven"));
+    }
+
     // The numbered places of a format, and the "{Action}" names of the player's keys.
     private static HashSet<string> Places(string text) => [.. Place().Matches(text).Select(m => m.Groups[1].Value)];
 

@@ -168,23 +168,23 @@ public readonly partial record struct EditorItem(ItemKind Kind, int Index = 0, i
 
     public string Describe(LevelDefinition level) => Kind switch
     {
-        ItemKind.Start => "Start",
-        ItemKind.Bay => $"Bay of objective {Index + 1}",
-        ItemKind.Via => $"Way point {Point + 1} to objective {Index + 1}",
+        ItemKind.Start => Texts.Get("editor.item.start"),
+        ItemKind.Bay => Texts.Format("editor.item.bay", Index + 1),
+        ItemKind.Via => Texts.Format("editor.item.via", Point + 1, Index + 1),
         ItemKind.Piece when IsIn(level) => level.Pieces[Index] switch
         {
-            TrenchPiece => "Trench",
-            ConeRowPiece => "Cones",
-            RockPilePiece => "Rocks",
+            TrenchPiece => Texts.Get("editor.item.trench"),
+            ConeRowPiece => Texts.Get("editor.item.cones"),
+            RockPilePiece => Texts.Get("editor.item.rocks"),
             BlockPiece b => b.Name,
-            _ => "Piece",
+            _ => Texts.Get("editor.item.piece"),
         },
-        ItemKind.Spot => "Building spot",
-        ItemKind.DigArea => "Dig area",
-        ItemKind.Target => level.Objectives.Any(o => o.Goal == ObjectiveGoal.FillPad) ? "Pad" : "Pit",
-        ItemKind.Heap => $"Heap {Index + 1}",
-        ItemKind.Truck => "Dump truck",
-        _ => "Nothing",
+        ItemKind.Spot => Texts.Get("editor.item.spot"),
+        ItemKind.DigArea => Texts.Get("editor.item.dig_area"),
+        ItemKind.Target => level.Objectives.Any(o => o.Goal == ObjectiveGoal.FillPad) ? Texts.Get("editor.item.pad") : Texts.Get("editor.item.pit"),
+        ItemKind.Heap => Texts.Format("editor.item.heap", Index + 1),
+        ItemKind.Truck => Texts.Get("editor.item.truck"),
+        _ => Texts.Get("editor.item.nothing"),
     };
 
     /// <summary>A point on the ground as the item's position, for picking.</summary>

@@ -100,7 +100,7 @@ public sealed class EditorPanel(SceneObject canvas, LevelWorkbench workbench)
         int total = (level.Minutes * 60) + level.Seconds;
         Stepper("Time", Texts.Get("editor.level_time"), Clock(total), () => SetTime(model, total - 10), () => SetTime(model, total + 10));
         Switch("Countdown", Texts.Get("editor.countdown"), level.Timed, () => model.Change("Switch the countdown", l => l with { Timed = !l.Timed }));
-        Heading("REWARD BANDS (% OF THE TIME LEFT: COINS)");
+        Heading(Texts.Get("editor.heading.bands"));
         for (int i = 0; i < level.Rewards.Count; i++)
         {
             int band = i;
@@ -118,11 +118,11 @@ public sealed class EditorPanel(SceneObject canvas, LevelWorkbench workbench)
         // The file keeps minutes and 10 to 60 seconds, so a whole minute is written as the minute before and 60 seconds.
         seconds = Math.Clamp((int)MathF.Round(seconds / 10f) * 10, 10, (60 * 60) + 60);
         int minutes = seconds % 60 == 0 ? (seconds / 60) - 1 : seconds / 60;
-        model.Change("Change the level time", l => l with { Minutes = minutes, Seconds = seconds - (minutes * 60) }, merge: "time");
+        model.Change(Texts.Get("editor.undo.time"), l => l with { Minutes = minutes, Seconds = seconds - (minutes * 60) }, merge: "time");
     }
 
     private static void SetBand(LevelEditorModel model, int index, RewardBand band) =>
-        model.Change("Change a reward band", l => l with { Rewards = [.. l.Rewards.Select((r, i) => i == index ? band : r)] }, merge: "band " + index.ToString(CultureInfo.InvariantCulture));
+        model.Change(Texts.Get("editor.undo.band"), l => l with { Rewards = [.. l.Rewards.Select((r, i) => i == index ? band : r)] }, merge: "band " + index.ToString(CultureInfo.InvariantCulture));
 
     // ----- the objectives and the kind -----
 
@@ -137,7 +137,7 @@ public sealed class EditorPanel(SceneObject canvas, LevelWorkbench workbench)
             Heading(Texts.Format("editor.objective_heading", index + 1, level.Objectives.Count, LevelFile.Kebab(objective.Goal).Replace('-', ' ').ToUpperInvariant()), check.Objective == index ? UiPalette.Stop : UiPalette.Accent);
             Buttons(("PreviousObjective", Texts.Get("custom.previous"), () => Pick(model, index - 1)), ("NextObjective", Texts.Get("custom.next"), () => Pick(model, index + 1)));
             Field("Instruction", Texts.Get("editor.field.instruction"), () => model.Level.Objectives[Math.Min(index, model.Level.Objectives.Count - 1)].Instruction,
-                v => model.SetObjective(index, model.Level.Objectives[index] with { Instruction = v }, "Change the objective's text"), height: 70);
+                v => model.SetObjective(index, model.Level.Objectives[index] with { Instruction = v }, Texts.Get("editor.undo.instruction")), height: 70);
             if (objective.Bay is not null)
             {
                 Note(Texts.Format("editor.note.route", objective.Route.Count));
@@ -171,44 +171,44 @@ public sealed class EditorPanel(SceneObject canvas, LevelWorkbench workbench)
         switch (level.Parameters)
         {
             case CraneDeliveryParameters crane:
-                Heading("THE DELIVERY");
+                Heading(Texts.Get("editor.heading.delivery"));
                 Stepper("HouseStage", Texts.Get("editor.house_stage"), Content.HouseStages.Names[crane.HouseStage], () => model.SetParameters(crane with { HouseStage = Math.Max(0, crane.HouseStage - 1) }), () => model.SetParameters(crane with { HouseStage = Math.Min(6, crane.HouseStage + 1) }));
                 break;
             case RoadWorksParameters road:
-                Heading("THE ROAD'S COURSE");
-                Cycle("Work", Texts.Get("editor.work"), LevelFile.Kebab(road.Work), () => model.SetParameters(road with { Work = Next(road.Work) }, "Change the road's work"));
-                Cycle("Shape", Texts.Get("editor.shape"), LevelFile.Kebab(road.Shape), () => model.SetParameters(road with { Shape = Next(road.Shape) }, "Change the road's shape"));
+                Heading(Texts.Get("editor.heading.road"));
+                Cycle("Work", Texts.Get("editor.work"), LevelFile.Kebab(road.Work), () => model.SetParameters(road with { Work = Next(road.Work) }, Texts.Get("editor.undo.road_work")));
+                Cycle("Shape", Texts.Get("editor.shape"), LevelFile.Kebab(road.Shape), () => model.SetParameters(road with { Shape = Next(road.Shape) }, Texts.Get("editor.undo.road_shape")));
                 Stepper("Length", Texts.Get("editor.length"), $"{road.Length:0} m", () => model.SetParameters(road with { Length = Math.Max(20, road.Length - 10) }, merge: "length"), () => model.SetParameters(road with { Length = Math.Min(120, road.Length + 10) }, merge: "length"));
-                Switch("Verges", Texts.Get("editor.verges"), road.Verges, () => model.SetParameters(road with { Verges = !road.Verges }, "Switch the verges"));
+                Switch("Verges", Texts.Get("editor.verges"), road.Verges, () => model.SetParameters(road with { Verges = !road.Verges }, Texts.Get("editor.undo.verges")));
                 break;
             case DemolitionParameters demolition:
-                Heading("THE OLD BUILDING");
-                Cycle("Building", Texts.Get("editor.building"), LevelFile.Kebab(demolition.Building), () => model.SetParameters(demolition with { Building = Next(demolition.Building) }, "Change the building"));
+                Heading(Texts.Get("editor.heading.building"));
+                Cycle("Building", Texts.Get("editor.building"), LevelFile.Kebab(demolition.Building), () => model.SetParameters(demolition with { Building = Next(demolition.Building) }, Texts.Get("editor.undo.building")));
                 Note(Texts.Get("editor.note.building"));
                 break;
             case BreakerWallParameters wall:
-                Heading("THE WALL");
+                Heading(Texts.Get("editor.heading.wall"));
                 Stepper("Columns", Texts.Get("editor.columns"), wall.Columns.ToString(CultureInfo.InvariantCulture), () => model.SetParameters(wall with { Columns = Math.Max(4, wall.Columns - 1) }), () => model.SetParameters(wall with { Columns = Math.Min(12, wall.Columns + 1) }));
                 break;
             case RocksPushedParameters pushed:
-                Heading("THE ROCKS");
+                Heading(Texts.Get("editor.heading.rocks"));
                 Stepper("Rocks", Texts.Get("editor.rocks_row"), pushed.Rocks.ToString(CultureInfo.InvariantCulture), () => model.SetParameters(pushed with { Rocks = Math.Max(1, pushed.Rocks - 1) }), () => model.SetParameters(pushed with { Rocks = Math.Min(8, pushed.Rocks + 1) }));
                 break;
             case RocksTippedParameters tipped:
-                Heading("THE ROCKS");
+                Heading(Texts.Get("editor.heading.rocks"));
                 Stepper("Rocks", Texts.Get("editor.rocks_bed"), tipped.Rocks.ToString(CultureInfo.InvariantCulture), () => model.SetParameters(tipped with { Rocks = Math.Max(1, tipped.Rocks - 1) }), () => model.SetParameters(tipped with { Rocks = Math.Min(6, tipped.Rocks + 1) }));
                 break;
             case EarthworksParameters earth:
-                Heading("THE DIG AREA");
+                Heading(Texts.Get("editor.heading.dig_area"));
                 static float Step(float v, float by, float min, float max) => Math.Clamp(MathF.Round((v + by) * 100f) / 100f, min, max);
-                Stepper("Depth", Texts.Get("editor.depth_pad"), $"{earth.Depth:0.00} m", () => model.SetEarth(e => e with { Depth = Step(e.Depth, -0.05f, 0f, 2f) }, "Change the depth", "depth"), () => model.SetEarth(e => e with { Depth = Step(e.Depth, 0.05f, 0f, 2f) }, "Change the depth", "depth"));
-                Stepper("Dug", "Dug out at the start", $"{earth.Dug:0.0} m", () => model.SetEarth(e => e with { Dug = Step(e.Dug, -0.1f, 0f, 2f) }, "Change the trench", "dug"), () => model.SetEarth(e => e with { Dug = Step(e.Dug, 0.1f, 0f, 2f) }, "Change the trench", "dug"));
+                Stepper("Depth", Texts.Get("editor.depth_pad"), $"{earth.Depth:0.00} m", () => model.SetEarth(e => e with { Depth = Step(e.Depth, -0.05f, 0f, 2f) }, Texts.Get("editor.undo.depth"), "depth"), () => model.SetEarth(e => e with { Depth = Step(e.Depth, 0.05f, 0f, 2f) }, Texts.Get("editor.undo.depth"), "depth"));
+                Stepper("Dug", Texts.Get("editor.dug"), $"{earth.Dug:0.0} m", () => model.SetEarth(e => e with { Dug = Step(e.Dug, -0.1f, 0f, 2f) }, Texts.Get("editor.undo.dug"), "dug"), () => model.SetEarth(e => e with { Dug = Step(e.Dug, 0.1f, 0f, 2f) }, Texts.Get("editor.undo.dug"), "dug"));
                 if (model.Level.Objectives.Any(o => o.Goal == ObjectiveGoal.LoadSoil))
                 {
-                    Stepper("Volume", "Soil to load", $"{earth.Volume:0.0} m\u00b3", () => model.SetEarth(e => e with { Volume = Step(e.Volume, -0.5f, 0.5f, 9f) }, "Change the load", "volume"), () => model.SetEarth(e => e with { Volume = Step(e.Volume, 0.5f, 0.5f, 9f) }, "Change the load", "volume"));
+                    Stepper("Volume", Texts.Get("editor.volume"), $"{earth.Volume:0.0} m\u00b3", () => model.SetEarth(e => e with { Volume = Step(e.Volume, -0.5f, 0.5f, 9f) }, Texts.Get("editor.undo.volume"), "volume"), () => model.SetEarth(e => e with { Volume = Step(e.Volume, 0.5f, 0.5f, 9f) }, Texts.Get("editor.undo.volume"), "volume"));
                 }
 
-                Cycle("Vehicle", "Vehicle driven", earth.Vehicle ?? "the one picked", () => model.SetEarth(e => e with { Vehicle = NextVehicle(e.Vehicle) }, "Change the vehicle"));
+                Cycle("Vehicle", Texts.Get("editor.vehicle"), earth.Vehicle ?? Texts.Get("editor.vehicle.picked"), () => model.SetEarth(e => e with { Vehicle = NextVehicle(e.Vehicle) }, Texts.Get("editor.undo.vehicle")));
                 Note(Texts.Get("editor.note.earth"));
                 break;
         }
@@ -270,16 +270,16 @@ public sealed class EditorPanel(SceneObject canvas, LevelWorkbench workbench)
         switch (item.Kind)
         {
             case ItemKind.DigArea:
-                Stepper("Side", "Side of the square", $"{earth.AreaSize:0.#} m", () => model.SetEarth(e => e with { AreaSize = Grow(e.AreaSize, -1f, 6f, 40f) }, "Resize the dig area", "area size"), () => model.SetEarth(e => e with { AreaSize = Grow(e.AreaSize, 1f, 6f, 40f) }, "Resize the dig area", "area size"));
+                Stepper("Side", Texts.Get("editor.area_side"), $"{earth.AreaSize:0.#} m", () => model.SetEarth(e => e with { AreaSize = Grow(e.AreaSize, -1f, 6f, 40f) }, Texts.Get("editor.undo.area"), "area size"), () => model.SetEarth(e => e with { AreaSize = Grow(e.AreaSize, 1f, 6f, 40f) }, Texts.Get("editor.undo.area"), "area size"));
                 break;
             case ItemKind.Target:
-                Stepper("Width", "Width (x)", $"{earth.TargetWidth:0.##} m", () => model.SetEarth(e => e with { TargetWidth = Grow(e.TargetWidth, -grid * 0.2f, 1f, 30f) }, "Resize the " + item.Describe(model.Level), "target width"), () => model.SetEarth(e => e with { TargetWidth = Grow(e.TargetWidth, grid * 0.2f, 1f, 30f) }, "Resize the " + item.Describe(model.Level), "target width"));
-                Stepper("Length", "Length (z)", $"{earth.TargetLength:0.##} m", () => model.SetEarth(e => e with { TargetLength = Grow(e.TargetLength, -grid * 0.2f, 1f, 30f) }, "Resize the " + item.Describe(model.Level), "target length"), () => model.SetEarth(e => e with { TargetLength = Grow(e.TargetLength, grid * 0.2f, 1f, 30f) }, "Resize the " + item.Describe(model.Level), "target length"));
+                Stepper("Width", Texts.Get("editor.target_width"), $"{earth.TargetWidth:0.##} m", () => model.SetEarth(e => e with { TargetWidth = Grow(e.TargetWidth, -grid * 0.2f, 1f, 30f) }, Texts.Format("editor.undo.resize", item.Describe(model.Level)), "target width"), () => model.SetEarth(e => e with { TargetWidth = Grow(e.TargetWidth, grid * 0.2f, 1f, 30f) }, Texts.Format("editor.undo.resize", item.Describe(model.Level)), "target width"));
+                Stepper("Length", Texts.Get("editor.target_length"), $"{earth.TargetLength:0.##} m", () => model.SetEarth(e => e with { TargetLength = Grow(e.TargetLength, -grid * 0.2f, 1f, 30f) }, Texts.Format("editor.undo.resize", item.Describe(model.Level)), "target length"), () => model.SetEarth(e => e with { TargetLength = Grow(e.TargetLength, grid * 0.2f, 1f, 30f) }, Texts.Format("editor.undo.resize", item.Describe(model.Level)), "target length"));
                 break;
             case ItemKind.Heap when item.Index < earth.Heaps.Count:
                 SoilHeapMark Height(SoilHeapMark h, float by) => h with { Height = Grow(h.Height, by, 0.1f, 2.5f) };
                 EarthworksParameters WithHeap(EarthworksParameters e, float by) => e with { Heaps = [.. e.Heaps.Select((h, i) => i == item.Index ? Height(h, by) : h)] };
-                Stepper("Height", "Height", $"{earth.Heaps[item.Index].Height:0.0} m", () => model.SetEarth(e => WithHeap(e, -0.1f), "Change the heap", "heap " + item.Index), () => model.SetEarth(e => WithHeap(e, 0.1f), "Change the heap", "heap " + item.Index));
+                Stepper("Height", Texts.Get("editor.heap_height"), $"{earth.Heaps[item.Index].Height:0.0} m", () => model.SetEarth(e => WithHeap(e, -0.1f), Texts.Get("editor.undo.heap"), "heap " + item.Index), () => model.SetEarth(e => WithHeap(e, 0.1f), Texts.Get("editor.undo.heap"), "heap " + item.Index));
                 break;
         }
     }

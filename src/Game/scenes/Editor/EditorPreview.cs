@@ -76,7 +76,7 @@ public sealed class EditorPreview : Component
         Shapes.Box(start, "Body", new Vector3(2.4f, 1.4f, 4.2f), new Vector3(0, 0.7f, 0), Rgba.Hex(0xF08A24));
         Shapes.Box(start, "Nose", new Vector3(0.8f, 0.3f, 1.6f), new Vector3(0, 1.5f, -1.4f), Rgba.Hex(0xFFFFFF), emission: 0.6f);
         Mark(EditorItem.Start, start, 3.6f);
-        Labels.Add((EditorItem.Start, start.Transform.Position + new Vector3(0, 2.4f, 0), "Start", EditorItem.Start == faulty));
+        Labels.Add((EditorItem.Start, start.Transform.Position + new Vector3(0, 2.4f, 0), Texts.Get("editor.item.start"), EditorItem.Start == faulty));
 
         for (int i = 0; i < level.Pieces.Count; i++)
         {
@@ -133,7 +133,7 @@ public sealed class EditorPreview : Component
                 }
 
                 Bay(r, end, rocks: false, current: false);
-                Labels.Add((EditorItem.Start, end.Position + new Vector3(0, 1.5f, 0), "Road end", false));
+                Labels.Add((EditorItem.Start, end.Position + new Vector3(0, 1.5f, 0), Texts.Get("editor.label.road_end"), false));
                 break;
             case DemolitionParameters demolition:
                 var spot = Place(r, "Building", demolition.Spot);
@@ -156,7 +156,7 @@ public sealed class EditorPreview : Component
             case CraneDeliveryParameters:
                 var site = Layout.DestinationPosition;
                 Bay(r, new GroundPose(site.X, site.Z), rocks: false, current: false);
-                Labels.Add((EditorItem.Start, site + new Vector3(0, 1.5f, 0), "Building site", false));
+                Labels.Add((EditorItem.Start, site + new Vector3(0, 1.5f, 0), Texts.Get("editor.label.site"), false));
                 break;
             case BreakerWallParameters wall:
                 var ahead = Layout.ExcavatorPosition + Vector3.Transform(BreakerWallKind.WallOffset, Shapes.Yaw(Layout.ExcavatorYaw));
@@ -204,7 +204,7 @@ public sealed class EditorPreview : Component
             Shapes.Box(area, "Edge", size, at, EditorItem.DigArea == faulty ? Fault : EditorItem.DigArea == selected ? Picked : UiPalette.TextMuted, emission: 0.6f).CastsShadow = false;
         }
 
-        Labels.Add((EditorItem.DigArea, area.Transform.Position + new Vector3(-side / 2f + 1.5f, 1f, -side / 2f + 0.8f), "Dig area", EditorItem.DigArea == faulty));
+        Labels.Add((EditorItem.DigArea, area.Transform.Position + new Vector3(-side / 2f + 1.5f, 1f, -side / 2f + 0.8f), Texts.Get("editor.item.dig_area"), EditorItem.DigArea == faulty));
 
         bool pad = level.Objectives.Any(o => o.Goal == ObjectiveGoal.FillPad);
         var target = Place(r, pad ? "Pad" : "Pit", earth.Target);
@@ -228,7 +228,7 @@ public sealed class EditorPreview : Component
             Shapes.Box(truck, "Body", new Vector3(2.5f, 1.6f, 7.4f), new Vector3(0, 0.8f, -0.2f), Rgba.Hex(0xE0B020));
             Shapes.Box(truck, "Bed", new Vector3(2.3f, 0.1f, 4.6f), new Vector3(0, 1.65f, 0.98f), UiPalette.Go, emission: 0.5f);
             Mark(EditorItem.Truck, truck, 4.2f);
-            Labels.Add((EditorItem.Truck, truck.Transform.Position + new Vector3(0, 2.6f, 0), "Dump truck", EditorItem.Truck == faulty));
+            Labels.Add((EditorItem.Truck, truck.Transform.Position + new Vector3(0, 2.6f, 0), Texts.Get("editor.item.truck"), EditorItem.Truck == faulty));
         }
     }
 

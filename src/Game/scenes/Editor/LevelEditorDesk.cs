@@ -391,7 +391,7 @@ public sealed class LevelEditorDesk : Component
         var check = model.Check();
         if (!check.Ok)
         {
-            Say("Cannot prove it: " + check.Text);
+            Say(Texts.Format("editor.proof.refused", check.Text));
             return;
         }
 
@@ -403,7 +403,7 @@ public sealed class LevelEditorDesk : Component
         }
         catch (Exception e) when (Sitework.Engine.Storage.FileStore.IsFileSystemFailure(e))
         {
-            Say("Cannot prove it: no private folder for the proof (" + e.Message + ").");
+            Say(Texts.Format("editor.proof.no_folder", e.Message));
         }
     }
 
@@ -416,7 +416,7 @@ public sealed class LevelEditorDesk : Component
 
         if (proof.Advance(ProofStepsPerFrame))
         {
-            Say(proof.Report);
+            Say(proof.Shown);
             proof.Dispose();
         }
         else

@@ -16,7 +16,7 @@ public sealed record LevelCheck(LevelFileError? Error, EditorItem? Item, int? Ob
     public bool Ok => Error is null;
 
     /// <summary>The fault in the editor's words: the field and the reason, without the file (it is not saved yet).</summary>
-    public string Text => Error is null ? "The level passes every check of the level file." : $"{Error.Field}: {Error.Reason}";
+    public string Text => Error is null ? Texts.Get("editor.check.passed") : $"{Error.Field}: {Error.Reason}";
 }
 
 /// <summary>
@@ -152,12 +152,12 @@ public sealed partial class LevelEditorModel
 
         var at = new Vector2(Math.Clamp(to.X, -LevelFile.Reach, LevelFile.Reach), Math.Clamp(to.Y, -LevelFile.Reach, LevelFile.Reach));
         var delta = at - new Vector2(pose.X, pose.Z);
-        return Change("Move " + item.Describe(Level), level => Moved(level, item, delta, 0f), merge);
+        return Change(Texts.Format("editor.undo.move", item.Describe(Level)), level => Moved(level, item, delta, 0f), merge);
     }
 
     /// <summary>Turns an item by <paramref name="degrees"/> (positive to the left, as the file's yaw); way points have no heading.</summary>
     public bool Rotate(EditorItem item, float degrees, string? merge = null) =>
-        item.Kind is not (ItemKind.Via or ItemKind.DigArea or ItemKind.Target or ItemKind.Heap) && item.IsIn(Level) && Change("Turn " + item.Describe(Level), level => Moved(level, item, Vector2.Zero, degrees), merge);
+        item.Kind is not (ItemKind.Via or ItemKind.DigArea or ItemKind.Target or ItemKind.Heap) && item.IsIn(Level) && Change(Texts.Format("editor.undo.turn", item.Describe(Level)), level => Moved(level, item, Vector2.Zero, degrees), merge);
 
     /// <summary>
     /// Takes an item out of the level: a piece or a way point; a bay goes with its objective (where
@@ -170,7 +170,7 @@ public sealed partial class LevelEditorModel
             return false;
         }
 
-        string what = "Delete " + item.Describe(Level);
+        string what = Texts.Format("editor.undo.delete", item.Describe(Level));
         bool done = item.Kind switch
         {
             ItemKind.Piece => Change(what, l => l with { Pieces = Without(l.Pieces, item.Index) }),
@@ -198,7 +198,7 @@ public sealed partial class LevelEditorModel
     /// <summary>Adds a piece of scenery and picks it.</summary>
     public EditorItem AddPiece(LevelPiece piece)
     {
-        Change("Add " + EditorItem.Piece(0).Describe(Level with { Pieces = [piece] }), l => l with { Pieces = [.. l.Pieces, piece] });
+        Change(Texts.Format("editor.undo.add", EditorItem.Piece(0).Describe(Level with { Pieces = [piece] })), l => l with { Pieces = [.. l.Pieces, piece] });
         var added = EditorItem.Piece(Level.Pieces.Count - 1);
         Selected = added;
         return added;
@@ -215,11 +215,11 @@ public sealed partial class LevelEditorModel
         {
             case LevelKind.YardParking:
                 int n = Level.Objectives.Count(o => o.Goal == ObjectiveGoal.Park) + 1;
-                Change("Add a bay", l => l with { Objectives = [.. l.Objectives, new ObjectiveDefinition(ObjectiveGoal.Park, n == 1 ? "Drive into the glowing bay and stay inside until the bar is full." : $"Now park in bay {n}.", bay)] });
+                Change(Texts.Get("editor.undo.add_bay"), l => l with { Objectives = [.. l.Objectives, new ObjectiveDefinition(ObjectiveGoal.Park, n == 1 ? "Drive into the glowing bay and stay inside until the bar is full." : $"Now park in bay {n}.", bay)] });
                 Objective = Level.Objectives.Count - 1;
                 return Selected = EditorItem.Bay(Level.Objectives.Count - 1);
             case LevelKind.RocksTipped when Level.Objectives.All(o => o.Goal != ObjectiveGoal.Park):
-                Change("Add a bay", l => l with { Objectives = [new ObjectiveDefinition(ObjectiveGoal.Park, "Drive the dump truck into the glowing bay first.", bay), .. l.Objectives] });
+                Change(Texts.Get("editor.undo.add_bay"), l => l with { Objectives = [new ObjectiveDefinition(ObjectiveGoal.Park, "Drive the dump truck into the glowing bay first.", bay), .. l.Objectives] });
                 Objective = 0;
                 return Selected = EditorItem.Bay(0);
             default:
@@ -235,17 +235,17 @@ public sealed partial class LevelEditorModel
             return null;
         }
 
-        Change("Add a way point", l => WithObjective(l, objective, o => o with { Via = [.. o.Route, at] }));
+        Change(Texts.Get("editor.undo.add_via"), l => WithObjective(l, objective, o => o with { Via = [.. o.Route, at] }));
         return Selected = EditorItem.Via(objective, Level.Objectives[objective].Route.Count - 1);
     }
 
     /// <summary>Puts the level's objective <paramref name="index"/> in place of the one there (its text, its goal's details).</summary>
-    public bool SetObjective(int index, ObjectiveDefinition objective, string what = "Edit objective") =>
-        index >= 0 && index < Level.Objectives.Count && Change(what, l => WithObjective(l, index, _ => objective));
+    public bool SetObjective(int index, ObjectiveDefinition objective, string? what = null) =>
+        index >= 0 && index < Level.Objectives.Count && Change(what ?? Texts.Get("editor.undo.objective"), l => WithObjective(l, index, _ => objective));
 
     /// <summary>Puts piece <paramref name="index"/> in place of the one there (its size, count, colour).</summary>
     public bool SetPiece(int index, LevelPiece piece, string? merge = null) =>
-        index >= 0 && index < Level.Pieces.Count && Change("Edit " + EditorItem.Piece(index).Describe(Level), l => l with { Pieces = [.. l.Pieces.Select((p, i) => i == index ? piece : p)] }, merge);
+        index >= 0 && index < Level.Pieces.Count && Change(Texts.Format("editor.undo.edit", EditorItem.Piece(index).Describe(Level)), l => l with { Pieces = [.. l.Pieces.Select((p, i) => i == index ? piece : p)] }, merge);
 
     /// <summary>A yard level's first objective of reading the site tips: on adds it with the usual tips, off takes it out.</summary>
     public bool SetHints(bool on)
@@ -258,7 +258,7 @@ public sealed partial class LevelEditorModel
 
         return on
             ? Change("Add the site tips", l => l with { Objectives = [new ObjectiveDefinition(ObjectiveGoal.Hints, "Read the site tips and press OK on each one.", Messages: Construction.RigTexts.YardHints), .. l.Objectives] })
-            : Change("Remove the site tips", l => l with { Objectives = Without(l.Objectives, 0) });
+            : Change(Texts.Get("editor.undo.remove_tips"), l => l with { Objectives = Without(l.Objectives, 0) });
     }
 
     /// <summary>How many break objectives a demolition or breaker-wall level has (1 to 10), their texts numbered.</summary>
@@ -270,12 +270,12 @@ public sealed partial class LevelEditorModel
         }
 
         string text = ParenCount().Replace(Level.Objectives[0].Instruction, "").TrimEnd();
-        return Change("Set the breaks", l => l with { Objectives = LevelTemplates.Breaks(text, Math.Clamp(count, 1, 10)) });
+        return Change(Texts.Get("editor.undo.breaks"), l => l with { Objectives = LevelTemplates.Breaks(text, Math.Clamp(count, 1, 10)) });
     }
 
     /// <summary>The kind's parameters, with the machines the kind needs with them.</summary>
-    public bool SetParameters(KindParameters parameters, string what = "Edit the parameters", string? merge = null) =>
-        Change(what, l => l with { Parameters = parameters, Machines = LevelTemplates.MachinesFor(l.Kind, parameters, l.Machines) }, merge);
+    public bool SetParameters(KindParameters parameters, string? what = null, string? merge = null) =>
+        Change(what ?? Texts.Get("editor.undo.parameters"), l => l with { Parameters = parameters, Machines = LevelTemplates.MachinesFor(l.Kind, parameters, l.Machines) }, merge);
 
     // ----- the file's checks -----
 
@@ -313,31 +313,31 @@ public sealed partial class LevelEditorModel
         var check = Check();
         if (!check.Ok)
         {
-            return (false, "Not saved: " + check.Text);
+            return (false, Texts.Format("editor.save.refused", check.Text));
         }
 
         string path = Path.GetFullPath(Path.Combine(folder, FileNameOf(name)));
         var campaign = (campaignFiles ?? CampaignFiles()).Select(Path.GetFullPath);
         if (campaign.Contains(path, StringComparer.Ordinal))
         {
-            return (false, $"Not saved: {Path.GetFileName(path)} is a campaign level's file; give the level another name.");
+            return (false, Texts.Format("editor.save.campaign", Path.GetFileName(path)));
         }
 
         if (path != File && FileStore.Exists(path))
         {
-            return (false, $"Not saved: {Path.GetFileName(path)} is another level's file already; give the level another name.");
+            return (false, Texts.Format("editor.save.taken", Path.GetFileName(path)));
         }
 
         if (!FileStore.EnsureFolder(folder))
         {
-            return (false, $"Not saved: the folder {folder} cannot be made.");
+            return (false, Texts.Format("editor.save.no_folder", folder));
         }
 
         var id = LevelId.Custom(path, LevelKinds.SettingOf(Level.Kind));
         var saved = Level with { Id = id, File = Path.GetFileName(path) };
         if (!FileStore.Write(path, stream => stream.Write(FileStore.Encode(LevelFileWriter.Write(saved))), isProgress: false))
         {
-            return (false, $"Not saved: {Path.GetFileName(path)} cannot be written (see the log).");
+            return (false, Texts.Format("editor.save.not_written", Path.GetFileName(path)));
         }
 
         Level = saved;
@@ -345,7 +345,7 @@ public sealed partial class LevelEditorModel
         savedRevision = revision;
         checkedAt = null;
         Log.Info($"The level editor saved \"{saved.Name}\" as {LogText.Quote(path)}.");
-        return (true, $"Saved as {Path.GetFileName(path)}.");
+        return (true, Texts.Format("editor.save.saved", Path.GetFileName(path)));
     }
 
     /// <summary>The campaign's level files, wherever the game reads them from.</summary>
@@ -406,7 +406,7 @@ public sealed partial class LevelEditorModel
             return null;
         }
 
-        Change("Add a heap", l => l with { Parameters = e with { Heaps = [.. e.Heaps, new SoilHeapMark(Round(at.X), Round(at.Y), 0.8f)] } });
+        Change(Texts.Get("editor.undo.add_heap"), l => l with { Parameters = e with { Heaps = [.. e.Heaps, new SoilHeapMark(Round(at.X), Round(at.Y), 0.8f)] } });
         return Selected = EditorItem.Heap(e.Heaps.Count);
     }
 

@@ -42,6 +42,8 @@ public sealed class LevelProof : IDisposable
     private Kesto_GameController? controller;
     private ScriptWatchdog? watchdog;
     private bool disposed;
+    private string? shownKey;
+    private object?[] shownValues = [];
 
     private LevelProof(LevelDefinition level, ScratchFolder scratch)
     {
@@ -74,13 +76,13 @@ public sealed class LevelProof : IDisposable
             player.Add<Autopilot>(a => a.Script = LevelScripts.For(level with { Id = id }));
             if (controller is null || scene.StartFailure is { } failure)
             {
-                Finish(ProofOutcome.Failed, $"The level could not be started: {scene.StartFailure ?? "no level controller"}.");
+                Finish(ProofOutcome.Failed, $"The level could not be started: {scene.StartFailure ?? "no level controller"}.", "editor.proof.not_started", scene.StartFailure ?? "no level controller");
             }
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             host ??= new GameHost();
-            Finish(ProofOutcome.Failed, "The level could not be started: " + e.Message);
+            Finish(ProofOutcome.Failed, "The level could not be started: " + e.Message, "editor.proof.not_started", e.Message);
         }
         finally
         {
@@ -98,6 +100,9 @@ public sealed class LevelProof : IDisposable
 
     /// <summary>What the proof found, in a line for the player.</summary>
     public string Report { get; private set; } = "";
+
+    /// <summary>What the proof found, in the player's language of the host in use when it is read.</summary>
+    public string Shown => shownKey is null ? Report : Texts.Format(shownKey, shownValues);
 
     public bool Done => Outcome != ProofOutcome.Running;
 
@@ -128,7 +133,7 @@ public sealed class LevelProof : IDisposable
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Finish(ProofOutcome.Failed, "The proof broke off: " + e.Message);
+            Finish(ProofOutcome.Failed, "The proof broke off: " + e.Message, "editor.proof.broke_off", e.Message);
             Log.Error($"The proof of \"{name}\" broke off: {e}");
         }
         finally
@@ -170,36 +175,43 @@ public sealed class LevelProof : IDisposable
         switch (controller.Outcome)
         {
             case LevelOutcome.Won:
-                Finish(ProofOutcome.Won, string.Create(CultureInfo.InvariantCulture, $"Proven: the scripted player won it in {controller.PlayedSeconds:0} s."));
+                Finish(ProofOutcome.Won, string.Create(CultureInfo.InvariantCulture, $"Proven: the scripted player won it in {controller.PlayedSeconds:0} s."), "editor.proof.won", controller.PlayedSeconds);
                 return;
             case LevelOutcome.Lost:
-                Finish(ProofOutcome.Lost, string.Create(CultureInfo.InvariantCulture, $"Not proven: the scripted player lost it after {Seconds:0} s ({Reason()}), at objective {OpenObjective()}."));
+                Finish(ProofOutcome.Lost, string.Create(CultureInfo.InvariantCulture, $"Not proven: the scripted player lost it after {Seconds:0} s ({Reason()}), at objective {OpenObjective()}."), "editor.proof.lost", Seconds, Reason(), OpenNumber(), ObjectiveCount());
                 return;
         }
 
         if (watchdog?.Stall is { } stall)
         {
-            Finish(ProofOutcome.Stalled, "Not proven. " + stall);
+            Finish(ProofOutcome.Stalled, "Not proven. " + stall, "editor.proof.stalled", stall);
         }
         else if (Seconds >= MostSeconds)
         {
-            Finish(ProofOutcome.Stalled, string.Create(CultureInfo.InvariantCulture, $"Not proven: the level was still open after {Seconds:0} s, at objective {OpenObjective()}."));
+            Finish(ProofOutcome.Stalled, string.Create(CultureInfo.InvariantCulture, $"Not proven: the level was still open after {Seconds:0} s, at objective {OpenObjective()}."), "editor.proof.open", Seconds, OpenNumber(), ObjectiveCount());
         }
     }
 
     private static string Reason() =>
         (LossCauseText.For(GameManager.Instance.LastLossCause) ?? "the level was lost").TrimEnd('.').ToLowerInvariant();
 
-    private string OpenObjective()
+    private string OpenObjective() => $"{OpenNumber()} of {ObjectiveCount()}";
+
+    private int ObjectiveCount() => controller?.CurrentLevelData?.Objectives.Length ?? 0;
+
+    private int OpenNumber()
     {
-        int total = controller?.CurrentLevelData?.Objectives.Length ?? 0;
-        return $"{Math.Clamp(total - GameManager.Instance.Objectives + 1, 1, Math.Max(1, total))} of {total}";
+        int total = ObjectiveCount();
+        return Math.Clamp(total - GameManager.Instance.Objectives + 1, 1, Math.Max(1, total));
     }
 
-    private void Finish(ProofOutcome outcome, string report)
+    // The report goes to the log in English as it is; the player's line is made from its key when it is shown, in the editor's language.
+    private void Finish(ProofOutcome outcome, string report, string shownKey, params object?[] shownValues)
     {
         Outcome = outcome;
         Report = report;
+        this.shownKey = shownKey;
+        this.shownValues = shownValues;
         Log.Info($"Level editor: proof of \"{name}\": {report}");
     }
 

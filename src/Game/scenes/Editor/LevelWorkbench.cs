@@ -70,7 +70,7 @@ public sealed class LevelWorkbench(CustomLevels customLevels)
         var (model, error) = LevelEditorModel.Open(full);
         if (model is null)
         {
-            return error?.Message ?? "The level file cannot be opened.";
+            return error?.Message ?? Texts.Get("editor.open.failed");
         }
 
         Begin(own ? model : new LevelEditorModel(LevelTemplates.CopyOf(model.Level)));
@@ -100,19 +100,19 @@ public sealed class LevelWorkbench(CustomLevels customLevels)
     {
         if (Model is null)
         {
-            return (null, "There is no level to play.");
+            return (null, Texts.Get("editor.test.no_level"));
         }
 
         var check = Model.Check();
         if (!check.Ok)
         {
-            return (null, "Cannot test-play: " + check.Text);
+            return (null, Texts.Format("editor.test.refused", check.Text));
         }
 
         var file = Path.Combine(EditorFolder, "test-play.json");
         if (!FileStore.EnsureFolder(EditorFolder) || !FileStore.Write(file, s => s.Write(FileStore.Encode(LevelFileWriter.Write(Model.Level))), isProgress: false))
         {
-            return (null, "Cannot test-play: the editor's folder cannot be written (see the log).");
+            return (null, Texts.Get("editor.test.not_written"));
         }
 
         TestPlayFile = Path.GetFullPath(file);
