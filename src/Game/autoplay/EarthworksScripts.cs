@@ -232,6 +232,10 @@ public static class EarthworksScripts
         return count == 0 ? 0f : (float)below / count;
     }
 
+    // The ground's two ways as flat (x, z) vectors.
+    private static readonly Vector2 GroundX = new(1f, 0f);
+    private static readonly Vector2 GroundZ = new(0f, 1f);
+
     /// <summary>
     /// The passes over a pad: the way the blade pushes (from the heaps' side across the pad's narrower
     /// side, or from the side the vehicle comes from), the middle of each lane on the pad's middle
@@ -241,8 +245,8 @@ public static class EarthworksScripts
     {
         var centre = new Vector2(p.Target.X, p.Target.Z);
         bool alongX = p.TargetWidth < p.TargetLength - 0.01f || (MathF.Abs(p.TargetWidth - p.TargetLength) <= 0.01f && MathF.Abs(start.X - centre.X) > MathF.Abs(start.Z - centre.Y));
-        var axis = alongX ? Vector2.UnitX : Vector2.UnitY;
-        var across = alongX ? Vector2.UnitY : Vector2.UnitX;
+        var axis = alongX ? GroundX : GroundZ;
+        var across = alongX ? GroundZ : GroundX;
         float half = (alongX ? p.TargetWidth : p.TargetLength) / 2f;
         float side = p.Heaps.Count == 0 ? 0f : p.Heaps.Average(h => Vector2.Dot(new Vector2(h.X, h.Z) - centre, axis));
         if (MathF.Abs(side) < 0.5f)

@@ -64,17 +64,7 @@ public class TruckIntoHouseWallTests
         float yaw = MathF.Atan2(-forward.X, -forward.Z) * SpatialMath.RadToDeg;
         var start = face - (toward * 14f);
 
-        SceneObject truck = null!;
-        List<CuboidCollider> blocks = null!;
-        var (host, _) = Yard(s =>
-        {
-            var root = s.Create("House");
-            root.Transform.LocalPosition = house;
-            HouseStages.Standing(root, 0);
-            HouseStages.Standing(root, 1);
-            blocks = [.. root.GetInChildren<CuboidCollider>()];
-            truck = Fleet.Named(machine).Build(s, machine, start, yaw);
-        });
+        var (host, truck, blocks) = YardWithHouse(house, s => Fleet.Named(machine).Build(s, machine, start, yaw));
         Assert.Equal(8, blocks.Count);
         var v = truck.Get<Vehicle>()!;
         host.Run(0.5f, Frame);
@@ -117,17 +107,7 @@ public class TruckIntoHouseWallTests
     {
         var house = CraneDeliveryKind.HousePosition;
         var start = house + new Vector3(7.4f, 0, 5f);
-        SceneObject excavator = null!;
-        List<CuboidCollider> blocks = null!;
-        var (host, _) = Yard(s =>
-        {
-            var root = s.Create("House");
-            root.Transform.LocalPosition = house;
-            HouseStages.Standing(root, 0);
-            HouseStages.Standing(root, 1);
-            blocks = [.. root.GetInChildren<CuboidCollider>()];
-            excavator = Fleet.Named("excavator").Build(s, "excavator", start, 0f);
-        });
+        var (host, excavator, blocks) = YardWithHouse(house, s => Fleet.Named("excavator").Build(s, "excavator", start, 0f));
         var turning = ExcavatorParts.Of(excavator).Base.Transform;
         var body = excavator.Get<Body>()!;
         host.Run(0.5f, Frame);
@@ -203,5 +183,22 @@ public class TruckIntoHouseWallTests
         }
 
         return deepest;
+    }
+
+    // The yard with the house's first two stages standing at the delivery spot, and one machine.
+    private static (GameHost Host, SceneObject Machine, List<CuboidCollider> Blocks) YardWithHouse(Vector3 house, Func<Scene, SceneObject> machine)
+    {
+        SceneObject built = null!;
+        List<CuboidCollider> blocks = null!;
+        var (host, _) = Yard(s =>
+        {
+            var root = s.Create("House");
+            root.Transform.LocalPosition = house;
+            HouseStages.Standing(root, 0);
+            HouseStages.Standing(root, 1);
+            blocks = [.. root.GetInChildren<CuboidCollider>()];
+            built = machine(s);
+        });
+        return (host, built, blocks);
     }
 }
